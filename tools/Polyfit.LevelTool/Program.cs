@@ -1,0 +1,1 @@
+namespace Polyfit.LevelTool; internal static class Program { private static int Main() => 0; }
