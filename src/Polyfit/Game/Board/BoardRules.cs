@@ -1,0 +1,327 @@
+using System.Numerics;
+using static Polyfit.Game.Board.LevelData;
+
+namespace Polyfit.Game.Board;
+
+/// <summary>
+/// The board's pure rules, shared by the board, the level generator and the solver: grid cells, mapping a
+/// shape's cells onto grid cells for an anchor cell (with the offset-row correction of hexagon grids), the
+/// triangle orientation rule, the placement check and the cell geometry. No engine types.
+/// Raw boards are <c>CellType[y, x]</c> arrays: dimension 0 is the row count, dimension 1 the column count.
+/// </summary>
+public static class BoardRules
+{
+    /// <summary>√3/2 as the single-precision constant the layout uses.</summary>
+    public const float Sqrt3Half = 0.8660254f;
+
+    /// <summary>2/√3 as the single-precision constant the layout uses.</summary>
+    public const float TwoOverSqrt3 = 1.1547005f;
+
+    /// <summary>4/3 as the single-precision constant the layout uses.</summary>
+    public const float FourThirds = 1.3333334f;
+
+    // ---- grid -------------------------------------------------------------------------------------------
+
+    /// <summary>The level's cell types as a raw board, indexed [y, x].</summary>
+    public static CellType[,] GetCellTypes(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        int rows = Math.Max(level.YCells, 0), cols = Math.Max(level.XCells, 0);
+        var cells = new CellType[rows, cols];
+        IReadOnlyList<IReadOnlyList<CellType>> grid = level.GridCellTypes;
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < cols; x++)
+            {
+                cells[y, x] = grid[y][x];
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>True for a cell that exists on the board (not <see cref="CellType.Blank"/>).</summary>
+    public static bool Exists(CellType type) => type != CellType.Blank;
+
+    /// <summary>True for a cell a shape may cover (<see cref="CellType.Normal"/>).</summary>
+    public static bool IsPlaceable(CellType type) => type == CellType.Normal;
+
+    /// <summary>True when (x, y) lies inside a grid of <paramref name="xCells"/> columns and <paramref name="yCells"/> rows.</summary>
+    public static bool IsInside(int xCells, int yCells, int x, int y) => x >= 0 && y >= 0 && x < xCells && y < yCells;
+
+    // ---- triangle orientation ---------------------------------------------------------------------------
+
+    /// <summary>True when x + y is odd: on triangle grids the cell is a flipped triangle.</summary>
+    public static bool IsFlippedCell(int x, int y) => ((x + y) & 1) != 0;
+
+    /// <summary>
+    /// Whether grid cell (x, y) may receive the anchor of a shape whose anchor is flipped or not. On triangle
+    /// levels only cells of the anchor's own orientation qualify, which keeps every cell's orientation (all
+    /// offsets then have an even sum); other level types accept every cell.
+    /// </summary>
+    public static bool IsAnchorCandidate(LevelType type, bool anchorFlipped, int x, int y) =>
+        type != LevelType.Triangle || IsFlippedCell(x, y) == anchorFlipped;
+
+    // ---- mapping ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Whether moving <paramref name="anchorPos"/> onto <paramref name="gridCellPos"/> needs the hexagon
+    /// correction: vertical hexagons when the rows differ in parity, horizontal hexagons when the columns do.
+    /// Square and triangle grids never correct.
+    /// </summary>
+    public static bool NeedsParityCorrection(LevelType type, bool isVertHexagons, int anchorX, int anchorY, int gridX, int gridY)
+    {
+        if (type != LevelType.Hexagon)
+        {
+            return false;
+        }
+
+        return isVertHexagons ? ((anchorY - gridY) & 1) != 0 : ((anchorX - gridX) & 1) != 0;
+    }
+
+    /// <summary>
+    /// Maps one shape cell (cellX, cellY) to the grid cell (gx, gy) it lands on when shape cell
+    /// (anchorX, anchorY) is put on grid cell (gridX, gridY). No bounds check; allocation-free.
+    /// </summary>
+    public static void MapCell(
+        LevelType type, bool isVertHexagons,
+        int anchorX, int anchorY, int gridX, int gridY,
+        int cellX, int cellY, out int gx, out int gy)
+    {
+        int dx = cellX - anchorX, dy = cellY - anchorY;
+        gx = gridX + dx;
+        gy = gridY + dy;
+        if (!NeedsParityCorrection(type, isVertHexagons, anchorX, anchorY, gridX, gridY))
+        {
+            return;
+        }
+
+        if (isVertHexagons)
+        {
+            if ((dy & 1) != 0)
+            {
+                gx += (anchorY & 1) != 0 ? -1 : 1;
+            }
+        }
+        else if ((dx & 1) != 0)
+        {
+            gy += (anchorX & 1) != 0 ? -1 : 1;
+        }
+    }
+
+    /// <summary>
+    /// Maps every cell of <paramref name="shapeCells"/> for <paramref name="anchorPos"/> (one of those cells)
+    /// placed on <paramref name="gridCellPos"/>. Returns false as soon as a mapped cell is outside the
+    /// <paramref name="xCells"/> × <paramref name="yCells"/> grid. When <paramref name="output"/> is given it is
+    /// cleared and receives one new position per shape cell, in the order of <paramref name="shapeCells"/>
+    /// (it may be partly filled when the result is false). Cell types are not looked at.
+    /// </summary>
+    public static bool MapShapeCells(
+        LevelType type, bool isVertHexagons, int xCells, int yCells,
+        IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos, List<CellPos>? output)
+    {
+        ArgumentNullException.ThrowIfNull(shapeCells);
+        ArgumentNullException.ThrowIfNull(anchorPos);
+        ArgumentNullException.ThrowIfNull(gridCellPos);
+        output?.Clear();
+        for (int i = 0; i < shapeCells.Count; i++)
+        {
+            CellPos c = shapeCells[i];
+            MapCell(type, isVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            if (!IsInside(xCells, yCells, gx, gy))
+            {
+                return false;
+            }
+
+            output?.Add(new CellPos(gx, gy));
+        }
+
+        return true;
+    }
+
+    /// <summary><see cref="MapShapeCells(LevelType, bool, int, int, IReadOnlyList{CellPos}, CellPos, CellPos, List{CellPos})"/> on a raw board.</summary>
+    public static bool MapShapeCells(
+        LevelType type, bool isVertHexagons, CellType[,] cells,
+        IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos, List<CellPos>? output)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        return MapShapeCells(type, isVertHexagons, cells.GetLength(1), cells.GetLength(0), shapeCells, anchorPos, gridCellPos, output);
+    }
+
+    /// <summary>Maps <paramref name="shape"/> of <paramref name="level"/> with <paramref name="anchorPos"/> on <paramref name="gridCellPos"/>.</summary>
+    public static bool MapShapeCells(LevelData level, Shape shape, CellPos anchorPos, CellPos gridCellPos, List<CellPos>? output)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(shape);
+        return MapShapeCells(level.Type, level.IsVertHexagons, level.XCells, level.YCells, shape.cellPositions, anchorPos, gridCellPos, output);
+    }
+
+    // ---- placement --------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The placement check on a raw board: the shape, with <paramref name="anchorPos"/> on
+    /// <paramref name="gridCellPos"/>, must stay inside the grid and cover only <see cref="CellType.Normal"/>
+    /// cells that are not marked in <paramref name="occupied"/> (indexed [y, x]; null = nothing placed).
+    /// The triangle orientation rule is separate: see <see cref="IsAnchorCandidate"/>.
+    /// </summary>
+    public static bool CanPlace(
+        LevelType type, bool isVertHexagons, CellType[,] cells, bool[,]? occupied,
+        IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        ArgumentNullException.ThrowIfNull(shapeCells);
+        ArgumentNullException.ThrowIfNull(anchorPos);
+        ArgumentNullException.ThrowIfNull(gridCellPos);
+        int yCells = cells.GetLength(0), xCells = cells.GetLength(1);
+        for (int i = 0; i < shapeCells.Count; i++)
+        {
+            CellPos c = shapeCells[i];
+            MapCell(type, isVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            if (!IsInside(xCells, yCells, gx, gy) || !IsPlaceable(cells[gy, gx]) || (occupied is not null && occupied[gy, gx]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The placement check over any board model: every mapped cell must be inside the grid and
+    /// <paramref name="canPlaceTile"/>(x, y) must be true for it.
+    /// </summary>
+    public static bool CanPlace(
+        LevelType type, bool isVertHexagons, int xCells, int yCells,
+        IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos, Func<int, int, bool> canPlaceTile)
+    {
+        ArgumentNullException.ThrowIfNull(shapeCells);
+        ArgumentNullException.ThrowIfNull(anchorPos);
+        ArgumentNullException.ThrowIfNull(gridCellPos);
+        ArgumentNullException.ThrowIfNull(canPlaceTile);
+        for (int i = 0; i < shapeCells.Count; i++)
+        {
+            CellPos c = shapeCells[i];
+            MapCell(type, isVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            if (!IsInside(xCells, yCells, gx, gy) || !canPlaceTile(gx, gy))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // ---- geometry ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Width and height of one cell for a grid of <paramref name="xCells"/> × <paramref name="yCells"/> in a
+    /// container of <paramref name="gridSize"/>, neither side above <paramref name="maxCellSize"/>.
+    /// Triangles are equilateral, neighbours overlapping by half a width; vertical hexagons are taller than
+    /// wide, horizontal ones wider than tall. Unknown level types give (0, 0).
+    /// </summary>
+    public static Vector2 GetTileSize(LevelType type, bool isVertHexagons, int xCells, int yCells, Vector2 gridSize, float maxCellSize)
+    {
+        float wg = gridSize.X, hg = gridSize.Y, m = maxCellSize;
+        float x = xCells, y = yCells;
+        switch (type)
+        {
+            case LevelType.Square:
+            {
+                float s = Math.Min(m, Math.Min(wg / x, hg / y));
+                return new Vector2(s, s);
+            }
+
+            case LevelType.Triangle:
+            {
+                float w = Math.Min(m, wg / ((x + 1) * 0.5f));
+                float h = Math.Min(m, hg / y);
+                return w * Sqrt3Half * y > hg ? new Vector2(h * TwoOverSqrt3, h) : new Vector2(w, w * Sqrt3Half);
+            }
+
+            case LevelType.Hexagon when isVertHexagons:
+            {
+                float a = Math.Min(m, wg / (x + 0.5f));
+                float b = Math.Min(m, hg / (y + 0.25f) * FourThirds);
+                float c = a * TwoOverSqrt3;
+                return c * 0.25f + c * 0.75f * y > hg ? new Vector2(b * Sqrt3Half, b) : new Vector2(a, c);
+            }
+
+            case LevelType.Hexagon:
+            {
+                float a = Math.Min(m, hg / (y + 0.5f));
+                float b = Math.Min(m, wg / (x + 0.25f) * FourThirds);
+                float c = b * Sqrt3Half;
+                return c * (y + 0.5f) > hg ? new Vector2(a * TwoOverSqrt3, a) : new Vector2(b, c);
+            }
+
+            default:
+                return Vector2.Zero;
+        }
+    }
+
+    /// <summary><see cref="GetTileSize(LevelType, bool, int, int, Vector2, float)"/> for a level.</summary>
+    public static Vector2 GetTileSize(LevelData level, Vector2 gridSize, float maxCellSize)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return GetTileSize(level.Type, level.IsVertHexagons, level.XCells, level.YCells, gridSize, maxCellSize);
+    }
+
+    /// <summary>
+    /// Raw centre of cell (x, y) before centring, y growing upwards (row 0 on top). Odd rows of vertical
+    /// hexagons shift right by half a cell, odd columns of horizontal hexagons down by half a cell.
+    /// Unknown level types give (0, 0).
+    /// </summary>
+    public static Vector2 GetTilePosition(LevelType type, bool isVertHexagons, int x, int y, Vector2 tileSize)
+    {
+        float w = tileSize.X, h = tileSize.Y;
+        switch (type)
+        {
+            case LevelType.Square:
+                return new Vector2(x * w, -y * h);
+            case LevelType.Triangle:
+                return new Vector2(x * w * 0.5f, -y * h);
+            case LevelType.Hexagon when isVertHexagons:
+                return new Vector2(x * w + ((y & 1) != 0 ? w * 0.5f : 0f), -y * h * 0.75f);
+            case LevelType.Hexagon:
+                return new Vector2(x * w * 0.75f, -y * h + ((x & 1) != 0 ? -h * 0.5f : 0f));
+            default:
+                return Vector2.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Centre of the bounding rectangle of all existing (non-blank) cells of <paramref name="cells"/>, each
+    /// counted as its raw position ± half the cell size. Subtracting it from every raw position centres the
+    /// grid on its container; (0, 0) when no cell exists.
+    /// </summary>
+    public static Vector2 GetGridCentre(LevelType type, bool isVertHexagons, CellType[,] cells, Vector2 tileSize)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+        bool any = false;
+        Vector2 half = tileSize * 0.5f;
+        for (int y = 0; y < cells.GetLength(0); y++)
+        {
+            for (int x = 0; x < cells.GetLength(1); x++)
+            {
+                if (!Exists(cells[y, x]))
+                {
+                    continue;
+                }
+
+                Vector2 p = GetTilePosition(type, isVertHexagons, x, y, tileSize);
+                left = Math.Min(left, p.X - half.X);
+                right = Math.Max(right, p.X + half.X);
+                bottom = Math.Min(bottom, p.Y - half.Y);
+                top = Math.Max(top, p.Y + half.Y);
+                any = true;
+            }
+        }
+
+        return any ? new Vector2(left + (right - left) / 2f, top - (top - bottom) / 2f) : Vector2.Zero;
+    }
+
+    /// <summary>Centre of cell (x, y) relative to the centre of the centred grid: raw position minus <paramref name="gridCentre"/>.</summary>
+    public static Vector2 GetCentredTilePosition(LevelType type, bool isVertHexagons, int x, int y, Vector2 tileSize, Vector2 gridCentre) =>
+        GetTilePosition(type, isVertHexagons, x, y, tileSize) - gridCentre;
+}
