@@ -1,0 +1,260 @@
+using System.Numerics;
+
+namespace Polyfit.Engine;
+
+/// <summary>
+/// The rectangle of a scene object, with anchors, pivot, anchored position, size delta, scale and z-rotation.
+/// Semantics per axis, with parent size P and parent rect minimum Pmin:
+/// size = P·(anchorMax − anchorMin) + sizeDelta; pivot point = Pmin + P·lerp(anchorMin, anchorMax, pivot) + anchoredPosition;
+/// own rect = [−pivot·size, (1−pivot)·size]. y grows upwards. A root's parent has size 0 at the origin.
+/// </summary>
+public sealed class RectTransform
+{
+    // Any change anywhere bumps the version; cached rects and matrices are recomputed lazily on the next read.
+    private static long version = 1;
+
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 anchoredPosition;
+    private Vector2 sizeDelta = new(100, 100);
+    private Vector3 localScale = Vector3.One;
+    private float rotation;
+
+    private long cachedVersion;
+    private RectF cachedRect;
+    private Matrix3x2 cachedLocal;
+    private Matrix3x2 cachedWorld;
+
+    public SceneObject SceneObject { get; }
+
+    internal RectTransform(SceneObject owner) => SceneObject = owner;
+
+    internal static void Invalidate() => version++;
+
+    public RectTransform? Parent => SceneObject.Parent?.Rect;
+
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Invalidate(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Invalidate(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Invalidate(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Invalidate(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Invalidate(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Invalidate(); } }
+
+    /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
+    public float Rotation { get => rotation; set { rotation = value; Invalidate(); } }
+
+    /// <summary>Sets both anchors at once.</summary>
+    public void SetAnchors(Vector2 min, Vector2 max) { anchorMin = min; anchorMax = max; Invalidate(); }
+
+    /// <summary>Stretches over the parent: anchors 0..1 and zero offsets.</summary>
+    public void Stretch()
+    {
+        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPosition = Vector2.Zero;
+        Invalidate();
+    }
+
+    public Vector2 OffsetMin
+    {
+        get => anchoredPosition - sizeDelta * pivot;
+        set
+        {
+            var offsetMax = OffsetMax;
+            sizeDelta = offsetMax - value;
+            anchoredPosition = value + sizeDelta * pivot;
+            Invalidate();
+        }
+    }
+
+    public Vector2 OffsetMax
+    {
+        get => anchoredPosition + sizeDelta * (Vector2.One - pivot);
+        set
+        {
+            var offsetMin = OffsetMin;
+            sizeDelta = value - offsetMin;
+            anchoredPosition = offsetMin + sizeDelta * pivot;
+            Invalidate();
+        }
+    }
+
+    /// <summary>The parent's size, or zero for a root.</summary>
+    public Vector2 ParentSize => Parent?.Rect.Size ?? Vector2.Zero;
+
+    /// <summary>The own rectangle in local coordinates (origin at the pivot).</summary>
+    public RectF Rect { get { Refresh(); return cachedRect; } }
+
+    public Vector2 Size => Rect.Size;
+
+    /// <summary>Sets the size along the current anchors (sizeDelta is adjusted so the rect gets this size).</summary>
+    public void SetSize(Vector2 size)
+    {
+        var p = ParentSize;
+        sizeDelta = size - p * (anchorMax - anchorMin);
+        Invalidate();
+    }
+
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var p = ParentSize;
+        if (axis == Axis.Horizontal) sizeDelta.X = size - p.X * (anchorMax.X - anchorMin.X);
+        else sizeDelta.Y = size - p.Y * (anchorMax.Y - anchorMin.Y);
+        Invalidate();
+    }
+
+    /// <summary>The pivot's position in the parent's local space (the parent's pivot is the origin).</summary>
+    public Vector2 LocalPosition
+    {
+        get { Refresh(); return cachedLocal.Translation; }
+        set => anchoredPosition += value - LocalPosition;
+    }
+
+    public Matrix3x2 LocalMatrix { get { Refresh(); return cachedLocal; } }
+
+    /// <summary>Local to world (world = screen pixels, y up, under a screen-space canvas).</summary>
+    public Matrix3x2 WorldMatrix { get { Refresh(); return cachedWorld; } }
+
+    /// <summary>World position of the pivot.</summary>
+    public Vector2 Position
+    {
+        get => WorldMatrix.Translation;
+        set
+        {
+            var parentWorld = Parent?.WorldMatrix ?? Matrix3x2.Identity;
+            if (!Matrix3x2.Invert(parentWorld, out var inv)) return;
+            LocalPosition = Vector2.Transform(value, inv);
+        }
+    }
+
+    /// <summary>Product of the scales up the hierarchy (x and y).</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var s = new Vector2(localScale.X, localScale.Y);
+            for (var p = Parent; p != null; p = p.Parent) s *= new Vector2(p.localScale.X, p.localScale.Y);
+            return s;
+        }
+    }
+
+    public float WorldRotation
+    {
+        get
+        {
+            var r = rotation;
+            for (var p = Parent; p != null; p = p.Parent) r += p.rotation;
+            return r;
+        }
+    }
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    public Vector2 InverseTransformPoint(Vector2 world) =>
+        Matrix3x2.Invert(WorldMatrix, out var inv) ? Vector2.Transform(world, inv) : new Vector2(float.NaN);
+
+    /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector2> corners)
+    {
+        var r = Rect;
+        var m = WorldMatrix;
+        corners[0] = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        corners[2] = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+    }
+
+    /// <summary>World-space axis-aligned bounds of the rect.</summary>
+    public RectF WorldBounds
+    {
+        get
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            GetWorldCorners(c);
+            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+            return RectF.FromMinMax(min, max);
+        }
+    }
+
+    internal void CopyFrom(RectTransform o)
+    {
+        anchorMin = o.anchorMin; anchorMax = o.anchorMax; pivot = o.pivot;
+        anchoredPosition = o.anchoredPosition; sizeDelta = o.sizeDelta; localScale = o.localScale; rotation = o.rotation;
+        Invalidate();
+    }
+
+    internal readonly record struct WorldPlacement(Vector2 Position, Vector2 Scale, float Rotation);
+
+    internal WorldPlacement CaptureWorld() => new(Position, LossyScale, WorldRotation);
+
+    internal void RestoreWorld(WorldPlacement w)
+    {
+        var parentScale = Parent?.LossyScale ?? Vector2.One;
+        var parentRot = Parent?.WorldRotation ?? 0f;
+        localScale = new Vector3(
+            parentScale.X == 0 ? w.Scale.X : w.Scale.X / parentScale.X,
+            parentScale.Y == 0 ? w.Scale.Y : w.Scale.Y / parentScale.Y,
+            localScale.Z);
+        rotation = w.Rotation - parentRot;
+        Invalidate();
+        Position = w.Position;
+    }
+
+    private void Refresh()
+    {
+        if (cachedVersion == version) return;
+        var parent = Parent;
+        Vector2 pSize, pMin;
+        Matrix3x2 parentWorld;
+        if (parent != null)
+        {
+            var pr = parent.Rect;
+            pSize = pr.Size;
+            pMin = pr.Min;
+            parentWorld = parent.WorldMatrix;
+        }
+        else
+        {
+            pSize = Vector2.Zero;
+            pMin = Vector2.Zero;
+            parentWorld = Matrix3x2.Identity;
+        }
+        var size = pSize * (anchorMax - anchorMin) + sizeDelta;
+        var anchorPoint = Vector2.Lerp(anchorMin, anchorMax, pivot);
+        var pivotPoint = pMin + pSize * anchorPoint + anchoredPosition;
+        cachedRect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        cachedLocal = Matrix3x2.CreateScale(localScale.X, localScale.Y)
+                      * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f))
+                      * Matrix3x2.CreateTranslation(pivotPoint);
+        cachedWorld = cachedLocal * parentWorld;
+        cachedVersion = version;
+    }
+}
+
+public enum Axis { Horizontal, Vertical }
+
+/// <summary>An axis-aligned rectangle: x, y is the minimum corner (bottom-left with y up).</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float XMin => X;
+    public float YMin => Y;
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+
+    public static RectF FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
+
+    public bool Overlaps(RectF o) => o.X < XMax && o.XMax > X && o.Y < YMax && o.YMax > Y;
+
+    public RectF Intersect(RectF o)
+    {
+        var min = Vector2.Max(Min, o.Min);
+        var max = Vector2.Min(Max, o.Max);
+        return FromMinMax(min, Vector2.Max(min, max));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Polyfit.Engine;
+
+public enum DrawKind
+{
+    /// <summary>A filled rectangle (Rect in local space, under Transform).</summary>
+    Rect,
+    /// <summary>A filled rectangle with corners of Radius.</summary>
+    RoundedRect,
+    /// <summary>A filled ellipse inscribed in Rect.</summary>
+    Ellipse,
+    /// <summary>An elliptic ring inscribed in Rect, Thickness wide, from StartAngle sweeping SweepAngle degrees (counter-clockwise).</summary>
+    Ring,
+    /// <summary>A convex polygon: VertexCount world-space points from VertexStart, counter-clockwise (y up).</summary>
+    Polygon,
+    /// <summary>Independent triangles: VertexCount world-space vertices (a multiple of 3) from VertexStart, any winding.</summary>
+    Triangles,
+    /// <summary>Picture drawn over Rect with Uv (0..1, v down) tinted by Color.</summary>
+    Texture,
+    /// <summary>One line of text; Rect.Min is the bottom-left of the line box in local space; FontSize in local units.</summary>
+    Text,
+    /// <summary>Clips what follows to the world-space rectangle ClipRect (intersected with any enclosing clip).</summary>
+    ClipPush,
+    ClipPop,
+}
+
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Matrix3x2 Transform;
+    public RectF Rect;
+    public Color Color;
+    public float Radius;
+    public float Thickness;
+    public float StartAngle;
+    public float SweepAngle;
+    public int VertexStart;
+    public int VertexCount;
+    public Picture? Picture;
+    public RectF Uv;
+    public string? Text;
+    public int TextStart;
+    public int TextLength;
+    public float FontSize;
+    public bool Bold;
+    public RectF ClipRect;
+}
+
+public struct DrawVertex(Vector2 position, Color color)
+{
+    public Vector2 Position = position;
+    public Color Color = color;
+}
+
+/// <summary>
+/// What the engine asks the backend to draw this frame, in order (later commands over earlier ones).
+/// World space is screen pixels with y up and the origin at the bottom-left; the backend flips y once.
+/// Buffers are reused from frame to frame so a steady frame allocates nothing.
+/// </summary>
+public sealed class DrawList
+{
+    private DrawCommand[] commands = new DrawCommand[256];
+    private DrawVertex[] vertices = new DrawVertex[1024];
+
+    public int Count { get; private set; }
+    public int VertexCount { get; private set; }
+    public ReadOnlySpan<DrawCommand> Commands => commands.AsSpan(0, Count);
+    public ReadOnlySpan<DrawVertex> Vertices => vertices.AsSpan(0, VertexCount);
+    public ref DrawCommand this[int index] => ref commands[index];
+
+    /// <summary>Screen size in pixels the list was built for.</summary>
+    public Vector2 ScreenSize { get; set; }
+    public Color Background { get; set; } = new(0.93f, 0.95f, 0.98f);
+
+    public void Clear()
+    {
+        Count = 0;
+        VertexCount = 0;
+    }
+
+    public ref DrawCommand Add(DrawKind kind)
+    {
+        if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        ref var c = ref commands[Count++];
+        c = default;
+        c.Kind = kind;
+        c.Transform = Matrix3x2.Identity;
+        c.Color = Color.White;
+        return ref c;
+    }
+
+    /// <summary>Reserves world-space vertices; returns the index of the first.</summary>
+    public int AddVertices(int count)
+    {
+        if (VertexCount + count > vertices.Length)
+        {
+            var size = vertices.Length;
+            while (size < VertexCount + count) size *= 2;
+            Array.Resize(ref vertices, size);
+        }
+        var start = VertexCount;
+        VertexCount += count;
+        return start;
+    }
+
+    public ref DrawVertex Vertex(int index) => ref vertices[index];
+
+    public void FillRect(in Matrix3x2 transform, RectF rect, Color color, float radius = 0f)
+    {
+        ref var c = ref Add(radius > 0 ? DrawKind.RoundedRect : DrawKind.Rect);
+        c.Transform = transform;
+        c.Rect = rect;
+        c.Color = color;
+        c.Radius = radius;
+    }
+
+    public void PushClip(RectF worldRect)
+    {
+        ref var c = ref Add(DrawKind.ClipPush);
+        c.ClipRect = worldRect;
+    }
+
+    public void PopClip() => Add(DrawKind.ClipPop);
+}

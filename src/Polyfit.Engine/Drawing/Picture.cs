@@ -1,0 +1,58 @@
+namespace Polyfit.Engine;
+
+/// <summary>
+/// A picture made in code: RGBA pixels, row 0 at the top. The backend uploads it as a texture on first use and
+/// again whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed class Picture
+{
+    private static int nextId;
+
+    public Picture(string name, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    public int Id { get; }
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, row-major from the top row.</summary>
+    public byte[] Pixels { get; }
+
+    public int Version { get; private set; }
+
+    /// <summary>Bilinear filtering when drawn scaled (on by default).</summary>
+    public bool Smooth { get; set; } = true;
+
+    public void SetPixel(int x, int y, Color color)
+    {
+        var (r, g, b, a) = color.ToBytes();
+        var i = (y * Width + x) * 4;
+        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Fills every pixel from a function of (x, y).</summary>
+    public Picture Fill(Func<int, int, Color> pixel)
+    {
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++) SetPixel(x, y, pixel(x, y));
+        MarkChanged();
+        return this;
+    }
+
+    public void MarkChanged() => Version++;
+}

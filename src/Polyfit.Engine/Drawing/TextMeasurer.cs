@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Polyfit.Engine;
+
+/// <summary>Font metrics the engine lays text out with; the window backend measures with its real font.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width of a run of text at a font size (both in the same units).</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold);
+
+    /// <summary>Height of one line at a font size.</summary>
+    float LineHeight(float fontSize);
+}
+
+/// <summary>A deterministic measurer for headless runs: every character is 0.55 of the size wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) =>
+        text.Length * fontSize * (bold ? 0.6f : 0.55f);
+
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    public static Vector2 Measure(ITextMeasurer m, string text, float size) =>
+        new(m.MeasureWidth(text, size, false), m.LineHeight(size));
+}

@@ -1,0 +1,98 @@
+namespace Polyfit.Engine;
+
+/// <summary>PCM audio: interleaved float samples in -1..1.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public int Frames => Samples.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => (float)Frames / SampleRate;
+}
+
+/// <summary>Plays clips. A voice is a handle for one playback.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>True when sound reaches a real device.</summary>
+    bool IsRealDevice { get; }
+
+    int Play(AudioClip clip, float volume, bool loop, float delaySeconds);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+
+    /// <summary>Seconds played into the clip (0 while delayed).</summary>
+    float GetPosition(int voice);
+
+    /// <summary>Called once a frame with the unscaled seconds since start.</summary>
+    void Update(double now);
+}
+
+/// <summary>
+/// The backend where no device exists: nothing is heard, but every playback keeps its timing, so a voice is
+/// playing for exactly its delay plus the clip's length (forever when looping) until stopped.
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private sealed class Voice
+    {
+        public required AudioClip Clip;
+        public double StartAt;
+        public bool Loop;
+    }
+
+    private readonly Dictionary<int, Voice> voices = [];
+    private readonly List<int> finished = [];
+    private int nextVoice;
+    private double now;
+
+    public bool IsRealDevice => false;
+
+    public int Play(AudioClip clip, float volume, bool loop, float delaySeconds)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        var id = ++nextVoice;
+        voices[id] = new Voice { Clip = clip, StartAt = now + Math.Max(0f, delaySeconds), Loop = loop };
+        return id;
+    }
+
+    public void Stop(int voice) => voices.Remove(voice);
+
+    public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var v) && Alive(v);
+
+    public void SetVolume(int voice, float volume) { }
+
+    public float GetPosition(int voice)
+    {
+        if (!voices.TryGetValue(voice, out var v) || now < v.StartAt) return 0f;
+        var t = now - v.StartAt;
+        return (float)(v.Loop && v.Clip.Length > 0 ? t % v.Clip.Length : Math.Min(t, v.Clip.Length));
+    }
+
+    public void Update(double time)
+    {
+        now = time;
+        finished.Clear();
+        foreach (var (id, v) in voices)
+            if (!Alive(v)) finished.Add(id);
+        foreach (var id in finished) voices.Remove(id);
+    }
+
+    private bool Alive(Voice v) => (v.Loop || now < v.StartAt + v.Clip.Length);
+
+    public void Dispose() => voices.Clear();
+}

@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Polyfit.Engine;
+
+/// <summary>Options a host passes to the engine.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Data folder; null resolves it as <see cref="Storage.ResolveDataPath"/> says.</summary>
+    public string? DataPath { get; init; }
+    public RuntimePlatform? Platform { get; init; }
+    public CultureInfo? Culture { get; init; }
+    public ILinkOpener? LinkOpener { get; init; }
+    public ITextMeasurer? TextMeasurer { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public int TargetFrameRate { get; init; } = 60;
+}
+
+/// <summary>The platform services of one runtime.</summary>
+public sealed class EngineServices
+{
+    private string? deviceId;
+
+    public EngineServices(EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        DataPath = Storage.ResolveDataPath(options.DataPath);
+        try { Directory.CreateDirectory(DataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Storage] Cannot create the data folder {DataPath}: {e.Message}");
+        }
+        Prefs = new PreferenceStore(DataPath);
+        Platform = options.Platform ?? AppInfo.DetectPlatform();
+        Language = AppInfo.LanguageOf(options.Culture ?? CultureInfo.CurrentUICulture);
+        LinkOpener = options.LinkOpener ?? new SystemLinkOpener();
+        TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
+        Audio = options.Audio ?? new SilentAudioBackend();
+        TargetFrameRate = options.TargetFrameRate;
+    }
+
+    public string DataPath { get; }
+    public PreferenceStore Prefs { get; }
+    public RuntimePlatform Platform { get; }
+    public SystemLanguage Language { get; }
+    public ILinkOpener LinkOpener { get; set; }
+    public ITextMeasurer TextMeasurer { get; set; }
+    public IAudioBackend Audio { get; set; }
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>A random id made once and kept in the data folder, so it is stable across runs.</summary>
+    public string DeviceId
+    {
+        get
+        {
+            if (deviceId != null) return deviceId;
+            var path = Path.Combine(DataPath, "device_id");
+            var stored = Storage.ReadAllText(path)?.Trim();
+            if (!string.IsNullOrEmpty(stored) && Guid.TryParse(stored, out _)) return deviceId = stored;
+            deviceId = Guid.NewGuid().ToString("D");
+            Storage.WriteAllText(path, deviceId);
+            return deviceId;
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+
+namespace Polyfit.Engine;
+
+public enum Key
+{
+    None, Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, F1, F2, F12,
+}
+
+/// <summary>The raw state of one pointer (mouse or finger) as the host reports it, in screen pixels with y up.</summary>
+public struct PointerState
+{
+    public int Id;
+    public Vector2 Position;
+    public bool Down;
+}
+
+/// <summary>Raw input of the current frame, filled by the host before the frame runs.</summary>
+public sealed class InputState
+{
+    private readonly List<PointerState> pointers = [];
+    private readonly HashSet<Key> pressed = [];
+    private readonly HashSet<Key> queued = [];
+    private readonly HashSet<Key> held = [];
+
+    public IReadOnlyList<PointerState> Pointers => pointers;
+
+    /// <summary>Wheel movement this frame (positive = away from the user / scroll up).</summary>
+    public Vector2 Scroll { get; set; }
+
+    /// <summary>Where the mouse hovers (for the wheel), screen pixels.</summary>
+    public Vector2 HoverPosition { get; set; }
+
+    /// <summary>Reports a pointer's state; a pointer not reported in a frame is gone.</summary>
+    public void SetPointer(int id, Vector2 position, bool down)
+    {
+        for (var i = 0; i < pointers.Count; i++)
+        {
+            if (pointers[i].Id != id) continue;
+            pointers[i] = new PointerState { Id = id, Position = position, Down = down };
+            return;
+        }
+        pointers.Add(new PointerState { Id = id, Position = position, Down = down });
+    }
+
+    public void RemovePointer(int id) => pointers.RemoveAll(p => p.Id == id);
+
+    /// <summary>Queues a key press for the next frame.</summary>
+    public void PressKey(Key key) => queued.Add(key);
+
+    public void SetKeyHeld(Key key, bool isHeld)
+    {
+        if (isHeld) held.Add(key); else held.Remove(key);
+    }
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => pressed.Contains(key);
+
+    public bool GetKey(Key key) => held.Contains(key) || pressed.Contains(key);
+
+    internal void BeginFrame()
+    {
+        pressed.Clear();
+        foreach (var k in queued) pressed.Add(k);
+        queued.Clear();
+    }
+
+    internal void EndFrame()
+    {
+        Scroll = Vector2.Zero;
+    }
+}
+
+/// <summary>Static access to the current frame's keys.</summary>
+public static class Input
+{
+    public static bool GetKeyDown(Key key) => Runtime.Current.Input.GetKeyDown(key);
+    public static bool GetKey(Key key) => Runtime.Current.Input.GetKey(key);
+
+    /// <summary>The device back key (Escape on the desktop).</summary>
+    public static bool BackPressed => GetKeyDown(Key.Escape);
+}
