@@ -1,0 +1,115 @@
+using System.Numerics;
+using Polyfit.Engine;
+
+namespace Polyfit.Framework.Core;
+
+public static partial class Utilities
+{
+    /// <summary>The canvas on the object itself or the nearest one above it; none if there is none.</summary>
+    public static Canvas? GetCanvas(RectTransform transform) => transform.SceneObject.GetComponentInParent<Canvas>();
+
+    /// <summary>The camera of the object's canvas when that canvas is drawn through a camera; none for overlay canvases.</summary>
+    public static CanvasCamera? GetCanvasCamera(RectTransform canvasChild)
+    {
+        Canvas? canvas = GetCanvas(canvasChild);
+        return canvas == null ? null : PlatformBridge.CameraOf(canvas);
+    }
+
+    /// <summary>
+    /// <paramref name="from"/>'s pivot expressed in <paramref name="to"/>'s local space, measured from
+    /// <paramref name="to"/>'s pivot (world space is screen pixels: overlay canvases, no camera).
+    /// </summary>
+    public static Vector2 SwitchToRect(RectTransform from, RectTransform to)
+    {
+        Vector2 screenPoint = from.Position + PivotOffset(from);
+        Vector2 local = to.InverseTransformPoint(screenPoint);
+        return local - PivotOffset(to);
+    }
+
+    private static Vector2 PivotOffset(RectTransform rect)
+    {
+        RectF r = rect.Rect;
+        return new Vector2((r.Width * rect.Pivot.X) + r.XMin, (r.Height * rect.Pivot.Y) + r.YMin);
+    }
+
+    /// <summary>Width of the visible world; the world is measured in screen pixels here.</summary>
+    public static float WorldWidth => Screen.Width;
+
+    /// <summary>Height of the visible world; the world is measured in screen pixels here.</summary>
+    public static float WorldHeight => Screen.Height;
+
+    public static float XScale => Screen.Width / 1080f;
+
+    public static float YScale => Screen.Height / 1920f;
+
+    /// <summary>
+    /// Position of the first pointer that is down, else (0, 0). The engine does not tell mouse from finger, so
+    /// every pointer counts as a touch.
+    /// </summary>
+    public static Vector2 MousePosition()
+    {
+        foreach (PointerState pointer in Runtime.Current.Input.Pointers)
+        {
+            if (pointer.Down)
+            {
+                return pointer.Position;
+            }
+        }
+
+        return Vector2.Zero;
+    }
+
+    /// <summary>No pointer is held.</summary>
+    public static bool MouseNone()
+    {
+        foreach (PointerState pointer in Runtime.Current.Input.Pointers)
+        {
+            if (pointer.Down)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public static void SetLayer(SceneObject obj, int layer, bool applyToChildren)
+    {
+        obj.Layer = layer;
+        if (!applyToChildren)
+        {
+            return;
+        }
+
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            SetLayer(obj.GetChild(i), layer, true);
+        }
+    }
+
+    /// <summary>Destroys every child of <paramref name="parent"/>, last first (at the end of the frame).</summary>
+    public static void DestroyAllChildren(SceneObject parent)
+    {
+        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            parent.GetChild(i).Destroy();
+        }
+    }
+
+    /// <summary>A width × height picture of one colour, point filtered.</summary>
+    public static Picture CreateTexture(int width, int height, Color color)
+    {
+        var picture = new Picture("texture", width, height) { Smooth = false };
+        return picture.Fill((_, _) => color);
+    }
+
+    public static void SetAlpha(Graphic graphic, float alpha) => graphic.Color = graphic.Color.WithAlpha(alpha);
+
+    /// <summary>Calls a method of the hosting Android activity; where there is none it is skipped (logged once).</summary>
+    public static void CallExternalAndroid(string methodname, params object?[] args) =>
+        PlatformBridge.CallAndroidActivity(methodname, args);
+
+    /// <summary>As <see cref="CallExternalAndroid(string, object[])"/>, returning the method's result; default where there is no activity.</summary>
+    public static T? CallExternalAndroid<T>(string methodname, params object?[] args) =>
+        PlatformBridge.CallAndroidActivity(methodname, args) is T result ? result : default;
+}
