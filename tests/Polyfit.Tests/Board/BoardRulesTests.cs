@@ -251,4 +251,32 @@ public class BoardRulesTests
         Near(new Vector2(400, -400), BoardRules.GetGridCentre(LevelType.Square, true, cells, new Vector2(100, 100)));
         Near(Vector2.Zero, BoardRules.GetGridCentre(LevelType.Square, true, new CellType[3, 3], new Vector2(100, 100)));
     }
+
+    [Theory]
+    [InlineData(0, 4, 4, 1)]
+    [InlineData(4, 4, 4, 1)]
+    [InlineData(5, 4, 4, 2)]
+    [InlineData(7, 4, 4, 2)]
+    [InlineData(8, 4, 4, 2)]
+    [InlineData(9, 4, 5, 2)]
+    [InlineData(10, 4, 5, 2)]
+    [InlineData(11, 4, 5, 3)]
+    [InlineData(15, 4, 5, 3)]
+    [InlineData(16, 4, 6, 3)]
+    [InlineData(3, 1, 2, 2)]
+    public void Tray_grows_rows_then_columns(int shapes, int shapesInRow, int columns, int rows)
+    {
+        Assert.Equal((columns, rows), BoardRules.GetTrayLayout(shapes, shapesInRow));
+    }
+
+    [Fact]
+    public void Board_split_puts_a_square_grid_on_top_and_the_tray_under_it()
+    {
+        BoardSplit split = BoardRules.GetBoardSplit(new Vector2(1000, 1600), 30);
+
+        Near(new Vector2(950, 950), split.GridSize);
+        Near(new Vector2(0, 300), split.GridPosition);
+        Near(new Vector2(1000, 570), split.TraySize);
+        Near(new Vector2(0, -515), split.TrayPosition);
+    }
 }

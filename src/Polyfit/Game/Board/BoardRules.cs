@@ -324,4 +324,41 @@ public static class BoardRules
     /// <summary>Centre of cell (x, y) relative to the centre of the centred grid: raw position minus <paramref name="gridCentre"/>.</summary>
     public static Vector2 GetCentredTilePosition(LevelType type, bool isVertHexagons, int x, int y, Vector2 tileSize, Vector2 gridCentre) =>
         GetTilePosition(type, isVertHexagons, x, y, tileSize) - gridCentre;
+
+    // ---- board layout -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Splits a board of <paramref name="boardSize"/> into a square grid band on top and the tray below,
+    /// <paramref name="spaceBetweenContainers"/> apart. Positions are centres relative to the board's centre.
+    /// </summary>
+    public static BoardSplit GetBoardSplit(Vector2 boardSize, float spaceBetweenContainers)
+    {
+        float w = boardSize.X, h = boardSize.Y, s = spaceBetweenContainers;
+        return new BoardSplit(
+            new Vector2(0.95f * w, 0.95f * w),
+            new Vector2(0f, h / 2f - w / 2f),
+            new Vector2(w, h - s - w),
+            new Vector2(0f, (h - s - w) / 2f - h / 2f));
+    }
+
+    /// <summary>
+    /// Columns and rows of the tray for <paramref name="numShapes"/> shapes: start at
+    /// <paramref name="shapesInRow"/> × 1 and, while too small, add a row, then a column, alternating.
+    /// </summary>
+    public static (int Columns, int Rows) GetTrayLayout(int numShapes, int shapesInRow)
+    {
+        int columns = shapesInRow, rows = 1;
+        while ((long)columns * rows < numShapes)
+        {
+            rows++;
+            if ((long)columns * rows >= numShapes)
+            {
+                break;
+            }
+
+            columns++;
+        }
+
+        return (columns, rows);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Polyfit.Engine;
 
 namespace Polyfit.Game.Board;
 
@@ -181,6 +182,7 @@ public sealed class LevelData
         }
 
         string text = LevelFileText;
+        Log.Debug($"[LevelData] Parsing level {Id}: {text}");
         string[] fields = text.Split(',');
         if (fields.Length < FirstCellField)
         {

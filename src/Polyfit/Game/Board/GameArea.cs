@@ -1,0 +1,549 @@
+using System.Numerics;
+using Polyfit.Engine;
+using static Polyfit.Game.Board.LevelData;
+
+namespace Polyfit.Game.Board;
+
+/// <summary>
+/// The board of the game screen: the grid cells of the active level, its shapes, their placements and the
+/// hint copies. This file is the model and its rules; everything drawn goes through the view hooks
+/// (partial methods, see the end of the file), which do nothing until a view implements them.
+/// </summary>
+public sealed partial class GameArea : Component
+{
+    /// <summary>One existing grid cell.</summary>
+    public sealed class GridTile
+    {
+        public GridTile(CellPos cellPos, bool placeable, Vector2 position)
+        {
+            this.cellPos = cellPos;
+            this.placeable = placeable;
+            this.position = position;
+        }
+
+        /// <summary>The cell's grid position.</summary>
+        public readonly CellPos cellPos;
+
+        /// <summary>True for an open cell, false for a block.</summary>
+        public readonly bool placeable;
+
+        /// <summary>Centre of the cell relative to the centre of the centred grid, in grid-container units.</summary>
+        public readonly Vector2 position;
+
+        /// <summary>The drawn cell, when a view exists.</summary>
+        public RectTransform? tile;
+
+        /// <summary>The drawn border under the cell, when a view exists.</summary>
+        public RectTransform? tileBorder;
+
+        /// <summary>The placed shape covering this cell.</summary>
+        public ShapeObject? placedShape;
+
+        /// <summary>Which cell of <see cref="placedShape"/> covers this one (an entry of its cell positions); read only while it is set.</summary>
+        public CellPos? placedShapeTilePos;
+
+        /// <summary>Open and not covered.</summary>
+        public bool CanPlaceShapeTile => placeable && placedShape is null;
+    }
+
+    /// <summary>One shape on the board: a playable shape, a hint copy or the drop preview.</summary>
+    public sealed class ShapeObject
+    {
+        public ShapeObject(Shape shape, bool isActiveShape)
+        {
+            this.shape = shape;
+            this.isActiveShape = isActiveShape;
+        }
+
+        /// <summary>The shape it shows.</summary>
+        public readonly Shape shape;
+
+        /// <summary>True for playable shapes; hint copies and the preview never mark the grid.</summary>
+        public readonly bool isActiveShape;
+
+        /// <summary>Holds the shape's tiles, when a view exists; this is what moves.</summary>
+        public RectTransform? tileContainer;
+
+        /// <summary>The shape's tray slot, when a view exists (playable shapes only).</summary>
+        public RectTransform? shapeContainerMarker;
+
+        /// <summary>The shape sits on the grid.</summary>
+        public bool isOnGrid;
+
+        /// <summary>The anchor cell it was last put on while on the grid.</summary>
+        public CellPos? gridCellPos;
+    }
+
+    /// <summary>Upper limit of a cell's width and height in grid-container units; the scene must set it.</summary>
+    [Setting] public int maxCellSize;
+
+    /// <summary>Vertical gap between the grid band and the tray.</summary>
+    [Setting] public float spaceBetweenContainers = 30f;
+
+    /// <summary>Shapes per tray row before the tray gains rows and columns.</summary>
+    [Setting] public int shapesInRow = 4;
+
+    private LevelData? activeLevelData;
+    private List<List<GridTile?>> gridTiles = [];
+    private List<ShapeObject> shapeObjects = [];
+    private List<ShapeObject> hintShapeObjects = [];
+    private ShapeObject? activeShapeObject;
+    private BoardSplit split;
+    private Vector2 tileSize;
+    private Vector2 gridCentre;
+    private (int Columns, int Rows) trayLayout;
+    private bool initialized;
+
+    /// <summary>
+    /// Receives every drop: the dropped shape and its new anchor cell, or null when it went back to the
+    /// tray. The game flow connects this to the game manager.
+    /// </summary>
+    public Action<Shape, CellPos?>? ShapePlacedHandler { get; set; }
+
+    /// <summary>The level on the board; null before the first set-up and after the level is completed.</summary>
+    public LevelData? ActiveLevelData => activeLevelData;
+
+    /// <summary>Grid cells indexed [y][x]; null entries are blank cells.</summary>
+    public IReadOnlyList<IReadOnlyList<GridTile?>> GridTiles => gridTiles;
+
+    /// <summary>The playable shapes; entry i shows shape i.</summary>
+    public IReadOnlyList<ShapeObject> ShapeObjects => shapeObjects;
+
+    /// <summary>The hint copies shown now.</summary>
+    public IReadOnlyList<ShapeObject> HintShapeObjects => hintShapeObjects;
+
+    /// <summary>The shape being dragged, or null.</summary>
+    public ShapeObject? ActiveShapeObject
+    {
+        get => activeShapeObject;
+        set => activeShapeObject = value;
+    }
+
+    /// <summary>Size of the grid container for the current level (0.95 × board width, square).</summary>
+    public Vector2 GridContainerSize => split.GridSize;
+
+    /// <summary>Size of one grid cell for the current level.</summary>
+    public Vector2 TileSize => tileSize;
+
+    /// <summary>Tray columns and rows for the current level.</summary>
+    public (int Columns, int Rows) TrayLayout => trayLayout;
+
+    /// <summary>True when every playable shape lies on the grid.</summary>
+    public bool AllShapesOnGrid => shapeObjects.Count > 0 && shapeObjects.TrueForAll(s => s.isOnGrid);
+
+    /// <summary>Once, when the game screen initialises.</summary>
+    public void Initialize()
+    {
+        gridTiles = [];
+        shapeObjects = [];
+        hintShapeObjects = [];
+        InitializeView();
+        initialized = true;
+    }
+
+    /// <summary>
+    /// Builds the board for <paramref name="levelData"/> and restores the progress: entry i of
+    /// <paramref name="placedCells"/> is shape i's anchor cell or null (in the tray); then each index of
+    /// <paramref name="hintShapeIndices"/> shows its hint.
+    /// </summary>
+    public void SetupLevel(LevelData levelData, IReadOnlyList<CellPos?> placedCells, IReadOnlyList<int> hintShapeIndices)
+    {
+        if (levelData is null || placedCells is null || hintShapeIndices is null)
+        {
+            Log.Error("[GameArea] SetupLevel | Level data and progress are required");
+            return;
+        }
+
+        if (!initialized)
+        {
+            Initialize();
+        }
+
+        try
+        {
+            levelData.EnsureParsed();
+        }
+        catch (LevelParseException e)
+        {
+            Log.Error("[GameArea] SetupLevel | " + e.Message);
+            activeLevelData = null;
+            Clear();
+            return;
+        }
+
+        if (levelData.Type is not (LevelType.Square or LevelType.Triangle or LevelType.Hexagon))
+        {
+            Log.Error($"[GameArea] SetupLevel | Level {levelData.Id} has unknown level type {(int)levelData.Type}");
+            activeLevelData = null;
+            Clear();
+            return;
+        }
+
+        ShuffleShapeImages();
+        activeLevelData = levelData;
+        SizeAndPositionContainers();
+        Clear();
+        CreateGrid(levelData);
+        SetupShapesContainer(levelData.Shapes.Count);
+        CreateShapes(levelData);
+
+        for (int i = 0; i < placedCells.Count; i++)
+        {
+            CellPos? cell = placedCells[i];
+            if (cell is null)
+            {
+                continue;
+            }
+
+            // A record is only written from accepted placements, but one that no longer fits the grid must
+            // not corrupt the board: that shape stays in the tray.
+            if (i >= shapeObjects.Count || GetShapeGridTiles(shapeObjects[i], shapeObjects[i].shape.Anchor, cell) is null)
+            {
+                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
+                continue;
+            }
+
+            MoveShapeToGrid(shapeObjects[i], cell);
+        }
+
+        foreach (int index in hintShapeIndices)
+        {
+            DisplayHint(index);
+        }
+    }
+
+    /// <summary>Shows the hint of one shape: a copy on its solution cells that marks nothing.</summary>
+    public void DisplayHint(int shapeIndex)
+    {
+        if (activeLevelData is null || shapeIndex < 0 || shapeIndex >= activeLevelData.Shapes.Count)
+        {
+            Log.Error($"[GameArea] DisplayHint | No shape {shapeIndex} on the board");
+            return;
+        }
+
+        Shape shape = activeLevelData.Shapes[shapeIndex];
+        ShapeObject hint = CreateShape(activeLevelData, shape, isActiveShape: false);
+        hintShapeObjects.Add(hint);
+        StartHintAnimation(hint);
+        MoveShapeToGrid(hint, shape.Anchor);
+    }
+
+    /// <summary>Empties the board: grid cells, playable shapes and hint copies. The drag state stays.</summary>
+    public void Clear()
+    {
+        ReleaseViews();
+        shapeObjects.Clear();
+        hintShapeObjects.Clear();
+        gridTiles.Clear();
+    }
+
+    /// <summary>Handler of "ActiveLevelCompleted": the board keeps its state but takes no new moves.</summary>
+    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
+
+    /// <summary>The grid cell at (x, y), or null for a blank or outside cell.</summary>
+    public GridTile? GetGridTile(int x, int y) =>
+        y >= 0 && y < gridTiles.Count && x >= 0 && x < gridTiles[y].Count ? gridTiles[y][x] : null;
+
+    // ---- grid -------------------------------------------------------------------------------------------
+
+    private void SizeAndPositionContainers()
+    {
+        split = BoardRules.GetBoardSplit(Rect.Size, spaceBetweenContainers);
+        PlaceContainers(split);
+    }
+
+    internal void CreateGrid(LevelData levelData)
+    {
+        tileSize = BoardRules.GetTileSize(levelData, split.GridSize, maxCellSize);
+        gridCentre = BoardRules.GetGridCentre(levelData.Type, levelData.IsVertHexagons, BoardRules.GetCellTypes(levelData), tileSize);
+        IReadOnlyList<IReadOnlyList<CellType>> types = levelData.GridCellTypes;
+        for (int y = 0; y < levelData.YCells; y++)
+        {
+            var row = new List<GridTile?>(levelData.XCells);
+            gridTiles.Add(row);
+            for (int x = 0; x < levelData.XCells; x++)
+            {
+                CellType type = types[y][x];
+                if (type == CellType.Blank)
+                {
+                    row.Add(null);
+                    continue;
+                }
+
+                Vector2 position = BoardRules.GetCentredTilePosition(levelData.Type, levelData.IsVertHexagons, x, y, tileSize, gridCentre);
+                var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position);
+                CreateGridTileView(levelData, gridTile, type, tileSize);
+                row.Add(gridTile);
+            }
+        }
+    }
+
+    private void SetupShapesContainer(int numShapes)
+    {
+        trayLayout = BoardRules.GetTrayLayout(numShapes, shapesInRow);
+        LayOutTray(trayLayout.Columns, trayLayout.Rows);
+    }
+
+    private void CreateShapes(LevelData levelData)
+    {
+        foreach (Shape shape in levelData.Shapes)
+        {
+            ShapeObject shapeObject = CreateShape(levelData, shape, isActiveShape: true);
+            shapeObjects.Add(shapeObject);
+            CreateShapeSlot(shapeObject, levelData.Shapes.Count);
+        }
+
+        foreach (ShapeObject shapeObject in shapeObjects)
+        {
+            MoveToShapeMarker(shapeObject);
+        }
+    }
+
+    private ShapeObject CreateShape(LevelData levelData, Shape shape, bool isActiveShape)
+    {
+        var shapeObject = new ShapeObject(shape, isActiveShape);
+        BuildShapeView(levelData, shapeObject);
+        return shapeObject;
+    }
+
+    // ---- rules ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The grid tiles covered by <paramref name="shapeObject"/> with its cell <paramref name="anchorPos"/> on
+    /// <paramref name="gridCellPos"/>, one entry per shape cell (null for a blank cell); null when a cell
+    /// would fall outside the grid.
+    /// </summary>
+    public List<GridTile?>? GetShapeGridTiles(ShapeObject shapeObject, CellPos anchorPos, CellPos gridCellPos)
+    {
+        if (activeLevelData is not { } level)
+        {
+            return null;
+        }
+
+        IReadOnlyList<CellPos> cells = shapeObject.shape.cellPositions;
+        var result = new List<GridTile?>(cells.Count);
+        foreach (CellPos c in cells)
+        {
+            BoardRules.MapCell(level.Type, level.IsVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            if (!BoardRules.IsInside(level.XCells, level.YCells, gx, gy))
+            {
+                return null;
+            }
+
+            result.Add(gridTiles[gy][gx]);
+        }
+
+        return result;
+    }
+
+    /// <summary>Whether the dragged shape may be placed with its anchor on <paramref name="gridCellPos"/>.</summary>
+    public bool CanPlaceActiveShapeOnGridAt(CellPos gridCellPos)
+    {
+        if (activeShapeObject is null || activeLevelData is not { } level)
+        {
+            return false;
+        }
+
+        return BoardRules.CanPlace(level.Type, level.IsVertHexagons, level.XCells, level.YCells,
+            activeShapeObject.shape.cellPositions, activeShapeObject.shape.Anchor, gridCellPos,
+            (x, y) => gridTiles[y][x] is { CanPlaceShapeTile: true });
+    }
+
+    /// <summary>
+    /// The cell that would receive the dragged shape's anchor if it were dropped with its anchor tile at
+    /// <paramref name="anchorTilePosition"/> (grid-container local space, from the container's centre);
+    /// only the closest qualifying cell is tried.
+    /// </summary>
+    public CellPos? TryGetValidGridCellPos(Vector2 anchorTilePosition)
+    {
+        if (activeShapeObject is null || activeLevelData is not { } level)
+        {
+            return null;
+        }
+
+        Vector2 half = split.GridSize / 2f;
+        if (anchorTilePosition.X < -half.X || anchorTilePosition.X > half.X || anchorTilePosition.Y < -half.Y || anchorTilePosition.Y > half.Y)
+        {
+            return null;
+        }
+
+        GridTile? closest = GetClosestGridTile(anchorTilePosition, level.Type == LevelType.Triangle, activeShapeObject.shape.IsAnchorFlipped);
+        return closest is not null && CanPlaceActiveShapeOnGridAt(closest.cellPos) ? closest.cellPos : null;
+    }
+
+    /// <summary>
+    /// The existing cell nearest to <paramref name="position"/>; ties go to the first in row-major order.
+    /// With the orientation check only cells whose x + y parity matches <paramref name="onlyFlipped"/> count.
+    /// </summary>
+    public GridTile? GetClosestGridTile(Vector2 position, bool doTriangleOrientationCheck, bool onlyFlipped)
+    {
+        GridTile? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (List<GridTile?> row in gridTiles)
+        {
+            foreach (GridTile? gridTile in row)
+            {
+                if (gridTile is null
+                    || (doTriangleOrientationCheck && BoardRules.IsFlippedCell(gridTile.cellPos.x, gridTile.cellPos.y) != onlyFlipped))
+                {
+                    continue;
+                }
+
+                float distance = Vector2.Distance(position, gridTile.position);
+                if (best is null || distance < bestDistance)
+                {
+                    best = gridTile;
+                    bestDistance = distance;
+                }
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Places the dragged shape at the drop target for <paramref name="anchorTilePosition"/>, if there is one.</summary>
+    public bool TryPlaceActiveShapeOnGrid(Vector2 anchorTilePosition, out CellPos? cellPos)
+    {
+        cellPos = TryGetValidGridCellPos(anchorTilePosition);
+        if (cellPos is null)
+        {
+            return false;
+        }
+
+        MoveShapeToGrid(activeShapeObject!, cellPos);
+        return true;
+    }
+
+    /// <summary>
+    /// Drops the dragged shape: placed at the target when there is one, otherwise back into its tray slot;
+    /// then reports the shape's new anchor cell (or null) and ends the drag.
+    /// </summary>
+    public bool DropActiveShape(Vector2 anchorTilePosition)
+    {
+        if (activeShapeObject is not { } dropped)
+        {
+            return false;
+        }
+
+        bool placed = TryPlaceActiveShapeOnGrid(anchorTilePosition, out CellPos? cellPos);
+        if (!placed)
+        {
+            dropped.isOnGrid = false;
+            MoveToShapeMarker(dropped);
+        }
+
+        activeShapeObject = null;
+        ShapePlacedHandler?.Invoke(dropped.shape, cellPos);
+        return placed;
+    }
+
+    /// <summary>
+    /// Lifts the placed shape covering <paramref name="gridTile"/> off the grid and makes it the dragged
+    /// shape; false when no shape covers that cell or a shape is already being dragged.
+    /// </summary>
+    public bool TryPickUpShapeOnGrid(GridTile gridTile)
+    {
+        if (activeLevelData is null || activeShapeObject is not null || gridTile?.placedShape is not { } shapeObject)
+        {
+            return false;
+        }
+
+        RemoveShapeFromGrid(shapeObject, gridTile);
+        activeShapeObject = shapeObject;
+        return true;
+    }
+
+    /// <summary>Makes a tray shape the dragged shape; false when it is on the grid or a drag is going on.</summary>
+    public bool TryPickUpShapeInTray(ShapeObject shapeObject)
+    {
+        if (activeLevelData is null || activeShapeObject is not null || shapeObject is null || shapeObject.isOnGrid || !shapeObjects.Contains(shapeObject))
+        {
+            return false;
+        }
+
+        activeShapeObject = shapeObject;
+        return true;
+    }
+
+    /// <summary>Puts a shape's anchor on <paramref name="gridCellPos"/>; playable shapes mark the grid.</summary>
+    public void MoveShapeToGrid(ShapeObject shapeObject, CellPos gridCellPos)
+    {
+        MoveShapeToGridView(shapeObject, gridCellPos);
+        shapeObject.isOnGrid = true;
+        shapeObject.gridCellPos = gridCellPos.Copy();
+        if (shapeObject.isActiveShape)
+        {
+            ShapePlacedOnGrid(shapeObject, gridCellPos);
+        }
+    }
+
+    /// <summary>Marks the cells covered by the shape with its anchor on <paramref name="gridCellPos"/>.</summary>
+    public void ShapePlacedOnGrid(ShapeObject shapeObject, CellPos gridCellPos)
+    {
+        List<GridTile?>? tiles = GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, gridCellPos);
+        if (tiles is null)
+        {
+            Log.Error($"[GameArea] ShapePlacedOnGrid | Shape {shapeObject.shape.index} does not fit at {gridCellPos}");
+            return;
+        }
+
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            if (tiles[i] is { } tile)
+            {
+                tile.placedShape = shapeObject;
+                tile.placedShapeTilePos = shapeObject.shape.cellPositions[i];
+            }
+        }
+    }
+
+    /// <summary>
+    /// Frees the cells of the shape covering <paramref name="targetGridTile"/> (any of its cells) and takes
+    /// it off the grid.
+    /// </summary>
+    public bool RemoveShapeFromGrid(ShapeObject shapeObject, GridTile targetGridTile)
+    {
+        if (targetGridTile.placedShapeTilePos is { } anchor
+            && GetShapeGridTiles(shapeObject, anchor, targetGridTile.cellPos) is { } tiles)
+        {
+            foreach (GridTile? tile in tiles)
+            {
+                if (tile is not null && tile.placedShape == shapeObject)
+                {
+                    tile.placedShape = null;
+                    ResetTileLabel(tile);
+                }
+            }
+        }
+
+        shapeObject.isOnGrid = false;
+        return true;
+    }
+
+    // ---- view hooks -------------------------------------------------------------------------------------
+    // Implemented by the board view; without one they do nothing and the board runs on its model alone.
+
+    partial void InitializeView();
+
+    partial void PlaceContainers(BoardSplit boardSplit);
+
+    partial void ReleaseViews();
+
+    partial void ShuffleShapeImages();
+
+    partial void CreateGridTileView(LevelData levelData, GridTile gridTile, CellType cellType, Vector2 cellSize);
+
+    partial void LayOutTray(int columns, int rows);
+
+    partial void BuildShapeView(LevelData levelData, ShapeObject shapeObject);
+
+    partial void CreateShapeSlot(ShapeObject shapeObject, int numShapes);
+
+    partial void MoveToShapeMarker(ShapeObject shapeObject);
+
+    partial void MoveShapeToGridView(ShapeObject shapeObject, CellPos gridCellPos);
+
+    partial void StartHintAnimation(ShapeObject hint);
+
+    partial void ResetTileLabel(GridTile gridTile);
+}
