@@ -1,0 +1,122 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+
+namespace Polyfit.Framework.Ui;
+
+/// <summary>
+/// The registry of popups by id and the list of open ones in the order they were shown; the back key closes the
+/// last one first.
+/// </summary>
+public sealed class PopupManager : SingletonComponent<PopupManager>
+{
+    /// <summary>One registry entry: a popup id and the popup it names.</summary>
+    public sealed class PopupInfo
+    {
+#pragma warning disable CA1051, IDE1006 // scene settings
+        public string popupId = "";
+        public Popup? popup;
+#pragma warning restore CA1051, IDE1006
+
+        public PopupInfo()
+        {
+        }
+
+        public PopupInfo(string popupId, Popup popup)
+        {
+            this.popupId = popupId;
+            this.popup = popup;
+        }
+    }
+
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public List<PopupInfo> popupInfos = [];
+#pragma warning restore CA1051, IDE1006
+
+    private List<Popup> activePopups = [];
+
+    /// <summary>The open popups, oldest first.</summary>
+    public IReadOnlyList<Popup> ActivePopups => activePopups;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        activePopups = [];
+        foreach (PopupInfo info in popupInfos)
+        {
+            Log.Info("RUN");
+            info.popup?.Initialize();
+        }
+    }
+
+    public void Show(string id)
+    {
+        Log.Info("SHOW THIS POPUP " + id);
+        Show(id, null, null);
+    }
+
+    public void Show(string id, object?[]? inData) => Show(id, inData, null);
+
+    public void Show(string id, object?[]? inData, Popup.PopupClosed? popupClosed)
+    {
+        Popup? popup = GetPopupById(id);
+        if (popup == null)
+        {
+            Framework.Core.Logger.LogError("PopupController", $"Popup with id {id} does not exist");
+            return;
+        }
+
+        Log.Info(popup.SceneObject.Name);
+        if (popup.Show(inData, popupClosed))
+        {
+            Log.Info("Activated This one  " + id);
+            activePopups.Add(popup);
+        }
+        else
+        {
+            Log.Info("Popup Denied");
+        }
+    }
+
+    /// <summary>The back key: closes the top popup if it allows it; true whenever a popup is open (the key is used).</summary>
+    public bool CloseActivePopup()
+    {
+        if (activePopups.Count == 0)
+        {
+            return false;
+        }
+
+        Popup top = activePopups[^1];
+        if (top.CanAndroidBackClosePopup)
+        {
+            top.Hide(true, null);
+        }
+
+        return true;
+    }
+
+    /// <summary>Called by a popup when its hide starts: takes its last entry off the list.</summary>
+    public void OnPopupHiding(Popup popup)
+    {
+        for (int i = activePopups.Count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(activePopups[i], popup))
+            {
+                activePopups.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    private Popup? GetPopupById(string id)
+    {
+        foreach (PopupInfo info in popupInfos)
+        {
+            if (string.Equals(info.popupId, id, StringComparison.Ordinal))
+            {
+                return info.popup;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,84 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+
+namespace Polyfit.Framework.Ui;
+
+/// <summary>
+/// The ad service as the safe-area fitting sees it: whether it has started, and a way to hear when it does.
+/// The ad controller implements it; the fitting finds it in the scene.
+/// </summary>
+public interface IAdServiceStatus
+{
+    bool IsAdServiceInitialized { get; }
+
+    void AddInitializedListener(Action listener);
+}
+
+/// <summary>
+/// Fits the rectangle's vertical edges to the display's safe area once it becomes active. Each band goes to its
+/// own edge: the band below the safe area insets the bottom edge, the band above it the top edge.
+/// </summary>
+public class AdjustRectForSafeArea : UIComponent
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public bool adjustForSafeArea;
+    [Setting] public bool adjustForBannerAd;
+#pragma warning restore CA1051, IDE1006
+
+    protected override void Start()
+    {
+        AdjustScreen();
+        if (!adjustForBannerAd)
+        {
+            return;
+        }
+
+        IAdServiceStatus? ads = SceneManager.Find<IAdServiceStatus>();
+        if (ads is { IsAdServiceInitialized: false })
+        {
+            ads.AddInitializedListener(OnAdServiceInitialized);
+        }
+    }
+
+    public void AdjustScreen()
+    {
+        float lower;
+        float upper;
+        float displayHeight = Polyfit.Engine.Screen.Height;
+        if (adjustForSafeArea)
+        {
+            RectF safe = Polyfit.Engine.Screen.SafeArea;
+            lower = safe.YMin;
+            upper = safe.YMax;
+        }
+        else if (adjustForBannerAd)
+        {
+            lower = 0f;
+            upper = displayHeight;
+        }
+        else
+        {
+            return;
+        }
+
+        float scale = Utilities.GetCanvas(RectT)?.ScaleFactor ?? 1f;
+        if (scale <= 0f)
+        {
+            scale = 1f;
+        }
+
+        float bottomInset = lower / scale;
+        float topInset = (displayHeight - upper) / scale;
+        RectTransform rect = RectT;
+        rect.OffsetMin = rect.OffsetMin with { Y = bottomInset };
+        rect.OffsetMax = rect.OffsetMax with { Y = -topInset };
+    }
+
+    private void OnAdServiceInitialized()
+    {
+        if (IsLive(this))
+        {
+            AdjustScreen();
+        }
+    }
+}

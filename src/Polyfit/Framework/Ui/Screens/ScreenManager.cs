@@ -1,0 +1,163 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+
+namespace Polyfit.Framework.Ui;
+
+/// <summary>
+/// Knows every screen, switches between them by id with their transitions, keeps the back stack of the ids the
+/// user came from, and turns the back key into: close the top popup, else go back, else leave the app.
+/// </summary>
+public sealed class ScreenManager : SingletonComponent<ScreenManager>
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public string homeScreenId = "main";
+    [Setting] public List<Screen> screens = [];
+#pragma warning restore CA1051, IDE1006
+
+    private List<string> backStack = [];
+    private Screen? currentScreen;
+
+    /// <summary>Raised with (from id, to id) when one screen replaces another.</summary>
+    public event Action<string, string>? OnSwitchingScreens;
+
+    /// <summary>Raised with the id after any screen is shown, the first one included.</summary>
+    public event Action<string>? OnShowingScreen;
+
+    public string HomeScreenId => homeScreenId;
+
+    public string CurrentScreenId => currentScreen != null ? currentScreen.Id : "";
+
+    /// <summary>Ids of the screens left by forward switches, oldest first.</summary>
+    public IReadOnlyList<string> BackStack => backStack;
+
+    protected override void Start()
+    {
+        backStack = [];
+        foreach (Screen screen in screens)
+        {
+            _ = screen.CG;
+            screen.Initialize();
+            screen.SceneObject.SetActive(true);
+            screen.Hide(false, true);
+        }
+
+        Show(homeScreenId, false, true);
+    }
+
+    protected override void Update()
+    {
+        if (!Input.BackPressed)
+        {
+            return;
+        }
+
+        // Without a popup manager there is no popup to close; the key goes on to the screens.
+        PopupManager? popups = PopupManager.Instance;
+        if (popups != null && popups.CloseActivePopup())
+        {
+            return;
+        }
+
+        if (string.Equals(CurrentScreenId, homeScreenId, StringComparison.Ordinal))
+        {
+            AppInfo.Quit();
+        }
+        else
+        {
+            Back();
+        }
+    }
+
+    /// <summary>Switches forward to a screen; nothing happens when it is the current one.</summary>
+    public void Show(string screenId)
+    {
+        if (string.Equals(screenId, CurrentScreenId, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        Show(screenId, false, false);
+    }
+
+    public void Back()
+    {
+        if (backStack.Count == 0)
+        {
+            Framework.Core.Logger.LogWarning("ScreenController", "There is no screen on the back stack to go back to.");
+            return;
+        }
+
+        string id = backStack[^1];
+        backStack.RemoveAt(backStack.Count - 1);
+        Show(id, true, false);
+    }
+
+    /// <summary>Goes back to the most recent occurrence of the id on the back stack, or home when it is not there.</summary>
+    public void BackTo(string screenId)
+    {
+        for (int i = backStack.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(backStack[i], screenId, StringComparison.Ordinal))
+            {
+                Back();
+                return;
+            }
+
+            backStack.RemoveAt(i);
+        }
+
+        Home();
+    }
+
+    public void Home()
+    {
+        if (string.Equals(CurrentScreenId, homeScreenId, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        Show(homeScreenId, true, false);
+        ClearBackStack();
+    }
+
+    private void ClearBackStack() => backStack.Clear();
+
+    private void Show(string screenId, bool back, bool immediate)
+    {
+        Screen? screen = GetScreenById(screenId);
+        if (screen == null)
+        {
+            Framework.Core.Logger.LogError("ScreenController", "Could not find screen with the given screenId: " + screenId);
+            return;
+        }
+
+        if (currentScreen != null)
+        {
+            currentScreen.Hide(back, immediate);
+            if (!back)
+            {
+                backStack.Add(currentScreen.Id);
+            }
+
+            OnSwitchingScreens?.Invoke(currentScreen.Id, screenId);
+        }
+
+        screen.Show(back, immediate);
+        currentScreen = screen;
+        OnShowingScreen?.Invoke(screenId);
+    }
+
+    private Screen? GetScreenById(string id)
+    {
+        foreach (Screen screen in screens)
+        {
+            if (string.Equals(screen.Id, id, StringComparison.Ordinal))
+            {
+                return screen;
+            }
+        }
+
+        Framework.Core.Logger.LogError("ScreenTransitionController", "No Screen exists with the id " + id);
+        return null;
+    }
+}

@@ -1,0 +1,49 @@
+using Polyfit.Engine;
+using Polyfit.Tests.Framework;
+
+namespace Polyfit.Tests.FrameworkUi;
+
+/// <summary>
+/// A headless engine with a step of 1/8 s (exact in binary, so times add up without rounding), a log capture and
+/// a temporary data folder.
+/// </summary>
+internal sealed class UiTestHost : IDisposable
+{
+    public const float Dt = 0.125f;
+
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "polyfit-ui-test-" + Guid.NewGuid().ToString("N"));
+
+    public UiTestHost(float dt = Dt)
+    {
+        Polyfit.Engine.Log.WriteToConsole = false;
+        Host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, FixedDeltaTime = dt });
+        Logs = new LogCapture();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public LogCapture Logs { get; }
+
+    public void Step(int frames = 1) => Host.RunFrames(frames);
+
+    /// <summary>A plain UI object: 100 × 100 around its pivot at the parent's centre.</summary>
+    public static SceneObject Obj(string name = "obj", SceneObject? parent = null) => new(name, parent);
+
+    public void Dispose()
+    {
+        Logs.Dispose();
+        Host.Dispose();
+        if (Directory.Exists(dataPath))
+        {
+            Directory.Delete(dataPath, true);
+        }
+    }
+}
+
+/// <summary>A graphic that draws nothing, for colour tweens.</summary>
+internal sealed class PlainGraphic : Graphic
+{
+    protected override void Draw(DrawList list, float alpha)
+    {
+    }
+}
