@@ -82,30 +82,18 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     private void Save()
     {
-        var sections = new Dictionary<string, object>();
-        foreach (ISaveable saveable in Saveables)
+        string text;
+        try
         {
-            Dictionary<string, object> section;
-            try
-            {
-                section = saveable.Save();
-            }
-#pragma warning disable CA1031 // one failing manager must not cost the file everyone's progress
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                Log.Error("[SaveManager] Save | Section " + saveable.SaveId + " failed, the previous save file is kept: " + e);
-                return;
-            }
-
-            if (!sections.TryAdd(saveable.SaveId, section))
-            {
-                Log.Error("[SaveManager] Save | Save id " + saveable.SaveId + " is registered twice; the later section replaces the earlier");
-                sections[saveable.SaveId] = section;
-            }
+            text = Utilities.EncryptDecrypt(Utilities.ConvertToJsonString(CollectSections(), false), key);
         }
-
-        string text = Utilities.EncryptDecrypt(Utilities.ConvertToJsonString(sections, false), key);
+#pragma warning disable CA1031 // one failing manager must not cost the file everyone's progress
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Log.Error("[SaveManager] Save | Could not collect the sections, the previous save file is kept: " + e);
+            return;
+        }
 
         // The engine writes a temporary file in the same folder and then replaces the save file in one step,
         // so a crash or failure mid-write leaves the previous file as it was.
@@ -113,5 +101,21 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         {
             Log.Error("[SaveManager] Save | Could not write " + SaveFilePath + "; the previous save file is kept");
         }
+    }
+
+    private Dictionary<string, object> CollectSections()
+    {
+        var sections = new Dictionary<string, object>();
+        foreach (ISaveable saveable in Saveables)
+        {
+            Dictionary<string, object> section = saveable.Save();
+            if (!sections.TryAdd(saveable.SaveId, section))
+            {
+                Log.Error("[SaveManager] Save | Save id " + saveable.SaveId + " is registered twice; the later section replaces the earlier");
+                sections[saveable.SaveId] = section;
+            }
+        }
+
+        return sections;
     }
 }

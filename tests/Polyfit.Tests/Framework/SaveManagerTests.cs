@@ -1,0 +1,315 @@
+using System.Text;
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+
+namespace Polyfit.Tests.Framework;
+
+public sealed class SaveManagerTests : IDisposable
+{
+    /// <summary>A saveable manager: registers and reads its section at creation, saves its live values.</summary>
+    private sealed class Section : Component, ISaveable
+    {
+        public string id = "";
+        public Dictionary<string, object> values = [];
+        public JsonValue? loaded;
+        public Exception? failure;
+
+        public string SaveId => id;
+
+        public static Section Create(string id, Dictionary<string, object>? values = null)
+        {
+            var obj = new SceneObject(id);
+            obj.SetActive(false);
+            Section section = obj.AddComponent<Section>();
+            section.id = id;
+            section.values = values ?? [];
+            obj.SetActive(true);
+            return section;
+        }
+
+        protected override void Awake()
+        {
+            SaveManager.Instance!.Register(this);
+            loaded = SaveManager.Instance.LoadSave(this);
+        }
+
+        public Dictionary<string, object> Save() => failure != null ? throw failure : new Dictionary<string, object>(values);
+    }
+
+    private readonly string dataPath = TestHost.NewDataPath();
+    private readonly LogCapture log = new();
+    private TestHost? host;
+
+    public void Dispose()
+    {
+        log.Dispose();
+        host?.Dispose();
+        TestHost.DeleteData(dataPath);
+    }
+
+    private string SavePath => Path.Combine(dataPath, "save.txt");
+
+    private SaveManager Start()
+    {
+        host?.Close();
+        host = new TestHost(dataPath);
+        return new SceneObject("save_manager").AddComponent<SaveManager>();
+    }
+
+    private string ReadPlain() =>
+        Utilities.EncryptDecrypt(File.ReadAllText(SavePath, new UTF8Encoding(false)), SaveManager.key);
+
+    private void WritePlain(string json)
+    {
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllText(SavePath, Utilities.EncryptDecrypt(json, SaveManager.key), new UTF8Encoding(false));
+    }
+
+    [Fact]
+    public void FirstStart_HasNoSections_AndThePauseCreatesTheFileInRegistrationOrder()
+    {
+        SaveManager manager = Start();
+        Section game = Section.Create("game", new() { ["a"] = 1 });
+        Section currency = Section.Create("currency_manager", new() { ["coins"] = 50, ["ok"] = true });
+        Assert.Null(game.loaded);
+        Assert.Null(currency.loaded);
+        Assert.False(File.Exists(SavePath));
+
+        host!.Host.Pause();
+
+        Assert.Equal("{\"game\":{\"a\":1},\"currency_manager\":{\"coins\":50,\"ok\":true}}", ReadPlain());
+        Assert.Equal(Storage.DataPath + "/save.txt", manager.SaveFilePath);
+        byte[] bytes = File.ReadAllBytes(SavePath);
+        Assert.False(bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF);
+    }
+
+    [Fact]
+    public void Resume_WritesNothing_AndEveryPauseWritesTheLiveState()
+    {
+        Start();
+        Section game = Section.Create("game", new() { ["n"] = 1 });
+        host!.Host.Pause();
+        File.Delete(SavePath);
+
+        host.Host.Resume();
+        Assert.False(File.Exists(SavePath));
+
+        game.values["n"] = 2;
+        host.Host.Pause();
+        Assert.Equal("{\"game\":{\"n\":2}}", ReadPlain());
+    }
+
+    [Fact]
+    public void DestroyingTheManager_WritesTheFile()
+    {
+        Start();
+        Section game = Section.Create("game");
+        game.values["level"] = "forest_3";
+        host!.Close();
+
+        Assert.Equal("{\"game\":{\"level\":\"forest_3\"}}", ReadPlain());
+    }
+
+    [Fact]
+    public void FirstActiveFrame_LogsThePath()
+    {
+        SaveManager manager = Start();
+        host!.Host.Step();
+        Assert.Contains("Save file path: " + manager.SaveFilePath, log.Infos);
+    }
+
+    [Fact]
+    public void WriteThenRead_RestoresEveryValueKind()
+    {
+        double time = 1767225600123.25;
+        Start();
+        Section.Create("game", new()
+        {
+            ["flag"] = true,
+            ["off"] = false,
+            ["count"] = -7,
+            ["time"] = time,
+            ["name"] = "Grüße 日本 😀",
+            ["records"] = new List<object>
+            {
+                new Dictionary<string, object> { ["id"] = "forest_2", ["cells"] = new[] { 0, -1, 3 } },
+            },
+            ["empty"] = new List<object>(),
+        });
+        host!.Close();
+
+        Start();
+        Section game = Section.Create("game");
+        JsonValue section = game.loaded!;
+        Assert.True(section["flag"].AsBool);
+        Assert.Equal(JsonKind.Bool, section["off"].Kind);
+        Assert.False(section["off"].AsBool);
+        Assert.Equal(-7, section["count"].AsInt);
+        Assert.Equal(time, section["time"].AsDouble);
+        Assert.Equal("Grüße 日本 😀", section["name"].AsString);
+        Assert.Equal("forest_2", section["records"][0]["id"].AsString);
+        Assert.Equal([0, -1, 3], section["records"][0]["cells"].Items.Select(v => v.AsInt));
+        Assert.Equal(JsonKind.Array, section["empty"].Kind);
+    }
+
+    [Fact]
+    public void SectionMissingFromTheFile_GetsNothing_WhileTheOthersRestore()
+    {
+        WritePlain("{\"currency_manager\":{\"coins\":12}}");
+        Start();
+        Section game = Section.Create("game");
+        Section currency = Section.Create("currency_manager");
+
+        Assert.Null(game.loaded);
+        Assert.Equal(12, currency.loaded!["coins"].AsInt);
+    }
+
+    public static TheoryData<string, bool> UnreadableFiles => new()
+    {
+        { "", false },
+        { "not json at all", true },
+        { "{\"game\":", true },
+        { "[{\"game\":{}}]", true },
+        { "\"game\"", true },
+        { "{\"game\":{\"a\":1}}", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void UnreadableFile_GivesEverySectionNothing(string content, bool scramble)
+    {
+        // The last case is a valid document written without scrambling: unscrambled it is no document.
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllText(SavePath, scramble ? Utilities.EncryptDecrypt(content, SaveManager.key) : content, new UTF8Encoding(false));
+        Start();
+
+        Assert.Null(Section.Create("game").loaded);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void FailedRead_IsTriedAgain_ButAGoodReadIsKeptForTheWholeRun()
+    {
+        SaveManager manager = Start();
+        Assert.Null(manager.LoadSave("game"));
+
+        WritePlain("{\"game\":{\"v\":1}}");
+        Assert.Equal(1, manager.LoadSave("game")!["v"].AsInt);
+
+        WritePlain("{\"game\":{\"v\":2}}");
+        Assert.Equal(1, manager.LoadSave("game")!["v"].AsInt);
+
+        // Writing does not refresh the parsed document either.
+        Section game = Section.Create("game", new() { ["v"] = 3 });
+        host!.Host.Pause();
+        Assert.Equal(1, manager.LoadSave(game)!["v"].AsInt);
+        Assert.Null(manager.LoadSave("other"));
+    }
+
+    [Fact]
+    public void SaveableThatFails_KeepsThePreviousFileAndLogs()
+    {
+        Start();
+        Section game = Section.Create("game", new() { ["v"] = 1 });
+        Section.Create("currency_manager", new() { ["coins"] = 5 });
+        host!.Host.Pause();
+        string before = File.ReadAllText(SavePath);
+
+        game.failure = new InvalidOperationException("broken state");
+        host.Host.Resume();
+        host.Host.Pause();
+
+        Assert.Equal(before, File.ReadAllText(SavePath));
+        Assert.Contains(log.Errors, e => e.StartsWith("[SaveManager] Save | Could not collect the sections", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WriteThatCannotHappen_IsLoggedAsAnError()
+    {
+        // The data folder's place is taken by a file, so nothing can be written under it.
+        Start();
+        Section.Create("game", new() { ["v"] = 1 });
+        Directory.Delete(dataPath, true);
+        File.WriteAllText(dataPath, "in the way");
+        try
+        {
+            host!.Host.Pause();
+            Assert.Contains(log.Errors, e => e.StartsWith("[SaveManager] Save | Could not write", StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(dataPath);
+            Directory.CreateDirectory(dataPath);
+        }
+    }
+
+    [Fact]
+    public void InterruptedWrite_LeavesAReadableFile()
+    {
+        // A write that dies part way leaves at most a partial temporary file next to the save file.
+        Start();
+        Section game = Section.Create("game", new() { ["v"] = "old" });
+        host!.Host.Pause();
+        string partial = Utilities.EncryptDecrypt("{\"game\":{\"v\":\"ne", SaveManager.key);
+        File.WriteAllText(Path.Combine(dataPath, ".save.txt." + Guid.NewGuid().ToString("N") + ".tmp"), partial);
+        host.Close();
+
+        Start();
+        Assert.Equal("old", Section.Create("game").loaded!["v"].AsString);
+    }
+
+    [Fact]
+    public void SaveFile_IsNeverSeenHalfWritten()
+    {
+        // Large sections make each write take a while; a reader polling meanwhile must always find a whole
+        // document, the previous one or the new one.
+        var rows = Enumerable.Range(0, 60_000).Select(i => (object)("row_" + i)).ToList();
+        Start();
+        Section game = Section.Create("game", new() { ["v"] = 0, ["rows"] = rows });
+        host!.Host.Pause();
+        int fullLength = File.ReadAllText(SavePath, new UTF8Encoding(false)).Length;
+
+        var bad = new List<string>();
+        int reads = 0;
+        using var stop = new CancellationTokenSource();
+        var reader = new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                string text;
+                try
+                {
+                    text = File.ReadAllText(SavePath, new UTF8Encoding(false));
+                }
+                catch (IOException)
+                {
+                    continue;
+                }
+
+                // Whole means: as long as the first write and closed by the document's last two braces.
+                if (text.Length < fullLength || Utilities.EncryptDecrypt(text[^2..], SaveManager.key) != "}}")
+                {
+                    bad.Add(text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+
+                reads++;
+            }
+        });
+        reader.Start();
+
+        for (int i = 10; i < 50; i++)
+        {
+            game.values["v"] = i;
+            host.Host.Resume();
+            host.Host.Pause();
+        }
+
+        stop.Cancel();
+        reader.Join();
+        Assert.Empty(bad);
+        Assert.True(reads > 0);
+        JsonValue? last = Json.Parse(ReadPlain());
+        Assert.Equal(49, last!["game"]["v"].AsInt);
+        Assert.Equal(rows.Count, last["game"]["rows"].Count);
+    }
+}
