@@ -1,0 +1,231 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Framework.Ui;
+
+namespace Polyfit.Framework.Economy;
+
+/// <summary>
+/// Holds the amounts of the named currencies, spends and gives them, tells listeners of every change and
+/// keeps the amounts in the "currency_manager" section of the save file.
+/// </summary>
+public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISaveable
+{
+    /// <summary>What happens when a spend of a currency fails.</summary>
+    public sealed class Settings
+    {
+#pragma warning disable CA1051, IDE1006 // scene settings
+        public bool showNotEnoughCurrencyPopup;
+
+        /// <summary>The popup opened on a failed spend; it receives this record as its only data item.</summary>
+        public string notEnoughCurrencyPopupId = string.Empty;
+
+        public bool popupHasRewardAdButton;
+        public string rewardCurrencyId = string.Empty;
+        public int rewardAmount;
+        public string rewardAdGrantedPopupId = string.Empty;
+        public string rewardAdGrantedPopupTitle = string.Empty;
+        public string rewardAdGrantedPopupMessage = string.Empty;
+#pragma warning restore CA1051, IDE1006
+    }
+
+    /// <summary>One known currency.</summary>
+    public sealed class CurrencyInfo
+    {
+#pragma warning disable CA1051, IDE1006 // scene settings
+        public string id = string.Empty;
+
+        /// <summary>The amount of a player without saved amounts.</summary>
+        public int startingAmount;
+
+        public Settings settings = new();
+#pragma warning restore CA1051, IDE1006
+    }
+
+    public const string CurrencySaveId = "currency_manager";
+
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public List<CurrencyInfo> currencyInfos = [];
+#pragma warning restore CA1051, IDE1006
+
+    private Dictionary<string, int> currencyAmounts = [];
+
+    /// <summary>Called with the currency id after every change of an amount; listeners chain onto it.</summary>
+    public Action<string>? OnCurrencyChanged { get; set; }
+
+    public string SaveId => CurrencySaveId;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        currencyAmounts = [];
+        SaveManager? saveManager = SaveManager.Instance;
+        saveManager?.Register(this);
+        if (!LoadSave(saveManager))
+        {
+            foreach (CurrencyInfo info in currencyInfos)
+            {
+                currencyAmounts[info.id] = info.startingAmount;
+            }
+        }
+    }
+
+    public Dictionary<string, object> Save()
+    {
+        var amounts = new Dictionary<string, object>();
+        foreach ((string id, int amount) in currencyAmounts)
+        {
+            amounts[id] = amount;
+        }
+
+        return new Dictionary<string, object> { ["amounts"] = amounts };
+    }
+
+    /// <summary>The amount, or 0 (after the does-not-exist message) for an unknown currency.</summary>
+    public int GetAmount(string currencyId)
+    {
+        if (!CheckCurrencyExists(currencyId))
+        {
+            return 0;
+        }
+
+        return currencyAmounts[currencyId];
+    }
+
+    /// <summary>
+    /// Spends <paramref name="amount"/> when there is enough; otherwise spends nothing and, when the currency's
+    /// settings ask for it, opens its not-enough popup.
+    /// </summary>
+    public bool TrySpend(string currencyId, int amount)
+    {
+        if (!CheckCurrencyExists(currencyId))
+        {
+            return false;
+        }
+
+        if (currencyAmounts[currencyId] >= amount)
+        {
+            ChangeCurrency(currencyId, -amount);
+            return true;
+        }
+
+        Settings settings = GetCurrencyInfo(currencyId)!.settings;
+        if (settings.showNotEnoughCurrencyPopup)
+        {
+            ShowNotEnoughPopup(settings);
+        }
+
+        return false;
+    }
+
+    /// <summary>Adds <paramref name="amount"/> (which may be negative) to an existing currency.</summary>
+    public void Give(string currencyId, int amount)
+    {
+        if (CheckCurrencyExists(currencyId))
+        {
+            ChangeCurrency(currencyId, amount);
+        }
+    }
+
+    /// <summary>Gives from a text "id;amount", as bound to buttons in the scene.</summary>
+    public void Give(string data)
+    {
+        string[] pieces = (data ?? string.Empty).Trim().Split(';');
+        if (pieces.Length != 2)
+        {
+            Logger.LogError("CurrencyManager", "Give(string data) : Data format incorrect: \"" + data + "\", should be \"id;amount\"");
+            return;
+        }
+
+        if (!int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
+        {
+            Logger.LogError("CurrencyManager", "Give(string data) : Amount must be an integer, given data: \"" + data + "\"");
+            return;
+        }
+
+        Give(pieces[0], amount);
+    }
+
+    private void ChangeCurrency(string currencyId, int change)
+    {
+        currencyAmounts[currencyId] += change;
+        OnCurrencyChanged?.Invoke(currencyId);
+    }
+
+    private CurrencyInfo? GetCurrencyInfo(string currencyId)
+    {
+        foreach (CurrencyInfo info in currencyInfos)
+        {
+            if (info.id == currencyId)
+            {
+                return info;
+            }
+        }
+
+        return null;
+    }
+
+    private bool CheckCurrencyExists(string currencyId)
+    {
+        if (currencyId != null && GetCurrencyInfo(currencyId) != null && currencyAmounts.ContainsKey(currencyId))
+        {
+            return true;
+        }
+
+        Logger.LogError("CurrencyManager", "TrySpend : The given currencyId \"" + currencyId + "\" does not exist");
+        return false;
+    }
+
+    private static void ShowNotEnoughPopup(Settings settings)
+    {
+        if (PopupManager.Exists())
+        {
+            PopupManager.Instance!.Show(settings.notEnoughCurrencyPopupId, [settings]);
+        }
+    }
+
+    /// <summary>
+    /// Restores the amounts: false when there is no section (the caller then applies the starting amounts).
+    /// Entries for unknown currencies are ignored; an entry that is not a whole number is skipped with an error.
+    /// </summary>
+    private bool LoadSave(SaveManager? saveManager)
+    {
+        JsonValue? section = saveManager?.LoadSave(this);
+        if (section == null)
+        {
+            return false;
+        }
+
+        if (!section.IsObject)
+        {
+            Logger.LogError("CurrencyManager", "LoadSave | The saved section is not an object; starting amounts are used");
+            return false;
+        }
+
+        JsonValue amounts = section["amounts"];
+        if (!amounts.IsObject && !amounts.IsMissing)
+        {
+            Logger.LogError("CurrencyManager", "LoadSave | \"amounts\" is not an object; no amount is restored");
+            return true;
+        }
+
+        foreach (string id in amounts.Keys)
+        {
+            if (GetCurrencyInfo(id) == null)
+            {
+                continue;
+            }
+
+            JsonValue value = amounts[id];
+            if (!value.IsInteger || value.AsLong < int.MinValue || value.AsLong > int.MaxValue)
+            {
+                Logger.LogError("CurrencyManager", "LoadSave | The saved amount of \"" + id + "\" is not a whole number: " + value);
+                continue;
+            }
+
+            currencyAmounts[id] = value.AsInt;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,167 @@
+using Polyfit.Engine;
+
+namespace Polyfit.Framework.Economy;
+
+/// <summary>
+/// The game's sound effects, synthesised at start-up: short mono clips built from sine partials with
+/// smooth envelopes, so nothing clicks at the start or the end. Deterministic: the same clip every run.
+/// </summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    public const string ShapeSelectedId = "shape-selected";
+    public const string ShapePlacedId = "shape-placed";
+    public const string LevelCompletedId = "level-completed";
+    public const string GiftAwardedId = "gift-awarded";
+    public const string ButtonClickId = "button-click";
+
+    /// <summary>A soft rising blip: a piece is lifted.</summary>
+    public static AudioClip ShapeSelected()
+    {
+        float[] s = new float[Frames(0.09f)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float u = t / 0.09f;
+            // A chirp from 620 Hz to 900 Hz over the clip.
+            float phase = 2f * MathF.PI * ((620f * t) + (140f * u * t));
+            s[i] = Envelope(t, 0.004f, 0.09f, 18f) * ((0.8f * MathF.Sin(phase)) + (0.2f * MathF.Sin(2f * phase)));
+        }
+
+        return Finish("shape-selected", s, 0.7f);
+    }
+
+    /// <summary>A wooden "tock" with a falling pitch: a piece lands.</summary>
+    public static AudioClip ShapePlaced()
+    {
+        float[] s = new float[Frames(0.16f)];
+        var noise = new Noise(7);
+        float lowPassed = 0f;
+        double phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float freq = 150f + (260f * MathF.Exp(-t * 45f));
+            phase += 2.0 * Math.PI * freq / SampleRate;
+            lowPassed += 0.18f * (noise.Next() - lowPassed);
+            float body = MathF.Sin((float)phase) + (0.35f * MathF.Sin((float)(phase * 2.76)));
+            float knock = lowPassed * MathF.Exp(-t * 120f) * 1.5f;
+            s[i] = Envelope(t, 0.002f, 0.16f, 30f) * (body + knock);
+        }
+
+        return Finish("shape-placed", s, 0.8f);
+    }
+
+    /// <summary>A bright rising arpeggio ending on a held chord: the level is solved.</summary>
+    public static AudioClip LevelCompleted()
+    {
+        float[] s = new float[Frames(1.35f)];
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.50f]; // C5 E5 G5 C6
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float start = n * 0.11f;
+            float length = n == notes.Length - 1 ? 1.0f : 0.7f;
+            AddBell(s, notes[n], start, length, n == notes.Length - 1 ? 0.9f : 0.7f, 3.2f);
+        }
+
+        // The closing chord under the top note.
+        AddBell(s, 523.25f, 0.33f, 0.95f, 0.35f, 2.6f);
+        AddBell(s, 783.99f, 0.33f, 0.95f, 0.3f, 2.6f);
+        return Finish("level-completed", s, 0.8f);
+    }
+
+    /// <summary>A quick shimmering run of high notes: coins are awarded.</summary>
+    public static AudioClip GiftAwarded()
+    {
+        float[] s = new float[Frames(1.0f)];
+        float[] notes = [1174.66f, 1396.91f, 1567.98f, 1760.00f, 2093.00f, 2349.32f]; // D6 F6 G6 A6 C7 D7
+        for (int n = 0; n < notes.Length; n++)
+        {
+            AddBell(s, notes[n], n * 0.06f, 0.55f, 0.6f, 6f);
+            AddBell(s, notes[n] * 1.003f, (n * 0.06f) + 0.012f, 0.45f, 0.25f, 7f);
+        }
+
+        return Finish("gift-awarded", s, 0.75f);
+    }
+
+    /// <summary>A very short soft tick: a button is pressed.</summary>
+    public static AudioClip ButtonClick()
+    {
+        float[] s = new float[Frames(0.05f)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = (float)i / SampleRate;
+            float phase = 2f * MathF.PI * 1320f * t;
+            s[i] = Envelope(t, 0.001f, 0.05f, 70f) * (MathF.Sin(phase) + (0.3f * MathF.Sin(phase * 0.5f)));
+        }
+
+        return Finish("button-click", s, 0.6f);
+    }
+
+    private static int Frames(float seconds) => (int)MathF.Ceiling(seconds * SampleRate);
+
+    /// <summary>A linear attack, an exponential decay and a short fade to exactly 0 at <paramref name="length"/>.</summary>
+    private static float Envelope(float t, float attack, float length, float decay)
+    {
+        if (t >= length)
+        {
+            return 0f;
+        }
+
+        float a = t < attack ? t / attack : 1f;
+        float fade = Math.Clamp((length - t) / 0.01f, 0f, 1f);
+        return a * MathF.Exp(-(t - Math.Min(t, attack)) * decay) * fade;
+    }
+
+    /// <summary>Adds a bell-like tone: a fundamental with two soft, faster-decaying overtones.</summary>
+    private static void AddBell(float[] s, float freq, float start, float length, float gain, float decay)
+    {
+        int from = (int)(start * SampleRate);
+        int count = Math.Min(Frames(length), s.Length - from);
+        for (int i = 0; i < count; i++)
+        {
+            float t = (float)i / SampleRate;
+            float phase = 2f * MathF.PI * freq * t;
+            float tone = MathF.Sin(phase) +
+                (0.3f * MathF.Sin(2f * phase) * MathF.Exp(-t * decay * 2f)) +
+                (0.12f * MathF.Sin(3f * phase) * MathF.Exp(-t * decay * 3f));
+            s[from + i] += gain * Envelope(t, 0.005f, length, decay) * tone;
+        }
+    }
+
+    /// <summary>Scales the clip so its loudest sample is <paramref name="peak"/>.</summary>
+    private static AudioClip Finish(string name, float[] s, float peak)
+    {
+        float max = 0f;
+        foreach (float v in s)
+        {
+            max = Math.Max(max, Math.Abs(v));
+        }
+
+        if (max > 0f)
+        {
+            float k = peak / max;
+            for (int i = 0; i < s.Length; i++)
+            {
+                s[i] *= k;
+            }
+        }
+
+        return new AudioClip(name, s, SampleRate);
+    }
+
+    /// <summary>A small seeded noise source in -1..1.</summary>
+    private struct Noise(uint seed)
+    {
+        private uint state = seed == 0 ? 1u : seed;
+
+        public float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return ((state & 0xFFFFFF) / (float)0x800000) - 1f;
+        }
+    }
+}

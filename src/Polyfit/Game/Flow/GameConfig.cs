@@ -1,0 +1,154 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+
+namespace Polyfit.Game.Flow;
+
+/// <summary>
+/// The game scene's settings from "game.json": the game manager's numbers and flags and the currencies.
+/// A key the file leaves out keeps the component's own default; a value of the wrong kind is reported and
+/// ignored.
+/// </summary>
+public sealed class GameConfig
+{
+    public const string DefaultFileName = "game.json";
+
+    private readonly JsonValue game;
+    private readonly JsonValue currencies;
+
+    private GameConfig(JsonValue document)
+    {
+        game = document["game"];
+        currencies = document["currencies"];
+    }
+
+    /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives an empty one (all defaults).</summary>
+    public static GameConfig Load(string path)
+    {
+        string? text = Storage.ReadAllText(path);
+        if (text == null)
+        {
+            Log.Error("[GameConfig] Cannot read " + path + "; the code defaults are used");
+            return new GameConfig(JsonValue.Missing);
+        }
+
+        JsonValue? document = Json.Parse(text);
+        if (document is not { IsObject: true })
+        {
+            Log.Error("[GameConfig] " + path + " is not a JSON object; the code defaults are used");
+            return new GameConfig(JsonValue.Missing);
+        }
+
+        return new GameConfig(document);
+    }
+
+    /// <summary>A configuration over JSON text (for tests and tools).</summary>
+    public static GameConfig FromJson(string json) => new(Json.Parse(json) ?? JsonValue.Missing);
+
+    /// <summary>Sets the game manager's settings that the file gives; call before the manager's creation runs.</summary>
+    public void ApplyTo(GameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        ReadInt(game, "numLevelsForGift", ref manager.numLevelsForGift, min: 0);
+        ReadInt(game, "numCoinsPerGift", ref manager.numCoinsPerGift, min: 0);
+        ReadInt(game, "hintCoinCost", ref manager.hintCoinCost, min: 0);
+        ReadInt(game, "targetFrameRate", ref manager.targetFrameRate, min: 1);
+        ReadInt(game, "numLevelsBetweenAds", ref manager.numLevelsBetweenAds, min: 0);
+        ReadInt(game, "minTimeBetweenAds", ref manager.minTimeBetweenAds, min: 0);
+        ReadBool(game, "unlockAllPacks", ref manager.unlockAllPacks);
+        ReadBool(game, "unlockAllLevels", ref manager.unlockAllLevels);
+        ReadBool(game, "freeHints", ref manager.freeHints);
+    }
+
+    /// <summary>Replaces the currency list when the file has one; call before the manager's creation runs.</summary>
+    public void ApplyTo(CurrencyManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        if (currencies.IsMissing)
+        {
+            return;
+        }
+
+        if (!currencies.IsArray)
+        {
+            Log.Error("[GameConfig] \"currencies\" is not an array; the scene's currencies are kept");
+            return;
+        }
+
+        var infos = new List<CurrencyManager.CurrencyInfo>();
+        foreach (JsonValue node in currencies.Items)
+        {
+            if (node["id"].Kind != JsonKind.String || node["id"].AsString.Length == 0)
+            {
+                Log.Error("[GameConfig] A currency without an \"id\" is skipped");
+                continue;
+            }
+
+            var info = new CurrencyManager.CurrencyInfo { id = node["id"].AsString };
+            ReadInt(node, "startingAmount", ref info.startingAmount, min: 0);
+            JsonValue s = node["settings"];
+            CurrencyManager.Settings settings = info.settings;
+            ReadBool(s, "showNotEnoughCurrencyPopup", ref settings.showNotEnoughCurrencyPopup);
+            ReadString(s, "notEnoughCurrencyPopupId", ref settings.notEnoughCurrencyPopupId);
+            ReadBool(s, "popupHasRewardAdButton", ref settings.popupHasRewardAdButton);
+            ReadString(s, "rewardCurrencyId", ref settings.rewardCurrencyId);
+            ReadInt(s, "rewardAmount", ref settings.rewardAmount, min: 0);
+            ReadString(s, "rewardAdGrantedPopupId", ref settings.rewardAdGrantedPopupId);
+            ReadString(s, "rewardAdGrantedPopupTitle", ref settings.rewardAdGrantedPopupTitle);
+            ReadString(s, "rewardAdGrantedPopupMessage", ref settings.rewardAdGrantedPopupMessage);
+            infos.Add(info);
+        }
+
+        manager.currencyInfos = infos;
+    }
+
+    private static void ReadInt(JsonValue node, string key, ref int value, int min)
+    {
+        JsonValue v = node[key];
+        if (v.IsMissing)
+        {
+            return;
+        }
+
+        if (!v.IsInteger || v.AsLong < min || v.AsLong > int.MaxValue)
+        {
+            Log.Error("[GameConfig] \"" + key + "\" must be a whole number of at least " + min + ", not " + v + "; the default is kept");
+            return;
+        }
+
+        value = v.AsInt;
+    }
+
+    private static void ReadBool(JsonValue node, string key, ref bool value)
+    {
+        JsonValue v = node[key];
+        if (v.IsMissing)
+        {
+            return;
+        }
+
+        if (v.Kind != JsonKind.Bool)
+        {
+            Log.Error("[GameConfig] \"" + key + "\" must be true or false, not " + v + "; the default is kept");
+            return;
+        }
+
+        value = v.AsBool;
+    }
+
+    private static void ReadString(JsonValue node, string key, ref string value)
+    {
+        JsonValue v = node[key];
+        if (v.IsMissing)
+        {
+            return;
+        }
+
+        if (v.Kind != JsonKind.String)
+        {
+            Log.Error("[GameConfig] \"" + key + "\" must be a string, not " + v + "; the default is kept");
+            return;
+        }
+
+        value = v.AsString;
+    }
+}

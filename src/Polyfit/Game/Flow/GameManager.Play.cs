@@ -1,0 +1,242 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+
+namespace Polyfit.Game.Flow;
+
+// Starting levels, placements, completion, hints, reset and the interstitial pacing.
+public sealed partial class GameManager
+{
+    private readonly Random random = new();
+
+    /// <summary>
+    /// Makes the level active with its record, tells the screens, shows the game screen and counts the start
+    /// towards the next interstitial.
+    /// </summary>
+    public void StartLevel(PackInfo packInfo, LevelData levelData)
+    {
+        if (packInfo == null || levelData == null)
+        {
+            Logger.LogError("GameManager", "StartLevel | Pack and level are required");
+            return;
+        }
+
+        LevelSaveData record;
+        try
+        {
+            record = GetLevelSaveData(levelData);
+        }
+        catch (LevelParseException e)
+        {
+            // A level file that cannot be read is not started; the player stays where they are.
+            Logger.LogError("GameManager", "StartLevel | " + e.Message);
+            return;
+        }
+
+        ActivePackInfo = packInfo;
+        ActiveLevelData = levelData;
+        ActiveLevelSaveData = record;
+
+        GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, []);
+        ScreenManager.Instance?.Show(GameScreenId);
+
+        NumLevelsTillAd--;
+        double now = Utilities.SystemTimeInMilliseconds;
+        double sinceLastAd = now - LastAdTimestamp;
+        double minTime = minTimeBetweenAds * 1000.0;
+        bool timeOk = sinceLastAd >= minTime;
+        Log.Info("NumLevelsTillAd    " + NumLevelsTillAd.ToString(CultureInfo.InvariantCulture));
+        Log.Info("TIME  : " + sinceLastAd.ToString(CultureInfo.InvariantCulture) + "          " + minTime.ToString(CultureInfo.InvariantCulture));
+        Log.Info("TIME  : " + (timeOk ? "True" : "False"));
+
+        if (NumLevelsTillAd < 1 && timeOk)
+        {
+            IInterstitialAdService? ads = SceneManager.Find<IInterstitialAdService>();
+            if (ads != null && ads.ShowInterstitial(true))
+            {
+                NumLevelsTillAd = numLevelsBetweenAds;
+                LastAdTimestamp = now;
+            }
+        }
+    }
+
+    /// <summary>Starts the level after the active one in the active pack, when there is one.</summary>
+    public void NextLevel()
+    {
+        if (ActivePackInfo == null || ActiveLevelData == null)
+        {
+            Logger.LogError("GameManager", "NextLevel | Level data is null");
+            return;
+        }
+
+        int next = ActiveLevelData.LevelIndex + 1;
+        IReadOnlyList<LevelData> levels = ActivePackInfo.LevelDatas;
+        if (next < levels.Count)
+        {
+            StartLevel(ActivePackInfo, levels[next]);
+        }
+    }
+
+    /// <summary>
+    /// Records a drop: the shape's anchor cell, or null when it went back to the tray. The level completes
+    /// inside this call when every shape has a cell.
+    /// </summary>
+    public void SetShapePlaced(LevelData.Shape shape, CellPos? gridCellPos)
+    {
+        if (ActiveLevelData == null || ActiveLevelSaveData == null)
+        {
+            Logger.LogError("GameManager", "SetShapePlaced | Level data is null");
+            return;
+        }
+
+        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
+        if (shape == null || shape.index < 0 || shape.index >= placed.Count)
+        {
+            Logger.LogError("GameManager", "SetShapePlaced | The shape is not one of the active level's shapes");
+            return;
+        }
+
+        if (gridCellPos == null)
+        {
+            placed[shape.index] = null;
+            return;
+        }
+
+        placed[shape.index] = gridCellPos.Copy();
+        if (placed.TrueForAll(c => c != null))
+        {
+            CompleteActiveLevel(ActivePackInfo!, ActiveLevelData);
+        }
+    }
+
+    /// <summary>Takes every shape of the active level off the board; the hints stay.</summary>
+    public void ResetActiveLevel()
+    {
+        if (ActiveLevelData == null || ActiveLevelSaveData == null)
+        {
+            Logger.LogError("GameManager", "ResetActiveLevel | Level data is null");
+            return;
+        }
+
+        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            placed[i] = null;
+        }
+    }
+
+    /// <summary>
+    /// Reveals a random shape that is neither in its solution place nor hinted yet, for <see cref="hintCoinCost"/>
+    /// coins unless hints are free. False, and nothing charged, when there is no such shape or no money.
+    /// </summary>
+    public bool TryUseHint(out int shapeIndex)
+    {
+        shapeIndex = -1;
+        if (ActiveLevelData == null || ActiveLevelSaveData == null)
+        {
+            Logger.LogError("GameManager", "TryUseHint | Level data is null");
+            return false;
+        }
+
+        IReadOnlyList<LevelData.Shape> shapes = ActiveLevelData.Shapes;
+        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
+        var candidates = new List<int>();
+        foreach (LevelData.Shape shape in shapes)
+        {
+            CellPos? cell = shape.index < placed.Count ? placed[shape.index] : null;
+            bool inSolutionPlace = cell != null && cell.Equals(shape.Anchor);
+            if (!inSolutionPlace && !ActiveLevelSaveData.hintsPlaced.Contains(shape.index))
+            {
+                candidates.Add(shape.index);
+            }
+        }
+
+        if (candidates.Count == 0)
+        {
+            return false;
+        }
+
+        if (!freeHints)
+        {
+            CurrencyManager? currency = CurrencyManager.Instance;
+            if (currency == null || !currency.TrySpend(CoinsCurrencyId, hintCoinCost))
+            {
+                return false;
+            }
+        }
+
+        shapeIndex = candidates[random.Next(candidates.Count)];
+        ActiveLevelSaveData.hintsPlaced.Add(shapeIndex);
+        return true;
+    }
+
+    private void CompleteActiveLevel(PackInfo pack, LevelData level)
+    {
+        int last = packLastCompletedLevel.TryGetValue(level.PackId, out int value) ? value : -1;
+        bool first = level.LevelIndex > last;
+        int number = level.LevelIndex + 1;
+
+        bool giftPaid = false;
+        if (first && numLevelsForGift != 0 && number % numLevelsForGift == 0)
+        {
+            CurrencyManager? currency = CurrencyManager.Instance;
+            if (currency != null)
+            {
+                currency.Give(CoinsCurrencyId, numCoinsPerGift);
+                giftPaid = true;
+            }
+        }
+
+        Log.Info("ReviewHere");
+        SceneManager.Find<IReviewPromptService>()?.RequestInAppReview();
+
+        SetLevelComplete(level);
+        levelSaveDatas.Remove(level.Id);
+
+        object?[] data =
+        [
+            level.LevelIndex == pack.LevelDatas.Count - 1,
+            first,
+            giftPaid,
+            last + 1,
+            number,
+            numLevelsForGift,
+            numCoinsPerGift,
+        ];
+
+        PlayCompletionSound();
+
+        PopupManager.Instance?.Show(LevelCompletePopupId, data, OnLevelCompletePopupClosed);
+        GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
+    }
+
+    private static void PlayCompletionSound()
+    {
+    }
+
+    /// <summary>Carries out the action the level-complete popup closed with; anything else does nothing.</summary>
+    private void OnLevelCompletePopupClosed(bool cancelled, object?[]? data)
+    {
+        _ = cancelled;
+        if (data is not { Length: > 0 } || data[0] is not string action)
+        {
+            return;
+        }
+
+        switch (action)
+        {
+            case NextLevelAction:
+                NextLevel();
+                break;
+            case BackToLevelListAction:
+                ScreenManager.Instance?.Back();
+                break;
+            case BackToBundleListAction:
+                ScreenManager.Instance?.BackTo(BundlesScreenId);
+                break;
+        }
+    }
+}

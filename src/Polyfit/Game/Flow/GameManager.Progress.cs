@@ -1,0 +1,84 @@
+using Polyfit.Framework.Economy;
+using Polyfit.Game.Board;
+
+namespace Polyfit.Game.Flow;
+
+// Lock and progress queries over the catalogue.
+public sealed partial class GameManager
+{
+    public bool IsPackLocked(PackInfo packInfo)
+    {
+        ArgumentNullException.ThrowIfNull(packInfo);
+        return !unlockAllPacks && packInfo.unlockType == PackUnlockType.Coins && !unlockedPacks.Contains(packInfo.packId);
+    }
+
+    /// <summary>
+    /// Open are the first level of a pack and every level up to the one after the furthest completed.
+    /// The pack's own lock is not consulted.
+    /// </summary>
+    public bool IsLevelLocked(LevelData levelData)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        if (unlockAllLevels || levelData.LevelIndex == 0)
+        {
+            return false;
+        }
+
+        if (!packLastCompletedLevel.TryGetValue(levelData.PackId, out int last))
+        {
+            return true;
+        }
+
+        return last + 1 < levelData.LevelIndex;
+    }
+
+    public bool IsLevelCompleted(LevelData levelData)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        return packLastCompletedLevel.TryGetValue(levelData.PackId, out int last) && levelData.LevelIndex <= last;
+    }
+
+    /// <summary>The furthest completed index plus one: levels skipped with <see cref="unlockAllLevels"/> count too.</summary>
+    public int GetNumCompletedLevels(PackInfo packInfo)
+    {
+        ArgumentNullException.ThrowIfNull(packInfo);
+        return packLastCompletedLevel.TryGetValue(packInfo.packId, out int last) ? last + 1 : 0;
+    }
+
+    /// <summary>Completed share of the pack's levels; 0 for a pack without levels.</summary>
+    public float GetPackProgress(PackInfo packInfo)
+    {
+        ArgumentNullException.ThrowIfNull(packInfo);
+        int count = packInfo.levelFiles.Count;
+        return count == 0 ? 0f : (float)GetNumCompletedLevels(packInfo) / count;
+    }
+
+    /// <summary>Buys the pack with "coins"; false (nothing changed) when the spend fails.</summary>
+    public bool TryUnlockPackWithCoins(PackInfo packInfo)
+    {
+        ArgumentNullException.ThrowIfNull(packInfo);
+        CurrencyManager? currency = CurrencyManager.Instance;
+        if (currency == null || !currency.TrySpend(CoinsCurrencyId, packInfo.unlockCoinsAmount))
+        {
+            return false;
+        }
+
+        if (!unlockedPacks.Contains(packInfo.packId))
+        {
+            unlockedPacks.Add(packInfo.packId);
+        }
+
+        return true;
+    }
+
+    /// <summary>Records a completion: the pack's furthest index only ever grows.</summary>
+    public void SetLevelComplete(LevelData levelData)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        int last = packLastCompletedLevel.TryGetValue(levelData.PackId, out int value) ? value : -1;
+        if (levelData.LevelIndex > last)
+        {
+            packLastCompletedLevel[levelData.PackId] = levelData.LevelIndex;
+        }
+    }
+}
