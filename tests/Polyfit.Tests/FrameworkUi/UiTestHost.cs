@@ -13,10 +13,10 @@ internal sealed class UiTestHost : IDisposable
 
     private readonly string dataPath = Path.Combine(Path.GetTempPath(), "polyfit-ui-test-" + Guid.NewGuid().ToString("N"));
 
-    public UiTestHost(float dt = Dt)
+    public UiTestHost(float dt = Dt, ILinkOpener? linkOpener = null)
     {
         Polyfit.Engine.Log.WriteToConsole = false;
-        Host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, FixedDeltaTime = dt });
+        Host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, FixedDeltaTime = dt, LinkOpener = linkOpener });
         Logs = new LogCapture();
     }
 
@@ -28,6 +28,14 @@ internal sealed class UiTestHost : IDisposable
 
     /// <summary>A plain UI object: 100 × 100 around its pivot at the parent's centre.</summary>
     public static SceneObject Obj(string name = "obj", SceneObject? parent = null) => new(name, parent);
+
+    /// <summary>A canvas over the 1080 × 1920 screen at scale 1: world and canvas units are screen pixels.</summary>
+    public static SceneObject Canvas()
+    {
+        var root = new SceneObject("canvas");
+        root.AddComponent<Canvas>();
+        return root;
+    }
 
     public void Dispose()
     {

@@ -1,0 +1,65 @@
+using Polyfit.Engine;
+
+namespace Polyfit.Framework.Ui;
+
+/// <summary>
+/// An on-screen back button that fades in when the user leaves the home screen and out on returning to it.
+/// Only its alpha changes; it stays clickable while faded out.
+/// </summary>
+public class ScreenBackButton : UIComponent
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public float fadeDuration = 0.5f;
+#pragma warning restore CA1051, IDE1006
+
+    private ScreenManager? subscribedTo;
+
+    protected override void Start()
+    {
+        Button? button = GetComponent<Button>();
+        button?.onClick.AddListener(OnClicked);
+        CG.Alpha = 0f;
+        subscribedTo = ScreenManager.Instance;
+        if (subscribedTo != null)
+        {
+            subscribedTo.OnSwitchingScreens += OnSwitchingScreens;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo != null)
+        {
+            subscribedTo.OnSwitchingScreens -= OnSwitchingScreens;
+            subscribedTo = null;
+        }
+    }
+
+    private static void OnClicked() => ScreenManager.Instance?.Back();
+
+    private void OnSwitchingScreens(string fromId, string toId)
+    {
+        if (!IsLive(this))
+        {
+            return;
+        }
+
+        string home = subscribedTo?.HomeScreenId ?? "";
+        if (string.Equals(toId, home, StringComparison.Ordinal))
+        {
+            Fade(1f, 0f);
+        }
+        else if (string.Equals(fromId, home, StringComparison.Ordinal))
+        {
+            Fade(0f, 1f);
+        }
+    }
+
+    private void Fade(float from, float to)
+    {
+        UIAnimation anim = UIAnimation.Alpha(CG, from, to, fadeDuration);
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startOnFirstFrame = true;
+        anim.Play();
+    }
+}

@@ -1,0 +1,29 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+
+namespace Polyfit.Framework.Ui;
+
+/// <summary>
+/// A button that opens its <see cref="url"/>, a scene setting. Only http and https addresses are opened; the
+/// engine's link opener refuses and logs anything else.
+/// </summary>
+public class OpenLinkButton : Component
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public string url = "";
+#pragma warning restore CA1051, IDE1006
+
+    protected override void Start()
+    {
+        Button? button = GetComponent<Button>();
+        if (button == null)
+        {
+            Logger.LogError(nameof(OpenLinkButton), "There is no Button component on " + SceneObject.Name);
+            return;
+        }
+
+        button.onClick.AddListener(Open);
+    }
+
+    private void Open() => AppInfo.OpenUrl(url);
+}

@@ -1,0 +1,27 @@
+using Polyfit.Engine;
+
+namespace Polyfit.Framework.Ui;
+
+/// <summary>A ring drawn with two half discs: the first sweeps over 0..0.5, the second over 0.5..1.</summary>
+public class ProgressRing : Component
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public RectTransform? firstHalf;
+    [Setting] public RectTransform? secondHalf;
+#pragma warning restore CA1051, IDE1006
+
+    protected override void Awake() => SetProgress(0f);
+
+    public void SetProgress(float percent)
+    {
+        if (firstHalf != null)
+        {
+            firstHalf.Rotation = 180f - (180f * Math.Clamp(percent * 2f, 0f, 1f));
+        }
+
+        if (secondHalf != null)
+        {
+            secondHalf.Rotation = 180f - (180f * Math.Clamp((percent - 0.5f) * 2f, 0f, 1f));
+        }
+    }
+}
