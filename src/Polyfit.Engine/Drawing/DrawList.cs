@@ -14,7 +14,10 @@ public enum DrawKind
     Ring,
     /// <summary>A convex polygon: VertexCount world-space points from VertexStart, counter-clockwise (y up).</summary>
     Polygon,
-    /// <summary>Independent triangles: VertexCount world-space vertices (a multiple of 3) from VertexStart, any winding.</summary>
+    /// <summary>Independent triangles: VertexCount world-space vertices (a multiple of 3) from VertexStart, each with its
+    /// own colour (the engine's shapes are counter-clockwise with y up and fade out over a one-pixel rim for
+    /// anti-aliasing). With a Picture set they are textured by each vertex's Uv (0..1, v down), the picture's
+    /// pixels multiplied by the vertex colour.</summary>
     Triangles,
     /// <summary>Picture drawn over Rect with Uv (0..1, v down) tinted by Color.</summary>
     Texture,
@@ -47,10 +50,13 @@ public struct DrawCommand
     public RectF ClipRect;
 }
 
-public struct DrawVertex(Vector2 position, Color color)
+public struct DrawVertex(Vector2 position, Color color, Vector2 uv = default)
 {
     public Vector2 Position = position;
     public Color Color = color;
+
+    /// <summary>Texture coordinate (0..1, v down); used when the command has a Picture.</summary>
+    public Vector2 Uv = uv;
 }
 
 /// <summary>

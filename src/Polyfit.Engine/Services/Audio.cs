@@ -46,13 +46,14 @@ public interface IAudioBackend : IDisposable
 /// The backend where no device exists: nothing is heard, but every playback keeps its timing, so a voice is
 /// playing for exactly its delay plus the clip's length (forever when looping) until stopped.
 /// </summary>
-public sealed class SilentAudioBackend : IAudioBackend
+public sealed class SilentAudioBackend : IAudioBackend, IAudioSeek
 {
     private sealed class Voice
     {
         public required AudioClip Clip;
         public double StartAt;
         public bool Loop;
+        public float Offset;
     }
 
     private readonly Dictionary<int, Voice> voices = [];
@@ -62,11 +63,14 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public bool IsRealDevice => false;
 
-    public int Play(AudioClip clip, float volume, bool loop, float delaySeconds)
+    public int Play(AudioClip clip, float volume, bool loop, float delaySeconds) => Play(clip, volume, loop, delaySeconds, 0f);
+
+    public int Play(AudioClip clip, float volume, bool loop, float delaySeconds, float startSeconds)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var id = ++nextVoice;
-        voices[id] = new Voice { Clip = clip, StartAt = now + Math.Max(0f, delaySeconds), Loop = loop };
+        var offset = Math.Clamp(startSeconds, 0f, clip.Length);
+        voices[id] = new Voice { Clip = clip, StartAt = now + Math.Max(0f, delaySeconds), Loop = loop, Offset = offset };
         return id;
     }
 
@@ -78,8 +82,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public float GetPosition(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v) || now < v.StartAt) return 0f;
-        var t = now - v.StartAt;
+        if (!voices.TryGetValue(voice, out var v)) return 0f;
+        if (now < v.StartAt) return v.Offset;
+        var t = now - v.StartAt + v.Offset;
         return (float)(v.Loop && v.Clip.Length > 0 ? t % v.Clip.Length : Math.Min(t, v.Clip.Length));
     }
 
@@ -92,7 +97,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         foreach (var id in finished) voices.Remove(id);
     }
 
-    private bool Alive(Voice v) => (v.Loop || now < v.StartAt + v.Clip.Length);
+    private bool Alive(Voice v) => v.Loop || now < v.StartAt + (v.Clip.Length - v.Offset);
 
     public void Dispose() => voices.Clear();
 }

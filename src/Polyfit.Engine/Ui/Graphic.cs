@@ -10,11 +10,26 @@ public abstract class Graphic : Component
 
     public Color Color { get => color; set => color = value; }
 
+    public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
+
+    /// <summary>A tint multiplied over <see cref="Color"/> by the button that uses this graphic (pressed, disabled).</summary>
+    public Color StateTint { get; internal set; } = Color.White;
+
+    /// <summary>The colour to draw with: colour × state tint, alpha also × the group alpha.</summary>
+    protected Color DrawColor(float groupAlpha)
+    {
+        var c = color * StateTint;
+        return c with { A = c.A * groupAlpha };
+    }
+
     /// <summary>Adds this graphic's commands; <paramref name="alpha"/> is the group alpha from the hierarchy.</summary>
     protected internal abstract void Draw(DrawList list, float alpha);
 
     /// <summary>Whether a local point counts as a hit on the visible shape (default: the whole rectangle).</summary>
     protected internal virtual bool HitTest(System.Numerics.Vector2 localPoint) => Rect.Rect.Contains(localPoint);
+
+    /// <summary>The local area the graphic draws in; drawing is skipped when it lies outside the clip.</summary>
+    protected internal virtual RectF LocalBounds => Rect.Rect;
 }
 
 /// <summary>

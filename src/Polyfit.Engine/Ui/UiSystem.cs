@@ -10,32 +10,56 @@ public interface IClipper
 
 /// <summary>
 /// The UI stages of the frame loop: pointer routing, layout, and the draw list built depth first in hierarchy
-/// order (later siblings over earlier ones).
+/// order (later siblings over earlier ones). Roots are drawn in order of their canvas's sort order (roots
+/// without a canvas count as 0), ties in root order; hits are tested in the reverse of that order.
 /// </summary>
 public sealed class UiSystem
 {
     private readonly Runtime runtime;
-    private readonly List<Component> scratch = [];
+    private readonly List<SceneObject> rootOrder = [];
 
-    internal UiSystem(Runtime runtime) => this.runtime = runtime;
+    internal UiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Pointers = new PointerRouter(runtime, this);
+        Layouts = new LayoutSystem();
+    }
 
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
     public RectF? SafeArea { get; set; }
     public DrawList DrawList { get; } = new();
 
-    /// <summary>Set by the pointer router; called at the start of every frame.</summary>
+    /// <summary>Pointer routing: hits, press, drag and release of every pointer.</summary>
+    public PointerRouter Pointers { get; }
+
+    /// <summary>The layout containers and fitters, rebuilt every frame before drawing.</summary>
+    public LayoutSystem Layouts { get; }
+
+    /// <summary>Extra input work after the pointer events of the frame have been routed.</summary>
     public Action? InputStage { get; set; }
 
-    /// <summary>Extra layout work (layout containers, scroll views); called after the canvases are fitted.</summary>
+    /// <summary>Extra layout work; called after the canvases are fitted and the layouts rebuilt.</summary>
     public event Action? LayoutStage;
+
+    /// <summary>Graphics drawn in the last draw list (those outside every clip and the screen are skipped).</summary>
+    public int DrawnGraphics { get; private set; }
 
     internal void ProcessInput()
     {
         runtime.Services.Audio.Update(runtime.Clock.UnscaledTime);
+        FitCanvases();
+        Pointers.Process(runtime.Input);
         InputStage?.Invoke();
     }
 
     public void Layout()
+    {
+        FitCanvases();
+        Layouts.Rebuild();
+        LayoutStage?.Invoke();
+    }
+
+    private void FitCanvases()
     {
         foreach (var root in runtime.roots)
         {
@@ -43,37 +67,67 @@ public sealed class UiSystem
             var canvas = root.GetComponent<Canvas>();
             if (canvas is { Enabled: true }) canvas.Fit();
         }
-        LayoutStage?.Invoke();
     }
+
+    /// <summary>The roots in drawing order.</summary>
+    public IReadOnlyList<SceneObject> RootsInDrawOrder()
+    {
+        rootOrder.Clear();
+        foreach (var root in runtime.roots)
+        {
+            var key = SortKey(root);
+            var i = rootOrder.Count;
+            rootOrder.Add(root);
+            while (i > 0 && SortKey(rootOrder[i - 1]) > key)
+            {
+                rootOrder[i] = rootOrder[i - 1];
+                i--;
+            }
+            rootOrder[i] = root;
+        }
+        return rootOrder;
+    }
+
+    private static int SortKey(SceneObject root) => root.GetComponent<Canvas>() is { } c ? c.sortOrder : 0;
 
     public void BuildDrawList()
     {
         var list = DrawList;
         list.Clear();
         list.ScreenSize = ScreenSize;
-        for (var i = 0; i < runtime.roots.Count; i++)
+        DrawnGraphics = 0;
+        var screen = new RectF(0, 0, ScreenSize.X, ScreenSize.Y);
+        var order = RootsInDrawOrder();
+        for (var i = 0; i < order.Count; i++)
         {
-            var root = runtime.roots[i];
-            if (root.ActiveInHierarchy) DrawObject(root, 1f, list);
+            var root = order[i];
+            if (root.ActiveInHierarchy) DrawObject(root, 1f, list, screen);
         }
     }
 
-    private void DrawObject(SceneObject obj, float alpha, DrawList list)
+    private void DrawObject(SceneObject obj, float alpha, DrawList list, RectF clip)
     {
         IClipper? clipper = null;
+        var hideOwn = false;
         var comps = obj.components;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is GroupFade { Enabled: true } g)
                 alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
             else if (comps[i] is IClipper c && comps[i].Enabled)
+            {
                 clipper = c;
+                if (comps[i] is Mask { showMaskGraphic: false }) hideOwn = true;
+            }
         }
         if (alpha <= 0f) return; // nothing under a fully faded group can show
-        for (var i = 0; i < comps.Count; i++)
+        if (!hideOwn)
         {
-            if (comps[i] is Graphic { Enabled: true } graphic)
+            for (var i = 0; i < comps.Count; i++)
             {
+                if (comps[i] is not Graphic { Enabled: true } graphic) continue;
+                if (!Visible(graphic, clip)) continue;
+                DrawnGraphics++;
                 try { graphic.Draw(list, alpha); }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -82,16 +136,86 @@ public sealed class UiSystem
                 }
             }
         }
-        var clipped = clipper != null && clipper.TryGetClip(out var clip) && Push(list, clip);
+        var childClip = clip;
+        var clipped = false;
+        if (clipper != null && clipper.TryGetClip(out var own))
+        {
+            childClip = clip.Intersect(own);
+            list.PushClip(childClip);
+            clipped = true;
+        }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) DrawObject(children[i], alpha, list);
+            if (children[i].ActiveInHierarchy) DrawObject(children[i], alpha, list, childClip);
         if (clipped) list.PopClip();
     }
 
-    private static bool Push(DrawList list, RectF clip)
+    // A graphic whose bounds miss the current clip (or the screen) adds nothing to the picture.
+    private static bool Visible(Graphic g, RectF clip)
     {
-        list.PushClip(clip);
-        return true;
+        var b = g.LocalBounds;
+        var m = g.Rect.WorldMatrix;
+        var p0 = Vector2.Transform(new Vector2(b.XMin, b.YMin), m);
+        var p1 = Vector2.Transform(new Vector2(b.XMax, b.YMin), m);
+        var p2 = Vector2.Transform(new Vector2(b.XMax, b.YMax), m);
+        var p3 = Vector2.Transform(new Vector2(b.XMin, b.YMax), m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        // One pixel of slack for the anti-aliased rim.
+        return max.X >= clip.XMin - 1 && min.X <= clip.XMax + 1 && max.Y >= clip.YMin - 1 && min.Y <= clip.YMax + 1;
+    }
+
+    /// <summary>The object of the topmost graphic under a screen point that takes hits, or null.</summary>
+    public SceneObject? Raycast(Vector2 screenPoint)
+    {
+        var order = RootsInDrawOrder();
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastObject(order[i], screenPoint, false, false, default);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? RaycastObject(SceneObject obj, Vector2 p, bool blocked, bool clipped, RectF clip)
+    {
+        if (!obj.ActiveInHierarchy) return null;
+        var comps = obj.components;
+        var childClipped = clipped;
+        var childClip = clip;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is GroupFade { Enabled: true } g)
+                blocked = g.ignoreParentGroups ? !g.blocksInput : blocked || !g.blocksInput;
+            else if (comps[i] is IClipper c && comps[i].Enabled && c.TryGetClip(out var r))
+            {
+                childClip = childClipped ? childClip.Intersect(r) : r;
+                childClipped = true;
+            }
+        }
+        // Outside a clip nothing below can be hit: the clip only shrinks further down.
+        if (childClipped && !childClip.Contains(p))
+            return clipped && !clip.Contains(p) ? null : HitOwn(obj, p, blocked);
+        var children = obj.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastObject(children[i], p, blocked, childClipped, childClip);
+            if (hit != null) return hit;
+        }
+        if (clipped && !clip.Contains(p)) return null;
+        return HitOwn(obj, p, blocked);
+    }
+
+    private static SceneObject? HitOwn(SceneObject obj, Vector2 p, bool blocked)
+    {
+        if (blocked) return null;
+        var comps = obj.components;
+        for (var i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is not Graphic { raycastTarget: true } g || !g.IsActiveAndEnabled) continue;
+            if (!RectUtility.ScreenPointToLocalPoint(g.Rect.WorldMatrix, p, out var local)) continue;
+            if (g.HitTest(local)) return obj;
+        }
+        return null;
     }
 }

@@ -1,0 +1,18 @@
+namespace Polyfit.Engine;
+
+/// <summary>Nine-way placement inside a rectangle (text in its label, children in a layout).</summary>
+public enum Alignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public static class AlignmentExtensions
+{
+    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    public static float Horizontal(this Alignment a) => (int)a % 3 * 0.5f;
+
+    /// <summary>Measured from the top: 0 upper, 0.5 middle, 1 lower.</summary>
+    public static float FromTop(this Alignment a) => (int)a / 3 * 0.5f;
+}

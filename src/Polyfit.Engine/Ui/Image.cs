@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Polyfit.Engine;
+
+/// <summary>The vector outline an image fills, inscribed in its rectangle.</summary>
+public enum ShapeKind
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+    /// <summary>Base along the bottom edge, apex at the top centre.</summary>
+    TriangleUp,
+    /// <summary>Base along the top edge, apex at the bottom centre.</summary>
+    TriangleDown,
+    /// <summary>Corners at the top and bottom centres.</summary>
+    HexagonPointy,
+    /// <summary>Corners at the left and right centres.</summary>
+    HexagonFlat,
+}
+
+/// <summary>
+/// Fills its rectangle with a colour, a picture (tinted by the colour) or both, in one of the vector shapes,
+/// anti-aliased. Hits follow the shape, so a press between two neighbouring triangles lands on the right one.
+/// </summary>
+public sealed class Image : Graphic
+{
+    [Setting] public Picture? picture;
+    [Setting] public ShapeKind shape = ShapeKind.Rectangle;
+
+    /// <summary>Corner radius in local units; rounds a rounded rectangle, and also the corners of the polygons when set.</summary>
+    [Setting] public float cornerRadius;
+
+    /// <summary>Keeps the picture's aspect ratio, fitted and centred inside the rectangle.</summary>
+    [Setting] public bool preserveAspect;
+
+    /// <summary>The part of the picture to show (0..1, v down).</summary>
+    [Setting] public RectF uvRect = new(0, 0, 1, 1);
+
+    /// <summary>Width of an inner border in local units (0: none), drawn in <see cref="outlineColor"/>.</summary>
+    [Setting] public float outlineWidth;
+    [Setting] public Color outlineColor = Color.Black;
+
+    public Picture? Picture { get => picture; set => picture = value; }
+    public ShapeKind Shape { get => shape; set => shape = value; }
+    public float CornerRadius { get => cornerRadius; set => cornerRadius = Math.Max(0f, value); }
+    public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
+    public RectF UvRect { get => uvRect; set => uvRect = value; }
+    public float OutlineWidth { get => outlineWidth; set => outlineWidth = Math.Max(0f, value); }
+    public Color OutlineColor { get => outlineColor; set => outlineColor = value; }
+
+    /// <summary>The local rectangle the shape fills: the whole rect, or the picture's aspect fitted inside it.</summary>
+    public RectF DrawRect
+    {
+        get
+        {
+            var r = Rect.Rect;
+            if (!preserveAspect || picture == null || r.Width <= 0 || r.Height <= 0) return r;
+            var aspect = picture.Width * Math.Abs(uvRect.Width) / Math.Max(1e-6f, picture.Height * Math.Abs(uvRect.Height));
+            var w = r.Width;
+            var h = w / aspect;
+            if (h > r.Height) { h = r.Height; w = h * aspect; }
+            return new RectF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        }
+    }
+
+    protected internal override void Draw(DrawList list, float alpha)
+    {
+        var c = DrawColor(alpha);
+        var outline = outlineColor * StateTint;
+        outline = outline with { A = outline.A * alpha };
+        if (c.A <= 0f && (outlineWidth <= 0f || outline.A <= 0f)) return;
+        ShapeTessellator.Fill(list, Rect.WorldMatrix, DrawRect, shape, cornerRadius, c, picture, uvRect,
+            outlineWidth, outline);
+    }
+
+    protected internal override bool HitTest(Vector2 localPoint) => ShapeTessellator.Contains(shape, DrawRect, cornerRadius, localPoint);
+
+    protected internal override RectF LocalBounds => DrawRect;
+}
+
+/// <summary>An invisible graphic: makes its rectangle a pointer target without drawing anything.</summary>
+public sealed class HitArea : Graphic
+{
+    protected internal override void Draw(DrawList list, float alpha) { }
+}
