@@ -106,7 +106,7 @@ public sealed class RectTransform
     public Vector2 LocalPosition
     {
         get { Refresh(); return cachedLocal.Translation; }
-        set => anchoredPosition += value - LocalPosition;
+        set { anchoredPosition += value - LocalPosition; Invalidate(); }
     }
 
     public Matrix3x2 LocalMatrix { get { Refresh(); return cachedLocal; } }
