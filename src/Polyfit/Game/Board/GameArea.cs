@@ -47,7 +47,7 @@ public sealed partial class GameArea : Component
     }
 
     /// <summary>One shape on the board: a playable shape, a hint copy or the drop preview.</summary>
-    public sealed class ShapeObject
+    public sealed partial class ShapeObject
     {
         public ShapeObject(Shape shape, bool isActiveShape)
         {
@@ -93,6 +93,7 @@ public sealed partial class GameArea : Component
     private Vector2 gridCentre;
     private (int Columns, int Rows) trayLayout;
     private bool initialized;
+    private Func<int, int, bool>? canPlaceTile;
 
     /// <summary>
     /// Receives every drop: the dropped shape and its new anchor cell, or null when it went back to the
@@ -344,9 +345,10 @@ public sealed partial class GameArea : Component
             return false;
         }
 
+        // Asked on every drag frame: the predicate is made once so the check allocates nothing.
+        canPlaceTile ??= (x, y) => gridTiles[y][x] is { CanPlaceShapeTile: true };
         return BoardRules.CanPlace(level.Type, level.IsVertHexagons, level.XCells, level.YCells,
-            activeShapeObject.shape.cellPositions, activeShapeObject.shape.Anchor, gridCellPos,
-            (x, y) => gridTiles[y][x] is { CanPlaceShapeTile: true });
+            activeShapeObject.shape.cellPositions, activeShapeObject.shape.Anchor, gridCellPos, canPlaceTile);
     }
 
     /// <summary>
@@ -470,7 +472,17 @@ public sealed partial class GameArea : Component
     {
         MoveShapeToGridView(shapeObject, gridCellPos);
         shapeObject.isOnGrid = true;
-        shapeObject.gridCellPos = gridCellPos.Copy();
+
+        // The drop preview moves here on every new target; its own position object is reused.
+        if (shapeObject.gridCellPos is { } stored)
+        {
+            stored.x = gridCellPos.x;
+            stored.y = gridCellPos.y;
+        }
+        else
+        {
+            shapeObject.gridCellPos = gridCellPos.Copy();
+        }
         if (shapeObject.isActiveShape)
         {
             ShapePlacedOnGrid(shapeObject, gridCellPos);
