@@ -46,12 +46,15 @@ public sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHan
     IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public List<string> Journal { get; set; } = [];
-    public List<PointerEventData> Events { get; } = [];
+    /// <summary>Copies of the event data as each event arrived (the router reuses one object per pointer).</summary>
+    public List<Snapshot> Events { get; } = [];
+
+    public readonly record struct Snapshot(int PointerId, Vector2 Position, Vector2 Delta, Vector2 PressPosition, Vector2 ScrollDelta);
 
     private void Note(string e, PointerEventData d)
     {
         Journal.Add($"{Name}:{e}");
-        Events.Add(d);
+        Events.Add(new Snapshot(d.PointerId, d.Position, d.Delta, d.PressPosition, d.ScrollDelta));
     }
 
     public void OnPointerDown(PointerEventData eventData) => Note("Down", eventData);
