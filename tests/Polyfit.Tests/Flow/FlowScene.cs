@@ -48,7 +48,7 @@ internal sealed class FakeReview : Component, IReviewPromptService
 }
 
 /// <summary>
-/// A headless "Main" scene with the save, event, currency, game, popup and screen managers (screens "main",
+/// A headless "Main" scene with the save, event, currency, game, sound, popup and screen managers (screens "main",
 /// "bundles", "pack_levels", "game"; popups "level_complete" and "not_enough") over a data folder that
 /// outlives restarts. <see cref="Restart"/> closes the run and builds the same scene on the same folder.
 /// </summary>
@@ -59,8 +59,12 @@ internal sealed class FlowScene : IDisposable
 
     public static readonly string[] ScreenIds = ["main", "bundles", "pack_levels", "game"];
 
+    // Synthesised once for every scene of the run.
+    private static readonly Lazy<List<SoundManager.SoundInfo>> GameSounds = new(SoundSynth.CreateSoundInfos);
+
     private readonly Action<GameManager>? configureGame;
     private readonly Action<CurrencyManager>? configureCurrency;
+    private readonly Action<SoundManager>? configureSound;
     private readonly Func<List<BundleInfo>> catalogue;
     private readonly CultureInfo culture;
     private readonly bool withAds;
@@ -72,13 +76,15 @@ internal sealed class FlowScene : IDisposable
         int coins = 0,
         bool withAds = false,
         CultureInfo? culture = null,
-        DateTime? startTime = null)
+        DateTime? startTime = null,
+        Action<SoundManager>? configureSound = null)
     {
         Polyfit.Engine.Log.WriteToConsole = false;
         this.catalogue = catalogue ?? (() => [Bundle("b", Pack("p", 30))]);
         this.configureGame = configureGame;
         this.configureCurrency = configureCurrency ?? (c => c.currencyInfos = [Coins(coins)]);
         this.withAds = withAds;
+        this.configureSound = configureSound ?? (s => s.soundInfos = [.. GameSounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })]);
         this.culture = culture ?? CultureInfo.GetCultureInfo("en-GB");
         StartTime = startTime ?? new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         DataPath = TestHost.NewDataPath();
@@ -103,6 +109,8 @@ internal sealed class FlowScene : IDisposable
     public GameManager Game { get; private set; } = null!;
 
     public ScreenManager Screens { get; private set; } = null!;
+
+    public SoundManager Sounds { get; private set; } = null!;
 
     public PopupManager Popups { get; private set; } = null!;
 
@@ -208,6 +216,9 @@ internal sealed class FlowScene : IDisposable
         RewardedAdButton = new SceneObject("rewarded_ad_button", canvas);
         Game.rewardedAdButton = RewardedAdButton;
         configureGame?.Invoke(Game);
+
+        Sounds = managers.AddComponent<SoundManager>();
+        configureSound?.Invoke(Sounds);
 
         Popups = managers.AddComponent<PopupManager>();
         LevelComplete = AddPopup(canvas, GameManager.LevelCompletePopupId);

@@ -179,6 +179,7 @@ public sealed class GameManagerTests
         Assert.Equal(1, scene.Review.Requests);
         Assert.Contains("ReviewHere", scene.Log.Infos);
         Assert.Equal(1, popupsWhenEventArrived);
+        Assert.Equal(["sound_level-completed"], scene.Sounds.SceneObject.Children.Select(c => c.Name));
         Assert.Equal([GameEventManager.LevelStartedEventId, GameEventManager.ActiveLevelCompletedEventId], scene.Received);
         Assert.DoesNotContain("\"p_0\"", scene.GameSection(), StringComparison.Ordinal);
     }
@@ -373,5 +374,20 @@ public sealed class GameManagerTests
         using var scene = new FlowScene(configureGame: g => g.targetFrameRate = 42);
 
         Assert.Equal(42, AppInfo.TargetFrameRate);
+    }
+
+    [Fact]
+    public void TheSKey_AsksForAScreenshotNamedByTheTimeInTheDataFolder()
+    {
+        using var scene = new FlowScene();
+        Screenshots.Clear();
+        scene.Host.PressKey(Key.S);
+        scene.Host.Step();
+
+        var paths = new List<string>();
+        Screenshots.TakePending(p => { paths.Add(p); return true; });
+
+        long ms = (long)Math.Floor((scene.Host.Now - DateTime.UnixEpoch).TotalMilliseconds);
+        Assert.Equal([Path.GetFullPath(Path.Combine(scene.DataPath, ms + ".png"))], paths);
     }
 }

@@ -99,6 +99,19 @@ public static class SoundSynth
         return Finish("button-click", s, 0.6f);
     }
 
+    /// <summary>The sound list of the game scene: every effect with its volume.</summary>
+    public static List<SoundManager.SoundInfo> CreateSoundInfos() =>
+    [
+        Info(ShapeSelectedId, ShapeSelected(), 0.8f),
+        Info(ShapePlacedId, ShapePlaced(), 0.9f),
+        Info(LevelCompletedId, LevelCompleted(), 1f),
+        Info(GiftAwardedId, GiftAwarded(), 1f),
+        Info(ButtonClickId, ButtonClick(), 0.7f),
+    ];
+
+    private static SoundManager.SoundInfo Info(string id, AudioClip clip, float volume) =>
+        new() { id = id, audioClip = clip, type = SoundManager.SoundType.SoundEffect, clipVolume = volume };
+
     private static int Frames(float seconds) => (int)MathF.Ceiling(seconds * SampleRate);
 
     /// <summary>A linear attack, an exponential decay and a short fade to exactly 0 at <paramref name="length"/>.</summary>

@@ -207,14 +207,13 @@ public sealed partial class GameManager
             numCoinsPerGift,
         ];
 
-        PlayCompletionSound();
+        if (SoundManager.Exists())
+        {
+            SoundManager.Instance!.Play(LevelCompletedSoundId);
+        }
 
         PopupManager.Instance?.Show(LevelCompletePopupId, data, OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
-    }
-
-    private static void PlayCompletionSound()
-    {
     }
 
     /// <summary>Carries out the action the level-complete popup closed with; anything else does nothing.</summary>

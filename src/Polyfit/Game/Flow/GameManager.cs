@@ -107,6 +107,16 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
         ProcessATTPrompt();
     }
 
+    protected override void Update()
+    {
+        // A development aid: S writes a screenshot named by the time into the data folder.
+        if (Input.GetKeyDown(Key.S))
+        {
+            long ms = (long)Math.Floor(Utilities.SystemTimeInMilliseconds);
+            Screenshots.Capture(Storage.DataPath + "/" + ms.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
+        }
+    }
+
     /// <summary>The tracking-consent prompt is asked for by the tracker at start-up; this only notes the moment.</summary>
     public static void ProcessATTPrompt() => Log.Info("Try show ATT prompt");
 }

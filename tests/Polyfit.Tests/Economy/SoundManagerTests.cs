@@ -1,0 +1,233 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Tests.Flow;
+
+namespace Polyfit.Tests.Economy;
+
+public sealed class SoundManagerTests
+{
+    private static readonly AudioClip Tenth = new("tenth", new float[4410], 44100);
+
+    private static SoundManager.SoundInfo Info(string id, SoundManager.SoundType type = SoundManager.SoundType.SoundEffect, bool loopOnStart = false, float volume = 1f) =>
+        new() { id = id, audioClip = Tenth, type = type, playAndLoopOnStart = loopOnStart, clipVolume = volume };
+
+    private static List<SoundManager.SoundInfo> Sounds() =>
+    [
+        Info("shape-placed"),
+        Info("click", volume: 0.25f),
+        Info("click", volume: 0.75f),
+        Info("theme", SoundManager.SoundType.Music, loopOnStart: true),
+        Info("ambience", SoundManager.SoundType.Music, loopOnStart: true),
+        Info("jingle", SoundManager.SoundType.Music),
+        Info("hum", loopOnStart: true),
+    ];
+
+    private static FlowScene Scene() => new(configureSound: s => s.soundInfos = Sounds());
+
+    private static string[] Children(FlowScene scene) => scene.Sounds.SceneObject.Children.Where(c => !c.IsDestroying).Select(c => c.Name).ToArray();
+
+    private static string[] Ids(IReadOnlyList<SoundManager.PlayingSound> list) => list.Select(p => p.soundInfo.id).ToArray();
+
+    [Fact]
+    public void AtStart_EveryLoopOnStartSoundLoops_InListOrder()
+    {
+        using FlowScene scene = Scene();
+
+        Assert.Equal(["theme", "ambience", "hum"], Ids(scene.Sounds.LoopingAudioSources));
+        Assert.All(scene.Sounds.LoopingAudioSources, p => Assert.True(p.audioSource.IsPlaying && p.audioSource.Loop));
+        Assert.Empty(scene.Sounds.PlayingAudioSources);
+    }
+
+    [Fact]
+    public void TwoPlaybacksOfOneId_EachGetsItsOwnChild_DroppedOnTheFirstFrameAfterItEnds()
+    {
+        using FlowScene scene = Scene();
+        scene.Sounds.Play("shape-placed");
+        scene.Host.Advance(0.05f);
+        scene.Sounds.Play("shape-placed");
+
+        Assert.Equal(2, Children(scene).Count(n => n == "sound_shape-placed"));
+        AudioSource first = scene.Sounds.PlayingAudioSources[0].audioSource;
+        AudioSource second = scene.Sounds.PlayingAudioSources[1].audioSource;
+
+        while (first.IsPlaying)
+        {
+            scene.Host.Step();
+        }
+
+        scene.Host.Step();
+        Assert.False(first.SceneObject.IsAlive);
+        Assert.True(second.SceneObject.IsAlive);
+        Assert.Same(second, Assert.Single(scene.Sounds.PlayingAudioSources).audioSource);
+
+        scene.Host.Advance(0.1f);
+        Assert.False(second.SceneObject.IsAlive);
+        Assert.Empty(scene.Sounds.PlayingAudioSources);
+        Assert.Equal(3, scene.Sounds.LoopingAudioSources.Count);
+    }
+
+    [Fact]
+    public void Play_SetsClipLoopAndVolume_FromTheFirstRecordWithTheId()
+    {
+        using FlowScene scene = Scene();
+
+        scene.Sounds.Play("click", true, 0f);
+
+        AudioSource source = scene.Sounds.LoopingAudioSources[^1].audioSource;
+        Assert.Equal(("sound_click", 0.25f, true, (AudioClip?)Tenth), (source.SceneObject.Name, source.Volume, source.Loop, source.Clip));
+        Assert.Same(scene.Sounds.SceneObject, source.SceneObject.Parent);
+    }
+
+    [Fact]
+    public void ADelayedOneShot_CountsAsPlayingWhileItWaits()
+    {
+        using FlowScene scene = Scene();
+
+        scene.Sounds.Play("shape-placed", false, 0.5f);
+        scene.Host.Advance(0.3f);
+
+        Assert.Single(scene.Sounds.PlayingAudioSources);
+        scene.Host.Advance(0.4f);
+        Assert.Empty(scene.Sounds.PlayingAudioSources);
+    }
+
+    [Fact]
+    public void AnUnknownId_IsReported_AndPlaysNothing()
+    {
+        using FlowScene scene = Scene();
+        int before = Children(scene).Length;
+
+        scene.Sounds.Play("nothing");
+
+        Assert.Contains("[SoundManager] There is no Sound Info with the given id: nothing", scene.Log.Errors);
+        Assert.Equal(before, Children(scene).Length);
+    }
+
+    [Fact]
+    public void SwitchedOffKinds_CreateNothing_EvenLooping()
+    {
+        using FlowScene scene = Scene();
+        scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
+        scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.SoundEffect, false);
+        scene.Host.Step();
+        Assert.Empty(Children(scene));
+
+        scene.Sounds.Play("shape-placed");
+        scene.Sounds.Play("jingle", true, 0f);
+
+        Assert.Empty(Children(scene));
+        Assert.Empty(scene.Sounds.PlayingAudioSources);
+        Assert.Empty(scene.Sounds.LoopingAudioSources);
+    }
+
+    [Fact]
+    public void MusicOff_StopsEveryMusicPlaybackInBothLists_AndOnRestartsOnlyTheStartLoops()
+    {
+        using FlowScene scene = Scene();
+        scene.Sounds.Play("jingle");
+        scene.Sounds.Play("jingle", true, 0f);
+        scene.Sounds.Play("shape-placed");
+        AudioSource jingle = scene.Sounds.PlayingAudioSources[0].audioSource;
+
+        scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
+
+        Assert.False(scene.Sounds.IsMusicOn);
+        Assert.False(jingle.IsPlaying);
+        Assert.Equal(["shape-placed"], Ids(scene.Sounds.PlayingAudioSources));
+        Assert.Equal(["hum"], Ids(scene.Sounds.LoopingAudioSources));
+        scene.Host.Step();
+        Assert.False(jingle.SceneObject.IsAlive);
+
+        scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
+        Assert.Equal(["hum"], Ids(scene.Sounds.LoopingAudioSources));
+
+        scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, true);
+        Assert.Equal(["hum", "theme", "ambience"], Ids(scene.Sounds.LoopingAudioSources));
+        scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, true);
+        Assert.Equal(3, scene.Sounds.LoopingAudioSources.Count);
+    }
+
+    [Fact]
+    public void Stop_ByIdAndByKind_StopsAndDropsTheMatchingPlaybacks()
+    {
+        using FlowScene scene = Scene();
+        scene.Sounds.Play("click");
+        scene.Sounds.Play("shape-placed");
+        scene.Sounds.Play("click", true, 0f);
+
+        scene.Sounds.Stop("click");
+        Assert.Equal(["shape-placed"], Ids(scene.Sounds.PlayingAudioSources));
+        Assert.Equal(["theme", "ambience", "hum"], Ids(scene.Sounds.LoopingAudioSources));
+
+        scene.Sounds.Stop(SoundManager.SoundType.SoundEffect);
+        Assert.Empty(scene.Sounds.PlayingAudioSources);
+        Assert.Equal(["theme", "ambience"], Ids(scene.Sounds.LoopingAudioSources));
+        Assert.True(scene.Sounds.IsSoundEffectsOn);
+        scene.Host.Step();
+        Assert.Equal(["sound_theme", "sound_ambience"], Children(scene));
+    }
+
+    [Fact]
+    public void Settings_AreSaved_AndRestored_AndGateTheStartLoops()
+    {
+        using FlowScene scene = Scene();
+        scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.SoundEffect, false);
+
+        scene.Restart();
+
+        Assert.Contains("\"sound_manager\":{\"is_music_on\":true,\"is_sound_effects_on\":false}", scene.ReadSaveFile(), StringComparison.Ordinal);
+        Assert.True(scene.Sounds.IsMusicOn);
+        Assert.False(scene.Sounds.IsSoundEffectsOn);
+        Assert.Equal(["theme", "ambience"], Ids(scene.Sounds.LoopingAudioSources));
+    }
+
+    [Theory]
+    [InlineData(null, true, true, false)]
+    [InlineData("{\"is_music_on\":true}", true, false, false)]
+    [InlineData("{}", false, false, false)]
+    [InlineData("{\"is_music_on\":\"yes\",\"is_sound_effects_on\":false}", true, false, true)]
+    [InlineData("[true]", true, true, true)]
+    public void LoadedSettings_MissingKeysReadOff_BadValuesAreReported(string? section, bool music, bool effects, bool error)
+    {
+        using FlowScene scene = Scene();
+        scene.Close();
+        scene.WriteSaveFile(section == null ? "{}" : "{\"sound_manager\":" + section + "}");
+
+        scene.Restart();
+
+        Assert.Equal((music, effects), (scene.Sounds.IsMusicOn, scene.Sounds.IsSoundEffectsOn));
+        Assert.Equal(error, scene.Log.Errors.Any(e => e.StartsWith("[SoundManager] LoadSave | ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ButtonSound_PlaysItsSoundOnClick()
+    {
+        using FlowScene scene = Scene();
+        var obj = new SceneObject("button");
+        obj.SetActive(false);
+        Button button = obj.AddComponent<Button>();
+        obj.AddComponent<ButtonSound>().soundId = "click";
+        obj.SetActive(true);
+
+        button.OnClick.Invoke();
+
+        Assert.Equal(["click"], Ids(scene.Sounds.PlayingAudioSources));
+    }
+
+    [Fact]
+    public void ButtonSound_WithoutASoundManager_IsSilentAndLogsNothing()
+    {
+        using var host = new HeadlessHost();
+        using var log = new Polyfit.Tests.Framework.LogCapture();
+        var obj = new SceneObject("button");
+        obj.SetActive(false);
+        Button button = obj.AddComponent<Button>();
+        obj.AddComponent<ButtonSound>().soundId = "click";
+        obj.SetActive(true);
+
+        button.OnClick.Invoke();
+
+        Assert.Empty(log.Errors);
+        Assert.Empty(log.Warnings);
+    }
+}
