@@ -4,12 +4,6 @@ using EngineLog = Polyfit.Engine.Log;
 
 namespace Polyfit.Framework.Core;
 
-/// <summary>Where the on-screen log is shown: any text display with a settable text.</summary>
-public interface ILogTextTarget
-{
-    string Text { get; set; }
-}
-
 /// <summary>
 /// Tagged log lines ("[tag] message") to the engine log, mirrored into an on-screen text when a logger is in
 /// the scene. The logger also shows the engine's exception reports there.
@@ -21,7 +15,7 @@ public sealed class Logger : Component
     private static Logger? instance;
 
 #pragma warning disable CA1051, IDE1006 // scene settings
-    [Setting] public ILogTextTarget? logText;
+    [Setting] public TextLabel? logText;
     [Setting] public bool enableTextColor;
     [Setting] public Color warningColor = Color.White;
     [Setting] public Color errorColor = Color.White;
@@ -135,9 +129,9 @@ public sealed class Logger : Component
             line = string.Format(CultureInfo.InvariantCulture, "<color=#{0}>{1}</color>", ToHex(c), line);
         }
 
-        if (logText != null)
+        if (IsLive(logText))
         {
-            logText.Text = logText.Text + "\n" + line;
+            logText!.Text = logText.Text + "\n" + line;
         }
     }
 

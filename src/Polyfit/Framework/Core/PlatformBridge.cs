@@ -15,18 +15,18 @@ public sealed class CanvasCamera
 
 /// <summary>
 /// Platform operations that exist only on a phone. On a platform without them each answers as "not there"
-/// and says so once in the log.
+/// and says so once per run in the log.
 /// </summary>
 public static class PlatformBridge
 {
-    private static int androidNoticeLogged;
-    private static int cameraNoticeLogged;
+    private static Runtime? androidNoticeLogged;
+    private static Runtime? cameraNoticeLogged;
 
     /// <summary>Calls a method of the Android activity hosting the app; there is none here, so nothing is called.</summary>
     public static object? CallAndroidActivity(string methodName, object?[] args)
     {
         _ = args;
-        if (Interlocked.Exchange(ref androidNoticeLogged, 1) == 0)
+        if (FirstTimeThisRun(ref androidNoticeLogged))
         {
             Log.Info("[PlatformBridge] No Android activity on this platform; Android calls are skipped (first: " + methodName + ")");
         }
@@ -38,11 +38,23 @@ public static class PlatformBridge
     public static CanvasCamera? CameraOf(Canvas canvas)
     {
         _ = canvas;
-        if (Interlocked.Exchange(ref cameraNoticeLogged, 1) == 0)
+        if (FirstTimeThisRun(ref cameraNoticeLogged))
         {
             Log.Info("[PlatformBridge] Canvases are drawn as screen overlays on this platform; they have no camera");
         }
 
         return null;
+    }
+
+    private static bool FirstTimeThisRun(ref Runtime? loggedFor)
+    {
+        Runtime? run = Runtime.HasCurrent ? Runtime.Current : null;
+        if (run != null && ReferenceEquals(loggedFor, run))
+        {
+            return false;
+        }
+
+        loggedFor = run;
+        return true;
     }
 }

@@ -46,31 +46,46 @@ public static partial class Utilities
     /// Position of the first pointer that is down, else (0, 0). The engine does not tell mouse from finger, so
     /// every pointer counts as a touch.
     /// </summary>
-    public static Vector2 MousePosition()
-    {
-        foreach (PointerState pointer in Runtime.Current.Input.Pointers)
-        {
-            if (pointer.Down)
-            {
-                return pointer.Position;
-            }
-        }
+    public static Vector2 MousePosition() => PrimaryPointer() is PointerState pointer ? pointer.Position : Vector2.Zero;
 
-        return Vector2.Zero;
+    /// <summary>The primary pointer went down this frame.</summary>
+    public static bool MouseDown()
+    {
+        PointerEventData? pointer = PrimaryPointer() is PointerState down ? Runtime.Current.Ui.Pointers.GetPointer(down.Id) : null;
+        return pointer is { IsPressed: true } && pointer.PressTime == Time.UnscaledTimeSinceStart;
     }
 
+    /// <summary>The primary pointer went up this frame.</summary>
+    public static bool MouseUp() => PointerFrameTracker.Get().WentUp();
+
     /// <summary>No pointer is held.</summary>
-    public static bool MouseNone()
+    public static bool MouseNone() => PrimaryPointer() == null;
+
+    internal static PointerState? PrimaryPointer()
     {
         foreach (PointerState pointer in Runtime.Current.Input.Pointers)
         {
             if (pointer.Down)
             {
-                return false;
+                return pointer;
             }
         }
 
-        return true;
+        return null;
+    }
+
+    /// <summary>Makes a grid's cells square so that its constrained rows or columns fill its rectangle.</summary>
+    public static void SetGridCellSize(GridLayout gridLayoutGroup)
+    {
+        RectF rect = gridLayoutGroup.Rect.Rect;
+        Padding padding = gridLayoutGroup.Padding;
+        bool columns = gridLayoutGroup.Constraint == GridConstraint.FixedColumnCount;
+        float size = columns ? rect.Width : rect.Height;
+        float margins = columns ? padding.Left + padding.Right : padding.Top + padding.Bottom;
+        float spacing = columns ? gridLayoutGroup.Spacing.X : gridLayoutGroup.Spacing.Y;
+        int n = gridLayoutGroup.ConstraintCount;
+        float cell = (size - (margins + (spacing * (n - 1)))) / n;
+        gridLayoutGroup.CellSize = new Vector2(cell, cell);
     }
 
     public static void SetLayer(SceneObject obj, int layer, bool applyToChildren)
