@@ -1,0 +1,63 @@
+using Polyfit.Framework.Economy;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Tests.Flow;
+
+/// <summary>
+/// A level played through the game manager in a headless "Main" scene built from a catalogue on disk and the
+/// shipped game configuration: completion, the popup's data, the save on pause and the progress after a restart.
+/// </summary>
+public sealed class EndToEndTests
+{
+    public static TheoryData<string> Catalogues => new() { "tests/Polyfit.Tests/Flow/Fixtures/catalogue.json" };
+
+    private static List<BundleInfo> LoadCatalogue(string relative)
+    {
+        Assert.True(LevelCatalogue.TryLoad(RepoFiles.Require(relative), out List<BundleInfo> bundles, out List<string> errors), string.Join("\n", errors));
+        return bundles;
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void PlayingTheFirstLevel_OpensTheCompletePopup_SavesOnPause_AndUnlocksTheNextLevelAfterARestart(string catalogue)
+    {
+        GameConfig config = GameConfig.Load(RepoFiles.Require("assets/config/" + GameConfig.DefaultFileName));
+        using var scene = new FlowScene(() => LoadCatalogue(catalogue), config.ApplyTo, config.ApplyTo);
+        GameManager game = scene.Game;
+        PackInfo pack = game.BundleInfos[0].packInfos[0];
+        LevelData level = pack.LevelDatas[0];
+        int coins = scene.Currency.GetAmount("coins");
+        Assert.True(game.IsLevelLocked(pack.LevelDatas[1]));
+
+        game.StartLevel(pack, level);
+        Assert.Equal("game", scene.Screens.CurrentScreenId);
+        foreach (LevelData.Shape shape in level.Shapes)
+        {
+            Assert.Empty(scene.LevelComplete.Shown);
+            game.SetShapePlaced(shape, shape.Anchor.Copy());
+        }
+
+        object?[] data = Assert.Single(scene.LevelComplete.Shown)!;
+        Assert.Equal([pack.LevelDatas.Count == 1, true, game.numLevelsForGift == 1, 0, 1, game.numLevelsForGift, game.numCoinsPerGift], data);
+        Assert.Equal([scene.LevelComplete], scene.Popups.ActivePopups);
+        Assert.Contains(scene.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundSynth.LevelCompletedId);
+        Assert.Equal(coins, scene.Currency.GetAmount("coins"));
+
+        scene.Host.Pause();
+        string saved = scene.ReadSaveFile();
+        Assert.Contains("\"last_completed\":[{\"pack_id\":\"" + pack.packId + "\",\"last_completed_level\":0}]", saved, StringComparison.Ordinal);
+        Assert.Contains("\"level_save_datas\":[]", saved, StringComparison.Ordinal);
+        scene.Host.Resume();
+
+        scene.Restart();
+
+        game = scene.Game;
+        pack = game.BundleInfos[0].packInfos[0];
+        Assert.False(game.IsLevelLocked(pack.LevelDatas[1]));
+        Assert.True(game.IsLevelCompleted(pack.LevelDatas[0]));
+        Assert.Equal(1, game.GetNumCompletedLevels(pack));
+        Assert.Equal(coins, scene.Currency.GetAmount("coins"));
+        Assert.Empty(scene.Log.Errors);
+    }
+}
