@@ -1,1 +1,53 @@
-namespace Polyfit.App; internal static class Program { private static int Main() => 0; }
+using Polyfit.Engine;
+using Polyfit.Engine.Raylib;
+
+namespace Polyfit.App;
+
+internal static class Program
+{
+    private const int ExitOk = 0;
+    private const int ExitFailed = 1;
+    private const int ExitUsage = 2;
+
+    private static int Main(string[] args)
+    {
+        if (!AppOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return ExitUsage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return ExitOk;
+        }
+        return Run(options);
+    }
+
+    private static int Run(AppOptions options)
+    {
+        using var host = RaylibHost.TryOpen(new RaylibHostOptions
+        {
+            DataPath = options.DataDir,
+            FontPath = options.FontPath,
+        });
+        if (host == null) return ExitFailed;
+
+        var scenes = host.Runtime.Scenes;
+        AppScenes.Register(scenes);
+        var scene = options.Scene ?? AppScenes.Default;
+        if (!scenes.IsRegistered(scene))
+        {
+            Log.Error($"[Program] There is no scene '{scene}'");
+            return ExitUsage;
+        }
+        scenes.Load(scene);
+
+        var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;
+        host.Run();
+        if (smoke == null) return ExitOk;
+        if (!smoke.Finished) Log.Error("[Program] The window closed before the smoke run finished");
+        return smoke.Succeeded ? ExitOk : ExitFailed;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Polyfit.App;
+
+/// <summary>The command line of the app.</summary>
+internal sealed class AppOptions
+{
+    public const string Usage =
+        """
+        Usage: Polyfit.App [options]
+          --scene NAME          start in the named scene
+          --data-dir DIR        keep saves and preferences in DIR (else $POLYFIT_DATA_DIR, else the user's data folder)
+          --font FILE           draw text with this .ttf/.otf font (else $POLYFIT_FONT, else a system font)
+          --smoke SECONDS       run for SECONDS, then exit (0 when the window drew; 1 when it did not)
+          --screenshot FILE     with --smoke: write a PNG of the last frame to FILE before exiting
+          --help                show this text
+        """;
+
+    public string? Scene { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? FontPath { get; private set; }
+    public float? SmokeSeconds { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
+    {
+        options = new AppOptions();
+        error = "";
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    continue;
+                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot":
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'";
+                    return false;
+            }
+            if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+            {
+                error = $"{arg} needs a value";
+                return false;
+            }
+            var value = args[++i];
+            switch (arg)
+            {
+                case "--scene": options.Scene = value; break;
+                case "--data-dir": options.DataDir = value; break;
+                case "--font": options.FontPath = value; break;
+                case "--screenshot": options.ScreenshotPath = value; break;
+                case "--smoke":
+                    if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
+                        !float.IsFinite(seconds) || seconds <= 0)
+                    {
+                        error = $"--smoke needs a positive number of seconds, not '{value}'";
+                        return false;
+                    }
+                    options.SmokeSeconds = seconds;
+                    break;
+            }
+        }
+        if (options.ScreenshotPath != null && options.SmokeSeconds == null)
+        {
+            error = "--screenshot works together with --smoke SECONDS";
+            return false;
+        }
+        if (options.ScreenshotPath != null && !options.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = "--screenshot writes a PNG: give a path ending in .png";
+            return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Polyfit.Engine;
+
+namespace Polyfit.App.Demo;
+
+/// <summary>
+/// A check of the window backend: one card per draw-list primitive (rectangle, rounded rectangle, ellipse, ring,
+/// polygon, triangles, picture, clipping) plus the engine's own image, text in several sizes with symbols, and
+/// animation driven by frame routines.
+/// </summary>
+internal static class DemoScene
+{
+    private static readonly Color Ink = Color.Hex("#27324A");
+    private static readonly Color Muted = Color.Hex("#6B7890");
+    private static readonly Color Card = Color.Hex("#FFFFFF");
+    private static readonly Color Teal = Color.Hex("#1FB5A8");
+    private static readonly Color Coral = Color.Hex("#FF6F5E");
+    private static readonly Color Gold = Color.Hex("#FFC233");
+    private static readonly Color Violet = Color.Hex("#7A5CFA");
+    private static readonly Color Sky = Color.Hex("#3E9BFF");
+    private static readonly Color Leaf = Color.Hex("#5CC453");
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var background = SceneObject.CreateStretched("Background", canvas);
+        var gradient = background.AddComponent<Gradient>();
+        gradient.Top = Color.Hex("#DDEBFF");
+        gradient.Bottom = Color.Hex("#FDF1E6");
+
+        Label(canvas, "Title", "Polyfit", 110, Ink, new Vector2(540, 150), new Vector2(1000, 140), bold: true);
+        Label(canvas, "Subtitle", "Engine draw list — every primitive", 42, Muted, new Vector2(540, 250), new Vector2(1000, 60));
+
+        var cells = new (string Caption, Action<SceneObject> Fill)[]
+        {
+            ("Rect", o => Raw(o, DrawKind.Rect, Coral, new Vector2(150, 150)).AddComponent<Spin>()),
+            ("Rounded", o => Raw(o, DrawKind.RoundedRect, Teal, new Vector2(190, 150)).Radius = 40),
+            ("Ellipse", o => Raw(o, DrawKind.Ellipse, Sky, new Vector2(200, 130))),
+            ("Ring", o => Raw(o, DrawKind.Ring, Violet, new Vector2(170, 170)).SceneObject.AddComponent<RingSweep>()),
+            ("Polygon", o => Raw(o, DrawKind.Polygon, Gold, new Vector2(180, 180)).Accent = Coral),
+            ("Triangles", o => Raw(o, DrawKind.Triangles, Leaf, new Vector2(190, 190)).Accent = Color.Hex("#F4FFB0")),
+            ("Picture", o => Raw(o, DrawKind.Texture, Color.White, new Vector2(170, 170)).Picture = Pattern()),
+            ("Clip", Clipped),
+            ("Image", EngineImage),
+        };
+        for (var i = 0; i < cells.Length; i++)
+        {
+            var centre = new Vector2(200 + i % 3 * 340, 500 + i / 3 * 370);
+            var card = Place(new SceneObject("Card " + cells[i].Caption, canvas), centre, new Vector2(310, 340));
+            var image = card.AddComponent<Image>();
+            image.Shape = ShapeKind.RoundedRectangle;
+            image.CornerRadius = 36;
+            image.Color = Card;
+            image.OutlineWidth = 3;
+            image.OutlineColor = Color.Hex("#D5DEEC");
+            var holder = new SceneObject("Shape", card);
+            holder.Rect.AnchoredPosition = new Vector2(0, 25);
+            holder.Rect.SizeDelta = new Vector2(220, 220);
+            cells[i].Fill(holder);
+            var caption = Label(card, "Caption", cells[i].Caption, 34, Ink, Vector2.Zero, new Vector2(290, 50), bold: true);
+            caption.Rect.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+            caption.Rect.AnchoredPosition = new Vector2(0, -130);
+        }
+
+        var y = 1530f;
+        foreach (var size in new[] { 24, 36, 48, 64 })
+        {
+            Label(canvas, "Text " + size, size < 64 ? $"Text at {size} — the quick brown fox" : "Text at 64 — Puzzle!", size, Ink,
+                new Vector2(540, y), new Vector2(1000, size * 1.4f), bold: size == 64);
+            y += size * 1.25f + 12;
+        }
+        Label(canvas, "Symbols", "★ ✓ ✕ ♪ ← → … € é ü ß ©", 44, Violet, new Vector2(540, y + 16), new Vector2(1000, 70));
+        var counter = Label(canvas, "Frames", "frame 0", 28, Muted, new Vector2(540, 1880), new Vector2(1000, 40));
+        counter.AddComponent<FrameCounter>();
+    }
+
+    private static RawShape Raw(SceneObject holder, DrawKind kind, Color color, Vector2 size)
+    {
+        var o = new SceneObject(kind.ToString(), holder);
+        o.Rect.SizeDelta = size;
+        var shape = o.AddComponent<RawShape>();
+        shape.Kind = kind;
+        shape.Color = color;
+        return shape;
+    }
+
+    // A big disc inside a smaller mask: only the part inside the dashed frame shows.
+    private static void Clipped(SceneObject holder)
+    {
+        var frame = new SceneObject("Mask", holder);
+        frame.Rect.SizeDelta = new Vector2(200, 150);
+        var tint = frame.AddComponent<Image>();
+        tint.Color = Color.Hex("#EEF3FA");
+        frame.AddComponent<Mask>();
+        var disc = Raw(frame, DrawKind.Ellipse, Coral, new Vector2(260, 260));
+        disc.Rect.AnchoredPosition = new Vector2(60, -40);
+        var inner = Raw(frame, DrawKind.Ellipse, Gold, new Vector2(120, 120));
+        inner.Rect.AnchoredPosition = new Vector2(-80, 50);
+    }
+
+    // The engine's own image: a pointy hexagon with an outline, and a circle.
+    private static void EngineImage(SceneObject holder)
+    {
+        var hex = new SceneObject("Hexagon", holder);
+        hex.Rect.SizeDelta = new Vector2(170, 190);
+        hex.Rect.AnchoredPosition = new Vector2(-20, 0);
+        var image = hex.AddComponent<Image>();
+        image.Shape = ShapeKind.HexagonPointy;
+        image.Color = Teal;
+        image.OutlineWidth = 8;
+        image.OutlineColor = Ink;
+        var dot = new SceneObject("Circle", holder);
+        dot.Rect.SizeDelta = new Vector2(80, 80);
+        dot.Rect.AnchoredPosition = new Vector2(70, -60);
+        var circle = dot.AddComponent<Image>();
+        circle.Shape = ShapeKind.Circle;
+        circle.Color = Coral with { A = 0.85f };
+    }
+
+    private static Picture Pattern()
+    {
+        var light = Color.Hex("#FFE3A3");
+        var dark = Color.Hex("#FF8A5C");
+        return new Picture("demo pattern", 64, 64).Fill((x, y) =>
+        {
+            var stripe = (x + y) / 8 % 2 == 0 ? light : dark;
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
+            if (x < 16 && y < 16) return Color.Hex("#27324A"); // marks the top-left corner: pictures are not flipped
+            return d < 14 ? Color.Hex("#3E9BFF") : d < 18 ? Color.White : stripe;
+        });
+    }
+
+    /// <summary>A centred child of the canvas, placed by its centre measured from the top-left (y down).</summary>
+    private static SceneObject Place(SceneObject o, Vector2 centreFromTopLeft, Vector2 size)
+    {
+        o.Rect.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        o.Rect.SizeDelta = size;
+        o.Rect.AnchoredPosition = new Vector2(centreFromTopLeft.X, -centreFromTopLeft.Y);
+        return o;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, float size, Color color, Vector2 centre,
+        Vector2 box, bool bold = false)
+    {
+        var o = Place(new SceneObject(name, parent), centre, box);
+        var label = o.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.Wrap = false;
+        label.Alignment = Alignment.MiddleCenter;
+        return label;
+    }
+}

@@ -1,0 +1,363 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Polyfit.Engine.Raylib;
+
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Polyfit";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>Asks for 4× multisampling; edges are anti-aliased by the renderer either way.</summary>
+    public bool Multisample { get; init; } = true;
+
+    /// <summary>Frames per second; 0 or less waits for the display's vertical sync instead.</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>Longest frame step handed to the engine, seconds (a stall does not become a jump).</summary>
+    public float MaxFrameTime { get; init; } = 0.1f;
+
+    public string? DataPath { get; init; }
+
+    /// <summary>A regular .ttf/.otf file to draw text with (before $POLYFIT_FONT and the system fonts).</summary>
+    public string? FontPath { get; init; }
+    public string? BoldFontPath { get; init; }
+
+    public bool Audio { get; init; } = true;
+    public bool PauseWhenUnfocused { get; init; } = true;
+    public CultureInfo? Culture { get; init; }
+    public ILinkOpener? LinkOpener { get; init; }
+    public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
+}
+
+/// <summary>
+/// Runs the engine in a raylib window: a portrait, resizable window; Escape reaches the game as the back key;
+/// minimised or unfocused pauses the app (minimised also stops frames and sound), restored resumes it; closing the
+/// window or <see cref="AppInfo.Quit"/> runs the quit hooks, frees the GPU and audio resources and closes the
+/// window. Every raylib call happens on the thread that opened the window.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions options;
+    private readonly DrawListRenderer renderer;
+    private readonly IAudioBackend audio;
+    private readonly bool audioDeviceOpen;
+    private readonly int thread;
+    private readonly Stopwatch clock = new();
+    private int appliedFrameRate;
+    private bool inFrameCallbacks;
+    private bool closed;
+    private int renderErrors;
+
+    private RaylibHost(RaylibHostOptions options, FontTextMeasurer measurer, FontFace? builtIn, FontFiles? fonts,
+        IAudioBackend audio, bool audioDeviceOpen)
+    {
+        this.options = options;
+        this.audio = audio;
+        this.audioDeviceOpen = audioDeviceOpen;
+        Fonts = fonts;
+        thread = Environment.CurrentManagedThreadId;
+        renderer = new DrawListRenderer(measurer, builtIn);
+        Runtime = new Runtime(new EngineServices(new EngineOptions
+        {
+            DataPath = options.DataPath,
+            Culture = options.Culture,
+            LinkOpener = options.LinkOpener,
+            TextMeasurer = measurer,
+            Audio = audio,
+            TargetFrameRate = options.TargetFrameRate,
+        }));
+        Runtime.Ui.ScreenSize = WindowSize;
+        appliedFrameRate = options.TargetFrameRate;
+    }
+
+    /// <summary>Opens the window, the audio device and the fonts; null (logged) when no window can be opened.</summary>
+    public static RaylibHost? TryOpen(RaylibHostOptions? options = null)
+    {
+        options ??= new RaylibHostOptions();
+        RL.SetTraceLogLevel(options.RaylibLogLevel);
+        var flags = ConfigFlags.AlwaysRunWindow;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        if (options.TargetFrameRate <= 0) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("[RaylibHost] The window could not be opened (is there a display with OpenGL 3.3?)");
+            return null;
+        }
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(180, 320);
+        RL.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
+
+        IAudioBackend audio = new SilentAudioBackend();
+        var deviceOpen = false;
+        if (options.Audio)
+        {
+            RL.InitAudioDevice();
+            deviceOpen = RL.IsAudioDeviceReady();
+            if (deviceOpen) audio = new RaylibAudioBackend();
+            else Log.Info("[RaylibHost] No audio device: sound is silent but keeps its timing");
+        }
+
+        var (measurer, builtIn, files) = LoadFaces(options);
+        return new RaylibHost(options, measurer, builtIn, files, audio, deviceOpen);
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The font files text is drawn with; null when raylib's built-in font stands in.</summary>
+    public FontFiles? Fonts { get; }
+
+    /// <summary>True when sound goes to a real device.</summary>
+    public bool HasAudioDevice => audio.IsRealDevice;
+
+    /// <summary>Wall-clock seconds since <see cref="Run"/> started.</summary>
+    public double RunTime => clock.Elapsed.TotalSeconds;
+
+    public long FramesRendered { get; private set; }
+
+    public RenderStats LastRenderStats => renderer.LastStats;
+
+    public Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>
+    /// Called after each frame is drawn and before it is shown, on the window thread: the place for scripted
+    /// steps and <see cref="SaveScreenshot"/>.
+    /// </summary>
+    public event Action<RaylibHost>? FrameRendered;
+
+    /// <summary>Asks the loop to end after this frame (the quit hooks run as for a closed window).</summary>
+    public void Quit() => Runtime.RequestQuit();
+
+    /// <summary>Runs frames until the window is closed or the app quits, then closes everything.</summary>
+    public void Run()
+    {
+        CheckThread();
+        clock.Start();
+        try
+        {
+            while (!closed && !RL.WindowShouldClose())
+            {
+                if (!Step()) break;
+            }
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    /// <summary>One turn of the loop; false when the app asked to quit.</summary>
+    private bool Step()
+    {
+        var minimised = RL.IsWindowMinimized();
+        var paused = minimised || (options.PauseWhenUnfocused && !RL.IsWindowFocused());
+        if (paused != Runtime.IsPaused)
+        {
+            Log.Info(paused ? $"[RaylibHost] Paused (window {(minimised ? "minimised" : "unfocused")})" : "[RaylibHost] Resumed");
+            Runtime.SetPaused(paused);
+        }
+        if (audio is RaylibAudioBackend device)
+        {
+            if (minimised) device.PauseAll(); else device.ResumeAll();
+        }
+        if (minimised)
+        {
+            // Hidden: no frames, no drawing; keep the window responsive and wait for it to come back.
+            RL.PollInputEvents();
+            RL.WaitTime(0.05);
+            return !Runtime.QuitRequested;
+        }
+
+        ApplyFrameRate();
+        var width = RL.GetScreenWidth();
+        var height = RL.GetScreenHeight();
+        Runtime.Ui.ScreenSize = new Vector2(width, height);
+        RaylibInput.Read(Runtime.Input, height);
+        var dt = Math.Clamp(RL.GetFrameTime(), 0f, options.MaxFrameTime);
+        Runtime.Frame(dt);
+
+        RL.BeginDrawing();
+        try
+        {
+            var list = Runtime.Ui.DrawList;
+            RL.ClearBackground(ToRaylib(list.Background));
+            try
+            {
+                renderer.Render(list, width, height);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (renderErrors++ < 5) Log.Error("[RaylibHost] Drawing the frame failed: " + e);
+            }
+            RunFrameCallbacks();
+        }
+        finally
+        {
+            RL.EndDrawing();
+        }
+        FramesRendered++;
+        return !Runtime.QuitRequested;
+    }
+
+    private void RunFrameCallbacks()
+    {
+        inFrameCallbacks = true;
+        try
+        {
+            Screenshots.TakePending(SaveScreenshot);
+            FrameRendered?.Invoke(this);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("[RaylibHost] A frame callback failed: " + e);
+        }
+        finally
+        {
+            inFrameCallbacks = false;
+        }
+    }
+
+    /// <summary>
+    /// Writes the frame just drawn as a PNG to <paramref name="path"/> (made absolute; its folder is created).
+    /// Works from <see cref="FrameRendered"/> only, where the frame is complete but not yet shown.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        CheckThread();
+        if (!inFrameCallbacks)
+        {
+            Log.Error("[RaylibHost] SaveScreenshot | Only possible while a frame is being finished (FrameRendered)");
+            return false;
+        }
+        if (string.IsNullOrWhiteSpace(path) || !path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Error($"[RaylibHost] SaveScreenshot | '{path}' is not a .png path");
+            return false;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"[RaylibHost] SaveScreenshot | Cannot write to {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive(); // what is still in the batch is not on the screen yet
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var ok = RL.ExportImage(image, full) && File.Exists(full);
+            if (!ok) Log.Error($"[RaylibHost] SaveScreenshot | Could not write {full}");
+            return ok;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        var wanted = Runtime.Services.TargetFrameRate;
+        if (wanted == appliedFrameRate) return;
+        appliedFrameRate = wanted;
+        RL.SetTargetFPS(Math.Max(0, wanted));
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private static (FontTextMeasurer, FontFace?, FontFiles?) LoadFaces(RaylibHostOptions options)
+    {
+        var files = new FontLocator().Find(options.FontPath, options.BoldFontPath);
+        if (files != null)
+        {
+            var regular = LoadFace(files.Regular);
+            if (regular != null)
+            {
+                var bold = files.Bold != null ? LoadFace(files.Bold) : null;
+                Log.Info($"[RaylibHost] Text font: {files.Regular}{(bold != null ? " and " + files.Bold : "")} ({files.Source})");
+                return (new FontTextMeasurer(regular, bold), null, files with { Bold = bold != null ? files.Bold : null });
+            }
+        }
+        Log.Warning("[RaylibHost] No usable TrueType font found; text uses raylib's built-in font (set POLYFIT_FONT to a .ttf file)");
+        var builtIn = BuiltInFace();
+        return (new FontTextMeasurer(builtIn, null), builtIn, null);
+    }
+
+    private static FontFace? LoadFace(string path)
+    {
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            if (TrueTypeInfo.TryParse(data, out var info))
+                return FontFace.FromTrueType(Path.GetFileNameWithoutExtension(path), info, TextCodepoints.Default);
+            Log.Error($"[RaylibHost] {path} is not a usable TrueType font");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[RaylibHost] Cannot read the font {path}: {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>Raylib's built-in bitmap font as a face: advances from its glyph table plus its one-pixel spacing.</summary>
+    private static unsafe FontFace BuiltInFace()
+    {
+        var font = RL.GetFontDefault();
+        var size = (float)Math.Max(1, font.BaseSize);
+        var codepoints = new List<int>();
+        var advances = new List<float>();
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            if (codepoints.Contains(g.Value)) continue;
+            codepoints.Add(g.Value);
+            var width = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            advances.Add((width + 1f) / size);
+        }
+        return new FontFace("raylib", 0.8f, 0.2f, 0.2f, [.. codepoints], [.. advances], null, truncatedBaseline: false);
+    }
+
+    private void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+            throw new InvalidOperationException("The raylib window is used from a thread other than the one that opened it");
+    }
+
+    /// <summary>Runs the quit hooks, frees fonts, textures and sounds, closes the audio device and the window.</summary>
+    private void Close()
+    {
+        if (closed) return;
+        CheckThread();
+        closed = true;
+        try
+        {
+            Runtime.Dispose();
+        }
+        finally
+        {
+            renderer.Dispose();
+            audio.Dispose();
+            if (audioDeviceOpen) RL.CloseAudioDevice();
+            RL.CloseWindow();
+        }
+    }
+
+    public void Dispose() => Close();
+}

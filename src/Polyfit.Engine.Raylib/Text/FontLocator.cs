@@ -1,0 +1,149 @@
+using System.Diagnostics;
+
+namespace Polyfit.Engine.Raylib;
+
+/// <summary>The font files the window draws with and where they were found.</summary>
+public sealed record FontFiles(string Regular, string? Bold, string Source);
+
+/// <summary>
+/// Finds the UI font: the setting, then $POLYFIT_FONT (and $POLYFIT_FONT_BOLD), then the usual system locations,
+/// then fontconfig. Null means none was found and raylib's built-in font is the last resort.
+/// </summary>
+public sealed class FontLocator
+{
+    public const string FontVariable = "POLYFIT_FONT";
+    public const string BoldFontVariable = "POLYFIT_FONT_BOLD";
+
+    private readonly Func<string, string?> environment;
+    private readonly Func<string, bool> fileExists;
+    private readonly Func<string, string?> fontconfig;
+    private readonly IReadOnlyList<(string Regular, string Bold)> systemFonts;
+
+    public FontLocator(Func<string, string?>? environment = null, Func<string, bool>? fileExists = null,
+        Func<string, string?>? fontconfig = null, IReadOnlyList<(string Regular, string Bold)>? systemFonts = null)
+    {
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
+        this.fileExists = fileExists ?? File.Exists;
+        this.fontconfig = fontconfig ?? RunFcMatch;
+        this.systemFonts = systemFonts ?? SystemFonts();
+    }
+
+    /// <param name="setting">A regular font file named by the app (null for none).</param>
+    /// <param name="boldSetting">Its bold companion, when named.</param>
+    public FontFiles? Find(string? setting = null, string? boldSetting = null)
+    {
+        if (TryExplicit(setting, boldSetting, "setting", out var files)) return files;
+        if (TryExplicit(environment(FontVariable), environment(BoldFontVariable), "$" + FontVariable, out files)) return files;
+        foreach (var (regular, bold) in systemFonts)
+            if (fileExists(regular)) return new FontFiles(regular, fileExists(bold) ? bold : null, "system");
+        var fcRegular = fontconfig("sans-serif");
+        if (IsUsable(fcRegular))
+        {
+            var fcBold = fontconfig("sans-serif:bold");
+            return new FontFiles(fcRegular!, IsUsable(fcBold) && fcBold != fcRegular ? fcBold : null, "fontconfig");
+        }
+        return null;
+    }
+
+    private bool TryExplicit(string? regular, string? bold, string source, out FontFiles files)
+    {
+        files = null!;
+        if (string.IsNullOrWhiteSpace(regular)) return false;
+        if (!IsUsable(regular))
+        {
+            Log.Error($"[FontLocator] The font {regular} from the {source} is missing or not a .ttf/.otf file; looking elsewhere");
+            return false;
+        }
+        string? boldFile = null;
+        if (!string.IsNullOrWhiteSpace(bold))
+        {
+            if (IsUsable(bold)) boldFile = bold;
+            else Log.Error($"[FontLocator] The bold font {bold} from the {source} is missing; bold text uses the regular font");
+        }
+        boldFile ??= BoldSibling(regular);
+        files = new FontFiles(regular, boldFile, source);
+        return true;
+    }
+
+    /// <summary>"Name-Regular.ttf" or "Name.ttf" → "Name-Bold.ttf" beside it, when that exists.</summary>
+    private string? BoldSibling(string regular)
+    {
+        var dir = Path.GetDirectoryName(regular) ?? "";
+        var name = Path.GetFileNameWithoutExtension(regular);
+        var ext = Path.GetExtension(regular);
+        if (name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)) name = name[..^"-Regular".Length];
+        var candidate = Path.Combine(dir, name + "-Bold" + ext);
+        return fileExists(candidate) ? candidate : null;
+    }
+
+    private bool IsUsable(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return false;
+        var ext = Path.GetExtension(path);
+        return (ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase))
+               && fileExists(path);
+    }
+
+    /// <summary>Regular and bold files of the sans-serif fonts commonly present on each desktop.</summary>
+    public static IReadOnlyList<(string Regular, string Bold)> SystemFonts()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            if (string.IsNullOrEmpty(dir)) dir = @"C:\Windows\Fonts";
+            return
+            [
+                (Path.Combine(dir, "segoeui.ttf"), Path.Combine(dir, "segoeuib.ttf")),
+                (Path.Combine(dir, "arial.ttf"), Path.Combine(dir, "arialbd.ttf")),
+            ];
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return
+            [
+                ("/System/Library/Fonts/Supplemental/Arial.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"),
+                ("/Library/Fonts/Arial.ttf", "/Library/Fonts/Arial Bold.ttf"),
+            ];
+        }
+        return
+        [
+            ("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"),
+            ("/usr/share/fonts/TTF/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"),
+            ("/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf"),
+            ("/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"),
+            ("/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf"),
+            ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"),
+            ("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
+        ];
+    }
+
+    /// <summary>Asks fontconfig for the file of a pattern; null when fc-match is absent or says nothing.</summary>
+    private static string? RunFcMatch(string pattern)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        var psi = new ProcessStartInfo("fc-match")
+        {
+            ArgumentList = { "--format=%{file}", pattern },
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(2000))
+            {
+                p.Kill();
+                return null;
+            }
+            var file = output.Result.Trim();
+            return p.ExitCode == 0 && file.Length > 0 ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}
