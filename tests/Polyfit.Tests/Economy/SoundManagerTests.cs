@@ -26,6 +26,17 @@ public sealed class SoundManagerTests
 
     private static string[] Children(FlowScene scene) => scene.Sounds.SceneObject.Children.Where(c => !c.IsDestroying).Select(c => c.Name).ToArray();
 
+    // A button with a sound, set up before its creation hooks run.
+    private static Button ClickableButton(string soundId)
+    {
+        var obj = new SceneObject("button");
+        obj.SetActive(false);
+        Button button = obj.AddComponent<Button>();
+        obj.AddComponent<ButtonSound>().soundId = soundId;
+        obj.SetActive(true);
+        return button;
+    }
+
     private static string[] Ids(IReadOnlyList<SoundManager.PlayingSound> list) => list.Select(p => p.soundInfo.id).ToArray();
 
     [Fact]
@@ -203,13 +214,8 @@ public sealed class SoundManagerTests
     public void ButtonSound_PlaysItsSoundOnClick()
     {
         using FlowScene scene = Scene();
-        var obj = new SceneObject("button");
-        obj.SetActive(false);
-        Button button = obj.AddComponent<Button>();
-        obj.AddComponent<ButtonSound>().soundId = "click";
-        obj.SetActive(true);
 
-        button.OnClick.Invoke();
+        ClickableButton("click").OnClick.Invoke();
 
         Assert.Equal(["click"], Ids(scene.Sounds.PlayingAudioSources));
     }
@@ -219,13 +225,8 @@ public sealed class SoundManagerTests
     {
         using var host = new HeadlessHost();
         using var log = new Polyfit.Tests.Framework.LogCapture();
-        var obj = new SceneObject("button");
-        obj.SetActive(false);
-        Button button = obj.AddComponent<Button>();
-        obj.AddComponent<ButtonSound>().soundId = "click";
-        obj.SetActive(true);
 
-        button.OnClick.Invoke();
+        ClickableButton("click").OnClick.Invoke();
 
         Assert.Empty(log.Errors);
         Assert.Empty(log.Warnings);

@@ -120,35 +120,35 @@ public sealed class GameConfig
 
     private static void ReadBool(JsonValue node, string key, ref bool value)
     {
-        JsonValue v = node[key];
-        if (v.IsMissing)
+        if (TryRead(node, key, JsonKind.Bool, "true or false", out JsonValue v))
         {
-            return;
+            value = v.AsBool;
         }
-
-        if (v.Kind != JsonKind.Bool)
-        {
-            Log.Error("[GameConfig] \"" + key + "\" must be true or false, not " + v + "; the default is kept");
-            return;
-        }
-
-        value = v.AsBool;
     }
 
     private static void ReadString(JsonValue node, string key, ref string value)
     {
-        JsonValue v = node[key];
-        if (v.IsMissing)
+        if (TryRead(node, key, JsonKind.String, "a string", out JsonValue v))
         {
-            return;
+            value = v.AsString;
+        }
+    }
+
+    // False when the key is absent (silently) or holds another kind of value (reported).
+    private static bool TryRead(JsonValue node, string key, JsonKind kind, string what, out JsonValue value)
+    {
+        value = node[key];
+        if (value.IsMissing)
+        {
+            return false;
         }
 
-        if (v.Kind != JsonKind.String)
+        if (value.Kind != kind)
         {
-            Log.Error("[GameConfig] \"" + key + "\" must be a string, not " + v + "; the default is kept");
-            return;
+            Log.Error("[GameConfig] \"" + key + "\" must be " + what + ", not " + value + "; the default is kept");
+            return false;
         }
 
-        value = v.AsString;
+        return true;
     }
 }
