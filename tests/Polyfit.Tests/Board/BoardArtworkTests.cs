@@ -1,0 +1,191 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Game.Board;
+using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Tests.Board.BoardFixtures;
+
+namespace Polyfit.Tests.Board;
+
+/// <summary>The drawn artwork: cells that tile, colours apart, patterns readable, looks given by shape index.</summary>
+public sealed class BoardArtworkTests : IDisposable
+{
+    private readonly BoardViewHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private GameArea Board => host.Board;
+
+    [Fact]
+    public void Palette_colours_are_clearly_apart_from_each_other_and_from_the_board()
+    {
+        IReadOnlyList<Color> palette = BoardArtwork.Palette;
+        Assert.True(palette.Count >= 10);
+        for (int i = 0; i < palette.Count; i++)
+        {
+            for (int j = i + 1; j < palette.Count; j++)
+            {
+                Assert.True(ColorUtils.GetColorDiff(palette[i], palette[j]) >= 25f, $"colours {i} and {j} are too alike");
+            }
+
+            // Neighbouring shape indices are often neighbours on the board.
+            Assert.True(ColorUtils.GetColorDiff(palette[i], palette[(i + 1) % palette.Count]) >= 60f, $"colour {i} and the next");
+            foreach (Color board in new[] { BoardArtwork.OpenCellColor, BoardArtwork.BlockCellColor, BoardArtwork.BorderColor })
+            {
+                Assert.True(ColorUtils.GetColorDiff(palette[i], board) >= 30f, $"colour {i} is too close to the board");
+            }
+        }
+    }
+
+    [Fact]
+    public void Piece_patterns_are_distinct_and_readable_over_every_colour()
+    {
+        List<Picture> patterns = BoardArtwork.CreateShapeImages();
+        Assert.True(patterns.Count >= 5);
+        Assert.Equal(patterns.Count, patterns.Select(p => Convert.ToBase64String(p.Pixels)).Distinct().Count());
+
+        foreach (Picture pattern in patterns)
+        {
+            var values = new List<float>();
+            for (int y = 0; y < pattern.Height; y++)
+            {
+                for (int x = 0; x < pattern.Width; x++)
+                {
+                    values.Add(pattern.GetPixel(x, y).R);
+                }
+            }
+
+            // Mostly plain colour, with a clear share of ink: a faint pattern, not a wash.
+            float paper = values.Max(), ink = values.Min();
+            double inked = values.Count(v => v < (paper + ink) / 2f) / (double)values.Count;
+            Assert.InRange(inked, 0.12, 0.5);
+            foreach (Color colour in BoardArtwork.Palette)
+            {
+                float contrast = ColorUtils.GetColorDiff(Tint(colour, paper), Tint(colour, ink));
+                Assert.True(contrast >= 5f, $"{pattern.Name} over {colour}: {contrast}");
+            }
+        }
+    }
+
+    private static Color Tint(Color c, float v) => new(c.R * v, c.G * v, c.B * v);
+
+    public static TheoryData<LevelType, bool> Kinds => new()
+    {
+        { LevelType.Square, false },
+        { LevelType.Triangle, false },
+        { LevelType.Hexagon, false },
+        { LevelType.Hexagon, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Cells_of_every_kind_meet_their_neighbours_edge_to_edge(LevelType type, bool horizontal)
+    {
+        host.Setup(Picture(type, horizontal, "aaaa", "aaaa", "aaaa", "aaaa"));
+
+        // The outline of each cell view, in screen space, from the shape of its artwork.
+        var outlines = new Dictionary<(int, int), Vector2[]>();
+        foreach (GameArea.GridTile tile in Board.GridTiles.SelectMany(r => r).OfType<GameArea.GridTile>())
+        {
+            RectTransform view = tile.tile!;
+            ShapeKind kind = view.SceneObject.GetChild(0).GetComponent<Image>()!.Shape;
+            Vector2[] corners = new Vector2[6];
+            int n = ShapeTessellator.PolygonCorners(kind, view.Rect, corners);
+            outlines[(tile.cellPos.x, tile.cellPos.y)] = [.. corners.Take(n).Select(view.TransformPoint)];
+            Assert.Equal(view.LocalScale.X, view.LocalScale.Y, 3);
+        }
+
+        // Inner cells have every edge shared with a neighbour's edge.
+        int shared = 0;
+        foreach (((int x, int y), Vector2[] outline) in outlines.Where(o => o.Key.Item1 is 1 or 2 && o.Key.Item2 is 1 or 2))
+        {
+            for (int i = 0; i < outline.Length; i++)
+            {
+                Vector2 a = outline[i], b = outline[(i + 1) % outline.Length];
+                bool found = outlines.Where(o => o.Key != (x, y)).Any(o => HasEdge(o.Value, a, b));
+                Assert.True(found, $"edge {i} of cell [{x},{y}] is not shared");
+                shared++;
+            }
+        }
+
+        Assert.True(shared > 0);
+    }
+
+    private static bool HasEdge(Vector2[] outline, Vector2 a, Vector2 b)
+    {
+        const float Eps = 0.05f;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            Vector2 p = outline[i], q = outline[(i + 1) % outline.Length];
+            if ((Vector2.Distance(p, b) < Eps && Vector2.Distance(q, a) < Eps) || (Vector2.Distance(p, a) < Eps && Vector2.Distance(q, b) < Eps))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [Fact]
+    public void Every_template_is_centred_on_its_parent_and_flipped_triangles_point_the_other_way()
+    {
+        BoardTemplates t = host.Templates;
+        foreach (GameArea.TileTemplates set in new[] { t.Square, t.Triangle, t.TriangleFlipped, t.HexagonVertical, t.HexagonHorizontal })
+        {
+            foreach (SceneObject template in new[] { set.tileTemplate!, set.emptyGridTileTemplate!, set.blockGridTileTemplate!, set.borderGridTileTemplate! })
+            {
+                Assert.Equal(new Vector2(0.5f), template.Rect.AnchorMin);
+                Assert.Equal(new Vector2(0.5f), template.Rect.AnchorMax);
+                Assert.Equal(new Vector2(0.5f), template.Rect.Pivot);
+                Assert.Equal(set.TileNativeSize, template.Rect.Size);
+            }
+
+            Assert.NotNull(set.tileTemplate!.GetComponent<Tile>()!.BkgImage);
+        }
+
+        Assert.Equal(t.Triangle.TileNativeSize, t.TriangleFlipped.TileNativeSize);
+        Assert.Equal(ShapeKind.TriangleUp, t.Triangle.tileTemplate!.GetComponent<Tile>()!.BkgImage!.Shape);
+        Assert.Equal(ShapeKind.TriangleDown, t.TriangleFlipped.tileTemplate!.GetComponent<Tile>()!.BkgImage!.Shape);
+        Assert.False(t.Holder.ActiveSelf);
+    }
+
+    [Fact]
+    public void Colours_and_pictures_follow_the_shape_index_modulo_their_counts()
+    {
+        Board.shapeColors = [Color.Red, Color.Green, Color.Blue];
+        Board.shapeImages = [.. BoardArtwork.CreateShapeImages().Take(5)];
+        host.Setup(Picture(LevelType.Square, false, "abcdefgh"), hints: [5]);
+
+        foreach (GameArea.ShapeObject shapeObject in Board.ShapeObjects)
+        {
+            int i = shapeObject.shape.index;
+            Image image = shapeObject.tiles[0].BkgImage!;
+            Assert.Equal(Board.shapeColors[i % 3], image.Color);
+            Assert.Same(Board.shapeImages[i % 5], image.Picture);
+        }
+
+        Assert.Equal(Board.ShapeObjects[0].tiles[0].BkgImage!.Color, Board.ShapeObjects[3].tiles[0].BkgImage!.Color);
+        Assert.Same(Board.ShapeObjects[0].tiles[0].BkgImage!.Picture, Board.ShapeObjects[5].tiles[0].BkgImage!.Picture);
+        Image hint = Board.HintShapeObjects[0].tiles[0].BkgImage!;
+        Assert.Equal(Board.ShapeObjects[5].tiles[0].BkgImage!.Color, hint.Color);
+        Assert.Same(Board.ShapeObjects[5].tiles[0].BkgImage!.Picture, hint.Picture);
+    }
+
+    [Fact]
+    public void The_shuffle_permutes_only_the_first_five_pictures_and_carries_over()
+    {
+        List<Picture> pictures = [.. BoardArtwork.CreateShapeImages(), BoardPictures.CreatePattern("dots")];
+        Board.shapeImages = [.. pictures];
+        string text = Picture(LevelType.Square, false, "ab");
+        var firstSlots = new HashSet<Picture>();
+        for (int level = 0; level < 40; level++)
+        {
+            host.Setup(text);
+            Assert.Equal(pictures.Take(5).ToHashSet(), Board.shapeImages.Take(5).ToHashSet());
+            Assert.Equal(pictures.Skip(5), Board.shapeImages.Skip(5));
+            firstSlots.Add(Board.shapeImages[0]);
+        }
+
+        Assert.Equal(5, firstSlots.Count);
+    }
+}

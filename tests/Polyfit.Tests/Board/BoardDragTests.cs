@@ -1,0 +1,275 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Game.Board;
+
+namespace Polyfit.Tests.Board;
+
+/// <summary>Playing levels of every kind through injected pointers on the pieces' screen positions.</summary>
+public sealed class BoardDragTests : IDisposable
+{
+    private readonly BoardViewHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    private GameArea Board => host.Board;
+
+    private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 0.05f) =>
+        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    private void AssertInSlot(int index)
+    {
+        GameArea.ShapeObject shapeObject = Board.ShapeObjects[index];
+        Assert.False(shapeObject.isOnGrid);
+        Assert.Same(shapeObject.shapeContainerMarker!.SceneObject, shapeObject.tileContainer!.SceneObject.Parent);
+        Assert.Equal(Board.ShapeScale, shapeObject.tileContainer.LocalScale.X, 4);
+        AssertNear(host.SlotScreen(index), shapeObject.tileContainer.Position);
+    }
+
+    private void AssertSnapped(int index, CellPos anchorCell)
+    {
+        GameArea.ShapeObject shapeObject = Board.ShapeObjects[index];
+        Assert.True(shapeObject.isOnGrid);
+        Assert.Same(Board.PlacedShapesContainer!.SceneObject, shapeObject.tileContainer!.SceneObject.Parent);
+        List<GameArea.GridTile?> covered = Board.GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell)!;
+        for (int i = 0; i < covered.Count; i++)
+        {
+            Assert.Same(shapeObject, covered[i]!.placedShape);
+            AssertNear(covered[i]!.tile!.Position, shapeObject.tiles[i].Rect.Position);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
+    public void A_drop_on_a_wrong_place_returns_the_piece_and_reports_none(string kind)
+    {
+        (string text, CellPos block) = BoardViewHost.Level(kind);
+        host.Setup(text);
+
+        Vector2 end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(block.x, block.y));
+        Assert.False(Board.IsPlacementShown);
+        host.Release(end);
+
+        Assert.Equal([(0, null)], host.Reports);
+        AssertInSlot(0);
+        Assert.Null(Board.ActiveShapeObjectPlacement);
+        Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.Null(t?.placedShape));
+        Assert.Equal([GameArea.ShapeSelectedSound, GameArea.ShapePlacedSound], host.Sounds);
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
+    public void A_drop_near_the_solution_shows_the_preview_there_and_snaps(string kind)
+    {
+        host.Setup(BoardViewHost.Level(kind).Text);
+        CellPos anchor = Board.ShapeObjects[0].shape.Anchor;
+        float off = host.Tile(anchor.x, anchor.y).tile!.WorldBounds.Width * 0.15f;
+
+        Vector2 end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor.x, anchor.y), nudge: new Vector2(off, -off));
+
+        // The preview lies on the target cells, in the hints layer, half transparent.
+        GameArea.ShapeObject preview = Board.ActiveShapeObjectPlacement!;
+        Assert.True(Board.IsPlacementShown);
+        Assert.Same(Board.PlacedHintsContainer!.SceneObject, preview.tileContainer!.SceneObject.Parent);
+        Assert.Equal(Board.shapePlacementAlpha, GroupFade.EffectiveAlpha(preview.tiles[0].SceneObject), 3);
+        AssertNear(host.CellScreen(anchor.x, anchor.y), preview.tiles[0].Rect.Position);
+        Assert.Empty(host.Reports);
+
+        host.Release(end);
+
+        Assert.Equal([(0, anchor)], host.Reports);
+        AssertSnapped(0, anchor);
+        Assert.Null(Board.ActiveShapeObjectPlacement);
+        Assert.False(Board.IsPointerActive);
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
+    public void A_second_finger_is_ignored_while_the_first_drags(string kind)
+    {
+        host.Setup(BoardViewHost.Level(kind).Text);
+        CellPos anchor0 = Board.ShapeObjects[0].shape.Anchor, anchor1 = Board.ShapeObjects[1].shape.Anchor;
+        Vector2 first = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor0.x, anchor0.y), id: 0);
+
+        // The second finger presses on shape 1's slot, drags to shape 1's solution and lets go.
+        host.Host.PointerDown(host.SlotScreen(1), 1);
+        host.Host.Step();
+        host.MovePointer(host.SlotScreen(1), host.CellScreen(anchor1.x, anchor1.y), id: 1);
+        host.Release(host.CellScreen(anchor1.x, anchor1.y), id: 1);
+
+        Assert.Empty(host.Reports);
+        Assert.Same(Board.ShapeObjects[0], Board.ActiveShapeObject);
+        AssertInSlot(1);
+
+        host.Release(first, id: 0);
+        Assert.Equal([(0, anchor0)], host.Reports);
+        AssertSnapped(0, anchor0);
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
+    public void Lifting_a_placed_piece_and_dropping_it_back_reports_its_cell_again(string kind)
+    {
+        host.Setup(BoardViewHost.Level(kind).Text);
+        GameArea.ShapeObject shape0 = Board.ShapeObjects[0];
+        CellPos anchor = shape0.shape.Anchor;
+        host.DragToSolution(0);
+
+        // Press on the shape's last cell, not its anchor: the closest cell decides which shape is lifted.
+        CellPos last = shape0.shape.cellPositions[^1];
+        Vector2 end = host.PressAndMoveAnchor(host.CellScreen(last.x, last.y), host.CellScreen(anchor.x, anchor.y));
+        Assert.False(shape0.isOnGrid);
+        Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.Null(t?.placedShape));
+        host.Release(end);
+
+        Assert.Equal([(0, anchor), (0, anchor)], host.Reports);
+        AssertSnapped(0, anchor);
+    }
+
+    [Theory]
+    [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
+    public void The_last_drop_places_every_shape_and_a_completed_level_takes_no_drag(string kind)
+    {
+        host.Setup(BoardViewHost.Level(kind).Text);
+        int count = Board.ShapeObjects.Count;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            Assert.False(Board.AllShapesOnGrid);
+            host.DragToSolution(i);
+        }
+
+        Assert.True(Board.AllShapesOnGrid);
+        Assert.Equal(count, host.Reports.Count);
+        Assert.All(host.Reports, r => Assert.Equal(Board.ShapeObjects[r.Shape].shape.Anchor, r.Cell));
+        Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.True(t is null || !t.placeable || t.placedShape is not null));
+
+        Board.OnActiveLevelCompleted("ActiveLevelCompleted", []);
+        CellPos anchor = Board.ShapeObjects[0].shape.Anchor;
+        host.Host.PointerDown(host.CellScreen(anchor.x, anchor.y));
+        host.Host.Step();
+        Assert.False(Board.IsPointerActive);
+        Assert.Null(Board.ActiveShapeObject);
+        host.Release(host.CellScreen(anchor.x, anchor.y) + new Vector2(0, -300));
+        Assert.True(Board.ShapeObjects[0].isOnGrid);
+        Assert.Equal(count, host.Reports.Count);
+    }
+
+    [Fact]
+    public void A_press_in_the_gap_between_grid_and_tray_picks_up_nothing_and_holds_the_pointer()
+    {
+        host.Setup(BoardViewHost.Level("square").Text);
+        RectF grid = Board.gridContainer!.WorldBounds, tray = Board.shapesContainer!.Rect.WorldBounds;
+        var gap = new Vector2(grid.Center.X, (grid.YMin + tray.YMax) / 2f);
+
+        host.Host.PointerDown(gap, 0);
+        host.Host.Step();
+        Assert.True(Board.IsPointerActive);
+        Assert.Null(Board.ActiveShapeObject);
+
+        // Meanwhile a second finger on a tray shape is ignored.
+        host.Host.PointerDown(host.SlotScreen(0), 1);
+        host.Host.Step();
+        Assert.Null(Board.ActiveShapeObject);
+        host.Release(host.SlotScreen(0), 1);
+        host.Release(gap, 0);
+
+        Assert.Empty(host.Reports);
+        Assert.False(Board.IsPointerActive);
+        Assert.Empty(host.Sounds);
+    }
+
+    [Fact]
+    public void A_press_near_an_empty_slot_picks_up_nothing_even_beside_a_full_one()
+    {
+        host.Setup(BoardViewHost.Level("square").Text);
+        host.DragToSolution(0);
+        Vector2 empty = host.SlotScreen(0);
+        Vector2 neighbour = Enumerable.Range(1, Board.ShapeObjects.Count - 1).Select(host.SlotScreen)
+            .MinBy(p => Vector2.Distance(p, empty));
+        Vector2 nearEmpty = Vector2.Lerp(empty, neighbour, 0.4f);
+
+        host.Host.PointerDown(nearEmpty);
+        host.Host.Step();
+
+        Assert.Null(Board.ActiveShapeObject);
+        host.Release(nearEmpty);
+        Assert.Single(host.Reports);
+    }
+
+    [Fact]
+    public void Tapping_a_placed_piece_drops_it_relative_to_the_finger()
+    {
+        host.Setup(BoardViewHost.Level("square").Text);
+        host.DragToSolution(3);
+
+        // The lifted piece floats above the finger, so a tap on its bottom row cannot land where it was.
+        CellPos bottom = Board.ShapeObjects[3].shape.cellPositions[^1];
+        host.Host.PointerDown(host.CellScreen(bottom.x, bottom.y));
+        host.Host.Step();
+        Assert.Same(Board.ShapeObjects[3], Board.ActiveShapeObject);
+        host.Release(host.CellScreen(bottom.x, bottom.y));
+
+        Assert.Equal(2, host.Reports.Count);
+        Assert.NotEqual(host.Reports[0], host.Reports[1]);
+    }
+
+    [Fact]
+    public void The_lifted_piece_floats_at_grid_size_with_its_lower_edge_at_the_finger_and_a_shadow_under_it()
+    {
+        host.Setup(BoardViewHost.Level("square").Text);
+        Vector2 finger = host.SlotScreen(3);
+        host.Host.PointerDown(finger);
+        host.Host.Step();
+
+        GameArea.ShapeObject lifted = Board.ActiveShapeObject!;
+        RectTransform container = lifted.tileContainer!;
+        Assert.Same(Board.SceneObject, container.SceneObject.Parent);
+        CellPos anchor = lifted.shape.Anchor;
+        Assert.Equal(host.Tile(anchor.x, anchor.y).tile!.LossyScale.X, container.LossyScale.X, 4);
+        Assert.Equal(finger.Y, container.WorldBounds.YMin, 1);
+        Assert.Equal(finger.X, container.WorldBounds.Center.X, 1);
+
+        // The shadow is the sibling drawn just before the lifted shape.
+        SceneObject shadow = Board.SceneObject.GetChild(container.SceneObject.SiblingIndex - 1);
+        Assert.Equal("tile_container", shadow.Name);
+        Assert.True(shadow.Rect.Position.Y < container.Position.Y);
+        host.Release(finger);
+        Assert.False(shadow.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Resetting_the_board_during_a_drag_drops_the_lifted_piece_without_a_report()
+    {
+        (string text, _) = BoardViewHost.Level("square");
+        host.Setup(text);
+        CellPos anchor = Board.ShapeObjects[0].shape.Anchor;
+        Vector2 end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor.x, anchor.y));
+
+        host.Setup(text);
+        host.Release(end);
+
+        Assert.Empty(host.Reports);
+        Assert.All(Board.ShapeObjects, s => Assert.False(s.isOnGrid));
+        Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.Null(t?.placedShape));
+        Assert.False(Board.IsPointerActive);
+    }
+
+    [Fact]
+    public void Dragging_a_piece_allocates_nothing_per_frame()
+    {
+        host.Setup(BoardViewHost.Level("hexagon_vertical").Text);
+        CellPos anchor = Board.ShapeObjects[3].shape.Anchor;
+        Vector2 from = host.SlotScreen(3), to = host.CellScreen(anchor.x, anchor.y);
+        Vector2 end = host.PressAndMoveAnchor(from, to);
+
+        // Warm up over the same path, then measure back and forth over cells, on and off targets.
+        host.MovePointer(end, from, steps: 20);
+        host.MovePointer(from, end, steps: 20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.MovePointer(end, from, steps: 20);
+        host.MovePointer(from, end, steps: 20);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        host.Release(end);
+    }
+}
