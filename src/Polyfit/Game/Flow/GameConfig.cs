@@ -12,6 +12,9 @@ public sealed class GameConfig
 {
     public const string DefaultFileName = "game.json";
 
+    /// <summary>The shipped configuration, next to the binaries.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", DefaultFileName);
+
     private readonly JsonValue game;
     private readonly JsonValue currencies;
 

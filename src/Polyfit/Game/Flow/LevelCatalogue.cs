@@ -13,6 +13,9 @@ public static class LevelCatalogue
 {
     public const string DefaultFileName = "catalogue.json";
 
+    /// <summary>The shipped catalogue, next to the binaries.</summary>
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "levels", DefaultFileName);
+
     /// <summary>
     /// Loads and checks the catalogue at <paramref name="cataloguePath"/>. On any fault the result is false,
     /// <paramref name="bundles"/> is empty and <paramref name="errors"/> names every offending entry; each
