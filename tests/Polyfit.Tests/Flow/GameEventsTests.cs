@@ -4,25 +4,17 @@ using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Flow;
 
-public sealed class GameEventsTests : IDisposable
+public sealed class GameEventsTests : HostedTest
 {
     private const string CountMessage = "[EventManager] Number of data items does not match number of types the event is expecting, eventId: ";
     private const string TypeMessage = "[EventManager] Mismatched data type for event, eventId: ";
 
-    private readonly TestHost host = new();
-    private readonly LogCapture log = new();
     private readonly GameEventManager hub;
 
     public GameEventsTests()
     {
         hub = new SceneObject("game_event_manager").AddComponent<GameEventManager>();
         host.Host.Step();
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework;
 
-public sealed class EventManagerTests : IDisposable
+public sealed class EventManagerTests : HostedTest
 {
     private class Payload;
 
@@ -44,17 +44,9 @@ public sealed class EventManagerTests : IDisposable
     private const string CountMessage = "[EventManager] Number of data items does not match number of types the event is expecting, eventId: ";
     private const string TypeMessage = "[EventManager] Mismatched data type for event, eventId: ";
 
-    private readonly TestHost host = new();
-    private readonly LogCapture log = new();
     private readonly TestHub hub;
 
     public EventManagerTests() => hub = new SceneObject("hub").AddComponent<TestHub>();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
-    }
 
     [Fact]
     public void EventSentBeforeTheFirstFrame_IsHeldAndDeliveredOnceOnTheFirstFrame()

@@ -3,7 +3,7 @@ using Polyfit.Engine;
 namespace Polyfit.Tests.Framework;
 
 /// <summary>Collects engine log lines while it lives.</summary>
-internal sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     private readonly Lock gate = new();
     private readonly List<(LogLevel Level, string Message)> lines = [];

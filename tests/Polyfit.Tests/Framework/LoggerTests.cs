@@ -3,20 +3,11 @@ using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework;
 
-public sealed class LoggerTests : IDisposable
+public sealed class LoggerTests : HostedTest
 {
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("update broke");
-    }
-
-    private readonly TestHost host = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
     }
 
     private static (Logger Logger, TextLabel Label) NewLogger(bool colours)

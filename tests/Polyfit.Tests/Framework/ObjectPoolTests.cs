@@ -4,15 +4,13 @@ using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework;
 
-public sealed class ObjectPoolTests : IDisposable
+public sealed class ObjectPoolTests : HostedTest
 {
     private sealed class Tile : Component
     {
         [Setting] public int kind;
     }
 
-    private readonly TestHost host = new();
-    private readonly LogCapture log = new();
     private readonly SceneObject templates;
     private readonly SceneObject tileTemplate;
     private readonly SceneObject root;
@@ -26,12 +24,6 @@ public sealed class ObjectPoolTests : IDisposable
         tileTemplate.AddComponent<Tile>().kind = 7;
         tileTemplate.Rect.AnchoredPosition = new Vector2(5, 6);
         root = new SceneObject("root");
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
     }
 
     private ObjectPool NewPool(int size, ObjectPool.PoolBehaviour behaviour, SceneObject? template = null, string container = "pool") =>

@@ -4,7 +4,7 @@ using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework;
 
-public sealed class SceneUtilitiesTests : IDisposable
+public sealed class SceneUtilitiesTests : HostedTest
 {
     private sealed class PointerProbe : Component
     {
@@ -12,15 +12,6 @@ public sealed class SceneUtilitiesTests : IDisposable
 
         protected override void Update() =>
             frames.Add((Utilities.MouseDown(), Utilities.MouseUp(), Utilities.MouseNone(), Utilities.MousePosition()));
-    }
-
-    private readonly TestHost host = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
     }
 
     [Fact]

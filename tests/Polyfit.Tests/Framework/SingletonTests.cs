@@ -3,7 +3,7 @@ using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework;
 
-public sealed class SingletonTests : IDisposable
+public sealed class SingletonTests : HostedTest
 {
     private sealed class TestManager : SingletonComponent<TestManager>
     {
@@ -21,15 +21,6 @@ public sealed class SingletonTests : IDisposable
         public TestManager? seen;
 
         protected override void Awake() => seen = TestManager.Instance;
-    }
-
-    private readonly TestHost host = new();
-    private readonly LogCapture log = new();
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
     }
 
     [Fact]

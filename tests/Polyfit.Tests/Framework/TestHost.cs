@@ -3,7 +3,7 @@ using Polyfit.Engine;
 namespace Polyfit.Tests.Framework;
 
 /// <summary>A headless engine over a fresh temporary data folder, removed again on dispose.</summary>
-internal sealed class TestHost : IDisposable
+public sealed class TestHost : IDisposable
 {
     public TestHost(string? dataPath = null)
     {
@@ -32,5 +32,21 @@ internal sealed class TestHost : IDisposable
         {
             Directory.Delete(path, true);
         }
+    }
+}
+
+/// <summary>Base of tests that run on a headless engine and read its log.</summary>
+public abstract class HostedTest : IDisposable
+{
+#pragma warning disable CA1051 // shared fixture fields of the test classes
+    protected readonly TestHost host = new();
+    protected readonly LogCapture log = new();
+#pragma warning restore CA1051
+
+    public void Dispose()
+    {
+        log.Dispose();
+        host.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

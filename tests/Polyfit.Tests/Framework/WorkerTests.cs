@@ -4,7 +4,7 @@ using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework;
 
-public sealed class WorkerTests : IDisposable
+public sealed class WorkerTests : HostedTest
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
@@ -57,15 +57,7 @@ public sealed class WorkerTests : IDisposable
         }
     }
 
-    private readonly TestHost host = new();
-    private readonly LogCapture log = new();
     private readonly int mainThread = Environment.CurrentManagedThreadId;
-
-    public void Dispose()
-    {
-        log.Dispose();
-        host.Dispose();
-    }
 
     private static void WaitUntilStopped(Worker worker) =>
         Assert.True(SpinWait.SpinUntil(() => worker.Stopped, Patience), "worker did not stop");
