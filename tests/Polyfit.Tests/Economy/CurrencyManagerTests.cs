@@ -23,6 +23,23 @@ public sealed class CurrencyManagerTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailedSpend_OpensTheNotEnoughPopupWithTheSettings_OnlyWhenAskedTo(bool popup)
+    {
+        using var scene = new FlowScene(configureCurrency: c => c.currencyInfos = [FlowScene.Coins(50, popup)]);
+
+        Assert.False(scene.Currency.TrySpend("coins", 51));
+        Assert.True(scene.Currency.TrySpend("coins", 50));
+
+        Assert.Equal(popup ? 1 : 0, scene.NotEnough.Shown.Count);
+        if (popup)
+        {
+            Assert.Same(scene.Currency.currencyInfos[0].settings, Assert.Single(scene.NotEnough.Shown[0]!));
+        }
+    }
+
+    [Theory]
     [InlineData("coins;25", 25, null)]
     [InlineData("  coins;25 \n", 25, null)]
     [InlineData("coins; +25 ", 25, null)]
