@@ -80,6 +80,11 @@ public static class ShapeTessellator
             var rx = rect.Width / 2;
             var ry = rect.Height / 2;
             var n = Math.Clamp(ArcSegments(MathF.Tau, Math.Max(rx, ry) * pixelsPerUnit), 12, into.Length);
+            // Push the corners out a little so the polygon's area equals the ellipse's: the chords then cut
+            // the curve evenly inside and out instead of always inside.
+            var grow = MathF.Sqrt(MathF.PI / (n / 2f * MathF.Sin(MathF.Tau / n)));
+            rx *= grow;
+            ry *= grow;
             var c = rect.Center;
             for (var i = 0; i < n; i++)
             {
