@@ -161,9 +161,17 @@ public static class ShapeTessellator
         if (n < 3) return;
         ComputeOffsets(n);
 
-        var border = Math.Min(outlineWidth * scale, InsetLimit(n));
+        var extent = MinExtent(n);
+        var border = Math.Min(outlineWidth * scale, Math.Max(0f, extent / 2 - Rim));
         var hasBorder = border > 0 && outlineColor.A > 0;
         var fillInset = hasBorder ? Math.Max(Rim, border - Rim) : Rim;
+        if (!hasBorder && extent < 2 * Rim)
+        {
+            // Thinner than a pixel: the inner outline would fold over, so the shape shrinks to its middle line
+            // and the rim's alpha is lowered until the rim covers exactly the shape's area.
+            fillInset = extent / 2;
+            color = color with { A = color.A * extent / (extent / 2 + Rim) };
+        }
         if (color.A > 0)
         {
             ref var cmd = ref list.Add(DrawKind.Triangles);
@@ -172,7 +180,7 @@ public static class ShapeTessellator
             var start = list.VertexCount;
             cmd.VertexStart = start;
             Fan(list, n, -fillInset, color, picture != null);
-            if (!hasBorder) Ring(list, n, -Rim, color, Rim, color with { A = 0 }, picture != null);
+            if (!hasBorder) Ring(list, n, -fillInset, color, Rim, color with { A = 0 }, picture != null);
             list[list.Count - 1].VertexCount = list.VertexCount - start;
         }
         if (hasBorder)
@@ -228,8 +236,8 @@ public static class ShapeTessellator
         }
     }
 
-    // The deepest a border can go before the inset outline folds over: half the smaller extent of the shape.
-    private static float InsetLimit(int n)
+    // The smaller side of the outline's bounding box: how far an inset can go before the outline folds over.
+    private static float MinExtent(int n)
     {
         var min = WorldPoints[0];
         var max = min;
@@ -239,7 +247,7 @@ public static class ShapeTessellator
             max = Vector2.Max(max, WorldPoints[i]);
         }
         var size = max - min;
-        return Math.Max(0f, Math.Min(size.X, size.Y) / 2 - Rim);
+        return Math.Min(size.X, size.Y);
     }
 
     private static Vector2 OutwardNormal(Vector2 a, Vector2 b)

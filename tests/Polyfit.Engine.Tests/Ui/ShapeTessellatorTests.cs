@@ -79,6 +79,17 @@ public class ShapeTessellatorTests
         Assert.Contains(v, x => Vector2.Distance(x.Position, new Vector2(0.5f, 0.5f)) < 1e-4f && x.Color.A == 1);
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    public void A_shape_thinner_than_a_pixel_keeps_its_coverage_without_folding(float height)
+    {
+        var list = new DrawList();
+        ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(0, 0, 100, height), ShapeKind.Rectangle, 0, Color.White);
+        AssertCounterClockwise(list);
+        Assert.Equal(100 * height, Coverage(list, 0), 100 * height * 0.1f);
+    }
+
     [Fact]
     public void An_outline_adds_a_border_ring_over_a_shrunk_fill()
     {
