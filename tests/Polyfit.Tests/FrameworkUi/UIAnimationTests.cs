@@ -13,19 +13,6 @@ public sealed class UIAnimationTests : IDisposable
 
     private float X(SceneObject o) => o.Rect.AnchoredPosition.X;
 
-    /// <summary>Steps one frame at a time and records the value after each.</summary>
-    private float[] Record(int frames, Func<float> read)
-    {
-        var values = new float[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            host.Step();
-            values[i] = read();
-        }
-
-        return values;
-    }
-
     [Fact]
     public void ZeroDuration_ReachesTheEndOnTheFirstFrameThenFinishesAndRemovesItself()
     {
@@ -58,7 +45,7 @@ public sealed class UIAnimationTests : IDisposable
 
         Assert.Same(first, second);
         Assert.Single(obj.GetComponents<UIAnimation>());
-        Assert.Equal([43.75f, 62.5f, 81.25f, 100f], Record(4, () => X(obj)));
+        Assert.Equal([43.75f, 62.5f, 81.25f, 100f], host.Record(4, () => X(obj)));
     }
 
     [Fact]
@@ -85,7 +72,7 @@ public sealed class UIAnimationTests : IDisposable
         anim.OnAnimationFinished = _ => finished++;
         anim.Play();
 
-        float[] values = Record(12, () => X(obj));
+        float[] values = host.Record(12, () => X(obj));
 
         Assert.Equal([2.5f, 5f, 7.5f, 10f, 7.5f, 5f, 2.5f, 0f, 2.5f, 5f, 7.5f, 10f], values);
         Assert.Equal(0, finished);
@@ -101,7 +88,7 @@ public sealed class UIAnimationTests : IDisposable
         anim.loopType = UIAnimation.LoopType.Repeat;
         anim.Play();
 
-        Assert.Equal([2.5f, 5f, 7.5f, 10f, 10f, 10f, 10f, 10f], Record(8, () => X(obj)));
+        Assert.Equal([2.5f, 5f, 7.5f, 10f, 10f, 10f, 10f, 10f], host.Record(8, () => X(obj)));
         Assert.True(anim.IsPlaying);
     }
 
@@ -113,7 +100,7 @@ public sealed class UIAnimationTests : IDisposable
         anim.loopType = UIAnimation.LoopType.Repeat;
         anim.Play();
 
-        Assert.Equal([5f, 10f, 5f, 10f, 5f, 10f], Record(6, () => X(obj)));
+        Assert.Equal([5f, 10f, 5f, 10f, 5f, 10f], host.Record(6, () => X(obj)));
     }
 
     public static TheoryData<UIAnimation.Style, float> HalfTimeValues => new()
@@ -148,7 +135,7 @@ public sealed class UIAnimationTests : IDisposable
         anim.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1.2f), new Keyframe(1f, 1f));
         anim.Play();
 
-        float[] values = Record(5, () => obj.Rect.LocalScale.X);
+        float[] values = host.Record(5, () => obj.Rect.LocalScale.X);
 
         Assert.Equal(1.2f, values[1], 5);
         Assert.Equal(1f, values[3]);
@@ -236,7 +223,7 @@ public sealed class UIAnimationTests : IDisposable
 
         Assert.NotNull(second);
         Assert.NotSame(first, second);
-        Assert.Equal([15f, 20f], Record(2, () => X(obj)));
+        Assert.Equal([15f, 20f], host.Record(2, () => X(obj)));
     }
 
     [Fact]
@@ -252,7 +239,7 @@ public sealed class UIAnimationTests : IDisposable
         anim.Stop();
 
         // The delay ends in the second frame, after that frame's advance; the run then takes two frames.
-        Assert.Equal([0f, 5f, 10f, 10f], Record(4, () => X(obj)));
+        Assert.Equal([0f, 5f, 10f, 10f], host.Record(4, () => X(obj)));
         Assert.False(anim.IsPlaying);
     }
 
@@ -267,7 +254,7 @@ public sealed class UIAnimationTests : IDisposable
         anim.Play();
 
         // Only the second start lands (after frame 3): no restart in the middle of the run.
-        Assert.Equal([0f, 0f, 2.5f, 5f, 7.5f, 10f], Record(6, () => X(obj)));
+        Assert.Equal([0f, 0f, 2.5f, 5f, 7.5f, 10f], host.Record(6, () => X(obj)));
     }
 
     [Fact]

@@ -13,18 +13,6 @@ public sealed class UIComponentTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private float[] Record(int frames, Func<float> read)
-    {
-        var values = new float[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            host.Step();
-            values[i] = read();
-        }
-
-        return values;
-    }
-
     [Fact]
     public void Shake_ThreeTimes_MovesLeftRightLeftThenBackToTheOrigin()
     {
@@ -34,7 +22,7 @@ public sealed class UIComponentTests : IDisposable
         Assert.True(ui.IsShaking);
 
         // Each step is a two-frame tween from where the last one ended.
-        float[] xs = Record(9, () => ui.RectT.AnchoredPosition.X);
+        float[] xs = host.Record(9, () => ui.RectT.AnchoredPosition.X);
 
         Assert.Equal([35f, 30f, 40f, 50f, 40f, 30f, 35f, 40f, 40f], xs);
         Assert.Equal(7f, ui.RectT.AnchoredPosition.Y);
@@ -46,7 +34,7 @@ public sealed class UIComponentTests : IDisposable
     {
         ui.Pulse(Vector2.One, 2, 1.5f, 0.5f);
 
-        float[] xs = Record(8, () => ui.RectT.LocalScale.X);
+        float[] xs = host.Record(8, () => ui.RectT.LocalScale.X);
 
         Assert.Equal([1.25f, 1.5f, 1.25f, 1f, 1.25f, 1.5f, 1.25f, 1f], xs);
         Assert.Equal(1f, ui.RectT.LocalScale.Y);
@@ -61,7 +49,7 @@ public sealed class UIComponentTests : IDisposable
         Assert.Equal(1.25f, ui.RectT.LocalScale.X);
 
         ui.Pulse(Vector2.One, 1, 1.5f, 0.5f);
-        float[] ys = Record(6, () => ui.RectT.LocalScale.Y);
+        float[] ys = host.Record(6, () => ui.RectT.LocalScale.Y);
 
         // Growing again from 1.25, then one shrink; the first routine's shrink step never lands.
         Assert.Equal([1.375f, 1.5f, 1.25f, 1f, 1f, 1f], ys);
@@ -72,7 +60,7 @@ public sealed class UIComponentTests : IDisposable
     {
         ui.Twist(2, 10f, 0.25f);
 
-        float[] angles = Record(8, () => ui.RectT.Rotation);
+        float[] angles = host.Record(8, () => ui.RectT.Rotation);
 
         Assert.Equal([-5f, -10f, 0f, 10f, 0f, -10f, -5f, 0f], angles);
         Assert.False(ui.IsTwisting);
@@ -83,7 +71,7 @@ public sealed class UIComponentTests : IDisposable
     {
         ui.Twist(0, 10f, 0.25f);
 
-        Assert.Equal([-5f, -10f, -5f, 0f], Record(4, () => ui.RectT.Rotation));
+        Assert.Equal([-5f, -10f, -5f, 0f], host.Record(4, () => ui.RectT.Rotation));
     }
 
     [Fact]

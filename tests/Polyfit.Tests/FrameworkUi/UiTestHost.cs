@@ -26,6 +26,19 @@ internal sealed class UiTestHost : IDisposable
 
     public void Step(int frames = 1) => Host.RunFrames(frames);
 
+    /// <summary>Steps one frame at a time and records the value read after each.</summary>
+    public float[] Record(int frames, Func<float> read)
+    {
+        var values = new float[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+            values[i] = read();
+        }
+
+        return values;
+    }
+
     /// <summary>A plain UI object: 100 × 100 around its pivot at the parent's centre.</summary>
     public static SceneObject Obj(string name = "obj", SceneObject? parent = null) => new(name, parent);
 
