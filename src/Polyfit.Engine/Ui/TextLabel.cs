@@ -181,7 +181,7 @@ internal sealed class TextLayout
                 // Spaces that a wrap pushed to the start of a line vanish; a paragraph's own indent stays.
                 if (x > 0 || !afterWrap)
                 {
-                    Append(s, i, j - i, x, w, style);
+                    Append(lineFirst, i, j - i, x, w, style);
                     x += w;
                 }
                 i = j;
@@ -198,7 +198,7 @@ internal sealed class TextLayout
                 var k = 1;
                 while (i + k < j && m.MeasureWidth(s.AsSpan(i, k + 1), fontSize, isBold) <= width - x) k++;
                 var kw = m.MeasureWidth(s.AsSpan(i, k), fontSize, isBold);
-                Append(s, i, k, x, kw, style);
+                Append(lineFirst, i, k, x, kw, style);
                 x += kw;
                 inkWidth = x;
                 EndLine(ref lineFirst, ref x, ref inkWidth);
@@ -206,7 +206,7 @@ internal sealed class TextLayout
                 i += k;
                 w = m.MeasureWidth(s.AsSpan(i, j - i), fontSize, isBold);
             }
-            Append(s, i, j - i, x, w, style);
+            Append(lineFirst, i, j - i, x, w, style);
             x += w;
             inkWidth = x;
             i = j;
@@ -217,7 +217,20 @@ internal sealed class TextLayout
     {
         // Trailing spaces do not count towards the line's width (alignment uses the ink).
         var count = Segments.Count - lineFirst;
-        while (count > 0 && IsSpaces(Segments[lineFirst + count - 1])) count--;
+        while (count > 0)
+        {
+            var seg = Segments[lineFirst + count - 1];
+            var k = seg.Length;
+            while (k > 0 && text![seg.Start + k - 1] == ' ') k--;
+            if (k == 0) { count--; continue; }
+            if (k < seg.Length)
+            {
+                seg.Length = k;
+                seg.Width = measurer!.MeasureWidth(text.AsSpan(seg.Start, k), fontSize, seg.Bold);
+                Segments[lineFirst + count - 1] = seg;
+            }
+            break;
+        }
         Segments.RemoveRange(lineFirst + count, Segments.Count - lineFirst - count);
         Lines.Add(new Line { First = lineFirst, Count = count, Width = inkWidth });
         Width = Math.Max(Width, inkWidth);
@@ -226,19 +239,25 @@ internal sealed class TextLayout
         inkWidth = 0;
     }
 
-    private bool IsSpaces(Segment seg)
+    // Tokens of one style that follow each other in the text join one segment (one draw command).
+    private void Append(int lineFirst, int start, int length, float x, float w, Style style)
     {
-        for (var k = seg.Start; k < seg.Start + seg.Length; k++)
-            if (text![k] != ' ') return false;
-        return true;
-    }
-
-    private void Append(string s, int start, int length, float x, float w, Style style)
-    {
-        _ = s;
+        var isBold = style.BoldDepth > 0;
+        if (Segments.Count > lineFirst)
+        {
+            var last = Segments[^1];
+            if (last.Start + last.Length == start && last.Bold == isBold && last.HasColor == style.HasColor &&
+                (!style.HasColor || last.Color == style.Color))
+            {
+                last.Length += length;
+                last.Width += w;
+                Segments[^1] = last;
+                return;
+            }
+        }
         Segments.Add(new Segment
         {
-            Start = start, Length = length, X = x, Width = w, Bold = style.BoldDepth > 0,
+            Start = start, Length = length, X = x, Width = w, Bold = isBold,
             HasColor = style.HasColor, Color = style.Color,
         });
     }
