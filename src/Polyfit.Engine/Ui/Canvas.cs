@@ -30,7 +30,7 @@ public sealed class Canvas : Component
     /// <summary>Places the root rectangle over the screen; the UI system calls it before layout and drawing.</summary>
     public void Fit()
     {
-        var screen = Screen.Size;
+        var screen = Display.Size;
         var s = ComputeScale(screen, referenceResolution, matchWidthOrHeight);
         var r = Rect;
         var size = screen / s;
@@ -48,7 +48,7 @@ public sealed class Canvas : Component
 }
 
 /// <summary>The display: size in pixels and the safe area (the whole window on the desktop).</summary>
-public static class Screen
+public static class Display
 {
     public static Vector2 Size => Runtime.Current.Ui.ScreenSize;
     public static float Width => Size.X;

@@ -86,7 +86,7 @@ public class ConversionTests
         Assert.Equal(0.5f, canvas.ScaleFactor, Eps);
         Assert.Equal(new Vector2(1080, 1920), canvas.LogicalSize);
         Assert.Equal(new Vector2(270, 480), centre.Rect.Position);
-        Assert.Equal(new RectF(0, 0, 540, 960), Screen.SafeArea);
+        Assert.Equal(new RectF(0, 0, 540, 960), Display.SafeArea);
         AssertBounds(root.Rect.WorldBounds, 0, 0, 540, 960);
     }
 

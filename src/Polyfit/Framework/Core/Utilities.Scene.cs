@@ -33,14 +33,14 @@ public static partial class Utilities
     }
 
     /// <summary>Width of the visible world; the world is measured in screen pixels here.</summary>
-    public static float WorldWidth => Screen.Width;
+    public static float WorldWidth => Display.Width;
 
     /// <summary>Height of the visible world; the world is measured in screen pixels here.</summary>
-    public static float WorldHeight => Screen.Height;
+    public static float WorldHeight => Display.Height;
 
-    public static float XScale => Screen.Width / 1080f;
+    public static float XScale => Display.Width / 1080f;
 
-    public static float YScale => Screen.Height / 1920f;
+    public static float YScale => Display.Height / 1920f;
 
     /// <summary>
     /// Position of the first pointer that is down, else (0, 0). The engine does not tell mouse from finger, so

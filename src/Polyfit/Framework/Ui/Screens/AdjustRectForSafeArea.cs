@@ -44,10 +44,10 @@ public class AdjustRectForSafeArea : UIComponent
     {
         float lower;
         float upper;
-        float displayHeight = Polyfit.Engine.Screen.Height;
+        float displayHeight = Display.Height;
         if (adjustForSafeArea)
         {
-            RectF safe = Polyfit.Engine.Screen.SafeArea;
+            RectF safe = Display.SafeArea;
             lower = safe.YMin;
             upper = safe.YMax;
         }
