@@ -137,7 +137,7 @@ public sealed class ParticleEffect : Graphic
             emitDebt -= 1f;
             Emit();
         }
-        if (cycleTime >= duration)
+        if (cycleTime >= duration - 1e-4f)
         {
             if (looping)
             {

@@ -1,0 +1,172 @@
+using Polyfit.Engine.Tests.Core;
+
+namespace Polyfit.Engine.Tests.Audio;
+
+/// <summary>The headless host has no device: the silent backend keeps each playback's timing at 60 frames a second.</summary>
+public class AudioTests
+{
+    private static AudioClip Clip(float seconds, int rate = 600) => new("tone", new float[(int)(seconds * rate)], rate);
+
+    private static int FramesPlaying(HeadlessHost host, AudioSource source, int max = 1000)
+    {
+        var frames = 0;
+        while (source.IsPlaying && frames < max)
+        {
+            host.Step();
+            if (source.IsPlaying) frames++;
+        }
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 59)]     // playing on the frame it starts and 59 more: exactly one second
+    [InlineData(0.5f, 0.25f, 44)]
+    [InlineData(0.05f, 0f, 2)]
+    public void A_source_plays_for_its_delay_plus_the_clip_length(float length, float delay, int moreFrames)
+    {
+        using var f = new EngineFixture();
+        f.Host.Step();
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.Clip = Clip(length);
+        if (delay > 0) source.PlayDelayed(delay); else source.Play();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(moreFrames, FramesPlaying(f.Host, source));
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void Position_advances_with_time_and_waits_during_the_delay()
+    {
+        using var f = new EngineFixture();
+        f.Host.Step();
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.Clip = Clip(2f);
+        source.PlayDelayed(0.5f);
+        f.Host.RunFrames(15);
+        Assert.Equal(0f, source.Time, 1e-4f);
+        Assert.True(source.IsPlaying);
+        f.Host.RunFrames(45);
+        Assert.Equal(0.5f, source.Time, 1e-3f);
+    }
+
+    [Fact]
+    public void Looping_plays_until_stopped_and_mute_keeps_playing_silently()
+    {
+        using var f = new EngineFixture();
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.Clip = Clip(0.1f);
+        source.Loop = true;
+        source.Play();
+        source.Mute = true;
+        f.Host.Advance(1f);
+        Assert.True(source.IsPlaying);
+        Assert.InRange(source.Time, 0f, 0.1f);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_position_set_before_playing_shortens_the_playback()
+    {
+        using var f = new EngineFixture();
+        f.Host.Step();
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.Clip = Clip(1f);
+        source.Time = 0.5f;
+        source.Play();
+        Assert.Equal(0.5f, source.Time, 1e-4f);
+        Assert.Equal(29, FramesPlaying(f.Host, source));
+    }
+
+    [Fact]
+    public void Destroying_or_deactivating_the_object_stops_the_source()
+    {
+        using var f = new EngineFixture();
+        var obj = new SceneObject("s");
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = Clip(5f);
+        source.Play();
+        obj.SetActive(false);
+        Assert.False(source.IsPlaying);
+        obj.SetActive(true);
+        source.Play();
+        Assert.True(source.IsPlaying);
+        obj.Destroy();
+        f.Host.Step();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Playing_without_a_clip_warns_and_plays_nothing()
+    {
+        using var f = new EngineFixture();
+        var warnings = new List<string>();
+        void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
+        Log.MessageLogged += OnLog;
+        try
+        {
+            var source = new SceneObject("s").AddComponent<AudioSource>();
+            source.Play();
+            Assert.False(source.IsPlaying);
+            Assert.Single(warnings, w => w.StartsWith("[AudioSource] Play |", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MessageLogged -= OnLog;
+        }
+    }
+
+    [Fact]
+    public void Wav_files_round_trip_as_16_bit_pcm()
+    {
+        var samples = new[] { 0f, 0.5f, -0.5f, 1f, -1f, 0.25f };
+        var clip = new AudioClip("beep", samples, 22050, channels: 2);
+        var decoded = Wav.Decode("beep", Wav.Encode16(clip), out var error);
+        Assert.NotNull(decoded);
+        Assert.Equal("", error);
+        Assert.Equal(22050, decoded.SampleRate);
+        Assert.Equal(2, decoded.Channels);
+        Assert.Equal(3, decoded.Frames);
+        for (var i = 0; i < samples.Length; i++) Assert.Equal(samples[i], decoded.Samples[i], 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 }, "not a RIFF WAVE file")]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' }, "missing format or data")]
+    public void Bad_wav_data_is_refused(byte[] data, string error)
+    {
+        Assert.Null(Wav.Decode("x", data, out var message));
+        Assert.Equal(error, message);
+    }
+
+    [Fact]
+    public void A_folder_holds_its_registered_clips_then_its_wav_files()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "polyfit-audio-" + Guid.NewGuid().ToString("N"));
+        var previous = AudioLibrary.RootDirectory;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Music"));
+            File.WriteAllBytes(Path.Combine(root, "Music", "b.wav"), Wav.Encode16(new AudioClip("b", new float[10], 8000)));
+            File.WriteAllBytes(Path.Combine(root, "Music", "a.wav"), Wav.Encode16(new AudioClip("a", new float[20], 8000)));
+            File.WriteAllText(Path.Combine(root, "Music", "broken.wav"), "nope");
+            AudioLibrary.RootDirectory = root;
+            AudioLibrary.Clear();
+            var made = new AudioClip("made", new float[5], 8000);
+            AudioLibrary.Register("Music", made);
+
+            var clips = AudioLibrary.LoadFolder("Music");
+            Assert.Equal(["made", "a", "b"], clips.Select(c => c.Name));
+            Assert.Equal(20, clips[1].Frames);
+            Assert.Same(clips[1], AudioLibrary.LoadFolder("Music")[1]); // files are read once
+            Assert.Empty(AudioLibrary.LoadFolder("Sfx"));
+            Assert.Empty(AudioLibrary.LoadFolder("../Music"));
+        }
+        finally
+        {
+            AudioLibrary.RootDirectory = previous;
+            AudioLibrary.Clear();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
