@@ -1,4 +1,5 @@
 using Polyfit.App.Demo;
+using Polyfit.App.Gallery;
 using Polyfit.Engine;
 
 namespace Polyfit.App;
@@ -14,5 +15,6 @@ internal static class AppScenes
     public static void Register(SceneState scenes)
     {
         scenes.Register(Demo, DemoScene.Build);
+        scenes.Register(BoardGallery.SceneName, BoardGallery.Build);
     }
 }

@@ -58,7 +58,7 @@ public sealed class BoardArtworkTests : IDisposable
             // Mostly plain colour, with a clear share of ink: a faint pattern, not a wash.
             float paper = values.Max(), ink = values.Min();
             double inked = values.Count(v => v < (paper + ink) / 2f) / (double)values.Count;
-            Assert.InRange(inked, 0.12, 0.5);
+            Assert.InRange(inked, 0.06, 0.5);
             foreach (Color colour in BoardArtwork.Palette)
             {
                 float contrast = ColorUtils.GetColorDiff(Tint(colour, paper), Tint(colour, ink));

@@ -231,4 +231,35 @@ public sealed class BoardViewGeometryTests : IDisposable
         Assert.Equal(Board.hintMaxAlpha, seen.Max(), 1);
         Assert.Null(host.Tile(anchor.x, anchor.y).placedShape);
     }
+
+    [Fact]
+    public void Resizing_the_board_lays_it_out_again_keeping_placements_hints_tray_order_and_pictures()
+    {
+        string text = Picture(LevelType.Square, false, "aabb", "acbd", "ccdd", "eeff");
+        host.Setup(text, [new CellPos(0, 0)], [1]);
+        List<int> trayOrder() => [.. Board.ShapeObjects.OrderBy(o => o.shapeContainerMarker!.SceneObject.SiblingIndex).Select(o => o.shape.index)];
+        List<int> order = trayOrder();
+        List<Picture> pictures = [.. Board.shapeImages];
+
+        Board.SceneObject.Parent!.Rect.SizeDelta = new Vector2(700f, 1300f);
+        host.Host.RunFrames(2);
+
+        float s = host.Canvas.ScaleFactor;
+        Assert.Equal(0.95f * 700f * s, Board.gridContainer!.WorldBounds.Width, 2);
+        Assert.Equal(order, trayOrder());
+        Assert.Equal(pictures, Board.shapeImages);
+        Assert.True(Board.ShapeObjects[0].isOnGrid);
+        GameArea.ShapeObject hint = Assert.Single(Board.HintShapeObjects);
+        foreach (GameArea.ShapeObject shapeObject in new[] { Board.ShapeObjects[0], hint })
+        {
+            for (int i = 0; i < shapeObject.tiles.Count; i++)
+            {
+                CellPos c = shapeObject.shape.cellPositions[i];
+                AssertNear(host.CellScreen(c.x, c.y), shapeObject.tiles[i].Rect.Position);
+            }
+        }
+
+        Assert.Empty(host.Reports);
+        Assert.Equal(6, Board.shapesContainer!.SceneObject.ChildCount);
+    }
 }

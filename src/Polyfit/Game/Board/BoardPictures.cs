@@ -13,7 +13,7 @@ public static class BoardPictures
     public const int PatternSize = 96;
 
     /// <summary>Brightness of the pattern's ink (1 = white): the pattern darkens a piece's colour by this much.</summary>
-    public const float PatternInk = 0.8f;
+    public const float PatternInk = 0.86f;
 
     private const int Samples = 4;
 
@@ -128,26 +128,26 @@ public static class BoardPictures
     {
         float cu = Frac(u * 2f) - 0.5f, cv = Frac(v * 2f) - 0.5f;
         bool major = ((int)MathF.Floor(u * 2f) + (int)MathF.Floor(v * 2f)) % 2 == 0;
-        float r = major ? 0.26f : 0.13f;
+        float r = major ? 0.22f : 0.12f;
         return (cu * cu) + (cv * cv) < r * r;
     }
 
-    private static bool Stripes(float u, float v) => Frac((u + v) * 2f) < 0.32f;
+    private static bool Stripes(float u, float v) => Frac((u + v) * 3f) < 0.3f;
 
     private static bool Rings(float u, float v)
     {
         float cu = u - 0.5f, cv = v - 0.5f;
         float d = MathF.Sqrt((cu * cu) + (cv * cv));
-        return d < 0.5f && Frac(d * 5f) < 0.4f;
+        return d < 0.5f && Frac(d * 6f) < 0.36f;
     }
 
-    private static bool Waves(float u, float v) => Frac((v + (0.06f * MathF.Sin(u * MathF.Tau * 2f))) * 3f) < 0.3f;
+    private static bool Waves(float u, float v) => Frac((v + (0.05f * MathF.Sin(u * MathF.Tau * 2f))) * 4f) < 0.3f;
 
-    private static bool Chevrons(float u, float v) => Frac((v + (MathF.Abs(Frac(u * 2f) - 0.5f) * 0.7f)) * 3f) < 0.3f;
+    private static bool Chevrons(float u, float v) => Frac((v + (MathF.Abs(Frac(u * 3f) - 0.5f) * 0.5f)) * 4f) < 0.3f;
 
     private static bool Diamonds(float u, float v)
     {
         float cu = MathF.Abs(Frac(u * 2f) - 0.5f), cv = MathF.Abs(Frac(v * 2f) - 0.5f);
-        return cu + cv < 0.2f || cu + cv > 0.8f;
+        return cu + cv < 0.16f || cu + cv > 0.84f;
     }
 }

@@ -375,6 +375,11 @@ public sealed partial class GameArea : IPointerDownHandler, IDragHandler, IPoint
 
     partial void ShuffleShapeImages()
     {
+        if (relayingOut)
+        {
+            return;
+        }
+
         // Entries 0 to 4 each swap with one of entries 0 to 3; the order carries over from level to level.
         for (int i = 0; i < 5 && i < shapeImages.Count; i++)
         {

@@ -43,6 +43,8 @@ public sealed partial class GameArea
     private RectTransform? gridPlacedShapesContainer;
     private RectTransform? gridPlacedHintsContainer;
     private readonly List<Vector2> tileLayout = [];
+    private Vector2 laidOutBoardSize;
+    private bool relayingOut;
 
     /// <summary>The common scale of every shape in the tray for the current level.</summary>
     public float ShapeScale => shapeScale;
@@ -77,6 +79,58 @@ public sealed partial class GameArea
     }
 
     partial void ResetTileLabel(GridTile gridTile) => SetDebugText(gridTile, string.Empty);
+
+    /// <summary>
+    /// When the board's rectangle changes size (the window was resized), the level is laid out again for the
+    /// new size: placements, hints, the tray order and the pictures stay as they are.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (ActiveLevelData is { } level && Rect.Size != laidOutBoardSize)
+        {
+            Relayout(level);
+        }
+    }
+
+    private void Relayout(LevelData level)
+    {
+        var placed = new List<CellPos?>(shapeObjects.Count);
+        var slotOrder = new List<int>(shapeObjects.Count);
+        foreach (ShapeObject shapeObject in shapeObjects)
+        {
+            placed.Add(shapeObject.isOnGrid ? shapeObject.gridCellPos?.Copy() : null);
+            slotOrder.Add(shapeObject.shapeContainerMarker?.SceneObject.SiblingIndex ?? 0);
+        }
+
+        var hints = new List<int>(hintShapeObjects.Count);
+        foreach (ShapeObject hint in hintShapeObjects)
+        {
+            hints.Add(hint.shape.index);
+        }
+
+        relayingOut = true;
+        try
+        {
+            SetupLevel(level, placed, hints);
+        }
+        finally
+        {
+            relayingOut = false;
+        }
+
+        // The new slots were appended in shape order; put them back in the order the player saw.
+        var byOrder = new List<int>(slotOrder.Count);
+        for (int i = 0; i < slotOrder.Count && i < shapeObjects.Count; i++)
+        {
+            byOrder.Add(i);
+        }
+
+        byOrder.Sort((a, b) => slotOrder[a].CompareTo(slotOrder[b]));
+        for (int k = 0; k < byOrder.Count; k++)
+        {
+            shapeObjects[byOrder[k]].shapeContainerMarker?.SceneObject.SetSiblingIndex(k);
+        }
+    }
 
     // ---- start-up ---------------------------------------------------------------------------------------
 
@@ -131,6 +185,7 @@ public sealed partial class GameArea
 
     partial void PlaceContainers(BoardSplit boardSplit)
     {
+        laidOutBoardSize = Rect.Size;
         Place(gridContainer, boardSplit.GridSize, boardSplit.GridPosition);
         Place(shapesContainer?.Rect, boardSplit.TraySize, boardSplit.TrayPosition);
     }
@@ -215,7 +270,11 @@ public sealed partial class GameArea
         }
 
         var slot = new SceneObject("shape_marker", shapesContainer.SceneObject);
-        slot.SetSiblingIndex(Random.Shared.Next(Math.Max(numShapes, 1)));
+        if (!relayingOut)
+        {
+            slot.SetSiblingIndex(Random.Shared.Next(Math.Max(numShapes, 1)));
+        }
+
         shapeObject.shapeContainerMarker = slot.Rect;
     }
 

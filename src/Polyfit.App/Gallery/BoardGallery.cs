@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Game.Board;
+using static Polyfit.Game.Board.LevelData;
+
+namespace Polyfit.App.Gallery;
+
+/// <summary>
+/// A board to look at and play in the window: one level on a canvas, pieces draggable with the mouse.
+/// Keys: 1 to 4 show a square, triangle, vertical-hexagon and horizontal-hexagon level; Left and Right walk
+/// through those and the shipped level files; H shows the hint of the next piece not on the board; R resets.
+/// For screenshots, POLYFIT_GALLERY_LEVEL picks the first level shown and POLYFIT_GALLERY_PLACED how many of
+/// its pieces start on their solution cells; POLYFIT_GALLERY_DRAG=1 lifts the next piece and holds it near
+/// its solution, so the preview and the shadow can be seen.
+/// </summary>
+internal static class BoardGallery
+{
+    public const string SceneName = "board";
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var canvasObject = new SceneObject("Canvas");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+
+        SceneObject background = SceneObject.CreateStretched("Background", canvasObject);
+        Image backdrop = background.AddComponent<Image>();
+        backdrop.Picture = BoardPictures.CreateBackdrop(Color.Hex("#E4ECF8"), Color.Hex("#F6F1EA"));
+        backdrop.RaycastTarget = false;
+
+        SceneObject caption = SceneObject.CreateStretched("Caption", canvasObject);
+        caption.Rect.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        caption.Rect.Pivot = new Vector2(0.5f, 1f);
+        caption.Rect.SizeDelta = new Vector2(-60f, 110f);
+        caption.Rect.AnchoredPosition = new Vector2(0f, -30f);
+        TextLabel label = caption.AddComponent<TextLabel>();
+        label.FontSize = 40f;
+        label.Alignment = Alignment.MiddleCenter;
+        label.Color = Color.Hex("#3A4660");
+        label.RaycastTarget = false;
+
+        var frame = new SceneObject("BoardFrame", canvasObject);
+        BoardTemplates templates = BoardArtwork.CreateTemplates(canvasObject);
+        GameArea board = BoardBuilder.Create(frame, templates);
+        board.Initialize();
+
+        BoardGalleryDriver driver = canvasObject.AddComponent<BoardGalleryDriver>();
+        driver.Init(canvas, frame.Rect, board, label, GalleryLevels.Load());
+    }
+}
+
+/// <summary>Keeps the board in a portrait frame under the caption and answers the gallery's keys.</summary>
+internal sealed class BoardGalleryDriver : Component
+{
+    private const float Side = 30f;
+    private const float Top = 150f;
+
+    private Canvas? canvas;
+    private RectTransform? frame;
+    private GameArea? board;
+    private TextLabel? caption;
+    private List<(string Name, LevelData Level)> levels = [];
+    private int current = -1;
+    private int placedCount;
+
+    public void Init(Canvas owner, RectTransform boardFrame, GameArea gameArea, TextLabel label, List<(string Name, LevelData Level)> list)
+    {
+        canvas = owner;
+        frame = boardFrame;
+        board = gameArea;
+        caption = label;
+        levels = list;
+        gameArea.ShapePlacedHandler = (_, _) => UpdateCaption();
+        FitFrame();
+        int first = ReadNumber("POLYFIT_GALLERY_LEVEL");
+        Show(first >= 0 && first < levels.Count ? first : 0, Math.Max(0, ReadNumber("POLYFIT_GALLERY_PLACED")));
+        if (ReadNumber("POLYFIT_GALLERY_DRAG") == 1)
+        {
+            StartRoutine(HoldNextPiece());
+        }
+    }
+
+    // A scripted finger: presses on the next tray piece and drags it to just off its solution cell.
+    private IEnumerator HoldNextPiece()
+    {
+        const int Finger = 9;
+        yield return new WaitForSeconds(0.4f);
+        GameArea.ShapeObject? next = board?.ShapeObjects.FirstOrDefault(s => !s.isOnGrid);
+        if (board is null || next?.shapeContainerMarker is not { } slot)
+        {
+            yield break;
+        }
+
+        InputState input = Runtime.Current.Input;
+        Vector2 from = slot.Position;
+        input.SetPointer(Finger, from, true);
+        yield return null;
+        yield return null;
+        CellPos anchor = next.shape.Anchor;
+        if (board.GetGridTile(anchor.x, anchor.y)?.tile is not { } cell || next.tiles.Count == 0)
+        {
+            yield break;
+        }
+
+        Vector2 offset = next.tiles[0].Rect.Position - from;
+        Vector2 to = cell.Position - offset + new Vector2(cell.WorldBounds.Width * 0.3f, cell.WorldBounds.Height * 0.2f);
+        for (int i = 1; i <= 20; i++)
+        {
+            input.SetPointer(Finger, Vector2.Lerp(from, to, i / 20f), true);
+            yield return null;
+        }
+    }
+
+    private static int ReadNumber(string variable) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out int value) ? value : -1;
+
+    protected override void Update()
+    {
+        if (board is null || levels.Count == 0)
+        {
+            return;
+        }
+
+        FitFrame();
+        for (int k = 0; k < 4; k++)
+        {
+            if (Input.GetKeyDown(Key.Digit1 + k))
+            {
+                Show(k);
+            }
+        }
+
+        if (Input.GetKeyDown(Key.Right))
+        {
+            Show((current + 1) % levels.Count);
+        }
+        else if (Input.GetKeyDown(Key.Left))
+        {
+            Show((current + levels.Count - 1) % levels.Count);
+        }
+        else if (Input.GetKeyDown(Key.R))
+        {
+            Show(current);
+        }
+        else if (Input.GetKeyDown(Key.H))
+        {
+            foreach (GameArea.ShapeObject shapeObject in board.ShapeObjects)
+            {
+                if (!shapeObject.isOnGrid && board.HintShapeObjects.All(h => h.shape.index != shapeObject.shape.index))
+                {
+                    board.DisplayHint(shapeObject.shape.index);
+                    break;
+                }
+            }
+        }
+    }
+
+    // The board wants a portrait rectangle: full height below the caption, at most 0.62 of it wide.
+    private void FitFrame()
+    {
+        if (canvas is null || frame is null)
+        {
+            return;
+        }
+
+        Vector2 size = canvas.LogicalSize;
+        float height = Math.Max(0f, size.Y - Top - Side);
+        float width = Math.Max(0f, Math.Min(size.X - (2f * Side), height * 0.62f));
+        var target = new Vector2(width, height);
+        var position = new Vector2(0f, (-Top + Side) / 2f);
+        if (frame.SizeDelta != target || frame.AnchoredPosition != position)
+        {
+            frame.SizeDelta = target;
+            frame.AnchoredPosition = position;
+        }
+    }
+
+    private void Show(int index, int placed = 0)
+    {
+        if (board is null || index < 0 || index >= levels.Count)
+        {
+            return;
+        }
+
+        current = index;
+        LevelData level = levels[index].Level;
+        var cells = new List<CellPos?>();
+        for (int i = 0; i < placed && i < level.Shapes.Count; i++)
+        {
+            cells.Add(level.Shapes[i].Anchor);
+        }
+
+        board.SetupLevel(level, cells, []);
+        UpdateCaption();
+    }
+
+    private void UpdateCaption()
+    {
+        if (board is null || caption is null)
+        {
+            return;
+        }
+
+        placedCount = board.ShapeObjects.Count(s => s.isOnGrid);
+        string state = board.AllShapesOnGrid ? "solved!" : $"{placedCount}/{board.ShapeObjects.Count} placed";
+        caption.Text = $"{levels[current].Name} · {state}\n1-4 kinds · ←/→ levels · H hint · R reset";
+    }
+}
+
+/// <summary>The levels the gallery shows: one of each kind drawn here, then the shipped level files that parse.</summary>
+internal static class GalleryLevels
+{
+    public static List<(string Name, LevelData Level)> Load()
+    {
+        var list = new List<(string, LevelData)>
+        {
+            ("Squares", Level(LevelType.Square, false,
+                "aabbbc",
+                "addbcc",
+                "ed#ffc",
+                "edggfh",
+                "eeg#hh",
+                "iiiihh")),
+            ("Triangles", Level(LevelType.Triangle, false,
+                "aaabbbc",
+                "ddaebcc",
+                "fdheecg",
+                "ffhhegg")),
+            ("Hexagons (pointy)", Level(LevelType.Hexagon, false,
+                "aabbc",
+                "adbcc",
+                "eddfc",
+                "eggfh",
+                "eg#hh")),
+            ("Hexagons (flat)", Level(LevelType.Hexagon, true,
+                "aaeee",
+                "addgg",
+                "bbdg#",
+                "bcffh",
+                "ccchh")),
+        };
+
+        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        if (Directory.Exists(folder))
+        {
+            foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+
+                var level = new LevelData(LevelTextResource.FromFile(file), "file", list.Count);
+                try
+                {
+                    level.EnsureParsed();
+                    list.Add((Path.GetRelativePath(folder, file), level));
+                }
+                catch (LevelParseException e)
+                {
+                    Log.Warning("[BoardGallery] Skipping " + file + ": " + e.Message);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    // One string per row: '.' blank, '#' block, a letter a shape.
+    private static LevelData Level(LevelType type, bool horizontal, params string[] rows)
+    {
+        var values = new int[rows.Length, rows[0].Length];
+        for (int y = 0; y < rows.Length; y++)
+        {
+            for (int x = 0; x < rows[y].Length; x++)
+            {
+                values[y, x] = rows[y][x] switch { '.' => 0, '#' => 1, char c => 2 + (c - 'a') };
+            }
+        }
+
+        string text = LevelWriter.Format("gallery", type, horizontal ? HexagonOrientation.Horizontal : HexagonOrientation.Vertical, values);
+        return LevelData.FromText(text, "gallery", (int)type);
+    }
+}
