@@ -31,8 +31,8 @@ internal static class DemoScene
         gradient.Top = Color.Hex("#DDEBFF");
         gradient.Bottom = Color.Hex("#FDF1E6");
 
-        Label(canvas, "Title", "Polyfit", 110, Ink, new Vector2(540, 150), new Vector2(1000, 140), bold: true);
-        Label(canvas, "Subtitle", "Engine draw list — every primitive", 42, Muted, new Vector2(540, 250), new Vector2(1000, 60));
+        Label(canvas, "Title", "Polyfit", 110, Ink, new Vector2(540, 130), new Vector2(1000, 140), bold: true);
+        Label(canvas, "Subtitle", "Engine draw list — every primitive", 42, Muted, new Vector2(540, 225), new Vector2(1000, 60));
 
         var cells = new (string Caption, Action<SceneObject> Fill)[]
         {
@@ -48,7 +48,7 @@ internal static class DemoScene
         };
         for (var i = 0; i < cells.Length; i++)
         {
-            var centre = new Vector2(200 + i % 3 * 340, 500 + i / 3 * 370);
+            var centre = new Vector2(200 + i % 3 * 340, 460 + i / 3 * 360);
             var card = Place(new SceneObject("Card " + cells[i].Caption, canvas), centre, new Vector2(310, 340));
             var image = card.AddComponent<Image>();
             image.Shape = ShapeKind.RoundedRectangle;
@@ -65,7 +65,9 @@ internal static class DemoScene
             caption.Rect.AnchoredPosition = new Vector2(0, -130);
         }
 
-        var y = 1530f;
+        SoundButton(canvas);
+
+        var y = 1540f;
         foreach (var size in new[] { 24, 36, 48, 64 })
         {
             Label(canvas, "Text " + size, size < 64 ? $"Text at {size} — the quick brown fox" : "Text at 64 — Puzzle!", size, Ink,
@@ -73,8 +75,27 @@ internal static class DemoScene
             y += size * 1.25f + 12;
         }
         Label(canvas, "Symbols", "★ ✓ ✕ ♪ ← → … € é ü ß ©", 44, Violet, new Vector2(540, y + 16), new Vector2(1000, 70));
-        var counter = Label(canvas, "Frames", "frame 0", 28, Muted, new Vector2(540, 1880), new Vector2(1000, 40));
+        var counter = Label(canvas, "Frames", "frame 0", 28, Muted, new Vector2(540, 1890), new Vector2(1000, 40));
         counter.AddComponent<FrameCounter>();
+    }
+
+    // A pill button that plays a synthesised chime: pointer input and the sound path in one.
+    private static void SoundButton(SceneObject canvas)
+    {
+        var o = Place(new SceneObject("Sound Button", canvas), new Vector2(540, 1440), new Vector2(420, 96));
+        var pill = o.AddComponent<Image>();
+        pill.Shape = ShapeKind.RoundedRectangle;
+        pill.CornerRadius = 48;
+        pill.Color = Violet;
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = Chime.Make();
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = pill;
+        button.pressedScale = 0.96f;
+        button.OnClick.AddListener(source.Play);
+        var label = Label(o, "Label", "♪  Play a chime", 40, Color.White, Vector2.Zero, new Vector2(400, 90), bold: true);
+        label.Rect.Stretch();
+        label.RaycastTarget = false;
     }
 
     private static RawShape Raw(SceneObject holder, DrawKind kind, Color color, Vector2 size)

@@ -29,6 +29,16 @@ public sealed class Tessellator
         return Math.Clamp((int)MathF.Ceiling(MathF.Tau / step), 8, 512);
     }
 
+    /// <summary>
+    /// How far to push the corners of an n-gon outside a curve so the polygon covers the curve's area (chords
+    /// inside the curve alone would leave a visibly lighter, smaller shape).
+    /// </summary>
+    public static float ChordCompensation(int segments)
+    {
+        var step = MathF.Tau / segments;
+        return MathF.Sqrt(step / MathF.Sin(step));
+    }
+
     /// <summary>Pixels per local unit along the longer axis of a local-to-screen transform.</summary>
     public static float MaxScale(in Matrix3x2 m) =>
         MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
@@ -78,8 +88,8 @@ public sealed class Tessellator
     public void Ellipse(in Matrix3x2 toScreen, RectF r, Rgba8 color)
     {
         var centre = r.Center;
-        var radii = r.Size / 2f;
-        var n = SegmentsForRadius(MathF.Max(radii.X, radii.Y) * MaxScale(toScreen));
+        var n = SegmentsForRadius(MathF.Max(r.Width, r.Height) / 2f * MaxScale(toScreen));
+        var radii = r.Size / 2f * ChordCompensation(n);
         EnsureCapacity(n);
         for (var i = 0; i < n; i++)
         {
@@ -105,6 +115,9 @@ public sealed class Tessellator
         var inner = Vector2.Max(outer - new Vector2(thickness), Vector2.Zero);
         var sector = inner.X <= 0f || inner.Y <= 0f;
         var full = SegmentsForRadius(MathF.Max(outer.X, outer.Y) * MaxScale(toScreen));
+        var compensation = ChordCompensation(full);
+        outer *= compensation;
+        inner *= compensation;
         var segments = Math.Max(2, (int)MathF.Ceiling(full * MathF.Abs(sweepDegrees) / 360f));
         var start = startDegrees * MathF.PI / 180f;
         var sweep = sweepDegrees * MathF.PI / 180f;
@@ -220,7 +233,10 @@ public sealed class Tessellator
             minX = MathF.Min(minX, points[i].X); maxX = MathF.Max(maxX, points[i].X);
             minY = MathF.Min(minY, points[i].Y); maxY = MathF.Max(maxY, points[i].Y);
         }
-        var thinness = MathF.Min(MathF.Abs(area2) / 2f / MathF.Max(maxX - minX, maxY - minY), MathF.Min(maxX - minX, maxY - minY));
+        // A convex shape is at least area / diameter wide, and its diameter is at most √2 × the larger box side;
+        // only shapes that might be thinner than the fringe pay for the exact width.
+        var lowerBound = MathF.Abs(area2) / 2f / (MathF.Sqrt(2f) * MathF.Max(maxX - minX, maxY - minY));
+        var thinness = lowerBound >= Fringe ? lowerBound : MinimumWidth(n);
         var inset = MathF.Min(Fringe / 2f, thinness / 2f);
         var alpha = MathF.Min(1f, thinness / Fringe);
 
@@ -258,6 +274,21 @@ public sealed class Tessellator
                 new MeshVertex(points[j] + normals[j] * outset, cj.Transparent),
                 new MeshVertex(points[j] - normals[j] * inset, cj));
         }
+    }
+
+    /// <summary>The width of the convex polygon in <see cref="points"/>: its narrowest extent, across one of its edges.</summary>
+    private float MinimumWidth(int n)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i < n; i++)
+        {
+            var normal = EdgeNormal(points[i], points[(i + 1) % n]);
+            if (normal == Vector2.Zero) continue;
+            var far = 0f;
+            for (var j = 0; j < n; j++) far = MathF.Max(far, MathF.Abs(Vector2.Dot(points[j] - points[i], normal)));
+            best = MathF.Min(best, far);
+        }
+        return best == float.MaxValue ? 0f : best;
     }
 
     private MeshVertex Inner(int i, bool uniform, float inset, float alpha) =>

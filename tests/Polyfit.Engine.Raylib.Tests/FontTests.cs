@@ -1,0 +1,200 @@
+namespace Polyfit.Engine.Raylib.Tests;
+
+public class TrueTypeInfoTests
+{
+    // Glyphs: 0 missing, 1-3 'A'-'C', 4 space, 5 '?', 6 '★', 7 an emoji (format 12 only).
+    private static readonly ushort[] Advances = [500, 600, 650, 700, 250, 550, 900, 1000];
+
+    private static TinyFont.Range[] Ranges(int format)
+    {
+        var list = new List<TinyFont.Range>
+        {
+            new('A', 'C', 1), new(' ', ' ', 4), new('?', '?', 5), new(0x2605, 0x2605, 6, ThroughGlyphArray: true),
+        };
+        if (format == 12) list.Add(new(0x1F600, 0x1F600, 7));
+        return [.. list];
+    }
+
+    private static TrueTypeInfo Parse(int format = 4, int? hMetrics = null)
+    {
+        Assert.True(TrueTypeInfo.TryParse(TinyFont.Build(Advances, Ranges(format), format, hMetrics: hMetrics), out var info));
+        return info;
+    }
+
+    [Theory]
+    [InlineData(4, 'A', 1)]
+    [InlineData(4, 'C', 3)]
+    [InlineData(4, ' ', 4)]
+    [InlineData(4, 0x2605, 6)]
+    [InlineData(4, 'D', 0)]
+    [InlineData(4, 0x1F600, 0)]
+    [InlineData(12, 'B', 2)]
+    [InlineData(12, 0x2605, 6)]
+    [InlineData(12, 0x1F600, 7)]
+    [InlineData(12, '@', 0)]
+    public void Maps_code_points_to_glyphs(int format, int codepoint, int glyph) =>
+        Assert.Equal(glyph, Parse(format).GlyphIndex(codepoint));
+
+    [Fact]
+    public void Reads_line_metrics_and_advances()
+    {
+        var info = Parse();
+        Assert.Equal((1000, 800, -200, 0), (info.UnitsPerEm, (int)info.Ascender, (int)info.Descender, (int)info.LineGap));
+        Assert.Equal(650, info.AdvanceWidth('B'));
+        Assert.Equal(500, info.AdvanceWidth('Z')); // the missing glyph's advance
+    }
+
+    [Fact]
+    public void Glyphs_past_the_horizontal_metrics_take_the_last_advance()
+    {
+        var info = Parse(hMetrics: 3);
+        Assert.Equal(650, info.AdvanceWidth('B'));
+        Assert.Equal(650, info.AdvanceWidth('C'));
+        Assert.Equal(650, info.AdvanceWidth(0x2605));
+    }
+
+    public static TheoryData<string, byte[]> Broken()
+    {
+        var good = TinyFont.Build(Advances, Ranges(4));
+        var badMagic = (byte[])good.Clone();
+        badMagic[0] = 0x7F;
+        var farTable = (byte[])good.Clone();
+        farTable[12 + 8] = 0x7F; // the first table's offset points far past the end
+        var noEm = TinyFont.Build(Advances, Ranges(4), unitsPerEm: 0);
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "not a font", "hello, this is not a font file"u8.ToArray() },
+            { "bad magic", badMagic },
+            { "cut in half", good[..(good.Length / 2)] },
+            { "table outside the file", farTable },
+            { "zero units per em", noEm },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void Unusable_files_are_refused_without_throwing(string what, byte[] data)
+    {
+        Assert.False(TrueTypeInfo.TryParse(data, out _), what);
+    }
+}
+
+public class FontFaceTests
+{
+    private static FontFace Face(int format = 12)
+    {
+        var ranges = new TinyFont.Range[] { new('A', 'C', 1), new(' ', ' ', 4), new('?', '?', 5), new(0x2605, 0x2605, 6) };
+        var data = TinyFont.Build([500, 600, 650, 700, 250, 550, 900], ranges, format);
+        Assert.True(TrueTypeInfo.TryParse(data, out var info));
+        return FontFace.FromTrueType("tiny", info, ['A', 'B', 'C', 'Z', 0x2605]);
+    }
+
+    [Fact]
+    public void Keeps_the_wanted_code_points_the_font_has_plus_space_and_question_mark()
+    {
+        Assert.Equal([' ', '?', 'A', 'B', 'C', 0x2605], Face().Codepoints.ToArray());
+    }
+
+    [Theory]
+    [InlineData("AB", 20f, (600 + 650) * 0.02f)]
+    [InlineData("A B", 10f, (600 + 250 + 650) * 0.01f)]
+    [InlineData("Z", 10f, 5.5f)]               // missing: drawn and measured as '?'
+    [InlineData("A\nB\t", 10f, 12.5f)]         // control characters take no space
+    [InlineData("★", 10f, 9f)]
+    [InlineData("\U0001F600", 10f, 5.5f)]      // a surrogate pair is one character, shown as '?'
+    [InlineData("", 10f, 0f)]
+    public void Measures_the_sum_of_the_advances_of_what_is_drawn(string text, float size, float width) =>
+        Assert.Equal(width, Face().Measure(text, size), 3);
+
+    [Fact]
+    public void Missing_and_control_characters_resolve_like_drawing_does()
+    {
+        var face = Face();
+        Assert.Equal(face.Resolve('?'), face.Resolve('Z'));
+        Assert.Equal(FontFace.NoGlyph, face.Resolve('\n'));
+        Assert.NotEqual(face.Resolve('A'), face.Resolve('B'));
+    }
+
+    [Theory]
+    [InlineData(10f, 10, 8f)]
+    [InlineData(36f, 36, 28f)]   // 28.8 rounds down: the rasteriser truncates the baseline
+    [InlineData(20.4f, 20, 16f)]
+    public void Pixel_height_and_baseline_follow_the_rasteriser(float emPixels, int height, float baseline)
+    {
+        var face = Face(); // ascent 0.8 + descent 0.2 = 1 em
+        Assert.Equal(height, face.PixelHeightFor(emPixels));
+        Assert.Equal(baseline, face.BaselineFromTop(height));
+    }
+
+    [Fact]
+    public void The_measurer_uses_the_bold_face_for_bold_and_the_regular_line_height()
+    {
+        var regular = Face();
+        var boldData = TinyFont.Build([500, 800, 800, 800, 300, 600], [new('A', 'C', 1), new(' ', ' ', 4), new('?', '?', 5)],
+            lineGap: 100);
+        Assert.True(TrueTypeInfo.TryParse(boldData, out var boldInfo));
+        var measurer = new FontTextMeasurer(regular, FontFace.FromTrueType("tiny bold", boldInfo, ['A']));
+        Assert.Equal(12f, measurer.MeasureWidth("A", 20f, bold: false), 3);
+        Assert.Equal(16f, measurer.MeasureWidth("A", 20f, bold: true), 3);
+        Assert.Equal(20f, measurer.LineHeight(20f), 3);
+    }
+}
+
+public class FontLocatorTests
+{
+    private const string Setting = "/fonts/setting/Custom-Regular.ttf";
+    private const string SettingBold = "/fonts/setting/Custom-Bold.ttf";
+    private const string Env = "/fonts/env/Env.ttf";
+    private const string SystemRegular = "/usr/share/fonts/Sys.ttf";
+    private const string SystemBold = "/usr/share/fonts/Sys-Bold.ttf";
+    private const string FontConfig = "/fc/Match.otf";
+
+    private static FontFiles? Find(string? setting, string[] files, string? env = null, string? fc = null, string? envBold = null)
+    {
+        var present = new HashSet<string>(files);
+        var environment = new Dictionary<string, string?>
+        {
+            [FontLocator.FontVariable] = env,
+            [FontLocator.BoldFontVariable] = envBold,
+        };
+        var locator = new FontLocator(name => environment.GetValueOrDefault(name), present.Contains,
+            pattern => pattern.Contains("bold", StringComparison.Ordinal) ? null : fc, [(SystemRegular, SystemBold)]);
+        return locator.Find(setting);
+    }
+
+    [Theory]
+    [InlineData(Setting, new[] { Setting, Env, SystemRegular }, Env, null, "setting", Setting)]
+    [InlineData(Setting, new[] { Env, SystemRegular }, Env, null, "$POLYFIT_FONT", Env)]       // named file missing
+    [InlineData(null, new[] { Env, SystemRegular }, Env, null, "$POLYFIT_FONT", Env)]
+    [InlineData(null, new[] { SystemRegular }, "/nowhere.ttf", null, "system", SystemRegular)]
+    [InlineData(null, new[] { FontConfig }, null, FontConfig, "fontconfig", FontConfig)]
+    [InlineData("/fonts/setting/Custom.pcf", new[] { "/fonts/setting/Custom.pcf", SystemRegular }, null, null, "system", SystemRegular)]
+    public void Looks_in_setting_then_environment_then_system_then_fontconfig(string? setting, string[] files, string? env,
+        string? fc, string source, string regular)
+    {
+        var found = Find(setting, files, env, fc);
+        Assert.NotNull(found);
+        Assert.Equal((source, regular), (found.Source, found.Regular));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("/fc/Collection.ttc")] // collections are not loadable
+    public void Finds_nothing_when_no_usable_file_exists(string? fc) => Assert.Null(Find(null, [], fc: fc));
+
+    [Fact]
+    public void Pairs_a_named_regular_font_with_its_bold_sibling()
+    {
+        Assert.Equal(SettingBold, Find(Setting, [Setting, SettingBold])!.Bold);
+        Assert.Null(Find(Setting, [Setting])!.Bold);
+    }
+
+    [Fact]
+    public void Takes_the_bold_file_from_the_environment_and_the_system_pair()
+    {
+        Assert.Equal("/b/EnvBold.ttf", Find(null, [Env, "/b/EnvBold.ttf"], env: Env, envBold: "/b/EnvBold.ttf")!.Bold);
+        Assert.Equal(SystemBold, Find(null, [SystemRegular, SystemBold])!.Bold);
+        Assert.Null(Find(null, [SystemRegular])!.Bold);
+    }
+}
