@@ -10,7 +10,22 @@ namespace Polyfit.Tests.Flow;
 /// </summary>
 public sealed class EndToEndTests
 {
-    public static TheoryData<string> Catalogues => new() { "tests/Polyfit.Tests/Flow/Fixtures/catalogue.json" };
+    private const string ShippedCatalogue = "assets/levels/" + LevelCatalogue.DefaultFileName;
+
+    // The fixture always; the shipped catalogue as soon as the tree has one.
+    public static TheoryData<string> Catalogues
+    {
+        get
+        {
+            var data = new TheoryData<string> { "tests/Polyfit.Tests/Flow/Fixtures/catalogue.json" };
+            if (RepoFiles.Find(ShippedCatalogue) != null)
+            {
+                data.Add(ShippedCatalogue);
+            }
+
+            return data;
+        }
+    }
 
     private static List<BundleInfo> LoadCatalogue(string relative)
     {
