@@ -14,6 +14,7 @@ public sealed class ParticleEffect : Graphic
 {
     [Setting] public float duration = 2f;
     [Setting] public bool looping = true;
+    /// <summary>Starts playing when the object first becomes active, and again whenever it is re-enabled.</summary>
     [Setting] public bool playOnAwake;
     [Setting] public float emissionRate = 20f;
     [Setting] public int burstCount;
@@ -70,9 +71,18 @@ public sealed class ParticleEffect : Graphic
         random = new Random(seed);
     }
 
+    // Checked when first active (so settings made right after AddComponent count) and on every re-enable.
+    private bool startedOnce;
+
+    protected internal override void Start()
+    {
+        startedOnce = true;
+        if (playOnAwake) Play(false);
+    }
+
     protected internal override void OnEnable()
     {
-        if (playOnAwake) Play(false);
+        if (startedOnce && playOnAwake) Play(false);
     }
 
     /// <summary>Starts emitting from the start of a cycle (and the child effects with it).</summary>

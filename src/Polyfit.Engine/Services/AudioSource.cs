@@ -12,7 +12,7 @@ public sealed class AudioSource : Component
     [Setting] public float volume = 1f;
     [Setting] public bool mute;
 
-    /// <summary>Starts the clip when the source is first enabled.</summary>
+    /// <summary>Starts the clip when the object first becomes active (before its first frame), and again on every re-enable.</summary>
     [Setting] public bool playOnAwake;
 
     private int voice;
@@ -110,9 +110,17 @@ public sealed class AudioSource : Component
     /// <summary>The clip of the current playback, or null when stopped.</summary>
     public AudioClip? PlayingClip => IsPlaying ? playingClip : null;
 
+    private bool startedOnce;
+
+    protected internal override void Start()
+    {
+        startedOnce = true;
+        if (playOnAwake && clip != null) Play();
+    }
+
     protected internal override void OnEnable()
     {
-        if (playOnAwake && clip != null) Play();
+        if (startedOnce && playOnAwake && clip != null) Play();
     }
 
     protected internal override void OnDisable() => Stop();

@@ -97,6 +97,22 @@ public class AudioTests
     }
 
     [Fact]
+    public void Play_on_awake_starts_before_the_first_frame_and_on_re_enable()
+    {
+        using var f = new EngineFixture();
+        var obj = new SceneObject("s");
+        var source = obj.AddComponent<AudioSource>();
+        source.playOnAwake = true; // set after AddComponent, as scene builders do
+        source.Clip = Clip(5f);
+        Assert.False(source.IsPlaying);
+        f.Host.Step();
+        Assert.True(source.IsPlaying);
+        obj.SetActive(false);
+        obj.SetActive(true);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Playing_without_a_clip_warns_and_plays_nothing()
     {
         using var f = new EngineFixture();

@@ -82,6 +82,18 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void Play_on_awake_follows_settings_made_after_adding_the_component()
+    {
+        using var f = new EngineFixture();
+        var e = Effect(new SceneObject("root"), "fx");
+        e.playOnAwake = true;
+        Assert.False(e.IsPlaying);
+        f.Host.Step();
+        Assert.True(e.IsPlaying);
+        Assert.True(e.ParticleCount >= 5);
+    }
+
+    [Fact]
     public void Particles_never_exceed_the_maximum()
     {
         using var f = new EngineFixture();
