@@ -1,25 +1,25 @@
 namespace Polyfit.Engine;
 
 /// <summary>
-/// A list of listeners raised in the order they were added. A listener added or removed while the event runs
-/// takes effect from the next raise; a failing listener is logged and the others still run.
+/// Listeners raised in the order they were added. A listener added or removed while the event runs takes
+/// effect from the next raise; a failing listener is logged and the others still run.
 /// </summary>
-public sealed class UiEvent
+public abstract class ListenerList<TDelegate> where TDelegate : Delegate
 {
-    private readonly List<Action> listeners = [];
-    private Action[] snapshot = [];
+    private readonly List<TDelegate> listeners = [];
+    private TDelegate[] snapshot = [];
     private bool dirty;
 
     public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener)
+    public void AddListener(TDelegate listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
         listeners.Add(listener);
         dirty = true;
     }
 
-    public void RemoveListener(Action listener)
+    public void RemoveListener(TDelegate listener)
     {
         if (listeners.Remove(listener)) dirty = true;
     }
@@ -30,51 +30,36 @@ public sealed class UiEvent
         dirty = true;
     }
 
-    public void Invoke()
+    /// <summary>The listeners as they were when this raise began.</summary>
+    protected TDelegate[] Current()
     {
         if (dirty) { snapshot = [.. listeners]; dirty = false; }
-        foreach (var l in snapshot)
+        return snapshot;
+    }
+
+    protected static void Report(Exception e) => Log.Error("[UiEvent] A listener failed: " + e);
+}
+
+public sealed class UiEvent : ListenerList<Action>
+{
+    public void Invoke()
+    {
+        foreach (var l in Current())
         {
             try { l(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("[UiEvent] A listener failed: " + e); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Report(e); }
         }
     }
 }
 
-/// <summary>A list of listeners taking one value; see <see cref="UiEvent"/>.</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : ListenerList<Action<T>>
 {
-    private readonly List<Action<T>> listeners = [];
-    private Action<T>[] snapshot = [];
-    private bool dirty;
-
-    public int ListenerCount => listeners.Count;
-
-    public void AddListener(Action<T> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        listeners.Add(listener);
-        dirty = true;
-    }
-
-    public void RemoveListener(Action<T> listener)
-    {
-        if (listeners.Remove(listener)) dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        dirty = true;
-    }
-
     public void Invoke(T value)
     {
-        if (dirty) { snapshot = [.. listeners]; dirty = false; }
-        foreach (var l in snapshot)
+        foreach (var l in Current())
         {
             try { l(value); }
-            catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("[UiEvent] A listener failed: " + e); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Report(e); }
         }
     }
 }
