@@ -22,7 +22,7 @@ internal static class BoardGallery
     {
         _ = scene;
         var canvasObject = new SceneObject("Canvas");
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>();
 
         SceneObject background = SceneObject.CreateStretched("Background", canvasObject);
         Image backdrop = background.AddComponent<Image>();
@@ -41,38 +41,32 @@ internal static class BoardGallery
         label.RaycastTarget = false;
 
         var frame = new SceneObject("BoardFrame", canvasObject);
+        BoardFrame fitter = frame.AddComponent<BoardFrame>();
+        fitter.margins = new Padding(30f, 30f, 150f, 30f);
         BoardTemplates templates = BoardArtwork.CreateTemplates(canvasObject);
         GameArea board = BoardBuilder.Create(frame, templates);
         board.Initialize();
 
         BoardGalleryDriver driver = canvasObject.AddComponent<BoardGalleryDriver>();
-        driver.Init(canvas, frame.Rect, board, label, GalleryLevels.Load());
+        driver.Init(board, label, GalleryLevels.Load());
     }
 }
 
-/// <summary>Keeps the board in a portrait frame under the caption and answers the gallery's keys.</summary>
+/// <summary>Answers the gallery's keys and keeps its caption.</summary>
 internal sealed class BoardGalleryDriver : Component
 {
-    private const float Side = 30f;
-    private const float Top = 150f;
-
-    private Canvas? canvas;
-    private RectTransform? frame;
     private GameArea? board;
     private TextLabel? caption;
     private List<(string Name, LevelData Level)> levels = [];
     private int current = -1;
     private int placedCount;
 
-    public void Init(Canvas owner, RectTransform boardFrame, GameArea gameArea, TextLabel label, List<(string Name, LevelData Level)> list)
+    public void Init(GameArea gameArea, TextLabel label, List<(string Name, LevelData Level)> list)
     {
-        canvas = owner;
-        frame = boardFrame;
         board = gameArea;
         caption = label;
         levels = list;
         gameArea.ShapePlacedHandler = (_, _) => UpdateCaption();
-        FitFrame();
         int first = ReadNumber("POLYFIT_GALLERY_LEVEL");
         Show(first >= 0 && first < levels.Count ? first : 0, Math.Max(0, ReadNumber("POLYFIT_GALLERY_PLACED")));
         if (ReadNumber("POLYFIT_GALLERY_DRAG") == 1)
@@ -123,7 +117,6 @@ internal sealed class BoardGalleryDriver : Component
             return;
         }
 
-        FitFrame();
         for (int k = 0; k < 4; k++)
         {
             if (Input.GetKeyDown(Key.Digit1 + k))
@@ -154,26 +147,6 @@ internal sealed class BoardGalleryDriver : Component
                     break;
                 }
             }
-        }
-    }
-
-    // The board wants a portrait rectangle: full height below the caption, at most 0.62 of it wide.
-    private void FitFrame()
-    {
-        if (canvas is null || frame is null)
-        {
-            return;
-        }
-
-        Vector2 size = canvas.LogicalSize;
-        float height = Math.Max(0f, size.Y - Top - Side);
-        float width = Math.Max(0f, Math.Min(size.X - (2f * Side), height * 0.62f));
-        var target = new Vector2(width, height);
-        var position = new Vector2(0f, (-Top + Side) / 2f);
-        if (frame.SizeDelta != target || frame.AnchoredPosition != position)
-        {
-            frame.SizeDelta = target;
-            frame.AnchoredPosition = position;
         }
     }
 

@@ -262,4 +262,23 @@ public sealed class BoardViewGeometryTests : IDisposable
         Assert.Empty(host.Reports);
         Assert.Equal(6, Board.shapesContainer!.SceneObject.ChildCount);
     }
+
+    [Theory]
+    [InlineData(1600f, 900f, 520.8f, 840f)]
+    [InlineData(600f, 1800f, 540f, 1740f)]
+    public void The_board_frame_stays_portrait_inside_its_parent(float parentWidth, float parentHeight, float width, float height)
+    {
+        var parent = new SceneObject("parent", host.Canvas.SceneObject);
+        parent.Rect.SizeDelta = new Vector2(parentWidth, parentHeight);
+        var child = new SceneObject("frame", parent);
+        BoardFrame frame = child.AddComponent<BoardFrame>();
+
+        Assert.Equal(new Vector2(width, height), child.Rect.Size);
+        Assert.Equal(Vector2.Zero, child.Rect.AnchoredPosition);
+
+        parent.Rect.SizeDelta = new Vector2(parentHeight, parentWidth);
+        host.Host.Step();
+        Assert.True(child.Rect.Size.X <= child.Rect.Size.Y * frame.maxWidthToHeight + 0.01f);
+        Assert.Equal(parentWidth - frame.margins.Vertical, child.Rect.Size.Y, 2);
+    }
 }
