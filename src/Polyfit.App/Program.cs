@@ -39,7 +39,7 @@ internal static class Program
         var scene = options.Scene ?? AppScenes.Default;
         if (!scenes.IsRegistered(scene))
         {
-            Log.Error($"[Program] There is no scene '{scene}'");
+            Log.Error($"[Program] There is no scene '{scene}' (scenes: {string.Join(", ", AppScenes.Names)})");
             return ExitUsage;
         }
         scenes.Load(scene);
