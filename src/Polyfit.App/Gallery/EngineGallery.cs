@@ -277,7 +277,7 @@ public static class EngineGallery
         var fx = fountain.AddComponent<ParticleEffect>();
         fx.playOnAwake = true;
         fx.emissionRate = 30;
-        fx.speed = new Vector2(300, 420);
+        fx.speed = new Vector2(420, 560);
         fx.spread = 40;
         fx.gravity = new Vector2(0, -520);
         fx.lifetime = new Vector2(0.9f, 1.2f);

@@ -29,13 +29,18 @@ public sealed class AnimationState
         Name = name;
         Length = Math.Max(0f, length);
         Loop = loop;
-        Tracks = tracks ?? [];
+        tracks ??= [];
+        this.tracks = [.. tracks];
     }
+
+    private readonly AnimationTrack[] tracks;
 
     public string Name { get; }
     public float Length { get; }
     public bool Loop { get; }
-    public IReadOnlyList<AnimationTrack> Tracks { get; }
+    public IReadOnlyList<AnimationTrack> Tracks => tracks;
+
+    internal ReadOnlySpan<AnimationTrack> TrackSpan => tracks;
 }
 
 /// <summary>
@@ -126,7 +131,7 @@ public sealed class AnimationPlayer : Component
     {
         if (current == null) return;
         var t = current.Loop && current.Length > 0 ? time % current.Length : time;
-        foreach (var track in current.Tracks)
+        foreach (var track in current.TrackSpan)
         {
             var target = string.IsNullOrEmpty(track.Path) ? SceneObject : SceneObject.Find(track.Path);
             if (target == null) continue;
