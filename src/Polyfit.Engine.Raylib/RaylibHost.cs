@@ -125,6 +125,9 @@ public sealed class RaylibHost : IDisposable
 
     public RenderStats LastRenderStats => renderer.LastStats;
 
+    /// <summary>Time the engine's own frame (input to draw list) took last, without the drawing.</summary>
+    public double EngineMilliseconds { get; private set; }
+
     public Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
     /// <summary>
@@ -182,7 +185,9 @@ public sealed class RaylibHost : IDisposable
         Runtime.Ui.ScreenSize = new Vector2(width, height);
         RaylibInput.Read(Runtime.Input, height);
         var dt = Math.Clamp(RL.GetFrameTime(), 0f, options.MaxFrameTime);
+        var frameStart = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
+        EngineMilliseconds = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
 
         RL.BeginDrawing();
         try

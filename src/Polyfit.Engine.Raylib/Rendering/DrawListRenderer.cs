@@ -11,6 +11,9 @@ public struct RenderStats
     public int Culled;
     public int Vertices;
     public int ClipChanges;
+
+    /// <summary>Time spent turning the list into raylib's batch (not the GPU's own work).</summary>
+    public double Milliseconds;
 }
 
 /// <summary>
@@ -29,6 +32,7 @@ internal sealed class DrawListRenderer : IDisposable
     private readonly uint defaultTexture;
     private Vector2[] polygonPoints = new Vector2[64];
     private Rgba8[] polygonColors = new Rgba8[64];
+    private MeshVertex[] triangleScratch = new MeshVertex[256];
     private uint boundTexture;
     private Vector2? boundWhiteUv;
     private ClipRect screen;
@@ -68,6 +72,7 @@ internal sealed class DrawListRenderer : IDisposable
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         stats = default;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         fonts.BeginFrame();
         textures.BeginFrame();
         Rlgl.DisableBackfaceCulling();
@@ -96,6 +101,7 @@ internal sealed class DrawListRenderer : IDisposable
         }
         finally
         {
+            stats.Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             tessellator.Mesh.Clear();
             if (clips.Count > 0)
             {
@@ -276,17 +282,10 @@ internal sealed class DrawListRenderer : IDisposable
             if (picture == 0) return;
         }
         var verts = list.Vertices.Slice(c.VertexStart, n);
+        if (triangleScratch.Length < n) Array.Resize(ref triangleScratch, Math.Max(n, triangleScratch.Length * 2));
+        for (var i = 0; i < n; i++) triangleScratch[i] = Screen(verts[i], screenHeight);
         var clip = Current;
-        for (var i = 0; i < n; i += 3)
-        {
-            var a = Screen(verts[i], screenHeight);
-            var b = Screen(verts[i + 1], screenHeight);
-            var d = Screen(verts[i + 2], screenHeight);
-            var min = Vector2.Min(a.Position, Vector2.Min(b.Position, d.Position));
-            var max = Vector2.Max(a.Position, Vector2.Max(b.Position, d.Position));
-            if (!clip.Overlaps(min.X, min.Y, max.X, max.Y)) continue;
-            tessellator.Triangle(a, b, d);
-        }
+        tessellator.TriangleList(triangleScratch.AsSpan(0, n), new RectF(clip.X, clip.Y, clip.Width, clip.Height));
         if (tessellator.Mesh.VertexCount == 0) stats.Culled++;
         EmitShapes(picture);
     }
