@@ -138,6 +138,15 @@ public static class LayoutRebuilder
 /// <summary>Helpers shared by the layout containers.</summary>
 internal static class LayoutMath
 {
+    /// <summary>The children that take part in the layout, in order (active, not ignoring layout).</summary>
+    public static void CollectChildren(SceneObject parent, List<RectTransform> into)
+    {
+        into.Clear();
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (Participates(children[i])) into.Add(children[i].Rect);
+    }
+
     public static bool Participates(SceneObject child)
     {
         if (!child.ActiveInHierarchy) return false;
@@ -227,13 +236,7 @@ public sealed class GridLayout : LayoutComponent
     public GridConstraint Constraint { get => constraint; set => constraint = value; }
     public int ConstraintCount { get => constraintCount; set => constraintCount = Math.Max(1, value); }
 
-    private void Collect()
-    {
-        items.Clear();
-        var children = SceneObject.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (LayoutMath.Participates(children[i])) items.Add(children[i].Rect);
-    }
+    private void Collect() => LayoutMath.CollectChildren(SceneObject, items);
 
     /// <summary>Columns and rows the children occupy for the current rectangle and constraint.</summary>
     public (int Columns, int Rows) CellCounts(int childCount)
@@ -365,13 +368,7 @@ public sealed class VerticalLayout : LayoutComponent
     public bool ControlChildWidth { get => controlChildWidth; set => controlChildWidth = value; }
     public bool ControlChildHeight { get => controlChildHeight; set => controlChildHeight = value; }
 
-    private void Collect()
-    {
-        items.Clear();
-        var children = SceneObject.Children;
-        for (var i = 0; i < children.Count; i++)
-            if (LayoutMath.Participates(children[i])) items.Add(children[i].Rect);
-    }
+    private void Collect() => LayoutMath.CollectChildren(SceneObject, items);
 
     private float ChildHeight(RectTransform c) =>
         controlChildHeight ? LayoutMath.PreferredOf(c.SceneObject, 1) : c.Size.Y;

@@ -116,20 +116,11 @@ public class AudioTests
     public void Playing_without_a_clip_warns_and_plays_nothing()
     {
         using var f = new EngineFixture();
-        var warnings = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
-        Log.MessageLogged += OnLog;
-        try
-        {
-            var source = new SceneObject("s").AddComponent<AudioSource>();
-            source.Play();
-            Assert.False(source.IsPlaying);
-            Assert.Single(warnings, w => w.StartsWith("[AudioSource] Play |", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.MessageLogged -= OnLog;
-        }
+        using var warnings = new Ui.LogLines(LogLevel.Warning);
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.Play();
+        Assert.False(source.IsPlaying);
+        Assert.Single(warnings.Lines, w => w.StartsWith("[AudioSource] Play |", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -151,18 +151,11 @@ public class AnimationPlayerTests
         var obj = new SceneObject("rays");
         var player = obj.AddComponent<AnimationPlayer>();
         player.AddState(Rays());
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
-        Log.MessageLogged += OnLog;
-        try
+        using (var errors = new Ui.LogLines(LogLevel.Error))
         {
             player.Play("Missing");
+            Assert.Single(errors.Lines, e => e.StartsWith("[AnimationPlayer] Play | No state named Missing", StringComparison.Ordinal));
         }
-        finally
-        {
-            Log.MessageLogged -= OnLog;
-        }
-        Assert.Single(errors, e => e.StartsWith("[AnimationPlayer] Play | No state named Missing", StringComparison.Ordinal));
         Assert.False(player.IsPlaying);
         var copy = SceneObject.Clone(obj).GetComponent<AnimationPlayer>()!;
         Assert.True(copy.HasState("TrophyRays"));
