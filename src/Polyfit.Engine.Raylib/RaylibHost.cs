@@ -111,6 +111,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public DrawList DrawList => Runtime.Ui.DrawList;
+    public InputState Input => Runtime.Input;
 
     /// <summary>The font files text is drawn with; null when raylib's built-in font stands in.</summary>
     public FontFiles? Fonts { get; }
@@ -278,6 +280,8 @@ public sealed class RaylibHost : IDisposable
         var wanted = Runtime.Services.TargetFrameRate;
         if (wanted == appliedFrameRate) return;
         appliedFrameRate = wanted;
+        if (wanted <= 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
         RL.SetTargetFPS(Math.Max(0, wanted));
     }
 

@@ -12,6 +12,9 @@ public struct RenderStats
     public int Vertices;
     public int ClipChanges;
 
+    /// <summary>Texture changes, each of which starts a new draw call.</summary>
+    public int TextureChanges;
+
     /// <summary>Time spent turning the list into raylib's batch (not the GPU's own work).</summary>
     public double Milliseconds;
 }
@@ -205,6 +208,7 @@ internal sealed class DrawListRenderer : IDisposable
 
     private void Bind(uint texture, Vector2? whiteUv)
     {
+        if (texture != boundTexture) stats.TextureChanges++;
         Rlgl.SetTexture(texture);
         boundTexture = texture;
         boundWhiteUv = whiteUv;
