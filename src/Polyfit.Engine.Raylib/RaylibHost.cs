@@ -80,6 +80,11 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost? TryOpen(RaylibHostOptions? options = null)
     {
         options ??= new RaylibHostOptions();
+        if (!DisplayProbe.CanOpenWindow(out var problem))
+        {
+            Log.Error($"[RaylibHost] No window can be opened: {problem}");
+            return null;
+        }
         RL.SetTraceLogLevel(options.RaylibLogLevel);
         var flags = ConfigFlags.AlwaysRunWindow;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

@@ -1,0 +1,73 @@
+using System.Runtime.InteropServices;
+
+namespace Polyfit.Engine.Raylib;
+
+/// <summary>
+/// Checks that a window can be opened before raylib tries: raylib goes on after its platform fails to start
+/// and then crashes in its GL set-up, so "no display" must be caught here. On Linux the X display is opened
+/// and asked for OpenGL (GLX); elsewhere the desktop always has a window system.
+/// </summary>
+internal static unsafe class DisplayProbe
+{
+    public static bool CanOpenWindow(out string problem)
+    {
+        problem = "";
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            problem = "DISPLAY is not set (no X display to open a window on)";
+            return false;
+        }
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            problem = "libX11 is not installed";
+            return false;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var display = open(0);
+            if (display == 0)
+            {
+                problem = $"the X display '{name}' cannot be opened";
+                return false;
+            }
+            try
+            {
+                return HasGlx(display, out problem);
+            }
+            finally
+            {
+                close(display);
+            }
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    private static bool HasGlx(nint display, out string problem)
+    {
+        problem = "";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            problem = "libGL (OpenGL) is not installed";
+            return false;
+        }
+        try
+        {
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query)) return true; // cannot tell: let raylib try
+            int error, eventBase;
+            if (((delegate* unmanaged<nint, int*, int*, int>)query)(display, &error, &eventBase) != 0) return true;
+            problem = "the X display has no OpenGL (GLX)";
+            return false;
+        }
+        finally
+        {
+            NativeLibrary.Free(gl);
+        }
+    }
+}
