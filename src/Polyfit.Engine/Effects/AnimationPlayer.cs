@@ -99,6 +99,7 @@ public sealed class AnimationPlayer : Component
             return;
         }
         current = state;
+        ResolveTargets();
         time = 0f;
         IsPlaying = true;
         Apply();
@@ -127,15 +128,31 @@ public sealed class AnimationPlayer : Component
         StateFinished?.Invoke(current.Name);
     }
 
+    // The objects of the current state's tracks, found once per Play (a path is looked up again if its object went away).
+    private SceneObject?[] targets = [];
+
+    private void ResolveTargets()
+    {
+        var tracks = current!.TrackSpan;
+        if (targets.Length != tracks.Length) targets = new SceneObject?[tracks.Length];
+        for (var i = 0; i < tracks.Length; i++) targets[i] = Resolve(tracks[i]);
+    }
+
+    private SceneObject? Resolve(AnimationTrack track) =>
+        string.IsNullOrEmpty(track.Path) ? SceneObject : SceneObject.Find(track.Path);
+
     private void Apply()
     {
         if (current == null) return;
         var t = current.Loop && current.Length > 0 ? time % current.Length : time;
-        foreach (var track in current.TrackSpan)
+        var tracks = current.TrackSpan;
+        for (var i = 0; i < tracks.Length; i++)
         {
-            var target = string.IsNullOrEmpty(track.Path) ? SceneObject : SceneObject.Find(track.Path);
+            var target = targets[i];
+            if (target == null || !target.IsAlive)
+                target = targets[i] = Resolve(tracks[i]);
             if (target == null) continue;
-            Write(target, track.Property, track.Curve.Evaluate(t));
+            Write(target, tracks[i].Property, tracks[i].Curve.Evaluate(t));
         }
     }
 

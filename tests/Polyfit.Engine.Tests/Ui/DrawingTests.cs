@@ -56,3 +56,46 @@ public class DrawingTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class SteadyFrameTests
+{
+    [Fact]
+    public void A_steady_frame_of_the_ui_components_allocates_nothing()
+    {
+        using var f = new UiFixture();
+        var viewport = UiFixture.ImageBox("viewport", f.Canvas, 0, 0, 300, 300);
+        viewport.AddComponent<Mask>();
+        var view = viewport.AddComponent<ScrollView>();
+        var content = new SceneObject("content", viewport);
+        content.Rect.SetAnchors(new System.Numerics.Vector2(0, 1), new System.Numerics.Vector2(1, 1));
+        content.Rect.Pivot = new System.Numerics.Vector2(0.5f, 1);
+        content.AddComponent<VerticalLayout>();
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        view.Content = content.Rect;
+        for (var i = 0; i < 20; i++)
+        {
+            var row = UiFixture.ImageBox("row" + i, content, 0, 0, 300, 50);
+            row.AddComponent<Button>();
+            row.AddComponent<TextLabel>().Text = "row " + i;
+        }
+        var spinner = UiFixture.ImageBox("spinner", f.Canvas, 400, 400, 50, 50);
+        new SceneObject("dot", spinner).AddComponent<Image>();
+        var player = spinner.AddComponent<AnimationPlayer>();
+        player.AddState(new AnimationState("spin", 1f, true,
+            new AnimationTrack(AnimatedProperty.Rotation, AnimationCurve.Linear(0, 0, 1, 360)),
+            new AnimationTrack(AnimatedProperty.Scale, AnimationCurve.Linear(0, 1, 1, 2), "dot")));
+        player.Play("spin");
+        var fx = new SceneObject("fx", f.Canvas).AddComponent<ParticleEffect>();
+        fx.Play();
+        var audio = new SceneObject("audio").AddComponent<AudioSource>();
+        audio.Clip = new AudioClip("c", new float[100], 100);
+        audio.Loop = true;
+        audio.Play();
+        view.Velocity = new System.Numerics.Vector2(0, 300);
+
+        f.Host.RunFrames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
