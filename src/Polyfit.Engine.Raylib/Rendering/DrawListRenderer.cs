@@ -27,6 +27,9 @@ public struct RenderStats
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
+    /// <summary>Tallest glyph box rasterised; larger text scales this atlas up.</summary>
+    public const int MaxRasterHeight = 200;
+
     private readonly Tessellator tessellator = new();
     private readonly TextureCache textures = new();
     private readonly FontCache fonts;
@@ -352,11 +355,13 @@ internal sealed class DrawListRenderer : IDisposable
         var pixelsPerUnit = yAxis.Length();
         var emPixels = c.FontSize * pixelsPerUnit;
         if (emPixels < 1f) return;
-        var height = face.PixelHeightFor(emPixels);
+        var exact = face.PixelHeightFor(emPixels);
+        // Huge text is drawn from a capped atlas, scaled: an atlas per giant size would cost tens of megabytes.
+        var height = Math.Min(exact, MaxRasterHeight);
         var atlas = fonts.Get(face, height);
         if (atlas == null) return;
         // At its own height the atlas is drawn 1:1 (crisp); a stand-in atlas is scaled to the wanted em.
-        var k = atlas.PixelHeight == height ? atlas.BaseScale : emPixels / face.EmPixelsOf(atlas.PixelHeight) * atlas.BaseScale;
+        var k = atlas.PixelHeight == exact ? atlas.BaseScale : emPixels / face.EmPixelsOf(atlas.PixelHeight) * atlas.BaseScale;
 
         var size = c.FontSize;
         // The glyph box (ascent + descent) sits in the middle of the line box: the command's height, else one line.

@@ -15,9 +15,6 @@ public readonly record struct Rgba8(byte R, byte G, byte B, byte A)
 
     public Rgba8 ScaleAlpha(float s) => this with { A = ToByte(A / 255f * s) };
 
-    public Rgba8 Multiply(Rgba8 o) =>
-        new((byte)((R * o.R + 127) / 255), (byte)((G * o.G + 127) / 255), (byte)((B * o.B + 127) / 255), (byte)((A * o.A + 127) / 255));
-
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
