@@ -5,9 +5,15 @@ using Polyfit.Game.Board;
 namespace Polyfit.Game.Flow;
 
 /// <summary>
-/// Reads the level catalogue: bundles of packs of level files. Level file names are relative to the
-/// catalogue's folder. A catalogue is only accepted whole: pack ids unique and made of characters the save
-/// file holds unescaped, every level file present inside the folder.
+/// Reads the level catalogue: bundles of packs of level files. A catalogue is only accepted whole: pack ids
+/// unique and made of characters the save file holds unescaped, every level file present inside the folder.
+/// <code>
+/// { "bundles": [ { "name": "Squares", "packs": [
+///     { "id": "squares-1", "name": "...", "description": "...", "unlock": "none" | "coins", "price": 300,
+///       "levels": [ "squares/1/01.txt", ... ] } ] } ] }
+/// </code>
+/// Level file names are relative to the catalogue's folder, in play order; "unlock" may also be 0 or 1 and
+/// defaults to "none"; "price" is needed for coin packs.
 /// </summary>
 public static class LevelCatalogue
 {
