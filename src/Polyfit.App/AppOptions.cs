@@ -1,4 +1,5 @@
 using System.Globalization;
+using Polyfit.App.Scenes;
 
 namespace Polyfit.App;
 
@@ -13,6 +14,11 @@ internal sealed class AppOptions
           --font FILE           draw text with this .ttf/.otf font (else $POLYFIT_FONT, else a system font)
           --smoke SECONDS       run for SECONDS, then exit (0 when the window drew; 1 when it did not)
           --screenshot FILE     with --smoke: write a PNG of the last frame to FILE before exiting
+          --catalogue FILE      play the levels of this catalogue instead of the shipped one
+          --level PACK_ID:INDEX start that level of the catalogue at once (INDEX counts from 0)
+          --print-solution FILE with --level: write where each piece is and where to drag it (window pixels)
+          --shots DIR           with --level: write before.png, during.png (a piece held over its place) and
+                                after.png (the level-complete popup) into DIR while the level is played
           --help                show this text
         """;
 
@@ -21,6 +27,10 @@ internal sealed class AppOptions
     public string? FontPath { get; private set; }
     public float? SmokeSeconds { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    public string? CataloguePath { get; private set; }
+    public LevelAddress? Level { get; private set; }
+    public string? SolutionPath { get; private set; }
+    public string? ShotsDir { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -35,7 +45,7 @@ internal sealed class AppOptions
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     continue;
-                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot":
+                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue":
                     break;
                 default:
                     error = $"Unknown option '{arg}'";
@@ -53,6 +63,17 @@ internal sealed class AppOptions
                 case "--data-dir": options.DataDir = value; break;
                 case "--font": options.FontPath = value; break;
                 case "--screenshot": options.ScreenshotPath = value; break;
+                case "--print-solution": options.SolutionPath = value; break;
+                case "--shots": options.ShotsDir = value; break;
+                case "--catalogue": options.CataloguePath = value; break;
+                case "--level":
+                    if (!LevelAddress.TryParse(value, out var level, out var levelError))
+                    {
+                        error = "--level: " + levelError;
+                        return false;
+                    }
+                    options.Level = level;
+                    break;
                 case "--smoke":
                     if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
                         !float.IsFinite(seconds) || seconds <= 0)
@@ -72,6 +93,16 @@ internal sealed class AppOptions
         if (options.ScreenshotPath != null && !options.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             error = "--screenshot writes a PNG: give a path ending in .png";
+            return false;
+        }
+        if ((options.SolutionPath != null || options.ShotsDir != null) && options.Level == null)
+        {
+            error = "--print-solution and --shots script a level: give --level PACK_ID:INDEX too";
+            return false;
+        }
+        if (options.Level != null && options.Scene != null && options.Scene != MainScene.Name)
+        {
+            error = $"--level starts a level of the {MainScene.Name} scene, not of '{options.Scene}'";
             return false;
         }
         return true;

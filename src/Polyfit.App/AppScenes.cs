@@ -1,5 +1,6 @@
 using Polyfit.App.Demo;
 using Polyfit.App.Gallery;
+using Polyfit.App.Scenes;
 using Polyfit.Engine;
 
 namespace Polyfit.App;
@@ -7,6 +8,9 @@ namespace Polyfit.App;
 /// <summary>The scenes the app can start in, by name.</summary>
 internal static class AppScenes
 {
+    /// <summary>The game: home screen, board, top bar and level-complete popup.</summary>
+    public const string Main = MainScene.Name;
+
     /// <summary>The engine's UI layer: shapes, text, a button, a scrolling list, animation and particles.</summary>
     public const string Gallery = "gallery";
 
@@ -20,12 +24,18 @@ internal static class AppScenes
     public const string Demo = "demo";
 
     /// <summary>The scene opened when none is named.</summary>
-    public const string Default = Gallery;
+    public const string Default = Main;
 
-    public static IReadOnlyList<string> Names { get; } = [Gallery, Framework, Board, Demo];
+    public static IReadOnlyList<string> Names { get; } = [Main, Gallery, Framework, Board, Demo];
 
-    public static void Register(SceneState scenes)
+    /// <summary>Registers every scene; <paramref name="onMainBuilt"/> gets the parts of each "Main" built.</summary>
+    public static void Register(SceneState scenes, MainSceneOptions? main = null, Action<MainSceneParts>? onMainBuilt = null)
     {
+        scenes.Register(Main, _ =>
+        {
+            MainSceneParts parts = MainScene.Build(main);
+            onMainBuilt?.Invoke(parts);
+        });
         scenes.Register(Gallery, EngineGallery.Build);
         scenes.Register(Framework, FrameworkGallery.Build);
         scenes.Register(Board, BoardGallery.Build);

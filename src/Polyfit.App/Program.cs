@@ -1,4 +1,6 @@
+using Polyfit.App.Scenes;
 using Polyfit.Engine;
+using Polyfit.Game.Flow;
 using Polyfit.Engine.Raylib;
 
 namespace Polyfit.App;
@@ -35,7 +37,17 @@ internal static class Program
         if (host == null) return ExitFailed;
 
         var scenes = host.Runtime.Scenes;
-        AppScenes.Register(scenes);
+        MainSceneParts? main = null;
+        AppScenes.Register(scenes, new MainSceneOptions
+        {
+            StartLevel = options.Level,
+            CataloguePath = options.CataloguePath ?? LevelCatalogue.DefaultPath,
+        }, parts =>
+        {
+            main = parts;
+            if (options.SolutionPath != null || options.ShotsDir != null)
+                new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
+        });
         var scene = options.Scene ?? AppScenes.Default;
         if (!scenes.IsRegistered(scene))
         {
@@ -46,6 +58,7 @@ internal static class Program
 
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;
         host.Run();
+        if (main?.Launcher is { Failed: true }) return ExitUsage;
         if (smoke == null) return ExitOk;
         if (!smoke.Finished) Log.Error("[Program] The window closed before the smoke run finished");
         return smoke.Succeeded ? ExitOk : ExitFailed;

@@ -1,0 +1,140 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+using Polyfit.Game.Screens;
+
+namespace Polyfit.App.Scenes;
+
+/// <summary>Where the "Main" scene takes its content from, and what it does once it runs.</summary>
+public sealed class MainSceneOptions
+{
+    /// <summary>The level catalogue (the shipped one next to the binaries by default).</summary>
+    public string CataloguePath { get; init; } = LevelCatalogue.DefaultPath;
+
+    /// <summary>The game configuration (the shipped one by default).</summary>
+    public string ConfigPath { get; init; } = GameConfig.DefaultPath;
+
+    /// <summary>A catalogue given in code instead of <see cref="CataloguePath"/> (tests, tools).</summary>
+    public Func<List<BundleInfo>>? Catalogue { get; init; }
+
+    /// <summary>Changes to the configured managers, applied before their creation (tests, tools).</summary>
+    public Action<GameManager>? ConfigureGame { get; init; }
+
+    /// <summary>A level to start at once, "PACK_ID:INDEX" with the index counted from 0.</summary>
+    public LevelAddress? StartLevel { get; init; }
+
+    /// <summary>The sound list; synthesised by default.</summary>
+    public Func<List<SoundManager.SoundInfo>>? Sounds { get; init; }
+}
+
+/// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
+public sealed class MainSceneParts
+{
+    public required SaveManager Save { get; init; }
+    public required GameEventManager Events { get; init; }
+    public required CurrencyManager Currency { get; init; }
+    public required GameManager Game { get; init; }
+    public required SoundManager Sounds { get; init; }
+    public required PopupManager Popups { get; init; }
+    public required ScreenManager Screens { get; init; }
+    public required Canvas Canvas { get; init; }
+    public required MainScreen MainScreen { get; init; }
+    public required GameScreen GameScreen { get; init; }
+    public required GameArea Board { get; init; }
+    public required TopBar TopBar { get; init; }
+    public required LevelCompletePopup LevelComplete { get; init; }
+    public required SceneViews.GameScreenView GameView { get; init; }
+    public required SceneViews.TopBarView TopBarView { get; init; }
+    public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public LevelLauncher? Launcher { get; init; }
+}
+
+/// <summary>
+/// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue, the
+/// canvas with its background, the screens "main" and "game", the top bar over them and the popup
+/// "level_complete" over everything.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    public static MainSceneParts Build(MainSceneOptions? options = null)
+    {
+        options ??= new MainSceneOptions();
+        GameConfig config = GameConfig.Load(options.ConfigPath);
+        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? LoadCatalogue(options.CataloguePath);
+
+        // Managers are created inactive and woken together, the save manager first, so every saveable
+        // finds it and reads its section at creation.
+        var managers = new SceneObject("managers");
+        managers.SetActive(false);
+        SaveManager save = managers.AddComponent<SaveManager>();
+        GameEventManager events = managers.AddComponent<GameEventManager>();
+        CurrencyManager currency = managers.AddComponent<CurrencyManager>();
+        config.ApplyTo(currency);
+        GameManager game = managers.AddComponent<GameManager>();
+        game.bundleInfos = bundles;
+        config.ApplyTo(game);
+        options.ConfigureGame?.Invoke(game);
+        SoundManager sounds = managers.AddComponent<SoundManager>();
+        sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
+        PopupManager popups = managers.AddComponent<PopupManager>();
+        ScreenManager screens = managers.AddComponent<ScreenManager>();
+        screens.homeScreenId = MainScreen.ScreenId;
+
+        var canvasObject = new SceneObject("canvas");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        SceneViews.Background(canvasObject);
+
+        SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
+        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out _);
+        SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
+        SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
+        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
+
+        screens.screens = [mainScreen, gameView.Screen];
+        popups.popupInfos = [new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup)];
+
+        LevelLauncher? launcher = null;
+        if (options.StartLevel is { } address)
+        {
+            launcher = managers.AddComponent<LevelLauncher>();
+            launcher.address = address;
+        }
+
+        managers.SetActive(true);
+        return new MainSceneParts
+        {
+            Save = save,
+            Events = events,
+            Currency = currency,
+            Game = game,
+            Sounds = sounds,
+            Popups = popups,
+            Screens = screens,
+            Canvas = canvas,
+            MainScreen = mainScreen,
+            GameScreen = gameView.Screen,
+            Board = gameView.Board,
+            TopBar = topBarView.Bar,
+            LevelComplete = completeView.Popup,
+            GameView = gameView,
+            TopBarView = topBarView,
+            LevelCompleteView = completeView,
+            Launcher = launcher,
+        };
+    }
+
+    private static List<BundleInfo> LoadCatalogue(string path)
+    {
+        if (!LevelCatalogue.TryLoad(path, out List<BundleInfo> bundles, out _))
+        {
+            Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
+        }
+
+        return bundles;
+    }
+}

@@ -1,0 +1,142 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// The screen "game": holds the board and its reset and hint buttons, and rebuilds the board from the game
+/// manager's active level and record at every level start. H asks for a hint and R resets while it is showing.
+/// </summary>
+public sealed class GameScreen : Screen
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    /// <summary>The board; set in the scene.</summary>
+    [Setting] public GameArea? gameArea;
+#pragma warning restore CA1051, IDE1006
+
+    public const string ScreenId = "game";
+
+    private GameEventManager? events;
+
+    public override void Initialize()
+    {
+        if (gameArea == null)
+        {
+            Framework.Core.Logger.LogError(nameof(GameScreen), "Initialize | No game area is set");
+        }
+        else
+        {
+            gameArea.Initialize();
+
+            // The board reports drops and asks for its sounds through these seams; here they reach the managers.
+            gameArea.ShapePlacedHandler ??= static (shape, cell) => GameManager.Instance?.SetShapePlaced(shape, cell);
+            gameArea.SoundPlayer ??= static id =>
+            {
+                if (SoundManager.Exists())
+                {
+                    SoundManager.Instance!.Play(id);
+                }
+            };
+        }
+
+        events = GameEventManager.Instance;
+        if (events == null)
+        {
+            Framework.Core.Logger.LogError(nameof(GameScreen), "Initialize | There is no event hub; the board is never set up");
+            return;
+        }
+
+        events.RegisterEventHandler(GameEventManager.LevelStartedEventId, OnLevelStarted);
+        if (gameArea != null)
+        {
+            events.RegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, gameArea.OnActiveLevelCompleted);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (events != null && IsLive(events))
+        {
+            events.UnRegisterEventHandler(GameEventManager.LevelStartedEventId, OnLevelStarted);
+            if (gameArea != null)
+            {
+                events.UnRegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, gameArea.OnActiveLevelCompleted);
+            }
+        }
+
+        events = null;
+    }
+
+    /// <summary>Handler of "LevelStarted": the board is rebuilt whichever screen is showing.</summary>
+    public void OnLevelStarted(string eventId, object[] data) => SetupGameArea();
+
+    /// <summary>Builds the board for the active level and restores its placements and hints.</summary>
+    public void SetupGameArea()
+    {
+        GameManager? game = GameManager.Instance;
+        if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record)
+        {
+            return;
+        }
+
+        gameArea.SetupLevel(level, record.placedCellPositions, record.hintsPlaced);
+    }
+
+    /// <summary>Bound to the reset button: every shape goes back to the tray; the hints stay.</summary>
+    public void OnResetClicked()
+    {
+        GameManager? game = GameManager.Instance;
+        if (game == null)
+        {
+            return;
+        }
+
+        game.ResetActiveLevel();
+        SetupGameArea();
+    }
+
+    /// <summary>Bound to the hint button: shows one more shape's place when the game manager grants it.</summary>
+    public void OnHintClicked()
+    {
+        GameManager? game = GameManager.Instance;
+        if (game != null && game.TryUseHint(out int shapeIndex))
+        {
+            gameArea?.DisplayHint(shapeIndex);
+        }
+    }
+
+    protected override void Update()
+    {
+        bool h = Input.GetKeyDown(Key.H);
+        bool r = Input.GetKeyDown(Key.R);
+        if ((!h && !r) || !IsShowingWithoutPopup())
+        {
+            return;
+        }
+
+        if (r)
+        {
+            OnResetClicked();
+        }
+        else
+        {
+            OnHintClicked();
+        }
+    }
+
+    // The shortcuts act only where the buttons could be pressed: on this screen, with no popup over it.
+    private bool IsShowingWithoutPopup()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        if (screens == null || !string.Equals(screens.CurrentScreenId, Id, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        PopupManager? popups = PopupManager.Instance;
+        return popups == null || popups.ActivePopups.Count == 0;
+    }
+}

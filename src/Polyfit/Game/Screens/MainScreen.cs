@@ -1,0 +1,93 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// The home screen "main". Besides being a screen, its play button continues the player's road: the level after
+/// the furthest completed one of the first open pack that is not finished.
+/// </summary>
+public sealed class MainScreen : Screen
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    /// <summary>Shows which level the play button starts, refreshed whenever the screen shows.</summary>
+    [Setting] public TextLabel? continueText;
+#pragma warning restore CA1051, IDE1006
+
+    public const string ScreenId = "main";
+
+    /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
+    public const string ContinueFormat = "Level {0} · {1}";
+
+    public override void OnShowing() => UpdateContinueText();
+
+    /// <summary>Bound to the play button: starts the level to continue with, when there is one.</summary>
+    public void OnPlayClicked()
+    {
+        GameManager? game = GameManager.Instance;
+        if (game == null || !TryGetLevelToContinue(game, out PackInfo? pack, out LevelData? level))
+        {
+            Framework.Core.Logger.LogError(nameof(MainScreen), "OnPlayClicked | There is no level to play");
+            return;
+        }
+
+        game.StartLevel(pack, level);
+    }
+
+    /// <summary>
+    /// The first open pack, in catalogue order, with a level not yet completed gives its next level; when every
+    /// open pack is done, the first pack's first level is played again. False for an empty catalogue.
+    /// </summary>
+    public static bool TryGetLevelToContinue(GameManager game, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PackInfo? pack,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LevelData? level)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        pack = null;
+        level = null;
+        PackInfo? first = null;
+        foreach (BundleInfo bundle in game.BundleInfos)
+        {
+            foreach (PackInfo candidate in bundle.packInfos)
+            {
+                if (candidate.LevelDatas.Count == 0 || game.IsPackLocked(candidate))
+                {
+                    continue;
+                }
+
+                first ??= candidate;
+                int completed = game.GetNumCompletedLevels(candidate);
+                if (completed < candidate.LevelDatas.Count)
+                {
+                    pack = candidate;
+                    level = candidate.LevelDatas[Math.Max(completed, 0)];
+                    return true;
+                }
+            }
+        }
+
+        if (first == null)
+        {
+            return false;
+        }
+
+        pack = first;
+        level = first.LevelDatas[0];
+        return true;
+    }
+
+    private void UpdateContinueText()
+    {
+        if (continueText == null)
+        {
+            return;
+        }
+
+        GameManager? game = GameManager.Instance;
+        continueText.Text = game != null && TryGetLevelToContinue(game, out PackInfo? pack, out LevelData? level)
+            ? string.Format(CultureInfo.InvariantCulture, ContinueFormat, level.LevelIndex + 1, pack.packName)
+            : string.Empty;
+    }
+}

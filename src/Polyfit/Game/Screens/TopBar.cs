@@ -1,0 +1,178 @@
+using System.Collections;
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// The bar over every screen: the back button, shown away from the home screen, and the headers, of which the
+/// level header reads "Level {0}" while a level is played.
+/// </summary>
+public sealed class TopBar : Component
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    /// <summary>The back button's group fade: faded, then (de)activated.</summary>
+    [Setting] public GroupFade? backButton;
+
+    /// <summary>The general header; emptied on "main" and "bundles".</summary>
+    [Setting] public TextLabel? headerText;
+
+    /// <summary>The level header.</summary>
+    [Setting] public TextLabel? headerTextLevel;
+#pragma warning restore CA1051, IDE1006
+
+    public const string LevelHeaderFormat = "Level {0}";
+    public const float HeaderSwapDuration = 0.5f;
+    public const float BackButtonShowDuration = 0.5f;
+    public const float BackButtonHideDuration = 0.25f;
+
+    private ScreenManager? screens;
+    private GameEventManager? events;
+    private Routine? disableBackButtonRoutine;
+
+    /// <summary>The bundle of the last "BundleSelected"; kept for the bundle header, read by nothing yet.</summary>
+    public BundleInfo? SelectedBundle { get; private set; }
+
+    protected override void Start()
+    {
+        if (backButton != null)
+        {
+            backButton.Alpha = 0f;
+        }
+
+        screens = ScreenManager.Instance;
+        if (screens != null)
+        {
+            screens.OnSwitchingScreens += OnSwitchingScreens;
+        }
+
+        events = GameEventManager.Instance;
+        if (events != null)
+        {
+            events.RegisterEventHandler(GameEventManager.LevelStartedEventId, OnLevelStarted);
+            events.RegisterEventHandler(GameEventManager.BundleSelectedEventId, OnBundleSelected);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (screens != null)
+        {
+            screens.OnSwitchingScreens -= OnSwitchingScreens;
+        }
+
+        if (events != null && IsLive(events))
+        {
+            events.UnRegisterEventHandler(GameEventManager.LevelStartedEventId, OnLevelStarted);
+            events.UnRegisterEventHandler(GameEventManager.BundleSelectedEventId, OnBundleSelected);
+        }
+
+        screens = null;
+        events = null;
+    }
+
+    /// <summary>Shows the back button on leaving home, hides it on returning, and updates the headers.</summary>
+    public void OnSwitchingScreens(string fromScreenId, string toScreenId)
+    {
+        string home = screens?.HomeScreenId ?? ScreenManager.Instance?.HomeScreenId ?? "";
+        if (backButton != null && IsLive(backButton))
+        {
+            if (string.Equals(fromScreenId, home, StringComparison.Ordinal))
+            {
+                // A hide still waiting to deactivate the button would switch it off again on this screen.
+                StopRoutine(disableBackButtonRoutine);
+                disableBackButtonRoutine = null;
+                backButton.SceneObject.SetActive(true);
+                Fade(backButton, 1f, BackButtonShowDuration);
+            }
+            else if (string.Equals(toScreenId, home, StringComparison.Ordinal))
+            {
+                Fade(backButton, 0f, BackButtonHideDuration);
+                StopRoutine(disableBackButtonRoutine);
+                disableBackButtonRoutine = StartRoutine(DisableBackButton());
+            }
+        }
+
+        UpdateHeaderText(toScreenId);
+    }
+
+    /// <summary>Empties the headers that the target screen does not show.</summary>
+    public void UpdateHeaderText(string? toScreenId)
+    {
+        switch (toScreenId)
+        {
+            case null:
+                return;
+            case "main" or "bundles":
+                Swap(headerText, string.Empty);
+                Swap(headerTextLevel, string.Empty);
+                break;
+            case "pack_levels":
+                Swap(headerTextLevel, string.Empty);
+                break;
+        }
+    }
+
+    /// <summary>Handler of "LevelStarted": shows the level number, at once when the game screen is already up.</summary>
+    public void OnLevelStarted(string eventId, object[] data)
+    {
+        if (GameManager.Instance?.ActiveLevelData is not { } level || headerTextLevel == null)
+        {
+            return;
+        }
+
+        string text = string.Format(CultureInfo.InvariantCulture, LevelHeaderFormat, level.LevelIndex + 1);
+        ScreenManager? manager = screens ?? ScreenManager.Instance;
+        if (manager != null && string.Equals(manager.CurrentScreenId, GameScreen.ScreenId, StringComparison.Ordinal))
+        {
+            // Any swap still fading would put its own text back over this one.
+            UIAnimation.DestroyAllAnimations(headerTextLevel.SceneObject);
+            headerTextLevel.Color = headerTextLevel.Color.WithAlpha(1f);
+            headerTextLevel.Text = text;
+        }
+        else
+        {
+            Swap(headerTextLevel, text);
+        }
+    }
+
+    /// <summary>Handler of "BundleSelected": keeps the bundle.</summary>
+    public void OnBundleSelected(string eventId, object[] data)
+    {
+        if (data is { Length: > 0 } && data[0] is BundleInfo bundle)
+        {
+            SelectedBundle = bundle;
+        }
+    }
+
+    /// <summary>Waits for the hide fade, then switches the back button off.</summary>
+    public IEnumerator DisableBackButton()
+    {
+        yield return new WaitForSeconds(BackButtonHideDuration);
+        disableBackButtonRoutine = null;
+        if (backButton != null && IsLive(backButton))
+        {
+            backButton.SceneObject.SetActive(false);
+        }
+    }
+
+    private static void Fade(GroupFade group, float to, float duration)
+    {
+        UIAnimation anim = UIAnimation.Alpha(group, to, duration);
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startDelay = 0f;
+        anim.startOnFirstFrame = false;
+        anim.OnAnimationFinished = null;
+        anim.Play();
+    }
+
+    private static void Swap(TextLabel? label, string text)
+    {
+        if (label != null && IsLive(label))
+        {
+            UIAnimation.SwapText(label, text, HeaderSwapDuration);
+        }
+    }
+}
