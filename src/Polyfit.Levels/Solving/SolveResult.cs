@@ -1,0 +1,100 @@
+namespace Polyfit.Levels.Solving;
+
+/// <summary>Why a search ended.</summary>
+public enum SolveStatus
+{
+    /// <summary>The whole search space was explored: the count is exact.</summary>
+    Exhausted,
+
+    /// <summary>The requested number of solutions was found; there may be more.</summary>
+    LimitReached,
+
+    /// <summary>The node budget ran out before the search finished.</summary>
+    BudgetExceeded,
+
+    /// <summary>The search was cancelled.</summary>
+    Cancelled,
+}
+
+/// <summary>What to look for and how far to go.</summary>
+public readonly record struct SolveOptions
+{
+    public SolveOptions()
+    {
+    }
+
+    /// <summary>Stop after this many solutions (1 finds one, 2 proves or disproves uniqueness).</summary>
+    public long SolutionLimit { get; init; } = 1;
+
+    /// <summary>Give up after trying this many options.</summary>
+    public long NodeBudget { get; init; } = long.MaxValue;
+
+    /// <summary>How many of the solutions found are returned (the first ones).</summary>
+    public int KeepSolutions { get; init; } = 1;
+
+    /// <summary>Drop dead regions of uncovered cells (when the problem declares cells and pieces).</summary>
+    public bool RegionPruning { get; init; } = true;
+
+    /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
+    public bool Memo { get; init; } = true;
+
+    public CancellationToken Cancellation { get; init; }
+}
+
+/// <summary>
+/// Outcome of one search. Cost is machine independent: <see cref="Nodes"/> counts options tried and
+/// <see cref="Updates"/> counts link changes.
+/// </summary>
+public sealed class SolveResult
+{
+    internal SolveResult(SolveStatus status, long solutionCount, IReadOnlyList<int[]> solutions, long nodes, long updates,
+        long prunedRegions, long memoHits, int forcedChoices, int choices)
+    {
+        Status = status;
+        SolutionCount = solutionCount;
+        Solutions = solutions;
+        Nodes = nodes;
+        Updates = updates;
+        PrunedRegions = prunedRegions;
+        MemoHits = memoHits;
+        ForcedChoices = forcedChoices;
+        Choices = choices;
+    }
+
+    public SolveStatus Status { get; }
+
+    /// <summary>Solutions found; exact only when <see cref="Status"/> is <see cref="SolveStatus.Exhausted"/>.</summary>
+    public long SolutionCount { get; }
+
+    /// <summary>The first solutions found (up to <see cref="SolveOptions.KeepSolutions"/>), each the sorted option indices chosen.</summary>
+    public IReadOnlyList<int[]> Solutions { get; }
+
+    public long Nodes { get; }
+
+    public long Updates { get; }
+
+    /// <summary>Branches ended by region pruning.</summary>
+    public long PrunedRegions { get; }
+
+    /// <summary>Branches ended because another arrangement had already reached the same dead state.</summary>
+    public long MemoHits { get; }
+
+    /// <summary>On the way to the first solution: choices that had a single alternative.</summary>
+    public int ForcedChoices { get; }
+
+    /// <summary>On the way to the first solution: number of choices (options in it).</summary>
+    public int Choices { get; }
+
+    public bool Found => SolutionCount > 0;
+
+    /// <summary>True when the search proved there is exactly one solution.</summary>
+    public bool IsUnique => SolutionCount == 1 && Status == SolveStatus.Exhausted;
+
+    /// <summary>True when the search proved there is none.</summary>
+    public bool IsUnsolvable => SolutionCount == 0 && Status == SolveStatus.Exhausted;
+
+    public int[]? FirstSolution => Solutions.Count > 0 ? Solutions[0] : null;
+
+    public override string ToString() =>
+        $"{Status}: {SolutionCount} solution(s), {Nodes} nodes, {Updates} updates";
+}

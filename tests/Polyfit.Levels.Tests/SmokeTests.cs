@@ -1,2 +1,0 @@
-namespace Polyfit.Levels.Tests;
-public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }

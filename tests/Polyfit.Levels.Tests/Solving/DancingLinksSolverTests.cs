@@ -1,0 +1,189 @@
+using Polyfit.Levels.Solving;
+
+namespace Polyfit.Levels.Tests.Solving;
+
+public class DancingLinksSolverTests
+{
+    private static readonly SolveOptions All = new() { SolutionLimit = long.MaxValue, KeepSolutions = 16 };
+
+    // Knuth's example: items a..g, six options, exactly one cover.
+    [Fact]
+    public void Finds_the_single_cover_of_the_classic_example()
+    {
+        var b = new ExactCoverBuilder();
+        for (int i = 0; i < 7; i++)
+        {
+            b.AddItem();
+        }
+
+        const int a = 0, bb = 1, c = 2, d = 3, e = 4, f = 5, g = 6;
+        b.AddOption([c, e]);
+        b.AddOption([a, d, g]);
+        b.AddOption([bb, c, f]);
+        b.AddOption([a, d, f]);
+        b.AddOption([bb, g]);
+        b.AddOption([d, e, g]);
+        SolveResult result = b.Build().Solve(All);
+        Assert.True(result.IsUnique);
+        Assert.Equal([0, 3, 4], result.FirstSolution!);
+    }
+
+    // Domino tilings: 36 of the 4 x 4 square, 6728 of the 6 x 6 one. The dominoes are one kind taken
+    // n times, so a count of placements orders (8! or 18! times more) would show at once.
+    [Theory]
+    [InlineData(4, 4, 36)]
+    [InlineData(6, 6, 6728)]
+    [InlineData(2, 8, 34)]
+    public void Identical_pieces_are_counted_as_a_set(int width, int height, long tilings)
+    {
+        SolveResult result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0 });
+        Assert.Equal(SolveStatus.Exhausted, result.Status);
+        Assert.Equal(tilings, result.SolutionCount);
+    }
+
+    [Fact]
+    public void Mutilated_board_is_proved_unsolvable()
+    {
+        // Two opposite corners removed: both have the same colour, dominoes cover one of each.
+        SolveResult result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All);
+        Assert.True(result.IsUnsolvable);
+        Assert.Empty(result.Solutions);
+        Assert.True(result.Nodes > 0);
+    }
+
+    [Fact]
+    public void An_item_without_options_fails_without_search()
+    {
+        var b = new ExactCoverBuilder();
+        int x = b.AddItem();
+        b.AddItem();
+        b.AddOption([x]);
+        SolveResult result = b.Build().Solve(All);
+        Assert.True(result.IsUnsolvable);
+        Assert.Equal(0, result.Nodes);
+    }
+
+    [Fact]
+    public void Solution_limit_stops_early_and_keeps_the_solutions_found()
+    {
+        DancingLinksSolver solver = Dominoes(4, 4, []).Build();
+        SolveResult two = solver.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 });
+        Assert.Equal(SolveStatus.LimitReached, two.Status);
+        Assert.Equal(2, two.SolutionCount);
+        Assert.False(two.IsUnique);
+        Assert.Equal(2, two.Solutions.Count);
+        Assert.NotEqual(two.Solutions[0], two.Solutions[1]);
+        Assert.All(two.Solutions, s => Assert.Equal(8, s.Length));
+    }
+
+    [Fact]
+    public void Node_budget_and_cancellation_end_the_search()
+    {
+        DancingLinksSolver solver = Polyominoes.PentominoRectangle(10, 6).Build();
+        SolveResult budget = solver.Solve(All with { NodeBudget = 500 });
+        Assert.Equal(SolveStatus.BudgetExceeded, budget.Status);
+        Assert.Equal(500, budget.Nodes);
+
+        using var cts = new CancellationTokenSource();
+        cts.Cancel();
+        SolveResult cancelled = solver.Solve(All with { Cancellation = cts.Token });
+        Assert.Equal(SolveStatus.Cancelled, cancelled.Status);
+
+        // The instance is reusable after an interrupted search.
+        SolveResult again = solver.Solve(new SolveOptions { SolutionLimit = 1 });
+        Assert.True(again.Found);
+    }
+
+    [Fact]
+    public void Search_is_deterministic_and_reports_its_cost()
+    {
+        DancingLinksSolver solver = Polyominoes.PentominoRectangle(20, 3).Build();
+        SolveResult first = solver.Solve(All);
+        SolveResult second = solver.Solve(All);
+        Assert.Equal(first.Nodes, second.Nodes);
+        Assert.Equal(first.Updates, second.Updates);
+        Assert.Equal(first.Solutions, second.Solutions);
+        Assert.True(first.Updates > first.Nodes);
+    }
+
+    [Fact]
+    public void Search_allocates_nothing_but_its_result()
+    {
+        DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
+        var options = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
+        solver.Solve(options);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SolveResult result = solver.Solve(options);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(result.Nodes > 100_000);
+        Assert.True(allocated < 4096, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
+    public void Region_pruning_needs_connected_pieces_of_their_declared_size()
+    {
+        var b = new ExactCoverBuilder();
+        int c0 = b.AddCell(), c1 = b.AddCell(), c2 = b.AddCell();
+        b.Connect(c0, c1);
+        b.Connect(c1, c2);
+        int piece = b.AddPiece(2);
+        int single = b.AddPiece(1);
+        b.AddOption([piece, c0, c2]); // not connected
+        b.AddOption([single, c1]);
+        DancingLinksSolver solver = b.Build();
+        Assert.False(solver.SupportsRegionPruning);
+        Assert.True(solver.Solve(All).IsUnique);
+    }
+
+    [Fact]
+    public void Builder_rejects_bad_options()
+    {
+        var b = new ExactCoverBuilder();
+        int x = b.AddItem();
+        Assert.Throws<ArgumentException>(() => b.AddOption([x, x]));
+        Assert.Throws<ArgumentException>(() => b.AddOption([]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.AddOption([7]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.AddItem(0));
+        Assert.Equal(0, b.OptionCount);
+    }
+
+    private static ExactCoverBuilder Dominoes(int width, int height, (int X, int Y)[] removed)
+    {
+        var b = new ExactCoverBuilder();
+        var index = new int[width, height];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                index[x, y] = removed.Contains((x, y)) ? -1 : b.AddCell();
+            }
+        }
+
+        int open = width * height - removed.Length;
+        int domino = b.AddPiece(2, open / 2);
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if (index[x, y] < 0)
+                {
+                    continue;
+                }
+
+                if (x + 1 < width && index[x + 1, y] >= 0)
+                {
+                    b.Connect(index[x, y], index[x + 1, y]);
+                    b.AddOption([domino, index[x, y], index[x + 1, y]]);
+                }
+
+                if (y + 1 < height && index[x, y + 1] >= 0)
+                {
+                    b.Connect(index[x, y], index[x, y + 1]);
+                    b.AddOption([domino, index[x, y], index[x, y + 1]]);
+                }
+            }
+        }
+
+        return b;
+    }
+}
