@@ -1,0 +1,186 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
+using Polyfit.Game.Screens;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>The level-complete popup of the "Main" scene shown with the game manager's seven values.</summary>
+public sealed class LevelCompletePopupTests : IDisposable
+{
+    private readonly MainSceneHost scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private LevelCompletePopup Popup => scene.Parts.LevelComplete;
+
+    private ProgressBar Bar => Popup.giftProgressBar!;
+
+    private float D => Popup.animDuration;
+
+    private float BarWidth => Bar.bar!.SizeDelta.X;
+
+    private void Show(bool last, bool isNew, bool gift, int before, int number, int perGift = 25, int coins = 50) =>
+        scene.Parts.Popups.Show(LevelCompletePopup.PopupId, [last, isNew, gift, before, number, perGift, coins]);
+
+    public static TheoryData<int, int, bool, int, int, string> NewCompletions => new()
+    {
+        // before, number, gift, from (of 25), to (of 25), counter
+        { 6, 7, false, 6, 7, "7 / 25" },
+        { 24, 25, true, 24, 25, "25 / 25" },
+        { 25, 26, false, 0, 1, "1 / 25" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NewCompletions))]
+    public void A_new_completion_moves_the_bar_once_the_popup_has_opened(int before, int number, bool gift, int from, int to, string counter)
+    {
+        Show(false, true, gift, before, number);
+        Assert.Equal(counter, Popup.giftProgressText!.Text);
+        scene.Host.Step();
+        Assert.Equal(Bar.GetBarWidth(from / 25f), BarWidth, 2);
+
+        scene.Host.Advance(D + 0.2f);
+        Assert.Equal(Bar.GetBarWidth(from / 25f), BarWidth, 2);
+        scene.Host.Advance(0.6f);
+        Assert.Equal(Bar.GetBarWidth(to / 25f), BarWidth, 2);
+        Assert.Equal(gift, Popup.GiveGiftAnimRoutine != null);
+    }
+
+    [Fact]
+    public void A_replay_sets_the_bar_at_once_and_gives_no_gift()
+    {
+        Show(false, false, false, 10, 3);
+        scene.Host.Step();
+
+        Assert.Equal("10 / 25", Popup.giftProgressText!.Text);
+        Assert.Equal(Bar.GetBarWidth(10 / 25f), BarWidth, 2);
+        Assert.DoesNotContain(Bar.bar!.SceneObject.GetComponents<UIAnimation>(), a => a.IsPlaying);
+        Assert.Null(Popup.GiveGiftAnimRoutine);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Exactly_one_of_the_next_and_back_buttons_shows(bool lastOfPack)
+    {
+        Show(lastOfPack, true, false, 0, 1);
+        Assert.Equal(!lastOfPack, Popup.nextLevelButton!.ActiveSelf);
+        Assert.Equal(lastOfPack, Popup.backToMenuButton!.ActiveSelf);
+        Assert.Equal("Level 1", scene.Parts.LevelCompleteView.LevelText.Text);
+    }
+
+    [Fact]
+    public void Without_gifts_the_popup_shows_no_gift_progress()
+    {
+        Show(false, true, false, 4, 5, perGift: 0);
+        scene.Host.Advance(2f);
+
+        Assert.False(Popup.giftProgressContainer!.ActiveSelf);
+        Assert.Null(Popup.GiveGiftAnimRoutine);
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_kind_are_reported_and_show_a_plain_popup()
+    {
+        scene.Parts.Popups.Show(LevelCompletePopup.PopupId, [true, "yes", false]);
+
+        Assert.Contains(scene.Log.Errors, e => e.StartsWith("[LevelCompletePopup] OnShowing", StringComparison.Ordinal));
+        Assert.False(Popup.giftProgressContainer!.ActiveSelf);
+        Assert.True(Popup.nextLevelButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gift_sequence_opens_the_box_in_its_layer_and_puts_everything_back()
+    {
+        GiftBox box = Popup.giftBox!;
+        SceneObject home = box.SceneObject.Parent!;
+        System.Numerics.Vector3 scale = box.Rect.LocalScale;
+        Show(false, true, true, 24, 25, coins: 70);
+        Assert.Equal("+70", Popup.giftAmountText!.Text);
+
+        scene.Host.Advance(D + 0.95f);
+        Assert.False(Popup.giftAnimContainer!.SceneObject.ActiveSelf);
+        scene.Host.Advance(0.1f);
+
+        // D + 1.0 s after showing: the sound, the box in the gift layer, the rays turning, the box growing.
+        Assert.True(Popup.giftAnimContainer.SceneObject.ActiveSelf);
+        Assert.Same(Popup.giftAnimContainer.SceneObject, box.SceneObject.Parent);
+        Assert.Contains(scene.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == LevelCompletePopup.GiftAwardedSoundId);
+        Assert.NotNull(Popup.GiftBoxAnimRoutine);
+        AnimationPlayer rays = box.giftMiddle!.GetComponent<AnimationPlayer>()!;
+        Assert.Equal(GiftBox.RaysState, rays.CurrentState?.Name);
+
+        // Grown and open: the panel with the coins has risen.
+        scene.Host.Advance(GiftBox.GrowDuration + GiftBox.OpenPause + GiftBox.PanelRiseDuration + 0.2f);
+        Assert.Equal(1f, box.Rect.LocalScale.Y, 3);
+        Assert.True(box.giftContainer!.SceneObject.ActiveSelf);
+        Assert.Equal(GiftBox.PanelRiseHeight, box.giftContainer.Rect.AnchoredPosition.Y, 1);
+        Assert.Null(Popup.GiftBoxAnimRoutine);
+
+        // A second later the layer fades away and is switched off with its alpha restored.
+        scene.Host.Advance(1f + 0.6f);
+        Assert.False(Popup.giftAnimContainer.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Popup.giftAnimContainer.Alpha);
+        Assert.Null(Popup.GiveGiftAnimRoutine);
+
+        // The next showing puts the box back where the scene had it, closed.
+        Popup.Hide(false);
+        scene.Host.Advance(1f);
+        Show(false, true, false, 1, 2);
+        Assert.Same(home, box.SceneObject.Parent);
+        Assert.Equal(scale, box.Rect.LocalScale);
+        Assert.False(box.giftContainer.SceneObject.ActiveSelf);
+        Assert.Equal(0f, box.giftMiddle.Alpha);
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Fact]
+    public void Closing_during_the_gift_sequence_and_showing_again_puts_the_box_back()
+    {
+        GiftBox box = Popup.giftBox!;
+        SceneObject home = box.SceneObject.Parent!;
+        System.Numerics.Vector3 scale = box.Rect.LocalScale;
+        Show(false, true, true, 24, 25);
+        scene.Host.Advance(D + 1.5f);
+        Assert.NotNull(Popup.GiftBoxAnimRoutine);
+        Assert.Same(Popup.giftAnimContainer!.SceneObject, box.SceneObject.Parent);
+
+        // Closed half-way: the sequence ends with the popup, the box still in the gift layer.
+        Popup.Hide(false);
+        scene.Host.Advance(D + 0.1f);
+        Assert.Equal(Polyfit.Framework.Ui.Popup.State.Hidden, Popup.CurrentState);
+        Assert.Null(Popup.GiveGiftAnimRoutine);
+
+        Show(false, true, false, 25, 26);
+
+        Assert.Same(home, box.SceneObject.Parent);
+        Assert.Equal(scale, box.Rect.LocalScale);
+        Assert.False(Popup.giftAnimContainer.SceneObject.ActiveSelf);
+        scene.Host.Advance(3f);
+        Assert.Same(home, box.SceneObject.Parent);
+        Assert.Equal(scale, box.Rect.LocalScale);
+    }
+
+    [Fact]
+    public void Completing_a_gift_level_pays_the_gift_and_plays_the_sequence()
+    {
+        scene.Dispose();
+        using var gifts = new MainSceneHost(g => g.numLevelsForGift = 1);
+        int coins = gifts.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        Game.Board.LevelData level = gifts.Start("hexagons", 0);
+        for (int i = 0; i < level.Shapes.Count; i++)
+        {
+            gifts.DragToSolution(i);
+        }
+
+        Assert.Equal(coins + gifts.Game.numCoinsPerGift, gifts.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId));
+        Assert.Equal("1 / 1", gifts.Parts.LevelComplete.giftProgressText!.Text);
+        Assert.NotNull(gifts.Parts.LevelComplete.GiveGiftAnimRoutine);
+        gifts.Host.Advance(gifts.Parts.LevelComplete.animDuration + 1.1f);
+        Assert.True(gifts.Parts.LevelComplete.giftAnimContainer!.SceneObject.ActiveSelf);
+        Assert.Contains(gifts.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundSynth.GiftAwardedId);
+    }
+}

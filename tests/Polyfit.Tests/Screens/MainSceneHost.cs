@@ -1,0 +1,138 @@
+using System.Numerics;
+using Polyfit.App.Scenes;
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+using Polyfit.Tests.Flow;
+using Polyfit.Tests.Framework;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>
+/// The app's "Main" scene in a headless engine at the window's default size, over the fixture catalogue
+/// (squares, triangles, pointy and flat hexagons) and the shipped configuration. Pointers are injected in
+/// screen pixels (y up), as the window host reports the mouse.
+/// </summary>
+internal sealed class MainSceneHost : IDisposable
+{
+    public const string Catalogue = "tests/Polyfit.Tests/Screens/Fixtures/catalogue.json";
+    public static readonly Vector2 WindowSize = new(540f, 960f);
+
+    // Synthesised once for every scene of the run.
+    private static readonly Lazy<List<SoundManager.SoundInfo>> Sounds = new(SoundSynth.CreateSoundInfos);
+
+    /// <summary>A level of each kind: pack id, index, what it is.</summary>
+    public static TheoryData<string, int> LevelKinds => new()
+    {
+        { "squares", 1 },
+        { "triangles", 0 },
+        { "hexagons", 0 },
+        { "hexagons", 1 },
+    };
+
+    public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null)
+    {
+        Polyfit.Engine.Log.WriteToConsole = false;
+        DataPath = dataPath ?? TestHost.NewDataPath();
+        Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath, ScreenSize = WindowSize });
+        Parts = MainScene.Build(new MainSceneOptions
+        {
+            CataloguePath = RepoFiles.Require(Catalogue),
+            ConfigPath = RepoFiles.Require("assets/config/" + GameConfig.DefaultFileName),
+            ConfigureGame = configureGame,
+            StartLevel = startLevel,
+            Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
+        });
+
+        // The first frame: the screens initialise (the game screen connects the board) and "main" shows.
+        Host.Step();
+
+        // Every drop the board reports, on its way to the game manager.
+        Action<LevelData.Shape, CellPos?>? report = Board.ShapePlacedHandler;
+        Board.ShapePlacedHandler = (shape, cell) =>
+        {
+            Reports.Add((shape.index, cell?.Copy()));
+            report?.Invoke(shape, cell);
+        };
+    }
+
+    public string DataPath { get; }
+
+    public HeadlessHost Host { get; }
+
+    public MainSceneParts Parts { get; }
+
+    public LogCapture Log { get; } = new();
+
+    public GameManager Game => Parts.Game;
+
+    public GameArea Board => Parts.Board;
+
+    public List<(int Shape, CellPos? Cell)> Reports { get; } = [];
+
+    public PackInfo Pack(string id) => Game.BundleInfos.SelectMany(b => b.packInfos).Single(p => p.packId == id);
+
+    /// <summary>Starts a level through the game manager and lets the screen fade and the header swap finish.</summary>
+    public LevelData Start(string packId, int index)
+    {
+        PackInfo pack = Pack(packId);
+        LevelData level = pack.LevelDatas[index];
+        Game.StartLevel(pack, level);
+        Host.Advance(0.8f);
+        return level;
+    }
+
+    public IReadOnlyList<CellPos?> Record => Game.ActiveLevelSaveData!.placedCellPositions;
+
+    public GameArea.GridTile Tile(int x, int y) => Board.GetGridTile(x, y) ?? throw new InvalidOperationException($"no cell {x},{y}");
+
+    public Vector2 CellScreen(CellPos cell) => Tile(cell.x, cell.y).tile!.Position;
+
+    public Vector2 SlotScreen(int index) => Board.ShapeObjects[index].shapeContainerMarker!.Position;
+
+    /// <summary>
+    /// Presses at <paramref name="from"/> and moves, a frame per step, until the lifted piece's anchor tile is
+    /// over <paramref name="anchorTarget"/>, as a player who watches the piece does. The pointer stays down;
+    /// the finger position reached is returned.
+    /// </summary>
+    public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6)
+    {
+        Host.PointerDown(from, id);
+        Host.Step();
+        GameArea.ShapeObject lifted = Board.ActiveShapeObject ?? throw new InvalidOperationException("nothing was lifted");
+        Vector2 to = anchorTarget - (lifted.tiles[0].Rect.Position - from);
+        Move(from, to, id, steps);
+        return to;
+    }
+
+    public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6)
+    {
+        for (int i = 1; i <= steps; i++)
+        {
+            Host.PointerMove(Vector2.Lerp(from, to, i / (float)steps), id);
+            Host.Step();
+        }
+    }
+
+    public void Release(Vector2 at, int id = 0)
+    {
+        Host.PointerUp(at, id);
+        Host.Step();
+        Host.Input.RemovePointer(id);
+        Host.Step();
+    }
+
+    /// <summary>Drags piece <paramref name="index"/> from its tray slot so its anchor tile lands on <paramref name="cell"/>.</summary>
+    public void DragToCell(int index, CellPos cell) => Release(PressAndMoveAnchor(SlotScreen(index), CellScreen(cell)));
+
+    public void DragToSolution(int index) => DragToCell(index, Board.ShapeObjects[index].shape.Anchor);
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+        TestHost.DeleteData(DataPath);
+        Polyfit.Engine.Log.WriteToConsole = true;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Polyfit.App.Scenes;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+using Polyfit.Game.Screens;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>
+/// Levels of every kind played in the app's "Main" scene with injected pointer presses, drags and releases on
+/// the pieces' screen positions, from the tray to the completion popup.
+/// </summary>
+public sealed class PlayThroughTests : IDisposable
+{
+    private readonly MainSceneHost scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private GameArea Board => scene.Board;
+
+    /// <summary>A cell covered by piece <paramref name="covering"/> on which piece <paramref name="moving"/>'s anchor could sit by orientation.</summary>
+    private CellPos OccupiedCellFor(int moving, int covering)
+    {
+        bool flipped = Board.ShapeObjects[moving].shape.IsAnchorFlipped;
+        bool triangles = Board.ActiveLevelData!.Type == LevelData.LevelType.Triangle;
+        return Board.GridTiles.SelectMany(r => r)
+            .Where(t => t?.placedShape == Board.ShapeObjects[covering])
+            .Select(t => t!.cellPos)
+            .First(c => !triangles || BoardRules.IsFlippedCell(c.x, c.y) == flipped);
+    }
+
+    [Theory]
+    [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
+    public void A_level_of_each_kind_plays_from_tray_to_popup(string pack, int index)
+    {
+        LevelData level = scene.Start(pack, index);
+        Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Same(level, Board.ActiveLevelData);
+        int count = level.Shapes.Count;
+
+        // Piece 1 goes to its place; piece 0 dropped onto it does not fit, goes back and is recorded as none.
+        scene.DragToSolution(1);
+        Assert.Equal(level.Shapes[1].Anchor, scene.Record[1]);
+        scene.DragToCell(0, OccupiedCellFor(0, 1));
+        Assert.Equal((0, (CellPos?)null), scene.Reports[^1]);
+        Assert.Null(scene.Record[0]);
+        Assert.False(Board.ShapeObjects[0].isOnGrid);
+        Assert.Same(Board.ShapeObjects[0].shapeContainerMarker!.SceneObject, Board.ShapeObjects[0].tileContainer!.SceneObject.Parent);
+
+        // A drop at the solution snaps: every tile of the piece lies on its cell.
+        scene.DragToSolution(0);
+        Assert.Equal(level.Shapes[0].Anchor, scene.Record[0]);
+        List<GameArea.GridTile?> covered = Board.GetShapeGridTiles(Board.ShapeObjects[0], level.Shapes[0].Anchor, level.Shapes[0].Anchor)!;
+        for (int i = 0; i < covered.Count; i++)
+        {
+            Assert.Same(Board.ShapeObjects[0], covered[i]!.placedShape);
+            Assert.True(Vector2.Distance(covered[i]!.tile!.Position, Board.ShapeObjects[0].tiles[i].Rect.Position) < 0.05f);
+        }
+
+        // Lifting a placed piece by another of its cells and dropping it back reports its cell again.
+        CellPos last = level.Shapes[0].cellPositions[^1];
+        CellPos lastOnGrid = Board.GridTiles.SelectMany(r => r).First(t => t?.placedShape == Board.ShapeObjects[0] && t.placedShapeTilePos!.Equals(last))!.cellPos;
+        int reports = scene.Reports.Count;
+        scene.Release(scene.PressAndMoveAnchor(scene.CellScreen(lastOnGrid), scene.CellScreen(level.Shapes[0].Anchor)));
+        Assert.Equal([(0, level.Shapes[0].Anchor)], scene.Reports.Skip(reports));
+
+        // While one finger holds piece 2, a second finger dragging piece 3 to its place is ignored.
+        if (count > 3)
+        {
+            Vector2 held = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[2].Anchor), id: 0);
+            scene.Host.PointerDown(scene.SlotScreen(3), 1);
+            scene.Host.Step();
+            scene.Move(scene.SlotScreen(3), scene.CellScreen(level.Shapes[3].Anchor), id: 1);
+            scene.Release(scene.CellScreen(level.Shapes[3].Anchor), id: 1);
+            Assert.Null(scene.Record[3]);
+            Assert.False(Board.ShapeObjects[3].isOnGrid);
+            scene.Release(held, id: 0);
+            Assert.Equal(level.Shapes[2].Anchor, scene.Record[2]);
+        }
+
+        // The last drop completes the level and opens the popup with the gift progress.
+        for (int i = 0; i < count; i++)
+        {
+            if (!Board.ShapeObjects[i].isOnGrid)
+            {
+                Assert.Empty(scene.Parts.Popups.ActivePopups);
+                scene.DragToSolution(i);
+            }
+        }
+
+        LevelCompletePopup popup = scene.Parts.LevelComplete;
+        Assert.Equal([popup], scene.Parts.Popups.ActivePopups);
+        Assert.True(Board.AllShapesOnGrid);
+        Assert.True(scene.Game.IsLevelCompleted(level));
+        Assert.Contains(scene.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundSynth.LevelCompletedId);
+        Assert.True(popup.giftProgressContainer!.ActiveSelf);
+        scene.Host.Advance(1.2f);
+        Assert.Equal($"{index + 1} / 25", popup.giftProgressText!.Text);
+
+        // No further drag is taken: not through the open popup, nor once Escape has closed it.
+        int before = scene.Reports.Count;
+        Vector2 on = scene.CellScreen(level.Shapes[0].Anchor);
+        foreach (bool closeFirst in new[] { false, true })
+        {
+            if (closeFirst)
+            {
+                scene.Host.PressKey(Polyfit.Engine.Key.Escape);
+                scene.Host.Advance(0.5f);
+                Assert.Empty(scene.Parts.Popups.ActivePopups);
+                Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+            }
+
+            scene.Host.PointerDown(on);
+            scene.Host.Step();
+            Assert.False(Board.IsPointerActive);
+            Assert.Null(Board.ActiveShapeObject);
+            scene.Move(on, on + new Vector2(0, -250));
+            scene.Release(on + new Vector2(0, -250));
+            Assert.Equal(before, scene.Reports.Count);
+            Assert.True(Board.ShapeObjects[0].isOnGrid);
+        }
+
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
+    public void The_printed_solution_plan_completes_the_level(string pack, int index)
+    {
+        scene.Start(pack, index);
+        List<PlanStep> plan = SolutionPlan.Compute(Board);
+        Assert.Equal(Board.ShapeObjects.Count, plan.Count);
+        foreach (PlanStep step in plan)
+        {
+            scene.Host.PointerDown(step.Press);
+            scene.Host.Step();
+            Assert.Same(Board.ShapeObjects[step.ShapeIndex], Board.ActiveShapeObject);
+            scene.Move(step.Press, step.Target);
+            scene.Release(step.Target);
+        }
+
+        Assert.Equal(plan.Select(s => (s.ShapeIndex, (CellPos?)Board.ShapeObjects[s.ShapeIndex].shape.Anchor)), scene.Reports);
+        Assert.Equal([scene.Parts.LevelComplete], scene.Parts.Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void The_plan_text_counts_window_pixels_from_the_top_left()
+    {
+        string text = SolutionPlan.Format([new PlanStep(2, new Vector2(100.4f, 900f), new Vector2(10.6f, 60f))], new Vector2(540, 960), "p_0");
+        Assert.Equal(["window 540 960", "piece 2 100 60 11 900"], text.Split('\n').Where(l => l.Length > 0 && l[0] != '#'));
+    }
+
+    [Fact]
+    public void Next_level_from_the_popup_starts_the_following_level_on_the_game_screen()
+    {
+        LevelData first = scene.Start("hexagons", 0);
+        for (int i = 0; i < first.Shapes.Count; i++)
+        {
+            scene.DragToSolution(i);
+        }
+
+        scene.Host.Advance(0.5f);
+        Assert.True(scene.Parts.LevelCompleteView.NextButton.SceneObject.ActiveInHierarchy);
+        scene.Host.Click(scene.Parts.LevelCompleteView.NextButton.Rect.Position);
+        scene.Host.Advance(0.6f);
+
+        Assert.Same(scene.Pack("hexagons").LevelDatas[1], scene.Game.ActiveLevelData);
+        Assert.Same(scene.Game.ActiveLevelData, Board.ActiveLevelData);
+        Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Empty(scene.Parts.Popups.ActivePopups);
+        Assert.Equal("Level 2", scene.Parts.TopBar.headerTextLevel!.Text);
+        Assert.All(Board.ShapeObjects, s => Assert.False(s.isOnGrid));
+    }
+}

@@ -1,0 +1,100 @@
+using Polyfit.Engine;
+using Polyfit.Game.Screens;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>The top bar's back button and headers as the player moves between screens and levels.</summary>
+public sealed class TopBarTests : IDisposable
+{
+    private readonly MainSceneHost scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    private TopBar Bar => scene.Parts.TopBar;
+
+    private GroupFade Back => Bar.backButton!;
+
+    [Fact]
+    public void At_home_the_back_button_is_hidden_and_the_headers_are_empty()
+    {
+        Assert.False(Back.SceneObject.ActiveSelf);
+        Assert.Equal(0f, Back.Alpha);
+        Assert.Equal("", Bar.headerTextLevel!.Text);
+        Assert.Equal("", Bar.headerText!.Text);
+    }
+
+    [Fact]
+    public void Starting_a_level_shows_the_back_button_and_the_level_number_from_one()
+    {
+        scene.Game.StartLevel(scene.Pack("squares"), scene.Pack("squares").LevelDatas[0]);
+        Assert.True(Back.SceneObject.ActiveSelf);
+        scene.Host.Advance(0.6f);
+
+        Assert.Equal(1f, Back.Alpha, 3);
+        Assert.Equal("Level 1", Bar.headerTextLevel!.Text);
+        Assert.Equal(1f, Bar.headerTextLevel.Color.A, 3);
+    }
+
+    [Fact]
+    public void Going_home_fades_the_back_button_out_and_switches_it_off_a_quarter_second_later()
+    {
+        scene.Start("squares", 1);
+        scene.Parts.Screens.Back();
+
+        scene.Host.Advance(0.2f);
+        Assert.True(Back.SceneObject.ActiveSelf);
+        Assert.True(Back.Alpha < 1f);
+        scene.Host.Advance(0.1f);
+        Assert.False(Back.SceneObject.ActiveSelf);
+        Assert.Equal(0f, Back.Alpha, 3);
+        scene.Host.Advance(0.5f);
+        Assert.Equal("", Bar.headerTextLevel!.Text);
+    }
+
+    [Fact]
+    public void Leaving_home_again_before_the_button_is_switched_off_keeps_it_on()
+    {
+        scene.Start("squares", 1);
+        scene.Parts.Screens.Back();
+        scene.Host.Advance(0.1f);
+        scene.Parts.Screens.Show(GameScreen.ScreenId);
+
+        scene.Host.Advance(0.7f);
+
+        Assert.True(Back.SceneObject.ActiveSelf);
+        Assert.Equal(1f, Back.Alpha, 3);
+    }
+
+    [Fact]
+    public void The_back_button_takes_the_player_home()
+    {
+        scene.Start("squares", 1);
+        scene.Host.Click(Back.Rect.Position);
+        Assert.Equal(MainScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+    }
+
+    [Fact]
+    public void A_level_started_from_the_game_screen_gets_its_number_at_once()
+    {
+        scene.Start("hexagons", 0);
+        scene.Game.NextLevel();
+        Assert.Equal("Level 2", Bar.headerTextLevel!.Text);
+        Assert.Equal(1f, Bar.headerTextLevel.Color.A, 3);
+    }
+
+    [Theory]
+    [InlineData("game", "pack_levels", "", "Bundle")]
+    [InlineData("pack_levels", "game", "Level 3", "Bundle")]
+    [InlineData("bundles", "main", "", "")]
+    [InlineData("main", "bundles", "", "")]
+    [InlineData("game", "game", "Level 3", "Bundle")]
+    public void Headers_are_emptied_where_their_screen_does_not_show_them(string from, string to, string level, string header)
+    {
+        Bar.headerTextLevel!.Text = "Level 3";
+        Bar.headerText!.Text = "Bundle";
+        Bar.OnSwitchingScreens(from, to);
+        scene.Host.Advance(0.6f);
+        Assert.Equal(level, Bar.headerTextLevel.Text);
+        Assert.Equal(header, Bar.headerText.Text);
+    }
+}
