@@ -253,6 +253,19 @@ public static class SceneViews
         Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
 
+        // Confetti falls behind the card, around it, so the card stays readable.
+        SceneObject confettiHolder = Node("confetti", root, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(10, 10));
+        confettiHolder.SetActive(false);
+        LevelCompleteParticlesPlayer player = confettiHolder.AddComponent<LevelCompleteParticlesPlayer>();
+        ParticleEffect confetti = Confetti(confettiHolder, seed: 3);
+        foreach (ParticleEffect effect in confettiHolder.GetComponentsInChildren<ParticleEffect>(true))
+        {
+            effect.playOnAwake = true;
+        }
+
+        player.particlesLevelComplete = confetti;
+        confettiHolder.SetActive(true);
+
         SceneObject panel = Node("panel", root, Centre, new Vector2(0, 10), new Vector2(880, 1220));
         popup.animContainer = panel.Rect;
         CardPanel("card", panel, Vector2.Zero, new Vector2(880, 1220), 64, Card);
@@ -263,7 +276,7 @@ public static class SceneViews
         flair.PreserveAspect = true;
         flair.SceneObject.AddComponent<RandomFlair>().Image = FlairPictures.Create();
 
-        Label("title", panel, "Level Complete!", 84, Ink, new Vector2(0, 370), new Vector2(820, 110), bold: true);
+        Label("title", panel, "Level Complete!", 76, Ink, new Vector2(0, 370), new Vector2(820, 110), bold: true);
         TextLabel levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(820, 70), bold: true);
         popup.levelNumberText = levelText;
         Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
@@ -296,17 +309,6 @@ public static class SceneViews
         popup.giftAmountText = amountText;
         giftLayer.SetActive(false);
 
-        SceneObject confettiHolder = Node("confetti", root, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(10, 10));
-        confettiHolder.SetActive(false);
-        LevelCompleteParticlesPlayer player = confettiHolder.AddComponent<LevelCompleteParticlesPlayer>();
-        ParticleEffect confetti = Confetti(confettiHolder, seed: 3);
-        foreach (ParticleEffect effect in confettiHolder.GetComponentsInChildren<ParticleEffect>(true))
-        {
-            effect.playOnAwake = true;
-        }
-
-        player.particlesLevelComplete = confetti;
-        confettiHolder.SetActive(true);
         return new LevelCompleteView(popup, next.GetComponent<Button>()!, backTo.GetComponent<Button>()!, confetti, levelText);
     }
 
@@ -420,9 +422,9 @@ public static class SceneViews
             effect.lifetime = new Vector2(2.8f, 4.2f);
             effect.duration = 1.2f;
             effect.looping = false;
-            effect.emissionRate = 14;
-            effect.burstCount = 12;
-            effect.maxParticles = 60;
+            effect.emissionRate = 10;
+            effect.burstCount = 10;
+            effect.maxParticles = 40;
             effect.startSize = 34;
             effect.endSize = 24;
             effect.spin = 220;
