@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Polyfit.App.Scenes;
+using Polyfit.Engine;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Bench.Frame;
+
+/// <summary>
+/// Marks the stages of each frame: the last late update (a component added after the scene, so it runs last),
+/// the end of layout (the UI's layout stage) and the end of the draw list (an end-of-frame wait, which resumes
+/// right after the draw list is built). None of it allocates.
+/// </summary>
+internal sealed class FrameProbe : Component
+{
+    public long LateUpdateEnd;
+    public long LayoutEnd;
+    public long DrawListEnd;
+
+    protected override void Start() => StartRoutine(AtEndOfFrames());
+
+    protected override void LateUpdate() => LateUpdateEnd = Stopwatch.GetTimestamp();
+
+    public void OnLayout() => LayoutEnd = Stopwatch.GetTimestamp();
+
+    private IEnumerator AtEndOfFrames()
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            DrawListEnd = Stopwatch.GetTimestamp();
+        }
+    }
+}
+
+internal static class HeadlessBench
+{
+    public static int Run(Options options)
+    {
+        string data = Path.Combine(Path.GetTempPath(), "polyfit-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new HeadlessHost(new HeadlessOptions { DataPath = data, ScreenSize = options.Size });
+            MainSceneParts parts = MainScene.Build(new MainSceneOptions { CataloguePath = options.CataloguePath, ConfigureGame = g => g.freeHints = true });
+            FrameProbe probe = new SceneObject("frame_probe").AddComponent<FrameProbe>();
+            host.Runtime.Ui.LayoutStage += probe.OnLayout;
+            host.Step();
+
+            List<(string Kind, PackInfo Pack, LevelData Level)> levels = BenchLevels.Largest(parts.Game.BundleInfos);
+            if (levels.Count == 0)
+            {
+                Console.Error.WriteLine("No levels in " + options.CataloguePath);
+                return 1;
+            }
+
+            Console.WriteLine();
+            Console.WriteLine("Headless host, engine CPU time per frame while a piece is dragged");
+            Console.WriteLine("kind              level                                   update                 layout                 draw list              total                  bytes/frame  frames allocating");
+            bool allocationFree = true;
+            foreach ((string kind, PackInfo pack, LevelData level) in levels)
+            {
+                allocationFree &= Measure(options, host, parts, probe, kind, pack, level);
+            }
+
+            Console.WriteLine();
+            Console.WriteLine(allocationFree ? "Steady state: 0 bytes allocated per frame." : "Steady state: some frames allocated (see above).");
+            return 0;
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+        }
+    }
+
+    private static bool Measure(Options options, HeadlessHost host, MainSceneParts parts, FrameProbe probe, string kind, PackInfo pack, LevelData level)
+    {
+        parts.Game.StartLevel(pack, level);
+        host.Advance(1.5f);
+        var drag = DragScript.For(parts.Board);
+        var update = new Samples(options.Frames);
+        var layout = new Samples(options.Frames);
+        var draw = new Samples(options.Frames);
+        var total = new Samples(options.Frames);
+        var bytes = new Samples(options.Frames);
+        for (int i = 0; i < options.Warmup + options.Frames; i++)
+        {
+            host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            long end = Stopwatch.GetTimestamp();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (i < options.Warmup)
+            {
+                continue;
+            }
+
+            update.Add(Ms(start, probe.LateUpdateEnd));
+            layout.Add(Ms(probe.LateUpdateEnd, probe.LayoutEnd));
+            draw.Add(Ms(probe.LayoutEnd, probe.DrawListEnd));
+            total.Add(Ms(start, end));
+            bytes.Add(after - allocated);
+        }
+
+        if (parts.Board.ActiveShapeObject == null)
+        {
+            Console.Error.WriteLine($"{kind}: no piece was being dragged; the figures are not those of a drag");
+        }
+
+        host.Input.SetPointer(DragScript.PointerId, drag.Next(), false);
+        host.Step();
+        host.Input.RemovePointer(DragScript.PointerId);
+        host.Step();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{kind,-17} {BenchLevels.Describe(level),-39} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)"));
+        return bytes.CountAbove(0) == 0;
+    }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+}
