@@ -80,6 +80,9 @@ internal static class HeadlessBench
     private static bool Measure(Options options, HeadlessHost host, MainSceneParts parts, FrameProbe probe, string kind, PackInfo pack, LevelData level)
     {
         parts.Game.StartLevel(pack, level);
+
+        // A hint pulses on the board meanwhile, as it does once the player asked for one.
+        parts.GameScreen.OnHintClicked();
         host.Advance(1.5f);
         var drag = DragScript.For(parts.Board);
         var update = new Samples(options.Frames);

@@ -248,11 +248,13 @@ public sealed partial class UIAnimation : Component
         }
     }
 
+    // Runs at every restart of a looping fade, so it walks the components without making a list.
     private GroupFade? FindGroupFade()
     {
-        foreach (GroupFade group in SceneObject.GetComponents<GroupFade>())
+        IReadOnlyList<Component> components = SceneObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (!RemovedGroups.TryGetValue(group, out _))
+            if (components[i] is GroupFade { IsAlive: true } group && !RemovedGroups.TryGetValue(group, out _))
             {
                 return group;
             }
