@@ -14,6 +14,7 @@ internal sealed class AppOptions
           --font FILE           draw text with this .ttf/.otf font (else $POLYFIT_FONT, else a system font)
           --smoke SECONDS       run for SECONDS, then exit (0 when the window drew; 1 when it did not)
           --screenshot FILE     with --smoke: write a PNG of the last frame to FILE before exiting
+          --size WxH            open the window at W x H pixels (540x960 by default)
           --catalogue FILE      play the levels of this catalogue instead of the shipped one
           --level PACK_ID:INDEX start that level of the catalogue at once (INDEX counts from 0)
           --print-solution FILE with --level: write where each piece is and where to drag it (window pixels)
@@ -28,6 +29,7 @@ internal sealed class AppOptions
     public float? SmokeSeconds { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public string? CataloguePath { get; private set; }
+    public (int Width, int Height)? WindowSize { get; private set; }
     public LevelAddress? Level { get; private set; }
     public string? SolutionPath { get; private set; }
     public string? ShotsDir { get; private set; }
@@ -45,7 +47,7 @@ internal sealed class AppOptions
                 case "--help" or "-h":
                     options.ShowHelp = true;
                     continue;
-                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue":
+                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue" or "--size":
                     break;
                 default:
                     error = $"Unknown option '{arg}'";
@@ -66,6 +68,16 @@ internal sealed class AppOptions
                 case "--print-solution": options.SolutionPath = value; break;
                 case "--shots": options.ShotsDir = value; break;
                 case "--catalogue": options.CataloguePath = value; break;
+                case "--size":
+                    var wh = value.Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 180 || h < 320 || w > 8192 || h > 8192)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels (at least 180x320), not '{value}'";
+                        return false;
+                    }
+                    options.WindowSize = (w, h);
+                    break;
                 case "--level":
                     if (!LevelAddress.TryParse(value, out var level, out var levelError))
                     {

@@ -31,6 +31,8 @@ internal static class Program
     {
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
         {
+            Width = options.WindowSize?.Width ?? 540,
+            Height = options.WindowSize?.Height ?? 960,
             DataPath = options.DataDir,
             FontPath = options.FontPath,
         });

@@ -42,6 +42,7 @@ public sealed class MainSceneParts
     public required ScreenManager Screens { get; init; }
     public required Canvas Canvas { get; init; }
     public required MainScreen MainScreen { get; init; }
+    public required Button PlayButton { get; init; }
     public required GameScreen GameScreen { get; init; }
     public required GameArea Board { get; init; }
     public required TopBar TopBar { get; init; }
@@ -90,7 +91,7 @@ public static class MainScene
         SceneViews.Background(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out _);
+        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton);
         SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
         SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
         SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
@@ -117,6 +118,7 @@ public static class MainScene
             Screens = screens,
             Canvas = canvas,
             MainScreen = mainScreen,
+            PlayButton = playButton,
             GameScreen = gameView.Screen,
             Board = gameView.Board,
             TopBar = topBarView.Bar,

@@ -51,6 +51,8 @@ public static class SceneViews
         SceneObject root = screen.SceneObject;
 
         MenuParticles(root);
+        root = Node("content", root, Centre, Vector2.Zero, new Vector2(1080, 1780));
+        root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
         Label("title", root, "Polyfit", 168, Ink, new Vector2(0, 70), new Vector2(1000, 200), bold: true);
         Label("tagline", root, "Drag every piece into its place", 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
@@ -266,7 +268,9 @@ public static class SceneViews
         player.particlesLevelComplete = confetti;
         confettiHolder.SetActive(true);
 
-        SceneObject panel = Node("panel", root, Centre, new Vector2(0, 10), new Vector2(880, 1220));
+        SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(960, 1560));
+        fitted.AddComponent<FitInside>().size = new Vector2(960, 1560);
+        SceneObject panel = Node("panel", fitted, Centre, new Vector2(0, -30), new Vector2(880, 1220));
         popup.animContainer = panel.Rect;
         CardPanel("card", panel, Vector2.Zero, new Vector2(880, 1220), 64, Card);
         Image band = Shape("band", panel, ShapeKind.RoundedRectangle, Color.Hex("#EEF3FF"), new Vector2(0, 330), new Vector2(800, 300), radius: 48);

@@ -23,7 +23,7 @@ public sealed class HomeAndLaunchTests
         scene.Parts.MainScreen.OnShowing();
         Assert.Equal("Level 1 · Hexagons", scene.Parts.MainScreen.continueText.Text);
 
-        scene.Host.Click(scene.Parts.MainScreen.SceneObject.Find("play_button")!.Rect.Position);
+        scene.Host.Click(scene.Parts.PlayButton.Rect.Position);
         scene.Host.Advance(0.6f);
 
         Assert.Same(scene.Pack("hexagons").LevelDatas[0], scene.Game.ActiveLevelData);
