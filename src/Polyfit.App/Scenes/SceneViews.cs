@@ -287,8 +287,7 @@ public static class SceneViews
 
         SceneObject progress = Node("gift_progress", panel, Centre, new Vector2(0, -150), new Vector2(800, 300));
         popup.giftProgressContainer = progress;
-        Label("gift_caption", progress, "Next gift", 40, Muted, new Vector2(-150, -20), new Vector2(300, 60), bold: true, alignment: Alignment.MiddleLeft)
-            .Rect.AnchoredPosition = new Vector2(-190, -20);
+        Label("gift_caption", progress, "Next gift", 40, Muted, new Vector2(-195, -20), new Vector2(270, 60), bold: true, alignment: Alignment.MiddleLeft);
         popup.giftProgressBar = ProgressBarView(progress, new Vector2(0, -86), new Vector2(660, 64), out TextLabel progressText);
         popup.giftProgressText = progressText;
 
@@ -307,7 +306,7 @@ public static class SceneViews
         dim.Color = new Color(0.05f, 0.06f, 0.14f, 0.72f);
         popup.giftAnimBkgFade = giftBackground.AddComponent<GroupFade>();
 
-        SceneObject boxHolder = Node("gift_box", progress, Centre, new Vector2(250, 40), new Vector2(400, 400));
+        SceneObject boxHolder = Node("gift_box", progress, Centre, new Vector2(0, 56), new Vector2(400, 400));
         boxHolder.Rect.LocalScale = new Vector3(0.36f, 0.36f, 1f);
         popup.giftBox = GiftBoxView(boxHolder, out TextLabel amountText);
         popup.giftAmountText = amountText;
@@ -360,7 +359,7 @@ public static class SceneViews
         {
             SceneObject arm = Node("ray_" + i, rays, Centre, Vector2.Zero, new Vector2(10));
             arm.Rect.Rotation = i * 360f / rayCount;
-            Image ray = Shape("ray", arm, ShapeKind.TriangleDown, GoldLight.WithAlpha(0.55f), new Vector2(0, 260), new Vector2(120, 520));
+            Image ray = Shape("ray", arm, ShapeKind.TriangleDown, GoldLight.WithAlpha(0.38f), new Vector2(0, 280), new Vector2(96, 560));
             ray.RaycastTarget = false;
         }
 

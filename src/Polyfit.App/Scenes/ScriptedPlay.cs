@@ -7,7 +7,8 @@ namespace Polyfit.App.Scenes;
 /// <summary>
 /// Support for a script that plays the level started with --level in the window: once the level has settled it
 /// writes the solution plan and the "before" screenshot; the first time a held piece shows its drop preview
-/// for a moment it writes "during"; when the level-complete popup has been up for a while, "after".
+/// for a moment it writes "during"; when the level-complete popup has been up for a while, "after"; and when a
+/// gift was won, "gift" once the opened box shows the coins.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -17,7 +18,7 @@ public sealed class ScriptedPlay : Component
     /// <summary>Frames the preview must stay visible before "during" is taken.</summary>
     public const int PreviewFrames = 8;
 
-    /// <summary>Seconds the popup is open before "after" is taken (its bar has moved by then).</summary>
+    /// <summary>Seconds the popup is open before "after" is taken (its bar has moved by then; a gift sequence is waited for).</summary>
     public const float PopupSeconds = 1.8f;
 
     private MainSceneParts? parts;
@@ -29,6 +30,7 @@ public sealed class ScriptedPlay : Component
     private bool planned;
     private bool during;
     private bool after;
+    private bool gift;
 
     public void Init(MainSceneParts sceneParts, string? solutionFile, string? shotsFolder)
     {
@@ -69,10 +71,17 @@ public sealed class ScriptedPlay : Component
             }
         }
 
+        if (!gift && parts.LevelComplete.giftBox?.giftContainer is { } panel && panel.SceneObject.ActiveInHierarchy
+            && parts.LevelComplete.GiftBoxAnimRoutine == null && parts.LevelComplete.GiveGiftAnimRoutine != null)
+        {
+            gift = true;
+            Shot("gift");
+        }
+
         if (!after)
         {
             popupTime = parts.LevelComplete.CurrentState is Popup.State.Shown ? popupTime + Time.UnscaledDeltaTime : 0f;
-            if (popupTime >= PopupSeconds)
+            if (popupTime >= PopupSeconds && parts.LevelComplete.GiveGiftAnimRoutine == null)
             {
                 after = true;
                 Shot("after");
