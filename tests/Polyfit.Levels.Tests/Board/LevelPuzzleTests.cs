@@ -1,0 +1,96 @@
+using Polyfit.Game.Board;
+using Polyfit.Levels.Solving;
+
+namespace Polyfit.Levels.Tests.Board;
+
+public class LevelPuzzleTests
+{
+    private static readonly SolveOptions All = new() { SolutionLimit = long.MaxValue, KeepSolutions = 8 };
+
+    public static TheoryData<string, string, int, int> Levels => new()
+    {
+        // Spec-style square level: a block at (0,1); the L piece has one placement, so the domino has one.
+        { "square with a block", "t,0,False,2,3,5,5,9,1,9,9", 2, 1 },
+        // Two identical horizontal dominoes and a vertical one: the vertical goes left or right (2), not 4.
+        { "square, identical pieces", "t,0,False,2,3,2,2,3,4,4,3", 2, 2 },
+        // Triangles: a single up triangle, an odd-anchored pair, a single down triangle. The orientation
+        // rule keeps each piece on cells of its own parity, so only one arrangement is left.
+        { "triangle row", "t,1,False,1,4,2,3,3,4", 3, 1 },
+        // Upright hexagons: two identical "down-right" pairs and a flat pair. The odd-row correction
+        // keeps the pair rigid; without it a second solution would appear.
+        { "upright hexagons", "t,2,False,3,2,2,3,2,3,4,4", 2, 1 },
+        // Flat hexagons: the same puzzle turned, odd columns shifted down.
+        { "flat hexagons", "t,2,True,2,3,2,2,4,3,3,4", 2, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Solution_counts_follow_the_board_rules(string what, string text, int kinds, int solutions)
+    {
+        var puzzle = new LevelPuzzle(LevelData.FromText(text));
+        SolveResult result = puzzle.Solve(All);
+        Assert.True(result.Status == SolveStatus.Exhausted, what);
+        Assert.Equal(kinds, puzzle.KindShapes.Count);
+        Assert.Equal(solutions, result.SolutionCount);
+        Assert.True(puzzle.Solver.SupportsRegionPruning, what);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_solution_is_accepted_by_the_placement_check(string what, string text, int kinds, int solutions)
+    {
+        _ = kinds;
+        _ = solutions;
+        LevelData level = LevelData.FromText(text);
+        var puzzle = new LevelPuzzle(level);
+        LevelData.CellType[,] cells = BoardRules.GetCellTypes(level);
+        foreach (int[] solution in puzzle.Solve(All).Solutions)
+        {
+            var occupied = new bool[level.YCells, level.XCells];
+            CellPos[] anchors = puzzle.AnchorsOf(solution);
+            (int X, int Y)[][] covered = puzzle.CellsOf(solution);
+            for (int s = 0; s < anchors.Length; s++)
+            {
+                LevelData.Shape shape = level.Shapes[s];
+                Assert.True(BoardRules.IsAnchorCandidate(level.Type, shape.IsAnchorFlipped, anchors[s].x, anchors[s].y), what);
+                Assert.True(BoardRules.CanPlace(level.Type, level.IsVertHexagons, cells, occupied, shape.cellPositions, shape.Anchor, anchors[s]), what);
+                foreach ((int x, int y) in covered[s])
+                {
+                    occupied[y, x] = true;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Upright_hexagon_pair_keeps_its_shape_on_odd_rows()
+    {
+        // Pair (0,0)-(0,1): the second cell sits below-right. Anchored on odd row 1 the partner must be
+        // (1,2), the cell below-right of (0,1), not (0,2).
+        var puzzle = new LevelPuzzle(LevelData.FromText("t,2,False,3,2,2,3,2,3,4,4"));
+        string[] placements = [.. puzzle.PlacementsOfShape[0].Select(p => string.Join(" ", p.Cells)).Order()];
+        Assert.Equal(["(0, 0) (0, 1)", "(0, 1) (1, 2)", "(1, 0) (1, 1)"], placements);
+    }
+
+    [Fact]
+    public void Triangle_pieces_only_land_on_cells_of_their_anchor_orientation()
+    {
+        var puzzle = new LevelPuzzle(LevelData.FromText("t,1,False,1,4,2,3,3,4"));
+        Assert.Equal([0, 2], puzzle.PlacementsOfShape[0].Select(p => p.AnchorX));
+        Assert.Equal([1], puzzle.PlacementsOfShape[1].Select(p => p.AnchorX));
+        Assert.Equal([1, 3], puzzle.PlacementsOfShape[2].Select(p => p.AnchorX));
+    }
+
+    [Fact]
+    public void Copies_of_a_kind_share_the_kind_and_get_distinct_anchors()
+    {
+        var puzzle = new LevelPuzzle(LevelData.FromText("t,0,False,2,3,2,2,3,4,4,3"));
+        Assert.Equal(puzzle.KindOfShape[0], puzzle.KindOfShape[2]);
+        Assert.NotEqual(puzzle.KindOfShape[0], puzzle.KindOfShape[1]);
+        foreach (int[] solution in puzzle.Solve(All).Solutions)
+        {
+            CellPos[] anchors = puzzle.AnchorsOf(solution);
+            Assert.NotEqual(anchors[0], anchors[2]);
+        }
+    }
+}

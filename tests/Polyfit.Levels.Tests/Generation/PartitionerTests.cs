@@ -1,0 +1,56 @@
+using Polyfit.Levels.Generation;
+using static Polyfit.Game.Board.LevelData;
+
+namespace Polyfit.Levels.Tests.Generation;
+
+public class PartitionerTests
+{
+    [Theory]
+    [InlineData(LevelType.Square, true, 2, 4)]
+    [InlineData(LevelType.Triangle, true, 3, 6)]
+    [InlineData(LevelType.Hexagon, true, 4, 7)]
+    [InlineData(LevelType.Hexagon, false, 1, 3)]
+    public void Pieces_are_connected_and_within_bounds(LevelType type, bool vertical, int min, int max)
+    {
+        var cells = new CellType[9, 9];
+        for (int y = 0; y < 9; y++)
+        {
+            for (int x = 0; x < 9; x++)
+            {
+                cells[y, x] = (x + y) % 11 == 5 ? CellType.Block : CellType.Normal;
+            }
+        }
+
+        var graph = new CellGraph(type, vertical, cells);
+        for (ulong seed = 1; seed <= 20; seed++)
+        {
+            var pieceOf = new int[graph.Count];
+            Array.Fill(pieceOf, -1);
+            int next = 0;
+            if (!Partitioner.TryCut(graph, pieceOf, min, max, new SeededRandom(seed), ref next))
+            {
+                Assert.All(pieceOf, p => Assert.Equal(-1, p));
+                continue;
+            }
+
+            Assert.DoesNotContain(-1, pieceOf);
+            foreach (IGrouping<int, int> piece in Enumerable.Range(0, graph.Count).GroupBy(c => pieceOf[c]))
+            {
+                Assert.InRange(piece.Count(), min, max);
+                Assert.True(GridTopology.IsConnected(type, vertical, [.. piece.Select(c => graph.Positions[c])]));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_region_too_small_for_any_piece_fails_and_is_left_free()
+    {
+        var cells = new CellType[1, 3] { { CellType.Normal, CellType.Normal, CellType.Normal } };
+        var graph = new CellGraph(LevelType.Square, true, cells);
+        var pieceOf = new int[] { -1, -1, -1 };
+        int next = 5;
+        Assert.False(Partitioner.TryCut(graph, pieceOf, 4, 6, new SeededRandom(1), ref next));
+        Assert.Equal([-1, -1, -1], pieceOf);
+        Assert.Equal(5, next);
+    }
+}
