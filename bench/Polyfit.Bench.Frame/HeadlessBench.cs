@@ -66,6 +66,22 @@ internal static class HeadlessBench
 
             Console.WriteLine();
             Console.WriteLine(allocationFree ? "Steady state: 0 bytes allocated per frame." : "Steady state: some frames allocated (see above).");
+
+            // The other steady screens: the popup after a gift level (rays turning, confetti) and home (drifting shapes).
+            (string giftKind, PackInfo giftPack, LevelData giftLevel) = levels[^1];
+            parts.Game.numLevelsForGift = giftLevel.LevelIndex + 1;
+            parts.Game.StartLevel(giftPack, giftLevel);
+            host.Advance(1f);
+            foreach (LevelData.Shape shape in giftLevel.Shapes)
+            {
+                parts.Game.SetShapePlaced(shape, shape.Anchor);
+            }
+
+            Idle(options, host, $"popup after {giftKind} with the gift sequence", warmup: 90);
+            parts.LevelComplete.Hide(true);
+            parts.Screens.Home();
+            host.Advance(1f);
+            Idle(options, host, "home screen", warmup: options.Warmup);
             return 0;
         }
         finally
@@ -122,6 +138,24 @@ internal static class HeadlessBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{kind,-17} {BenchLevels.Describe(level),-39} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)"));
         return bytes.CountAbove(0) == 0;
+    }
+
+    private static void Idle(Options options, HeadlessHost host, string what, int warmup)
+    {
+        host.RunFrames(warmup);
+        var total = new Samples(options.Frames);
+        var bytes = new Samples(options.Frames);
+        for (int i = 0; i < options.Frames; i++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step();
+            total.Add(Ms(start, Stopwatch.GetTimestamp()));
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what}: {total.Ms} a frame, {bytes.Mean:0.0} bytes a frame, {bytes.CountAbove(0)} of {options.Frames} frames allocating (max {bytes.Max:0} B)"));
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
