@@ -20,6 +20,7 @@ internal sealed class AppOptions
           --print-solution FILE with --level: write where each piece is and where to drag it (window pixels)
           --shots DIR           with --level: write before.png, during.png (a piece held over its place) and
                                 after.png (the level-complete popup) into DIR while the level is played
+          --list-packs          print each pack of the catalogue (id, levels, grid kind) and exit, without a window
           --help                show this text
         """;
 
@@ -33,6 +34,7 @@ internal sealed class AppOptions
     public LevelAddress? Level { get; private set; }
     public string? SolutionPath { get; private set; }
     public string? ShotsDir { get; private set; }
+    public bool ListPacks { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
@@ -46,6 +48,9 @@ internal sealed class AppOptions
             {
                 case "--help" or "-h":
                     options.ShowHelp = true;
+                    continue;
+                case "--list-packs":
+                    options.ListPacks = true;
                     continue;
                 case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue" or "--size":
                     break;

@@ -1,5 +1,6 @@
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
+using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Engine.Raylib;
 
@@ -24,7 +25,53 @@ internal static class Program
             Console.WriteLine(AppOptions.Usage);
             return ExitOk;
         }
+        if (options.ListPacks) return ListPacks(options);
         return Run(options);
+    }
+
+    // One line per pack, "pack ID LEVELS KIND" (KIND of its first level), for scripts that pick levels to play.
+    private static int ListPacks(AppOptions options)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "polyfit-list-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var engine = new HeadlessHost(new HeadlessOptions { DataPath = scratch });
+            return PrintPacks(options.CataloguePath ?? LevelCatalogue.DefaultPath);
+        }
+        finally
+        {
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, true);
+        }
+    }
+
+    private static int PrintPacks(string path)
+    {
+        if (!LevelCatalogue.TryLoad(path, out var bundles, out _)) return ExitFailed;
+        foreach (var pack in bundles.SelectMany(b => b.packInfos))
+        {
+            var kind = "none";
+            if (pack.LevelDatas.Count > 0)
+            {
+                try
+                {
+                    var level = pack.LevelDatas[0];
+                    level.EnsureParsed();
+                    kind = level.Type switch
+                    {
+                        LevelData.LevelType.Square => "square",
+                        LevelData.LevelType.Triangle => "triangle",
+                        _ => level.IsVertHexagons ? "hexagon-pointy" : "hexagon-flat",
+                    };
+                }
+                catch (LevelParseException e)
+                {
+                    Log.Error("[Program] " + e.Message);
+                    kind = "unreadable";
+                }
+            }
+            Console.WriteLine($"pack {pack.packId} {pack.LevelDatas.Count} {kind}");
+        }
+        return ExitOk;
     }
 
     private static int Run(AppOptions options)

@@ -16,7 +16,7 @@ public sealed class ScriptedPlay : Component
     public const float SettleSeconds = 1.2f;
 
     /// <summary>Frames the preview must stay visible before "during" is taken.</summary>
-    public const int PreviewFrames = 8;
+    public const int PreviewFrames = 4;
 
     /// <summary>Seconds the popup is open before "after" is taken (its bar has moved by then; a gift sequence is waited for).</summary>
     public const float PopupSeconds = 1.8f;
