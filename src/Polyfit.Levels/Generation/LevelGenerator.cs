@@ -121,7 +121,7 @@ public static class LevelGenerator
         for (int repair = 0; repair <= s.MaxRepairs; repair++)
         {
             cancel.ThrowIfCancellationRequested();
-            string text = Write(graph, pieceOf, s);
+            string text = WriteCut(graph, pieceOf, s);
             LevelData level = LevelData.FromText(text);
             var puzzle = new LevelPuzzle(level);
             SolveResult check = puzzle.Solve(new SolveOptions
@@ -294,9 +294,15 @@ public static class LevelGenerator
         return [.. order];
     }
 
-    /// <summary>The level text of the cut: pieces in order of their first cell, so shape i is piece i.</summary>
-    internal static string Write(CellGraph graph, int[] pieceOf, GeneratorSettings s)
+    /// <summary>
+    /// The level text of a cut (<paramref name="pieceOf"/> gives each open cell of <paramref name="graph"/>
+    /// its piece id): pieces in order of their first cell, so shape i is the i-th piece met.
+    /// </summary>
+    public static string WriteCut(CellGraph graph, int[] pieceOf, GeneratorSettings s)
     {
+        ArgumentNullException.ThrowIfNull(graph);
+        ArgumentNullException.ThrowIfNull(pieceOf);
+        ArgumentNullException.ThrowIfNull(s);
         int[] order = PieceIdsInShapeOrder(graph, pieceOf);
         var index = new Dictionary<int, int>();
         for (int i = 0; i < order.Length; i++)

@@ -246,6 +246,14 @@ public sealed unsafe class DancingLinksSolver
     /// </summary>
     public bool SupportsRegionPruning => canPrune;
 
+    /// <summary>How many times item <paramref name="item"/> must be covered.</summary>
+    public int MultiplicityOf(int item)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(item);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(item, itemCount);
+        return headInitial[(3 * (itemCount + 1)) + item + 1];
+    }
+
     /// <summary>Items of option <paramref name="option"/>, as given to the builder.</summary>
     public int[] ItemsOf(int option)
     {

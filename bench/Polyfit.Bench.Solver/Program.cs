@@ -1,0 +1,386 @@
+using System.Diagnostics;
+using System.Globalization;
+using Google.OrTools.Sat;
+using Polyfit.Engine;
+using Polyfit.Game.Board;
+using Polyfit.Levels;
+using Polyfit.Levels.Catalogue;
+using Polyfit.Levels.Generation;
+using Polyfit.Levels.Solving;
+using static Polyfit.Game.Board.LevelData;
+
+namespace Polyfit.Bench.Solver;
+
+/// <summary>
+/// Our dancing-links solver against OR-Tools CP-SAT on the same exact-cover problems, side by side:
+/// find a solution, then prove there is no second one (or find it).
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Log.WriteToConsole = false;
+        var options = BenchOptions.Parse(args);
+        if (options == null)
+        {
+            Console.WriteLine("""
+                Polyfit.Bench.Solver: dancing links against CP-SAT
+                  --levels DIR     catalogue folder (default: the repository's assets/levels)
+                  --sample N       every N-th shipped level (default 1: all of them)
+                  --timeout S      seconds per solve before it counts as a timeout (default 10)
+                  --stress N       also N generated 12 x 12 boards of about 24 pieces of 5 to 7 cells (default 0)
+                  --no-pentominoes skip the pentomino rectangles
+                """);
+            return 2;
+        }
+
+        var instances = new List<Instance>();
+        instances.AddRange(ShippedLevels(options));
+        if (options.Pentominoes)
+        {
+            foreach ((int w, int h) in new[] { (20, 3), (15, 4), (12, 5), (10, 6) })
+            {
+                instances.Add(new Instance("pentominoes", $"{w}x{h}", () => Polyominoes.PentominoRectangle(w, h).Build()));
+            }
+        }
+
+        instances.AddRange(StressBoards(options.Stress));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "{0} instances; timeout {1} s per solve; {2} logical processors; OR-Tools {3}",
+            instances.Count, options.Timeout, Environment.ProcessorCount, typeof(CpSolver).Assembly.GetName().Version));
+
+        // One solve of each engine before timing: the native library, JIT and caches warm up here.
+        var warm = Stopwatch.StartNew();
+        Measure(instances[0], options.Timeout, 1, cold: true);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "warm-up (first solves in the process, not counted): {0:0} ms", warm.Elapsed.TotalMilliseconds));
+
+        var rows = new List<Row>();
+        foreach (Instance instance in instances)
+        {
+            rows.Add(Measure(instance, options.Timeout, Environment.ProcessorCount, cold: false));
+        }
+
+        Report(rows);
+        bool agree = rows.All(r => r.Agree);
+        Console.WriteLine(agree ? "solution counts agree on every instance" : "SOLUTION COUNTS DISAGREE (see the rows marked !)");
+        return agree ? 0 : 1;
+    }
+
+    private static IEnumerable<Instance> ShippedLevels(BenchOptions options)
+    {
+        string folder = options.LevelsFolder ?? FindLevels();
+        var errors = new List<string>();
+        CatalogueFile catalogue = CatalogueFile.Parse(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), errors);
+        int n = 0;
+        foreach (CataloguePack pack in catalogue.Packs)
+        {
+            foreach (string file in pack.Levels)
+            {
+                if (n++ % options.Sample != 0)
+                {
+                    continue;
+                }
+
+                string text = File.ReadAllText(Path.Combine(folder, file));
+                yield return new Instance(pack.Id, Path.GetFileNameWithoutExtension(file), () => new LevelPuzzle(LevelData.FromText(text)).Solver);
+            }
+        }
+    }
+
+    private static IEnumerable<Instance> StressBoards(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var settings = new GeneratorSettings { Width = 12, Height = 12, MinPiece = 5, MaxPiece = 7, NodeBudget = 1 };
+            var random = new SeededRandom((ulong)(1000 + i));
+            CellType[,] cells = Outlines.Make(LevelType.Square, true, 12, 12, OutlineKind.Rectangle, 0, 0, random);
+            var graph = new CellGraph(LevelType.Square, true, cells);
+            var pieceOf = new int[graph.Count];
+            Array.Fill(pieceOf, -1);
+            int next = 0;
+            while (!Partitioner.TryCut(graph, pieceOf, settings.MinPiece, settings.MaxPiece, random, ref next))
+            {
+            }
+
+            string text = LevelGenerator.WriteCut(graph, pieceOf, settings);
+            yield return new Instance("stress-12x12", $"seed-{1000 + i}", () => new LevelPuzzle(LevelData.FromText(text)).Solver);
+        }
+    }
+
+    private static Row Measure(Instance instance, double timeout, int allWorkers, bool cold)
+    {
+        var row = new Row(instance);
+
+        // Dancing links: building the links, then limit 1 (find) and limit 2 (find, then prove or find a second).
+        var watch = Stopwatch.StartNew();
+        DancingLinksSolver dlx = instance.Build();
+        row.DlxBuild = Ms(watch);
+        using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout)))
+        {
+            watch.Restart();
+            SolveResult find = dlx.Solve(new SolveOptions { SolutionLimit = 1, Cancellation = cts.Token });
+            row.DlxFind = Ms(watch);
+            row.DlxFindTimeout = find.Status == SolveStatus.Cancelled;
+            row.DlxNodes = find.Nodes;
+        }
+
+        using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout)))
+        {
+            watch.Restart();
+            SolveResult two = dlx.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 0, Cancellation = cts.Token });
+            row.DlxBoth = Ms(watch);
+            row.DlxBothTimeout = two.Status == SolveStatus.Cancelled;
+            row.DlxCount = row.DlxBothTimeout ? -1 : (int)two.SolutionCount;
+            row.DlxProveNodes = two.Nodes;
+        }
+
+        // CP-SAT with one worker and with all of them.
+        row.Sat1 = SolveSat(dlx, timeout, 1);
+        row.SatAll = cold ? row.Sat1 : SolveSat(dlx, timeout, allWorkers);
+        return row;
+    }
+
+    /// <summary>One boolean per option; each item covered as many times as its multiplicity.</summary>
+    private static SatRun SolveSat(DancingLinksSolver problem, double timeout, int workers)
+    {
+        var run = new SatRun();
+        var watch = Stopwatch.StartNew();
+        var model = new CpModel();
+        var x = new BoolVar[problem.OptionCount];
+        var byItem = new List<BoolVar>[problem.ItemCount];
+        for (int i = 0; i < byItem.Length; i++)
+        {
+            byItem[i] = [];
+        }
+
+        for (int o = 0; o < x.Length; o++)
+        {
+            x[o] = model.NewBoolVar(string.Empty);
+            foreach (int item in problem.ItemsOf(o))
+            {
+                byItem[item].Add(x[o]);
+            }
+        }
+
+        for (int i = 0; i < byItem.Length; i++)
+        {
+            int times = problem.MultiplicityOf(i);
+            if (times == 1)
+            {
+                model.AddExactlyOne(byItem[i]);
+            }
+            else
+            {
+                model.Add(LinearExpr.Sum(byItem[i]) == times);
+            }
+        }
+
+        run.Build = Ms(watch);
+        var solver = new CpSolver
+        {
+            StringParameters = string.Format(CultureInfo.InvariantCulture, "num_workers:{0},max_time_in_seconds:{1}", workers, timeout),
+        };
+
+        watch.Restart();
+        CpSolverStatus first = solver.Solve(model);
+        run.Find = Ms(watch);
+        if (first == CpSolverStatus.Unknown)
+        {
+            run.FindTimeout = true;
+            run.Count = -1;
+            return run;
+        }
+
+        if (first is not (CpSolverStatus.Feasible or CpSolverStatus.Optimal))
+        {
+            run.Count = 0;
+            return run;
+        }
+
+        // Exclude the solution found and solve again: infeasible proves it unique.
+        var chosen = x.Where(v => solver.BooleanValue(v)).ToList();
+        model.Add(LinearExpr.Sum(chosen) <= chosen.Count - 1);
+        watch.Restart();
+        CpSolverStatus second = solver.Solve(model);
+        run.Prove = Ms(watch);
+        run.ProveTimeout = second == CpSolverStatus.Unknown;
+        run.Count = run.ProveTimeout ? -1 : second == CpSolverStatus.Infeasible ? 1 : 2;
+        return run;
+    }
+
+    private static void Report(List<Row> rows)
+    {
+        Console.WriteLine();
+        Console.WriteLine("Per group, medians in ms (worst case in brackets); timeouts counted apart. find = first solution;");
+        Console.WriteLine("find+prove = first solution and the proof that there is no second (or the second solution).");
+        Console.WriteLine();
+        Console.WriteLine($"{"group",-16} {"n",4} | {"DLX build",14} {"DLX find",16} {"DLX find+prove",16} | {"SAT build",14} {"SAT1 find",16} {"SAT1 find+prove",17} {"SATall find+prove",18} | {"T/O dlx,1,all",13}");
+        foreach (IGrouping<string, Row> group in rows.GroupBy(r => r.Instance.Group))
+        {
+            List<Row> g = [.. group];
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,-16} {1,4} | {2,14} {3,16} {4,16} | {5,14} {6,16} {7,17} {8,18} | {9,13}",
+                group.Key, g.Count,
+                Stat(g.Select(r => r.DlxBuild)), Stat(g.Select(r => r.DlxFind)), Stat(g.Select(r => r.DlxBoth)),
+                Stat(g.Select(r => r.Sat1.Build)), Stat(g.Select(r => r.Sat1.Find)), Stat(g.Select(r => r.Sat1.Find + r.Sat1.Prove)),
+                Stat(g.Select(r => r.SatAll.Find + r.SatAll.Prove)),
+                $"{g.Count(r => r.DlxBothTimeout)},{g.Count(r => r.Sat1.AnyTimeout)},{g.Count(r => r.SatAll.AnyTimeout)}"));
+        }
+
+        Console.WriteLine();
+        foreach (Row r in rows.Where(r => r.Instance.Group is "pentominoes" or "stress-12x12" || !r.Agree).Concat(Slowest(rows)).Distinct())
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0}{1,-16} {2,-10} DLX find {3,9:0.0} ms ({4} nodes), find+prove {5,9:0.0} ms ({6} nodes) -> {7} | SAT1 {8,9:0.0} + {9,9:0.0} ms -> {10} | SATall {11,9:0.0} + {12,9:0.0} ms -> {13}",
+                r.Agree ? " " : "!", r.Instance.Group, r.Instance.Name, r.DlxFind, r.DlxNodes, r.DlxBoth, r.DlxProveNodes, Count(r.DlxCount),
+                r.Sat1.Find, r.Sat1.Prove, Count(r.Sat1.Count), r.SatAll.Find, r.SatAll.Prove, Count(r.SatAll.Count)));
+        }
+
+        // Ratios over the instances where every engine finished.
+        List<Row> done = [.. rows.Where(r => !r.DlxBothTimeout && !r.Sat1.AnyTimeout && !r.SatAll.AnyTimeout)];
+        double dlxFind = Median(done.Select(r => r.DlxBuild + r.DlxFind));
+        double dlxBoth = Median(done.Select(r => r.DlxBuild + r.DlxBoth));
+        double sat1Find = Median(done.Select(r => r.Sat1.Build + r.Sat1.Find));
+        double sat1Both = Median(done.Select(r => r.Sat1.Build + r.Sat1.Find + r.Sat1.Prove));
+        double satAllBoth = Median(done.Select(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove));
+        Console.WriteLine();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "Ratio (CP-SAT / dancing links, medians incl. model building, {0} instances where all finished):", done.Count));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find:        SAT 1 worker {0:0.00} ms / DLX {1:0.00} ms = {2:0.0}x", sat1Find, dlxFind, sat1Find / dlxFind));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find+prove:  SAT 1 worker {0:0.00} ms / DLX {1:0.00} ms = {2:0.0}x", sat1Both, dlxBoth, sat1Both / dlxBoth));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find+prove:  SAT all workers {0:0.00} ms / DLX {1:0.00} ms = {2:0.0}x", satAllBoth, dlxBoth, satAllBoth / dlxBoth));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total time:  DLX {0:0} ms, SAT 1 worker {1:0} ms, SAT all workers {2:0} ms (timeouts counted at the limit)",
+            rows.Sum(r => r.DlxBuild + r.DlxFind + r.DlxBoth), rows.Sum(r => r.Sat1.Build + r.Sat1.Find + r.Sat1.Prove),
+            rows.Sum(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove)));
+    }
+
+    private static IEnumerable<Row> Slowest(List<Row> rows) =>
+        rows.Where(r => r.Instance.Group is not ("pentominoes" or "stress-12x12")).OrderByDescending(r => r.DlxBoth).Take(3)
+            .Concat(rows.Where(r => r.Instance.Group is not ("pentominoes" or "stress-12x12")).OrderByDescending(r => r.Sat1.Find + r.Sat1.Prove).Take(3));
+
+    private static string Count(int count) => count < 0 ? "timeout" : count >= 2 ? "2+" : count.ToString(CultureInfo.InvariantCulture);
+
+    private static string Stat(IEnumerable<double> values)
+    {
+        double[] v = [.. values];
+        return string.Format(CultureInfo.InvariantCulture, "{0:0.00} [{1:0.0}]", Median(v), v.Max());
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] v = [.. values.Order()];
+        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) / 2;
+    }
+
+    private static double Ms(Stopwatch watch) => watch.Elapsed.TotalMilliseconds;
+
+    private static string FindLevels()
+    {
+        for (DirectoryInfo? dir = new(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets", "levels");
+            if (File.Exists(Path.Combine(candidate, CatalogueFile.FileName)))
+            {
+                return candidate;
+            }
+        }
+
+        throw new InvalidOperationException("no assets/levels/catalogue.json above the current folder; pass --levels");
+    }
+
+    private sealed record Instance(string Group, string Name, Func<DancingLinksSolver> Build);
+
+    private sealed class SatRun
+    {
+        public double Build { get; set; }
+
+        public double Find { get; set; }
+
+        public double Prove { get; set; }
+
+        public bool FindTimeout { get; set; }
+
+        public bool ProveTimeout { get; set; }
+
+        public bool AnyTimeout => FindTimeout || ProveTimeout;
+
+        /// <summary>0, 1, 2 (two or more) or -1 (unknown: timeout).</summary>
+        public int Count { get; set; }
+    }
+
+    private sealed class Row(Instance instance)
+    {
+        public Instance Instance { get; } = instance;
+
+        public double DlxBuild { get; set; }
+
+        public double DlxFind { get; set; }
+
+        public double DlxBoth { get; set; }
+
+        public bool DlxFindTimeout { get; set; }
+
+        public bool DlxBothTimeout { get; set; }
+
+        public long DlxNodes { get; set; }
+
+        public long DlxProveNodes { get; set; }
+
+        public int DlxCount { get; set; }
+
+        public SatRun Sat1 { get; set; } = new();
+
+        public SatRun SatAll { get; set; } = new();
+
+        /// <summary>Every engine that finished reports the same count (0, 1 or at least 2).</summary>
+        public bool Agree => new[] { DlxCount, Sat1.Count, SatAll.Count }.Where(c => c >= 0).Distinct().Count() <= 1;
+    }
+
+    private sealed class BenchOptions
+    {
+        public string? LevelsFolder { get; private set; }
+
+        public int Sample { get; private set; } = 1;
+
+        public double Timeout { get; private set; } = 10;
+
+        public int Stress { get; private set; }
+
+        public bool Pentominoes { get; private set; } = true;
+
+        public static BenchOptions? Parse(string[] args)
+        {
+            var o = new BenchOptions();
+            for (int i = 0; i < args.Length; i++)
+            {
+                string? next = i + 1 < args.Length ? args[i + 1] : null;
+                switch (args[i])
+                {
+                    case "--levels" when next != null:
+                        o.LevelsFolder = next;
+                        i++;
+                        break;
+                    case "--sample" when int.TryParse(next, CultureInfo.InvariantCulture, out int sample) && sample >= 1:
+                        o.Sample = sample;
+                        i++;
+                        break;
+                    case "--timeout" when double.TryParse(next, CultureInfo.InvariantCulture, out double timeout) && timeout > 0:
+                        o.Timeout = timeout;
+                        i++;
+                        break;
+                    case "--stress" when int.TryParse(next, CultureInfo.InvariantCulture, out int stress) && stress >= 0:
+                        o.Stress = stress;
+                        i++;
+                        break;
+                    case "--no-pentominoes":
+                        o.Pentominoes = false;
+                        break;
+                    default:
+                        return null;
+                }
+            }
+
+            return o;
+        }
+    }
+}
