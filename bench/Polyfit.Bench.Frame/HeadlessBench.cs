@@ -57,7 +57,7 @@ internal static class HeadlessBench
 
             Console.WriteLine();
             Console.WriteLine("Headless host, engine CPU time per frame while a piece is dragged");
-            Console.WriteLine("kind              level                                   update                 layout                 draw list              total                  bytes/frame  frames allocating");
+            Console.WriteLine("kind              level                                            update                 layout                 draw list              total                  bytes/frame  frames allocating");
             bool allocationFree = true;
             foreach ((string kind, PackInfo pack, LevelData level) in levels)
             {
@@ -136,7 +136,7 @@ internal static class HeadlessBench
         host.Input.RemovePointer(DragScript.PointerId);
         host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind,-17} {BenchLevels.Describe(level),-39} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)"));
+            $"{kind,-17} {BenchLevels.Describe(level),-48} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)"));
         return bytes.CountAbove(0) == 0;
     }
 

@@ -50,7 +50,7 @@ internal static class WindowBench
 
         Console.WriteLine();
         Console.WriteLine($"Raylib window {host.WindowSize.X}x{host.WindowSize.Y}, per frame while a piece is dragged (unpaced)");
-        Console.WriteLine("kind              level                                   engine                 draw list→raylib       end of frame           raylib total           engine/raylib");
+        Console.WriteLine("kind              level                                            engine                 draw list→raylib       end of frame           raylib total           engine/raylib");
         int next = 0;
         Phase phase = Phase.Settle;
         int frames = 0;
@@ -129,6 +129,6 @@ internal static class WindowBench
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind,-17} {BenchLevels.Describe(level),-39} {engine.Ms,-22} {render.Ms,-22} {rest.Ms,-22} {raylib.Ms,-22} {engine.Mean / Math.Max(1e-9, raylib.Mean):0.000}"));
+            $"{kind,-17} {BenchLevels.Describe(level),-48} {engine.Ms,-22} {render.Ms,-22} {rest.Ms,-22} {raylib.Ms,-22} {engine.Mean / Math.Max(1e-9, raylib.Mean):0.000}"));
     }
 }
