@@ -68,7 +68,8 @@ internal static class Program
 
     private static IEnumerable<Instance> ShippedLevels(BenchOptions options)
     {
-        string folder = options.LevelsFolder ?? FindLevels();
+        string folder = options.LevelsFolder ?? CatalogueFile.FindLevelsFolder(Directory.GetCurrentDirectory())
+            ?? throw new InvalidOperationException("no assets/levels/catalogue.json above the current folder; pass --levels");
         var errors = new List<string>();
         CatalogueFile catalogue = CatalogueFile.Parse(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), errors);
         int n = 0;
@@ -273,20 +274,6 @@ internal static class Program
     }
 
     private static double Ms(Stopwatch watch) => watch.Elapsed.TotalMilliseconds;
-
-    private static string FindLevels()
-    {
-        for (DirectoryInfo? dir = new(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "levels");
-            if (File.Exists(Path.Combine(candidate, CatalogueFile.FileName)))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("no assets/levels/catalogue.json above the current folder; pass --levels");
-    }
 
     private sealed record Instance(string Group, string Name, Func<DancingLinksSolver> Build);
 

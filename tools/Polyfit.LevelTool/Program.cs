@@ -302,20 +302,9 @@ internal static class Program
         return Directory.Exists(path) ? Path.Combine(path, CatalogueFile.FileName) : path;
     }
 
-    // assets/levels of the repository: searched upwards from the current folder.
-    private static string LevelsFolder()
-    {
-        for (DirectoryInfo? dir = new(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "levels");
-            if (Directory.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new UsageException("no assets/levels folder above the current folder; give the path");
-    }
+    private static string LevelsFolder() =>
+        CatalogueFile.FindLevelsFolder(Directory.GetCurrentDirectory())
+        ?? throw new UsageException("no assets/levels/catalogue.json above the current folder; give the path");
 }
 
 internal sealed class UsageException(string message) : Exception(message)

@@ -48,6 +48,25 @@ public sealed class CatalogueFile
 
     public IEnumerable<CataloguePack> Packs => Bundles.SelectMany(b => b.Packs);
 
+    /// <summary>
+    /// The repository's assets/levels folder holding a catalogue file, searched from
+    /// <paramref name="start"/> upwards; null when there is none.
+    /// </summary>
+    public static string? FindLevelsFolder(string start)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(start);
+        for (DirectoryInfo? dir = new(start); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "assets", "levels");
+            if (File.Exists(Path.Combine(candidate, FileName)))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The JSON text, indented, with a final line break.</summary>
     public string ToJson()
     {

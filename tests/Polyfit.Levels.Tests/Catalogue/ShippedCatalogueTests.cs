@@ -122,17 +122,7 @@ public class ShippedCatalogueTests
         return LevelRating.Of(puzzle, search).Score;
     }
 
-    private static string FindLevels()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "assets", "levels");
-            if (File.Exists(Path.Combine(candidate, CatalogueFile.FileName)))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("assets/levels/catalogue.json not found above the test folder");
-    }
+    private static string FindLevels() =>
+        CatalogueFile.FindLevelsFolder(AppContext.BaseDirectory)
+        ?? throw new InvalidOperationException("assets/levels/catalogue.json not found above the test folder");
 }
