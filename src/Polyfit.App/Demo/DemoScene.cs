@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using static Polyfit.App.Gallery.GalleryPalette;
 
 namespace Polyfit.App.Demo;
 
@@ -10,15 +11,6 @@ namespace Polyfit.App.Demo;
 /// </summary>
 internal static class DemoScene
 {
-    private static readonly Color Ink = Color.Hex("#27324A");
-    private static readonly Color Muted = Color.Hex("#6B7890");
-    private static readonly Color Card = Color.Hex("#FFFFFF");
-    private static readonly Color Teal = Color.Hex("#1FB5A8");
-    private static readonly Color Coral = Color.Hex("#FF6F5E");
-    private static readonly Color Gold = Color.Hex("#FFC233");
-    private static readonly Color Violet = Color.Hex("#7A5CFA");
-    private static readonly Color Sky = Color.Hex("#3E9BFF");
-    private static readonly Color Leaf = Color.Hex("#5CC453");
 
     public static void Build(Scene scene)
     {

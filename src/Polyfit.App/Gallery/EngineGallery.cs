@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
+using static Polyfit.App.Gallery.GalleryPalette;
 
 namespace Polyfit.App.Gallery;
 
@@ -17,17 +18,6 @@ public static class EngineGallery
 
     public const string ButtonText = "Tap me";
 
-    private static readonly Color Ink = Color.Hex("#27324A");
-    private static readonly Color Muted = Color.Hex("#6B7890");
-    private static readonly Color Card = Color.Hex("#FFFFFF");
-    private static readonly Color Edge = Color.Hex("#D5DEEC");
-    private static readonly Color Teal = Color.Hex("#1FB5A8");
-    private static readonly Color Coral = Color.Hex("#FF6F5E");
-    private static readonly Color Gold = Color.Hex("#FFC233");
-    private static readonly Color Violet = Color.Hex("#7A5CFA");
-    private static readonly Color Sky = Color.Hex("#3E9BFF");
-    private static readonly Color Leaf = Color.Hex("#5CC453");
-    private static readonly Color Rose = Color.Hex("#F25C9A");
 
     public static void Build(Scene scene)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using UiScreen = Polyfit.Framework.Ui.Screen;
+using static Polyfit.App.Gallery.GalleryPalette;
 
 namespace Polyfit.App.Gallery;
 
@@ -15,15 +16,6 @@ public static class FrameworkGallery
 {
     public const string PopupId = "gallery_popup";
 
-    private static readonly Color Ink = Color.Hex("#27324A");
-    private static readonly Color Muted = Color.Hex("#6B7890");
-    private static readonly Color Card = Color.Hex("#FFFFFF");
-    private static readonly Color Edge = Color.Hex("#D5DEEC");
-    private static readonly Color Teal = Color.Hex("#1FB5A8");
-    private static readonly Color Coral = Color.Hex("#FF6F5E");
-    private static readonly Color Violet = Color.Hex("#7A5CFA");
-    private static readonly Color Track = Color.Hex("#E3E9F3");
-    private static readonly Color Gold = Color.Hex("#FFC233");
 
     public static void Build(Scene scene)
     {
