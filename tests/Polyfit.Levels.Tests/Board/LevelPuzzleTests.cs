@@ -9,7 +9,7 @@ public class LevelPuzzleTests
 
     public static TheoryData<string, string, int, int> Levels => new()
     {
-        // Spec-style square level: a block at (0,1); the L piece has one placement, so the domino has one.
+        // The format example's square level: a block at (0,1); the L piece has one placement, so the domino has one.
         { "square with a block", "t,0,False,2,3,5,5,9,1,9,9", 2, 1 },
         // Two identical horizontal dominoes and a vertical one: the vertical goes left or right (2), not 4.
         { "square, identical pieces", "t,0,False,2,3,2,2,3,4,4,3", 2, 2 },
