@@ -67,33 +67,12 @@ internal sealed class BoardViewHost : IDisposable
     /// <paramref name="anchorTarget"/> (plus <paramref name="nudge"/>), in <paramref name="steps"/> frames.
     /// Returns the finger position reached; the pointer stays down.
     /// </summary>
-    public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6, Vector2 nudge = default)
-    {
-        Host.PointerDown(from, id);
-        Host.Step();
-        GameArea.ShapeObject lifted = Board.ActiveShapeObject ?? throw new InvalidOperationException("nothing was lifted");
-        Vector2 offset = AnchorTileScreen(lifted) - from;
-        Vector2 to = anchorTarget - offset + nudge;
-        MovePointer(from, to, id, steps);
-        return to;
-    }
+    public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6, Vector2 nudge = default) =>
+        BoardPointer.PressAndMoveAnchor(Host, Board, from, anchorTarget, id, steps, nudge);
 
-    public void MovePointer(Vector2 from, Vector2 to, int id = 0, int steps = 6)
-    {
-        for (int i = 1; i <= steps; i++)
-        {
-            Host.PointerMove(Vector2.Lerp(from, to, i / (float)steps), id);
-            Host.Step();
-        }
-    }
+    public void MovePointer(Vector2 from, Vector2 to, int id = 0, int steps = 6) => BoardPointer.Move(Host, from, to, id, steps);
 
-    public void Release(Vector2 at, int id = 0)
-    {
-        Host.PointerUp(at, id);
-        Host.Step();
-        Host.Input.RemovePointer(id);
-        Host.Step();
-    }
+    public void Release(Vector2 at, int id = 0) => BoardPointer.Release(Host, at, id);
 
     /// <summary>Drags shape <paramref name="index"/> from its tray slot so its anchor tile lands on cell (x, y).</summary>
     public void DragFromTrayToCell(int index, int x, int y, Vector2 nudge = default)

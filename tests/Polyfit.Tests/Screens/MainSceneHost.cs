@@ -4,6 +4,7 @@ using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
+using Polyfit.Tests.Board;
 using Polyfit.Tests.Flow;
 using Polyfit.Tests.Framework;
 
@@ -96,32 +97,12 @@ internal sealed class MainSceneHost : IDisposable
     /// over <paramref name="anchorTarget"/>, as a player who watches the piece does. The pointer stays down;
     /// the finger position reached is returned.
     /// </summary>
-    public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6)
-    {
-        Host.PointerDown(from, id);
-        Host.Step();
-        GameArea.ShapeObject lifted = Board.ActiveShapeObject ?? throw new InvalidOperationException("nothing was lifted");
-        Vector2 to = anchorTarget - (lifted.tiles[0].Rect.Position - from);
-        Move(from, to, id, steps);
-        return to;
-    }
+    public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6) =>
+        BoardPointer.PressAndMoveAnchor(Host, Board, from, anchorTarget, id, steps);
 
-    public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6)
-    {
-        for (int i = 1; i <= steps; i++)
-        {
-            Host.PointerMove(Vector2.Lerp(from, to, i / (float)steps), id);
-            Host.Step();
-        }
-    }
+    public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6) => BoardPointer.Move(Host, from, to, id, steps);
 
-    public void Release(Vector2 at, int id = 0)
-    {
-        Host.PointerUp(at, id);
-        Host.Step();
-        Host.Input.RemovePointer(id);
-        Host.Step();
-    }
+    public void Release(Vector2 at, int id = 0) => BoardPointer.Release(Host, at, id);
 
     /// <summary>Drags piece <paramref name="index"/> from its tray slot so its anchor tile lands on <paramref name="cell"/>.</summary>
     public void DragToCell(int index, CellPos cell) => Release(PressAndMoveAnchor(SlotScreen(index), CellScreen(cell)));
