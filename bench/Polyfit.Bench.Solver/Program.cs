@@ -30,12 +30,18 @@ internal static class Program
                   --timeout S      seconds per solve before it counts as a timeout (default 10)
                   --stress N       also N generated 12 x 12 boards of about 24 pieces of 5 to 7 cells (default 0)
                   --no-pentominoes skip the pentomino rectangles
+                  --no-levels      skip the shipped levels
+                  --no-sat         dancing links only (no CP-SAT runs)
                 """);
             return 2;
         }
 
         var instances = new List<Instance>();
-        instances.AddRange(ShippedLevels(options));
+        if (options.Levels)
+        {
+            instances.AddRange(ShippedLevels(options));
+        }
+
         if (options.Pentominoes)
         {
             foreach ((int w, int h) in new[] { (20, 3), (15, 4), (12, 5), (10, 6) })
@@ -51,16 +57,16 @@ internal static class Program
 
         // One solve of each engine before timing: the native library, JIT and caches warm up here.
         var warm = Stopwatch.StartNew();
-        Measure(instances[0], options.Timeout, 1, cold: true);
+        Measure(instances[0], options, 1, cold: true);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "warm-up (first solves in the process, not counted): {0:0} ms", warm.Elapsed.TotalMilliseconds));
 
         var rows = new List<Row>();
         foreach (Instance instance in instances)
         {
-            rows.Add(Measure(instance, options.Timeout, Environment.ProcessorCount, cold: false));
+            rows.Add(Measure(instance, options, Environment.ProcessorCount, cold: false));
         }
 
-        Report(rows);
+        Report(rows, options.Sat);
         bool agree = rows.All(r => r.Agree);
         Console.WriteLine(agree ? "solution counts agree on every instance" : "SOLUTION COUNTS DISAGREE (see the rows marked !)");
         return agree ? 0 : 1;
@@ -108,9 +114,10 @@ internal static class Program
         }
     }
 
-    private static Row Measure(Instance instance, double timeout, int allWorkers, bool cold)
+    private static Row Measure(Instance instance, BenchOptions options, int allWorkers, bool cold)
     {
         var row = new Row(instance);
+        double timeout = options.Timeout;
 
         // Dancing links: building the links, then limit 1 (find) and limit 2 (find, then prove or find a second).
         var watch = Stopwatch.StartNew();
@@ -133,6 +140,12 @@ internal static class Program
             row.DlxBothTimeout = two.Status == SolveStatus.Cancelled;
             row.DlxCount = row.DlxBothTimeout ? -1 : (int)two.SolutionCount;
             row.DlxProveNodes = two.Nodes;
+
+        }
+
+        if (!options.Sat)
+        {
+            return row;
         }
 
         // CP-SAT with one worker and with all of them.
@@ -209,7 +222,7 @@ internal static class Program
         return run;
     }
 
-    private static void Report(List<Row> rows)
+    private static void Report(List<Row> rows, bool sat)
     {
         Console.WriteLine();
         Console.WriteLine("Per group, medians in ms (worst case in brackets); timeouts counted apart. find = first solution;");
@@ -231,10 +244,26 @@ internal static class Program
         Console.WriteLine();
         foreach (Row r in rows.Where(r => r.Instance.Group is "pentominoes" or "stress-12x12" || !r.Agree).Concat(Slowest(rows)).Distinct())
         {
+            if (!sat)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    " {0,-16} {1,-10} DLX find {2,9:0.0} ms ({3} nodes), find+prove {4,9:0.0} ms ({5} nodes) -> {6}",
+                    r.Instance.Group, r.Instance.Name, r.DlxFind, r.DlxNodes, r.DlxBoth, r.DlxProveNodes, Count(r.DlxCount)));
+                continue;
+            }
+
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "{0}{1,-16} {2,-10} DLX find {3,9:0.0} ms ({4} nodes), find+prove {5,9:0.0} ms ({6} nodes) -> {7} | SAT1 {8,9:0.0} + {9,9:0.0} ms -> {10} | SATall {11,9:0.0} + {12,9:0.0} ms -> {13}",
                 r.Agree ? " " : "!", r.Instance.Group, r.Instance.Name, r.DlxFind, r.DlxNodes, r.DlxBoth, r.DlxProveNodes, Count(r.DlxCount),
                 r.Sat1.Find, r.Sat1.Prove, Count(r.Sat1.Count), r.SatAll.Find, r.SatAll.Prove, Count(r.SatAll.Count)));
+        }
+
+        if (!sat)
+        {
+            Console.WriteLine();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DLX total time {0:0} ms, {1} find+prove timeouts",
+                rows.Sum(r => r.DlxBuild + r.DlxFind + r.DlxBoth), rows.Count(r => r.DlxBothTimeout)));
+            return;
         }
 
         // Ratios over the instances where every engine finished.
@@ -291,8 +320,8 @@ internal static class Program
 
         public bool AnyTimeout => FindTimeout || ProveTimeout;
 
-        /// <summary>0, 1, 2 (two or more) or -1 (unknown: timeout).</summary>
-        public int Count { get; set; }
+        /// <summary>0, 1, 2 (two or more) or -1 (unknown: timeout, or not run).</summary>
+        public int Count { get; set; } = -1;
     }
 
     private sealed class Row(Instance instance)
@@ -335,6 +364,10 @@ internal static class Program
 
         public bool Pentominoes { get; private set; } = true;
 
+        public bool Levels { get; private set; } = true;
+
+        public bool Sat { get; private set; } = true;
+
         public static BenchOptions? Parse(string[] args)
         {
             var o = new BenchOptions();
@@ -361,6 +394,12 @@ internal static class Program
                         break;
                     case "--no-pentominoes":
                         o.Pentominoes = false;
+                        break;
+                    case "--no-levels":
+                        o.Levels = false;
+                        break;
+                    case "--no-sat":
+                        o.Sat = false;
                         break;
                     default:
                         return null;

@@ -58,6 +58,15 @@ public sealed unsafe class DancingLinksSolver
     private readonly int smallRegionLimit;
     private int stamp;
 
+    // Lookahead: an option that would leave a nearby cell, or a piece, with too few placements is
+    // rejected without committing it. Cell sets of options as bitboards, plus each option's ring of
+    // neighbouring cells (the only cells whose last placement it can take away).
+    private const int LookaheadLimit = 12;
+    private readonly int maskWords;
+    private readonly ulong[] optionMask;
+    private readonly int[] ringStart;
+    private readonly int[] ringCells;
+
     // Memo of dead states. A state is the multiset of covered items; each option adds two independent
     // random keys, so options covering the same items in another arrangement reach the same state.
     private const int MemoMinNodes = 4;
@@ -228,6 +237,61 @@ public sealed unsafe class DancingLinksSolver
         sums = new ulong[(cells >> 6) + 1];
         pieceOfOption = new int[optionCount];
         canPrune = pieceHeaders.Length > 0 && cells > 0 && CheckPrunable(cellOfHeader, neighbours);
+        maskWords = (cells + 63) >> 6;
+        optionMask = canPrune ? new ulong[optionCount * maskWords] : [];
+        ringStart = new int[canPrune ? optionCount + 1 : 1];
+        var ring = new List<int>();
+        var inOption = new bool[cells];
+        var inRing = new bool[cells];
+        for (int o = 0; canPrune && o < optionCount; o++)
+        {
+            ringStart[o] = ring.Count;
+            int ringFirst = ring.Count;
+            for (int q = optionFirst[o]; q < optionFirst[o + 1]; q++)
+            {
+                int c = cellOfHeader[mem[q * Stride + Top]];
+                if (c >= 0)
+                {
+                    inOption[c] = true;
+                    optionMask[(o * maskWords) + (c >> 6)] |= 1UL << (c & 63);
+                }
+            }
+
+            for (int q = optionFirst[o]; q < optionFirst[o + 1]; q++)
+            {
+                int c = cellOfHeader[mem[q * Stride + Top]];
+                if (c < 0)
+                {
+                    continue;
+                }
+
+                foreach (int n in neighbours[c])
+                {
+                    if (!inOption[n] && !inRing[n])
+                    {
+                        inRing[n] = true;
+                        ring.Add(cellHeaders[n]);
+                    }
+                }
+            }
+
+            for (int k = ringFirst; k < ring.Count; k++)
+            {
+                inRing[cellOfHeader[ring[k]]] = false;
+            }
+
+            for (int q = optionFirst[o]; q < optionFirst[o + 1]; q++)
+            {
+                int c = cellOfHeader[mem[q * Stride + Top]];
+                if (c >= 0)
+                {
+                    inOption[c] = false;
+                }
+            }
+        }
+
+        ringStart[^1] = ring.Count;
+        ringCells = [.. ring];
     }
 
     public int ItemCount => itemCount;
@@ -428,6 +492,13 @@ public sealed unsafe class DancingLinksSolver
                         int o = mem[x * Stride + Opt];
                         HideOption(o);
                         tweaks[tweakTop++] = o;
+                        if (prune && Starves(o))
+                        {
+                            // Committing would leave an item short at once: the same dead end, cheaper.
+                            pruned++;
+                            continue;
+                        }
+
                         Commit(o);
                         levelNode[level] = o;
                         ulong hash = levelHash[level] + optionHash[o];
@@ -529,6 +600,73 @@ public sealed unsafe class DancingLinksSolver
         }
 
         return item;
+    }
+
+    /// <summary>
+    /// True when committing option <paramref name="o"/> (already hidden) would leave a cell next to it
+    /// without a placement, or a piece with fewer placements than it still needs. Items with many
+    /// placements are not examined; a false answer proves nothing.
+    /// </summary>
+    private bool Starves(int o)
+    {
+        int piece = pieceOfOption[o];
+        bool pieceDone = need[piece] == 1;
+        for (int k = ringStart[o]; k < ringStart[o + 1]; k++)
+        {
+            int c = ringCells[k];
+            if (need[c] == 0 || len[c] > LookaheadLimit)
+            {
+                continue;
+            }
+
+            if (!HasSurvivor(c, o, piece, pieceDone, 1))
+            {
+                return true;
+            }
+        }
+
+        foreach (int p in pieceHeaders)
+        {
+            if (p != piece && need[p] > 0 && len[p] - need[p] < LookaheadLimit && !HasSurvivor(p, o, piece, pieceDone, need[p]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whether item h keeps at least wanted live options that option o does not conflict with.
+    private bool HasSurvivor(int h, int o, int piece, bool pieceDone, int wanted)
+    {
+        int words = maskWords;
+        int baseO = o * words;
+        for (int p = mem[h * Stride + Down]; p != h; p = mem[p * Stride + Down])
+        {
+            int o2 = mem[p * Stride + Opt];
+            if (pieceDone && pieceOfOption[o2] == piece)
+            {
+                continue;
+            }
+
+            int base2 = o2 * words;
+            bool overlap = false;
+            for (int w = 0; w < words; w++)
+            {
+                if ((optionMask[baseO + w] & optionMask[base2 + w]) != 0)
+                {
+                    overlap = true;
+                    break;
+                }
+            }
+
+            if (!overlap && --wanted == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool KnownDead(ulong hash, ulong check)
