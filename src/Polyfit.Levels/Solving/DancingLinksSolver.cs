@@ -599,7 +599,73 @@ public sealed unsafe class DancingLinksSolver
             }
         }
 
+        return prune && bestTheta > 1 ? ChooseBySurvivors(item, ref bestTheta) : item;
+    }
+
+    // Among the cells with few placements (those of the smallest region when the open cells fall
+    // apart), the one with the fewest placements that pass the lookahead: options the lookahead would
+    // reject anyway do not count as alternatives. A cell with none left ends the branch at once.
+    private int ChooseBySurvivors(int item, ref int bestTheta)
+    {
+        int best = need[item] == 1 ? Survivors(item, int.MaxValue) : bestTheta;
+        if (best <= 1)
+        {
+            bestTheta = best;
+            return item;
+        }
+
+        if (smallestRegion >= 0)
+        {
+            for (int k = regionStart[smallestRegion]; k < regionStart[smallestRegion + 1] && best > 1; k++)
+            {
+                Consider(cellHeaders[queue[k]], ref item, ref best);
+            }
+        }
+        else
+        {
+            foreach (int h in cellHeaders)
+            {
+                if (best <= 1)
+                {
+                    break;
+                }
+
+                Consider(h, ref item, ref best);
+            }
+        }
+
+        bestTheta = best;
         return item;
+    }
+
+    private void Consider(int h, ref int item, ref int best)
+    {
+        if (h == item || need[h] == 0 || len[h] > LookaheadLimit)
+        {
+            return;
+        }
+
+        int s = Survivors(h, best);
+        if (s < best)
+        {
+            best = s;
+            item = h;
+        }
+    }
+
+    // Options of item h that pass the lookahead, counted up to limit.
+    private int Survivors(int h, int limit)
+    {
+        int count = 0;
+        for (int p = mem[h * Stride + Down]; p != h && count < limit; p = mem[p * Stride + Down])
+        {
+            if (!Starves(mem[p * Stride + Opt]))
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     /// <summary>
