@@ -61,7 +61,11 @@ public sealed unsafe class DancingLinksSolver
     // Lookahead: an option that would leave a nearby cell, or a piece, with too few placements is
     // rejected without committing it. Cell sets of options as bitboards, plus each option's ring of
     // neighbouring cells (the only cells whose last placement it can take away).
-    private const int LookaheadLimit = 12;
+    // Limits tuned on generated 12 x 12 boards: the ring cells examined by the lookahead, the cells
+    // whose surviving placements are counted when choosing, and the pieces examined by the lookahead.
+    private const int LookaheadLimit = 24;
+    private const int ChoiceLimit = 12;
+    private const int PieceLimit = 12;
     private readonly int maskWords;
     private readonly ulong[] optionMask;
     private readonly int[] ringStart;
@@ -640,7 +644,7 @@ public sealed unsafe class DancingLinksSolver
 
     private void Consider(int h, ref int item, ref int best)
     {
-        if (h == item || need[h] == 0 || len[h] > LookaheadLimit)
+        if (h == item || need[h] == 0 || len[h] > ChoiceLimit)
         {
             return;
         }
@@ -693,7 +697,7 @@ public sealed unsafe class DancingLinksSolver
 
         foreach (int p in pieceHeaders)
         {
-            if (p != piece && need[p] > 0 && len[p] - need[p] < LookaheadLimit && !HasSurvivor(p, o, piece, pieceDone, need[p]))
+            if (p != piece && need[p] > 0 && len[p] - need[p] < PieceLimit && !HasSurvivor(p, o, piece, pieceDone, need[p]))
             {
                 return true;
             }
