@@ -79,7 +79,6 @@ public sealed unsafe class DancingLinksSolver
     private readonly ulong[] optionCheck;
     private readonly ulong[] memoKeys;
     private readonly ulong memoMask;
-    private int smallestRegion;
 
     private long updates;
 
@@ -422,7 +421,9 @@ public sealed unsafe class DancingLinksSolver
         int level = 0;
         levelHash[0] = 0;
         levelCheck[0] = 0;
-        smallestRegion = -1;
+        // Regions are checked once, before the search. Inside it nearly every dead end is a cell left
+        // without a placement, which the lookahead and the choice catch; flooding the open cells after
+        // every placement cost more time than the nodes it saved.
         if (prune && !RegionsFillable())
         {
             return new SolveResult(SolveStatus.Exhausted, 0, kept, 0, updates, 1, 0, 0, 0);
@@ -511,15 +512,6 @@ public sealed unsafe class DancingLinksSolver
                         if (dead)
                         {
                             memoHits++;
-                        }
-                        else if (prune && !RegionsFillable())
-                        {
-                            dead = true;
-                            pruned++;
-                        }
-
-                        if (dead)
-                        {
                             Uncommit(o);
                             continue;
                         }
@@ -566,9 +558,7 @@ public sealed unsafe class DancingLinksSolver
 
     // The item with the fewest alternatives. With the memo on, items needed several times are taken
     // only when forced, so every option hidden along the path conflicts with the chosen ones and the
-    // state is fully named by what is covered. When the open cells fall apart, the smallest region is
-    // finished first (unless a move is forced anywhere): a region that cannot be filled then fails at
-    // once instead of again under every branch elsewhere.
+    // state is fully named by what is covered.
     private int ChooseItem(bool prune, bool memo, out int bestTheta)
     {
         int item = 0;
@@ -589,25 +579,10 @@ public sealed unsafe class DancingLinksSolver
             }
         }
 
-        if (prune && bestTheta > 1 && smallestRegion >= 0)
-        {
-            bestTheta = int.MaxValue;
-            for (int k = regionStart[smallestRegion]; k < regionStart[smallestRegion + 1]; k++)
-            {
-                int h = cellHeaders[queue[k]];
-                if (len[h] < bestTheta)
-                {
-                    bestTheta = len[h];
-                    item = h;
-                }
-            }
-        }
-
         return prune && bestTheta > 1 ? ChooseBySurvivors(item, ref bestTheta) : item;
     }
 
-    // Among the cells with few placements (those of the smallest region when the open cells fall
-    // apart), the one with the fewest placements that pass the lookahead: options the lookahead would
+    // Among the cells with few placements, the one with the fewest placements that pass the lookahead: options the lookahead would
     // reject anyway do not count as alternatives. A cell with none left ends the branch at once.
     private int ChooseBySurvivors(int item, ref int bestTheta)
     {
@@ -618,24 +593,14 @@ public sealed unsafe class DancingLinksSolver
             return item;
         }
 
-        if (smallestRegion >= 0)
+        foreach (int h in cellHeaders)
         {
-            for (int k = regionStart[smallestRegion]; k < regionStart[smallestRegion + 1] && best > 1; k++)
+            if (best <= 1)
             {
-                Consider(cellHeaders[queue[k]], ref item, ref best);
+                break;
             }
-        }
-        else
-        {
-            foreach (int h in cellHeaders)
-            {
-                if (best <= 1)
-                {
-                    break;
-                }
 
-                Consider(h, ref item, ref best);
-            }
+            Consider(h, ref item, ref best);
         }
 
         bestTheta = best;
@@ -918,21 +883,9 @@ public sealed unsafe class DancingLinksSolver
         }
 
         regionStart[regions] = tail;
-        smallestRegion = -1;
         if (regions <= 1)
         {
             return true;
-        }
-
-        int smallest = int.MaxValue;
-        for (int r = 0; r < regions; r++)
-        {
-            int size = regionStart[r + 1] - regionStart[r];
-            if (size < smallest)
-            {
-                smallest = size;
-                smallestRegion = r;
-            }
         }
 
         // Sizes reachable with all remaining pieces.

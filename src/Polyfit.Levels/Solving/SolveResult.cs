@@ -32,7 +32,10 @@ public readonly record struct SolveOptions
     /// <summary>How many of the solutions found are returned (the first ones).</summary>
     public int KeepSolutions { get; init; } = 1;
 
-    /// <summary>Drop dead regions of uncovered cells (when the problem declares cells and pieces).</summary>
+    /// <summary>
+    /// Drop a board whose regions of open cells cannot be filled, and placements that would leave a nearby
+    /// cell or a piece short (when the problem declares cells and pieces).
+    /// </summary>
     public bool RegionPruning { get; init; } = true;
 
     /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
