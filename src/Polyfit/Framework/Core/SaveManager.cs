@@ -20,7 +20,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     private List<ISaveable>? saveables;
     private JsonValue? loadedSave;
 
-    public string SaveFilePath => Storage.DataPath + "/save.txt";
+    public string SaveFilePath => Storage.DataPath + "/" + FileNames.Save;
 
     private List<ISaveable> Saveables => saveables ??= [];
 
