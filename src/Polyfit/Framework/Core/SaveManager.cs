@@ -25,7 +25,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     private bool damagedCopyKept;
     private bool saveRequested;
 
-    public string SaveFilePath => Storage.DataPath + "/save.txt";
+    public string SaveFilePath => Storage.DataPath + "/" + FileNames.Save;
 
     private List<ISaveable> Saveables => saveables ??= [];
 

@@ -42,8 +42,6 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 #pragma warning restore CA1051, IDE1006
     }
 
-    public const string CurrencySaveId = "currency_manager";
-
 #pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<CurrencyInfo> currencyInfos = [];
 #pragma warning restore CA1051, IDE1006
@@ -57,7 +55,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     /// <summary>Called with the currency id after every change of an amount; listeners chain onto it.</summary>
     public Action<string>? OnCurrencyChanged { get; set; }
 
-    public string SaveId => CurrencySaveId;
+    public string SaveId => SaveSectionIds.CurrencyManager;
 
     protected override void Awake()
     {
