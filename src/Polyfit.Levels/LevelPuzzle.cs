@@ -23,8 +23,7 @@ public sealed class LevelPuzzle
     {
         ArgumentNullException.ThrowIfNull(level);
         Level = level;
-        LevelType type = level.Type;
-        bool vertical = level.IsVertHexagons;
+        GridKind grid = level.GridKind;
         CellType[,] cells = BoardRules.GetCellTypes(level);
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
 
@@ -57,14 +56,14 @@ public sealed class LevelPuzzle
             {
                 for (int gx = 0; gx < cols; gx++)
                 {
-                    if (!BoardRules.IsAnchorCandidate(type, shape.IsAnchorFlipped, gx, gy))
+                    if (!BoardRules.IsAnchorCandidate(grid, shape.IsAnchorFlipped, gx, gy))
                     {
                         continue;
                     }
 
                     var target = new CellPos(gx, gy);
-                    if (!BoardRules.CanPlace(type, vertical, cells, null, shape.cellPositions, shape.Anchor, target)
-                        || !BoardRules.MapShapeCells(type, vertical, cells, shape.cellPositions, shape.Anchor, target, mapped))
+                    if (!BoardRules.CanPlace(grid, cells, null, shape.cellPositions, shape.Anchor, target)
+                        || !BoardRules.MapShapeCells(grid, cells, shape.cellPositions, shape.Anchor, target, mapped))
                     {
                         continue;
                     }
@@ -110,7 +109,7 @@ public sealed class LevelPuzzle
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         foreach ((int x, int y) in openCells)
         {
-            int n = GridTopology.Neighbours(type, vertical, x, y, around);
+            int n = GridTopology.Neighbours(grid, x, y, around);
             for (int i = 0; i < n; i++)
             {
                 (int nx, int ny) = around[i];
