@@ -110,8 +110,8 @@ internal static class Program
             int seed = firstSeed + i;
             var settings = new GeneratorSettings { Width = 12, Height = 12, MinPiece = 5, MaxPiece = 7, NodeBudget = 1 };
             var random = new SeededRandom((ulong)seed);
-            CellType[,] cells = Outlines.Make(LevelType.Square, true, 12, 12, OutlineKind.Rectangle, 0, 0, random);
-            var graph = new CellGraph(LevelType.Square, true, cells);
+            CellType[,] cells = Outlines.Make(GridKind.Square, 12, 12, OutlineKind.Rectangle, 0, 0, random);
+            var graph = new CellGraph(GridKind.Square, cells);
             var pieceOf = new int[graph.Count];
             Array.Fill(pieceOf, -1);
             int next = 0;

@@ -87,8 +87,7 @@ public sealed class LevelPuzzle
     // Every placement of every shape, by the game's own drop rules.
     private static List<Placement>[] AllPlacements(LevelData level, CellType[,] cells)
     {
-        LevelType type = level.Type;
-        bool vertical = level.IsVertHexagons;
+        GridKind grid = level.GridKind;
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
         IReadOnlyList<Shape> shapes = level.Shapes;
         var placementsOf = new List<Placement>[shapes.Count];
@@ -101,14 +100,14 @@ public sealed class LevelPuzzle
             {
                 for (int gx = 0; gx < cols; gx++)
                 {
-                    if (!BoardRules.IsAnchorCandidate(type, shape.IsAnchorFlipped, gx, gy))
+                    if (!BoardRules.IsAnchorCandidate(grid, shape.IsAnchorFlipped, gx, gy))
                     {
                         continue;
                     }
 
                     var target = new CellPos(gx, gy);
-                    if (!BoardRules.CanPlace(type, vertical, cells, null, shape.cellPositions, shape.Anchor, target)
-                        || !BoardRules.MapShapeCells(type, vertical, cells, shape.cellPositions, shape.Anchor, target, mapped))
+                    if (!BoardRules.CanPlace(grid, cells, null, shape.cellPositions, shape.Anchor, target)
+                        || !BoardRules.MapShapeCells(grid, cells, shape.cellPositions, shape.Anchor, target, mapped))
                     {
                         continue;
                     }
@@ -166,7 +165,7 @@ public sealed class LevelPuzzle
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         foreach ((int x, int y) in openCells)
         {
-            int n = GridTopology.Neighbours(level.Type, level.IsVertHexagons, x, y, around);
+            int n = GridTopology.Neighbours(level.GridKind, x, y, around);
             for (int i = 0; i < n; i++)
             {
                 (int nx, int ny) = around[i];
