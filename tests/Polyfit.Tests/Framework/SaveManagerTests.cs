@@ -176,7 +176,7 @@ public sealed class SaveManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void UnreadableFile_GivesEverySectionNothing(string content, bool scramble)
+    public void UnreadableFile_GivesEverySectionNothing_AndIsReported(string content, bool scramble)
     {
         // The last case is a valid document written without scrambling: unscrambled it is no document.
         Directory.CreateDirectory(dataPath);
@@ -184,7 +184,7 @@ public sealed class SaveManagerTests : IDisposable
         Start();
 
         Assert.Null(Section.Create(SaveSectionIds.Game).loaded);
-        Assert.Empty(log.Errors);
+        Assert.Contains(log.Errors, e => e.StartsWith("[SaveManager] LoadSave | " + SavePath, StringComparison.Ordinal));
     }
 
     [Fact]
