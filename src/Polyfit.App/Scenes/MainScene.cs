@@ -5,6 +5,7 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.App.Views;
 
 namespace Polyfit.App.Scenes;
 
@@ -28,6 +29,9 @@ public sealed class MainSceneOptions
 
     /// <summary>The sound list; synthesised by default.</summary>
     public Func<List<SoundManager.SoundInfo>>? Sounds { get; init; }
+
+    /// <summary>The music tracks to render or read from the cache (the game's by default; tests pass none).</summary>
+    public IReadOnlyList<MusicSynth.Track>? MusicTracks { get; init; }
 }
 
 /// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
@@ -38,6 +42,9 @@ public sealed class MainSceneParts
     public required CurrencyManager Currency { get; init; }
     public required GameManager Game { get; init; }
     public required SoundManager Sounds { get; init; }
+
+    /// <summary>The run's music player (made by the first "Main"; later loads keep it).</summary>
+    public MusicPlayer? Music { get; init; }
     public required PopupManager Popups { get; init; }
     public required ScreenManager Screens { get; init; }
     public required Canvas Canvas { get; init; }
@@ -50,6 +57,10 @@ public sealed class MainSceneParts
     public required SceneViews.GameScreenView GameView { get; init; }
     public required SceneViews.TopBarView TopBarView { get; init; }
     public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public required SettingsPopupView.View SettingsView { get; init; }
+
+    /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
+    public required Button HomeSettingsButton { get; init; }
     public LevelLauncher? Launcher { get; init; }
 }
 
@@ -91,13 +102,19 @@ public static class MainScene
         SceneViews.Background(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton);
+        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, out Button homeSettingsButton);
         SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
         SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
-        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
+        SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
+        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(popupLayer);
+        SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
 
         screens.screens = [mainScreen, gameView.Screen];
-        popups.popupInfos = [new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup)];
+        popups.popupInfos =
+        [
+            new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup),
+            new PopupManager.PopupInfo(SettingsPopup.PopupId, settingsView.Popup),
+        ];
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -107,6 +124,7 @@ public static class MainScene
         }
 
         managers.SetActive(true);
+        MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
         return new MainSceneParts
         {
             Save = save,
@@ -114,6 +132,7 @@ public static class MainScene
             Currency = currency,
             Game = game,
             Sounds = sounds,
+            Music = music,
             Popups = popups,
             Screens = screens,
             Canvas = canvas,
@@ -126,9 +145,28 @@ public static class MainScene
             GameView = gameView,
             TopBarView = topBarView,
             LevelCompleteView = completeView,
+            SettingsView = settingsView,
+            HomeSettingsButton = homeSettingsButton,
             Launcher = launcher,
         };
     }
+
+    /// <summary>The music player, kept for the whole run, with the tracks it draws from built in the background.</summary>
+    private static MusicPlayer CreateMusicPlayer(SoundManager sounds, IReadOnlyList<MusicSynth.Track> tracks)
+    {
+        var holder = new SceneObject("music_player");
+        holder.SetActive(false);
+        AudioSource source = holder.AddComponent<AudioSource>();
+        source.volume = MusicVolume;
+        MusicPlayer player = holder.AddComponent<MusicPlayer>();
+        player.soundManager = sounds;
+        holder.AddComponent<MusicTracks>().tracks = [.. tracks];
+        holder.SetActive(true);
+        return player;
+    }
+
+    /// <summary>The music sits under the effects.</summary>
+    public const float MusicVolume = 0.7f;
 
     private static List<BundleInfo> LoadCatalogue(string path)
     {
