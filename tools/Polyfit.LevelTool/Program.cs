@@ -190,6 +190,7 @@ internal static class Program
             KeepSolutions = count,
             NodeBudget = o.GetLong("budget", long.MaxValue),
             RegionPruning = !o.Has("no-pruning"),
+            Lookahead = !o.Has("no-pruning"),
             Memo = !o.Has("no-memo"),
         });
         double ms = watch.Elapsed.TotalMilliseconds;

@@ -84,7 +84,7 @@ public static class MainScene
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
-        screens.homeScreenId = MainScreen.ScreenId;
+        screens.homeScreenId = ScreenIds.Main;
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
@@ -97,7 +97,7 @@ public static class MainScene
         SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
 
         screens.screens = [mainScreen, gameView.Screen];
-        popups.popupInfos = [new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup)];
+        popups.popupInfos = [new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup)];
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)

@@ -3,7 +3,6 @@ using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Platform;
-using Polyfit.Services.Tracking;
 using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
@@ -22,7 +21,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
     public delegate void RewardAdGrantedEvent(double rewardAmount);
 
     public const string RewardCurrencyId = "coins";
-    public const string RewardAdGrantedPopupId = "reward_ad_granted";
+    public const string RewardAdGrantedPopupId = PopupIds.RewardAdGranted;
     public const int InterstitialSetUpDelayMs = 7000;
     public const int RewardedSetUpDelayMs = 5000;
     public const int RetryDelayMs = 5000;
@@ -79,7 +78,10 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         set => service = value;
     }
 
-    /// <summary>The platform whose values are picked; the engine's running platform unless the scene says otherwise.</summary>
+    /// <summary>
+    /// The platform whose values are picked: this when set, else the one the installed outside services present
+    /// themselves as, else the engine's running platform.
+    /// </summary>
     public RuntimePlatform? PlatformOverride { get; set; }
 
     public bool IsAdServiceInitialized => ads_Initilized;
@@ -99,7 +101,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         }
 
         instance = this;
-        PickPlatformValues(PlatformOverride ?? AppInfo.Platform);
+        PickPlatformValues(PlatformOverride ?? PlatformServices.Current?.Platform ?? AppInfo.Platform);
         service ??= GetComponent<IAdMediationService>() ?? SceneManager.Find<IAdMediationService>();
         if (service == null)
         {

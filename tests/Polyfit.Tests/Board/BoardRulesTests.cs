@@ -33,32 +33,32 @@ public class BoardRulesTests
         return cells;
     }
 
-    public static TheoryData<LevelType, bool, int[], int, int, int, int, string> MappingCases => new()
+    public static TheoryData<GridKind, int[], int, int, int, int, string> MappingCases => new()
     {
         // square: no correction
-        { LevelType.Square, true, new[] { 2, 0, 1, 1, 2, 1 }, 2, 0, 4, 3, "[4,3][3,4][4,4]" },
+        { GridKind.Square, new[] { 2, 0, 1, 1, 2, 1 }, 2, 0, 4, 3, "[4,3][3,4][4,4]" },
         // vertical hexagons: row parity differs → odd row offsets shift
-        { LevelType.Hexagon, true, new[] { 1, 0, 1, 1 }, 1, 0, 3, 1, "[3,1][4,2]" },
-        { LevelType.Hexagon, true, new[] { 1, 0, 1, 1 }, 1, 0, 3, 2, "[3,2][3,3]" },
+        { GridKind.VerticalHexagons, new[] { 1, 0, 1, 1 }, 1, 0, 3, 1, "[3,1][4,2]" },
+        { GridKind.VerticalHexagons, new[] { 1, 0, 1, 1 }, 1, 0, 3, 2, "[3,2][3,3]" },
         // same shape, anchored on its odd-row cell
-        { LevelType.Hexagon, true, new[] { 1, 0, 1, 1 }, 1, 1, 4, 2, "[3,1][4,2]" },
+        { GridKind.VerticalHexagons, new[] { 1, 0, 1, 1 }, 1, 1, 4, 2, "[3,1][4,2]" },
         // a two-row offset never corrects
-        { LevelType.Hexagon, true, new[] { 0, 0, 0, 2 }, 0, 0, 2, 1, "[2,1][2,3]" },
+        { GridKind.VerticalHexagons, new[] { 0, 0, 0, 2 }, 0, 0, 2, 1, "[2,1][2,3]" },
         // horizontal hexagons: column parity differs
-        { LevelType.Hexagon, false, new[] { 0, 0, 1, 0 }, 0, 0, 1, 0, "[1,0][2,1]" },
-        { LevelType.Hexagon, false, new[] { 0, 0, 1, 0 }, 0, 0, 2, 0, "[2,0][3,0]" },
-        { LevelType.Hexagon, false, new[] { 1, 0, 2, 0 }, 1, 0, 2, 2, "[2,2][3,1]" },
+        { GridKind.HorizontalHexagons, new[] { 0, 0, 1, 0 }, 0, 0, 1, 0, "[1,0][2,1]" },
+        { GridKind.HorizontalHexagons, new[] { 0, 0, 1, 0 }, 0, 0, 2, 0, "[2,0][3,0]" },
+        { GridKind.HorizontalHexagons, new[] { 1, 0, 2, 0 }, 1, 0, 2, 2, "[2,2][3,1]" },
         // triangles: plain offsets
-        { LevelType.Triangle, true, new[] { 1, 0, 0, 1, 1, 1, 2, 1 }, 1, 0, 3, 2, "[3,2][2,3][3,3][4,3]" },
+        { GridKind.Triangle, new[] { 1, 0, 0, 1, 1, 1, 2, 1 }, 1, 0, 3, 2, "[3,2][2,3][3,3][4,3]" },
     };
 
     [Theory]
     [MemberData(nameof(MappingCases))]
-    public void Maps_shape_cells_for_an_anchor_cell(LevelType type, bool vert, int[] shape, int ax, int ay, int gx, int gy, string expected)
+    public void Maps_shape_cells_for_an_anchor_cell(GridKind kind, int[] shape, int ax, int ay, int gx, int gy, string expected)
     {
         var output = new List<CellPos>();
 
-        bool fits = BoardRules.MapShapeCells(type, vert, 6, 6, Cells(shape), new CellPos(ax, ay), new CellPos(gx, gy), output);
+        bool fits = BoardRules.MapShapeCells(kind, 6, 6, Cells(shape), new CellPos(ax, ay), new CellPos(gx, gy), output);
 
         Assert.True(fits);
         Assert.Equal(expected, Text(output));
@@ -76,7 +76,7 @@ public class BoardRulesTests
         // shape [2,0],[1,1],[2,1] needs a cell left of and below the anchor
         List<CellPos> shape = Cells(2, 0, 1, 1, 2, 1);
 
-        Assert.Equal(fits, BoardRules.MapShapeCells(LevelType.Square, true, 5, 5, shape, shape[0], new CellPos(gx, gy), null));
+        Assert.Equal(fits, BoardRules.MapShapeCells(GridKind.Square, 5, 5, shape, shape[0], new CellPos(gx, gy), null));
     }
 
     [Fact]
@@ -85,8 +85,8 @@ public class BoardRulesTests
         // [0,0],[0,1] on vertical hexagons, dropped on row 1 of column 4: the odd offset moves to column 5
         List<CellPos> shape = Cells(0, 0, 0, 1);
 
-        Assert.False(BoardRules.MapShapeCells(LevelType.Hexagon, true, 5, 5, shape, shape[0], new CellPos(4, 1), null));
-        Assert.True(BoardRules.MapShapeCells(LevelType.Hexagon, true, 5, 5, shape, shape[0], new CellPos(4, 2), null));
+        Assert.False(BoardRules.MapShapeCells(GridKind.VerticalHexagons, 5, 5, shape, shape[0], new CellPos(4, 1), null));
+        Assert.True(BoardRules.MapShapeCells(GridKind.VerticalHexagons, 5, 5, shape, shape[0], new CellPos(4, 2), null));
     }
 
     [Fact]
@@ -94,20 +94,19 @@ public class BoardRulesTests
     {
         // the invariant removal relies on: re-anchoring on a mapped cell reproduces the placement
         var random = new Random(5);
-        foreach (LevelType type in new[] { LevelType.Square, LevelType.Triangle, LevelType.Hexagon })
+        foreach (GridKind kind in new[] { GridKind.Square, GridKind.Triangle, GridKind.VerticalHexagons, GridKind.HorizontalHexagons })
         {
-            foreach (bool vert in new[] { true, false })
             {
                 for (int n = 0; n < 200; n++)
                 {
                     List<CellPos> shape = Cells(random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4));
                     var target = new CellPos(random.Next(4, 8), random.Next(4, 8));
                     var placed = new List<CellPos>();
-                    Assert.True(BoardRules.MapShapeCells(type, vert, 12, 12, shape, shape[0], target, placed));
+                    Assert.True(BoardRules.MapShapeCells(kind, 12, 12, shape, shape[0], target, placed));
                     for (int i = 0; i < shape.Count; i++)
                     {
                         var again = new List<CellPos>();
-                        Assert.True(BoardRules.MapShapeCells(type, vert, 12, 12, shape, shape[i], placed[i], again));
+                        Assert.True(BoardRules.MapShapeCells(kind, 12, 12, shape, shape[i], placed[i], again));
                         Assert.Equal(Text(placed), Text(again));
                     }
                 }
@@ -130,21 +129,21 @@ public class BoardRulesTests
         occupied[1, 2] = occupiedSecondCell;
         List<CellPos> shape = Cells(0, 0, 1, 0);
 
-        Assert.Equal(expected, BoardRules.CanPlace(LevelType.Square, true, cells, occupied, shape, shape[0], new CellPos(gx, gy)));
-        Assert.Equal(expected, BoardRules.CanPlace(LevelType.Square, true, 3, 2, shape, shape[0], new CellPos(gx, gy),
+        Assert.Equal(expected, BoardRules.CanPlace(GridKind.Square, cells, occupied, shape, shape[0], new CellPos(gx, gy)));
+        Assert.Equal(expected, BoardRules.CanPlace(GridKind.Square, 3, 2, shape, shape[0], new CellPos(gx, gy),
             (x, y) => BoardRules.IsPlaceable(cells[y, x]) && !occupied[y, x]));
     }
 
     [Theory]
-    [InlineData(LevelType.Triangle, true, 1, 0, true)]
-    [InlineData(LevelType.Triangle, true, 2, 0, false)]
-    [InlineData(LevelType.Triangle, false, 2, 2, true)]
-    [InlineData(LevelType.Triangle, false, 3, 2, false)]
-    [InlineData(LevelType.Square, true, 2, 0, true)]
-    [InlineData(LevelType.Hexagon, false, 3, 2, true)]
-    public void Triangle_anchor_only_lands_on_its_own_orientation(LevelType type, bool anchorFlipped, int x, int y, bool candidate)
+    [InlineData(GridKind.Triangle, true, 1, 0, true)]
+    [InlineData(GridKind.Triangle, true, 2, 0, false)]
+    [InlineData(GridKind.Triangle, false, 2, 2, true)]
+    [InlineData(GridKind.Triangle, false, 3, 2, false)]
+    [InlineData(GridKind.Square, true, 2, 0, true)]
+    [InlineData(GridKind.HorizontalHexagons, false, 3, 2, true)]
+    public void Triangle_anchor_only_lands_on_its_own_orientation(GridKind kind, bool anchorFlipped, int x, int y, bool candidate)
     {
-        Assert.Equal(candidate, BoardRules.IsAnchorCandidate(type, anchorFlipped, x, y));
+        Assert.Equal(candidate, BoardRules.IsAnchorCandidate(kind, anchorFlipped, x, y));
     }
 
     [Fact]
@@ -168,55 +167,55 @@ public class BoardRulesTests
         Assert.True(Math.Abs(expected.X - actual.X) < Tol && Math.Abs(expected.Y - actual.Y) < Tol, $"expected {expected}, got {actual}");
     }
 
-    public static TheoryData<LevelType, bool, int, int, float, float, float> SizeCases => new()
+    public static TheoryData<GridKind, int, int, float, float, float> SizeCases => new()
     {
-        { LevelType.Square, true, 5, 5, 100, 100, 100 },
-        { LevelType.Square, true, 5, 5, 200, 120, 120 },
-        { LevelType.Square, true, 3, 6, 200, 100, 100 },
-        { LevelType.Triangle, true, 5, 4, 100, 100, 100 * 0.8660254f },
-        { LevelType.Triangle, true, 5, 8, 100, 75 / 0.8660254f, 75 },
-        { LevelType.Hexagon, true, 5, 5, 100, 100, 100 / 0.8660254f },
-        { LevelType.Hexagon, false, 5, 5, 100, 100, 100 * 0.8660254f },
+        { GridKind.Square, 5, 5, 100, 100, 100 },
+        { GridKind.Square, 5, 5, 200, 120, 120 },
+        { GridKind.Square, 3, 6, 200, 100, 100 },
+        { GridKind.Triangle, 5, 4, 100, 100, 100 * 0.8660254f },
+        { GridKind.Triangle, 5, 8, 100, 75 / 0.8660254f, 75 },
+        { GridKind.VerticalHexagons, 5, 5, 100, 100, 100 / 0.8660254f },
+        { GridKind.HorizontalHexagons, 5, 5, 100, 100, 100 * 0.8660254f },
         // height-bound hexagons: 5 wide, 9 high vertical: c×0.25 + c×0.75×9 > 600 → sized by b
-        { LevelType.Hexagon, true, 5, 9, 100, 600 / 9.25f * 1.3333334f * 0.8660254f, 600 / 9.25f * 1.3333334f },
+        { GridKind.VerticalHexagons, 5, 9, 100, 600 / 9.25f * 1.3333334f * 0.8660254f, 600 / 9.25f * 1.3333334f },
         // 5 columns, 9 rows horizontal: c × 9.5 > 600 → sized by a = 600 / 9.5
-        { LevelType.Hexagon, false, 5, 9, 100, 600 / 9.5f * 1.1547005f, 600 / 9.5f },
-        { (LevelType)5, true, 5, 5, 100, 0, 0 },
+        { GridKind.HorizontalHexagons, 5, 9, 100, 600 / 9.5f * 1.1547005f, 600 / 9.5f },
+        { GridKind.Unknown, 5, 5, 100, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(SizeCases))]
-    public void Tile_size_on_a_600_square_grid(LevelType type, bool vert, int cols, int rows, float max, float w, float h)
+    public void Tile_size_on_a_600_square_grid(GridKind kind, int cols, int rows, float max, float w, float h)
     {
-        Near(new Vector2(w, h), BoardRules.GetTileSize(type, vert, cols, rows, new Vector2(600, 600), max));
+        Near(new Vector2(w, h), BoardRules.GetTileSize(kind, cols, rows, new Vector2(600, 600), max));
     }
 
-    public static TheoryData<LevelType, bool, int, int, float, float, float, float> PositionCases => new()
+    public static TheoryData<GridKind, int, int, float, float, float, float> PositionCases => new()
     {
-        { LevelType.Square, true, 3, 2, 100, 100, 300, -200 },
-        { LevelType.Triangle, true, 3, 2, 100, 100 * 0.8660254f, 150, -2 * 100 * 0.8660254f },
-        { LevelType.Hexagon, true, 2, 1, 100, 100 / 0.8660254f, 250, -0.75f * 100 / 0.8660254f },
-        { LevelType.Hexagon, true, 0, 1, 100, 120, 50, -90 },
-        { LevelType.Hexagon, true, 2, 2, 100, 120, 200, -180 },
-        { LevelType.Hexagon, false, 1, 2, 100, 100 * 0.8660254f, 75, -2.5f * 100 * 0.8660254f },
-        { LevelType.Hexagon, false, 1, 0, 100, 80, 75, -40 },
-        { LevelType.Hexagon, false, 2, 1, 100, 80, 150, -80 },
-        { (LevelType)9, true, 2, 1, 100, 80, 0, 0 },
+        { GridKind.Square, 3, 2, 100, 100, 300, -200 },
+        { GridKind.Triangle, 3, 2, 100, 100 * 0.8660254f, 150, -2 * 100 * 0.8660254f },
+        { GridKind.VerticalHexagons, 2, 1, 100, 100 / 0.8660254f, 250, -0.75f * 100 / 0.8660254f },
+        { GridKind.VerticalHexagons, 0, 1, 100, 120, 50, -90 },
+        { GridKind.VerticalHexagons, 2, 2, 100, 120, 200, -180 },
+        { GridKind.HorizontalHexagons, 1, 2, 100, 100 * 0.8660254f, 75, -2.5f * 100 * 0.8660254f },
+        { GridKind.HorizontalHexagons, 1, 0, 100, 80, 75, -40 },
+        { GridKind.HorizontalHexagons, 2, 1, 100, 80, 150, -80 },
+        { GridKind.Unknown, 2, 1, 100, 80, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(PositionCases))]
-    public void Raw_tile_positions(LevelType type, bool vert, int x, int y, float w, float h, float px, float py)
+    public void Raw_tile_positions(GridKind kind, int x, int y, float w, float h, float px, float py)
     {
-        Near(new Vector2(px, py), BoardRules.GetTilePosition(type, vert, x, y, new Vector2(w, h)));
+        Near(new Vector2(px, py), BoardRules.GetTilePosition(kind, x, y, new Vector2(w, h)));
     }
 
     [Theory]
-    [InlineData(LevelType.Square, true)]
-    [InlineData(LevelType.Triangle, true)]
-    [InlineData(LevelType.Hexagon, true)]
-    [InlineData(LevelType.Hexagon, false)]
-    public void Corner_only_grid_is_centred_on_its_cells(LevelType type, bool vert)
+    [InlineData(GridKind.Square)]
+    [InlineData(GridKind.Triangle)]
+    [InlineData(GridKind.VerticalHexagons)]
+    [InlineData(GridKind.HorizontalHexagons)]
+    public void Corner_only_grid_is_centred_on_its_cells(GridKind kind)
     {
         // 5 × 5 grid whose only cells are a 2 × 2 block in the bottom-right corner
         var cells = new CellType[5, 5];
@@ -224,12 +223,12 @@ public class BoardRulesTests
         cells[4, 4] = CellType.Block;
         var size = new Vector2(100, 80);
 
-        Vector2 centre = BoardRules.GetGridCentre(type, vert, cells, size);
+        Vector2 centre = BoardRules.GetGridCentre(kind, cells, size);
 
         float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
         foreach ((int x, int y) in new[] { (3, 3), (4, 3), (3, 4), (4, 4) })
         {
-            Vector2 p = BoardRules.GetCentredTilePosition(type, vert, x, y, size, centre);
+            Vector2 p = BoardRules.GetCentredTilePosition(kind, x, y, size, centre);
             left = Math.Min(left, p.X - 50);
             right = Math.Max(right, p.X + 50);
             bottom = Math.Min(bottom, p.Y - 40);
@@ -248,8 +247,8 @@ public class BoardRulesTests
         cells[4, 4] = CellType.Normal;
 
         // one cell at (400, -400); its rectangle centre is its own position
-        Near(new Vector2(400, -400), BoardRules.GetGridCentre(LevelType.Square, true, cells, new Vector2(100, 100)));
-        Near(Vector2.Zero, BoardRules.GetGridCentre(LevelType.Square, true, new CellType[3, 3], new Vector2(100, 100)));
+        Near(new Vector2(400, -400), BoardRules.GetGridCentre(GridKind.Square, cells, new Vector2(100, 100)));
+        Near(Vector2.Zero, BoardRules.GetGridCentre(GridKind.Square, new CellType[3, 3], new Vector2(100, 100)));
     }
 
     [Theory]

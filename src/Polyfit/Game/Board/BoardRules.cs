@@ -56,27 +56,27 @@ public static class BoardRules
 
     /// <summary>
     /// Whether grid cell (x, y) may receive the anchor of a shape whose anchor is flipped or not. On triangle
-    /// levels only cells of the anchor's own orientation qualify, which keeps every cell's orientation (all
-    /// offsets then have an even sum); other level types accept every cell.
+    /// grids only cells of the anchor's own orientation qualify, which keeps every cell's orientation (all
+    /// offsets then have an even sum); other grids accept every cell.
     /// </summary>
-    public static bool IsAnchorCandidate(LevelType type, bool anchorFlipped, int x, int y) =>
-        type != LevelType.Triangle || IsFlippedCell(x, y) == anchorFlipped;
+    public static bool IsAnchorCandidate(GridKind kind, bool anchorFlipped, int x, int y) =>
+        kind != GridKind.Triangle || IsFlippedCell(x, y) == anchorFlipped;
 
     // ---- mapping ----------------------------------------------------------------------------------------
 
     /// <summary>
     /// Whether moving <paramref name="anchorPos"/> onto <paramref name="gridCellPos"/> needs the hexagon
     /// correction: vertical hexagons when the rows differ in parity, horizontal hexagons when the columns do.
-    /// Square and triangle grids never correct.
+    /// Other grids never correct.
     /// </summary>
-    public static bool NeedsParityCorrection(LevelType type, bool isVertHexagons, int anchorX, int anchorY, int gridX, int gridY)
+    public static bool NeedsParityCorrection(GridKind kind, int anchorX, int anchorY, int gridX, int gridY)
     {
-        if (type != LevelType.Hexagon)
+        return kind switch
         {
-            return false;
-        }
-
-        return isVertHexagons ? ((anchorY - gridY) & 1) != 0 : ((anchorX - gridX) & 1) != 0;
+            GridKind.VerticalHexagons => ((anchorY - gridY) & 1) != 0,
+            GridKind.HorizontalHexagons => ((anchorX - gridX) & 1) != 0,
+            _ => false,
+        };
     }
 
     /// <summary>
@@ -84,19 +84,19 @@ public static class BoardRules
     /// (anchorX, anchorY) is put on grid cell (gridX, gridY). No bounds check; allocation-free.
     /// </summary>
     public static void MapCell(
-        LevelType type, bool isVertHexagons,
+        GridKind kind,
         int anchorX, int anchorY, int gridX, int gridY,
         int cellX, int cellY, out int gx, out int gy)
     {
         int dx = cellX - anchorX, dy = cellY - anchorY;
         gx = gridX + dx;
         gy = gridY + dy;
-        if (!NeedsParityCorrection(type, isVertHexagons, anchorX, anchorY, gridX, gridY))
+        if (!NeedsParityCorrection(kind, anchorX, anchorY, gridX, gridY))
         {
             return;
         }
 
-        if (isVertHexagons)
+        if (kind == GridKind.VerticalHexagons)
         {
             if ((dy & 1) != 0)
             {
@@ -117,7 +117,7 @@ public static class BoardRules
     /// (it may be partly filled when the result is false). Cell types are not looked at.
     /// </summary>
     public static bool MapShapeCells(
-        LevelType type, bool isVertHexagons, int xCells, int yCells,
+        GridKind kind, int xCells, int yCells,
         IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos, List<CellPos>? output)
     {
         ArgumentNullException.ThrowIfNull(shapeCells);
@@ -127,7 +127,7 @@ public static class BoardRules
         for (int i = 0; i < shapeCells.Count; i++)
         {
             CellPos c = shapeCells[i];
-            MapCell(type, isVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
             if (!IsInside(xCells, yCells, gx, gy))
             {
                 return false;
@@ -139,13 +139,13 @@ public static class BoardRules
         return true;
     }
 
-    /// <summary><see cref="MapShapeCells(LevelType, bool, int, int, IReadOnlyList{CellPos}, CellPos, CellPos, List{CellPos})"/> on a raw board.</summary>
+    /// <summary><see cref="MapShapeCells(GridKind, int, int, IReadOnlyList{CellPos}, CellPos, CellPos, List{CellPos})"/> on a raw board.</summary>
     public static bool MapShapeCells(
-        LevelType type, bool isVertHexagons, CellType[,] cells,
+        GridKind kind, CellType[,] cells,
         IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos, List<CellPos>? output)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        return MapShapeCells(type, isVertHexagons, cells.GetLength(1), cells.GetLength(0), shapeCells, anchorPos, gridCellPos, output);
+        return MapShapeCells(kind, cells.GetLength(1), cells.GetLength(0), shapeCells, anchorPos, gridCellPos, output);
     }
 
     /// <summary>Maps <paramref name="shape"/> of <paramref name="level"/> with <paramref name="anchorPos"/> on <paramref name="gridCellPos"/>.</summary>
@@ -153,7 +153,7 @@ public static class BoardRules
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(shape);
-        return MapShapeCells(level.Type, level.IsVertHexagons, level.XCells, level.YCells, shape.cellPositions, anchorPos, gridCellPos, output);
+        return MapShapeCells(level.GridKind, level.XCells, level.YCells, shape.cellPositions, anchorPos, gridCellPos, output);
     }
 
     // ---- placement --------------------------------------------------------------------------------------
@@ -165,7 +165,7 @@ public static class BoardRules
     /// The triangle orientation rule is separate: see <see cref="IsAnchorCandidate"/>.
     /// </summary>
     public static bool CanPlace(
-        LevelType type, bool isVertHexagons, CellType[,] cells, bool[,]? occupied,
+        GridKind kind, CellType[,] cells, bool[,]? occupied,
         IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos)
     {
         ArgumentNullException.ThrowIfNull(cells);
@@ -176,7 +176,7 @@ public static class BoardRules
         for (int i = 0; i < shapeCells.Count; i++)
         {
             CellPos c = shapeCells[i];
-            MapCell(type, isVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
             if (!IsInside(xCells, yCells, gx, gy) || !IsPlaceable(cells[gy, gx]) || (occupied is not null && occupied[gy, gx]))
             {
                 return false;
@@ -191,7 +191,7 @@ public static class BoardRules
     /// <paramref name="canPlaceTile"/>(x, y) must be true for it.
     /// </summary>
     public static bool CanPlace(
-        LevelType type, bool isVertHexagons, int xCells, int yCells,
+        GridKind kind, int xCells, int yCells,
         IReadOnlyList<CellPos> shapeCells, CellPos anchorPos, CellPos gridCellPos, Func<int, int, bool> canPlaceTile)
     {
         ArgumentNullException.ThrowIfNull(shapeCells);
@@ -201,7 +201,7 @@ public static class BoardRules
         for (int i = 0; i < shapeCells.Count; i++)
         {
             CellPos c = shapeCells[i];
-            MapCell(type, isVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
             if (!IsInside(xCells, yCells, gx, gy) || !canPlaceTile(gx, gy))
             {
                 return false;
@@ -217,28 +217,28 @@ public static class BoardRules
     /// Width and height of one cell for a grid of <paramref name="xCells"/> × <paramref name="yCells"/> in a
     /// container of <paramref name="gridSize"/>, neither side above <paramref name="maxCellSize"/>.
     /// Triangles are equilateral, neighbours overlapping by half a width; vertical hexagons are taller than
-    /// wide, horizontal ones wider than tall. Unknown level types give (0, 0).
+    /// wide, horizontal ones wider than tall. Unknown kinds give (0, 0).
     /// </summary>
-    public static Vector2 GetTileSize(LevelType type, bool isVertHexagons, int xCells, int yCells, Vector2 gridSize, float maxCellSize)
+    public static Vector2 GetTileSize(GridKind kind, int xCells, int yCells, Vector2 gridSize, float maxCellSize)
     {
         float wg = gridSize.X, hg = gridSize.Y, m = maxCellSize;
         float x = xCells, y = yCells;
-        switch (type)
+        switch (kind)
         {
-            case LevelType.Square:
+            case GridKind.Square:
             {
                 float s = Math.Min(m, Math.Min(wg / x, hg / y));
                 return new Vector2(s, s);
             }
 
-            case LevelType.Triangle:
+            case GridKind.Triangle:
             {
                 float w = Math.Min(m, wg / ((x + 1) * 0.5f));
                 float h = Math.Min(m, hg / y);
                 return w * Sqrt3Half * y > hg ? new Vector2(h * TwoOverSqrt3, h) : new Vector2(w, w * Sqrt3Half);
             }
 
-            case LevelType.Hexagon when isVertHexagons:
+            case GridKind.VerticalHexagons:
             {
                 float a = Math.Min(m, wg / (x + 0.5f));
                 float b = Math.Min(m, hg / (y + 0.25f) * FourThirds);
@@ -246,7 +246,7 @@ public static class BoardRules
                 return c * 0.25f + c * 0.75f * y > hg ? new Vector2(b * Sqrt3Half, b) : new Vector2(a, c);
             }
 
-            case LevelType.Hexagon:
+            case GridKind.HorizontalHexagons:
             {
                 float a = Math.Min(m, hg / (y + 0.5f));
                 float b = Math.Min(m, wg / (x + 0.25f) * FourThirds);
@@ -259,30 +259,30 @@ public static class BoardRules
         }
     }
 
-    /// <summary><see cref="GetTileSize(LevelType, bool, int, int, Vector2, float)"/> for a level.</summary>
+    /// <summary><see cref="GetTileSize(GridKind, int, int, Vector2, float)"/> for a level.</summary>
     public static Vector2 GetTileSize(LevelData level, Vector2 gridSize, float maxCellSize)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return GetTileSize(level.Type, level.IsVertHexagons, level.XCells, level.YCells, gridSize, maxCellSize);
+        return GetTileSize(level.GridKind, level.XCells, level.YCells, gridSize, maxCellSize);
     }
 
     /// <summary>
     /// Raw centre of cell (x, y) before centring, y growing upwards (row 0 on top). Odd rows of vertical
     /// hexagons shift right by half a cell, odd columns of horizontal hexagons down by half a cell.
-    /// Unknown level types give (0, 0).
+    /// Unknown kinds give (0, 0).
     /// </summary>
-    public static Vector2 GetTilePosition(LevelType type, bool isVertHexagons, int x, int y, Vector2 tileSize)
+    public static Vector2 GetTilePosition(GridKind kind, int x, int y, Vector2 tileSize)
     {
         float w = tileSize.X, h = tileSize.Y;
-        switch (type)
+        switch (kind)
         {
-            case LevelType.Square:
+            case GridKind.Square:
                 return new Vector2(x * w, -y * h);
-            case LevelType.Triangle:
+            case GridKind.Triangle:
                 return new Vector2(x * w * 0.5f, -y * h);
-            case LevelType.Hexagon when isVertHexagons:
+            case GridKind.VerticalHexagons:
                 return new Vector2(x * w + ((y & 1) != 0 ? w * 0.5f : 0f), -y * h * 0.75f);
-            case LevelType.Hexagon:
+            case GridKind.HorizontalHexagons:
                 return new Vector2(x * w * 0.75f, -y * h + ((x & 1) != 0 ? -h * 0.5f : 0f));
             default:
                 return Vector2.Zero;
@@ -294,7 +294,7 @@ public static class BoardRules
     /// counted as its raw position ± half the cell size. Subtracting it from every raw position centres the
     /// grid on its container; (0, 0) when no cell exists.
     /// </summary>
-    public static Vector2 GetGridCentre(LevelType type, bool isVertHexagons, CellType[,] cells, Vector2 tileSize)
+    public static Vector2 GetGridCentre(GridKind kind, CellType[,] cells, Vector2 tileSize)
     {
         ArgumentNullException.ThrowIfNull(cells);
         float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
@@ -309,7 +309,7 @@ public static class BoardRules
                     continue;
                 }
 
-                Vector2 p = GetTilePosition(type, isVertHexagons, x, y, tileSize);
+                Vector2 p = GetTilePosition(kind, x, y, tileSize);
                 left = Math.Min(left, p.X - half.X);
                 right = Math.Max(right, p.X + half.X);
                 bottom = Math.Min(bottom, p.Y - half.Y);
@@ -322,8 +322,8 @@ public static class BoardRules
     }
 
     /// <summary>Centre of cell (x, y) relative to the centre of the centred grid: raw position minus <paramref name="gridCentre"/>.</summary>
-    public static Vector2 GetCentredTilePosition(LevelType type, bool isVertHexagons, int x, int y, Vector2 tileSize, Vector2 gridCentre) =>
-        GetTilePosition(type, isVertHexagons, x, y, tileSize) - gridCentre;
+    public static Vector2 GetCentredTilePosition(GridKind kind, int x, int y, Vector2 tileSize, Vector2 gridCentre) =>
+        GetTilePosition(kind, x, y, tileSize) - gridCentre;
 
     // ---- board layout -----------------------------------------------------------------------------------
 

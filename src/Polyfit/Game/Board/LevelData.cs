@@ -138,6 +138,9 @@ public sealed class LevelData
     /// <summary>True when the hexagon orientation is <see cref="HexagonOrientation.Vertical"/>.</summary>
     public bool IsVertHexagons { get { EnsureParsed(); return hexagonOrientation == HexagonOrientation.Vertical; } }
 
+    /// <summary>The grid the level is played on: its type and, for hexagons, their orientation.</summary>
+    public GridKind GridKind { get { EnsureParsed(); return GridKinds.Of(levelType, hexagonOrientation); } }
+
     /// <summary>Number of rows.</summary>
     public int YCells { get { EnsureParsed(); return yCells; } }
 

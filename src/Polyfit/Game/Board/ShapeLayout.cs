@@ -13,18 +13,18 @@ public static class ShapeLayout
     /// Writes into <paramref name="positions"/> (cleared first) the centre of each tile of
     /// <paramref name="shape"/>, in <c>cellPositions</c> order, relative to the centre of the tile container,
     /// and returns the container's size. <paramref name="tileSize"/> is the native size of a tile (for
-    /// triangles the non-flipped one). Unknown level types put every tile at the centre of an empty container.
+    /// triangles the non-flipped one). Unknown kinds put every tile at the centre of an empty container.
     /// </summary>
-    public static Vector2 GetTilePositions(LevelType type, bool isVertHexagons, Shape shape, Vector2 tileSize, List<Vector2> positions)
+    public static Vector2 GetTilePositions(GridKind kind, Shape shape, Vector2 tileSize, List<Vector2> positions)
     {
         ArgumentNullException.ThrowIfNull(shape);
         ArgumentNullException.ThrowIfNull(positions);
         positions.Clear();
         float w = tileSize.X, h = tileSize.Y;
         CellBounds bounds = shape.bounds;
-        switch (type)
+        switch (kind)
         {
-            case LevelType.Square:
+            case GridKind.Square:
             {
                 var container = new Vector2(w * bounds.width, h * bounds.height);
                 foreach (CellPos c in shape.cellPositions)
@@ -36,7 +36,7 @@ public static class ShapeLayout
                 return container;
             }
 
-            case LevelType.Triangle:
+            case GridKind.Triangle:
             {
                 // Neighbours in a row overlap by half a width.
                 var container = new Vector2(w * (bounds.width + 1) * 0.5f, h * bounds.height);
@@ -49,8 +49,9 @@ public static class ShapeLayout
                 return container;
             }
 
-            case LevelType.Hexagon:
+            case GridKind.VerticalHexagons or GridKind.HorizontalHexagons:
             {
+                bool isVertHexagons = kind == GridKind.VerticalHexagons;
                 float stepX = isVertHexagons ? w : 0.75f * w;
                 float stepY = isVertHexagons ? 0.75f * h : h;
                 float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;

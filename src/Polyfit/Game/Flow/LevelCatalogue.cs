@@ -17,10 +17,8 @@ namespace Polyfit.Game.Flow;
 /// </summary>
 public static class LevelCatalogue
 {
-    public const string DefaultFileName = "catalogue.json";
-
     /// <summary>The shipped catalogue, next to the binaries.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "levels", DefaultFileName);
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "levels", FileNames.Catalogue);
 
     /// <summary>
     /// Loads and checks the catalogue at <paramref name="cataloguePath"/>. On any fault the result is false,
