@@ -51,6 +51,10 @@ internal sealed class ServiceFixture : IDisposable
     /// <summary>Every line logged, at any level.</summary>
     public List<string> Lines => [.. Log.At(LogLevel.Debug), .. Log.Infos, .. Log.Warnings, .. Log.Errors];
 
+    /// <summary>A component on a new root object, created active.</summary>
+    public static T Add<T>(string name)
+        where T : Component, new() => new SceneObject(name).AddComponent<T>();
+
     /// <summary>Ends this run (quit hooks, preferences saved) and keeps the data folder.</summary>
     public void Close()
     {
