@@ -95,7 +95,7 @@ public static class MainScene
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
-        screens.homeScreenId = MainScreen.ScreenId;
+        screens.homeScreenId = ScreenIds.Main;
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
@@ -112,8 +112,8 @@ public static class MainScene
         screens.screens = [mainScreen, gameView.Screen];
         popups.popupInfos =
         [
-            new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup),
-            new PopupManager.PopupInfo(SettingsPopup.PopupId, settingsView.Popup),
+            new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
+            new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
         ];
 
         LevelLauncher? launcher = null;

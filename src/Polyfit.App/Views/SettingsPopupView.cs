@@ -94,8 +94,8 @@ public static class SettingsPopupView
         Button button = gear.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.94f;
-        button.onClick.AddListener(static () => PopupManager.Instance?.Show(SettingsPopup.PopupId));
-        gear.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        button.onClick.AddListener(static () => PopupManager.Instance?.Show(PopupIds.Settings));
+        gear.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
         return button;
     }
 
@@ -156,7 +156,7 @@ public static class SettingsPopupView
         button.pressedScale = pressedScale;
         button.pressedTint = Color.White;
         button.onClick.AddListener(onClick);
-        target.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        target.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
     }
 
     private static Button CloseButton(SceneObject parent, Vector2 position, Action onClick)
@@ -172,7 +172,7 @@ public static class SettingsPopupView
         button.targetGraphic = face;
         button.pressedScale = 0.92f;
         button.onClick.AddListener(onClick);
-        close.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        close.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
         return button;
     }
 

@@ -23,7 +23,6 @@ public sealed class SettingsPopup : Popup
     [Setting] public TextLabel? versionText;
 #pragma warning restore CA1051, IDE1006
 
-    public const string PopupId = "settings";
     public const string VersionFormat = "Version {0}";
 
     private bool chained;
