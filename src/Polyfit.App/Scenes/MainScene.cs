@@ -1,3 +1,4 @@
+using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
@@ -50,13 +51,21 @@ public sealed class MainSceneParts
     public required SceneViews.GameScreenView GameView { get; init; }
     public required SceneViews.TopBarView TopBarView { get; init; }
     public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public required Button BundlesButton { get; init; }
+    public required BundleScreen BundleScreen { get; init; }
+    public required BundleScreenView.View BundleView { get; init; }
+    public required LevelListScreen LevelListScreen { get; init; }
+    public required LevelListScreenView.View LevelListView { get; init; }
+    public required PurchasePackPopup PurchasePopup { get; init; }
+    public required PurchasePackPopupView.View PurchaseView { get; init; }
     public LevelLauncher? Launcher { get; init; }
 }
 
 /// <summary>
-/// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue, the
-/// canvas with its background, the screens "main" and "game", the top bar over them and the popup
-/// "level_complete" over everything.
+/// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue (each
+/// bundle with its own pack row template), the canvas with its background, the screens "main", "bundles",
+/// "pack_levels" and "game", the top bar over them and the popups "level_complete" and "purchase_pack" over
+/// everything.
 /// </summary>
 public static class MainScene
 {
@@ -67,6 +76,10 @@ public static class MainScene
         options ??= new MainSceneOptions();
         GameConfig config = GameConfig.Load(options.ConfigPath);
         List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? LoadCatalogue(options.CataloguePath);
+        foreach (BundleInfo bundle in bundles)
+        {
+            bundle.packListItemTemplate ??= PackListItemView.Template(bundle);
+        }
 
         // Managers are created inactive and woken together, the save manager first, so every saveable
         // finds it and reads its section at creation.
@@ -92,12 +105,21 @@ public static class MainScene
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
         MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton);
+        Button bundlesButton = HomeBundlesButton.Build(mainScreen, playButton);
+        BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
+        LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
         SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
         SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
-        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
+        SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
+        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(popupLayer);
+        PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
 
-        screens.screens = [mainScreen, gameView.Screen];
-        popups.popupInfos = [new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup)];
+        screens.screens = [mainScreen, bundleView.Screen, levelListView.Screen, gameView.Screen];
+        popups.popupInfos =
+        [
+            new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup),
+            new PopupManager.PopupInfo(PurchasePackPopup.PopupId, purchaseView.Popup),
+        ];
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -126,13 +148,20 @@ public static class MainScene
             GameView = gameView,
             TopBarView = topBarView,
             LevelCompleteView = completeView,
+            BundlesButton = bundlesButton,
+            BundleScreen = bundleView.Screen,
+            BundleView = bundleView,
+            LevelListScreen = levelListView.Screen,
+            LevelListView = levelListView,
+            PurchasePopup = purchaseView.Popup,
+            PurchaseView = purchaseView,
             Launcher = launcher,
         };
     }
 
     private static List<BundleInfo> LoadCatalogue(string path)
     {
-        if (!LevelCatalogue.TryLoad(path, out List<BundleInfo> bundles, out _))
+        if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out List<BundleInfo> bundles, out _))
         {
             Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
         }

@@ -80,7 +80,8 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         return true;
     }
 
-    private void Save()
+    /// <summary>Writes the whole file now, from every saveable's current section (also done on pause and close).</summary>
+    public void Save()
     {
         string text;
         try

@@ -44,6 +44,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     public const string LevelCompletePopupId = "level_complete";
     public const string GameScreenId = "game";
     public const string BundlesScreenId = "bundles";
+    public const string PackLevelsScreenId = "pack_levels";
     public const string NextLevelAction = "next_level";
     public const string BackToLevelListAction = "back_to_level_list";
     public const string BackToBundleListAction = "back_to_bundle_list";
