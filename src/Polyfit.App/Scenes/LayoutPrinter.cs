@@ -138,7 +138,7 @@ public sealed class LayoutPrinter : Component
             }
         }
 
-        if (top == null && string.Equals(screenId, GameScreen.ScreenId, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
+        if (top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
         {
             foreach (PlanStep step in SolutionPlan.Compute(parts.Board))
             {
@@ -165,7 +165,7 @@ public sealed class LayoutPrinter : Component
             return "pack_" + pack.packId;
         }
 
-        if (button.GetComponent<LevelListItem>() is { Data: Polyfit.Game.Board.LevelData level } cell)
+        if (button.GetComponent<LevelListItem>() is { Data: Polyfit.Board.LevelData level } cell)
         {
             extra = " " + cell.State.ToString().ToLowerInvariant();
             return "level_" + (level.LevelIndex + 1).ToString(CultureInfo.InvariantCulture);

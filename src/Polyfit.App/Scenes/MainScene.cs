@@ -97,7 +97,7 @@ public static class MainScene
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
-        screens.homeScreenId = MainScreen.ScreenId;
+        screens.homeScreenId = ScreenIds.Main;
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
@@ -117,8 +117,8 @@ public static class MainScene
         screens.screens = [mainScreen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         popups.popupInfos =
         [
-            new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup),
-            new PopupManager.PopupInfo(PurchasePackPopup.PopupId, purchaseView.Popup),
+            new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
+            new PopupManager.PopupInfo(PopupIds.PurchasePack, purchaseView.Popup),
         ];
 
         LevelLauncher? launcher = null;

@@ -47,7 +47,7 @@ public static class SceneViews
 
     public static MainScreen MainScreen(SceneObject parent, out Button playButton)
     {
-        MainScreen screen = ScreenRoot<MainScreen>(parent, Polyfit.Game.Screens.MainScreen.ScreenId);
+        MainScreen screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
         SceneObject root = screen.SceneObject;
 
         MenuParticles(root);
@@ -167,7 +167,7 @@ public static class SceneViews
 
     public static GameScreenView GameScreen(SceneObject parent, int hintCost, bool freeHints)
     {
-        GameScreen screen = ScreenRoot<GameScreen>(parent, Polyfit.Game.Screens.GameScreen.ScreenId);
+        GameScreen screen = ScreenRoot<GameScreen>(parent, ScreenIds.Game);
         SceneObject root = screen.SceneObject;
 
         var frame = new SceneObject("board_frame", root);
@@ -221,7 +221,7 @@ public static class SceneViews
         backButton.targetGraphic = face;
         backButton.pressedScale = 0.94f;
         backButton.onClick.AddListener(static () => ScreenManager.Instance?.Back());
-        back.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        back.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
         bar.backButton = back.AddComponent<GroupFade>();
         back.SetActive(false);
 

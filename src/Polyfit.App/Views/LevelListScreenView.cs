@@ -21,7 +21,7 @@ public static class LevelListScreenView
 
     public static View Build(SceneObject parent)
     {
-        LevelListScreen screen = ViewParts.ScreenRoot<LevelListScreen>(parent, LevelListScreen.ScreenId);
+        LevelListScreen screen = ViewParts.ScreenRoot<LevelListScreen>(parent, ScreenIds.PackLevels);
         SceneObject root = screen.SceneObject;
 
         TextLabel name = Label("pack_name", root, "", 70, Ink, new Vector2(0, -HeaderTop - (HeaderHeight / 2f)), new Vector2(1000, HeaderHeight),
@@ -83,7 +83,7 @@ public static class LevelListScreenView
         Button button = root.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.94f;
-        root.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
 
         LevelListItem item = root.AddComponent<LevelListItem>();
         item.levelNumberText = number;

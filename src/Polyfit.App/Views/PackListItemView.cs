@@ -88,7 +88,7 @@ public static class PackListItemView
         button.targetGraphic = face;
         button.pressedScale = 0.98f;
         button.pressedTint = new Color(0.93f, 0.94f, 0.97f);
-        root.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
 
         PackListItem item = root.AddComponent<PackListItem>();
         item.nameText = name;

@@ -170,7 +170,7 @@ public static class ViewParts
             button.onClick.AddListener(onClick);
         }
 
-        root.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
         return button;
     }
 

@@ -41,7 +41,7 @@ public sealed partial class GameManager
         ActiveLevelSaveData = record;
 
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, []);
-        ScreenManager.Instance?.Show(GameScreenId);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
 
         NumLevelsTillAd--;
         double now = Utilities.SystemTimeInMilliseconds;
@@ -209,10 +209,10 @@ public sealed partial class GameManager
 
         if (SoundManager.Exists())
         {
-            SoundManager.Instance!.Play(LevelCompletedSoundId);
+            SoundManager.Instance!.Play(SoundIds.LevelCompleted);
         }
 
-        PopupManager.Instance?.Show(LevelCompletePopupId, data, OnLevelCompletePopupClosed);
+        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
     }
 
@@ -235,15 +235,15 @@ public sealed partial class GameManager
         }
 
         IReadOnlyList<string> stack = screens.BackStack;
-        if (stack.Count == 0 || string.Equals(stack[^1], PackLevelsScreenId, StringComparison.Ordinal) || !screens.HasScreen(PackLevelsScreenId))
+        if (stack.Count == 0 || string.Equals(stack[^1], ScreenIds.PackLevels, StringComparison.Ordinal) || !screens.HasScreen(ScreenIds.PackLevels))
         {
             screens.Back();
             return;
         }
 
         screens.Home();
-        screens.Show(BundlesScreenId);
-        screens.Show(PackLevelsScreenId);
+        screens.Show(ScreenIds.Bundles);
+        screens.Show(ScreenIds.PackLevels);
     }
 
     /// <summary>Carries out the action the level-complete popup closed with; anything else does nothing.</summary>
@@ -264,7 +264,7 @@ public sealed partial class GameManager
                 ShowActivePackLevels();
                 break;
             case BackToBundleListAction:
-                ScreenManager.Instance?.BackTo(BundlesScreenId);
+                ScreenManager.Instance?.BackTo(ScreenIds.Bundles);
                 break;
         }
     }

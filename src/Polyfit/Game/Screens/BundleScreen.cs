@@ -24,10 +24,6 @@ public sealed class BundleScreen : Screen
     [Setting] public ScrollView? packListScrollRect;
 #pragma warning restore CA1051, IDE1006
 
-    public const string ScreenId = "bundles";
-    public const string PackLevelsScreenId = "pack_levels";
-    public const string PurchasePackPopupId = "purchase_pack";
-
     /// <summary>Seconds of a page slide.</summary>
     public const float SlideDuration = 0.5f;
 
@@ -138,11 +134,11 @@ public sealed class BundleScreen : Screen
         if (!game.IsPackLocked(pack))
         {
             GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [pack]);
-            ScreenManager.Instance?.Show(PackLevelsScreenId);
+            ScreenManager.Instance?.Show(ScreenIds.PackLevels);
             return;
         }
 
-        PopupManager.Instance?.Show(PurchasePackPopupId, [CurrentBundle, pack], OnPurchasePackPopupClosed);
+        PopupManager.Instance?.Show(PopupIds.PurchasePack, [CurrentBundle, pack], OnPurchasePackPopupClosed);
     }
 
     /// <summary>Close callback of the unlock popup: a confirmed unlock is paid and opens the pack's levels.</summary>
@@ -159,10 +155,9 @@ public sealed class BundleScreen : Screen
             return;
         }
 
-        SaveManager.Instance?.Save();
         UpdateUI(animate: false);
         GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [pack]);
-        ScreenManager.Instance?.Show(PackLevelsScreenId);
+        ScreenManager.Instance?.Show(ScreenIds.PackLevels);
     }
 
     protected override void Update()

@@ -19,8 +19,6 @@ public sealed class LevelListScreen : Screen
     [Setting] public TextLabel? packNameText;
 #pragma warning restore CA1051, IDE1006
 
-    public const string ScreenId = "pack_levels";
-
     private PackInfo? currentPackInfo;
     private RecyclableListHandler<LevelData>? levelListHandler;
     private GameEventManager? events;

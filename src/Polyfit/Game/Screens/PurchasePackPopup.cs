@@ -16,7 +16,6 @@ public sealed class PurchasePackPopup : Popup
     [Setting] public TextLabel? amountText;
 #pragma warning restore CA1051, IDE1006
 
-    public const string PopupId = "purchase_pack";
     public const string MessageFormat = "Unlock pack {0} - {1} for:";
 
     private PackInfo? packInfo;
