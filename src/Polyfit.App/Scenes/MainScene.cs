@@ -1,3 +1,4 @@
+using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
@@ -5,7 +6,6 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
-using Polyfit.App.Views;
 
 namespace Polyfit.App.Scenes;
 
@@ -57,6 +57,13 @@ public sealed class MainSceneParts
     public required SceneViews.GameScreenView GameView { get; init; }
     public required SceneViews.TopBarView TopBarView { get; init; }
     public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public required Button BundlesButton { get; init; }
+    public required BundleScreen BundleScreen { get; init; }
+    public required BundleScreenView.View BundleView { get; init; }
+    public required LevelListScreen LevelListScreen { get; init; }
+    public required LevelListScreenView.View LevelListView { get; init; }
+    public required PurchasePackPopup PurchasePopup { get; init; }
+    public required PurchasePackPopupView.View PurchaseView { get; init; }
     public required SettingsPopupView.View SettingsView { get; init; }
 
     /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
@@ -65,9 +72,10 @@ public sealed class MainSceneParts
 }
 
 /// <summary>
-/// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue, the
-/// canvas with its background, the screens "main" and "game", the top bar over them and the popup
-/// "level_complete" over everything.
+/// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue (each
+/// bundle with its own pack row template), the canvas with its background, the screens "main", "bundles",
+/// "pack_levels" and "game", the top bar over them and the popups "level_complete" and "purchase_pack" over
+/// everything.
 /// </summary>
 public static class MainScene
 {
@@ -78,6 +86,10 @@ public static class MainScene
         options ??= new MainSceneOptions();
         GameConfig config = GameConfig.Load(options.ConfigPath);
         List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? LoadCatalogue(options.CataloguePath);
+        foreach (BundleInfo bundle in bundles)
+        {
+            bundle.packListItemTemplate ??= PackListItemView.Template(bundle);
+        }
 
         // Managers are created inactive and woken together, the save manager first, so every saveable
         // finds it and reads its section at creation.
@@ -103,16 +115,21 @@ public static class MainScene
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
         MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, out Button homeSettingsButton);
+        Button bundlesButton = HomeBundlesButton.Build(mainScreen, playButton);
+        BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
+        LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
         SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
         SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
         SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
         SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(popupLayer);
+        PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
         SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
 
-        screens.screens = [mainScreen, gameView.Screen];
+        screens.screens = [mainScreen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         popups.popupInfos =
         [
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
+            new PopupManager.PopupInfo(PopupIds.PurchasePack, purchaseView.Popup),
             new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
         ];
 
@@ -145,6 +162,13 @@ public static class MainScene
             GameView = gameView,
             TopBarView = topBarView,
             LevelCompleteView = completeView,
+            BundlesButton = bundlesButton,
+            BundleScreen = bundleView.Screen,
+            BundleView = bundleView,
+            LevelListScreen = levelListView.Screen,
+            LevelListView = levelListView,
+            PurchasePopup = purchaseView.Popup,
+            PurchaseView = purchaseView,
             SettingsView = settingsView,
             HomeSettingsButton = homeSettingsButton,
             Launcher = launcher,
@@ -170,7 +194,7 @@ public static class MainScene
 
     private static List<BundleInfo> LoadCatalogue(string path)
     {
-        if (!LevelCatalogue.TryLoad(path, out List<BundleInfo> bundles, out _))
+        if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out List<BundleInfo> bundles, out _))
         {
             Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
         }
