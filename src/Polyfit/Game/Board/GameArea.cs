@@ -147,6 +147,7 @@ public sealed partial class GameArea : Component
     /// <summary>Once, when the game screen initialises.</summary>
     public void Initialize()
     {
+        LevelParseLog.Connect();
         gridTiles = [];
         shapeObjects = [];
         hintShapeObjects = [];

@@ -106,7 +106,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     protected override void Awake()
     {
         base.Awake();
-        LevelData.ParseLog = Log.Debug;
+        LevelParseLog.Connect();
         SaveManager? saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         AppInfo.TargetFrameRate = targetFrameRate;
