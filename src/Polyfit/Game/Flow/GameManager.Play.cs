@@ -41,7 +41,7 @@ public sealed partial class GameManager
         ActiveLevelSaveData = record;
 
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, []);
-        ScreenManager.Instance?.Show(GameScreenId);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
 
         NumLevelsTillAd--;
         double now = Utilities.SystemTimeInMilliseconds;
@@ -209,11 +209,41 @@ public sealed partial class GameManager
 
         if (SoundManager.Exists())
         {
-            SoundManager.Instance!.Play(LevelCompletedSoundId);
+            SoundManager.Instance!.Play(SoundIds.LevelCompleted);
         }
 
-        PopupManager.Instance?.Show(LevelCompletePopupId, data, OnLevelCompletePopupClosed);
+        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
+    }
+
+    /// <summary>
+    /// Back to the level list of the pack just played: one step back when the level was chosen there; from a
+    /// level started elsewhere (the home screen's Play), the list replaces the game screen over the bundles, as
+    /// if the player had come the usual way.
+    /// </summary>
+    private void ShowActivePackLevels()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        if (screens == null)
+        {
+            return;
+        }
+
+        if (ActivePackInfo != null)
+        {
+            GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [ActivePackInfo]);
+        }
+
+        IReadOnlyList<string> stack = screens.BackStack;
+        if (stack.Count == 0 || string.Equals(stack[^1], ScreenIds.PackLevels, StringComparison.Ordinal) || !screens.HasScreen(ScreenIds.PackLevels))
+        {
+            screens.Back();
+            return;
+        }
+
+        screens.Home();
+        screens.Show(ScreenIds.Bundles);
+        screens.Show(ScreenIds.PackLevels);
     }
 
     /// <summary>Carries out the action the level-complete popup closed with; anything else does nothing.</summary>
@@ -231,10 +261,10 @@ public sealed partial class GameManager
                 NextLevel();
                 break;
             case BackToLevelListAction:
-                ScreenManager.Instance?.Back();
+                ShowActivePackLevels();
                 break;
             case BackToBundleListAction:
-                ScreenManager.Instance?.BackTo(BundlesScreenId);
+                ScreenManager.Instance?.BackTo(ScreenIds.Bundles);
                 break;
         }
     }

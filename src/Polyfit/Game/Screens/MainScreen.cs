@@ -17,8 +17,6 @@ public sealed class MainScreen : Screen
     [Setting] public TextLabel? continueText;
 #pragma warning restore CA1051, IDE1006
 
-    public const string ScreenId = "main";
-
     /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
     public const string ContinueFormat = "Level {0} · {1}";
 
@@ -36,6 +34,9 @@ public sealed class MainScreen : Screen
 
         game.StartLevel(pack, level);
     }
+
+    /// <summary>Bound to the bundles button: the bundle screen, to choose a pack.</summary>
+    public void OnBundlesClicked() => ScreenManager.Instance?.Show(ScreenIds.Bundles);
 
     /// <summary>
     /// The first open pack, in catalogue order, with a level not yet completed gives its next level; when every

@@ -10,7 +10,7 @@ namespace Polyfit.Framework.Ui;
 public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
 #pragma warning disable CA1051, IDE1006 // scene settings
-    [Setting] public string homeScreenId = "main";
+    [Setting] public string homeScreenId = ScreenIds.Main;
     [Setting] public List<Screen> screens = [];
 #pragma warning restore CA1051, IDE1006
 
@@ -146,6 +146,9 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         currentScreen = screen;
         OnShowingScreen?.Invoke(screenId);
     }
+
+    /// <summary>True when a screen with the id is known.</summary>
+    public bool HasScreen(string screenId) => screens.Exists(s => s != null && string.Equals(s.Id, screenId, StringComparison.Ordinal));
 
     private Screen? GetScreenById(string id)
     {
