@@ -5,6 +5,7 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Services;
 
 namespace Polyfit.App.Scenes;
 
@@ -91,13 +92,16 @@ public static class MainScene
         SceneViews.Background(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton);
+        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
         SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
         SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
         SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
 
         screens.screens = [mainScreen, gameView.Screen];
         popups.popupInfos = [new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup)];
+
+        managers.AddComponent<InAppReview>();
+        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -107,6 +111,9 @@ public static class MainScene
         }
 
         managers.SetActive(true);
+
+        // The player is in the game from here on; the ad controller hears of it.
+        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,
