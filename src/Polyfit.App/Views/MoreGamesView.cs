@@ -16,12 +16,8 @@ public sealed record MoreGamesView(Button Button, FreeGamesButton Link)
         Button button = PillButton("more_games_button", parent, Caption, Color.White, Ink, position, new Vector2(430, 112),
             () => links!.PressFreeGamesButton(), out TextLabel label, fontSize: 44);
         label.Rect.AnchoredPosition = new Vector2(36, 4);
-        for (int i = 0; i < 4; i++)
-        {
-            // A small grid of four tiles: other games.
-            Vector2 at = new(-170 + ((i % 2) * 26), 16 - ((i / 2) * 26));
-            Shape("tile_" + i, button.SceneObject, ShapeKind.RoundedRectangle, i == 3 ? Coral : Blue, at, new Vector2(22, 22), radius: 5);
-        }
+        // An arrow out of the game: the page opens in the browser.
+        Label("icon", button.SceneObject, "\u2197", 52, Blue, new Vector2(-160, 6), new Vector2(70, 80), bold: true);
 
         links = button.SceneObject.AddComponent<FreeGamesButton>();
         links.gamesPageLink = link;

@@ -4,7 +4,7 @@ namespace Polyfit;
 public static class FileNames
 {
     /// <summary>The level catalogue, in the levels folder.</summary>
-    public const string Catalogue = "catalogue.json";
+    public const string Catalogue = CatalogueFile.FileName;
 
     /// <summary>The game's configuration, in the configuration folder.</summary>
     public const string GameConfig = "game.json";

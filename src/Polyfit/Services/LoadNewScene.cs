@@ -2,12 +2,6 @@ using Polyfit.Engine;
 
 namespace Polyfit.Services;
 
-/// <summary>The ad controller's side of the game start: told once the player is in the game.</summary>
-public interface IGameStartListener
-{
-    void _GameStart();
-}
-
 /// <summary>Marks the moment the player enters the game, for the ad controller.</summary>
 public sealed class LoadNewScene : Component
 {
@@ -25,7 +19,7 @@ public sealed class LoadNewScene : Component
     }
 
     /// <summary>Bound in the game's scene: tells the ad controller that the game has started; skipped without one.</summary>
-    public void _GameStarted() => SceneManager.Find<IGameStartListener>()?._GameStart();
+    public void _GameStarted() => AdControllerMax.Instance?._GameStart();
 
     /// <summary>Bound in the scene; the move to the game's scene is made by the app-open flow, so this changes nothing.</summary>
     public void _LoadScene(string m_scene_name) => _ = m_scene_name;

@@ -141,29 +141,19 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
         Assert.Equal(2, store.TimesShown);
     }
 
-    private sealed class GameStart : Component, IGameStartListener
-    {
-        public bool m_game_started;
-        public int calls;
-
-        public void _GameStart()
-        {
-            calls++;
-            m_game_started = true;
-        }
-    }
-
     [Fact]
     public void GameStarted_SetsTheAdControllersFlag_AndIsSkippedWithoutOne()
     {
         LoadNewScene scene = ServiceFixture.Add<LoadNewScene>("load_new_scene");
         scene._GameStarted();
 
-        GameStart controller = ServiceFixture.Add<GameStart>("ads");
+        AdControllerMax controller = ServiceFixture.Add<AdControllerMax>("ads");
+        Assert.False(controller.m_game_started);
         scene._GameStarted();
         Assert.True(controller.m_game_started);
         scene._GameStarted();
         Assert.True(controller.m_game_started);
+        Assert.Equal(2, run.Log.Infos.Count(l => l.EndsWith("_game start", StringComparison.Ordinal)));
         Assert.Same(scene, LoadNewScene.Instance);
     }
 

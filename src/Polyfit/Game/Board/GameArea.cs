@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Game.Board;
 
@@ -249,14 +249,14 @@ public sealed partial class GameArea : Component
 
     private void SizeAndPositionContainers()
     {
-        split = BoardRules.GetBoardSplit(Rect.Size, spaceBetweenContainers);
+        split = BoardGeometry.GetBoardSplit(Rect.Size, spaceBetweenContainers);
         PlaceContainers(split);
     }
 
     internal void CreateGrid(LevelData levelData)
     {
-        tileSize = BoardRules.GetTileSize(levelData, split.GridSize, maxCellSize);
-        gridCentre = BoardRules.GetGridCentre(levelData.GridKind, BoardRules.GetCellTypes(levelData), tileSize);
+        tileSize = BoardGeometry.GetTileSize(levelData, split.GridSize, maxCellSize);
+        gridCentre = BoardGeometry.GetGridCentre(levelData.GridKind, BoardRules.GetCellTypes(levelData), tileSize);
         IReadOnlyList<IReadOnlyList<CellType>> types = levelData.GridCellTypes;
         for (int y = 0; y < levelData.YCells; y++)
         {
@@ -271,7 +271,7 @@ public sealed partial class GameArea : Component
                     continue;
                 }
 
-                Vector2 position = BoardRules.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
+                Vector2 position = BoardGeometry.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
                 var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position);
                 CreateGridTileView(levelData, gridTile, type, tileSize);
                 row.Add(gridTile);
@@ -281,7 +281,7 @@ public sealed partial class GameArea : Component
 
     private void SetupShapesContainer(int numShapes)
     {
-        trayLayout = BoardRules.GetTrayLayout(numShapes, shapesInRow);
+        trayLayout = BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
         LayOutTray(trayLayout.Columns, trayLayout.Rows);
     }
 

@@ -82,6 +82,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     protected override void Awake()
     {
         base.Awake();
+        LevelData.ParseLog = Log.Debug;
         SaveManager? saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         AppInfo.TargetFrameRate = targetFrameRate;

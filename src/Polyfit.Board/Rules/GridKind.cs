@@ -1,6 +1,6 @@
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
-namespace Polyfit.Game.Board;
+namespace Polyfit.Board;
 
 /// <summary>The kind of grid a level is drawn and played on: its level type with, for hexagons, their orientation.</summary>
 public enum GridKind

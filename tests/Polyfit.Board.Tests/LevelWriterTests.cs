@@ -1,7 +1,6 @@
-using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
-namespace Polyfit.Tests.Board;
+namespace Polyfit.Board.Tests;
 
 public class LevelWriterTests
 {

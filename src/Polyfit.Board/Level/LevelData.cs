@@ -1,7 +1,6 @@
 using System.Globalization;
-using Polyfit.Engine;
 
-namespace Polyfit.Game.Board;
+namespace Polyfit.Board;
 
 /// <summary>
 /// One level: grid size, cell types and shapes, parsed from its comma-separated text on first use
@@ -87,6 +86,12 @@ public sealed class LevelData
         /// <summary>True when the anchor's x + y is odd, i.e. on triangle grids the anchor is a flipped triangle.</summary>
         public bool IsAnchorFlipped => ((Anchor.x + Anchor.y) & 1) != 0;
     }
+
+    /// <summary>
+    /// Receives a debug line for every parse (the level id and its text). The game connects it to its log;
+    /// unconnected, parses are silent.
+    /// </summary>
+    public static Action<string>? ParseLog { get; set; }
 
     private LevelTextResource? levelFile;
     private string levelFileText = string.Empty;
@@ -185,7 +190,7 @@ public sealed class LevelData
         }
 
         string text = LevelFileText;
-        Log.Debug($"[LevelData] Parsing level {Id}: {text}");
+        ParseLog?.Invoke($"[LevelData] Parsing level {Id}: {text}");
         string[] fields = text.Split(',');
         if (fields.Length < FirstCellField)
         {

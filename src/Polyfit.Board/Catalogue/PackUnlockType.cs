@@ -1,4 +1,4 @@
-namespace Polyfit.Game.Flow;
+namespace Polyfit.Board;
 
 /// <summary>How a pack becomes playable.</summary>
 public enum PackUnlockType

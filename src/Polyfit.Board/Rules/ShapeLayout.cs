@@ -1,7 +1,7 @@
 using System.Numerics;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
-namespace Polyfit.Game.Board;
+namespace Polyfit.Board;
 
 /// <summary>
 /// Where the tiles of one shape sit inside its tile container, at the artwork's native tile size, and how far

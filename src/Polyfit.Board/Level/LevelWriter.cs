@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
-namespace Polyfit.Game.Board;
+namespace Polyfit.Board;
 
 /// <summary>
 /// Writes the level text format: timestamp, level type, hexagon flag ("True" = horizontal), rows, columns,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Polyfit.Game.Board;
+namespace Polyfit.Board;
 
 /// <summary>
 /// A grid cell or shape cell: column <see cref="x"/> from the left, row <see cref="y"/> from the top.

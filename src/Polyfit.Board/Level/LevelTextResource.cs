@@ -1,4 +1,4 @@
-namespace Polyfit.Game.Board;
+namespace Polyfit.Board;
 
 /// <summary>
 /// The text of one level file, read on demand. Made from a file (usually in <c>assets/levels/</c>)

@@ -1,4 +1,4 @@
-namespace Polyfit.Game.Board;
+namespace Polyfit.Board;
 
 /// <summary>A level text that cannot be read; names the level and the offending field.</summary>
 public sealed class LevelParseException : FormatException

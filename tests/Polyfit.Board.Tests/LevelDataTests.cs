@@ -1,7 +1,6 @@
-using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
-namespace Polyfit.Tests.Board;
+namespace Polyfit.Board.Tests;
 
 public class LevelDataTests
 {
@@ -246,5 +245,26 @@ public class LevelDataTests
         Assert.False(a.Equals("[3,1]"));
         b.x = 4;
         Assert.Equal(3, a.x);
+    }
+
+    [Fact]
+    public void EveryParse_IsReportedThroughTheParseHook()
+    {
+        var lines = new List<string>();
+        Action<string>? before = LevelData.ParseLog;
+        LevelData.ParseLog = line => { lock (lines) { lines.Add(line); } };
+        try
+        {
+            LevelData.FromText("t,0,False,1,1,2", "hooked", 4).EnsureParsed();
+        }
+        finally
+        {
+            LevelData.ParseLog = before;
+        }
+
+        lock (lines)
+        {
+            Assert.Contains("[LevelData] Parsing level hooked_4: t,0,False,1,1,2", lines);
+        }
     }
 }
