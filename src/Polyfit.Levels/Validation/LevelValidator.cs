@@ -38,7 +38,7 @@ public static class LevelValidator
     public const long DefaultNodeBudget = 5_000_000;
 
     /// <summary>Largest grid side accepted; larger boards cannot be shown on a phone.</summary>
-    public const int MaxSide = 40;
+    public const int MaxSide = LevelData.MaxSide;
 
     /// <summary>
     /// Validates the level text <paramref name="text"/> of file <paramref name="name"/>. With
