@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
-using static Polyfit.App.Gallery.GalleryPalette;
+using static Polyfit.App.Views.Palette;
 
 namespace Polyfit.App.Demo;
 
@@ -20,8 +20,8 @@ internal static class DemoScene
 
         var background = SceneObject.CreateStretched("Background", canvas);
         var gradient = background.AddComponent<Gradient>();
-        gradient.Top = Color.Hex("#DDEBFF");
-        gradient.Bottom = Color.Hex("#FDF1E6");
+        gradient.Top = SkyTop;
+        gradient.Bottom = SkyBottom;
 
         Label(canvas, "Title", "Polyfit", 110, Ink, new Vector2(540, 130), new Vector2(1000, 140), bold: true);
         Label(canvas, "Subtitle", "Engine draw list — every primitive", 42, Muted, new Vector2(540, 225), new Vector2(1000, 60));
@@ -30,7 +30,7 @@ internal static class DemoScene
         {
             ("Rect", o => Raw(o, DrawKind.Rect, Coral, new Vector2(150, 150)).AddComponent<Spin>()),
             ("Rounded", o => Raw(o, DrawKind.RoundedRect, Teal, new Vector2(190, 150)).Radius = 40),
-            ("Ellipse", o => Raw(o, DrawKind.Ellipse, Sky, new Vector2(200, 130))),
+            ("Ellipse", o => Raw(o, DrawKind.Ellipse, Blue, new Vector2(200, 130))),
             ("Ring", o => Raw(o, DrawKind.Ring, Violet, new Vector2(170, 170)).SceneObject.AddComponent<RingSweep>()),
             ("Polygon", o => Raw(o, DrawKind.Polygon, Gold, new Vector2(180, 180)).Accent = Coral),
             ("Triangles", o => Raw(o, DrawKind.Triangles, Leaf, new Vector2(190, 190)).Accent = Color.Hex("#F4FFB0")),
@@ -47,7 +47,7 @@ internal static class DemoScene
             image.CornerRadius = 36;
             image.Color = Card;
             image.OutlineWidth = 3;
-            image.OutlineColor = Color.Hex("#D5DEEC");
+            image.OutlineColor = Edge;
             var holder = new SceneObject("Shape", card);
             holder.Rect.AnchoredPosition = new Vector2(0, 25);
             holder.Rect.SizeDelta = new Vector2(220, 220);
@@ -106,7 +106,7 @@ internal static class DemoScene
         var frame = new SceneObject("Mask", holder);
         frame.Rect.SizeDelta = new Vector2(200, 150);
         var tint = frame.AddComponent<Image>();
-        tint.Color = Color.Hex("#EEF3FA");
+        tint.Color = Mist;
         frame.AddComponent<Mask>();
         var disc = Raw(frame, DrawKind.Ellipse, Coral, new Vector2(260, 260));
         disc.Rect.AnchoredPosition = new Vector2(60, -40);
@@ -141,8 +141,8 @@ internal static class DemoScene
         {
             var stripe = (x + y) / 8 % 2 == 0 ? light : dark;
             var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
-            if (x < 16 && y < 16) return Color.Hex("#27324A"); // marks the top-left corner: pictures are not flipped
-            return d < 14 ? Color.Hex("#3E9BFF") : d < 18 ? Color.White : stripe;
+            if (x < 16 && y < 16) return Ink; // marks the top-left corner: pictures are not flipped
+            return d < 14 ? Blue : d < 18 ? Color.White : stripe;
         });
     }
 

@@ -1,3 +1,4 @@
+using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
@@ -43,13 +44,14 @@ public sealed class MainSceneParts
     public required Canvas Canvas { get; init; }
     public required MainScreen MainScreen { get; init; }
     public required Button PlayButton { get; init; }
+    public required HomeView HomeView { get; init; }
     public required GameScreen GameScreen { get; init; }
     public required GameArea Board { get; init; }
     public required TopBar TopBar { get; init; }
     public required LevelCompletePopup LevelComplete { get; init; }
-    public required SceneViews.GameScreenView GameView { get; init; }
-    public required SceneViews.TopBarView TopBarView { get; init; }
-    public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public required GameView GameView { get; init; }
+    public required TopBarView TopBarView { get; init; }
+    public required LevelCompleteView LevelCompleteView { get; init; }
     public LevelLauncher? Launcher { get; init; }
 }
 
@@ -88,15 +90,15 @@ public static class MainScene
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
-        SceneViews.Background(canvasObject);
+        BackgroundView.Build(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton);
-        SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
-        SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
-        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
+        HomeView homeView = HomeView.Build(screenLayer);
+        GameView gameView = GameView.Build(screenLayer, game.hintCoinCost, game.freeHints);
+        TopBarView topBarView = TopBarView.Build(canvasObject);
+        LevelCompleteView completeView = LevelCompleteView.Build(UiKit.Stretched("popups", canvasObject));
 
-        screens.screens = [mainScreen, gameView.Screen];
+        screens.screens = [homeView.Screen, gameView.Screen];
         popups.popupInfos = [new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup)];
 
         LevelLauncher? launcher = null;
@@ -117,8 +119,9 @@ public static class MainScene
             Popups = popups,
             Screens = screens,
             Canvas = canvas,
-            MainScreen = mainScreen,
-            PlayButton = playButton,
+            MainScreen = homeView.Screen,
+            PlayButton = homeView.PlayButton,
+            HomeView = homeView,
             GameScreen = gameView.Screen,
             Board = gameView.Board,
             TopBar = topBarView.Bar,
