@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Google.OrTools.Sat;
-using Polyfit.Engine;
-using Polyfit.Game.Board;
 using Polyfit.Levels;
 using Polyfit.Levels.Catalogue;
 using Polyfit.Levels.Generation;
 using Polyfit.Levels.Solving;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Bench.Solver;
 
@@ -19,7 +17,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Log.WriteToConsole = false;
         var options = BenchOptions.Parse(args);
         if (options == null)
         {
@@ -29,6 +26,10 @@ internal static class Program
                   --sample N       every N-th shipped level (default 1: all of them)
                   --timeout S      seconds per solve before it counts as a timeout (default 10)
                   --stress N       also N generated 12 x 12 boards of about 24 pieces of 5 to 7 cells (default 0)
+                  --seed S         seed of the first stress board; board i has seed S + i (default 1000)
+                  --no-lookahead   dancing links without the placement lookahead
+                  --no-memo        dancing links without the memo of dead states
+                  --no-regions     dancing links without the region check before the search
                   --no-pentominoes skip the pentomino rectangles
                   --no-levels      skip the shipped levels
                   --no-sat         dancing links only (no CP-SAT runs)
@@ -50,7 +51,7 @@ internal static class Program
             }
         }
 
-        instances.AddRange(StressBoards(options.Stress));
+        instances.AddRange(StressBoards(options.Stress, options.Seed));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} instances; timeout {1} s per solve; {2} logical processors; OR-Tools {3}",
             instances.Count, options.Timeout, Environment.ProcessorCount, typeof(CpSolver).Assembly.GetName().Version));
@@ -67,6 +68,11 @@ internal static class Program
         }
 
         Report(rows, options.Sat);
+        if (options.Pentominoes)
+        {
+            PentominoCounts();
+        }
+
         bool agree = rows.All(r => r.Agree);
         Console.WriteLine(agree ? "solution counts agree on every instance" : "SOLUTION COUNTS DISAGREE (see the rows marked !)");
         return agree ? 0 : 1;
@@ -77,7 +83,7 @@ internal static class Program
         string folder = options.LevelsFolder ?? CatalogueFile.FindLevelsFolder(Directory.GetCurrentDirectory())
             ?? throw new InvalidOperationException("no assets/levels/catalogue.json above the current folder; pass --levels");
         var errors = new List<string>();
-        CatalogueFile catalogue = CatalogueFile.Parse(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), errors);
+        CatalogueFile catalogue = CatalogueReader.Read(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), folder, errors);
         int n = 0;
         foreach (CataloguePack pack in catalogue.Packs)
         {
@@ -94,14 +100,15 @@ internal static class Program
         }
     }
 
-    private static IEnumerable<Instance> StressBoards(int count)
+    private static IEnumerable<Instance> StressBoards(int count, int firstSeed)
     {
         for (int i = 0; i < count; i++)
         {
+            int seed = firstSeed + i;
             var settings = new GeneratorSettings { Width = 12, Height = 12, MinPiece = 5, MaxPiece = 7, NodeBudget = 1 };
-            var random = new SeededRandom((ulong)(1000 + i));
-            CellType[,] cells = Outlines.Make(LevelType.Square, true, 12, 12, OutlineKind.Rectangle, 0, 0, random);
-            var graph = new CellGraph(LevelType.Square, true, cells);
+            var random = new SeededRandom((ulong)seed);
+            CellType[,] cells = Outlines.Make(GridKind.Square, 12, 12, OutlineKind.Rectangle, 0, 0, random);
+            var graph = new CellGraph(GridKind.Square, cells);
             var pieceOf = new int[graph.Count];
             Array.Fill(pieceOf, -1);
             int next = 0;
@@ -110,7 +117,7 @@ internal static class Program
             }
 
             string text = LevelGenerator.WriteCut(graph, pieceOf, settings);
-            yield return new Instance("stress-12x12", $"seed-{1000 + i}", () => new LevelPuzzle(LevelData.FromText(text)).Solver);
+            yield return new Instance("stress-12x12", $"seed-{seed}", () => new LevelPuzzle(LevelData.FromText(text)).Solver);
         }
     }
 
@@ -126,7 +133,7 @@ internal static class Program
         using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout)))
         {
             watch.Restart();
-            SolveResult find = dlx.Solve(new SolveOptions { SolutionLimit = 1, Cancellation = cts.Token });
+            SolveResult find = dlx.Solve(options.Solve with { SolutionLimit = 1, Cancellation = cts.Token });
             row.DlxFind = Ms(watch);
             row.DlxFindTimeout = find.Status == SolveStatus.Cancelled;
             row.DlxNodes = find.Nodes;
@@ -135,7 +142,7 @@ internal static class Program
         using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout)))
         {
             watch.Restart();
-            SolveResult two = dlx.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 0, Cancellation = cts.Token });
+            SolveResult two = dlx.Solve(options.Solve with { SolutionLimit = 2, KeepSolutions = 0, Cancellation = cts.Token });
             row.DlxBoth = Ms(watch);
             row.DlxBothTimeout = two.Status == SolveStatus.Cancelled;
             row.DlxCount = row.DlxBothTimeout ? -1 : (int)two.SolutionCount;
@@ -284,6 +291,35 @@ internal static class Program
             rows.Sum(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove)));
     }
 
+    // Counting every raw tiling (no symmetry removed) of the pentomino rectangles, under each solver setting.
+    private static void PentominoCounts()
+    {
+        (string Name, SolveOptions Options)[] settings =
+        [
+            ("default", new SolveOptions()),
+            ("no lookahead", new SolveOptions { Lookahead = false }),
+            ("no memo", new SolveOptions { Memo = false }),
+        ];
+        Console.WriteLine();
+        Console.WriteLine("Pentomino rectangles, every raw tiling counted (ms, nodes):");
+        Console.WriteLine($"{"setting",-14}" + string.Concat(new[] { "20x3", "15x4", "12x5", "10x6" }.Select(r => $" | {r,24}")));
+        foreach ((string name, SolveOptions solve) in settings)
+        {
+            var line = new System.Text.StringBuilder($"{name,-14}");
+            foreach ((int w, int h, long distinct) in new[] { (20, 3, 2L), (15, 4, 368L), (12, 5, 1010L), (10, 6, 2339L) })
+            {
+                DancingLinksSolver solver = Polyominoes.PentominoRectangle(w, h).Build();
+                var watch = Stopwatch.StartNew();
+                SolveResult all = solver.Solve(solve with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
+                double ms = Ms(watch);
+                string mark = all.SolutionCount == distinct * 4 ? " " : "!";
+                line.Append(string.Format(CultureInfo.InvariantCulture, " | {0}{1,5} {2,8:0.0} ms {3,8}", mark, all.SolutionCount, ms, all.Nodes));
+            }
+
+            Console.WriteLine(line.ToString());
+        }
+    }
+
     private static IEnumerable<Row> Slowest(List<Row> rows) =>
         rows.Where(r => r.Instance.Group is not ("pentominoes" or "stress-12x12")).OrderByDescending(r => r.DlxBoth).Take(3)
             .Concat(rows.Where(r => r.Instance.Group is not ("pentominoes" or "stress-12x12")).OrderByDescending(r => r.Sat1.Find + r.Sat1.Prove).Take(3));
@@ -362,6 +398,11 @@ internal static class Program
 
         public int Stress { get; private set; }
 
+        public int Seed { get; private set; } = 1000;
+
+        /// <summary>Solver switches of the dancing-links runs (limits and cancellation are set per run).</summary>
+        public SolveOptions Solve { get; private set; } = new();
+
         public bool Pentominoes { get; private set; } = true;
 
         public bool Levels { get; private set; } = true;
@@ -391,6 +432,19 @@ internal static class Program
                     case "--stress" when int.TryParse(next, CultureInfo.InvariantCulture, out int stress) && stress >= 0:
                         o.Stress = stress;
                         i++;
+                        break;
+                    case "--seed" when int.TryParse(next, CultureInfo.InvariantCulture, out int seed) && seed >= 0:
+                        o.Seed = seed;
+                        i++;
+                        break;
+                    case "--no-lookahead":
+                        o.Solve = o.Solve with { Lookahead = false };
+                        break;
+                    case "--no-memo":
+                        o.Solve = o.Solve with { Memo = false };
+                        break;
+                    case "--no-regions":
+                        o.Solve = o.Solve with { RegionPruning = false };
                         break;
                     case "--no-pentominoes":
                         o.Pentominoes = false;

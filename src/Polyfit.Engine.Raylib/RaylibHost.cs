@@ -33,6 +33,12 @@ public sealed class RaylibHostOptions
     public CultureInfo? Culture { get; init; }
     public ILinkOpener? LinkOpener { get; init; }
     public TraceLogLevel RaylibLogLevel { get; init; } = TraceLogLevel.Warning;
+
+    /// <summary>Keeps every log line in "polyfit.log" in the data folder.</summary>
+    public bool WriteLogFile { get; init; } = true;
+
+    /// <summary>SIGTERM, SIGINT and SIGHUP end the loop as closing the window does (quit hooks, save, clean close).</summary>
+    public bool QuitOnSignals { get; init; } = true;
 }
 
 /// <summary>
@@ -53,6 +59,8 @@ public sealed class RaylibHost : IDisposable
     private bool inFrameCallbacks;
     private bool closed;
     private int renderErrors;
+    private readonly LogFile? logFile;
+    private volatile string? quitSignal;
 
     private RaylibHost(RaylibHostOptions options, FontTextMeasurer measurer, FontFace? builtIn, FontFiles? fonts,
         IAudioBackend audio, bool audioDeviceOpen)
@@ -74,6 +82,10 @@ public sealed class RaylibHost : IDisposable
         }));
         Runtime.Ui.ScreenSize = WindowSize;
         appliedFrameRate = options.TargetFrameRate;
+        if (options.WriteLogFile)
+        {
+            logFile = LogFile.Open(Path.Combine(Runtime.Services.DataPath, "polyfit.log"));
+        }
     }
 
     /// <summary>Opens the window, the audio device and the fonts; null (logged) when no window can be opened.</summary>
@@ -151,17 +163,47 @@ public sealed class RaylibHost : IDisposable
     {
         CheckThread();
         clock.Start();
+        var signals = options.QuitOnSignals ? ListenForSignals() : [];
         try
         {
             while (!closed && !RL.WindowShouldClose())
             {
+                if (quitSignal != null)
+                {
+                    Log.Info($"[RaylibHost] {quitSignal} received: quitting");
+                    Runtime.RequestQuit();
+                    break;
+                }
                 if (!Step()) break;
             }
         }
         finally
         {
+            foreach (var signal in signals) signal.Dispose();
             Close();
         }
+    }
+
+    // The handler runs on a signal thread: it only leaves a note that the loop picks up on the window thread.
+    private List<System.Runtime.InteropServices.PosixSignalRegistration> ListenForSignals()
+    {
+        var registrations = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+        {
+            try
+            {
+                registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    quitSignal = context.Signal.ToString();
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Log.Warning($"[RaylibHost] {signal} cannot be handled here: {e.Message}");
+            }
+        }
+        return registrations;
     }
 
     /// <summary>One turn of the loop; false when the app asked to quit.</summary>
@@ -370,6 +412,7 @@ public sealed class RaylibHost : IDisposable
             audio.Dispose();
             if (audioDeviceOpen) RL.CloseAudioDevice();
             RL.CloseWindow();
+            logFile?.Dispose();
         }
     }
 

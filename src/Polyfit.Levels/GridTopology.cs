@@ -1,5 +1,4 @@
-using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels;
 
@@ -16,24 +15,24 @@ public static class GridTopology
 
     /// <summary>
     /// Writes the edge neighbours of (x, y) on an unbounded grid into <paramref name="output"/>
-    /// (at least 6 long) and returns how many there are. Unknown level types have none.
+    /// (at least 6 long) and returns how many there are. Unknown kinds have none.
     /// </summary>
-    public static int Neighbours(LevelType type, bool isVertHexagons, int x, int y, Span<(int X, int Y)> output)
+    public static int Neighbours(GridKind kind, int x, int y, Span<(int X, int Y)> output)
     {
-        switch (type)
+        switch (kind)
         {
-            case LevelType.Square:
+            case GridKind.Square:
                 output[0] = (x - 1, y);
                 output[1] = (x + 1, y);
                 output[2] = (x, y - 1);
                 output[3] = (x, y + 1);
                 return 4;
-            case LevelType.Triangle:
+            case GridKind.Triangle:
                 output[0] = (x - 1, y);
                 output[1] = (x + 1, y);
                 output[2] = TrianglePointsUp(x, y) ? (x, y + 1) : (x, y - 1);
                 return 3;
-            case LevelType.Hexagon when isVertHexagons:
+            case GridKind.VerticalHexagons:
             {
                 // Odd rows sit half a cell to the right.
                 int shift = (y & 1) != 0 ? 0 : -1;
@@ -46,7 +45,7 @@ public static class GridTopology
                 return 6;
             }
 
-            case LevelType.Hexagon:
+            case GridKind.HorizontalHexagons:
             {
                 // Odd columns sit half a cell lower.
                 int shift = (x & 1) != 0 ? 0 : -1;
@@ -65,7 +64,7 @@ public static class GridTopology
     }
 
     /// <summary>True when the given cells are connected through shared edges (an empty set is not).</summary>
-    public static bool IsConnected(LevelType type, bool isVertHexagons, IReadOnlyCollection<(int X, int Y)> cells)
+    public static bool IsConnected(GridKind kind, IReadOnlyCollection<(int X, int Y)> cells)
     {
         ArgumentNullException.ThrowIfNull(cells);
         if (cells.Count == 0)
@@ -83,7 +82,7 @@ public static class GridTopology
         while (work.Count > 0)
         {
             (int cx, int cy) = work.Pop();
-            int n = Neighbours(type, isVertHexagons, cx, cy, around);
+            int n = Neighbours(kind, cx, cy, around);
             for (int i = 0; i < n; i++)
             {
                 if (members.Contains(around[i]) && reached.Add(around[i]))

@@ -1,6 +1,5 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Solving;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels;
 
@@ -23,135 +22,13 @@ public sealed class LevelPuzzle
     {
         ArgumentNullException.ThrowIfNull(level);
         Level = level;
-        LevelType type = level.Type;
-        bool vertical = level.IsVertHexagons;
         CellType[,] cells = BoardRules.GetCellTypes(level);
-        int rows = cells.GetLength(0), cols = cells.GetLength(1);
-
-        var cellIndex = new int[rows, cols];
-        var openCells = new List<(int X, int Y)>();
-        for (int y = 0; y < rows; y++)
-        {
-            for (int x = 0; x < cols; x++)
-            {
-                cellIndex[y, x] = -1;
-                if (BoardRules.IsPlaceable(cells[y, x]))
-                {
-                    cellIndex[y, x] = openCells.Count;
-                    openCells.Add((x, y));
-                }
-            }
-        }
-
+        (int[,] cellIndex, List<(int X, int Y)> openCells) = NumberOpenCells(cells);
         OpenCells = openCells;
-
-        // Every placement of every shape, by the game's own drop rules.
-        IReadOnlyList<Shape> shapes = level.Shapes;
-        var placementsOf = new List<Placement>[shapes.Count];
-        var mapped = new List<CellPos>();
-        for (int s = 0; s < shapes.Count; s++)
-        {
-            Shape shape = shapes[s];
-            var list = new List<Placement>();
-            for (int gy = 0; gy < rows; gy++)
-            {
-                for (int gx = 0; gx < cols; gx++)
-                {
-                    if (!BoardRules.IsAnchorCandidate(type, shape.IsAnchorFlipped, gx, gy))
-                    {
-                        continue;
-                    }
-
-                    var target = new CellPos(gx, gy);
-                    if (!BoardRules.CanPlace(type, vertical, cells, null, shape.cellPositions, shape.Anchor, target)
-                        || !BoardRules.MapShapeCells(type, vertical, cells, shape.cellPositions, shape.Anchor, target, mapped))
-                    {
-                        continue;
-                    }
-
-                    list.Add(new Placement(gx, gy, [.. mapped.Select(c => (c.x, c.y))]));
-                }
-            }
-
-            placementsOf[s] = list;
-        }
-
-        // Shapes with identical placement sets are copies of one kind.
-        var kindOfShape = new int[shapes.Count];
-        var kinds = new List<List<int>>();
-        var keys = new Dictionary<string, int>();
-        for (int s = 0; s < shapes.Count; s++)
-        {
-            string key = string.Join(';', placementsOf[s]
-                .Select(p => string.Join(',', p.Cells.Select(c => cellIndex[c.Y, c.X]).Order()))
-                .Order(StringComparer.Ordinal));
-            key = shapes[s].cellPositions.Count + "|" + key;
-            if (!keys.TryGetValue(key, out int kind))
-            {
-                kind = kinds.Count;
-                keys.Add(key, kind);
-                kinds.Add([]);
-            }
-
-            kinds[kind].Add(s);
-            kindOfShape[s] = kind;
-        }
-
-        KindShapes = kinds;
-        KindOfShape = kindOfShape;
-        PlacementsOfShape = placementsOf;
-
-        var builder = new ExactCoverBuilder();
-        foreach ((int X, int Y) _ in openCells)
-        {
-            builder.AddCell();
-        }
-
-        Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        foreach ((int x, int y) in openCells)
-        {
-            int n = GridTopology.Neighbours(type, vertical, x, y, around);
-            for (int i = 0; i < n; i++)
-            {
-                (int nx, int ny) = around[i];
-                if (BoardRules.IsInside(cols, rows, nx, ny) && cellIndex[ny, nx] > cellIndex[y, x])
-                {
-                    builder.Connect(cellIndex[y, x], cellIndex[ny, nx]);
-                }
-            }
-        }
-
-        int firstKindItem = openCells.Count;
-        foreach (List<int> members in kinds)
-        {
-            builder.AddPiece(shapes[members[0]].cellPositions.Count, members.Count);
-        }
-
-        var kindOfOption = new List<int>();
-        var placementOfOption = new List<int>();
-        var items = new List<int>();
-        for (int k = 0; k < kinds.Count; k++)
-        {
-            List<Placement> placements = placementsOf[kinds[k][0]];
-            for (int p = 0; p < placements.Count; p++)
-            {
-                items.Clear();
-                items.Add(firstKindItem + k);
-                foreach ((int x, int y) in placements[p].Cells)
-                {
-                    items.Add(cellIndex[y, x]);
-                }
-
-                builder.AddOption(items.ToArray());
-                kindOfOption.Add(k);
-                placementOfOption.Add(p);
-            }
-        }
-
-        optionKind = [.. kindOfOption];
-        optionPlacement = [.. placementOfOption];
-        TotalShapeCells = shapes.Sum(s => s.cellPositions.Count);
-        Solver = builder.Build();
+        PlacementsOfShape = AllPlacements(level, cells);
+        (KindShapes, KindOfShape) = GroupKinds(level.Shapes, PlacementsOfShape, cellIndex);
+        TotalShapeCells = level.Shapes.Sum(s => s.cellPositions.Count);
+        (Solver, optionKind, optionPlacement) = BuildProblem(level, cellIndex, openCells, KindShapes, PlacementsOfShape);
     }
 
     public LevelData Level { get; }
@@ -182,6 +59,150 @@ public sealed class LevelPuzzle
         }
 
         return Solver.Solve(options);
+    }
+
+    // The open cells, row by row, and each grid cell's index among them (-1 when not open).
+    private static (int[,] Index, List<(int X, int Y)> Open) NumberOpenCells(CellType[,] cells)
+    {
+        int rows = cells.GetLength(0), cols = cells.GetLength(1);
+        var cellIndex = new int[rows, cols];
+        var openCells = new List<(int X, int Y)>();
+        for (int y = 0; y < rows; y++)
+        {
+            for (int x = 0; x < cols; x++)
+            {
+                cellIndex[y, x] = -1;
+                if (BoardRules.IsPlaceable(cells[y, x]))
+                {
+                    cellIndex[y, x] = openCells.Count;
+                    openCells.Add((x, y));
+                }
+            }
+        }
+
+        return (cellIndex, openCells);
+    }
+
+    // Every placement of every shape, by the game's own drop rules.
+    private static List<Placement>[] AllPlacements(LevelData level, CellType[,] cells)
+    {
+        GridKind grid = level.GridKind;
+        int rows = cells.GetLength(0), cols = cells.GetLength(1);
+        IReadOnlyList<Shape> shapes = level.Shapes;
+        var placementsOf = new List<Placement>[shapes.Count];
+        var mapped = new List<CellPos>();
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            Shape shape = shapes[s];
+            var list = new List<Placement>();
+            for (int gy = 0; gy < rows; gy++)
+            {
+                for (int gx = 0; gx < cols; gx++)
+                {
+                    if (!BoardRules.IsAnchorCandidate(grid, shape.IsAnchorFlipped, gx, gy))
+                    {
+                        continue;
+                    }
+
+                    var target = new CellPos(gx, gy);
+                    if (!BoardRules.CanPlace(grid, cells, null, shape.cellPositions, shape.Anchor, target)
+                        || !BoardRules.MapShapeCells(grid, cells, shape.cellPositions, shape.Anchor, target, mapped))
+                    {
+                        continue;
+                    }
+
+                    list.Add(new Placement(gx, gy, [.. mapped.Select(c => (c.x, c.y))]));
+                }
+            }
+
+            placementsOf[s] = list;
+        }
+
+        return placementsOf;
+    }
+
+    // Shapes with identical placement sets are copies of one kind.
+    private static (List<IReadOnlyList<int>> Kinds, int[] KindOfShape) GroupKinds(IReadOnlyList<Shape> shapes,
+        IReadOnlyList<IReadOnlyList<Placement>> placementsOf, int[,] cellIndex)
+    {
+        var kindOfShape = new int[shapes.Count];
+        var kinds = new List<List<int>>();
+        var keys = new Dictionary<string, int>();
+        for (int s = 0; s < shapes.Count; s++)
+        {
+            string key = string.Join(';', placementsOf[s]
+                .Select(p => string.Join(',', p.Cells.Select(c => cellIndex[c.Y, c.X]).Order()))
+                .Order(StringComparer.Ordinal));
+            key = shapes[s].cellPositions.Count + "|" + key;
+            if (!keys.TryGetValue(key, out int kind))
+            {
+                kind = kinds.Count;
+                keys.Add(key, kind);
+                kinds.Add([]);
+            }
+
+            kinds[kind].Add(s);
+            kindOfShape[s] = kind;
+        }
+
+        return ([.. kinds], kindOfShape);
+    }
+
+    // Items: the open cells (with their neighbours) and one piece item per kind; options: the placements
+    // of each kind, remembered as (kind, placement).
+    private static (DancingLinksSolver Solver, int[] OptionKind, int[] OptionPlacement) BuildProblem(LevelData level,
+        int[,] cellIndex, List<(int X, int Y)> openCells, IReadOnlyList<IReadOnlyList<int>> kinds,
+        IReadOnlyList<IReadOnlyList<Placement>> placementsOf)
+    {
+        int rows = cellIndex.GetLength(0), cols = cellIndex.GetLength(1);
+        var builder = new ExactCoverBuilder();
+        foreach ((int X, int Y) _ in openCells)
+        {
+            builder.AddCell();
+        }
+
+        Span<(int X, int Y)> around = stackalloc (int, int)[6];
+        foreach ((int x, int y) in openCells)
+        {
+            int n = GridTopology.Neighbours(level.GridKind, x, y, around);
+            for (int i = 0; i < n; i++)
+            {
+                (int nx, int ny) = around[i];
+                if (BoardRules.IsInside(cols, rows, nx, ny) && cellIndex[ny, nx] > cellIndex[y, x])
+                {
+                    builder.Connect(cellIndex[y, x], cellIndex[ny, nx]);
+                }
+            }
+        }
+
+        int firstKindItem = openCells.Count;
+        foreach (IReadOnlyList<int> members in kinds)
+        {
+            builder.AddPiece(level.Shapes[members[0]].cellPositions.Count, members.Count);
+        }
+
+        var kindOfOption = new List<int>();
+        var placementOfOption = new List<int>();
+        var items = new List<int>();
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            IReadOnlyList<Placement> placements = placementsOf[kinds[k][0]];
+            for (int p = 0; p < placements.Count; p++)
+            {
+                items.Clear();
+                items.Add(firstKindItem + k);
+                foreach ((int x, int y) in placements[p].Cells)
+                {
+                    items.Add(cellIndex[y, x]);
+                }
+
+                builder.AddOption(items.ToArray());
+                kindOfOption.Add(k);
+                placementOfOption.Add(p);
+            }
+        }
+
+        return (builder.Build(), [.. kindOfOption], [.. placementOfOption]);
     }
 
     /// <summary>

@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
-using Polyfit.Engine;
-using Polyfit.Game.Board;
 using Polyfit.Levels;
 using Polyfit.Levels.Catalogue;
 using Polyfit.Levels.Generation;
 using Polyfit.Levels.Solving;
 using Polyfit.Levels.Validation;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.LevelTool;
 
@@ -39,7 +37,6 @@ internal static class Program
 
     private static int Main(string[] args)
     {
-        Log.WriteToConsole = false;
         if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
         {
             Console.WriteLine(Help);
@@ -190,6 +187,7 @@ internal static class Program
             KeepSolutions = count,
             NodeBudget = o.GetLong("budget", long.MaxValue),
             RegionPruning = !o.Has("no-pruning"),
+            Lookahead = !o.Has("no-pruning"),
             Memo = !o.Has("no-memo"),
         });
         double ms = watch.Elapsed.TotalMilliseconds;
@@ -230,7 +228,7 @@ internal static class Program
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,6} {2,-13} {3,-12} {4,-7} {5,12} {6,10}  {7} ({8}{9})",
                 pack.Pack.Id, pack.Levels.Count, boards, pieces, $"{searched.Count(s => s.IsUnique)}/{pack.Levels.Count}",
                 nodes.Length == 0 ? 0 : nodes[nodes.Length / 2], nodes.Length == 0 ? 0 : nodes[^1], pack.Pack.Name,
-                pack.Pack.Unlock == Polyfit.Game.Flow.PackUnlockType.Coins ? $"{pack.Pack.Price} coins" : "free",
+                pack.Pack.Unlock == PackUnlockType.Coins ? $"{pack.Pack.Price} coins" : "free",
                 pack.Pack.Unique ? ", unique" : string.Empty));
         }
 

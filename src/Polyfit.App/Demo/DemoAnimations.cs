@@ -20,30 +20,6 @@ internal sealed class Spin : Component
     }
 }
 
-/// <summary>Sweeps a ring from empty to full, holds it, and starts again.</summary>
-internal sealed class RingSweep : Component
-{
-    public float Seconds = 2f;
-
-    protected override void Start() => StartRoutine(Sweep());
-
-    private IEnumerator Sweep()
-    {
-        var ring = GetComponent<RawShape>();
-        if (ring == null) yield break;
-        while (true)
-        {
-            for (var t = 0f; t < Seconds; t += Time.DeltaTime)
-            {
-                ring.SweepAngle = 360f * t / Seconds;
-                yield return null;
-            }
-            ring.SweepAngle = 360f;
-            yield return new WaitForSeconds(0.4f);
-        }
-    }
-}
-
 /// <summary>Shows the frame count and the frames per second, refreshed twice a second.</summary>
 internal sealed class FrameCounter : Component
 {

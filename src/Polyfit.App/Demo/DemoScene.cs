@@ -5,9 +5,9 @@ using static Polyfit.App.Views.Palette;
 namespace Polyfit.App.Demo;
 
 /// <summary>
-/// A check of the window backend: one card per draw-list primitive (rectangle, rounded rectangle, ellipse, ring,
-/// polygon, triangles, picture, clipping) plus the engine's own image, text in several sizes with symbols, and
-/// animation driven by frame routines.
+/// A check of the window backend: one card per shape the engine's tessellator draws (rectangle, rounded rectangle,
+/// ellipse, triangles, hexagon, free vertex triangles, picture, clipping, outline), text in several sizes with
+/// symbols, and animation driven by frame routines.
 /// </summary>
 internal static class DemoScene
 {
@@ -24,19 +24,19 @@ internal static class DemoScene
         gradient.Bottom = SkyBottom;
 
         Label(canvas, "Title", "Polyfit", 110, Ink, new Vector2(540, 130), new Vector2(1000, 140), bold: true);
-        Label(canvas, "Subtitle", "Engine draw list — every primitive", 42, Muted, new Vector2(540, 225), new Vector2(1000, 60));
+        Label(canvas, "Subtitle", "Engine shapes — every kind", 42, Muted, new Vector2(540, 225), new Vector2(1000, 60));
 
         var cells = new (string Caption, Action<SceneObject> Fill)[]
         {
-            ("Rect", o => Raw(o, DrawKind.Rect, Coral, new Vector2(150, 150)).AddComponent<Spin>()),
-            ("Rounded", o => Raw(o, DrawKind.RoundedRect, Teal, new Vector2(190, 150)).Radius = 40),
-            ("Ellipse", o => Raw(o, DrawKind.Ellipse, Blue, new Vector2(200, 130))),
-            ("Ring", o => Raw(o, DrawKind.Ring, Violet, new Vector2(170, 170)).SceneObject.AddComponent<RingSweep>()),
-            ("Polygon", o => Raw(o, DrawKind.Polygon, Gold, new Vector2(180, 180)).Accent = Coral),
-            ("Triangles", o => Raw(o, DrawKind.Triangles, Leaf, new Vector2(190, 190)).Accent = Color.Hex("#F4FFB0")),
-            ("Picture", o => Raw(o, DrawKind.Texture, Color.White, new Vector2(170, 170)).Picture = Pattern()),
+            ("Rectangle", o => Shape(o, ShapeKind.Rectangle, Coral, new Vector2(150, 150)).AddComponent<Spin>()),
+            ("Rounded", o => Shape(o, ShapeKind.RoundedRectangle, Teal, new Vector2(190, 150)).CornerRadius = 40),
+            ("Ellipse", o => Shape(o, ShapeKind.Circle, Blue, new Vector2(200, 130))),
+            ("Triangles", TrianglePair),
+            ("Hexagon", o => Shape(o, ShapeKind.HexagonFlat, Gold, new Vector2(200, 175)).CornerRadius = 14),
+            ("Vertices", o => Star(o, Leaf, Color.Hex("#F4FFB0"), new Vector2(190, 190))),
+            ("Picture", PictureCard),
             ("Clip", Clipped),
-            ("Image", EngineImage),
+            ("Outline", EngineImage),
         };
         for (var i = 0; i < cells.Length; i++)
         {
@@ -90,14 +90,40 @@ internal static class DemoScene
         label.RaycastTarget = false;
     }
 
-    private static RawShape Raw(SceneObject holder, DrawKind kind, Color color, Vector2 size)
+    private static Image Shape(SceneObject holder, ShapeKind kind, Color color, Vector2 size)
     {
         var o = new SceneObject(kind.ToString(), holder);
         o.Rect.SizeDelta = size;
-        var shape = o.AddComponent<RawShape>();
-        shape.Kind = kind;
-        shape.Color = color;
-        return shape;
+        var image = o.AddComponent<Image>();
+        image.Shape = kind;
+        image.Color = color;
+        return image;
+    }
+
+    private static void Star(SceneObject holder, Color color, Color middle, Vector2 size)
+    {
+        var o = new SceneObject("Star", holder);
+        o.Rect.SizeDelta = size;
+        var star = o.AddComponent<StarShape>();
+        star.Color = color;
+        star.Middle = middle;
+    }
+
+    // An upward and a downward triangle side by side, as the triangle board tiles them.
+    private static void TrianglePair(SceneObject holder)
+    {
+        var up = Shape(holder, ShapeKind.TriangleUp, Violet, new Vector2(150, 130));
+        up.Rect.AnchoredPosition = new Vector2(-38, 0);
+        var down = Shape(holder, ShapeKind.TriangleDown, Gold, new Vector2(150, 130));
+        down.Rect.AnchoredPosition = new Vector2(38, 0);
+        down.CornerRadius = 8;
+    }
+
+    private static void PictureCard(SceneObject holder)
+    {
+        var image = Shape(holder, ShapeKind.RoundedRectangle, Color.White, new Vector2(170, 170));
+        image.CornerRadius = 24;
+        image.Picture = Pattern();
     }
 
     // A big disc inside a smaller mask: only the part inside the dashed frame shows.
@@ -108,9 +134,9 @@ internal static class DemoScene
         var tint = frame.AddComponent<Image>();
         tint.Color = Mist;
         frame.AddComponent<Mask>();
-        var disc = Raw(frame, DrawKind.Ellipse, Coral, new Vector2(260, 260));
+        var disc = Shape(frame, ShapeKind.Circle, Coral, new Vector2(260, 260));
         disc.Rect.AnchoredPosition = new Vector2(60, -40);
-        var inner = Raw(frame, DrawKind.Ellipse, Gold, new Vector2(120, 120));
+        var inner = Shape(frame, ShapeKind.Circle, Gold, new Vector2(120, 120));
         inner.Rect.AnchoredPosition = new Vector2(-80, 50);
     }
 

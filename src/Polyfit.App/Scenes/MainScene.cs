@@ -86,7 +86,7 @@ public static class MainScene
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
-        screens.homeScreenId = MainScreen.ScreenId;
+        screens.homeScreenId = ScreenIds.Main;
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
@@ -99,7 +99,7 @@ public static class MainScene
         LevelCompleteView completeView = LevelCompleteView.Build(UiKit.Stretched("popups", canvasObject));
 
         screens.screens = [homeView.Screen, gameView.Screen];
-        popups.popupInfos = [new PopupManager.PopupInfo(LevelCompletePopup.PopupId, completeView.Popup)];
+        popups.popupInfos = [new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup)];
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)

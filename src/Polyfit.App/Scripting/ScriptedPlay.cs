@@ -50,7 +50,7 @@ public sealed class ScriptedPlay : Component
         if (!planned)
         {
             bool ready = parts.Launcher is { Started: true } && parts.Board.ActiveLevelData != null
-                && parts.Screens.CurrentScreenId == GameScreen.ScreenId;
+                && parts.Screens.CurrentScreenId == ScreenIds.Game;
             settled = ready ? settled + Time.UnscaledDeltaTime : 0f;
             if (settled >= SettleSeconds)
             {

@@ -15,7 +15,7 @@ public sealed record GameView(GameScreen Screen, GameArea Board, Button ResetBut
 
     public static GameView Build(SceneObject parent, int hintCost, bool freeHints)
     {
-        GameScreen screen = ScreenRoot<GameScreen>(parent, GameScreen.ScreenId);
+        GameScreen screen = ScreenRoot<GameScreen>(parent, ScreenIds.Game);
         SceneObject root = screen.SceneObject;
 
         var frame = new SceneObject("board_frame", root);

@@ -13,7 +13,7 @@ public sealed record HomeView(MainScreen Screen, Button PlayButton)
 {
     public static HomeView Build(SceneObject parent)
     {
-        MainScreen screen = ScreenRoot<MainScreen>(parent, MainScreen.ScreenId);
+        MainScreen screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
         SceneObject root = screen.SceneObject;
 
         MenuParticles(root);

@@ -16,7 +16,7 @@ public sealed record LevelCompleteView(LevelCompletePopup Popup, Button NextButt
 {
     public static LevelCompleteView Build(SceneObject layer)
     {
-        LevelCompletePopup popup = PopupRoot<LevelCompletePopup>(layer, LevelCompletePopup.PopupId);
+        LevelCompletePopup popup = PopupRoot<LevelCompletePopup>(layer, PopupIds.LevelComplete);
         SceneObject root = popup.SceneObject;
 
         Image backdrop = Stretched("backdrop", root).AddComponent<Image>();

@@ -32,7 +32,7 @@ public sealed record TopBarView(TopBar Bar, Button BackButton, TextLabel Coins)
         backButton.targetGraphic = face;
         backButton.pressedScale = 0.94f;
         backButton.onClick.AddListener(static () => ScreenManager.Instance?.Back());
-        back.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        back.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
         bar.backButton = back.AddComponent<GroupFade>();
         back.SetActive(false);
 

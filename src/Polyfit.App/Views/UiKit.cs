@@ -123,7 +123,7 @@ public static class UiKit
         button.pressedScale = 0.96f;
         button.pressedTint = new Color(0.9f, 0.9f, 0.9f);
         button.onClick.AddListener(onClick);
-        root.AddComponent<ButtonSound>().soundId = SoundSynth.ButtonClickId;
+        root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
         return button;
     }
 

@@ -30,14 +30,12 @@ internal sealed class DrawListRenderer : IDisposable
     /// <summary>Tallest glyph box rasterised; larger text scales this atlas up.</summary>
     public const int MaxRasterHeight = 200;
 
-    private readonly Tessellator tessellator = new();
+    private readonly TrianglePacker packer = new();
     private readonly TextureCache textures = new();
     private readonly FontCache fonts;
     private readonly FontTextMeasurer measurer;
     private readonly List<ClipRect> clips = [];
     private readonly uint defaultTexture;
-    private Vector2[] polygonPoints = new Vector2[64];
-    private Rgba8[] polygonColors = new Rgba8[64];
     private MeshVertex[] triangleScratch = new MeshVertex[256];
     private uint boundTexture;
     private Vector2? boundWhiteUv;
@@ -108,7 +106,7 @@ internal sealed class DrawListRenderer : IDisposable
         finally
         {
             stats.Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            tessellator.Mesh.Clear();
+            packer.Mesh.Clear();
             if (clips.Count > 0)
             {
                 clips.Clear();
@@ -123,28 +121,8 @@ internal sealed class DrawListRenderer : IDisposable
     {
         switch (c.Kind)
         {
-            case DrawKind.Rect:
-            case DrawKind.RoundedRect:
-            case DrawKind.Ellipse:
-            case DrawKind.Ring:
-            {
-                var color = Rgba8.From(c.Color);
-                if (color.A == 0 || !RectVisible(c.Rect, toScreen)) { stats.Culled++; return; }
-                if (c.Kind == DrawKind.Rect) tessellator.Rect(toScreen, c.Rect, color);
-                else if (c.Kind == DrawKind.RoundedRect) tessellator.RoundedRect(toScreen, c.Rect, c.Radius, color);
-                else if (c.Kind == DrawKind.Ellipse) tessellator.Ellipse(toScreen, c.Rect, color);
-                else tessellator.Ring(toScreen, c.Rect, c.Thickness, c.StartAngle, c.SweepAngle, color);
-                EmitShapes();
-                return;
-            }
-            case DrawKind.Polygon:
-                DrawPolygon(list, c, screenHeight);
-                return;
             case DrawKind.Triangles:
                 DrawTriangles(list, c, screenHeight);
-                return;
-            case DrawKind.Texture:
-                DrawTexture(c, toScreen);
                 return;
             case DrawKind.Text:
                 DrawText(c, toScreen);
@@ -196,17 +174,6 @@ internal sealed class DrawListRenderer : IDisposable
         boundWhiteUv = null;
     }
 
-    private bool RectVisible(RectF r, in Matrix3x2 toScreen)
-    {
-        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), toScreen);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.YMin), toScreen);
-        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
-        var d = Vector2.Transform(new Vector2(r.XMin, r.YMax), toScreen);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return Current.Overlaps(min.X, min.Y, max.X, max.Y);
-    }
-
     // ---- emitting ----
 
     private void Bind(uint texture, Vector2? whiteUv)
@@ -223,7 +190,7 @@ internal sealed class DrawListRenderer : IDisposable
     /// </summary>
     private void EmitShapes(uint picture = 0)
     {
-        var mesh = tessellator.Mesh;
+        var mesh = packer.Mesh;
         var v = mesh.Vertices;
         if (v.Length == 0) return;
         var textured = picture != 0;
@@ -253,82 +220,28 @@ internal sealed class DrawListRenderer : IDisposable
         mesh.Clear();
     }
 
-    private void DrawPolygon(DrawList list, in DrawCommand c, int screenHeight)
-    {
-        var n = c.VertexCount;
-        if (n < 3 || c.VertexStart < 0 || c.VertexStart + n > list.VertexCount) return;
-        if (polygonPoints.Length < n)
-        {
-            Array.Resize(ref polygonPoints, Math.Max(n, polygonPoints.Length * 2));
-            Array.Resize(ref polygonColors, polygonPoints.Length);
-        }
-        var verts = list.Vertices.Slice(c.VertexStart, n);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < n; i++)
-        {
-            var p = new Vector2(verts[i].Position.X, screenHeight - verts[i].Position.Y);
-            polygonPoints[i] = p;
-            polygonColors[i] = Rgba8.From(verts[i].Color);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        if (!Current.Overlaps(min.X, min.Y, max.X, max.Y)) { stats.Culled++; return; }
-        tessellator.ConvexPolygon(polygonPoints.AsSpan(0, n), polygonColors.AsSpan(0, n));
-        EmitShapes();
-    }
-
     private void DrawTriangles(DrawList list, in DrawCommand c, int screenHeight)
     {
         var n = c.VertexCount - c.VertexCount % 3;
-        if (n < 3 || c.VertexStart < 0 || c.VertexStart + n > list.VertexCount) return;
+        if (n < 3 || list.VerticesOf(c).Length < n) return;
         uint picture = 0;
         if (c.Picture != null)
         {
             picture = textures.Get(c.Picture).Id;
             if (picture == 0) return;
         }
-        var verts = list.Vertices.Slice(c.VertexStart, n);
+        var verts = list.VerticesOf(c)[..n];
         if (triangleScratch.Length < n) Array.Resize(ref triangleScratch, Math.Max(n, triangleScratch.Length * 2));
         for (var i = 0; i < n; i++) triangleScratch[i] = Screen(verts[i], screenHeight);
         var clip = Current;
-        tessellator.TriangleList(triangleScratch.AsSpan(0, n), new RectF(clip.X, clip.Y, clip.Width, clip.Height));
-        if (tessellator.Mesh.VertexCount == 0) stats.Culled++;
+        packer.TriangleList(triangleScratch.AsSpan(0, n), new RectF(clip.X, clip.Y, clip.Width, clip.Height));
+        if (packer.Mesh.VertexCount == 0) stats.Culled++;
         EmitShapes(picture);
     }
 
     // Vertex colours stand alone: the command's colour is not applied to them.
     private static MeshVertex Screen(in DrawVertex v, int screenHeight) =>
         new(new Vector2(v.Position.X, screenHeight - v.Position.Y), Rgba8.From(v.Color), v.Uv);
-
-    private void DrawTexture(in DrawCommand c, in Matrix3x2 toScreen)
-    {
-        if (c.Picture == null) return;
-        var color = Rgba8.From(c.Color);
-        if (color.A == 0 || !RectVisible(c.Rect, toScreen)) { stats.Culled++; return; }
-        var texture = textures.Get(c.Picture);
-        if (texture.Id == 0) return;
-        var uv = c.Uv.Width == 0 && c.Uv.Height == 0 ? new RectF(0, 0, 1, 1) : c.Uv;
-        var r = c.Rect;
-        var tl = Vector2.Transform(new Vector2(r.XMin, r.YMax), toScreen);
-        var bl = Vector2.Transform(new Vector2(r.XMin, r.YMin), toScreen);
-        var br = Vector2.Transform(new Vector2(r.XMax, r.YMin), toScreen);
-        var tr = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
-        Bind(texture.Id, null);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        if (QuadMesh.SignedArea2(tl, bl, br) <= 0)
-        {
-            Vertex(tl, uv.XMin, uv.YMin); Vertex(bl, uv.XMin, uv.YMax); Vertex(br, uv.XMax, uv.YMax); Vertex(tr, uv.XMax, uv.YMin);
-        }
-        else
-        {
-            // Mirrored: the same corners the other way round.
-            Vertex(tl, uv.XMin, uv.YMin); Vertex(tr, uv.XMax, uv.YMin); Vertex(br, uv.XMax, uv.YMax); Vertex(bl, uv.XMin, uv.YMax);
-        }
-        Rlgl.End();
-        stats.Vertices += 4;
-    }
 
     private static void Vertex(Vector2 p, float u, float v)
     {

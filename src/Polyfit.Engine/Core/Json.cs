@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Polyfit.Engine;
@@ -100,59 +101,232 @@ public sealed class JsonValue
     /// <summary>Parses a document. Malformed text gives null (no document), never an exception.</summary>
     public static JsonValue? Parse(string? json)
     {
-        if (string.IsNullOrWhiteSpace(json)) return null;
-        try
+        var result = Read(json, lenient: false, out _);
+        return result;
+    }
+
+    /// <summary>
+    /// Parses as much of a damaged document as can be trusted: the outermost container with every member that was
+    /// read completely before the fault. A container cut off by the fault is left out whole, and so is a number
+    /// that ends the text (it may have lost digits). <paramref name="fault"/> says what was wrong, or is null for a
+    /// sound document. Never throws.
+    /// </summary>
+    public static JsonValue? ParseLenient(string? json, out string? fault) => Read(json, lenient: true, out fault);
+
+    private const int MaxDepth = 256;
+
+    private sealed class Frame
+    {
+        public Dictionary<string, JsonValue>? Members;
+        public List<string>? Order;
+        public List<JsonValue>? Items;
+        public string PendingName = "";
+
+        public JsonValue ToValue() => Members != null ? new JsonValue(Members, Order!) : new JsonValue(Items!);
+
+        public void Add(JsonValue value)
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions
+            if (Members != null)
             {
-                AllowTrailingCommas = false,
-                CommentHandling = JsonCommentHandling.Disallow,
-                MaxDepth = 256,
-            });
-            return From(doc.RootElement);
+                if (!Members.ContainsKey(PendingName))
+                {
+                    Order!.Add(PendingName);
+                }
+                Members[PendingName] = value; // a repeated key: the last one wins
+            }
+            else
+            {
+                Items!.Add(value);
+            }
         }
-        catch (JsonException)
+
+        public void RemoveLast()
         {
-            return null;
-        }
-        catch (ArgumentException)
-        {
-            return null;
+            if (Members != null)
+            {
+                Members.Remove(PendingName);
+                Order!.Remove(PendingName);
+            }
+            else if (Items!.Count > 0)
+            {
+                Items.RemoveAt(Items.Count - 1);
+            }
         }
     }
 
-    private static JsonValue From(JsonElement e)
+    // Builds the tree with an explicit stack, so neither deep nesting nor odd text can overflow or throw.
+    private static JsonValue? Read(string? json, bool lenient, out string? fault)
     {
-        switch (e.ValueKind)
+        fault = null;
+        if (string.IsNullOrWhiteSpace(json))
         {
-            case JsonValueKind.Object:
-            {
-                var map = new Dictionary<string, JsonValue>(StringComparer.Ordinal);
-                var order = new List<string>();
-                foreach (var p in e.EnumerateObject())
-                {
-                    if (!map.ContainsKey(p.Name)) order.Add(p.Name);
-                    map[p.Name] = From(p.Value); // a repeated key: the last one wins
-                }
-                return new JsonValue(map, order);
-            }
-            case JsonValueKind.Array:
-            {
-                var list = new List<JsonValue>();
-                foreach (var item in e.EnumerateArray()) list.Add(From(item));
-                return new JsonValue(list);
-            }
-            case JsonValueKind.String:
-                return new JsonValue(e.GetString() ?? "");
-            case JsonValueKind.Number:
-                return new JsonValue(e.TryGetDouble(out var d) ? d : 0, e.GetRawText());
-            case JsonValueKind.True:
-                return new JsonValue(true);
-            case JsonValueKind.False:
-                return new JsonValue(false);
-            default:
-                return new JsonValue(JsonKind.Null);
+            fault = "the text is empty";
+            return null;
         }
+        if (json[0] == '\uFEFF')
+        {
+            json = json[1..];
+        }
+
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions
+        {
+            AllowTrailingCommas = false,
+            CommentHandling = JsonCommentHandling.Disallow,
+            MaxDepth = MaxDepth,
+        });
+        var stack = new List<Frame>();
+        JsonValue? root = null;
+        var lastWasEndNumber = false;
+        try
+        {
+            while (reader.Read())
+            {
+                lastWasEndNumber = false;
+                JsonValue? value = null;
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                        stack.Add(new Frame { Members = new Dictionary<string, JsonValue>(StringComparer.Ordinal), Order = [] });
+                        continue;
+                    case JsonTokenType.StartArray:
+                        stack.Add(new Frame { Items = [] });
+                        continue;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        value = stack[^1].ToValue();
+                        stack.RemoveAt(stack.Count - 1);
+                        break;
+                    case JsonTokenType.PropertyName:
+                        stack[^1].PendingName = ReadText(ref reader);
+                        continue;
+                    case JsonTokenType.String:
+                        value = new JsonValue(ReadText(ref reader));
+                        break;
+                    case JsonTokenType.Number:
+                        var raw = System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+                        value = new JsonValue(reader.TryGetDouble(out var d) ? d : 0, raw);
+                        lastWasEndNumber = IsBlankFrom(bytes, reader.BytesConsumed);
+                        break;
+                    case JsonTokenType.True:
+                        value = new JsonValue(true);
+                        break;
+                    case JsonTokenType.False:
+                        value = new JsonValue(false);
+                        break;
+                    default:
+                        value = new JsonValue(JsonKind.Null);
+                        break;
+                }
+
+                if (stack.Count == 0)
+                {
+                    root = value;
+                }
+                else
+                {
+                    stack[^1].Add(value);
+                }
+            }
+
+            if (stack.Count > 0)
+            {
+                fault = "the text ends inside a value";
+            }
+        }
+        catch (JsonException e)
+        {
+            fault = e.Message;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException or DecoderFallbackException)
+        {
+            fault = e.Message;
+        }
+
+        if (fault == null)
+        {
+            return root;
+        }
+        if (!lenient || stack.Count == 0)
+        {
+            return lenient ? root : null;
+        }
+        if (lastWasEndNumber && stack.Count == 1)
+        {
+            stack[0].RemoveLast();
+        }
+        return stack[0].ToValue();
+    }
+
+    private static bool IsBlankFrom(byte[] bytes, long index)
+    {
+        for (var i = index; i < bytes.Length; i++)
+        {
+            if (bytes[i] is not ((byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n'))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // A string token's text. The reader refuses escapes that name a lone surrogate ("\ud800"); those become U+FFFD
+    // so that one odd character costs that character, not the document.
+    private static string ReadText(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return Unescape(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray());
+        }
+    }
+
+    private static string Unescape(byte[] raw)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(raw);
+        var units = new List<char>(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c != '\\' || i + 1 >= text.Length)
+            {
+                units.Add(c);
+                continue;
+            }
+            var e = text[++i];
+            switch (e)
+            {
+                case 'b': units.Add('\b'); break;
+                case 'f': units.Add('\f'); break;
+                case 'n': units.Add('\n'); break;
+                case 'r': units.Add('\r'); break;
+                case 't': units.Add('\t'); break;
+                case 'u' when i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var unit):
+                    units.Add((char)unit);
+                    i += 4;
+                    break;
+                default: units.Add(e); break;
+            }
+        }
+
+        // Pair surrogates; a unit left alone becomes the replacement character.
+        var result = new System.Text.StringBuilder(units.Count);
+        for (var i = 0; i < units.Count; i++)
+        {
+            var c = units[i];
+            if (char.IsHighSurrogate(c) && i + 1 < units.Count && char.IsLowSurrogate(units[i + 1]))
+            {
+                result.Append(c).Append(units[++i]);
+            }
+            else
+            {
+                result.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+            }
+        }
+        return result.ToString();
     }
 }
 

@@ -4,23 +4,11 @@ namespace Polyfit.Engine;
 
 public enum DrawKind
 {
-    /// <summary>A filled rectangle (Rect in local space, under Transform).</summary>
-    Rect,
-    /// <summary>A filled rectangle with corners of Radius.</summary>
-    RoundedRect,
-    /// <summary>A filled ellipse inscribed in Rect.</summary>
-    Ellipse,
-    /// <summary>An elliptic ring inscribed in Rect, Thickness wide, from StartAngle sweeping SweepAngle degrees (counter-clockwise).</summary>
-    Ring,
-    /// <summary>A convex polygon: VertexCount world-space points from VertexStart, counter-clockwise (y up).</summary>
-    Polygon,
     /// <summary>Independent triangles: VertexCount world-space vertices (a multiple of 3) from VertexStart, each with its
-    /// own colour (the engine's shapes are counter-clockwise with y up and fade out over a one-pixel rim for
-    /// anti-aliasing). With a Picture set they are textured by each vertex's Uv (0..1, v down), the picture's
-    /// pixels multiplied by the vertex colour.</summary>
+    /// own colour, counter-clockwise with y up, anti-aliased by the tessellator's rim (<see cref="ShapeTessellator"/>).
+    /// With a Picture set they are textured by each vertex's Uv (0..1, v down), the picture's pixels multiplied by
+    /// the vertex colour. The vertices are the list's own unless the command names a buffer of its own.</summary>
     Triangles,
-    /// <summary>Picture drawn over Rect with Uv (0..1, v down) tinted by Color.</summary>
-    Texture,
     /// <summary>One line of text; Rect.Min is the bottom-left of the line box in local space; FontSize in local units.</summary>
     Text,
     /// <summary>Clips what follows to the world-space rectangle ClipRect (intersected with any enclosing clip).</summary>
@@ -34,14 +22,12 @@ public struct DrawCommand
     public Matrix3x2 Transform;
     public RectF Rect;
     public Color Color;
-    public float Radius;
-    public float Thickness;
-    public float StartAngle;
-    public float SweepAngle;
     public int VertexStart;
     public int VertexCount;
+
+    /// <summary>Where the vertices live when not in the list: a drawable's cached triangles (null: the list's).</summary>
+    public DrawVertex[]? VertexBuffer;
     public Picture? Picture;
-    public RectF Uv;
     public string? Text;
     public int TextStart;
     public int TextLength;
@@ -112,13 +98,13 @@ public sealed class DrawList
 
     public ref DrawVertex Vertex(int index) => ref vertices[index];
 
-    public void FillRect(in Matrix3x2 transform, RectF rect, Color color, float radius = 0f)
+    /// <summary>The vertices of a Triangles command, wherever they live.</summary>
+    public ReadOnlySpan<DrawVertex> VerticesOf(in DrawCommand command)
     {
-        ref var c = ref Add(radius > 0 ? DrawKind.RoundedRect : DrawKind.Rect);
-        c.Transform = transform;
-        c.Rect = rect;
-        c.Color = color;
-        c.Radius = radius;
+        var buffer = command.VertexBuffer ?? vertices;
+        var end = command.VertexBuffer == null ? VertexCount : buffer.Length;
+        if (command.VertexStart < 0 || command.VertexCount <= 0 || command.VertexStart + command.VertexCount > end) return default;
+        return buffer.AsSpan(command.VertexStart, command.VertexCount);
     }
 
     public void PushClip(RectF worldRect)

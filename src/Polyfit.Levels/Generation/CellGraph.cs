@@ -1,5 +1,4 @@
-using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Generation;
 
@@ -9,11 +8,10 @@ public sealed class CellGraph
     private readonly int[,] index;
     private readonly int[][] neighbours;
 
-    public CellGraph(LevelType type, bool isVertHexagons, CellType[,] cells)
+    public CellGraph(GridKind kind, CellType[,] cells)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        Type = type;
-        IsVertHexagons = isVertHexagons;
+        Kind = kind;
         Cells = cells;
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
         index = new int[rows, cols];
@@ -37,7 +35,7 @@ public sealed class CellGraph
         for (int i = 0; i < list.Count; i++)
         {
             found.Clear();
-            int n = GridTopology.Neighbours(type, isVertHexagons, list[i].X, list[i].Y, around);
+            int n = GridTopology.Neighbours(kind, list[i].X, list[i].Y, around);
             for (int k = 0; k < n; k++)
             {
                 int j = IndexOf(around[k].X, around[k].Y);
@@ -51,9 +49,7 @@ public sealed class CellGraph
         }
     }
 
-    public LevelType Type { get; }
-
-    public bool IsVertHexagons { get; }
+    public GridKind Kind { get; }
 
     public CellType[,] Cells { get; }
 

@@ -1,6 +1,5 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Solving;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Generation;
 
@@ -45,7 +44,7 @@ public sealed record GeneratorSettings
     /// <summary>Version field of the level text; must not contain a comma.</summary>
     public string Timestamp { get; init; } = "20260101T000000Z";
 
-    internal bool IsVertHexagons => Type != LevelType.Hexagon || Orientation == HexagonOrientation.Vertical;
+    internal GridKind GridKind => GridKinds.Of(Type, Orientation);
 }
 
 /// <summary>A generated level with the facts found while making it.</summary>
@@ -103,8 +102,8 @@ public static class LevelGenerator
 
     private static GeneratedLevel? TryOnce(GeneratorSettings s, SeededRandom random, int attempt, CancellationToken cancel)
     {
-        CellType[,] cells = Outlines.Make(s.Type, s.IsVertHexagons, s.Width, s.Height, s.Outline, s.Holes, s.Blocks, random);
-        var graph = new CellGraph(s.Type, s.IsVertHexagons, cells);
+        CellType[,] cells = Outlines.Make(s.GridKind, s.Width, s.Height, s.Outline, s.Holes, s.Blocks, random);
+        var graph = new CellGraph(s.GridKind, cells);
         if (graph.Count < s.MinPiece)
         {
             return null;

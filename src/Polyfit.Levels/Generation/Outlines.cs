@@ -1,4 +1,4 @@
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Generation;
 
@@ -31,7 +31,7 @@ public static class Outlines
     /// <paramref name="holes"/> blank and <paramref name="blocks"/> block cells placed at random where they
     /// keep the open cells connected. Only the largest connected group of open cells is kept.
     /// </summary>
-    public static CellType[,] Make(LevelType type, bool isVertHexagons, int width, int height, OutlineKind kind,
+    public static CellType[,] Make(GridKind grid, int width, int height, OutlineKind kind,
         int holes, int blocks, SeededRandom random)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -42,23 +42,23 @@ public static class Outlines
         {
             for (int x = 0; x < width; x++)
             {
-                cells[y, x] = Inside(type, isVertHexagons, width, height, kind, x, y) ? CellType.Normal : CellType.Blank;
+                cells[y, x] = Inside(grid, width, height, kind, x, y) ? CellType.Normal : CellType.Blank;
             }
         }
 
         if (kind == OutlineKind.Blob)
         {
-            GrowBlob(type, isVertHexagons, cells, random);
-            Smooth(type, isVertHexagons, cells);
+            GrowBlob(grid, cells, random);
+            Smooth(grid, cells);
         }
 
-        KeepLargestGroup(type, isVertHexagons, cells);
-        Sprinkle(type, isVertHexagons, cells, holes, CellType.Blank, random);
-        Sprinkle(type, isVertHexagons, cells, blocks, CellType.Block, random);
+        KeepLargestGroup(grid, cells);
+        Sprinkle(grid, cells, holes, CellType.Blank, random);
+        Sprinkle(grid, cells, blocks, CellType.Block, random);
         return cells;
     }
 
-    private static bool Inside(LevelType type, bool isVertHexagons, int w, int h, OutlineKind kind, int x, int y)
+    private static bool Inside(GridKind grid, int w, int h, OutlineKind kind, int x, int y)
     {
         switch (kind)
         {
@@ -66,7 +66,7 @@ public static class Outlines
             {
                 // Triangle rows are half a cell apart horizontally per row: cut twice as deep in x.
                 int cut = Math.Max(1, Math.Min(w, h) / 3);
-                int xs = type == LevelType.Triangle ? 2 : 1;
+                int xs = grid == GridKind.Triangle ? 2 : 1;
                 int dx = Math.Min(x, w - 1 - x), dy = Math.Min(y, h - 1 - y);
                 return dx + dy * xs >= cut * xs - (xs - 1);
             }
@@ -86,7 +86,7 @@ public static class Outlines
             }
 
             case OutlineKind.Round:
-                return InsideRound(type, isVertHexagons, w, h, x, y);
+                return InsideRound(grid, w, h, x, y);
 
             case OutlineKind.Blob:
                 return false;
@@ -96,12 +96,12 @@ public static class Outlines
         }
     }
 
-    private static bool InsideRound(LevelType type, bool isVertHexagons, int w, int h, int x, int y)
+    private static bool InsideRound(GridKind grid, int w, int h, int x, int y)
     {
-        if (type == LevelType.Hexagon)
+        if (grid.IsHexagons())
         {
-            (int q, int r) = Axial(isVertHexagons, x, y);
-            (int cq, int cr) = Axial(isVertHexagons, (w - 1) / 2, (h - 1) / 2);
+            (int q, int r) = Axial(grid == GridKind.VerticalHexagons, x, y);
+            (int cq, int cr) = Axial(grid == GridKind.VerticalHexagons, (w - 1) / 2, (h - 1) / 2);
             int dq = q - cq, dr = r - cr;
             int distance = (Math.Abs(dq) + Math.Abs(dr) + Math.Abs(dq + dr)) / 2;
             return distance <= Math.Max(1, Math.Min(w, h) / 2);
@@ -118,7 +118,7 @@ public static class Outlines
     private static (int Q, int R) Axial(bool isVertHexagons, int x, int y) =>
         isVertHexagons ? (x - (y - (y & 1)) / 2, y) : (x, y - (x - (x & 1)) / 2);
 
-    private static void GrowBlob(LevelType type, bool isVertHexagons, CellType[,] cells, SeededRandom random)
+    private static void GrowBlob(GridKind grid, CellType[,] cells, SeededRandom random)
     {
         int h = cells.GetLength(0), w = cells.GetLength(1);
         int target = Math.Max(1, (int)(w * h * 0.72));
@@ -138,7 +138,7 @@ public static class Outlines
 
             cells[y, x] = CellType.Normal;
             count++;
-            int n = GridTopology.Neighbours(type, isVertHexagons, x, y, around);
+            int n = GridTopology.Neighbours(grid, x, y, around);
             for (int k = 0; k < n; k++)
             {
                 (int nx, int ny) = around[k];
@@ -152,7 +152,7 @@ public static class Outlines
 
     // Rounds a grown blob: fills notches (blank cells mostly surrounded by open ones) and every blank
     // pocket that cannot reach the edge of the board.
-    private static void Smooth(LevelType type, bool isVertHexagons, CellType[,] cells)
+    private static void Smooth(GridKind grid, CellType[,] cells)
     {
         int h = cells.GetLength(0), w = cells.GetLength(1);
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
@@ -168,7 +168,7 @@ public static class Outlines
                         continue;
                     }
 
-                    int n = GridTopology.Neighbours(type, isVertHexagons, x, y, around), open = 0;
+                    int n = GridTopology.Neighbours(grid, x, y, around), open = 0;
                     for (int k = 0; k < n; k++)
                     {
                         (int nx, int ny) = around[k];
@@ -209,7 +209,7 @@ public static class Outlines
         while (work.Count > 0)
         {
             (int x, int y) = work.Pop();
-            int n = GridTopology.Neighbours(type, isVertHexagons, x, y, around);
+            int n = GridTopology.Neighbours(grid, x, y, around);
             for (int k = 0; k < n; k++)
             {
                 (int nx, int ny) = around[k];
@@ -233,9 +233,9 @@ public static class Outlines
         }
     }
 
-    private static void KeepLargestGroup(LevelType type, bool isVertHexagons, CellType[,] cells)
+    private static void KeepLargestGroup(GridKind grid, CellType[,] cells)
     {
-        var graph = new CellGraph(type, isVertHexagons, cells);
+        var graph = new CellGraph(grid, cells);
         List<List<int>> groups = graph.Components(_ => true);
         if (groups.Count <= 1)
         {
@@ -256,19 +256,19 @@ public static class Outlines
 
     // Turns up to count open cells into the given type, away from the edge where possible and never
     // splitting the open cells.
-    private static void Sprinkle(LevelType type, bool isVertHexagons, CellType[,] cells, int count, CellType into, SeededRandom random)
+    private static void Sprinkle(GridKind grid, CellType[,] cells, int count, CellType into, SeededRandom random)
     {
         int h = cells.GetLength(0), w = cells.GetLength(1);
         for (int placed = 0, tries = 0; placed < count && tries < count * 40; tries++)
         {
             int x = random.Range(1, Math.Max(1, w - 2)), y = random.Range(1, Math.Max(1, h - 2));
-            if (x >= w || y >= h || cells[y, x] != CellType.Normal || TouchesNonOpen(type, isVertHexagons, cells, x, y))
+            if (x >= w || y >= h || cells[y, x] != CellType.Normal || TouchesNonOpen(grid, cells, x, y))
             {
                 continue;
             }
 
             cells[y, x] = into;
-            var graph = new CellGraph(type, isVertHexagons, cells);
+            var graph = new CellGraph(grid, cells);
             if (graph.Count == 0 || graph.Components(_ => true).Count != 1)
             {
                 cells[y, x] = CellType.Normal;
@@ -279,11 +279,11 @@ public static class Outlines
         }
     }
 
-    private static bool TouchesNonOpen(LevelType type, bool isVertHexagons, CellType[,] cells, int x, int y)
+    private static bool TouchesNonOpen(GridKind grid, CellType[,] cells, int x, int y)
     {
         int h = cells.GetLength(0), w = cells.GetLength(1);
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        int n = GridTopology.Neighbours(type, isVertHexagons, x, y, around);
+        int n = GridTopology.Neighbours(grid, x, y, around);
         for (int k = 0; k < n; k++)
         {
             (int nx, int ny) = around[k];

@@ -33,10 +33,17 @@ public readonly record struct SolveOptions
     public int KeepSolutions { get; init; } = 1;
 
     /// <summary>
-    /// Drop a board whose regions of open cells cannot be filled, and placements that would leave a nearby
-    /// cell or a piece short (when the problem declares cells and pieces).
+    /// Before the search, end it when some region of open cells cannot be filled by the pieces (when the
+    /// problem declares cells and pieces).
     /// </summary>
     public bool RegionPruning { get; init; } = true;
+
+    /// <summary>
+    /// Reject placements that would leave a nearby cell or a piece short before committing them, and
+    /// branch on the cell with the fewest placements that pass that test (when the problem declares
+    /// cells and pieces).
+    /// </summary>
+    public bool Lookahead { get; init; } = true;
 
     /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
     public bool Memo { get; init; } = true;

@@ -1,6 +1,5 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Solving;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Validation;
 
@@ -159,7 +158,7 @@ public static class LevelValidator
         bool ok = true;
         foreach (Shape shape in level.Shapes)
         {
-            if (!GridTopology.IsConnected(level.Type, level.IsVertHexagons, [.. shape.cellPositions.Select(c => (c.x, c.y))]))
+            if (!GridTopology.IsConnected(level.GridKind, [.. shape.cellPositions.Select(c => (c.x, c.y))]))
             {
                 fault($"piece {shape.index} (anchor {shape.Anchor}, {shape.cellPositions.Count} cells) is not connected");
                 ok = false;
@@ -178,9 +177,9 @@ public static class LevelValidator
         foreach (Shape shape in level.Shapes)
         {
             CellPos anchor = shape.Anchor;
-            if (!BoardRules.IsAnchorCandidate(level.Type, shape.IsAnchorFlipped, anchor.x, anchor.y)
-                || !BoardRules.CanPlace(level.Type, level.IsVertHexagons, cells, occupied, shape.cellPositions, anchor, anchor)
-                || !BoardRules.MapShapeCells(level.Type, level.IsVertHexagons, cells, shape.cellPositions, anchor, anchor, mapped))
+            if (!BoardRules.IsAnchorCandidate(level.GridKind, shape.IsAnchorFlipped, anchor.x, anchor.y)
+                || !BoardRules.CanPlace(level.GridKind, cells, occupied, shape.cellPositions, anchor, anchor)
+                || !BoardRules.MapShapeCells(level.GridKind, cells, shape.cellPositions, anchor, anchor, mapped))
             {
                 fault($"piece {shape.index} cannot be placed on its own anchor {anchor}");
                 return false;

@@ -153,3 +153,72 @@ public class ShapeTessellatorTests
         Assert.True(radiusPixels * (1 - MathF.Cos(MathF.PI / fewer)) > ShapeTessellator.CurveTolerance, "no more segments than needed");
     }
 }
+
+public class ShapeTessellatorPixelTests
+{
+    [Fact]
+    public void A_rectangle_on_pixel_edges_stays_crisp()
+    {
+        var list = new DrawList();
+        ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(10, 10, 20, 10), ShapeKind.Rectangle, 0, Color.White);
+        var c = new PixelCoverage(list, 64, 64);
+        for (var y = 10; y < 20; y++)
+        {
+            Assert.Equal(0f, c[9, y], 3);
+            Assert.Equal(1f, c[10, y], 3);
+            Assert.Equal(1f, c[29, y], 3);
+            Assert.Equal(0f, c[30, y], 3);
+        }
+        Assert.Equal(0f, c[15, 9], 3);
+        Assert.Equal(200f, c.Total, 1);
+    }
+
+    [Fact]
+    public void An_edge_between_pixels_gives_its_exact_coverage()
+    {
+        var list = new DrawList();
+        ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(10.5f, 10.25f, 20, 10), ShapeKind.Rectangle, 0, Color.White);
+        var c = new PixelCoverage(list, 64, 64);
+        Assert.Equal(0.5f, c[10, 15], 2);  // left edge through the middle of column 10
+        Assert.Equal(0.5f, c[30, 15], 2);
+        Assert.Equal(0.75f, c[15, 10], 2); // bottom edge a quarter into row 10
+        Assert.Equal(0.25f, c[15, 20], 2);
+    }
+
+    public static TheoryData<ShapeKind, string> ShapesUnderTransforms()
+    {
+        var data = new TheoryData<ShapeKind, string>();
+        foreach (var shape in Enum.GetValues<ShapeKind>())
+            foreach (var transform in Transforms.Keys) data.Add(shape, transform);
+        return data;
+    }
+
+    private static readonly Dictionary<string, Matrix3x2> Transforms = new()
+    {
+        ["identity"] = Matrix3x2.CreateTranslation(32, 32),
+        ["rotated"] = Matrix3x2.CreateRotation(0.7f) * Matrix3x2.CreateTranslation(32, 32),
+        ["mirrored"] = Matrix3x2.CreateScale(-1, 1) * Matrix3x2.CreateTranslation(32, 32),
+        ["y flipped"] = Matrix3x2.CreateScale(1.5f, -1.5f) * Matrix3x2.CreateTranslation(32, 32),
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapesUnderTransforms))]
+    public void The_ink_of_a_shape_on_pixels_is_its_area(ShapeKind shape, string transform)
+    {
+        var m = Transforms[transform];
+        var rect = new RectF(-15, -9, 30, 18);
+        var list = new DrawList();
+        ShapeTessellator.Fill(list, m, rect, shape, shape == ShapeKind.RoundedRectangle ? 5f : 0f, Color.White);
+        var area = shape switch
+        {
+            ShapeKind.Rectangle => 30 * 18f,
+            ShapeKind.RoundedRectangle => 30 * 18 - (4 - MathF.PI) * 25,
+            ShapeKind.Circle => MathF.PI * 15 * 9,
+            ShapeKind.TriangleUp or ShapeKind.TriangleDown => 30 * 18 / 2f,
+            _ => 30 * 18 * 0.75f,
+        };
+        var total = new PixelCoverage(list, 64, 64).Total;
+        var expected = area * Math.Abs(m.GetDeterminant());
+        Assert.InRange(total, expected * 0.985f, expected * 1.015f);
+    }
+}

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Tests.Board;
 
@@ -11,26 +10,26 @@ public class GridTopologyTests
     // Squares and hexagons: two cells share an edge exactly when their centres, as the board lays them
     // out, are one cell-to-cell step apart.
     [Theory]
-    [InlineData(LevelType.Square, true)]
-    [InlineData(LevelType.Hexagon, true)]
-    [InlineData(LevelType.Hexagon, false)]
-    public void Neighbours_are_the_cells_one_step_away_on_the_board(LevelType type, bool vertical)
+    [InlineData(GridKind.Square)]
+    [InlineData(GridKind.VerticalHexagons)]
+    [InlineData(GridKind.HorizontalHexagons)]
+    public void Neighbours_are_the_cells_one_step_away_on_the_board(GridKind kind)
     {
-        Vector2 tile = BoardRules.GetTileSize(type, vertical, Size, Size, new Vector2(1000, 1000), 100);
-        float step = type == LevelType.Hexagon && !vertical ? tile.Y : tile.X;
+        Vector2 tile = BoardGeometry.GetTileSize(kind, Size, Size, new Vector2(1000, 1000), 100);
+        float step = kind == GridKind.HorizontalHexagons ? tile.Y : tile.X;
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         for (int y = 0; y < Size; y++)
         {
             for (int x = 0; x < Size; x++)
             {
-                int n = GridTopology.Neighbours(type, vertical, x, y, around);
+                int n = GridTopology.Neighbours(kind, x, y, around);
                 var listed = new HashSet<(int, int)>(around[..n].ToArray());
-                Vector2 p = BoardRules.GetTilePosition(type, vertical, x, y, tile);
+                Vector2 p = BoardGeometry.GetTilePosition(kind, x, y, tile);
                 for (int oy = 0; oy < Size; oy++)
                 {
                     for (int ox = 0; ox < Size; ox++)
                     {
-                        float d = Vector2.Distance(p, BoardRules.GetTilePosition(type, vertical, ox, oy, tile));
+                        float d = Vector2.Distance(p, BoardGeometry.GetTilePosition(kind, ox, oy, tile));
                         bool near = Math.Abs(d - step) < step * 0.01f;
                         Assert.True(near == listed.Contains((ox, oy)), $"({x},{y}) and ({ox},{oy}): distance {d}, step {step}");
                     }
@@ -47,7 +46,7 @@ public class GridTopologyTests
         {
             for (int x = 1; x < Size; x++)
             {
-                Assert.Equal(3, GridTopology.Neighbours(LevelType.Triangle, true, x, y, around));
+                Assert.Equal(3, GridTopology.Neighbours(GridKind.Triangle, x, y, around));
                 bool up = GridTopology.TrianglePointsUp(x, y);
                 Assert.Equal(BoardRules.IsFlippedCell(x, y), !up);
                 Assert.Equal(up ? (x, y + 1) : (x, y - 1), around[2]);
@@ -57,11 +56,11 @@ public class GridTopologyTests
     }
 
     [Theory]
-    [InlineData(LevelType.Square, true)]
-    [InlineData(LevelType.Triangle, true)]
-    [InlineData(LevelType.Hexagon, true)]
-    [InlineData(LevelType.Hexagon, false)]
-    public void Adjacency_is_symmetric(LevelType type, bool vertical)
+    [InlineData(GridKind.Square)]
+    [InlineData(GridKind.Triangle)]
+    [InlineData(GridKind.VerticalHexagons)]
+    [InlineData(GridKind.HorizontalHexagons)]
+    public void Adjacency_is_symmetric(GridKind kind)
     {
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         Span<(int X, int Y)> back = stackalloc (int, int)[6];
@@ -69,10 +68,10 @@ public class GridTopologyTests
         {
             for (int x = 0; x < Size; x++)
             {
-                int n = GridTopology.Neighbours(type, vertical, x, y, around);
+                int n = GridTopology.Neighbours(kind, x, y, around);
                 for (int i = 0; i < n; i++)
                 {
-                    int m = GridTopology.Neighbours(type, vertical, around[i].X, around[i].Y, back);
+                    int m = GridTopology.Neighbours(kind, around[i].X, around[i].Y, back);
                     Assert.Contains((x, y), back[..m].ToArray());
                 }
             }
@@ -80,16 +79,16 @@ public class GridTopologyTests
     }
 
     [Theory]
-    [InlineData(LevelType.Square, true, new[] { 0, 0, 1, 0, 1, 1 }, true)]
-    [InlineData(LevelType.Square, true, new[] { 0, 0, 1, 1 }, false)]
-    [InlineData(LevelType.Hexagon, true, new[] { 0, 0, 0, 1 }, true)]   // row 1 is shifted right: (0,1) touches (0,0)
-    [InlineData(LevelType.Hexagon, true, new[] { 2, 0, 0, 1 }, false)]
-    [InlineData(LevelType.Hexagon, false, new[] { 1, 0, 2, 1 }, true)]  // column 1 is shifted down: (1,0) touches (2,1)
-    [InlineData(LevelType.Triangle, true, new[] { 0, 0, 0, 1 }, true)]  // up triangle over the down one below
-    [InlineData(LevelType.Triangle, true, new[] { 1, 0, 1, 1 }, false)] // down triangle and the up one below: tips touch
-    public void Connectivity_follows_shared_edges(LevelType type, bool vertical, int[] xy, bool connected)
+    [InlineData(GridKind.Square, new[] { 0, 0, 1, 0, 1, 1 }, true)]
+    [InlineData(GridKind.Square, new[] { 0, 0, 1, 1 }, false)]
+    [InlineData(GridKind.VerticalHexagons, new[] { 0, 0, 0, 1 }, true)]   // row 1 is shifted right: (0,1) touches (0,0)
+    [InlineData(GridKind.VerticalHexagons, new[] { 2, 0, 0, 1 }, false)]
+    [InlineData(GridKind.HorizontalHexagons, new[] { 1, 0, 2, 1 }, true)]  // column 1 is shifted down: (1,0) touches (2,1)
+    [InlineData(GridKind.Triangle, new[] { 0, 0, 0, 1 }, true)]  // up triangle over the down one below
+    [InlineData(GridKind.Triangle, new[] { 1, 0, 1, 1 }, false)] // down triangle and the up one below: tips touch
+    public void Connectivity_follows_shared_edges(GridKind kind, int[] xy, bool connected)
     {
         (int, int)[] cells = [.. Enumerable.Range(0, xy.Length / 2).Select(i => (xy[2 * i], xy[(2 * i) + 1]))];
-        Assert.Equal(connected, GridTopology.IsConnected(type, vertical, cells));
+        Assert.Equal(connected, GridTopology.IsConnected(kind, cells));
     }
 }

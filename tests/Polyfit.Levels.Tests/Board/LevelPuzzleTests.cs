@@ -1,4 +1,3 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Solving;
 
 namespace Polyfit.Levels.Tests.Board;
@@ -52,8 +51,8 @@ public class LevelPuzzleTests
             for (int s = 0; s < anchors.Length; s++)
             {
                 LevelData.Shape shape = level.Shapes[s];
-                Assert.True(BoardRules.IsAnchorCandidate(level.Type, shape.IsAnchorFlipped, anchors[s].x, anchors[s].y), what);
-                Assert.True(BoardRules.CanPlace(level.Type, level.IsVertHexagons, cells, occupied, shape.cellPositions, shape.Anchor, anchors[s]), what);
+                Assert.True(BoardRules.IsAnchorCandidate(level.GridKind, shape.IsAnchorFlipped, anchors[s].x, anchors[s].y), what);
+                Assert.True(BoardRules.CanPlace(level.GridKind, cells, occupied, shape.cellPositions, shape.Anchor, anchors[s]), what);
                 foreach ((int x, int y) in covered[s])
                 {
                     occupied[y, x] = true;

@@ -1,16 +1,16 @@
 using Polyfit.Levels.Generation;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Tests.Generation;
 
 public class PartitionerTests
 {
     [Theory]
-    [InlineData(LevelType.Square, true, 2, 4)]
-    [InlineData(LevelType.Triangle, true, 3, 6)]
-    [InlineData(LevelType.Hexagon, true, 4, 7)]
-    [InlineData(LevelType.Hexagon, false, 1, 3)]
-    public void Pieces_are_connected_and_within_bounds(LevelType type, bool vertical, int min, int max)
+    [InlineData(GridKind.Square, 2, 4)]
+    [InlineData(GridKind.Triangle, 3, 6)]
+    [InlineData(GridKind.VerticalHexagons, 4, 7)]
+    [InlineData(GridKind.HorizontalHexagons, 1, 3)]
+    public void Pieces_are_connected_and_within_bounds(GridKind kind, int min, int max)
     {
         var cells = new CellType[9, 9];
         for (int y = 0; y < 9; y++)
@@ -21,7 +21,7 @@ public class PartitionerTests
             }
         }
 
-        var graph = new CellGraph(type, vertical, cells);
+        var graph = new CellGraph(kind, cells);
         for (ulong seed = 1; seed <= 20; seed++)
         {
             var pieceOf = new int[graph.Count];
@@ -37,7 +37,7 @@ public class PartitionerTests
             foreach (IGrouping<int, int> piece in Enumerable.Range(0, graph.Count).GroupBy(c => pieceOf[c]))
             {
                 Assert.InRange(piece.Count(), min, max);
-                Assert.True(GridTopology.IsConnected(type, vertical, [.. piece.Select(c => graph.Positions[c])]));
+                Assert.True(GridTopology.IsConnected(kind, [.. piece.Select(c => graph.Positions[c])]));
             }
         }
     }
@@ -46,7 +46,7 @@ public class PartitionerTests
     public void A_region_too_small_for_any_piece_fails_and_is_left_free()
     {
         var cells = new CellType[1, 3] { { CellType.Normal, CellType.Normal, CellType.Normal } };
-        var graph = new CellGraph(LevelType.Square, true, cells);
+        var graph = new CellGraph(GridKind.Square, cells);
         var pieceOf = new int[] { -1, -1, -1 };
         int next = 5;
         Assert.False(Partitioner.TryCut(graph, pieceOf, 4, 6, new SeededRandom(1), ref next));

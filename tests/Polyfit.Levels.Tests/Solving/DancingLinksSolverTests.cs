@@ -52,6 +52,22 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
+    public void Regions_that_no_pieces_fill_end_the_search_before_it_starts()
+    {
+        // 3 x 3 without its middle column: two regions of three cells, area for three dominoes.
+        ExactCoverBuilder board = Dominoes(3, 3, [(1, 0), (1, 1), (1, 2)]);
+        DancingLinksSolver solver = board.Build();
+        SolveResult checkedFirst = solver.Solve(All);
+        Assert.True(checkedFirst.IsUnsolvable);
+        Assert.Equal(0, checkedFirst.Nodes);
+        Assert.Equal(1, checkedFirst.PrunedRegions);
+
+        SolveResult searched = solver.Solve(All with { RegionPruning = false });
+        Assert.True(searched.IsUnsolvable);
+        Assert.True(searched.Nodes > 0);
+    }
+
+    [Fact]
     public void An_item_without_options_fails_without_search()
     {
         var b = new ExactCoverBuilder();

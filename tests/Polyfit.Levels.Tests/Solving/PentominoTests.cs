@@ -7,14 +7,18 @@ public class PentominoTests
     // Published counts of the 12 free pentominoes in rectangles, up to symmetry of the board; every
     // solution appears four times among the raw placements (the rectangle's symmetries).
     [Theory]
-    [InlineData(20, 3, 2)]
-    [InlineData(15, 4, 368)]
-    [InlineData(12, 5, 1010)]
-    [InlineData(10, 6, 2339)]
-    public void Counts_match_published_tables(int width, int height, long distinct)
+    [InlineData(20, 3, 2, true)]
+    [InlineData(15, 4, 368, true)]
+    [InlineData(12, 5, 1010, true)]
+    [InlineData(10, 6, 2339, true)]
+    [InlineData(20, 3, 2, false)]
+    [InlineData(15, 4, 368, false)]
+    [InlineData(12, 5, 1010, false)]
+    [InlineData(10, 6, 2339, false)]
+    public void Counts_match_published_tables(int width, int height, long distinct, bool lookahead)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(width, height).Build();
-        SolveResult result = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
+        SolveResult result = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Lookahead = lookahead });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
         Assert.Equal(distinct * 4, result.SolutionCount);
     }
@@ -23,12 +27,12 @@ public class PentominoTests
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void Pruning_and_memo_change_the_cost_not_the_count(bool regions, bool memo)
+    public void Lookahead_and_memo_change_the_cost_not_the_count(bool lookahead, bool memo)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
         var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
         SolveResult full = solver.Solve(all);
-        SolveResult partial = solver.Solve(all with { RegionPruning = regions, Memo = memo });
+        SolveResult partial = solver.Solve(all with { Lookahead = lookahead, Memo = memo });
         Assert.Equal(368 * 4, partial.SolutionCount);
         Assert.True(partial.Nodes > full.Nodes, $"{partial.Nodes} nodes without some pruning, {full.Nodes} with all of it");
     }

@@ -18,7 +18,7 @@ public sealed class CatalogueValidatorTests : IDisposable
 
     private string Write(string packs)
     {
-        string path = Path.Combine(folder, "catalogue.json");
+        string path = Path.Combine(folder, CatalogueFile.FileName);
         File.WriteAllText(path, "{ \"bundles\": [ { \"id\": \"b\", \"name\": \"B\", \"packs\": [ " + packs + " ] } ] }");
         return path;
     }

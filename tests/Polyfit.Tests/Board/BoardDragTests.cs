@@ -53,7 +53,7 @@ public sealed class BoardDragTests : IDisposable
         AssertInSlot(0);
         Assert.Null(Board.ActiveShapeObjectPlacement);
         Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.Null(t?.placedShape));
-        Assert.Equal([GameArea.ShapeSelectedSound, GameArea.ShapePlacedSound], host.Sounds);
+        Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapePlaced], host.Sounds);
     }
 
     [Theory]

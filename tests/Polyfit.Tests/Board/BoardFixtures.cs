@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Tests.Board;
 

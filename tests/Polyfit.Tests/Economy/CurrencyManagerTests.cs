@@ -75,7 +75,7 @@ public sealed class CurrencyManagerTests
     }
 
     [Fact]
-    public void EveryGiveAndSpend_NotifiesOnceWithTheId_AndAmountsAreNotClamped()
+    public void EveryGiveAndSpend_NotifiesOnceWithTheId_AndAmountsNeverFallBelowZero()
     {
         using var scene = new FlowScene(coins: 10);
         var changes = new List<string>();
@@ -83,13 +83,13 @@ public sealed class CurrencyManagerTests
         scene.Currency.OnCurrencyChanged += _ => changes.Add("second listener");
 
         scene.Currency.Give("coins", -30);
-        Assert.Equal(-20, scene.Currency.GetAmount("coins"));
+        Assert.Equal(0, scene.Currency.GetAmount("coins"));
         Assert.False(scene.Currency.TrySpend("coins", 1));
         scene.Currency.Give("coins", 25);
         Assert.True(scene.Currency.TrySpend("coins", 5));
 
         Assert.Equal(Enumerable.Repeat<string[]>(["coins", "second listener"], 3).SelectMany(x => x), changes);
-        Assert.Equal(0, scene.Currency.GetAmount("coins"));
+        Assert.Equal(20, scene.Currency.GetAmount("coins"));
     }
 
     [Fact]
@@ -119,8 +119,8 @@ public sealed class CurrencyManagerTests
     }
 
     [Theory]
-    [InlineData("{\"currency_manager\":{\"amounts\":{\"coins\":\"lots\"}}}", 0, false)]
-    [InlineData("{\"currency_manager\":{\"amounts\":{\"coins\":2.5}}}", 0, false)]
+    [InlineData("{\"currency_manager\":{\"amounts\":{\"coins\":\"lots\"}}}", 100, true)]
+    [InlineData("{\"currency_manager\":{\"amounts\":{\"coins\":2.5}}}", 2, true)]
     [InlineData("{\"currency_manager\":{\"amounts\":[1]}}", 0, false)]
     [InlineData("{\"currency_manager\":7}", 100, true)]
     public void AMalformedSection_IsReported_AndNeverStopsStartUp(string file, int coins, bool coinsExist)

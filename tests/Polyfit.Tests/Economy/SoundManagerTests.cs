@@ -13,7 +13,7 @@ public sealed class SoundManagerTests
 
     private static List<SoundManager.SoundInfo> Sounds() =>
     [
-        Info("shape-placed"),
+        Info(SoundIds.ShapePlaced),
         Info("click", volume: 0.25f),
         Info("click", volume: 0.75f),
         Info("theme", SoundManager.SoundType.Music, loopOnStart: true),
@@ -53,9 +53,9 @@ public sealed class SoundManagerTests
     public void TwoPlaybacksOfOneId_EachGetsItsOwnChild_DroppedOnTheFirstFrameAfterItEnds()
     {
         using FlowScene scene = Scene();
-        scene.Sounds.Play("shape-placed");
+        scene.Sounds.Play(SoundIds.ShapePlaced);
         scene.Host.Advance(0.05f);
-        scene.Sounds.Play("shape-placed");
+        scene.Sounds.Play(SoundIds.ShapePlaced);
 
         Assert.Equal(2, Children(scene).Count(n => n == "sound_shape-placed"));
         AudioSource first = scene.Sounds.PlayingAudioSources[0].audioSource;
@@ -94,7 +94,7 @@ public sealed class SoundManagerTests
     {
         using FlowScene scene = Scene();
 
-        scene.Sounds.Play("shape-placed", false, 0.5f);
+        scene.Sounds.Play(SoundIds.ShapePlaced, false, 0.5f);
         scene.Host.Advance(0.3f);
 
         Assert.Single(scene.Sounds.PlayingAudioSources);
@@ -123,7 +123,7 @@ public sealed class SoundManagerTests
         scene.Host.Step();
         Assert.Empty(Children(scene));
 
-        scene.Sounds.Play("shape-placed");
+        scene.Sounds.Play(SoundIds.ShapePlaced);
         scene.Sounds.Play("jingle", true, 0f);
 
         Assert.Empty(Children(scene));
@@ -137,14 +137,14 @@ public sealed class SoundManagerTests
         using FlowScene scene = Scene();
         scene.Sounds.Play("jingle");
         scene.Sounds.Play("jingle", true, 0f);
-        scene.Sounds.Play("shape-placed");
+        scene.Sounds.Play(SoundIds.ShapePlaced);
         AudioSource jingle = scene.Sounds.PlayingAudioSources[0].audioSource;
 
         scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
 
         Assert.False(scene.Sounds.IsMusicOn);
         Assert.False(jingle.IsPlaying);
-        Assert.Equal(["shape-placed"], Ids(scene.Sounds.PlayingAudioSources));
+        Assert.Equal([SoundIds.ShapePlaced], Ids(scene.Sounds.PlayingAudioSources));
         Assert.Equal(["hum"], Ids(scene.Sounds.LoopingAudioSources));
         scene.Host.Step();
         Assert.False(jingle.SceneObject.IsAlive);
@@ -163,11 +163,11 @@ public sealed class SoundManagerTests
     {
         using FlowScene scene = Scene();
         scene.Sounds.Play("click");
-        scene.Sounds.Play("shape-placed");
+        scene.Sounds.Play(SoundIds.ShapePlaced);
         scene.Sounds.Play("click", true, 0f);
 
         scene.Sounds.Stop("click");
-        Assert.Equal(["shape-placed"], Ids(scene.Sounds.PlayingAudioSources));
+        Assert.Equal([SoundIds.ShapePlaced], Ids(scene.Sounds.PlayingAudioSources));
         Assert.Equal(["theme", "ambience", "hum"], Ids(scene.Sounds.LoopingAudioSources));
 
         scene.Sounds.Stop(SoundManager.SoundType.SoundEffect);

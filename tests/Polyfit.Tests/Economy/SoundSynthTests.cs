@@ -10,7 +10,7 @@ public sealed class SoundSynthTests
     {
         List<SoundManager.SoundInfo> infos = SoundSynth.CreateSoundInfos();
 
-        Assert.Equal(["shape-selected", "shape-placed", "level-completed", "gift-awarded", "button-click"], infos.Select(i => i.id));
+        Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapePlaced, SoundIds.LevelCompleted, SoundIds.GiftAwarded, SoundIds.ButtonClick], infos.Select(i => i.id));
         foreach (SoundManager.SoundInfo info in infos)
         {
             AudioClip clip = info.audioClip!;

@@ -10,7 +10,7 @@ namespace Polyfit.Tests.Flow;
 /// </summary>
 public sealed class EndToEndTests
 {
-    private const string ShippedCatalogue = "assets/levels/" + LevelCatalogue.DefaultFileName;
+    private const string ShippedCatalogue = "assets/levels/" + FileNames.Catalogue;
 
     // The fixture always; the shipped catalogue as soon as the tree has one.
     public static TheoryData<string> Catalogues
@@ -37,7 +37,7 @@ public sealed class EndToEndTests
     [MemberData(nameof(Catalogues))]
     public void PlayingTheFirstLevel_OpensTheCompletePopup_SavesOnPause_AndUnlocksTheNextLevelAfterARestart(string catalogue)
     {
-        GameConfig config = GameConfig.Load(RepoFiles.Require("assets/config/" + GameConfig.DefaultFileName));
+        GameConfig config = GameConfig.Load(RepoFiles.Require("assets/config/" + FileNames.GameConfig));
         using var scene = new FlowScene(() => LoadCatalogue(catalogue), config.ApplyTo, config.ApplyTo);
         GameManager game = scene.Game;
         PackInfo pack = game.BundleInfos[0].packInfos[0];
@@ -46,7 +46,7 @@ public sealed class EndToEndTests
         Assert.True(game.IsLevelLocked(pack.LevelDatas[1]));
 
         game.StartLevel(pack, level);
-        Assert.Equal("game", scene.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
         foreach (LevelData.Shape shape in level.Shapes)
         {
             Assert.Empty(scene.LevelComplete.Shown);
@@ -56,7 +56,7 @@ public sealed class EndToEndTests
         object?[] data = Assert.Single(scene.LevelComplete.Shown)!;
         Assert.Equal([pack.LevelDatas.Count == 1, true, game.numLevelsForGift == 1, 0, 1, game.numLevelsForGift, game.numCoinsPerGift], data);
         Assert.Equal([scene.LevelComplete], scene.Popups.ActivePopups);
-        Assert.Contains(scene.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundSynth.LevelCompletedId);
+        Assert.Contains(scene.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.LevelCompleted);
         Assert.Equal(coins, scene.Currency.GetAmount("coins"));
 
         scene.Host.Pause();

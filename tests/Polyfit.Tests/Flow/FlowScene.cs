@@ -57,7 +57,7 @@ internal sealed class FlowScene : IDisposable
     /// <summary>Three one-cell shapes in a row: solution anchors (0,0), (1,0), (2,0).</summary>
     public const string ThreeSingles = "t1,0,False,1,3,2,3,4";
 
-    public static readonly string[] ScreenIds = ["main", "bundles", "pack_levels", "game"];
+    public static readonly IReadOnlyList<string> ScreenIds = Polyfit.ScreenIds.All;
 
     // Synthesised once for every scene of the run.
     private static readonly Lazy<List<SoundManager.SoundInfo>> GameSounds = new(SoundSynth.CreateSoundInfos);
@@ -127,7 +127,7 @@ internal sealed class FlowScene : IDisposable
     /// <summary>Event ids received by the hub, in order.</summary>
     public List<string> Received { get; } = [];
 
-    public string SavePath => Path.Combine(DataPath, "save.txt");
+    public string SavePath => Path.Combine(DataPath, FileNames.Save);
 
     public PackInfo FirstPack => Game.BundleInfos[0].packInfos[0];
 
@@ -221,7 +221,7 @@ internal sealed class FlowScene : IDisposable
         configureSound?.Invoke(Sounds);
 
         Popups = managers.AddComponent<PopupManager>();
-        LevelComplete = AddPopup(canvas, GameManager.LevelCompletePopupId);
+        LevelComplete = AddPopup(canvas, PopupIds.LevelComplete);
         NotEnough = AddPopup(canvas, "not_enough");
 
         Screens = managers.AddComponent<ScreenManager>();

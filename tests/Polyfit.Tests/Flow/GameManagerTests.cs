@@ -26,7 +26,7 @@ public sealed class GameManagerTests
         Assert.True(game.IsLevelDataAvailable);
         Assert.Equal([null, null, null], game.ActiveLevelSaveData!.placedCellPositions);
         Assert.Equal([GameEventManager.LevelStartedEventId], scene.Received);
-        Assert.Equal("game", scene.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
         Assert.Equal(4, game.NumLevelsTillAd);
     }
 
@@ -233,23 +233,23 @@ public sealed class GameManagerTests
     public void PopupActions_NextLevel_BackToLevelList_BackToBundleList()
     {
         using var scene = new FlowScene();
-        scene.Screens.Show("bundles");
-        scene.Screens.Show("pack_levels");
+        scene.Screens.Show(ScreenIds.Bundles);
+        scene.Screens.Show(ScreenIds.PackLevels);
 
         Start(scene, 0);
         scene.PlaceAll();
         scene.CloseLevelComplete(GameManager.NextLevelAction);
         Assert.Same(Level(scene, 1), scene.Game.ActiveLevelData);
-        Assert.Equal("game", scene.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
 
         scene.PlaceAll();
         scene.CloseLevelComplete(GameManager.BackToLevelListAction);
-        Assert.Equal("pack_levels", scene.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.PackLevels, scene.Screens.CurrentScreenId);
 
         Start(scene, 2);
         scene.PlaceAll();
         scene.CloseLevelComplete(GameManager.BackToBundleListAction);
-        Assert.Equal("bundles", scene.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Bundles, scene.Screens.CurrentScreenId);
 
         // Any other result, or none, does nothing.
         Start(scene, 3);
@@ -258,7 +258,7 @@ public sealed class GameManagerTests
         scene.Game.StartLevel(scene.FirstPack, Level(scene, 4));
         scene.PlaceAll();
         scene.CloseLevelComplete();
-        Assert.Equal("game", scene.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
         Assert.Same(Level(scene, 4), scene.Game.ActiveLevelData);
     }
 

@@ -208,3 +208,55 @@ public sealed class GameSaveSectionTests
         Assert.Contains("[GameManager] LoadSave | the saved section is not an object; starting afresh", scene.Log.Errors);
     }
 }
+
+public sealed class GameSaveMomentsTests
+{
+    private static List<BundleInfo> TwoPacks() =>
+    [
+        FlowScene.Bundle("b", FlowScene.Pack("first", 10), FlowScene.Pack("second", 10, unlock: PackUnlockType.Coins, price: 30)),
+    ];
+
+    [Fact]
+    public void ACompletedLevel_IsSavedAtTheEndOfItsFrame()
+    {
+        using var scene = new FlowScene(TwoPacks);
+        scene.Host.Step();
+        File.Delete(scene.SavePath);
+
+        scene.Game.StartLevel(scene.FirstPack, scene.FirstPack.LevelDatas[0]);
+        scene.PlaceAll();
+        scene.Host.Step();
+
+        Assert.Contains("{\"pack_id\":\"first\",\"last_completed_level\":0}", scene.ReadSaveFile(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ABoughtPack_IsSavedAtTheEndOfItsFrame()
+    {
+        using var scene = new FlowScene(TwoPacks, coins: 30);
+        scene.Host.Step();
+
+        Assert.True(scene.Game.TryUnlockPackWithCoins(scene.Game.BundleInfos[0].packInfos[1]));
+        scene.Host.Step();
+
+        string save = scene.ReadSaveFile();
+        Assert.Contains("\"unlocked_packs\":[\"second\"]", save, StringComparison.Ordinal);
+        Assert.Contains("\"coins\":0", save, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(2147483647, 9)]
+    [InlineData(10, 9)]
+    [InlineData(9, 9)]
+    public void AFurthestLevelBeyondThePack_IsHeldAtItsLastLevel(int saved, int restored)
+    {
+        using var scene = new FlowScene(TwoPacks);
+        scene.Close();
+        scene.WriteSaveFile("{\"game\":{\"last_completed\":[{\"pack_id\":\"first\",\"last_completed_level\":" + saved + "}]}}");
+        scene.Restart();
+
+        Assert.Equal(restored, scene.Game.PackLastCompletedLevel["first"]);
+        Assert.Equal(1f, scene.Game.GetPackProgress(scene.FirstPack));
+        Assert.Equal(saved != restored, scene.Log.Errors.Any(e => e.Contains("held at its last level", StringComparison.Ordinal)));
+    }
+}

@@ -25,7 +25,7 @@ public sealed class LevelCatalogueTests : IDisposable
 
     private bool Load(string json, out List<BundleInfo> bundles, out List<string> errors)
     {
-        string path = Path.Combine(folder, "catalogue.json");
+        string path = Path.Combine(folder, FileNames.Catalogue);
         File.WriteAllText(path, json);
         return LevelCatalogue.TryLoad(path, out bundles, out errors);
     }

@@ -47,7 +47,7 @@ public sealed class SaveManagerTests : IDisposable
         TestHost.DeleteData(dataPath);
     }
 
-    private string SavePath => Path.Combine(dataPath, "save.txt");
+    private string SavePath => Path.Combine(dataPath, FileNames.Save);
 
     private SaveManager Start()
     {
@@ -69,8 +69,8 @@ public sealed class SaveManagerTests : IDisposable
     public void FirstStart_HasNoSections_AndThePauseCreatesTheFileInRegistrationOrder()
     {
         SaveManager manager = Start();
-        Section game = Section.Create("game", new() { ["a"] = 1 });
-        Section currency = Section.Create("currency_manager", new() { ["coins"] = 50, ["ok"] = true });
+        Section game = Section.Create(SaveSectionIds.Game, new() { ["a"] = 1 });
+        Section currency = Section.Create(SaveSectionIds.CurrencyManager, new() { ["coins"] = 50, ["ok"] = true });
         Assert.Null(game.loaded);
         Assert.Null(currency.loaded);
         Assert.False(File.Exists(SavePath));
@@ -87,7 +87,7 @@ public sealed class SaveManagerTests : IDisposable
     public void Resume_WritesNothing_AndEveryPauseWritesTheLiveState()
     {
         Start();
-        Section game = Section.Create("game", new() { ["n"] = 1 });
+        Section game = Section.Create(SaveSectionIds.Game, new() { ["n"] = 1 });
         host!.Host.Pause();
         File.Delete(SavePath);
 
@@ -103,7 +103,7 @@ public sealed class SaveManagerTests : IDisposable
     public void DestroyingTheManager_WritesTheFile()
     {
         Start();
-        Section game = Section.Create("game");
+        Section game = Section.Create(SaveSectionIds.Game);
         game.values["level"] = "forest_3";
         host!.Close();
 
@@ -123,7 +123,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         double time = 1767225600123.25;
         Start();
-        Section.Create("game", new()
+        Section.Create(SaveSectionIds.Game, new()
         {
             ["flag"] = true,
             ["off"] = false,
@@ -139,7 +139,7 @@ public sealed class SaveManagerTests : IDisposable
         host!.Close();
 
         Start();
-        Section game = Section.Create("game");
+        Section game = Section.Create(SaveSectionIds.Game);
         JsonValue section = game.loaded!;
         Assert.True(section["flag"].AsBool);
         Assert.Equal(JsonKind.Bool, section["off"].Kind);
@@ -157,8 +157,8 @@ public sealed class SaveManagerTests : IDisposable
     {
         WritePlain("{\"currency_manager\":{\"coins\":12}}");
         Start();
-        Section game = Section.Create("game");
-        Section currency = Section.Create("currency_manager");
+        Section game = Section.Create(SaveSectionIds.Game);
+        Section currency = Section.Create(SaveSectionIds.CurrencyManager);
 
         Assert.Null(game.loaded);
         Assert.Equal(12, currency.loaded!["coins"].AsInt);
@@ -176,31 +176,31 @@ public sealed class SaveManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void UnreadableFile_GivesEverySectionNothing(string content, bool scramble)
+    public void UnreadableFile_GivesEverySectionNothing_AndIsReported(string content, bool scramble)
     {
         // The last case is a valid document written without scrambling: unscrambled it is no document.
         Directory.CreateDirectory(dataPath);
         File.WriteAllText(SavePath, scramble ? Utilities.EncryptDecrypt(content, SaveManager.key) : content, new UTF8Encoding(false));
         Start();
 
-        Assert.Null(Section.Create("game").loaded);
-        Assert.Empty(log.Errors);
+        Assert.Null(Section.Create(SaveSectionIds.Game).loaded);
+        Assert.Contains(log.Errors, e => e.StartsWith("[SaveManager] LoadSave | " + SavePath, StringComparison.Ordinal));
     }
 
     [Fact]
     public void FailedRead_IsTriedAgain_ButAGoodReadIsKeptForTheWholeRun()
     {
         SaveManager manager = Start();
-        Assert.Null(manager.LoadSave("game"));
+        Assert.Null(manager.LoadSave(SaveSectionIds.Game));
 
         WritePlain("{\"game\":{\"v\":1}}");
-        Assert.Equal(1, manager.LoadSave("game")!["v"].AsInt);
+        Assert.Equal(1, manager.LoadSave(SaveSectionIds.Game)!["v"].AsInt);
 
         WritePlain("{\"game\":{\"v\":2}}");
-        Assert.Equal(1, manager.LoadSave("game")!["v"].AsInt);
+        Assert.Equal(1, manager.LoadSave(SaveSectionIds.Game)!["v"].AsInt);
 
         // Writing does not refresh the parsed document either.
-        Section game = Section.Create("game", new() { ["v"] = 3 });
+        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 3 });
         host!.Host.Pause();
         Assert.Equal(1, manager.LoadSave(game)!["v"].AsInt);
         Assert.Null(manager.LoadSave("other"));
@@ -210,8 +210,8 @@ public sealed class SaveManagerTests : IDisposable
     public void SaveableThatFails_KeepsThePreviousFileAndLogs()
     {
         Start();
-        Section game = Section.Create("game", new() { ["v"] = 1 });
-        Section.Create("currency_manager", new() { ["coins"] = 5 });
+        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 1 });
+        Section.Create(SaveSectionIds.CurrencyManager, new() { ["coins"] = 5 });
         host!.Host.Pause();
         string before = File.ReadAllText(SavePath);
 
@@ -228,7 +228,7 @@ public sealed class SaveManagerTests : IDisposable
     {
         // The data folder's place is taken by a file, so nothing can be written under it.
         Start();
-        Section.Create("game", new() { ["v"] = 1 });
+        Section.Create(SaveSectionIds.Game, new() { ["v"] = 1 });
         Directory.Delete(dataPath, true);
         File.WriteAllText(dataPath, "in the way");
         try
@@ -248,14 +248,14 @@ public sealed class SaveManagerTests : IDisposable
     {
         // A write that dies part way leaves at most a partial temporary file next to the save file.
         Start();
-        Section game = Section.Create("game", new() { ["v"] = "old" });
+        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = "old" });
         host!.Host.Pause();
         string partial = Utilities.EncryptDecrypt("{\"game\":{\"v\":\"ne", SaveManager.key);
         File.WriteAllText(Path.Combine(dataPath, ".save.txt." + Guid.NewGuid().ToString("N") + ".tmp"), partial);
         host.Close();
 
         Start();
-        Assert.Equal("old", Section.Create("game").loaded!["v"].AsString);
+        Assert.Equal("old", Section.Create(SaveSectionIds.Game).loaded!["v"].AsString);
     }
 
     [Fact]
@@ -265,7 +265,7 @@ public sealed class SaveManagerTests : IDisposable
         // document, the previous one or the new one.
         var rows = Enumerable.Range(0, 60_000).Select(i => (object)("row_" + i)).ToList();
         Start();
-        Section game = Section.Create("game", new() { ["v"] = 0, ["rows"] = rows });
+        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 0, ["rows"] = rows });
         host!.Host.Pause();
         int fullLength = File.ReadAllText(SavePath, new UTF8Encoding(false)).Length;
 
@@ -309,7 +309,7 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Empty(bad);
         Assert.True(reads > 0);
         JsonValue? last = Json.Parse(ReadPlain());
-        Assert.Equal(49, last!["game"]["v"].AsInt);
-        Assert.Equal(rows.Count, last["game"]["rows"].Count);
+        Assert.Equal(49, last![SaveSectionIds.Game]["v"].AsInt);
+        Assert.Equal(rows.Count, last[SaveSectionIds.Game]["rows"].Count);
     }
 }

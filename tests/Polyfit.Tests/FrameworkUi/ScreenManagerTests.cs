@@ -24,7 +24,7 @@ public sealed class ScreenManagerTests : IDisposable
         public override void Initialize() => Initialized++;
     }
 
-    /// <summary>Screens "main", "b", "c", "d"; with a transition type they all animate over half a second.</summary>
+    /// <summary>Screens ScreenIds.Main, "b", "c", "d"; with a transition type they all animate over half a second.</summary>
     private void Build(UiScreen.TransitionInfo.Type? transition)
     {
         var root = new SceneObject("ui");
@@ -43,7 +43,7 @@ public sealed class ScreenManagerTests : IDisposable
         var managerObj = new SceneObject("screens", root);
         managerObj.SetActive(false);
         manager = managerObj.AddComponent<ScreenManager>();
-        foreach (string id in new[] { "main", "b", "c", "d" })
+        foreach (string id in new[] { ScreenIds.Main, "b", "c", "d" })
         {
             SceneObject obj = UiTestHost.Obj("screen_" + id, managerObj);
             obj.Rect.SizeDelta = new Vector2(Width, 800f);
@@ -76,15 +76,15 @@ public sealed class ScreenManagerTests : IDisposable
     {
         Build(UiScreen.TransitionInfo.Type.Fade);
 
-        Assert.Equal("main", manager.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
         Assert.Equal(["shown main"], journal);
         Assert.Empty(manager.BackStack);
         foreach ((string id, TestScreen screen) in screens)
         {
             Assert.Equal(1, screen.Initialized);
             Assert.True(screen.SceneObject.ActiveSelf);
-            Assert.Equal(id == "main" ? 1f : 0f, screen.CG.Alpha);
-            Assert.Equal(id == "main", screen.CG.BlocksInput);
+            Assert.Equal(id == ScreenIds.Main ? 1f : 0f, screen.CG.Alpha);
+            Assert.Equal(id == ScreenIds.Main, screen.CG.BlocksInput);
         }
     }
 
@@ -93,7 +93,7 @@ public sealed class ScreenManagerTests : IDisposable
     {
         Build(null);
 
-        manager.Show("main");
+        manager.Show(ScreenIds.Main);
 
         Assert.Equal(["shown main"], journal);
         Assert.Empty(manager.BackStack);
@@ -108,14 +108,14 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(Width, X("b"));
         host.Step(2);
 
-        Assert.Equal(-Width / 2, X("main"));
+        Assert.Equal(-Width / 2, X(ScreenIds.Main));
         Assert.Equal(Width / 2, X("b"));
         host.Step(2);
-        Assert.Equal(-Width, X("main"));
+        Assert.Equal(-Width, X(ScreenIds.Main));
         Assert.Equal(0f, X("b"));
-        Assert.Equal(0f, Alpha("main"));
+        Assert.Equal(0f, Alpha(ScreenIds.Main));
         Assert.Equal(1f, Alpha("b"));
-        Assert.Equal(["main"], manager.BackStack);
+        Assert.Equal([ScreenIds.Main], manager.BackStack);
         Assert.Equal(["shown main", "switch main>b", "shown b"], journal);
     }
 
@@ -138,7 +138,7 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(Width, X("c"));
         Assert.Equal(0f, X("b"));
         Assert.Equal("b", manager.CurrentScreenId);
-        Assert.Equal(["main"], manager.BackStack);
+        Assert.Equal([ScreenIds.Main], manager.BackStack);
     }
 
     [Fact]
@@ -148,12 +148,12 @@ public sealed class ScreenManagerTests : IDisposable
         manager.Show("b");
         manager.Show("c");
         manager.Show("d");
-        Assert.Equal(["main", "b", "c"], manager.BackStack);
+        Assert.Equal([ScreenIds.Main, "b", "c"], manager.BackStack);
 
         manager.BackTo("b");
 
         Assert.Equal("b", manager.CurrentScreenId);
-        Assert.Equal(["main"], manager.BackStack);
+        Assert.Equal([ScreenIds.Main], manager.BackStack);
         Assert.Equal(1f, Alpha("b"));
         Assert.Equal(0f, Alpha("d"));
     }
@@ -167,11 +167,11 @@ public sealed class ScreenManagerTests : IDisposable
 
         manager.BackTo("d");
 
-        Assert.Equal("main", manager.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
         Assert.Empty(manager.BackStack);
-        Assert.Equal(-Width, X("main"));
+        Assert.Equal(-Width, X(ScreenIds.Main));
         host.Step(4);
-        Assert.Equal(0f, X("main"));
+        Assert.Equal(0f, X(ScreenIds.Main));
         Assert.Equal(Width, X("c"));
     }
 
@@ -180,12 +180,12 @@ public sealed class ScreenManagerTests : IDisposable
     {
         Build(null);
         manager.Show("b");
-        manager.Show("main");
+        manager.Show(ScreenIds.Main);
         journal.Clear();
 
         manager.Home();
 
-        Assert.Equal(["main", "b"], manager.BackStack);
+        Assert.Equal([ScreenIds.Main, "b"], manager.BackStack);
         Assert.Empty(journal);
     }
 
@@ -198,7 +198,7 @@ public sealed class ScreenManagerTests : IDisposable
 
         manager.Home();
 
-        Assert.Equal("main", manager.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
         Assert.Empty(manager.BackStack);
     }
 
@@ -210,7 +210,7 @@ public sealed class ScreenManagerTests : IDisposable
         manager.Back();
 
         Assert.Equal(["[ScreenController] There is no screen on the back stack to go back to."], host.Logs.Warnings);
-        Assert.Equal("main", manager.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(
             ["[ScreenTransitionController] No Screen exists with the id nowhere", "[ScreenController] Could not find screen with the given screenId: nowhere"],
             host.Logs.Errors);
-        Assert.Equal("main", manager.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
         Assert.Empty(manager.BackStack);
         Assert.Empty(journal);
     }
@@ -237,7 +237,7 @@ public sealed class ScreenManagerTests : IDisposable
 
         host.Host.PressKey(Key.Escape);
         host.Step();
-        Assert.Equal("main", manager.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
         Assert.False(host.Host.Runtime.QuitRequested);
 
         host.Host.PressKey(Key.Escape);
@@ -269,7 +269,7 @@ public sealed class ScreenManagerTests : IDisposable
         host.Step();
 
         Assert.Single(popups.ActivePopups);
-        Assert.Equal("main", manager.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
         Assert.False(host.Host.Runtime.QuitRequested);
     }
 
@@ -277,7 +277,7 @@ public sealed class ScreenManagerTests : IDisposable
     public void ImmediateFadeHide_LeavesTheScreenInvisibleInTheSameFrame()
     {
         Build(UiScreen.TransitionInfo.Type.Fade);
-        TestScreen main = screens["main"];
+        TestScreen main = screens[ScreenIds.Main];
 
         main.Hide(false, true);
 
@@ -294,13 +294,13 @@ public sealed class ScreenManagerTests : IDisposable
 
         manager.Show("b");
         host.Step();
-        Assert.Equal(0.75f, Alpha("main"));
+        Assert.Equal(0.75f, Alpha(ScreenIds.Main));
         Assert.Equal(0.25f, Alpha("b"));
-        Assert.True(screens["main"].CG.BlocksInput);
+        Assert.True(screens[ScreenIds.Main].CG.BlocksInput);
 
         host.Step(3);
-        Assert.Equal(0f, Alpha("main"));
-        Assert.False(screens["main"].CG.BlocksInput);
+        Assert.Equal(0f, Alpha(ScreenIds.Main));
+        Assert.False(screens[ScreenIds.Main].CG.BlocksInput);
         Assert.True(screens["b"].CG.Interactable);
     }
 
@@ -311,7 +311,7 @@ public sealed class ScreenManagerTests : IDisposable
         int shown = 0;
         int hidden = 0;
         screens["b"].showTransition.onTransition.AddListener(() => shown++);
-        screens["main"].hideTransition.onTransition.AddListener(() => hidden++);
+        screens[ScreenIds.Main].hideTransition.onTransition.AddListener(() => hidden++);
 
         manager.Show("b");
 

@@ -19,7 +19,7 @@ public sealed class ScreenBackButtonTests : IDisposable
         var managerObj = new SceneObject("screens", root);
         managerObj.SetActive(false);
         manager = managerObj.AddComponent<ScreenManager>();
-        foreach (string id in new[] { "main", "b", "c" })
+        foreach (string id in new[] { ScreenIds.Main, "b", "c" })
         {
             UiScreen screen = UiTestHost.Obj("screen_" + id, managerObj).AddComponent<UiScreen>();
             screen.id = id;

@@ -118,7 +118,7 @@ public sealed class GameScreenTests : IDisposable
         scene.DragToSolution(3);
         scene.Host.PressKey(Key.Escape);
         scene.Host.Advance(0.5f);
-        Assert.Equal(MainScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, scene.Parts.Screens.CurrentScreenId);
 
         scene.Start("triangles", 0);
 

@@ -27,7 +27,7 @@ public sealed class HomeAndLaunchTests
         scene.Host.Advance(0.6f);
 
         Assert.Same(scene.Pack("hexagons").LevelDatas[0], scene.Game.ActiveLevelData);
-        Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
         Assert.Equal("Level 1", scene.Parts.TopBar.headerTextLevel!.Text);
     }
 
@@ -62,7 +62,7 @@ public sealed class HomeAndLaunchTests
         Assert.Equal("", scene.Parts.MainScreen.continueText!.Text);
         scene.Parts.MainScreen.OnPlayClicked();
         Assert.Contains(scene.Log.Errors, e => e.StartsWith("[MainScreen] OnPlayClicked", StringComparison.Ordinal));
-        Assert.Equal(MainScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, scene.Parts.Screens.CurrentScreenId);
     }
 
     [Theory]
@@ -97,8 +97,8 @@ public sealed class HomeAndLaunchTests
         Assert.True(scene.Parts.Launcher!.Started);
         Assert.Same(scene.Pack("triangles").LevelDatas[0], scene.Game.ActiveLevelData);
         Assert.Same(scene.Game.ActiveLevelData, scene.Board.ActiveLevelData);
-        Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
-        Assert.Equal([MainScreen.ScreenId], scene.Parts.Screens.BackStack);
+        Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal([ScreenIds.Main], scene.Parts.Screens.BackStack);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class HomeAndLaunchTests
         using var scene = new MainSceneHost(startLevel: new LevelAddress(pack, index));
         Assert.True(scene.Parts.Launcher!.Failed);
         Assert.Contains("[LevelLauncher] " + message + (message.StartsWith("There", StringComparison.Ordinal) ? " in the catalogue" : ""), scene.Log.Errors);
-        Assert.Equal(MainScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, scene.Parts.Screens.CurrentScreenId);
         Assert.Null(scene.Game.ActiveLevelData);
     }
 }

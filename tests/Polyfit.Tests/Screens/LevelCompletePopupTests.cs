@@ -22,7 +22,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     private float BarWidth => Bar.bar!.SizeDelta.X;
 
     private void Show(bool last, bool isNew, bool gift, int before, int number, int perGift = 25, int coins = 50) =>
-        scene.Parts.Popups.Show(LevelCompletePopup.PopupId, [last, isNew, gift, before, number, perGift, coins]);
+        scene.Parts.Popups.Show(PopupIds.LevelComplete, [last, isNew, gift, before, number, perGift, coins]);
 
     public static TheoryData<int, int, bool, int, int, string> NewCompletions => new()
     {
@@ -85,7 +85,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     [Fact]
     public void Values_of_the_wrong_kind_are_reported_and_show_a_plain_popup()
     {
-        scene.Parts.Popups.Show(LevelCompletePopup.PopupId, [true, "yes", false]);
+        scene.Parts.Popups.Show(PopupIds.LevelComplete, [true, "yes", false]);
 
         Assert.Contains(scene.Log.Errors, e => e.StartsWith("[LevelCompletePopup] OnShowing", StringComparison.Ordinal));
         Assert.False(Popup.giftProgressContainer!.ActiveSelf);
@@ -108,7 +108,7 @@ public sealed class LevelCompletePopupTests : IDisposable
         // D + 1.0 s after showing: the sound, the box in the gift layer, the rays turning, the box growing.
         Assert.True(Popup.giftAnimContainer.SceneObject.ActiveSelf);
         Assert.Same(Popup.giftAnimContainer.SceneObject, box.SceneObject.Parent);
-        Assert.Contains(scene.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == LevelCompletePopup.GiftAwardedSoundId);
+        Assert.Contains(scene.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.GiftAwarded);
         Assert.NotNull(Popup.GiftBoxAnimRoutine);
         AnimationPlayer rays = box.giftMiddle!.GetComponent<AnimationPlayer>()!;
         Assert.Equal(GiftBox.RaysState, rays.CurrentState?.Name);
@@ -170,7 +170,7 @@ public sealed class LevelCompletePopupTests : IDisposable
         scene.Dispose();
         using var gifts = new MainSceneHost(g => g.numLevelsForGift = 1);
         int coins = gifts.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
-        Game.Board.LevelData level = gifts.Start("hexagons", 0);
+        LevelData level = gifts.Start("hexagons", 0);
         for (int i = 0; i < level.Shapes.Count; i++)
         {
             gifts.DragToSolution(i);
@@ -181,6 +181,6 @@ public sealed class LevelCompletePopupTests : IDisposable
         Assert.NotNull(gifts.Parts.LevelComplete.GiveGiftAnimRoutine);
         gifts.Host.Advance(gifts.Parts.LevelComplete.animDuration + 1.1f);
         Assert.True(gifts.Parts.LevelComplete.giftAnimContainer!.SceneObject.ActiveSelf);
-        Assert.Contains(gifts.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundSynth.GiftAwardedId);
+        Assert.Contains(gifts.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.GiftAwarded);
     }
 }

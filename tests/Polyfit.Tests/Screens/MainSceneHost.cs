@@ -40,7 +40,7 @@ internal sealed class MainSceneHost : IDisposable
         Parts = MainScene.Build(new MainSceneOptions
         {
             CataloguePath = RepoFiles.Require(Catalogue),
-            ConfigPath = RepoFiles.Require("assets/config/" + GameConfig.DefaultFileName),
+            ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
             ConfigureGame = configureGame,
             StartLevel = startLevel,
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],

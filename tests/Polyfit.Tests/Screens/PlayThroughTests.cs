@@ -37,7 +37,7 @@ public sealed class PlayThroughTests : IDisposable
     public void A_level_of_each_kind_plays_from_tray_to_popup(string pack, int index)
     {
         LevelData level = scene.Start(pack, index);
-        Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
         Assert.Same(level, Board.ActiveLevelData);
         int count = level.Shapes.Count;
 
@@ -95,7 +95,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal([popup], scene.Parts.Popups.ActivePopups);
         Assert.True(Board.AllShapesOnGrid);
         Assert.True(scene.Game.IsLevelCompleted(level));
-        Assert.Contains(scene.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundSynth.LevelCompletedId);
+        Assert.Contains(scene.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.LevelCompleted);
         Assert.True(popup.giftProgressContainer!.ActiveSelf);
         scene.Host.Advance(1.2f);
         Assert.Equal($"{index + 1} / 25", popup.giftProgressText!.Text);
@@ -110,7 +110,7 @@ public sealed class PlayThroughTests : IDisposable
                 scene.Host.PressKey(Polyfit.Engine.Key.Escape);
                 scene.Host.Advance(0.5f);
                 Assert.Empty(scene.Parts.Popups.ActivePopups);
-                Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+                Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
             }
 
             scene.Host.PointerDown(on);
@@ -169,7 +169,7 @@ public sealed class PlayThroughTests : IDisposable
 
         Assert.Same(scene.Pack("hexagons").LevelDatas[1], scene.Game.ActiveLevelData);
         Assert.Same(scene.Game.ActiveLevelData, Board.ActiveLevelData);
-        Assert.Equal(GameScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
         Assert.Empty(scene.Parts.Popups.ActivePopups);
         Assert.Equal("Level 2", scene.Parts.TopBar.headerTextLevel!.Text);
         Assert.All(Board.ShapeObjects, s => Assert.False(s.isOnGrid));

@@ -57,7 +57,7 @@ public sealed class TopBarTests : IDisposable
         scene.Start("squares", 1);
         scene.Parts.Screens.Back();
         scene.Host.Advance(0.1f);
-        scene.Parts.Screens.Show(GameScreen.ScreenId);
+        scene.Parts.Screens.Show(ScreenIds.Game);
 
         scene.Host.Advance(0.7f);
 
@@ -70,7 +70,7 @@ public sealed class TopBarTests : IDisposable
     {
         scene.Start("squares", 1);
         scene.Host.Click(Back.Rect.Position);
-        Assert.Equal(MainScreen.ScreenId, scene.Parts.Screens.CurrentScreenId);
+        Assert.Equal(ScreenIds.Main, scene.Parts.Screens.CurrentScreenId);
     }
 
     [Fact]
@@ -83,11 +83,11 @@ public sealed class TopBarTests : IDisposable
     }
 
     [Theory]
-    [InlineData("game", "pack_levels", "", "Bundle")]
-    [InlineData("pack_levels", "game", "Level 3", "Bundle")]
-    [InlineData("bundles", "main", "", "")]
-    [InlineData("main", "bundles", "", "")]
-    [InlineData("game", "game", "Level 3", "Bundle")]
+    [InlineData(ScreenIds.Game, ScreenIds.PackLevels, "", "Bundle")]
+    [InlineData(ScreenIds.PackLevels, ScreenIds.Game, "Level 3", "Bundle")]
+    [InlineData(ScreenIds.Bundles, ScreenIds.Main, "", "")]
+    [InlineData(ScreenIds.Main, ScreenIds.Bundles, "", "")]
+    [InlineData(ScreenIds.Game, ScreenIds.Game, "Level 3", "Bundle")]
     public void Headers_are_emptied_where_their_screen_does_not_show_them(string from, string to, string level, string header)
     {
         Bar.headerTextLevel!.Text = "Level 3";

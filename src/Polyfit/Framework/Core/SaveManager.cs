@@ -17,14 +17,54 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     public const int key = 0x0159;
 #pragma warning restore CA1707, IDE1006
 
+    /// <summary>How many copies of damaged save files are kept; the oldest goes first.</summary>
+    public const int MaxDamagedCopies = 5;
+
     private List<ISaveable>? saveables;
     private JsonValue? loadedSave;
+    private bool damagedCopyKept;
+    private bool saveRequested;
 
-    public string SaveFilePath => Storage.DataPath + "/save.txt";
+    public string SaveFilePath => Storage.DataPath + "/" + FileNames.Save;
 
     private List<ISaveable> Saveables => saveables ??= [];
 
+    protected override void Awake()
+    {
+        base.Awake();
+        RemoveLeftoverTemporaryFiles();
+    }
+
     protected override void Start() => Log.Info("Save file path: " + SaveFilePath);
+
+    // Progress the player would hate to lose (a completed level, a purchase, coins paid) is written at the end of
+    // the frame it happened in; several requests in one frame write once.
+    protected override void LateUpdate()
+    {
+        if (saveRequested)
+        {
+            saveRequested = false;
+            Save();
+        }
+    }
+
+    /// <summary>Asks for the whole file to be written at the end of this frame, besides the pause and close writes.</summary>
+    public void RequestSave() => saveRequested = true;
+
+    /// <summary>
+    /// For a manager that found a value in its section it cannot take as it stands (it logs the fault itself): the
+    /// file is kept as a copy before anything overwrites it, so the original value is never lost.
+    /// </summary>
+    public void KeepDamagedCopy()
+    {
+        if (damagedCopyKept)
+        {
+            return;
+        }
+
+        damagedCopyKept = true;
+        CopyDamagedFile();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
@@ -70,14 +110,84 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             return false;
         }
 
-        JsonValue? document = Json.Parse(Utilities.EncryptDecrypt(text, key));
-        if (document == null || !document.IsObject)
+        JsonValue? document = JsonValue.ParseLenient(Utilities.EncryptDecrypt(text, key), out string? fault);
+        if (document != null && !document.IsObject)
+        {
+            fault = "the document is not an object";
+            document = null;
+        }
+
+        if (fault != null && !damagedCopyKept)
+        {
+            Log.Error("[SaveManager] LoadSave | " + path + " cannot be read whole (" + fault + "); "
+                + (document != null ? "the sections read completely are restored" : "nothing of it is restored"));
+            damagedCopyKept = true;
+            CopyDamagedFile();
+        }
+
+        if (document == null)
         {
             return false;
         }
 
         loadedSave = document;
         return true;
+    }
+
+    /// <summary>Copies the save file to "save.txt.bad-TIME", keeping the newest few copies.</summary>
+    private void CopyDamagedFile()
+    {
+        string path = SaveFilePath;
+        if (!Storage.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            string copy = path + ".bad-" + stamp;
+            for (int n = 2; File.Exists(copy); n++)
+            {
+                copy = path + ".bad-" + stamp + "-" + n;
+            }
+
+            File.Copy(path, copy);
+            Log.Error("[SaveManager] LoadSave | The damaged save file is kept as " + copy);
+            string[] copies = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".bad-*");
+            Array.Sort(copies, StringComparer.Ordinal); // the stamp in the name orders them oldest first
+            for (int i = 0; i < copies.Length - MaxDamagedCopies; i++)
+            {
+                File.Delete(copies[i]);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[SaveManager] LoadSave | Could not keep a copy of the damaged save file: " + e.Message);
+        }
+    }
+
+    // A write killed between the temporary file and the replace leaves ".save.txt.*.tmp" behind.
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            string path = SaveFilePath;
+            string? folder = Path.GetDirectoryName(path);
+            if (folder == null || !Directory.Exists(folder))
+            {
+                return;
+            }
+
+            foreach (string temp in Directory.GetFiles(folder, "." + Path.GetFileName(path) + ".*.tmp"))
+            {
+                File.Delete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[SaveManager] Could not remove a leftover temporary save file: " + e.Message);
+        }
     }
 
     private void Save()

@@ -42,23 +42,26 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 #pragma warning restore CA1051, IDE1006
     }
 
-    public const string CurrencySaveId = "currency_manager";
-
 #pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<CurrencyInfo> currencyInfos = [];
 #pragma warning restore CA1051, IDE1006
 
     private Dictionary<string, int> currencyAmounts = [];
 
+    // Saved amounts of currencies this run does not know (a broken or changed configuration): written back as they
+    // were, so that one bad run cannot erase them.
+    private Dictionary<string, object> unknownAmounts = [];
+
     /// <summary>Called with the currency id after every change of an amount; listeners chain onto it.</summary>
     public Action<string>? OnCurrencyChanged { get; set; }
 
-    public string SaveId => CurrencySaveId;
+    public string SaveId => SaveSectionIds.CurrencyManager;
 
     protected override void Awake()
     {
         base.Awake();
         currencyAmounts = [];
+        unknownAmounts = [];
         SaveManager? saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         if (!LoadSave(saveManager))
@@ -76,6 +79,11 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         foreach ((string id, int amount) in currencyAmounts)
         {
             amounts[id] = amount;
+        }
+
+        foreach ((string id, object amount) in unknownAmounts)
+        {
+            amounts.TryAdd(id, amount);
         }
 
         return new Dictionary<string, object> { ["amounts"] = amounts };
@@ -146,10 +154,12 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         Give(pieces[0], amount);
     }
 
+    // Amounts stay within 0..int.MaxValue whatever is given or spent.
     private void ChangeCurrency(string currencyId, int change)
     {
-        currencyAmounts[currencyId] += change;
+        currencyAmounts[currencyId] = (int)Math.Clamp((long)currencyAmounts[currencyId] + change, 0, int.MaxValue);
         OnCurrencyChanged?.Invoke(currencyId);
+        SaveManager.Instance?.RequestSave();
     }
 
     private CurrencyInfo? GetCurrencyInfo(string currencyId)
@@ -211,21 +221,49 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 
         foreach (string id in amounts.Keys)
         {
-            if (GetCurrencyInfo(id) == null)
-            {
-                continue;
-            }
-
             JsonValue value = amounts[id];
-            if (!value.IsInteger || value.AsLong < int.MinValue || value.AsLong > int.MaxValue)
+            CurrencyInfo? info = GetCurrencyInfo(id);
+            if (info == null)
             {
-                Logger.LogError("CurrencyManager", "LoadSave | The saved amount of \"" + id + "\" is not a whole number: " + value);
+                if (value.IsInteger)
+                {
+                    unknownAmounts[id] = value.AsLong;
+                }
+
                 continue;
             }
 
-            currencyAmounts[id] = value.AsInt;
+            currencyAmounts[id] = ReadAmount(saveManager!, id, value) ?? info.startingAmount;
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A saved amount as a whole number within 0..int.MaxValue. Anything else is reported (the save manager keeps
+    /// the file's original) and read as its plain value where it has one: "777" and 7e2 as numbers, out-of-range
+    /// values clamped; null when there is no number in it.
+    /// </summary>
+    private static int? ReadAmount(SaveManager saveManager, string id, JsonValue value)
+    {
+        if (value.IsInteger && value.AsLong is >= 0 and <= int.MaxValue)
+        {
+            return value.AsInt;
+        }
+
+        double plain = value.AsDouble;
+        bool hasNumber = value.Kind == JsonKind.Number
+            || (value.Kind == JsonKind.String && double.TryParse(value.AsString, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
+        if (!hasNumber || double.IsNaN(plain))
+        {
+            Logger.LogError("CurrencyManager", "LoadSave | The saved amount of \"" + id + "\" is not a number (" + value.Kind + " " + value + "); the starting amount is used");
+            saveManager.KeepDamagedCopy();
+            return null;
+        }
+
+        int amount = (int)Math.Clamp(Math.Round(plain), 0, int.MaxValue);
+        Logger.LogError("CurrencyManager", "LoadSave | The saved amount of \"" + id + "\" is not a whole number from 0 to " + int.MaxValue + " (" + value + "); read as " + amount);
+        saveManager.KeepDamagedCopy();
+        return amount;
     }
 }

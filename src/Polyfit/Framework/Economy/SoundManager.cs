@@ -46,8 +46,6 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
         }
     }
 
-    public const string SoundSaveId = "sound_manager";
-
 #pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<SoundInfo> soundInfos = [];
 #pragma warning restore CA1051, IDE1006
@@ -65,7 +63,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
     /// <summary>Looping playbacks, oldest first.</summary>
     public IReadOnlyList<PlayingSound> LoopingAudioSources => loopingAudioSources;
 
-    public string SaveId => SoundSaveId;
+    public string SaveId => SaveSectionIds.SoundManager;
 
     protected override void Awake()
     {

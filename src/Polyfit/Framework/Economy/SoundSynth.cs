@@ -10,12 +10,6 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public const string ShapeSelectedId = "shape-selected";
-    public const string ShapePlacedId = "shape-placed";
-    public const string LevelCompletedId = "level-completed";
-    public const string GiftAwardedId = "gift-awarded";
-    public const string ButtonClickId = "button-click";
-
     /// <summary>A soft rising blip: a piece is lifted.</summary>
     public static AudioClip ShapeSelected()
     {
@@ -29,7 +23,7 @@ public static class SoundSynth
             s[i] = Envelope(t, 0.004f, 0.09f, 18f) * ((0.8f * MathF.Sin(phase)) + (0.2f * MathF.Sin(2f * phase)));
         }
 
-        return Finish("shape-selected", s, 0.7f);
+        return Finish(SoundIds.ShapeSelected, s, 0.7f);
     }
 
     /// <summary>A wooden "tock" with a falling pitch: a piece lands.</summary>
@@ -50,7 +44,7 @@ public static class SoundSynth
             s[i] = Envelope(t, 0.002f, 0.16f, 30f) * (body + knock);
         }
 
-        return Finish("shape-placed", s, 0.8f);
+        return Finish(SoundIds.ShapePlaced, s, 0.8f);
     }
 
     /// <summary>A bright rising arpeggio ending on a held chord: the level is solved.</summary>
@@ -68,7 +62,7 @@ public static class SoundSynth
         // The closing chord under the top note.
         AddBell(s, 523.25f, 0.33f, 0.95f, 0.35f, 2.6f);
         AddBell(s, 783.99f, 0.33f, 0.95f, 0.3f, 2.6f);
-        return Finish("level-completed", s, 0.8f);
+        return Finish(SoundIds.LevelCompleted, s, 0.8f);
     }
 
     /// <summary>A quick shimmering run of high notes: coins are awarded.</summary>
@@ -82,7 +76,7 @@ public static class SoundSynth
             AddBell(s, notes[n] * 1.003f, (n * 0.06f) + 0.012f, 0.45f, 0.25f, 7f);
         }
 
-        return Finish("gift-awarded", s, 0.75f);
+        return Finish(SoundIds.GiftAwarded, s, 0.75f);
     }
 
     /// <summary>A very short soft tick: a button is pressed.</summary>
@@ -96,17 +90,17 @@ public static class SoundSynth
             s[i] = Envelope(t, 0.001f, 0.05f, 70f) * (MathF.Sin(phase) + (0.3f * MathF.Sin(phase * 0.5f)));
         }
 
-        return Finish("button-click", s, 0.6f);
+        return Finish(SoundIds.ButtonClick, s, 0.6f);
     }
 
     /// <summary>The sound list of the game scene: every effect with its volume.</summary>
     public static List<SoundManager.SoundInfo> CreateSoundInfos() =>
     [
-        Info(ShapeSelectedId, ShapeSelected(), 0.8f),
-        Info(ShapePlacedId, ShapePlaced(), 0.9f),
-        Info(LevelCompletedId, LevelCompleted(), 1f),
-        Info(GiftAwardedId, GiftAwarded(), 1f),
-        Info(ButtonClickId, ButtonClick(), 0.7f),
+        Info(SoundIds.ShapeSelected, ShapeSelected(), 0.8f),
+        Info(SoundIds.ShapePlaced, ShapePlaced(), 0.9f),
+        Info(SoundIds.LevelCompleted, LevelCompleted(), 1f),
+        Info(SoundIds.GiftAwarded, GiftAwarded(), 1f),
+        Info(SoundIds.ButtonClick, ButtonClick(), 0.7f),
     ];
 
     private static SoundManager.SoundInfo Info(string id, AudioClip clip, float volume) =>

@@ -10,12 +10,6 @@ namespace Polyfit.Game.Board;
 // Also the shapes' colours and pictures and the hint pulse.
 public sealed partial class GameArea : IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    /// <summary>Sound played when a shape is picked up.</summary>
-    public const string ShapeSelectedSound = "shape-selected";
-
-    /// <summary>Sound played when a shape is let go, placed or not.</summary>
-    public const string ShapePlacedSound = "shape-placed";
-
     /// <summary>Alpha of the drop preview.</summary>
     [Setting] public float shapePlacementAlpha = 0.5f;
 
@@ -97,7 +91,7 @@ public sealed partial class GameArea : IPointerDownHandler, IDragHandler, IPoint
 
         CreateDragViews(level, shapeObject);
         UpdateActiveShapeObjectPosition(screen);
-        PlaySound(ShapeSelectedSound);
+        PlaySound(SoundIds.ShapeSelected);
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -126,7 +120,7 @@ public sealed partial class GameArea : IPointerDownHandler, IDragHandler, IPoint
             // The report inside may complete the level; the rest of the release still runs.
             DropActiveShape(GetActiveAnchorTilePosition());
             EndDragViews();
-            PlaySound(ShapePlacedSound);
+            PlaySound(SoundIds.ShapePlaced);
         }
 
         isPointerActive = false;

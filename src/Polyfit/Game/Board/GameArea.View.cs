@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Game.Board;
 
@@ -293,7 +293,7 @@ public sealed partial class GameArea
 
         // Triangles are laid out with the non-flipped tile's size; both orientations share it.
         Vector2 native = layoutSet.TileNativeSize;
-        Vector2 containerSize = ShapeLayout.GetTilePositions(levelData.Type, levelData.IsVertHexagons, shapeObject.shape, native, tileLayout);
+        Vector2 containerSize = ShapeLayout.GetTilePositions(levelData.GridKind, shapeObject.shape, native, tileLayout);
         container.Rect.SizeDelta = containerSize;
         IReadOnlyList<CellPos> cells = shapeObject.shape.cellPositions;
         for (int i = 0; i < cells.Count; i++)

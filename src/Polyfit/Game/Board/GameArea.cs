@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Game.Board;
 
@@ -249,14 +249,14 @@ public sealed partial class GameArea : Component
 
     private void SizeAndPositionContainers()
     {
-        split = BoardRules.GetBoardSplit(Rect.Size, spaceBetweenContainers);
+        split = BoardGeometry.GetBoardSplit(Rect.Size, spaceBetweenContainers);
         PlaceContainers(split);
     }
 
     internal void CreateGrid(LevelData levelData)
     {
-        tileSize = BoardRules.GetTileSize(levelData, split.GridSize, maxCellSize);
-        gridCentre = BoardRules.GetGridCentre(levelData.Type, levelData.IsVertHexagons, BoardRules.GetCellTypes(levelData), tileSize);
+        tileSize = BoardGeometry.GetTileSize(levelData, split.GridSize, maxCellSize);
+        gridCentre = BoardGeometry.GetGridCentre(levelData.GridKind, BoardRules.GetCellTypes(levelData), tileSize);
         IReadOnlyList<IReadOnlyList<CellType>> types = levelData.GridCellTypes;
         for (int y = 0; y < levelData.YCells; y++)
         {
@@ -271,7 +271,7 @@ public sealed partial class GameArea : Component
                     continue;
                 }
 
-                Vector2 position = BoardRules.GetCentredTilePosition(levelData.Type, levelData.IsVertHexagons, x, y, tileSize, gridCentre);
+                Vector2 position = BoardGeometry.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
                 var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position);
                 CreateGridTileView(levelData, gridTile, type, tileSize);
                 row.Add(gridTile);
@@ -281,7 +281,7 @@ public sealed partial class GameArea : Component
 
     private void SetupShapesContainer(int numShapes)
     {
-        trayLayout = BoardRules.GetTrayLayout(numShapes, shapesInRow);
+        trayLayout = BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
         LayOutTray(trayLayout.Columns, trayLayout.Rows);
     }
 
@@ -325,7 +325,7 @@ public sealed partial class GameArea : Component
         var result = new List<GridTile?>(cells.Count);
         foreach (CellPos c in cells)
         {
-            BoardRules.MapCell(level.Type, level.IsVertHexagons, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            BoardRules.MapCell(level.GridKind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
             if (!BoardRules.IsInside(level.XCells, level.YCells, gx, gy))
             {
                 return null;
@@ -347,7 +347,7 @@ public sealed partial class GameArea : Component
 
         // Asked on every drag frame: the predicate is made once so the check allocates nothing.
         canPlaceTile ??= (x, y) => gridTiles[y][x] is { CanPlaceShapeTile: true };
-        return BoardRules.CanPlace(level.Type, level.IsVertHexagons, level.XCells, level.YCells,
+        return BoardRules.CanPlace(level.GridKind, level.XCells, level.YCells,
             activeShapeObject.shape.cellPositions, activeShapeObject.shape.Anchor, gridCellPos, canPlaceTile);
     }
 

@@ -10,10 +10,8 @@ namespace Polyfit.Game.Flow;
 /// </summary>
 public sealed class GameConfig
 {
-    public const string DefaultFileName = "game.json";
-
     /// <summary>The shipped configuration, next to the binaries.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", DefaultFileName);
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", FileNames.GameConfig);
 
     private readonly JsonValue game;
     private readonly JsonValue currencies;

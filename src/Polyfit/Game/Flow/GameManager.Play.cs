@@ -41,7 +41,7 @@ public sealed partial class GameManager
         ActiveLevelSaveData = record;
 
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, []);
-        ScreenManager.Instance?.Show(GameScreenId);
+        ScreenManager.Instance?.Show(ScreenIds.Game);
 
         NumLevelsTillAd--;
         double now = Utilities.SystemTimeInMilliseconds;
@@ -209,10 +209,10 @@ public sealed partial class GameManager
 
         if (SoundManager.Exists())
         {
-            SoundManager.Instance!.Play(LevelCompletedSoundId);
+            SoundManager.Instance!.Play(SoundIds.LevelCompleted);
         }
 
-        PopupManager.Instance?.Show(LevelCompletePopupId, data, OnLevelCompletePopupClosed);
+        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
     }
 
@@ -234,7 +234,7 @@ public sealed partial class GameManager
                 ScreenManager.Instance?.Back();
                 break;
             case BackToBundleListAction:
-                ScreenManager.Instance?.BackTo(BundlesScreenId);
+                ScreenManager.Instance?.BackTo(ScreenIds.Bundles);
                 break;
         }
     }

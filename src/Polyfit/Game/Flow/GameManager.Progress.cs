@@ -1,3 +1,4 @@
+using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 
@@ -29,7 +30,7 @@ public sealed partial class GameManager
             return true;
         }
 
-        return last + 1 < levelData.LevelIndex;
+        return (long)last + 1 < levelData.LevelIndex;
     }
 
     public bool IsLevelCompleted(LevelData levelData)
@@ -42,7 +43,7 @@ public sealed partial class GameManager
     public int GetNumCompletedLevels(PackInfo packInfo)
     {
         ArgumentNullException.ThrowIfNull(packInfo);
-        return packLastCompletedLevel.TryGetValue(packInfo.packId, out int last) ? last + 1 : 0;
+        return packLastCompletedLevel.TryGetValue(packInfo.packId, out int last) ? (int)Math.Min(last + 1L, int.MaxValue) : 0;
     }
 
     /// <summary>Completed share of the pack's levels; 0 for a pack without levels.</summary>
@@ -68,6 +69,7 @@ public sealed partial class GameManager
             unlockedPacks.Add(packInfo.packId);
         }
 
+        SaveManager.Instance?.RequestSave();
         return true;
     }
 
@@ -80,5 +82,7 @@ public sealed partial class GameManager
         {
             packLastCompletedLevel[levelData.PackId] = levelData.LevelIndex;
         }
+
+        SaveManager.Instance?.RequestSave();
     }
 }

@@ -52,7 +52,7 @@ public sealed partial class GameManager
 
         foreach (JsonValue item in ReadArray(section, "unlocked_packs"))
         {
-            if (item.Kind != JsonKind.String || !LevelCatalogue.IsValidId(item.AsString))
+            if (item.Kind != JsonKind.String || !CatalogueReader.IsValidId(item.AsString))
             {
                 LoadError("skipped an unlocked pack that is not a pack id: " + item);
             }
@@ -66,7 +66,7 @@ public sealed partial class GameManager
         {
             JsonValue packId = item["pack_id"];
             JsonValue level = item["last_completed_level"];
-            if (packId.Kind != JsonKind.String || !LevelCatalogue.IsValidId(packId.AsString) ||
+            if (packId.Kind != JsonKind.String || !CatalogueReader.IsValidId(packId.AsString) ||
                 !level.IsInteger || level.AsLong < 0 || level.AsLong > int.MaxValue)
             {
                 LoadError("skipped a \"last_completed\" entry without a pack id and a level index");
@@ -76,17 +76,17 @@ public sealed partial class GameManager
             if (packLastCompletedLevel.TryGetValue(packId.AsString, out int earlier))
             {
                 LoadError("pack " + packId.AsString + " has two \"last_completed\" entries; the furthest is kept");
-                packLastCompletedLevel[packId.AsString] = Math.Max(earlier, level.AsInt);
+                packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, Math.Max(earlier, level.AsInt));
                 continue;
             }
 
-            packLastCompletedLevel[packId.AsString] = level.AsInt;
+            packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, level.AsInt);
         }
 
         foreach (JsonValue item in ReadArray(section, "level_save_datas"))
         {
             JsonValue id = item["id"];
-            if (id.Kind != JsonKind.String || !LevelCatalogue.IsValidId(id.AsString))
+            if (id.Kind != JsonKind.String || !CatalogueReader.IsValidId(id.AsString))
             {
                 LoadError("skipped a level record without a level id");
                 continue;
@@ -108,6 +108,25 @@ public sealed partial class GameManager
             : 0;
         LastAdTimestamp = ReadNumber(section, "last_ad_timestamp", integer: false) ?? 0;
         return true;
+    }
+
+    // A furthest level beyond a known pack's last level is out of range: it is held at the last level.
+    private int ClampToPack(string packId, int level)
+    {
+        foreach (BundleInfo bundle in bundleInfos)
+        {
+            foreach (PackInfo pack in bundle.packInfos)
+            {
+                if (pack.packId == packId && pack.levelFiles.Count > 0 && level >= pack.levelFiles.Count)
+                {
+                    LoadError("pack " + packId + " has \"last_completed_level\" " + level + " but " + pack.levelFiles.Count + " levels; held at its last level");
+                    SaveManager.Instance?.KeepDamagedCopy();
+                    return pack.levelFiles.Count - 1;
+                }
+            }
+        }
+
+        return level;
     }
 
     private static IReadOnlyList<JsonValue> ReadArray(JsonValue section, string key)

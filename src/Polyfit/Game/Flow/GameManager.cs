@@ -40,15 +40,10 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     [Setting] public bool freeHints;
 #pragma warning restore CA1051, IDE1006
 
-    public const string GameSaveId = "game";
-    public const string LevelCompletePopupId = "level_complete";
-    public const string GameScreenId = "game";
-    public const string BundlesScreenId = "bundles";
     public const string NextLevelAction = "next_level";
     public const string BackToLevelListAction = "back_to_level_list";
     public const string BackToBundleListAction = "back_to_bundle_list";
     public const string CoinsCurrencyId = "coins";
-    public const string LevelCompletedSoundId = "level-completed";
 
     private List<string> unlockedPacks = [];
     private Dictionary<string, int> packLastCompletedLevel = [];
@@ -82,11 +77,12 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     /// <summary>Records of started, unfinished levels by level id.</summary>
     public IReadOnlyDictionary<string, LevelSaveData> LevelSaveDatas => levelSaveDatas;
 
-    public string SaveId => GameSaveId;
+    public string SaveId => SaveSectionIds.Game;
 
     protected override void Awake()
     {
         base.Awake();
+        LevelData.ParseLog = Log.Debug;
         SaveManager? saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         AppInfo.TargetFrameRate = targetFrameRate;

@@ -191,8 +191,8 @@ public sealed class LevelSaveData
             }
 
             LevelData.Shape shape = shapes[i];
-            bool fits = BoardRules.IsAnchorCandidate(levelData.Type, shape.IsAnchorFlipped, cell.x, cell.y) &&
-                BoardRules.CanPlace(levelData.Type, levelData.IsVertHexagons, cells, occupied, shape.cellPositions, shape.Anchor, cell) &&
+            bool fits = BoardRules.IsAnchorCandidate(levelData.GridKind, shape.IsAnchorFlipped, cell.x, cell.y) &&
+                BoardRules.CanPlace(levelData.GridKind, cells, occupied, shape.cellPositions, shape.Anchor, cell) &&
                 BoardRules.MapShapeCells(levelData, shape, shape.Anchor, cell, mapped);
             if (!fits)
             {

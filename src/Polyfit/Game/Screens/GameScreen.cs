@@ -17,8 +17,6 @@ public sealed class GameScreen : Screen
     [Setting] public GameArea? gameArea;
 #pragma warning restore CA1051, IDE1006
 
-    public const string ScreenId = "game";
-
     private GameEventManager? events;
 
     public override void Initialize()

@@ -34,9 +34,7 @@ public sealed class LevelCompletePopup : Popup
     [Setting] public TextLabel? levelNumberText;
 #pragma warning restore CA1051, IDE1006
 
-    public const string PopupId = "level_complete";
     public const float GiftProgressAnimDuration = 0.5f;
-    public const string GiftAwardedSoundId = "gift-awarded";
     public const string ProgressFormat = "{0} / {1}";
 
     private Routine? giveGiftAnimRoutine;
@@ -138,7 +136,7 @@ public sealed class LevelCompletePopup : Popup
 
         if (SoundManager.Exists())
         {
-            SoundManager.Instance!.Play(GiftAwardedSoundId);
+            SoundManager.Instance!.Play(SoundIds.GiftAwarded);
         }
 
         if (giftBox != null && giftAnimContainer != null)

@@ -17,8 +17,6 @@ public sealed class MainScreen : Screen
     [Setting] public TextLabel? continueText;
 #pragma warning restore CA1051, IDE1006
 
-    public const string ScreenId = "main";
-
     /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
     public const string ContinueFormat = "Level {0} · {1}";
 

@@ -105,11 +105,11 @@ public sealed class TopBar : Component
         {
             case null:
                 return;
-            case "main" or "bundles":
+            case ScreenIds.Main or ScreenIds.Bundles:
                 Swap(headerText, string.Empty);
                 Swap(headerTextLevel, string.Empty);
                 break;
-            case "pack_levels":
+            case ScreenIds.PackLevels:
                 Swap(headerTextLevel, string.Empty);
                 break;
         }
@@ -125,7 +125,7 @@ public sealed class TopBar : Component
 
         string text = string.Format(CultureInfo.InvariantCulture, LevelHeaderFormat, level.LevelIndex + 1);
         ScreenManager? manager = screens ?? ScreenManager.Instance;
-        if (manager != null && string.Equals(manager.CurrentScreenId, GameScreen.ScreenId, StringComparison.Ordinal))
+        if (manager != null && string.Equals(manager.CurrentScreenId, ScreenIds.Game, StringComparison.Ordinal))
         {
             // Any swap still fading would put its own text back over this one.
             UIAnimation.DestroyAllAnimations(headerTextLevel.SceneObject);

@@ -10,7 +10,7 @@ namespace Polyfit.Framework.Ui;
 public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
 #pragma warning disable CA1051, IDE1006 // scene settings
-    [Setting] public string homeScreenId = "main";
+    [Setting] public string homeScreenId = ScreenIds.Main;
     [Setting] public List<Screen> screens = [];
 #pragma warning restore CA1051, IDE1006
 

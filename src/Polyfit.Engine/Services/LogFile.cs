@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text;
+
+namespace Polyfit.Engine;
+
+/// <summary>
+/// Every log line, at every level, appended to a file in the data folder with its time and level. The file is
+/// bounded: past <see cref="MaxBytes"/> it becomes "NAME.1" (replacing the older one) and a new file starts, so
+/// two files at most are kept. Lines are flushed as they come, so a crash keeps what led to it.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    public const long MaxBytes = 1 << 20;
+
+    private readonly Lock gate = new();
+    private readonly string path;
+    private StreamWriter? writer;
+
+    private LogFile(string path)
+    {
+        this.path = path;
+        Log.MessageLogged += OnMessage;
+    }
+
+    /// <summary>Opens (or continues) the file; null, after a warning, when it cannot be written.</summary>
+    public static LogFile? Open(string path)
+    {
+        var file = new LogFile(path);
+        lock (file.gate)
+        {
+            if (!file.OpenWriter())
+            {
+                file.Dispose();
+                return null;
+            }
+        }
+        return file;
+    }
+
+    public string Path => path;
+
+    private bool OpenWriter()
+    {
+        try
+        {
+            if (File.Exists(path) && new FileInfo(path).Length >= MaxBytes)
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            writer = null;
+            Log.MessageLogged -= OnMessage;
+            Log.Warning($"[LogFile] Cannot write {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void OnMessage(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            if (writer == null)
+            {
+                return;
+            }
+            var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            writer.WriteLine($"{stamp} {level.ToString().ToUpperInvariant(),-7} {message}");
+            if (writer.BaseStream.Length >= MaxBytes)
+            {
+                writer.Dispose();
+                OpenWriter();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnMessage;
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+}

@@ -1,0 +1,93 @@
+namespace Polyfit.Levels.Solving;
+
+/// <summary>
+/// Memo of dead states. A state is the multiset of covered items; each option adds two independent
+/// random keys, so options covering the same items in another arrangement reach the same state. One
+/// direct-mapped table, cleared before each search.
+/// </summary>
+internal sealed unsafe class DeadStateMemo
+{
+    private readonly ulong[] optionHash;
+    private readonly ulong[] optionCheck;
+    private readonly ulong[] keys;
+    private readonly ulong mask;
+
+    private DeadStateMemo(ulong[] optionHash, ulong[] optionCheck, bool usable)
+    {
+        this.optionHash = optionHash;
+        this.optionCheck = optionCheck;
+        Usable = usable;
+        int bits = Math.Clamp(BitLength((long)optionHash.Length * 32), 10, 18);
+        keys = new ulong[2 << bits];
+        mask = (1UL << bits) - 1;
+    }
+
+    /// <summary>
+    /// True when every option covers some item needed once: then the options hidden along a path all
+    /// conflict with the chosen ones, and the covered items name the state.
+    /// </summary>
+    public bool Usable { get; }
+
+    public static DeadStateMemo Build(ExactCoverBuilder builder, CoverLinks links)
+    {
+        int optionCount = links.OptionCount;
+        var hash = new ulong[optionCount];
+        var check = new ulong[optionCount];
+        bool usable = true;
+        for (int o = 0; o < optionCount; o++)
+        {
+            bool hasSingle = false;
+            for (int q = links.OptionFirst[o]; q < links.OptionFirst[o + 1]; q++)
+            {
+                int h = links.InitialTop(q);
+                hash[o] += ItemKey(h, 1);
+                check[o] += ItemKey(h, 2);
+                hasSingle |= builder.multiplicity[h - 1] == 1;
+            }
+
+            usable &= hasSingle;
+        }
+
+        return new DeadStateMemo(hash, check, usable);
+    }
+
+    public ulong HashOf(int option) => optionHash[option];
+
+    public ulong CheckOf(int option) => optionCheck[option];
+
+    public void Clear() => Array.Clear(keys);
+
+    public bool KnownDead(ulong hash, ulong check)
+    {
+        int slot = (int)(hash & mask) * 2;
+        return keys[slot] == hash && keys[slot + 1] == check && (hash | check) != 0;
+    }
+
+    public void RememberDead(ulong hash, ulong check)
+    {
+        int slot = (int)(hash & mask) * 2;
+        keys[slot] = hash;
+        keys[slot + 1] = check;
+    }
+
+    private static int BitLength(long value)
+    {
+        int bits = 0;
+        while (value > 0)
+        {
+            bits++;
+            value >>= 1;
+        }
+
+        return bits;
+    }
+
+    // SplitMix64 of the item and stream: fixed, so costs are the same on every run.
+    private static ulong ItemKey(int header, ulong stream)
+    {
+        ulong z = ((ulong)header * 0x9E3779B97F4A7C15UL) ^ (stream * 0xD1B54A32D192ED03UL);
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+}

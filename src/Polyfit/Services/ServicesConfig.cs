@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Polyfit.Engine;
+using Polyfit.Platform;
+using Polyfit.Platform.Desktop;
+
+namespace Polyfit.Services;
+
+/// <summary>
+/// The outside services' settings from "services.json": the tracker's app token and event tokens, the
+/// publisher's link, the emulated platform, and the delays and answers of the desktop services. A key the
+/// file leaves out keeps its default; a bad value is reported (never echoing a token) and gives the default.
+/// </summary>
+public sealed class ServicesConfig
+{
+    public const string DefaultFileName = "services.json";
+
+    /// <summary>The tracker's app tokens are twelve lowercase letters or digits; event tokens six.</summary>
+    public const int AppTokenLength = 12;
+    public const int EventTokenLength = 6;
+
+    private static readonly ConditionalWeakTable<Runtime, ServicesConfig> Installed = new();
+
+    private readonly Dictionary<AdjustTrackEvent, string> eventTokens = [];
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", DefaultFileName);
+
+    /// <summary>The platform the desktop services present themselves as.</summary>
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.Android;
+
+    /// <summary>Checked by the tracker handler, which refuses to start the tracker with a malformed one.</summary>
+    public string TrackerAppToken { get; set; } = string.Empty;
+
+    public double AnalyticsCheckSeconds { get; set; } = 0.5;
+
+    public DependencyStatus AnalyticsStatus { get; set; } = DependencyStatus.Available;
+
+    public PermissionOutcome MessagingPermission { get; set; } = PermissionOutcome.Granted;
+
+    public string MessagingToken { get; set; } = string.Empty;
+
+    /// <summary>The review prompt shows at most once in this many hours.</summary>
+    public double ReviewPeriodHours { get; set; } = 24;
+
+    public string MoreGamesLink { get; set; } = string.Empty;
+
+    /// <summary>The configuration of the current runtime, or null when none was installed.</summary>
+    public static ServicesConfig? Current =>
+        Runtime.HasCurrent && Installed.TryGetValue(Runtime.Current, out ServicesConfig? config) ? config : null;
+
+    public void Install() => Installed.AddOrUpdate(Runtime.Current, this);
+
+    /// <summary>The event's token, or null when the configuration has no valid one for it.</summary>
+    public string? EventToken(AdjustTrackEvent value) => eventTokens.TryGetValue(value, out string? token) ? token : null;
+
+    public int EventTokenCount => eventTokens.Count;
+
+    /// <summary>Sets one event token; false (nothing set) unless it has the tracker's form and no other event has it.</summary>
+    public bool SetEventToken(AdjustTrackEvent value, string token)
+    {
+        if (!IsTokenForm(token, EventTokenLength) || eventTokens.Any(p => p.Key != value && p.Value == token))
+        {
+            return false;
+        }
+
+        eventTokens[value] = token;
+        return true;
+    }
+
+    public static bool IsAppTokenForm(string? token) => IsTokenForm(token, AppTokenLength);
+
+    public static bool IsEventTokenForm(string? token) => IsTokenForm(token, EventTokenLength);
+
+    private static bool IsTokenForm(string? token, int length) =>
+        token != null && token.Length == length && token.All(static c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9'));
+
+    /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives the defaults (no tokens, no link).</summary>
+    public static ServicesConfig Load(string path)
+    {
+        string? text = Storage.ReadAllText(path);
+        if (text == null)
+        {
+            Log.Error("[ServicesConfig] Cannot read " + path + "; the outside services have no tokens and no link");
+            return new ServicesConfig();
+        }
+
+        return Parse(text, path);
+    }
+
+    public static ServicesConfig Parse(string json, string source = "the services configuration")
+    {
+        var config = new ServicesConfig();
+        JsonValue? document = Json.Parse(json);
+        if (document is not { IsObject: true })
+        {
+            Log.Error("[ServicesConfig] " + source + " is not a JSON object; the outside services have no tokens and no link");
+            return config;
+        }
+
+        config.Read(document);
+        return config;
+    }
+
+    private void Read(JsonValue document)
+    {
+        if (ReadString(document, "platform") is { } platform)
+        {
+            if (Enum.TryParse(platform, ignoreCase: false, out RuntimePlatform p) && Enum.IsDefined(p))
+            {
+                Platform = p;
+            }
+            else
+            {
+                Log.Error("[ServicesConfig] \"platform\" names no platform (" + platform + "); Android is emulated");
+            }
+        }
+
+        JsonValue tracker = document["tracker"];
+        TrackerAppToken = ReadString(tracker, "appToken") ?? string.Empty;
+        ReadEventTokens(tracker["eventTokens"]);
+
+        JsonValue analytics = document["analytics"];
+        AnalyticsCheckSeconds = ReadSeconds(analytics, "dependencyCheckSeconds", AnalyticsCheckSeconds);
+        JsonValue status = analytics["dependencyStatus"];
+        if (!status.IsMissing)
+        {
+            if (status.IsInteger && Enum.IsDefined((DependencyStatus)status.AsInt))
+            {
+                AnalyticsStatus = (DependencyStatus)status.AsInt;
+            }
+            else
+            {
+                Log.Error("[ServicesConfig] \"dependencyStatus\" must be a status from 0 to 7, not " + status + "; 0 (available) is used");
+            }
+        }
+
+        JsonValue messaging = document["messaging"];
+        if (ReadString(messaging, "permission") is { } answer)
+        {
+            if (Enum.TryParse(answer, ignoreCase: true, out PermissionOutcome a) && Enum.IsDefined(a))
+            {
+                MessagingPermission = a;
+            }
+            else
+            {
+                Log.Error("[ServicesConfig] \"permission\" must be granted, refused or canceled, not " + answer + "; granted is used");
+            }
+        }
+
+        MessagingToken = ReadString(messaging, "registrationToken") ?? string.Empty;
+        ReviewPeriodHours = ReadSeconds(document["review"], "periodHours", ReviewPeriodHours);
+        MoreGamesLink = ReadString(document["links"], "moreGames") ?? string.Empty;
+    }
+
+    private void ReadEventTokens(JsonValue tokens)
+    {
+        if (tokens.IsMissing)
+        {
+            Log.Error("[ServicesConfig] There are no \"eventTokens\"; no tracker event is sent");
+            return;
+        }
+
+        foreach (AdjustTrackEvent value in Enum.GetValues<AdjustTrackEvent>())
+        {
+            string name = value.ToString();
+            JsonValue token = tokens[name];
+            if (token.IsMissing)
+            {
+                Log.Error("[ServicesConfig] There is no event token for " + name + "; that event is not sent");
+            }
+            else if (token.Kind != JsonKind.String || !IsEventTokenForm(token.AsString))
+            {
+                Log.Error("[ServicesConfig] The event token for " + name + " is not six lowercase letters or digits; that event is not sent");
+            }
+            else if (!SetEventToken(value, token.AsString))
+            {
+                Log.Error("[ServicesConfig] The event token for " + name + " is used by another event too; " + name + " is not sent");
+            }
+        }
+    }
+
+    private static string? ReadString(JsonValue node, string key)
+    {
+        JsonValue v = node[key];
+        if (v.IsMissing)
+        {
+            return null;
+        }
+
+        if (v.Kind != JsonKind.String)
+        {
+            Log.Error("[ServicesConfig] \"" + key + "\" must be a string; it is ignored");
+            return null;
+        }
+
+        return v.AsString;
+    }
+
+    private static double ReadSeconds(JsonValue node, string key, double fallback)
+    {
+        JsonValue v = node[key];
+        if (v.IsMissing)
+        {
+            return fallback;
+        }
+
+        if (v.Kind != JsonKind.Number || !double.IsFinite(v.AsDouble) || v.AsDouble < 0)
+        {
+            Log.Error("[ServicesConfig] \"" + key + "\" must be a number of at least 0, not " + v + "; "
+                + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
+            return fallback;
+        }
+
+        return v.AsDouble;
+    }
+}

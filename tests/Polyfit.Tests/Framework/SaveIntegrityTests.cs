@@ -1,0 +1,204 @@
+using System.Text;
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Framework.Economy;
+
+namespace Polyfit.Tests.Framework;
+
+/// <summary>Damaged and hostile save files: each fault is reported, the file is kept as a copy, what can be read is restored.</summary>
+public sealed class SaveIntegrityTests : IDisposable
+{
+    private readonly string dataPath = TestHost.NewDataPath();
+    private readonly LogCapture log = new();
+    private TestHost? host;
+
+    public void Dispose()
+    {
+        log.Dispose();
+        host?.Dispose();
+        TestHost.DeleteData(dataPath);
+    }
+
+    private string SavePath => Path.Combine(dataPath, "save.txt");
+
+    private string[] DamagedCopies() =>
+        Directory.Exists(dataPath) ? Directory.GetFiles(dataPath, "save.txt.bad-*") : [];
+
+    private void WriteBytes(byte[] bytes)
+    {
+        Directory.CreateDirectory(dataPath);
+        File.WriteAllBytes(SavePath, bytes);
+    }
+
+    private void WritePlain(string json) =>
+        WriteBytes(new UTF8Encoding(false).GetBytes(Utilities.EncryptDecrypt(json, SaveManager.key)));
+
+    private string ReadPlain() => Utilities.EncryptDecrypt(File.ReadAllText(SavePath, new UTF8Encoding(false)), SaveManager.key);
+
+    /// <summary>A run with the save manager and a currency manager knowing <paramref name="currencies"/> (150 coins to start).</summary>
+    private CurrencyManager StartCurrency(params string[] currencies)
+    {
+        host?.Close();
+        host = new TestHost(dataPath);
+        new SceneObject("save_manager").AddComponent<SaveManager>();
+        var obj = new SceneObject("currency");
+        obj.SetActive(false);
+        var manager = obj.AddComponent<CurrencyManager>();
+        manager.currencyInfos = currencies.Select(id => new CurrencyManager.CurrencyInfo { id = id, startingAmount = 150 }).ToList();
+        obj.SetActive(true);
+        return manager;
+    }
+
+    private const string GoodSave = "{\"game\":{\"x\":1},\"currency_manager\":{\"amounts\":{\"coins\":777}}}";
+
+    public static TheoryData<string, bool> HostileSaves => new()
+    {
+        // name, coins restored
+        { "garbage", false },
+        { "truncated by one character", true },
+        { "scrambled with another key", false },
+        { "NaN in another section", true },
+        { "nesting 10,000 deep in another section", true },
+        { "an array at the top", false },
+    };
+
+    private static byte[] Hostile(string name)
+    {
+        var utf8 = new UTF8Encoding(false);
+        byte[] Scrambled(string json) => utf8.GetBytes(Utilities.EncryptDecrypt(json, SaveManager.key));
+        return name switch
+        {
+            "garbage" => [0x00, 0xFF, 0x13, 0x37, 0x80, 0x41],
+            "truncated by one character" => Scrambled(GoodSave[..^1]),
+            "scrambled with another key" => utf8.GetBytes(Utilities.EncryptDecrypt(GoodSave, 0x0123)),
+            "NaN in another section" => Scrambled("{\"currency_manager\":{\"amounts\":{\"coins\":777}},\"game\":{\"t\":NaN}}"),
+            "nesting 10,000 deep in another section" =>
+                Scrambled("{\"currency_manager\":{\"amounts\":{\"coins\":777}},\"game\":" + new string('[', 10_000) + new string(']', 10_000) + "}"),
+            "an array at the top" => Scrambled("[" + GoodSave + "]"),
+            _ => throw new ArgumentException(name),
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileSaves))]
+    public void AnUnreadableSave_IsReported_KeptAsACopy_AndWhatCanBeReadIsRestored(string name, bool coinsRestored)
+    {
+        byte[] original = Hostile(name);
+        WriteBytes(original);
+
+        CurrencyManager currency = StartCurrency("coins");
+
+        Assert.Equal(coinsRestored ? 777 : 150, currency.GetAmount("coins"));
+        Assert.Contains(log.Errors, e => e.Contains("[SaveManager]", StringComparison.Ordinal) && e.Contains(SavePath, StringComparison.Ordinal));
+        string copy = Assert.Single(DamagedCopies());
+        Assert.Equal(original, File.ReadAllBytes(copy));
+
+        host!.Close(); // the next write replaces save.txt; the copy stays as it was
+        Assert.Equal(original, File.ReadAllBytes(copy));
+        Assert.Contains("\"coins\":" + (coinsRestored ? 777 : 150), ReadPlain(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASoundSave_WithOrWithoutAByteOrderMark_LeavesNoCopy_AndNoError(bool byteOrderMark)
+    {
+        byte[] bytes = new UTF8Encoding(false).GetBytes(Utilities.EncryptDecrypt(GoodSave, SaveManager.key));
+        WriteBytes(byteOrderMark ? [0xEF, 0xBB, 0xBF, .. bytes] : bytes);
+        Assert.Equal(777, StartCurrency("coins").GetAmount("coins"));
+        Assert.Empty(DamagedCopies());
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void DamagedCopies_AreBounded_NewestKept()
+    {
+        for (int i = 0; i < SaveManager.MaxDamagedCopies + 3; i++)
+        {
+            WriteBytes([0x00, (byte)i]);
+            StartCurrency("coins");
+            host!.Close();
+            Thread.Sleep(1); // copies of the same second get a counter; the order still follows the name
+        }
+
+        Assert.Equal(SaveManager.MaxDamagedCopies, DamagedCopies().Length);
+    }
+
+    public static TheoryData<string, int> OddAmounts => new()
+    {
+        { "\"777\"", 777 },
+        { "7e2", 700 },
+        { "777.4", 777 },
+        { "-5", 0 },
+        { "99999999999", int.MaxValue },
+        { "null", 150 },
+        { "\"lots\"", 150 },
+        { "[777]", 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddAmounts))]
+    public void AnAmountOfTheWrongTypeOrRange_IsReadAsItsPlainValue_AndTheOriginalKept(string json, int expected)
+    {
+        string save = "{\"currency_manager\":{\"amounts\":{\"coins\":" + json + "}}}";
+        WritePlain(save);
+
+        CurrencyManager currency = StartCurrency("coins");
+
+        Assert.Equal(expected, currency.GetAmount("coins"));
+        Assert.Contains(log.Errors, e => e.Contains("\"coins\"", StringComparison.Ordinal));
+        string copy = Assert.Single(DamagedCopies());
+        Assert.Equal(save, Utilities.EncryptDecrypt(File.ReadAllText(copy, new UTF8Encoding(false)), SaveManager.key));
+    }
+
+    [Fact]
+    public void ARunWithoutTheCurrencyInItsConfiguration_KeepsTheSavedAmount()
+    {
+        WritePlain(GoodSave);
+        StartCurrency(); // a broken or empty currency list
+        host!.Close();
+        Assert.Contains("\"coins\":777", ReadPlain(), StringComparison.Ordinal);
+
+        Assert.Equal(777, StartCurrency("coins").GetAmount("coins"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 48, int.MaxValue)]
+    [InlineData(5, -20, 0)]
+    public void Amounts_StayWithinZeroAndTheLargestInteger(int start, int change, int expected)
+    {
+        WritePlain("{\"currency_manager\":{\"amounts\":{\"coins\":" + start + "}}}");
+        CurrencyManager currency = StartCurrency("coins");
+        currency.Give("coins", change);
+        Assert.Equal(expected, currency.GetAmount("coins"));
+    }
+
+    [Fact]
+    public void PayingCoins_WritesTheSaveAtTheEndOfTheFrame()
+    {
+        CurrencyManager currency = StartCurrency("coins");
+        host!.Host.Step();
+        Assert.False(File.Exists(SavePath));
+
+        currency.Give("coins", 25);
+        currency.Give("coins", 5);
+        host.Host.Step();
+
+        Assert.Equal("{\"currency_manager\":{\"amounts\":{\"coins\":180}}}", ReadPlain());
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFiles_AreRemovedAtStart()
+    {
+        Directory.CreateDirectory(dataPath);
+        string orphan = Path.Combine(dataPath, ".save.txt.0123456789abcdef.tmp");
+        string other = Path.Combine(dataPath, "notes.tmp");
+        File.WriteAllText(orphan, "half a save");
+        File.WriteAllText(other, "not ours");
+
+        StartCurrency("coins");
+
+        Assert.False(File.Exists(orphan));
+        Assert.True(File.Exists(other));
+    }
+}

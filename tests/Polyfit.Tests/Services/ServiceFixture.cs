@@ -1,0 +1,75 @@
+using Polyfit.Engine;
+using Polyfit.Platform;
+using Polyfit.Services;
+using Polyfit.Tests.Flow;
+using Polyfit.Tests.Framework;
+
+namespace Polyfit.Tests.Services;
+
+/// <summary>
+/// A headless run with the shipped services configuration and scripted services installed on it. A new run
+/// on the same data folder is a later start of the app on the same device.
+/// </summary>
+internal sealed class ServiceFixture : IDisposable
+{
+    private readonly bool ownsData;
+
+    public ServiceFixture(string? dataPath = null, RuntimePlatform platform = RuntimePlatform.Android)
+    {
+        Polyfit.Engine.Log.WriteToConsole = false;
+        ownsData = dataPath == null;
+        DataPath = dataPath ?? TestHost.NewDataPath();
+        Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath });
+        Config = ServicesConfig.Load(RepoFiles.Require("assets/config/" + ServicesConfig.DefaultFileName));
+        Config.Install();
+        PlatformServices.Install(new PlatformServices
+        {
+            Tracker = Tracker,
+            Analytics = Analytics,
+            Messaging = Messaging,
+            Review = Review,
+            Platform = platform,
+        });
+    }
+
+    public string DataPath { get; }
+
+    public HeadlessHost Host { get; }
+
+    public ServicesConfig Config { get; }
+
+    public ScriptedTracker Tracker { get; } = new();
+
+    public ScriptedAnalytics Analytics { get; } = new();
+
+    public ScriptedMessaging Messaging { get; } = new();
+
+    public ScriptedReview Review { get; } = new();
+
+    public LogCapture Log { get; } = new();
+
+    /// <summary>Every line logged, at any level.</summary>
+    public List<string> Lines => [.. Log.At(LogLevel.Debug), .. Log.Infos, .. Log.Warnings, .. Log.Errors];
+
+    /// <summary>A component on a new root object, created active.</summary>
+    public static T Add<T>(string name)
+        where T : Component, new() => new SceneObject(name).AddComponent<T>();
+
+    /// <summary>Ends this run (quit hooks, preferences saved) and keeps the data folder.</summary>
+    public void Close()
+    {
+        Log.Dispose();
+        Host.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        if (ownsData)
+        {
+            TestHost.DeleteData(DataPath);
+        }
+
+        Polyfit.Engine.Log.WriteToConsole = true;
+    }
+}
