@@ -6,9 +6,11 @@ using static Polyfit.App.Views.UiKit;
 namespace Polyfit.App.Views;
 
 /// <summary>The backdrop behind every screen: a soft sky gradient with a few large, faint discs.</summary>
-public sealed record BackgroundView(SceneObject Root)
+public static class BackgroundView
 {
-    public static BackgroundView Build(SceneObject canvas)
+    public sealed record View(SceneObject Root);
+
+    public static View Build(SceneObject canvas)
     {
         SceneObject background = Stretched("background", canvas);
         VerticalGradient gradient = background.AddComponent<VerticalGradient>();
@@ -25,6 +27,6 @@ public sealed record BackgroundView(SceneObject Root)
             Shape("disc", background, ShapeKind.Circle, Color.White.WithAlpha(alpha), at, new Vector2(size));
         }
 
-        return new BackgroundView(background);
+        return new View(background);
     }
 }

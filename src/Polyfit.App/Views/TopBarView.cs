@@ -9,12 +9,14 @@ using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 
-/// <summary>The bar over every screen: the back button, the screen's header and the coins.</summary>
-public sealed record TopBarView(TopBar Bar, Button BackButton, TextLabel Coins)
+/// <summary>The bar over every screen: the back button, the settings gear, the screen's header and the coins.</summary>
+public static class TopBarView
 {
     public const float Height = 180f;
 
-    public static TopBarView Build(SceneObject canvas)
+    public sealed record View(TopBar Bar, Button BackButton, TextLabel Coins, Button SettingsButton);
+
+    public static View Build(SceneObject canvas)
     {
         SceneObject root = new("top_bar", canvas);
         root.Rect.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
@@ -36,6 +38,9 @@ public sealed record TopBarView(TopBar Bar, Button BackButton, TextLabel Coins)
         bar.backButton = back.AddComponent<GroupFade>();
         back.SetActive(false);
 
+        Button settings = SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 0.5f), new Vector2(250, -6));
+        bar.settingsButton = settings.SceneObject.AddComponent<GroupFade>();
+
         bar.headerText = Label("header", root, "", 60, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
         bar.headerTextLevel = Label("header_level", root, "", 66, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
 
@@ -48,6 +53,6 @@ public sealed record TopBarView(TopBar Bar, Button BackButton, TextLabel Coins)
         Coin("coin", coins, new Vector2(-78, 0), 78);
         TextLabel amount = Label("amount", coins, "0", 52, Ink, new Vector2(38, 2), new Vector2(150, 100), bold: true, alignment: Alignment.MiddleCenter);
         amount.SceneObject.AddComponent<CurrencyText>().currencyId = GameManager.CoinsCurrencyId;
-        return new TopBarView(bar, backButton, amount);
+        return new View(bar, backButton, amount, settings);
     }
 }

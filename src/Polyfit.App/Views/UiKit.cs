@@ -13,8 +13,9 @@ namespace Polyfit.App.Views;
 /// 1080 × 1920 reference; colours come from <see cref="Palette"/>.
 /// </summary>
 /// <remarks>
-/// Each screen and popup has one view in this folder: a record of the parts that scripts and tests reach, made
-/// by its static <c>Build</c> from these helpers (see <see cref="TopBarView"/> for a small one).
+/// Each screen and popup has one view in this folder: a static class <c>NameView</c> whose <c>Build</c> makes it
+/// from these helpers and returns its <c>View</c>, a record of the parts that scripts and tests reach (see
+/// <see cref="TopBarView"/> for a small one).
 /// </remarks>
 public static class UiKit
 {

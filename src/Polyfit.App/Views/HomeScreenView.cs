@@ -8,15 +8,21 @@ using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 
-/// <summary>The home screen "main": the logo, the title, the play button with the level it continues, and the board kinds.</summary>
-public sealed record HomeView(MainScreen Screen, Button PlayButton)
+/// <summary>The home screen "main": the settings gear, the logo, the title, the play button with the level it continues, and the board kinds.</summary>
+public static class HomeScreenView
 {
-    public static HomeView Build(SceneObject parent)
+    /// <summary>The parts of the home screen; <paramref name="SettingsButton"/> is its gear.</summary>
+    public sealed record View(MainScreen Screen, Button PlayButton, Button SettingsButton);
+
+    public static View Build(SceneObject parent)
     {
         MainScreen screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
         SceneObject root = screen.SceneObject;
 
         MenuParticles(root);
+
+        // Where the top bar shows its back button on the other screens.
+        Button settingsButton = SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 1), new Vector2(110, -(TopBarView.Height / 2f) - 6));
         root = Node("content", root, Centre, Vector2.Zero, new Vector2(1080, 1780));
         root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
@@ -41,7 +47,7 @@ public sealed record HomeView(MainScreen Screen, Button PlayButton)
         }
 
         Label("kinds_caption", root, "Squares · Triangles · Hexagons", 38, Muted, new Vector2(0, -820), new Vector2(1000, 56));
-        return new HomeView(screen, playButton);
+        return new View(screen, playButton, settingsButton);
     }
 
     /// <summary>A little board with one piece lifted above its gap.</summary>

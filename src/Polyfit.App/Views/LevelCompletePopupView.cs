@@ -11,10 +11,11 @@ namespace Polyfit.App.Views;
 /// The popup "level_complete": confetti behind a card with the flair, the level, three stars, the progress to the
 /// next gift and the next-level or back-to-menu button; the gift opens in a layer over all of it.
 /// </summary>
-public sealed record LevelCompleteView(LevelCompletePopup Popup, Button NextButton, Button BackButton, ParticleEffect Confetti,
-    TextLabel LevelText)
+public static class LevelCompletePopupView
 {
-    public static LevelCompleteView Build(SceneObject layer)
+    public sealed record View(LevelCompletePopup Popup, Button NextButton, Button BackButton, ParticleEffect Confetti, TextLabel LevelText);
+
+    public static View Build(SceneObject layer)
     {
         LevelCompletePopup popup = PopupRoot<LevelCompletePopup>(layer, PopupIds.LevelComplete);
         SceneObject root = popup.SceneObject;
@@ -26,7 +27,7 @@ public sealed record LevelCompleteView(LevelCompletePopup Popup, Button NextButt
         SceneObject confettiHolder = Node("confetti", root, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(10, 10));
         confettiHolder.SetActive(false);
         LevelCompleteParticlesPlayer player = confettiHolder.AddComponent<LevelCompleteParticlesPlayer>();
-        ParticleEffect confetti = UiKit.Confetti(confettiHolder, seed: 3);
+        ParticleEffect confetti = Confetti(confettiHolder, seed: 3);
         foreach (ParticleEffect effect in confettiHolder.GetComponentsInChildren<ParticleEffect>(true))
         {
             effect.playOnAwake = true;
@@ -79,6 +80,6 @@ public sealed record LevelCompleteView(LevelCompletePopup Popup, Button NextButt
         popup.giftAmountText = amountText;
         giftLayer.SetActive(false);
 
-        return new LevelCompleteView(popup, next, backTo, confetti, levelText);
+        return new View(popup, next, backTo, confetti, levelText);
     }
 }

@@ -9,11 +9,13 @@ using static Polyfit.App.Views.UiKit;
 namespace Polyfit.App.Views;
 
 /// <summary>The game screen "game": the board in its frame under the top bar, and the reset and hint buttons below it.</summary>
-public sealed record GameView(GameScreen Screen, GameArea Board, Button ResetButton, Button HintButton)
+public static class GameScreenView
 {
     public const float BottomBarHeight = 250f;
 
-    public static GameView Build(SceneObject parent, int hintCost, bool freeHints)
+    public sealed record View(GameScreen Screen, GameArea Board, Button ResetButton, Button HintButton);
+
+    public static View Build(SceneObject parent, int hintCost, bool freeHints)
     {
         GameScreen screen = ScreenRoot<GameScreen>(parent, ScreenIds.Game);
         SceneObject root = screen.SceneObject;
@@ -46,6 +48,6 @@ public sealed record GameView(GameScreen Screen, GameArea Board, Button ResetBut
                 new Vector2(100, 90), bold: true);
         }
 
-        return new GameView(screen, board, reset, hint);
+        return new View(screen, board, reset, hint);
     }
 }
