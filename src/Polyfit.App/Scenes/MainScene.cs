@@ -6,6 +6,7 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Services;
 
 namespace Polyfit.App.Scenes;
 
@@ -115,7 +116,7 @@ public static class MainScene
         BackgroundView.Build(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        HomeScreenView.View homeView = HomeScreenView.Build(screenLayer);
+        HomeScreenView.View homeView = HomeScreenView.Build(screenLayer, ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
         Button bundlesButton = HomeBundlesButton.Build(homeView.Screen, homeView.PlayButton);
         BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
         LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
@@ -134,6 +135,9 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
         ];
 
+        managers.AddComponent<InAppReview>();
+        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
+
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
         {
@@ -143,6 +147,9 @@ public static class MainScene
 
         managers.SetActive(true);
         MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
+
+        // The player is in the game from here on; the ad controller hears of it.
+        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,

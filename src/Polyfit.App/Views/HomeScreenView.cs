@@ -14,7 +14,8 @@ public static class HomeScreenView
     /// <summary>The parts of the home screen; <paramref name="SettingsButton"/> is its gear.</summary>
     public sealed record View(MainScreen Screen, Button PlayButton, Button SettingsButton);
 
-    public static View Build(SceneObject parent)
+    /// <summary>Builds the screen under <paramref name="parent"/>; <paramref name="moreGamesLink"/> is the "More games" page (none hides it).</summary>
+    public static View Build(SceneObject parent, string moreGamesLink = "")
     {
         MainScreen screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
         SceneObject root = screen.SceneObject;
@@ -36,6 +37,7 @@ public static class HomeScreenView
         Shape("play_icon", playButton.SceneObject, ShapeKind.TriangleUp, Color.White, new Vector2(-120, 4), new Vector2(64, 56), radius: 6)
             .Rect.Rotation = -90f;
         screen.continueText = Label("continue", root, "", 44, Muted, new Vector2(0, -500), new Vector2(1000, 64), bold: true);
+        MoreGamesView.Build(root, new Vector2(0, -610), moreGamesLink);
 
         // The three kinds of board, as small tiles along the bottom.
         (ShapeKind Kind, Color Tint)[] kinds = [(ShapeKind.RoundedRectangle, Coral), (ShapeKind.TriangleUp, Blue), (ShapeKind.HexagonPointy, Amber)];

@@ -53,6 +53,7 @@ public static class TopBarView
         Coin("coin", coins, new Vector2(-78, 0), 78);
         TextLabel amount = Label("amount", coins, "0", 52, Ink, new Vector2(38, 2), new Vector2(150, 100), bold: true, alignment: Alignment.MiddleCenter);
         amount.SceneObject.AddComponent<CurrencyText>().currencyId = GameManager.CoinsCurrencyId;
+        CoinBumpView.Attach(coins);
         return new View(bar, backButton, amount, settings);
     }
 }
