@@ -20,6 +20,8 @@ internal sealed class AppOptions
           --print-solution FILE with --level: write where each piece is and where to drag it (window pixels)
           --shots DIR           with --level: write before.png, during.png (a piece held over its place) and
                                 after.png (the level-complete popup) into DIR while the level is played
+          --print-layout FILE   write what can be pressed on screen (window pixels) to FILE whenever it settles;
+                                with --shots, a screenshot of each such moment goes into DIR as well
           --list-packs          print each pack of the catalogue (id, levels, grid kind) and exit, without a window
           --help                show this text
         """;
@@ -34,6 +36,7 @@ internal sealed class AppOptions
     public LevelAddress? Level { get; private set; }
     public string? SolutionPath { get; private set; }
     public string? ShotsDir { get; private set; }
+    public string? LayoutPath { get; private set; }
     public bool ListPacks { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -52,7 +55,7 @@ internal sealed class AppOptions
                 case "--list-packs":
                     options.ListPacks = true;
                     continue;
-                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue" or "--size":
+                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue" or "--size" or "--print-layout":
                     break;
                 default:
                     error = $"Unknown option '{arg}'";
@@ -72,6 +75,7 @@ internal sealed class AppOptions
                 case "--screenshot": options.ScreenshotPath = value; break;
                 case "--print-solution": options.SolutionPath = value; break;
                 case "--shots": options.ShotsDir = value; break;
+                case "--print-layout": options.LayoutPath = value; break;
                 case "--catalogue": options.CataloguePath = value; break;
                 case "--size":
                     var wh = value.Split('x');
@@ -112,9 +116,9 @@ internal sealed class AppOptions
             error = "--screenshot writes a PNG: give a path ending in .png";
             return false;
         }
-        if ((options.SolutionPath != null || options.ShotsDir != null) && options.Level == null)
+        if ((options.SolutionPath != null || (options.ShotsDir != null && options.LayoutPath == null)) && options.Level == null)
         {
-            error = "--print-solution and --shots script a level: give --level PACK_ID:INDEX too";
+            error = "--print-solution and --shots script a level: give --level PACK_ID:INDEX too (or --print-layout with --shots)";
             return false;
         }
         if (options.Level != null && options.Scene != null && options.Scene != MainScene.Name)

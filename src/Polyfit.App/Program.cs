@@ -94,8 +94,10 @@ internal static class Program
         }, parts =>
         {
             main = parts;
-            if (options.SolutionPath != null || options.ShotsDir != null)
+            if (options.SolutionPath != null || (options.ShotsDir != null && options.Level != null))
                 new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
+            if (options.LayoutPath != null)
+                new SceneObject("layout_printer").AddComponent<LayoutPrinter>().Init(parts, options.LayoutPath, options.ShotsDir);
         });
         var scene = options.Scene ?? AppScenes.Default;
         if (!scenes.IsRegistered(scene))

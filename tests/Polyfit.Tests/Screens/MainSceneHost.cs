@@ -43,6 +43,7 @@ internal sealed class MainSceneHost : IDisposable
             ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
             ConfigureGame = configureGame,
             StartLevel = startLevel,
+            MusicTracks = [],
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 

@@ -15,11 +15,24 @@ public sealed class GameConfig
 
     private readonly JsonValue game;
     private readonly JsonValue currencies;
+    private readonly JsonValue links;
 
     private GameConfig(JsonValue document)
     {
         game = document["game"];
         currencies = document["currencies"];
+        links = document["links"];
+    }
+
+    /// <summary>The publisher's support page ("links"."contact"), opened from the settings popup; empty when not given.</summary>
+    public string ContactUrl
+    {
+        get
+        {
+            string url = "";
+            ReadString(links, "contact", ref url);
+            return url;
+        }
     }
 
     /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives an empty one (all defaults).</summary>

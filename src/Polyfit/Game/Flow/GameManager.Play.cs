@@ -216,6 +216,36 @@ public sealed partial class GameManager
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
     }
 
+    /// <summary>
+    /// Back to the level list of the pack just played: one step back when the level was chosen there; from a
+    /// level started elsewhere (the home screen's Play), the list replaces the game screen over the bundles, as
+    /// if the player had come the usual way.
+    /// </summary>
+    private void ShowActivePackLevels()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        if (screens == null)
+        {
+            return;
+        }
+
+        if (ActivePackInfo != null)
+        {
+            GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [ActivePackInfo]);
+        }
+
+        IReadOnlyList<string> stack = screens.BackStack;
+        if (stack.Count == 0 || string.Equals(stack[^1], ScreenIds.PackLevels, StringComparison.Ordinal) || !screens.HasScreen(ScreenIds.PackLevels))
+        {
+            screens.Back();
+            return;
+        }
+
+        screens.Home();
+        screens.Show(ScreenIds.Bundles);
+        screens.Show(ScreenIds.PackLevels);
+    }
+
     /// <summary>Carries out the action the level-complete popup closed with; anything else does nothing.</summary>
     private void OnLevelCompletePopupClosed(bool cancelled, object?[]? data)
     {
@@ -231,7 +261,7 @@ public sealed partial class GameManager
                 NextLevel();
                 break;
             case BackToLevelListAction:
-                ScreenManager.Instance?.Back();
+                ShowActivePackLevels();
                 break;
             case BackToBundleListAction:
                 ScreenManager.Instance?.BackTo(ScreenIds.Bundles);

@@ -45,6 +45,26 @@ public static class LevelCatalogue
         return errors.Count == 0;
     }
 
+    /// <summary>
+    /// Loads as <see cref="TryLoad(string, out List{BundleInfo}, out List{string})"/> does, then gives every bundle
+    /// its pack row template, made by <paramref name="packListItemTemplate"/> from the bundle (the scene's).
+    /// </summary>
+    public static bool TryLoad(string cataloguePath, Func<BundleInfo, SceneObject> packListItemTemplate, out List<BundleInfo> bundles, out List<string> errors)
+    {
+        ArgumentNullException.ThrowIfNull(packListItemTemplate);
+        if (!TryLoad(cataloguePath, out bundles, out errors))
+        {
+            return false;
+        }
+
+        foreach (BundleInfo bundle in bundles)
+        {
+            bundle.packListItemTemplate = packListItemTemplate(bundle);
+        }
+
+        return true;
+    }
+
     private static BundleInfo ToBundleInfo(CatalogueBundle bundle, string folder)
     {
         var info = new BundleInfo { bundleName = bundle.Name };

@@ -147,6 +147,9 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         OnShowingScreen?.Invoke(screenId);
     }
 
+    /// <summary>True when a screen with the id is known.</summary>
+    public bool HasScreen(string screenId) => screens.Exists(s => s != null && string.Equals(s.Id, screenId, StringComparison.Ordinal));
+
     private Screen? GetScreenById(string id)
     {
         foreach (Screen screen in screens)
