@@ -7,7 +7,7 @@ namespace Polyfit.Platform.Desktop;
 public sealed record AdFailureScript(string Format, int Loads, AdErrorCode Code);
 
 /// <summary>How the desktop ad network behaves; every time is in seconds of the engine's unscaled clock.</summary>
-public sealed class DesktopAdNetworkSettings
+public sealed record DesktopAdNetworkSettings
 {
     public int Seed { get; init; } = 1;
 

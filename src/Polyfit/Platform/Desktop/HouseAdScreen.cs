@@ -293,8 +293,8 @@ public sealed class HouseAdScreen : Component
         SceneObject badge = Node("ad_badge", root, new Vector2(0f, 1f), new Vector2(110, -110), new Vector2(120, 64));
         Pill(badge, Gold, 32);
         Label("label", badge, "Ad", 38, Night, Vector2.Zero, new Vector2(120, 64), bold: true);
-        Label("sponsor", root, "Sponsored by Polyfit", 34, Color.White.WithAlpha(0.7f), new Vector2(380, -110), new Vector2(460, 64),
-            anchor: new Vector2(0f, 1f), alignment: Alignment.MiddleLeft);
+        Label("sponsor", root, "Sponsored by Polyfit", 34, Color.White.WithAlpha(0.7f), new Vector2(0, 230), new Vector2(700, 64),
+            anchor: new Vector2(0.5f, 0f));
 
         BuildCard(root);
         BuildCloseCorner(root);
