@@ -1,3 +1,4 @@
+using Polyfit.Board;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 
@@ -94,6 +95,13 @@ public sealed class GameConfig
             if (node["id"].Kind != JsonKind.String || node["id"].AsString.Length == 0)
             {
                 Log.Error("[GameConfig] A currency without an \"id\" is skipped");
+                continue;
+            }
+
+            // The id is written into the save file unescaped.
+            if (!CatalogueReader.IsValidId(node["id"].AsString))
+            {
+                Log.Error("[GameConfig] The currency \"" + node["id"].AsString + "\" is skipped: an id is letters, digits, '_' and '-'");
                 continue;
             }
 
