@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
-using static Polyfit.App.Scenes.UiKit;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 
@@ -66,7 +66,7 @@ public static class CoinOfferViews
     /// <summary>The home screen's "free coins" button, under the coin counter; its visibility is the game manager's.</summary>
     public static Button FreeCoinsButton(SceneObject screenRoot)
     {
-        Button button = PillButton("free_coins_button", screenRoot, "free coins", Gold, Ink, new Vector2(-170, -SceneViews.TopBarHeight - 44),
+        Button button = PillButton("free_coins_button", screenRoot, "free coins", Gold, Ink, new Vector2(-170, -TopBarView.Height - 44),
             new Vector2(280, 92), static () => { }, out TextLabel label, fontSize: 34, anchor: new Vector2(1f, 1f));
         label.Rect.AnchoredPosition = new Vector2(28, 4);
         Coin("coin", button.SceneObject, new Vector2(-100, 2), 60);

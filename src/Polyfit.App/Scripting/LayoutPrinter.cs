@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
 using Polyfit.Platform.Desktop;
 
-namespace Polyfit.App.Scenes;
+namespace Polyfit.App.Scripting;
 
 /// <summary>
 /// Support for a script that plays the game by mouse in the window. Whenever what can be pressed has stayed still
