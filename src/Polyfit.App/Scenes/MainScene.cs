@@ -33,6 +33,12 @@ public sealed class MainSceneOptions
 
     /// <summary>The music tracks to render or read from the cache (the game's by default; tests pass none).</summary>
     public IReadOnlyList<MusicSynth.Track>? MusicTracks { get; init; }
+
+    /// <summary>The ads configuration; without one the scene has no ads (tests that are not about ads).</summary>
+    public string? AdsConfigPath { get; init; }
+
+    /// <summary>Ads run, but no ad ever loads.</summary>
+    public bool NoAds { get; init; }
 }
 
 /// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
@@ -51,13 +57,14 @@ public sealed class MainSceneParts
     public required Canvas Canvas { get; init; }
     public required MainScreen MainScreen { get; init; }
     public required Button PlayButton { get; init; }
+    public required HomeScreenView.View HomeView { get; init; }
     public required GameScreen GameScreen { get; init; }
     public required GameArea Board { get; init; }
     public required TopBar TopBar { get; init; }
     public required LevelCompletePopup LevelComplete { get; init; }
-    public required SceneViews.GameScreenView GameView { get; init; }
-    public required SceneViews.TopBarView TopBarView { get; init; }
-    public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public required GameScreenView.View GameView { get; init; }
+    public required TopBarView.View TopBarView { get; init; }
+    public required LevelCompletePopupView.View LevelCompleteView { get; init; }
     public required Button BundlesButton { get; init; }
     public required BundleScreen BundleScreen { get; init; }
     public required BundleScreenView.View BundleView { get; init; }
@@ -69,6 +76,12 @@ public sealed class MainSceneParts
 
     /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
     public required Button HomeSettingsButton { get; init; }
+    public required CoinOfferViews.NotEnoughView NotEnoughView { get; init; }
+    public required CoinOfferViews.RewardGrantedView RewardGrantedView { get; init; }
+    public required Button FreeCoinsButton { get; init; }
+
+    /// <summary>The run's ad controller, when the scene has ads.</summary>
+    public Polyfit.Services.AdControllerMax? Ads { get; init; }
     public LevelLauncher? Launcher { get; init; }
 }
 
@@ -112,28 +125,36 @@ public static class MainScene
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
-        SceneViews.Background(canvasObject);
+        BackgroundView.Build(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, out Button homeSettingsButton,
-            ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
-        Button bundlesButton = HomeBundlesButton.Build(mainScreen, playButton);
+        HomeScreenView.View homeView = HomeScreenView.Build(screenLayer, ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
+        Button bundlesButton = HomeBundlesButton.Build(homeView.Screen, homeView.PlayButton);
         BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
         LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
-        SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
-        SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
+        GameScreenView.View gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
+        TopBarView.View topBarView = TopBarView.Build(canvasObject);
         SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
-        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(popupLayer);
+        LevelCompletePopupView.View completeView = LevelCompletePopupView.Build(popupLayer);
         PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
         SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
+        CoinOfferViews.NotEnoughView notEnoughView = CoinOfferViews.NotEnough(popupLayer, CoinOfferReward(currency));
+        CoinOfferViews.RewardGrantedView rewardGrantedView = CoinOfferViews.RewardGranted(popupLayer);
+        Button freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
+        game.rewardedAdButton = freeCoins.SceneObject;
 
-        screens.screens = [mainScreen, bundleView.Screen, levelListView.Screen, gameView.Screen];
+        screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         popups.popupInfos =
         [
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
             new PopupManager.PopupInfo(PopupIds.PurchasePack, purchaseView.Popup),
             new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
+            new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, notEnoughView.Popup),
+            new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
         ];
+        Polyfit.Services.AdControllerMax? ads = options.AdsConfigPath == null
+            ? null
+            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles);
 
         managers.AddComponent<InAppReview>();
         LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
@@ -161,8 +182,9 @@ public static class MainScene
             Popups = popups,
             Screens = screens,
             Canvas = canvas,
-            MainScreen = mainScreen,
-            PlayButton = playButton,
+            MainScreen = homeView.Screen,
+            PlayButton = homeView.PlayButton,
+            HomeView = homeView,
             GameScreen = gameView.Screen,
             Board = gameView.Board,
             TopBar = topBarView.Bar,
@@ -178,7 +200,11 @@ public static class MainScene
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,
             SettingsView = settingsView,
-            HomeSettingsButton = homeSettingsButton,
+            HomeSettingsButton = homeView.SettingsButton,
+            NotEnoughView = notEnoughView,
+            RewardGrantedView = rewardGrantedView,
+            FreeCoinsButton = freeCoins,
+            Ads = ads,
             Launcher = launcher,
         };
     }
@@ -196,6 +222,10 @@ public static class MainScene
         holder.SetActive(true);
         return player;
     }
+
+    // What the not-enough popup's rewarded ad pays in coins, as its button says.
+    private static int CoinOfferReward(CurrencyManager currency) =>
+        currency.currencyInfos.FirstOrDefault(c => c.id == GameManager.CoinsCurrencyId)?.settings.rewardAmount ?? 0;
 
     /// <summary>The music sits under the effects.</summary>
     public const float MusicVolume = 0.7f;
