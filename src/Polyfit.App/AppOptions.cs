@@ -19,6 +19,8 @@ internal sealed class AppOptions
     public string? SolutionPath { get; private init; }
     public string? ShotsDir { get; private init; }
     public string? LayoutPath { get; private init; }
+    public string? ConfigDir { get; private init; }
+    public bool NoAds { get; private init; }
     public bool ListPacks { get; private init; }
     public bool ShowHelp { get; private init; }
 
@@ -46,6 +48,8 @@ internal sealed class AppOptions
             SolutionPath = result.GetValue(Syntax.PrintSolution),
             ShotsDir = result.GetValue(Syntax.Shots),
             LayoutPath = result.GetValue(Syntax.PrintLayout),
+            ConfigDir = result.GetValue(Syntax.ConfigDir),
+            NoAds = result.GetValue(Syntax.NoAds),
             ListPacks = result.GetValue(Syntax.ListPacks),
             ShowHelp = result.Action is HelpAction,
         };
@@ -108,6 +112,12 @@ internal sealed class AppOptions
             "With --level: write before.png, during.png (a piece held over its place) and after.png (the level-complete popup) into DIR while the level is played");
         public static readonly Option<string?> PrintLayout = Text("--print-layout", "FILE",
             "Write what can be pressed on screen (window pixels) to FILE whenever it settles; with --shots, a screenshot of each such moment goes into DIR as well");
+        public static readonly Option<string?> ConfigDir = Text("--config-dir", "DIR",
+            "Read the configuration files (game.json, ads.json) from DIR instead of assets/config");
+        public static readonly Option<bool> NoAds = new("--no-ads")
+        {
+            Description = "Run the ads as if no ad ever loaded (for runs that are about something else)",
+        };
         public static readonly Option<bool> ListPacks = new("--list-packs")
         {
             Description = "Print each pack of the catalogue (id, levels, grid kind) and exit, without a window",
@@ -137,7 +147,7 @@ internal sealed class AppOptions
                 root.Options.Remove(version);
             }
 
-            foreach (Option option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ListPacks])
+            foreach (Option option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks])
             {
                 root.Options.Add(option);
             }

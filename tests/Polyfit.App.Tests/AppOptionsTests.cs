@@ -20,6 +20,8 @@ public class AppOptionsTests
         { ["--level", "p:0", "--shots", "shots"], nameof(AppOptions.ShotsDir), "shots" },
         { ["--print-layout", "layout.txt"], nameof(AppOptions.LayoutPath), "layout.txt" },
         { ["--print-layout", "layout.txt", "--shots", "shots"], nameof(AppOptions.ShotsDir), "shots" },
+        { ["--config-dir", "conf"], nameof(AppOptions.ConfigDir), "conf" },
+        { ["--no-ads"], nameof(AppOptions.NoAds), "True" },
         { ["--list-packs"], nameof(AppOptions.ListPacks), "True" },
         { ["--help"], nameof(AppOptions.ShowHelp), "True" },
         { ["-h"], nameof(AppOptions.ShowHelp), "True" },
@@ -40,9 +42,9 @@ public class AppOptionsTests
     {
         Assert.True(AppOptions.TryParse([], out AppOptions o, out _));
         Assert.Equal(
-            (null, null, null, null, null, null, null, null, null, null, null, false, false),
+            (null, null, null, null, null, null, null, null, null, null, null, null, false, false, false),
             (o.Scene, o.DataDir, o.FontPath, o.SmokeSeconds, o.ScreenshotPath, o.WindowSize, o.CataloguePath, o.Level, o.SolutionPath,
-                o.ShotsDir, o.LayoutPath, o.ListPacks, o.ShowHelp));
+                o.ShotsDir, o.LayoutPath, o.ConfigDir, o.NoAds, o.ListPacks, o.ShowHelp));
     }
 
     [Theory]
@@ -73,6 +75,8 @@ public class AppOptionsTests
     [InlineData("--print-solution", "plan.txt")]          // without --level
     [InlineData("--shots", "shots")]                      // without --level or --print-layout
     [InlineData("--print-layout")]
+    [InlineData("--config-dir")]
+    [InlineData("--no-ads", "please")]
     [InlineData("--list-packs", "yes please")]
     [InlineData("--version")]
     [InlineData("@options.rsp")]
@@ -94,7 +98,7 @@ public class AppOptionsTests
     {
         string help = AppOptions.HelpText();
         foreach (string option in (string[])["--scene", "--data-dir", "--font", "--smoke", "--screenshot", "--size", "--catalogue", "--level",
-                     "--print-solution", "--shots", "--print-layout", "--list-packs", "--help"])
+                     "--print-solution", "--shots", "--print-layout", "--config-dir", "--no-ads", "--list-packs", "--help"])
         {
             Assert.Contains(option, help, StringComparison.Ordinal);
         }
