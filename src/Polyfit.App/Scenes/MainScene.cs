@@ -6,6 +6,7 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Services;
 
 namespace Polyfit.App.Scenes;
 
@@ -114,7 +115,8 @@ public static class MainScene
         SceneViews.Background(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, out Button homeSettingsButton);
+        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, out Button homeSettingsButton,
+            ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
         Button bundlesButton = HomeBundlesButton.Build(mainScreen, playButton);
         BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
         LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
@@ -133,6 +135,9 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
         ];
 
+        managers.AddComponent<InAppReview>();
+        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
+
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
         {
@@ -142,6 +147,9 @@ public static class MainScene
 
         managers.SetActive(true);
         MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
+
+        // The player is in the game from here on; the ad controller hears of it.
+        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,

@@ -47,7 +47,7 @@ public static class SceneViews
 
     public static MainScreen MainScreen(SceneObject parent, out Button playButton) => MainScreen(parent, out playButton, out _);
 
-    public static MainScreen MainScreen(SceneObject parent, out Button playButton, out Button settingsButton)
+    public static MainScreen MainScreen(SceneObject parent, out Button playButton, out Button settingsButton, string moreGamesLink = "")
     {
         MainScreen screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
         SceneObject root = screen.SceneObject;
@@ -69,6 +69,7 @@ public static class SceneViews
         Shape("play_icon", playButton.SceneObject, ShapeKind.TriangleUp, Color.White, new Vector2(-120, 4), new Vector2(64, 56), radius: 6)
             .Rect.Rotation = -90f;
         screen.continueText = Label("continue", root, "", 44, Muted, new Vector2(0, -500), new Vector2(1000, 64), bold: true);
+        Polyfit.App.Views.MoreGamesView.Build(root, new Vector2(0, -610), moreGamesLink);
 
         // The three kinds of board, as small tiles along the bottom.
         (ShapeKind Kind, Color Tint)[] kinds = [(ShapeKind.RoundedRectangle, Coral), (ShapeKind.TriangleUp, Blue), (ShapeKind.HexagonPointy, Amber)];
@@ -245,6 +246,7 @@ public static class SceneViews
         Coin("coin", coins, new Vector2(-78, 0), 78);
         TextLabel amount = Label("amount", coins, "0", 52, Ink, new Vector2(38, 2), new Vector2(150, 100), bold: true, alignment: Alignment.MiddleCenter);
         amount.SceneObject.AddComponent<CurrencyText>().currencyId = GameManager.CoinsCurrencyId;
+        Polyfit.App.Views.CoinBumpView.Attach(coins);
         return new TopBarView(bar, backButton, amount, settings);
     }
 

@@ -32,11 +32,13 @@ internal sealed class MainSceneHost : IDisposable
         { "hexagons", 1 },
     };
 
-    public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null)
+    public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
+        Action? beforeScene = null)
     {
         Polyfit.Engine.Log.WriteToConsole = false;
         DataPath = dataPath ?? TestHost.NewDataPath();
         Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath, ScreenSize = WindowSize });
+        beforeScene?.Invoke();
         Parts = MainScene.Build(new MainSceneOptions
         {
             CataloguePath = RepoFiles.Require(Catalogue),
