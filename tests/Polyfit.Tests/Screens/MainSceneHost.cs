@@ -33,7 +33,7 @@ internal sealed class MainSceneHost : IDisposable
     };
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
-        Action? beforeScene = null)
+        Action? beforeScene = null, string? adsConfigPath = null)
     {
         harness = new TestHost(new TestHostOptions { DataPath = dataPath, ScreenSize = WindowSize });
         beforeScene?.Invoke();
@@ -44,6 +44,7 @@ internal sealed class MainSceneHost : IDisposable
             ConfigureGame = configureGame,
             StartLevel = startLevel,
             MusicTracks = [],
+            AdsConfigPath = adsConfigPath,
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 
