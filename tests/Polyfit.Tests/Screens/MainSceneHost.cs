@@ -33,7 +33,7 @@ internal sealed class MainSceneHost : IDisposable
     };
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
-        Action? beforeScene = null)
+        Action? beforeScene = null, string? adsConfigPath = null)
     {
         Polyfit.Engine.Log.WriteToConsole = false;
         DataPath = dataPath ?? TestHost.NewDataPath();
@@ -46,6 +46,7 @@ internal sealed class MainSceneHost : IDisposable
             ConfigureGame = configureGame,
             StartLevel = startLevel,
             MusicTracks = [],
+            AdsConfigPath = adsConfigPath,
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 
