@@ -32,14 +32,18 @@ internal sealed class MainSceneHost : IDisposable
         { "hexagons", 1 },
     };
 
-    public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null)
+    public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
+        Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
     {
         Polyfit.Engine.Log.WriteToConsole = false;
+        // A folder the caller names is the caller's: it outlives the scene, so a second scene can read it.
+        ownsData = dataPath == null;
         DataPath = dataPath ?? TestHost.NewDataPath();
         Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath, ScreenSize = WindowSize });
         Parts = MainScene.Build(new MainSceneOptions
         {
-            CataloguePath = RepoFiles.Require(Catalogue),
+            CataloguePath = RepoFiles.Require(cataloguePath ?? Catalogue),
+            Catalogue = catalogue,
             ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
             ConfigureGame = configureGame,
             StartLevel = startLevel,
@@ -58,6 +62,8 @@ internal sealed class MainSceneHost : IDisposable
         };
     }
 
+    private readonly bool ownsData;
+
     public string DataPath { get; }
 
     public HeadlessHost Host { get; }
@@ -71,6 +77,13 @@ internal sealed class MainSceneHost : IDisposable
     public GameArea Board => Parts.Board;
 
     public List<(int Shape, CellPos? Cell)> Reports { get; } = [];
+
+    /// <summary>Presses and releases a button where it is drawn, then lets its effects and transitions run.</summary>
+    public void Click(Button button, float settle = 0.6f)
+    {
+        Host.Click(button.Rect.Position);
+        Host.Advance(settle);
+    }
 
     public PackInfo Pack(string id) => Game.BundleInfos.SelectMany(b => b.packInfos).Single(p => p.packId == id);
 
@@ -113,7 +126,10 @@ internal sealed class MainSceneHost : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        TestHost.DeleteData(DataPath);
+        if (ownsData)
+        {
+            TestHost.DeleteData(DataPath);
+        }
         Polyfit.Engine.Log.WriteToConsole = true;
     }
 }
