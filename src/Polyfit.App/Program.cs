@@ -105,6 +105,8 @@ internal static class Program
             Log.Error($"[Program] There is no scene '{scene}' (scenes: {string.Join(", ", AppScenes.Names)})");
             return ExitUsage;
         }
+        if (scene == AppScenes.Main)
+            AppServices.Create(new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() });
         scenes.Load(scene);
 
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;

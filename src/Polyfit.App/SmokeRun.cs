@@ -29,7 +29,7 @@ internal sealed class SmokeRun
         Succeeded = host.FramesRendered > 0 && (screenshot == null || host.SaveScreenshot(screenshot));
         var stats = host.LastRenderStats;
         Log.Info($"[SmokeRun] {host.FramesRendered + 1} frames in {host.RunTime:0.0} s; last frame {stats.Commands} commands, " +
-                 $"{stats.Culled} culled, {stats.Vertices} vertices, {stats.TextureChanges} texture changes; engine {host.EngineMilliseconds:0.0} ms, draw {stats.Milliseconds:0.0} ms" + (screenshot != null ? $"; screenshot {(Succeeded ? "written to " + Path.GetFullPath(screenshot) : "failed")}" : ""));
+                 $"{stats.Culled} culled, {stats.Vertices} vertices, {stats.DrawCalls} draw calls, {stats.TextureBinds} texture binds; engine {host.EngineMilliseconds:0.0} ms, draw {stats.Milliseconds:0.0} ms" + (screenshot != null ? $"; screenshot {(Succeeded ? "written to " + Path.GetFullPath(screenshot) : "failed")}" : ""));
         host.Quit();
     }
 }

@@ -122,14 +122,46 @@ public class LevelDataTests
     [InlineData(3, 0)]
     [InlineData(0, 3)]
     [InlineData(-2, 4)]
-    public void Non_positive_sizes_give_an_empty_grid(int rows, int cols)
+    [InlineData(100000000, 0)]
+    [InlineData(2147483647, 2147483647)]
+    [InlineData(41, 1)]
+    [InlineData(1, 41)]
+    public void SidesOutsideOneToTheMaximum_AreRefused_BeforeAnythingIsAllocated(int rows, int cols)
     {
-        LevelData level = Level($"t,0,False,{rows},{cols}");
+        LevelData level = Level($"t,0,False,{rows},{cols},");
 
-        Assert.Equal(Math.Max(rows, 0), level.GridCellTypes.Count);
-        Assert.All(level.GridCellTypes, r => Assert.Empty(r));
-        Assert.Empty(level.Shapes);
+        var error = Assert.Throws<LevelParseException>(() => level.EnsureParsed());
+        Assert.Contains("each side must be 1 to " + LevelData.MaxSide, error.Message, StringComparison.Ordinal);
+        Assert.False(level.IsParsed);
     }
+
+    [Fact]
+    public void TheLargestGrid_Parses()
+    {
+        string cells = string.Join(",", Enumerable.Repeat("2", LevelData.MaxSide * LevelData.MaxSide));
+        LevelData level = Level($"t,0,False,{LevelData.MaxSide},{LevelData.MaxSide},{cells}");
+        Assert.Equal(LevelData.MaxSide, level.GridCellTypes.Count);
+        Assert.Single(level.Shapes);
+    }
+
+    [Theory]
+    [InlineData("20\"26")]
+    [InlineData("20\\26")]
+    [InlineData("20\u000126")]
+    [InlineData("20\t26")]
+    [InlineData("")]
+    [InlineData("2026é")]
+    public void ATimestampTheSaveCannotHold_IsRefused(string timestamp)
+    {
+        LevelData level = Level(timestamp + ",0,False,2,2,2,2,2,2");
+        var error = Assert.Throws<LevelParseException>(() => level.EnsureParsed());
+        Assert.Contains("timestamp", error.Message, StringComparison.Ordinal);
+        Assert.False(LevelData.IsSafeTimestamp(timestamp));
+    }
+
+    [Fact]
+    public void ATimestampOfMoreThanTheLongestLength_IsRefused() =>
+        Assert.False(LevelData.IsSafeTimestamp(new string('1', LevelData.MaxTimestampLength + 1)));
 
     [Fact]
     public void Unknown_level_type_parses()

@@ -6,6 +6,7 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Services;
 
 namespace Polyfit.App.Scenes;
 
@@ -29,6 +30,9 @@ public sealed class MainSceneOptions
 
     /// <summary>The sound list; synthesised by default.</summary>
     public Func<List<SoundManager.SoundInfo>>? Sounds { get; init; }
+
+    /// <summary>The music tracks to render or read from the cache (the game's by default; tests pass none).</summary>
+    public IReadOnlyList<MusicSynth.Track>? MusicTracks { get; init; }
 }
 
 /// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
@@ -39,6 +43,9 @@ public sealed class MainSceneParts
     public required CurrencyManager Currency { get; init; }
     public required GameManager Game { get; init; }
     public required SoundManager Sounds { get; init; }
+
+    /// <summary>The run's music player (made by the first "Main"; later loads keep it).</summary>
+    public MusicPlayer? Music { get; init; }
     public required PopupManager Popups { get; init; }
     public required ScreenManager Screens { get; init; }
     public required Canvas Canvas { get; init; }
@@ -58,6 +65,10 @@ public sealed class MainSceneParts
     public required LevelListScreenView.View LevelListView { get; init; }
     public required PurchasePackPopup PurchasePopup { get; init; }
     public required PurchasePackPopupView.View PurchaseView { get; init; }
+    public required SettingsPopupView.View SettingsView { get; init; }
+
+    /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
+    public required Button HomeSettingsButton { get; init; }
     public LevelLauncher? Launcher { get; init; }
 }
 
@@ -104,7 +115,8 @@ public static class MainScene
         SceneViews.Background(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton);
+        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, out Button homeSettingsButton,
+            ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
         Button bundlesButton = HomeBundlesButton.Build(mainScreen, playButton);
         BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
         LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
@@ -113,13 +125,18 @@ public static class MainScene
         SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
         SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(popupLayer);
         PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
+        SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
 
         screens.screens = [mainScreen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         popups.popupInfos =
         [
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
             new PopupManager.PopupInfo(PopupIds.PurchasePack, purchaseView.Popup),
+            new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
         ];
+
+        managers.AddComponent<InAppReview>();
+        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -129,6 +146,10 @@ public static class MainScene
         }
 
         managers.SetActive(true);
+        MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
+
+        // The player is in the game from here on; the ad controller hears of it.
+        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,
@@ -136,6 +157,7 @@ public static class MainScene
             Currency = currency,
             Game = game,
             Sounds = sounds,
+            Music = music,
             Popups = popups,
             Screens = screens,
             Canvas = canvas,
@@ -155,9 +177,28 @@ public static class MainScene
             LevelListView = levelListView,
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,
+            SettingsView = settingsView,
+            HomeSettingsButton = homeSettingsButton,
             Launcher = launcher,
         };
     }
+
+    /// <summary>The music player, kept for the whole run, with the tracks it draws from built in the background.</summary>
+    private static MusicPlayer CreateMusicPlayer(SoundManager sounds, IReadOnlyList<MusicSynth.Track> tracks)
+    {
+        var holder = new SceneObject("music_player");
+        holder.SetActive(false);
+        AudioSource source = holder.AddComponent<AudioSource>();
+        source.volume = MusicVolume;
+        MusicPlayer player = holder.AddComponent<MusicPlayer>();
+        player.soundManager = sounds;
+        holder.AddComponent<MusicTracks>().tracks = [.. tracks];
+        holder.SetActive(true);
+        return player;
+    }
+
+    /// <summary>The music sits under the effects.</summary>
+    public const float MusicVolume = 0.7f;
 
     private static List<BundleInfo> LoadCatalogue(string path)
     {

@@ -17,7 +17,7 @@ public static class SceneViews
 
     public sealed record GameScreenView(GameScreen Screen, GameArea Board, Button ResetButton, Button HintButton);
 
-    public sealed record TopBarView(TopBar Bar, Button BackButton, TextLabel Coins);
+    public sealed record TopBarView(TopBar Bar, Button BackButton, TextLabel Coins, Button SettingsButton);
 
     public sealed record LevelCompleteView(LevelCompletePopup Popup, Button NextButton, Button BackButton, ParticleEffect Confetti,
         TextLabel LevelText);
@@ -45,12 +45,17 @@ public static class SceneViews
 
     // ---- home --------------------------------------------------------------------------------------------
 
-    public static MainScreen MainScreen(SceneObject parent, out Button playButton)
+    public static MainScreen MainScreen(SceneObject parent, out Button playButton) => MainScreen(parent, out playButton, out _);
+
+    public static MainScreen MainScreen(SceneObject parent, out Button playButton, out Button settingsButton, string moreGamesLink = "")
     {
         MainScreen screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
         SceneObject root = screen.SceneObject;
 
         MenuParticles(root);
+
+        // Where the top bar shows its back button on the other screens.
+        settingsButton = Polyfit.App.Views.SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 1), new Vector2(110, -(TopBarHeight / 2f) - 6));
         root = Node("content", root, Centre, Vector2.Zero, new Vector2(1080, 1780));
         root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
@@ -64,6 +69,7 @@ public static class SceneViews
         Shape("play_icon", playButton.SceneObject, ShapeKind.TriangleUp, Color.White, new Vector2(-120, 4), new Vector2(64, 56), radius: 6)
             .Rect.Rotation = -90f;
         screen.continueText = Label("continue", root, "", 44, Muted, new Vector2(0, -500), new Vector2(1000, 64), bold: true);
+        Polyfit.App.Views.MoreGamesView.Build(root, new Vector2(0, -610), moreGamesLink);
 
         // The three kinds of board, as small tiles along the bottom.
         (ShapeKind Kind, Color Tint)[] kinds = [(ShapeKind.RoundedRectangle, Coral), (ShapeKind.TriangleUp, Blue), (ShapeKind.HexagonPointy, Amber)];
@@ -225,6 +231,9 @@ public static class SceneViews
         bar.backButton = back.AddComponent<GroupFade>();
         back.SetActive(false);
 
+        Button settings = Polyfit.App.Views.SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 0.5f), new Vector2(250, -6));
+        bar.settingsButton = settings.SceneObject.AddComponent<GroupFade>();
+
         bar.headerText = Label("header", root, "", 60, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
         bar.headerTextLevel = Label("header_level", root, "", 66, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
 
@@ -237,7 +246,8 @@ public static class SceneViews
         Coin("coin", coins, new Vector2(-78, 0), 78);
         TextLabel amount = Label("amount", coins, "0", 52, Ink, new Vector2(38, 2), new Vector2(150, 100), bold: true, alignment: Alignment.MiddleCenter);
         amount.SceneObject.AddComponent<CurrencyText>().currencyId = GameManager.CoinsCurrencyId;
-        return new TopBarView(bar, backButton, amount);
+        Polyfit.App.Views.CoinBumpView.Attach(coins);
+        return new TopBarView(bar, backButton, amount, settings);
     }
 
     // ---- level complete ----------------------------------------------------------------------------------

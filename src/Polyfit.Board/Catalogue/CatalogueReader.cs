@@ -171,7 +171,7 @@ public static class CatalogueReader
         int i = 0;
         foreach (JsonElement level in levels.EnumerateArray())
         {
-            string name = level.ValueKind == JsonValueKind.String ? level.GetString()! : string.Empty;
+            string name = level.ValueKind == JsonValueKind.String ? Str(level) : string.Empty;
             if (LevelTextResource.FromLevelsFolder(folder, name) is null)
             {
                 errors.Add(string.Format(CultureInfo.InvariantCulture, "{0}, level {1}: \"{2}\" is not a file name inside the catalogue folder", where, i, name));
@@ -198,9 +198,9 @@ public static class CatalogueReader
 
         switch (node.ValueKind)
         {
-            case JsonValueKind.String when node.GetString()!.Equals("none", StringComparison.OrdinalIgnoreCase):
+            case JsonValueKind.String when Str(node).Equals("none", StringComparison.OrdinalIgnoreCase):
                 return true;
-            case JsonValueKind.String when node.GetString()!.Equals("coins", StringComparison.OrdinalIgnoreCase):
+            case JsonValueKind.String when Str(node).Equals("coins", StringComparison.OrdinalIgnoreCase):
                 type = PackUnlockType.Coins;
                 return true;
             case JsonValueKind.Number when node.TryGetInt64(out long value) && value is 0 or 1:
@@ -228,6 +228,21 @@ public static class CatalogueReader
         }
     }
 
+    // The reader refuses strings whose escapes name a lone surrogate; such a string reads as its raw JSON text,
+    // which no id rule or file name accepts, so the entry is reported instead of the whole read failing.
+    private static string Str(JsonElement node)
+    {
+        try
+        {
+            return node.GetString() ?? string.Empty;
+        }
+        catch (InvalidOperationException)
+        {
+            string raw = node.GetRawText();
+            return raw.Length >= 2 ? raw[1..^1] : raw;
+        }
+    }
+
     // A repeated key: the last one counts.
     private static bool TryGet(JsonElement node, string name, out JsonElement value)
     {
@@ -236,7 +251,7 @@ public static class CatalogueReader
     }
 
     private static string StringOnly(JsonElement node, string name) =>
-        TryGet(node, name, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : string.Empty;
+        TryGet(node, name, out JsonElement value) && value.ValueKind == JsonValueKind.String ? Str(value) : string.Empty;
 
     // Names and descriptions: a number or a flag reads as its text.
     private static string Text(JsonElement node, string name)
@@ -248,7 +263,7 @@ public static class CatalogueReader
 
         return value.ValueKind switch
         {
-            JsonValueKind.String => value.GetString()!,
+            JsonValueKind.String => Str(value),
             JsonValueKind.Number => value.GetRawText(),
             JsonValueKind.True => "true",
             JsonValueKind.False => "false",
@@ -258,7 +273,7 @@ public static class CatalogueReader
 
     private static string Describe(JsonElement node) => node.ValueKind switch
     {
-        JsonValueKind.String => node.GetString()!,
+        JsonValueKind.String => Str(node),
         JsonValueKind.Number => node.GetRawText(),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
@@ -275,7 +290,7 @@ public static class CatalogueReader
         {
             JsonValueKind.Number when node.TryGetInt64(out long l) => l,
             JsonValueKind.Number => node.TryGetDouble(out double n) ? n : 0,
-            JsonValueKind.String when double.TryParse(node.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) => d,
+            JsonValueKind.String when double.TryParse(Str(node), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) => d,
             JsonValueKind.True => 1,
             _ => 0,
         };

@@ -93,6 +93,34 @@ public sealed class LevelData
     /// </summary>
     public static Action<string>? ParseLog { get; set; }
 
+    /// <summary>The longest side of a grid, in cells; checked before anything is allocated.</summary>
+    public const int MaxSide = 40;
+
+    /// <summary>The longest timestamp field.</summary>
+    public const int MaxTimestampLength = 64;
+
+    /// <summary>
+    /// True for a timestamp the save file can hold as it is (it copies the text unescaped): 1 to
+    /// <see cref="MaxTimestampLength"/> ASCII letters, digits, spaces and <c>- _ : . + /</c>.
+    /// </summary>
+    public static bool IsSafeTimestamp(string timestamp)
+    {
+        if (string.IsNullOrEmpty(timestamp) || timestamp.Length > MaxTimestampLength)
+        {
+            return false;
+        }
+
+        foreach (char c in timestamp)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c is not (' ' or '-' or '_' or ':' or '.' or '+' or '/'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     private LevelTextResource? levelFile;
     private string levelFileText = string.Empty;
     private bool isLevelFileParsed;
@@ -197,25 +225,39 @@ public sealed class LevelData
             throw Error(-1, $"has {fields.Length} fields, at least {FirstCellField} are needed");
         }
 
-        timestamp = fields[0];
-        levelType = (LevelType)ReadInt(fields, 1, "level type");
-        hexagonOrientation = ReadBool(fields, 2, "hexagon orientation") ? HexagonOrientation.Horizontal : HexagonOrientation.Vertical;
-        yCells = ReadInt(fields, 3, "row count");
-        xCells = ReadInt(fields, 4, "column count");
+        if (!IsSafeTimestamp(fields[0]))
+        {
+            throw Error(0, $"field 0 (timestamp) must be 1 to {MaxTimestampLength} letters, digits, spaces or - _ : . + /: \"{Clip(fields[0])}\"");
+        }
 
-        long cellCount = yCells > 0 && xCells > 0 ? (long)yCells * xCells : 0;
+        int type = ReadInt(fields, 1, "level type");
+        bool horizontal = ReadBool(fields, 2, "hexagon orientation");
+        int rowCount = ReadInt(fields, 3, "row count");
+        int columnCount = ReadInt(fields, 4, "column count");
+        if (rowCount < 1 || rowCount > MaxSide || columnCount < 1 || columnCount > MaxSide)
+        {
+            throw Error(3, $"is {rowCount} x {columnCount} cells; each side must be 1 to {MaxSide}");
+        }
+
+        timestamp = fields[0];
+        levelType = (LevelType)type;
+        hexagonOrientation = horizontal ? HexagonOrientation.Horizontal : HexagonOrientation.Vertical;
+        yCells = rowCount;
+        xCells = columnCount;
+
+        int cellCount = yCells * xCells;
         if (fields.Length - FirstCellField < cellCount)
         {
             throw Error(-1, $"has {fields.Length} fields, {FirstCellField + cellCount} are needed for {yCells} x {xCells} cells");
         }
 
-        var rows = new List<List<CellType>>(Math.Max(yCells, 0));
+        var rows = new List<List<CellType>>(yCells);
         var work = new Dictionary<int, List<int>>();
         var labelOrder = new List<int>();
         int field = FirstCellField;
         for (int y = 0; y < yCells; y++)
         {
-            var row = new List<CellType>(Math.Max(xCells, 0));
+            var row = new List<CellType>(xCells);
             rows.Add(row);
             for (int x = 0; x < xCells; x++)
             {

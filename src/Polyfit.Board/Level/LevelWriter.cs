@@ -17,9 +17,9 @@ public static class LevelWriter
     {
         ArgumentNullException.ThrowIfNull(timestamp);
         ArgumentNullException.ThrowIfNull(cellValues);
-        if (timestamp.Contains(',', StringComparison.Ordinal))
+        if (!LevelData.IsSafeTimestamp(timestamp))
         {
-            throw new ArgumentException("A timestamp cannot contain a comma.", nameof(timestamp));
+            throw new ArgumentException($"A timestamp must be 1 to {LevelData.MaxTimestampLength} letters, digits, spaces or - _ : . + /.", nameof(timestamp));
         }
 
         int rows = cellValues.GetLength(0), cols = cellValues.GetLength(1);

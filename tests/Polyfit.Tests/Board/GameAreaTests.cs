@@ -298,6 +298,7 @@ public sealed class GameAreaTests : IDisposable
     [Fact]
     public void Parsing_writes_one_debug_line_naming_the_level()
     {
+        LevelParseLog.Connect();
         LevelData level = LevelData.FromText(SquareLevel, "dbg", 2);
 
         _ = level.Shapes;

@@ -33,13 +33,14 @@ internal sealed class MainSceneHost : IDisposable
     };
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
-        Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
+        Action? beforeScene = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
     {
         Polyfit.Engine.Log.WriteToConsole = false;
         // A folder the caller names is the caller's: it outlives the scene, so a second scene can read it.
         ownsData = dataPath == null;
         DataPath = dataPath ?? TestHost.NewDataPath();
         Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath, ScreenSize = WindowSize });
+        beforeScene?.Invoke();
         Parts = MainScene.Build(new MainSceneOptions
         {
             CataloguePath = RepoFiles.Require(cataloguePath ?? Catalogue),
@@ -47,6 +48,7 @@ internal sealed class MainSceneHost : IDisposable
             ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
             ConfigureGame = configureGame,
             StartLevel = startLevel,
+            MusicTracks = [],
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 

@@ -94,11 +94,9 @@ public sealed partial class GameArea
 
     private void Relayout(LevelData level)
     {
-        var placed = new List<CellPos?>(shapeObjects.Count);
         var slotOrder = new List<int>(shapeObjects.Count);
         foreach (ShapeObject shapeObject in shapeObjects)
         {
-            placed.Add(shapeObject.isOnGrid ? shapeObject.gridCellPos?.Copy() : null);
             slotOrder.Add(shapeObject.shapeContainerMarker?.SceneObject.SiblingIndex ?? 0);
         }
 
@@ -111,7 +109,11 @@ public sealed partial class GameArea
         relayingOut = true;
         try
         {
-            SetupLevel(level, placed, hints);
+            // The placements stay as they are; only their views are made again.
+            if (Placements is { } kept)
+            {
+                SetupLevel(level, kept, hints);
+            }
         }
         finally
         {

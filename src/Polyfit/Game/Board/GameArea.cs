@@ -6,8 +6,8 @@ namespace Polyfit.Game.Board;
 
 /// <summary>
 /// The board of the game screen: the grid cells of the active level, its shapes, their placements and the
-/// hint copies. This file is the model and its rules; everything drawn goes through the view hooks
-/// (partial methods, see the end of the file), which do nothing until a view implements them.
+/// hint copies. Where the pieces lie is its <see cref="Placements"/>; this file applies the rules to them,
+/// and everything drawn goes through the view hooks (partial methods, see the end of the file).
 /// </summary>
 public sealed partial class GameArea : Component
 {
@@ -36,11 +36,14 @@ public sealed partial class GameArea : Component
         /// <summary>The drawn border under the cell, when a view exists.</summary>
         public RectTransform? tileBorder;
 
-        /// <summary>The placed shape covering this cell.</summary>
-        public ShapeObject? placedShape;
+        /// <summary>The board the cell belongs to; its placements say what covers the cell.</summary>
+        internal GameArea? board;
 
-        /// <summary>Which cell of <see cref="placedShape"/> covers this one (an entry of its cell positions); read only while it is set.</summary>
-        public CellPos? placedShapeTilePos;
+        /// <summary>The placed shape covering this cell.</summary>
+        public ShapeObject? placedShape => board?.PlacedShapeAt(cellPos.x, cellPos.y);
+
+        /// <summary>Which cell of <see cref="placedShape"/> covers this one (an entry of its cell positions); null when none does.</summary>
+        public CellPos? placedShapeTilePos => board?.placements?.ShapeCellAt(cellPos.x, cellPos.y);
 
         /// <summary>Open and not covered.</summary>
         public bool CanPlaceShapeTile => placeable && placedShape is null;
@@ -67,8 +70,14 @@ public sealed partial class GameArea : Component
         /// <summary>The shape's tray slot, when a view exists (playable shapes only).</summary>
         public RectTransform? shapeContainerMarker;
 
+        /// <summary>The board a playable shape belongs to; its placements say whether the shape lies on the grid.</summary>
+        internal GameArea? board;
+
+        // Hint copies and the drop preview are not placements; they only remember where they were put.
+        internal bool copyOnGrid;
+
         /// <summary>The shape sits on the grid.</summary>
-        public bool isOnGrid;
+        public bool isOnGrid => isActiveShape && board?.placements is { } placements ? placements.IsPlaced(shape.index) : copyOnGrid;
 
         /// <summary>The anchor cell it was last put on while on the grid.</summary>
         public CellPos? gridCellPos;
@@ -84,6 +93,7 @@ public sealed partial class GameArea : Component
     [Setting] public int shapesInRow = 4;
 
     private LevelData? activeLevelData;
+    private Placements? placements;
     private List<List<GridTile?>> gridTiles = [];
     private List<ShapeObject> shapeObjects = [];
     private List<ShapeObject> hintShapeObjects = [];
@@ -93,7 +103,6 @@ public sealed partial class GameArea : Component
     private Vector2 gridCentre;
     private (int Columns, int Rows) trayLayout;
     private bool initialized;
-    private Func<int, int, bool>? canPlaceTile;
 
     /// <summary>
     /// Receives every drop: the dropped shape and its new anchor cell, or null when it went back to the
@@ -129,12 +138,16 @@ public sealed partial class GameArea : Component
     /// <summary>Tray columns and rows for the current level.</summary>
     public (int Columns, int Rows) TrayLayout => trayLayout;
 
+    /// <summary>Where the pieces lie: the one account of the board's placements, shared with the record it was set up from.</summary>
+    public Placements? Placements => placements;
+
     /// <summary>True when every playable shape lies on the grid.</summary>
-    public bool AllShapesOnGrid => shapeObjects.Count > 0 && shapeObjects.TrueForAll(s => s.isOnGrid);
+    public bool AllShapesOnGrid => shapeObjects.Count > 0 && placements is { IsComplete: true };
 
     /// <summary>Once, when the game screen initialises.</summary>
     public void Initialize()
     {
+        LevelParseLog.Connect();
         gridTiles = [];
         shapeObjects = [];
         hintShapeObjects = [];
@@ -145,7 +158,7 @@ public sealed partial class GameArea : Component
     /// <summary>
     /// Builds the board for <paramref name="levelData"/> and restores the progress: entry i of
     /// <paramref name="placedCells"/> is shape i's anchor cell or null (in the tray); then each index of
-    /// <paramref name="hintShapeIndices"/> shows its hint.
+    /// <paramref name="hintShapeIndices"/> shows its hint. The board keeps its own placements.
     /// </summary>
     public void SetupLevel(LevelData levelData, IReadOnlyList<CellPos?> placedCells, IReadOnlyList<int> hintShapeIndices)
     {
@@ -155,6 +168,59 @@ public sealed partial class GameArea : Component
             return;
         }
 
+        if (!PrepareLevel(levelData))
+        {
+            return;
+        }
+
+        var own = new Placements(levelData);
+        for (int i = 0; i < placedCells.Count; i++)
+        {
+            // A record is only written from accepted placements, but one that no longer fits the grid must
+            // not corrupt the board: that shape stays in the tray.
+            if (placedCells[i] is { } cell && (i >= own.Anchors.Count || !own.TryPlace(i, cell)))
+            {
+                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
+            }
+        }
+
+        BuildLevel(levelData, own, hintShapeIndices);
+    }
+
+    /// <summary>
+    /// Builds the board for <paramref name="levelData"/> over <paramref name="levelPlacements"/>, which it then
+    /// changes as the player moves the pieces (the game manager's placements of the active record, so the board
+    /// and the record are one account); then each index of <paramref name="hintShapeIndices"/> shows its hint.
+    /// A placement that does not fit the grid is taken back to the tray.
+    /// </summary>
+    public void SetupLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
+    {
+        if (levelData is null || levelPlacements is null || hintShapeIndices is null || levelPlacements.Level != levelData)
+        {
+            Log.Error("[GameArea] SetupLevel | Level data and its placements are required");
+            return;
+        }
+
+        if (!PrepareLevel(levelData))
+        {
+            return;
+        }
+
+        for (int i = 0; i < levelPlacements.Anchors.Count; i++)
+        {
+            if (levelPlacements.AnchorOf(i) is { } cell && levelPlacements.ShapeAt(cell.x, cell.y) != i)
+            {
+                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
+                levelPlacements.Remove(i);
+            }
+        }
+
+        BuildLevel(levelData, levelPlacements, hintShapeIndices);
+    }
+
+    // Parses and checks the level; on a fault the board is emptied and takes no moves.
+    private bool PrepareLevel(LevelData levelData)
+    {
         if (!initialized)
         {
             Initialize();
@@ -168,43 +234,41 @@ public sealed partial class GameArea : Component
         {
             Log.Error("[GameArea] SetupLevel | " + e.Message);
             activeLevelData = null;
+            placements = null;
             Clear();
-            return;
+            return false;
         }
 
         if (levelData.Type is not (LevelType.Square or LevelType.Triangle or LevelType.Hexagon))
         {
             Log.Error($"[GameArea] SetupLevel | Level {levelData.Id} has unknown level type {(int)levelData.Type}");
             activeLevelData = null;
+            placements = null;
             Clear();
-            return;
+            return false;
         }
 
+        return true;
+    }
+
+    private void BuildLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
+    {
         ShuffleShapeImages();
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();
+        placements = levelPlacements;
         CreateGrid(levelData);
         SetupShapesContainer(levelData.Shapes.Count);
         CreateShapes(levelData);
 
-        for (int i = 0; i < placedCells.Count; i++)
+        foreach (ShapeObject shapeObject in shapeObjects)
         {
-            CellPos? cell = placedCells[i];
-            if (cell is null)
+            if (levelPlacements.AnchorOf(shapeObject.shape.index) is { } cell)
             {
-                continue;
+                MoveShapeToGridView(shapeObject, cell);
+                shapeObject.gridCellPos = cell.Copy();
             }
-
-            // A record is only written from accepted placements, but one that no longer fits the grid must
-            // not corrupt the board: that shape stays in the tray.
-            if (i >= shapeObjects.Count || GetShapeGridTiles(shapeObjects[i], shapeObjects[i].shape.Anchor, cell) is null)
-            {
-                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
-                continue;
-            }
-
-            MoveShapeToGrid(shapeObjects[i], cell);
         }
 
         foreach (int index in hintShapeIndices)
@@ -272,7 +336,7 @@ public sealed partial class GameArea : Component
                 }
 
                 Vector2 position = BoardGeometry.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
-                var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position);
+                var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position) { board = this };
                 CreateGridTileView(levelData, gridTile, type, tileSize);
                 row.Add(gridTile);
             }
@@ -302,7 +366,7 @@ public sealed partial class GameArea : Component
 
     private ShapeObject CreateShape(LevelData levelData, Shape shape, bool isActiveShape)
     {
-        var shapeObject = new ShapeObject(shape, isActiveShape);
+        var shapeObject = new ShapeObject(shape, isActiveShape) { board = isActiveShape ? this : null };
         BuildShapeView(levelData, shapeObject);
         return shapeObject;
     }
@@ -345,10 +409,7 @@ public sealed partial class GameArea : Component
             return false;
         }
 
-        // Asked on every drag frame: the predicate is made once so the check allocates nothing.
-        canPlaceTile ??= (x, y) => gridTiles[y][x] is { CanPlaceShapeTile: true };
-        return BoardRules.CanPlace(level.GridKind, level.XCells, level.YCells,
-            activeShapeObject.shape.cellPositions, activeShapeObject.shape.Anchor, gridCellPos, canPlaceTile);
+        return placements is not null && level == placements.Level && placements.CanPlace(activeShapeObject.shape.index, gridCellPos);
     }
 
     /// <summary>
@@ -430,7 +491,7 @@ public sealed partial class GameArea : Component
         bool placed = TryPlaceActiveShapeOnGrid(anchorTilePosition, out CellPos? cellPos);
         if (!placed)
         {
-            dropped.isOnGrid = false;
+            placements?.Remove(dropped.shape.index);
             MoveToShapeMarker(dropped);
         }
 
@@ -471,7 +532,10 @@ public sealed partial class GameArea : Component
     public void MoveShapeToGrid(ShapeObject shapeObject, CellPos gridCellPos)
     {
         MoveShapeToGridView(shapeObject, gridCellPos);
-        shapeObject.isOnGrid = true;
+        if (!shapeObject.isActiveShape)
+        {
+            shapeObject.copyOnGrid = true;
+        }
 
         // The drop preview moves here on every new target; its own position object is reused.
         if (shapeObject.gridCellPos is { } stored)
@@ -489,46 +553,43 @@ public sealed partial class GameArea : Component
         }
     }
 
-    /// <summary>Marks the cells covered by the shape with its anchor on <paramref name="gridCellPos"/>.</summary>
+    /// <summary>Records the shape in the placements with its anchor on <paramref name="gridCellPos"/>, covering its cells.</summary>
     public void ShapePlacedOnGrid(ShapeObject shapeObject, CellPos gridCellPos)
     {
-        List<GridTile?>? tiles = GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, gridCellPos);
-        if (tiles is null)
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        if (placements is null || !placements.TryPlace(shapeObject.shape.index, gridCellPos))
         {
             Log.Error($"[GameArea] ShapePlacedOnGrid | Shape {shapeObject.shape.index} does not fit at {gridCellPos}");
-            return;
-        }
-
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            if (tiles[i] is { } tile)
-            {
-                tile.placedShape = shapeObject;
-                tile.placedShapeTilePos = shapeObject.shape.cellPositions[i];
-            }
         }
     }
 
+    /// <summary>The playable shape covering cell (x, y), or null.</summary>
+    private ShapeObject? PlacedShapeAt(int x, int y)
+    {
+        int index = placements?.ShapeAt(x, y) ?? -1;
+        return index >= 0 && index < shapeObjects.Count ? shapeObjects[index] : null;
+    }
+
     /// <summary>
-    /// Frees the cells of the shape covering <paramref name="targetGridTile"/> (any of its cells) and takes
-    /// it off the grid.
+    /// Takes the shape covering <paramref name="targetGridTile"/> (any of its cells) off the grid, freeing its cells.
     /// </summary>
     public bool RemoveShapeFromGrid(ShapeObject shapeObject, GridTile targetGridTile)
     {
-        if (targetGridTile.placedShapeTilePos is { } anchor
-            && GetShapeGridTiles(shapeObject, anchor, targetGridTile.cellPos) is { } tiles)
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        ArgumentNullException.ThrowIfNull(targetGridTile);
+        int index = shapeObject.shape.index;
+        if (placements?.AnchorOf(index) is { } anchorCell && GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell) is { } tiles)
         {
             foreach (GridTile? tile in tiles)
             {
-                if (tile is not null && tile.placedShape == shapeObject)
+                if (tile is not null)
                 {
-                    tile.placedShape = null;
                     ResetTileLabel(tile);
                 }
             }
         }
 
-        shapeObject.isOnGrid = false;
+        placements?.Remove(index);
         return true;
     }
 

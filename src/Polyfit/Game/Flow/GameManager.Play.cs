@@ -92,8 +92,8 @@ public sealed partial class GameManager
             return;
         }
 
-        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
-        if (shape == null || shape.index < 0 || shape.index >= placed.Count)
+        Placements placements = ActivePlacements!;
+        if (shape == null || shape.index < 0 || shape.index >= placements.Anchors.Count)
         {
             Logger.LogError("GameManager", "SetShapePlaced | The shape is not one of the active level's shapes");
             return;
@@ -101,12 +101,17 @@ public sealed partial class GameManager
 
         if (gridCellPos == null)
         {
-            placed[shape.index] = null;
+            placements.Remove(shape.index);
             return;
         }
 
-        placed[shape.index] = gridCellPos.Copy();
-        if (placed.TrueForAll(c => c != null))
+        if (!placements.TryPlace(shape.index, gridCellPos))
+        {
+            Logger.LogError("GameManager", $"SetShapePlaced | Shape {shape.index} does not fit at {gridCellPos}");
+            return;
+        }
+
+        if (placements.IsComplete)
         {
             CompleteActiveLevel(ActivePackInfo!, ActiveLevelData);
         }
@@ -121,11 +126,7 @@ public sealed partial class GameManager
             return;
         }
 
-        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
-        for (int i = 0; i < placed.Count; i++)
-        {
-            placed[i] = null;
-        }
+        ActivePlacements!.Clear();
     }
 
     /// <summary>
@@ -142,11 +143,11 @@ public sealed partial class GameManager
         }
 
         IReadOnlyList<LevelData.Shape> shapes = ActiveLevelData.Shapes;
-        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
+        Placements placements = ActivePlacements!;
         var candidates = new List<int>();
         foreach (LevelData.Shape shape in shapes)
         {
-            CellPos? cell = shape.index < placed.Count ? placed[shape.index] : null;
+            CellPos? cell = placements.AnchorOf(shape.index);
             bool inSolutionPlace = cell != null && cell.Equals(shape.Anchor);
             if (!inSolutionPlace && !ActiveLevelSaveData.hintsPlaced.Contains(shape.index))
             {

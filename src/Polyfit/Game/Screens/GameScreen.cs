@@ -75,12 +75,13 @@ public sealed class GameScreen : Screen
     public void SetupGameArea()
     {
         GameManager? game = GameManager.Instance;
-        if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record)
+        if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record
+            || game.ActivePlacements is not { } placements)
         {
             return;
         }
 
-        gameArea.SetupLevel(level, record.placedCellPositions, record.hintsPlaced);
+        gameArea.SetupLevel(level, placements, record.hintsPlaced);
     }
 
     /// <summary>Bound to the reset button: every shape goes back to the tray; the hints stay.</summary>

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.App.Scenes;
+using static Polyfit.App.Scenes.UiKit;
+
+namespace Polyfit.App.Views;
+
+/// <summary>
+/// The frame of a question the device itself asks (consent, review): its own canvas above every scene, a
+/// dimmed backdrop that takes every press, and a card in the game's look. It lives across scene loads until
+/// it is answered.
+/// </summary>
+public sealed record SystemPromptView(SceneObject Root, SceneObject Face)
+{
+    public const int SortOrder = 1000;
+
+    public static SystemPromptView Build(string name, Vector2 cardSize)
+    {
+        var root = new SceneObject(name);
+        root.KeepAcrossLoads();
+        root.AddComponent<Canvas>().sortOrder = SortOrder;
+        Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
+        backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.6f);
+        backdrop.RaycastTarget = true;
+
+        SceneObject fitted = Node("card_fit", root, Centre, Vector2.Zero, cardSize + new Vector2(80, 80));
+        fitted.AddComponent<FitInside>().size = cardSize + new Vector2(80, 80);
+        Image face = CardPanel("card", fitted, Vector2.Zero, cardSize, 64, UiKit.Card);
+        face.RaycastTarget = true;
+        return new SystemPromptView(root, face.SceneObject);
+    }
+
+    /// <summary>A wrapped, centred paragraph on the card.</summary>
+    public TextLabel Text(string name, string text, float size, Color color, float y, float height, bool bold = false)
+    {
+        TextLabel label = Label(name, Face, text, size, color, new Vector2(0, y), new Vector2(Face.Rect.Rect.Width - 120, height), bold);
+        label.Wrap = true;
+        return label;
+    }
+
+    public void Close() => Root.Destroy();
+}
