@@ -80,7 +80,7 @@ packs_play() {
 packs_start() {
   rm -f "$PACKS_LAYOUT"
   PACKS_SEEN=0
-  dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$1" --print-layout "$PACKS_LAYOUT" \
+  POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$1" --print-layout "$PACKS_LAYOUT" \
     --shots "$PACKS_OUT/shots-$(basename "$2" .log)" "${PACKS_APP_ARGS[@]}" >"$2" 2>&1 &
   PACKS_APP=$!
   local i
