@@ -1,4 +1,5 @@
 using Polyfit.App.Scenes;
+using Polyfit.App.Scripting;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;

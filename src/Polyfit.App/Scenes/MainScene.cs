@@ -51,13 +51,14 @@ public sealed class MainSceneParts
     public required Canvas Canvas { get; init; }
     public required MainScreen MainScreen { get; init; }
     public required Button PlayButton { get; init; }
+    public required HomeScreenView.View HomeView { get; init; }
     public required GameScreen GameScreen { get; init; }
     public required GameArea Board { get; init; }
     public required TopBar TopBar { get; init; }
     public required LevelCompletePopup LevelComplete { get; init; }
-    public required SceneViews.GameScreenView GameView { get; init; }
-    public required SceneViews.TopBarView TopBarView { get; init; }
-    public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public required GameScreenView.View GameView { get; init; }
+    public required TopBarView.View TopBarView { get; init; }
+    public required LevelCompletePopupView.View LevelCompleteView { get; init; }
     public required Button BundlesButton { get; init; }
     public required BundleScreen BundleScreen { get; init; }
     public required BundleScreenView.View BundleView { get; init; }
@@ -112,22 +113,21 @@ public static class MainScene
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
-        SceneViews.Background(canvasObject);
+        BackgroundView.Build(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton, out Button homeSettingsButton,
-            ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
-        Button bundlesButton = HomeBundlesButton.Build(mainScreen, playButton);
+        HomeScreenView.View homeView = HomeScreenView.Build(screenLayer, ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
+        Button bundlesButton = HomeBundlesButton.Build(homeView.Screen, homeView.PlayButton);
         BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
         LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
-        SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
-        SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
+        GameScreenView.View gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
+        TopBarView.View topBarView = TopBarView.Build(canvasObject);
         SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
-        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(popupLayer);
+        LevelCompletePopupView.View completeView = LevelCompletePopupView.Build(popupLayer);
         PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
         SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
 
-        screens.screens = [mainScreen, bundleView.Screen, levelListView.Screen, gameView.Screen];
+        screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         popups.popupInfos =
         [
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
@@ -161,8 +161,9 @@ public static class MainScene
             Popups = popups,
             Screens = screens,
             Canvas = canvas,
-            MainScreen = mainScreen,
-            PlayButton = playButton,
+            MainScreen = homeView.Screen,
+            PlayButton = homeView.PlayButton,
+            HomeView = homeView,
             GameScreen = gameView.Screen,
             Board = gameView.Board,
             TopBar = topBarView.Bar,
@@ -178,7 +179,7 @@ public static class MainScene
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,
             SettingsView = settingsView,
-            HomeSettingsButton = homeSettingsButton,
+            HomeSettingsButton = homeView.SettingsButton,
             Launcher = launcher,
         };
     }

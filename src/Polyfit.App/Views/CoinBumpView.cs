@@ -1,7 +1,8 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Services;
-using static Polyfit.App.Scenes.UiKit;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Screens;
-using static Polyfit.App.Scenes.UiKit;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 

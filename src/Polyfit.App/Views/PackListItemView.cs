@@ -3,7 +3,8 @@ using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
-using static Polyfit.App.Scenes.UiKit;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 

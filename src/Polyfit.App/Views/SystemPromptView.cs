@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
-using Polyfit.App.Scenes;
-using static Polyfit.App.Scenes.UiKit;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 
@@ -25,7 +25,7 @@ public sealed record SystemPromptView(SceneObject Root, SceneObject Face)
 
         SceneObject fitted = Node("card_fit", root, Centre, Vector2.Zero, cardSize + new Vector2(80, 80));
         fitted.AddComponent<FitInside>().size = cardSize + new Vector2(80, 80);
-        Image face = CardPanel("card", fitted, Vector2.Zero, cardSize, 64, UiKit.Card);
+        Image face = CardPanel("card", fitted, Vector2.Zero, cardSize, 64, Palette.Card);
         face.RaycastTarget = true;
         return new SystemPromptView(root, face.SceneObject);
     }

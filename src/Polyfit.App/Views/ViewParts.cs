@@ -4,7 +4,8 @@ using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
-using static Polyfit.App.Scenes.UiKit;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 

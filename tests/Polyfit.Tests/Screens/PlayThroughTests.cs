@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.App.Scenes;
+using Polyfit.App.Scripting;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;

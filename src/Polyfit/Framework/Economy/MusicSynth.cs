@@ -120,7 +120,7 @@ public static class MusicSynth
 
     internal enum Voice
     {
-        Pad,
+        Pad = 0,
         Piano,
         Bass,
         Lead,

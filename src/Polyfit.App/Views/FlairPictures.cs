@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 
-namespace Polyfit.App.Scenes;
+namespace Polyfit.App.Views;
 
 /// <summary>
 /// The pictures of the level-complete flair, drawn here: a star, a heart, a gem, a crown and a trophy, each a

@@ -1,8 +1,9 @@
+using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
 
-namespace Polyfit.App.Scenes;
+namespace Polyfit.App.Scripting;
 
 /// <summary>
 /// Support for a script that plays the level started with --level in the window: once the level has settled it

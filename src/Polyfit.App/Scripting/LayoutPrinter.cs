@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
 
-namespace Polyfit.App.Scenes;
+namespace Polyfit.App.Scripting;
 
 /// <summary>
 /// Support for a script that plays the game by mouse in the window. Whenever what can be pressed has stayed still

@@ -1,30 +1,24 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+using static Polyfit.App.Views.Palette;
 
-namespace Polyfit.App.Scenes;
+namespace Polyfit.App.Views;
 
 /// <summary>
-/// The look of the game's screens, in one place: colours, a vertical gradient, cards, labels, pill buttons with a
-/// lip and a gloss, and the gold coin. Sizes are canvas units of the 1080 × 1920 reference.
+/// The look the screens and popups share: placed nodes, shapes, cards, labels, pill buttons with a lip and a
+/// gloss, the gold coin, a progress bar, confetti and the fading screen root. Sizes are canvas units of the
+/// 1080 × 1920 reference; colours come from <see cref="Palette"/>.
 /// </summary>
+/// <remarks>
+/// Each screen and popup has one view in this folder: a static class <c>NameView</c> whose <c>Build</c> makes it
+/// from these helpers and returns its <c>View</c>, a record of the parts that scripts and tests reach (see
+/// <see cref="TopBarView"/> for a small one).
+/// </remarks>
 public static class UiKit
 {
-    public static readonly Color Ink = Color.Hex("#26314A");
-    public static readonly Color Muted = Color.Hex("#6C7A93");
-    public static readonly Color Card = Color.Hex("#FFFFFF");
-    public static readonly Color SkyTop = Color.Hex("#D6E6FF");
-    public static readonly Color SkyMiddle = Color.Hex("#EAF1FF");
-    public static readonly Color SkyBottom = Color.Hex("#FFF0E3");
-    public static readonly Color Green = Color.Hex("#22C27A");
-    public static readonly Color Blue = Color.Hex("#3D8BFF");
-    public static readonly Color Amber = Color.Hex("#FFB627");
-    public static readonly Color Coral = Color.Hex("#FF5F6D");
-    public static readonly Color Violet = Color.Hex("#8A5CFF");
-    public static readonly Color Gold = Color.Hex("#FFC53D");
-    public static readonly Color GoldDark = Color.Hex("#E39A12");
-    public static readonly Color GoldLight = Color.Hex("#FFE38A");
-
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A child placed by its anchors (both at <paramref name="anchor"/>), anchored position and size.</summary>
@@ -67,7 +61,7 @@ public static class UiKit
         shadow.Rect.AnchoredPosition += new Vector2(0, -16);
         shadow.Shape = ShapeKind.RoundedRectangle;
         shadow.CornerRadius = radius + 6;
-        shadow.Color = new Color(0.12f, 0.16f, 0.3f, 0.12f);
+        shadow.Color = Shadow;
         shadow.RaycastTarget = false;
         Image face = Stretched("face", holder).AddComponent<Image>();
         face.Shape = ShapeKind.RoundedRectangle;
@@ -151,48 +145,102 @@ public static class UiKit
     public static Color Shade(Color c, float factor) => factor <= 1f
         ? new Color(c.R * factor, c.G * factor, c.B * factor, c.A)
         : Color.Lerp(c, Color.White with { A = c.A }, factor - 1f);
-}
 
-/// <summary>A vertical gradient through three colours over the object's rectangle.</summary>
-public sealed class VerticalGradient : Graphic
-{
-#pragma warning disable CA1051, IDE1006 // scene settings
-    [Setting] public Color top = Color.White;
-    [Setting] public Color middle = Color.White;
-    [Setting] public Color bottom = Color.White;
-#pragma warning restore CA1051, IDE1006
-
-    protected override void Draw(DrawList list, float alpha)
+    /// <summary>A rounded track with a gold fill and a label over it; <paramref name="text"/> is the label.</summary>
+    public static ProgressBar ProgressBarView(SceneObject parent, Vector2 position, Vector2 size, out TextLabel text)
     {
-        RectF r = Rect.Rect;
-        Matrix3x2 m = Rect.WorldMatrix;
-        float midY = r.Y + (r.Height / 2f);
-        ref DrawCommand cmd = ref list.Add(DrawKind.Triangles);
-        int start = list.AddVertices(12);
-        cmd.VertexStart = start;
-        cmd.VertexCount = 12;
-        Band(list, start, m, r.XMin, r.XMax, r.YMin, midY, Tint(bottom, alpha), Tint(middle, alpha));
-        Band(list, start + 6, m, r.XMin, r.XMax, midY, r.YMax, Tint(middle, alpha), Tint(top, alpha));
+        SceneObject track = Node("progress_bar", parent, Centre, position, size);
+        Image trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ShapeKind.RoundedRectangle;
+        trackImage.CornerRadius = size.Y / 2f;
+        trackImage.Color = Track;
+        trackImage.RaycastTarget = false;
+        SceneObject area = Stretched("fill_area", track, 6, 6, 6, 6);
+        SceneObject fill = new("fill", area);
+        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        fill.Rect.Pivot = new Vector2(0, 0.5f);
+        fill.Rect.SizeDelta = new Vector2(size.Y, 0);
+        Image fillImage = fill.AddComponent<Image>();
+        fillImage.Shape = ShapeKind.RoundedRectangle;
+        fillImage.CornerRadius = (size.Y - 12) / 2f;
+        fillImage.Color = Gold;
+        fillImage.RaycastTarget = false;
+        Image shine = Stretched("shine", fill, 14, (size.Y - 12) * 0.55f, 14, 6).AddComponent<Image>();
+        shine.Shape = ShapeKind.RoundedRectangle;
+        shine.CornerRadius = 8;
+        shine.Color = Color.White.WithAlpha(0.35f);
+        shine.RaycastTarget = false;
+        ProgressBar bar = track.AddComponent<ProgressBar>();
+        bar.barFillArea = area.Rect;
+        bar.bar = fill.Rect;
+        bar.minSize = size.Y - 12;
+        text = Label("progress_text", track, "", 40, Ink, new Vector2(0, 2), size, bold: true);
+        return bar;
     }
 
-    private Color Tint(Color c, float alpha)
+    /// <summary>Bright confetti falling from the object's position: one effect per colour, the first holding the others.</summary>
+    public static ParticleEffect Confetti(SceneObject holder, int seed)
     {
-        Color t = c * color;
-        return t with { A = t.A * alpha };
+        IReadOnlyList<Color> palette = BoardArtwork.Palette;
+        ParticleEffect? first = null;
+        for (int i = 0; i < 4; i++)
+        {
+            SceneObject target = i == 0 ? holder : Node("confetti_" + i, holder, Centre, Vector2.Zero, new Vector2(10));
+            ParticleEffect effect = target.AddComponent<ParticleEffect>();
+            effect.particleShape = i % 2 == 0 ? ShapeKind.RoundedRectangle : ShapeKind.Circle;
+            effect.emitArea = new Vector2(1100, 0);
+            effect.direction = -90;
+            effect.spread = 50;
+            effect.speed = new Vector2(120, 420);
+            effect.gravity = new Vector2(0, -260);
+            effect.lifetime = new Vector2(2.8f, 4.2f);
+            effect.duration = 1.2f;
+            effect.looping = false;
+            effect.emissionRate = 10;
+            effect.burstCount = 10;
+            effect.maxParticles = 40;
+            effect.startSize = 34;
+            effect.endSize = 24;
+            effect.spin = 220;
+            effect.seed = seed + (i * 7);
+            Color tint = palette[(i * 2) % palette.Count];
+            effect.startColor = tint;
+            effect.endColor = tint.WithAlpha(0f);
+            first ??= effect;
+        }
+
+        return first!;
     }
 
-    // Two counter-clockwise triangles from y0 (colour c0) up to y1 (colour c1).
-    private static void Band(DrawList list, int at, Matrix3x2 m, float x0, float x1, float y0, float y1, Color c0, Color c1)
+    /// <summary>A full-size screen inside the safe area that fades in and out.</summary>
+    public static T ScreenRoot<T>(SceneObject parent, string id) where T : Screen, new()
     {
-        var bl = new DrawVertex(Vector2.Transform(new Vector2(x0, y0), m), c0);
-        var br = new DrawVertex(Vector2.Transform(new Vector2(x1, y0), m), c0);
-        var tr = new DrawVertex(Vector2.Transform(new Vector2(x1, y1), m), c1);
-        var tl = new DrawVertex(Vector2.Transform(new Vector2(x0, y1), m), c1);
-        list.Vertex(at) = bl;
-        list.Vertex(at + 1) = br;
-        list.Vertex(at + 2) = tr;
-        list.Vertex(at + 3) = bl;
-        list.Vertex(at + 4) = tr;
-        list.Vertex(at + 5) = tl;
+        T screen = Stretched("screen_" + id, parent).AddComponent<T>();
+        screen.id = id;
+        screen.adjustForSafeArea = true;
+        Fade(screen.showTransition, 0.3f);
+        Fade(screen.hideTransition, 0.2f);
+        return screen;
+    }
+
+    /// <summary>The root of a popup: stretched over its layer, faded, zooming in and out, closed by back.</summary>
+    public static T PopupRoot<T>(SceneObject layer, string id) where T : Popup, new()
+    {
+        SceneObject root = Stretched("popup_" + id, layer);
+        T popup = root.AddComponent<T>();
+        root.AddComponent<GroupFade>();
+        popup.animDuration = 0.35f;
+        popup.animType = Popup.AnimType.Zoom;
+        popup.animCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.06f), new Keyframe(1f, 1f));
+        popup.canAndroidBackClosePopup = true;
+        return popup;
+    }
+
+    private static void Fade(Screen.TransitionInfo info, float duration)
+    {
+        info.animate = true;
+        info.animationType = Screen.TransitionInfo.Type.Fade;
+        info.animationDuration = duration;
+        info.animationStyle = UIAnimation.Style.EaseOut;
     }
 }

@@ -4,7 +4,7 @@ using System.Text;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
 
-namespace Polyfit.App.Scenes;
+namespace Polyfit.App.Scripting;
 
 /// <summary>One move of a scripted play: press on a piece in the tray, drag to the target and let go.</summary>
 /// <param name="ShapeIndex">The piece.</param>

@@ -1,7 +1,7 @@
 using Polyfit.Engine;
 using Polyfit.Engine.Raylib;
 
-namespace Polyfit.App;
+namespace Polyfit.App.Scripting;
 
 /// <summary>
 /// The scripted smoke mode: lets the app run for a while, writes a screenshot of the last frame, and quits.
