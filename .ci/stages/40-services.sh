@@ -56,12 +56,12 @@ services_check_tokens() {
 services_stage() {
   step "Outside services in a window (consent question, review card, tracker and analytics records)"
   local out="$ARTIFACTS/services" data n_install n_open level
-  rm -rf "$out"
+  data="$ARTIFACTS/data-consent"
+  rm -rf "$out" "$data"
   mkdir -p "$out"
 
   # A first start: the consent question over the home screen; long enough for the tracker's start delay.
   POLYFIT_PROMPTS=on app_in_window consent 7
-  data="$ARTIFACTS/data-consent"
   grep -q '^deviceUniqueIdentifier = ' "$ARTIFACTS/consent.log" || fail "the tracker handler did not start"
   # A second start on the same device: one install, two app opens.
   POLYFIT_PROMPTS=on xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \

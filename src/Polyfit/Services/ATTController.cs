@@ -8,7 +8,7 @@ namespace Polyfit.Services;
 /// </summary>
 public sealed class ATTController : Popup
 {
-    public const string PopupId = "att";
+    public const string PopupId = PopupIds.TrackingConsent;
 
     /// <summary>Bound to the popup's close button.</summary>
     public void OnClose() => Hide(false);

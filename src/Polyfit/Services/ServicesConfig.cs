@@ -13,7 +13,7 @@ namespace Polyfit.Services;
 /// </summary>
 public sealed class ServicesConfig
 {
-    public const string DefaultFileName = "services.json";
+    public const string DefaultFileName = FileNames.ServicesConfig;
 
     /// <summary>The tracker's app tokens are twelve lowercase letters or digits; event tokens six.</summary>
     public const int AppTokenLength = 12;

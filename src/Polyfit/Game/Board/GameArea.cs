@@ -6,10 +6,11 @@ namespace Polyfit.Game.Board;
 
 /// <summary>
 /// The board of the game screen: the grid cells of the active level, its shapes, their placements and the
-/// hint copies. Where the pieces lie is its <see cref="Placements"/>; this file applies the rules to them,
-/// and everything drawn goes through the view hooks (partial methods, see the end of the file).
+/// hint copies. Read it as model → drag → view: where the pieces lie is its <see cref="Placements"/> and the
+/// rules here act on them; pointer input goes to its <see cref="ShapeDrag"/>, which moves shapes through these
+/// rules; everything drawn is its <see cref="BoardView"/>'s.
 /// </summary>
-public sealed partial class GameArea : Component
+public sealed partial class GameArea : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>One existing grid cell.</summary>
     public sealed class GridTile
@@ -50,8 +51,11 @@ public sealed partial class GameArea : Component
     }
 
     /// <summary>One shape on the board: a playable shape, a hint copy or the drop preview.</summary>
-    public sealed partial class ShapeObject
+    public sealed class ShapeObject
     {
+        /// <summary>One tile view per shape cell, in cell order; tiles[0] shows the anchor cell.</summary>
+        public readonly List<Tile> tiles = [];
+
         public ShapeObject(Shape shape, bool isActiveShape)
         {
             this.shape = shape;
@@ -103,6 +107,15 @@ public sealed partial class GameArea : Component
     private Vector2 gridCentre;
     private (int Columns, int Rows) trayLayout;
     private bool initialized;
+    private bool relayingOut;
+    private readonly ShapeDrag drag;
+    private readonly BoardView view;
+
+    public GameArea()
+    {
+        drag = new ShapeDrag(this);
+        view = new BoardView(this);
+    }
 
     /// <summary>
     /// Receives every drop: the dropped shape and its new anchor cell, or null when it went back to the
@@ -144,6 +157,120 @@ public sealed partial class GameArea : Component
     /// <summary>True when every playable shape lies on the grid.</summary>
     public bool AllShapesOnGrid => shapeObjects.Count > 0 && placements is { IsComplete: true };
 
+    /// <summary>
+    /// Plays a sound by id ("shape-selected", "shape-placed"). The scene connects it to the sound manager;
+    /// without one no sound is played.
+    /// </summary>
+    public Action<string>? SoundPlayer { get; set; }
+
+    /// <summary>True while a pointer is being tracked (pressed on the board and not released yet).</summary>
+    public bool IsPointerActive => drag.IsPointerActive;
+
+    /// <summary>The drop preview of the shape being dragged, or null.</summary>
+    public ShapeObject? ActiveShapeObjectPlacement => drag.ActiveShapeObjectPlacement;
+
+    /// <summary>Whether the drop preview is showing now.</summary>
+    public bool IsPlacementShown => drag.IsPlacementShown;
+
+    /// <summary>The common scale of every shape in the tray for the current level.</summary>
+    public float ShapeScale => view.ShapeScale;
+
+    /// <summary>The container of placed shapes and block cells.</summary>
+    public RectTransform? PlacedShapesContainer => view.PlacedShapesContainer;
+
+    /// <summary>The container of hint copies and the drop preview.</summary>
+    public RectTransform? PlacedHintsContainer => view.PlacedHintsContainer;
+
+    internal ShapeDrag Drag => drag;
+
+    internal bool RelayingOut => relayingOut;
+
+    public void OnPointerDown(PointerEventData eventData) => drag.OnPointerDown(eventData);
+
+    public void OnDrag(PointerEventData eventData) => drag.OnDrag(eventData);
+
+    public void OnPointerUp(PointerEventData eventData) => drag.OnPointerUp(eventData);
+
+    /// <summary>Gives every tile of a shape the colour and picture of its shape index.</summary>
+    public void SetShapeTileColor(ShapeObject shapeObject) => view.SetShapeTileColor(shapeObject);
+
+    /// <summary>The artwork for cell (x, y) of a level, or null for a level type without artwork.</summary>
+    public TileTemplates? GetTileTemplates(LevelData levelData, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        return levelData.Type switch
+        {
+            LevelType.Hexagon => levelData.IsVertHexagons ? hexagonVerticalTileTemplates : hexagonHorizontalTileTemplates,
+            LevelType.Triangle => BoardRules.IsFlippedCell(x, y) ? triangleFlippedTileTemplates : triangleTileTemplates,
+            LevelType.Square => squareTileTemplates,
+            _ => null,
+        };
+    }
+
+    /// <summary>Sets the cell's text label, if its artwork has one, to its position, a line break and <paramref name="message"/>.</summary>
+    public static void SetDebugText(GridTile gridTile, string message)
+    {
+        ArgumentNullException.ThrowIfNull(gridTile);
+        if (gridTile.tile?.SceneObject.GetComponentInChildren<TextLabel>(true) is { } label)
+        {
+            label.Text = gridTile.cellPos + "\n" + message;
+        }
+    }
+
+    /// <summary>
+    /// When the board's rectangle changes size (the window was resized), the level is laid out again for the
+    /// new size: placements, hints, the tray order and the pictures stay as they are.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (ActiveLevelData is { } level && Rect.Size != view.LaidOutBoardSize)
+        {
+            Relayout(level);
+        }
+    }
+
+    private void Relayout(LevelData level)
+    {
+        var slotOrder = new List<int>(shapeObjects.Count);
+        foreach (ShapeObject shapeObject in shapeObjects)
+        {
+            slotOrder.Add(shapeObject.shapeContainerMarker?.SceneObject.SiblingIndex ?? 0);
+        }
+
+        var hints = new List<int>(hintShapeObjects.Count);
+        foreach (ShapeObject hint in hintShapeObjects)
+        {
+            hints.Add(hint.shape.index);
+        }
+
+        relayingOut = true;
+        try
+        {
+            // The placements stay as they are; only their views are made again.
+            if (Placements is { } kept)
+            {
+                SetupLevel(level, kept, hints);
+            }
+        }
+        finally
+        {
+            relayingOut = false;
+        }
+
+        // The new slots were appended in shape order; put them back in the order the player saw.
+        var byOrder = new List<int>(slotOrder.Count);
+        for (int i = 0; i < slotOrder.Count && i < shapeObjects.Count; i++)
+        {
+            byOrder.Add(i);
+        }
+
+        byOrder.Sort((a, b) => slotOrder[a].CompareTo(slotOrder[b]));
+        for (int k = 0; k < byOrder.Count; k++)
+        {
+            shapeObjects[byOrder[k]].shapeContainerMarker?.SceneObject.SetSiblingIndex(k);
+        }
+    }
+
     /// <summary>Once, when the game screen initialises.</summary>
     public void Initialize()
     {
@@ -151,7 +278,7 @@ public sealed partial class GameArea : Component
         gridTiles = [];
         shapeObjects = [];
         hintShapeObjects = [];
-        InitializeView();
+        view.Initialize();
         initialized = true;
     }
 
@@ -253,7 +380,7 @@ public sealed partial class GameArea : Component
 
     private void BuildLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
     {
-        ShuffleShapeImages();
+        view.ShuffleShapeImages();
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();
@@ -266,7 +393,7 @@ public sealed partial class GameArea : Component
         {
             if (levelPlacements.AnchorOf(shapeObject.shape.index) is { } cell)
             {
-                MoveShapeToGridView(shapeObject, cell);
+                view.MoveShapeToGridView(shapeObject, cell);
                 shapeObject.gridCellPos = cell.Copy();
             }
         }
@@ -289,14 +416,14 @@ public sealed partial class GameArea : Component
         Shape shape = activeLevelData.Shapes[shapeIndex];
         ShapeObject hint = CreateShape(activeLevelData, shape, isActiveShape: false);
         hintShapeObjects.Add(hint);
-        StartHintAnimation(hint);
+        view.StartHintAnimation(hint);
         MoveShapeToGrid(hint, shape.Anchor);
     }
 
     /// <summary>Empties the board: grid cells, playable shapes and hint copies. The drag state stays.</summary>
     public void Clear()
     {
-        ReleaseViews();
+        view.ReleaseViews();
         shapeObjects.Clear();
         hintShapeObjects.Clear();
         gridTiles.Clear();
@@ -314,7 +441,7 @@ public sealed partial class GameArea : Component
     private void SizeAndPositionContainers()
     {
         split = BoardGeometry.GetBoardSplit(Rect.Size, spaceBetweenContainers);
-        PlaceContainers(split);
+        view.PlaceContainers(split);
     }
 
     internal void CreateGrid(LevelData levelData)
@@ -337,7 +464,7 @@ public sealed partial class GameArea : Component
 
                 Vector2 position = BoardGeometry.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
                 var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position) { board = this };
-                CreateGridTileView(levelData, gridTile, type, tileSize);
+                view.CreateGridTileView(levelData, gridTile, type, tileSize);
                 row.Add(gridTile);
             }
         }
@@ -346,7 +473,7 @@ public sealed partial class GameArea : Component
     private void SetupShapesContainer(int numShapes)
     {
         trayLayout = BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
-        LayOutTray(trayLayout.Columns, trayLayout.Rows);
+        view.LayOutTray(trayLayout.Columns, trayLayout.Rows);
     }
 
     private void CreateShapes(LevelData levelData)
@@ -355,19 +482,19 @@ public sealed partial class GameArea : Component
         {
             ShapeObject shapeObject = CreateShape(levelData, shape, isActiveShape: true);
             shapeObjects.Add(shapeObject);
-            CreateShapeSlot(shapeObject, levelData.Shapes.Count);
+            view.CreateShapeSlot(shapeObject, levelData.Shapes.Count);
         }
 
         foreach (ShapeObject shapeObject in shapeObjects)
         {
-            MoveToShapeMarker(shapeObject);
+            view.MoveToShapeMarker(shapeObject);
         }
     }
 
-    private ShapeObject CreateShape(LevelData levelData, Shape shape, bool isActiveShape)
+    internal ShapeObject CreateShape(LevelData levelData, Shape shape, bool isActiveShape)
     {
         var shapeObject = new ShapeObject(shape, isActiveShape) { board = isActiveShape ? this : null };
-        BuildShapeView(levelData, shapeObject);
+        view.BuildShapeView(levelData, shapeObject);
         return shapeObject;
     }
 
@@ -492,7 +619,7 @@ public sealed partial class GameArea : Component
         if (!placed)
         {
             placements?.Remove(dropped.shape.index);
-            MoveToShapeMarker(dropped);
+            view.MoveToShapeMarker(dropped);
         }
 
         activeShapeObject = null;
@@ -531,7 +658,7 @@ public sealed partial class GameArea : Component
     /// <summary>Puts a shape's anchor on <paramref name="gridCellPos"/>; playable shapes mark the grid.</summary>
     public void MoveShapeToGrid(ShapeObject shapeObject, CellPos gridCellPos)
     {
-        MoveShapeToGridView(shapeObject, gridCellPos);
+        view.MoveShapeToGridView(shapeObject, gridCellPos);
         if (!shapeObject.isActiveShape)
         {
             shapeObject.copyOnGrid = true;
@@ -584,7 +711,7 @@ public sealed partial class GameArea : Component
             {
                 if (tile is not null)
                 {
-                    ResetTileLabel(tile);
+                    view.ResetTileLabel(tile);
                 }
             }
         }
@@ -592,31 +719,4 @@ public sealed partial class GameArea : Component
         placements?.Remove(index);
         return true;
     }
-
-    // ---- view hooks -------------------------------------------------------------------------------------
-    // Implemented by the board view; without one they do nothing and the board runs on its model alone.
-
-    partial void InitializeView();
-
-    partial void PlaceContainers(BoardSplit boardSplit);
-
-    partial void ReleaseViews();
-
-    partial void ShuffleShapeImages();
-
-    partial void CreateGridTileView(LevelData levelData, GridTile gridTile, CellType cellType, Vector2 cellSize);
-
-    partial void LayOutTray(int columns, int rows);
-
-    partial void BuildShapeView(LevelData levelData, ShapeObject shapeObject);
-
-    partial void CreateShapeSlot(ShapeObject shapeObject, int numShapes);
-
-    partial void MoveToShapeMarker(ShapeObject shapeObject);
-
-    partial void MoveShapeToGridView(ShapeObject shapeObject, CellPos gridCellPos);
-
-    partial void StartHintAnimation(ShapeObject hint);
-
-    partial void ResetTileLabel(GridTile gridTile);
 }

@@ -8,7 +8,7 @@ namespace Polyfit.Platform.Desktop;
 /// </summary>
 public sealed class DesktopAnalyticsService(string dataPath, TimeSpan checkDelay, DependencyStatus status) : IAnalyticsService
 {
-    public const string FileName = "analytics.jsonl";
+    public const string FileName = FileNames.AnalyticsRecords;
 
     private readonly ServiceRecordFile file = new(dataPath, FileName);
 

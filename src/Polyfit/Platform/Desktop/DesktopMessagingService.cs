@@ -19,7 +19,7 @@ public enum PermissionOutcome
 /// </summary>
 public sealed class DesktopMessagingService(string dataPath, PermissionOutcome permission, string registrationToken) : IMessagingService, IFrameService
 {
-    public const string InboxFileName = "push-inbox.txt";
+    public const string InboxFileName = FileNames.PushInbox;
     private const double InboxPollSeconds = 0.5;
 
     private readonly List<TaskCompletionSource> pendingRequests = [];
