@@ -22,6 +22,8 @@ internal sealed class AppOptions
                                 after.png (the level-complete popup) into DIR while the level is played
           --print-layout FILE   write what can be pressed on screen (window pixels) to FILE whenever it settles;
                                 with --shots, a screenshot of each such moment goes into DIR as well
+          --config-dir DIR      read the configuration files (game.json, ads.json) from DIR instead of assets/config
+          --no-ads              run the ads as if no ad ever loaded (for runs that are about something else)
           --list-packs          print each pack of the catalogue (id, levels, grid kind) and exit, without a window
           --help                show this text
         """;
@@ -39,6 +41,8 @@ internal sealed class AppOptions
     public string? LayoutPath { get; private set; }
     public bool ListPacks { get; private set; }
     public bool ShowHelp { get; private set; }
+    public string? ConfigDir { get; private set; }
+    public bool NoAds { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
@@ -55,7 +59,10 @@ internal sealed class AppOptions
                 case "--list-packs":
                     options.ListPacks = true;
                     continue;
-                case "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue" or "--size" or "--print-layout":
+                case "--no-ads":
+                    options.NoAds = true;
+                    continue;
+                case "--config-dir" or "--scene" or "--data-dir" or "--font" or "--smoke" or "--screenshot" or "--level" or "--print-solution" or "--shots" or "--catalogue" or "--size" or "--print-layout":
                     break;
                 default:
                     error = $"Unknown option '{arg}'";
@@ -75,6 +82,7 @@ internal sealed class AppOptions
                 case "--screenshot": options.ScreenshotPath = value; break;
                 case "--print-solution": options.SolutionPath = value; break;
                 case "--shots": options.ShotsDir = value; break;
+                case "--config-dir": options.ConfigDir = value; break;
                 case "--print-layout": options.LayoutPath = value; break;
                 case "--catalogue": options.CataloguePath = value; break;
                 case "--size":

@@ -92,6 +92,9 @@ internal static class Program
         {
             StartLevel = options.Level,
             CataloguePath = options.CataloguePath ?? LevelCatalogue.DefaultPath,
+            ConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, FileNames.GameConfig) : GameConfig.DefaultPath,
+            AdsConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, Polyfit.Services.AdsConfig.DefaultFileName) : Polyfit.Services.AdsConfig.DefaultPath,
+            NoAds = options.NoAds,
         }, parts =>
         {
             main = parts;

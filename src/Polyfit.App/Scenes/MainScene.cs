@@ -33,6 +33,12 @@ public sealed class MainSceneOptions
 
     /// <summary>The music tracks to render or read from the cache (the game's by default; tests pass none).</summary>
     public IReadOnlyList<MusicSynth.Track>? MusicTracks { get; init; }
+
+    /// <summary>The ads configuration; without one the scene has no ads (tests that are not about ads).</summary>
+    public string? AdsConfigPath { get; init; }
+
+    /// <summary>Ads run, but no ad ever loads.</summary>
+    public bool NoAds { get; init; }
 }
 
 /// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
@@ -70,6 +76,12 @@ public sealed class MainSceneParts
 
     /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
     public required Button HomeSettingsButton { get; init; }
+    public required CoinOfferViews.NotEnoughView NotEnoughView { get; init; }
+    public required CoinOfferViews.RewardGrantedView RewardGrantedView { get; init; }
+    public required Button FreeCoinsButton { get; init; }
+
+    /// <summary>The run's ad controller, when the scene has ads.</summary>
+    public Polyfit.Services.AdControllerMax? Ads { get; init; }
     public LevelLauncher? Launcher { get; init; }
 }
 
@@ -126,6 +138,10 @@ public static class MainScene
         LevelCompletePopupView.View completeView = LevelCompletePopupView.Build(popupLayer);
         PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
         SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
+        CoinOfferViews.NotEnoughView notEnoughView = CoinOfferViews.NotEnough(popupLayer, CoinOfferReward(currency));
+        CoinOfferViews.RewardGrantedView rewardGrantedView = CoinOfferViews.RewardGranted(popupLayer);
+        Button freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
+        game.rewardedAdButton = freeCoins.SceneObject;
 
         screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         popups.popupInfos =
@@ -133,7 +149,12 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
             new PopupManager.PopupInfo(PopupIds.PurchasePack, purchaseView.Popup),
             new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
+            new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, notEnoughView.Popup),
+            new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
         ];
+        Polyfit.Services.AdControllerMax? ads = options.AdsConfigPath == null
+            ? null
+            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles);
 
         managers.AddComponent<InAppReview>();
         LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
@@ -180,6 +201,10 @@ public static class MainScene
             PurchaseView = purchaseView,
             SettingsView = settingsView,
             HomeSettingsButton = homeView.SettingsButton,
+            NotEnoughView = notEnoughView,
+            RewardGrantedView = rewardGrantedView,
+            FreeCoinsButton = freeCoins,
+            Ads = ads,
             Launcher = launcher,
         };
     }
@@ -197,6 +222,10 @@ public static class MainScene
         holder.SetActive(true);
         return player;
     }
+
+    // What the not-enough popup's rewarded ad pays in coins, as its button says.
+    private static int CoinOfferReward(CurrencyManager currency) =>
+        currency.currencyInfos.FirstOrDefault(c => c.id == GameManager.CoinsCurrencyId)?.settings.rewardAmount ?? 0;
 
     /// <summary>The music sits under the effects.</summary>
     public const float MusicVolume = 0.7f;

@@ -6,6 +6,7 @@ using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Platform.Desktop;
 
 namespace Polyfit.App.Scripting;
 
@@ -21,6 +22,7 @@ namespace Polyfit.App.Scripting;
 /// popup none
 /// bundle 1 Triangles
 /// coins 150
+/// ad none
 /// button left_button 66 170
 /// button pack_triangles-1 270 420 open 0 30
 /// button pack_triangles-2 270 580 locked 100
@@ -115,10 +117,17 @@ public sealed class LayoutPrinter : Component
         BundleScreen bundles = parts.BundleScreen;
         text.Append(c, $"bundle {bundles.CurrentBundleIndex} {bundles.CurrentBundle?.bundleName}{(bundles.IsAnimatingContainers ? " sliding" : "")}\n");
         text.Append(c, $"coins {parts.Currency.GetAmount(GameManager.CoinsCurrencyId)}\n");
+        HouseAdScreen? ad = HouseAdScreen.Current;
+        text.Append(c, $"ad {AdState(ad)}\n");
 
-        // Only what a press can reach: the top popup's buttons while one is open, else the screen's and the bar's.
+        // Only what a press can reach: a full-screen ad's buttons while one shows, else the top popup's while one
+        // is open, else the screen's and the bar's.
         var roots = new List<SceneObject>();
-        if (top != null)
+        if (ad != null)
+        {
+            roots.Add(ad.SceneObject);
+        }
+        else if (top != null)
         {
             roots.Add(top.SceneObject);
         }
@@ -154,7 +163,7 @@ public sealed class LayoutPrinter : Component
             }
         }
 
-        if (top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
+        if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
         {
             foreach (PlanStep step in SolutionPlan.Compute(parts.Board))
             {
@@ -166,6 +175,23 @@ public sealed class LayoutPrinter : Component
         }
 
         return text.ToString();
+    }
+
+    // "none", or the kind of the ad on screen and, for a rewarded one, whether it is asking to close or has paid.
+    private static string AdState(HouseAdScreen? ad)
+    {
+        if (ad == null)
+        {
+            return "none";
+        }
+
+        string kind = ad.Request.Kind.ToString().ToLowerInvariant();
+        if (ad.Request.Kind != HouseAdKind.Rewarded)
+        {
+            return kind;
+        }
+
+        return kind + (ad.IsAskingToClose ? " asking" : ad.RewardEarnedSoFar ? " earned" : " watching");
     }
 
     // Rows and cells are named by what they show, with their state after the position.

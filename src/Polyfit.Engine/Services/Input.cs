@@ -55,10 +55,19 @@ public sealed class InputState
         if (isHeld) held.Add(key); else held.Remove(key);
     }
 
-    /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => pressed.Contains(key);
+    /// <summary>
+    /// While set, the keys belong to this owner (a full-screen overlay such as an ad): everyone else reads no key
+    /// at all, and the owner reads them through <see cref="GetKeyDownFor"/>.
+    /// </summary>
+    public object? KeyOwner { get; set; }
 
-    public bool GetKey(Key key) => held.Contains(key) || pressed.Contains(key);
+    /// <summary>True in the frame the key went down, unless an owner holds the keys.</summary>
+    public bool GetKeyDown(Key key) => KeyOwner == null && pressed.Contains(key);
+
+    public bool GetKey(Key key) => KeyOwner == null && (held.Contains(key) || pressed.Contains(key));
+
+    /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
+    public bool GetKeyDownFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && pressed.Contains(key);
 
     internal void BeginFrame()
     {
