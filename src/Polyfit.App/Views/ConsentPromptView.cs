@@ -7,15 +7,18 @@ using static Polyfit.App.Views.UiKit;
 namespace Polyfit.App.Views;
 
 /// <summary>The device's tracking-consent question, asked once: allow, or ask the app not to track.</summary>
-public sealed record ConsentPromptView(SystemPromptView Prompt, Button Allow, Button AskNotToTrack)
+public static class ConsentPromptView
 {
+    /// <summary>The question's frame and its two answers.</summary>
+    public sealed record View(SystemPromptView.View Prompt, Button Allow, Button AskNotToTrack);
+
     public const string Title = "Allow Polyfit to track your activity across other apps and websites?";
     public const string Body = "Tracking only tells us which ad brought you to the game. This question is asked once.";
 
-    public static ConsentPromptView Build(Action<bool> answered)
+    public static View Build(Action<bool> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
-        SystemPromptView prompt = SystemPromptView.Build("consent_prompt", new Vector2(900, 1080));
+        SystemPromptView.View prompt = SystemPromptView.Build("consent_prompt", new Vector2(900, 1080));
         Shape("icon_back", prompt.Face, ShapeKind.Circle, Color.Hex("#EEF3FF"), new Vector2(0, 400), new Vector2(170));
         Label("icon", prompt.Face, "?", 110, Blue, new Vector2(0, 406), new Vector2(170, 170), bold: true);
         prompt.Text("title", Title, 50, Ink, 200, 200, bold: true);
@@ -32,14 +35,14 @@ public sealed record ConsentPromptView(SystemPromptView Prompt, Button Allow, Bu
         notLabel.Rect.AnchoredPosition = new Vector2(0, 4);
         Button allow = PillButton("allow_button", prompt.Face, "Allow", Blue, Color.White, new Vector2(0, -410), new Vector2(720, 150),
             () => Answer(true), out _, fontSize: 58);
-        return new ConsentPromptView(prompt, allow, notToTrack);
+        return new View(prompt, allow, notToTrack);
     }
 }
 
 /// <summary>Shows the consent question whenever the desktop tracker asks it.</summary>
 public sealed class ConsentPrompt : IConsentPrompt
 {
-    public ConsentPromptView? Current { get; private set; }
+    public ConsentPromptView.View? Current { get; private set; }
 
     public void Show(Action<bool> answered) => Current = ConsentPromptView.Build(answered);
 }

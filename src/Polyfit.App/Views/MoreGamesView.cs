@@ -6,12 +6,14 @@ using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 
-/// <summary>The home screen's small "More games" button: opens the publisher's games page.</summary>
-public sealed record MoreGamesView(Button Button, FreeGamesButton Link)
+/// <summary>The home screen's small "More games" button: opens the publisher's games page; without a link it is hidden.</summary>
+public static class MoreGamesView
 {
     public const string Caption = "More games";
 
-    public static MoreGamesView Build(SceneObject parent, Vector2 position, string link)
+    public sealed record View(Button Button, FreeGamesButton Link);
+
+    public static View Build(SceneObject parent, Vector2 position, string link)
     {
         FreeGamesButton? links = null;
         Button button = PillButton("more_games_button", parent, Caption, Color.White, Ink, position, new Vector2(430, 112),
@@ -22,6 +24,7 @@ public sealed record MoreGamesView(Button Button, FreeGamesButton Link)
 
         links = button.SceneObject.AddComponent<FreeGamesButton>();
         links.gamesPageLink = link;
-        return new MoreGamesView(button, links);
+        button.SceneObject.SetActive(!string.IsNullOrWhiteSpace(link));
+        return new View(button, links);
     }
 }

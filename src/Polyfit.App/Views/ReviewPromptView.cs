@@ -10,8 +10,11 @@ namespace Polyfit.App.Views;
 /// The store's small review card: five stars and "Not now". A tapped star fills the stars up to it, thanks the
 /// player and closes a moment later.
 /// </summary>
-public sealed record ReviewPromptView(SystemPromptView Prompt, IReadOnlyList<Button> Stars, Button NotNow, TextLabel Body)
+public static class ReviewPromptView
 {
+    /// <summary>The card's frame, its five stars (one to five), "Not now" and the line under the title.</summary>
+    public sealed record View(SystemPromptView.View Prompt, IReadOnlyList<Button> Stars, Button NotNow, TextLabel Body);
+
     public const string Title = "Enjoying Polyfit?";
     public const string Question = "Tap a star to rate it on the store.";
     public const string Thanks = "Thank you for your rating!";
@@ -19,10 +22,10 @@ public sealed record ReviewPromptView(SystemPromptView Prompt, IReadOnlyList<But
 
     private static readonly Color EmptyStar = Color.Hex("#D5DCE8");
 
-    public static ReviewPromptView Build(Action<int> closed)
+    public static View Build(Action<int> closed)
     {
         ArgumentNullException.ThrowIfNull(closed);
-        SystemPromptView prompt = SystemPromptView.Build("review_prompt", new Vector2(900, 860));
+        SystemPromptView.View prompt = SystemPromptView.Build("review_prompt", new Vector2(900, 860));
         Shape("icon_back", prompt.Face, ShapeKind.Circle, Color.Hex("#FFF4D6"), new Vector2(0, 270), new Vector2(190));
         Label("icon", prompt.Face, "\u2605", 130, Gold, new Vector2(0, 276), new Vector2(190, 190), bold: true);
         prompt.Text("title", Title, 66, Ink, 110, 100, bold: true);
@@ -48,20 +51,20 @@ public sealed record ReviewPromptView(SystemPromptView Prompt, IReadOnlyList<But
         Button notNow = PillButton("not_now_button", prompt.Face, "Not now", Color.White, Ink, new Vector2(0, -310), new Vector2(560, 140),
             () => card.Close(0), out _, fontSize: 52);
         card.Init(prompt, labels, body, notNow, closed);
-        return new ReviewPromptView(prompt, stars, notNow, body);
+        return new View(prompt, stars, notNow, body);
     }
 
     /// <summary>The card's state: rated once, then closed after a moment.</summary>
     private sealed class ReviewCard : Component
     {
-        private SystemPromptView? prompt;
+        private SystemPromptView.View? prompt;
         private List<TextLabel> stars = [];
         private TextLabel? body;
         private Button? notNow;
         private Action<int>? closed;
         private bool answered;
 
-        public void Init(SystemPromptView view, List<TextLabel> starLabels, TextLabel text, Button skip, Action<int> onClosed)
+        public void Init(SystemPromptView.View view, List<TextLabel> starLabels, TextLabel text, Button skip, Action<int> onClosed)
         {
             prompt = view;
             stars = starLabels;
@@ -107,7 +110,7 @@ public sealed record ReviewPromptView(SystemPromptView Prompt, IReadOnlyList<But
 /// <summary>Shows the review card whenever the desktop store launches its review flow.</summary>
 public sealed class ReviewPrompt : IReviewPrompt
 {
-    public ReviewPromptView? Current { get; private set; }
+    public ReviewPromptView.View? Current { get; private set; }
 
     public void Show(Action<int> closed) => Current = ReviewPromptView.Build(closed);
 }

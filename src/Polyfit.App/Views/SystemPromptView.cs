@@ -10,11 +10,25 @@ namespace Polyfit.App.Views;
 /// dimmed backdrop that takes every press, and a card in the game's look. It lives across scene loads until
 /// it is answered.
 /// </summary>
-public sealed record SystemPromptView(SceneObject Root, SceneObject Face)
+public static class SystemPromptView
 {
     public const int SortOrder = 1000;
 
-    public static SystemPromptView Build(string name, Vector2 cardSize)
+    /// <summary>The prompt's root (its own canvas) and the card's face, where its content goes.</summary>
+    public sealed record View(SceneObject Root, SceneObject Face)
+    {
+        /// <summary>A wrapped, centred paragraph on the card.</summary>
+        public TextLabel Text(string name, string text, float size, Color color, float y, float height, bool bold = false)
+        {
+            TextLabel label = Label(name, Face, text, size, color, new Vector2(0, y), new Vector2(Face.Rect.Rect.Width - 120, height), bold);
+            label.Wrap = true;
+            return label;
+        }
+
+        public void Close() => Root.Destroy();
+    }
+
+    public static View Build(string name, Vector2 cardSize)
     {
         var root = new SceneObject(name);
         root.KeepAcrossLoads();
@@ -27,16 +41,6 @@ public sealed record SystemPromptView(SceneObject Root, SceneObject Face)
         fitted.AddComponent<FitInside>().size = cardSize + new Vector2(80, 80);
         Image face = CardPanel("card", fitted, Vector2.Zero, cardSize, 64, Palette.Card);
         face.RaycastTarget = true;
-        return new SystemPromptView(root, face.SceneObject);
+        return new View(root, face.SceneObject);
     }
-
-    /// <summary>A wrapped, centred paragraph on the card.</summary>
-    public TextLabel Text(string name, string text, float size, Color color, float y, float height, bool bold = false)
-    {
-        TextLabel label = Label(name, Face, text, size, color, new Vector2(0, y), new Vector2(Face.Rect.Rect.Width - 120, height), bold);
-        label.Wrap = true;
-        return label;
-    }
-
-    public void Close() => Root.Destroy();
 }

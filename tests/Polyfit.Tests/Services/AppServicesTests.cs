@@ -113,7 +113,7 @@ public sealed class AppServicesTests : IDisposable
     public void TheConsentQuestion_IsShownOnTheFirstStart_AnsweredByAClick_AndNotAskedAgain()
     {
         MainSceneHost first = Start();
-        Polyfit.App.Views.ConsentPromptView prompt = services!.ConsentPrompt!.Current!;
+        Polyfit.App.Views.ConsentPromptView.View prompt = services!.ConsentPrompt!.Current!;
         Assert.True(prompt.Prompt.Root.ActiveInHierarchy);
 
         first.Host.Click(prompt.Allow.Rect.Position);
@@ -136,7 +136,7 @@ public sealed class AppServicesTests : IDisposable
         Play(run, "squares", 1);
         run.Host.RunFrames(3);
 
-        Polyfit.App.Views.ReviewPromptView card = services.ReviewPrompt!.Current!;
+        Polyfit.App.Views.ReviewPromptView.View card = services.ReviewPrompt!.Current!;
         Assert.True(card.Prompt.Root.ActiveInHierarchy);
         Assert.Contains("Requested Review", lines);
         run.Host.Click(card.NotNow.Rect.Position);
@@ -150,6 +150,61 @@ public sealed class AppServicesTests : IDisposable
         Assert.Same(card, services.ReviewPrompt.Current);
         Assert.Equal(1, services.Review.TimesShown);
         Assert.Equal(2, lines.Count(l => l == "Requested Review"));
+    }
+
+    [Fact]
+    public void AStarOnTheReviewCard_FillsTheStars_ThanksThePlayer_AndClosesAMomentLater()
+    {
+        MainSceneHost run = Start(prompts: true);
+        run.Host.Click(services!.ConsentPrompt!.Current!.Allow.Rect.Position);
+        Play(run, "squares", 1);
+        run.Host.RunFrames(3);
+        Polyfit.App.Views.ReviewPromptView.View card = services.ReviewPrompt!.Current!;
+
+        run.Host.Click(card.Stars[3].Rect.Position);
+        Assert.Equal(Polyfit.App.Views.ReviewPromptView.Thanks, card.Body.Text);
+        Assert.True(card.Prompt.Root.IsAlive);
+        run.Host.Advance(Polyfit.App.Views.ReviewPromptView.CloseDelay + 0.1f);
+
+        Assert.False(card.Prompt.Root.IsAlive);
+        Assert.Contains("[DesktopReview] The player gave 4 stars", lines);
+    }
+
+    [Fact]
+    public void TheHomeScreensMoreGamesButton_OpensTheConfiguredLink()
+    {
+        var opened = new List<string>();
+        MainSceneHost run = Start(prompts: false);
+        run.Host.Runtime.Services.LinkOpener = new Opener(opened);
+        FreeGamesButton link = Assert.Single(run.Host.Runtime.FindAll<FreeGamesButton>());
+
+        run.Host.Click(link.Rect.Position);
+
+        Assert.Equal([services!.Config.MoreGamesLink], opened);
+    }
+
+    private sealed class Opener(List<string> opened) : ILinkOpener
+    {
+        public bool Open(Uri uri)
+        {
+            opened.Add(uri.OriginalString);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void TheCoinCounter_BumpsWhenTheAmountShownChanges()
+    {
+        MainSceneHost run = Start(prompts: false);
+        AnimationPlayer bump = run.Parts.TopBarView.Coins.SceneObject.Parent!.GetComponent<AnimationPlayer>()!;
+        run.Host.Advance(1f);
+        Assert.False(bump.IsPlaying);
+
+        run.Parts.Currency.Give(Polyfit.Game.Flow.GameManager.CoinsCurrencyId, 25);
+        run.Host.Step();
+
+        Assert.True(bump.IsPlaying);
+        Assert.Equal(CurrencyAnimator.StateName, bump.CurrentState!.Name);
     }
 
     private static void Play(MainSceneHost run, string pack, int index)
