@@ -36,8 +36,9 @@ music_record() {
 # drive_music OUT: runs the app and listens; every step writes a line to OUT/steps.txt.
 drive_music() {
   local out=$1 app i rc=0
-  dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \
-    --smoke 36 --screenshot "$out/settings.png" --data-dir "$out/data" >"$out/app.log" 2>&1 &
+  # The device's questions (consent, review) stay off, as in the other scripted stages: they would cover the gear.
+  POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \
+    --smoke 40 --screenshot "$out/settings.png" --data-dir "$out/data" >"$out/app.log" 2>&1 &
   app=$!
   MUSIC_WID=""
   for i in $(seq 1 300); do
@@ -51,15 +52,28 @@ drive_music() {
     wait "$app" || true
     return 1
   fi
-  # The first run renders the tracks; music starts once the first is ready (about 2-4 s here).
-  music_record "$out/music.raw" 20
+  # A first run renders the tracks in the background (a few seconds, more on a busy machine): listen from
+  # the moment the first is ready; the player starts it at once (or at its first check, 2 s after start).
+  for i in $(seq 1 900); do
+    grep -q '^\[MusicTracks\] ' "$out/app.log" && break
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.1
+  done
+  grep -q '^\[MusicTracks\] ' "$out/app.log" || { echo "music: no track was made" >&2; wait "$app" || true; return 1; }
+  music_record "$out/music.raw" 14
   echo "recorded music" >>"$out/steps.txt"
   music_click "$MUSIC_GEAR_X" "$MUSIC_GEAR_Y"
   sleep 1.2
   music_click "$MUSIC_SWITCH_OFF_X" "$MUSIC_SWITCH_Y"
   sleep 1.0
   music_record "$out/silence.raw" 5
-  echo "recorded silence" >>"$out/steps.txt"
+  # Silence from an app that has already gone would prove nothing.
+  if kill -0 "$app" 2>/dev/null; then
+    echo "recorded silence" >>"$out/steps.txt"
+  else
+    echo "music: the app ended before the silence was recorded" >&2
+    rc=1
+  fi
   wait "$app" || rc=1
   return $rc
 }
@@ -82,12 +96,12 @@ music_check() {
   grep -E '^\[(MusicTracks|SettingsPopup)\]|MusicPlayer|SHOW THIS POPUP' "$out/app.log" || true
   grep -q '^recorded silence' "$out/steps.txt" 2>/dev/null || fail "the music run did not get to the silence check"
 
-  # Music: after the first 8 s, sound (above -60 dBFS) in at least 90% of the 100 ms windows.
+  # Music: after the first 3 s of listening, sound (above -60 dBFS) in at least 90% of the 100 ms windows.
   music_levels "$out/music.raw" >"$out/music-levels.txt"
-  total="$(tail -n +81 "$out/music-levels.txt" | wc -l)"
-  heard="$(tail -n +81 "$out/music-levels.txt" | awk '$1 > -60' | wc -l)"
-  echo "music: sound in $heard of $total windows after 8 s (levels in $out/music-levels.txt)"
-  ((total >= 100)) || fail "the music recording is too short ($total windows after 8 s)"
+  total="$(tail -n +31 "$out/music-levels.txt" | wc -l)"
+  heard="$(tail -n +31 "$out/music-levels.txt" | awk '$1 > -60' | wc -l)"
+  echo "music: sound in $heard of $total windows after the first 3 s (levels in $out/music-levels.txt)"
+  ((total >= 80)) || fail "the music recording is too short ($total windows after 3 s)"
   ((heard * 10 >= total * 9)) || fail "no music on the home screen: sound in only $heard of $total windows"
 
   grep -q '^SHOW THIS POPUP settings' "$out/app.log" || fail "the click on the gear did not open the settings popup"

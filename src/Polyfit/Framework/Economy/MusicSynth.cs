@@ -15,7 +15,7 @@ public static class MusicSynth
     public const int Channels = 2;
 
     /// <summary>Bumped whenever the rendering changes, so cached renders of an older synth are rebuilt.</summary>
-    public const int Revision = 1;
+    public const int Revision = 2;
 
     public const float FadeInSeconds = 2.5f;
     public const float FadeOutSeconds = 6f;
@@ -472,7 +472,7 @@ public static class MusicSynth
     private sealed class Mix
     {
         private const int TableSize = 4096;
-        private const float MasterGain = 1.35f;
+        private const float MasterGain = 1.6f;
         private static readonly float[] SineTable = BuildSine();
 
         private readonly int frames;
@@ -575,8 +575,8 @@ public static class MusicSynth
                 float env = Swell(t, attack, note.Length, release);
                 double a = f * t / spread;
                 double b = f * t * spread;
-                float va = Sin(a) + (0.3f * Sin(2 * a)) + (0.1f * Sin(3 * a));
-                float vb = Sin(b) + (0.3f * Sin(2 * b)) + (0.1f * Sin(3 * b));
+                float va = Sin(a) + (0.35f * Sin(2 * a)) + (0.15f * Sin(3 * a)) + (0.06f * Sin(4 * a));
+                float vb = Sin(b) + (0.35f * Sin(2 * b)) + (0.15f * Sin(3 * b)) + (0.06f * Sin(4 * b));
                 float s = gain * env;
                 dryL[i] += s * ((va * left) + (vb * (1 - left) * 0.5f));
                 dryR[i] += s * ((vb * right) + (va * (1 - right) * 0.5f));
@@ -590,7 +590,7 @@ public static class MusicSynth
             double f = Frequency(note.Pitch);
             const double release = 0.35;
             int end = End(start, note.Length + release);
-            float gain = 0.11f * note.Velocity;
+            float gain = 0.13f * note.Velocity;
             float decay = (float)Math.Exp(-2.2 / SampleRate);
             float indexDecay = (float)Math.Exp(-4.0 / SampleRate);
             float amp = 1f;
@@ -616,7 +616,7 @@ public static class MusicSynth
             double f = Frequency(note.Pitch);
             const double release = 0.08;
             int end = End(start, note.Length + release);
-            float gain = 0.2f * note.Velocity;
+            float gain = 0.1f * note.Velocity;
             float decay = (float)Math.Exp(-1.6 / SampleRate);
             float amp = 1f;
             for (int i = start; i < end; i++)
@@ -637,7 +637,7 @@ public static class MusicSynth
             double f = Frequency(note.Pitch);
             double release = note.LeadSound == Lead.Flute ? 0.18 : 0.6;
             int end = End(start, note.Length + release);
-            float gain = 0.12f * note.Velocity;
+            float gain = 0.22f * note.Velocity;
             for (int i = start; i < end; i++)
             {
                 double t = (double)(i - start) / SampleRate;
@@ -651,7 +651,7 @@ public static class MusicSynth
                             double phase = f * t * (1 + vibrato);
                             float env = Edge(t, 0.07, note.Length, release);
                             v = env * (Sin(phase) + (0.18f * Sin(2 * phase)) + (0.05f * Sin(3 * phase)) + (0.015f * Noise()));
-                            v *= 0.95f;
+                            v *= 0.62f;
                             break;
                         }
 
@@ -686,7 +686,7 @@ public static class MusicSynth
         private void Kick(Note note, int start)
         {
             int end = End(start, 0.28);
-            float gain = 0.24f * note.Velocity;
+            float gain = 0.13f * note.Velocity;
             double phase = 0;
             for (int i = start; i < end; i++)
             {
@@ -724,7 +724,7 @@ public static class MusicSynth
         private void Shaker(Note note, int start, float left, float right)
         {
             int end = End(start, note.Length);
-            float gain = 0.03f * note.Velocity;
+            float gain = 0.05f * note.Velocity;
             float low = 0f;
             for (int i = start; i < end; i++)
             {
