@@ -94,7 +94,7 @@ internal static class Program
             CataloguePath = options.CataloguePath ?? LevelCatalogue.DefaultPath,
             ConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, FileNames.GameConfig) : GameConfig.DefaultPath,
             AdsConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, Polyfit.Services.AdsConfig.DefaultFileName) : Polyfit.Services.AdsConfig.DefaultPath,
-            NoAds = options.NoAds,
+            NoAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase),
         }, parts =>
         {
             main = parts;

@@ -33,7 +33,7 @@ internal sealed class MainSceneHost : IDisposable
     };
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
-        Action? beforeScene = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
+        Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
     {
         Polyfit.Engine.Log.WriteToConsole = false;
         // A folder the caller names is the caller's: it outlives the scene, so a second scene can read it.
@@ -49,6 +49,7 @@ internal sealed class MainSceneHost : IDisposable
             ConfigureGame = configureGame,
             StartLevel = startLevel,
             MusicTracks = [],
+            AdsConfigPath = adsConfigPath,
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 
