@@ -168,7 +168,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void Unlocking_with_too_few_coins_changes_nothing()
+    public void Unlocking_with_too_few_coins_changes_nothing_and_opens_the_not_enough_popup()
     {
         int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
         Assert.True(coins < 300);
@@ -183,9 +183,9 @@ public sealed class BundleScreenTests : IDisposable
         Assert.Equal(ScreenIds.Bundles, Screen(scene));
         Assert.False(IsShowing(scene, scene.Parts.PurchasePopup));
 
-        // The currency's not-enough popup is asked for: open when the scene has it, else the popup manager says so.
-        bool opened = scene.Parts.Popups.ActivePopups.Count > 0;
-        Assert.True(opened || scene.Log.Errors.Any(e => e.Contains(PopupIds.NotEnoughCoins, StringComparison.Ordinal)));
+        // Instead the currency's not-enough popup offers coins.
+        var notEnough = scene.Parts.Popups.popupInfos.Single(i => i.popupId == PopupIds.NotEnoughCoins).popup!;
+        Assert.Equal([notEnough], scene.Parts.Popups.ActivePopups);
     }
 
     [Fact]

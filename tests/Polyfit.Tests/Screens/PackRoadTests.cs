@@ -3,6 +3,7 @@ using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Testing;
 using Polyfit.Tests.Flow;
 using static Polyfit.Tests.Screens.PackScreenFixtures;
 
@@ -147,7 +148,7 @@ public sealed class PackRoadTests
     [Fact]
     public void The_refusal_names_the_pack_and_the_way_to_open_it()
     {
-        using var log = new Framework.LogCapture();
+        using var log = new LogCapture();
         using (new MainSceneHost(startLevel: new LevelAddress("tri-100", 0), catalogue: ThreeBundles))
         {
         }
@@ -158,7 +159,7 @@ public sealed class PackRoadTests
     [Fact]
     public void The_catalogue_loader_gives_each_bundle_its_own_row_template_showing_its_kind()
     {
-        using var engine = new HeadlessHost(new HeadlessOptions { DataPath = Framework.TestHost.NewDataPath() });
+        using var engine = new HeadlessHost(new HeadlessOptions { DataPath = TestHost.NewDataPath() });
         var asked = new List<string>();
         Assert.True(LevelCatalogue.TryLoad(RepoFiles.Require(Shipped), b =>
         {
@@ -191,14 +192,14 @@ public sealed class PackRoadTests
     [Fact]
     public void A_new_player_walks_the_road_buys_a_pack_and_finds_it_all_after_a_restart()
     {
-        string data = Framework.TestHost.NewDataPath();
+        string data = TestHost.NewDataPath();
         try
         {
             WalkTheRoad(data);
         }
         finally
         {
-            Framework.TestHost.DeleteData(data);
+            TestHost.DeleteData(data);
         }
     }
 
