@@ -74,9 +74,7 @@ public readonly record struct LevelAddress(string PackId, int Index)
 /// <summary>Starts one level of the catalogue on the scene's first frame, after the home screen came up.</summary>
 public sealed class LevelLauncher : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public LevelAddress address;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>True when the level could not be found or started.</summary>
     public bool Failed { get; private set; }
