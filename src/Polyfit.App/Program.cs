@@ -13,17 +13,17 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AppOptions.Usage);
+            Console.Error.WriteLine(AppOptions.HelpText());
             return ExitUsage;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(AppOptions.HelpText());
             return ExitOk;
         }
         if (options.ListPacks) return ListPacks(options);
@@ -94,7 +94,7 @@ internal static class Program
             CataloguePath = options.CataloguePath ?? LevelCatalogue.DefaultPath,
             ConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, FileNames.GameConfig) : GameConfig.DefaultPath,
             AdsConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, Polyfit.Services.AdsConfig.DefaultFileName) : Polyfit.Services.AdsConfig.DefaultPath,
-            NoAds = options.NoAds,
+            NoAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase),
         }, parts =>
         {
             main = parts;

@@ -191,6 +191,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     public void OnPointerUp(PointerEventData eventData) => drag.OnPointerUp(eventData);
 
+    /// <summary>
+    /// Ends a drag as a drop off the board: the shape goes back to the tray and the drop is reported with no
+    /// cell. False when no shape is being dragged. Back does this before anything else.
+    /// </summary>
+    public bool CancelDrag() => drag.Cancel();
+
     /// <summary>Gives every tile of a shape the colour and picture of its shape index.</summary>
     public void SetShapeTileColor(ShapeObject shapeObject) => view.SetShapeTileColor(shapeObject);
 
@@ -231,6 +237,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     private void Relayout(LevelData level)
     {
+        // A lifted shape cannot follow the rebuild: it is dropped off the board first, and reported so.
+        drag.Cancel();
         var slotOrder = new List<int>(shapeObjects.Count);
         foreach (ShapeObject shapeObject in shapeObjects)
         {

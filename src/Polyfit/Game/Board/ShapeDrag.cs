@@ -99,6 +99,25 @@ internal sealed class ShapeDrag
         board.ActiveShapeObject = null;
     }
 
+    /// <summary>
+    /// Ends the drag as a drop off the board: the shape goes back to its tray slot and the drop is reported with
+    /// no cell. The pointer stays tracked until it is released, so its release does nothing more. False when no
+    /// shape is being dragged.
+    /// </summary>
+    public bool Cancel()
+    {
+        if (board.ActiveShapeObject is null)
+        {
+            return false;
+        }
+
+        board.DropActiveShape(new Vector2(float.PositiveInfinity));
+        EndDragViews();
+        PlaySound(SoundIds.ShapePlaced);
+        board.ActiveShapeObject = null;
+        return true;
+    }
+
     /// <summary>Picks up the placed shape under the closest grid cell to a screen point.</summary>
     private bool TryStartDraggingShapeOnGrid(Vector2 screenPosition)
     {

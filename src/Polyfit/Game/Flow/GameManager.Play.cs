@@ -142,8 +142,14 @@ public sealed partial class GameManager
             return false;
         }
 
-        IReadOnlyList<LevelData.Shape> shapes = ActiveLevelData.Shapes;
+        // A completed level takes no further hint.
         Placements placements = ActivePlacements!;
+        if (placements.IsComplete)
+        {
+            return false;
+        }
+
+        IReadOnlyList<LevelData.Shape> shapes = ActiveLevelData.Shapes;
         var candidates = new List<int>();
         foreach (LevelData.Shape shape in shapes)
         {
