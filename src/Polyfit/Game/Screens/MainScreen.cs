@@ -33,6 +33,26 @@ public sealed class MainScreen : Screen
         game.StartLevel(pack, level);
     }
 
+    // Enter plays on and B opens the bundles, like the two buttons.
+    protected override void Update()
+    {
+        bool play = Input.GetKeyDown(Key.Enter);
+        bool bundles = Input.GetKeyDown(Key.B);
+        if ((!play && !bundles) || !ScreenKeys.IsShowingWithoutPopup(this))
+        {
+            return;
+        }
+
+        if (play)
+        {
+            OnPlayClicked();
+        }
+        else
+        {
+            OnBundlesClicked();
+        }
+    }
+
     /// <summary>Bound to the bundles button: the bundle screen, to choose a pack.</summary>
     public void OnBundlesClicked() => ScreenManager.Instance?.Show(ScreenIds.Bundles);
 
