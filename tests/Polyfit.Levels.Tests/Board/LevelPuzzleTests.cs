@@ -33,6 +33,9 @@ public class LevelPuzzleTests
         Assert.Equal(kinds, puzzle.KindShapes.Count);
         Assert.Equal(solutions, result.SolutionCount);
         Assert.True(puzzle.Solver.SupportsRegionPruning, what);
+        SolveResult links = puzzle.Solve(All with { Bitboard = false });
+        Assert.Equal(solutions, links.SolutionCount);
+        Assert.Equal(result.Solutions.Select(string.Concat).Order(), links.Solutions.Select(string.Concat).Order());
     }
 
     [Theory]
