@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Polyfit.App.Scenes;
+using Polyfit.App.Scripting;
 using Polyfit.Engine;
 using Polyfit.Engine.Raylib;
 using Polyfit.Game.Board;

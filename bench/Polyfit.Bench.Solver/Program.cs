@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Google.OrTools.Sat;
-using Polyfit.Engine;
-using Polyfit.Game.Board;
 using Polyfit.Levels;
 using Polyfit.Levels.Catalogue;
 using Polyfit.Levels.Generation;
 using Polyfit.Levels.Solving;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Bench.Solver;
 
@@ -19,7 +17,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        Log.WriteToConsole = false;
         var options = BenchOptions.Parse(args);
         if (options == null)
         {
@@ -87,7 +84,7 @@ internal static class Program
         string folder = options.LevelsFolder ?? CatalogueFile.FindLevelsFolder(Directory.GetCurrentDirectory())
             ?? throw new InvalidOperationException("no assets/levels/catalogue.json above the current folder; pass --levels");
         var errors = new List<string>();
-        CatalogueFile catalogue = CatalogueFile.Parse(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), errors);
+        CatalogueFile catalogue = CatalogueReader.Read(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), folder, errors);
         int n = 0;
         foreach (CataloguePack pack in catalogue.Packs)
         {

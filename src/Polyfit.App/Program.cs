@@ -1,4 +1,5 @@
 using Polyfit.App.Scenes;
+using Polyfit.App.Scripting;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
@@ -12,17 +13,17 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AppOptions.Usage);
+            Console.Error.WriteLine(AppOptions.HelpText());
             return ExitUsage;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(AppOptions.HelpText());
             return ExitOk;
         }
         if (options.ListPacks) return ListPacks(options);
@@ -91,11 +92,16 @@ internal static class Program
         {
             StartLevel = options.Level,
             CataloguePath = options.CataloguePath ?? LevelCatalogue.DefaultPath,
+            ConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, FileNames.GameConfig) : GameConfig.DefaultPath,
+            AdsConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, Polyfit.Services.AdsConfig.DefaultFileName) : Polyfit.Services.AdsConfig.DefaultPath,
+            NoAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase),
         }, parts =>
         {
             main = parts;
-            if (options.SolutionPath != null || options.ShotsDir != null)
+            if (options.SolutionPath != null || (options.ShotsDir != null && options.Level != null))
                 new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
+            if (options.LayoutPath != null)
+                new SceneObject("layout_printer").AddComponent<LayoutPrinter>().Init(parts, options.LayoutPath, options.ShotsDir);
         });
         var scene = options.Scene ?? AppScenes.Default;
         if (!scenes.IsRegistered(scene))
@@ -103,6 +109,8 @@ internal static class Program
             Log.Error($"[Program] There is no scene '{scene}' (scenes: {string.Join(", ", AppScenes.Names)})");
             return ExitUsage;
         }
+        if (scene == AppScenes.Main)
+            AppServices.Create(new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() });
         scenes.Load(scene);
 
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;

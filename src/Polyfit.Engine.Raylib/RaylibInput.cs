@@ -37,7 +37,7 @@ internal static class RaylibInput
     public static void Read(InputState input, int screenHeight)
     {
         var position = MousePosition(screenHeight);
-        input.SetPointer(MousePointer, position, RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointer(MousePointer, position, RL.IsMouseButtonDown(MouseButton.Left), isMouse: true);
         input.HoverPosition = position;
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Scroll = wheel;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
-using static Polyfit.App.Gallery.GalleryPalette;
+using static Polyfit.App.Views.Palette;
 
 namespace Polyfit.App.Demo;
 
@@ -20,8 +20,8 @@ internal static class DemoScene
 
         var background = SceneObject.CreateStretched("Background", canvas);
         var gradient = background.AddComponent<Gradient>();
-        gradient.Top = Color.Hex("#DDEBFF");
-        gradient.Bottom = Color.Hex("#FDF1E6");
+        gradient.Top = SkyTop;
+        gradient.Bottom = SkyBottom;
 
         Label(canvas, "Title", "Polyfit", 110, Ink, new Vector2(540, 130), new Vector2(1000, 140), bold: true);
         Label(canvas, "Subtitle", "Engine shapes — every kind", 42, Muted, new Vector2(540, 225), new Vector2(1000, 60));
@@ -30,7 +30,7 @@ internal static class DemoScene
         {
             ("Rectangle", o => Shape(o, ShapeKind.Rectangle, Coral, new Vector2(150, 150)).AddComponent<Spin>()),
             ("Rounded", o => Shape(o, ShapeKind.RoundedRectangle, Teal, new Vector2(190, 150)).CornerRadius = 40),
-            ("Ellipse", o => Shape(o, ShapeKind.Circle, Sky, new Vector2(200, 130))),
+            ("Ellipse", o => Shape(o, ShapeKind.Circle, Blue, new Vector2(200, 130))),
             ("Triangles", TrianglePair),
             ("Hexagon", o => Shape(o, ShapeKind.HexagonFlat, Gold, new Vector2(200, 175)).CornerRadius = 14),
             ("Vertices", o => Star(o, Leaf, Color.Hex("#F4FFB0"), new Vector2(190, 190))),
@@ -47,7 +47,7 @@ internal static class DemoScene
             image.CornerRadius = 36;
             image.Color = Card;
             image.OutlineWidth = 3;
-            image.OutlineColor = Color.Hex("#D5DEEC");
+            image.OutlineColor = Edge;
             var holder = new SceneObject("Shape", card);
             holder.Rect.AnchoredPosition = new Vector2(0, 25);
             holder.Rect.SizeDelta = new Vector2(220, 220);
@@ -132,7 +132,7 @@ internal static class DemoScene
         var frame = new SceneObject("Mask", holder);
         frame.Rect.SizeDelta = new Vector2(200, 150);
         var tint = frame.AddComponent<Image>();
-        tint.Color = Color.Hex("#EEF3FA");
+        tint.Color = Mist;
         frame.AddComponent<Mask>();
         var disc = Shape(frame, ShapeKind.Circle, Coral, new Vector2(260, 260));
         disc.Rect.AnchoredPosition = new Vector2(60, -40);
@@ -167,8 +167,8 @@ internal static class DemoScene
         {
             var stripe = (x + y) / 8 % 2 == 0 ? light : dark;
             var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
-            if (x < 16 && y < 16) return Color.Hex("#27324A"); // marks the top-left corner: pictures are not flipped
-            return d < 14 ? Color.Hex("#3E9BFF") : d < 18 ? Color.White : stripe;
+            if (x < 16 && y < 16) return Ink; // marks the top-left corner: pictures are not flipped
+            return d < 14 ? Blue : d < 18 ? Color.White : stripe;
         });
     }
 

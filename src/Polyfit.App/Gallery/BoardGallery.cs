@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.App.Gallery;
 

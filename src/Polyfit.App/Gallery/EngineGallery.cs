@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
-using static Polyfit.App.Gallery.GalleryPalette;
+using static Polyfit.App.Views.Palette;
 
 namespace Polyfit.App.Gallery;
 
@@ -26,7 +26,7 @@ public static class EngineGallery
         canvas.AddComponent<Canvas>();
         var background = SceneObject.CreateStretched("Background", canvas);
         var gradient = background.AddComponent<Image>();
-        gradient.Picture = Gradient(Color.Hex("#DDEBFF"), Color.Hex("#FDF1E6"));
+        gradient.Picture = Gradient(SkyTop, SkyBottom);
         gradient.raycastTarget = false;
 
         Label(canvas, "Title", "Engine gallery", 76, Ink, new Vector2(540, 95), new Vector2(1000, 100), bold: true);
@@ -59,7 +59,7 @@ public static class EngineGallery
         {
             ("Rectangle", ShapeKind.Rectangle, Coral, 0, null),
             ("Rounded", ShapeKind.RoundedRectangle, Teal, 28, null),
-            ("Circle", ShapeKind.Circle, Sky, 0, null),
+            ("Circle", ShapeKind.Circle, Blue, 0, null),
             ("Triangle up", ShapeKind.TriangleUp, Gold, 0, null),
             ("Triangle down", ShapeKind.TriangleDown, Violet, 0, null),
             ("Pointy hexagon", ShapeKind.HexagonPointy, Leaf, 0, null),
@@ -203,7 +203,7 @@ public static class EngineGallery
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content.Rect;
 
-        Color[] tints = [Teal, Sky, Violet, Rose, Coral, Gold, Leaf];
+        Color[] tints = [Teal, Blue, Violet, Rose, Coral, Gold, Leaf];
         for (var i = 1; i <= 60; i++)
         {
             var row = new SceneObject("Row " + i, content);
@@ -271,7 +271,7 @@ public static class EngineGallery
         fx.spread = 40;
         fx.gravity = new Vector2(0, -520);
         fx.lifetime = new Vector2(0.9f, 1.2f);
-        fx.startColor = Sky;
+        fx.startColor = Blue;
         fx.endColor = Violet.WithAlpha(0);
         fx.startSize = 18;
         fx.endSize = 4;
@@ -332,7 +332,7 @@ public static class EngineGallery
         const int size = 64;
         var a = Color.Hex("#FFE08A");
         var b = Color.Hex("#FFB36B");
-        var dot = Color.Hex("#FF6F5E");
+        var dot = Coral;
         return new Picture("gallery-pattern", size, size).Fill((x, y) =>
         {
             var dx = x % 16 - 8;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using UiScreen = Polyfit.Framework.Ui.Screen;
-using static Polyfit.App.Gallery.GalleryPalette;
+using static Polyfit.App.Views.Palette;
 
 namespace Polyfit.App.Gallery;
 
@@ -23,7 +23,7 @@ public static class FrameworkGallery
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
         SceneObject background = SceneObject.CreateStretched("Background", canvas);
-        background.AddComponent<Image>().Color = Color.Hex("#EEF3FA");
+        background.AddComponent<Image>().Color = Mist;
 
         Label(canvas, "Title", "Framework gallery", 64, Ink, new Vector2(540, 80), new Vector2(1000, 90), bold: true);
         Label(canvas, "Subtitle", "screens · popup · widgets · a list of 1,000 rows", 32, Muted, new Vector2(540, 145), new Vector2(1000, 50));

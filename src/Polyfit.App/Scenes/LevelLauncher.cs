@@ -20,7 +20,7 @@ public readonly record struct LevelAddress(string PackId, int Index)
         }
 
         string pack = text[..colon];
-        if (!LevelCatalogue.IsValidId(pack))
+        if (!CatalogueReader.IsValidId(pack))
         {
             error = $"'{pack}' is not a pack id (letters, digits, '_' and '-')";
             return false;

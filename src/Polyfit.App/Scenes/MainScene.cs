@@ -1,3 +1,4 @@
+using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
@@ -5,6 +6,7 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Services;
 
 namespace Polyfit.App.Scenes;
 
@@ -28,6 +30,15 @@ public sealed class MainSceneOptions
 
     /// <summary>The sound list; synthesised by default.</summary>
     public Func<List<SoundManager.SoundInfo>>? Sounds { get; init; }
+
+    /// <summary>The music tracks to render or read from the cache (the game's by default; tests pass none).</summary>
+    public IReadOnlyList<MusicSynth.Track>? MusicTracks { get; init; }
+
+    /// <summary>The ads configuration; without one the scene has no ads (tests that are not about ads).</summary>
+    public string? AdsConfigPath { get; init; }
+
+    /// <summary>Ads run, but no ad ever loads.</summary>
+    public bool NoAds { get; init; }
 }
 
 /// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
@@ -38,25 +49,47 @@ public sealed class MainSceneParts
     public required CurrencyManager Currency { get; init; }
     public required GameManager Game { get; init; }
     public required SoundManager Sounds { get; init; }
+
+    /// <summary>The run's music player (made by the first "Main"; later loads keep it).</summary>
+    public MusicPlayer? Music { get; init; }
     public required PopupManager Popups { get; init; }
     public required ScreenManager Screens { get; init; }
     public required Canvas Canvas { get; init; }
     public required MainScreen MainScreen { get; init; }
     public required Button PlayButton { get; init; }
+    public required HomeScreenView.View HomeView { get; init; }
     public required GameScreen GameScreen { get; init; }
     public required GameArea Board { get; init; }
     public required TopBar TopBar { get; init; }
     public required LevelCompletePopup LevelComplete { get; init; }
-    public required SceneViews.GameScreenView GameView { get; init; }
-    public required SceneViews.TopBarView TopBarView { get; init; }
-    public required SceneViews.LevelCompleteView LevelCompleteView { get; init; }
+    public required GameScreenView.View GameView { get; init; }
+    public required TopBarView.View TopBarView { get; init; }
+    public required LevelCompletePopupView.View LevelCompleteView { get; init; }
+    public required Button BundlesButton { get; init; }
+    public required BundleScreen BundleScreen { get; init; }
+    public required BundleScreenView.View BundleView { get; init; }
+    public required LevelListScreen LevelListScreen { get; init; }
+    public required LevelListScreenView.View LevelListView { get; init; }
+    public required PurchasePackPopup PurchasePopup { get; init; }
+    public required PurchasePackPopupView.View PurchaseView { get; init; }
+    public required SettingsPopupView.View SettingsView { get; init; }
+
+    /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
+    public required Button HomeSettingsButton { get; init; }
+    public required CoinOfferViews.NotEnoughView NotEnoughView { get; init; }
+    public required CoinOfferViews.RewardGrantedView RewardGrantedView { get; init; }
+    public required Button FreeCoinsButton { get; init; }
+
+    /// <summary>The run's ad controller, when the scene has ads.</summary>
+    public Polyfit.Services.AdControllerMax? Ads { get; init; }
     public LevelLauncher? Launcher { get; init; }
 }
 
 /// <summary>
-/// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue, the
-/// canvas with its background, the screens "main" and "game", the top bar over them and the popup
-/// "level_complete" over everything.
+/// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue (each
+/// bundle with its own pack row template), the canvas with its background, the screens "main", "bundles",
+/// "pack_levels" and "game", the top bar over them and the popups "level_complete" and "purchase_pack" over
+/// everything.
 /// </summary>
 public static class MainScene
 {
@@ -67,6 +100,10 @@ public static class MainScene
         options ??= new MainSceneOptions();
         GameConfig config = GameConfig.Load(options.ConfigPath);
         List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? LoadCatalogue(options.CataloguePath);
+        foreach (BundleInfo bundle in bundles)
+        {
+            bundle.packListItemTemplate ??= PackListItemView.Template(bundle);
+        }
 
         // Managers are created inactive and woken together, the save manager first, so every saveable
         // finds it and reads its section at creation.
@@ -88,16 +125,39 @@ public static class MainScene
 
         var canvasObject = new SceneObject("canvas");
         Canvas canvas = canvasObject.AddComponent<Canvas>();
-        SceneViews.Background(canvasObject);
+        BackgroundView.Build(canvasObject);
 
         SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        MainScreen mainScreen = SceneViews.MainScreen(screenLayer, out Button playButton);
-        SceneViews.GameScreenView gameView = SceneViews.GameScreen(screenLayer, game.hintCoinCost, game.freeHints);
-        SceneViews.TopBarView topBarView = SceneViews.TopBar(canvasObject);
-        SceneViews.LevelCompleteView completeView = SceneViews.LevelComplete(UiKit.Stretched("popups", canvasObject));
+        HomeScreenView.View homeView = HomeScreenView.Build(screenLayer, ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
+        Button bundlesButton = HomeBundlesButton.Build(homeView.Screen, homeView.PlayButton);
+        BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
+        LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
+        GameScreenView.View gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
+        TopBarView.View topBarView = TopBarView.Build(canvasObject);
+        SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
+        LevelCompletePopupView.View completeView = LevelCompletePopupView.Build(popupLayer);
+        PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
+        SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
+        CoinOfferViews.NotEnoughView notEnoughView = CoinOfferViews.NotEnough(popupLayer, CoinOfferReward(currency));
+        CoinOfferViews.RewardGrantedView rewardGrantedView = CoinOfferViews.RewardGranted(popupLayer);
+        Button freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
+        game.rewardedAdButton = freeCoins.SceneObject;
 
-        screens.screens = [mainScreen, gameView.Screen];
-        popups.popupInfos = [new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup)];
+        screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
+        popups.popupInfos =
+        [
+            new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
+            new PopupManager.PopupInfo(PopupIds.PurchasePack, purchaseView.Popup),
+            new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
+            new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, notEnoughView.Popup),
+            new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
+        ];
+        Polyfit.Services.AdControllerMax? ads = options.AdsConfigPath == null
+            ? null
+            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles);
+
+        managers.AddComponent<InAppReview>();
+        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -107,6 +167,10 @@ public static class MainScene
         }
 
         managers.SetActive(true);
+        MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
+
+        // The player is in the game from here on; the ad controller hears of it.
+        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,
@@ -114,11 +178,13 @@ public static class MainScene
             Currency = currency,
             Game = game,
             Sounds = sounds,
+            Music = music,
             Popups = popups,
             Screens = screens,
             Canvas = canvas,
-            MainScreen = mainScreen,
-            PlayButton = playButton,
+            MainScreen = homeView.Screen,
+            PlayButton = homeView.PlayButton,
+            HomeView = homeView,
             GameScreen = gameView.Screen,
             Board = gameView.Board,
             TopBar = topBarView.Bar,
@@ -126,13 +192,47 @@ public static class MainScene
             GameView = gameView,
             TopBarView = topBarView,
             LevelCompleteView = completeView,
+            BundlesButton = bundlesButton,
+            BundleScreen = bundleView.Screen,
+            BundleView = bundleView,
+            LevelListScreen = levelListView.Screen,
+            LevelListView = levelListView,
+            PurchasePopup = purchaseView.Popup,
+            PurchaseView = purchaseView,
+            SettingsView = settingsView,
+            HomeSettingsButton = homeView.SettingsButton,
+            NotEnoughView = notEnoughView,
+            RewardGrantedView = rewardGrantedView,
+            FreeCoinsButton = freeCoins,
+            Ads = ads,
             Launcher = launcher,
         };
     }
 
+    /// <summary>The music player, kept for the whole run, with the tracks it draws from built in the background.</summary>
+    private static MusicPlayer CreateMusicPlayer(SoundManager sounds, IReadOnlyList<MusicSynth.Track> tracks)
+    {
+        var holder = new SceneObject("music_player");
+        holder.SetActive(false);
+        AudioSource source = holder.AddComponent<AudioSource>();
+        source.volume = MusicVolume;
+        MusicPlayer player = holder.AddComponent<MusicPlayer>();
+        player.soundManager = sounds;
+        holder.AddComponent<MusicTracks>().tracks = [.. tracks];
+        holder.SetActive(true);
+        return player;
+    }
+
+    // What the not-enough popup's rewarded ad pays in coins, as its button says.
+    private static int CoinOfferReward(CurrencyManager currency) =>
+        currency.currencyInfos.FirstOrDefault(c => c.id == GameManager.CoinsCurrencyId)?.settings.rewardAmount ?? 0;
+
+    /// <summary>The music sits under the effects.</summary>
+    public const float MusicVolume = 0.7f;
+
     private static List<BundleInfo> LoadCatalogue(string path)
     {
-        if (!LevelCatalogue.TryLoad(path, out List<BundleInfo> bundles, out _))
+        if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out List<BundleInfo> bundles, out _))
         {
             Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
         }

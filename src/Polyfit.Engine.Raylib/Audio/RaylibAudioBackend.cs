@@ -6,7 +6,8 @@ namespace Polyfit.Engine.Raylib;
 /// <summary>
 /// Plays clips on raylib's audio device. A one-shot voice is an alias of the clip's sound (so one clip can
 /// sound several times at once); a looping voice is a stream fed from the window thread, so the loop has no gap.
-/// A one-shot started part-way through is a stream too.
+/// A one-shot started part-way through is a stream too, and so is a long one (music), which would otherwise be
+/// copied whole into the device's format.
 /// A voice counts as playing while the device plays it and at least for the clip's length from its start, so
 /// game logic sees the same timing as on the silent backend even when the device starts late.
 /// Window thread only; disposed before the audio device closes.
@@ -15,6 +16,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
 {
     /// <summary>Frames per stream buffer (two are queued): about 93 ms at 44.1 kHz, enough for a slow frame.</summary>
     private const int StreamChunk = 4096;
+
+    /// <summary>One-shots longer than this are streamed.</summary>
+    private const float StreamLongerThanSeconds = 10f;
 
     private sealed class Voice
     {
@@ -134,7 +138,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
         v.Started = true;
         v.StartedAt = now;
         if (v.Clip.Frames == 0) return; // nothing to hear; the clock alone says when it ends
-        if (v.Loop || v.Offset > 0f)
+        if (v.Loop || v.Offset > 0f || v.Clip.Length > StreamLongerThanSeconds)
         {
             v.StreamFrame = Math.Min((int)(v.Offset * v.Clip.SampleRate), v.Clip.Frames - 1);
             v.Stream = RL.LoadAudioStream((uint)v.Clip.SampleRate, 32, (uint)v.Clip.Channels);

@@ -1,6 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 
 namespace Polyfit.Engine.Raylib;
 
@@ -12,36 +12,46 @@ public struct RenderStats
     public int Vertices;
     public int ClipChanges;
 
-    /// <summary>Texture changes, each of which starts a new draw call.</summary>
-    public int TextureChanges;
+    /// <summary>GL draw calls the renderer issued (one per run of vertices with the same clip and texture).</summary>
+    public int DrawCalls;
 
-    /// <summary>Time spent turning the list into raylib's batch (not the GPU's own work).</summary>
+    /// <summary>Texture binds the renderer issued.</summary>
+    public int TextureBinds;
+
+    /// <summary>Rows of the atlas in use.</summary>
+    public int AtlasRows;
+
+    /// <summary>Time spent turning the list into the GPU's buffer and issuing the calls (not the GPU's own work).</summary>
     public double Milliseconds;
 }
 
 /// <summary>
-/// Draws a <see cref="DrawList"/> through raylib's batch. The list is in screen pixels with y up; raylib's screen
-/// has y down, so y is flipped here and nowhere else. Everything goes out as quads, counter-clockwise on the
-/// screen; shapes reuse the white texel of the font atlas last bound, so labels and their backgrounds share a
-/// draw call. Commands outside the current clip are skipped. Window thread only.
+/// Draws a <see cref="DrawList"/>: its triangles and the glyph quads of its text go into one vertex stream that
+/// samples one atlas (a white texel for plain shapes, the pictures, the glyphs), uploaded once and drawn in one
+/// call per clip; only pictures that do not fit the atlas, and the built-in font, bind a texture of their own.
+/// The list is in screen pixels with y up; raylib's screen has y down, so y is flipped here and nowhere else.
+/// Commands inside an empty clip are skipped. Window thread only.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
-    /// <summary>Tallest glyph box rasterised; larger text scales this atlas up.</summary>
+    /// <summary>Tallest glyph box rasterised; larger text scales these glyphs up.</summary>
     public const int MaxRasterHeight = 200;
 
-    private readonly TrianglePacker packer = new();
+    private readonly TextureAtlas atlas;
     private readonly TextureCache textures = new();
     private readonly FontCache fonts;
     private readonly FontTextMeasurer measurer;
+    private readonly GpuStream gpu;
+    private readonly VertexStream stream = new();
     private readonly List<ClipRect> clips = [];
-    private readonly uint defaultTexture;
-    private MeshVertex[] triangleScratch = new MeshVertex[256];
-    private uint boundTexture;
-    private Vector2? boundWhiteUv;
+    private readonly List<Segment> segments = [];
+    private uint segmentTexture;
+    private int segmentStart;
     private ClipRect screen;
     private RenderStats stats;
     private bool warnedUnbalanced;
+
+    private readonly record struct Segment(int Start, int Count, uint Texture, ClipRect Clip);
 
     private readonly record struct ClipRect(int X, int Y, int Width, int Height)
     {
@@ -64,69 +74,110 @@ internal sealed class DrawListRenderer : IDisposable
     public DrawListRenderer(FontTextMeasurer measurer, FontFace? builtInFace)
     {
         this.measurer = measurer;
-        fonts = new FontCache(builtInFace);
-        defaultTexture = Rlgl.GetTextureIdDefault();
+        atlas = new TextureAtlas();
+        fonts = new FontCache(builtInFace, atlas);
+        gpu = new GpuStream();
     }
 
     public RenderStats LastStats => stats;
     public int LoadedFonts => fonts.LoadedCount;
-    public int LoadedTextures => textures.Count;
+    public int LoadedTextures => textures.Count + atlas.PictureCount;
 
     /// <summary>Draws the list into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Render(DrawList list, int screenWidth, int screenHeight)
     {
         stats = default;
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var started = Stopwatch.GetTimestamp();
+        atlas.BeginFrame();
         fonts.BeginFrame();
         textures.BeginFrame();
-        Rlgl.DisableBackfaceCulling();
         screen = new ClipRect(0, 0, screenWidth, screenHeight);
         clips.Clear();
-        boundTexture = 0;
-        boundWhiteUv = null;
+        segments.Clear();
+        stream.Clear();
+        segmentStart = 0;
+        segmentTexture = atlas.Id;
         var flip = new Matrix3x2(1, 0, 0, -1, 0, screenHeight);
         var commands = list.Commands;
-        try
+        for (var i = 0; i < commands.Length; i++)
         {
-            for (var i = 0; i < commands.Length; i++)
+            ref readonly var c = ref commands[i];
+            stats.Commands++;
+            switch (c.Kind)
             {
-                ref readonly var c = ref commands[i];
-                stats.Commands++;
-                switch (c.Kind)
-                {
-                    case DrawKind.ClipPush: PushClip(c.ClipRect, screenHeight); break;
-                    case DrawKind.ClipPop: PopClip(); break;
-                    default:
-                        if (Current.IsEmpty) { stats.Culled++; break; }
-                        DrawShape(list, c, c.Transform * flip, screenHeight);
-                        break;
-                }
+                case DrawKind.ClipPush: PushClip(c.ClipRect, screenHeight); break;
+                case DrawKind.ClipPop: PopClip(); break;
+                default:
+                    if (Current.IsEmpty) { stats.Culled++; break; }
+                    if (c.Kind == DrawKind.Triangles) AddTriangles(list, c, screenHeight);
+                    else if (c.Kind == DrawKind.Text) AddText(c, c.Transform * flip);
+                    break;
             }
         }
-        finally
-        {
-            stats.Milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            packer.Mesh.Clear();
-            if (clips.Count > 0)
-            {
-                clips.Clear();
-                RL.EndScissorMode();
-            }
-        }
+        Cut();
+        Submit();
+        stats.Vertices = stream.Count;
+        stats.AtlasRows = atlas.UsedHeight;
+        stats.Milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private ClipRect Current => clips.Count > 0 ? clips[^1] : screen;
 
-    private void DrawShape(DrawList list, in DrawCommand c, in Matrix3x2 toScreen, int screenHeight)
+    // Ends the run of vertices drawn with the current clip and texture (joined to the previous one when both match).
+    private void Cut()
     {
-        switch (c.Kind)
+        var count = stream.Count - segmentStart;
+        if (count <= 0) return;
+        var clip = Current;
+        if (segments.Count > 0 && segments[^1] is var last && last.Texture == segmentTexture && last.Clip == clip
+            && last.Start + last.Count == segmentStart)
+            segments[^1] = last with { Count = last.Count + count };
+        else segments.Add(new Segment(segmentStart, count, segmentTexture, clip));
+        segmentStart = stream.Count;
+    }
+
+    private void UseTexture(uint texture)
+    {
+        if (texture == segmentTexture) return;
+        Cut();
+        segmentTexture = texture;
+    }
+
+    private void Submit()
+    {
+        if (!gpu.Ready || segments.Count == 0) return;
+        gpu.Upload(stream.Vertices);
+        gpu.Begin();
+        uint bound = 0;
+        var scissor = screen;
+        try
         {
-            case DrawKind.Triangles:
-                DrawTriangles(list, c, screenHeight);
-                return;
-            case DrawKind.Text:
-                DrawText(c, toScreen);
-                return;
+            foreach (var s in segments)
+            {
+                if (s.Clip != scissor)
+                {
+                    if (s.Clip == screen) Rlgl.DisableScissorTest();
+                    else
+                    {
+                        Rlgl.EnableScissorTest();
+                        Rlgl.Scissor(s.Clip.X, screen.Height - (s.Clip.Y + s.Clip.Height), s.Clip.Width, s.Clip.Height);
+                    }
+                    scissor = s.Clip;
+                }
+                if (s.Texture != bound)
+                {
+                    GpuStream.BindTexture(s.Texture);
+                    bound = s.Texture;
+                    stats.TextureBinds++;
+                }
+                gpu.Draw(s.Start, s.Count);
+                stats.DrawCalls++;
+            }
+        }
+        finally
+        {
+            if (scissor != screen) Rlgl.DisableScissorTest();
+            gpu.End();
         }
     }
 
@@ -134,13 +185,13 @@ internal sealed class DrawListRenderer : IDisposable
 
     private void PushClip(RectF world, int screenHeight)
     {
+        Cut();
         var x0 = (int)MathF.Round(world.XMin);
         var x1 = (int)MathF.Round(world.XMax);
         var y0 = (int)MathF.Round(screenHeight - world.YMax);
         var y1 = (int)MathF.Round(screenHeight - world.YMin);
-        var clip = new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)).Intersect(Current);
-        clips.Add(clip);
-        ApplyScissor(clip);
+        clips.Add(new ClipRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)).Intersect(Current));
+        stats.ClipChanges++;
     }
 
     private void PopClip()
@@ -151,105 +202,32 @@ internal sealed class DrawListRenderer : IDisposable
             warnedUnbalanced = true;
             return;
         }
+        Cut();
         clips.RemoveAt(clips.Count - 1);
-        if (clips.Count == 0)
-        {
-            RL.EndScissorMode();
-            ForgetBinding();
-        }
-        else ApplyScissor(clips[^1]);
-    }
-
-    private void ApplyScissor(ClipRect clip)
-    {
         stats.ClipChanges++;
-        RL.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height); // flushes the batch
-        ForgetBinding();
     }
 
-    // A flush resets the batch's texture to the default one.
-    private void ForgetBinding()
-    {
-        boundTexture = defaultTexture;
-        boundWhiteUv = null;
-    }
+    // ---- shapes ----
 
-    // ---- emitting ----
-
-    private void Bind(uint texture, Vector2? whiteUv)
+    private void AddTriangles(DrawList list, in DrawCommand c, int screenHeight)
     {
-        if (texture != boundTexture) stats.TextureChanges++;
-        Rlgl.SetTexture(texture);
-        boundTexture = texture;
-        boundWhiteUv = whiteUv;
-    }
-
-    /// <summary>
-    /// Sends the tessellated quads. Untextured shapes go through the bound atlas's white texel when it has one,
-    /// else the default texture; a picture's texture uses each vertex's own coordinates.
-    /// </summary>
-    private void EmitShapes(uint picture = 0)
-    {
-        var mesh = packer.Mesh;
-        var v = mesh.Vertices;
-        if (v.Length == 0) return;
-        var textured = picture != 0;
-        var uv = new Vector2(0.5f, 0.5f);
-        if (textured) Bind(picture, null);
-        else if (boundWhiteUv is { } white && boundTexture != 0) uv = white;
-        else Bind(defaultTexture, null);
-        Rlgl.SetTexture(boundTexture);
-        Rlgl.Begin((int)DrawMode.Quads);
-        if (!textured) Rlgl.TexCoord2f(uv.X, uv.Y);
-        var last = new Rgba8(0, 0, 0, 0);
-        var first = true;
-        for (var i = 0; i < v.Length; i++)
+        var verts = list.VerticesOf(c);
+        if (verts.Length < 3) return;
+        var map = UvMap.Identity;
+        var textured = c.Picture != null;
+        if (c.Picture != null && !atlas.TryGetPicture(c.Picture, out map))
         {
-            var col = v[i].Color;
-            if (first || col != last)
-            {
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                last = col;
-                first = false;
-            }
-            if (textured) Rlgl.TexCoord2f(v[i].Uv.X, v[i].Uv.Y);
-            Rlgl.Vertex2f(v[i].Position.X, v[i].Position.Y);
+            var own = textures.Get(c.Picture).Id;
+            if (own == 0) return;
+            UseTexture(own);
         }
-        Rlgl.End();
-        stats.Vertices += v.Length;
-        mesh.Clear();
+        else UseTexture(atlas.Id);
+        stream.AppendTriangles(verts, screenHeight, textured, map, atlas.WhiteUv);
     }
 
-    private void DrawTriangles(DrawList list, in DrawCommand c, int screenHeight)
-    {
-        var n = c.VertexCount - c.VertexCount % 3;
-        if (n < 3 || list.VerticesOf(c).Length < n) return;
-        uint picture = 0;
-        if (c.Picture != null)
-        {
-            picture = textures.Get(c.Picture).Id;
-            if (picture == 0) return;
-        }
-        var verts = list.VerticesOf(c)[..n];
-        if (triangleScratch.Length < n) Array.Resize(ref triangleScratch, Math.Max(n, triangleScratch.Length * 2));
-        for (var i = 0; i < n; i++) triangleScratch[i] = Screen(verts[i], screenHeight);
-        var clip = Current;
-        packer.TriangleList(triangleScratch.AsSpan(0, n), new RectF(clip.X, clip.Y, clip.Width, clip.Height));
-        if (packer.Mesh.VertexCount == 0) stats.Culled++;
-        EmitShapes(picture);
-    }
+    // ---- text ----
 
-    // Vertex colours stand alone: the command's colour is not applied to them.
-    private static MeshVertex Screen(in DrawVertex v, int screenHeight) =>
-        new(new Vector2(v.Position.X, screenHeight - v.Position.Y), Rgba8.From(v.Color), v.Uv);
-
-    private static void Vertex(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private void DrawText(in DrawCommand c, in Matrix3x2 toScreen)
+    private void AddText(in DrawCommand c, in Matrix3x2 toScreen)
     {
         if (c.Text == null || c.FontSize <= 0f) return;
         var text = c.Text.AsSpan();
@@ -271,10 +249,10 @@ internal sealed class DrawListRenderer : IDisposable
         var exact = face.PixelHeightFor(emPixels);
         // Huge text is drawn from a capped atlas, scaled: an atlas per giant size would cost tens of megabytes.
         var height = Math.Min(exact, MaxRasterHeight);
-        var atlas = fonts.Get(face, height);
-        if (atlas == null) return;
+        var glyphs = fonts.Get(face, height);
+        if (glyphs == null) return;
         // At its own height the atlas is drawn 1:1 (crisp); a stand-in atlas is scaled to the wanted em.
-        var k = atlas.PixelHeight == exact ? atlas.BaseScale : emPixels / face.EmPixelsOf(atlas.PixelHeight) * atlas.BaseScale;
+        var k = glyphs.PixelHeight == exact ? glyphs.BaseScale : emPixels / face.EmPixelsOf(glyphs.PixelHeight) * glyphs.BaseScale;
 
         var size = c.FontSize;
         // The glyph box (ascent + descent) sits in the middle of the line box: the command's height, else one line.
@@ -285,23 +263,26 @@ internal sealed class DrawListRenderer : IDisposable
         var ay = -yAxis / pixelsPerUnit; // screen step per text pixel downwards
         var upright = Vector2.DistanceSquared(ax, Vector2.UnitX) < 1e-6f && Vector2.DistanceSquared(ay, Vector2.UnitY) < 1e-6f;
         if (upright) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
-        var top = -atlas.Face.BaselineFromTop(atlas.RasterHeight) * k;
-        var invW = 1f / atlas.Texture.Width;
-        var invH = 1f / atlas.Texture.Height;
+        var top = -glyphs.Face.BaselineFromTop(glyphs.RasterHeight) * k;
+        var invW = 1f / glyphs.TextureWidth;
+        var invH = 1f / glyphs.TextureHeight;
         var clip = Current;
 
-        Bind(atlas.Texture.Id, atlas.WhiteUv);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        UseTexture(glyphs.TextureId);
         var pen = 0f;
         while (!text.IsEmpty)
         {
             var slot = face.Resolve(FontFace.NextCodepoint(ref text));
             if (slot < 0) continue;
-            var src = atlas.Sources[slot];
+            if (!fonts.EnsureGlyph(glyphs, slot))
+            {
+                pen += face.Advance(slot) * emPixels;
+                continue;
+            }
+            var src = glyphs.Sources[slot];
             if (src.Width > 0 && src.Height > 0)
             {
-                var off = atlas.Offsets[slot] * k;
+                var off = glyphs.Offsets[slot] * k;
                 var gx = (upright ? MathF.Round(pen) : pen) + off.X;
                 var gy = top + off.Y;
                 var w = src.Width * k;
@@ -314,19 +295,19 @@ internal sealed class DrawListRenderer : IDisposable
                 var max = Vector2.Max(Vector2.Max(tl, br), Vector2.Max(bl, tr));
                 if (clip.Overlaps(min.X, min.Y, max.X, max.Y))
                 {
-                    float u0 = src.XMin * invW, v0 = src.YMin * invH, u1 = src.XMax * invW, v1 = src.YMax * invH;
-                    Vertex(tl, u0, v0); Vertex(bl, u0, v1); Vertex(br, u1, v1); Vertex(tr, u1, v0);
-                    stats.Vertices += 4;
+                    stream.AppendQuad(tl, bl, br, tr, new Vector2(src.XMin * invW, src.YMin * invH),
+                        new Vector2(src.XMax * invW, src.YMax * invH), color);
                 }
             }
             pen += face.Advance(slot) * emPixels;
         }
-        Rlgl.End();
     }
 
     public void Dispose()
     {
         fonts.Dispose();
         textures.Dispose();
+        atlas.Dispose();
+        gpu.Dispose();
     }
 }

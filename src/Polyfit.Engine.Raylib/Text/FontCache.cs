@@ -4,37 +4,45 @@ using RL = Raylib_cs.Raylib;
 
 namespace Polyfit.Engine.Raylib;
 
-/// <summary>One face rasterised at one pixel height: the atlas texture and where each slot's glyph sits in it.</summary>
+/// <summary>
+/// One face at one pixel height: where each slot's glyph sits in the texture it draws from. TrueType glyphs are
+/// rasterised into the shared <see cref="TextureAtlas"/> the first time they are drawn; the built-in font keeps
+/// raylib's own texture.
+/// </summary>
 internal sealed class FontAtlas
 {
     public required FontFace Face;
     public required int PixelHeight;
 
-    /// <summary>The pixel height the atlas was rasterised at (the built-in font's is fixed, whatever it stands for).</summary>
+    /// <summary>The pixel height the glyphs were rasterised at (the built-in font's is fixed, whatever it stands for).</summary>
     public required int RasterHeight;
-    public required Texture2D Texture;
-    public required Font Font;
-    public required bool Owned;
+    public required uint TextureId;
+    public required int TextureWidth;
+    public required int TextureHeight;
 
-    /// <summary>Per slot, the padded source rectangle in the atlas (pixels).</summary>
+    /// <summary>Per slot, the padded source rectangle in the texture (pixels); empty for a glyph without ink.</summary>
     public required RectF[] Sources;
 
     /// <summary>Per slot, the padded glyph's top-left relative to (pen, top of the glyph box), pixels at this height.</summary>
     public required Vector2[] Offsets;
 
+    /// <summary>Per slot, whether the glyph is in the texture yet (all true for the built-in font).</summary>
+    public required bool[] Ready;
+
+    /// <summary>The atlas generation the glyphs were placed in.</summary>
+    public int Generation;
+
     /// <summary>Pixels of this atlas per pixel drawn at its own size (the built-in font is drawn scaled).</summary>
     public float BaseScale = 1f;
-
-    /// <summary>Texture coordinate of an opaque white texel, when the atlas has one: shapes can share its draw call.</summary>
-    public Vector2? WhiteUv;
 
     public int LastUsedFrame;
 }
 
 /// <summary>
-/// Font atlases by face and pixel height, loaded on the window thread. A size is rasterised once it has been
-/// asked for in two frames running (a label scaling through an animation asks for a new size every frame and
-/// meanwhile draws from the nearest atlas, slightly scaled); atlases unused for a while are unloaded.
+/// Glyph tables by face and pixel height, on the window thread. A size is taken up once it has been asked for
+/// in two frames running (a label scaling through an animation asks for a new size every frame and meanwhile
+/// draws from the nearest size, slightly scaled); each glyph is rasterised into the shared atlas when first
+/// drawn; tables unused for a while are dropped, and all of them when the atlas is emptied.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
@@ -43,13 +51,25 @@ internal sealed unsafe class FontCache : IDisposable
 
     private readonly Dictionary<(FontFace Face, int Height), FontAtlas> atlases = [];
     private readonly Dictionary<(FontFace Face, int Height), int> lastAsked = [];
-    private readonly List<(FontFace, int)> scratch = [];
+    private readonly List<(FontFace, int)> scratchKeys = [];
     private readonly FontFace? builtInFace;
+    private readonly TextureAtlas atlas;
+    private byte[] scratch = new byte[4096];
     private int frame;
     private int loadsThisFrame;
-    private bool? atlasHasWhite;
+    private int seenGeneration;
 
-    public FontCache(FontFace? builtInFace) => this.builtInFace = builtInFace;
+    /// <summary>Transparent pixels around each glyph, so filtering at a glyph's edge reads nothing of its neighbour.</summary>
+    public const int GlyphPad = 1;
+
+    public FontCache(FontFace? builtInFace, TextureAtlas atlas)
+    {
+        this.builtInFace = builtInFace;
+        this.atlas = atlas;
+    }
+
+    /// <summary>Glyphs rasterised so far (for the start-up figures).</summary>
+    public int GlyphsRasterised { get; private set; }
 
     public int LoadedCount => atlases.Count;
 
@@ -57,29 +77,33 @@ internal sealed unsafe class FontCache : IDisposable
     {
         frame++;
         loadsThisFrame = 0;
-        if (frame % 120 != 0) return;
-        scratch.Clear();
-        foreach (var (key, atlas) in atlases)
-            if (frame - atlas.LastUsedFrame > EvictAfterFrames) scratch.Add(key);
-        foreach (var key in scratch)
+        if (seenGeneration != atlas.Generation)
         {
-            Unload(atlases[key]);
-            atlases.Remove(key);
+            seenGeneration = atlas.Generation;
+            scratchKeys.Clear();
+            foreach (var (key, a) in atlases)
+                if (a.Generation != atlas.Generation && a.Face != builtInFace) scratchKeys.Add(key);
+            foreach (var key in scratchKeys) atlases.Remove(key);
         }
-        scratch.Clear();
+        if (frame % 120 != 0) return;
+        scratchKeys.Clear();
+        foreach (var (key, a) in atlases)
+            if (frame - a.LastUsedFrame > EvictAfterFrames) scratchKeys.Add(key);
+        foreach (var key in scratchKeys) atlases.Remove(key);
+        scratchKeys.Clear();
         foreach (var (key, asked) in lastAsked)
-            if (frame - asked > 2) scratch.Add(key);
-        foreach (var key in scratch) lastAsked.Remove(key);
+            if (frame - asked > 2) scratchKeys.Add(key);
+        foreach (var key in scratchKeys) lastAsked.Remove(key);
     }
 
     /// <summary>An atlas for drawing a face at a pixel height: that height's own, or the nearest loaded one for now.</summary>
     public FontAtlas? Get(FontFace face, int pixelHeight)
     {
         var key = (face, pixelHeight);
-        if (atlases.TryGetValue(key, out var atlas))
+        if (atlases.TryGetValue(key, out var found))
         {
-            atlas.LastUsedFrame = frame;
-            return atlas;
+            found.LastUsedFrame = frame;
+            return found;
         }
         if (face == builtInFace) return Remember(key, LoadBuiltIn(face, pixelHeight));
         var nearest = Nearest(face, pixelHeight);
@@ -95,12 +119,12 @@ internal sealed unsafe class FontCache : IDisposable
         return nearest;
     }
 
-    private FontAtlas? Remember((FontFace, int) key, FontAtlas? atlas)
+    private FontAtlas? Remember((FontFace, int) key, FontAtlas? table)
     {
-        if (atlas == null) return null;
-        atlas.LastUsedFrame = frame;
-        atlases[key] = atlas;
-        return atlas;
+        if (table == null) return null;
+        table.LastUsedFrame = frame;
+        atlases[key] = table;
+        return table;
     }
 
     /// <summary>The smallest loaded atlas of the face at least as tall (downscaling looks better), else the tallest.</summary>
@@ -118,33 +142,74 @@ internal sealed unsafe class FontCache : IDisposable
 
     private FontAtlas? Load(FontFace face, int pixelHeight)
     {
-        if (face.FileData == null) return null;
-        var codepoints = face.Codepoints.ToArray();
-        var font = RL.LoadFontFromMemory(".ttf", face.FileData, pixelHeight, codepoints, codepoints.Length);
-        if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0)
+        if (face.FileData == null || atlas.Id == 0) return null;
+        var n = face.Codepoints.Length;
+        return new FontAtlas
         {
-            Log.Error($"[FontCache] Could not rasterise {face.Name} at {pixelHeight} px");
-            if (font.Texture.Id != 0) RL.UnloadFont(font);
-            return null;
+            Face = face, PixelHeight = pixelHeight, RasterHeight = pixelHeight, TextureId = atlas.Id,
+            TextureWidth = TextureAtlas.Size, TextureHeight = TextureAtlas.Size,
+            Sources = new RectF[n], Offsets = new Vector2[n], Ready = new bool[n], Generation = atlas.Generation,
+        };
+    }
+
+    /// <summary>
+    /// Makes sure a slot's glyph is in the texture, rasterising it now when it is not; false when it cannot be
+    /// drawn this frame (the atlas is full and will be emptied next frame).
+    /// </summary>
+    public bool EnsureGlyph(FontAtlas table, int slot)
+    {
+        if (table.Ready[slot]) return true;
+        var face = table.Face;
+        if (face.FileData == null || table.Generation != atlas.Generation) return false;
+        var codepoint = face.Codepoints[slot];
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.FileData) glyphs = RL.LoadFontData(data, face.FileData.Length, table.RasterHeight, &codepoint, 1, FontType.Default);
+        if (glyphs == null)
+        {
+            table.Ready[slot] = true; // nothing to draw; not retried
+            return true;
         }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var atlas = Describe(face, pixelHeight, font, owned: true);
-        atlasHasWhite ??= ProbeWhiteCorner(font.Texture);
-        if (atlasHasWhite == true)
-            atlas.WhiteUv = new Vector2((font.Texture.Width - 1.5f) / font.Texture.Width, (font.Texture.Height - 1.5f) / font.Texture.Height);
-        return atlas;
+        try
+        {
+            var g = glyphs[0];
+            var image = g.Image;
+            if (image.Data == null || image.Width <= 0 || image.Height <= 0)
+            {
+                table.Ready[slot] = true;
+                return true;
+            }
+            int w = image.Width + 2 * GlyphPad, h = image.Height + 2 * GlyphPad;
+            if (!atlas.TryAllocate(w, h, out var region)) return false;
+            var bytes = w * h * 4;
+            if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
+            var dst = scratch.AsSpan(0, bytes);
+            dst.Clear();
+            var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var o = ((y + GlyphPad) * w + x + GlyphPad) * 4;
+                    dst[o] = 255; dst[o + 1] = 255; dst[o + 2] = 255;
+                    dst[o + 3] = src[y * image.Width + x];
+                }
+            }
+            atlas.Upload(region, dst);
+            table.Sources[slot] = new RectF(region.X, region.Y, w, h);
+            table.Offsets[slot] = new Vector2(g.OffsetX - GlyphPad, g.OffsetY - GlyphPad);
+            table.Ready[slot] = true;
+            GlyphsRasterised++;
+            return true;
+        }
+        finally
+        {
+            RL.UnloadFontData(glyphs, 1);
+        }
     }
 
     private static FontAtlas LoadBuiltIn(FontFace face, int pixelHeight)
     {
         var font = RL.GetFontDefault();
-        var atlas = Describe(face, pixelHeight, font, owned: false);
-        atlas.BaseScale = pixelHeight / (float)Math.Max(1, font.BaseSize);
-        return atlas;
-    }
-
-    private static FontAtlas Describe(FontFace face, int pixelHeight, Font font, bool owned)
-    {
         var n = face.Codepoints.Length;
         var sources = new RectF[n];
         var offsets = new Vector2[n];
@@ -159,38 +224,19 @@ internal sealed unsafe class FontCache : IDisposable
             sources[slot] = new RectF(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
             offsets[slot] = new Vector2(info.OffsetX - pad, info.OffsetY - pad);
         }
+        var ready = new bool[n];
+        Array.Fill(ready, true);
         return new FontAtlas
         {
-            Face = face, PixelHeight = pixelHeight, RasterHeight = owned ? pixelHeight : font.BaseSize, Texture = font.Texture, Font = font, Owned = owned,
-            Sources = sources, Offsets = offsets,
+            Face = face, PixelHeight = pixelHeight, RasterHeight = font.BaseSize, TextureId = font.Texture.Id,
+            TextureWidth = font.Texture.Width, TextureHeight = font.Texture.Height, Sources = sources, Offsets = offsets,
+            Ready = ready, BaseScale = pixelHeight / (float)Math.Max(1, font.BaseSize),
         };
     }
 
-    /// <summary>Raylib's atlas builder leaves a 3×3 white block in the bottom-right corner; checked once on the first atlas.</summary>
-    private static bool ProbeWhiteCorner(Texture2D texture)
-    {
-        var image = RL.LoadImageFromTexture(texture);
-        try
-        {
-            if (image.Width < 3 || image.Height < 3) return false;
-            var c = RL.GetImageColor(image, image.Width - 2, image.Height - 2);
-            return c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
-        }
-        finally
-        {
-            RL.UnloadImage(image);
-        }
-    }
-
-    private static void Unload(FontAtlas atlas)
-    {
-        if (atlas.Owned) RL.UnloadFont(atlas.Font);
-    }
-
-    /// <summary>Unloads every atlas; call on the window thread before the window closes.</summary>
+    /// <summary>Forgets every table (the glyphs' pixels live in the atlas, which its owner frees).</summary>
     public void Clear()
     {
-        foreach (var atlas in atlases.Values) Unload(atlas);
         atlases.Clear();
         lastAsked.Clear();
     }

@@ -102,6 +102,9 @@ public sealed class Runtime : IDisposable
         IsPaused = paused;
         current = this;
         ForEachActive(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+        // A paused app may be killed without another word: what the preferences hold must be on disk by then.
+        if (paused) Services.Prefs.Save();
     }
 
     public void RequestQuit() => QuitRequested = true;

@@ -15,6 +15,9 @@ public struct PointerState
     public int Id;
     public Vector2 Position;
     public bool Down;
+
+    /// <summary>The mouse rather than a finger on a touch screen.</summary>
+    public bool IsMouse;
 }
 
 /// <summary>Raw input of the current frame, filled by the host before the frame runs.</summary>
@@ -33,16 +36,17 @@ public sealed class InputState
     /// <summary>Where the mouse hovers (for the wheel), screen pixels.</summary>
     public Vector2 HoverPosition { get; set; }
 
-    /// <summary>Reports a pointer's state; a pointer not reported in a frame is gone.</summary>
-    public void SetPointer(int id, Vector2 position, bool down)
+    /// <summary>Reports a pointer's state (a finger unless <paramref name="isMouse"/>); a pointer not reported in a frame is gone.</summary>
+    public void SetPointer(int id, Vector2 position, bool down, bool isMouse = false)
     {
+        var state = new PointerState { Id = id, Position = position, Down = down, IsMouse = isMouse };
         for (var i = 0; i < pointers.Count; i++)
         {
             if (pointers[i].Id != id) continue;
-            pointers[i] = new PointerState { Id = id, Position = position, Down = down };
+            pointers[i] = state;
             return;
         }
-        pointers.Add(new PointerState { Id = id, Position = position, Down = down });
+        pointers.Add(state);
     }
 
     public void RemovePointer(int id) => pointers.RemoveAll(p => p.Id == id);
@@ -55,10 +59,19 @@ public sealed class InputState
         if (isHeld) held.Add(key); else held.Remove(key);
     }
 
-    /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => pressed.Contains(key);
+    /// <summary>
+    /// While set, the keys belong to this owner (a full-screen overlay such as an ad): everyone else reads no key
+    /// at all, and the owner reads them through <see cref="GetKeyDownFor"/>.
+    /// </summary>
+    public object? KeyOwner { get; set; }
 
-    public bool GetKey(Key key) => held.Contains(key) || pressed.Contains(key);
+    /// <summary>True in the frame the key went down, unless an owner holds the keys.</summary>
+    public bool GetKeyDown(Key key) => KeyOwner == null && pressed.Contains(key);
+
+    public bool GetKey(Key key) => KeyOwner == null && (held.Contains(key) || pressed.Contains(key));
+
+    /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
+    public bool GetKeyDownFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && pressed.Contains(key);
 
     internal void BeginFrame()
     {

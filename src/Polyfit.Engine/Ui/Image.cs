@@ -63,14 +63,50 @@ public sealed class Image : Graphic
         }
     }
 
+    // The triangles of the last draw, kept while nothing they depend on changes: the board and the resting
+    // pieces then cost a comparison a frame while one piece moves.
+    private readonly record struct ShapeKey(Matrix3x2 World, RectF Rect, ShapeKind Shape, float Radius, Color Color,
+        Picture? Picture, RectF Uv, float OutlineWidth, Color Outline);
+
+    private ShapeKey cachedKey;
+    private DrawVertex[]? cachedVertices;
+    private int fillCount;
+    private int borderCount;
+
     protected internal override void Draw(DrawList list, float alpha)
     {
         var c = DrawColor(alpha);
         var outline = outlineColor * StateTint;
         outline = outline with { A = outline.A * alpha };
         if (c.A <= 0f && (outlineWidth <= 0f || outline.A <= 0f)) return;
-        ShapeTessellator.Fill(list, Rect.WorldMatrix, DrawRect, shape, cornerRadius, c, picture, uvRect,
-            outlineWidth, outline);
+        var key = new ShapeKey(Rect.WorldMatrix, DrawRect, shape, cornerRadius, c, picture, uvRect, outlineWidth, outline);
+        if (cachedVertices == null || key != cachedKey) Tessellate(key);
+        if (fillCount > 0) AddCached(list, 0, fillCount, picture, c);
+        if (borderCount > 0) AddCached(list, fillCount, borderCount, null, outline);
+    }
+
+    private void Tessellate(in ShapeKey key)
+    {
+        var scratch = TessellationScratch.List;
+        scratch.Clear();
+        (fillCount, borderCount) = ShapeTessellator.Fill(scratch, key.World, key.Rect, key.Shape, key.Radius, key.Color,
+            key.Picture, key.Uv, key.OutlineWidth, key.Outline);
+        var total = scratch.VertexCount;
+        // Room to grow, so a shape animating in size does not allocate every frame.
+        if (cachedVertices == null || cachedVertices.Length < total || cachedVertices.Length > 4 * total + 256)
+            cachedVertices = new DrawVertex[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 16))];
+        scratch.Vertices.CopyTo(cachedVertices);
+        cachedKey = key;
+    }
+
+    private void AddCached(DrawList list, int start, int count, Picture? pic, Color color)
+    {
+        ref var cmd = ref list.Add(DrawKind.Triangles);
+        cmd.Picture = pic;
+        cmd.Color = color;
+        cmd.VertexBuffer = cachedVertices;
+        cmd.VertexStart = start;
+        cmd.VertexCount = count;
     }
 
     protected internal override bool HitTest(Vector2 localPoint) => ShapeTessellator.Contains(shape, DrawRect, cornerRadius, localPoint);
@@ -82,4 +118,10 @@ public sealed class Image : Graphic
 public sealed class HitArea : Graphic
 {
     protected internal override void Draw(DrawList list, float alpha) { }
+}
+
+/// <summary>A draw list the images tessellate into before keeping the triangles (main thread only, as drawing is).</summary>
+internal static class TessellationScratch
+{
+    public static readonly DrawList List = new();
 }

@@ -147,18 +147,19 @@ public static class ShapeTessellator
 
     /// <summary>
     /// Adds a filled shape: one Triangles command for the fill (textured by <paramref name="picture"/> when given)
-    /// and, when <paramref name="outlineWidth"/> is above 0, a second one for the inner border.
+    /// and, when <paramref name="outlineWidth"/> is above 0, a second one for the inner border. Returns the
+    /// vertices of each (0 for one not drawn), fill first.
     /// </summary>
-    public static void Fill(DrawList list, in Matrix3x2 world, RectF rect, ShapeKind shape, float cornerRadius, Color color,
+    public static (int Fill, int Border) Fill(DrawList list, in Matrix3x2 world, RectF rect, ShapeKind shape, float cornerRadius, Color color,
         Picture? picture = null, RectF uvRect = default, float outlineWidth = 0f, Color outlineColor = default)
     {
         var det = world.M11 * world.M22 - world.M12 * world.M21;
         var scale = MathF.Sqrt(Math.Abs(det));
-        if (scale <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        if (scale <= 0 || rect.Width <= 0 || rect.Height <= 0) return default;
         var n = BuildOutline(shape, rect, cornerRadius, scale, LocalPoints);
         if (uvRect.Width == 0 && uvRect.Height == 0) uvRect = new RectF(0, 0, 1, 1);
         n = ToWorld(n, world, det < 0, rect, uvRect);
-        if (n < 3) return;
+        if (n < 3) return default;
         ComputeOffsets(n);
 
         var extent = MinExtent(n);
@@ -172,6 +173,8 @@ public static class ShapeTessellator
             fillInset = extent / 2;
             color = color with { A = color.A * extent / (extent / 2 + Rim) };
         }
+        var fillVertices = 0;
+        var borderVertices = 0;
         if (color.A > 0)
         {
             ref var cmd = ref list.Add(DrawKind.Triangles);
@@ -181,7 +184,7 @@ public static class ShapeTessellator
             cmd.VertexStart = start;
             Fan(list, n, -fillInset, color, picture != null);
             if (!hasBorder) Ring(list, n, -fillInset, color, Rim, color with { A = 0 }, picture != null);
-            list[list.Count - 1].VertexCount = list.VertexCount - start;
+            fillVertices = list[list.Count - 1].VertexCount = list.VertexCount - start;
         }
         if (hasBorder)
         {
@@ -193,8 +196,9 @@ public static class ShapeTessellator
             Ring(list, n, -Rim, outlineColor, Rim, clear, false);
             if (border - Rim > Rim) Ring(list, n, -(border - Rim), outlineColor, -Rim, outlineColor, false);
             Ring(list, n, -(border + Rim), clear, -Math.Max(Rim, border - Rim), outlineColor, false);
-            list[list.Count - 1].VertexCount = list.VertexCount - start;
+            borderVertices = list[list.Count - 1].VertexCount = list.VertexCount - start;
         }
+        return (fillVertices, borderVertices);
     }
 
     // Transforms the outline to world space (dropping points closer than a hundredth of a pixel), keeps the

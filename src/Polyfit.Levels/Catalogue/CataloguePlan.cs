@@ -1,6 +1,5 @@
-using Polyfit.Game.Flow;
 using Polyfit.Levels.Generation;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Catalogue;
 

@@ -1,6 +1,5 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Solving;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Generation;
 

@@ -1,6 +1,3 @@
-using Polyfit.Game.Board;
-using Polyfit.Game.Flow;
-using Polyfit.Levels.Catalogue;
 
 namespace Polyfit.Levels.Validation;
 
@@ -37,7 +34,7 @@ public sealed class CatalogueReport
 }
 
 /// <summary>
-/// Validates a catalogue: the game's own loader must accept it (unique, well-formed pack ids; every listed
+/// Validates a catalogue: it must read without faults, as the game reads it (unique, well-formed pack ids; every listed
 /// file inside the folder and present; prices), and every level must pass <see cref="LevelValidator"/>,
 /// with uniqueness proved for the packs that promise it.
 /// </summary>
@@ -63,13 +60,10 @@ public static class CatalogueValidator
             return report;
         }
 
-        CatalogueFile file = CatalogueFile.Parse(text, report.Faults);
-        if (!LevelCatalogue.TryLoad(cataloguePath, out _, out List<string> loaderErrors))
-        {
-            report.Faults.AddRange(loaderErrors);
-        }
-
         string folder = Path.GetDirectoryName(Path.GetFullPath(cataloguePath)) ?? ".";
+        var faults = new List<string>();
+        CatalogueFile file = CatalogueReader.Read(text, folder, faults, cataloguePath);
+        report.Faults.AddRange(faults.Select(f => "[CatalogueValidator] " + f));
         var work = new List<(int Pack, int Level, string Name, bool Unique)>();
         var packs = new List<(string Bundle, CataloguePack Pack)>();
         foreach (CatalogueBundle bundle in file.Bundles)

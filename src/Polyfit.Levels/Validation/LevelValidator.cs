@@ -1,6 +1,5 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Solving;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Validation;
 
@@ -39,7 +38,7 @@ public static class LevelValidator
     public const long DefaultNodeBudget = 5_000_000;
 
     /// <summary>Largest grid side accepted; larger boards cannot be shown on a phone.</summary>
-    public const int MaxSide = 40;
+    public const int MaxSide = LevelData.MaxSide;
 
     /// <summary>
     /// Validates the level text <paramref name="text"/> of file <paramref name="name"/>. With
@@ -172,23 +171,14 @@ public static class LevelValidator
     // Puts every piece on its own anchor cell, one after another, through the game's drop rules.
     private static bool CheckStoredSolution(LevelData level, Action<string> fault)
     {
-        CellType[,] cells = BoardRules.GetCellTypes(level);
-        var occupied = new bool[level.YCells, level.XCells];
-        var mapped = new List<CellPos>();
+        var placements = new Placements(level);
         foreach (Shape shape in level.Shapes)
         {
             CellPos anchor = shape.Anchor;
-            if (!BoardRules.IsAnchorCandidate(level.GridKind, shape.IsAnchorFlipped, anchor.x, anchor.y)
-                || !BoardRules.CanPlace(level.GridKind, cells, occupied, shape.cellPositions, anchor, anchor)
-                || !BoardRules.MapShapeCells(level.GridKind, cells, shape.cellPositions, anchor, anchor, mapped))
+            if (!BoardRules.IsAnchorCandidate(level.GridKind, shape.IsAnchorFlipped, anchor.x, anchor.y) || !placements.TryPlace(shape.index, anchor))
             {
                 fault($"piece {shape.index} cannot be placed on its own anchor {anchor}");
                 return false;
-            }
-
-            foreach (CellPos c in mapped)
-            {
-                occupied[c.y, c.x] = true;
             }
         }
 

@@ -17,4 +17,7 @@ public static class PopupIds
 
     /// <summary>Opened by a spend the coins do not cover.</summary>
     public const string NotEnoughCoins = "not_enough_coins";
+
+    /// <summary>The tracking-consent popup.</summary>
+    public const string TrackingConsent = "att";
 }

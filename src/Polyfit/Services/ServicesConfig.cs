@@ -2,16 +2,9 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Polyfit.Engine;
 using Polyfit.Platform;
+using Polyfit.Platform.Desktop;
 
 namespace Polyfit.Services;
-
-/// <summary>How the desktop messaging service answers the permission request.</summary>
-public enum PermissionAnswer
-{
-    Granted,
-    Refused,
-    Canceled,
-}
 
 /// <summary>
 /// The outside services' settings from "services.json": the tracker's app token and event tokens, the
@@ -20,7 +13,7 @@ public enum PermissionAnswer
 /// </summary>
 public sealed class ServicesConfig
 {
-    public const string DefaultFileName = "services.json";
+    public const string DefaultFileName = FileNames.ServicesConfig;
 
     /// <summary>The tracker's app tokens are twelve lowercase letters or digits; event tokens six.</summary>
     public const int AppTokenLength = 12;
@@ -42,7 +35,7 @@ public sealed class ServicesConfig
 
     public DependencyStatus AnalyticsStatus { get; set; } = DependencyStatus.Available;
 
-    public PermissionAnswer MessagingPermission { get; set; } = PermissionAnswer.Granted;
+    public PermissionOutcome MessagingPermission { get; set; } = PermissionOutcome.Granted;
 
     public string MessagingToken { get; set; } = string.Empty;
 
@@ -144,7 +137,7 @@ public sealed class ServicesConfig
         JsonValue messaging = document["messaging"];
         if (ReadString(messaging, "permission") is { } answer)
         {
-            if (Enum.TryParse(answer, ignoreCase: true, out PermissionAnswer a) && Enum.IsDefined(a))
+            if (Enum.TryParse(answer, ignoreCase: true, out PermissionOutcome a) && Enum.IsDefined(a))
             {
                 MessagingPermission = a;
             }

@@ -99,3 +99,82 @@ public class SteadyFrameTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class ImageTriangleCacheTests
+{
+    private static DrawVertex[] ImageVertices(UiFixture f, out DrawVertex[]? buffer)
+    {
+        var cmd = f.Host.DrawList.Commands.ToArray().First(c => c.Kind == DrawKind.Triangles);
+        buffer = cmd.VertexBuffer;
+        return f.Host.DrawList.VerticesOf(cmd).ToArray();
+    }
+
+    [Fact]
+    public void An_image_draws_the_triangles_the_tessellator_makes_and_keeps_them_while_nothing_changes()
+    {
+        using var f = new UiFixture();
+        var o = UiFixture.ImageBox("tile", f.Canvas, 10, 20, 100, 60);
+        var image = o.GetComponent<Image>()!;
+        image.Shape = ShapeKind.RoundedRectangle;
+        image.CornerRadius = 12;
+        image.Color = Color.Hex("#FF8A5C");
+        f.Host.Step();
+        var first = ImageVertices(f, out var buffer);
+        var direct = new DrawList();
+        ShapeTessellator.Fill(direct, image.Rect.WorldMatrix, image.DrawRect, image.Shape, image.CornerRadius, image.Color);
+        Assert.Equal(direct.Vertices.ToArray(), first);
+        Assert.Equal(0f, new PixelCoverage(direct, 128, 128).MaxDifference(new PixelCoverage(f.Host.DrawList, 128, 128)));
+
+        f.Host.RunFrames(3);
+        var again = ImageVertices(f, out var sameBuffer);
+        Assert.Same(buffer, sameBuffer);
+        Assert.Equal(first, again);
+    }
+
+    public static TheoryData<string> Changes() => ["rectangle", "colour", "shape", "picture", "outline", "group alpha"];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_to_what_an_image_looks_like_rebuilds_its_triangles(string change)
+    {
+        using var f = new UiFixture();
+        var o = UiFixture.ImageBox("tile", f.Canvas, 10, 20, 100, 60);
+        var image = o.GetComponent<Image>()!;
+        f.Host.Step();
+        var before = ImageVertices(f, out _);
+        switch (change)
+        {
+            case "rectangle": o.Rect.AnchoredPosition += new Vector2(7, 0); break;
+            case "colour": image.Color = Color.Hex("#3E9BFF"); break;
+            case "shape": image.Shape = ShapeKind.HexagonFlat; break;
+            case "picture": image.Picture = new Picture("p", 2, 2); break;
+            case "outline": image.OutlineWidth = 4; break;
+            case "group alpha": o.AddComponent<GroupFade>().Alpha = 0.5f; break;
+        }
+        f.Host.Step();
+        var commands = f.Host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Triangles).ToArray();
+        var after = commands.SelectMany(c => f.Host.DrawList.VerticesOf(c).ToArray()).ToArray();
+        Assert.NotEqual(before, after);
+        var direct = new DrawList();
+        ShapeTessellator.Fill(direct, image.Rect.WorldMatrix, image.DrawRect, image.Shape, image.CornerRadius,
+            image.Color with { A = image.Color.A * GroupFade.EffectiveAlpha(o) }, image.Picture, image.UvRect, image.OutlineWidth, image.OutlineColor);
+        Assert.Equal(direct.Vertices.ToArray(), after);
+        Assert.Equal(image.Picture, commands[0].Picture);
+    }
+
+    [Fact]
+    public void Images_at_rest_build_the_draw_list_without_allocating_while_another_moves()
+    {
+        using var f = new UiFixture();
+        for (var i = 0; i < 20; i++) UiFixture.ImageBox("tile" + i, f.Canvas, 10 + i * 30, 20, 25, 25).GetComponent<Image>()!.Shape = ShapeKind.Circle;
+        var moving = UiFixture.ImageBox("moving", f.Canvas, 0, 300, 50, 50);
+        f.Host.RunFrames(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            moving.Rect.AnchoredPosition += new Vector2(3, 1);
+            f.Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

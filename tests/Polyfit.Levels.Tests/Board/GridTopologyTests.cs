@@ -1,6 +1,5 @@
 using System.Numerics;
-using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Tests.Board;
 
@@ -16,7 +15,7 @@ public class GridTopologyTests
     [InlineData(GridKind.HorizontalHexagons)]
     public void Neighbours_are_the_cells_one_step_away_on_the_board(GridKind kind)
     {
-        Vector2 tile = BoardRules.GetTileSize(kind, Size, Size, new Vector2(1000, 1000), 100);
+        Vector2 tile = BoardGeometry.GetTileSize(kind, Size, Size, new Vector2(1000, 1000), 100);
         float step = kind == GridKind.HorizontalHexagons ? tile.Y : tile.X;
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         for (int y = 0; y < Size; y++)
@@ -25,12 +24,12 @@ public class GridTopologyTests
             {
                 int n = GridTopology.Neighbours(kind, x, y, around);
                 var listed = new HashSet<(int, int)>(around[..n].ToArray());
-                Vector2 p = BoardRules.GetTilePosition(kind, x, y, tile);
+                Vector2 p = BoardGeometry.GetTilePosition(kind, x, y, tile);
                 for (int oy = 0; oy < Size; oy++)
                 {
                     for (int ox = 0; ox < Size; ox++)
                     {
-                        float d = Vector2.Distance(p, BoardRules.GetTilePosition(kind, ox, oy, tile));
+                        float d = Vector2.Distance(p, BoardGeometry.GetTilePosition(kind, ox, oy, tile));
                         bool near = Math.Abs(d - step) < step * 0.01f;
                         Assert.True(near == listed.Contains((ox, oy)), $"({x},{y}) and ({ox},{oy}): distance {d}, step {step}");
                     }

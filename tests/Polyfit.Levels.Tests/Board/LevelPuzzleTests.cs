@@ -1,4 +1,3 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Solving;
 
 namespace Polyfit.Levels.Tests.Board;

@@ -1,17 +1,16 @@
-using Polyfit.Game.Board;
-using Polyfit.Game.Flow;
 using Polyfit.Levels.Catalogue;
 using Polyfit.Levels.Generation;
 using Polyfit.Levels.Solving;
 using Polyfit.Levels.Validation;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Tests.Catalogue;
 
 public class ShippedCatalogueTests
 {
     private static readonly string Folder = FindLevels();
-    private static readonly CatalogueFile Shipped = CatalogueFile.Parse(File.ReadAllText(Path.Combine(Folder, CatalogueFile.FileName)), []);
+    private static readonly List<string> ReadErrors = [];
+    private static readonly CatalogueFile Shipped = CatalogueReader.Read(File.ReadAllText(Path.Combine(Folder, CatalogueFile.FileName)), Folder, ReadErrors);
 
     private static LevelData Load(string file) => LevelData.FromText(File.ReadAllText(Path.Combine(Folder, file)));
 
@@ -47,11 +46,10 @@ public class ShippedCatalogueTests
     }
 
     [Fact]
-    public void The_game_loads_it_and_every_level_validates()
+    public void It_reads_without_faults_and_every_level_validates()
     {
         string path = Path.Combine(Folder, CatalogueFile.FileName);
-        Assert.True(LevelCatalogue.TryLoad(path, out List<BundleInfo> bundles, out List<string> errors), string.Join("\n", errors));
-        Assert.Equal(Shipped.Bundles.Count, bundles.Count);
+        Assert.Empty(ReadErrors);
         CatalogueReport report = CatalogueValidator.Validate(path);
         Assert.True(report.Ok, string.Join("\n", report.AllFaults.Take(20)));
         Assert.Equal(Shipped.Packs.Sum(p => p.Levels.Count), report.LevelCount);
@@ -96,7 +94,7 @@ public class ShippedCatalogueTests
     [Fact]
     public void Shipped_files_are_what_the_plan_generates()
     {
-        string fresh = Path.Combine(Path.GetTempPath(), "polyfit-levels-" + Guid.NewGuid().ToString("N"));
+        string fresh = TempFolder.NewPath("polyfit-levels");
         try
         {
             CatalogueGenerator.Generate(fresh, CataloguePlan.Bundles, CataloguePlan.DefaultSeed, CataloguePlan.DefaultTimestamp);

@@ -1,7 +1,6 @@
-using Polyfit.Game.Board;
 using Polyfit.Levels.Generation;
 using Polyfit.Levels.Validation;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Tests.Generation;
 

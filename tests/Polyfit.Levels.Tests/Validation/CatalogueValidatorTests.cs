@@ -4,7 +4,7 @@ namespace Polyfit.Levels.Tests.Validation;
 
 public sealed class CatalogueValidatorTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "polyfit-catalogue-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("polyfit-catalogue");
 
     public CatalogueValidatorTests()
     {
@@ -18,7 +18,7 @@ public sealed class CatalogueValidatorTests : IDisposable
 
     private string Write(string packs)
     {
-        string path = Path.Combine(folder, FileNames.Catalogue);
+        string path = Path.Combine(folder, CatalogueFile.FileName);
         File.WriteAllText(path, "{ \"bundles\": [ { \"id\": \"b\", \"name\": \"B\", \"packs\": [ " + packs + " ] } ] }");
         return path;
     }

@@ -25,7 +25,8 @@ public class LevelValidatorTests
     [InlineData("t,0,False,1,3,2,3,2", false, "piece 0 (anchor [0,0], 2 cells) is not connected")]
     [InlineData("t,1,False,2,2,2,3,2,3", false, "piece 1 (anchor [1,0], 2 cells) is not connected")] // down over up: tips only
     [InlineData("t,7,False,1,1,2", false, "level type 7")]
-    [InlineData("t,0,False,0,0", false, "the grid is 0 x 0")]
+    [InlineData("t,0,False,0,0", false, "is 0 x 0 cells; each side must be 1 to 40")]
+    [InlineData("20\"26,0,False,1,1,2", false, "field 0 (timestamp)")]
     [InlineData("t,0,False,1,2,1,0", false, "has no pieces")]
     [InlineData(TwoSolutions, true, "has more than one solution")]
     public void Faults_name_the_file_and_the_problem(string text, bool requireUnique, string expected)

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Tests.Board;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 using static Polyfit.Tests.Board.BoardFixtures;
 
 namespace Polyfit.Tests.Board;

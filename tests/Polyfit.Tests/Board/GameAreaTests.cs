@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 using static Polyfit.Tests.Board.BoardFixtures;
 
 namespace Polyfit.Tests.Board;
@@ -298,6 +298,7 @@ public sealed class GameAreaTests : IDisposable
     [Fact]
     public void Parsing_writes_one_debug_line_naming_the_level()
     {
+        LevelParseLog.Connect();
         LevelData level = LevelData.FromText(SquareLevel, "dbg", 2);
 
         _ = level.Shapes;

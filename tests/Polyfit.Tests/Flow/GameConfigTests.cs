@@ -90,4 +90,14 @@ public sealed class GameConfigTests : IDisposable
         Assert.False(string.IsNullOrEmpty(coins.settings.notEnoughCurrencyPopupId));
         Assert.True(game.numLevelsBetweenAds > 0);
     }
+
+    [Theory]
+    [InlineData("{}", "", false)]
+    [InlineData("{\"links\":{\"contact\":\"https://support.polyfit.invalid/\"}}", "https://support.polyfit.invalid/", false)]
+    [InlineData("{\"links\":{\"contact\":42}}", "", true)]
+    public void TheContactLink_IsReadFromLinks_AndAWrongValueIsReported(string json, string url, bool error)
+    {
+        Assert.Equal(url, GameConfig.FromJson(json).ContactUrl);
+        Assert.Equal(error, log.Errors.Any(e => e.StartsWith("[GameConfig] \"contact\"", StringComparison.Ordinal)));
+    }
 }

@@ -281,6 +281,26 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void ACompletedLevel_TakesNoFurtherHint_EvenWithPiecesOffTheirOwnPlaces()
+    {
+        using var scene = new FlowScene(coins: 100);
+        Start(scene, 0);
+        IReadOnlyList<LevelData.Shape> shapes = Level(scene, 0).Shapes;
+
+        // Three single cells, completed in another order than their own.
+        scene.Game.SetShapePlaced(shapes[0], new CellPos(2, 0));
+        scene.Game.SetShapePlaced(shapes[1], new CellPos(0, 0));
+        scene.Game.SetShapePlaced(shapes[2], new CellPos(1, 0));
+        Assert.True(scene.Game.IsLevelCompleted(Level(scene, 0)));
+
+        Assert.False(scene.Game.TryUseHint(out int shapeIndex));
+
+        Assert.Equal(-1, shapeIndex);
+        Assert.Equal(100, scene.Currency.GetAmount("coins"));
+        Assert.Empty(scene.Game.ActiveLevelSaveData!.hintsPlaced);
+    }
+
+    [Fact]
     public void Hint_PicksAtRandomAmongShapesNotInTheirSolutionPlace()
     {
         using var scene = new FlowScene(configureGame: g => g.freeHints = true);

@@ -104,6 +104,28 @@ public sealed class SceneUtilitiesTests : HostedTest
     }
 
     [Fact]
+    public void AMouseAlone_GivesNoMousePosition_ButStillPressesAndReleases()
+    {
+        PointerProbe probe = new SceneObject("probe").AddComponent<PointerProbe>();
+        InputState input = host.Host.Runtime.Input;
+        input.SetPointer(0, new Vector2(10, 20), true, isMouse: true);
+        host.Host.Step();
+        input.SetPointer(1, new Vector2(30, 40), true);
+        host.Host.Step();
+        input.SetPointer(0, new Vector2(10, 20), false, isMouse: true);
+        input.SetPointer(1, new Vector2(30, 40), false);
+        host.Host.Step();
+
+        Assert.Equal(
+            [
+                (true, false, false, Vector2.Zero),
+                (false, false, false, new Vector2(30, 40)),
+                (false, true, true, Vector2.Zero),
+            ],
+            probe.frames);
+    }
+
+    [Fact]
     public void SetLayer_ReachesDescendantsOnlyWhenAsked()
     {
         var parent = new SceneObject("parent");

@@ -170,7 +170,7 @@ public sealed class LevelCompletePopupTests : IDisposable
         scene.Dispose();
         using var gifts = new MainSceneHost(g => g.numLevelsForGift = 1);
         int coins = gifts.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
-        Game.Board.LevelData level = gifts.Start("hexagons", 0);
+        LevelData level = gifts.Start("hexagons", 0);
         for (int i = 0; i < level.Shapes.Count; i++)
         {
             gifts.DragToSolution(i);

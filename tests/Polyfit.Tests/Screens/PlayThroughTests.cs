@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.App.Scenes;
+using Polyfit.App.Scripting;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
@@ -172,5 +173,22 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Empty(scene.Parts.Popups.ActivePopups);
         Assert.Equal("Level 2", scene.Parts.TopBar.headerTextLevel!.Text);
         Assert.All(Board.ShapeObjects, s => Assert.False(s.isOnGrid));
+    }
+
+    [Fact]
+    public void TheBoardAndTheRecord_AreOneAccount_OfWhereThePiecesLie()
+    {
+        LevelData level = scene.Start("squares", 1);
+        Assert.Same(scene.Game.ActivePlacements, Board.Placements);
+        scene.DragToSolution(0);
+        Assert.Equal(level.Shapes[0].Anchor, scene.Record[0]);
+
+        // Lifting the piece takes it off the grid for both at once, before any drop is reported.
+        int reports = scene.Reports.Count;
+        scene.PressAndMoveAnchor(scene.CellScreen(level.Shapes[0].Anchor), scene.SlotScreen(1));
+        Assert.Equal(reports, scene.Reports.Count);
+        Assert.Null(scene.Record[0]);
+        Assert.False(Board.ShapeObjects[0].isOnGrid);
+        Assert.Null(Board.GetGridTile(level.Shapes[0].Anchor.x, level.Shapes[0].Anchor.y)!.placedShape);
     }
 }

@@ -41,6 +41,9 @@ internal sealed class ScriptedAnalytics : IAnalyticsService
 
     public List<(string Name, string Parameter, long Value)> Events { get; } = [];
 
+    /// <summary>The thread of each event call.</summary>
+    public List<int> EventThreads { get; } = [];
+
     public int Checks { get; private set; }
 
     public IAnalyticsApp DefaultApp { get; } = new App();
@@ -51,7 +54,11 @@ internal sealed class ScriptedAnalytics : IAnalyticsService
         return check.Task;
     }
 
-    public void LogEvent(string name, string parameterName, long parameterValue) => Events.Add((name, parameterName, parameterValue));
+    public void LogEvent(string name, string parameterName, long parameterValue)
+    {
+        Events.Add((name, parameterName, parameterValue));
+        EventThreads.Add(Environment.CurrentManagedThreadId);
+    }
 
     /// <summary>Ends the check from a worker thread, as the real service may, and waits until it has ended.</summary>
     public void CompleteOnWorker(DependencyStatus status) => Task.Run(() => check.SetResult(status)).Wait();

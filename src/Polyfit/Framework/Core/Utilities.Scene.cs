@@ -42,11 +42,19 @@ public static partial class Utilities
 
     public static float YScale => Display.Height / 1920f;
 
-    /// <summary>
-    /// Position of the first pointer that is down, else (0, 0). The engine does not tell mouse from finger, so
-    /// every pointer counts as a touch.
-    /// </summary>
-    public static Vector2 MousePosition() => PrimaryPointer() is PointerState pointer ? pointer.Position : Vector2.Zero;
+    /// <summary>Position of the first touch that is down, else (0, 0); a mouse alone gives (0, 0).</summary>
+    public static Vector2 MousePosition()
+    {
+        foreach (PointerState pointer in Runtime.Current.Input.Pointers)
+        {
+            if (pointer.Down && !pointer.IsMouse)
+            {
+                return pointer.Position;
+            }
+        }
+
+        return Vector2.Zero;
+    }
 
     /// <summary>The primary pointer went down this frame.</summary>
     public static bool MouseDown()

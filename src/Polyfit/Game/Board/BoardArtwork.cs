@@ -89,9 +89,9 @@ public static class BoardArtwork
     /// <summary>Native size of a cell of each kind: squares, equilateral triangles and regular hexagons.</summary>
     public static Vector2 NativeSize(ShapeKind kind) => kind switch
     {
-        ShapeKind.TriangleUp or ShapeKind.TriangleDown => new Vector2(NativeWidth, NativeWidth * BoardRules.Sqrt3Half),
-        ShapeKind.HexagonPointy => new Vector2(NativeWidth, NativeWidth * BoardRules.TwoOverSqrt3),
-        ShapeKind.HexagonFlat => new Vector2(NativeWidth * BoardRules.TwoOverSqrt3, NativeWidth),
+        ShapeKind.TriangleUp or ShapeKind.TriangleDown => new Vector2(NativeWidth, NativeWidth * BoardGeometry.Sqrt3Half),
+        ShapeKind.HexagonPointy => new Vector2(NativeWidth, NativeWidth * BoardGeometry.TwoOverSqrt3),
+        ShapeKind.HexagonFlat => new Vector2(NativeWidth * BoardGeometry.TwoOverSqrt3, NativeWidth),
         _ => new Vector2(NativeWidth, NativeWidth),
     };
 

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Polyfit.Engine;
-using static Polyfit.Game.Board.LevelData;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Game.Board;
 
 /// <summary>
 /// The board of the game screen: the grid cells of the active level, its shapes, their placements and the
-/// hint copies. This file is the model and its rules; everything drawn goes through the view hooks
-/// (partial methods, see the end of the file), which do nothing until a view implements them.
+/// hint copies. Read it as model → drag → view: where the pieces lie is its <see cref="Placements"/> and the
+/// rules here act on them; pointer input goes to its <see cref="ShapeDrag"/>, which moves shapes through these
+/// rules; everything drawn is its <see cref="BoardView"/>'s.
 /// </summary>
-public sealed partial class GameArea : Component
+public sealed partial class GameArea : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>One existing grid cell.</summary>
     public sealed class GridTile
@@ -36,19 +37,25 @@ public sealed partial class GameArea : Component
         /// <summary>The drawn border under the cell, when a view exists.</summary>
         public RectTransform? tileBorder;
 
-        /// <summary>The placed shape covering this cell.</summary>
-        public ShapeObject? placedShape;
+        /// <summary>The board the cell belongs to; its placements say what covers the cell.</summary>
+        internal GameArea? board;
 
-        /// <summary>Which cell of <see cref="placedShape"/> covers this one (an entry of its cell positions); read only while it is set.</summary>
-        public CellPos? placedShapeTilePos;
+        /// <summary>The placed shape covering this cell.</summary>
+        public ShapeObject? placedShape => board?.PlacedShapeAt(cellPos.x, cellPos.y);
+
+        /// <summary>Which cell of <see cref="placedShape"/> covers this one (an entry of its cell positions); null when none does.</summary>
+        public CellPos? placedShapeTilePos => board?.placements?.ShapeCellAt(cellPos.x, cellPos.y);
 
         /// <summary>Open and not covered.</summary>
         public bool CanPlaceShapeTile => placeable && placedShape is null;
     }
 
     /// <summary>One shape on the board: a playable shape, a hint copy or the drop preview.</summary>
-    public sealed partial class ShapeObject
+    public sealed class ShapeObject
     {
+        /// <summary>One tile view per shape cell, in cell order; tiles[0] shows the anchor cell.</summary>
+        public readonly List<Tile> tiles = [];
+
         public ShapeObject(Shape shape, bool isActiveShape)
         {
             this.shape = shape;
@@ -67,8 +74,14 @@ public sealed partial class GameArea : Component
         /// <summary>The shape's tray slot, when a view exists (playable shapes only).</summary>
         public RectTransform? shapeContainerMarker;
 
+        /// <summary>The board a playable shape belongs to; its placements say whether the shape lies on the grid.</summary>
+        internal GameArea? board;
+
+        // Hint copies and the drop preview are not placements; they only remember where they were put.
+        internal bool copyOnGrid;
+
         /// <summary>The shape sits on the grid.</summary>
-        public bool isOnGrid;
+        public bool isOnGrid => isActiveShape && board?.placements is { } placements ? placements.IsPlaced(shape.index) : copyOnGrid;
 
         /// <summary>The anchor cell it was last put on while on the grid.</summary>
         public CellPos? gridCellPos;
@@ -84,6 +97,7 @@ public sealed partial class GameArea : Component
     [Setting] public int shapesInRow = 4;
 
     private LevelData? activeLevelData;
+    private Placements? placements;
     private List<List<GridTile?>> gridTiles = [];
     private List<ShapeObject> shapeObjects = [];
     private List<ShapeObject> hintShapeObjects = [];
@@ -93,7 +107,15 @@ public sealed partial class GameArea : Component
     private Vector2 gridCentre;
     private (int Columns, int Rows) trayLayout;
     private bool initialized;
-    private Func<int, int, bool>? canPlaceTile;
+    private bool relayingOut;
+    private readonly ShapeDrag drag;
+    private readonly BoardView view;
+
+    public GameArea()
+    {
+        drag = new ShapeDrag(this);
+        view = new BoardView(this);
+    }
 
     /// <summary>
     /// Receives every drop: the dropped shape and its new anchor cell, or null when it went back to the
@@ -129,23 +151,149 @@ public sealed partial class GameArea : Component
     /// <summary>Tray columns and rows for the current level.</summary>
     public (int Columns, int Rows) TrayLayout => trayLayout;
 
+    /// <summary>Where the pieces lie: the one account of the board's placements, shared with the record it was set up from.</summary>
+    public Placements? Placements => placements;
+
     /// <summary>True when every playable shape lies on the grid.</summary>
-    public bool AllShapesOnGrid => shapeObjects.Count > 0 && shapeObjects.TrueForAll(s => s.isOnGrid);
+    public bool AllShapesOnGrid => shapeObjects.Count > 0 && placements is { IsComplete: true };
+
+    /// <summary>
+    /// Plays a sound by id ("shape-selected", "shape-placed"). The scene connects it to the sound manager;
+    /// without one no sound is played.
+    /// </summary>
+    public Action<string>? SoundPlayer { get; set; }
+
+    /// <summary>True while a pointer is being tracked (pressed on the board and not released yet).</summary>
+    public bool IsPointerActive => drag.IsPointerActive;
+
+    /// <summary>The drop preview of the shape being dragged, or null.</summary>
+    public ShapeObject? ActiveShapeObjectPlacement => drag.ActiveShapeObjectPlacement;
+
+    /// <summary>Whether the drop preview is showing now.</summary>
+    public bool IsPlacementShown => drag.IsPlacementShown;
+
+    /// <summary>The common scale of every shape in the tray for the current level.</summary>
+    public float ShapeScale => view.ShapeScale;
+
+    /// <summary>The container of placed shapes and block cells.</summary>
+    public RectTransform? PlacedShapesContainer => view.PlacedShapesContainer;
+
+    /// <summary>The container of hint copies and the drop preview.</summary>
+    public RectTransform? PlacedHintsContainer => view.PlacedHintsContainer;
+
+    internal ShapeDrag Drag => drag;
+
+    internal bool RelayingOut => relayingOut;
+
+    public void OnPointerDown(PointerEventData eventData) => drag.OnPointerDown(eventData);
+
+    public void OnDrag(PointerEventData eventData) => drag.OnDrag(eventData);
+
+    public void OnPointerUp(PointerEventData eventData) => drag.OnPointerUp(eventData);
+
+    /// <summary>
+    /// Ends a drag as a drop off the board: the shape goes back to the tray and the drop is reported with no
+    /// cell. False when no shape is being dragged. Back does this before anything else.
+    /// </summary>
+    public bool CancelDrag() => drag.Cancel();
+
+    /// <summary>Gives every tile of a shape the colour and picture of its shape index.</summary>
+    public void SetShapeTileColor(ShapeObject shapeObject) => view.SetShapeTileColor(shapeObject);
+
+    /// <summary>The artwork for cell (x, y) of a level, or null for a level type without artwork.</summary>
+    public TileTemplates? GetTileTemplates(LevelData levelData, int x, int y)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        return levelData.Type switch
+        {
+            LevelType.Hexagon => levelData.IsVertHexagons ? hexagonVerticalTileTemplates : hexagonHorizontalTileTemplates,
+            LevelType.Triangle => BoardRules.IsFlippedCell(x, y) ? triangleFlippedTileTemplates : triangleTileTemplates,
+            LevelType.Square => squareTileTemplates,
+            _ => null,
+        };
+    }
+
+    /// <summary>Sets the cell's text label, if its artwork has one, to its position, a line break and <paramref name="message"/>.</summary>
+    public static void SetDebugText(GridTile gridTile, string message)
+    {
+        ArgumentNullException.ThrowIfNull(gridTile);
+        if (gridTile.tile?.SceneObject.GetComponentInChildren<TextLabel>(true) is { } label)
+        {
+            label.Text = gridTile.cellPos + "\n" + message;
+        }
+    }
+
+    /// <summary>
+    /// When the board's rectangle changes size (the window was resized), the level is laid out again for the
+    /// new size: placements, hints, the tray order and the pictures stay as they are.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (ActiveLevelData is { } level && Rect.Size != view.LaidOutBoardSize)
+        {
+            Relayout(level);
+        }
+    }
+
+    private void Relayout(LevelData level)
+    {
+        // A lifted shape cannot follow the rebuild: it is dropped off the board first, and reported so.
+        drag.Cancel();
+        var slotOrder = new List<int>(shapeObjects.Count);
+        foreach (ShapeObject shapeObject in shapeObjects)
+        {
+            slotOrder.Add(shapeObject.shapeContainerMarker?.SceneObject.SiblingIndex ?? 0);
+        }
+
+        var hints = new List<int>(hintShapeObjects.Count);
+        foreach (ShapeObject hint in hintShapeObjects)
+        {
+            hints.Add(hint.shape.index);
+        }
+
+        relayingOut = true;
+        try
+        {
+            // The placements stay as they are; only their views are made again.
+            if (Placements is { } kept)
+            {
+                SetupLevel(level, kept, hints);
+            }
+        }
+        finally
+        {
+            relayingOut = false;
+        }
+
+        // The new slots were appended in shape order; put them back in the order the player saw.
+        var byOrder = new List<int>(slotOrder.Count);
+        for (int i = 0; i < slotOrder.Count && i < shapeObjects.Count; i++)
+        {
+            byOrder.Add(i);
+        }
+
+        byOrder.Sort((a, b) => slotOrder[a].CompareTo(slotOrder[b]));
+        for (int k = 0; k < byOrder.Count; k++)
+        {
+            shapeObjects[byOrder[k]].shapeContainerMarker?.SceneObject.SetSiblingIndex(k);
+        }
+    }
 
     /// <summary>Once, when the game screen initialises.</summary>
     public void Initialize()
     {
+        LevelParseLog.Connect();
         gridTiles = [];
         shapeObjects = [];
         hintShapeObjects = [];
-        InitializeView();
+        view.Initialize();
         initialized = true;
     }
 
     /// <summary>
     /// Builds the board for <paramref name="levelData"/> and restores the progress: entry i of
     /// <paramref name="placedCells"/> is shape i's anchor cell or null (in the tray); then each index of
-    /// <paramref name="hintShapeIndices"/> shows its hint.
+    /// <paramref name="hintShapeIndices"/> shows its hint. The board keeps its own placements.
     /// </summary>
     public void SetupLevel(LevelData levelData, IReadOnlyList<CellPos?> placedCells, IReadOnlyList<int> hintShapeIndices)
     {
@@ -155,6 +303,59 @@ public sealed partial class GameArea : Component
             return;
         }
 
+        if (!PrepareLevel(levelData))
+        {
+            return;
+        }
+
+        var own = new Placements(levelData);
+        for (int i = 0; i < placedCells.Count; i++)
+        {
+            // A record is only written from accepted placements, but one that no longer fits the grid must
+            // not corrupt the board: that shape stays in the tray.
+            if (placedCells[i] is { } cell && (i >= own.Anchors.Count || !own.TryPlace(i, cell)))
+            {
+                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
+            }
+        }
+
+        BuildLevel(levelData, own, hintShapeIndices);
+    }
+
+    /// <summary>
+    /// Builds the board for <paramref name="levelData"/> over <paramref name="levelPlacements"/>, which it then
+    /// changes as the player moves the pieces (the game manager's placements of the active record, so the board
+    /// and the record are one account); then each index of <paramref name="hintShapeIndices"/> shows its hint.
+    /// A placement that does not fit the grid is taken back to the tray.
+    /// </summary>
+    public void SetupLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
+    {
+        if (levelData is null || levelPlacements is null || hintShapeIndices is null || levelPlacements.Level != levelData)
+        {
+            Log.Error("[GameArea] SetupLevel | Level data and its placements are required");
+            return;
+        }
+
+        if (!PrepareLevel(levelData))
+        {
+            return;
+        }
+
+        for (int i = 0; i < levelPlacements.Anchors.Count; i++)
+        {
+            if (levelPlacements.AnchorOf(i) is { } cell && levelPlacements.ShapeAt(cell.x, cell.y) != i)
+            {
+                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
+                levelPlacements.Remove(i);
+            }
+        }
+
+        BuildLevel(levelData, levelPlacements, hintShapeIndices);
+    }
+
+    // Parses and checks the level; on a fault the board is emptied and takes no moves.
+    private bool PrepareLevel(LevelData levelData)
+    {
         if (!initialized)
         {
             Initialize();
@@ -168,43 +369,41 @@ public sealed partial class GameArea : Component
         {
             Log.Error("[GameArea] SetupLevel | " + e.Message);
             activeLevelData = null;
+            placements = null;
             Clear();
-            return;
+            return false;
         }
 
         if (levelData.Type is not (LevelType.Square or LevelType.Triangle or LevelType.Hexagon))
         {
             Log.Error($"[GameArea] SetupLevel | Level {levelData.Id} has unknown level type {(int)levelData.Type}");
             activeLevelData = null;
+            placements = null;
             Clear();
-            return;
+            return false;
         }
 
-        ShuffleShapeImages();
+        return true;
+    }
+
+    private void BuildLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
+    {
+        view.ShuffleShapeImages();
         activeLevelData = levelData;
         SizeAndPositionContainers();
         Clear();
+        placements = levelPlacements;
         CreateGrid(levelData);
         SetupShapesContainer(levelData.Shapes.Count);
         CreateShapes(levelData);
 
-        for (int i = 0; i < placedCells.Count; i++)
+        foreach (ShapeObject shapeObject in shapeObjects)
         {
-            CellPos? cell = placedCells[i];
-            if (cell is null)
+            if (levelPlacements.AnchorOf(shapeObject.shape.index) is { } cell)
             {
-                continue;
+                view.MoveShapeToGridView(shapeObject, cell);
+                shapeObject.gridCellPos = cell.Copy();
             }
-
-            // A record is only written from accepted placements, but one that no longer fits the grid must
-            // not corrupt the board: that shape stays in the tray.
-            if (i >= shapeObjects.Count || GetShapeGridTiles(shapeObjects[i], shapeObjects[i].shape.Anchor, cell) is null)
-            {
-                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
-                continue;
-            }
-
-            MoveShapeToGrid(shapeObjects[i], cell);
         }
 
         foreach (int index in hintShapeIndices)
@@ -225,14 +424,14 @@ public sealed partial class GameArea : Component
         Shape shape = activeLevelData.Shapes[shapeIndex];
         ShapeObject hint = CreateShape(activeLevelData, shape, isActiveShape: false);
         hintShapeObjects.Add(hint);
-        StartHintAnimation(hint);
+        view.StartHintAnimation(hint);
         MoveShapeToGrid(hint, shape.Anchor);
     }
 
     /// <summary>Empties the board: grid cells, playable shapes and hint copies. The drag state stays.</summary>
     public void Clear()
     {
-        ReleaseViews();
+        view.ReleaseViews();
         shapeObjects.Clear();
         hintShapeObjects.Clear();
         gridTiles.Clear();
@@ -249,14 +448,14 @@ public sealed partial class GameArea : Component
 
     private void SizeAndPositionContainers()
     {
-        split = BoardRules.GetBoardSplit(Rect.Size, spaceBetweenContainers);
-        PlaceContainers(split);
+        split = BoardGeometry.GetBoardSplit(Rect.Size, spaceBetweenContainers);
+        view.PlaceContainers(split);
     }
 
     internal void CreateGrid(LevelData levelData)
     {
-        tileSize = BoardRules.GetTileSize(levelData, split.GridSize, maxCellSize);
-        gridCentre = BoardRules.GetGridCentre(levelData.GridKind, BoardRules.GetCellTypes(levelData), tileSize);
+        tileSize = BoardGeometry.GetTileSize(levelData, split.GridSize, maxCellSize);
+        gridCentre = BoardGeometry.GetGridCentre(levelData.GridKind, BoardRules.GetCellTypes(levelData), tileSize);
         IReadOnlyList<IReadOnlyList<CellType>> types = levelData.GridCellTypes;
         for (int y = 0; y < levelData.YCells; y++)
         {
@@ -271,9 +470,9 @@ public sealed partial class GameArea : Component
                     continue;
                 }
 
-                Vector2 position = BoardRules.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
-                var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position);
-                CreateGridTileView(levelData, gridTile, type, tileSize);
+                Vector2 position = BoardGeometry.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
+                var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position) { board = this };
+                view.CreateGridTileView(levelData, gridTile, type, tileSize);
                 row.Add(gridTile);
             }
         }
@@ -281,8 +480,8 @@ public sealed partial class GameArea : Component
 
     private void SetupShapesContainer(int numShapes)
     {
-        trayLayout = BoardRules.GetTrayLayout(numShapes, shapesInRow);
-        LayOutTray(trayLayout.Columns, trayLayout.Rows);
+        trayLayout = BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
+        view.LayOutTray(trayLayout.Columns, trayLayout.Rows);
     }
 
     private void CreateShapes(LevelData levelData)
@@ -291,19 +490,19 @@ public sealed partial class GameArea : Component
         {
             ShapeObject shapeObject = CreateShape(levelData, shape, isActiveShape: true);
             shapeObjects.Add(shapeObject);
-            CreateShapeSlot(shapeObject, levelData.Shapes.Count);
+            view.CreateShapeSlot(shapeObject, levelData.Shapes.Count);
         }
 
         foreach (ShapeObject shapeObject in shapeObjects)
         {
-            MoveToShapeMarker(shapeObject);
+            view.MoveToShapeMarker(shapeObject);
         }
     }
 
-    private ShapeObject CreateShape(LevelData levelData, Shape shape, bool isActiveShape)
+    internal ShapeObject CreateShape(LevelData levelData, Shape shape, bool isActiveShape)
     {
-        var shapeObject = new ShapeObject(shape, isActiveShape);
-        BuildShapeView(levelData, shapeObject);
+        var shapeObject = new ShapeObject(shape, isActiveShape) { board = isActiveShape ? this : null };
+        view.BuildShapeView(levelData, shapeObject);
         return shapeObject;
     }
 
@@ -345,10 +544,7 @@ public sealed partial class GameArea : Component
             return false;
         }
 
-        // Asked on every drag frame: the predicate is made once so the check allocates nothing.
-        canPlaceTile ??= (x, y) => gridTiles[y][x] is { CanPlaceShapeTile: true };
-        return BoardRules.CanPlace(level.GridKind, level.XCells, level.YCells,
-            activeShapeObject.shape.cellPositions, activeShapeObject.shape.Anchor, gridCellPos, canPlaceTile);
+        return placements is not null && level == placements.Level && placements.CanPlace(activeShapeObject.shape.index, gridCellPos);
     }
 
     /// <summary>
@@ -430,8 +626,8 @@ public sealed partial class GameArea : Component
         bool placed = TryPlaceActiveShapeOnGrid(anchorTilePosition, out CellPos? cellPos);
         if (!placed)
         {
-            dropped.isOnGrid = false;
-            MoveToShapeMarker(dropped);
+            placements?.Remove(dropped.shape.index);
+            view.MoveToShapeMarker(dropped);
         }
 
         activeShapeObject = null;
@@ -470,8 +666,11 @@ public sealed partial class GameArea : Component
     /// <summary>Puts a shape's anchor on <paramref name="gridCellPos"/>; playable shapes mark the grid.</summary>
     public void MoveShapeToGrid(ShapeObject shapeObject, CellPos gridCellPos)
     {
-        MoveShapeToGridView(shapeObject, gridCellPos);
-        shapeObject.isOnGrid = true;
+        view.MoveShapeToGridView(shapeObject, gridCellPos);
+        if (!shapeObject.isActiveShape)
+        {
+            shapeObject.copyOnGrid = true;
+        }
 
         // The drop preview moves here on every new target; its own position object is reused.
         if (shapeObject.gridCellPos is { } stored)
@@ -489,73 +688,43 @@ public sealed partial class GameArea : Component
         }
     }
 
-    /// <summary>Marks the cells covered by the shape with its anchor on <paramref name="gridCellPos"/>.</summary>
+    /// <summary>Records the shape in the placements with its anchor on <paramref name="gridCellPos"/>, covering its cells.</summary>
     public void ShapePlacedOnGrid(ShapeObject shapeObject, CellPos gridCellPos)
     {
-        List<GridTile?>? tiles = GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, gridCellPos);
-        if (tiles is null)
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        if (placements is null || !placements.TryPlace(shapeObject.shape.index, gridCellPos))
         {
             Log.Error($"[GameArea] ShapePlacedOnGrid | Shape {shapeObject.shape.index} does not fit at {gridCellPos}");
-            return;
-        }
-
-        for (int i = 0; i < tiles.Count; i++)
-        {
-            if (tiles[i] is { } tile)
-            {
-                tile.placedShape = shapeObject;
-                tile.placedShapeTilePos = shapeObject.shape.cellPositions[i];
-            }
         }
     }
 
+    /// <summary>The playable shape covering cell (x, y), or null.</summary>
+    private ShapeObject? PlacedShapeAt(int x, int y)
+    {
+        int index = placements?.ShapeAt(x, y) ?? -1;
+        return index >= 0 && index < shapeObjects.Count ? shapeObjects[index] : null;
+    }
+
     /// <summary>
-    /// Frees the cells of the shape covering <paramref name="targetGridTile"/> (any of its cells) and takes
-    /// it off the grid.
+    /// Takes the shape covering <paramref name="targetGridTile"/> (any of its cells) off the grid, freeing its cells.
     /// </summary>
     public bool RemoveShapeFromGrid(ShapeObject shapeObject, GridTile targetGridTile)
     {
-        if (targetGridTile.placedShapeTilePos is { } anchor
-            && GetShapeGridTiles(shapeObject, anchor, targetGridTile.cellPos) is { } tiles)
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        ArgumentNullException.ThrowIfNull(targetGridTile);
+        int index = shapeObject.shape.index;
+        if (placements?.AnchorOf(index) is { } anchorCell && GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell) is { } tiles)
         {
             foreach (GridTile? tile in tiles)
             {
-                if (tile is not null && tile.placedShape == shapeObject)
+                if (tile is not null)
                 {
-                    tile.placedShape = null;
-                    ResetTileLabel(tile);
+                    view.ResetTileLabel(tile);
                 }
             }
         }
 
-        shapeObject.isOnGrid = false;
+        placements?.Remove(index);
         return true;
     }
-
-    // ---- view hooks -------------------------------------------------------------------------------------
-    // Implemented by the board view; without one they do nothing and the board runs on its model alone.
-
-    partial void InitializeView();
-
-    partial void PlaceContainers(BoardSplit boardSplit);
-
-    partial void ReleaseViews();
-
-    partial void ShuffleShapeImages();
-
-    partial void CreateGridTileView(LevelData levelData, GridTile gridTile, CellType cellType, Vector2 cellSize);
-
-    partial void LayOutTray(int columns, int rows);
-
-    partial void BuildShapeView(LevelData levelData, ShapeObject shapeObject);
-
-    partial void CreateShapeSlot(ShapeObject shapeObject, int numShapes);
-
-    partial void MoveToShapeMarker(ShapeObject shapeObject);
-
-    partial void MoveShapeToGridView(ShapeObject shapeObject, CellPos gridCellPos);
-
-    partial void StartHintAnimation(ShapeObject hint);
-
-    partial void ResetTileLabel(GridTile gridTile);
 }

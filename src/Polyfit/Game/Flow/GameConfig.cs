@@ -1,3 +1,4 @@
+using Polyfit.Board;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 
@@ -15,11 +16,24 @@ public sealed class GameConfig
 
     private readonly JsonValue game;
     private readonly JsonValue currencies;
+    private readonly JsonValue links;
 
     private GameConfig(JsonValue document)
     {
         game = document["game"];
         currencies = document["currencies"];
+        links = document["links"];
+    }
+
+    /// <summary>The publisher's support page ("links"."contact"), opened from the settings popup; empty when not given.</summary>
+    public string ContactUrl
+    {
+        get
+        {
+            string url = "";
+            ReadString(links, "contact", ref url);
+            return url;
+        }
     }
 
     /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives an empty one (all defaults).</summary>
@@ -81,6 +95,13 @@ public sealed class GameConfig
             if (node["id"].Kind != JsonKind.String || node["id"].AsString.Length == 0)
             {
                 Log.Error("[GameConfig] A currency without an \"id\" is skipped");
+                continue;
+            }
+
+            // The id is written into the save file unescaped.
+            if (!CatalogueReader.IsValidId(node["id"].AsString))
+            {
+                Log.Error("[GameConfig] The currency \"" + node["id"].AsString + "\" is skipped: an id is letters, digits, '_' and '-'");
                 continue;
             }
 

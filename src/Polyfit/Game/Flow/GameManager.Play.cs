@@ -92,8 +92,8 @@ public sealed partial class GameManager
             return;
         }
 
-        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
-        if (shape == null || shape.index < 0 || shape.index >= placed.Count)
+        Placements placements = ActivePlacements!;
+        if (shape == null || shape.index < 0 || shape.index >= placements.Anchors.Count)
         {
             Logger.LogError("GameManager", "SetShapePlaced | The shape is not one of the active level's shapes");
             return;
@@ -101,12 +101,17 @@ public sealed partial class GameManager
 
         if (gridCellPos == null)
         {
-            placed[shape.index] = null;
+            placements.Remove(shape.index);
             return;
         }
 
-        placed[shape.index] = gridCellPos.Copy();
-        if (placed.TrueForAll(c => c != null))
+        if (!placements.TryPlace(shape.index, gridCellPos))
+        {
+            Logger.LogError("GameManager", $"SetShapePlaced | Shape {shape.index} does not fit at {gridCellPos}");
+            return;
+        }
+
+        if (placements.IsComplete)
         {
             CompleteActiveLevel(ActivePackInfo!, ActiveLevelData);
         }
@@ -121,11 +126,7 @@ public sealed partial class GameManager
             return;
         }
 
-        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
-        for (int i = 0; i < placed.Count; i++)
-        {
-            placed[i] = null;
-        }
+        ActivePlacements!.Clear();
     }
 
     /// <summary>
@@ -141,12 +142,18 @@ public sealed partial class GameManager
             return false;
         }
 
+        // A completed level takes no further hint.
+        Placements placements = ActivePlacements!;
+        if (placements.IsComplete)
+        {
+            return false;
+        }
+
         IReadOnlyList<LevelData.Shape> shapes = ActiveLevelData.Shapes;
-        List<CellPos?> placed = ActiveLevelSaveData.placedCellPositions;
         var candidates = new List<int>();
         foreach (LevelData.Shape shape in shapes)
         {
-            CellPos? cell = shape.index < placed.Count ? placed[shape.index] : null;
+            CellPos? cell = placements.AnchorOf(shape.index);
             bool inSolutionPlace = cell != null && cell.Equals(shape.Anchor);
             if (!inSolutionPlace && !ActiveLevelSaveData.hintsPlaced.Contains(shape.index))
             {
@@ -216,6 +223,36 @@ public sealed partial class GameManager
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
     }
 
+    /// <summary>
+    /// Back to the level list of the pack just played: one step back when the level was chosen there; from a
+    /// level started elsewhere (the home screen's Play), the list replaces the game screen over the bundles, as
+    /// if the player had come the usual way.
+    /// </summary>
+    private void ShowActivePackLevels()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        if (screens == null)
+        {
+            return;
+        }
+
+        if (ActivePackInfo != null)
+        {
+            GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [ActivePackInfo]);
+        }
+
+        IReadOnlyList<string> stack = screens.BackStack;
+        if (stack.Count == 0 || string.Equals(stack[^1], ScreenIds.PackLevels, StringComparison.Ordinal) || !screens.HasScreen(ScreenIds.PackLevels))
+        {
+            screens.Back();
+            return;
+        }
+
+        screens.Home();
+        screens.Show(ScreenIds.Bundles);
+        screens.Show(ScreenIds.PackLevels);
+    }
+
     /// <summary>Carries out the action the level-complete popup closed with; anything else does nothing.</summary>
     private void OnLevelCompletePopupClosed(bool cancelled, object?[]? data)
     {
@@ -231,7 +268,7 @@ public sealed partial class GameManager
                 NextLevel();
                 break;
             case BackToLevelListAction:
-                ScreenManager.Instance?.Back();
+                ShowActivePackLevels();
                 break;
             case BackToBundleListAction:
                 ScreenManager.Instance?.BackTo(ScreenIds.Bundles);

@@ -52,7 +52,7 @@ public sealed partial class GameManager
 
         foreach (JsonValue item in ReadArray(section, "unlocked_packs"))
         {
-            if (item.Kind != JsonKind.String || !LevelCatalogue.IsValidId(item.AsString))
+            if (item.Kind != JsonKind.String || !CatalogueReader.IsValidId(item.AsString))
             {
                 LoadError("skipped an unlocked pack that is not a pack id: " + item);
             }
@@ -66,7 +66,7 @@ public sealed partial class GameManager
         {
             JsonValue packId = item["pack_id"];
             JsonValue level = item["last_completed_level"];
-            if (packId.Kind != JsonKind.String || !LevelCatalogue.IsValidId(packId.AsString) ||
+            if (packId.Kind != JsonKind.String || !CatalogueReader.IsValidId(packId.AsString) ||
                 !level.IsInteger || level.AsLong < 0 || level.AsLong > int.MaxValue)
             {
                 LoadError("skipped a \"last_completed\" entry without a pack id and a level index");
@@ -86,7 +86,7 @@ public sealed partial class GameManager
         foreach (JsonValue item in ReadArray(section, "level_save_datas"))
         {
             JsonValue id = item["id"];
-            if (id.Kind != JsonKind.String || !LevelCatalogue.IsValidId(id.AsString))
+            if (id.Kind != JsonKind.String || !CatalogueReader.IsValidId(id.AsString))
             {
                 LoadError("skipped a level record without a level id");
                 continue;

@@ -57,8 +57,32 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     /// <summary>The level being played; set only by <see cref="StartLevel"/>.</summary>
     public LevelData? ActiveLevelData { get; private set; }
 
+    private Placements? activePlacements;
+
     /// <summary>The record of the level being played; set only by <see cref="StartLevel"/>.</summary>
     public LevelSaveData? ActiveLevelSaveData { get; private set; }
+
+    /// <summary>
+    /// Where the pieces of the active level lie, kept in the active record's <c>placedCellPositions</c>; the
+    /// board plays on this same account. Null while no level is active.
+    /// </summary>
+    public Placements? ActivePlacements
+    {
+        get
+        {
+            if (ActiveLevelData is not { } level || ActiveLevelSaveData is not { } record)
+            {
+                return null;
+            }
+
+            if (activePlacements is null || activePlacements.Level != level || !ReferenceEquals(activePlacements.Anchors, record.placedCellPositions))
+            {
+                activePlacements = Placements.Over(level, record.placedCellPositions);
+            }
+
+            return activePlacements;
+        }
+    }
 
     /// <summary>Level starts left before an interstitial may be shown; may be 0 or below.</summary>
     public int NumLevelsTillAd { get; private set; }
@@ -82,6 +106,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     protected override void Awake()
     {
         base.Awake();
+        LevelParseLog.Connect();
         SaveManager? saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         AppInfo.TargetFrameRate = targetFrameRate;

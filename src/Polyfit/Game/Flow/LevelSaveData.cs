@@ -174,35 +174,9 @@ public sealed class LevelSaveData
     {
         ArgumentNullException.ThrowIfNull(levelData);
         IReadOnlyList<LevelData.Shape> shapes = levelData.Shapes;
-        if (placedCellPositions.Count != shapes.Count)
+        if (Placements.TryFrom(levelData, placedCellPositions, out string? misfit) is null)
         {
-            return string.Format(CultureInfo.InvariantCulture, "it has {0} entries for {1} shapes", placedCellPositions.Count, shapes.Count);
-        }
-
-        LevelData.CellType[,] cells = BoardRules.GetCellTypes(levelData);
-        var occupied = new bool[cells.GetLength(0), cells.GetLength(1)];
-        var mapped = new List<CellPos>();
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            CellPos? cell = placedCellPositions[i];
-            if (cell == null)
-            {
-                continue;
-            }
-
-            LevelData.Shape shape = shapes[i];
-            bool fits = BoardRules.IsAnchorCandidate(levelData.GridKind, shape.IsAnchorFlipped, cell.x, cell.y) &&
-                BoardRules.CanPlace(levelData.GridKind, cells, occupied, shape.cellPositions, shape.Anchor, cell) &&
-                BoardRules.MapShapeCells(levelData, shape, shape.Anchor, cell, mapped);
-            if (!fits)
-            {
-                return string.Format(CultureInfo.InvariantCulture, "shape {0} at {1} does not fit the board", i, cell);
-            }
-
-            foreach (CellPos c in mapped)
-            {
-                occupied[c.y, c.x] = true;
-            }
+            return misfit;
         }
 
         var seen = new HashSet<int>();

@@ -18,6 +18,7 @@ public sealed class GameScreen : Screen
 #pragma warning restore CA1051, IDE1006
 
     private GameEventManager? events;
+    private ScreenManager? backScreens;
 
     public override void Initialize()
     {
@@ -38,6 +39,13 @@ public sealed class GameScreen : Screen
                     SoundManager.Instance!.Play(id);
                 }
             };
+        }
+
+        // Back during a drag only cancels the drag.
+        if (gameArea != null && ScreenManager.Instance is { } screens)
+        {
+            backScreens = screens;
+            screens.AddBackHandler(gameArea.CancelDrag);
         }
 
         events = GameEventManager.Instance;
@@ -66,6 +74,12 @@ public sealed class GameScreen : Screen
         }
 
         events = null;
+        if (backScreens != null && gameArea != null && IsLive(backScreens))
+        {
+            backScreens.RemoveBackHandler(gameArea.CancelDrag);
+        }
+
+        backScreens = null;
     }
 
     /// <summary>Handler of "LevelStarted": the board is rebuilt whichever screen is showing.</summary>
@@ -75,12 +89,13 @@ public sealed class GameScreen : Screen
     public void SetupGameArea()
     {
         GameManager? game = GameManager.Instance;
-        if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record)
+        if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record
+            || game.ActivePlacements is not { } placements)
         {
             return;
         }
 
-        gameArea.SetupLevel(level, record.placedCellPositions, record.hintsPlaced);
+        gameArea.SetupLevel(level, placements, record.hintsPlaced);
     }
 
     /// <summary>Bound to the reset button: every shape goes back to the tray; the hints stay.</summary>
@@ -99,10 +114,16 @@ public sealed class GameScreen : Screen
     /// <summary>Bound to the hint button: shows one more shape's place when the game manager grants it.</summary>
     public void OnHintClicked()
     {
+        // Only a board that takes moves can show a hint; no coins go for one it would refuse.
         GameManager? game = GameManager.Instance;
-        if (game != null && game.TryUseHint(out int shapeIndex))
+        if (gameArea?.ActiveLevelData == null || game == null)
         {
-            gameArea?.DisplayHint(shapeIndex);
+            return;
+        }
+
+        if (game.TryUseHint(out int shapeIndex))
+        {
+            gameArea.DisplayHint(shapeIndex);
         }
     }
 

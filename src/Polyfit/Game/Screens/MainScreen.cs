@@ -35,6 +35,9 @@ public sealed class MainScreen : Screen
         game.StartLevel(pack, level);
     }
 
+    /// <summary>Bound to the bundles button: the bundle screen, to choose a pack.</summary>
+    public void OnBundlesClicked() => ScreenManager.Instance?.Show(ScreenIds.Bundles);
+
     /// <summary>
     /// The first open pack, in catalogue order, with a level not yet completed gives its next level; when every
     /// open pack is done, the first pack's first level is played again. False for an empty catalogue.

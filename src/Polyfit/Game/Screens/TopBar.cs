@@ -16,6 +16,9 @@ public sealed class TopBar : Component
     /// <summary>The back button's group fade: faded, then (de)activated.</summary>
     [Setting] public GroupFade? backButton;
 
+    /// <summary>The settings button's group fade: shown away from the home screen (which has its own), like the back button.</summary>
+    [Setting] public GroupFade? settingsButton;
+
     /// <summary>The general header; emptied on "main" and "bundles".</summary>
     [Setting] public TextLabel? headerText;
 
@@ -31,6 +34,7 @@ public sealed class TopBar : Component
     private ScreenManager? screens;
     private GameEventManager? events;
     private Routine? disableBackButtonRoutine;
+    private Routine? disableSettingsButtonRoutine;
 
     /// <summary>The bundle of the last "BundleSelected"; kept for the bundle header, read by nothing yet.</summary>
     public BundleInfo? SelectedBundle { get; private set; }
@@ -40,6 +44,12 @@ public sealed class TopBar : Component
         if (backButton != null)
         {
             backButton.Alpha = 0f;
+        }
+
+        if (settingsButton != null)
+        {
+            settingsButton.Alpha = 0f;
+            settingsButton.SceneObject.SetActive(false);
         }
 
         screens = ScreenManager.Instance;
@@ -92,6 +102,23 @@ public sealed class TopBar : Component
                 Fade(backButton, 0f, BackButtonHideDuration);
                 StopRoutine(disableBackButtonRoutine);
                 disableBackButtonRoutine = StartRoutine(DisableBackButton());
+            }
+        }
+
+        if (settingsButton != null && IsLive(settingsButton))
+        {
+            if (string.Equals(fromScreenId, home, StringComparison.Ordinal))
+            {
+                StopRoutine(disableSettingsButtonRoutine);
+                disableSettingsButtonRoutine = null;
+                settingsButton.SceneObject.SetActive(true);
+                Fade(settingsButton, 1f, BackButtonShowDuration);
+            }
+            else if (string.Equals(toScreenId, home, StringComparison.Ordinal))
+            {
+                Fade(settingsButton, 0f, BackButtonHideDuration);
+                StopRoutine(disableSettingsButtonRoutine);
+                disableSettingsButtonRoutine = StartRoutine(DisableSettingsButton());
             }
         }
 
@@ -155,6 +182,16 @@ public sealed class TopBar : Component
         if (backButton != null && IsLive(backButton))
         {
             backButton.SceneObject.SetActive(false);
+        }
+    }
+
+    private IEnumerator DisableSettingsButton()
+    {
+        yield return new WaitForSeconds(BackButtonHideDuration);
+        disableSettingsButtonRoutine = null;
+        if (settingsButton != null && IsLive(settingsButton))
+        {
+            settingsButton.SceneObject.SetActive(false);
         }
     }
 

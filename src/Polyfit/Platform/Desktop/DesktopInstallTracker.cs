@@ -10,7 +10,7 @@ namespace Polyfit.Platform.Desktop;
 /// </summary>
 public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
 {
-    public const string FileName = "tracker.jsonl";
+    public const string FileName = FileNames.TrackerRecords;
 
     /// <summary>The preference entry with the player's answer: 2 (denied) or 3 (authorised).</summary>
     public const string ConsentKey = "tracking_consent";

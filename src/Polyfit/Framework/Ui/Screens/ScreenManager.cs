@@ -15,6 +15,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 #pragma warning restore CA1051, IDE1006
 
     private List<string> backStack = [];
+    private readonly List<Func<bool>> backHandlers = [];
     private Screen? currentScreen;
 
     /// <summary>Raised with (from id, to id) when one screen replaces another.</summary>
@@ -51,6 +52,15 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
             return;
         }
 
+        // Something in the middle of a gesture (a drag on the board) takes the key first.
+        foreach (Func<bool> handler in backHandlers.ToArray())
+        {
+            if (handler())
+            {
+                return;
+            }
+        }
+
         // Without a popup manager there is no popup to close; the key goes on to the screens.
         PopupManager? popups = PopupManager.Instance;
         if (popups != null && popups.CloseActivePopup())
@@ -78,6 +88,18 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 
         Show(screenId, false, false);
     }
+
+    /// <summary>
+    /// Adds a handler that the back key asks before the popups and the screens; when it returns true it has
+    /// used the key and nothing else happens.
+    /// </summary>
+    public void AddBackHandler(Func<bool> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        backHandlers.Add(handler);
+    }
+
+    public void RemoveBackHandler(Func<bool> handler) => backHandlers.Remove(handler);
 
     public void Back()
     {
@@ -146,6 +168,9 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         currentScreen = screen;
         OnShowingScreen?.Invoke(screenId);
     }
+
+    /// <summary>True when a screen with the id is known.</summary>
+    public bool HasScreen(string screenId) => screens.Exists(s => s != null && string.Equals(s.Id, screenId, StringComparison.Ordinal));
 
     private Screen? GetScreenById(string id)
     {

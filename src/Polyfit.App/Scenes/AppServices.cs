@@ -1,0 +1,102 @@
+using Polyfit.App.Views;
+using Polyfit.Engine;
+using Polyfit.Platform;
+using Polyfit.Platform.Desktop;
+using Polyfit.Services;
+
+namespace Polyfit.App.Scenes;
+
+/// <summary>How the outside services of a run are made.</summary>
+public sealed class AppServicesOptions
+{
+    /// <summary>The services configuration (the shipped one next to the binaries by default).</summary>
+    public string ConfigPath { get; init; } = ServicesConfig.DefaultPath;
+
+    /// <summary>Whether the device's questions (consent, review card) are shown; without them consent stays
+    /// unanswered and the store shows nothing.</summary>
+    public bool ShowPrompts { get; init; } = true;
+}
+
+/// <summary>The desktop services of a run and the components that use them.</summary>
+public sealed class AppServicesParts
+{
+    public required ServicesConfig Config { get; init; }
+    public required DesktopInstallTracker Tracker { get; init; }
+    public required DesktopAnalyticsService Analytics { get; init; }
+    public required DesktopMessagingService Messaging { get; init; }
+    public required DesktopStoreReview Review { get; init; }
+    public required AdjustSdkHandller TrackerHandler { get; init; }
+    public required AnalyticsManager AnalyticsManager { get; init; }
+    public required PushNotificationScript Push { get; init; }
+    public ConsentPrompt? ConsentPrompt { get; init; }
+    public ReviewPrompt? ReviewPrompt { get; init; }
+}
+
+/// <summary>
+/// Makes the desktop implementations of the outside services, installs them and the configuration on the
+/// current run, and creates the components that live for the whole run (tracker start-up, analytics, push),
+/// each on its own object kept across scene loads.
+/// </summary>
+public static class AppServices
+{
+    /// <summary>The environment variable that turns the device's questions off ("off") or on.</summary>
+    public const string PromptsVariable = "POLYFIT_PROMPTS";
+
+    public static AppServicesParts Create(AppServicesOptions? options = null)
+    {
+        options ??= new AppServicesOptions();
+        ServicesConfig config = ServicesConfig.Load(options.ConfigPath);
+        config.Install();
+
+        string data = Storage.DataPath;
+        PreferenceStore prefs = Runtime.Current.Services.Prefs;
+        ConsentPrompt? consent = options.ShowPrompts ? new ConsentPrompt() : null;
+        ReviewPrompt? card = options.ShowPrompts ? new ReviewPrompt() : null;
+        var tracker = new DesktopInstallTracker(data, prefs, consent);
+        var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus);
+        var messaging = new DesktopMessagingService(data, config.MessagingPermission, config.MessagingToken);
+        var review = new DesktopStoreReview(prefs, TimeSpan.FromHours(config.ReviewPeriodHours), card);
+        PlatformServices.Install(new PlatformServices
+        {
+            Tracker = tracker,
+            Analytics = analytics,
+            Messaging = messaging,
+            Review = review,
+            Platform = config.Platform,
+        });
+
+        Kept("desktop_services").AddComponent<DesktopServicesDriver>();
+        SceneObject trackerObject = Kept("adjust", active: false);
+        AdjustSdkHandller handler = trackerObject.AddComponent<AdjustSdkHandller>();
+        handler.m_app_token = config.TrackerAppToken;
+        trackerObject.SetActive(true);
+        AnalyticsManager analyticsManager = Kept("analytics").AddComponent<AnalyticsManager>();
+        PushNotificationScript push = Kept("push_notifications").AddComponent<PushNotificationScript>();
+
+        return new AppServicesParts
+        {
+            Config = config,
+            Tracker = tracker,
+            Analytics = analytics,
+            Messaging = messaging,
+            Review = review,
+            TrackerHandler = handler,
+            AnalyticsManager = analyticsManager,
+            Push = push,
+            ConsentPrompt = consent,
+            ReviewPrompt = card,
+        };
+    }
+
+    /// <summary>False when $POLYFIT_PROMPTS is "off" (CI runs that drive the game by script).</summary>
+    public static bool PromptsFromEnvironment() =>
+        !string.Equals(Environment.GetEnvironmentVariable(PromptsVariable), "off", StringComparison.OrdinalIgnoreCase);
+
+    private static SceneObject Kept(string name, bool active = true)
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(active);
+        obj.KeepAcrossLoads();
+        return obj;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Polyfit.App.Scenes;
+using Polyfit.Engine;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
+using Polyfit.Game.Screens;
+using Polyfit.Platform.Desktop;
+
+namespace Polyfit.App.Scripting;
+
+/// <summary>
+/// Support for a script that plays the game by mouse in the window. Whenever what can be pressed has stayed still
+/// for <see cref="SettleSeconds"/> and differs from what was written last, it writes the layout file: the screen,
+/// the open popup, the current bundle and coins, each button that can be pressed now with its centre in window
+/// pixels (origin top-left, y down) and, on the game screen, the solution plan of the pieces still in the tray.
+/// With a shots folder it also writes a screenshot of that moment, named in the file.
+/// <code>
+/// layout 3
+/// screen bundles
+/// popup none
+/// bundle 1 Triangles
+/// coins 150
+/// ad none
+/// button left_button 66 170
+/// button pack_triangles-1 270 420 open 0 30
+/// button pack_triangles-2 270 580 locked 100
+/// button level_1 80 300 completed
+/// piece 0 120 800 300 400
+/// shot /tmp/shots/003-bundles.png
+/// </code>
+/// </summary>
+public sealed class LayoutPrinter : Component
+{
+    /// <summary>Seconds the layout must stay the same before it is written (screen fades and slides end sooner).</summary>
+    public const float SettleSeconds = 0.7f;
+
+    private MainSceneParts? parts;
+    private string? layoutPath;
+    private string? shotsDir;
+    private string pending = "";
+    private string written = "";
+    private float still;
+    private int count;
+
+    public void Init(MainSceneParts sceneParts, string layoutFile, string? shotsFolder)
+    {
+        parts = sceneParts;
+        layoutPath = Path.GetFullPath(layoutFile);
+        shotsDir = shotsFolder;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (parts == null || layoutPath == null)
+        {
+            return;
+        }
+
+        string now = Describe(parts);
+        if (!string.Equals(now, pending, StringComparison.Ordinal))
+        {
+            pending = now;
+            still = 0f;
+            return;
+        }
+
+        still += Time.UnscaledDeltaTime;
+        if (still < SettleSeconds || string.Equals(pending, written, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        written = pending;
+        count++;
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"layout {count}\n").Append(pending);
+        if (shotsDir != null)
+        {
+            string shot = Path.GetFullPath(Path.Combine(shotsDir, string.Format(CultureInfo.InvariantCulture, "{0:000}-{1}.png", count, parts.Screens.CurrentScreenId)));
+            Directory.CreateDirectory(shotsDir);
+            Screenshots.Capture(shot);
+            text.Append(CultureInfo.InvariantCulture, $"shot {shot}\n");
+        }
+
+        Write(text.ToString());
+    }
+
+    /// <summary>The layout of the moment as text, without the counter and the screenshot.</summary>
+    public static string Describe(MainSceneParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        CultureInfo c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        string screenId = parts.Screens.CurrentScreenId;
+        text.Append(c, $"screen {screenId}\n");
+        IReadOnlyList<Popup> popups = parts.Popups.ActivePopups;
+        Popup? top = popups.Count > 0 ? popups[^1] : null;
+        string popupId = top == null ? "none" : parts.Popups.popupInfos.Find(i => i.popup == top)?.popupId ?? top.SceneObject.Name;
+        text.Append(c, $"popup {popupId}{(top != null && top.CurrentState != Popup.State.Shown ? " " + top.CurrentState : "")}\n");
+        BundleScreen bundles = parts.BundleScreen;
+        text.Append(c, $"bundle {bundles.CurrentBundleIndex} {bundles.CurrentBundle?.bundleName}{(bundles.IsAnimatingContainers ? " sliding" : "")}\n");
+        text.Append(c, $"coins {parts.Currency.GetAmount(GameManager.CoinsCurrencyId)}\n");
+        HouseAdScreen? ad = HouseAdScreen.Current;
+        text.Append(c, $"ad {AdState(ad)}\n");
+
+        // Only what a press can reach: a full-screen ad's buttons while one shows, else the top popup's while one
+        // is open, else the screen's and the bar's.
+        var roots = new List<SceneObject>();
+        if (ad != null)
+        {
+            roots.Add(ad.SceneObject);
+        }
+        else if (top != null)
+        {
+            roots.Add(top.SceneObject);
+        }
+        else
+        {
+            roots.Add(parts.TopBar.SceneObject);
+            foreach (Polyfit.Framework.Ui.Screen screen in parts.Screens.screens)
+            {
+                if (string.Equals(screen.Id, screenId, StringComparison.Ordinal))
+                {
+                    roots.Add(screen.SceneObject);
+                }
+            }
+        }
+
+        Vector2 size = Display.Size;
+        foreach (SceneObject root in roots)
+        {
+            foreach (Button button in root.GetComponentsInChildren<Button>())
+            {
+                if (!button.IsActiveAndEnabled || !button.IsInteractable() || GroupFade.EffectiveAlpha(button.SceneObject) < 0.5f)
+                {
+                    continue;
+                }
+
+                Vector2 at = button.Rect.Position;
+                if (!InsideMasks(button.SceneObject, at))
+                {
+                    continue;
+                }
+
+                text.Append(c, $"button {NameOf(button, out string extra)} {(int)MathF.Round(at.X)} {(int)MathF.Round(size.Y - at.Y)}{extra}\n");
+            }
+        }
+
+        if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
+        {
+            foreach (PlanStep step in SolutionPlan.Compute(parts.Board))
+            {
+                if (!parts.Board.ShapeObjects[step.ShapeIndex].isOnGrid)
+                {
+                    text.Append(c, $"piece {step.ShapeIndex} {(int)MathF.Round(step.Press.X)} {(int)MathF.Round(size.Y - step.Press.Y)} {(int)MathF.Round(step.Target.X)} {(int)MathF.Round(size.Y - step.Target.Y)}\n");
+                }
+            }
+        }
+
+        return text.ToString();
+    }
+
+    // "none", or the kind of the ad on screen and, for a rewarded one, whether it is asking to close or has paid.
+    private static string AdState(HouseAdScreen? ad)
+    {
+        if (ad == null)
+        {
+            return "none";
+        }
+
+        string kind = ad.Request.Kind.ToString().ToLowerInvariant();
+        if (ad.Request.Kind != HouseAdKind.Rewarded)
+        {
+            return kind;
+        }
+
+        return kind + (ad.IsAskingToClose ? " asking" : ad.RewardEarnedSoFar ? " earned" : " watching");
+    }
+
+    // Rows and cells are named by what they show, with their state after the position.
+    private static string NameOf(Button button, out string extra)
+    {
+        extra = "";
+        GameManager? game = GameManager.Instance;
+        if (button.GetComponent<PackListItem>() is { Data: PackInfo pack })
+        {
+            extra = game != null && game.IsPackLocked(pack)
+                ? " locked " + pack.unlockCoinsAmount.ToString(CultureInfo.InvariantCulture)
+                : string.Format(CultureInfo.InvariantCulture, " open {0} {1}", game?.GetNumCompletedLevels(pack) ?? 0, pack.levelFiles.Count);
+            return "pack_" + pack.packId;
+        }
+
+        if (button.GetComponent<LevelListItem>() is { Data: Polyfit.Board.LevelData level } cell)
+        {
+            extra = " " + cell.State.ToString().ToLowerInvariant();
+            return "level_" + (level.LevelIndex + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        return button.SceneObject.Name;
+    }
+
+    private static bool InsideMasks(SceneObject obj, Vector2 point)
+    {
+        for (SceneObject? o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Mask>() is { } mask && !mask.Rect.WorldBounds.Contains(point))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Write(string text)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(layoutPath);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            // Written beside and moved into place, so a script never reads half of it.
+            string partial = layoutPath + ".partial";
+            File.WriteAllText(partial, text);
+            File.Move(partial, layoutPath!, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[LayoutPrinter] Cannot write the layout to {layoutPath}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Polyfit.Engine;
+using Polyfit.Engine.Raylib;
+
+namespace Polyfit.App.Scripting;
+
+/// <summary>
+/// The scripted smoke mode: lets the app run for a while, writes a screenshot of the last frame, and quits.
+/// It passes only when frames were drawn and the screenshot (when asked for) was written.
+/// </summary>
+internal sealed class SmokeRun
+{
+    private readonly float seconds;
+    private readonly string? screenshot;
+
+    public SmokeRun(RaylibHost host, float seconds, string? screenshot)
+    {
+        this.seconds = seconds;
+        this.screenshot = screenshot;
+        host.FrameRendered += OnFrame;
+    }
+
+    public bool Finished { get; private set; }
+    public bool Succeeded { get; private set; }
+
+    private void OnFrame(RaylibHost host)
+    {
+        if (Finished || host.RunTime < seconds) return;
+        Finished = true;
+        Succeeded = host.FramesRendered > 0 && (screenshot == null || host.SaveScreenshot(screenshot));
+        var stats = host.LastRenderStats;
+        Log.Info($"[SmokeRun] {host.FramesRendered + 1} frames in {host.RunTime:0.0} s; last frame {stats.Commands} commands, " +
+                 $"{stats.Culled} culled, {stats.Vertices} vertices, {stats.DrawCalls} draw calls, {stats.TextureBinds} texture binds; engine {host.EngineMilliseconds:0.0} ms, draw {stats.Milliseconds:0.0} ms" + (screenshot != null ? $"; screenshot {(Succeeded ? "written to " + Path.GetFullPath(screenshot) : "failed")}" : ""));
+        host.Quit();
+    }
+}

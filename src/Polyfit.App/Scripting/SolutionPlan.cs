@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Polyfit.Engine;
+using Polyfit.Game.Board;
+
+namespace Polyfit.App.Scripting;
+
+/// <summary>One move of a scripted play: press on a piece in the tray, drag to the target and let go.</summary>
+/// <param name="ShapeIndex">The piece.</param>
+/// <param name="Press">Its tray slot's centre, in screen pixels (y up).</param>
+/// <param name="Target">Where the finger must be let go so the piece's anchor tile lies on its solution cell.</param>
+public readonly record struct PlanStep(int ShapeIndex, Vector2 Press, Vector2 Target);
+
+/// <summary>
+/// Where to press and where to let go for every piece of the board's level to land on its solution. A lifted
+/// piece floats above the finger at grid size (its lower edge at the touch point), so the target is the anchor
+/// cell's centre less the anchor tile's offset from the finger.
+/// </summary>
+public static class SolutionPlan
+{
+    public static List<PlanStep> Compute(GameArea board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var steps = new List<PlanStep>();
+        foreach (GameArea.ShapeObject shapeObject in board.ShapeObjects)
+        {
+            CellPos anchor = shapeObject.shape.Anchor;
+            if (shapeObject.shapeContainerMarker is not { } slot || shapeObject.tileContainer is not { } container
+                || shapeObject.tiles.Count == 0 || board.GetGridTile(anchor.x, anchor.y)?.tile is not { } cell)
+            {
+                continue;
+            }
+
+            Vector3 scale = cell.LocalScale;
+            Vector2 tile = shapeObject.tiles[0].Rect.LocalPosition;
+            var offsetLocal = new Vector2(scale.X * tile.X, (container.Size.Y * scale.Y * 0.5f) + (scale.Y * tile.Y));
+            Vector2 offset = board.Rect.TransformPoint(offsetLocal) - board.Rect.TransformPoint(Vector2.Zero);
+            steps.Add(new PlanStep(shapeObject.shape.index, slot.Position, cell.Position - offset));
+        }
+
+        return steps;
+    }
+
+    /// <summary>
+    /// The plan as text for a script: a "window W H" line, then "piece INDEX PRESS_X PRESS_Y TARGET_X TARGET_Y"
+    /// per piece in whole window pixels with the origin at the top-left (y down), as window tools count.
+    /// </summary>
+    public static string Format(IReadOnlyList<PlanStep> steps, Vector2 screenSize, string levelId)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        var text = new StringBuilder();
+        CultureInfo c = CultureInfo.InvariantCulture;
+        text.Append(c, $"# Polyfit solution of level {levelId}: press on each piece, drag it to its target, let go\n");
+        text.Append(c, $"window {(int)screenSize.X} {(int)screenSize.Y}\n");
+        foreach (PlanStep step in steps)
+        {
+            text.Append(c, $"piece {step.ShapeIndex} {X(step.Press)} {Y(step.Press, screenSize)} {X(step.Target)} {Y(step.Target, screenSize)}\n");
+        }
+
+        return text.ToString();
+    }
+
+    private static int X(Vector2 p) => (int)MathF.Round(p.X);
+
+    private static int Y(Vector2 p, Vector2 screen) => (int)MathF.Round(screen.Y - p.Y);
+}

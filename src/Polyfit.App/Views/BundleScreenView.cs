@@ -1,0 +1,60 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Game.Screens;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
+
+namespace Polyfit.App.Views;
+
+/// <summary>
+/// The screen "bundles": under the top bar the paging arrows around the bundle's name and a dot per bundle; below
+/// them the scrolling column of pack rows.
+/// </summary>
+public static class BundleScreenView
+{
+    public const float HeaderTop = 180f;
+    public const float HeaderHeight = 200f;
+
+    public sealed record View(BundleScreen Screen, Button Left, Button Right, BundleTitle Title, ScrollView Scroll);
+
+    public static View Build(SceneObject parent, int bundleCount)
+    {
+        BundleScreen screen = ViewParts.ScreenRoot<BundleScreen>(parent, ScreenIds.Bundles);
+        SceneObject root = screen.SceneObject;
+
+        SceneObject header = Node("header", root, new Vector2(0.5f, 1f), new Vector2(0, -HeaderTop), new Vector2(1000, HeaderHeight), pivot: new Vector2(0.5f, 1f));
+        MaxWidth width = header.AddComponent<MaxWidth>();
+        width.margin = 30f;
+        width.Fit();
+
+        // The screen binds the arrows itself when it initialises.
+        Button left = ViewParts.ArrowButton("left_button", header, "\u2190", new Vector2(0, 0.5f), new Vector2(70, 10), 120, null);
+        Button right = ViewParts.ArrowButton("right_button", header, "\u2192", new Vector2(1, 0.5f), new Vector2(-70, 10), 120, null);
+        screen.leftBundleButton = left;
+        screen.rightBundleButton = right;
+
+        TextLabel name = Label("bundle_name", header, "", 72, Ink, new Vector2(0, 30), new Vector2(640, 100), bold: true);
+        SceneObject dots = Node("page_dots", header, Centre, new Vector2(0, -48), new Vector2(600, 30));
+        BundleTitle title = header.AddComponent<BundleTitle>();
+        title.nameText = name;
+        title.bundleScreen = screen;
+        for (int i = 0; i < bundleCount; i++)
+        {
+            Image dot = Shape("dot_" + i, dots, ShapeKind.Circle, Muted, new Vector2((i - ((bundleCount - 1) / 2f)) * 42f, 0), new Vector2(20));
+            title.dots.Add(dot);
+        }
+
+        title.activeDotColour = Ink;
+        title.dotColour = Muted.WithAlpha(0.35f);
+
+        SceneObject column = ViewParts.Column("pack_column", root, HeaderTop + HeaderHeight + 10f, 0f);
+        ScrollView scroll = ViewParts.ScrollList(column, out RectTransform content);
+        VerticalLayout layout = content.SceneObject.AddComponent<VerticalLayout>();
+        layout.controlChildWidth = true;
+        layout.spacing = 34;
+        layout.padding = new Padding(6, 6, 16, 60);
+        screen.packListContainer = content;
+        screen.packListScrollRect = scroll;
+        return new View(screen, left, right, title, scroll);
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Game.Board;
+using Polyfit.Game.Screens;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
+
+namespace Polyfit.App.Views;
+
+/// <summary>The game screen "game": the board in its frame under the top bar, and the reset and hint buttons below it.</summary>
+public static class GameScreenView
+{
+    public const float BottomBarHeight = 250f;
+
+    public sealed record View(GameScreen Screen, GameArea Board, Button ResetButton, Button HintButton);
+
+    public static View Build(SceneObject parent, int hintCost, bool freeHints)
+    {
+        GameScreen screen = ScreenRoot<GameScreen>(parent, ScreenIds.Game);
+        SceneObject root = screen.SceneObject;
+
+        var frame = new SceneObject("board_frame", root);
+        frame.AddComponent<BoardFrame>().margins = new Padding(24f, 24f, TopBarView.Height + 10f, BottomBarHeight);
+        BoardTemplates templates = BoardArtwork.CreateTemplates(root);
+        GameArea board = BoardBuilder.Create(frame, templates);
+        screen.gameArea = board;
+
+        SceneObject bar = Node("bottom_bar", root, new Vector2(0.5f, 0f), new Vector2(0, BottomBarHeight / 2f), new Vector2(1080, BottomBarHeight));
+        GameScreen captured = screen;
+        Button reset = PillButton("reset_button", bar, "Reset", Color.White, Ink, new Vector2(-250, 0), new Vector2(430, 156),
+            () => captured.OnResetClicked(), out TextLabel resetLabel, fontSize: 58);
+        resetLabel.Rect.AnchoredPosition = new Vector2(34, 4);
+        Label("reset_icon", reset.SceneObject, "\u21BB", 70, Ink, new Vector2(-110, 6), new Vector2(90, 90), bold: true);
+
+        Button hint = PillButton("hint_button", bar, "Hint", Amber, Color.White, new Vector2(250, 0), new Vector2(430, 156),
+            () => captured.OnHintClicked(), out TextLabel hintLabel, fontSize: 58);
+        hintLabel.Rect.AnchoredPosition = new Vector2(-62, 4);
+        SceneObject cost = Node("cost", hint.SceneObject, Centre, new Vector2(110, 4), new Vector2(170, 90));
+        if (freeHints)
+        {
+            Label("cost_free", cost, "Free", 46, Color.White, Vector2.Zero, new Vector2(170, 90), bold: true);
+        }
+        else
+        {
+            Coin("coin", cost, new Vector2(-48, 0), 62);
+            Label("cost_amount", cost, hintCost.ToString(CultureInfo.InvariantCulture), 50, Color.White, new Vector2(30, 0),
+                new Vector2(100, 90), bold: true);
+        }
+
+        return new View(screen, board, reset, hint);
+    }
+}

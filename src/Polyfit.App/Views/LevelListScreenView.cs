@@ -1,0 +1,97 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Game.Screens;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
+
+namespace Polyfit.App.Views;
+
+/// <summary>
+/// The screen "pack_levels": the pack's name under the top bar and a scrolling grid of level cells, five to a row.
+/// </summary>
+public static class LevelListScreenView
+{
+    public const float HeaderTop = 180f;
+    public const float HeaderHeight = 150f;
+    public const int Columns = 5;
+    public const float CellSize = 168f;
+    public const float CellSpacing = 30f;
+
+    public sealed record View(LevelListScreen Screen, ScrollView Scroll, TextLabel PackName);
+
+    public static View Build(SceneObject parent)
+    {
+        LevelListScreen screen = ViewParts.ScreenRoot<LevelListScreen>(parent, ScreenIds.PackLevels);
+        SceneObject root = screen.SceneObject;
+
+        TextLabel name = Label("pack_name", root, "", 70, Ink, new Vector2(0, -HeaderTop - (HeaderHeight / 2f)), new Vector2(1000, HeaderHeight),
+            bold: true, anchor: new Vector2(0.5f, 1f));
+        screen.packNameText = name;
+
+        float gridWidth = (Columns * CellSize) + ((Columns - 1) * CellSpacing);
+        SceneObject column = ViewParts.Column("level_column", root, HeaderTop + HeaderHeight, 0f, maxWidth: gridWidth + 40f, margin: 20f);
+        ScrollView scroll = ViewParts.ScrollList(column, out RectTransform content);
+        GridLayout grid = content.SceneObject.AddComponent<GridLayout>();
+        grid.cellSize = new Vector2(CellSize);
+        grid.spacing = new Vector2(CellSpacing);
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = Columns;
+        grid.childAlignment = Alignment.UpperCenter;
+        grid.padding = new Padding(0, 0, 20, 60);
+
+        screen.levelListContainer = content;
+        screen.levelListScrollRect = scroll;
+        screen.levelListItemTemplate = CellTemplate(root);
+        return new View(screen, scroll, name);
+    }
+
+    /// <summary>
+    /// The cell: a white tile with the level's number; completed, a green tile with a check badge; locked, a grey
+    /// tile with a padlock instead of the number.
+    /// </summary>
+    private static LevelListItem CellTemplate(SceneObject owner)
+    {
+        SceneObject root = new("level_cell", owner);
+        root.SetActive(false);
+        root.Rect.SizeDelta = new Vector2(CellSize);
+        root.AddComponent<HitArea>();
+
+        Shape("lip", root, ShapeKind.RoundedRectangle, new Color(0.12f, 0.16f, 0.3f, 0.13f), new Vector2(0, -9), new Vector2(CellSize), radius: 40);
+        Image face = Shape("face", root, ShapeKind.RoundedRectangle, Card, Vector2.Zero, new Vector2(CellSize), radius: 40);
+        Image completeBG = Shape("complete_bg", root, ShapeKind.RoundedRectangle, Color.Hex("#D9F6E8"), Vector2.Zero, new Vector2(CellSize), radius: 40);
+        completeBG.OutlineWidth = 5;
+        completeBG.OutlineColor = Green;
+        Image lockedBG = Shape("locked_bg", root, ShapeKind.RoundedRectangle, Color.Hex("#DFE5EF"), Vector2.Zero, new Vector2(CellSize), radius: 40);
+
+        TextLabel number = Label("number", root, "", 68, Ink, new Vector2(0, 2), new Vector2(CellSize), bold: true);
+
+        // The check badge sits on the tile's top-right corner.
+        SceneObject check = Node("complete_icon", root, Centre, new Vector2(CellSize * 0.36f, CellSize * 0.36f), new Vector2(60));
+        Image badge = check.AddComponent<Image>();
+        badge.Shape = ShapeKind.Circle;
+        badge.Color = Green;
+        badge.OutlineWidth = 4;
+        badge.OutlineColor = Color.White;
+        badge.RaycastTarget = false;
+        Label("tick", check, "\u2713", 40, Color.White, new Vector2(0, 1), new Vector2(60), bold: true);
+
+        SceneObject lockIcon = ViewParts.Padlock("locked_icon", root, new Vector2(0, 4), 76, Color.Hex("#9AA6BC"));
+        Image lockImage = lockIcon.AddComponent<Image>();
+        lockImage.Color = Color.Clear;
+        lockImage.RaycastTarget = false;
+
+        Button button = root.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.pressedScale = 0.94f;
+        root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
+
+        LevelListItem item = root.AddComponent<LevelListItem>();
+        item.levelNumberText = number;
+        item.completeIcon = badge;
+        item.completeBG = completeBG;
+        item.lockedIcon = lockImage;
+        item.lockedBG = lockedBG;
+        return item;
+    }
+}

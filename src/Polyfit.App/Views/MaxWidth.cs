@@ -1,0 +1,35 @@
+using Polyfit.Engine;
+
+namespace Polyfit.App.Views;
+
+/// <summary>
+/// Keeps a horizontally centred column as wide as its parent less <see cref="margin"/> on each side, but never
+/// wider than <see cref="maxWidth"/>: lists stay a readable column in a wide window.
+/// </summary>
+public sealed class MaxWidth : Component
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public float maxWidth = 1000f;
+    [Setting] public float margin = 40f;
+#pragma warning restore CA1051, IDE1006
+
+    protected override void Awake() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    public void Fit()
+    {
+        float parent = Rect.ParentSize.X;
+        if (parent <= 0)
+        {
+            return;
+        }
+
+        // Anchored at the centre horizontally, the width is the size delta itself.
+        float width = Math.Max(0f, Math.Min(maxWidth, parent - (2f * margin)));
+        if (Math.Abs(Rect.SizeDelta.X - width) > 0.01f)
+        {
+            Rect.SizeDelta = Rect.SizeDelta with { X = width };
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Services;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
+
+namespace Polyfit.App.Views;
+
+/// <summary>The home screen's small "More games" button: opens the publisher's games page; without a link it is hidden.</summary>
+public static class MoreGamesView
+{
+    public const string Caption = "More games";
+
+    public sealed record View(Button Button, FreeGamesButton Link);
+
+    public static View Build(SceneObject parent, Vector2 position, string link)
+    {
+        FreeGamesButton? links = null;
+        Button button = PillButton("more_games_button", parent, Caption, Color.White, Ink, position, new Vector2(430, 112),
+            () => links!.PressFreeGamesButton(), out TextLabel label, fontSize: 44);
+        label.Rect.AnchoredPosition = new Vector2(36, 4);
+        // An arrow out of the game: the page opens in the browser.
+        Label("icon", button.SceneObject, "\u2197", 52, Blue, new Vector2(-160, 6), new Vector2(70, 80), bold: true);
+
+        links = button.SceneObject.AddComponent<FreeGamesButton>();
+        links.gamesPageLink = link;
+        button.SceneObject.SetActive(!string.IsNullOrWhiteSpace(link));
+        return new View(button, links);
+    }
+}

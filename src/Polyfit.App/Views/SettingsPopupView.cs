@@ -1,0 +1,198 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Screens;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
+
+namespace Polyfit.App.Views;
+
+/// <summary>
+/// The popup "settings": a card with a title and a close button, one row per setting (a caption that can be
+/// tapped and a switch), the contact button and the version. Rows are stacked from the top; the card grows with
+/// them.
+/// </summary>
+public static class SettingsPopupView
+{
+    public const float CardWidth = 880f;
+    public const float RowHeight = 150f;
+    public const float RowSpacing = 28f;
+    private const float HeaderHeight = 250f;
+    private const float FooterHeight = 330f;
+
+    public sealed record View(SettingsPopup Popup, ToggleSlider Music, ToggleSlider Sound, Button ContactButton, Button CloseButton,
+        TextLabel Version, SceneObject Rows);
+
+    /// <summary>Builds the popup under <paramref name="layer"/>; <paramref name="contactUrl"/> is the support page.</summary>
+    public static View Build(SceneObject layer, string contactUrl)
+    {
+        SceneObject root = Stretched("popup_settings", layer);
+        SettingsPopup popup = root.AddComponent<SettingsPopup>();
+        root.AddComponent<GroupFade>();
+        popup.animDuration = 0.3f;
+        popup.animType = Popup.AnimType.Zoom;
+        popup.animCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.05f), new Keyframe(1f, 1f));
+        popup.canAndroidBackClosePopup = true;
+        popup.contactUrl = contactUrl;
+
+        // A tap beside the card closes the popup, as the close button does.
+        SceneObject backdrop = Stretched("backdrop", root);
+        Image dim = backdrop.AddComponent<Image>();
+        dim.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
+        Clickable(backdrop, dim, 1f, () => popup.Hide(true));
+
+        const int rowCount = 2;
+        float cardHeight = HeaderHeight + (rowCount * RowHeight) + ((rowCount - 1) * RowSpacing) + FooterHeight;
+        SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(CardWidth + 80, cardHeight + 120));
+        fitted.AddComponent<FitInside>().size = new Vector2(CardWidth + 80, cardHeight + 120);
+        SceneObject panel = Node("panel", fitted, Centre, Vector2.Zero, new Vector2(CardWidth, cardHeight));
+        popup.animContainer = panel.Rect;
+        Image card = CardPanel("card", panel, Vector2.Zero, new Vector2(CardWidth, cardHeight), 64, Card);
+
+        // The card takes presses itself, so a tap on it does not reach the backdrop.
+        card.RaycastTarget = true;
+
+        float top = cardHeight / 2f;
+        Label("title", panel, "Settings", 76, Ink, new Vector2(0, top - 120), new Vector2(600, 110), bold: true);
+        Button close = CloseButton(panel, new Vector2((CardWidth / 2f) - 86, top - 86), () => popup.Hide(true));
+
+        SceneObject rows = Node("rows", panel, new Vector2(0.5f, 1f), new Vector2(0, -HeaderHeight), new Vector2(CardWidth - 120, 10),
+            pivot: new Vector2(0.5f, 1f));
+        ToggleSlider music = ToggleRow(rows, 0, "music", "Music", MusicIcon);
+        ToggleSlider sound = ToggleRow(rows, 1, "sound", "Sound", SoundIcon);
+        popup.musicToggle = music;
+        popup.soundToggle = sound;
+
+        float bottom = -cardHeight / 2f;
+        Button contact = PillButton("contact_button", panel, "Contact us", Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
+            popup.OnClickContactUs, out _, fontSize: 58);
+        popup.versionText = Label("version", panel, "", 38, Muted, new Vector2(0, bottom + 62), new Vector2(700, 56));
+        return new View(popup, music, sound, contact, close, popup.versionText, rows);
+    }
+
+    /// <summary>
+    /// The round gear button that opens the popup, as the home screen and the top bar show it; it starts
+    /// hidden behind nothing and plays the click.
+    /// </summary>
+    public static Button GearButton(string name, SceneObject parent, Vector2 anchor, Vector2 position)
+    {
+        SceneObject gear = Node(name, parent, anchor, position, new Vector2(124, 124));
+        gear.AddComponent<HitArea>();
+        Shape("shadow", gear, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.14f), new Vector2(0, -8), new Vector2(124));
+        Image face = Shape("face", gear, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(124));
+        SceneObject icon = Node("icon", gear, Centre, Vector2.Zero, new Vector2(80));
+        for (int i = 0; i < 8; i++)
+        {
+            SceneObject arm = Node("tooth_" + i, icon, Centre, Vector2.Zero, new Vector2(10));
+            arm.Rect.Rotation = i * 45f;
+            Shape("tooth", arm, ShapeKind.RoundedRectangle, Ink, new Vector2(0, 29), new Vector2(20, 22), radius: 4);
+        }
+
+        Shape("wheel", icon, ShapeKind.Circle, Ink, Vector2.Zero, new Vector2(62));
+        Shape("hole", icon, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(24));
+        Button button = gear.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.pressedScale = 0.94f;
+        button.onClick.AddListener(static () => PopupManager.Instance?.Show(PopupIds.Settings));
+        gear.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
+        return button;
+    }
+
+    /// <summary>A row: an icon and a caption on the left, both tapping the switch, and the switch on the right.</summary>
+    private static ToggleSlider ToggleRow(SceneObject rows, int index, string name, string caption, Action<SceneObject> icon)
+    {
+        float width = CardWidth - 120;
+        SceneObject row = Node("row_" + name, rows, new Vector2(0.5f, 1f), new Vector2(0, -(index * (RowHeight + RowSpacing))),
+            new Vector2(width, RowHeight), pivot: new Vector2(0.5f, 1f));
+        Image band = Stretched("band", row).AddComponent<Image>();
+        band.Shape = ShapeKind.RoundedRectangle;
+        band.CornerRadius = 40;
+        band.Color = Color.Hex("#EEF3FF");
+        band.RaycastTarget = false;
+
+        ToggleSlider toggle = Toggle(row, new Vector2((width / 2f) - 150, 0));
+        SceneObject captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(500, RowHeight));
+        icon(Node("icon", captionArea, Centre, new Vector2(-160, 0), new Vector2(90)));
+        Label("text", captionArea, caption, 56, Ink, new Vector2(64, 2), new Vector2(300, 90), bold: true, alignment: Alignment.MiddleLeft);
+        Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, toggle.Toggle);
+        return toggle;
+    }
+
+    /// <summary>An on/off switch: a rounded track, "ON"/"OFF" inside it and a round knob that slides and changes colour.</summary>
+    private static ToggleSlider Toggle(SceneObject parent, Vector2 position)
+    {
+        var size = new Vector2(200, 96);
+        SceneObject track = Node("toggle", parent, Centre, position, size);
+        track.SetActive(false);
+        Image trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ShapeKind.RoundedRectangle;
+        trackImage.CornerRadius = size.Y / 2f;
+        trackImage.Color = Color.Hex("#DCE3F0");
+        ToggleSlider slider = track.AddComponent<ToggleSlider>();
+        TextLabel on = Label("on", track, "ON", 32, Green, new Vector2(-44, 2), new Vector2(90, 50), bold: true);
+        TextLabel off = Label("off", track, "OFF", 32, Muted, new Vector2(44, 2), new Vector2(90, 50), bold: true);
+        SceneObject area = Node("slide_area", track, Centre, Vector2.Zero, new Vector2(size.X - size.Y, 10));
+        SceneObject knob = Node("knob", area, Centre, Vector2.Zero, new Vector2(78, 78));
+        Shape("knob_shadow", knob, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.18f), new Vector2(0, -5), new Vector2(78));
+        Image knobFace = Shape("knob_face", knob, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(78));
+        knob.AddComponent<ToggleSliderHandle>();
+        slider.handle = knob.Rect;
+        slider.handleSlideArea = area.Rect;
+        slider.handleAnimSpeed = 0.2f;
+        slider.handleColorGraphic = knobFace;
+        slider.handleOnColor = Green;
+        slider.handleOffColor = Color.Hex("#9AA6BA");
+        slider.onText = on;
+        slider.offText = off;
+        track.SetActive(true);
+        return slider;
+    }
+
+    private static void Clickable(SceneObject target, Graphic graphic, float pressedScale, Action onClick)
+    {
+        Button button = target.AddComponent<Button>();
+        button.targetGraphic = graphic;
+        button.pressedScale = pressedScale;
+        button.pressedTint = Color.White;
+        button.onClick.AddListener(onClick);
+        target.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
+    }
+
+    private static Button CloseButton(SceneObject parent, Vector2 position, Action onClick)
+    {
+        SceneObject close = Node("close_button", parent, Centre, position, new Vector2(104, 104));
+        close.AddComponent<HitArea>();
+        Image face = Shape("face", close, ShapeKind.Circle, Color.Hex("#EEF3FF"), Vector2.Zero, new Vector2(104));
+        SceneObject cross = Node("cross", close, Centre, Vector2.Zero, new Vector2(10));
+        cross.Rect.Rotation = 45f;
+        Shape("bar_a", cross, ShapeKind.RoundedRectangle, Ink, Vector2.Zero, new Vector2(52, 12), radius: 6);
+        Shape("bar_b", cross, ShapeKind.RoundedRectangle, Ink, Vector2.Zero, new Vector2(12, 52), radius: 6);
+        Button button = close.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.pressedScale = 0.92f;
+        button.onClick.AddListener(onClick);
+        close.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
+        return button;
+    }
+
+    // A note: a filled head and a stem with a flag.
+    private static void MusicIcon(SceneObject icon)
+    {
+        Shape("head", icon, ShapeKind.Circle, Violet, new Vector2(-12, -22), new Vector2(38, 32));
+        Shape("stem", icon, ShapeKind.Rectangle, Violet, new Vector2(5, 6), new Vector2(8, 62));
+        Shape("flag", icon, ShapeKind.RoundedRectangle, Violet, new Vector2(20, 30), new Vector2(30, 12), radius: 5).Rect.Rotation = -30f;
+    }
+
+    // A speaker: a box, a cone and three bars of rising height.
+    private static void SoundIcon(SceneObject icon)
+    {
+        Shape("box", icon, ShapeKind.RoundedRectangle, Coral, new Vector2(-26, 0), new Vector2(20, 28), radius: 3);
+        Shape("cone", icon, ShapeKind.TriangleUp, Coral, new Vector2(-12, 0), new Vector2(52, 30)).Rect.Rotation = 90f;
+        for (int i = 0; i < 3; i++)
+        {
+            Shape("bar_" + i, icon, ShapeKind.RoundedRectangle, Coral.WithAlpha(1f - (i * 0.2f)), new Vector2(14 + (i * 14), 0),
+                new Vector2(8, 18 + (i * 14)), radius: 4);
+        }
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+using static Polyfit.App.Views.Palette;
+
+namespace Polyfit.App.Views;
+
+/// <summary>
+/// The look the screens and popups share: placed nodes, shapes, cards, labels, pill buttons with a lip and a
+/// gloss, the gold coin, a progress bar, confetti and the fading screen root. Sizes are canvas units of the
+/// 1080 × 1920 reference; colours come from <see cref="Palette"/>.
+/// </summary>
+/// <remarks>
+/// Each screen and popup has one view in this folder: a static class <c>NameView</c> whose <c>Build</c> makes it
+/// from these helpers and returns its <c>View</c>, a record of the parts that scripts and tests reach (see
+/// <see cref="TopBarView"/> for a small one).
+/// </remarks>
+public static class UiKit
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A child placed by its anchors (both at <paramref name="anchor"/>), anchored position and size.</summary>
+    public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name, parent);
+        RectTransform r = o.Rect;
+        r.SetAnchors(anchor, anchor);
+        r.Pivot = pivot ?? Centre;
+        r.SizeDelta = size;
+        r.AnchoredPosition = position;
+        return o;
+    }
+
+    /// <summary>A child stretched over its parent, inset by <paramref name="left"/>, <paramref name="bottom"/>, <paramref name="right"/>, <paramref name="top"/>.</summary>
+    public static SceneObject Stretched(string name, SceneObject parent, float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        SceneObject o = SceneObject.CreateStretched(name, parent);
+        o.Rect.OffsetMin = new Vector2(left, bottom);
+        o.Rect.OffsetMax = new Vector2(-right, -top);
+        return o;
+    }
+
+    /// <summary>A filled shape on its own child object.</summary>
+    public static Image Shape(string name, SceneObject parent, ShapeKind shape, Color color, Vector2 position, Vector2 size, float radius = 0, bool hits = false)
+    {
+        Image image = Node(name, parent, Centre, position, size).AddComponent<Image>();
+        image.Shape = shape;
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = hits;
+        return image;
+    }
+
+    /// <summary>A rounded card with a soft drop shadow under it; the face is returned (a child drawn over the shadow).</summary>
+    public static Image CardPanel(string name, SceneObject parent, Vector2 position, Vector2 size, float radius, Color color)
+    {
+        SceneObject holder = Node(name, parent, Centre, position, size);
+        Image shadow = Stretched("shadow", holder, -6, -2, -6, -2).AddComponent<Image>();
+        shadow.Rect.AnchoredPosition += new Vector2(0, -16);
+        shadow.Shape = ShapeKind.RoundedRectangle;
+        shadow.CornerRadius = radius + 6;
+        shadow.Color = Shadow;
+        shadow.RaycastTarget = false;
+        Image face = Stretched("face", holder).AddComponent<Image>();
+        face.Shape = ShapeKind.RoundedRectangle;
+        face.CornerRadius = radius;
+        face.Color = color;
+        return face;
+    }
+
+    public static TextLabel Label(string name, SceneObject parent, string text, float size, Color color, Vector2 position, Vector2 box,
+        bool bold = false, Alignment alignment = Alignment.MiddleCenter, Vector2? anchor = null)
+    {
+        TextLabel label = Node(name, parent, anchor ?? Centre, position, box).AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.Alignment = alignment;
+        label.Wrap = false;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>
+    /// A pill-shaped button: a darker lip under a coloured face with a light gloss along its top, a bold label,
+    /// a click sound, and a slight squeeze while pressed. The label is returned for later changes.
+    /// </summary>
+    public static Button PillButton(string name, SceneObject parent, string text, Color face, Color textColor, Vector2 position, Vector2 size,
+        Action onClick, out TextLabel label, float fontSize = 64, Vector2? anchor = null)
+    {
+        SceneObject root = Node(name, parent, anchor ?? Centre, position, size);
+        float radius = size.Y / 2f;
+        Image lip = Stretched("lip", root).AddComponent<Image>();
+        lip.Rect.AnchoredPosition = new Vector2(0, -12);
+        lip.Shape = ShapeKind.RoundedRectangle;
+        lip.CornerRadius = radius;
+        lip.Color = Shade(face, 0.78f);
+        lip.RaycastTarget = false;
+
+        // The whole pill takes the press; its pictures let it through to here.
+        root.AddComponent<HitArea>();
+
+        Image faceImage = Stretched("face", root).AddComponent<Image>();
+        faceImage.Shape = ShapeKind.RoundedRectangle;
+        faceImage.CornerRadius = radius;
+        faceImage.Color = face;
+        faceImage.RaycastTarget = false;
+
+        Image gloss = Stretched("gloss", root, radius * 0.6f, size.Y * 0.52f, radius * 0.6f, size.Y * 0.1f).AddComponent<Image>();
+        gloss.Shape = ShapeKind.RoundedRectangle;
+        gloss.CornerRadius = size.Y * 0.19f;
+        gloss.Color = Color.White.WithAlpha(0.22f);
+        gloss.RaycastTarget = false;
+
+        label = Label("label", root, text, fontSize, textColor, new Vector2(0, 4), size, bold: true);
+        label.Rect.Stretch();
+        label.Rect.AnchoredPosition = new Vector2(0, 4);
+
+        Button button = root.AddComponent<Button>();
+        button.targetGraphic = faceImage;
+        button.pressedScale = 0.96f;
+        button.pressedTint = new Color(0.9f, 0.9f, 0.9f);
+        button.onClick.AddListener(onClick);
+        root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
+        return button;
+    }
+
+    /// <summary>A gold coin: a darker rim, a bright face, an inner ring and a small shine.</summary>
+    public static SceneObject Coin(string name, SceneObject parent, Vector2 position, float size)
+    {
+        SceneObject coin = Node(name, parent, Centre, position, new Vector2(size));
+        Shape("rim", coin, ShapeKind.Circle, GoldDark, new Vector2(0, -size * 0.04f), new Vector2(size));
+        Shape("face", coin, ShapeKind.Circle, Gold, new Vector2(0, size * 0.02f), new Vector2(size * 0.9f));
+        Image ring = Shape("ring", coin, ShapeKind.Circle, Color.Clear, new Vector2(0, size * 0.02f), new Vector2(size * 0.62f));
+        ring.OutlineWidth = size * 0.07f;
+        ring.OutlineColor = GoldDark.WithAlpha(0.55f);
+        Shape("shine", coin, ShapeKind.Circle, Color.White.WithAlpha(0.6f), new Vector2(-size * 0.2f, size * 0.22f), new Vector2(size * 0.16f));
+        return coin;
+    }
+
+    /// <summary>The colour darkened (factor below 1) or lightened towards white (above 1).</summary>
+    public static Color Shade(Color c, float factor) => factor <= 1f
+        ? new Color(c.R * factor, c.G * factor, c.B * factor, c.A)
+        : Color.Lerp(c, Color.White with { A = c.A }, factor - 1f);
+
+    /// <summary>A rounded track with a gold fill and a label over it; <paramref name="text"/> is the label.</summary>
+    public static ProgressBar ProgressBarView(SceneObject parent, Vector2 position, Vector2 size, out TextLabel text)
+    {
+        SceneObject track = Node("progress_bar", parent, Centre, position, size);
+        Image trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ShapeKind.RoundedRectangle;
+        trackImage.CornerRadius = size.Y / 2f;
+        trackImage.Color = Track;
+        trackImage.RaycastTarget = false;
+        SceneObject area = Stretched("fill_area", track, 6, 6, 6, 6);
+        SceneObject fill = new("fill", area);
+        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        fill.Rect.Pivot = new Vector2(0, 0.5f);
+        fill.Rect.SizeDelta = new Vector2(size.Y, 0);
+        Image fillImage = fill.AddComponent<Image>();
+        fillImage.Shape = ShapeKind.RoundedRectangle;
+        fillImage.CornerRadius = (size.Y - 12) / 2f;
+        fillImage.Color = Gold;
+        fillImage.RaycastTarget = false;
+        Image shine = Stretched("shine", fill, 14, (size.Y - 12) * 0.55f, 14, 6).AddComponent<Image>();
+        shine.Shape = ShapeKind.RoundedRectangle;
+        shine.CornerRadius = 8;
+        shine.Color = Color.White.WithAlpha(0.35f);
+        shine.RaycastTarget = false;
+        ProgressBar bar = track.AddComponent<ProgressBar>();
+        bar.barFillArea = area.Rect;
+        bar.bar = fill.Rect;
+        bar.minSize = size.Y - 12;
+        text = Label("progress_text", track, "", 40, Ink, new Vector2(0, 2), size, bold: true);
+        return bar;
+    }
+
+    /// <summary>Bright confetti falling from the object's position: one effect per colour, the first holding the others.</summary>
+    public static ParticleEffect Confetti(SceneObject holder, int seed)
+    {
+        IReadOnlyList<Color> palette = BoardArtwork.Palette;
+        ParticleEffect? first = null;
+        for (int i = 0; i < 4; i++)
+        {
+            SceneObject target = i == 0 ? holder : Node("confetti_" + i, holder, Centre, Vector2.Zero, new Vector2(10));
+            ParticleEffect effect = target.AddComponent<ParticleEffect>();
+            effect.particleShape = i % 2 == 0 ? ShapeKind.RoundedRectangle : ShapeKind.Circle;
+            effect.emitArea = new Vector2(1100, 0);
+            effect.direction = -90;
+            effect.spread = 50;
+            effect.speed = new Vector2(120, 420);
+            effect.gravity = new Vector2(0, -260);
+            effect.lifetime = new Vector2(2.8f, 4.2f);
+            effect.duration = 1.2f;
+            effect.looping = false;
+            effect.emissionRate = 10;
+            effect.burstCount = 10;
+            effect.maxParticles = 40;
+            effect.startSize = 34;
+            effect.endSize = 24;
+            effect.spin = 220;
+            effect.seed = seed + (i * 7);
+            Color tint = palette[(i * 2) % palette.Count];
+            effect.startColor = tint;
+            effect.endColor = tint.WithAlpha(0f);
+            first ??= effect;
+        }
+
+        return first!;
+    }
+
+    /// <summary>A full-size screen inside the safe area that fades in and out.</summary>
+    public static T ScreenRoot<T>(SceneObject parent, string id) where T : Screen, new()
+    {
+        T screen = Stretched("screen_" + id, parent).AddComponent<T>();
+        screen.id = id;
+        screen.adjustForSafeArea = true;
+        Fade(screen.showTransition, 0.3f);
+        Fade(screen.hideTransition, 0.2f);
+        return screen;
+    }
+
+    /// <summary>The root of a popup: stretched over its layer, faded, zooming in and out, closed by back.</summary>
+    public static T PopupRoot<T>(SceneObject layer, string id) where T : Popup, new()
+    {
+        SceneObject root = Stretched("popup_" + id, layer);
+        T popup = root.AddComponent<T>();
+        root.AddComponent<GroupFade>();
+        popup.animDuration = 0.35f;
+        popup.animType = Popup.AnimType.Zoom;
+        popup.animCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.06f), new Keyframe(1f, 1f));
+        popup.canAndroidBackClosePopup = true;
+        return popup;
+    }
+
+    private static void Fade(Screen.TransitionInfo info, float duration)
+    {
+        info.animate = true;
+        info.animationType = Screen.TransitionInfo.Type.Fade;
+        info.animationDuration = duration;
+        info.animationStyle = UIAnimation.Style.EaseOut;
+    }
+}

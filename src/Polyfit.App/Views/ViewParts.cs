@@ -1,0 +1,212 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+using static Polyfit.App.Views.Palette;
+using static Polyfit.App.Views.UiKit;
+
+namespace Polyfit.App.Views;
+
+/// <summary>The cell kind of a bundle's boards, as its badge shows it.</summary>
+public enum BundleKind
+{
+    Unknown = 0,
+    Square = 1,
+    Triangle = 2,
+    HexagonPointy = 3,
+    HexagonFlat = 4,
+}
+
+/// <summary>Pieces shared by the views of the pack screens: screen roots, columns, the kind badge, icons.</summary>
+public static class ViewParts
+{
+    /// <summary>The kind of a bundle's boards: that of its first level (a bundle holds one kind).</summary>
+    public static BundleKind KindOf(BundleInfo bundle)
+    {
+        ArgumentNullException.ThrowIfNull(bundle);
+        foreach (PackInfo pack in bundle.packInfos)
+        {
+            if (pack.LevelDatas.Count == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                LevelData level = pack.LevelDatas[0];
+                return level.Type switch
+                {
+                    LevelData.LevelType.Square => BundleKind.Square,
+                    LevelData.LevelType.Triangle => BundleKind.Triangle,
+                    _ => level.IsVertHexagons ? BundleKind.HexagonPointy : BundleKind.HexagonFlat,
+                };
+            }
+            catch (LevelParseException e)
+            {
+                Log.Error("[ViewParts] The kind of bundle " + bundle.bundleName + " is unknown: " + e.Message);
+                return BundleKind.Unknown;
+            }
+        }
+
+        return BundleKind.Unknown;
+    }
+
+    /// <summary>Each kind's colour, as the home screen's tiles show them.</summary>
+    public static Color ColourOf(BundleKind kind) => kind switch
+    {
+        BundleKind.Square => Coral,
+        BundleKind.Triangle => Blue,
+        BundleKind.HexagonPointy => Amber,
+        BundleKind.HexagonFlat => Violet,
+        _ => Muted,
+    };
+
+    public static ShapeKind ShapeOf(BundleKind kind) => kind switch
+    {
+        BundleKind.Square => ShapeKind.RoundedRectangle,
+        BundleKind.Triangle => ShapeKind.TriangleUp,
+        BundleKind.HexagonPointy => ShapeKind.HexagonPointy,
+        BundleKind.HexagonFlat => ShapeKind.HexagonFlat,
+        _ => ShapeKind.Circle,
+    };
+
+    /// <summary>A full-size screen inside the safe area that fades in and out.</summary>
+    public static T ScreenRoot<T>(SceneObject parent, string id) where T : Screen, new()
+    {
+        T screen = Stretched("screen_" + id, parent).AddComponent<T>();
+        screen.id = id;
+        screen.adjustForSafeArea = true;
+        Fade(screen.showTransition, 0.3f);
+        Fade(screen.hideTransition, 0.2f);
+        return screen;
+    }
+
+    /// <summary>A column centred across its parent, from <paramref name="top"/> below its top edge to <paramref name="bottom"/> above its bottom.</summary>
+    public static SceneObject Column(string name, SceneObject parent, float top, float bottom, float maxWidth = 1000f, float margin = 40f)
+    {
+        var column = new SceneObject(name, parent);
+        column.Rect.SetAnchors(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f));
+        column.Rect.Pivot = Centre;
+        column.Rect.OffsetMin = new Vector2(-maxWidth / 2f, bottom);
+        column.Rect.OffsetMax = new Vector2(maxWidth / 2f, -top);
+        MaxWidth width = column.AddComponent<MaxWidth>();
+        width.maxWidth = maxWidth;
+        width.margin = margin;
+        width.Fit();
+        return column;
+    }
+
+    /// <summary>
+    /// A masked vertical scroll view filling <paramref name="parent"/>; its content is stretched across the top,
+    /// grows downwards with what it holds and is returned.
+    /// </summary>
+    public static ScrollView ScrollList(SceneObject parent, out RectTransform content)
+    {
+        SceneObject view = Stretched("scroll_view", parent);
+
+        // The empty parts of the list take presses too, so they can be dragged.
+        view.AddComponent<HitArea>();
+        view.AddComponent<Mask>();
+        ScrollView scroll = view.AddComponent<ScrollView>();
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        scroll.movementType = ScrollMovement.Elastic;
+        scroll.viewport = view.Rect;
+
+        var contentObject = new SceneObject("content", view);
+        contentObject.Rect.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
+        contentObject.Rect.Pivot = new Vector2(0.5f, 1f);
+        contentObject.Rect.SizeDelta = Vector2.Zero;
+        contentObject.Rect.AnchoredPosition = Vector2.Zero;
+        contentObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+        scroll.content = contentObject.Rect;
+        content = contentObject.Rect;
+        return scroll;
+    }
+
+    /// <summary>The bundle's cell kind on a tinted tile.</summary>
+    public static void KindBadge(SceneObject parent, BundleKind kind, Vector2 position, float size, Vector2? anchor = null)
+    {
+        Color colour = ColourOf(kind);
+        SceneObject badge = Node("kind_badge", parent, anchor ?? Centre, position, new Vector2(size));
+        Image tile = Shape("tile", badge, ShapeKind.RoundedRectangle, Color.Lerp(colour, Color.White, 0.8f), Vector2.Zero, new Vector2(size), radius: size * 0.26f);
+        tile.OutlineWidth = 4;
+        tile.OutlineColor = Color.Lerp(colour, Color.White, 0.55f);
+        float inner = size * (kind == BundleKind.Square ? 0.5f : 0.62f);
+        Vector2 offset = kind == BundleKind.Triangle ? new Vector2(0, size * 0.03f) : Vector2.Zero;
+        Image face = Shape("kind", badge, ShapeOf(kind), colour, offset, new Vector2(inner), radius: size * 0.07f);
+        face.OutlineWidth = 5;
+        face.OutlineColor = Shade(colour, 0.8f);
+    }
+
+    /// <summary>A closed padlock: a shackle ring behind a rounded body with a key hole.</summary>
+    public static SceneObject Padlock(string name, SceneObject parent, Vector2 position, float size, Color colour)
+    {
+        SceneObject lockObject = Node(name, parent, Centre, position, new Vector2(size));
+        Image shackle = Shape("shackle", lockObject, ShapeKind.Circle, Color.Clear, new Vector2(0, size * 0.16f), new Vector2(size * 0.56f));
+        shackle.OutlineWidth = size * 0.11f;
+        shackle.OutlineColor = colour;
+        Shape("body", lockObject, ShapeKind.RoundedRectangle, colour, new Vector2(0, -size * 0.17f), new Vector2(size * 0.8f, size * 0.56f), radius: size * 0.12f);
+        Shape("hole", lockObject, ShapeKind.Circle, Color.White.WithAlpha(0.85f), new Vector2(0, -size * 0.15f), new Vector2(size * 0.16f));
+        return lockObject;
+    }
+
+    /// <summary>A round button with an arrow glyph; its group fade greys it while it cannot be used.</summary>
+    public static Button ArrowButton(string name, SceneObject parent, string glyph, Vector2 anchor, Vector2 position, float size, Action? onClick)
+    {
+        SceneObject root = Node(name, parent, anchor, position, new Vector2(size));
+        root.AddComponent<HitArea>();
+        root.AddComponent<GroupFade>();
+        Shape("shadow", root, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.14f), new Vector2(0, -8), new Vector2(size));
+        Image face = Shape("face", root, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(size));
+        Label("arrow", root, glyph, size * 0.5f, Ink, new Vector2(0, 4), new Vector2(size), bold: true);
+        Button button = root.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.pressedScale = 0.94f;
+        button.disabledTint = Color.White;
+        if (onClick != null)
+        {
+            button.onClick.AddListener(onClick);
+        }
+
+        root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
+        return button;
+    }
+
+    /// <summary>A horizontal progress bar with its "{0} / {1}" text inside.</summary>
+    public static ProgressBar ProgressBarView(SceneObject track, Color fillColour, float height, out TextLabel text, float fontSize = 34)
+    {
+        Image trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ShapeKind.RoundedRectangle;
+        trackImage.CornerRadius = height / 2f;
+        trackImage.Color = Color.Hex("#E6EBF4");
+        trackImage.RaycastTarget = false;
+        SceneObject area = Stretched("fill_area", track, 5, 5, 5, 5);
+        SceneObject fill = new("fill", area);
+        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        fill.Rect.Pivot = new Vector2(0, 0.5f);
+        fill.Rect.SizeDelta = new Vector2(height - 10, 0);
+        Image fillImage = fill.AddComponent<Image>();
+        fillImage.Shape = ShapeKind.RoundedRectangle;
+        fillImage.CornerRadius = (height - 10) / 2f;
+        fillImage.Color = fillColour;
+        fillImage.RaycastTarget = false;
+        ProgressBar bar = track.AddComponent<ProgressBar>();
+        bar.barFillArea = area.Rect;
+        bar.bar = fill.Rect;
+        bar.minSize = height - 10;
+        text = Label("progress_text", track, "", fontSize, Ink, new Vector2(0, 1), new Vector2(400, height), bold: true);
+        text.Rect.Stretch();
+        return bar;
+    }
+
+    private static void Fade(Screen.TransitionInfo info, float duration)
+    {
+        info.animate = true;
+        info.animationType = Screen.TransitionInfo.Type.Fade;
+        info.animationDuration = duration;
+        info.animationStyle = UIAnimation.Style.EaseOut;
+    }
+}

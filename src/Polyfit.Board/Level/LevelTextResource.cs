@@ -1,0 +1,141 @@
+namespace Polyfit.Board;
+
+/// <summary>
+/// The text of one level file, read on demand. Made from a file (usually in <c>assets/levels/</c>)
+/// or from a string; <see cref="LevelData"/> reads it once and then drops the reference.
+/// </summary>
+public sealed class LevelTextResource
+{
+    private readonly string? path;
+    private readonly string? text;
+
+    private LevelTextResource(string name, string? path, string? text)
+    {
+        Name = name;
+        this.path = path;
+        this.text = text;
+    }
+
+    /// <summary>A short name for messages: the file name, or the name given to a string resource.</summary>
+    public string Name { get; }
+
+    /// <summary>A resource over text already in memory.</summary>
+    public static LevelTextResource FromString(string name, string text)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(text);
+        return new LevelTextResource(name, null, text);
+    }
+
+    /// <summary>A resource over a file; the file is read when the text is first asked for.</summary>
+    public static LevelTextResource FromFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return new LevelTextResource(Path.GetFileName(path), Path.GetFullPath(path), null);
+    }
+
+    /// <summary>The longest level file read, in characters; a level of the largest grid is a few kilobytes.</summary>
+    public const int MaxFileLength = 256 * 1024;
+
+    /// <summary>
+    /// A resource over <paramref name="fileName"/> inside <paramref name="levelsFolder"/>. Returns null when
+    /// the name is empty, holds a control character, or leads outside the folder: rooted, climbing with "..",
+    /// or through a link whose target lies outside.
+    /// </summary>
+    public static LevelTextResource? FromLevelsFolder(string levelsFolder, string fileName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(levelsFolder);
+        if (string.IsNullOrWhiteSpace(fileName) || fileName.Any(char.IsControl) || levelsFolder.Any(char.IsControl)
+            || Path.IsPathRooted(fileName))
+        {
+            return null;
+        }
+
+        try
+        {
+            string root = RealPath(Path.GetFullPath(levelsFolder));
+            string full = RealPath(Path.GetFullPath(Path.Combine(root, fileName)));
+            string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+            if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            return new LevelTextResource(Path.GetFileName(full), full, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    // The path with every link along it followed, so that the containment check sees where a read really goes.
+    private static string RealPath(string path)
+    {
+        string? root = Path.GetPathRoot(path);
+        if (string.IsNullOrEmpty(root))
+        {
+            return path;
+        }
+
+        string current = root;
+        string[] parts = path[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string next = Path.Combine(current, parts[i]);
+            FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
+            if (info.Exists && info.LinkTarget is not null)
+            {
+                FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+                next = target is null ? next : Path.GetFullPath(target.FullName);
+                if (i < parts.Length - 1)
+                {
+                    next = RealPath(next); // the target may itself lie under links
+                }
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>
+    /// The level text, or null when the file cannot be read (<paramref name="error"/> then says why).
+    /// </summary>
+    public string? TryReadText(out string? error)
+    {
+        error = null;
+        if (text is not null)
+        {
+            return text;
+        }
+
+        try
+        {
+            // Bounded, so that a device or an endless file cannot exhaust memory.
+            using var reader = new StreamReader(path!, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+            var result = new System.Text.StringBuilder();
+            var chunk = new char[4096];
+            int read;
+            while ((read = reader.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                result.Append(chunk, 0, read);
+                if (result.Length > MaxFileLength)
+                {
+                    error = $"the file is longer than {MaxFileLength} characters";
+                    return null;
+                }
+            }
+
+            return result.ToString();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    public override string ToString() => Name;
+}

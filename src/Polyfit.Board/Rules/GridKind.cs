@@ -1,0 +1,36 @@
+using static Polyfit.Board.LevelData;
+
+namespace Polyfit.Board;
+
+/// <summary>The kind of grid a level is drawn and played on: its level type with, for hexagons, their orientation.</summary>
+public enum GridKind
+{
+    /// <summary>A level type the game does not know: no geometry, offsets map without correction.</summary>
+    Unknown = -1,
+
+    Square = 0,
+
+    Triangle = 1,
+
+    /// <summary>Pointy-top hexagons; odd rows shifted right by half a cell.</summary>
+    VerticalHexagons = 2,
+
+    /// <summary>Flat-top hexagons; odd columns shifted down by half a cell.</summary>
+    HorizontalHexagons = 3,
+}
+
+/// <summary>Conversions between <see cref="GridKind"/> and the level file's type and orientation.</summary>
+public static class GridKinds
+{
+    /// <summary>The grid kind of a level type; the orientation matters for hexagons only.</summary>
+    public static GridKind Of(LevelType type, HexagonOrientation orientation) => type switch
+    {
+        LevelType.Square => GridKind.Square,
+        LevelType.Triangle => GridKind.Triangle,
+        LevelType.Hexagon => orientation == HexagonOrientation.Vertical ? GridKind.VerticalHexagons : GridKind.HorizontalHexagons,
+        _ => GridKind.Unknown,
+    };
+
+    /// <summary>True for both hexagon kinds.</summary>
+    public static bool IsHexagons(this GridKind kind) => kind is GridKind.VerticalHexagons or GridKind.HorizontalHexagons;
+}

@@ -1,0 +1,144 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+
+namespace Polyfit.Framework.Economy;
+
+/// <summary>
+/// Puts the synthesised tracks into the music folder without holding up start-up: each track is read from the
+/// data folder's cache when a render of this synth's revision is there, and otherwise rendered and cached, on a
+/// worker thread of its own. A track joins the folder on the main thread as soon as it is ready.
+/// </summary>
+public sealed class MusicTracks : Component
+{
+    public const string CacheFolder = "music";
+
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public List<MusicSynth.Track> tracks = [.. MusicSynth.Tracks];
+    [Setting] public string folder = MusicPlayer.MusicFolder;
+#pragma warning restore CA1051, IDE1006
+
+    private int pending;
+
+    /// <summary>Tracks whose worker has not reported yet.</summary>
+    public int Pending => pending;
+
+    /// <summary>Where a track's render is cached.</summary>
+    public static string CachePath(string dataPath, MusicSynth.Track track)
+    {
+        ArgumentNullException.ThrowIfNull(track);
+        return Path.Combine(dataPath, CacheFolder, track.Name + ".r" + MusicSynth.Revision + ".wav");
+    }
+
+    protected override void Start()
+    {
+        string dataPath = Storage.DataPath;
+        foreach (MusicSynth.Track track in tracks)
+        {
+            pending++;
+            WorkerBehaviour watcher = WorkerBehaviour.StartWorker(new TrackWorker(track, CachePath(dataPath, track)), OnTrackReady);
+
+            // The watcher reports on the main thread; a scene load in between must not take it away.
+            watcher.SceneObject.KeepAcrossLoads();
+        }
+    }
+
+    private void OnTrackReady(Worker worker)
+    {
+        pending--;
+        var job = (TrackWorker)worker;
+        foreach (string line in job.Errors)
+        {
+            Logger.LogError(nameof(MusicTracks), line);
+        }
+
+        if (job.error != null || job.Clip == null)
+        {
+            Logger.LogError(nameof(MusicTracks), "The track " + job.Track.Name + " could not be made: " + job.error);
+        }
+        else
+        {
+            AudioLibrary.Register(folder, job.Clip);
+            Log.Info("[MusicTracks] " + job.Track.Name + (job.FromCache ? " read from the cache" : " rendered and cached") + " in " +
+                job.Milliseconds + " ms (" + job.Clip.Length.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s)");
+        }
+
+        MusicPlayer.Instance?.TracksChanged();
+    }
+
+    /// <summary>Reads a track's cached render or renders and caches it; the clip is always decoded from the file's bytes.</summary>
+    internal sealed class TrackWorker(MusicSynth.Track track, string path) : Worker
+    {
+        public MusicSynth.Track Track { get; } = track;
+
+        public AudioClip? Clip { get; private set; }
+
+        public bool FromCache { get; private set; }
+
+        public long Milliseconds { get; private set; }
+
+        /// <summary>Problems met on the way, logged on the main thread; the track may still be ready.</summary>
+        public List<string> Errors { get; } = [];
+
+        protected override void Begin()
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Clip = ReadCache();
+            FromCache = Clip != null;
+            if (Clip == null)
+            {
+                byte[] bytes = MusicSynth.RenderWav(Track);
+                Write(bytes);
+                Clip = Wav.Decode(Track.Name, bytes, out _);
+            }
+
+            Milliseconds = clock.ElapsedMilliseconds;
+        }
+
+        protected override void DoWork() => Stop();
+
+        private AudioClip? ReadCache()
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Errors.Add("Cannot read the cached " + path + " (" + e.Message + "); it is rendered again");
+                return null;
+            }
+
+            AudioClip? clip = Wav.Decode(Track.Name, bytes, out string error);
+            if (clip == null || clip.Channels != MusicSynth.Channels || clip.SampleRate != MusicSynth.SampleRate || clip.Frames != Track.Frames)
+            {
+                Errors.Add("The cached " + path + " is not this track's render (" + (clip == null ? error : "wrong format or length") +
+                    "); it is rendered again");
+                return null;
+            }
+
+            return clip;
+        }
+
+        // Written beside and moved into place, so a run that stops half-way never leaves a short file behind.
+        private void Write(byte[] bytes)
+        {
+            string temp = path + ".tmp";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(temp, bytes);
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Errors.Add("Cannot cache " + Track.Name + " at " + path + " (" + e.Message + "); it plays from memory");
+            }
+        }
+    }
+}

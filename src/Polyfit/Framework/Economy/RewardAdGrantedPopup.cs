@@ -1,0 +1,139 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Framework.Ui;
+using Polyfit.Services;
+
+namespace Polyfit.Framework.Economy;
+
+/// <summary>
+/// Says that a rewarded ad paid: a title, a message and the coins gained. Opened with [title, message] it shows
+/// those; opened without data it shows its own defaults. The amount line counts every coin the player gains
+/// while it is open, starting with the reward the ad controller announced, so a second reward paid for the same
+/// ad (from the not-enough popup) adds to it.
+/// </summary>
+public sealed class RewardAdGrantedPopup : Popup
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public TextLabel? titleText;
+    [Setting] public TextLabel? messageText;
+    [Setting] public TextLabel? amountText;
+    [Setting] public string defaultTitle = "Free coins!";
+    [Setting] public string defaultMessage = "Thanks for watching!";
+    [Setting] public string currencyId = "coins";
+
+    /// <summary>"+{0}" with the coins gained.</summary>
+    [Setting] public string amountFormat = "+{0}";
+#pragma warning restore CA1051, IDE1006
+
+    private int lastAnnounced;
+    private int gained;
+    private int amountBefore;
+    private CurrencyManager? currency;
+
+    /// <summary>Coins gained since the popup opened, as its amount line shows them.</summary>
+    public int Gained => gained;
+
+    // The manager initialises every popup at its creation, even one that never woke; so the hub is heard from then on.
+    public override void Initialize()
+    {
+        base.Initialize();
+        AdsEventManager.e_recived_reward -= OnRewardAnnounced;
+        AdsEventManager.e_recived_reward += OnRewardAnnounced;
+    }
+
+    protected override void OnDestroy()
+    {
+        AdsEventManager.e_recived_reward -= OnRewardAnnounced;
+        Unwatch();
+    }
+
+    protected override void OnShowing(object?[]? inData)
+    {
+        string title = defaultTitle;
+        string message = defaultMessage;
+        if (inData is { Length: >= 2 } && inData[0] is string t && inData[1] is string m)
+        {
+            title = t;
+            message = m;
+        }
+
+        if (titleText != null)
+        {
+            titleText.Text = title;
+        }
+
+        if (messageText != null)
+        {
+            messageText.Text = message;
+        }
+
+        // The controller announces its reward and pays it just before opening this popup.
+        gained = lastAnnounced;
+        lastAnnounced = 0;
+        Unwatch();
+        currency = CurrencyManager.Exists() ? CurrencyManager.Instance : null;
+        if (currency != null)
+        {
+            amountBefore = currency.GetAmount(currencyId);
+            currency.OnCurrencyChanged += OnCurrencyChanged;
+        }
+
+        ShowAmount();
+    }
+
+    protected override void OnHiding(bool cancelled)
+    {
+        Unwatch();
+        base.OnHiding(cancelled);
+    }
+
+    /// <summary>Bound to the popup's button.</summary>
+    public void OnOkClicked() => Hide(false);
+
+    private void OnRewardAnnounced(int amount)
+    {
+        // A popup that never woke is never told it was destroyed; it leaves the hub here.
+        if (!IsLive(this))
+        {
+            AdsEventManager.e_recived_reward -= OnRewardAnnounced;
+            return;
+        }
+
+        lastAnnounced = amount;
+    }
+
+    private void OnCurrencyChanged(string id)
+    {
+        if (id != currencyId || currency == null)
+        {
+            return;
+        }
+
+        int now = currency.GetAmount(currencyId);
+        if (now > amountBefore)
+        {
+            gained += now - amountBefore;
+        }
+
+        amountBefore = now;
+        ShowAmount();
+    }
+
+    private void ShowAmount()
+    {
+        if (amountText != null)
+        {
+            amountText.Text = gained > 0 ? string.Format(CultureInfo.InvariantCulture, amountFormat, gained) : string.Empty;
+        }
+    }
+
+    private void Unwatch()
+    {
+        if (currency != null && IsLive(currency))
+        {
+            currency.OnCurrencyChanged -= OnCurrencyChanged;
+        }
+
+        currency = null;
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Framework.Ui;
+using static Polyfit.Board.LevelData;
+using static Polyfit.Game.Board.GameArea;
+
+namespace Polyfit.Game.Board;
+
+/// <summary>
+/// The board as drawn, owned by its <see cref="GameArea"/>: pools of tile views, the grid containers, the split of
+/// the board between grid and tray, the cell views, the shapes built from tiles with their colours and pictures,
+/// and the hint pulse. Sizes and positions follow <see cref="BoardGeometry"/> and <see cref="ShapeLayout"/>; the
+/// model never waits for it, and without containers it draws nothing.
+/// </summary>
+internal sealed class BoardView
+{
+    private readonly GameArea board;
+    private float shapeScale = float.MaxValue;
+    private SceneObject? poolContainer;
+    private RectTransform? gridBorderTileContainer;
+    private RectTransform? gridEmptyTileContainer;
+    private RectTransform? gridPlacedShapesContainer;
+    private RectTransform? gridPlacedHintsContainer;
+    private readonly List<Vector2> tileLayout = [];
+
+    public BoardView(GameArea board) => this.board = board;
+
+    /// <summary>The common scale of every shape in the tray for the current level.</summary>
+    public float ShapeScale => shapeScale;
+
+    /// <summary>The container of placed shapes and block cells.</summary>
+    public RectTransform? PlacedShapesContainer => gridPlacedShapesContainer;
+
+    /// <summary>The container of hint copies and the drop preview.</summary>
+    public RectTransform? PlacedHintsContainer => gridPlacedHintsContainer;
+
+    /// <summary>The board size the containers were last placed for.</summary>
+    public Vector2 LaidOutBoardSize { get; private set; }
+
+    public void ResetTileLabel(GridTile gridTile) => GameArea.SetDebugText(gridTile, string.Empty);
+
+    // ---- start-up ---------------------------------------------------------------------------------------
+
+    public void Initialize()
+    {
+        InitializeObjectPools();
+        InitalizeGridContainers();
+    }
+
+    private void InitializeObjectPools()
+    {
+        if (poolContainer is not null)
+        {
+            return;
+        }
+
+        poolContainer = ObjectPool.CreatePoolContainer(board.SceneObject, "pool_container");
+        board.squareTileTemplates?.CreatePools(poolContainer);
+        board.triangleTileTemplates?.CreatePools(poolContainer);
+        board.triangleFlippedTileTemplates?.CreatePools(poolContainer);
+        board.hexagonVerticalTileTemplates?.CreatePools(poolContainer);
+        board.hexagonHorizontalTileTemplates?.CreatePools(poolContainer);
+    }
+
+    private void InitalizeGridContainers()
+    {
+        // Without its containers the board still runs its rules; it only draws nothing.
+        if (board.shapesContainer is null)
+        {
+            Log.Warning("[GameArea] Initialize | No shapes container is set; the tray is not drawn");
+        }
+
+        if (board.gridContainer is null)
+        {
+            Log.Warning("[GameArea] Initialize | No grid container is set; the grid is not drawn");
+            return;
+        }
+
+        if (gridBorderTileContainer is not null)
+        {
+            return;
+        }
+
+        // Later children draw over earlier ones: borders, open cells, blocks and placed shapes, hints and preview.
+        gridBorderTileContainer = SceneObject.CreateStretched("border_tile_container", board.gridContainer.SceneObject).Rect;
+        gridEmptyTileContainer = SceneObject.CreateStretched("empty_tile_container", board.gridContainer.SceneObject).Rect;
+        gridPlacedShapesContainer = SceneObject.CreateStretched("placed_shapes_container", board.gridContainer.SceneObject).Rect;
+        gridPlacedHintsContainer = SceneObject.CreateStretched("placed_hints_container", board.gridContainer.SceneObject).Rect;
+    }
+
+    // ---- layout -----------------------------------------------------------------------------------------
+
+    public void PlaceContainers(BoardSplit boardSplit)
+    {
+        LaidOutBoardSize = board.Rect.Size;
+        Place(board.gridContainer, boardSplit.GridSize, boardSplit.GridPosition);
+        Place(board.shapesContainer?.Rect, boardSplit.TraySize, boardSplit.TrayPosition);
+    }
+
+    private static void Place(RectTransform? rect, Vector2 size, Vector2 position)
+    {
+        if (rect is null)
+        {
+            return;
+        }
+
+        var centre = new Vector2(0.5f);
+        rect.SetAnchors(centre, centre);
+        rect.Pivot = centre;
+        rect.SizeDelta = Vector2.Max(size, Vector2.Zero);
+        rect.AnchoredPosition = position;
+    }
+
+    public void CreateGridTileView(LevelData levelData, GridTile gridTile, CellType cellType, Vector2 cellSize)
+    {
+        TileTemplates? set = board.GetTileTemplates(levelData, gridTile.cellPos.x, gridTile.cellPos.y);
+        if (set is null || gridEmptyTileContainer is null || gridPlacedShapesContainer is null || gridBorderTileContainer is null)
+        {
+            return;
+        }
+
+        // Open cells lie in their own layer; blocks lie with the placed shapes, over the open cells.
+        ObjectPool? cellPool = cellType == CellType.Normal ? set.EmptyGridTilePool : set.BlockGridTilePool;
+        RectTransform cellLayer = cellType == CellType.Normal ? gridEmptyTileContainer : gridPlacedShapesContainer;
+        RectTransform? cell = cellPool?.GetObject<RectTransform>(cellLayer.SceneObject);
+        RectTransform? border = set.BorderGridTilePool?.GetObject<RectTransform>(gridBorderTileContainer.SceneObject);
+        if (cell is null)
+        {
+            if (border is not null)
+            {
+                ObjectPool.ReturnObjectToPool(border.SceneObject);
+            }
+
+            return;
+        }
+
+        Vector2 native = cell.Size;
+        var scale = new Vector3(native.X > 0f ? cellSize.X / native.X : 0f, native.Y > 0f ? cellSize.Y / native.Y : 0f, 1f);
+        cell.LocalScale = scale;
+        cell.AnchoredPosition = gridTile.position;
+        gridTile.tile = cell;
+        if (border is not null)
+        {
+            border.LocalScale = scale;
+            border.AnchoredPosition = gridTile.position;
+            gridTile.tileBorder = border;
+        }
+
+        GameArea.SetDebugText(gridTile, string.Empty);
+    }
+
+    public void LayOutTray(int columns, int rows)
+    {
+        shapeScale = float.MaxValue;
+        if (board.shapesContainer is null)
+        {
+            return;
+        }
+
+        Vector2 size = board.shapesContainer.Rect.Size;
+        Vector2 spacing = board.shapesContainer.Spacing;
+        Padding padding = board.shapesContainer.Padding;
+        board.shapesContainer.Constraint = GridConstraint.FixedColumnCount;
+        board.shapesContainer.ConstraintCount = columns;
+        board.shapesContainer.CellSize = new Vector2(
+            Math.Max(0f, (size.X - (spacing.X * (columns - 1)) - padding.Left - padding.Right) / columns),
+            Math.Max(0f, (size.Y - (spacing.Y * (rows - 1)) - padding.Top - padding.Bottom) / rows));
+    }
+
+    // ---- shapes -----------------------------------------------------------------------------------------
+
+    public void CreateShapeSlot(ShapeObject shapeObject, int numShapes)
+    {
+        if (board.shapesContainer is null)
+        {
+            return;
+        }
+
+        var slot = new SceneObject("shape_marker", board.shapesContainer.SceneObject);
+        if (!board.RelayingOut)
+        {
+            slot.SetSiblingIndex(Random.Shared.Next(Math.Max(numShapes, 1)));
+        }
+
+        shapeObject.shapeContainerMarker = slot.Rect;
+    }
+
+    public void BuildShapeView(LevelData levelData, ShapeObject shapeObject)
+    {
+        var container = new SceneObject("tile_container", board.SceneObject);
+        container.Rect.SizeDelta = Vector2.Zero;
+        shapeObject.tileContainer = container.Rect;
+
+        bool isTriangle = levelData.Type == LevelType.Triangle;
+        TileTemplates? layoutSet = board.GetTileTemplates(levelData, 0, 0);
+        if (layoutSet is null)
+        {
+            return;
+        }
+
+        // Triangles are laid out with the non-flipped tile's size; both orientations share it.
+        Vector2 native = layoutSet.TileNativeSize;
+        Vector2 containerSize = ShapeLayout.GetTilePositions(levelData.GridKind, shapeObject.shape, native, tileLayout);
+        container.Rect.SizeDelta = containerSize;
+        IReadOnlyList<CellPos> cells = shapeObject.shape.cellPositions;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            TileTemplates? set = isTriangle ? board.GetTileTemplates(levelData, cells[i].x, cells[i].y) : layoutSet;
+            Tile? tile = set?.TilePool?.GetObject<Tile>(container);
+            if (tile is null)
+            {
+                Log.Error($"[GameArea] CreateShape | No shape tile artwork for level {levelData.Id}");
+                continue;
+            }
+
+            tile.Rect.LocalScale = Vector3.One;
+            tile.Rect.AnchoredPosition = tileLayout[i];
+            shapeObject.tiles.Add(tile);
+        }
+
+        Vector2 slotSize = board.shapesContainer?.CellSize ?? Vector2.Zero;
+        shapeScale = Math.Min(shapeScale, ShapeLayout.GetFitFactor(containerSize, slotSize));
+        SetShapeTileColor(shapeObject);
+    }
+
+    public void MoveToShapeMarker(ShapeObject shapeObject)
+    {
+        if (shapeObject.tileContainer is not { } container || shapeObject.shapeContainerMarker is not { } marker)
+        {
+            return;
+        }
+
+        container.SceneObject.SetParent(marker.SceneObject, false);
+        container.AnchoredPosition = Vector2.Zero;
+        container.LocalScale = new Vector3(shapeScale, shapeScale, 1f);
+    }
+
+    public void MoveShapeToGridView(ShapeObject shapeObject, CellPos gridCellPos)
+    {
+        RectTransform? parent = shapeObject.isActiveShape ? gridPlacedShapesContainer : gridPlacedHintsContainer;
+        if (shapeObject.tileContainer is not { } container || parent is null
+            || board.GetGridTile(gridCellPos.x, gridCellPos.y)?.tile is not { } cellView || shapeObject.tiles.Count == 0)
+        {
+            return;
+        }
+
+        container.SceneObject.SetParent(parent.SceneObject, true);
+        container.LocalScale = cellView.LocalScale;
+        Vector2 shift = Utilities.SwitchToRect(cellView, parent) - Utilities.SwitchToRect(shapeObject.tiles[0].Rect, parent);
+        container.AnchoredPosition += shift;
+    }
+
+    public void ReleaseViews()
+    {
+        // A shape being dragged goes with the board; its pointer stays tracked until it is released.
+        board.Drag.EndDragViews();
+        board.ActiveShapeObject = null;
+        board.hexagonHorizontalTileTemplates?.ReturnAllToPools();
+        board.hexagonVerticalTileTemplates?.ReturnAllToPools();
+        board.triangleTileTemplates?.ReturnAllToPools();
+        board.triangleFlippedTileTemplates?.ReturnAllToPools();
+        board.squareTileTemplates?.ReturnAllToPools();
+
+        foreach (ShapeObject shapeObject in board.ShapeObjects)
+        {
+            DestroyView(shapeObject.tileContainer);
+            DestroyView(shapeObject.shapeContainerMarker);
+        }
+
+        foreach (ShapeObject hint in board.HintShapeObjects)
+        {
+            DestroyView(hint.tileContainer);
+        }
+    }
+
+    // Destroyed objects linger until the end of the frame: inactive, they are out of layouts and drawing at once.
+    public static void DestroyView(RectTransform? rect)
+    {
+        if (rect is null || !rect.SceneObject.IsAlive)
+        {
+            return;
+        }
+
+        rect.SceneObject.SetActive(false);
+        rect.SceneObject.Destroy();
+    }
+
+    /// <summary>Gives every tile of a shape the colour and picture of its shape index.</summary>
+    public void SetShapeTileColor(ShapeObject shapeObject)
+    {
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        int index = shapeObject.shape.index;
+        Color color = board.shapeColors.Count > 0 ? board.shapeColors[Modulo(index, board.shapeColors.Count)] : Color.White;
+        Picture? picture = board.shapeImages.Count > 0 ? board.shapeImages[Modulo(index, board.shapeImages.Count)] : null;
+        foreach (Tile tile in shapeObject.tiles)
+        {
+            tile.SetLook(color, picture);
+        }
+    }
+
+    private static int Modulo(int value, int count) => ((value % count) + count) % count;
+
+    public void ShuffleShapeImages()
+    {
+        if (board.RelayingOut)
+        {
+            return;
+        }
+
+        // Entries 0 to 4 each swap with one of entries 0 to 3; the order carries over from level to level.
+        for (int i = 0; i < 5 && i < board.shapeImages.Count; i++)
+        {
+            int j = Random.Shared.Next(4);
+            if (j < board.shapeImages.Count)
+            {
+                (board.shapeImages[i], board.shapeImages[j]) = (board.shapeImages[j], board.shapeImages[i]);
+            }
+        }
+    }
+
+    public void StartHintAnimation(ShapeObject hint)
+    {
+        if (hint.tileContainer is not { } container)
+        {
+            return;
+        }
+
+        GroupFade fade = container.SceneObject.GetComponent<GroupFade>() ?? container.SceneObject.AddComponent<GroupFade>();
+        fade.BlocksInput = false;
+        fade.Alpha = board.hintMinAlpha;
+        UIAnimation anim = UIAnimation.Alpha(fade, board.hintMinAlpha, board.hintMaxAlpha, board.hintAnimDuration);
+        anim.style = UIAnimation.Style.Custom;
+        anim.animationCurve = board.hintAnimCurve;
+        anim.loopType = UIAnimation.LoopType.Reverse;
+        anim.startOnFirstFrame = true;
+        anim.Play();
+    }
+}

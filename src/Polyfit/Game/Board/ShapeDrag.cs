@@ -1,0 +1,343 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using static Polyfit.Game.Board.GameArea;
+
+namespace Polyfit.Game.Board;
+
+/// <summary>
+/// Moving shapes, owned by its <see cref="GameArea"/>: a press picks a shape up from the grid or the tray, dragging
+/// moves it with a half-transparent preview of where it would land and a shadow under it, a release drops it through
+/// the board's rules (placed, or back to its slot) and reports the result.
+/// </summary>
+internal sealed class ShapeDrag
+{
+    private readonly GameArea board;
+    private bool isPointerActive;
+    private int activePointerId;
+    private ShapeObject? activeShapeObjectPlacement;
+    private ShapeObject? activeShapeObjectShadow;
+    private GroupFade? placementFade;
+    private bool placementShown;
+    private readonly CellPos placementCell = new(-1, -1);
+
+    public ShapeDrag(GameArea board) => this.board = board;
+
+    /// <summary>True while a pointer is being tracked (pressed on the board and not released yet).</summary>
+    public bool IsPointerActive => isPointerActive;
+
+    /// <summary>The drop preview of the shape being dragged, or null.</summary>
+    public ShapeObject? ActiveShapeObjectPlacement => activeShapeObjectPlacement;
+
+    /// <summary>Whether the drop preview is showing now.</summary>
+    public bool IsPlacementShown => activeShapeObjectPlacement is not null && placementShown;
+
+    // ---- pointer ----------------------------------------------------------------------------------------
+
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (isPointerActive || board.ActiveLevelData is not { } level)
+        {
+            return;
+        }
+
+        isPointerActive = true;
+        activePointerId = eventData.PointerId;
+        Vector2 screen = eventData.Position;
+        bool picked;
+        if (board.gridContainer is not null && RectUtility.RectangleContainsScreenPoint(board.gridContainer, screen))
+        {
+            picked = TryStartDraggingShapeOnGrid(screen);
+        }
+        else
+        {
+            picked = board.shapesContainer is not null && RectUtility.RectangleContainsScreenPoint(board.shapesContainer.Rect, screen)
+                && TryStartDraggingShapeInContainer(screen);
+        }
+
+        if (!picked || board.ActiveShapeObject is not { } shapeObject)
+        {
+            return;
+        }
+
+        CreateDragViews(level, shapeObject);
+        UpdateActiveShapeObjectPosition(screen);
+        PlaySound(SoundIds.ShapeSelected);
+    }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!isPointerActive || eventData.PointerId != activePointerId || board.ActiveShapeObject is null)
+        {
+            return;
+        }
+
+        UpdateActiveShapeObjectPosition(eventData.Position);
+        CellPos? target = board.TryGetValidGridCellPos(GetActiveAnchorTilePosition());
+        UpdatePlacement(target);
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!isPointerActive || eventData.PointerId != activePointerId)
+        {
+            return;
+        }
+
+        if (board.ActiveShapeObject is not null)
+        {
+            // The report inside may complete the level; the rest of the release still runs.
+            board.DropActiveShape(GetActiveAnchorTilePosition());
+            EndDragViews();
+            PlaySound(SoundIds.ShapePlaced);
+        }
+
+        isPointerActive = false;
+        board.ActiveShapeObject = null;
+    }
+
+    /// <summary>
+    /// Ends the drag as a drop off the board: the shape goes back to its tray slot and the drop is reported with
+    /// no cell. The pointer stays tracked until it is released, so its release does nothing more. False when no
+    /// shape is being dragged.
+    /// </summary>
+    public bool Cancel()
+    {
+        if (board.ActiveShapeObject is null)
+        {
+            return false;
+        }
+
+        board.DropActiveShape(new Vector2(float.PositiveInfinity));
+        EndDragViews();
+        PlaySound(SoundIds.ShapePlaced);
+        board.ActiveShapeObject = null;
+        return true;
+    }
+
+    /// <summary>Picks up the placed shape under the closest grid cell to a screen point.</summary>
+    private bool TryStartDraggingShapeOnGrid(Vector2 screenPosition)
+    {
+        if (board.gridContainer is null || !RectUtility.ScreenPointToLocalPointInRectangle(board.gridContainer, screenPosition, out Vector2 local))
+        {
+            return false;
+        }
+
+        // The closest cell decides, even between cells or near a block.
+        GridTile? closest = board.GetClosestGridTile(local, false, false);
+        if (closest?.placedShape is not { } shapeObject || !board.TryPickUpShapeOnGrid(closest))
+        {
+            return false;
+        }
+
+        SetShapeObjectAsActive(shapeObject, screenPosition);
+        return true;
+    }
+
+    /// <summary>Picks up the shape whose tray slot is nearest to a screen point, if it is in the tray.</summary>
+    private bool TryStartDraggingShapeInContainer(Vector2 screenPosition)
+    {
+        if (board.shapesContainer is null || !RectUtility.ScreenPointToLocalPointInRectangle(board.shapesContainer.Rect, screenPosition, out Vector2 local))
+        {
+            return false;
+        }
+
+        // Slots are placed from the tray's top-left corner; measure the point from there too.
+        Vector2 size = board.shapesContainer.Rect.Size;
+        Vector2 point = local + new Vector2(size.X / 2f, -size.Y / 2f);
+        ShapeObject? nearest = null;
+        float nearestDistance = float.MaxValue;
+        foreach (ShapeObject shapeObject in board.ShapeObjects)
+        {
+            if (shapeObject.shapeContainerMarker is not { } marker)
+            {
+                continue;
+            }
+
+            float distance = Vector2.Distance(point, marker.AnchoredPosition);
+            if (nearest is null || distance < nearestDistance)
+            {
+                nearest = shapeObject;
+                nearestDistance = distance;
+            }
+        }
+
+        // A slot whose shape is on the grid is empty: nothing is picked, not even a neighbour.
+        if (nearest is null || !board.TryPickUpShapeInTray(nearest))
+        {
+            return false;
+        }
+
+        SetShapeObjectAsActive(nearest, screenPosition);
+        return true;
+    }
+
+    /// <summary>Lifts the dragged shape over the board at grid size and puts it at the pointer.</summary>
+    private void SetShapeObjectAsActive(ShapeObject shapeObject, Vector2 initialScreenPosition)
+    {
+        board.ActiveShapeObject = shapeObject;
+        if (shapeObject.tileContainer is not { } container)
+        {
+            return;
+        }
+
+        container.SceneObject.SetParent(board.SceneObject, true);
+        CellPos anchor = shapeObject.shape.Anchor;
+        if (board.GetGridTile(anchor.x, anchor.y)?.tile is { } anchorCell)
+        {
+            container.LocalScale = anchorCell.LocalScale;
+        }
+
+        UpdateActiveShapeObjectPosition(initialScreenPosition);
+    }
+
+    /// <summary>Floats the dragged shape above the pointer, its lower edge at the touch point.</summary>
+    private void UpdateActiveShapeObjectPosition(Vector2 screenPosition)
+    {
+        if (board.ActiveShapeObject?.tileContainer is not { } container
+            || !RectUtility.ScreenPointToLocalPointInRectangle(board.Rect, screenPosition, out Vector2 p))
+        {
+            return;
+        }
+
+        float lift = container.Size.Y * container.LocalScale.Y * 0.5f;
+        container.LocalPosition = new Vector2(p.X, p.Y + lift);
+        if (activeShapeObjectShadow?.tileContainer is { } shadow)
+        {
+            Vector2 cell = board.TileSize;
+            shadow.LocalScale = container.LocalScale;
+            shadow.LocalPosition = container.LocalPosition + (board.liftShadowOffset * cell);
+        }
+    }
+
+    /// <summary>Where the dragged shape's anchor tile is, in the grid container's space from its centre.</summary>
+    private Vector2 GetActiveAnchorTilePosition()
+    {
+        if (board.ActiveShapeObject is not { } shapeObject || shapeObject.tiles.Count == 0 || board.gridContainer is null)
+        {
+            return new Vector2(float.PositiveInfinity);
+        }
+
+        return Utilities.SwitchToRect(shapeObject.tiles[0].Rect, board.gridContainer);
+    }
+
+    // ---- drag views -------------------------------------------------------------------------------------
+
+    /// <summary>The drop preview (hidden until there is a target) and the shadow under the lifted shape.</summary>
+    private void CreateDragViews(LevelData level, ShapeObject shapeObject)
+    {
+        EndDragViews();
+        ShapeObject placement = board.CreateShape(level, shapeObject.shape, isActiveShape: false);
+        activeShapeObjectPlacement = placement;
+        if (placement.tileContainer is { } placementContainer)
+        {
+            placementFade = placementContainer.SceneObject.GetComponent<GroupFade>() ?? placementContainer.SceneObject.AddComponent<GroupFade>();
+            placementFade.BlocksInput = false;
+            placementFade.Interactable = false;
+        }
+
+        // Hidden by its fade rather than by deactivation, so showing and hiding while dragging costs nothing.
+        SetPlacementShown(false);
+
+        if (board.liftShadowColor.A > 0f && shapeObject.tileContainer is { } lifted)
+        {
+            ShapeObject shadow = board.CreateShape(level, shapeObject.shape, isActiveShape: false);
+            activeShapeObjectShadow = shadow;
+            foreach (Tile tile in shadow.tiles)
+            {
+                tile.SetLook(board.liftShadowColor, null);
+                SetOverlaysShown(tile, false);
+            }
+
+            if (shadow.tileContainer is { } shadowContainer)
+            {
+                shadowContainer.SceneObject.SetParent(board.SceneObject, true);
+                shadowContainer.SceneObject.SetSiblingIndex(lifted.SceneObject.SiblingIndex);
+            }
+        }
+    }
+
+    private void UpdatePlacement(CellPos? target)
+    {
+        if (activeShapeObjectPlacement is not { } placement)
+        {
+            return;
+        }
+
+        if (target is null)
+        {
+            SetPlacementShown(false);
+            return;
+        }
+
+        // Moved only when the target changes; a steady drag over one cell does no work.
+        if (!placementShown || !target.Equals(placementCell))
+        {
+            board.MoveShapeToGrid(placement, target);
+            placementCell.x = target.x;
+            placementCell.y = target.y;
+        }
+
+        SetPlacementShown(true);
+    }
+
+    private void SetPlacementShown(bool shown)
+    {
+        placementShown = shown;
+        if (placementFade is not null)
+        {
+            placementFade.Alpha = shown ? board.shapePlacementAlpha : 0f;
+        }
+    }
+
+    /// <summary>Hands the preview's and the shadow's tiles back and destroys their containers.</summary>
+    public void EndDragViews()
+    {
+        DisposeCopy(activeShapeObjectPlacement);
+        DisposeCopy(activeShapeObjectShadow);
+        activeShapeObjectPlacement = null;
+        activeShapeObjectShadow = null;
+        placementFade = null;
+        placementShown = false;
+    }
+
+    private static void DisposeCopy(ShapeObject? copy)
+    {
+        if (copy is null)
+        {
+            return;
+        }
+
+        foreach (Tile tile in copy.tiles)
+        {
+            // After a board rebuild the tiles may already be back in their pool and lent out again.
+            if (tile.IsAlive && tile.SceneObject.IsDescendantOf(copy.tileContainer!.SceneObject))
+            {
+                SetOverlaysShown(tile, true);
+                ObjectPool.ReturnObjectToPool(tile.SceneObject);
+            }
+        }
+
+        copy.tiles.Clear();
+        BoardView.DestroyView(copy.tileContainer);
+    }
+
+    // The shading layers over a tile's background (all children but the background itself).
+    private static void SetOverlaysShown(Tile tile, bool shown)
+    {
+        SceneObject obj = tile.SceneObject;
+        for (int i = 0; i < obj.ChildCount; i++)
+        {
+            SceneObject child = obj.GetChild(i);
+            if (child != tile.tileBkg)
+            {
+                child.SetActive(shown);
+            }
+        }
+    }
+
+    private void PlaySound(string soundId) => board.SoundPlayer?.Invoke(soundId);
+}

@@ -1,0 +1,316 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// The screen "bundles": one bundle at a time as a list of its packs. The paging buttons slide the old list out
+/// and the next bundle's list in, with a second container so both are on screen during the slide. Rows come
+/// from one pool per bundle, made from the bundle's own row template. A row of an open pack opens its level
+/// list; a row of a pack still to be bought opens the unlock popup. The left button is off on the first bundle
+/// and the right one on the last, so the bundle index never leaves the catalogue. Left and Right page too.
+/// </summary>
+public sealed class BundleScreen : Screen
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public Button? leftBundleButton;
+    [Setting] public Button? rightBundleButton;
+
+    /// <summary>The content container of the pack list.</summary>
+    [Setting] public RectTransform? packListContainer;
+
+    [Setting] public ScrollView? packListScrollRect;
+#pragma warning restore CA1051, IDE1006
+
+    /// <summary>Seconds of a page slide.</summary>
+    public const float SlideDuration = 0.5f;
+
+    /// <summary>Alpha of a paging button that cannot be used.</summary>
+    public const float DisabledButtonAlpha = 0.3f;
+
+    private readonly List<ObjectPool?> packListPools = [];
+    private RectTransform? packListContainerClone;
+    private int currentBundleIndex = -1;
+    private int previousBundleIndex = -1;
+    private bool isAnimatingContainers;
+    private GameEventManager? events;
+
+    /// <summary>The container now showing the current bundle.</summary>
+    public RectTransform? ActivePackListContainer { get; private set; }
+
+    /// <summary>The other container: the one that slides in at the next page turn.</summary>
+    public RectTransform? NonActivePackListContainer =>
+        ActivePackListContainer == packListContainerClone ? packListContainer : packListContainerClone;
+
+    public RectTransform? PackListContainerClone => packListContainerClone;
+
+    public int CurrentBundleIndex => currentBundleIndex;
+
+    public int PreviousBundleIndex => previousBundleIndex;
+
+    public bool IsAnimatingContainers => isAnimatingContainers;
+
+    public BundleInfo? CurrentBundle =>
+        GameManager.Instance is { } game && currentBundleIndex >= 0 && currentBundleIndex < game.BundleInfos.Count
+            ? game.BundleInfos[currentBundleIndex]
+            : null;
+
+    /// <summary>One pool per bundle, in catalogue order; none for a bundle without a row template.</summary>
+    public IReadOnlyList<ObjectPool?> PackListPools => packListPools;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (packListContainer == null || packListScrollRect == null)
+        {
+            Logger.LogError(nameof(BundleScreen), "Initialize | The pack list container and scroll view must be set");
+            return;
+        }
+
+        SceneObject poolContainer = ObjectPool.CreatePoolContainer(SceneObject, "pool_container");
+        packListContainerClone = SceneObject.Clone(packListContainer.SceneObject, packListContainer.SceneObject.Parent).Rect;
+        packListContainerClone.SceneObject.Name = packListContainer.SceneObject.Name + "_clone";
+
+        GameManager? game = GameManager.Instance;
+        IReadOnlyList<BundleInfo> bundles = game != null ? game.BundleInfos : [];
+        packListPools.Clear();
+        foreach (BundleInfo bundle in bundles)
+        {
+            if (bundle.packListItemTemplate == null)
+            {
+                Logger.LogError(nameof(BundleScreen), "Initialize | The bundle " + bundle.bundleName + " has no pack row template; its packs are not listed");
+                packListPools.Add(null);
+                continue;
+            }
+
+            packListPools.Add(new ObjectPool(bundle.packListItemTemplate, 1, poolContainer, ObjectPool.PoolBehaviour.SceneObject));
+        }
+
+        previousBundleIndex = -1;
+        SetBundleIndex(0);
+        ActivePackListContainer = packListContainer;
+
+        leftBundleButton?.onClick.AddListener(OnLeftButtonClicked);
+        rightBundleButton?.onClick.AddListener(OnRightButtonClicked);
+        UpdatePagingButtons();
+
+        // A pack chosen elsewhere (the level-complete popup of a level started from Play) brings its bundle up.
+        events = GameEventManager.Instance;
+        events?.RegisterEventHandler(GameEventManager.PackSelectedEventId, OnPackSelected);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (events != null && IsLive(events))
+        {
+            events.UnRegisterEventHandler(GameEventManager.PackSelectedEventId, OnPackSelected);
+        }
+
+        events = null;
+    }
+
+    /// <summary>The normal show, then the current bundle's list is rebuilt so lock states and progress are current.</summary>
+    public override void Show(bool back, bool immediate)
+    {
+        base.Show(back, immediate);
+        UpdateUI(animate: false);
+    }
+
+    public void OnLeftButtonClicked() => Page(-1);
+
+    public void OnRightButtonClicked() => Page(+1);
+
+    /// <summary>Click callback of every pack row; <paramref name="data"/> is the row's pack.</summary>
+    public void OnPackItemSelected(int index, object? data)
+    {
+        _ = index;
+        if (data is not PackInfo pack || GameManager.Instance is not { } game)
+        {
+            return;
+        }
+
+        if (!game.IsPackLocked(pack))
+        {
+            GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [pack]);
+            ScreenManager.Instance?.Show(ScreenIds.PackLevels);
+            return;
+        }
+
+        PopupManager.Instance?.Show(PopupIds.PurchasePack, [CurrentBundle, pack], OnPurchasePackPopupClosed);
+    }
+
+    /// <summary>Close callback of the unlock popup: a confirmed unlock is paid and opens the pack's levels.</summary>
+    public void OnPurchasePackPopupClosed(bool cancelled, object?[]? outData)
+    {
+        if (cancelled || outData is not { Length: > 0 } || outData[0] is not PackInfo pack || GameManager.Instance is not { } game)
+        {
+            return;
+        }
+
+        // Too few coins: the currency manager opens its not-enough popup; the row stays as it is.
+        if (!game.TryUnlockPackWithCoins(pack))
+        {
+            return;
+        }
+
+        UpdateUI(animate: false);
+        GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [pack]);
+        ScreenManager.Instance?.Show(ScreenIds.PackLevels);
+    }
+
+    protected override void Update()
+    {
+        ScreenManager? screens = ScreenManager.Instance;
+        if (screens == null || !string.Equals(screens.CurrentScreenId, Id, StringComparison.Ordinal)
+            || PopupManager.Instance is { ActivePopups.Count: > 0 })
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Left) && leftBundleButton is { } left && left.IsInteractable())
+        {
+            OnLeftButtonClicked();
+        }
+        else if (Input.GetKeyDown(Key.Right) && rightBundleButton is { } right && right.IsInteractable())
+        {
+            OnRightButtonClicked();
+        }
+    }
+
+    private void Page(int step)
+    {
+        int count = GameManager.Instance?.BundleInfos.Count ?? 0;
+        int target = currentBundleIndex + step;
+        if (isAnimatingContainers || target < 0 || target >= count)
+        {
+            return;
+        }
+
+        previousBundleIndex = currentBundleIndex;
+        SetBundleIndex(target);
+        UpdatePagingButtons();
+        UpdateUI(animate: true);
+    }
+
+    private void SetBundleIndex(int index)
+    {
+        currentBundleIndex = index;
+        if (CurrentBundle is { } bundle)
+        {
+            GameEventManager.Instance?.SendEvent(GameEventManager.BundleSelectedEventId, [bundle]);
+        }
+    }
+
+    private void OnPackSelected(string eventId, object[] data)
+    {
+        if (data is not { Length: > 0 } || data[0] is not PackInfo pack || GameManager.Instance is not { } game
+            || CurrentBundle?.packInfos.Contains(pack) == true || isAnimatingContainers)
+        {
+            return;
+        }
+
+        for (int i = 0; i < game.BundleInfos.Count; i++)
+        {
+            if (game.BundleInfos[i].packInfos.Contains(pack))
+            {
+                previousBundleIndex = currentBundleIndex;
+                SetBundleIndex(i);
+                UpdatePagingButtons();
+                UpdateUI(animate: false);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Rebuilds the current bundle's rows, in place or sliding in beside the old list.</summary>
+    private void UpdateUI(bool animate)
+    {
+        RectTransform? target = animate ? NonActivePackListContainer : ActivePackListContainer;
+        RectTransform? active = ActivePackListContainer;
+        if (target == null || active == null || packListScrollRect == null)
+        {
+            return;
+        }
+
+        ObjectPool.ReturnChildObjectsToPool(target.SceneObject);
+        BundleInfo? bundle = CurrentBundle;
+        ObjectPool? pool = currentBundleIndex >= 0 && currentBundleIndex < packListPools.Count ? packListPools[currentBundleIndex] : null;
+        if (bundle != null && pool != null)
+        {
+            foreach (PackInfo pack in bundle.packInfos)
+            {
+                PackListItem? row = pool.GetObject<PackListItem>(target.SceneObject);
+                if (row == null)
+                {
+                    continue;
+                }
+
+                row.SceneObject.SetAsLastSibling();
+                row.Setup(pack);
+                row.Data = pack;
+                row.OnListItemClicked = OnPackItemSelected;
+            }
+        }
+
+        packListScrollRect.content = target;
+        packListScrollRect.StopMovement();
+        target.AnchoredPosition = target.AnchoredPosition with { Y = 0f };
+        LayoutRebuilder.ForceRebuildImmediate(target);
+
+        if (animate)
+        {
+            packListScrollRect.Enabled = false;
+            isAnimatingContainers = true;
+            float w = RectT.Rect.Width;
+            bool backwards = previousBundleIndex > currentBundleIndex;
+            Slide(active, 0f, backwards ? w : -w, null);
+            Slide(target, backwards ? -w : w, 0f, _ =>
+            {
+                packListScrollRect.Enabled = true;
+                isAnimatingContainers = false;
+            });
+        }
+        else
+        {
+            // An unfinished slide must not move the list off screen later.
+            UIAnimation.DestroyAllAnimations(target.SceneObject);
+            target.AnchoredPosition = target.AnchoredPosition with { X = 0f };
+        }
+
+        ActivePackListContainer = target;
+    }
+
+    private void UpdatePagingButtons()
+    {
+        int count = GameManager.Instance?.BundleInfos.Count ?? 0;
+        SetPagingButton(leftBundleButton, currentBundleIndex > 0);
+        SetPagingButton(rightBundleButton, currentBundleIndex < count - 1);
+    }
+
+    private static void SetPagingButton(Button? button, bool usable)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        button.interactable = usable;
+        if (button.GetComponent<GroupFade>() is { } fade)
+        {
+            fade.Alpha = usable ? 1f : DisabledButtonAlpha;
+        }
+    }
+
+    private static void Slide(RectTransform rect, float from, float to, Action<SceneObject>? finished)
+    {
+        UIAnimation anim = UIAnimation.PositionX(rect, from, to, SlideDuration);
+        anim.style = UIAnimation.Style.EaseOut;
+        anim.startDelay = 0f;
+        anim.startOnFirstFrame = false;
+        anim.loopType = UIAnimation.LoopType.None;
+        anim.OnAnimationFinished = finished;
+        anim.Play();
+    }
+}

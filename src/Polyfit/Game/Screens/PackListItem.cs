@@ -1,0 +1,72 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// One row of the bundle screen: the pack's name and description, and either its progress (a bar and
+/// "{0} / {1}") or, while it is locked behind coins, its price.
+/// </summary>
+public sealed class PackListItem : ClickableListItem
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public TextLabel? nameText;
+    [Setting] public TextLabel? descriptionText;
+
+    /// <summary>Shows the completed share; shown only for an open pack.</summary>
+    [Setting] public ProgressBar? progressBarContainer;
+
+    [Setting] public TextLabel? progressText;
+
+    /// <summary>Shown only for a locked pack.</summary>
+    [Setting] public SceneObject? lockedContainer;
+
+    /// <summary>Shown only for a pack locked behind coins.</summary>
+    [Setting] public SceneObject? coinsLockedContainer;
+
+    [Setting] public TextLabel? coinsAmountText;
+#pragma warning restore CA1051, IDE1006
+
+    public const string ProgressFormat = "{0} / {1}";
+
+    /// <summary>Fills the row from the pack and the player's progress.</summary>
+    public void Setup(PackInfo packInfo)
+    {
+        ArgumentNullException.ThrowIfNull(packInfo);
+        if (nameText != null)
+        {
+            nameText.Text = packInfo.packName;
+        }
+
+        if (descriptionText != null)
+        {
+            descriptionText.Text = packInfo.packDescription;
+        }
+
+        GameManager? game = GameManager.Instance;
+        bool locked = game != null && game.IsPackLocked(packInfo);
+        lockedContainer?.SetActive(locked);
+        progressBarContainer?.SceneObject.SetActive(!locked);
+        coinsLockedContainer?.SetActive(locked && packInfo.unlockType == PackUnlockType.Coins);
+
+        if (locked)
+        {
+            if (packInfo.unlockType == PackUnlockType.Coins && coinsAmountText != null)
+            {
+                coinsAmountText.Text = packInfo.unlockCoinsAmount.ToString(CultureInfo.InvariantCulture);
+            }
+
+            return;
+        }
+
+        int done = game?.GetNumCompletedLevels(packInfo) ?? 0;
+        int total = packInfo.levelFiles.Count;
+        progressBarContainer?.SetProgress(total == 0 ? 0f : (float)done / total);
+        if (progressText != null)
+        {
+            progressText.Text = string.Format(CultureInfo.InvariantCulture, ProgressFormat, done, total);
+        }
+    }
+}

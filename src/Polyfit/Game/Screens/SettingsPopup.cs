@@ -1,0 +1,118 @@
+using System.Reflection;
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// The popup "settings": switches for music and sound effects, a button that opens the publisher's support page,
+/// and the game's version. The switches show the sound manager's settings, without a slide, whenever the popup
+/// opens; switching one changes the setting and has the music player follow it at once.
+/// </summary>
+public sealed class SettingsPopup : Popup
+{
+#pragma warning disable CA1051, IDE1006 // scene settings
+    [Setting] public ToggleSlider? musicToggle;
+    [Setting] public ToggleSlider? soundToggle;
+
+    /// <summary>The support page; configuration, opened only when it is an http or https address.</summary>
+    [Setting] public string contactUrl = "";
+
+    /// <summary>Shows "Version {0}".</summary>
+    [Setting] public TextLabel? versionText;
+#pragma warning restore CA1051, IDE1006
+
+    public const string VersionFormat = "Version {0}";
+
+    private bool chained;
+
+    /// <summary>The game's version: the informational version of its assembly, without a build suffix.</summary>
+    public static string GameVersion
+    {
+        get
+        {
+            Assembly assembly = typeof(SettingsPopup).Assembly;
+            string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString(3);
+            if (string.IsNullOrEmpty(version))
+            {
+                return "0";
+            }
+
+            int plus = version.IndexOf('+', StringComparison.Ordinal);
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
+
+    protected override void Start()
+    {
+        ShowSettings();
+        if (!chained)
+        {
+            chained = true;
+            if (musicToggle != null)
+            {
+                musicToggle.OnValueChanged += OnMusicToggleChanged;
+            }
+
+            if (soundToggle != null)
+            {
+                soundToggle.OnValueChanged += OnSoundToggleChanged;
+            }
+        }
+    }
+
+    protected override void OnShowing(object?[]? inData)
+    {
+        if (versionText != null)
+        {
+            versionText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, VersionFormat, GameVersion);
+        }
+
+        ShowSettings();
+    }
+
+    /// <summary>Bound to the contact button: opens the support page in the browser.</summary>
+    public void OnClickContactUs() => AppInfo.OpenUrl(contactUrl);
+
+    private void OnMusicToggleChanged(bool isOn) => Switch(SoundManager.SoundType.Music, isOn);
+
+    private void OnSoundToggleChanged(bool isOn) => Switch(SoundManager.SoundType.SoundEffect, isOn);
+
+    private static void Switch(SoundManager.SoundType type, bool isOn)
+    {
+        SoundManager? sounds = SoundManager.Instance;
+        if (sounds != null && (type == SoundManager.SoundType.Music ? sounds.IsMusicOn : sounds.IsSoundEffectsOn) != isOn)
+        {
+            Log.Info("[SettingsPopup] " + (type == SoundManager.SoundType.Music ? "Music " : "Sound effects ") + (isOn ? "on" : "off"));
+        }
+
+        sounds?.SetSoundTypeOnOff(type, isOn);
+        MusicPlayer.Instance?.MusicToggleCheck();
+    }
+
+    // The sliders may not have started yet: their own first set-up applies defaultIsOn, so that is set too.
+    private void ShowSettings()
+    {
+        SoundManager? sounds = SoundManager.Instance;
+        if (sounds == null)
+        {
+            return;
+        }
+
+        Set(musicToggle, sounds.IsMusicOn);
+        Set(soundToggle, sounds.IsSoundEffectsOn);
+    }
+
+    private static void Set(ToggleSlider? toggle, bool on)
+    {
+        if (toggle == null)
+        {
+            return;
+        }
+
+        toggle.defaultIsOn = on;
+        toggle.SetToggle(on, false);
+    }
+}

@@ -1,0 +1,86 @@
+using System.Globalization;
+using Polyfit.Engine;
+
+namespace Polyfit.Platform.Desktop;
+
+/// <summary>
+/// The store's review service on the desktop. A review-flow request succeeds on the next frame; a launch shows
+/// the game's small review card, at most once per configured period (the time it was last shown is kept in
+/// the preference store), as real stores ration their prompt. A launch that is rationed, or made while the
+/// card is up, ends on the next frame without showing anything.
+/// </summary>
+public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, IReviewPrompt? prompt) : IStoreReviewService, IFrameService
+{
+    /// <summary>The preference entry with the time the card was last shown (UTC, round-trip format).</summary>
+    public const string LastShownKey = "review_prompt_shown_at";
+
+    private readonly List<Action> due = [];
+    private bool showing;
+
+    public int TimesShown { get; private set; }
+
+    public IReviewManager CreateReviewManager() => new Manager(this);
+
+    public void Tick()
+    {
+        Action[] now = [.. due];
+        due.Clear();
+        foreach (Action complete in now)
+        {
+            complete();
+        }
+    }
+
+    private bool Rationed()
+    {
+        if (!prefs.HasKey(LastShownKey))
+        {
+            return false;
+        }
+
+        if (!DateTime.TryParse(prefs.GetString(LastShownKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime last))
+        {
+            return false;
+        }
+
+        return Clock.UtcNow - last.ToUniversalTime() < period;
+    }
+
+    private ReviewOperation<object> Launch()
+    {
+        var op = new ReviewOperation<object>();
+        if (prompt == null || showing || Rationed())
+        {
+            due.Add(() => op.Complete(null));
+            return op;
+        }
+
+        showing = true;
+        TimesShown++;
+        prefs.SetString(LastShownKey, Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        prefs.Save();
+        prompt.Show(stars =>
+        {
+            showing = false;
+            Log.Info(stars > 0 ? "[DesktopReview] The player gave " + stars + " stars" : "[DesktopReview] The player chose not now");
+            op.Complete(null);
+        });
+        return op;
+    }
+
+    private sealed class Manager(DesktopStoreReview owner) : IReviewManager
+    {
+        public ReviewOperation<ReviewInfo> RequestReviewFlow()
+        {
+            var op = new ReviewOperation<ReviewInfo>();
+            owner.due.Add(() => op.Complete(new ReviewInfo()));
+            return op;
+        }
+
+        public ReviewOperation<object> LaunchReviewFlow(ReviewInfo info)
+        {
+            ArgumentNullException.ThrowIfNull(info);
+            return owner.Launch();
+        }
+    }
+}

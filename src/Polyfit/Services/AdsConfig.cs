@@ -1,0 +1,196 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Platform;
+using Polyfit.Platform.Desktop;
+
+namespace Polyfit.Services;
+
+/// <summary>
+/// The ads' settings from "ads.json": the platform the desktop presents itself as, the controller's SDK key and
+/// unit ids per platform and its reward, and how the desktop ad network behaves. Without a readable file, or
+/// without the key and ids, there are no ads (one error line says why); a bad network value is reported and
+/// keeps its default.
+/// </summary>
+public sealed class AdsConfig
+{
+    public const string DefaultFileName = "ads.json";
+
+    private static readonly string[] ControllerKeys =
+    [
+        "maxSdkKey_IOS", "maxSdkKey_Android", "interstialKey_IOS", "interstialKey_Android", "rewardedKey_IOS", "rewardedKey_Android",
+        "app_open_IOS", "app_open_Android",
+    ];
+
+    private readonly Dictionary<string, string> controller = [];
+
+    private AdsConfig()
+    {
+    }
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", DefaultFileName);
+
+    /// <summary>The platform whose ids the controller picks.</summary>
+    public RuntimePlatform Platform { get; private set; } = RuntimePlatform.Android;
+
+    /// <summary>Coins per rewarded ad; 0 when the file gives no positive whole number (then rewards pay nothing).</summary>
+    public int RewardValue { get; private set; }
+
+    public DesktopAdNetworkSettings Network { get; private set; } = new();
+
+    /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when ads cannot run from it.</summary>
+    public static AdsConfig? Load(string path)
+    {
+        string? text = Storage.ReadAllText(path);
+        if (text == null)
+        {
+            Log.Error("[AdsConfig] Cannot read " + path + "; the game runs without ads");
+            return null;
+        }
+
+        return Parse(text, path);
+    }
+
+    public static AdsConfig? Parse(string json, string source = "the ads configuration")
+    {
+        JsonValue? document = Json.Parse(json);
+        if (document is not { IsObject: true })
+        {
+            Log.Error("[AdsConfig] " + source + " is not a JSON object; the game runs without ads");
+            return null;
+        }
+
+        JsonValue values = document["controller"];
+        var missing = ControllerKeys.Where(k => values[k].Kind != JsonKind.String).ToList();
+        if (missing.Count > 0)
+        {
+            Log.Error("[AdsConfig] " + source + " lacks the text values " + string.Join(", ", missing) + " of \"controller\"; the game runs without ads");
+            return null;
+        }
+
+        var config = new AdsConfig();
+        foreach (string key in ControllerKeys)
+        {
+            config.controller[key] = values[key].AsString;
+        }
+
+        config.ReadPlatform(document["platform"]);
+        JsonValue reward = values["reward_Value"];
+        if (reward.IsInteger && reward.AsLong is > 0 and <= int.MaxValue)
+        {
+            config.RewardValue = reward.AsInt;
+        }
+        else
+        {
+            Log.Error("[AdsConfig] \"reward_Value\" must be a positive whole number of coins, not " + (reward.IsMissing ? "missing" : reward.ToString())
+                + "; rewarded ads pay no coins");
+        }
+
+        config.Network = ReadNetwork(document["network"]);
+        return config;
+    }
+
+    /// <summary>Copies the key, the ids and the reward into the controller; call before it wakes.</summary>
+    public void ApplyTo(AdControllerMax controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        controller.maxSdkKey_IOS = this.controller["maxSdkKey_IOS"];
+        controller.maxSdkKey_Android = this.controller["maxSdkKey_Android"];
+        controller.interstialKey_IOS = this.controller["interstialKey_IOS"];
+        controller.interstialKey_Android = this.controller["interstialKey_Android"];
+        controller.rewardedKey_IOS = this.controller["rewardedKey_IOS"];
+        controller.rewardedKey_Android = this.controller["rewardedKey_Android"];
+        controller.app_open_IOS = this.controller["app_open_IOS"];
+        controller.app_open_Android = this.controller["app_open_Android"];
+        controller.reward_Value = RewardValue;
+        controller.PlatformOverride = Platform;
+    }
+
+    private void ReadPlatform(JsonValue value)
+    {
+        if (value.IsMissing)
+        {
+            return;
+        }
+
+        if (value.Kind == JsonKind.String && Enum.TryParse(value.AsString, ignoreCase: false, out RuntimePlatform platform) && Enum.IsDefined(platform))
+        {
+            Platform = platform;
+            return;
+        }
+
+        Log.Error("[AdsConfig] \"platform\" names no platform (" + value + "); Android is emulated");
+    }
+
+    private static DesktopAdNetworkSettings ReadNetwork(JsonValue n)
+    {
+        var defaults = new DesktopAdNetworkSettings();
+        JsonValue delay = n["loadDelaySeconds"];
+        return new DesktopAdNetworkSettings
+        {
+            Seed = (int)Number(n, "seed", defaults.Seed, int.MinValue, int.MaxValue, whole: true),
+            InitDelaySeconds = Number(n, "initDelaySeconds", defaults.InitDelaySeconds, 0, 600),
+            LoadDelayMinSeconds = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600),
+            LoadDelayMaxSeconds = Math.Max(Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600), Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
+            FillRate = Number(n, "fillRate", defaults.FillRate, 0, 1),
+            DisplayFailRate = Number(n, "displayFailRate", defaults.DisplayFailRate, 0, 1),
+            ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
+            InterstitialCloseAfterSeconds = (float)Number(n, "interstitialCloseAfterSeconds", defaults.InterstitialCloseAfterSeconds, 0, 600),
+            RewardedSeconds = (float)Number(n, "rewardedSeconds", defaults.RewardedSeconds, 0.1, 600),
+            FailureScript = ReadScript(n["failureScript"]),
+        };
+    }
+
+    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false)
+    {
+        JsonValue v = node[key];
+        if (v.IsMissing)
+        {
+            return fallback;
+        }
+
+        if (v.Kind != JsonKind.Number || (whole && !v.IsInteger) || v.AsDouble < min || v.AsDouble > max)
+        {
+            Log.Error("[AdsConfig] \"" + key + "\" must be a " + (whole ? "whole " : string.Empty) + "number from "
+                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v + "; "
+                + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
+            return fallback;
+        }
+
+        return v.AsDouble;
+    }
+
+    // [{"format": "interstitial", "loads": 6, "code": "NoFill"}]: the first six interstitial loads fail with no fill.
+    private static List<AdFailureScript> ReadScript(JsonValue script)
+    {
+        var steps = new List<AdFailureScript>();
+        if (script.IsMissing)
+        {
+            return steps;
+        }
+
+        if (!script.IsArray)
+        {
+            Log.Error("[AdsConfig] \"failureScript\" is not a list; no load is scripted to fail");
+            return steps;
+        }
+
+        foreach (JsonValue step in script.Items)
+        {
+            string format = step["format"].Kind == JsonKind.String ? step["format"].AsString : string.Empty;
+            bool known = format is DesktopAdNetwork.Interstitial or DesktopAdNetwork.Rewarded or DesktopAdNetwork.AppOpen;
+            AdErrorCode code = AdErrorCode.NoFill;
+            bool codeOk = step["code"].IsMissing
+                || (step["code"].Kind == JsonKind.String && Enum.TryParse(step["code"].AsString, ignoreCase: false, out code) && Enum.IsDefined(code));
+            if (!known || !step["loads"].IsInteger || step["loads"].AsLong < 0 || !codeOk)
+            {
+                Log.Error("[AdsConfig] A failure script step is skipped: " + step + " (it needs \"format\" interstitial, rewarded or app_open, "
+                    + "\"loads\" of at least 0 and, if given, a \"code\" such as NoFill)");
+                continue;
+            }
+
+            steps.Add(new AdFailureScript(format, (int)Math.Min(step["loads"].AsLong, int.MaxValue), code));
+        }
+
+        return steps;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Collections;
+using Polyfit.Engine;
+using Polyfit.Game.Flow;
+using Polyfit.Platform;
+
+namespace Polyfit.Services;
+
+/// <summary>
+/// Asks the store for its in-app review prompt; the game manager asks at every level completion. Only on
+/// Android; whether anything shows is the store's decision. One request at a time: a request made while an
+/// earlier one still waits is skipped.
+/// </summary>
+public sealed class InAppReview : Component, IReviewPromptService
+{
+    private static InAppReview? instance;
+
+    private Routine? running;
+
+#pragma warning disable CA1051, IDE1006 // state named as the scene knows it
+    /// <summary>The store's review manager, made per request.</summary>
+    public IReviewManager? _reviewManager;
+
+    /// <summary>What the flow request gave, kept for the launch.</summary>
+    public ReviewInfo? _playReviewInfo;
+#pragma warning restore CA1051, IDE1006
+
+    /// <summary>The first review component created, while it lives.</summary>
+    public static InAppReview? Instance => IsLive(instance) ? instance : null;
+
+    public bool RequestWaiting => running is { IsRunning: true };
+
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            instance = this;
+        }
+    }
+
+    public void RequestInAppReview()
+    {
+        RuntimePlatform platform = PlatformServices.Current?.Platform ?? AppInfo.Platform;
+        if (platform != RuntimePlatform.Android)
+        {
+            return;
+        }
+
+        if (RequestWaiting)
+        {
+            Log.Info("[InAppReview] A review request is still waiting; this one is skipped");
+            return;
+        }
+
+        running = StartRoutine(RequestReview());
+    }
+
+    private IEnumerator RequestReview()
+    {
+        Log.Info("Requested Review");
+        IStoreReviewService? store = PlatformServices.Current?.Review;
+        if (store == null)
+        {
+            Log.Error("[InAppReview] There is no store review service on this platform");
+            yield break;
+        }
+
+        _reviewManager = store.CreateReviewManager();
+        ReviewOperation<ReviewInfo> request = _reviewManager.RequestReviewFlow();
+        yield return request.Wait;
+        if (request.Error != ReviewErrorCode.NoError)
+        {
+            Log.Info("ERROR REQUESTING REVIEW  " + request.Error);
+            yield break;
+        }
+
+        _playReviewInfo = request.Result!;
+        ReviewOperation<object> launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
+        yield return launch.Wait;
+        _playReviewInfo = null;
+    }
+}

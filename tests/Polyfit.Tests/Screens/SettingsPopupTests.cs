@@ -1,0 +1,244 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Economy;
+using Polyfit.Framework.Ui;
+using UiPopup = Polyfit.Framework.Ui.Popup;
+using Polyfit.Game.Screens;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>A link opener that only records.</summary>
+internal sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<Uri> Opened { get; } = [];
+
+    public bool Open(Uri uri)
+    {
+        Opened.Add(uri);
+        return true;
+    }
+}
+
+/// <summary>The settings popup of the "Main" scene, opened and used with the pointer as a player does.</summary>
+public sealed class SettingsPopupTests : IDisposable
+{
+    private static readonly AudioClip Track = new("track", new float[44100 * 60], 44100);
+
+    private readonly List<MainSceneHost> scenes = [];
+
+    public SettingsPopupTests()
+    {
+        AudioLibrary.Clear();
+        AudioLibrary.Register(MusicPlayer.MusicFolder, Track);
+    }
+
+    private MainSceneHost Scene(string? dataPath = null)
+    {
+        var scene = new MainSceneHost(dataPath: dataPath);
+        scenes.Add(scene);
+        return scene;
+    }
+
+    private static SettingsPopup Popup(MainSceneHost scene) => scene.Parts.SettingsView.Popup;
+
+    private static SoundManager Sounds(MainSceneHost scene) => scene.Parts.Sounds;
+
+    /// <summary>Clicks the gear on the home screen and lets the popup open.</summary>
+    private static void Open(MainSceneHost scene)
+    {
+        scene.Host.Click(scene.Parts.HomeSettingsButton.Rect.Position);
+        scene.Host.Advance(0.4f);
+    }
+
+    /// <summary>Presses and releases on the off (left) or on (right) half of a switch's track.</summary>
+    private static void Press(MainSceneHost scene, ToggleSlider toggle, bool onHalf)
+    {
+        RectTransform area = toggle.handleSlideArea!;
+        scene.Host.Click(area.Position + new Vector2(onHalf ? 20 : -20, 0));
+        scene.Host.Advance(0.3f);
+    }
+
+    public void Dispose()
+    {
+        foreach (MainSceneHost scene in scenes)
+        {
+            scene.Dispose();
+        }
+
+        AudioLibrary.Clear();
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheHomeGear_OpensSettings_WithTheSwitchesAlreadyAtTheCurrentSettings(bool music, bool effects)
+    {
+        MainSceneHost scene = Scene();
+        Sounds(scene).SetSoundTypeOnOff(SoundManager.SoundType.Music, music);
+        Sounds(scene).SetSoundTypeOnOff(SoundManager.SoundType.SoundEffect, effects);
+
+        scene.Host.Click(scene.Parts.HomeSettingsButton.Rect.Position);
+
+        // No slide: the knobs sit at their ends on the first frame the popup is up.
+        SettingsPopup popup = Popup(scene);
+        Assert.Equal(popup, scene.Parts.Popups.ActivePopups[^1]);
+        foreach ((ToggleSlider toggle, bool on) in new[] { (popup.musicToggle!, music), (popup.soundToggle!, effects) })
+        {
+            Assert.Equal(on, toggle.IsOn);
+            Assert.Equal(toggle.handleSlideArea!.Rect.Width * (on ? 0.5f : -0.5f), toggle.handle!.AnchoredPosition.X, 3);
+            Assert.Null(UIAnimation.GetAnimation(toggle.handle.SceneObject, UIAnimation.Type.PositionX));
+        }
+
+        Assert.Equal((music, effects), (Sounds(scene).IsMusicOn, Sounds(scene).IsSoundEffectsOn));
+    }
+
+    [Fact]
+    public void TheMusicSwitch_MutesTheMusicAtOnce_WhileTheTrackRunsOn_AndOnUnmutes()
+    {
+        MainSceneHost scene = Scene();
+        scene.Host.Advance(2.1f);
+        AudioSource music = scene.Parts.Music!.Source!;
+        Assert.True(music.IsPlaying && !music.Mute);
+        Open(scene);
+
+        Press(scene, Popup(scene).musicToggle!, onHalf: false);
+
+        Assert.False(Sounds(scene).IsMusicOn);
+        Assert.True(music.Mute);
+        Assert.True(music.IsPlaying);
+        Assert.True(Sounds(scene).IsSoundEffectsOn);
+
+        Press(scene, Popup(scene).musicToggle!, onHalf: true);
+
+        Assert.True(Sounds(scene).IsMusicOn);
+        Assert.False(music.Mute);
+    }
+
+    [Fact]
+    public void TheSoundSwitch_TurnsEffectsOff_SoButtonsClickSilently_AndLeavesTheMusicOn()
+    {
+        MainSceneHost scene = Scene();
+        Open(scene);
+
+        Press(scene, Popup(scene).soundToggle!, onHalf: false);
+        scene.Host.Click(scene.Parts.SettingsView.CloseButton.Rect.Position);
+
+        Assert.False(Sounds(scene).IsSoundEffectsOn);
+        Assert.True(Sounds(scene).IsMusicOn);
+        Assert.Empty(Sounds(scene).PlayingAudioSources);
+        Assert.False(scene.Parts.Music!.Source!.Mute);
+    }
+
+    [Fact]
+    public void TappingACaption_FlipsItsSwitch()
+    {
+        MainSceneHost scene = Scene();
+        Open(scene);
+        SceneObject caption = Popup(scene).musicToggle!.SceneObject.Parent!.Children.Single(c => c.Name == "caption");
+
+        scene.Host.Click(caption.Rect.Position);
+
+        Assert.False(Sounds(scene).IsMusicOn);
+        Assert.True(scene.Parts.Music!.Source!.Mute);
+    }
+
+    [Fact]
+    public void TheSettings_SurviveARestart_OnTheSameDataFolder()
+    {
+        MainSceneHost first = Scene();
+        Open(first);
+        Press(first, Popup(first).musicToggle!, onHalf: false);
+        Press(first, Popup(first).soundToggle!, onHalf: false);
+        first.Host.Dispose();
+
+        AudioLibrary.Register(MusicPlayer.MusicFolder, Track);
+        MainSceneHost second = Scene(first.DataPath);
+        second.Host.Advance(2.1f);
+
+        Assert.Equal((false, false), (Sounds(second).IsMusicOn, Sounds(second).IsSoundEffectsOn));
+        Assert.True(second.Parts.Music!.Source!.IsPlaying);
+        Assert.True(second.Parts.Music.Source.Mute);
+        Open(second);
+        Assert.Equal((false, false), (Popup(second).musicToggle!.IsOn, Popup(second).soundToggle!.IsOn));
+    }
+
+    [Fact]
+    public void Escape_ClosesTheSettings_AndStaysOnTheHomeScreen()
+    {
+        MainSceneHost scene = Scene();
+        Open(scene);
+
+        scene.Host.PressKey(Key.Escape);
+        scene.Host.Advance(0.5f);
+
+        Assert.Equal(UiPopup.State.Hidden, Popup(scene).CurrentState);
+        Assert.Empty(scene.Parts.Popups.ActivePopups);
+        Assert.False(scene.Host.Runtime.QuitRequested);
+        Assert.Equal(ScreenIds.Main, scene.Parts.Screens.CurrentScreenId);
+    }
+
+    [Fact]
+    public void TheTopBarGear_ShowsAwayFromHome_AndOpensTheSettingsThere()
+    {
+        MainSceneHost scene = Scene();
+        Button gear = scene.Parts.TopBarView.SettingsButton;
+        Assert.False(gear.SceneObject.ActiveInHierarchy);
+
+        scene.Start("squares", 1);
+        Assert.True(gear.SceneObject.ActiveInHierarchy);
+        scene.Host.Click(gear.Rect.Position);
+
+        Assert.Equal(Popup(scene), Assert.Single(scene.Parts.Popups.ActivePopups));
+        scene.Host.PressKey(Key.Escape);
+        scene.Host.Advance(0.5f);
+        Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
+
+        scene.Parts.Screens.Back();
+        scene.Host.Advance(0.5f);
+        Assert.False(gear.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("http://localhost/polyfit/support", true)]
+    [InlineData("https://support.polyfit.invalid/contact?from=settings", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("", false)]
+    public void TheContactButton_OpensOnlyWebAddresses(string url, bool opened)
+    {
+        MainSceneHost scene = Scene();
+        var opener = new RecordingLinkOpener();
+        scene.Host.Runtime.Services.LinkOpener = opener;
+        Popup(scene).contactUrl = url;
+        Open(scene);
+
+        scene.Host.Click(scene.Parts.SettingsView.ContactButton.Rect.Position);
+
+        Assert.Equal(opened ? [new Uri(url)] : [], opener.Opened);
+        Assert.Equal(!opened, scene.Log.Errors.Any(e => e.StartsWith("[AppInfo] OpenUrl | Refused", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ThePopup_ShowsTheGamesVersion_AndTheShippedContactLink()
+    {
+        MainSceneHost scene = Scene();
+        Open(scene);
+
+        Assert.Matches(@"^Version \d+\.\d+\.\d+$", scene.Parts.SettingsView.Version.Text);
+        Assert.Equal("Version " + SettingsPopup.GameVersion, scene.Parts.SettingsView.Version.Text);
+        Assert.True(AppInfo.TryParseWebUrl(Popup(scene).contactUrl, out _), Popup(scene).contactUrl);
+    }
+
+    [Fact]
+    public void EveryButtonOfTheGame_PlaysTheClick()
+    {
+        MainSceneHost scene = Scene();
+        List<string> known = Sounds(scene).soundInfos.Select(i => i.id).ToList();
+
+        List<Button> buttons = SceneManager.FindAll<Button>(includeInactive: true);
+
+        Assert.NotEmpty(buttons);
+        Assert.All(buttons, b => Assert.Contains(b.GetComponent<ButtonSound>()?.soundId ?? "(no ButtonSound on " + b.SceneObject.Name + ")", known));
+    }
+}

@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Polyfit.App.Scenes;
+using Polyfit.Engine;
+using Polyfit.Services;
+using Polyfit.Tests.Flow;
+using Polyfit.Tests.Framework;
+using Polyfit.Tests.Screens;
+
+namespace Polyfit.Tests.Services;
+
+/// <summary>The desktop services as the app makes them, in the game's scene, on a real data folder.</summary>
+public sealed class AppServicesTests : IDisposable
+{
+    private static readonly string ConfigPath = RepoFiles.Require("assets/config/" + ServicesConfig.DefaultFileName);
+    private readonly string data = TestHost.NewDataPath();
+    private readonly List<MainSceneHost> runs = [];
+    private readonly List<string> lines = [];
+
+    public AppServicesTests() => Polyfit.Engine.Log.MessageLogged += OnLine;
+
+    public void Dispose()
+    {
+        Polyfit.Engine.Log.MessageLogged -= OnLine;
+        foreach (MainSceneHost run in runs)
+        {
+            run.Dispose();
+        }
+
+        TestHost.DeleteData(data);
+    }
+
+    private void OnLine(LogLevel level, string line)
+    {
+        lock (lines)
+        {
+            lines.Add(line);
+        }
+    }
+
+    private AppServicesParts? services;
+
+    /// <summary>A start of the app on this test's device, until analytics is ready.</summary>
+    private MainSceneHost Start(bool prompts = true)
+    {
+        var run = new MainSceneHost(dataPath: data, beforeScene: () =>
+            services = AppServices.Create(new AppServicesOptions { ConfigPath = ConfigPath, ShowPrompts = prompts }));
+        runs.Add(run);
+        var clock = Stopwatch.StartNew();
+        while (!services!.AnalyticsManager.m_initilized_analytics && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(20);
+            run.Host.Step();
+        }
+
+        Assert.True(services.AnalyticsManager.m_initilized_analytics);
+        return run;
+    }
+
+    /// <summary>Closes a run as the app does (quit hooks, saves), keeping the data folder.</summary>
+    private static void Close(MainSceneHost run) => run.Host.Dispose();
+
+    private List<JsonElement> Records(string file) =>
+        [.. File.ReadAllLines(Path.Combine(data, "services", file)).Select(l => JsonDocument.Parse(l).RootElement.Clone())];
+
+    [Fact]
+    public void TwoStartsOnOneDataFolder_WriteOneInstallCountAndTwoAppOpens()
+    {
+        Close(Start(prompts: false));
+        MainSceneHost second = Start(prompts: false);
+        second.Host.Advance(6f);
+        Close(second);
+
+        List<string?> events = [.. Records("analytics.jsonl").Select(r => r.GetProperty("event").GetString())];
+        Assert.Equal(["InstallCount", "AppOpen", "AppOpen"], events);
+        Assert.Equal(1, Records("analytics.jsonl")[0].GetProperty("parameters").GetProperty("install_count").GetInt64());
+        Assert.Equal("session_start", Records("tracker.jsonl")[0].GetProperty("event").GetString());
+    }
+
+    [Fact]
+    public void NoToken_IsInAnyLogOrFile_ButTheTrackersEventRecords()
+    {
+        MainSceneHost run = Start(prompts: false);
+        run.Host.Advance(6f);
+        AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.interstitial_ad_request);
+        AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.reward_ad_show);
+        Close(run);
+
+        ServicesConfig config = services!.Config;
+        string[] secrets = [config.TrackerAppToken, config.MessagingToken];
+        string[] eventTokens = [.. Enum.GetValues<AdjustTrackEvent>().Select(v => config.EventToken(v)!)];
+        Assert.Contains(lines, l => l.Contains("Received a registration token", StringComparison.Ordinal));
+        foreach (string line in lines)
+        {
+            Assert.DoesNotContain(secrets.Concat(eventTokens), t => line.Contains(t, StringComparison.Ordinal));
+        }
+
+        string tracker = Path.Combine(data, "services", "tracker.jsonl");
+        foreach (string file in Directory.GetFiles(data, "*", SearchOption.AllDirectories))
+        {
+            string text = File.ReadAllText(file);
+            Assert.DoesNotContain(secrets, t => text.Contains(t, StringComparison.Ordinal));
+            if (file != tracker)
+            {
+                Assert.DoesNotContain(eventTokens, t => text.Contains(t, StringComparison.Ordinal));
+            }
+        }
+
+        Assert.Equal(["inreq0", "rwshow"], Records("tracker.jsonl").Skip(1).Select(r => r.GetProperty("token").GetString()));
+    }
+
+    [Fact]
+    public void TheConsentQuestion_IsShownOnTheFirstStart_AnsweredByAClick_AndNotAskedAgain()
+    {
+        MainSceneHost first = Start();
+        Polyfit.App.Views.ConsentPromptView.View prompt = services!.ConsentPrompt!.Current!;
+        Assert.True(prompt.Prompt.Root.ActiveInHierarchy);
+
+        first.Host.Click(prompt.Allow.Rect.Position);
+        first.Host.Step();
+
+        Assert.False(prompt.Prompt.Root.IsAlive);
+        Assert.Contains("The user has approved access to app-related data for device tracking.", lines);
+        Close(first);
+
+        Start();
+        Assert.Null(services!.ConsentPrompt!.Current);
+        Assert.Equal(2, lines.Count(l => l == "The user has approved access to app-related data for device tracking."));
+    }
+
+    [Fact]
+    public void ALevelCompletion_ShowsTheReviewCard_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone()
+    {
+        MainSceneHost run = Start();
+        run.Host.Click(services!.ConsentPrompt!.Current!.AskNotToTrack.Rect.Position);
+        Play(run, "squares", 1);
+        run.Host.RunFrames(3);
+
+        Polyfit.App.Views.ReviewPromptView.View card = services.ReviewPrompt!.Current!;
+        Assert.True(card.Prompt.Root.ActiveInHierarchy);
+        Assert.Contains("Requested Review", lines);
+        run.Host.Click(card.NotNow.Rect.Position);
+        run.Host.Step();
+        Assert.False(card.Prompt.Root.IsAlive);
+
+        run.Host.PressKey(Key.Escape);
+        run.Host.Advance(1f);
+        Play(run, "triangles", 0);
+        run.Host.RunFrames(3);
+        Assert.Same(card, services.ReviewPrompt.Current);
+        Assert.Equal(1, services.Review.TimesShown);
+        Assert.Equal(2, lines.Count(l => l == "Requested Review"));
+    }
+
+    [Fact]
+    public void AStarOnTheReviewCard_FillsTheStars_ThanksThePlayer_AndClosesAMomentLater()
+    {
+        MainSceneHost run = Start(prompts: true);
+        run.Host.Click(services!.ConsentPrompt!.Current!.Allow.Rect.Position);
+        Play(run, "squares", 1);
+        run.Host.RunFrames(3);
+        Polyfit.App.Views.ReviewPromptView.View card = services.ReviewPrompt!.Current!;
+
+        run.Host.Click(card.Stars[3].Rect.Position);
+        Assert.Equal(Polyfit.App.Views.ReviewPromptView.Thanks, card.Body.Text);
+        Assert.True(card.Prompt.Root.IsAlive);
+        run.Host.Advance(Polyfit.App.Views.ReviewPromptView.CloseDelay + 0.1f);
+
+        Assert.False(card.Prompt.Root.IsAlive);
+        Assert.Contains("[DesktopReview] The player gave 4 stars", lines);
+    }
+
+    [Fact]
+    public void Escape_AsksNotToTrack_AndClosesTheReviewCard_WhileTheGameUnderneathHearsNothing()
+    {
+        MainSceneHost run = Start(prompts: true);
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step();
+        Assert.Contains("The user has denied access to app-related data for device tracking.", lines);
+        Assert.False(run.Host.Runtime.QuitRequested);
+
+        Play(run, "squares", 1);
+        run.Host.RunFrames(3);
+        Polyfit.App.Views.ReviewPromptView.View card = services!.ReviewPrompt!.Current!;
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step();
+
+        Assert.False(card.Prompt.Root.IsAlive);
+        Assert.Contains("[DesktopReview] The player chose not now", lines);
+        Assert.NotEqual(Polyfit.Framework.Ui.Popup.State.Hidden, run.Parts.LevelComplete.CurrentState);
+        Assert.Null(run.Host.Runtime.Input.KeyOwner);
+    }
+
+    [Fact]
+    public void TheHomeScreensMoreGamesButton_OpensTheConfiguredLink()
+    {
+        var opened = new List<string>();
+        MainSceneHost run = Start(prompts: false);
+        run.Host.Runtime.Services.LinkOpener = new Opener(opened);
+        FreeGamesButton link = Assert.Single(run.Host.Runtime.FindAll<FreeGamesButton>());
+
+        run.Host.Click(link.Rect.Position);
+
+        Assert.Equal([services!.Config.MoreGamesLink], opened);
+    }
+
+    private sealed class Opener(List<string> opened) : ILinkOpener
+    {
+        public bool Open(Uri uri)
+        {
+            opened.Add(uri.OriginalString);
+            return true;
+        }
+    }
+
+    [Fact]
+    public void TheCoinCounter_BumpsWhenTheAmountShownChanges()
+    {
+        MainSceneHost run = Start(prompts: false);
+        AnimationPlayer bump = run.Parts.TopBarView.Coins.SceneObject.Parent!.GetComponent<AnimationPlayer>()!;
+        run.Host.Advance(1f);
+        Assert.False(bump.IsPlaying);
+
+        run.Parts.Currency.Give(Polyfit.Game.Flow.GameManager.CoinsCurrencyId, 25);
+        run.Host.Step();
+
+        Assert.True(bump.IsPlaying);
+        Assert.Equal(CurrencyAnimator.StateName, bump.CurrentState!.Name);
+    }
+
+    private static void Play(MainSceneHost run, string pack, int index)
+    {
+        run.Start(pack, index);
+        for (int i = 0; i < run.Board.ShapeObjects.Count; i++)
+        {
+            run.DragToSolution(i);
+        }
+
+        Assert.True(run.Game.IsLevelCompleted(run.Pack(pack).LevelDatas[index]));
+    }
+}
