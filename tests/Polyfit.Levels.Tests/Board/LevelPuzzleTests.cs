@@ -34,7 +34,7 @@ public class LevelPuzzleTests
         Assert.True(puzzle.Solver.SupportsRegionPruning, what);
         SolveResult links = puzzle.Solve(All with { Bitboard = false });
         Assert.Equal(solutions, links.SolutionCount);
-        Assert.Equal(result.Solutions.Select(string.Concat).Order(), links.Solutions.Select(string.Concat).Order());
+        Assert.Equal(result.Solutions.Select(s => string.Join(",", s)).Order(), links.Solutions.Select(s => string.Join(",", s)).Order());
     }
 
     [Theory]

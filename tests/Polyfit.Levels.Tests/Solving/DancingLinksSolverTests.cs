@@ -69,7 +69,7 @@ public class DancingLinksSolverTests
         Assert.Equal(36, counted.SolutionCount);
         Assert.Equal(36, kept.SolutionCount);
         Assert.Equal(36, kept.Solutions.Distinct(new SolutionComparer()).Count());
-        Assert.Equal(links.Solutions.OrderBy(string.Concat), kept.Solutions.OrderBy(string.Concat), new SolutionComparer());
+        Assert.Equal(links.Solutions.OrderBy(s => string.Join(",", s)), kept.Solutions.OrderBy(s => string.Join(",", s)), new SolutionComparer());
     }
 
     [Theory]
