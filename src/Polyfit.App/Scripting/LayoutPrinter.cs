@@ -43,6 +43,7 @@ public sealed class LayoutPrinter : Component
     private string written = "";
     private float still;
     private int count;
+    private string? afterShot;
 
     public void Init(MainSceneParts sceneParts, string layoutFile, string? shotsFolder)
     {
@@ -56,6 +57,14 @@ public sealed class LayoutPrinter : Component
         if (parts == null || layoutPath == null)
         {
             return;
+        }
+
+        // The screenshot is written once the frame that asked for it has been drawn: the layout naming it follows
+        // a frame later, so a script never finds the file missing or half written.
+        if (afterShot != null)
+        {
+            Write(afterShot);
+            afterShot = null;
         }
 
         string now = Describe(parts);
@@ -82,6 +91,8 @@ public sealed class LayoutPrinter : Component
             Directory.CreateDirectory(shotsDir);
             Screenshots.Capture(shot);
             text.Append(CultureInfo.InvariantCulture, $"shot {shot}\n");
+            afterShot = text.ToString();
+            return;
         }
 
         Write(text.ToString());
