@@ -43,7 +43,7 @@ public sealed class LayoutPrinter : Component
     private string written = "";
     private float still;
     private int count;
-    private string? afterShot;
+    private string? waiting;
 
     public void Init(MainSceneParts sceneParts, string layoutFile, string? shotsFolder)
     {
@@ -59,12 +59,16 @@ public sealed class LayoutPrinter : Component
             return;
         }
 
-        // The screenshot is written once the frame that asked for it has been drawn: the layout naming it follows
-        // a frame later, so a script never finds the file missing or half written.
-        if (afterShot != null)
+        // The layout names its screenshot only once the host has written it (after a drawn frame).
+        if (waiting != null)
         {
-            Write(afterShot);
-            afterShot = null;
+            if (Screenshots.PendingCount > 0)
+            {
+                return;
+            }
+
+            Write(waiting);
+            waiting = null;
         }
 
         string now = Describe(parts);
@@ -91,7 +95,7 @@ public sealed class LayoutPrinter : Component
             Directory.CreateDirectory(shotsDir);
             Screenshots.Capture(shot);
             text.Append(CultureInfo.InvariantCulture, $"shot {shot}\n");
-            afterShot = text.ToString();
+            waiting = text.ToString();
             return;
         }
 

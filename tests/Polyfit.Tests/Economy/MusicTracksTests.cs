@@ -27,7 +27,7 @@ public sealed class MusicTracksTests : IDisposable
     private AudioClip[] Run()
     {
         AudioLibrary.Clear();
-        using var host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath });
+        using var host = new TestHost(dataPath);
         var holder = new SceneObject("music_player");
         holder.SetActive(false);
         holder.AddComponent<MusicTracks>().tracks = [Short];

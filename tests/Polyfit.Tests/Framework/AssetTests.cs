@@ -12,7 +12,7 @@ public sealed class AssetTests : IDisposable
 #pragma warning restore CA1051
     }
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "polyfit-resources-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("polyfit-resources");
     private readonly string previousRoot = AssetUtilities.ResourcesRoot;
     private readonly LogCapture log = new();
 
