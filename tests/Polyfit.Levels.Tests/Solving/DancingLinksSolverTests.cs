@@ -8,7 +8,7 @@ public class DancingLinksSolverTests
 
     // Knuth's example: items a..g, six options, exactly one cover.
     [Fact]
-    public void Finds_the_single_cover_of_the_classic_example()
+    public void FindsTheSingleCoverOfTheClassicExample()
     {
         var b = new ExactCoverBuilder();
         for (int i = 0; i < 7; i++)
@@ -34,7 +34,7 @@ public class DancingLinksSolverTests
     [InlineData(4, 4, 36)]
     [InlineData(6, 6, 6728)]
     [InlineData(2, 8, 34)]
-    public void Identical_pieces_are_counted_as_a_set(int width, int height, long tilings)
+    public void IdenticalPiecesAreCountedAsASet(int width, int height, long tilings)
     {
         SolveResult result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0 });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
@@ -42,7 +42,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Mutilated_board_is_proved_unsolvable()
+    public void MutilatedBoardIsProvedUnsolvable()
     {
         // Two opposite corners removed: both have the same colour, dominoes cover one of each.
         SolveResult result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All);
@@ -52,7 +52,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Regions_that_no_pieces_fill_end_the_search_before_it_starts()
+    public void RegionsThatNoPiecesFillEndTheSearch_BeforeItStarts()
     {
         // 3 x 3 without its middle column: two regions of three cells, area for three dominoes.
         ExactCoverBuilder board = Dominoes(3, 3, [(1, 0), (1, 1), (1, 2)]);
@@ -68,7 +68,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void An_item_without_options_fails_without_search()
+    public void AnItem_WithoutOptionsFails_WithoutSearch()
     {
         var b = new ExactCoverBuilder();
         int x = b.AddItem();
@@ -80,7 +80,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Solution_limit_stops_early_and_keeps_the_solutions_found()
+    public void SolutionLimitStopsEarly_AndKeepsTheSolutionsFound()
     {
         DancingLinksSolver solver = Dominoes(4, 4, []).Build();
         SolveResult two = solver.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 });
@@ -93,7 +93,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Node_budget_and_cancellation_end_the_search()
+    public void NodeBudget_AndCancellationEndTheSearch()
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(10, 6).Build();
         SolveResult budget = solver.Solve(All with { NodeBudget = 500 });
@@ -111,7 +111,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Search_is_deterministic_and_reports_its_cost()
+    public void SearchIsDeterministic_AndReportsItsCost()
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(20, 3).Build();
         SolveResult first = solver.Solve(All);
@@ -123,7 +123,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Search_allocates_nothing_but_its_result()
+    public void SearchAllocatesNothing_ButItsResult()
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
         var options = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
@@ -136,7 +136,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Region_pruning_needs_connected_pieces_of_their_declared_size()
+    public void RegionPruningNeedsConnectedPiecesOfTheirDeclaredSize()
     {
         var b = new ExactCoverBuilder();
         int c0 = b.AddCell(), c1 = b.AddCell(), c2 = b.AddCell();
@@ -152,7 +152,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Builder_rejects_bad_options()
+    public void BuilderRejectsBadOptions()
     {
         var b = new ExactCoverBuilder();
         int x = b.AddItem();

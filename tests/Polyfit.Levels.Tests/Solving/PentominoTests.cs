@@ -15,7 +15,7 @@ public class PentominoTests
     [InlineData(15, 4, 368, false)]
     [InlineData(12, 5, 1010, false)]
     [InlineData(10, 6, 2339, false)]
-    public void Counts_match_published_tables(int width, int height, long distinct, bool lookahead)
+    public void CountsMatchPublishedTables(int width, int height, long distinct, bool lookahead)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(width, height).Build();
         SolveResult result = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Lookahead = lookahead });
@@ -27,7 +27,7 @@ public class PentominoTests
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void Lookahead_and_memo_change_the_cost_not_the_count(bool lookahead, bool memo)
+    public void Lookahead_AndMemoChangeTheCostNotTheCount(bool lookahead, bool memo)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
         var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
@@ -38,7 +38,7 @@ public class PentominoTests
     }
 
     [Fact]
-    public void Every_pentomino_has_its_number_of_fixed_orientations()
+    public void EveryPentominoHasItsNumberOfFixedOrientations()
     {
         // F L N P Y have 8, T U V W Z have 4, I has 2, X has 1: 63 in all.
         int[] counts = [.. Polyominoes.Pentominoes.Select(p => Polyominoes.Orientations(Polyominoes.Parse(p.Rows)).Count)];
