@@ -39,7 +39,7 @@ public sealed class CommandRunTests : IDisposable
     [Fact]
     public void Validate_OfTheTestCatalogue_FindsNoFault()
     {
-        (int code, string output, string error) = Run("validate", Path.Combine(Fixtures, "catalogue.json"));
+        (int code, string output, string error) = Run("validate", Path.Combine(Fixtures, CatalogueFile.FileName));
         Assert.True(code == ToolCommandLine.Ok, error);
         Assert.Contains("0 fault(s)", output, StringComparison.Ordinal);
     }

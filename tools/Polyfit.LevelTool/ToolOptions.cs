@@ -36,7 +36,7 @@ internal static class ToolOptions
     /// <summary>The catalogue to read: catalogue.json or its folder, by default the repository's assets/levels.</summary>
     public static Argument<string?> Catalogue() => new("CATALOGUE")
     {
-        Description = "catalogue.json or its folder (default: the repository's assets/levels)",
+        Description = CatalogueFile.FileName + " or its folder (default: the repository's assets/levels)",
         Arity = ArgumentArity.ZeroOrOne,
     };
 

@@ -16,6 +16,10 @@ public static class FrameworkGallery
 {
     public const string PopupId = "gallery_popup";
 
+    // The gallery's own two screens (not the game's).
+    private const string HomeScreenId = "main";
+    private const string SecondScreenId = "second";
+
 
     public static void Build(Scene scene)
     {
@@ -49,9 +53,9 @@ public static class FrameworkGallery
         Rounded(frame, Card, 36);
         frame.AddComponent<Mask>();
         ScreenManager manager = frame.AddComponent<ScreenManager>();
-        manager.homeScreenId = "main";
-        manager.screens.Add(Screen(frame, "main", "Screen A", "the home screen", Teal));
-        manager.screens.Add(Screen(frame, "second", "Screen B", "slid in from the right", Violet));
+        manager.homeScreenId = HomeScreenId;
+        manager.screens.Add(Screen(frame, HomeScreenId, "Screen A", "the home screen", Teal));
+        manager.screens.Add(Screen(frame, SecondScreenId, "Screen B", "slid in from the right", Violet));
         return manager;
     }
 
@@ -344,7 +348,7 @@ public static class FrameworkGallery
                 swipeAt = now + 3f;
                 if (screens.CurrentScreenId == screens.HomeScreenId)
                 {
-                    screens.Show("second");
+                    screens.Show(SecondScreenId);
                 }
                 else
                 {
