@@ -119,6 +119,7 @@ public static class MainScene
         options.ConfigureGame?.Invoke(game);
         SoundManager sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
+        managers.AddComponent<StatsManager>(); // after the seed's managers: its section comes last in the file
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;

@@ -39,6 +39,10 @@ public sealed partial class GameManager
         ActivePackInfo = packInfo;
         ActiveLevelData = levelData;
         ActiveLevelSaveData = record;
+        if (StatsManager.Exists())
+        {
+            StatsManager.Instance!.LevelStarted(levelData.Id);
+        }
 
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, []);
         ScreenManager.Instance?.Show(ScreenIds.Game);
@@ -199,6 +203,11 @@ public sealed partial class GameManager
 
         Log.Info("ReviewHere");
         SceneManager.Find<IReviewPromptService>()?.RequestInAppReview();
+
+        if (StatsManager.Exists())
+        {
+            StatsManager.Instance!.LevelCompleted(level.Id, ActiveLevelSaveData?.hintsPlaced.Count ?? 0);
+        }
 
         SetLevelComplete(level);
         levelSaveDatas.Remove(level.Id);
