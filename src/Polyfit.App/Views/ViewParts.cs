@@ -153,15 +153,17 @@ public static class ViewParts
         return lockObject;
     }
 
-    /// <summary>A round button with an arrow glyph; its group fade greys it while it cannot be used.</summary>
-    public static Button ArrowButton(string name, SceneObject parent, string glyph, Vector2 anchor, Vector2 position, float size, Action? onClick)
+    /// <summary>A round button with a pointer to the left or right; its group fade greys it while it cannot be used.</summary>
+    public static Button ArrowButton(string name, SceneObject parent, bool right, Vector2 anchor, Vector2 position, float size, Action? onClick)
     {
         SceneObject root = Node(name, parent, anchor, position, new Vector2(size));
         root.AddComponent<HitArea>();
         root.AddComponent<GroupFade>();
         Shape("shadow", root, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.14f), new Vector2(0, -8), new Vector2(size));
         Image face = Shape("face", root, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(size));
-        Label("arrow", root, glyph, size * 0.5f, Ink, new Vector2(0, 4), new Vector2(size), bold: true);
+        Image pointer = Shape("pointer", root, ShapeKind.TriangleUp, Ink, new Vector2(right ? size * 0.04f : -size * 0.04f, 0), new Vector2(size * 0.36f, size * 0.3f),
+            radius: size * 0.04f);
+        pointer.Rect.Rotation = right ? -90f : 90f;
         Button button = root.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.94f;

@@ -33,13 +33,14 @@ internal sealed class MainSceneHost : IDisposable
     };
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
-        Action? beforeScene = null, string? adsConfigPath = null)
+        Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
     {
         harness = new TestHost(new TestHostOptions { DataPath = dataPath, ScreenSize = WindowSize });
         beforeScene?.Invoke();
         Parts = MainScene.Build(new MainSceneOptions
         {
-            CataloguePath = RepoFiles.Require(Catalogue),
+            CataloguePath = RepoFiles.Require(cataloguePath ?? Catalogue),
+            Catalogue = catalogue,
             ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
             ConfigureGame = configureGame,
             StartLevel = startLevel,
@@ -75,6 +76,13 @@ internal sealed class MainSceneHost : IDisposable
     public GameArea Board => Parts.Board;
 
     public List<(int Shape, CellPos? Cell)> Reports { get; } = [];
+
+    /// <summary>Presses and releases a button where it is drawn, then lets its effects and transitions run.</summary>
+    public void Click(Button button, float settle = 0.6f)
+    {
+        Host.Click(button.Rect.Position);
+        Host.Advance(settle);
+    }
 
     public PackInfo Pack(string id) => Game.BundleInfos.SelectMany(b => b.packInfos).Single(p => p.packId == id);
 
