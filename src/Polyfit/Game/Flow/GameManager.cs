@@ -98,6 +98,9 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     /// <summary>Each pack's furthest completed level index.</summary>
     public IReadOnlyDictionary<string, int> PackLastCompletedLevel => packLastCompletedLevel;
 
+    /// <summary>True from the active level's completion until the next level starts: no move, hint or reset is taken.</summary>
+    public bool IsActiveLevelCompleted { get; private set; }
+
     /// <summary>Records of started, unfinished levels by level id.</summary>
     public IReadOnlyDictionary<string, LevelSaveData> LevelSaveDatas => levelSaveDatas;
 

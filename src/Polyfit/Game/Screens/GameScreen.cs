@@ -102,9 +102,9 @@ public sealed class GameScreen : Screen
     public void OnResetClicked()
     {
         GameManager? game = GameManager.Instance;
-        if (game == null)
+        if (game == null || game.IsActiveLevelCompleted)
         {
-            return;
+            return; // a finished board stays as it is until the next level starts
         }
 
         game.ResetActiveLevel();
