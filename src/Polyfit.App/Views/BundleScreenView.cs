@@ -19,7 +19,7 @@ public static class BundleScreenView
 
     public static View Build(SceneObject parent, int bundleCount)
     {
-        BundleScreen screen = ViewParts.ScreenRoot<BundleScreen>(parent, ScreenIds.Bundles);
+        BundleScreen screen = ScreenRoot<BundleScreen>(parent, ScreenIds.Bundles);
         SceneObject root = screen.SceneObject;
 
         SceneObject header = Node("header", root, new Vector2(0.5f, 1f), new Vector2(0, -HeaderTop), new Vector2(1000, HeaderHeight), pivot: new Vector2(0.5f, 1f));

@@ -14,13 +14,8 @@ public static class PurchasePackPopupView
 
     public static View Build(SceneObject layer)
     {
-        SceneObject root = Stretched("popup_purchase_pack", layer);
-        PurchasePackPopup popup = root.AddComponent<PurchasePackPopup>();
-        root.AddComponent<GroupFade>();
-        popup.animDuration = 0.3f;
-        popup.animType = Popup.AnimType.Zoom;
-        popup.animCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.05f), new Keyframe(1f, 1f));
-        popup.canAndroidBackClosePopup = true;
+        PurchasePackPopup popup = PopupRoot<PurchasePackPopup>(layer, PopupIds.PurchasePack);
+        SceneObject root = popup.SceneObject;
 
         Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);

@@ -19,7 +19,7 @@ public enum BundleKind
     HexagonFlat = 4,
 }
 
-/// <summary>Pieces shared by the views of the pack screens: screen roots, columns, the kind badge, icons.</summary>
+/// <summary>Pieces shared by the views of the pack screens: columns, scroll lists, the kind badge, icons.</summary>
 public static class ViewParts
 {
     /// <summary>The kind of a bundle's boards: that of its first level (a bundle holds one kind).</summary>
@@ -71,17 +71,6 @@ public static class ViewParts
         BundleKind.HexagonFlat => ShapeKind.HexagonFlat,
         _ => ShapeKind.Circle,
     };
-
-    /// <summary>A full-size screen inside the safe area that fades in and out.</summary>
-    public static T ScreenRoot<T>(SceneObject parent, string id) where T : Screen, new()
-    {
-        T screen = Stretched("screen_" + id, parent).AddComponent<T>();
-        screen.id = id;
-        screen.adjustForSafeArea = true;
-        Fade(screen.showTransition, 0.3f);
-        Fade(screen.hideTransition, 0.2f);
-        return screen;
-    }
 
     /// <summary>A column centred across its parent, from <paramref name="top"/> below its top edge to <paramref name="bottom"/> above its bottom.</summary>
     public static SceneObject Column(string name, SceneObject parent, float top, float bottom, float maxWidth = 1000f, float margin = 40f)
@@ -202,13 +191,5 @@ public static class ViewParts
         text = Label("progress_text", track, "", fontSize, Ink, new Vector2(0, 1), new Vector2(400, height), bold: true);
         text.Rect.Stretch();
         return bar;
-    }
-
-    private static void Fade(Screen.TransitionInfo info, float duration)
-    {
-        info.animate = true;
-        info.animationType = Screen.TransitionInfo.Type.Fade;
-        info.animationDuration = duration;
-        info.animationStyle = UIAnimation.Style.EaseOut;
     }
 }

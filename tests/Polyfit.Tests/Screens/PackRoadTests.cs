@@ -125,6 +125,41 @@ public sealed class PackRoadTests
         Assert.Equal("Triangles", scene.Parts.BundleView.Title.nameText!.Text);
     }
 
+    [Fact]
+    public void The_road_works_from_the_keyboard()
+    {
+        using MainSceneHost scene = Scene();
+        scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 100);
+        void Press(Key key)
+        {
+            scene.Host.PressKey(key);
+            scene.Host.Advance(0.6f);
+        }
+
+        Press(Key.B);
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Press(Key.Right);
+        Assert.Equal(1, scene.Parts.BundleScreen.CurrentBundleIndex);
+        Press(Key.Digit2);
+        Assert.True(IsShowing(scene, scene.Parts.PurchasePopup));
+        Press(Key.Enter);
+        Assert.False(scene.Game.IsPackLocked(scene.Pack("tri-100")));
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+
+        scene.Game.SetLevelComplete(scene.Pack("tri-100").LevelDatas[0]);
+        Press(Key.Enter);
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        Assert.Same(scene.Pack("tri-100").LevelDatas[1], scene.Game.ActiveLevelData);
+
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Assert.Equal(ScreenIds.Main, Screen(scene));
+        Press(Key.Enter);
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        Assert.Same(scene.Pack("sq-free").LevelDatas[0], scene.Game.ActiveLevelData);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
