@@ -32,6 +32,9 @@ public class LevelPuzzleTests
         Assert.Equal(kinds, puzzle.KindShapes.Count);
         Assert.Equal(solutions, result.SolutionCount);
         Assert.True(puzzle.Solver.SupportsRegionPruning, what);
+        SolveResult links = puzzle.Solve(All with { Bitboard = false });
+        Assert.Equal(solutions, links.SolutionCount);
+        Assert.Equal(result.Solutions.Select(s => string.Join(",", s)).Order(), links.Solutions.Select(s => string.Join(",", s)).Order());
     }
 
     [Theory]
