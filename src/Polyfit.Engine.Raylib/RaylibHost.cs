@@ -206,6 +206,17 @@ public sealed class RaylibHost : IDisposable
         return registrations;
     }
 
+    /// <summary>
+    /// Runs one frame for a caller that keeps its own loop (a benchmark alternating with frames of its own);
+    /// false once the window closed or the app asked to quit. <see cref="Run"/> is the usual loop.
+    /// </summary>
+    public bool RunFrame()
+    {
+        CheckThread();
+        if (!clock.IsRunning) clock.Start();
+        return !closed && !RL.WindowShouldClose() && Step();
+    }
+
     /// <summary>One turn of the loop; false when the app asked to quit.</summary>
     private bool Step()
     {
