@@ -3,7 +3,7 @@
 # then a second start on the same data folder must show the bought pack open and the progress kept.
 # The app's --print-layout file says where each button is; its --shots folder holds a picture of each settled
 # layout. Keeps artifacts/screenshots/bundles.png, bundles-paged.png, pack-levels.png, pack-levels-after.png
-# and purchase.png.
+# and purchase.png. PACKS_SIZE=WxH runs it in a window of another size.
 
 # packs_await LAYOUT PATTERN...: waits for a layout newer than the last one taken whose text matches every
 # pattern (extended grep), and keeps it in $PACKS_TEXT.
@@ -80,8 +80,8 @@ packs_play() {
 packs_start() {
   rm -f "$PACKS_LAYOUT"
   PACKS_SEEN=0
-  dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$1" --print-layout "$PACKS_LAYOUT" \
-    --shots "$PACKS_OUT/shots" "${PACKS_APP_ARGS[@]}" >"$2" 2>&1 &
+  POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$1" --print-layout "$PACKS_LAYOUT" \
+    --shots "$PACKS_OUT/shots-$(basename "$2" .log)" "${PACKS_APP_ARGS[@]}" >"$2" 2>&1 &
   PACKS_APP=$!
   local i
   PACKS_WID=""
@@ -118,13 +118,13 @@ packs_drive() {
   packs_await "$L" '^screen main$' '^popup none$' '^button bundles_button ' || return 1
   packs_click bundles_button
   packs_await "$L" '^screen bundles$' '^bundle 0 ' '^button pack_' || return 1
-  packs_keep bundles
+  packs_keep bundles || return 1
   packs_click right_button
   packs_await "$L" '^screen bundles$' '^bundle 1 [^ ]+$' '^button pack_triangles-1 ' || return 1
-  packs_keep bundles-paged
+  packs_keep bundles-paged || return 1
   packs_click pack_triangles-1
   packs_await "$L" '^screen pack_levels$' '^button level_1 .* playable$' || return 1
-  packs_keep pack-levels
+  packs_keep pack-levels || return 1
   packs_click level_1
   packs_await "$L" '^screen game$' '^popup none$' '^piece ' || return 1
   packs_play
@@ -133,12 +133,12 @@ packs_drive() {
   packs_await "$L" '^screen game$' '^popup none$' '^button back_button ' || return 1
   packs_click back_button
   packs_await "$L" '^screen pack_levels$' '^button level_1 .* completed$' '^button level_2 .* playable$' || return 1
-  packs_keep pack-levels-after
+  packs_keep pack-levels-after || return 1
   packs_click back_button
   packs_await "$L" '^screen bundles$' '^bundle 1 ' '^button pack_triangles-1 .* open 1 30$' '^button pack_triangles-2 .* locked ' || return 1
   packs_click pack_triangles-2
   packs_await "$L" '^popup purchase_pack$' '^button unlock_button ' || return 1
-  packs_keep purchase
+  packs_keep purchase || return 1
   local coins
   coins="$(sed -n 's/^coins //p' <<<"$PACKS_TEXT")"
   packs_click unlock_button
@@ -167,7 +167,7 @@ packs_road() {
   mkdir -p "$out"
   [[ -f "$ROOT/assets/levels/catalogue.json" ]] || fail "packs: the road needs the shipped catalogue"
   if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; PACKS_OUT='$out'; PACKS_LAYOUT='$out/layout.txt'; PACKS_APP_ARGS=(); PACKS_SEEN=0;
+      "ROOT='$ROOT'; PACKS_OUT='$out'; PACKS_LAYOUT='$out/layout.txt'; PACKS_APP_ARGS=(${PACKS_SIZE:+--size $PACKS_SIZE}); PACKS_SEEN=0;
        $(declare -f packs_await packs_keep packs_click packs_key packs_play packs_start packs_quit packs_drive); packs_drive"; then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
     fail "the road through the packs failed (logs: $out/app.log, $out/app-again.log)"

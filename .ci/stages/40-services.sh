@@ -30,8 +30,20 @@ services_play() {
   sleep 0.04
   xdotool mouseup 1
   sleep 0.5
-  drive_level "$out/solution.txt" "$out/shots" "$app" || rc=1
-  if kill -0 "$app" 2>/dev/null; then kill "$app" 2>/dev/null || true; rc=1; fi
+  # The review card holds the keys while it is up, so drive_level's three Escapes close the card, the popup and
+  # the game screen, and the app is still running at home: one more Escape quits it.
+  drive_level "$out/solution.txt" "$out/shots" "$app" 2>"$out/drive.err" || true
+  [[ -s "$out/shots/after.png" ]] || { cat "$out/drive.err" >&2; rc=1; }
+  if kill -0 "$app" 2>/dev/null; then
+    xdotool keydown Escape
+    sleep 0.04
+    xdotool keyup Escape
+    for i in $(seq 1 50); do kill -0 "$app" 2>/dev/null || break; sleep 0.1; done
+  else
+    echo "services: the app quit before the review card was closed" >&2
+    rc=1
+  fi
+  if kill -0 "$app" 2>/dev/null; then echo "services: the app did not quit on Escape at home" >&2; kill "$app" 2>/dev/null || true; rc=1; fi
   wait "$app" || rc=1
   return $rc
 }
@@ -87,6 +99,7 @@ services_stage() {
     || fail "the click on Allow did not answer the consent question (log: $out/app.log)"
   grep -q '"tracking_consent": "3"' "$out/data/prefs.json" || fail "the consent answer was not kept"
   grep -q '^Requested Review$' "$out/app.log" || fail "the level completion asked for no review"
+  grep -q '^\[DesktopReview\] The player chose not now$' "$out/app.log" || fail "Escape did not close the review card"
   cp "$out/shots/after.png" "$SCREENSHOTS/review.png" || fail "no screenshot of the review card"
   check_screenshot "$SCREENSHOTS/review.png"
   for f in analytics.jsonl tracker.jsonl; do

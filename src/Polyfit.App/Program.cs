@@ -13,20 +13,22 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
-            Console.Error.WriteLine(AppOptions.Usage);
+            Console.Error.WriteLine(AppOptions.HelpText());
             return ExitUsage;
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(AppOptions.Usage);
+            Console.WriteLine(AppOptions.HelpText());
             return ExitOk;
         }
         if (options.ListPacks) return ListPacks(options);
+        int refused = LaunchChecks.Check(options, options.Scene ?? AppScenes.Default);
+        if (refused != ExitOk) return refused;
         return Run(options);
     }
 
@@ -47,7 +49,11 @@ internal static class Program
 
     private static int PrintPacks(string path)
     {
-        if (!LevelCatalogue.TryLoad(path, out var bundles, out _)) return ExitFailed;
+        if (!LevelCatalogue.TryLoad(path, out var bundles, out var errors))
+        {
+            Console.Error.WriteLine($"polyfit: the catalogue {path} is not valid ({errors.Count} faults, listed above)");
+            return ExitUsage;
+        }
         foreach (var pack in bundles.SelectMany(b => b.packInfos))
         {
             var kind = "none";
@@ -94,7 +100,7 @@ internal static class Program
             CataloguePath = options.CataloguePath ?? LevelCatalogue.DefaultPath,
             ConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, FileNames.GameConfig) : GameConfig.DefaultPath,
             AdsConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, Polyfit.Services.AdsConfig.DefaultFileName) : Polyfit.Services.AdsConfig.DefaultPath,
-            NoAds = options.NoAds,
+            NoAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase),
         }, parts =>
         {
             main = parts;
@@ -117,6 +123,7 @@ internal static class Program
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;
         host.Run();
         if (main?.Launcher is { Failed: true }) return ExitUsage;
+        if (ScriptedPlay.WriteFailed) return ExitFailed;
         if (smoke == null) return ExitOk;
         if (!smoke.Finished) Log.Error("[Program] The window closed before the smoke run finished");
         return smoke.Succeeded ? ExitOk : ExitFailed;

@@ -3,7 +3,7 @@ namespace Polyfit.Board.Tests;
 /// <summary>Level file names that try to lead a read outside the catalogue folder, or into something endless.</summary>
 public sealed class CataloguePathTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "polyfit-paths-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("polyfit-paths");
     private readonly string folder;
     private readonly string outside;
 

@@ -2,7 +2,7 @@ namespace Polyfit.Board.Tests;
 
 public sealed class CatalogueReaderTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "polyfit-board-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("polyfit-board");
 
     public CatalogueReaderTests()
     {

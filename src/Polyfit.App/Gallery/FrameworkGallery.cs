@@ -16,6 +16,10 @@ public static class FrameworkGallery
 {
     public const string PopupId = "gallery_popup";
 
+    // The gallery's own two screens (not the game's).
+    private const string HomeScreenId = "main";
+    private const string SecondScreenId = "second";
+
 
     public static void Build(Scene scene)
     {
@@ -49,9 +53,9 @@ public static class FrameworkGallery
         Rounded(frame, Card, 36);
         frame.AddComponent<Mask>();
         ScreenManager manager = frame.AddComponent<ScreenManager>();
-        manager.homeScreenId = "main";
-        manager.screens.Add(Screen(frame, "main", "Screen A", "the home screen", Teal));
-        manager.screens.Add(Screen(frame, "second", "Screen B", "slid in from the right", Violet));
+        manager.homeScreenId = HomeScreenId;
+        manager.screens.Add(Screen(frame, HomeScreenId, "Screen A", "the home screen", Teal));
+        manager.screens.Add(Screen(frame, SecondScreenId, "Screen B", "slid in from the right", Violet));
         return manager;
     }
 
@@ -268,10 +272,8 @@ public static class FrameworkGallery
 
     private sealed class GalleryRow : RecyclableListItem<GalleryRowData>
     {
-#pragma warning disable CA1051, IDE1006 // template settings
         [Setting] public Image? tile;
         [Setting] public TextLabel? text;
-#pragma warning restore CA1051, IDE1006
 
         public override void Initialize(GalleryRowData data)
         {
@@ -297,9 +299,7 @@ public static class FrameworkGallery
 
     private sealed class GalleryPopup : Popup
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         [Setting] public TextLabel? message;
-#pragma warning restore CA1051, IDE1006
 
         protected override void OnShowing(object?[]? inData)
         {
@@ -313,10 +313,8 @@ public static class FrameworkGallery
     /// <summary>Drives the show: the popup opens, the screens swipe every 3 s, the progress bar refills.</summary>
     private sealed class GalleryDirector : Component
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         [Setting] public ScreenManager? screens;
         [Setting] public ProgressBar? progress;
-#pragma warning restore CA1051, IDE1006
 
         // Held here so the list lives as long as the scene.
         public RecyclableListHandler<GalleryRowData>? list;
@@ -344,7 +342,7 @@ public static class FrameworkGallery
                 swipeAt = now + 3f;
                 if (screens.CurrentScreenId == screens.HomeScreenId)
                 {
-                    screens.Show("second");
+                    screens.Show(SecondScreenId);
                 }
                 else
                 {

@@ -13,6 +13,9 @@ namespace Polyfit.App.Scenes;
 /// </summary>
 public static class AdServices
 {
+    /// <summary>"off" in this variable does what --no-ads does (CI runs that are about something else).</summary>
+    public const string AdsVariable = "POLYFIT_ADS";
+
     /// <summary>
     /// Creates the network and the controller from <paramref name="config"/>; none (no ads) without a config.
     /// With <paramref name="noAds"/> every load fails with no fill, as if no ad ever loaded.
@@ -38,7 +41,7 @@ public static class AdServices
         obj.SetActive(true);
         if (noAds)
         {
-            Log.Info("[AdServices] --no-ads: no ad will load in this run");
+            Log.Info("[AdServices] Ads are off for this run (--no-ads or " + AdsVariable + "=off): no ad will load");
         }
 
         return AdControllerMax.Instance;
@@ -65,7 +68,7 @@ public static class AdServices
                 HouseAdGrid.Hexagon => "hexagons",
                 _ => "squares",
             };
-            string caption = bundle.packInfos.Count + " packs, " + levels + " levels of " + shapes + ". New in Polyfit!";
+            string caption = bundle.packInfos.Count + " packs, " + levels + " levels of " + shapes;
             creatives.Add(new HouseAdCreative(bundle.bundleName, caption, grid, i));
         }
 

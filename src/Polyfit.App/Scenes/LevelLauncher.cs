@@ -71,12 +71,14 @@ public readonly record struct LevelAddress(string PackId, int Index)
     public override string ToString() => PackId + ":" + Index.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>Starts one level of the catalogue on the scene's first frame, after the home screen came up.</summary>
+/// <summary>
+/// Starts one level of the catalogue on the scene's first frame, after the home screen came up. A level that is
+/// not in the catalogue, or of a pack the player has not bought (unless the configuration unlocks all packs), is
+/// refused: the reason goes to the error log and the app quits.
+/// </summary>
 public sealed class LevelLauncher : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public LevelAddress address;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>True when the level could not be found or started.</summary>
     public bool Failed { get; private set; }
@@ -99,6 +101,12 @@ public sealed class LevelLauncher : Component
             return;
         }
 
+        if (game.IsPackLocked(pack))
+        {
+            Fail($"Pack {pack.packId} is locked: buy it in the game first, or set \"unlockAllPacks\" in {FileNames.GameConfig}");
+            return;
+        }
+
         game.StartLevel(pack, level);
         Started = game.ActiveLevelData == level;
         if (!Started)
@@ -107,9 +115,11 @@ public sealed class LevelLauncher : Component
         }
     }
 
+    // A level that cannot be played is refused outright: the app ends (with exit code 2), a script is not left waiting.
     private void Fail(string reason)
     {
         Failed = true;
         Log.Error("[LevelLauncher] " + reason);
+        AppInfo.Quit();
     }
 }

@@ -88,8 +88,8 @@ public sealed class MainSceneParts
 /// <summary>
 /// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue (each
 /// bundle with its own pack row template), the canvas with its background, the screens "main", "bundles",
-/// "pack_levels" and "game", the top bar over them and the popups "level_complete" and "purchase_pack" over
-/// everything.
+/// "pack_levels" and "game", the top bar over them and the popups (level complete, purchase, settings and the
+/// coin offers) over everything, each built by its view in Views.
 /// </summary>
 public static class MainScene
 {
@@ -119,6 +119,7 @@ public static class MainScene
         options.ConfigureGame?.Invoke(game);
         SoundManager sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
+        managers.AddComponent<StatsManager>(); // after the seed's managers: its section comes last in the file
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;

@@ -43,6 +43,7 @@ public sealed class LayoutPrinter : Component
     private string written = "";
     private float still;
     private int count;
+    private string? waiting;
 
     public void Init(MainSceneParts sceneParts, string layoutFile, string? shotsFolder)
     {
@@ -56,6 +57,18 @@ public sealed class LayoutPrinter : Component
         if (parts == null || layoutPath == null)
         {
             return;
+        }
+
+        // The layout names its screenshot only once the host has written it (after a drawn frame).
+        if (waiting != null)
+        {
+            if (Screenshots.PendingCount > 0)
+            {
+                return;
+            }
+
+            Write(waiting);
+            waiting = null;
         }
 
         string now = Describe(parts);
@@ -82,6 +95,8 @@ public sealed class LayoutPrinter : Component
             Directory.CreateDirectory(shotsDir);
             Screenshots.Capture(shot);
             text.Append(CultureInfo.InvariantCulture, $"shot {shot}\n");
+            waiting = text.ToString();
+            return;
         }
 
         Write(text.ToString());

@@ -19,7 +19,7 @@ public static class BundleScreenView
 
     public static View Build(SceneObject parent, int bundleCount)
     {
-        BundleScreen screen = ViewParts.ScreenRoot<BundleScreen>(parent, ScreenIds.Bundles);
+        BundleScreen screen = ScreenRoot<BundleScreen>(parent, ScreenIds.Bundles);
         SceneObject root = screen.SceneObject;
 
         SceneObject header = Node("header", root, new Vector2(0.5f, 1f), new Vector2(0, -HeaderTop), new Vector2(1000, HeaderHeight), pivot: new Vector2(0.5f, 1f));
@@ -28,8 +28,8 @@ public static class BundleScreenView
         width.Fit();
 
         // The screen binds the arrows itself when it initialises.
-        Button left = ViewParts.ArrowButton("left_button", header, "\u2190", new Vector2(0, 0.5f), new Vector2(70, 10), 120, null);
-        Button right = ViewParts.ArrowButton("right_button", header, "\u2192", new Vector2(1, 0.5f), new Vector2(-70, 10), 120, null);
+        Button left = ViewParts.ArrowButton("left_button", header, false, new Vector2(0, 0.5f), new Vector2(70, 10), 120, null);
+        Button right = ViewParts.ArrowButton("right_button", header, true, new Vector2(1, 0.5f), new Vector2(-70, 10), 120, null);
         screen.leftBundleButton = left;
         screen.rightBundleButton = right;
 

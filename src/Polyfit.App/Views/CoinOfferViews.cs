@@ -33,11 +33,10 @@ public static class CoinOfferViews
         message.Wrap = true;
 
         Button reward = PillButton("reward_ad_button", panel, "", Green, Color.White, new Vector2(0, -160), new Vector2(640, 150),
-            () => popup.OnRewardAdButtonClick(), out TextLabel rewardLabel, fontSize: 54);
+            () => popup.OnRewardAdButtonClick(), out TextLabel rewardLabel, fontSize: 50);
         rewardLabel.Text = "Watch ad  +" + rewardAmount.ToString(CultureInfo.InvariantCulture);
-        rewardLabel.Rect.AnchoredPosition = new Vector2(-40, 4);
-        Coin("coin", reward.SceneObject, new Vector2(220, 2), 70);
-        Label("play", reward.SceneObject, "\u25B6", 44, Color.White, new Vector2(-255, 4), new Vector2(60, 60), bold: true);
+        rewardLabel.Rect.AnchoredPosition = new Vector2(-36, 4);
+        Coin("coin", reward.SceneObject, new Vector2(228, 2), 66);
         popup.rewardAdButton = reward.SceneObject;
 
         Button close = PillButton("close_button", panel, "Not now", Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
@@ -51,9 +50,9 @@ public static class CoinOfferViews
         RewardAdGrantedPopup popup = root.AddComponent<RewardAdGrantedPopup>();
         SceneObject panel = PopupFrame(root, popup, new Vector2(860, 900));
 
-        Shape("glow", panel, ShapeKind.Circle, GoldLight.WithAlpha(0.55f), new Vector2(0, 250), new Vector2(300));
-        Coin("coin", panel, new Vector2(0, 250), 170);
-        popup.titleText = Label("title", panel, popup.defaultTitle, 64, Ink, new Vector2(0, 80), new Vector2(780, 90), bold: true);
+        Shape("glow", panel, ShapeKind.Circle, GoldLight.WithAlpha(0.55f), new Vector2(0, 275), new Vector2(280));
+        Coin("coin", panel, new Vector2(0, 275), 160);
+        popup.titleText = Label("title", panel, popup.defaultTitle, 64, Ink, new Vector2(0, 70), new Vector2(780, 90), bold: true);
         popup.amountText = Label("amount", panel, "", 96, GoldDark, new Vector2(0, -30), new Vector2(600, 120), bold: true);
         TextLabel message = Label("message", panel, popup.defaultMessage, 42, Muted, new Vector2(0, -140), new Vector2(740, 110));
         message.Wrap = true;

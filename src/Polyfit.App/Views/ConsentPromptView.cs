@@ -18,7 +18,11 @@ public static class ConsentPromptView
     public static View Build(Action<bool> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
-        SystemPromptView.View prompt = SystemPromptView.Build("consent_prompt", new Vector2(900, 1080));
+        bool done = false;
+        SystemPromptView.View? prompt = null;
+
+        // Back is the cautious answer: ask the app not to track.
+        prompt = SystemPromptView.Build("consent_prompt", new Vector2(900, 1080), () => Answer(false));
         Shape("icon_back", prompt.Face, ShapeKind.Circle, Color.Hex("#EEF3FF"), new Vector2(0, 400), new Vector2(170));
         Label("icon", prompt.Face, "?", 110, Blue, new Vector2(0, 406), new Vector2(170, 170), bold: true);
         prompt.Text("title", Title, 50, Ink, 200, 200, bold: true);
@@ -26,7 +30,13 @@ public static class ConsentPromptView
 
         void Answer(bool allow)
         {
-            prompt.Close();
+            if (done)
+            {
+                return;
+            }
+
+            done = true;
+            prompt!.Close();
             answered(allow);
         }
 

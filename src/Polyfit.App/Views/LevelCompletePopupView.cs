@@ -51,7 +51,8 @@ public static class LevelCompletePopupView
         Label("title", panel, "Level Complete!", 76, Ink, new Vector2(0, 370), new Vector2(820, 110), bold: true);
         TextLabel levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(820, 70), bold: true);
         popup.levelNumberText = levelText;
-        Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
+        TextLabel stars = Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
+        stars.SceneObject.AddComponent<StarsLabel>();
 
         SceneObject progress = Node("gift_progress", panel, Centre, new Vector2(0, -150), new Vector2(800, 300));
         popup.giftProgressContainer = progress;

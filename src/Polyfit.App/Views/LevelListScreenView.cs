@@ -22,7 +22,7 @@ public static class LevelListScreenView
 
     public static View Build(SceneObject parent)
     {
-        LevelListScreen screen = ViewParts.ScreenRoot<LevelListScreen>(parent, ScreenIds.PackLevels);
+        LevelListScreen screen = ScreenRoot<LevelListScreen>(parent, ScreenIds.PackLevels);
         SceneObject root = screen.SceneObject;
 
         TextLabel name = Label("pack_name", root, "", 70, Ink, new Vector2(0, -HeaderTop - (HeaderHeight / 2f)), new Vector2(1000, HeaderHeight),

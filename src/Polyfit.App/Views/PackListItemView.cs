@@ -14,8 +14,8 @@ namespace Polyfit.App.Views;
 /// </summary>
 public static class PackListItemView
 {
-    public const float RowHeight = 290f;
-    public const float BadgeSize = 168f;
+    public const float RowHeight = 300f;
+    public const float BadgeSize = 150f;
 
     /// <summary>An inactive template for <paramref name="bundle"/>'s rows (kind and colour from its levels).</summary>
     public static SceneObject Template(BundleInfo bundle) => Template(ViewParts.KindOf(bundle));
@@ -45,45 +45,44 @@ public static class PackListItemView
         Image band = Stretched("band", card).AddComponent<Image>();
         band.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         band.Rect.Pivot = new Vector2(0, 0.5f);
-        band.Rect.SizeDelta = new Vector2(232, 0);
+        band.Rect.SizeDelta = new Vector2(210, 0);
         band.Rect.AnchoredPosition = Vector2.Zero;
         band.Shape = ShapeKind.RoundedRectangle;
         band.CornerRadius = 46;
         band.Color = Color.Lerp(colour, Color.White, 0.9f);
         band.RaycastTarget = false;
 
-        ViewParts.KindBadge(root, kind, new Vector2(116, 0), BadgeSize, anchor: new Vector2(0, 0.5f));
+        ViewParts.KindBadge(root, kind, new Vector2(105, 0), BadgeSize, anchor: new Vector2(0, 0.5f));
 
-        const float textLeft = 262f, textRight = 40f;
+        const float textLeft = 240f, textRight = 36f;
         TextLabel name = Label("name", root, "", 54, Ink, Vector2.Zero, Vector2.Zero, bold: true, alignment: Alignment.MiddleLeft);
-        Span(name.SceneObject, textLeft, textRight, top: 26, height: 70);
-        TextLabel description = Label("description", root, "", 33, Muted, Vector2.Zero, Vector2.Zero, alignment: Alignment.UpperLeft);
+        Span(name.SceneObject, textLeft, textRight, top: 22, height: 68);
+        TextLabel description = Label("description", root, "", 31, Muted, Vector2.Zero, Vector2.Zero, alignment: Alignment.UpperLeft);
         description.Wrap = true;
-        description.LineSpacing = 1.05f;
-        Span(description.SceneObject, textLeft, textRight, top: 100, height: 90);
+        Span(description.SceneObject, textLeft, textRight, top: 94, height: 116);
 
         // The bottom strip: progress for an open pack; the lock, and the price of a coin pack, for a locked one.
         SceneObject progress = new("progress_bar", root);
-        Span(progress, textLeft, textRight, top: RowHeight - 76, height: 50);
-        var bar = ViewParts.ProgressBarView(progress, colour, 50, out TextLabel progressText, fontSize: 32);
+        Span(progress, textLeft, textRight, top: RowHeight - 70, height: 46);
+        var bar = ViewParts.ProgressBarView(progress, colour, 46, out TextLabel progressText, fontSize: 32);
 
         SceneObject locked = new("locked", root);
-        Span(locked, textLeft, textRight, top: RowHeight - 84, height: 66);
+        Span(locked, textLeft, textRight, top: RowHeight - 76, height: 60);
         ViewParts.Padlock("lock_icon", locked, Vector2.Zero, 54, Muted).Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         locked.GetChild(0).Rect.AnchoredPosition = new Vector2(27, 2);
         Label("locked_text", locked, "Locked", 36, Muted, new Vector2(74, 0), new Vector2(300, 60), bold: true, alignment: Alignment.MiddleLeft,
             anchor: new Vector2(0, 0.5f)).Rect.Pivot = new Vector2(0, 0.5f);
 
-        SceneObject price = Node("coins_locked", locked, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(230, 66), pivot: new Vector2(1, 0.5f));
+        SceneObject price = Node("coins_locked", locked, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 60), pivot: new Vector2(1, 0.5f));
         Image pill = price.AddComponent<Image>();
         pill.Shape = ShapeKind.RoundedRectangle;
-        pill.CornerRadius = 33;
+        pill.CornerRadius = 30;
         pill.Color = Color.Hex("#FFF4D6");
         pill.OutlineWidth = 3;
         pill.OutlineColor = GoldLight;
         pill.RaycastTarget = false;
-        Coin("coin", price, new Vector2(-70, 0), 50);
-        TextLabel amount = Label("amount", price, "", 40, GoldDark, new Vector2(28, 2), new Vector2(150, 60), bold: true);
+        Coin("coin", price, new Vector2(-66, 0), 46);
+        TextLabel amount = Label("amount", price, "", 38, GoldDark, new Vector2(28, 2), new Vector2(150, 60), bold: true);
 
         Button button = root.AddComponent<Button>();
         button.targetGraphic = face;

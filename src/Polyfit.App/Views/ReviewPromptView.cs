@@ -25,12 +25,13 @@ public static class ReviewPromptView
     public static View Build(Action<int> closed)
     {
         ArgumentNullException.ThrowIfNull(closed);
-        SystemPromptView.View prompt = SystemPromptView.Build("review_prompt", new Vector2(900, 860));
+        ReviewCard? card = null;
+        SystemPromptView.View prompt = SystemPromptView.Build("review_prompt", new Vector2(900, 860), () => card!.Close(0));
         Shape("icon_back", prompt.Face, ShapeKind.Circle, Color.Hex("#FFF4D6"), new Vector2(0, 270), new Vector2(190));
         Label("icon", prompt.Face, "\u2605", 130, Gold, new Vector2(0, 276), new Vector2(190, 190), bold: true);
         prompt.Text("title", Title, 66, Ink, 110, 100, bold: true);
         TextLabel body = prompt.Text("body", Question, 42, Muted, 20, 70);
-        ReviewCard card = prompt.Root.AddComponent<ReviewCard>();
+        card = prompt.Root.AddComponent<ReviewCard>();
 
         var stars = new List<Button>();
         var labels = new List<TextLabel>();

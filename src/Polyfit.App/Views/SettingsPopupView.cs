@@ -42,6 +42,7 @@ public static class SettingsPopupView
         dim.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
         Clickable(backdrop, dim, 1f, () => popup.Hide(true));
 
+        // One row per setting; a new row takes the next index and counts here, and the card grows with it.
         const int rowCount = 2;
         float cardHeight = HeaderHeight + (rowCount * RowHeight) + ((rowCount - 1) * RowSpacing) + FooterHeight;
         SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(CardWidth + 80, cardHeight + 120));
@@ -102,6 +103,19 @@ public static class SettingsPopupView
     /// <summary>A row: an icon and a caption on the left, both tapping the switch, and the switch on the right.</summary>
     private static ToggleSlider ToggleRow(SceneObject rows, int index, string name, string caption, Action<SceneObject> icon)
     {
+        SceneObject row = Row(rows, index, name, caption, icon, out SceneObject captionArea);
+        ToggleSlider toggle = Toggle(row, new Vector2((row.Rect.SizeDelta.X / 2f) - 150, 0));
+        Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, toggle.Toggle);
+        return toggle;
+    }
+
+    /// <summary>
+    /// Row <paramref name="index"/> (from the top) of the card: a light band with an icon and a caption on its left;
+    /// the setting's control goes on the right half. The card is sized for the rows that <see cref="Build"/> makes.
+    /// </summary>
+    public static SceneObject Row(SceneObject rows, int index, string name, string caption, Action<SceneObject> icon, out SceneObject captionArea)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
         float width = CardWidth - 120;
         SceneObject row = Node("row_" + name, rows, new Vector2(0.5f, 1f), new Vector2(0, -(index * (RowHeight + RowSpacing))),
             new Vector2(width, RowHeight), pivot: new Vector2(0.5f, 1f));
@@ -111,12 +125,10 @@ public static class SettingsPopupView
         band.Color = Color.Hex("#EEF3FF");
         band.RaycastTarget = false;
 
-        ToggleSlider toggle = Toggle(row, new Vector2((width / 2f) - 150, 0));
-        SceneObject captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(500, RowHeight));
+        captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(500, RowHeight));
         icon(Node("icon", captionArea, Centre, new Vector2(-160, 0), new Vector2(90)));
         Label("text", captionArea, caption, 56, Ink, new Vector2(64, 2), new Vector2(300, 90), bold: true, alignment: Alignment.MiddleLeft);
-        Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, toggle.Toggle);
-        return toggle;
+        return row;
     }
 
     /// <summary>An on/off switch: a rounded track, "ON"/"OFF" inside it and a round knob that slides and changes colour.</summary>

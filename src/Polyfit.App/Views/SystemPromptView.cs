@@ -28,11 +28,13 @@ public static class SystemPromptView
         public void Close() => Root.Destroy();
     }
 
-    public static View Build(string name, Vector2 cardSize)
+    /// <summary>Builds the frame; Escape, which the prompt holds while it is up, calls <paramref name="onBack"/>.</summary>
+    public static View Build(string name, Vector2 cardSize, Action onBack)
     {
         var root = new SceneObject(name);
         root.KeepAcrossLoads();
         root.AddComponent<Canvas>().sortOrder = SortOrder;
+        root.AddComponent<PromptKeys>().onBack = onBack;
         Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.6f);
         backdrop.RaycastTarget = true;
@@ -42,5 +44,34 @@ public static class SystemPromptView
         Image face = CardPanel("card", fitted, Vector2.Zero, cardSize, 64, Palette.Card);
         face.RaycastTarget = true;
         return new View(root, face.SceneObject);
+    }
+
+    /// <summary>Holds the keys while the prompt is up, as a device's own dialog does: the game underneath reads none.</summary>
+    private sealed class PromptKeys : Component
+    {
+        public Action? onBack;
+        private object? before;
+
+        protected override void Awake()
+        {
+            before = Runtime.Current.Input.KeyOwner;
+            Runtime.Current.Input.KeyOwner = this;
+        }
+
+        protected override void Update()
+        {
+            if (Runtime.Current.Input.GetKeyDownFor(this, Key.Escape))
+            {
+                onBack?.Invoke();
+            }
+        }
+
+        protected override void OnDestroy()
+        {
+            if (Runtime.HasCurrent && ReferenceEquals(Runtime.Current.Input.KeyOwner, this))
+            {
+                Runtime.Current.Input.KeyOwner = before;
+            }
+        }
     }
 }

@@ -19,7 +19,7 @@ public enum BundleKind
     HexagonFlat = 4,
 }
 
-/// <summary>Pieces shared by the views of the pack screens: screen roots, columns, the kind badge, icons.</summary>
+/// <summary>Pieces shared by the views of the pack screens: columns, scroll lists, the kind badge, icons.</summary>
 public static class ViewParts
 {
     /// <summary>The kind of a bundle's boards: that of its first level (a bundle holds one kind).</summary>
@@ -71,17 +71,6 @@ public static class ViewParts
         BundleKind.HexagonFlat => ShapeKind.HexagonFlat,
         _ => ShapeKind.Circle,
     };
-
-    /// <summary>A full-size screen inside the safe area that fades in and out.</summary>
-    public static T ScreenRoot<T>(SceneObject parent, string id) where T : Screen, new()
-    {
-        T screen = Stretched("screen_" + id, parent).AddComponent<T>();
-        screen.id = id;
-        screen.adjustForSafeArea = true;
-        Fade(screen.showTransition, 0.3f);
-        Fade(screen.hideTransition, 0.2f);
-        return screen;
-    }
 
     /// <summary>A column centred across its parent, from <paramref name="top"/> below its top edge to <paramref name="bottom"/> above its bottom.</summary>
     public static SceneObject Column(string name, SceneObject parent, float top, float bottom, float maxWidth = 1000f, float margin = 40f)
@@ -153,15 +142,17 @@ public static class ViewParts
         return lockObject;
     }
 
-    /// <summary>A round button with an arrow glyph; its group fade greys it while it cannot be used.</summary>
-    public static Button ArrowButton(string name, SceneObject parent, string glyph, Vector2 anchor, Vector2 position, float size, Action? onClick)
+    /// <summary>A round button with a pointer to the left or right; its group fade greys it while it cannot be used.</summary>
+    public static Button ArrowButton(string name, SceneObject parent, bool right, Vector2 anchor, Vector2 position, float size, Action? onClick)
     {
         SceneObject root = Node(name, parent, anchor, position, new Vector2(size));
         root.AddComponent<HitArea>();
         root.AddComponent<GroupFade>();
         Shape("shadow", root, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.14f), new Vector2(0, -8), new Vector2(size));
         Image face = Shape("face", root, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(size));
-        Label("arrow", root, glyph, size * 0.5f, Ink, new Vector2(0, 4), new Vector2(size), bold: true);
+        Image pointer = Shape("pointer", root, ShapeKind.TriangleUp, Ink, new Vector2(right ? size * 0.04f : -size * 0.04f, 0), new Vector2(size * 0.36f, size * 0.3f),
+            radius: size * 0.04f);
+        pointer.Rect.Rotation = right ? -90f : 90f;
         Button button = root.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.94f;
@@ -200,13 +191,5 @@ public static class ViewParts
         text = Label("progress_text", track, "", fontSize, Ink, new Vector2(0, 1), new Vector2(400, height), bold: true);
         text.Rect.Stretch();
         return bar;
-    }
-
-    private static void Fade(Screen.TransitionInfo info, float duration)
-    {
-        info.animate = true;
-        info.animationType = Screen.TransitionInfo.Type.Fade;
-        info.animationDuration = duration;
-        info.animationStyle = UIAnimation.Style.EaseOut;
     }
 }

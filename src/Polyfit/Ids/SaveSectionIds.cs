@@ -11,4 +11,7 @@ public static class SaveSectionIds
 
     /// <summary>Sound and music switches.</summary>
     public const string SoundManager = "sound_manager";
+
+    /// <summary>Best results per level and the daily streak (the statistics manager); a section of its own, so the others keep their format.</summary>
+    public const string Stats = "stats";
 }

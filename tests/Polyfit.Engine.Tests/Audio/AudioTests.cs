@@ -116,11 +116,11 @@ public class AudioTests
     public void Playing_without_a_clip_warns_and_plays_nothing()
     {
         using var f = new EngineFixture();
-        using var warnings = new Ui.LogLines(LogLevel.Warning);
+        using var warnings = new LogCapture();
         var source = new SceneObject("s").AddComponent<AudioSource>();
         source.Play();
         Assert.False(source.IsPlaying);
-        Assert.Single(warnings.Lines, w => w.StartsWith("[AudioSource] Play |", StringComparison.Ordinal));
+        Assert.Single(warnings.Warnings, w => w.StartsWith("[AudioSource] Play |", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class AudioTests
     [Fact]
     public void A_folder_holds_its_registered_clips_then_its_wav_files()
     {
-        var root = Path.Combine(Path.GetTempPath(), "polyfit-audio-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolder.NewPath("polyfit-audio");
         var previous = AudioLibrary.RootDirectory;
         try
         {

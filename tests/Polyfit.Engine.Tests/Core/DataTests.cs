@@ -93,7 +93,7 @@ public class StorageTests
     [Fact]
     public void Preferences_and_device_id_survive_a_new_host_on_the_same_folder()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "polyfit-tests", Guid.NewGuid().ToString("N"));
+        var dir = TempFolder.NewPath();
         try
         {
             string id;

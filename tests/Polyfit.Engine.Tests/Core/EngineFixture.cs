@@ -2,26 +2,19 @@ using Polyfit.Engine;
 
 namespace Polyfit.Engine.Tests.Core;
 
-/// <summary>A headless host on a fresh temporary data folder, removed afterwards.</summary>
+/// <summary>The shared harness as the engine tests use it: a headless host on a data folder (a fresh temporary one unless given).</summary>
 public sealed class EngineFixture : IDisposable
 {
-    public EngineFixture(string? dataPath = null)
-    {
-        Log.WriteToConsole = false;
-        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "polyfit-tests", Guid.NewGuid().ToString("N"));
-        OwnsData = dataPath == null;
-        Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath });
-    }
+    private readonly TestHost harness;
 
-    public HeadlessHost Host { get; }
-    public string DataPath { get; }
-    private bool OwnsData { get; }
+    public EngineFixture(string? dataPath = null) => harness = new TestHost(dataPath);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (OwnsData && Directory.Exists(DataPath)) Directory.Delete(DataPath, recursive: true);
-    }
+    public HeadlessHost Host => harness.Host;
+    public string DataPath => harness.DataPath;
+    public LogCapture Log => harness.Log;
+    public PointerDriver Pointer => harness.Pointer;
+
+    public void Dispose() => harness.Dispose();
 }
 
 /// <summary>Records its hooks into a shared journal as "name:Hook".</summary>

@@ -151,10 +151,10 @@ public class AnimationPlayerTests
         var obj = new SceneObject("rays");
         var player = obj.AddComponent<AnimationPlayer>();
         player.AddState(Rays());
-        using (var errors = new Ui.LogLines(LogLevel.Error))
+        using (var errors = new LogCapture())
         {
             player.Play("Missing");
-            Assert.Single(errors.Lines, e => e.StartsWith("[AnimationPlayer] Play | No state named Missing", StringComparison.Ordinal));
+            Assert.Single(errors.Errors, e => e.StartsWith("[AnimationPlayer] Play | No state named Missing", StringComparison.Ordinal));
         }
         Assert.False(player.IsPlaying);
         var copy = SceneObject.Clone(obj).GetComponent<AnimationPlayer>()!;

@@ -169,7 +169,7 @@ public class PointerRoutingTests
     public void A_failing_handler_is_logged_and_the_router_carries_on()
     {
         using var f = new UiFixture();
-        using var errors = new LogLines(LogLevel.Error);
+        using var errors = new LogCapture();
         UiFixture.ImageBox("bad", f.Canvas, 0, 0, 100, 100).AddComponent<Throwing>();
         var button = UiFixture.ImageBox("good", f.Canvas, 200, 0, 100, 100).AddComponent<Button>();
         var clicks = 0;
@@ -177,7 +177,7 @@ public class PointerRoutingTests
         f.Host.Click(new Vector2(50, 50));
         f.Host.Click(new Vector2(250, 50));
         Assert.Equal(1, clicks);
-        Assert.Contains(errors.Lines, e => e.StartsWith("[Throwing]", StringComparison.Ordinal));
+        Assert.Contains(errors.Errors, e => e.StartsWith("[Throwing]", StringComparison.Ordinal));
     }
 
     private sealed class DragOnly : Component, IBeginDragHandler, IDragHandler, IEndDragHandler

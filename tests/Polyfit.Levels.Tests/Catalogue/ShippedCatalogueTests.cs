@@ -94,7 +94,7 @@ public class ShippedCatalogueTests
     [Fact]
     public void Shipped_files_are_what_the_plan_generates()
     {
-        string fresh = Path.Combine(Path.GetTempPath(), "polyfit-levels-" + Guid.NewGuid().ToString("N"));
+        string fresh = TempFolder.NewPath("polyfit-levels");
         try
         {
             CatalogueGenerator.Generate(fresh, CataloguePlan.Bundles, CataloguePlan.DefaultSeed, CataloguePlan.DefaultTimestamp);

@@ -4,7 +4,7 @@ namespace Polyfit.Levels.Tests.Validation;
 
 public sealed class CatalogueValidatorTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "polyfit-catalogue-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("polyfit-catalogue");
 
     public CatalogueValidatorTests()
     {

@@ -39,17 +39,15 @@ internal sealed class BoardHost : IDisposable
 {
     public const float GridSide = 600f;
 
-    private readonly HeadlessHost host;
+    private readonly TestHost harness = new();
 
     public BoardHost(int maxCellSize = 100)
     {
-        host = new HeadlessHost();
         var obj = new SceneObject("game_area");
         obj.Rect.SetSize(new Vector2(GridSide / 0.95f, 1000f));
         Board = obj.AddComponent<GameArea>();
         Board.maxCellSize = maxCellSize;
         Board.Initialize();
-        Log.WriteToConsole = false;
     }
 
     public GameArea Board { get; }
@@ -71,9 +69,5 @@ internal sealed class BoardHost : IDisposable
         return Board.DropActiveShape(Tile(x, y).position);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        Log.WriteToConsole = true;
-    }
+    public void Dispose() => harness.Dispose();
 }

@@ -13,10 +13,11 @@ internal sealed class BoardViewHost : IDisposable
 {
     public static readonly Vector2 DefaultBoardSize = new(1000f, 1800f);
 
+    private readonly TestHost harness;
+
     public BoardViewHost(Vector2? screenSize = null, Vector2? boardSize = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { ScreenSize = screenSize ?? new Vector2(720f, 1280f) });
-        Log.WriteToConsole = false;
+        harness = new TestHost(new TestHostOptions { ScreenSize = screenSize ?? new Vector2(720f, 1280f) });
         var canvasObject = new SceneObject("canvas");
         Canvas = canvasObject.AddComponent<Canvas>();
         Templates = BoardArtwork.CreateTemplates(canvasObject);
@@ -29,7 +30,9 @@ internal sealed class BoardViewHost : IDisposable
         Host.Step();
     }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => harness.Host;
+
+    public LogCapture Log => harness.Log;
 
     public Canvas Canvas { get; }
 
@@ -68,11 +71,11 @@ internal sealed class BoardViewHost : IDisposable
     /// Returns the finger position reached; the pointer stays down.
     /// </summary>
     public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6, Vector2 nudge = default) =>
-        BoardPointer.PressAndMoveAnchor(Host, Board, from, anchorTarget, id, steps, nudge);
+        BoardPointer.PressAndMoveAnchor(harness.Pointer, Board, from, anchorTarget, id, steps, nudge);
 
-    public void MovePointer(Vector2 from, Vector2 to, int id = 0, int steps = 6) => BoardPointer.Move(Host, from, to, id, steps);
+    public void MovePointer(Vector2 from, Vector2 to, int id = 0, int steps = 6) => harness.Pointer.Move(from, to, id, steps);
 
-    public void Release(Vector2 at, int id = 0) => BoardPointer.Release(Host, at, id);
+    public void Release(Vector2 at, int id = 0) => harness.Pointer.Release(at, id);
 
     /// <summary>Drags shape <paramref name="index"/> from its tray slot so its anchor tile lands on cell (x, y).</summary>
     public void DragFromTrayToCell(int index, int x, int y, Vector2 nudge = default)
@@ -88,11 +91,7 @@ internal sealed class BoardViewHost : IDisposable
         DragFromTrayToCell(index, anchor.x, anchor.y, nudge);
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Log.WriteToConsole = true;
-    }
+    public void Dispose() => harness.Dispose();
 
     /// <summary>Small levels of each kind, each with one block cell and the block's position.</summary>
     public static TheoryData<string> LevelKinds => new() { "square", "triangle", "hexagon_vertical", "hexagon_horizontal" };

@@ -24,13 +24,13 @@ public sealed class MusicTracksTests : IDisposable
     private string CachePath => MusicTracks.CachePath(dataPath, Short);
 
     /// <summary>A run with the tracks component, stepped until its worker reported; the folder's clips.</summary>
-    private AudioClip[] Run()
+    private AudioClip[] Run(params MusicSynth.Track[] tracks)
     {
         AudioLibrary.Clear();
-        using var host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath });
+        using var host = new TestHost(dataPath);
         var holder = new SceneObject("music_player");
         holder.SetActive(false);
-        holder.AddComponent<MusicTracks>().tracks = [Short];
+        holder.AddComponent<MusicTracks>().tracks = tracks.Length == 0 ? [Short] : [.. tracks];
         holder.SetActive(true);
         host.Step();
 
@@ -81,5 +81,17 @@ public sealed class MusicTracksTests : IDisposable
         Assert.Contains(log.Errors, e => e.StartsWith("[MusicTracks] The cached " + CachePath + " is not this track's render", StringComparison.Ordinal));
         Assert.Equal(good, File.ReadAllBytes(CachePath));
         Assert.Equal(Short.Frames, clip.Frames);
+    }
+
+    [Fact]
+    public void SeveralTracks_AreMadeOneAfterAnother_AndJoinTheFolderInTheirOrder()
+    {
+        MusicSynth.Track other = Short with { Name = "other", Seed = 99 };
+
+        AudioClip[] clips = Run(Short, other);
+
+        Assert.Equal(["short", "other"], clips.Select(c => c.Name));
+        Assert.Equal(["short", "other"], log.Infos.Where(l => l.StartsWith("[MusicTracks] ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]));
+        Assert.NotEqual(clips[0].Samples, clips[1].Samples);
     }
 }

@@ -223,12 +223,11 @@ public sealed class SoundManagerTests
     [Fact]
     public void ButtonSound_WithoutASoundManager_IsSilentAndLogsNothing()
     {
-        using var host = new HeadlessHost();
-        using var log = new Polyfit.Tests.Framework.LogCapture();
+        using var host = new TestHost();
 
         ClickableButton("click").OnClick.Invoke();
 
-        Assert.Empty(log.Errors);
-        Assert.Empty(log.Warnings);
+        Assert.Empty(host.Log.Errors);
+        Assert.Empty(host.Log.Warnings);
     }
 }

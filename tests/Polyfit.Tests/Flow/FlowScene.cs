@@ -79,7 +79,6 @@ internal sealed class FlowScene : IDisposable
         DateTime? startTime = null,
         Action<SoundManager>? configureSound = null)
     {
-        Polyfit.Engine.Log.WriteToConsole = false;
         this.catalogue = catalogue ?? (() => [Bundle("b", Pack("p", 30))]);
         this.configureGame = configureGame;
         this.configureCurrency = configureCurrency ?? (c => c.currencyInfos = [Coins(coins)]);
@@ -87,18 +86,20 @@ internal sealed class FlowScene : IDisposable
         this.configureSound = configureSound ?? (s => s.soundInfos = [.. GameSounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })]);
         this.culture = culture ?? CultureInfo.GetCultureInfo("en-GB");
         StartTime = startTime ?? new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-        DataPath = TestHost.NewDataPath();
+        harness = new TestHost(new TestHostOptions { Culture = this.culture, StartTime = StartTime });
         Build();
     }
 
-    public string DataPath { get; }
+    private readonly TestHost harness;
+
+    public string DataPath => harness.DataPath;
 
     /// <summary>The wall clock of every new host; the managers' creation reads it.</summary>
     public DateTime StartTime { get; }
 
-    public LogCapture Log { get; } = new();
+    public LogCapture Log => harness.Log;
 
-    public HeadlessHost Host { get; private set; } = null!;
+    public HeadlessHost Host => harness.Host;
 
     public SaveManager Save { get; private set; } = null!;
 
@@ -191,16 +192,15 @@ internal sealed class FlowScene : IDisposable
     /// <summary>Ends the run (the save manager writes the file as it is destroyed) and builds the scene again.</summary>
     public void Restart()
     {
-        Close();
+        harness.Restart();
         Build();
     }
 
     /// <summary>Ends the run without building again.</summary>
-    public void Close() => Host.Dispose();
+    public void Close() => harness.Close();
 
     private void Build()
     {
-        Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath, Culture = culture, StartTime = StartTime });
         Received.Clear();
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>();
@@ -252,10 +252,5 @@ internal sealed class FlowScene : IDisposable
         return popup;
     }
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Host.Dispose();
-        TestHost.DeleteData(DataPath);
-    }
+    public void Dispose() => harness.Dispose();
 }

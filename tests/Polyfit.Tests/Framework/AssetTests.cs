@@ -6,13 +6,11 @@ public sealed class AssetTests : IDisposable
 {
     public sealed class TuningAsset : SingletonAsset<TuningAsset>
     {
-#pragma warning disable CA1051
         public int speed = 1;
         public string label = "";
-#pragma warning restore CA1051
     }
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "polyfit-resources-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("polyfit-resources");
     private readonly string previousRoot = AssetUtilities.ResourcesRoot;
     private readonly LogCapture log = new();
 

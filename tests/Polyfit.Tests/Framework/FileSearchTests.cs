@@ -4,8 +4,8 @@ namespace Polyfit.Tests.Framework;
 
 public sealed class FileSearchTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "polyfit-files-" + Guid.NewGuid().ToString("N"));
-    private readonly string outside = Path.Combine(Path.GetTempPath(), "polyfit-outside-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("polyfit-files");
+    private readonly string outside = TempFolder.NewPath("polyfit-outside");
 
     public FileSearchTests()
     {

@@ -11,20 +11,18 @@ internal sealed class UiTestHost : IDisposable
 {
     public const float Dt = 0.125f;
 
-    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "polyfit-ui-test-" + Guid.NewGuid().ToString("N"));
+    private readonly TestHost harness;
 
-    public UiTestHost(float dt = Dt, ILinkOpener? linkOpener = null)
-    {
-        Polyfit.Engine.Log.WriteToConsole = false;
-        Host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, FixedDeltaTime = dt, LinkOpener = linkOpener });
-        Logs = new LogCapture();
-    }
+    public UiTestHost(float dt = Dt, ILinkOpener? linkOpener = null) =>
+        harness = new TestHost(new TestHostOptions { FixedDeltaTime = dt, LinkOpener = linkOpener });
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => harness.Host;
 
-    public LogCapture Logs { get; }
+    public LogCapture Logs => harness.Log;
 
-    public void Step(int frames = 1) => Host.RunFrames(frames);
+    public PointerDriver Pointer => harness.Pointer;
+
+    public void Step(int frames = 1) => harness.Step(frames);
 
     /// <summary>Steps one frame at a time and records the value read after each.</summary>
     public float[] Record(int frames, Func<float> read)
@@ -50,15 +48,7 @@ internal sealed class UiTestHost : IDisposable
         return root;
     }
 
-    public void Dispose()
-    {
-        Logs.Dispose();
-        Host.Dispose();
-        if (Directory.Exists(dataPath))
-        {
-            Directory.Delete(dataPath, true);
-        }
-    }
+    public void Dispose() => harness.Dispose();
 }
 
 /// <summary>A graphic that draws nothing, for colour tweens.</summary>

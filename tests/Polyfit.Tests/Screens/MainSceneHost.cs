@@ -33,19 +33,19 @@ internal sealed class MainSceneHost : IDisposable
     };
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
-        Action? beforeScene = null)
+        Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
     {
-        Polyfit.Engine.Log.WriteToConsole = false;
-        DataPath = dataPath ?? TestHost.NewDataPath();
-        Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath, ScreenSize = WindowSize });
+        harness = new TestHost(new TestHostOptions { DataPath = dataPath, ScreenSize = WindowSize });
         beforeScene?.Invoke();
         Parts = MainScene.Build(new MainSceneOptions
         {
-            CataloguePath = RepoFiles.Require(Catalogue),
+            CataloguePath = RepoFiles.Require(cataloguePath ?? Catalogue),
+            Catalogue = catalogue,
             ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
             ConfigureGame = configureGame,
             StartLevel = startLevel,
             MusicTracks = [],
+            AdsConfigPath = adsConfigPath,
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 
@@ -61,19 +61,28 @@ internal sealed class MainSceneHost : IDisposable
         };
     }
 
-    public string DataPath { get; }
+    private readonly TestHost harness;
 
-    public HeadlessHost Host { get; }
+    public string DataPath => harness.DataPath;
+
+    public HeadlessHost Host => harness.Host;
 
     public MainSceneParts Parts { get; }
 
-    public LogCapture Log { get; } = new();
+    public LogCapture Log => harness.Log;
 
     public GameManager Game => Parts.Game;
 
     public GameArea Board => Parts.Board;
 
     public List<(int Shape, CellPos? Cell)> Reports { get; } = [];
+
+    /// <summary>Presses and releases a button where it is drawn, then lets its effects and transitions run.</summary>
+    public void Click(Button button, float settle = 0.6f)
+    {
+        Host.Click(button.Rect.Position);
+        Host.Advance(settle);
+    }
 
     public PackInfo Pack(string id) => Game.BundleInfos.SelectMany(b => b.packInfos).Single(p => p.packId == id);
 
@@ -101,22 +110,16 @@ internal sealed class MainSceneHost : IDisposable
     /// the finger position reached is returned.
     /// </summary>
     public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6) =>
-        BoardPointer.PressAndMoveAnchor(Host, Board, from, anchorTarget, id, steps);
+        BoardPointer.PressAndMoveAnchor(harness.Pointer, Board, from, anchorTarget, id, steps);
 
-    public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6) => BoardPointer.Move(Host, from, to, id, steps);
+    public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6) => harness.Pointer.Move(from, to, id, steps);
 
-    public void Release(Vector2 at, int id = 0) => BoardPointer.Release(Host, at, id);
+    public void Release(Vector2 at, int id = 0) => harness.Pointer.Release(at, id);
 
     /// <summary>Drags piece <paramref name="index"/> from its tray slot so its anchor tile lands on <paramref name="cell"/>.</summary>
     public void DragToCell(int index, CellPos cell) => Release(PressAndMoveAnchor(SlotScreen(index), CellScreen(cell)));
 
     public void DragToSolution(int index) => DragToCell(index, Board.ShapeObjects[index].shape.Anchor);
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        Host.Dispose();
-        TestHost.DeleteData(DataPath);
-        Polyfit.Engine.Log.WriteToConsole = true;
-    }
+    public void Dispose() => harness.Dispose();
 }

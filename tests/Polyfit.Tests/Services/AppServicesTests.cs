@@ -171,6 +171,27 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
+    public void Escape_AsksNotToTrack_AndClosesTheReviewCard_WhileTheGameUnderneathHearsNothing()
+    {
+        MainSceneHost run = Start(prompts: true);
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step();
+        Assert.Contains("The user has denied access to app-related data for device tracking.", lines);
+        Assert.False(run.Host.Runtime.QuitRequested);
+
+        Play(run, "squares", 1);
+        run.Host.RunFrames(3);
+        Polyfit.App.Views.ReviewPromptView.View card = services!.ReviewPrompt!.Current!;
+        run.Host.PressKey(Key.Escape);
+        run.Host.Step();
+
+        Assert.False(card.Prompt.Root.IsAlive);
+        Assert.Contains("[DesktopReview] The player chose not now", lines);
+        Assert.NotEqual(Polyfit.Framework.Ui.Popup.State.Hidden, run.Parts.LevelComplete.CurrentState);
+        Assert.Null(run.Host.Runtime.Input.KeyOwner);
+    }
+
+    [Fact]
     public void TheHomeScreensMoreGamesButton_OpensTheConfiguredLink()
     {
         var opened = new List<string>();

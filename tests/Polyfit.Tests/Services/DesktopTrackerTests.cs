@@ -83,8 +83,8 @@ public sealed class DesktopTrackerTests : HostedTest
         // A later start on the same device: the answer is read back, nothing is asked.
         string data = host.DataPath;
         host.Close();
-        using var later = new HeadlessHost(new HeadlessOptions { DataPath = data });
-        new DesktopInstallTracker(data, later.Runtime.Services.Prefs, prompt).RequestTrackingAuthorization(statuses.Add);
+        using var later = new TestHost(data);
+        new DesktopInstallTracker(data, later.Host.Runtime.Services.Prefs, prompt).RequestTrackingAuthorization(statuses.Add);
         Assert.Equal([status, status], statuses);
         Assert.Single(prompt.Shown);
     }

@@ -12,14 +12,11 @@ namespace Polyfit.Tests.Services;
 /// </summary>
 internal sealed class ServiceFixture : IDisposable
 {
-    private readonly bool ownsData;
+    private readonly TestHost harness;
 
     public ServiceFixture(string? dataPath = null, RuntimePlatform platform = RuntimePlatform.Android)
     {
-        Polyfit.Engine.Log.WriteToConsole = false;
-        ownsData = dataPath == null;
-        DataPath = dataPath ?? TestHost.NewDataPath();
-        Host = new HeadlessHost(new HeadlessOptions { DataPath = DataPath });
+        harness = new TestHost(dataPath);
         Config = ServicesConfig.Load(RepoFiles.Require("assets/config/" + ServicesConfig.DefaultFileName));
         Config.Install();
         PlatformServices.Install(new PlatformServices
@@ -32,9 +29,9 @@ internal sealed class ServiceFixture : IDisposable
         });
     }
 
-    public string DataPath { get; }
+    public string DataPath => harness.DataPath;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => harness.Host;
 
     public ServicesConfig Config { get; }
 
@@ -46,7 +43,7 @@ internal sealed class ServiceFixture : IDisposable
 
     public ScriptedReview Review { get; } = new();
 
-    public LogCapture Log { get; } = new();
+    public LogCapture Log => harness.Log;
 
     /// <summary>Every line logged, at any level.</summary>
     public List<string> Lines => [.. Log.At(LogLevel.Debug), .. Log.Infos, .. Log.Warnings, .. Log.Errors];
@@ -59,17 +56,8 @@ internal sealed class ServiceFixture : IDisposable
     public void Close()
     {
         Log.Dispose();
-        Host.Dispose();
+        harness.Close();
     }
 
-    public void Dispose()
-    {
-        Close();
-        if (ownsData)
-        {
-            TestHost.DeleteData(DataPath);
-        }
-
-        Polyfit.Engine.Log.WriteToConsole = true;
-    }
+    public void Dispose() => harness.Dispose();
 }

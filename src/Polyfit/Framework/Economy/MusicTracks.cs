@@ -6,20 +6,21 @@ namespace Polyfit.Framework.Economy;
 /// <summary>
 /// Puts the synthesised tracks into the music folder without holding up start-up: each track is read from the
 /// data folder's cache when a render of this synth's revision is there, and otherwise rendered and cached, on a
-/// worker thread of its own. A track joins the folder on the main thread as soon as it is ready.
+/// worker thread. A track joins the folder on the main thread as soon as it is ready; the tracks are made one
+/// after another, so the first is ready soonest and only one render is in memory at a time.
 /// </summary>
 public sealed class MusicTracks : Component
 {
     public const string CacheFolder = "music";
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<MusicSynth.Track> tracks = [.. MusicSynth.Tracks];
     [Setting] public string folder = MusicPlayer.MusicFolder;
-#pragma warning restore CA1051, IDE1006
 
+    private readonly Queue<MusicSynth.Track> queue = new();
+    private string dataPath = "";
     private int pending;
 
-    /// <summary>Tracks whose worker has not reported yet.</summary>
+    /// <summary>Tracks not made yet.</summary>
     public int Pending => pending;
 
     /// <summary>Where a track's render is cached.</summary>
@@ -31,15 +32,27 @@ public sealed class MusicTracks : Component
 
     protected override void Start()
     {
-        string dataPath = Storage.DataPath;
+        dataPath = Storage.DataPath;
         foreach (MusicSynth.Track track in tracks)
         {
-            pending++;
-            WorkerBehaviour watcher = WorkerBehaviour.StartWorker(new TrackWorker(track, CachePath(dataPath, track)), OnTrackReady);
-
-            // The watcher reports on the main thread; a scene load in between must not take it away.
-            watcher.SceneObject.KeepAcrossLoads();
+            queue.Enqueue(track);
         }
+
+        pending = queue.Count;
+        StartNext();
+    }
+
+    private void StartNext()
+    {
+        if (!queue.TryDequeue(out MusicSynth.Track? track))
+        {
+            return;
+        }
+
+        WorkerBehaviour watcher = WorkerBehaviour.StartWorker(new TrackWorker(track, CachePath(dataPath, track)), OnTrackReady);
+
+        // The watcher reports on the main thread; a scene load in between must not take it away.
+        watcher.SceneObject.KeepAcrossLoads();
     }
 
     private void OnTrackReady(Worker worker)
@@ -63,6 +76,10 @@ public sealed class MusicTracks : Component
         }
 
         MusicPlayer.Instance?.TracksChanged();
+        if (IsLive(this))
+        {
+            StartNext();
+        }
     }
 
     /// <summary>Reads a track's cached render or renders and caches it; the clip is always decoded from the file's bytes.</summary>

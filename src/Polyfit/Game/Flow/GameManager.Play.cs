@@ -39,6 +39,11 @@ public sealed partial class GameManager
         ActivePackInfo = packInfo;
         ActiveLevelData = levelData;
         ActiveLevelSaveData = record;
+        IsActiveLevelCompleted = false;
+        if (StatsManager.Exists())
+        {
+            StatsManager.Instance!.LevelStarted(levelData.Id);
+        }
 
         GameEventManager.Instance?.SendEvent(GameEventManager.LevelStartedEventId, []);
         ScreenManager.Instance?.Show(ScreenIds.Game);
@@ -92,6 +97,12 @@ public sealed partial class GameManager
             return;
         }
 
+        if (IsActiveLevelCompleted)
+        {
+            Logger.LogError("GameManager", "SetShapePlaced | The active level is completed; it takes no more moves until the next level starts");
+            return;
+        }
+
         Placements placements = ActivePlacements!;
         if (shape == null || shape.index < 0 || shape.index >= placements.Anchors.Count)
         {
@@ -126,6 +137,12 @@ public sealed partial class GameManager
             return;
         }
 
+        if (IsActiveLevelCompleted)
+        {
+            Logger.LogError("GameManager", "ResetActiveLevel | The active level is completed; start it again to play it again");
+            return;
+        }
+
         ActivePlacements!.Clear();
     }
 
@@ -144,7 +161,7 @@ public sealed partial class GameManager
 
         // A completed level takes no further hint.
         Placements placements = ActivePlacements!;
-        if (placements.IsComplete)
+        if (IsActiveLevelCompleted || placements.IsComplete)
         {
             return false;
         }
@@ -182,6 +199,8 @@ public sealed partial class GameManager
 
     private void CompleteActiveLevel(PackInfo pack, LevelData level)
     {
+        // Once per level start: the finished board takes nothing more until the next StartLevel.
+        IsActiveLevelCompleted = true;
         int last = packLastCompletedLevel.TryGetValue(level.PackId, out int value) ? value : -1;
         bool first = level.LevelIndex > last;
         int number = level.LevelIndex + 1;
@@ -199,6 +218,11 @@ public sealed partial class GameManager
 
         Log.Info("ReviewHere");
         SceneManager.Find<IReviewPromptService>()?.RequestInAppReview();
+
+        if (StatsManager.Exists())
+        {
+            StatsManager.Instance!.LevelCompleted(level.Id, ActiveLevelSaveData?.hintsPlaced.Count ?? 0);
+        }
 
         SetLevelComplete(level);
         levelSaveDatas.Remove(level.Id);

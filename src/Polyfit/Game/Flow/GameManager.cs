@@ -11,7 +11,6 @@ namespace Polyfit.Game.Flow;
 /// </summary>
 public sealed partial class GameManager : SingletonComponent<GameManager>, ISaveable
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>The whole catalogue.</summary>
     [Setting] public List<BundleInfo> bundleInfos = [];
 
@@ -38,7 +37,6 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     [Setting] public bool unlockAllLevels;
 
     [Setting] public bool freeHints;
-#pragma warning restore CA1051, IDE1006
 
     public const string NextLevelAction = "next_level";
     public const string BackToLevelListAction = "back_to_level_list";
@@ -97,6 +95,9 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
 
     /// <summary>Each pack's furthest completed level index.</summary>
     public IReadOnlyDictionary<string, int> PackLastCompletedLevel => packLastCompletedLevel;
+
+    /// <summary>True from the active level's completion until the next level starts: no move, hint or reset is taken.</summary>
+    public bool IsActiveLevelCompleted { get; private set; }
 
     /// <summary>Records of started, unfinished levels by level id.</summary>
     public IReadOnlyDictionary<string, LevelSaveData> LevelSaveDatas => levelSaveDatas;

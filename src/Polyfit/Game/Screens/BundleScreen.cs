@@ -10,11 +10,11 @@ namespace Polyfit.Game.Screens;
 /// and the next bundle's list in, with a second container so both are on screen during the slide. Rows come
 /// from one pool per bundle, made from the bundle's own row template. A row of an open pack opens its level
 /// list; a row of a pack still to be bought opens the unlock popup. The left button is off on the first bundle
-/// and the right one on the last, so the bundle index never leaves the catalogue. Left and Right page too.
+/// and the right one on the last, so the bundle index never leaves the catalogue. Left and Right page too, and
+/// the digits 1 to 9 choose the bundle's packs.
 /// </summary>
 public sealed class BundleScreen : Screen
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public Button? leftBundleButton;
     [Setting] public Button? rightBundleButton;
 
@@ -22,7 +22,6 @@ public sealed class BundleScreen : Screen
     [Setting] public RectTransform? packListContainer;
 
     [Setting] public ScrollView? packListScrollRect;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>Seconds of a page slide.</summary>
     public const float SlideDuration = 0.5f;
@@ -162,9 +161,7 @@ public sealed class BundleScreen : Screen
 
     protected override void Update()
     {
-        ScreenManager? screens = ScreenManager.Instance;
-        if (screens == null || !string.Equals(screens.CurrentScreenId, Id, StringComparison.Ordinal)
-            || PopupManager.Instance is { ActivePopups.Count: > 0 })
+        if (!ScreenKeys.IsShowingWithoutPopup(this))
         {
             return;
         }
@@ -176,6 +173,10 @@ public sealed class BundleScreen : Screen
         else if (Input.GetKeyDown(Key.Right) && rightBundleButton is { } right && right.IsInteractable())
         {
             OnRightButtonClicked();
+        }
+        else if (ScreenKeys.DigitDown() is > 0 and int n && !isAnimatingContainers && CurrentBundle is { } bundle && n <= bundle.packInfos.Count)
+        {
+            OnPackItemSelected(n - 1, bundle.packInfos[n - 1]);
         }
     }
 

@@ -8,16 +8,14 @@ namespace Polyfit.Game.Screens;
 /// <summary>
 /// The screen "pack_levels": the levels of the pack chosen last as a scrolling grid of numbered cells. One
 /// recycling list serves every pack; each showing sets the visible cells up again, so progress made meanwhile
-/// shows. A tap on a locked cell does nothing, on any other it starts that level.
+/// shows. A tap on a locked cell does nothing, on any other it starts that level; Enter starts the next one to play.
 /// </summary>
 public sealed class LevelListScreen : Screen
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public LevelListItem? levelListItemTemplate;
     [Setting] public RectTransform? levelListContainer;
     [Setting] public ScrollView? levelListScrollRect;
     [Setting] public TextLabel? packNameText;
-#pragma warning restore CA1051, IDE1006
 
     private PackInfo? currentPackInfo;
     private RecyclableListHandler<LevelData>? levelListHandler;
@@ -91,6 +89,24 @@ public sealed class LevelListScreen : Screen
             OnListItemClicked = OnLevelListItemClicked,
         };
         levelListHandler.Setup();
+    }
+
+    /// <summary>Enter plays on: the first level of the pack that is neither completed nor locked.</summary>
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(Key.Enter) || currentPackInfo == null || GameManager.Instance is not { } game || !ScreenKeys.IsShowingWithoutPopup(this))
+        {
+            return;
+        }
+
+        foreach (LevelData level in currentPackInfo.LevelDatas)
+        {
+            if (!game.IsLevelCompleted(level) && !game.IsLevelLocked(level))
+            {
+                OnLevelListItemClicked(level);
+                return;
+            }
+        }
     }
 
     /// <summary>The list's click callback: starts the level unless it is locked.</summary>

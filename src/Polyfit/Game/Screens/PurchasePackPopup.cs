@@ -11,10 +11,8 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class PurchasePackPopup : Popup
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public TextLabel? messageText;
     [Setting] public TextLabel? amountText;
-#pragma warning restore CA1051, IDE1006
 
     public const string MessageFormat = "Unlock pack {0} - {1} for:";
 
@@ -60,4 +58,14 @@ public sealed class PurchasePackPopup : Popup
 
     /// <summary>Bound to the cancel button.</summary>
     public void Cancel() => Hide(true);
+
+    // Enter unlocks while this is the popup on top; Escape cancels through the popup manager.
+    protected override void Update()
+    {
+        if (CurrentState == State.Shown && Input.GetKeyDown(Key.Enter) && PopupManager.Instance is { ActivePopups.Count: > 0 } popups
+            && ReferenceEquals(popups.ActivePopups[^1], this))
+        {
+            Unlock();
+        }
+    }
 }

@@ -1,8 +1,8 @@
 using Polyfit.Engine;
 
-namespace Polyfit.Tests.Framework;
+namespace Polyfit.Testing;
 
-/// <summary>Collects engine log lines while it lives.</summary>
+/// <summary>Collects engine log lines while it lives; safe to read while other threads log.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly Lock gate = new();
@@ -20,6 +20,18 @@ public sealed class LogCapture : IDisposable
         }
     }
 
+    /// <summary>Every line so far with its level, in order.</summary>
+    public List<(LogLevel Level, string Message)> All
+    {
+        get
+        {
+            lock (gate)
+            {
+                return [.. lines];
+            }
+        }
+    }
+
     public List<string> At(LogLevel level)
     {
         lock (gate)
@@ -33,6 +45,8 @@ public sealed class LogCapture : IDisposable
     public List<string> Warnings => At(LogLevel.Warning);
 
     public List<string> Infos => At(LogLevel.Info);
+
+    public List<string> Debugs => At(LogLevel.Debug);
 
     public void Clear()
     {

@@ -1,0 +1,92 @@
+namespace Polyfit.LevelTool.Tests;
+
+/// <summary>The commands run on small inputs: what they print and the exit code they give.</summary>
+public sealed class CommandRunTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "polyfit-tool-" + Guid.NewGuid().ToString("N"));
+
+    public CommandRunTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static string Fixtures => Path.Combine(CatalogueFile.FindLevelsFolder(AppContext.BaseDirectory)!, "..", "..", "tests", "Polyfit.Tests", "Screens", "Fixtures");
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        int code = ToolCommandLine.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Solve_PrintsTheSolutions_AndTheVerdict()
+    {
+        (int code, string output, _) = Run("solve", Path.Combine(Fixtures, "squares", "01.txt"), "--count", "1");
+        Assert.Equal(ToolCommandLine.Ok, code);
+        Assert.Contains("Solution 1: anchors", output, StringComparison.Ordinal);
+        Assert.Contains(" nodes, ", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Solve_OfAMissingFile_IsAFault_NotABadCommandLine()
+    {
+        (int code, _, string error) = Run("solve", Path.Combine(folder, "missing.txt"));
+        Assert.Equal(ToolCommandLine.Faults, code);
+        Assert.Contains("cannot read", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Validate_OfTheTestCatalogue_FindsNoFault()
+    {
+        (int code, string output, string error) = Run("validate", Path.Combine(Fixtures, CatalogueFile.FileName));
+        Assert.True(code == ToolCommandLine.Ok, error);
+        Assert.Contains("0 fault(s)", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void GenerateOneLevel_WritesItToTheOutputFile_AndRatesItOnTheErrorStream()
+    {
+        string file = Path.Combine(folder, "level.txt");
+        (int code, string output, string error) = Run("generate", "--type", "square", "--width", "4", "--height", "3", "--seed", "3", "--output", file);
+        Assert.Equal(ToolCommandLine.Ok, code);
+        Assert.Empty(output);
+        Assert.NotEmpty(error);
+        Assert.Equal(ToolCommandLine.Ok, Run("solve", file).Code);
+    }
+
+    public static TheoryData<string, string[], int> BadInputs => new()
+    {
+        // name, command line (FOLDER is a fresh folder; its "neg.txt", "huge.txt" and "quote.txt" are written below), exit code
+        { "a negative width", ["solve", "FOLDER/neg.txt"], ToolCommandLine.Faults },
+        { "a huge size", ["solve", "FOLDER/huge.txt"], ToolCommandLine.Faults },
+        { "a quote in the timestamp", ["solve", "FOLDER/quote.txt"], ToolCommandLine.Faults },
+        { "a folder for a level", ["solve", "FOLDER"], ToolCommandLine.Faults },
+        { "an endless level file", ["solve", "/dev/zero"], ToolCommandLine.Faults },
+        { "an endless catalogue", ["validate", "/dev/zero"], ToolCommandLine.Faults },
+        { "an endless catalogue for stats", ["stats", "/dev/zero"], ToolCommandLine.Faults },
+        { "an output file under a file", ["generate", "--type", "square", "--width", "3", "--height", "3", "--output", "FOLDER/neg.txt/x.txt"], ToolCommandLine.Faults },
+        { "an output folder under a file", ["generate", "--out", "FOLDER/neg.txt/levels"], ToolCommandLine.Faults },
+        { "a quote in --timestamp", ["generate", "--timestamp", "a\"b"], ToolCommandLine.Usage },
+        { "a backslash in --timestamp", ["generate", "--timestamp", "a\\b"], ToolCommandLine.Usage },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void EachCommand_OnBadInput_EndsWithAMessage_NeverAnException(string name, string[] args, int code)
+    {
+        File.WriteAllText(Path.Combine(folder, "neg.txt"), "t,0,False,-3,2,");
+        File.WriteAllText(Path.Combine(folder, "huge.txt"), "t,0,False,100000000,0,");
+        File.WriteAllText(Path.Combine(folder, "quote.txt"), "20\"26,0,False,1,1,2");
+        if (!File.Exists("/dev/zero") && args.Contains("/dev/zero"))
+        {
+            return;
+        }
+
+        (int actual, _, string error) = Run([.. args.Select(a => a.Replace("FOLDER", folder, StringComparison.Ordinal))]);
+
+        Assert.True(code == actual, $"{name}: exit {actual}, {error}");
+        Assert.False(string.IsNullOrWhiteSpace(error), name + ": no message");
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal); // no stack trace
+    }
+}

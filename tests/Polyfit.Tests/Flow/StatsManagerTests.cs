@@ -1,0 +1,135 @@
+using Polyfit.Engine;
+using Polyfit.Framework.Core;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Tests.Flow;
+
+public sealed class StatsManagerTests
+{
+    private static List<BundleInfo> OnePack() => [FlowScene.Bundle("b", FlowScene.Pack("first", 10))];
+
+    private static FlowScene Scene(bool withStats = true) =>
+        new(OnePack, g =>
+        {
+            g.freeHints = true;
+            if (withStats)
+            {
+                g.SceneObject.AddComponent<StatsManager>();
+            }
+        });
+
+    private static StatsManager Stats => StatsManager.Instance!;
+
+    private static void Play(FlowScene scene, int level, int hints, float seconds = 1f)
+    {
+        scene.Game.StartLevel(scene.FirstPack, scene.FirstPack.LevelDatas[level]);
+        for (int i = 0; i < hints; i++)
+        {
+            Assert.True(scene.Game.TryUseHint(out _));
+        }
+
+        scene.Host.Advance(seconds);
+        scene.PlaceAll();
+        scene.CloseLevelComplete();
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    public void Stars_CountTheHintsUsed(int hints, int stars)
+    {
+        using FlowScene scene = Scene();
+        Play(scene, 0, hints);
+        Assert.Equal(stars, Stats.LastStars);
+        Assert.Equal(stars, Stats.BestStars("first_0"));
+    }
+
+    [Fact]
+    public void TheBestResult_IsKept_AndPlaysCount()
+    {
+        using FlowScene scene = Scene();
+        Play(scene, 0, hints: 0, seconds: 9f);
+        Play(scene, 0, hints: 2, seconds: 4f);
+        Assert.Equal(1, Stats.LastStars);
+        scene.Restart();
+
+        StatsManager.LevelStats best = Stats.Get("first_0")!;
+        Assert.Equal(3, best.BestStars);
+        Assert.Equal(2, best.Plays);
+        Assert.InRange(best.BestSeconds, 3.9, 4.2);
+        Assert.Equal(0, Stats.BestStars("first_1"));
+    }
+
+    [Fact]
+    public void TheGamesOwnSections_AreWrittenExactlyAsWithoutStatistics()
+    {
+        string SaveText(bool withStats)
+        {
+            using FlowScene scene = Scene(withStats);
+            Play(scene, 0, hints: 1);
+            Play(scene, 1, hints: 0);
+            string stats = withStats ? ",\"" + SaveSectionIds.Stats + "\":" + Utilities.ConvertToJsonString(Stats.Save(), false) : "";
+            scene.Close();
+            string text = scene.ReadSaveFile();
+            Assert.Contains(stats, text, StringComparison.Ordinal);
+            return stats.Length > 0 ? text.Replace(stats, "", StringComparison.Ordinal) : text;
+        }
+
+        // The last-ad timestamp follows each run's wall clock; everything else matches byte for byte.
+        static string Masked(string s) => System.Text.RegularExpressions.Regex.Replace(s, "\"last_ad_timestamp\":[0-9.]+", "");
+        Assert.Equal(Masked(SaveText(false)), Masked(SaveText(true)));
+    }
+
+    public static TheoryData<int[], int, int> Streaks => new()
+    {
+        // days solved (offsets from a start day), streak on the last of them, streak a day after that
+        { [0], 1, 1 },
+        { [0, 1, 2], 3, 3 },
+        { [0, 1, 3], 1, 1 },
+        { [0, 0, 1], 2, 2 },
+        { [0, 2, 3, 4], 3, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Streaks))]
+    public void TheDailyStreak_CountsConsecutiveDays(int[] days, int streak, int nextDay)
+    {
+        using FlowScene scene = Scene();
+        var start = new DateOnly(2026, 12, 20);
+        foreach (int d in days)
+        {
+            Stats.DailySolved(start.AddDays(d));
+        }
+
+        DateOnly last = start.AddDays(days[^1]);
+        Assert.Equal(streak, Stats.StreakOn(last));
+        Assert.Equal(nextDay, Stats.StreakOn(last.AddDays(1)));
+        Assert.Equal(0, Stats.StreakOn(last.AddDays(2))); // a missed day ends it
+    }
+
+    [Fact]
+    public void TheStreak_SurvivesARestart()
+    {
+        using FlowScene scene = Scene();
+        Stats.DailySolved(new DateOnly(2026, 12, 23));
+        Stats.DailySolved(new DateOnly(2026, 12, 24));
+        scene.Restart();
+        Assert.Equal(2, Stats.StreakOn(new DateOnly(2026, 12, 25)));
+        Assert.Equal(2, Stats.BestDailyStreak);
+    }
+
+    [Theory]
+    [InlineData("{\"stats\":{\"levels\":[{\"id\":\"a\\\"b\",\"best_stars\":3}]}}", 0)]
+    [InlineData("{\"stats\":{\"levels\":[{\"id\":\"first_0\",\"best_stars\":9}]}}", 3)]
+    [InlineData("{\"stats\":7}", 0)]
+    public void ABadStatsSection_IsReportedAndBounded(string file, int stars)
+    {
+        using FlowScene scene = Scene();
+        scene.Close();
+        scene.WriteSaveFile(file);
+        scene.Restart();
+        Assert.Equal(stars, Stats.BestStars("first_0"));
+    }
+}

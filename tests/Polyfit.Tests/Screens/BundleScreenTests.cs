@@ -1,0 +1,231 @@
+using Polyfit.Engine;
+using Polyfit.Game.Flow;
+using Polyfit.Game.Screens;
+using static Polyfit.Tests.Screens.PackScreenFixtures;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>The bundle screen in the app's "Main" scene: paging, the pack rows and buying a pack.</summary>
+public sealed class BundleScreenTests : IDisposable
+{
+    private readonly MainSceneHost scene = Scene();
+    private readonly List<BundleInfo> selected = [];
+
+    public BundleScreenTests()
+    {
+        scene.Parts.Events.RegisterEventHandler(GameEventManager.BundleSelectedEventId, (_, data) => selected.Add((BundleInfo)data[0]));
+        OpenBundles(scene);
+    }
+
+    public void Dispose() => scene.Dispose();
+
+    private BundleScreen Bundles => scene.Parts.BundleScreen;
+
+    private IReadOnlyList<BundleInfo> Catalogue => scene.Game.BundleInfos;
+
+    [Fact]
+    public void Paging_right_twice_shows_the_third_bundle_and_a_press_during_the_slide_is_dropped()
+    {
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Assert.Equal(0, Bundles.CurrentBundleIndex);
+        Assert.Equal(["sq-free", "sq-300", "sq-40"], Rows(scene).Select(r => ((PackInfo)r.Data!).packId));
+
+        scene.Host.Click(scene.Parts.BundleView.Right.Rect.Position);
+        Assert.True(Bundles.IsAnimatingContainers);
+        scene.Host.Click(scene.Parts.BundleView.Right.Rect.Position);
+        Assert.Equal(1, Bundles.CurrentBundleIndex);
+        Assert.Equal([Catalogue[1]], selected);
+
+        scene.Host.Advance(0.6f);
+        Assert.False(Bundles.IsAnimatingContainers);
+        scene.Click(scene.Parts.BundleView.Right);
+        Assert.Equal(2, Bundles.CurrentBundleIndex);
+        Assert.Equal([Catalogue[1], Catalogue[2]], selected);
+        Assert.Equal(["hex-free"], Rows(scene).Select(r => ((PackInfo)r.Data!).packId));
+        Assert.Equal("Hexagons", scene.Parts.BundleView.Title.nameText!.Text);
+    }
+
+    [Fact]
+    public void The_paging_buttons_are_off_at_the_ends_so_the_index_never_leaves_the_catalogue()
+    {
+        Assert.False(scene.Parts.BundleView.Left.interactable);
+        scene.Click(scene.Parts.BundleView.Left);
+        Bundles.OnLeftButtonClicked();
+        scene.Host.PressKey(Key.Left);
+        scene.Host.Advance(0.6f);
+        Assert.Equal(0, Bundles.CurrentBundleIndex);
+
+        for (int i = 0; i < 5; i++)
+        {
+            Bundles.OnRightButtonClicked();
+            scene.Host.Advance(0.6f);
+        }
+
+        Assert.Equal(Catalogue.Count - 1, Bundles.CurrentBundleIndex);
+        Assert.False(scene.Parts.BundleView.Right.interactable);
+        Assert.True(scene.Parts.BundleView.Left.interactable);
+        Assert.Equal(Catalogue.Skip(1), selected);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_page_turn_slides_the_old_list_out_and_the_new_one_in_from_the_side_of_the_button(bool right)
+    {
+        if (!right)
+        {
+            Bundles.OnRightButtonClicked();
+            scene.Host.Advance(0.6f);
+        }
+
+        var before = Bundles.ActivePackListContainer!;
+        float w = Bundles.RectT.Rect.Width;
+        scene.Host.PressKey(right ? Key.Right : Key.Left);
+        scene.Host.Advance(0.2f);
+        var after = Bundles.ActivePackListContainer!;
+        Assert.NotSame(before, after);
+        float sign = right ? -1f : 1f;
+        Assert.InRange(before.AnchoredPosition.X * sign, 1f, w - 1f);
+        Assert.InRange(after.AnchoredPosition.X * -sign, 1f, w - 1f);
+        Assert.Equal(after, scene.Parts.BundleView.Scroll.content);
+        Assert.False(scene.Parts.BundleView.Scroll.Enabled);
+
+        scene.Host.Advance(0.4f);
+        Assert.Equal(sign * w, before.AnchoredPosition.X, 0.01f);
+        Assert.Equal(0f, after.AnchoredPosition.X, 0.01f);
+        Assert.True(scene.Parts.BundleView.Scroll.Enabled);
+        Assert.False(Bundles.IsAnimatingContainers);
+    }
+
+    [Fact]
+    public void Each_bundle_has_its_own_pool_and_rows_come_back_to_it()
+    {
+        Assert.Equal(Catalogue.Count, Bundles.PackListPools.Count);
+        PackListItem first = Row(scene, "sq-free");
+        Bundles.OnRightButtonClicked();
+        scene.Host.Advance(0.6f);
+        Bundles.OnLeftButtonClicked();
+        scene.Host.Advance(0.6f);
+        Assert.Contains(Row(scene, "sq-free").SceneObject, Bundles.PackListPools[0]!.PoolObjects.Select(p => p.SceneObject));
+        Assert.Equal(3, Bundles.PackListPools[0]!.PoolObjects.Count);
+        Assert.Same(first.SceneObject, Row(scene, "sq-free").SceneObject);
+    }
+
+    [Fact]
+    public void An_open_pack_shows_its_completed_share_and_count()
+    {
+        PackInfo pack = scene.Pack("sq-40");
+        for (int i = 0; i < 10; i++)
+        {
+            scene.Game.SetLevelComplete(pack.LevelDatas[i]);
+        }
+
+        scene.Click(scene.Parts.TopBarView.BackButton);
+        OpenBundles(scene);
+        PackListItem row = Row(scene, "sq-40");
+        Assert.Equal("10 / 40", row.progressText!.Text);
+        Assert.Equal(0.25f, scene.Game.GetPackProgress(pack));
+        Assert.Equal(row.progressBarContainer!.GetBarWidth(0.25f), row.progressBarContainer.bar!.SizeDelta.X, 0.01f);
+        Assert.True(row.progressBarContainer.SceneObject.ActiveSelf);
+        Assert.False(row.lockedContainer!.ActiveSelf);
+        Assert.Equal("Long Road", row.nameText!.Text);
+        Assert.Equal("Long Road levels", row.descriptionText!.Text);
+    }
+
+    [Fact]
+    public void A_locked_pack_shows_its_price_and_opens_the_unlock_popup_with_its_names()
+    {
+        PackListItem row = Row(scene, "sq-300");
+        Assert.True(row.lockedContainer!.ActiveSelf);
+        Assert.True(row.coinsLockedContainer!.ActiveSelf);
+        Assert.Equal("300", row.coinsAmountText!.Text);
+        Assert.False(row.progressBarContainer!.SceneObject.ActiveSelf);
+
+        Tap(scene, row);
+        Assert.True(IsShowing(scene, scene.Parts.PurchasePopup));
+        Assert.Equal("Unlock pack Squares - Dear for:", scene.Parts.PurchasePopup.messageText!.Text);
+        Assert.Equal("x 300", scene.Parts.PurchasePopup.amountText!.Text);
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+    }
+
+    [Fact]
+    public void Unlocking_with_enough_coins_pays_the_price_shows_progress_and_opens_the_pack()
+    {
+        scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 200);
+        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        PackListItem row = Row(scene, "sq-300");
+        Tap(scene, row);
+        scene.Click(scene.Parts.PurchaseView.UnlockButton);
+
+        Assert.Equal(coins - 300, scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId));
+        Assert.False(scene.Game.IsPackLocked(scene.Pack("sq-300")));
+        Assert.Equal("0 / 30", row.progressText!.Text);
+        Assert.True(row.progressBarContainer!.SceneObject.ActiveSelf);
+        Assert.False(row.lockedContainer!.ActiveSelf);
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+        Assert.Same(scene.Pack("sq-300"), scene.Parts.LevelListScreen.CurrentPackInfo);
+        Assert.Empty(scene.Parts.Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void Unlocking_with_too_few_coins_changes_nothing_and_opens_the_not_enough_popup()
+    {
+        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        Assert.True(coins < 300);
+        PackListItem row = Row(scene, "sq-300");
+        Tap(scene, row);
+        scene.Click(scene.Parts.PurchaseView.UnlockButton);
+
+        Assert.Equal(coins, scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId));
+        Assert.True(scene.Game.IsPackLocked(scene.Pack("sq-300")));
+        Assert.Empty(scene.Game.UnlockedPacks);
+        Assert.True(row.lockedContainer!.ActiveSelf);
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Assert.False(IsShowing(scene, scene.Parts.PurchasePopup));
+
+        // Instead the currency's not-enough popup offers coins.
+        var notEnough = scene.Parts.Popups.popupInfos.Single(i => i.popupId == PopupIds.NotEnoughCoins).popup!;
+        Assert.Equal([notEnough], scene.Parts.Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void Cancelling_the_unlock_popup_keeps_the_pack_locked_and_the_coins()
+    {
+        scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 500);
+        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        foreach (bool byKey in new[] { false, true })
+        {
+            Tap(scene, Row(scene, "sq-300"));
+            if (byKey)
+            {
+                scene.Host.PressKey(Key.Escape);
+                scene.Host.Advance(0.5f);
+            }
+            else
+            {
+                scene.Click(scene.Parts.PurchaseView.CancelButton);
+            }
+
+            Assert.Empty(scene.Parts.Popups.ActivePopups);
+            Assert.Equal(coins, scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId));
+            Assert.True(scene.Game.IsPackLocked(scene.Pack("sq-300")));
+            Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        }
+    }
+
+    [Fact]
+    public void Returning_from_a_level_shows_the_new_progress_in_the_row()
+    {
+        Tap(scene, Row(scene, "sq-free"));
+        Tap(scene, Cell(scene, 1));
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        PlayToTheEnd(scene);
+        CloseAndGoBack(scene);
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+        scene.Click(scene.Parts.TopBarView.BackButton);
+
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Assert.Equal("1 / 30", Row(scene, "sq-free").progressText!.Text);
+        Assert.Equal("0 / 40", Row(scene, "sq-40").progressText!.Text);
+    }
+}

@@ -1,0 +1,121 @@
+using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
+using Polyfit.Game.Screens;
+using static Polyfit.Tests.Screens.PackScreenFixtures;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>The level list screen in the app's "Main" scene: its cells, taps on them and the list shared by all packs.</summary>
+public sealed class LevelListScreenTests
+{
+    private static void OpenPack(MainSceneHost scene, string packId)
+    {
+        if (Screen(scene) == ScreenIds.Main)
+        {
+            OpenBundles(scene);
+        }
+
+        Tap(scene, Row(scene, packId));
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+    }
+
+    private static LevelListItem.CellState[] States(MainSceneHost scene) => [.. Cells(scene).Select(c => c.State)];
+
+    [Fact]
+    public void A_fresh_pack_has_its_first_level_playable_and_the_rest_locked()
+    {
+        using MainSceneHost scene = Scene();
+        OpenPack(scene, "sq-free");
+
+        Assert.Equal("First Steps", scene.Parts.LevelListView.PackName.Text);
+        List<LevelListItem> cells = Cells(scene);
+        Assert.Equal(30, cells.Count);
+        Assert.Equal(Enumerable.Range(1, 30).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), cells.Select(c => c.levelNumberText!.Text));
+        Assert.Equal(LevelListItem.CellState.Playable, cells[0].State);
+        Assert.All(cells.Skip(1), c => Assert.Equal(LevelListItem.CellState.Locked, c.State));
+
+        // Playable: the number only; locked: the lock instead of the number.
+        Assert.True(cells[0].levelNumberText!.SceneObject.ActiveSelf);
+        Assert.False(cells[0].lockedIcon!.SceneObject.ActiveSelf || cells[0].completeIcon!.SceneObject.ActiveSelf);
+        Assert.False(cells[1].levelNumberText!.SceneObject.ActiveSelf);
+        Assert.True(cells[1].lockedIcon!.SceneObject.ActiveSelf && cells[1].lockedBG!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_level_1_is_completed_and_the_player_goes_back_it_shows_completed_and_level_2_opens()
+    {
+        using MainSceneHost scene = Scene();
+        OpenPack(scene, "sq-free");
+        Tap(scene, Cell(scene, 1));
+        PlayToTheEnd(scene);
+        CloseAndGoBack(scene);
+
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+        Assert.Equal([LevelListItem.CellState.Completed, LevelListItem.CellState.Playable, LevelListItem.CellState.Locked], States(scene)[..3]);
+        LevelListItem first = Cell(scene, 1);
+        Assert.True(first.completeIcon!.SceneObject.ActiveSelf && first.completeBG!.SceneObject.ActiveSelf && first.levelNumberText!.SceneObject.ActiveSelf);
+        Assert.False(first.lockedIcon!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_on_a_locked_cell_does_nothing_and_on_a_completed_one_plays_it_again()
+    {
+        using MainSceneHost scene = Scene();
+        OpenPack(scene, "sq-free");
+        Tap(scene, Cell(scene, 3));
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+        Assert.Null(scene.Game.ActiveLevelData);
+
+        scene.Game.SetLevelComplete(scene.Pack("sq-free").LevelDatas[0]);
+        scene.Parts.LevelListScreen.LevelListHandler!.Refresh();
+        Tap(scene, Cell(scene, 1));
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        Assert.Same(scene.Pack("sq-free").LevelDatas[0], scene.Game.ActiveLevelData);
+        Assert.Equal("Level 1", scene.Parts.TopBar.headerTextLevel!.Text);
+    }
+
+    [Fact]
+    public void A_second_pack_reuses_the_same_list_with_its_own_levels_and_name()
+    {
+        using MainSceneHost scene = Scene();
+        OpenPack(scene, "sq-free");
+        var handler = scene.Parts.LevelListScreen.LevelListHandler!;
+        int views = handler.ListItemPool.PoolObjects.Count;
+        scene.Click(scene.Parts.TopBarView.BackButton);
+        OpenPack(scene, "sq-40");
+
+        Assert.Same(handler, scene.Parts.LevelListScreen.LevelListHandler);
+        Assert.Equal("Long Road", scene.Parts.LevelListView.PackName.Text);
+        Assert.Equal(40, handler.DataObjects.Count);
+        Assert.All(handler.DataObjects, l => Assert.Equal("sq-40", l.PackId));
+        Assert.All(Cells(scene), c => Assert.Equal("sq-40", ((LevelData)c.Data!).PackId));
+        Assert.True(handler.ListItemPool.PoolObjects.Count >= views);
+
+        // Scrolled to its end, the list binds the last levels.
+        scene.Host.Drag(scene.Parts.LevelListView.Scroll.Rect.Position, scene.Parts.LevelListView.Scroll.Rect.Position + new System.Numerics.Vector2(0, 900), steps: 12);
+        scene.Host.Advance(2f);
+        Assert.Contains(Cells(scene), c => ((LevelData)c.Data!).LevelIndex == 39);
+    }
+
+    [Fact]
+    public void With_every_level_unlocked_each_cell_not_completed_is_playable()
+    {
+        using MainSceneHost scene = Scene(g => g.unlockAllLevels = true);
+        scene.Game.SetLevelComplete(scene.Pack("sq-free").LevelDatas[4]);
+        OpenPack(scene, "sq-free");
+        Assert.All(States(scene)[..5], s => Assert.Equal(LevelListItem.CellState.Completed, s));
+        Assert.All(States(scene)[5..], s => Assert.Equal(LevelListItem.CellState.Playable, s));
+    }
+
+    [Fact]
+    public void With_every_pack_unlocked_no_row_shows_a_price_and_a_coin_pack_opens_for_free()
+    {
+        using MainSceneHost scene = Scene(g => g.unlockAllPacks = true);
+        OpenBundles(scene);
+        Assert.All(Rows(scene), r => Assert.False(r.lockedContainer!.ActiveSelf));
+        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        OpenPack(scene, "sq-300");
+        Assert.Empty(scene.Game.UnlockedPacks);
+        Assert.Equal(coins, scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId));
+    }
+}

@@ -1,0 +1,289 @@
+using Polyfit.App.Scenes;
+using Polyfit.App.Views;
+using Polyfit.Engine;
+using Polyfit.Game.Flow;
+using Polyfit.Game.Screens;
+using Polyfit.Testing;
+using Polyfit.Tests.Flow;
+using static Polyfit.Tests.Screens.PackScreenFixtures;
+
+namespace Polyfit.Tests.Screens;
+
+/// <summary>
+/// The road between the screens of the "Main" scene: home, bundles, level list and game, the top bar along it,
+/// a level named on the command line, and the whole road of a new player on the shipped catalogue.
+/// </summary>
+public sealed class PackRoadTests
+{
+    private const string Shipped = "assets/levels/catalogue.json";
+
+    [Fact]
+    public void The_top_bar_follows_the_road_home_bundles_levels_game_and_back()
+    {
+        using MainSceneHost scene = Scene();
+        TopBar bar = scene.Parts.TopBar;
+        GroupFade back = bar.backButton!;
+        Assert.False(back.SceneObject.ActiveSelf);
+
+        OpenBundles(scene);
+        Assert.True(back.SceneObject.ActiveSelf);
+        Assert.Equal(1f, back.Alpha, 0.01f);
+        Assert.Equal("", bar.headerText!.Text);
+        Assert.Equal("", bar.headerTextLevel!.Text);
+
+        Tap(scene, Row(scene, "sq-free"));
+        Tap(scene, Cell(scene, 1));
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        Assert.Equal("Level 1", bar.headerTextLevel.Text);
+
+        scene.Click(scene.Parts.TopBarView.BackButton);
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+        Assert.Equal("", bar.headerTextLevel.Text);
+
+        scene.Click(scene.Parts.TopBarView.BackButton);
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        scene.Host.Click(scene.Parts.TopBarView.BackButton.Rect.Position);
+        Assert.Equal(ScreenIds.Main, Screen(scene));
+        scene.Host.Advance(0.1f);
+        Assert.True(back.SceneObject.ActiveSelf);
+        scene.Host.Advance(0.3f);
+        Assert.False(back.SceneObject.ActiveSelf);
+        Assert.Empty(scene.Parts.Screens.BackStack);
+    }
+
+    [Fact]
+    public void Back_from_a_level_chosen_in_the_list_goes_to_the_list_and_from_one_started_by_play_goes_home()
+    {
+        using MainSceneHost scene = Scene();
+        OpenBundles(scene);
+        Tap(scene, Row(scene, "sq-40"));
+        Tap(scene, Cell(scene, 1));
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        scene.Host.PressKey(Key.Escape);
+        scene.Host.Advance(0.6f);
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+
+        scene.Parts.Screens.Home();
+        scene.Host.Advance(0.6f);
+        scene.Click(scene.Parts.PlayButton);
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        scene.Host.PressKey(Key.Escape);
+        scene.Host.Advance(0.6f);
+        Assert.Equal(ScreenIds.Main, Screen(scene));
+    }
+
+    [Fact]
+    public void The_popups_back_button_after_a_level_started_by_play_opens_that_packs_list_over_the_bundles()
+    {
+        using MainSceneHost scene = Scene();
+        PackInfo pack = scene.Pack("sq-free");
+        for (int i = 0; i < 29; i++)
+        {
+            scene.Game.SetLevelComplete(pack.LevelDatas[i]);
+        }
+
+        scene.Parts.MainScreen.OnShowing();
+        scene.Click(scene.Parts.PlayButton);
+        Assert.Same(pack.LevelDatas[29], scene.Game.ActiveLevelData);
+        PlayToTheEnd(scene);
+
+        // The pack's last level: the popup offers the way back instead of a next level.
+        Assert.True(scene.Parts.LevelCompleteView.BackButton.SceneObject.ActiveInHierarchy);
+        scene.Click(scene.Parts.LevelCompleteView.BackButton);
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+        Assert.Same(pack, scene.Parts.LevelListScreen.CurrentPackInfo);
+        Assert.Equal(LevelListItem.CellState.Completed, Cell(scene, 30).State);
+        Assert.Equal([ScreenIds.Main, ScreenIds.Bundles], scene.Parts.Screens.BackStack);
+
+        scene.Click(scene.Parts.TopBarView.BackButton);
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Assert.Equal("30 / 30", Row(scene, "sq-free").progressText!.Text);
+    }
+
+    [Fact]
+    public void A_pack_played_from_home_brings_its_bundle_up_on_the_bundle_screen()
+    {
+        using MainSceneHost scene = Scene();
+        foreach (PackInfo done in scene.Game.BundleInfos[0].packInfos)
+        {
+            foreach (var level in done.LevelDatas)
+            {
+                scene.Game.SetLevelComplete(level);
+            }
+        }
+
+        scene.Parts.MainScreen.OnShowing();
+        scene.Click(scene.Parts.PlayButton);
+        Assert.Equal("tri-free", scene.Game.ActivePackInfo!.packId);
+        PlayToTheEnd(scene);
+        scene.Parts.LevelComplete.OnBackClicked();
+        scene.Host.Advance(0.6f);
+        scene.Click(scene.Parts.TopBarView.BackButton);
+
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Assert.Equal(1, scene.Parts.BundleScreen.CurrentBundleIndex);
+        Assert.Equal("Triangles", scene.Parts.BundleView.Title.nameText!.Text);
+    }
+
+    [Fact]
+    public void The_road_works_from_the_keyboard()
+    {
+        using MainSceneHost scene = Scene();
+        scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 100);
+        void Press(Key key)
+        {
+            scene.Host.PressKey(key);
+            scene.Host.Advance(0.6f);
+        }
+
+        Press(Key.B);
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Press(Key.Right);
+        Assert.Equal(1, scene.Parts.BundleScreen.CurrentBundleIndex);
+        Press(Key.Digit2);
+        Assert.True(IsShowing(scene, scene.Parts.PurchasePopup));
+        Press(Key.Enter);
+        Assert.False(scene.Game.IsPackLocked(scene.Pack("tri-100")));
+        Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+
+        scene.Game.SetLevelComplete(scene.Pack("tri-100").LevelDatas[0]);
+        Press(Key.Enter);
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        Assert.Same(scene.Pack("tri-100").LevelDatas[1], scene.Game.ActiveLevelData);
+
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Press(Key.Escape);
+        Assert.Equal(ScreenIds.Main, Screen(scene));
+        Press(Key.Enter);
+        Assert.Equal(ScreenIds.Game, Screen(scene));
+        Assert.Same(scene.Pack("sq-free").LevelDatas[0], scene.Game.ActiveLevelData);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_of_a_locked_pack_named_at_start_is_refused_unless_all_packs_are_unlocked(bool unlockAll)
+    {
+        var address = new LevelAddress("sq-300", 0);
+        using var scene = new MainSceneHost(g => g.unlockAllPacks = unlockAll, address, catalogue: ThreeBundles);
+        Assert.Equal(unlockAll, scene.Parts.Launcher!.Started);
+        Assert.Equal(!unlockAll, scene.Parts.Launcher.Failed);
+        Assert.Equal(!unlockAll, scene.Host.Runtime.QuitRequested);
+        if (unlockAll)
+        {
+            Assert.Equal(ScreenIds.Game, Screen(scene));
+            return;
+        }
+
+        Assert.Equal(ScreenIds.Main, Screen(scene));
+        Assert.Null(scene.Game.ActiveLevelData);
+    }
+
+    [Fact]
+    public void The_refusal_names_the_pack_and_the_way_to_open_it()
+    {
+        using var log = new LogCapture();
+        using (new MainSceneHost(startLevel: new LevelAddress("tri-100", 0), catalogue: ThreeBundles))
+        {
+        }
+
+        Assert.Contains("[LevelLauncher] Pack tri-100 is locked: buy it in the game first, or set \"unlockAllPacks\" in game.json", log.Errors);
+    }
+
+    [Fact]
+    public void The_catalogue_loader_gives_each_bundle_its_own_row_template_showing_its_kind()
+    {
+        using var engine = new HeadlessHost(new HeadlessOptions { DataPath = TestHost.NewDataPath() });
+        var asked = new List<string>();
+        Assert.True(LevelCatalogue.TryLoad(RepoFiles.Require(Shipped), b =>
+        {
+            asked.Add(b.bundleName);
+            return PackListItemView.Template(b);
+        }, out List<BundleInfo> bundles, out _));
+
+        Assert.Equal(bundles.Select(b => b.bundleName), asked);
+        Assert.Equal(bundles.Count, bundles.Select(b => b.packListItemTemplate).Distinct().Count());
+        Assert.Equal([BundleKind.Square, BundleKind.Triangle, BundleKind.HexagonPointy, BundleKind.HexagonFlat], bundles.Select(ViewParts.KindOf));
+        foreach (BundleInfo bundle in bundles)
+        {
+            SceneObject template = bundle.packListItemTemplate!;
+            Assert.False(template.ActiveSelf);
+            Assert.NotNull(template.GetComponent<PackListItem>());
+            Image kind = template.GetComponentsInChildren<Image>(true).Single(i => i.SceneObject.Name == "kind");
+            BundleKind expected = ViewParts.KindOf(bundle);
+            Assert.Equal(ViewParts.ShapeOf(expected), kind.Shape);
+            Assert.Equal(ViewParts.ColourOf(expected), kind.Color);
+        }
+
+        Assert.False(LevelCatalogue.TryLoad(Path.Combine(Path.GetTempPath(), "no-such-catalogue.json"), b => throw new InvalidOperationException(), out _, out _));
+    }
+
+    /// <summary>
+    /// A new player on the shipped catalogue, by taps where things are drawn: home → bundles → the triangles →
+    /// the first pack → level 1 played → back → level 1 completed and 2 open → a coin pack bought → its first
+    /// level played. A second start on the same data folder finds the bought pack open and the progress.
+    /// </summary>
+    [Fact]
+    public void A_new_player_walks_the_road_buys_a_pack_and_finds_it_all_after_a_restart()
+    {
+        string data = TestHost.NewDataPath();
+        try
+        {
+            WalkTheRoad(data);
+        }
+        finally
+        {
+            TestHost.DeleteData(data);
+        }
+    }
+
+    private static void WalkTheRoad(string data)
+    {
+        string firstName, boughtName;
+        using (var scene = new MainSceneHost(dataPath: data, cataloguePath: Shipped))
+        {
+            OpenBundles(scene);
+            scene.Click(scene.Parts.BundleView.Right);
+            BundleInfo triangles = scene.Parts.BundleScreen.CurrentBundle!;
+            Assert.Equal(BundleKind.Triangle, ViewParts.KindOf(triangles));
+            PackInfo first = triangles.packInfos[0];
+            PackInfo bought = triangles.packInfos.First(p => p.unlockType == PackUnlockType.Coins);
+            (firstName, boughtName) = (first.packId, bought.packId);
+
+            Tap(scene, Row(scene, first.packId));
+            Tap(scene, Cell(scene, 1));
+            Assert.Same(first.LevelDatas[0], scene.Game.ActiveLevelData);
+            PlayToTheEnd(scene);
+            Assert.True(scene.Game.IsLevelCompleted(first.LevelDatas[0]));
+            CloseAndGoBack(scene);
+            Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+            Assert.Equal(LevelListItem.CellState.Completed, Cell(scene, 1).State);
+            Assert.Equal(LevelListItem.CellState.Playable, Cell(scene, 2).State);
+            Assert.Equal(LevelListItem.CellState.Locked, Cell(scene, 3).State);
+
+            scene.Click(scene.Parts.TopBarView.BackButton);
+            int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+            Assert.True(coins >= bought.unlockCoinsAmount);
+            Tap(scene, Row(scene, bought.packId));
+            scene.Click(scene.Parts.PurchaseView.UnlockButton);
+            Assert.Equal(coins - bought.unlockCoinsAmount, scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId));
+            Assert.Equal(ScreenIds.PackLevels, Screen(scene));
+
+            Tap(scene, Cell(scene, 1));
+            PlayToTheEnd(scene);
+            Assert.True(scene.Game.IsLevelCompleted(bought.LevelDatas[0]));
+            Assert.Empty(scene.Log.Errors);
+        }
+
+        using (var again = new MainSceneHost(dataPath: data, cataloguePath: Shipped))
+        {
+            Assert.False(again.Game.IsPackLocked(again.Pack(boughtName)));
+            OpenBundles(again);
+            again.Click(again.Parts.BundleView.Right);
+            Assert.Equal("1 / 30", Row(again, firstName).progressText!.Text);
+            Assert.Equal("1 / 30", Row(again, boughtName).progressText!.Text);
+            Assert.False(Row(again, boughtName).lockedContainer!.ActiveSelf);
+        }
+    }
+}

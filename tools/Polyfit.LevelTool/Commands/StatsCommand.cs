@@ -1,0 +1,58 @@
+using System.CommandLine;
+using System.Globalization;
+using Polyfit.Levels.Validation;
+
+namespace Polyfit.LevelTool.Commands;
+
+/// <summary>stats [CATALOGUE]: per pack, levels, board sizes, piece counts, unique or not, solver nodes.</summary>
+internal sealed class StatsCommand : Command
+{
+    private readonly Argument<string?> catalogue = ToolOptions.Catalogue();
+    private readonly Option<int> threads = ToolOptions.Threads();
+    private readonly Option<long> budget = ToolOptions.Budget(ToolOptions.CheckBudget);
+
+    public StatsCommand()
+        : base("stats", "Per pack: levels, board sizes, piece counts, unique or not, solver nodes.")
+    {
+        Arguments.Add(catalogue);
+        Options.Add(threads);
+        Options.Add(budget);
+        SetAction(result => Run(Read(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
+    }
+
+    public sealed record Settings(string? Catalogue, int Threads, long Budget);
+
+    public Settings Read(ParseResult result) => new(result.GetValue(catalogue), result.GetValue(threads), result.GetValue(budget));
+
+    private static int Run(Settings settings, TextWriter output, TextWriter error)
+    {
+        string path = ToolOptions.CataloguePath(settings.Catalogue);
+        CatalogueReport report = CatalogueValidator.Validate(path, settings.Threads, settings.Budget, countToTwo: true);
+        output.WriteLine($"{"pack",-16} {"levels",6} {"boards",-13} {"pieces",-12} {"unique",-7} {"nodes median",12} {"nodes max",10}  name");
+        foreach (PackReport pack in report.Packs)
+        {
+            var parsed = pack.Levels.Where(l => l.Level != null).ToList();
+            var searched = pack.Levels.Where(l => l.Search != null).Select(l => l.Search!).ToList();
+            string boards = parsed.Count == 0 ? "-" : $"{Size(parsed.MinBy(l => Area(l))!)}..{Size(parsed.MaxBy(l => Area(l))!)}";
+            string pieces = parsed.Count == 0 ? "-" : string.Format(CultureInfo.InvariantCulture, "{0}..{1} ~{2:0.0}",
+                parsed.Min(l => l.Level!.Shapes.Count), parsed.Max(l => l.Level!.Shapes.Count), parsed.Average(l => l.Level!.Shapes.Count));
+            long[] nodes = [.. searched.Select(s => s.Nodes).Order()];
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,6} {2,-13} {3,-12} {4,-7} {5,12} {6,10}  {7} ({8}{9})",
+                pack.Pack.Id, pack.Levels.Count, boards, pieces, $"{searched.Count(s => s.IsUnique)}/{pack.Levels.Count}",
+                nodes.Length == 0 ? 0 : nodes[nodes.Length / 2], nodes.Length == 0 ? 0 : nodes[^1], pack.Pack.Name,
+                pack.Pack.Unlock == PackUnlockType.Coins ? $"{pack.Pack.Price} coins" : "free",
+                pack.Pack.Unique ? ", unique" : string.Empty));
+        }
+
+        var faults = report.AllFaults.ToList();
+        foreach (string fault in faults)
+        {
+            error.WriteLine(fault);
+        }
+
+        return faults.Count == 0 ? ToolCommandLine.Ok : ToolCommandLine.Faults;
+
+        static int Area(LevelReport l) => l.Level!.XCells * l.Level.YCells;
+        static string Size(LevelReport l) => $"{l.Level!.XCells}x{l.Level.YCells}";
+    }
+}
