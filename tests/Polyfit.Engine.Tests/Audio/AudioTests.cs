@@ -177,3 +177,30 @@ public class AudioTests
         }
     }
 }
+
+public class DeferredClipTests
+{
+    [Fact]
+    public void A_deferred_clip_knows_its_length_before_it_is_made_and_is_made_once()
+    {
+        var made = 0;
+        var clip = new AudioClip("tone", 4410, 44100, () =>
+        {
+            made++;
+            return new float[4410];
+        });
+        Assert.Equal(0.1f, clip.Length, 5);
+        Assert.False(clip.IsMade);
+        Assert.Equal(0, made);
+        Assert.Equal(4410, clip.Samples.Length);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void A_deferred_clip_made_with_the_wrong_length_is_refused()
+    {
+        var clip = new AudioClip("tone", 100, 44100, () => new float[99]);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples);
+    }
+}

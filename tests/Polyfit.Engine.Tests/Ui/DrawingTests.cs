@@ -178,3 +178,25 @@ public class ImageTriangleCacheTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class DeferredPictureTests
+{
+    [Fact]
+    public void A_deferred_picture_is_painted_when_its_pixels_are_first_read_without_counting_as_a_change()
+    {
+        var painted = 0;
+        var picture = new Picture("p", 2, 2, p =>
+        {
+            painted++;
+            p.SetPixel(1, 0, Color.Red);
+            p.MarkChanged();
+        });
+        Assert.False(picture.IsPainted);
+        Assert.Equal(0, painted);
+        Assert.Equal(Color.Red, picture.GetPixel(1, 0));
+        Assert.Equal(0, picture.Version);
+        _ = picture.Pixels;
+        Assert.Equal(1, painted);
+        Assert.True(picture.IsPainted);
+    }
+}
