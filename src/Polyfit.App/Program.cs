@@ -120,6 +120,7 @@ internal static class Program
         if (scene == AppScenes.Main)
             AppServices.Create(new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() });
         scenes.Load(scene);
+        Log.Info($"[Program] Scene {scene} built {RaylibHost.SinceProcessStart():0} ms after the process started");
 
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;
         host.Run();
