@@ -3,7 +3,7 @@ namespace Polyfit.App.Tests;
 /// <summary>Refusals before a window opens: each exit code with its reason.</summary>
 public sealed class LaunchChecksTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "polyfit-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("polyfit-launch");
     private readonly string catalogue;
     private readonly string aFile;
 
