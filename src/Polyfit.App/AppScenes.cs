@@ -8,7 +8,7 @@ namespace Polyfit.App;
 /// <summary>The scenes the app can start in, by name.</summary>
 internal static class AppScenes
 {
-    /// <summary>The game: home screen, board, top bar and level-complete popup.</summary>
+    /// <summary>The game: its screens, the top bar and its popups.</summary>
     public const string Main = MainScene.Name;
 
     /// <summary>The engine's UI layer: shapes, text, a button, a scrolling list, animation and particles.</summary>

@@ -26,14 +26,21 @@ internal sealed unsafe class BitboardSearch
     private const int MemoMinNodes = 4;
     private const int MemoMinPieces = 3;
 
+    // Boards from this many cells choose their sweep by this many random probes of each (about
+    // 10 ms on a 12 x 12 board; fewer probes chose too often by chance).
+    private const int ProbeMinCells = 100;
+    private const int Probes = 1024;
+
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
+    private readonly NarrowCandidate[] narrow; // the same, one word each, on boards of up to 64 cells
     private readonly int[] initialCount;     // copies of each piece kind
     private readonly ulong full0, full1, full2;
     private readonly ulong[] optionHash;
     private readonly ulong[] optionCheck;
-    private readonly ulong[] memo;           // hash, check ^ salt, solutions below
-    private readonly ulong memoMask;
+    private readonly int optionCount;
+    private ulong[] memo = [];               // hash, check ^ salt, solutions below (allocated once chosen)
+    private ulong memoMask;
 
     // Search state.
     private readonly int[] remaining;
@@ -63,15 +70,14 @@ internal sealed unsafe class BitboardSearch
     {
         this.candidateStart = candidateStart;
         this.candidates = candidates;
+        narrow = full[1] == 0 ? [.. candidates.Select(c => new NarrowCandidate(c.M0, c.Kind, c.Option))] : [];
         this.initialCount = initialCount;
         full0 = full[0];
         full1 = full[1];
         full2 = full[2];
         this.optionHash = optionHash;
         this.optionCheck = optionCheck;
-        int bits = Math.Clamp(BitLength((long)optionCount * 32), 10, 18);
-        memo = new ulong[3 << bits];
-        memoMask = (1UL << bits) - 1;
+        this.optionCount = optionCount;
         remaining = new int[initialCount.Length];
         int depth = (int)Math.Min(initialCount.Sum(), optionCount) + 1;
         path = new int[depth];
@@ -93,7 +99,31 @@ internal sealed unsafe class BitboardSearch
             return null;
         }
 
-        int[] position = SweepOrder(layout);
+        // Large boards: the sweep (of eight, along either side from any corner) whose search tree
+        // random probes estimate smallest. The trees of one board differ by orders of magnitude.
+        int sweeps = layout.Places != null && cells >= ProbeMinCells ? 8 : 1;
+        BitboardSearch? best = null;
+        double bestEstimate = double.MaxValue;
+        for (int sweep = 0; sweep < sweeps; sweep++)
+        {
+            BitboardSearch search = Build(links, layout, keys, SweepOrder(layout, sweep));
+            double estimate = sweeps == 1 ? 0 : search.EstimateTree(Probes, 0x5EED + (ulong)sweep);
+            if (estimate < bestEstimate)
+            {
+                best = search;
+                bestEstimate = estimate;
+            }
+        }
+
+        int bits = Math.Clamp(BitLength((long)links.OptionCount * 32), 10, 18);
+        best!.memo = new ulong[3 << bits];
+        best.memoMask = (1UL << bits) - 1;
+        return best;
+    }
+
+    private static BitboardSearch Build(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position)
+    {
+        int cells = layout.CellCount;
         int optionCount = links.OptionCount;
         var kindOfHeader = new int[links.ItemCount + 1];
         var initialCount = new int[layout.PieceHeaders.Length];
@@ -164,7 +194,15 @@ internal sealed unsafe class BitboardSearch
         status = SolveStatus.Exhausted;
         solutions = nodes = tests = memoHits = 0;
         forcedOnFirst = choicesOnFirst = 0;
-        Search(0, 0, 0, 0, 0, 0, 0);
+        if (narrow.Length > 0)
+        {
+            SearchNarrow(0, 0, 0, 0, 0);
+        }
+        else
+        {
+            Search(0, 0, 0, 0, 0, 0, 0);
+        }
+
         var result = new SolveResult(status, solutions, kept, nodes, tests, 0, memoHits, forcedOnFirst, choicesOnFirst);
         kept = [];
         return result;
@@ -276,6 +314,110 @@ internal sealed unsafe class BitboardSearch
         return total;
     }
 
+    // The same search on boards of up to 64 cells: one word, and candidates half the size.
+    private long SearchNarrow(int depth, int fitTop, ulong b0, ulong hash, ulong check)
+    {
+        if (b0 == full0)
+        {
+            if (piecesLeft > 0)
+            {
+                return 0;
+            }
+
+            Found(depth);
+            return 1;
+        }
+
+        bool remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
+        ulong key = check ^ salt;
+        if (remember)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            if (memo[slot] == hash && memo[slot + 1] == key)
+            {
+                // A known state: its solutions are counted, unless some of them still have to be kept.
+                long below = (long)memo[slot + 2];
+                if (below == 0 || kept.Count >= keep)
+                {
+                    memoHits++;
+                    AddCounted(below);
+                    return below;
+                }
+            }
+        }
+
+        // The first open cell of the sweep, and the placements that start there and fit.
+        int cell = BitOperations.TrailingZeroCount(~b0);
+        int top = fitTop;
+        int start = candidateStart[cell], stop = candidateStart[cell + 1];
+        fixed (int* rem = remaining)
+        fixed (NarrowCandidate* first = narrow)
+        {
+            for (int k = start; k < stop; k++)
+            {
+                NarrowCandidate* c = first + k;
+                if ((c->Mask & b0) == 0 && rem[c->Kind] > 0)
+                {
+                    fits[top++] = k;
+                }
+            }
+        }
+
+        tests += stop - start;
+        thetaOnPath[depth] = top - fitTop;
+        if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
+        {
+            // The children's memo slots, fetched while the first child is searched.
+            fixed (ulong* table = memo)
+            {
+                for (int k = fitTop; k < top; k++)
+                {
+                    Sse.Prefetch0(table + ((int)((hash + optionHash[narrow[fits[k]].Option]) & memoMask) * 3));
+                }
+            }
+        }
+
+        long startNodes = nodes;
+        long total = 0;
+        for (int k = fitTop; k < top; k++)
+        {
+            if (nodes >= budget)
+            {
+                Stop(SolveStatus.BudgetExceeded);
+                break;
+            }
+
+            if ((nodes & 1023) == 0 && cancel.IsCancellationRequested)
+            {
+                Stop(SolveStatus.Cancelled);
+                break;
+            }
+
+            nodes++;
+            NarrowCandidate c = narrow[fits[k]];
+            path[depth] = c.Option;
+            remaining[c.Kind]--;
+            piecesLeft--;
+            total += SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            remaining[c.Kind]++;
+            piecesLeft++;
+            if (stopped)
+            {
+                return total;
+            }
+        }
+
+        if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            memo[slot] = hash;
+            memo[slot + 1] = key;
+            memo[slot + 2] = (ulong)total;
+        }
+
+        return total;
+    }
+
     private void Found(int depth)
     {
         solutions++;
@@ -325,10 +467,60 @@ internal sealed unsafe class BitboardSearch
         status = why;
     }
 
-    // Cells in columns when the board is wider than tall, else in rows, so the open frontier stays
-    // short. Without grid positions: breadth-first from a cell of fewest neighbours (a corner), which
-    // sweeps a rectangle diagonally.
-    private static int[] SweepOrder(CellLayout layout)
+    /// <summary>
+    /// Knuth's estimate of the search tree's size: the mean over random descents of the sum of the
+    /// products of the branching factors met on the way (no memo).
+    /// </summary>
+    private double EstimateTree(int probes, ulong seed)
+    {
+        double total = 0;
+        ulong random = seed;
+        for (int probe = 0; probe < probes; probe++)
+        {
+            Array.Copy(initialCount, remaining, remaining.Length);
+            ulong b0 = 0, b1 = 0, b2 = 0;
+            double product = 1, size = 1;
+            while (b0 != full0 || b1 != full1 || b2 != full2)
+            {
+                int cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
+                    : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
+                    : 128 + BitOperations.TrailingZeroCount(~b2);
+                int count = 0;
+                for (int k = candidateStart[cell]; k < candidateStart[cell + 1]; k++)
+                {
+                    Candidate c = candidates[k];
+                    if (((c.M0 & b0) | (c.M1 & b1) | (c.M2 & b2)) == 0 && remaining[c.Kind] > 0)
+                    {
+                        fits[count++] = k;
+                    }
+                }
+
+                if (count == 0)
+                {
+                    break;
+                }
+
+                product *= count;
+                size += product;
+                random = Mix(random);
+                Candidate pick = candidates[fits[(int)(random % (ulong)count)]];
+                remaining[pick.Kind]--;
+                b0 |= pick.M0;
+                b1 |= pick.M1;
+                b2 |= pick.M2;
+            }
+
+            total += size;
+        }
+
+        return total / probes;
+    }
+
+    // Sweep 0: cells in columns when the board is wider than tall, else in rows, so the open frontier
+    // stays short; sweeps 1 to 7 take the other side first (bit 0) or run from the other end in x
+    // (bit 1) or y (bit 2). Without grid positions: breadth-first from a cell of fewest neighbours (a
+    // corner), which sweeps a rectangle diagonally.
+    private static int[] SweepOrder(CellLayout layout, int sweep)
     {
         int cells = layout.CellCount;
         var position = new int[cells];
@@ -337,9 +529,10 @@ internal sealed unsafe class BitboardSearch
         {
             int width = places.Max(p => p.X) - places.Min(p => p.X);
             int height = places.Max(p => p.Y) - places.Min(p => p.Y);
-            bool columns = width >= height;
+            bool columns = (width >= height) != ((sweep & 1) != 0);
+            int fx = (sweep & 2) != 0 ? -1 : 1, fy = (sweep & 4) != 0 ? -1 : 1;
             foreach (int c in Enumerable.Range(0, cells)
-                .OrderBy(c => columns ? places[c].X : places[c].Y).ThenBy(c => columns ? places[c].Y : places[c].X))
+                .OrderBy(c => columns ? fx * places[c].X : fy * places[c].Y).ThenBy(c => columns ? fy * places[c].Y : fx * places[c].X))
             {
                 position[c] = next++;
             }
@@ -414,4 +607,6 @@ internal sealed unsafe class BitboardSearch
     }
 
     private readonly record struct Candidate(ulong M0, ulong M1, ulong M2, int Kind, int Option);
+
+    private readonly record struct NarrowCandidate(ulong Mask, int Kind, int Option);
 }
