@@ -39,6 +39,9 @@ public sealed class MainSceneOptions
 
     /// <summary>Ads run, but no ad ever loads.</summary>
     public bool NoAds { get; init; }
+
+    /// <summary>What makes the daily puzzle's level text from the date (the level generator by default; tests).</summary>
+    public Func<DateOnly, CancellationToken, string?>? DailyGenerator { get; init; }
 }
 
 /// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
@@ -76,6 +79,10 @@ public sealed class MainSceneParts
 
     /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
     public required Button HomeSettingsButton { get; init; }
+
+    /// <summary>Today's puzzle, made in the background, and the home screen's button to it.</summary>
+    public required DailyManager Daily { get; init; }
+    public required DailyButton DailyButton { get; init; }
     public required CoinOfferViews.NotEnoughView NotEnoughView { get; init; }
     public required CoinOfferViews.RewardGrantedView RewardGrantedView { get; init; }
     public required Button FreeCoinsButton { get; init; }
@@ -120,6 +127,8 @@ public static class MainScene
         SoundManager sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         managers.AddComponent<StatsManager>(); // after the seed's managers: its section comes last in the file
+        DailyManager daily = managers.AddComponent<DailyManager>();
+        daily.Generator = options.DailyGenerator ?? daily.Generator;
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;
@@ -202,6 +211,8 @@ public static class MainScene
             PurchaseView = purchaseView,
             SettingsView = settingsView,
             HomeSettingsButton = homeView.SettingsButton,
+            Daily = daily,
+            DailyButton = homeView.Daily!,
             NotEnoughView = notEnoughView,
             RewardGrantedView = rewardGrantedView,
             FreeCoinsButton = freeCoins,

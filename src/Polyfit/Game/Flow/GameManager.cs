@@ -46,6 +46,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     private List<string> unlockedPacks = [];
     private Dictionary<string, int> packLastCompletedLevel = [];
     private Dictionary<string, LevelSaveData> levelSaveDatas = [];
+    private readonly Dictionary<string, LevelSaveData> unsavedLevelSaveDatas = [];
 
     public IReadOnlyList<BundleInfo> BundleInfos => bundleInfos;
 
