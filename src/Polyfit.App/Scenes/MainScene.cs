@@ -153,12 +153,14 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, notEnoughView.Popup),
             new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
         ];
-        Polyfit.Services.AdControllerMax? ads = options.AdsConfigPath == null
+        // The start-up scene made the run's ads already; a scene opened directly makes them here.
+        Polyfit.Services.AdControllerMax? ads = AdControllerMax.Instance ?? (options.AdsConfigPath == null
             ? null
-            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles);
+            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles));
 
         managers.AddComponent<InAppReview>();
-        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
+        // The player is in the game once this scene is shown; the ad controller hears of it then.
+        managers.AddComponent<LoadNewScene>().gameStartedWhenShown = true;
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -169,9 +171,6 @@ public static class MainScene
 
         managers.SetActive(true);
         MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
-
-        // The player is in the game from here on; the ad controller hears of it.
-        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,
@@ -211,7 +210,7 @@ public static class MainScene
     }
 
     /// <summary>The music player, kept for the whole run, with the tracks it draws from built in the background.</summary>
-    private static MusicPlayer CreateMusicPlayer(SoundManager sounds, IReadOnlyList<MusicSynth.Track> tracks)
+    public static MusicPlayer CreateMusicPlayer(SoundManager? sounds, IReadOnlyList<MusicSynth.Track> tracks)
     {
         var holder = new SceneObject("music_player");
         holder.SetActive(false);
