@@ -27,9 +27,10 @@ internal static class Program
                   --timeout S      seconds per solve before it counts as a timeout (default 10)
                   --stress N       also N generated 12 x 12 boards of about 24 pieces of 5 to 7 cells (default 0)
                   --seed S         seed of the first stress board; board i has seed S + i (default 1000)
+                  --links          our solver on dancing links in place of bitboards
                   --no-lookahead   dancing links without the placement lookahead
-                  --no-memo        dancing links without the memo of dead states
-                  --no-regions     dancing links without the region check before the search
+                  --no-memo        without the memo of known states
+                  --no-regions     without the region check before the search
                   --no-pentominoes skip the pentomino rectangles
                   --no-levels      skip the shipped levels
                   --no-sat         dancing links only (no CP-SAT runs)
@@ -117,6 +118,11 @@ internal static class Program
             }
 
             string text = LevelGenerator.WriteCut(graph, pieceOf, settings);
+            if (Environment.GetEnvironmentVariable("POLYFIT_BENCH_DUMP") is { Length: > 0 } dump)
+            {
+                File.WriteAllText(Path.Combine(dump, $"seed-{seed}.txt"), text);
+            }
+
             yield return new Instance("stress-12x12", $"seed-{seed}", () => new LevelPuzzle(LevelData.FromText(text)).Solver);
         }
     }
@@ -296,16 +302,18 @@ internal static class Program
     {
         (string Name, SolveOptions Options)[] settings =
         [
-            ("default", new SolveOptions()),
-            ("no lookahead", new SolveOptions { Lookahead = false }),
-            ("no memo", new SolveOptions { Memo = false }),
+            ("bitboard", new SolveOptions()),
+            ("bitboard, no memo", new SolveOptions { Memo = false }),
+            ("links", new SolveOptions { Bitboard = false }),
+            ("links, no look", new SolveOptions { Bitboard = false, Lookahead = false }),
+            ("links, no memo", new SolveOptions { Bitboard = false, Memo = false }),
         ];
         Console.WriteLine();
         Console.WriteLine("Pentomino rectangles, every raw tiling counted (ms, nodes):");
-        Console.WriteLine($"{"setting",-14}" + string.Concat(new[] { "20x3", "15x4", "12x5", "10x6" }.Select(r => $" | {r,24}")));
+        Console.WriteLine($"{"setting",-18}" + string.Concat(new[] { "20x3", "15x4", "12x5", "10x6" }.Select(r => $" | {r,24}")));
         foreach ((string name, SolveOptions solve) in settings)
         {
-            var line = new System.Text.StringBuilder($"{name,-14}");
+            var line = new System.Text.StringBuilder($"{name,-18}");
             foreach ((int w, int h, long distinct) in new[] { (20, 3, 2L), (15, 4, 368L), (12, 5, 1010L), (10, 6, 2339L) })
             {
                 DancingLinksSolver solver = Polyominoes.PentominoRectangle(w, h).Build();
@@ -436,6 +444,9 @@ internal static class Program
                     case "--seed" when int.TryParse(next, CultureInfo.InvariantCulture, out int seed) && seed >= 0:
                         o.Seed = seed;
                         i++;
+                        break;
+                    case "--links":
+                        o.Solve = o.Solve with { Bitboard = false };
                         break;
                     case "--no-lookahead":
                         o.Solve = o.Solve with { Lookahead = false };

@@ -27,6 +27,8 @@ internal static class Program
             return ExitOk;
         }
         if (options.ListPacks) return ListPacks(options);
+        int refused = LaunchChecks.Check(options, options.Scene ?? AppScenes.Default);
+        if (refused != ExitOk) return refused;
         return Run(options);
     }
 
@@ -47,7 +49,11 @@ internal static class Program
 
     private static int PrintPacks(string path)
     {
-        if (!LevelCatalogue.TryLoad(path, out var bundles, out _)) return ExitFailed;
+        if (!LevelCatalogue.TryLoad(path, out var bundles, out var errors))
+        {
+            Console.Error.WriteLine($"polyfit: the catalogue {path} is not valid ({errors.Count} faults, listed above)");
+            return ExitUsage;
+        }
         foreach (var pack in bundles.SelectMany(b => b.packInfos))
         {
             var kind = "none";
@@ -116,6 +122,7 @@ internal static class Program
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;
         host.Run();
         if (main?.Launcher is { Failed: true }) return ExitUsage;
+        if (ScriptedPlay.WriteFailed) return ExitFailed;
         if (smoke == null) return ExitOk;
         if (!smoke.Finished) Log.Error("[Program] The window closed before the smoke run finished");
         return smoke.Succeeded ? ExitOk : ExitFailed;

@@ -156,9 +156,9 @@ public sealed class LevelPuzzle
     {
         int rows = cellIndex.GetLength(0), cols = cellIndex.GetLength(1);
         var builder = new ExactCoverBuilder();
-        foreach ((int X, int Y) _ in openCells)
+        foreach ((int x, int y) in openCells)
         {
-            builder.AddCell();
+            builder.AddCell(x, y);
         }
 
         Span<(int X, int Y)> around = stackalloc (int, int)[6];

@@ -54,4 +54,39 @@ public sealed class CommandRunTests : IDisposable
         Assert.NotEmpty(error);
         Assert.Equal(ToolCommandLine.Ok, Run("solve", file).Code);
     }
+
+    public static TheoryData<string, string[], int> BadInputs => new()
+    {
+        // name, command line (FOLDER is a fresh folder; its "neg.txt", "huge.txt" and "quote.txt" are written below), exit code
+        { "a negative width", ["solve", "FOLDER/neg.txt"], ToolCommandLine.Faults },
+        { "a huge size", ["solve", "FOLDER/huge.txt"], ToolCommandLine.Faults },
+        { "a quote in the timestamp", ["solve", "FOLDER/quote.txt"], ToolCommandLine.Faults },
+        { "a folder for a level", ["solve", "FOLDER"], ToolCommandLine.Faults },
+        { "an endless level file", ["solve", "/dev/zero"], ToolCommandLine.Faults },
+        { "an endless catalogue", ["validate", "/dev/zero"], ToolCommandLine.Faults },
+        { "an endless catalogue for stats", ["stats", "/dev/zero"], ToolCommandLine.Faults },
+        { "an output file under a file", ["generate", "--type", "square", "--width", "3", "--height", "3", "--output", "FOLDER/neg.txt/x.txt"], ToolCommandLine.Faults },
+        { "an output folder under a file", ["generate", "--out", "FOLDER/neg.txt/levels"], ToolCommandLine.Faults },
+        { "a quote in --timestamp", ["generate", "--timestamp", "a\"b"], ToolCommandLine.Usage },
+        { "a backslash in --timestamp", ["generate", "--timestamp", "a\\b"], ToolCommandLine.Usage },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void EachCommand_OnBadInput_EndsWithAMessage_NeverAnException(string name, string[] args, int code)
+    {
+        File.WriteAllText(Path.Combine(folder, "neg.txt"), "t,0,False,-3,2,");
+        File.WriteAllText(Path.Combine(folder, "huge.txt"), "t,0,False,100000000,0,");
+        File.WriteAllText(Path.Combine(folder, "quote.txt"), "20\"26,0,False,1,1,2");
+        if (!File.Exists("/dev/zero") && args.Contains("/dev/zero"))
+        {
+            return;
+        }
+
+        (int actual, _, string error) = Run([.. args.Select(a => a.Replace("FOLDER", folder, StringComparison.Ordinal))]);
+
+        Assert.True(code == actual, $"{name}: exit {actual}, {error}");
+        Assert.False(string.IsNullOrWhiteSpace(error), name + ": no message");
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal); // no stack trace
+    }
 }

@@ -72,6 +72,13 @@ internal static class ToolCommandLine
             error.WriteLine($"polyfit-levels: {e.Message} (see --help)");
             return Usage;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or LevelParseException
+            or OverflowException or InvalidOperationException or NotSupportedException or OutOfMemoryException)
+        {
+            // A command that cannot finish says why and fails; no trace, no half-told story.
+            error.WriteLine($"polyfit-levels: {e.Message}");
+            return Faults;
+        }
     }
 }
 

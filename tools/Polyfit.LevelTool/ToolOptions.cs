@@ -18,15 +18,16 @@ internal static class ToolOptions
     /// <summary>The version written into generated level files.</summary>
     public static Option<string> Timestamp() => new("--timestamp")
     {
-        Description = "Version written into the level files (no commas or white space)",
+        Description = "Version written into the level files (letters, digits and - _ : . + /, at most 64)",
         HelpName = "T",
         DefaultValueFactory = _ => CataloguePlan.DefaultTimestamp,
         CustomParser = result =>
         {
             string stamp = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
-            if (stamp.Length == 0 || stamp.Contains(',', StringComparison.Ordinal) || stamp.Any(char.IsWhiteSpace))
+            // The game's save file copies the timestamp unescaped: only what it can hold as it is.
+            if (!LevelData.IsSafeTimestamp(stamp) || stamp.Any(char.IsWhiteSpace))
             {
-                result.AddError("--timestamp must be non-empty, without commas or white space");
+                result.AddError($"--timestamp must be 1 to {LevelData.MaxTimestampLength} letters, digits or - _ : . + /");
             }
 
             return stamp;

@@ -78,7 +78,7 @@ internal sealed class BoardGalleryDriver : Component
     // A scripted finger: presses on the next tray piece and drags it to just off its solution cell.
     private IEnumerator HoldNextPiece()
     {
-        const int Finger = 9;
+        const int finger = 9;
         yield return new WaitForSeconds(0.4f);
         GameArea.ShapeObject? next = board?.ShapeObjects.FirstOrDefault(s => !s.isOnGrid);
         if (board is null || next?.shapeContainerMarker is not { } slot)
@@ -88,7 +88,7 @@ internal sealed class BoardGalleryDriver : Component
 
         InputState input = Runtime.Current.Input;
         Vector2 from = slot.Position;
-        input.SetPointer(Finger, from, true);
+        input.SetPointer(finger, from, true);
         yield return null;
         yield return null;
         CellPos anchor = next.shape.Anchor;
@@ -101,7 +101,7 @@ internal sealed class BoardGalleryDriver : Component
         Vector2 to = cell.Position - offset + new Vector2(cell.WorldBounds.Width * 0.3f, cell.WorldBounds.Height * 0.2f);
         for (int i = 1; i <= 20; i++)
         {
-            input.SetPointer(Finger, Vector2.Lerp(from, to, i / 20f), true);
+            input.SetPointer(finger, Vector2.Lerp(from, to, i / 20f), true);
             yield return null;
         }
     }

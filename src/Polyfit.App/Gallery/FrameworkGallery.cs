@@ -272,10 +272,8 @@ public static class FrameworkGallery
 
     private sealed class GalleryRow : RecyclableListItem<GalleryRowData>
     {
-#pragma warning disable CA1051, IDE1006 // template settings
         [Setting] public Image? tile;
         [Setting] public TextLabel? text;
-#pragma warning restore CA1051, IDE1006
 
         public override void Initialize(GalleryRowData data)
         {
@@ -301,9 +299,7 @@ public static class FrameworkGallery
 
     private sealed class GalleryPopup : Popup
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         [Setting] public TextLabel? message;
-#pragma warning restore CA1051, IDE1006
 
         protected override void OnShowing(object?[]? inData)
         {
@@ -317,10 +313,8 @@ public static class FrameworkGallery
     /// <summary>Drives the show: the popup opens, the screens swipe every 3 s, the progress bar refills.</summary>
     private sealed class GalleryDirector : Component
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         [Setting] public ScreenManager? screens;
         [Setting] public ProgressBar? progress;
-#pragma warning restore CA1051, IDE1006
 
         // Held here so the list lives as long as the scene.
         public RecyclableListHandler<GalleryRowData>? list;

@@ -78,9 +78,7 @@ public readonly record struct LevelAddress(string PackId, int Index)
 /// </summary>
 public sealed class LevelLauncher : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public LevelAddress address;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>True when the level could not be found or started.</summary>
     public bool Failed { get; private set; }

@@ -22,6 +22,9 @@ public sealed class ScriptedPlay : Component
     /// <summary>Seconds the popup is open before "after" is taken (its bar has moved by then; a gift sequence is waited for).</summary>
     public const float PopupSeconds = 1.8f;
 
+    /// <summary>True once the plan or a screenshot could not be written; the run then ends with a failure.</summary>
+    public static bool WriteFailed { get; private set; }
+
     private MainSceneParts? parts;
     private string? solutionPath;
     private string? shotsDir;
@@ -116,6 +119,7 @@ public sealed class ScriptedPlay : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[ScriptedPlay] Cannot write the solution to {full}: {e.Message}");
+            Fail();
         }
     }
 
@@ -127,7 +131,25 @@ public sealed class ScriptedPlay : Component
         }
 
         string path = Path.Combine(shotsDir, name + ".png");
+        try
+        {
+            Directory.CreateDirectory(shotsDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[ScriptedPlay] Cannot write the screenshot {name} to {shotsDir}: {e.Message}");
+            Fail();
+            return;
+        }
+
         Screenshots.Capture(path);
         Log.Info($"[ScriptedPlay] Screenshot {name}: {Path.GetFullPath(path)}");
+    }
+
+    // A script waits for files that will not come: end the run at once, with a failure.
+    private static void Fail()
+    {
+        WriteFailed = true;
+        AppInfo.Quit();
     }
 }

@@ -26,7 +26,13 @@ internal sealed class SmokeRun
     {
         if (Finished || host.RunTime < seconds) return;
         Finished = true;
-        Succeeded = host.FramesRendered > 0 && (screenshot == null || host.SaveScreenshot(screenshot));
+        // This frame has been drawn (the event comes after drawing), however short the run.
+        Succeeded = screenshot == null || host.SaveScreenshot(screenshot);
+        if (!Succeeded)
+        {
+            Log.Error($"[SmokeRun] The screenshot could not be written to {Path.GetFullPath(screenshot!)}");
+        }
+
         var stats = host.LastRenderStats;
         Log.Info($"[SmokeRun] {host.FramesRendered + 1} frames in {host.RunTime:0.0} s; last frame {stats.Commands} commands, " +
                  $"{stats.Culled} culled, {stats.Vertices} vertices, {stats.DrawCalls} draw calls, {stats.TextureBinds} texture binds; engine {host.EngineMilliseconds:0.0} ms, draw {stats.Milliseconds:0.0} ms" + (screenshot != null ? $"; screenshot {(Succeeded ? "written to " + Path.GetFullPath(screenshot) : "failed")}" : ""));

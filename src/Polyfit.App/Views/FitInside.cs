@@ -9,9 +9,7 @@ namespace Polyfit.App.Views;
 /// </summary>
 public sealed class FitInside : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public Vector2 size = new(1080, 1920);
-#pragma warning restore CA1051, IDE1006
 
     protected override void Awake() => Fit();
 

@@ -8,10 +8,8 @@ namespace Polyfit.App.Views;
 /// </summary>
 public sealed class MaxWidth : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public float maxWidth = 1000f;
     [Setting] public float margin = 40f;
-#pragma warning restore CA1051, IDE1006
 
     protected override void Awake() => Fit();
 

@@ -6,11 +6,9 @@ namespace Polyfit.App.Views;
 /// <summary>A vertical gradient through three colours over the object's rectangle.</summary>
 public sealed class VerticalGradient : Graphic
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public Color top = Color.White;
     [Setting] public Color middle = Color.White;
     [Setting] public Color bottom = Color.White;
-#pragma warning restore CA1051, IDE1006
 
     protected override void Draw(DrawList list, float alpha)
     {

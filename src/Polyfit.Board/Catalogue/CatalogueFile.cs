@@ -43,6 +43,9 @@ public sealed class CatalogueFile
 {
     public const string FileName = "catalogue.json";
 
+    /// <summary>The longest catalogue file read, in characters (the shipped one is a few kilobytes).</summary>
+    public const int MaxFileLength = 8 * 1024 * 1024;
+
     public List<CatalogueBundle> Bundles { get; } = [];
 
     public IEnumerable<CataloguePack> Packs => Bundles.SelectMany(b => b.Packs);

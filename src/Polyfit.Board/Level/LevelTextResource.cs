@@ -111,30 +111,7 @@ public sealed class LevelTextResource
             return text;
         }
 
-        try
-        {
-            // Bounded, so that a device or an endless file cannot exhaust memory.
-            using var reader = new StreamReader(path!, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-            var result = new System.Text.StringBuilder();
-            var chunk = new char[4096];
-            int read;
-            while ((read = reader.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                result.Append(chunk, 0, read);
-                if (result.Length > MaxFileLength)
-                {
-                    error = $"the file is longer than {MaxFileLength} characters";
-                    return null;
-                }
-            }
-
-            return result.ToString();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            error = e.Message;
-            return null;
-        }
+        return BoundedFile.TryReadAllText(path!, MaxFileLength, out error);
     }
 
     public override string ToString() => Name;

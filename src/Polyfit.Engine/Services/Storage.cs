@@ -24,12 +24,29 @@ public static class Storage
 
     public static bool Exists(string path) => File.Exists(path);
 
-    /// <summary>Reads a whole file; null when it is missing or cannot be read.</summary>
+    /// <summary>The longest file read whole, in characters: saves, catalogues and configuration are far smaller.</summary>
+    public const int MaxReadLength = 16 * 1024 * 1024;
+
+    /// <summary>Reads a whole file; null when it is missing, longer than <see cref="MaxReadLength"/> or cannot be read.</summary>
     public static string? ReadAllText(string path)
     {
         try
         {
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            if (!File.Exists(path)) return null;
+            using var reader = new StreamReader(path, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+            var text = new System.Text.StringBuilder();
+            var chunk = new char[8192];
+            int read;
+            while ((read = reader.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                text.Append(chunk, 0, read);
+                if (text.Length > MaxReadLength)
+                {
+                    Log.Error($"[Storage] Cannot read {path}: it is longer than {MaxReadLength} characters");
+                    return null;
+                }
+            }
+            return text.ToString();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

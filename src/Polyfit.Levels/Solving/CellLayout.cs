@@ -9,8 +9,9 @@ namespace Polyfit.Levels.Solving;
 internal sealed class CellLayout
 {
     private CellLayout(int[] cellHeaders, int[] cellOfHeader, int[] pieceHeaders, int[] pieceSizeOfHeader,
-        int[] adjStart, int[] adjCells, int[] pieceOfOption, bool isBoard)
+        int[] adjStart, int[] adjCells, int[] pieceOfOption, bool isBoard, (int X, int Y)[]? places)
     {
+        Places = places;
         CellHeaders = cellHeaders;
         CellOfHeader = cellOfHeader;
         PieceHeaders = pieceHeaders;
@@ -43,6 +44,9 @@ internal sealed class CellLayout
 
     public bool IsBoard { get; }
 
+    /// <summary>Grid position of each cell, when every cell was given one.</summary>
+    public (int X, int Y)[]? Places { get; }
+
     public int MaxPieceSize { get; }
 
     public int CellCount => CellHeaders.Length;
@@ -51,6 +55,8 @@ internal sealed class CellLayout
     {
         int itemCount = builder.ItemCount;
         var cellList = new List<int>();
+        var places = new List<(int X, int Y)>();
+        bool placed = true;
         var pieceList = new List<int>();
         var cellOfHeader = new int[itemCount + 1];
         var pieceSizeOfHeader = new int[itemCount + 1];
@@ -62,6 +68,8 @@ internal sealed class CellLayout
                 case ExactCoverBuilder.ItemRole.Cell:
                     cellOfHeader[i + 1] = cellList.Count;
                     cellList.Add(i + 1);
+                    placed &= builder.cellPlace[i].HasValue;
+                    places.Add(builder.cellPlace[i] ?? default);
                     break;
                 case ExactCoverBuilder.ItemRole.Piece:
                     pieceList.Add(i + 1);
@@ -98,7 +106,7 @@ internal sealed class CellLayout
         adjStart[cells] = adj.Count;
         var pieceOfOption = new int[links.OptionCount];
         bool isBoard = pieceList.Count > 0 && cells > 0 && PiecesOnConnectedCells(links, cellOfHeader, pieceSizeOfHeader, neighbours, pieceOfOption);
-        return new CellLayout([.. cellList], cellOfHeader, [.. pieceList], pieceSizeOfHeader, adjStart, [.. adj], pieceOfOption, isBoard);
+        return new CellLayout([.. cellList], cellOfHeader, [.. pieceList], pieceSizeOfHeader, adjStart, [.. adj], pieceOfOption, isBoard, placed ? [.. places] : null);
     }
 
     /// <summary>Cells of option <paramref name="o"/> (cell indices), in the order given to the builder.</summary>

@@ -22,6 +22,7 @@ public sealed unsafe class DancingLinksSolver
     private readonly RegionCheck? regions;
     private readonly Lookahead? lookahead;
     private readonly DeadStateMemo memo;
+    private readonly BitboardSearch? bitboard;
 
     // Search stack.
     private readonly int[] levelItem;
@@ -43,6 +44,7 @@ public sealed unsafe class DancingLinksSolver
         {
             regions = RegionCheck.Build(layout, links);
             lookahead = Lookahead.Build(links, layout);
+            bitboard = BitboardSearch.Build(links, layout, memo);
         }
 
         // Every chosen option covers at least one unit of need, so the depth is bounded by both.
@@ -108,10 +110,6 @@ public sealed unsafe class DancingLinksSolver
 
         Lookahead? look = options.Lookahead ? lookahead : null;
         bool useMemo = memo.Usable && options.Memo;
-        if (useMemo)
-        {
-            memo.Clear();
-        }
 
         CancellationToken cancel = options.Cancellation;
         long budget = options.NodeBudget;
@@ -131,6 +129,16 @@ public sealed unsafe class DancingLinksSolver
         if (options.RegionPruning && regions != null && !regions.RegionsFillable())
         {
             return new SolveResult(SolveStatus.Exhausted, 0, kept, 0, links.Updates, 1, 0, 0, 0);
+        }
+
+        if (options.Bitboard && bitboard != null)
+        {
+            return bitboard.Solve(options);
+        }
+
+        if (useMemo)
+        {
+            memo.Clear();
         }
 
         while (true)

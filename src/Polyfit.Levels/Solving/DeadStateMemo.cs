@@ -3,7 +3,7 @@ namespace Polyfit.Levels.Solving;
 /// <summary>
 /// Memo of dead states. A state is the multiset of covered items; each option adds two independent
 /// random keys, so options covering the same items in another arrangement reach the same state. One
-/// direct-mapped table, cleared before each search.
+/// direct-mapped table, forgotten before each search.
 /// </summary>
 internal sealed unsafe class DeadStateMemo
 {
@@ -11,6 +11,8 @@ internal sealed unsafe class DeadStateMemo
     private readonly ulong[] optionCheck;
     private readonly ulong[] keys;
     private readonly ulong mask;
+    private ulong salt;
+    private ulong searches;
 
     private DeadStateMemo(ulong[] optionHash, ulong[] optionCheck, bool usable)
     {
@@ -55,19 +57,20 @@ internal sealed unsafe class DeadStateMemo
 
     public ulong CheckOf(int option) => optionCheck[option];
 
-    public void Clear() => Array.Clear(keys);
+    /// <summary>Forgets every state: a fresh salt per search, so older entries no longer match.</summary>
+    public void Clear() => salt = ItemKey((int)(++searches & int.MaxValue), 3);
 
     public bool KnownDead(ulong hash, ulong check)
     {
         int slot = (int)(hash & mask) * 2;
-        return keys[slot] == hash && keys[slot + 1] == check && (hash | check) != 0;
+        return keys[slot] == hash && keys[slot + 1] == (check ^ salt) && (hash | check) != 0;
     }
 
     public void RememberDead(ulong hash, ulong check)
     {
         int slot = (int)(hash & mask) * 2;
         keys[slot] = hash;
-        keys[slot + 1] = check;
+        keys[slot + 1] = check ^ salt;
     }
 
     private static int BitLength(long value)

@@ -16,6 +16,7 @@ public sealed class ExactCoverBuilder
     internal readonly List<int> optionStarts = [0];
     internal readonly List<int> optionItems = [];
     internal readonly List<(int A, int B)> adjacency = [];
+    internal readonly List<(int X, int Y)?> cellPlace = [];
 
     internal enum ItemRole
     {
@@ -33,6 +34,17 @@ public sealed class ExactCoverBuilder
 
     /// <summary>A board cell: covered exactly once.</summary>
     public int AddCell() => Add(ItemRole.Cell, 1, 0);
+
+    /// <summary>
+    /// A board cell at grid position (<paramref name="x"/>, <paramref name="y"/>): the bitboard search
+    /// sweeps the cells along the board's shorter side when every cell has a position.
+    /// </summary>
+    public int AddCell(int x, int y)
+    {
+        int item = Add(ItemRole.Cell, 1, 0);
+        cellPlace[item] = (x, y);
+        return item;
+    }
 
     /// <summary>
     /// A piece kind of <paramref name="size"/> cells, placed <paramref name="copies"/> times. Each of its
@@ -93,6 +105,7 @@ public sealed class ExactCoverBuilder
         multiplicity.Add(times);
         roles.Add(role);
         pieceSize.Add(size);
+        cellPlace.Add(null);
         return multiplicity.Count - 1;
     }
 

@@ -88,7 +88,7 @@ public static class Polyominoes
         var builder = new ExactCoverBuilder();
         for (int i = 0; i < width * height; i++)
         {
-            builder.AddCell();
+            builder.AddCell(i % width, i / width);
         }
 
         for (int y = 0; y < height; y++)

@@ -39,11 +39,18 @@ public readonly record struct SolveOptions
     public bool RegionPruning { get; init; } = true;
 
     /// <summary>
-    /// Reject placements that would leave a nearby cell or a piece short before committing them, and
-    /// branch on the cell with the fewest placements that pass that test (when the problem declares
-    /// cells and pieces).
+    /// Dancing links: reject placements that would leave a nearby cell or a piece short before committing
+    /// them, and branch on the cell with the fewest placements that pass that test (when the problem
+    /// declares cells and pieces).
     /// </summary>
     public bool Lookahead { get; init; } = true;
+
+    /// <summary>
+    /// Search on bitboards, filling the first open cell of a sweep each step, in place of dancing links,
+    /// when the problem declares cells and pieces, has nothing else and at most 192 cells (otherwise
+    /// dancing links search it either way). The two differ in cost, never in the solutions they count.
+    /// </summary>
+    public bool Bitboard { get; init; } = true;
 
     /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
     public bool Memo { get; init; } = true;
@@ -53,7 +60,7 @@ public readonly record struct SolveOptions
 
 /// <summary>
 /// Outcome of one search. Cost is machine independent: <see cref="Nodes"/> counts options tried and
-/// <see cref="Updates"/> counts link changes.
+/// <see cref="Updates"/> counts link changes (dancing links) or placement tests (bitboards).
 /// </summary>
 public sealed class SolveResult
 {

@@ -49,14 +49,10 @@ public static class CatalogueValidator
     {
         ArgumentException.ThrowIfNullOrEmpty(cataloguePath);
         var report = new CatalogueReport();
-        string text;
-        try
+        string? text = BoundedFile.TryReadAllText(cataloguePath, CatalogueFile.MaxFileLength, out string? why);
+        if (text == null)
         {
-            text = File.ReadAllText(cataloguePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            report.Faults.Add($"[CatalogueValidator] cannot read {cataloguePath}: {e.Message}");
+            report.Faults.Add($"[CatalogueValidator] cannot read {cataloguePath}: {why}");
             return report;
         }
 

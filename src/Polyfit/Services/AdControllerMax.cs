@@ -13,7 +13,6 @@ namespace Polyfit.Services;
 /// retries failed loads a bounded number of times, answers the hub's show requests, pays the rewarded ad's
 /// coins and reports every request, load, failure and show to the tracker. One instance lives for the run.
 /// </summary>
-#pragma warning disable CA1051, CA1707, IDE1006 // the controller's fields and names are the game's own
 public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServiceStatus
 {
     public delegate void AdEvent();
@@ -555,4 +554,3 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         service.LoadAppOpenAd(app_open_id);
     }
 }
-#pragma warning restore CA1051, CA1707, IDE1006

@@ -6,7 +6,6 @@ namespace Polyfit.Services;
 /// who listens. Subscribing is safe from any thread; raising calls the chain it reads once, in order, on the
 /// caller's thread.
 /// </summary>
-#pragma warning disable CA1003, CA1711, CA1707, IDE1006 // the hub's names and delegate shapes are the game's own
 public static class AdsEventManager
 {
     public delegate void AdsDelegateEvents();
@@ -109,4 +108,3 @@ public static class AdsEventManager
         }
     }
 }
-#pragma warning restore CA1003, CA1711, CA1707, IDE1006

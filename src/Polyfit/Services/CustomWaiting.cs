@@ -7,13 +7,11 @@ namespace Polyfit.Services;
 /// main thread; the task's continuations run synchronously there, so code after an await of it (with
 /// ConfigureAwait(false), which keeps a foreign context from taking the continuation) resumes on the main thread.
 /// </summary>
-#pragma warning disable CA1707, IDE1006 // the game's own names
 public static class CustomWaiting
 {
     /// <summary>A task that completes <paramref name="m_mili_second_to_wait"/> milliseconds of engine time from now.</summary>
     public static Task _Waiter(int m_mili_second_to_wait) => WaitTimer.For(Runtime.Current).Add(Math.Max(0, m_mili_second_to_wait) / 1000.0);
 }
-#pragma warning restore CA1707, IDE1006
 
 /// <summary>The pending waits of one runtime, completed every frame once due. Lives across scene loads.</summary>
 internal sealed class WaitTimer : Component

@@ -5,9 +5,7 @@ namespace Polyfit.Services;
 /// <summary>Opens the publisher's page of other games, a configured http or https link.</summary>
 public sealed class FreeGamesButton : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public string gamesPageLink = string.Empty;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>Bound to the button; anything but an http or https link is refused with an error line.</summary>
     public void PressFreeGamesButton()

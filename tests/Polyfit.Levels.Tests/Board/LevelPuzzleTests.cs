@@ -1,3 +1,4 @@
+using Polyfit.Levels.Generation;
 using Polyfit.Levels.Solving;
 
 namespace Polyfit.Levels.Tests.Board;
@@ -32,6 +33,9 @@ public class LevelPuzzleTests
         Assert.Equal(kinds, puzzle.KindShapes.Count);
         Assert.Equal(solutions, result.SolutionCount);
         Assert.True(puzzle.Solver.SupportsRegionPruning, what);
+        SolveResult links = puzzle.Solve(All with { Bitboard = false });
+        Assert.Equal(solutions, links.SolutionCount);
+        Assert.Equal(result.Solutions.Select(s => string.Join(",", s)).Order(), links.Solutions.Select(s => string.Join(",", s)).Order());
     }
 
     [Theory]
@@ -91,5 +95,22 @@ public class LevelPuzzleTests
             CellPos[] anchors = puzzle.AnchorsOf(solution);
             Assert.NotEqual(anchors[0], anchors[2]);
         }
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void A_large_board_gets_the_same_answer_from_both_searches(ulong seed)
+    {
+        // 10 x 10 cut into pieces of 5 to 7 cells: large enough that the bitboard search picks its sweep by probing.
+        GeneratedLevel level = LevelGenerator.Generate(new GeneratorSettings { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 7 }, seed)!;
+        var puzzle = new LevelPuzzle(level.Level);
+        var two = new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 };
+        SolveResult bitboard = puzzle.Solve(two);
+        SolveResult links = puzzle.Solve(two with { Bitboard = false });
+        Assert.Equal(links.Status, bitboard.Status);
+        Assert.Equal(links.SolutionCount, bitboard.SolutionCount);
+        Assert.True(bitboard.Found);
+        Assert.Equal(puzzle.OpenCells.Count, puzzle.CellsOf(bitboard.FirstSolution!).Sum(c => c.Length));
     }
 }

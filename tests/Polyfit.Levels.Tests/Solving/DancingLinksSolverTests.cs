@@ -31,24 +31,78 @@ public class DancingLinksSolverTests
     // Domino tilings: 36 of the 4 x 4 square, 6728 of the 6 x 6 one. The dominoes are one kind taken
     // n times, so a count of placements orders (8! or 18! times more) would show at once.
     [Theory]
-    [InlineData(4, 4, 36)]
-    [InlineData(6, 6, 6728)]
-    [InlineData(2, 8, 34)]
-    public void Identical_pieces_are_counted_as_a_set(int width, int height, long tilings)
+    [InlineData(4, 4, 36, true)]
+    [InlineData(6, 6, 6728, true)]
+    [InlineData(2, 8, 34, true)]
+    [InlineData(8, 8, 12988816, true)]
+    [InlineData(4, 4, 36, false)]
+    [InlineData(6, 6, 6728, false)]
+    [InlineData(2, 8, 34, false)]
+    public void Identical_pieces_are_counted_as_a_set(int width, int height, long tilings, bool bitboard)
     {
-        SolveResult result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0 });
+        SolveResult result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0, Bitboard = bitboard });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
         Assert.Equal(tilings, result.SolutionCount);
     }
 
-    [Fact]
-    public void Mutilated_board_is_proved_unsolvable()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mutilated_board_is_proved_unsolvable(bool bitboard)
     {
         // Two opposite corners removed: both have the same colour, dominoes cover one of each.
-        SolveResult result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All);
+        SolveResult result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All with { Bitboard = bitboard });
         Assert.True(result.IsUnsolvable);
         Assert.Empty(result.Solutions);
         Assert.True(result.Nodes > 0);
+    }
+
+    [Fact]
+    public void Known_states_are_counted_and_the_solutions_to_keep_are_still_visited()
+    {
+        // 36 tilings, many reached again through another arrangement of the same cells.
+        DancingLinksSolver solver = Dominoes(4, 4, []).Build();
+        SolveResult counted = solver.Solve(All with { KeepSolutions = 0 });
+        SolveResult kept = solver.Solve(All with { KeepSolutions = 36 });
+        SolveResult links = solver.Solve(All with { KeepSolutions = 36, Bitboard = false });
+        Assert.True(counted.MemoHits > 0);
+        Assert.Equal(36, counted.SolutionCount);
+        Assert.Equal(36, kept.SolutionCount);
+        Assert.Equal(36, kept.Solutions.Distinct(new SolutionComparer()).Count());
+        Assert.Equal(links.Solutions.OrderBy(s => string.Join(",", s)), kept.Solutions.OrderBy(s => string.Join(",", s)), new SolutionComparer());
+    }
+
+    [Theory]
+    [InlineData(200, 1)]
+    [InlineData(190, 1)]
+    public void Boards_beyond_the_bitboard_are_searched_by_links(int length, long tilings)
+    {
+        // 1 x n strip: one tiling. Beyond 192 cells the bitboard option falls back to dancing links.
+        SolveResult result = Dominoes(length, 1, []).Build().Solve(All);
+        Assert.Equal(tilings, result.SolutionCount);
+        Assert.True(result.IsUnique);
+        Assert.Equal(length / 2, result.FirstSolution!.Length);
+    }
+
+    [Fact]
+    public void A_board_with_items_beside_its_cells_and_pieces_is_searched_by_links()
+    {
+        // Dominoes on a 2 x 2 square, and one of the two tilings marked by an extra item it must cover.
+        var b = new ExactCoverBuilder();
+        int c0 = b.AddCell(), c1 = b.AddCell(), c2 = b.AddCell(), c3 = b.AddCell();
+        b.Connect(c0, c1);
+        b.Connect(c2, c3);
+        b.Connect(c0, c2);
+        b.Connect(c1, c3);
+        int domino = b.AddPiece(2, 2);
+        int mark = b.AddItem();
+        b.AddOption([domino, c0, c1, mark]);
+        b.AddOption([domino, c2, c3]);
+        b.AddOption([domino, c0, c2]);
+        b.AddOption([domino, c1, c3]);
+        SolveResult result = b.Build().Solve(All);
+        Assert.True(result.IsUnique);
+        Assert.Equal([0, 1], result.FirstSolution!);
     }
 
     [Fact]
@@ -92,41 +146,47 @@ public class DancingLinksSolverTests
         Assert.All(two.Solutions, s => Assert.Equal(8, s.Length));
     }
 
-    [Fact]
-    public void Node_budget_and_cancellation_end_the_search()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Node_budget_and_cancellation_end_the_search(bool bitboard)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(10, 6).Build();
-        SolveResult budget = solver.Solve(All with { NodeBudget = 500 });
+        SolveResult budget = solver.Solve(All with { NodeBudget = 500, Bitboard = bitboard });
         Assert.Equal(SolveStatus.BudgetExceeded, budget.Status);
         Assert.Equal(500, budget.Nodes);
 
         using var cts = new CancellationTokenSource();
         cts.Cancel();
-        SolveResult cancelled = solver.Solve(All with { Cancellation = cts.Token });
+        SolveResult cancelled = solver.Solve(All with { Cancellation = cts.Token, Bitboard = bitboard });
         Assert.Equal(SolveStatus.Cancelled, cancelled.Status);
 
         // The instance is reusable after an interrupted search.
-        SolveResult again = solver.Solve(new SolveOptions { SolutionLimit = 1 });
+        SolveResult again = solver.Solve(new SolveOptions { SolutionLimit = 1, Bitboard = bitboard });
         Assert.True(again.Found);
     }
 
-    [Fact]
-    public void Search_is_deterministic_and_reports_its_cost()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Search_is_deterministic_and_reports_its_cost(bool bitboard)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(20, 3).Build();
-        SolveResult first = solver.Solve(All);
-        SolveResult second = solver.Solve(All);
+        SolveResult first = solver.Solve(All with { Bitboard = bitboard });
+        SolveResult second = solver.Solve(All with { Bitboard = bitboard });
         Assert.Equal(first.Nodes, second.Nodes);
         Assert.Equal(first.Updates, second.Updates);
         Assert.Equal(first.Solutions, second.Solutions);
         Assert.True(first.Updates > first.Nodes);
     }
 
-    [Fact]
-    public void Search_allocates_nothing_but_its_result()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Search_allocates_nothing_but_its_result(bool bitboard)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
-        var options = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
+        var options = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Bitboard = bitboard };
         solver.Solve(options);
         long before = GC.GetAllocatedBytesForCurrentThread();
         SolveResult result = solver.Solve(options);
@@ -161,6 +221,13 @@ public class DancingLinksSolverTests
         Assert.Throws<ArgumentOutOfRangeException>(() => b.AddOption([7]));
         Assert.Throws<ArgumentOutOfRangeException>(() => b.AddItem(0));
         Assert.Equal(0, b.OptionCount);
+    }
+
+    private sealed class SolutionComparer : IEqualityComparer<int[]>
+    {
+        public bool Equals(int[]? x, int[]? y) => x!.SequenceEqual(y!);
+
+        public int GetHashCode(int[] obj) => obj.Aggregate(17, (h, v) => (h * 31) + v);
     }
 
     private static ExactCoverBuilder Dominoes(int width, int height, (int X, int Y)[] removed)

@@ -6,33 +6,48 @@ public class PentominoTests
 {
     // Published counts of the 12 free pentominoes in rectangles, up to symmetry of the board; every
     // solution appears four times among the raw placements (the rectangle's symmetries).
+    public static TheoryData<int, int, long, string> Tables()
+    {
+        var data = new TheoryData<int, int, long, string>();
+        foreach (string setting in Settings.Keys)
+        {
+            data.Add(20, 3, 2, setting);
+            data.Add(15, 4, 368, setting);
+            data.Add(12, 5, 1010, setting);
+            data.Add(10, 6, 2339, setting);
+        }
+
+        return data;
+    }
+
+    private static Dictionary<string, SolveOptions> Settings { get; } = new()
+    {
+        ["bitboard"] = new SolveOptions(),
+        ["links"] = new SolveOptions { Bitboard = false },
+        ["links without lookahead"] = new SolveOptions { Bitboard = false, Lookahead = false },
+    };
+
     [Theory]
-    [InlineData(20, 3, 2, true)]
-    [InlineData(15, 4, 368, true)]
-    [InlineData(12, 5, 1010, true)]
-    [InlineData(10, 6, 2339, true)]
-    [InlineData(20, 3, 2, false)]
-    [InlineData(15, 4, 368, false)]
-    [InlineData(12, 5, 1010, false)]
-    [InlineData(10, 6, 2339, false)]
-    public void Counts_match_published_tables(int width, int height, long distinct, bool lookahead)
+    [MemberData(nameof(Tables))]
+    public void Counts_match_published_tables(int width, int height, long distinct, string setting)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(width, height).Build();
-        SolveResult result = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Lookahead = lookahead });
+        SolveResult result = solver.Solve(Settings[setting] with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
         Assert.Equal(distinct * 4, result.SolutionCount);
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void Lookahead_and_memo_change_the_cost_not_the_count(bool lookahead, bool memo)
+    [InlineData(false, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    public void Lookahead_and_memo_change_the_cost_not_the_count(bool bitboard, bool lookahead, bool memo)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
-        var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
+        var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Bitboard = bitboard };
         SolveResult full = solver.Solve(all);
-        SolveResult partial = solver.Solve(all with { Lookahead = lookahead, Memo = memo });
+        SolveResult partial = solver.Solve(all with { Lookahead = lookahead || bitboard, Memo = memo });
         Assert.Equal(368 * 4, partial.SolutionCount);
         Assert.True(partial.Nodes > full.Nodes, $"{partial.Nodes} nodes without some pruning, {full.Nodes} with all of it");
     }

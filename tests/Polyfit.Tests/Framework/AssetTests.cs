@@ -6,10 +6,8 @@ public sealed class AssetTests : IDisposable
 {
     public sealed class TuningAsset : SingletonAsset<TuningAsset>
     {
-#pragma warning disable CA1051
         public int speed = 1;
         public string label = "";
-#pragma warning restore CA1051
     }
 
     private readonly string root = TempFolder.NewPath("polyfit-resources");

@@ -35,14 +35,12 @@ internal sealed class SolveCommand : Command
     private static int Run(Settings settings, TextWriter output, TextWriter error)
     {
         string file = settings.File;
-        string text;
-        try
+        // Read to a bounded length: a device or an endless file is refused, not read until memory runs out.
+        string? why = "it is a folder";
+        string? text = Directory.Exists(file) ? null : LevelTextResource.FromFile(file).TryReadText(out why);
+        if (text == null)
         {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error.WriteLine($"polyfit-levels: cannot read {file}: {e.Message}");
+            error.WriteLine($"polyfit-levels: cannot read {file}: {why}");
             return ToolCommandLine.Faults;
         }
 

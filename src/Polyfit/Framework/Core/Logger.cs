@@ -14,12 +14,10 @@ public sealed class Logger : Component
 
     private static Logger? instance;
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public TextLabel? logText;
     [Setting] public bool enableTextColor;
     [Setting] public Color warningColor = Color.White;
     [Setting] public Color errorColor = Color.White;
-#pragma warning restore CA1051, IDE1006
 
     private bool subscribed;
 

@@ -13,9 +13,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// characters stay ordinary and high and low surrogates stay high and low. Valid text therefore scrambles
     /// to valid text and survives the UTF-8 file exactly, and the first unit is never a byte-order mark.
     /// </summary>
-#pragma warning disable CA1707, IDE1006 // named as the save format names it
     public const int key = 0x0159;
-#pragma warning restore CA1707, IDE1006
 
     /// <summary>How many copies of damaged save files are kept; the oldest goes first.</summary>
     public const int MaxDamagedCopies = 5;

@@ -6,11 +6,9 @@ namespace Polyfit.Framework.Core;
 /// </summary>
 public abstract class Worker
 {
-#pragma warning disable CA1051, IDE1006 // public fields are this type's contract
     public string? error;
 
     public Action? OnStopped;
-#pragma warning restore CA1051, IDE1006
 
     private readonly Lock stopLock = new();
     private readonly Lock progressLock = new();

@@ -5,9 +5,7 @@ namespace Polyfit.Framework.Economy;
 /// <summary>Plays a sound whenever the button on the same scene object is clicked.</summary>
 public sealed class ButtonSound : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public string soundId = string.Empty;
-#pragma warning restore CA1051, IDE1006
 
     protected override void Awake() => GetComponent<Button>()?.OnClick.AddListener(PlaySound);
 

@@ -14,7 +14,6 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     /// <summary>What happens when a spend of a currency fails.</summary>
     public sealed class Settings
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         public bool showNotEnoughCurrencyPopup;
 
         /// <summary>The popup opened on a failed spend; it receives this record as its only data item.</summary>
@@ -26,25 +25,20 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         public string rewardAdGrantedPopupId = string.Empty;
         public string rewardAdGrantedPopupTitle = string.Empty;
         public string rewardAdGrantedPopupMessage = string.Empty;
-#pragma warning restore CA1051, IDE1006
     }
 
     /// <summary>One known currency.</summary>
     public sealed class CurrencyInfo
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         public string id = string.Empty;
 
         /// <summary>The amount of a player without saved amounts.</summary>
         public int startingAmount;
 
         public Settings settings = new();
-#pragma warning restore CA1051, IDE1006
     }
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<CurrencyInfo> currencyInfos = [];
-#pragma warning restore CA1051, IDE1006
 
     private Dictionary<string, int> currencyAmounts = [];
 

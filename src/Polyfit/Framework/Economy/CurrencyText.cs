@@ -12,11 +12,9 @@ public interface ICoinAnimator
 /// <summary>A text label that always shows one currency's amount, or a chosen text instead of 0.</summary>
 public sealed class CurrencyText : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public string currencyId = string.Empty;
     [Setting] public bool displayZeroString;
     [Setting] public string zeroString = string.Empty;
-#pragma warning restore CA1051, IDE1006
 
     private TextLabel? text;
 

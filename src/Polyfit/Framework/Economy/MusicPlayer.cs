@@ -14,10 +14,8 @@ public sealed class MusicPlayer : Component
     public const float FirstCheckSeconds = 2f;
     public const float CheckIntervalSeconds = 6f;
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>The sound manager whose music setting the player follows; looked up again whenever it is gone.</summary>
     [Setting] public SoundManager? soundManager;
-#pragma warning restore CA1051, IDE1006
 
     private static MusicPlayer? instance;
 

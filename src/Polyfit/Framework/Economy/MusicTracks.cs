@@ -13,10 +13,8 @@ public sealed class MusicTracks : Component
 {
     public const string CacheFolder = "music";
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<MusicSynth.Track> tracks = [.. MusicSynth.Tracks];
     [Setting] public string folder = MusicPlayer.MusicFolder;
-#pragma warning restore CA1051, IDE1006
 
     private readonly Queue<MusicSynth.Track> queue = new();
     private string dataPath = "";

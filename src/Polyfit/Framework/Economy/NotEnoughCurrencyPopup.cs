@@ -12,10 +12,8 @@ namespace Polyfit.Framework.Economy;
 /// </summary>
 public sealed class NotEnoughCurrencyPopup : Popup
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>The reward button, shown and hidden by the popup.</summary>
     [Setting] public SceneObject? rewardAdButton;
-#pragma warning restore CA1051, IDE1006
 
     private CurrencyManager.Settings? currencySettings;
     private bool listening;

@@ -13,7 +13,6 @@ namespace Polyfit.Framework.Economy;
 /// </summary>
 public sealed class RewardAdGrantedPopup : Popup
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public TextLabel? titleText;
     [Setting] public TextLabel? messageText;
     [Setting] public TextLabel? amountText;
@@ -23,7 +22,6 @@ public sealed class RewardAdGrantedPopup : Popup
 
     /// <summary>"+{0}" with the coins gained.</summary>
     [Setting] public string amountFormat = "+{0}";
-#pragma warning restore CA1051, IDE1006
 
     private int lastAnnounced;
     private int gained;

@@ -19,7 +19,6 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
     /// <summary>One known sound; the first record with a matching id wins.</summary>
     public sealed class SoundInfo
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         public string id = string.Empty;
         public AudioClip? audioClip;
         public SoundType type = SoundType.SoundEffect;
@@ -28,16 +27,13 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
         public bool playAndLoopOnStart;
 
         public float clipVolume = 1f;
-#pragma warning restore CA1051, IDE1006
     }
 
     /// <summary>One playback and the audio source made for it.</summary>
     public sealed class PlayingSound
     {
-#pragma warning disable CA1051, IDE1006 // record fields
         public SoundInfo soundInfo;
         public AudioSource audioSource;
-#pragma warning restore CA1051, IDE1006
 
         public PlayingSound(SoundInfo soundInfo, AudioSource audioSource)
         {
@@ -46,9 +42,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
         }
     }
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<SoundInfo> soundInfos = [];
-#pragma warning restore CA1051, IDE1006
 
     private List<PlayingSound> playingAudioSources = [];
     private List<PlayingSound> loopingAudioSources = [];

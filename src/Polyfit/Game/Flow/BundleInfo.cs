@@ -5,7 +5,6 @@ namespace Polyfit.Game.Flow;
 /// <summary>One bundle of the catalogue: an ordered list of packs shown together.</summary>
 public sealed class BundleInfo
 {
-#pragma warning disable CA1051, IDE1006 // catalogue fields, named as the catalogue names them
     /// <summary>Display name, used in the unlock popup's message.</summary>
     public string bundleName = string.Empty;
 
@@ -14,7 +13,6 @@ public sealed class BundleInfo
 
     /// <summary>The bundle's packs, in display order.</summary>
     public List<PackInfo> packInfos = [];
-#pragma warning restore CA1051, IDE1006
 
     public override string ToString() => bundleName;
 }

@@ -11,7 +11,6 @@ namespace Polyfit.Game.Flow;
 /// </summary>
 public sealed partial class GameManager : SingletonComponent<GameManager>, ISaveable
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>The whole catalogue.</summary>
     [Setting] public List<BundleInfo> bundleInfos = [];
 
@@ -38,7 +37,6 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     [Setting] public bool unlockAllLevels;
 
     [Setting] public bool freeHints;
-#pragma warning restore CA1051, IDE1006
 
     public const string NextLevelAction = "next_level";
     public const string BackToLevelListAction = "back_to_level_list";

@@ -11,7 +11,6 @@ namespace Polyfit.Game.Flow;
 /// </summary>
 public sealed class LevelSaveData
 {
-#pragma warning disable CA1051, IDE1006 // record fields, named as the save format names them
     /// <summary>The level file's timestamp when the record was made; compared as an exact string.</summary>
     public string timestamp = string.Empty;
 
@@ -20,7 +19,6 @@ public sealed class LevelSaveData
 
     /// <summary>Indices of the hinted shapes, in hint order, each at most once.</summary>
     public List<int> hintsPlaced = [];
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>A fresh record for <paramref name="levelData"/> (parses the level if needed).</summary>
     public LevelSaveData(LevelData levelData)

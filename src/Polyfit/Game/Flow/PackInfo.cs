@@ -5,7 +5,6 @@ namespace Polyfit.Game.Flow;
 /// <summary>One pack of the catalogue: its levels in play order and how it is unlocked.</summary>
 public sealed class PackInfo
 {
-#pragma warning disable CA1051, IDE1006 // catalogue fields, named as the catalogue names them
     /// <summary>Unique across all bundles; the key of all pack progress.</summary>
     public string packId = string.Empty;
 
@@ -20,7 +19,6 @@ public sealed class PackInfo
 
     /// <summary>One text per level, in play order.</summary>
     public List<LevelTextResource> levelFiles = [];
-#pragma warning restore CA1051, IDE1006
 
     private List<LevelData>? levelDatas;
 

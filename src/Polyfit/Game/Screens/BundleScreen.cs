@@ -15,7 +15,6 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class BundleScreen : Screen
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public Button? leftBundleButton;
     [Setting] public Button? rightBundleButton;
 
@@ -23,7 +22,6 @@ public sealed class BundleScreen : Screen
     [Setting] public RectTransform? packListContainer;
 
     [Setting] public ScrollView? packListScrollRect;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>Seconds of a page slide.</summary>
     public const float SlideDuration = 0.5f;

@@ -10,7 +10,6 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class BundleTitle : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public TextLabel? nameText;
 
     /// <summary>The screen whose bundle this shows; read once at start, when the first choice may have gone by.</summary>
@@ -21,7 +20,6 @@ public sealed class BundleTitle : Component
 
     [Setting] public Color dotColour = Color.White;
     [Setting] public Color activeDotColour = Color.White;
-#pragma warning restore CA1051, IDE1006
 
     public const float SwapDuration = 0.3f;
 

@@ -12,10 +12,8 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class GameScreen : Screen
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>The board; set in the scene.</summary>
     [Setting] public GameArea? gameArea;
-#pragma warning restore CA1051, IDE1006
 
     private GameEventManager? events;
     private ScreenManager? backScreens;

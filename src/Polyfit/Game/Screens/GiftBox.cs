@@ -11,7 +11,6 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class GiftBox : UIComponent
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public GroupFade? giftBase;
     [Setting] public GroupFade? giftTop;
 
@@ -23,7 +22,6 @@ public sealed class GiftBox : UIComponent
 
     /// <summary>Easing of the box's growth.</summary>
     [Setting] public AnimationCurve? animCurve;
-#pragma warning restore CA1051, IDE1006
 
     public const string RaysState = "TrophyRays";
     public const float GrowDuration = 1f;

@@ -13,7 +13,6 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class LevelCompletePopup : Popup
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public SceneObject? nextLevelButton;
     [Setting] public SceneObject? backToMenuButton;
     [Setting] public ProgressBar? giftProgressBar;
@@ -32,7 +31,6 @@ public sealed class LevelCompletePopup : Popup
 
     /// <summary>Shows "Level {0}" with the completed level's number.</summary>
     [Setting] public TextLabel? levelNumberText;
-#pragma warning restore CA1051, IDE1006
 
     public const float GiftProgressAnimDuration = 0.5f;
     public const string ProgressFormat = "{0} / {1}";

@@ -19,13 +19,11 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         Locked = 2,
     }
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public TextLabel? levelNumberText;
     [Setting] public Image? completeIcon;
     [Setting] public Image? completeBG;
     [Setting] public Image? lockedIcon;
     [Setting] public Image? lockedBG;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>The state the last setup gave the cell.</summary>
     public CellState State { get; private set; }

@@ -12,12 +12,10 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class LevelListScreen : Screen
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public LevelListItem? levelListItemTemplate;
     [Setting] public RectTransform? levelListContainer;
     [Setting] public ScrollView? levelListScrollRect;
     [Setting] public TextLabel? packNameText;
-#pragma warning restore CA1051, IDE1006
 
     private PackInfo? currentPackInfo;
     private RecyclableListHandler<LevelData>? levelListHandler;

@@ -12,10 +12,8 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class MainScreen : Screen
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>Shows which level the play button starts, refreshed whenever the screen shows.</summary>
     [Setting] public TextLabel? continueText;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
     public const string ContinueFormat = "Level {0} · {1}";

@@ -11,7 +11,6 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class PackListItem : ClickableListItem
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public TextLabel? nameText;
     [Setting] public TextLabel? descriptionText;
 
@@ -27,7 +26,6 @@ public sealed class PackListItem : ClickableListItem
     [Setting] public SceneObject? coinsLockedContainer;
 
     [Setting] public TextLabel? coinsAmountText;
-#pragma warning restore CA1051, IDE1006
 
     public const string ProgressFormat = "{0} / {1}";
 

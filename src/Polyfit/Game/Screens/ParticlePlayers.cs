@@ -6,9 +6,7 @@ namespace Polyfit.Game.Screens;
 /// <summary>Plays the level-complete particles when it first becomes active; the scene binds the rest.</summary>
 public sealed class LevelCompleteParticlesPlayer : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public ParticleEffect? particlesLevelComplete;
-#pragma warning restore CA1051, IDE1006
 
     protected override void Start() => ShowParticlesMainMenu();
 
@@ -20,10 +18,8 @@ public sealed class LevelCompleteParticlesPlayer : Component
 /// <summary>The menu's particles: a steady drift, and a rain on request.</summary>
 public sealed class ParticlesPlayer : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public ParticleEffect? particlesMainMenu;
     [Setting] public ParticleEffect? particlesMainMenuRain;
-#pragma warning restore CA1051, IDE1006
 
     protected override void Start() => ShowParticlesMainMenu();
 
@@ -37,9 +33,7 @@ public sealed class ParticlesPlayer : Component
 /// <summary>The rectangle the particles are shown in; moved to where an effect should appear.</summary>
 public sealed class ParticlesDisplayer : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public RectTransform? imageTransform;
-#pragma warning restore CA1051, IDE1006
 
     public void ResetPosition()
     {

@@ -11,10 +11,8 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class PurchasePackPopup : Popup
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public TextLabel? messageText;
     [Setting] public TextLabel? amountText;
-#pragma warning restore CA1051, IDE1006
 
     public const string MessageFormat = "Unlock pack {0} - {1} for:";
 

@@ -5,13 +5,11 @@ namespace Polyfit.Game.Screens;
 /// <summary>A decorative picture that changes at every showing: one of <see cref="Image"/>, chosen at random.</summary>
 public sealed class RandomFlair : Component
 {
-#pragma warning disable CA1051, CA1720, IDE1006 // scene settings
     /// <summary>The pictures to choose from.</summary>
     [Setting] public List<Picture> Image = [];
 
     /// <summary>The image it draws on: its own object's.</summary>
     public Polyfit.Engine.Image? Render;
-#pragma warning restore CA1051, CA1720, IDE1006
 
     private readonly Random random = new();
 

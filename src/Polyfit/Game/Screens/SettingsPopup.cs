@@ -12,7 +12,6 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class SettingsPopup : Popup
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public ToggleSlider? musicToggle;
     [Setting] public ToggleSlider? soundToggle;
 
@@ -21,7 +20,6 @@ public sealed class SettingsPopup : Popup
 
     /// <summary>Shows "Version {0}".</summary>
     [Setting] public TextLabel? versionText;
-#pragma warning restore CA1051, IDE1006
 
     public const string VersionFormat = "Version {0}";
 

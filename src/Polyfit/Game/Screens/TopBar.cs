@@ -12,7 +12,6 @@ namespace Polyfit.Game.Screens;
 /// </summary>
 public sealed class TopBar : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>The back button's group fade: faded, then (de)activated.</summary>
     [Setting] public GroupFade? backButton;
 
@@ -24,7 +23,6 @@ public sealed class TopBar : Component
 
     /// <summary>The level header.</summary>
     [Setting] public TextLabel? headerTextLevel;
-#pragma warning restore CA1051, IDE1006
 
     public const string LevelHeaderFormat = "Level {0}";
     public const float HeaderSwapDuration = 0.5f;

@@ -87,6 +87,7 @@ public sealed class HouseAdScreen : Component
     private RectTransform? progressFill;
     private float progressWidth;
     private SceneObject? confirm;
+    private RectTransform? card;
 
     /// <summary>The ad on screen, or null.</summary>
     public static HouseAdScreen? Current => IsLive(showing) ? showing : null;
@@ -177,6 +178,7 @@ public sealed class HouseAdScreen : Component
             return;
         }
 
+        FitCard();
         if (!displayed)
         {
             displayed = true;
@@ -221,6 +223,20 @@ public sealed class HouseAdScreen : Component
         {
             Runtime.Current.Input.KeyOwner = null;
         }
+    }
+
+    // The card shrinks to stay clear of the top and bottom rows in a short or narrow window.
+    private void FitCard()
+    {
+        if (card == null)
+        {
+            return;
+        }
+
+        Vector2 size = SceneObject.Rect.Size;
+        float scale = Math.Min(1f, Math.Min((size.Y - 520f) / card.SizeDelta.Y, (size.X - 60f) / card.SizeDelta.X));
+        scale = Math.Max(scale, 0.3f);
+        card.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     private void UpdateTimedClose()
@@ -308,6 +324,8 @@ public sealed class HouseAdScreen : Component
     private void BuildCard(SceneObject root)
     {
         SceneObject card = Node("card", root, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 1320));
+        this.card = card.Rect;
+        FitCard();
         Image shadow = Stretched("shadow", card, -8, -8, -8, -8).AddComponent<Image>();
         shadow.Rect.AnchoredPosition = new Vector2(0, -20);
         shadow.Shape = ShapeKind.RoundedRectangle;
@@ -415,7 +433,7 @@ public sealed class HouseAdScreen : Component
         confirm = Stretched("close_question", root);
         Image dim = Stretched("dim", confirm).AddComponent<Image>();
         dim.Color = Color.Black.WithAlpha(0.55f);
-        SceneObject card = Node("card", confirm, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 600));
+        SceneObject card = Node("card", confirm, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 660));
         Image face = Stretched("face", card).AddComponent<Image>();
         face.Shape = ShapeKind.RoundedRectangle;
         face.CornerRadius = 64;

@@ -18,13 +18,11 @@ public sealed class AnalyticsManager : Component
 
     private static AnalyticsManager? instance;
 
-#pragma warning disable CA1051, IDE1006 // state read by the push component, named as the scene knows it
     /// <summary>False until the analytics service is ready; never goes back.</summary>
     public bool m_initilized_analytics;
 
     /// <summary>How often <see cref="_TestEvent"/> was called.</summary>
     public int m_click_times;
-#pragma warning restore CA1051, IDE1006
 
     private IAnalyticsService? service;
     private Task<DependencyStatus>? check;

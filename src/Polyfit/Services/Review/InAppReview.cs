@@ -16,13 +16,11 @@ public sealed class InAppReview : Component, IReviewPromptService
 
     private Routine? running;
 
-#pragma warning disable CA1051, IDE1006 // state named as the scene knows it
     /// <summary>The store's review manager, made per request.</summary>
     public IReviewManager? _reviewManager;
 
     /// <summary>What the flow request gave, kept for the launch.</summary>
     public ReviewInfo? _playReviewInfo;
-#pragma warning restore CA1051, IDE1006
 
     /// <summary>The first review component created, while it lives.</summary>
     public static InAppReview? Instance => IsLive(instance) ? instance : null;

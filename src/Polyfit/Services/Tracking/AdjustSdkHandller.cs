@@ -12,12 +12,10 @@ public sealed class AdjustSdkHandller : Component
 {
     public const double StartDelaySeconds = 5.5;
 
-#pragma warning disable CA1051, IDE1006 // scene settings and state named as the scene knows them
     [Setting] public string m_app_token = string.Empty;
 
     /// <summary>The device's id, sent with the tracker's records.</summary>
     public string externalId = string.Empty;
-#pragma warning restore CA1051, IDE1006
 
     private IInstallTracker? tracker;
 

@@ -47,7 +47,6 @@ public sealed partial class UIAnimation : Component
     // not be adopted by a new alpha tween in the meantime.
     private static readonly ConditionalWeakTable<GroupFade, object> RemovedGroups = [];
 
-#pragma warning disable CA1051, IDE1006 // scene settings and public state, named as the scene knows them
     [Setting] public string id = "";
     [Setting] public Type type = Type.PositionX;
     [Setting] public LoopType loopType = LoopType.None;
@@ -63,7 +62,6 @@ public sealed partial class UIAnimation : Component
     [Setting] public float toValue;
     [Setting] public EngineColor fromColor = EngineColor.White;
     [Setting] public EngineColor toColor = EngineColor.White;
-#pragma warning restore CA1051, IDE1006
 
     private bool isPlaying;
     private bool destroyOnFinish;

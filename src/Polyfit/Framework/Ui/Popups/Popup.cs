@@ -25,13 +25,11 @@ public class Popup : UIComponent
     /// <summary>Told when the popup closes: whether it was cancelled, and the values it hands back (may be null).</summary>
     public delegate void PopupClosed(bool cancelled, object?[]? outData);
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public bool canAndroidBackClosePopup;
     [Setting] public float animDuration;
     [Setting] public AnimType animType = AnimType.Fade;
     [Setting] public AnimationCurve? animCurve;
     [Setting] public RectTransform? animContainer;
-#pragma warning restore CA1051, IDE1006
 
     private State state = State.Hidden;
     private PopupClosed? callback;

@@ -12,10 +12,8 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
     /// <summary>One registry entry: a popup id and the popup it names.</summary>
     public sealed class PopupInfo
     {
-#pragma warning disable CA1051, IDE1006 // scene settings
         public string popupId = "";
         public Popup? popup;
-#pragma warning restore CA1051, IDE1006
 
         public PopupInfo()
         {
@@ -28,9 +26,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         }
     }
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public List<PopupInfo> popupInfos = [];
-#pragma warning restore CA1051, IDE1006
 
     private List<Popup> activePopups = [];
 

@@ -20,10 +20,8 @@ public interface IAdServiceStatus
 /// </summary>
 public class AdjustRectForSafeArea : UIComponent
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public bool adjustForSafeArea;
     [Setting] public bool adjustForBannerAd;
-#pragma warning restore CA1051, IDE1006
 
     protected override void Start()
     {

@@ -31,21 +31,17 @@ public class Screen : AdjustRectForSafeArea
             Swipe = 1,
         }
 
-#pragma warning disable CA1051, IDE1006 // scene settings
         public bool animate;
         public Type animationType = Type.Fade;
         public float animationDuration;
         public UIAnimation.Style animationStyle = UIAnimation.Style.Linear;
         public AnimationCurve? animationCurve;
         public OnTransitionEvent onTransition = new();
-#pragma warning restore CA1051, IDE1006
     }
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public string id = "";
     [Setting] public TransitionInfo showTransition = new();
     [Setting] public TransitionInfo hideTransition = new();
-#pragma warning restore CA1051, IDE1006
 
     public string Id => id;
 

@@ -8,9 +8,7 @@ namespace Polyfit.Framework.Ui;
 /// </summary>
 public class ScreenBackButton : UIComponent
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public float fadeDuration = 0.5f;
-#pragma warning restore CA1051, IDE1006
 
     private ScreenManager? subscribedTo;
 

@@ -9,10 +9,8 @@ namespace Polyfit.Framework.Ui;
 /// </summary>
 public sealed class ScreenManager : SingletonComponent<ScreenManager>
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public string homeScreenId = ScreenIds.Main;
     [Setting] public List<Screen> screens = [];
-#pragma warning restore CA1051, IDE1006
 
     private List<string> backStack = [];
     private readonly List<Func<bool>> backHandlers = [];

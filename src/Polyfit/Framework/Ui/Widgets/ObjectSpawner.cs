@@ -6,10 +6,8 @@ namespace Polyfit.Framework.Ui;
 /// <summary>Spawns pooled copies of a template every <see cref="spawnRate"/> seconds, the first on its first frame.</summary>
 public class ObjectSpawner : UIComponent
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public SpawnObject? spawnObjectTemplate;
     [Setting] public float spawnRate;
-#pragma warning restore CA1051, IDE1006
 
     private ObjectPool? spawnObjectPool;
     private float timer;

@@ -9,9 +9,7 @@ namespace Polyfit.Framework.Ui;
 /// </summary>
 public class OpenLinkButton : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public string url = "";
-#pragma warning restore CA1051, IDE1006
 
     protected override void Start()
     {

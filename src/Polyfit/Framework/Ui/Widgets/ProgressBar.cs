@@ -9,11 +9,9 @@ namespace Polyfit.Framework.Ui;
 /// </summary>
 public class ProgressBar : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public RectTransform? barFillArea;
     [Setting] public RectTransform? bar;
     [Setting] public float minSize = 60f;
-#pragma warning restore CA1051, IDE1006
 
     private bool setOnUpdate;
     private float setProgress;

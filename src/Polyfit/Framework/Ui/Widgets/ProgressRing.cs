@@ -5,10 +5,8 @@ namespace Polyfit.Framework.Ui;
 /// <summary>A ring drawn with two half discs: the first sweeps over 0..0.5, the second over 0.5..1.</summary>
 public class ProgressRing : Component
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public RectTransform? firstHalf;
     [Setting] public RectTransform? secondHalf;
-#pragma warning restore CA1051, IDE1006
 
     protected override void Awake() => SetProgress(0f);
 

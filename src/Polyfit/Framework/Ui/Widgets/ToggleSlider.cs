@@ -11,7 +11,6 @@ namespace Polyfit.Framework.Ui;
 /// </summary>
 public class ToggleSlider : UIComponent, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public bool defaultIsOn = true;
     [Setting] public RectTransform? handle;
     [Setting] public RectTransform? handleSlideArea;
@@ -22,7 +21,6 @@ public class ToggleSlider : UIComponent, IPointerDownHandler, IDragHandler, IPoi
     [Setting] public Polyfit.Engine.Color handleOffColor = Polyfit.Engine.Color.White;
     [Setting] public TextLabel? onText;
     [Setting] public TextLabel? offText;
-#pragma warning restore CA1051, IDE1006
 
     private CanvasCamera? canvasCamera;
     private bool isHandleMoving;

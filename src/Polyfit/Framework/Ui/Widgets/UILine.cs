@@ -10,7 +10,6 @@ namespace Polyfit.Framework.Ui;
 /// </summary>
 public class UILine : Graphic
 {
-#pragma warning disable CA1051, IDE1006 // scene settings
     /// <summary>Half the line width; also the radius of the caps and joint fans.</summary>
     [Setting] public float thickness = 1f;
 
@@ -18,7 +17,6 @@ public class UILine : Graphic
     [Setting] public int lineRoundness;
 
     [Setting] public List<Vector2>? linePoints;
-#pragma warning restore CA1051, IDE1006
 
     private readonly List<Vector2> meshVertices = [];
     private readonly List<int> meshIndices = [];

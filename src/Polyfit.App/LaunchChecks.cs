@@ -1,0 +1,89 @@
+using Polyfit.App.Scenes;
+using Polyfit.Engine;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.App;
+
+/// <summary>
+/// What can be refused before a window opens, each with a message on standard error: a data folder that cannot be
+/// written or an invalid catalogue (exit 2), a level that is not in the catalogue (exit 2), and an output folder
+/// for the screenshot, the solution plan or the shots that cannot be written (exit 1).
+/// </summary>
+internal static class LaunchChecks
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>0 when the run may go on; otherwise the exit code, after saying why.</summary>
+    public static int Check(AppOptions options, string scene)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        string dataPath = Storage.ResolveDataPath(options.DataDir);
+        if (!CanWriteFolder(dataPath, out string? why))
+        {
+            return Refuse(ExitUsage, $"the data folder {dataPath} cannot be written: {why}");
+        }
+
+        if (scene == MainScene.Name || scene == AppScenes.Default || options.Level != null)
+        {
+            string catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
+            if (!LevelCatalogue.TryLoad(catalogue, out List<BundleInfo> bundles, out List<string> errors))
+            {
+                return Refuse(ExitUsage, $"the catalogue {catalogue} is not valid ({errors.Count} fault{(errors.Count == 1 ? "" : "s")}, listed above)");
+            }
+
+            if (options.Level is { } level && !level.TryFind(bundles, out _, out _, out string error))
+            {
+                return Refuse(ExitUsage, $"--level {level}: {error}");
+            }
+        }
+
+        foreach ((string? path, bool isFolder, string option) in new[]
+        {
+            (options.ScreenshotPath, false, "--screenshot"),
+            (options.SolutionPath, false, "--print-solution"),
+            (options.ShotsDir, true, "--shots"),
+            (options.LayoutPath, false, "--print-layout"),
+        })
+        {
+            if (path == null)
+            {
+                continue;
+            }
+
+            string folder = isFolder ? Path.GetFullPath(path) : Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            if (!CanWriteFolder(folder, out why))
+            {
+                return Refuse(ExitFailed, $"{option} {path}: the folder {folder} cannot be written: {why}");
+            }
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>Creates the folder if need be and writes and removes a small file in it.</summary>
+    public static bool CanWriteFolder(string folder, out string? why)
+    {
+        why = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ".polyfit-write-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    private static int Refuse(int code, string message)
+    {
+        Console.Error.WriteLine("polyfit: " + message);
+        return code;
+    }
+}

@@ -1,0 +1,496 @@
+using System.Numerics;
+using System.Runtime.Intrinsics.X86;
+
+namespace Polyfit.Levels.Solving;
+
+/// <summary>
+/// Search of a board problem on bitboards: the covered cells as three 64-bit words (up to 192 cells,
+/// numbered in a sweep along the board's shorter side), every option as its cell mask. Each step fills
+/// the first open cell of the sweep with a placement whose first cell it is: the cells before it are
+/// always full, so a placement fits when one AND per word is zero, and identical pieces (one kind with
+/// a count) are placed as a set. States (covered cells and pieces used) are remembered with the number
+/// of solutions below them, so another arrangement reaching a known state adds that number at once.
+/// <para>
+/// No lookahead: on these boards a placement test costs a few nanoseconds, and every check tried
+/// (closed-off holes, pieces that no longer fit, neighbours left with one placement) cost more time
+/// than the nodes it saved.
+/// </para>
+/// <para>Allocates nothing during a search; not thread safe.</para>
+/// </summary>
+internal sealed unsafe class BitboardSearch
+{
+    public const int MaxCells = 192;
+
+    // A state is remembered after this much work below it, and while this many pieces are left to
+    // place: the last ones are placed faster than the table is read.
+    private const int MemoMinNodes = 4;
+    private const int MemoMinPieces = 3;
+
+    // Boards from this many cells choose their sweep by this many random probes of each (about
+    // 10 ms on a 12 x 12 board; fewer probes chose too often by chance).
+    private const int ProbeMinCells = 100;
+    private const int Probes = 1024;
+
+    private readonly int[] candidateStart;   // sweep position -> first entry in candidates
+    private readonly Candidate[] candidates; // options by their first cell in the sweep
+    private readonly int[] initialCount;     // copies of each piece kind
+    private readonly ulong full0, full1, full2;
+    private readonly ulong[] optionHash;
+    private readonly ulong[] optionCheck;
+    private readonly int optionCount;
+    private ulong[] memo = [];               // hash, check ^ salt, solutions below (allocated once chosen)
+    private ulong memoMask;
+
+    // Search state.
+    private readonly int[] remaining;
+    private readonly int[] path;
+    private readonly int[] thetaOnPath;
+    private readonly int[] fits;             // fitting candidates (indices) of every level on the path
+    private List<int[]> kept = [];
+    private int keep;
+    private long limit;
+    private long budget;
+    private CancellationToken cancel;
+    private bool useMemo;
+    private ulong salt;
+    private ulong searches;
+    private bool stopped;
+    private int piecesLeft;
+    private SolveStatus status;
+    private long solutions;
+    private long nodes;
+    private long tests;
+    private long memoHits;
+    private int forcedOnFirst;
+    private int choicesOnFirst;
+
+    private BitboardSearch(int optionCount, int[] candidateStart, Candidate[] candidates, int[] initialCount, ulong[] full,
+        ulong[] optionHash, ulong[] optionCheck)
+    {
+        this.candidateStart = candidateStart;
+        this.candidates = candidates;
+        this.initialCount = initialCount;
+        full0 = full[0];
+        full1 = full[1];
+        full2 = full[2];
+        this.optionHash = optionHash;
+        this.optionCheck = optionCheck;
+        this.optionCount = optionCount;
+        remaining = new int[initialCount.Length];
+        int depth = (int)Math.Min(initialCount.Sum(), optionCount) + 1;
+        path = new int[depth];
+        thetaOnPath = new int[depth];
+
+        // The levels of a path fill distinct cells, and each fits only options starting there.
+        fits = new int[optionCount + 1];
+    }
+
+    /// <summary>
+    /// The bitboard search of a board problem (<see cref="CellLayout.IsBoard"/>, only cell and piece
+    /// items), or null when the problem is not one or has more than <see cref="MaxCells"/> cells.
+    /// </summary>
+    public static BitboardSearch? Build(CoverLinks links, CellLayout layout, DeadStateMemo keys)
+    {
+        int cells = layout.CellCount;
+        if (!layout.IsBoard || cells > MaxCells || links.ItemCount != cells + layout.PieceHeaders.Length)
+        {
+            return null;
+        }
+
+        // Large boards: the sweep (of eight, along either side from any corner) whose search tree
+        // random probes estimate smallest. The trees of one board differ by orders of magnitude.
+        int sweeps = layout.Places != null && cells >= ProbeMinCells ? 8 : 1;
+        BitboardSearch? best = null;
+        double bestEstimate = double.MaxValue;
+        for (int sweep = 0; sweep < sweeps; sweep++)
+        {
+            BitboardSearch search = Build(links, layout, keys, SweepOrder(layout, sweep));
+            double estimate = sweeps == 1 ? 0 : search.EstimateTree(Probes, 0x5EED + (ulong)sweep);
+            if (estimate < bestEstimate)
+            {
+                best = search;
+                bestEstimate = estimate;
+            }
+        }
+
+        int bits = Math.Clamp(BitLength((long)links.OptionCount * 32), 10, 18);
+        best!.memo = new ulong[3 << bits];
+        best.memoMask = (1UL << bits) - 1;
+        return best;
+    }
+
+    private static BitboardSearch Build(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position)
+    {
+        int cells = layout.CellCount;
+        int optionCount = links.OptionCount;
+        var kindOfHeader = new int[links.ItemCount + 1];
+        var initialCount = new int[layout.PieceHeaders.Length];
+        for (int k = 0; k < layout.PieceHeaders.Length; k++)
+        {
+            kindOfHeader[layout.PieceHeaders[k]] = k;
+            initialCount[k] = links.InitialNeed(layout.PieceHeaders[k] - 1);
+        }
+
+        var masks = new ulong[optionCount * 3];
+        var firstOf = new int[optionCount];
+        var perCell = new int[cells + 1];
+        var hash = new ulong[optionCount];
+        var check = new ulong[optionCount];
+        for (int o = 0; o < optionCount; o++)
+        {
+            int first = int.MaxValue;
+            foreach (int c in layout.CellsOf(links, o))
+            {
+                int p = position[c];
+                masks[(o * 3) + (p >> 6)] |= 1UL << (p & 63);
+                first = Math.Min(first, p);
+            }
+
+            firstOf[o] = first;
+            perCell[first]++;
+            hash[o] = keys.HashOf(o);
+            check[o] = keys.CheckOf(o);
+        }
+
+        var candidateStart = new int[cells + 1];
+        for (int p = 0; p < cells; p++)
+        {
+            candidateStart[p + 1] = candidateStart[p] + perCell[p];
+        }
+
+        var fill = (int[])candidateStart.Clone();
+        var candidates = new Candidate[optionCount];
+        for (int o = 0; o < optionCount; o++)
+        {
+            candidates[fill[firstOf[o]]++] = new Candidate(masks[o * 3], masks[(o * 3) + 1], masks[(o * 3) + 2],
+                kindOfHeader[layout.PieceOfOption[o]], o);
+        }
+
+        var full = new ulong[3];
+        for (int p = 0; p < cells; p++)
+        {
+            full[p >> 6] |= 1UL << (p & 63);
+        }
+
+        return new BitboardSearch(optionCount, candidateStart, candidates, initialCount, full, hash, check);
+    }
+
+    public SolveResult Solve(SolveOptions options)
+    {
+        Array.Copy(initialCount, remaining, remaining.Length);
+        piecesLeft = initialCount.Sum();
+        keep = options.KeepSolutions;
+        kept = new List<int[]>(Math.Min(keep, 16));
+        limit = options.SolutionLimit;
+        budget = options.NodeBudget;
+        cancel = options.Cancellation;
+        useMemo = options.Memo;
+
+        // A fresh salt per search in place of clearing the table: older entries no longer match.
+        salt = Mix(++searches);
+        stopped = false;
+        status = SolveStatus.Exhausted;
+        solutions = nodes = tests = memoHits = 0;
+        forcedOnFirst = choicesOnFirst = 0;
+        Search(0, 0, 0, 0, 0, 0, 0);
+        var result = new SolveResult(status, solutions, kept, nodes, tests, 0, memoHits, forcedOnFirst, choicesOnFirst);
+        kept = [];
+        return result;
+    }
+
+    // Solutions found below this state (complete only when the search was not stopped inside it).
+    private long Search(int depth, int fitTop, ulong b0, ulong b1, ulong b2, ulong hash, ulong check)
+    {
+        if (b0 == full0 && b1 == full1 && b2 == full2)
+        {
+            if (piecesLeft > 0)
+            {
+                return 0;
+            }
+
+            Found(depth);
+            return 1;
+        }
+
+        bool remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
+        ulong key = check ^ salt;
+        if (remember)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            if (memo[slot] == hash && memo[slot + 1] == key)
+            {
+                // A known state: its solutions are counted, unless some of them still have to be kept.
+                long below = (long)memo[slot + 2];
+                if (below == 0 || kept.Count >= keep)
+                {
+                    memoHits++;
+                    AddCounted(below);
+                    return below;
+                }
+            }
+        }
+
+        // The first open cell of the sweep, and the placements that start there and fit.
+        int cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
+            : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
+            : 128 + BitOperations.TrailingZeroCount(~b2);
+        int top = fitTop;
+        int start = candidateStart[cell], stop = candidateStart[cell + 1];
+        fixed (int* rem = remaining)
+        fixed (Candidate* first = candidates)
+        {
+            for (int k = start; k < stop; k++)
+            {
+                Candidate* c = first + k;
+                if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                {
+                    fits[top++] = k;
+                }
+            }
+        }
+
+        tests += stop - start;
+        thetaOnPath[depth] = top - fitTop;
+        if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
+        {
+            // The children's memo slots, fetched while the first child is searched.
+            fixed (ulong* table = memo)
+            {
+                for (int k = fitTop; k < top; k++)
+                {
+                    Sse.Prefetch0(table + ((int)((hash + optionHash[candidates[fits[k]].Option]) & memoMask) * 3));
+                }
+            }
+        }
+
+        long startNodes = nodes;
+        long total = 0;
+        for (int k = fitTop; k < top; k++)
+        {
+            if (nodes >= budget)
+            {
+                Stop(SolveStatus.BudgetExceeded);
+                break;
+            }
+
+            if ((nodes & 1023) == 0 && cancel.IsCancellationRequested)
+            {
+                Stop(SolveStatus.Cancelled);
+                break;
+            }
+
+            nodes++;
+            Candidate c = candidates[fits[k]];
+            path[depth] = c.Option;
+            remaining[c.Kind]--;
+            piecesLeft--;
+            total += Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            remaining[c.Kind]++;
+            piecesLeft++;
+            if (stopped)
+            {
+                return total;
+            }
+        }
+
+        if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            memo[slot] = hash;
+            memo[slot + 1] = key;
+            memo[slot + 2] = (ulong)total;
+        }
+
+        return total;
+    }
+
+    private void Found(int depth)
+    {
+        solutions++;
+        if (kept.Count < keep)
+        {
+            int[] solution = path[..depth];
+            Array.Sort(solution);
+            kept.Add(solution);
+        }
+
+        if (solutions == 1)
+        {
+            choicesOnFirst = depth;
+            for (int l = 0; l < depth; l++)
+            {
+                if (thetaOnPath[l] == 1)
+                {
+                    forcedOnFirst++;
+                }
+            }
+        }
+
+        if (solutions >= limit)
+        {
+            Stop(SolveStatus.LimitReached);
+        }
+    }
+
+    // Solutions below a known state, counted without visiting them again (up to the limit).
+    private void AddCounted(long below)
+    {
+        if (below == 0)
+        {
+            return;
+        }
+
+        solutions = Math.Min(solutions + below, Math.Max(limit, solutions));
+        if (solutions >= limit)
+        {
+            Stop(SolveStatus.LimitReached);
+        }
+    }
+
+    private void Stop(SolveStatus why)
+    {
+        stopped = true;
+        status = why;
+    }
+
+    /// <summary>
+    /// Knuth's estimate of the search tree's size: the mean over random descents of the sum of the
+    /// products of the branching factors met on the way (no memo).
+    /// </summary>
+    private double EstimateTree(int probes, ulong seed)
+    {
+        double total = 0;
+        ulong random = seed;
+        for (int probe = 0; probe < probes; probe++)
+        {
+            Array.Copy(initialCount, remaining, remaining.Length);
+            ulong b0 = 0, b1 = 0, b2 = 0;
+            double product = 1, size = 1;
+            while (b0 != full0 || b1 != full1 || b2 != full2)
+            {
+                int cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
+                    : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
+                    : 128 + BitOperations.TrailingZeroCount(~b2);
+                int count = 0;
+                for (int k = candidateStart[cell]; k < candidateStart[cell + 1]; k++)
+                {
+                    Candidate c = candidates[k];
+                    if (((c.M0 & b0) | (c.M1 & b1) | (c.M2 & b2)) == 0 && remaining[c.Kind] > 0)
+                    {
+                        fits[count++] = k;
+                    }
+                }
+
+                if (count == 0)
+                {
+                    break;
+                }
+
+                product *= count;
+                size += product;
+                random = Mix(random);
+                Candidate pick = candidates[fits[(int)(random % (ulong)count)]];
+                remaining[pick.Kind]--;
+                b0 |= pick.M0;
+                b1 |= pick.M1;
+                b2 |= pick.M2;
+            }
+
+            total += size;
+        }
+
+        return total / probes;
+    }
+
+    // Sweep 0: cells in columns when the board is wider than tall, else in rows, so the open frontier
+    // stays short; sweeps 1 to 7 take the other side first (bit 0) or run from the other end in x
+    // (bit 1) or y (bit 2). Without grid positions: breadth-first from a cell of fewest neighbours (a
+    // corner), which sweeps a rectangle diagonally.
+    private static int[] SweepOrder(CellLayout layout, int sweep)
+    {
+        int cells = layout.CellCount;
+        var position = new int[cells];
+        int next = 0;
+        if (layout.Places is { } places)
+        {
+            int width = places.Max(p => p.X) - places.Min(p => p.X);
+            int height = places.Max(p => p.Y) - places.Min(p => p.Y);
+            bool columns = (width >= height) != ((sweep & 1) != 0);
+            int fx = (sweep & 2) != 0 ? -1 : 1, fy = (sweep & 4) != 0 ? -1 : 1;
+            foreach (int c in Enumerable.Range(0, cells)
+                .OrderBy(c => columns ? fx * places[c].X : fy * places[c].Y).ThenBy(c => columns ? fy * places[c].Y : fx * places[c].X))
+            {
+                position[c] = next++;
+            }
+
+            return position;
+        }
+
+        var distance = new int[cells];
+        var queue = new int[cells];
+        var order = new List<(int Distance, int Cell)>(cells);
+        while (next < cells)
+        {
+            // Each connected part from its own corner.
+            int corner = -1;
+            for (int c = 0; c < cells; c++)
+            {
+                if (distance[c] == 0 && (corner < 0 || Degree(layout, c) < Degree(layout, corner)))
+                {
+                    corner = c;
+                }
+            }
+
+            order.Clear();
+            int head = 0, tail = 0;
+            queue[tail++] = corner;
+            distance[corner] = 1;
+            while (head < tail)
+            {
+                int cur = queue[head++];
+                order.Add((distance[cur], cur));
+                for (int k = layout.AdjStart[cur]; k < layout.AdjStart[cur + 1]; k++)
+                {
+                    int n = layout.AdjCells[k];
+                    if (distance[n] == 0)
+                    {
+                        distance[n] = distance[cur] + 1;
+                        queue[tail++] = n;
+                    }
+                }
+            }
+
+            order.Sort();
+            foreach ((int _, int c) in order)
+            {
+                position[c] = next++;
+            }
+        }
+
+        return position;
+    }
+
+    private static int Degree(CellLayout layout, int c) => layout.AdjStart[c + 1] - layout.AdjStart[c];
+
+    private static int BitLength(long value)
+    {
+        int bits = 0;
+        while (value > 0)
+        {
+            bits++;
+            value >>= 1;
+        }
+
+        return bits;
+    }
+
+    private static ulong Mix(ulong x)
+    {
+        ulong z = x * 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    private readonly record struct Candidate(ulong M0, ulong M1, ulong M2, int Kind, int Option);
+}

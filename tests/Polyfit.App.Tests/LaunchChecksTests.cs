@@ -1,0 +1,66 @@
+namespace Polyfit.App.Tests;
+
+/// <summary>Refusals before a window opens: each exit code with its reason.</summary>
+public sealed class LaunchChecksTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "polyfit-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly string catalogue;
+    private readonly string aFile;
+
+    public LaunchChecksTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        File.WriteAllText(Path.Combine(root, "levels", "1.txt"), "t,0,False,1,1,2");
+        catalogue = Path.Combine(root, "levels", "catalogue.json");
+        File.WriteAllText(catalogue, """{ "bundles": [ { "name": "B", "packs": [ { "id": "p", "levels": [ "1.txt" ] } ] } ] }""");
+        File.WriteAllText(Path.Combine(root, "bad.json"), "{}");
+        aFile = Path.Combine(root, "a-file");
+        File.WriteAllText(aFile, "");
+    }
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private string Data => Path.Combine(root, "data");
+
+    public static TheoryData<string, int> Cases => new()
+    {
+        { "", 0 },
+        { "--level p:0", 0 },
+        { "--data-dir FILE/data", 2 },
+        { "--catalogue BAD", 2 },
+        { "--level nope:0", 2 },
+        { "--level p:7", 2 },
+        { "--smoke 1 --screenshot FILE/shot.png", 1 },
+        { "--level p:0 --print-solution FILE/plan.txt", 1 },
+        { "--level p:0 --shots FILE/shots", 1 },
+        { "--scene gallery --catalogue BAD", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EachRefusal_HasItsExitCode(string args, int code)
+    {
+        string[] parts = args.Replace("FILE", aFile, StringComparison.Ordinal)
+            .Replace("BAD", Path.Combine(root, "bad.json"), StringComparison.Ordinal)
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        string[] all = [.. parts, .. (args.Contains("--data-dir", StringComparison.Ordinal) ? Array.Empty<string>() : ["--data-dir", Data]),
+            .. (args.Contains("--catalogue", StringComparison.Ordinal) ? Array.Empty<string>() : ["--catalogue", catalogue])];
+        Assert.True(AppOptions.TryParse(all, out AppOptions options, out string error), error);
+
+        var stderr = new StringWriter();
+        TextWriter previous = Console.Error;
+        Console.SetError(stderr);
+        int result;
+        try
+        {
+            result = LaunchChecks.Check(options, options.Scene ?? AppScenes.Default);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Equal(code, result);
+        Assert.Equal(code != 0, stderr.ToString().Contains("polyfit: ", StringComparison.Ordinal));
+    }
+}
