@@ -99,7 +99,8 @@ public static class MainScene
     {
         options ??= new MainSceneOptions();
         GameConfig config = GameConfig.Load(options.ConfigPath);
-        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? LoadCatalogue(options.CataloguePath);
+        // The start-up scene may have read the catalogue already.
+        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? CataloguePreload.Take(options.CataloguePath) ?? LoadCatalogue(options.CataloguePath);
         foreach (BundleInfo bundle in bundles)
         {
             bundle.packListItemTemplate ??= PackListItemView.Template(bundle);

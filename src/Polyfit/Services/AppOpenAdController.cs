@@ -15,6 +15,7 @@ public sealed class AppOpenAdController : Component
 {
     public const int MaxFailures = 3;
     public const float RetrySeconds = 5f;
+    public const float DefaultLaunchDeadlineSeconds = 8f;
 
     // At most one initialisation per run: shared by the controllers of one runtime.
     private static readonly ConditionalWeakTable<Runtime, StrongBox<bool?>> InitializedByRun = new();
@@ -28,7 +29,7 @@ public sealed class AppOpenAdController : Component
     [Setting] public string gameSceneName = "Main";
 
     /// <summary>Seconds from the first frame after which the game is entered whatever the ad service does; 0 turns it off.</summary>
-    [Setting] public float launchDeadlineSeconds = 8f;
+    [Setting] public float launchDeadlineSeconds = DefaultLaunchDeadlineSeconds;
 
     /// <summary>Timed reloads after failed loads in a row before they stop until the next foreground; 0 means no limit.</summary>
     [Setting] public int maxRetriesInARow = 12;
