@@ -9,13 +9,16 @@ using Polyfit.Game.Flow;
 namespace Polyfit.Bench.Frame;
 
 /// <summary>
-/// The same drags in a raylib window, unpaced (no frame-rate wait): per frame the engine's time, the renderer's
-/// time handing the draw list to raylib, and the rest of the frame (raylib's end of frame: the GL flush and the
-/// buffer swap, plus reading the input), taken as the time between two frames less the other two.
+/// The same drags in a raylib window, unpaced, paired with a plain Raylib-cs program drawing the same frame:
+/// after each game frame the frame it drew is described (<see cref="RawFrame"/>) and drawn again by raylib's own
+/// calls, so game and raw frames alternate in one process and any load on the machine weighs on both. Each is
+/// timed whole, from the start of its frame to the end of its buffer swap. Per game frame it also keeps the
+/// engine's stages (update, layout, draw list), the renderer's time, its draw calls and texture binds, and the
+/// managed bytes the frame allocated.
 /// </summary>
 internal static class WindowBench
 {
-    private enum Phase { Settle, Warmup, Measure }
+    private const int SettleFrames = 90;
 
     public static int Run(Options options)
     {
@@ -41,6 +44,9 @@ internal static class WindowBench
             CataloguePath = options.CataloguePath,
             ConfigureGame = g => g.targetFrameRate = 100000,
         });
+        FrameProbe probe = new SceneObject("frame_probe").AddComponent<FrameProbe>();
+        host.Runtime.Ui.LayoutStage += probe.OnLayout;
+        using var raw = new RawFrame(host);
         List<(string Kind, PackInfo Pack, LevelData Level)> levels = BenchLevels.Largest(parts.Game.BundleInfos);
         if (levels.Count == 0)
         {
@@ -49,86 +55,103 @@ internal static class WindowBench
         }
 
         Console.WriteLine();
-        Console.WriteLine($"Raylib window {host.WindowSize.X}x{host.WindowSize.Y}, per frame while a piece is dragged (unpaced)");
-        Console.WriteLine("kind              level                                            engine                 draw list→raylib       end of frame           raylib total           engine/raylib");
-        int next = 0;
-        Phase phase = Phase.Settle;
-        int frames = 0;
-        long last = 0;
-        DragScript? drag = null;
-        Samples engine = null!, render = null!, rest = null!, raylib = null!;
-        host.FrameRendered += h =>
+        Console.WriteLine($"Raylib window {host.WindowSize.X}x{host.WindowSize.Y}, per frame while a piece is dragged (unpaced); game and raw frames alternate; {options.Warmup} pairs of warm-up, {options.Frames} measured");
+        Console.WriteLine($"load before: {Load()}");
+        Console.WriteLine("kind              game frame             raw frame              game/raw  draw calls  binds  update    layout    draw list  renderer  submit  bytes/frame  raw: shapes texts textured");
+        var ok = true;
+        host.RunFrame(); // the scene starts
+        foreach (var (kind, pack, level) in levels)
         {
-            long now = Stopwatch.GetTimestamp();
-            double interval = last == 0 ? 0 : (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
-            frames++;
-            switch (phase)
+            parts.Game.StartLevel(pack, level);
+            for (int i = 0; i < SettleFrames && host.RunFrame(); i++)
             {
-                case Phase.Settle when frames == 1:
-                    parts.Game.StartLevel(levels[next].Pack, levels[next].Level);
-                    break;
-                case Phase.Settle when frames >= 90:
-                    drag = DragScript.For(parts.Board);
-                    (engine, render, rest, raylib) = (new(options.Frames), new(options.Frames), new(options.Frames), new(options.Frames));
-                    phase = Phase.Warmup;
-                    frames = 0;
-                    break;
-                case Phase.Warmup when frames >= options.Warmup:
-                    phase = Phase.Measure;
-                    frames = 0;
-                    break;
-                case Phase.Measure:
-                    double e = h.EngineMilliseconds, r = h.LastRenderStats.Milliseconds;
-                    engine.Add(e);
-                    render.Add(r);
-                    rest.Add(Math.Max(0, interval - e - r));
-                    raylib.Add(Math.Max(0, interval - e));
-                    if (frames >= options.Frames)
-                    {
-                        Report(levels[next].Kind, levels[next].Level, engine, render, rest, raylib, parts.Board);
-                        h.Input.SetPointer(DragScript.PointerId, drag!.Next(), false);
-                        drag = null;
-                        next++;
-                        phase = Phase.Settle;
-                        frames = 0;
-                        if (next >= levels.Count)
-                        {
-                            h.Quit();
-                        }
-
-                        return;
-                    }
-
-                    break;
+                if (i == 2)
+                {
+                    host.Input.RemovePointer(DragScript.PointerId);
+                }
             }
 
-            if (drag != null)
+            var drag = DragScript.For(parts.Board);
+            var m = new Measures(options.Frames);
+            for (int i = 0; i < options.Warmup + options.Frames; i++)
             {
-                h.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
+                bool measured = i >= options.Warmup;
+                host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
+                raw.BeginGameFrame();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                if (!host.RunFrame())
+                {
+                    return 1;
+                }
+
+                long end = Stopwatch.GetTimestamp();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                raw.Describe(host.DrawList, host.WindowSize.Y);
+                long rawStart = Stopwatch.GetTimestamp();
+                raw.Draw(host.DrawList.Background);
+                long rawEnd = Stopwatch.GetTimestamp();
+                if (!measured)
+                {
+                    continue;
+                }
+
+                RenderStats stats = host.LastRenderStats;
+                double layout = Ms(probe.LateUpdateEnd, probe.LayoutEnd), drawList = Ms(probe.LayoutEnd, probe.DrawListEnd);
+                m.Game.Add(Ms(start, end));
+                m.Raw.Add(Ms(rawStart, rawEnd));
+                m.Update.Add(Math.Max(0, host.EngineMilliseconds - layout - drawList));
+                m.Layout.Add(layout);
+                m.DrawList.Add(drawList);
+                m.Renderer.Add(stats.Milliseconds);
+                m.Submit.Add(stats.SubmitMilliseconds);
+                m.DrawCalls += stats.DrawCalls;
+                m.Binds += stats.TextureBinds;
+                m.Bytes += bytes;
             }
-            else if (phase == Phase.Settle && frames == 2)
+
+            if (parts.Board.ActiveShapeObject == null)
             {
-                h.Input.RemovePointer(DragScript.PointerId);
+                Console.Error.WriteLine($"{kind}: no piece was being dragged; the figures are not those of a drag");
+                ok = false;
             }
-        };
-        host.Run();
+
+            host.Input.SetPointer(DragScript.PointerId, drag.Next(), false);
+            host.RunFrame();
+            double n = options.Frames;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{kind,-17} {m.Game.Ms,-22} {m.Raw.Ms,-22} {m.Game.Mean / Math.Max(1e-9, m.Raw.Mean),-9:0.000} {m.DrawCalls / n,-11:0.0} {m.Binds / n,-6:0.0} {m.Update.Mean,-9:0.000} {m.Layout.Mean,-9:0.000} {m.DrawList.Mean,-10:0.000} {m.Renderer.Mean,-9:0.000} {m.Submit.Mean,-7:0.000} {m.Bytes / n,-12:0.0} {raw.Shapes} {raw.Texts} {raw.Textured}"));
+        }
+
+        Console.WriteLine($"load after: {Load()}");
+        host.Quit();
+        host.RunFrame();
         if (Directory.Exists(data))
         {
             Directory.Delete(data, true);
         }
 
-        return next >= levels.Count ? 0 : 1;
+        return ok ? 0 : 1;
     }
 
-    private static void Report(string kind, LevelData level, Samples engine, Samples render, Samples rest, Samples raylib, GameArea board)
+    private sealed class Measures(int frames)
     {
-        if (board.ActiveShapeObject == null)
-        {
-            Console.Error.WriteLine($"{kind}: no piece was being dragged; the figures are not those of a drag");
-        }
+        public readonly Samples Game = new(frames), Raw = new(frames), Update = new(frames), Layout = new(frames), DrawList = new(frames), Renderer = new(frames), Submit = new(frames);
+        public long DrawCalls, Binds, Bytes;
+    }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind,-17} {BenchLevels.Describe(level),-48} {engine.Ms,-22} {render.Ms,-22} {rest.Ms,-22} {raylib.Ms,-22} {engine.Mean / Math.Max(1e-9, raylib.Mean):0.000}"));
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The machine's load averages, as `uptime` shows them.</summary>
+    public static string Load()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 }

@@ -11,7 +11,7 @@ internal static class AppScenes
     /// <summary>The splash that readies the run and shows the launch ad, then enters "Main".</summary>
     public const string Startup = StartupScene.Name;
 
-    /// <summary>The game: home screen, board, top bar and level-complete popup.</summary>
+    /// <summary>The game: its screens, the top bar and its popups.</summary>
     public const string Main = MainScene.Name;
 
     /// <summary>The engine's UI layer: shapes, text, a button, a scrolling list, animation and particles.</summary>

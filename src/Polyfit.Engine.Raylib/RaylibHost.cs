@@ -124,6 +124,7 @@ public sealed class RaylibHost : IDisposable
             else Log.Info("[RaylibHost] No audio device: sound is silent but keeps its timing");
         }
 
+        Log.Info($"[RaylibHost] Window open {SinceProcessStart():0} ms after the process started");
         var (measurer, builtIn, files) = LoadFaces(options);
         return new RaylibHost(options, measurer, builtIn, files, audio, deviceOpen);
     }
@@ -142,6 +143,16 @@ public sealed class RaylibHost : IDisposable
     public double RunTime => clock.Elapsed.TotalSeconds;
 
     public long FramesRendered { get; private set; }
+
+    /// <summary>When the first frame was shown, in milliseconds since the process started (0 before).</summary>
+    public double FirstFrameMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds since the operating system started this process.</summary>
+    public static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
 
     public RenderStats LastRenderStats => renderer.LastStats;
 
@@ -207,6 +218,17 @@ public sealed class RaylibHost : IDisposable
         return registrations;
     }
 
+    /// <summary>
+    /// Runs one frame for a caller that keeps its own loop (a benchmark alternating with frames of its own);
+    /// false once the window closed or the app asked to quit. <see cref="Run"/> is the usual loop.
+    /// </summary>
+    public bool RunFrame()
+    {
+        CheckThread();
+        if (!clock.IsRunning) clock.Start();
+        return !closed && !RL.WindowShouldClose() && Step();
+    }
+
     /// <summary>One turn of the loop; false when the app asked to quit.</summary>
     private bool Step()
     {
@@ -259,6 +281,11 @@ public sealed class RaylibHost : IDisposable
             RL.EndDrawing();
         }
         FramesRendered++;
+        if (FramesRendered == 1)
+        {
+            FirstFrameMilliseconds = SinceProcessStart();
+            Log.Info($"[RaylibHost] First frame shown {FirstFrameMilliseconds:0} ms after the process started");
+        }
         return !Runtime.QuitRequested;
     }
 

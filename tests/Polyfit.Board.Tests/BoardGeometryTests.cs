@@ -30,7 +30,7 @@ public class BoardGeometryTests
 
     [Theory]
     [MemberData(nameof(SizeCases))]
-    public void Tile_size_on_a_600_square_grid(GridKind kind, int cols, int rows, float max, float w, float h)
+    public void TileSizeOnA600SquareGrid(GridKind kind, int cols, int rows, float max, float w, float h)
     {
         Near(new Vector2(w, h), BoardGeometry.GetTileSize(kind, cols, rows, new Vector2(600, 600), max));
     }
@@ -50,7 +50,7 @@ public class BoardGeometryTests
 
     [Theory]
     [MemberData(nameof(PositionCases))]
-    public void Raw_tile_positions(GridKind kind, int x, int y, float w, float h, float px, float py)
+    public void RawTilePositions(GridKind kind, int x, int y, float w, float h, float px, float py)
     {
         Near(new Vector2(px, py), BoardGeometry.GetTilePosition(kind, x, y, new Vector2(w, h)));
     }
@@ -60,7 +60,7 @@ public class BoardGeometryTests
     [InlineData(GridKind.Triangle)]
     [InlineData(GridKind.VerticalHexagons)]
     [InlineData(GridKind.HorizontalHexagons)]
-    public void Corner_only_grid_is_centred_on_its_cells(GridKind kind)
+    public void CornerOnlyGridIsCentredOnItsCells(GridKind kind)
     {
         // 5 × 5 grid whose only cells are a 2 × 2 block in the bottom-right corner
         var cells = new CellType[5, 5];
@@ -86,7 +86,7 @@ public class BoardGeometryTests
     }
 
     [Fact]
-    public void Square_grid_centre_matches_hand_computed_value()
+    public void SquareGridCentreMatchesHandComputedValue()
     {
         var cells = new CellType[5, 5];
         cells[4, 4] = CellType.Normal;
@@ -108,13 +108,13 @@ public class BoardGeometryTests
     [InlineData(15, 4, 5, 3)]
     [InlineData(16, 4, 6, 3)]
     [InlineData(3, 1, 2, 2)]
-    public void Tray_grows_rows_then_columns(int shapes, int shapesInRow, int columns, int rows)
+    public void TrayGrowsRows_ThenColumns(int shapes, int shapesInRow, int columns, int rows)
     {
         Assert.Equal((columns, rows), BoardGeometry.GetTrayLayout(shapes, shapesInRow));
     }
 
     [Fact]
-    public void Board_split_puts_a_square_grid_on_top_and_the_tray_under_it()
+    public void BoardSplitPutsASquareGridOnTop_AndTheTrayUnderIt()
     {
         BoardSplit split = BoardGeometry.GetBoardSplit(new Vector2(1000, 1600), 30);
 

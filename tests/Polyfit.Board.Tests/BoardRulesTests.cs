@@ -53,7 +53,7 @@ public class BoardRulesTests
 
     [Theory]
     [MemberData(nameof(MappingCases))]
-    public void Maps_shape_cells_for_an_anchor_cell(GridKind kind, int[] shape, int ax, int ay, int gx, int gy, string expected)
+    public void MapsShapeCellsForAnAnchorCell(GridKind kind, int[] shape, int ax, int ay, int gx, int gy, string expected)
     {
         var output = new List<CellPos>();
 
@@ -70,7 +70,7 @@ public class BoardRulesTests
     [InlineData(1, 4, false)]
     [InlineData(4, 4, false)]
     [InlineData(0, 0, false)]
-    public void Mapping_reaching_outside_the_grid_does_not_fit(int gx, int gy, bool fits)
+    public void MappingReachingOutsideTheGridDoesNotFit(int gx, int gy, bool fits)
     {
         // shape [2,0],[1,1],[2,1] needs a cell left of and below the anchor
         List<CellPos> shape = Cells(2, 0, 1, 1, 2, 1);
@@ -79,7 +79,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void Hexagon_correction_applied_before_the_bounds_check()
+    public void HexagonCorrectionApplied_BeforeTheBoundsCheck()
     {
         // [0,0],[0,1] on vertical hexagons, dropped on row 1 of column 4: the odd offset moves to column 5
         List<CellPos> shape = Cells(0, 0, 0, 1);
@@ -89,7 +89,7 @@ public class BoardRulesTests
     }
 
     [Fact]
-    public void Mapping_from_any_covered_cell_gives_the_same_cells()
+    public void MappingFromAnyCoveredCellGivesTheSameCells()
     {
         // the invariant removal relies on: re-anchoring on a mapped cell reproduces the placement
         var random = new Random(5);
@@ -119,7 +119,7 @@ public class BoardRulesTests
     [InlineData(1, 1, CellType.Blank, false, false)]
     [InlineData(1, 1, CellType.Normal, true, false)]
     [InlineData(2, 1, CellType.Normal, false, false)]
-    public void Placement_check_refuses_blocks_blanks_occupied_and_off_grid(int gx, int gy, CellType underSecondCell, bool occupiedSecondCell, bool expected)
+    public void PlacementCheckRefusesBlocksBlanksOccupied_AndOffGrid(int gx, int gy, CellType underSecondCell, bool occupiedSecondCell, bool expected)
     {
         // 3 × 2 grid; the shape [0,0],[1,0] dropped on (1,1) covers (1,1) and (2,1)
         CellType[,] cells = Open(3, 2);
@@ -140,13 +140,13 @@ public class BoardRulesTests
     [InlineData(GridKind.Triangle, false, 3, 2, false)]
     [InlineData(GridKind.Square, true, 2, 0, true)]
     [InlineData(GridKind.HorizontalHexagons, false, 3, 2, true)]
-    public void Triangle_anchor_only_lands_on_its_own_orientation(GridKind kind, bool anchorFlipped, int x, int y, bool candidate)
+    public void TriangleAnchorOnlyLandsOnItsOwnOrientation(GridKind kind, bool anchorFlipped, int x, int y, bool candidate)
     {
         Assert.Equal(candidate, BoardRules.IsAnchorCandidate(kind, anchorFlipped, x, y));
     }
 
     [Fact]
-    public void Cell_types_of_a_level_are_indexed_y_then_x()
+    public void CellTypesOfALevelAreIndexedY_ThenX()
     {
         CellType[,] cells = BoardRules.GetCellTypes(LevelData.FromText("t,0,False,2,3,5,0,9,1,9,9"));
 

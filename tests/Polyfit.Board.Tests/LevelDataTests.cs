@@ -11,7 +11,7 @@ public class LevelDataTests
     private static string Cells(Shape s) => string.Concat(s.cellPositions.Select(c => c.ToString()));
 
     [Fact]
-    public void Format_example_parses_to_its_grid_and_shapes()
+    public void FormatExampleParsesToItsGrid_AndShapes()
     {
         LevelData level = Level(Example);
 
@@ -37,7 +37,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void Shapes_are_numbered_by_first_appearance_not_by_label()
+    public void ShapesAreNumberedByFirstAppearanceNotByLabel()
     {
         LevelData level = Level("t,0,False,2,2,9,9,2,9");
 
@@ -46,7 +46,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void Anchor_is_top_row_cell_even_when_a_lower_cell_lies_further_left()
+    public void AnchorIsTopRowCellEven_WhenALowerCellLiesFurtherLeft()
     {
         LevelData level = Level("t,1,False,2,2,0,7,7,7");
         Shape s = Assert.Single(level.Shapes);
@@ -57,7 +57,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void Any_value_other_than_0_and_1_is_a_shape_label()
+    public void AnyValueOtherThan0_And1IsAShapeLabel()
     {
         LevelData level = Level("t,0,False,1,6,2,40,-5,0,1, +40 ");
 
@@ -70,7 +70,7 @@ public class LevelDataTests
     [InlineData("\n")]
     [InlineData("\r\n")]
     [InlineData(" \n")]
-    public void Trailing_line_break_is_harmless(string ending)
+    public void TrailingLineBreakIsHarmless(string ending)
     {
         LevelData plain = Level(Example), ended = Level(Example + ending);
 
@@ -84,7 +84,7 @@ public class LevelDataTests
     [InlineData(" True ", true)]
     [InlineData("False", false)]
     [InlineData("false\n", false)]
-    public void Field_2_is_a_case_and_space_insensitive_boolean(string flag, bool horizontal)
+    public void Field2IsACase_AndSpaceInsensitiveBoolean(string flag, bool horizontal)
     {
         LevelData level = Level($"t,2,{flag},1,1,2");
 
@@ -93,7 +93,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void Timestamp_is_kept_verbatim_and_fields_after_the_cells_are_ignored()
+    public void TimestampIsKeptVerbatim_AndFields_AfterTheCellsAreIgnored()
     {
         LevelData level = Level(" 17 x ,0,False,1,1,2,junk,,more");
 
@@ -102,7 +102,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void Id_needs_no_parse_but_shapes_do()
+    public void IdNeedsNoParse_ButShapesDo()
     {
         LevelData level = Level("t,0,False,1,1,oops");
 
@@ -164,7 +164,7 @@ public class LevelDataTests
         Assert.False(LevelData.IsSafeTimestamp(new string('1', LevelData.MaxTimestampLength + 1)));
 
     [Fact]
-    public void Unknown_level_type_parses()
+    public void UnknownLevelTypeParses()
     {
         Assert.Equal((LevelType)7, Level("t,7,False,1,1,2").Type);
     }
@@ -180,7 +180,7 @@ public class LevelDataTests
     [InlineData("t,0,False,1,99999999999,2", 4)]
     [InlineData("t,0,False,1,2,2,a", 6)]
     [InlineData("t,0,False,1,2,2,", 6)]
-    public void Malformed_text_raises_an_error_naming_level_and_field(string text, int field)
+    public void MalformedTextRaisesAnErrorNamingLevel_AndField(string text, int field)
     {
         LevelData level = LevelData.FromText(text, "bad", 4);
 
@@ -198,7 +198,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void A_failed_parse_is_retried_on_the_next_access()
+    public void AFailedParseIsRetriedOnTheNextAccess()
     {
         string dir = Directory.CreateTempSubdirectory("polyfit-level").FullName;
         try
@@ -224,7 +224,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void Too_few_cell_fields_fail_on_every_access()
+    public void TooFewCellFieldsFailOnEveryAccess()
     {
         LevelData level = Level("stamp,0,False,1,2,2");
 
@@ -238,14 +238,14 @@ public class LevelDataTests
     [InlineData("a/../../x.txt")]
     [InlineData("")]
     [InlineData(" ")]
-    public void Levels_folder_refuses_names_leading_outside_it(string name)
+    public void LevelsFolderRefusesNamesLeadingOutsideIt(string name)
     {
         Assert.Null(LevelTextResource.FromLevelsFolder("/tmp/levels", name));
         Assert.Null(LevelTextResource.FromLevelsFolder("/tmp/levels", "/etc/passwd"));
     }
 
     [Fact]
-    public void Levels_folder_reads_a_file_inside_it()
+    public void LevelsFolderReadsAFileInsideIt()
     {
         string dir = Directory.CreateTempSubdirectory("polyfit-levels").FullName;
         try
@@ -265,7 +265,7 @@ public class LevelDataTests
     }
 
     [Fact]
-    public void CellPos_equality_text_and_copy()
+    public void CellPosEqualityText_AndCopy()
     {
         var a = new CellPos(3, 1);
         CellPos b = a.Copy();

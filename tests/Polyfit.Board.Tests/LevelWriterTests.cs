@@ -9,7 +9,7 @@ public class LevelWriterTests
     [InlineData("v7,1,False,2,3,0,3,3,4,4,3\n")]
     [InlineData("x,2,True,3,2,2,2,0,7,1,7")]
     [InlineData("x,2,false,1,1,-5")]
-    public void Written_level_reads_back_the_same(string text)
+    public void WrittenLevelReadsBackTheSame(string text)
     {
         LevelData original = LevelData.FromText(text);
 
@@ -33,7 +33,7 @@ public class LevelWriterTests
     }
 
     [Fact]
-    public void Writes_header_then_one_line_per_row()
+    public void WritesHeader_ThenOneLinePerRow()
     {
         var cells = new CellType[2, 3];
         cells[0, 0] = cells[0, 1] = cells[0, 2] = cells[1, 1] = cells[1, 2] = CellType.Normal;
@@ -59,7 +59,7 @@ public class LevelWriterTests
 
     [Theory]
     [MemberData(nameof(BadShapes))]
-    public void Shapes_must_cover_each_open_cell_exactly_once(int[] xy, string message)
+    public void ShapesMustCoverEachOpenCellExactly_Once(int[] xy, string message)
     {
         // 2 × 2 grid, cell (0,1) a block; the first two cells are shape 0, the rest shape 1
         var cells = new CellType[2, 2];
@@ -84,7 +84,7 @@ public class LevelWriterTests
     }
 
     [Fact]
-    public void Timestamp_with_a_comma_is_refused()
+    public void Timestamp_WithACommaIsRefused()
     {
         Assert.Throws<ArgumentException>(() =>
             LevelWriter.Format("a,b", LevelType.Square, HexagonOrientation.Vertical, new int[1, 1] { { 2 } }));

@@ -5,7 +5,7 @@ namespace Polyfit.Engine.Raylib.Tests;
 public class ShelfPackerTests
 {
     [Fact]
-    public void Placed_rectangles_never_overlap_and_stay_inside()
+    public void PlacedRectanglesNeverOverlap_AndStayInside()
     {
         var packer = new ShelfPacker(256, 256);
         var random = new Random(7);
@@ -30,11 +30,11 @@ public class ShelfPackerTests
     [InlineData(10, 0)]
     [InlineData(65, 10)]
     [InlineData(10, 65)]
-    public void A_rectangle_that_cannot_fit_is_refused(int width, int height) =>
+    public void ARectangleThatCannotFitIsRefused(int width, int height) =>
         Assert.False(new ShelfPacker(64, 64).TryPlace(width, height, out _));
 
     [Fact]
-    public void A_full_atlas_refuses_until_reset_and_then_places_from_the_corner()
+    public void AFullAtlasRefuses_UntilReset_And_ThenPlacesFromTheCorner()
     {
         var packer = new ShelfPacker(64, 64);
         while (packer.TryPlace(16, 16, out _)) { }
@@ -48,7 +48,7 @@ public class ShelfPackerTests
 public class VertexStreamTests
 {
     [Fact]
-    public void Triangles_are_flipped_to_y_down_with_byte_colours_and_the_white_texel()
+    public void TrianglesAreFlippedToYDown_WithByteColours_AndTheWhiteTexel()
     {
         var stream = new VertexStream();
         DrawVertex[] v = [new(new Vector2(10, 90), new Color(1, 0.5f, 0, 1)), new(new Vector2(20, 90), Color.White), new(new Vector2(10, 80), Color.Clear)];
@@ -64,7 +64,7 @@ public class VertexStreamTests
     }
 
     [Fact]
-    public void A_picture_region_maps_its_uv_and_holds_coordinates_past_its_border()
+    public void APictureRegionMapsItsUv_AndHoldsCoordinatesPastItsBorder()
     {
         var map = UvMap.Of(new AtlasRect(100, 200, 50, 25), 1000, 1000, borderTexels: 2);
         Assert.Equal(0.1f, map.Map(Vector2.Zero).X, 5);
@@ -77,7 +77,7 @@ public class VertexStreamTests
     }
 
     [Fact]
-    public void The_stream_draws_the_same_pixels_as_the_draw_list()
+    public void TheStreamDrawsTheSamePixelsAsTheDrawList()
     {
         // The pixel-difference check of the renderer's stage: the shapes as the tessellator made them (y up)
         // against the vertices that go to the GPU (y down, byte colours), rasterised the same way.

@@ -32,11 +32,11 @@ public class TrueTypeInfoTests
     [InlineData(12, 0x2605, 6)]
     [InlineData(12, 0x1F600, 7)]
     [InlineData(12, '@', 0)]
-    public void Maps_code_points_to_glyphs(int format, int codepoint, int glyph) =>
+    public void MapsCodePointsToGlyphs(int format, int codepoint, int glyph) =>
         Assert.Equal(glyph, Parse(format).GlyphIndex(codepoint));
 
     [Fact]
-    public void Reads_line_metrics_and_advances()
+    public void ReadsLineMetrics_AndAdvances()
     {
         var info = Parse();
         Assert.Equal((1000, 800, -200, 0), (info.UnitsPerEm, (int)info.Ascender, (int)info.Descender, (int)info.LineGap));
@@ -45,7 +45,7 @@ public class TrueTypeInfoTests
     }
 
     [Fact]
-    public void Glyphs_past_the_horizontal_metrics_take_the_last_advance()
+    public void GlyphsPastTheHorizontalMetricsTakeTheLastAdvance()
     {
         var info = Parse(hMetrics: 3);
         Assert.Equal(650, info.AdvanceWidth('B'));
@@ -74,7 +74,7 @@ public class TrueTypeInfoTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void Unusable_files_are_refused_without_throwing(string what, byte[] data)
+    public void UnusableFilesAreRefused_WithoutThrowing(string what, byte[] data)
     {
         Assert.False(TrueTypeInfo.TryParse(data, out _), what);
     }
@@ -91,7 +91,7 @@ public class FontFaceTests
     }
 
     [Fact]
-    public void Keeps_the_wanted_code_points_the_font_has_plus_space_and_question_mark()
+    public void KeepsTheWantedCodePointsTheFontHasPlusSpace_AndQuestionMark()
     {
         Assert.Equal([' ', '?', 'A', 'B', 'C', 0x2605], Face().Codepoints.ToArray());
     }
@@ -104,11 +104,11 @@ public class FontFaceTests
     [InlineData("★", 10f, 9f)]
     [InlineData("\U0001F600", 10f, 5.5f)]      // a surrogate pair is one character, shown as '?'
     [InlineData("", 10f, 0f)]
-    public void Measures_the_sum_of_the_advances_of_what_is_drawn(string text, float size, float width) =>
+    public void MeasuresTheSumOfTheAdvancesOfWhatIsDrawn(string text, float size, float width) =>
         Assert.Equal(width, Face().Measure(text, size), 3);
 
     [Fact]
-    public void Missing_and_control_characters_resolve_like_drawing_does()
+    public void Missing_AndControlCharactersResolveLikeDrawingDoes()
     {
         var face = Face();
         Assert.Equal(face.Resolve('?'), face.Resolve('Z'));
@@ -120,7 +120,7 @@ public class FontFaceTests
     [InlineData(10f, 10, 8f)]
     [InlineData(36f, 36, 28f)]   // 28.8 rounds down: the rasteriser truncates the baseline
     [InlineData(20.4f, 20, 16f)]
-    public void Pixel_height_and_baseline_follow_the_rasteriser(float emPixels, int height, float baseline)
+    public void PixelHeight_AndBaselineFollowTheRasteriser(float emPixels, int height, float baseline)
     {
         var face = Face(); // ascent 0.8 + descent 0.2 = 1 em
         Assert.Equal(height, face.PixelHeightFor(emPixels));
@@ -128,7 +128,7 @@ public class FontFaceTests
     }
 
     [Fact]
-    public void The_measurer_uses_the_bold_face_for_bold_and_the_regular_line_height()
+    public void TheMeasurerUsesTheBoldFaceForBold_AndTheRegularLineHeight()
     {
         var regular = Face();
         var boldData = TinyFont.Build([500, 800, 800, 800, 300, 600], [new('A', 'C', 1), new(' ', ' ', 4), new('?', '?', 5)],
@@ -170,7 +170,7 @@ public class FontLocatorTests
     [InlineData(null, new[] { SystemRegular }, "/nowhere.ttf", null, "system", SystemRegular)]
     [InlineData(null, new[] { FontConfig }, null, FontConfig, "fontconfig", FontConfig)]
     [InlineData("/fonts/setting/Custom.pcf", new[] { "/fonts/setting/Custom.pcf", SystemRegular }, null, null, "system", SystemRegular)]
-    public void Looks_in_setting_then_environment_then_system_then_fontconfig(string? setting, string[] files, string? env,
+    public void LooksInSetting_ThenEnvironment_ThenSystem_ThenFontconfig(string? setting, string[] files, string? env,
         string? fc, string source, string regular)
     {
         var found = Find(setting, files, env, fc);
@@ -181,17 +181,17 @@ public class FontLocatorTests
     [Theory]
     [InlineData(null)]
     [InlineData("/fc/Collection.ttc")] // collections are not loadable
-    public void Finds_nothing_when_no_usable_file_exists(string? fc) => Assert.Null(Find(null, [], fc: fc));
+    public void FindsNothing_WhenNoUsableFileExists(string? fc) => Assert.Null(Find(null, [], fc: fc));
 
     [Fact]
-    public void Pairs_a_named_regular_font_with_its_bold_sibling()
+    public void PairsANamedRegularFont_WithItsBoldSibling()
     {
         Assert.Equal(SettingBold, Find(Setting, [Setting, SettingBold])!.Bold);
         Assert.Null(Find(Setting, [Setting])!.Bold);
     }
 
     [Fact]
-    public void Takes_the_bold_file_from_the_environment_and_the_system_pair()
+    public void TakesTheBoldFileFromTheEnvironment_AndTheSystemPair()
     {
         Assert.Equal("/b/EnvBold.ttf", Find(null, [Env, "/b/EnvBold.ttf"], env: Env, envBold: "/b/EnvBold.ttf")!.Bold);
         Assert.Equal(SystemBold, Find(null, [SystemRegular, SystemBold])!.Bold);

@@ -88,8 +88,8 @@ public sealed class MainSceneParts
 /// <summary>
 /// Composes the game scene "Main" in code: the managers with the shipped configuration and catalogue (each
 /// bundle with its own pack row template), the canvas with its background, the screens "main", "bundles",
-/// "pack_levels" and "game", the top bar over them and the popups "level_complete" and "purchase_pack" over
-/// everything.
+/// "pack_levels" and "game", the top bar over them and the popups (level complete, purchase, settings and the
+/// coin offers) over everything, each built by its view in Views.
 /// </summary>
 public static class MainScene
 {

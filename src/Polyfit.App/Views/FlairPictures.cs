@@ -20,10 +20,15 @@ public static class FlairPictures
         Draw("flair_trophy", Trophy(), Color.Hex("#C9A8FF"), Color.Hex("#7D4DFF")),
     ];
 
-    /// <summary>Rasterises a polygon given in unit coordinates (0..1, y down) with a gradient and a rim.</summary>
-    public static Picture Draw(string name, Vector2[] polygon, Color top, Color bottom)
+    /// <summary>
+    /// A polygon given in unit coordinates (0..1, y down) with a gradient and a rim, rasterised when the picture
+    /// is first drawn (the popup's flair is not on the first screen).
+    /// </summary>
+    public static Picture Draw(string name, Vector2[] polygon, Color top, Color bottom) =>
+        new(name, Size, Size, picture => Paint(picture, polygon, top, bottom));
+
+    private static void Paint(Picture picture, Vector2[] polygon, Color top, Color bottom)
     {
-        var picture = new Picture(name, Size, Size);
         var points = new Vector2[polygon.Length];
         for (int i = 0; i < polygon.Length; i++)
         {
@@ -52,9 +57,6 @@ public static class FlairPictures
                 picture.SetPixel(x, y, c with { A = coverage });
             }
         }
-
-        picture.MarkChanged();
-        return picture;
     }
 
     // Negative inside; the distance to the nearest edge in pixels.

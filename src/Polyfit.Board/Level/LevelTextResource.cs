@@ -53,8 +53,10 @@ public sealed class LevelTextResource
 
         try
         {
-            string root = RealPath(Path.GetFullPath(levelsFolder));
-            string full = RealPath(Path.GetFullPath(Path.Combine(root, fileName)));
+            // The folder is resolved once: a catalogue names hundreds of files in it, and walking every link of
+            // its path again for each cost tens of milliseconds at start-up.
+            string root = RealFolders.GetOrAdd(Path.GetFullPath(levelsFolder), RealPath);
+            string full = RealPathBelow(root, Path.GetFullPath(Path.Combine(root, fileName)));
             string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
             if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
             {
@@ -69,6 +71,15 @@ public sealed class LevelTextResource
         }
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> RealFolders = new(StringComparer.Ordinal);
+
+    // As RealPath, for a path under a folder already resolved: only the parts below the folder are followed.
+    private static string RealPathBelow(string realFolder, string path)
+    {
+        string folder = Path.EndsInDirectorySeparator(realFolder) ? realFolder : realFolder + Path.DirectorySeparatorChar;
+        return path.StartsWith(folder, StringComparison.Ordinal) ? Follow(realFolder, path[realFolder.Length..]) : RealPath(path);
+    }
+
     // The path with every link along it followed, so that the containment check sees where a read really goes.
     private static string RealPath(string path)
     {
@@ -78,8 +89,14 @@ public sealed class LevelTextResource
             return path;
         }
 
-        string current = root;
-        string[] parts = path[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        return Follow(root, path[root.Length..]);
+    }
+
+    // Follows the links of the parts of <paramref name="rest"/> one by one from <paramref name="start"/>.
+    private static string Follow(string start, string rest)
+    {
+        string current = start;
+        string[] parts = rest.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
         for (int i = 0; i < parts.Length; i++)
         {
             string next = Path.Combine(current, parts[i]);

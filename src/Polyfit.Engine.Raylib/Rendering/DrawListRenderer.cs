@@ -23,6 +23,9 @@ public struct RenderStats
 
     /// <summary>Time spent turning the list into the GPU's buffer and issuing the calls (not the GPU's own work).</summary>
     public double Milliseconds;
+
+    /// <summary>Of <see cref="Milliseconds"/>, the upload of the buffer and the draw calls.</summary>
+    public double SubmitMilliseconds;
 }
 
 /// <summary>
@@ -131,7 +134,9 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
             }
         }
         Cut();
+        var submitted = Stopwatch.GetTimestamp();
         Submit();
+        stats.SubmitMilliseconds = Stopwatch.GetElapsedTime(submitted).TotalMilliseconds;
         stats.Vertices = stream.Count;
         stats.AtlasRows = atlas.UsedHeight;
         stats.Milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -327,3 +332,4 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
         gpu.Dispose();
     }
 }
+

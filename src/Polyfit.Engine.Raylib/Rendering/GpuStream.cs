@@ -93,8 +93,8 @@ internal sealed unsafe class GpuStream : IDisposable
 
     public void End()
     {
+        // The texture stays bound: rlgl binds its own for each of its draws.
         Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
         Rlgl.DisableShader();
     }
 

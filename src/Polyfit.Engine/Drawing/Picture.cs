@@ -8,6 +8,9 @@ public sealed class Picture
 {
     private static int nextId;
 
+    private readonly byte[] pixels;
+    private Action<Picture>? painter;
+
     public Picture(string name, int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -15,8 +18,19 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
         Id = Interlocked.Increment(ref nextId);
+    }
+
+    /// <summary>
+    /// A picture painted the first time its pixels are read (usually its first upload), so a picture that is
+    /// not on the first screen costs nothing at start-up. What <paramref name="paint"/> draws is the picture's
+    /// first content: it does not count as a change.
+    /// </summary>
+    public Picture(string name, int width, int height, Action<Picture> paint) : this(name, width, height)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        painter = paint;
     }
 
     public int Id { get; }
@@ -24,8 +38,25 @@ public sealed class Picture
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>RGBA bytes, row-major from the top row.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row-major from the top row (painted now when the picture was made deferred).</summary>
+    public byte[] Pixels
+    {
+        get
+        {
+            if (painter != null)
+            {
+                var paint = painter;
+                painter = null;
+                var version = Version;
+                paint(this);
+                Version = version;
+            }
+            return pixels;
+        }
+    }
+
+    /// <summary>Whether the pixels have been painted (always, for a picture not made deferred).</summary>
+    public bool IsPainted => painter == null;
 
     public int Version { get; private set; }
 

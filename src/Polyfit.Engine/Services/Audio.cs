@@ -3,22 +3,61 @@ namespace Polyfit.Engine;
 /// <summary>PCM audio: interleaved float samples in -1..1.</summary>
 public sealed class AudioClip
 {
+    private float[]? samples;
+    private Func<float[]>? synthesise;
+    private readonly int frames;
+
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
     {
         ArgumentNullException.ThrowIfNull(samples);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         Name = name;
-        Samples = samples;
+        this.samples = samples;
+        frames = samples.Length / channels;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    /// <summary>
+    /// A clip of a known length whose samples are made the first time they are read (a synthesised sound then
+    /// costs nothing at start-up). <paramref name="synthesise"/> must give exactly frames × channels samples.
+    /// </summary>
+    public AudioClip(string name, int frames, int sampleRate, Func<float[]> synthesise, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(synthesise);
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        Name = name;
+        this.frames = frames;
+        this.synthesise = synthesise;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
     public string Name { get; }
-    public float[] Samples { get; }
+
+    /// <summary>The samples, interleaved; made now when the clip was created deferred.</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (samples != null) return samples;
+            var made = synthesise!();
+            if (made.Length != frames * Channels)
+                throw new InvalidOperationException($"The clip {Name} was made with {made.Length} samples instead of {frames * Channels}");
+            synthesise = null;
+            return samples = made;
+        }
+    }
+
+    /// <summary>Whether the samples exist yet.</summary>
+    public bool IsMade => samples != null;
+
     public int SampleRate { get; }
     public int Channels { get; }
-    public int Frames => Samples.Length / Channels;
+    public int Frames => frames;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Frames / SampleRate;

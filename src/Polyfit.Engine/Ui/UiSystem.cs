@@ -90,6 +90,12 @@ public sealed class UiSystem
 
     private static int SortKey(SceneObject root) => root.GetComponent<Canvas>() is { } c ? c.sortOrder : 0;
 
+    /// <summary>
+    /// Told of each graphic as it is drawn, with the index of its first command in the list (null: nobody asks).
+    /// For tools that describe a frame, such as the frame benchmark's plain-raylib baseline.
+    /// </summary>
+    public Action<Graphic, int>? GraphicDrawn { get; set; }
+
     public void BuildDrawList()
     {
         var list = DrawList;
@@ -128,6 +134,7 @@ public sealed class UiSystem
                 if (comps[i] is not Graphic { Enabled: true } graphic) continue;
                 if (!Visible(graphic, clip)) continue;
                 DrawnGraphics++;
+                GraphicDrawn?.Invoke(graphic, list.Count);
                 try { graphic.Draw(list, alpha); }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

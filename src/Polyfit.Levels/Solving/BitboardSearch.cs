@@ -33,6 +33,7 @@ internal sealed unsafe class BitboardSearch
 
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
+    private readonly NarrowCandidate[] narrow; // the same, one word each, on boards of up to 64 cells
     private readonly int[] initialCount;     // copies of each piece kind
     private readonly ulong full0, full1, full2;
     private readonly ulong[] optionHash;
@@ -69,6 +70,7 @@ internal sealed unsafe class BitboardSearch
     {
         this.candidateStart = candidateStart;
         this.candidates = candidates;
+        narrow = full[1] == 0 ? [.. candidates.Select(c => new NarrowCandidate(c.M0, c.Kind, c.Option))] : [];
         this.initialCount = initialCount;
         full0 = full[0];
         full1 = full[1];
@@ -192,7 +194,15 @@ internal sealed unsafe class BitboardSearch
         status = SolveStatus.Exhausted;
         solutions = nodes = tests = memoHits = 0;
         forcedOnFirst = choicesOnFirst = 0;
-        Search(0, 0, 0, 0, 0, 0, 0);
+        if (narrow.Length > 0)
+        {
+            SearchNarrow(0, 0, 0, 0, 0);
+        }
+        else
+        {
+            Search(0, 0, 0, 0, 0, 0, 0);
+        }
+
         var result = new SolveResult(status, solutions, kept, nodes, tests, 0, memoHits, forcedOnFirst, choicesOnFirst);
         kept = [];
         return result;
@@ -285,6 +295,110 @@ internal sealed unsafe class BitboardSearch
             remaining[c.Kind]--;
             piecesLeft--;
             total += Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            remaining[c.Kind]++;
+            piecesLeft++;
+            if (stopped)
+            {
+                return total;
+            }
+        }
+
+        if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            memo[slot] = hash;
+            memo[slot + 1] = key;
+            memo[slot + 2] = (ulong)total;
+        }
+
+        return total;
+    }
+
+    // The same search on boards of up to 64 cells: one word, and candidates half the size.
+    private long SearchNarrow(int depth, int fitTop, ulong b0, ulong hash, ulong check)
+    {
+        if (b0 == full0)
+        {
+            if (piecesLeft > 0)
+            {
+                return 0;
+            }
+
+            Found(depth);
+            return 1;
+        }
+
+        bool remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
+        ulong key = check ^ salt;
+        if (remember)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            if (memo[slot] == hash && memo[slot + 1] == key)
+            {
+                // A known state: its solutions are counted, unless some of them still have to be kept.
+                long below = (long)memo[slot + 2];
+                if (below == 0 || kept.Count >= keep)
+                {
+                    memoHits++;
+                    AddCounted(below);
+                    return below;
+                }
+            }
+        }
+
+        // The first open cell of the sweep, and the placements that start there and fit.
+        int cell = BitOperations.TrailingZeroCount(~b0);
+        int top = fitTop;
+        int start = candidateStart[cell], stop = candidateStart[cell + 1];
+        fixed (int* rem = remaining)
+        fixed (NarrowCandidate* first = narrow)
+        {
+            for (int k = start; k < stop; k++)
+            {
+                NarrowCandidate* c = first + k;
+                if ((c->Mask & b0) == 0 && rem[c->Kind] > 0)
+                {
+                    fits[top++] = k;
+                }
+            }
+        }
+
+        tests += stop - start;
+        thetaOnPath[depth] = top - fitTop;
+        if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
+        {
+            // The children's memo slots, fetched while the first child is searched.
+            fixed (ulong* table = memo)
+            {
+                for (int k = fitTop; k < top; k++)
+                {
+                    Sse.Prefetch0(table + ((int)((hash + optionHash[narrow[fits[k]].Option]) & memoMask) * 3));
+                }
+            }
+        }
+
+        long startNodes = nodes;
+        long total = 0;
+        for (int k = fitTop; k < top; k++)
+        {
+            if (nodes >= budget)
+            {
+                Stop(SolveStatus.BudgetExceeded);
+                break;
+            }
+
+            if ((nodes & 1023) == 0 && cancel.IsCancellationRequested)
+            {
+                Stop(SolveStatus.Cancelled);
+                break;
+            }
+
+            nodes++;
+            NarrowCandidate c = narrow[fits[k]];
+            path[depth] = c.Option;
+            remaining[c.Kind]--;
+            piecesLeft--;
+            total += SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
             remaining[c.Kind]++;
             piecesLeft++;
             if (stopped)
@@ -493,4 +607,6 @@ internal sealed unsafe class BitboardSearch
     }
 
     private readonly record struct Candidate(ulong M0, ulong M1, ulong M2, int Kind, int Option);
+
+    private readonly record struct NarrowCandidate(ulong Mask, int Kind, int Option);
 }

@@ -22,7 +22,7 @@ public class AudioTests
     [InlineData(1f, 0f, 59)]     // playing on the frame it starts and 59 more: exactly one second
     [InlineData(0.5f, 0.25f, 44)]
     [InlineData(0.05f, 0f, 2)]
-    public void A_source_plays_for_its_delay_plus_the_clip_length(float length, float delay, int moreFrames)
+    public void ASourcePlaysForItsDelayPlusTheClipLength(float length, float delay, int moreFrames)
     {
         using var f = new EngineFixture();
         f.Host.Step();
@@ -35,7 +35,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Position_advances_with_time_and_waits_during_the_delay()
+    public void PositionAdvances_WithTime_AndWaitsDuringTheDelay()
     {
         using var f = new EngineFixture();
         f.Host.Step();
@@ -50,7 +50,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Looping_plays_until_stopped_and_mute_keeps_playing_silently()
+    public void LoopingPlays_UntilStopped_AndMuteKeepsPlayingSilently()
     {
         using var f = new EngineFixture();
         var source = new SceneObject("s").AddComponent<AudioSource>();
@@ -66,7 +66,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Play_position_set_before_playing_shortens_the_playback()
+    public void PlayPositionSet_BeforePlayingShortensThePlayback()
     {
         using var f = new EngineFixture();
         f.Host.Step();
@@ -79,7 +79,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Destroying_or_deactivating_the_object_stops_the_source()
+    public void Destroying_OrDeactivatingTheObjectStopsTheSource()
     {
         using var f = new EngineFixture();
         var obj = new SceneObject("s");
@@ -97,7 +97,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Play_on_awake_starts_before_the_first_frame_and_on_re_enable()
+    public void PlayOnAwakeStarts_BeforeTheFirstFrame_AndOnReEnable()
     {
         using var f = new EngineFixture();
         var obj = new SceneObject("s");
@@ -113,7 +113,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Playing_without_a_clip_warns_and_plays_nothing()
+    public void Playing_WithoutAClipWarns_AndPlaysNothing()
     {
         using var f = new EngineFixture();
         using var warnings = new LogCapture();
@@ -124,7 +124,7 @@ public class AudioTests
     }
 
     [Fact]
-    public void Wav_files_round_trip_as_16_bit_pcm()
+    public void WavFilesRoundTripAs16BitPcm()
     {
         var samples = new[] { 0f, 0.5f, -0.5f, 1f, -1f, 0.25f };
         var clip = new AudioClip("beep", samples, 22050, channels: 2);
@@ -140,14 +140,14 @@ public class AudioTests
     [Theory]
     [InlineData(new byte[] { 1, 2, 3 }, "not a RIFF WAVE file")]
     [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 0, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' }, "missing format or data")]
-    public void Bad_wav_data_is_refused(byte[] data, string error)
+    public void BadWavDataIsRefused(byte[] data, string error)
     {
         Assert.Null(Wav.Decode("x", data, out var message));
         Assert.Equal(error, message);
     }
 
     [Fact]
-    public void A_folder_holds_its_registered_clips_then_its_wav_files()
+    public void AFolderHoldsItsRegisteredClips_ThenItsWavFiles()
     {
         var root = TempFolder.NewPath("polyfit-audio");
         var previous = AudioLibrary.RootDirectory;
@@ -175,5 +175,32 @@ public class AudioTests
             AudioLibrary.Clear();
             Directory.Delete(root, recursive: true);
         }
+    }
+}
+
+public class DeferredClipTests
+{
+    [Fact]
+    public void ADeferredClipKnowsItsLength_BeforeItIsMade_AndIsMade_Once()
+    {
+        var made = 0;
+        var clip = new AudioClip("tone", 4410, 44100, () =>
+        {
+            made++;
+            return new float[4410];
+        });
+        Assert.Equal(0.1f, clip.Length, 5);
+        Assert.False(clip.IsMade);
+        Assert.Equal(0, made);
+        Assert.Equal(4410, clip.Samples.Length);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void ADeferredClipMade_WithTheWrongLengthIsRefused()
+    {
+        var clip = new AudioClip("tone", 100, 44100, () => new float[99]);
+        Assert.Throws<InvalidOperationException>(() => clip.Samples);
     }
 }

@@ -21,7 +21,7 @@ public class CloneTests
     }
 
     [Fact]
-    public void Clone_copies_settings_and_redirects_references_inside_the_copy()
+    public void CloneCopiesSettings_AndRedirectsReferencesInsideTheCopy()
     {
         using var f = new EngineFixture();
         var outside = new SceneObject("outside");

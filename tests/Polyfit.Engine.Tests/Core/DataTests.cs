@@ -5,7 +5,7 @@ namespace Polyfit.Engine.Tests.Core;
 public class JsonTests
 {
     [Fact]
-    public void Absent_keys_read_as_empty_array_zero_and_empty_string()
+    public void AbsentKeysReadAsEmptyArrayZero_AndEmptyString()
     {
         var doc = Json.Parse("""{"a": 1, "s": "x", "list": [1, 2.5, "3"], "o": {"b": true}}""")!;
         Assert.True(doc.IsObject);
@@ -37,10 +37,10 @@ public class JsonTests
     [InlineData("[1,2,]")]
     [InlineData("garbage")]
     [InlineData("{\"a\":1} trailing")]
-    public void Malformed_text_gives_no_document(string text) => Assert.Null(Json.Parse(text));
+    public void MalformedTextGivesNoDocument(string text) => Assert.Null(Json.Parse(text));
 
     [Fact]
-    public void Numbers_keep_integer_precision_and_fractions()
+    public void NumbersKeepIntegerPrecision_AndFractions()
     {
         var doc = Json.Parse("""{"big": 1766000000123, "frac": 1766000000123.5, "neg": -2}""")!;
         Assert.Equal(1766000000123L, doc["big"].AsLong);
@@ -61,7 +61,7 @@ public class AnimationCurveTests
 
     [Theory]
     [MemberData(nameof(EaseInOutCases))]
-    public void Flat_tangents_give_smoothstep_and_clamp_outside(float t, float expected) =>
+    public void FlatTangentsGiveSmoothstep_AndClampOutside(float t, float expected) =>
         Assert.Equal(expected, AnimationCurve.EaseInOut(0, 0, 1, 1).Evaluate(t), 5);
 
     [Theory]
@@ -70,14 +70,14 @@ public class AnimationCurveTests
     [InlineData(1f, 2f)]
     [InlineData(1.5f, 2.5f)]
     [InlineData(3f, 3f)]
-    public void Linear_tangents_interpolate_linearly_between_several_keys(float t, float expected)
+    public void LinearTangentsInterpolateLinearlyBetweenSeveralKeys(float t, float expected)
     {
         var curve = new AnimationCurve(new Keyframe(0, 0, 2, 2), new Keyframe(1, 2, 2, 1), new Keyframe(2, 3, 1, 1));
         Assert.Equal(expected, curve.Evaluate(t), 5);
     }
 
     [Fact]
-    public void Overshooting_tangents_and_steps()
+    public void OvershootingTangents_AndSteps()
     {
         var overshoot = new AnimationCurve(new Keyframe(0, 0, 0, 4), new Keyframe(1, 1, 0, 0));
         Assert.True(overshoot.Evaluate(0.5f) > 0.9f); // 0.5 + 4·0.125
@@ -91,7 +91,7 @@ public class AnimationCurveTests
 public class StorageTests
 {
     [Fact]
-    public void Preferences_and_device_id_survive_a_new_host_on_the_same_folder()
+    public void Preferences_AndDeviceIdSurviveANewHostOnTheSameFolder()
     {
         var dir = TempFolder.NewPath();
         try
@@ -117,7 +117,7 @@ public class StorageTests
     }
 
     [Fact]
-    public void A_corrupt_preference_file_starts_empty_and_write_failures_keep_the_old_file()
+    public void ACorruptPreferenceFileStartsEmpty_AndWriteFailuresKeepTheOldFile()
     {
         using var f = new EngineFixture();
         File.WriteAllText(Path.Combine(f.DataPath, "prefs.json"), "not json");
@@ -139,7 +139,7 @@ public class StorageTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("; rm -rf /", false)]
     [InlineData("", false)]
-    public void Only_web_links_are_opened(string url, bool opened)
+    public void OnlyWebLinksAreOpened(string url, bool opened)
     {
         var opener = new RecordingOpener();
         using var host = new HeadlessHost(new HeadlessOptions
@@ -165,6 +165,6 @@ public class StorageTests
     [InlineData("zh-TW", SystemLanguage.ChineseTraditional)]
     [InlineData("en-GB", SystemLanguage.English)]
     [InlineData("de", SystemLanguage.German)]
-    public void System_language_from_culture(string culture, SystemLanguage expected) =>
+    public void SystemLanguageFromCulture(string culture, SystemLanguage expected) =>
         Assert.Equal(expected, AppInfo.LanguageOf(new System.Globalization.CultureInfo(culture)));
 }

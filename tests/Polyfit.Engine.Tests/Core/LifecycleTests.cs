@@ -15,7 +15,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Hooks_run_in_order_from_creation_to_destruction()
+    public void HooksRunInOrderFromCreationToDestruction()
     {
         using var f = new EngineFixture();
         var journal = new List<string>();
@@ -36,7 +36,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Object_created_inactive_wakes_when_first_activated()
+    public void ObjectCreatedInactiveWakes_WhenFirstActivated()
     {
         using var f = new EngineFixture();
         var journal = new List<string>();
@@ -62,7 +62,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroyed_object_that_never_woke_gets_no_destroy_hook()
+    public void DestroyedObjectThatNeverWokeGetsNoDestroyHook()
     {
         using var f = new EngineFixture();
         var journal = new List<string>();
@@ -76,7 +76,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Disabling_a_component_skips_its_updates_and_enabling_starts_it()
+    public void DisablingAComponentSkipsItsUpdates_AndEnablingStartsIt()
     {
         using var f = new EngineFixture();
         var journal = new List<string>();
@@ -92,7 +92,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destroying_a_parent_destroys_children_and_component_lookups_treat_them_as_none()
+    public void DestroyingAParentDestroysChildren_AndComponentLookupsTreatThemAsNone()
     {
         using var f = new EngineFixture();
         var parent = new SceneObject("p");
@@ -108,7 +108,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Pause_resume_and_quit_reach_active_components()
+    public void PauseResume_AndQuitReachActiveComponents()
     {
         var journal = new List<string>();
         using (var f = new EngineFixture())
@@ -124,7 +124,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_failing_hook_is_logged_and_the_frame_goes_on()
+    public void AFailingHookIsLogged_AndTheFrameGoesOn()
     {
         using var f = new EngineFixture();
         var errors = new List<string>();
@@ -148,7 +148,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Sibling_order_and_reparenting()
+    public void SiblingOrder_AndReparenting()
     {
         using var f = new EngineFixture();
         var p = new SceneObject("p");

@@ -31,7 +31,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Routine_resumes_after_frames_seconds_nested_routines_and_end_of_frame()
+    public void RoutineResumes_AfterFramesSecondsNestedRoutines_AndEndOfFrame()
     {
         using var f = new EngineFixture(); // 60 frames a second
         var r = new SceneObject("r").AddComponent<Runner>();
@@ -55,7 +55,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Routine_stops_when_its_object_is_deactivated_and_when_destroyed()
+    public void RoutineStops_WhenItsObjectIsDeactivated_And_WhenDestroyed()
     {
         using var f = new EngineFixture();
         var r = new SceneObject("r").AddComponent<Runner>();
@@ -79,7 +79,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Wait_until_resumes_on_the_first_frame_the_condition_holds()
+    public void Wait_UntilResumesOnTheFirstFrameTheConditionHolds()
     {
         using var f = new EngineFixture();
         var r = new SceneObject("r").AddComponent<Runner>();
@@ -98,7 +98,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Waiting_on_another_routine_and_stopping_it()
+    public void WaitingOnAnotherRoutine_AndStoppingIt()
     {
         using var f = new EngineFixture();
         var r = new SceneObject("r").AddComponent<Runner>();
@@ -117,7 +117,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Seconds_are_game_time_and_follow_the_time_scale()
+    public void SecondsAreGameTime_AndFollowTheTimeScale()
     {
         using var f = new EngineFixture();
         var r = new SceneObject("r").AddComponent<Runner>();
@@ -143,7 +143,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void Delayed_and_repeating_calls()
+    public void Delayed_AndRepeatingCalls()
     {
         using var f = new EngineFixture();
         var r = new SceneObject("r").AddComponent<Runner>();

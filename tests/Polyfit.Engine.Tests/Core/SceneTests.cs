@@ -7,7 +7,7 @@ public class SceneTests
     private sealed class Marker : Component;
 
     [Fact]
-    public void Loading_a_scene_destroys_everything_but_kept_objects_and_runs_the_builder()
+    public void LoadingASceneDestroysEverything_ButKeptObjects_AndRunsTheBuilder()
     {
         using var f = new EngineFixture();
         var built = 0;
@@ -34,7 +34,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Load_requested_during_a_frame_happens_at_its_end()
+    public void LoadRequestedDuringAFrameHappensAtItsEnd()
     {
         using var f = new EngineFixture();
         SceneManager.Register("Next", _ => new SceneObject("next"));
@@ -56,7 +56,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void Find_returns_the_first_live_active_component_in_hierarchy_order()
+    public void FindReturnsTheFirstLiveActiveComponentInHierarchyOrder()
     {
         using var f = new EngineFixture();
         var a = new SceneObject("a");

@@ -17,7 +17,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Emission_bursts_then_streams_and_particles_die_after_their_lifetime()
+    public void EmissionBursts_ThenStreams_AndParticlesDie_AfterTheirLifetime()
     {
         using var f = new EngineFixture();
         var root = new SceneObject("root");
@@ -35,7 +35,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Particles_fall_with_gravity_and_shrink_and_fade_over_life()
+    public void ParticlesFall_WithGravity_AndShrink_AndFadeOverLife()
     {
         using var f = new EngineFixture();
         var canvas = new SceneObject("canvas");
@@ -61,7 +61,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Play_and_stop_reach_the_children_and_stop_can_clear()
+    public void Play_AndStopReachTheChildren_AndStopCanClear()
     {
         using var f = new EngineFixture();
         var parent = Effect(new SceneObject("root"), "parent");
@@ -82,7 +82,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Play_on_awake_follows_settings_made_after_adding_the_component()
+    public void PlayOnAwakeFollowsSettingsMade_AfterAddingTheComponent()
     {
         using var f = new EngineFixture();
         var e = Effect(new SceneObject("root"), "fx");
@@ -94,7 +94,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Particles_never_exceed_the_maximum()
+    public void ParticlesNeverExceedTheMaximum()
     {
         using var f = new EngineFixture();
         var e = Effect(new SceneObject("root"), "fx");
@@ -112,7 +112,7 @@ public class AnimationPlayerTests
         new AnimationTrack(AnimatedProperty.GroupAlpha, AnimationCurve.Linear(0, 0, 1, 1), "glow"));
 
     [Fact]
-    public void A_looping_state_writes_its_tracks_and_wraps()
+    public void ALoopingStateWritesItsTracks_AndWraps()
     {
         using var f = new EngineFixture();
         var obj = new SceneObject("rays");
@@ -129,7 +129,7 @@ public class AnimationPlayerTests
     }
 
     [Fact]
-    public void A_state_that_does_not_loop_holds_its_end_and_reports_it()
+    public void AStateThatDoesNotLoopHoldsItsEnd_AndReportsIt()
     {
         using var f = new EngineFixture();
         var obj = new SceneObject("box");
@@ -145,7 +145,7 @@ public class AnimationPlayerTests
     }
 
     [Fact]
-    public void Unknown_states_are_logged_and_states_survive_cloning()
+    public void UnknownStatesAreLogged_AndStatesSurviveCloning()
     {
         using var f = new EngineFixture();
         var obj = new SceneObject("rays");
@@ -165,7 +165,7 @@ public class AnimationPlayerTests
 public class ScreenshotTests
 {
     [Fact]
-    public void Requests_wait_for_the_host_and_failures_are_logged()
+    public void RequestsWaitForTheHost_AndFailuresAreLogged()
     {
         Screenshots.Clear();
         Screenshots.Capture("shots/a.png");

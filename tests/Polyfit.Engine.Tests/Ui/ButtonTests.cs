@@ -5,7 +5,7 @@ namespace Polyfit.Engine.Tests.Ui;
 public class ButtonTests
 {
     [Fact]
-    public void Pressed_look_lasts_while_the_pointer_is_down()
+    public void PressedLookLasts_WhileThePointerIsDown()
     {
         using var f = new UiFixture();
         var obj = UiFixture.ImageBox("button", f.Canvas, 0, 0, 100, 100);
@@ -27,7 +27,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void A_non_interactable_button_swallows_the_press_and_does_not_click()
+    public void ANonInteractableButtonSwallowsThePress_AndDoesNotClick()
     {
         using var f = new UiFixture();
         var behind = UiFixture.ImageBox("behind", f.Canvas, 0, 0, 100, 100).AddComponent<Button>();
@@ -46,7 +46,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void Listeners_run_in_order_and_a_failing_one_does_not_stop_the_rest()
+    public void ListenersRunInOrder_AndAFailingOneDoesNotStopTheRest()
     {
         using var f = new UiFixture();
         var button = UiFixture.ImageBox("button", f.Canvas, 0, 0, 100, 100).AddComponent<Button>();
@@ -65,7 +65,7 @@ public class ButtonTests
     }
 
     [Fact]
-    public void A_cloned_button_has_its_own_listeners_and_settings()
+    public void AClonedButtonHasItsOwnListeners_AndSettings()
     {
         using var f = new UiFixture();
         var template = UiFixture.ImageBox("template", f.Canvas, 0, 0, 100, 100);

@@ -15,7 +15,7 @@ public class ConversionTests
     [InlineData(200f, 170f, 0f, 0f)]
     [InlineData(210f, 180f, 5f, -5f)]
     [InlineData(180f, 150f, -10f, 10f)]
-    public void Screen_point_to_local_point_inverts_the_placement(float sx, float sy, float lx, float ly)
+    public void ScreenPointToLocalPointInvertsThePlacement(float sx, float sy, float lx, float ly)
     {
         Assert.True(RectUtility.ScreenPointToLocalPoint(ChildToWorld, new Vector2(sx, sy), out var local));
         Assert.Equal(lx, local.X, Eps);
@@ -27,21 +27,21 @@ public class ConversionTests
     [InlineData(210f, 180f, true)]   // the corner itself
     [InlineData(215f, 170f, false)]  // 7.5 below the rect in local space
     [InlineData(200f, 186f, false)]
-    public void Contains_screen_point_tests_the_local_rect(float sx, float sy, bool inside)
+    public void ContainsScreenPointTestsTheLocalRect(float sx, float sy, bool inside)
     {
         var rect = new RectF(-5, -5, 10, 10);
         Assert.Equal(inside, RectUtility.ContainsScreenPoint(ChildToWorld, rect, new Vector2(sx, sy)));
     }
 
     [Fact]
-    public void Degenerate_matrix_cannot_convert()
+    public void DegenerateMatrixCannotConvert()
     {
         Assert.False(RectUtility.ScreenPointToLocalPoint(Matrix3x2.CreateScale(0, 1), new Vector2(1, 1), out _));
         Assert.False(RectUtility.ContainsScreenPoint(Matrix3x2.CreateScale(0, 1), new RectF(0, 0, 1, 1), Vector2.One));
     }
 
     [Fact]
-    public void Rect_transform_overloads_agree_with_the_pure_functions()
+    public void RectTransformOverloadsAgree_WithThePureFunctions()
     {
         using var f = new EngineFixture();
         var parent = new SceneObject("parent");
@@ -68,13 +68,13 @@ public class ConversionTests
     [InlineData(1080f, 960f, 1f, 0.5f)]     // match height
     [InlineData(1080f, 960f, 0.5f, 0.70710677f)]
     [InlineData(0f, 960f, 0.5f, 1f)]        // a minimised window keeps scale 1
-    public void Canvas_scale_is_the_log_blend_of_width_and_height(float w, float h, float match, float expected)
+    public void CanvasScaleIsTheLogBlendOfWidth_AndHeight(float w, float h, float match, float expected)
     {
         Assert.Equal(expected, Canvas.ComputeScale(new Vector2(w, h), new Vector2(1080, 1920), match), 1e-4f);
     }
 
     [Fact]
-    public void Canvas_fills_the_screen_in_reference_units()
+    public void CanvasFillsTheScreenInReferenceUnits()
     {
         using var f = new EngineFixture();
         f.Host.ScreenSize = new Vector2(540, 960);

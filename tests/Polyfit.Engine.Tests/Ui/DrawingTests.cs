@@ -5,7 +5,7 @@ namespace Polyfit.Engine.Tests.Ui;
 public class DrawingTests
 {
     [Fact]
-    public void Draw_order_is_depth_first_and_masks_push_and_pop_their_clip()
+    public void DrawOrderIsDepthFirst_AndMasksPush_AndPopTheirClip()
     {
         using var f = new UiFixture();
         var a = UiFixture.ImageBox("a", f.Canvas, 0, 0, 300, 300);
@@ -22,7 +22,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void Graphics_outside_the_clip_are_skipped_and_a_hidden_mask_graphic_is_not_drawn()
+    public void GraphicsOutsideTheClipAreSkipped_AndAHiddenMaskGraphicIsNotDrawn()
     {
         using var f = new UiFixture();
         var viewport = UiFixture.ImageBox("viewport", f.Canvas, 0, 0, 100, 100);
@@ -35,7 +35,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void A_steady_frame_builds_its_draw_list_without_allocating()
+    public void ASteadyFrameBuildsItsDrawList_WithoutAllocating()
     {
         using var f = new UiFixture();
         var panel = UiFixture.ImageBox("panel", f.Canvas, 0, 0, 500, 500);
@@ -60,7 +60,7 @@ public class DrawingTests
 public class SteadyFrameTests
 {
     [Fact]
-    public void A_steady_frame_of_the_ui_components_allocates_nothing()
+    public void ASteadyFrameOfTheUiComponentsAllocatesNothing()
     {
         using var f = new UiFixture();
         var viewport = UiFixture.ImageBox("viewport", f.Canvas, 0, 0, 300, 300);
@@ -110,7 +110,7 @@ public class ImageTriangleCacheTests
     }
 
     [Fact]
-    public void An_image_draws_the_triangles_the_tessellator_makes_and_keeps_them_while_nothing_changes()
+    public void AnImageDrawsTheTrianglesTheTessellatorMakes_AndKeepsThem_WhileNothingChanges()
     {
         using var f = new UiFixture();
         var o = UiFixture.ImageBox("tile", f.Canvas, 10, 20, 100, 60);
@@ -135,7 +135,7 @@ public class ImageTriangleCacheTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_to_what_an_image_looks_like_rebuilds_its_triangles(string change)
+    public void AChangeToWhatAnImageLooksLikeRebuildsItsTriangles(string change)
     {
         using var f = new UiFixture();
         var o = UiFixture.ImageBox("tile", f.Canvas, 10, 20, 100, 60);
@@ -163,7 +163,7 @@ public class ImageTriangleCacheTests
     }
 
     [Fact]
-    public void Images_at_rest_build_the_draw_list_without_allocating_while_another_moves()
+    public void ImagesAtRestBuildTheDrawList_WithoutAllocating_WhileAnotherMoves()
     {
         using var f = new UiFixture();
         for (var i = 0; i < 20; i++) UiFixture.ImageBox("tile" + i, f.Canvas, 10 + i * 30, 20, 25, 25).GetComponent<Image>()!.Shape = ShapeKind.Circle;
@@ -176,5 +176,27 @@ public class ImageTriangleCacheTests
             f.Host.Step();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class DeferredPictureTests
+{
+    [Fact]
+    public void ADeferredPictureIsPainted_WhenItsPixelsAreFirstRead_WithoutCountingAsAChange()
+    {
+        var painted = 0;
+        var picture = new Picture("p", 2, 2, p =>
+        {
+            painted++;
+            p.SetPixel(1, 0, Color.Red);
+            p.MarkChanged();
+        });
+        Assert.False(picture.IsPainted);
+        Assert.Equal(0, painted);
+        Assert.Equal(Color.Red, picture.GetPixel(1, 0));
+        Assert.Equal(0, picture.Version);
+        _ = picture.Pixels;
+        Assert.Equal(1, painted);
+        Assert.True(picture.IsPainted);
     }
 }

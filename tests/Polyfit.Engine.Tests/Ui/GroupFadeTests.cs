@@ -3,7 +3,7 @@ namespace Polyfit.Engine.Tests.Ui;
 public class GroupFadeTests
 {
     [Fact]
-    public void Alpha_multiplies_down_the_hierarchy_until_a_group_ignores_its_parents()
+    public void AlphaMultipliesDownTheHierarchy_UntilAGroupIgnoresItsParents()
     {
         using var f = new UiFixture();
         var a = UiFixture.Box("a", f.Canvas, 0, 0, 100, 100);
@@ -18,7 +18,7 @@ public class GroupFadeTests
     }
 
     [Fact]
-    public void Drawn_colour_carries_the_group_alpha_and_a_faded_out_group_draws_nothing()
+    public void DrawnColourCarriesTheGroupAlpha_AndAFadedOutGroupDrawsNothing()
     {
         using var f = new UiFixture();
         var panel = UiFixture.Box("panel", f.Canvas, 0, 0, 100, 100);
@@ -37,7 +37,7 @@ public class GroupFadeTests
     }
 
     [Fact]
-    public void Interactable_off_above_a_button_stops_its_clicks()
+    public void InteractableOffAboveAButtonStopsItsClicks()
     {
         using var f = new UiFixture();
         var panel = UiFixture.Box("panel", f.Canvas, 0, 0, 200, 200);

@@ -7,7 +7,7 @@ public class HitTests
     private static SceneObject? Hit(UiFixture f, float x, float y) => f.Host.Runtime.Ui.Raycast(new Vector2(x, y));
 
     [Fact]
-    public void Topmost_graphic_wins_later_siblings_and_children_over_parents()
+    public void TopmostGraphicWinsLaterSiblings_AndChildrenOverParents()
     {
         using var f = new UiFixture();
         var back = UiFixture.ImageBox("back", f.Canvas, 0, 0, 200, 200);
@@ -24,7 +24,7 @@ public class HitTests
     }
 
     [Fact]
-    public void Canvas_sort_order_puts_a_root_on_top()
+    public void CanvasSortOrderPutsARootOnTop()
     {
         using var f = new UiFixture();
         var overlay = new SceneObject("overlay");
@@ -38,7 +38,7 @@ public class HitTests
     }
 
     [Fact]
-    public void Masked_area_misses_the_clipped_child_but_not_what_is_behind()
+    public void MaskedAreaMissesTheClippedChild_ButNotWhatIsBehind()
     {
         using var f = new UiFixture();
         var behind = UiFixture.ImageBox("behind", f.Canvas, 0, 0, 400, 400);
@@ -55,7 +55,7 @@ public class HitTests
     [InlineData(true, false, 1f, null)]     // blocking off under the group: nothing in it is hit
     [InlineData(true, true, 0f, "item")]    // alpha 0 alone still hits
     [InlineData(false, false, 1f, "item")]  // a disabled group counts for nothing
-    public void Group_fade_blocking_decides_hits(bool groupEnabled, bool blocks, float alpha, string? expected)
+    public void GroupFadeBlockingDecidesHits(bool groupEnabled, bool blocks, float alpha, string? expected)
     {
         using var f = new UiFixture();
         var behind = UiFixture.ImageBox("behind", f.Canvas, 0, 0, 400, 400);
@@ -71,7 +71,7 @@ public class HitTests
     }
 
     [Fact]
-    public void A_group_ignoring_its_parents_takes_hits_again()
+    public void AGroupIgnoringItsParentsTakesHitsAgain()
     {
         using var f = new UiFixture();
         var panel = UiFixture.Box("panel", f.Canvas, 0, 0, 200, 200);
@@ -83,7 +83,7 @@ public class HitTests
     }
 
     [Fact]
-    public void Inactive_disabled_and_non_target_graphics_miss()
+    public void InactiveDisabled_AndNonTargetGraphicsMiss()
     {
         using var f = new UiFixture();
         var behind = UiFixture.ImageBox("behind", f.Canvas, 0, 0, 400, 400);
@@ -98,7 +98,7 @@ public class HitTests
     }
 
     [Fact]
-    public void Triangles_and_hexagons_are_hit_by_their_shape()
+    public void Triangles_AndHexagonsAreHitByTheirShape()
     {
         using var f = new UiFixture();
         // An up and a down triangle sharing the slanted edge, as on a triangle board.

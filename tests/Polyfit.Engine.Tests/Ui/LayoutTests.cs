@@ -28,7 +28,7 @@ public class LayoutTests
     [InlineData(GridCorner.LowerRight, Axis.Horizontal, "(150,-75) (90,-75) (30,-75) (150,-30) (90,-30)")]
     [InlineData(GridCorner.UpperLeft, Axis.Vertical, "(30,-30) (30,-75) (90,-30) (90,-75) (150,-30)")]
     [InlineData(GridCorner.LowerRight, Axis.Vertical, "(150,-75) (150,-30) (90,-75) (90,-30) (30,-75)")]
-    public void Grid_fills_from_the_start_corner_along_the_start_axis(GridCorner corner, Axis axis, string expected)
+    public void GridFillsFromTheStartCornerAlongTheStartAxis(GridCorner corner, Axis axis, string expected)
     {
         using var f = new UiFixture();
         var (grid, children) = Grid(f, 5);
@@ -47,7 +47,7 @@ public class LayoutTests
     [InlineData(GridConstraint.Flexible, 0, Alignment.UpperLeft, "(30,-30) (90,-30) (150,-30) (210,-30) (270,-30)")]
     [InlineData(GridConstraint.FixedColumnCount, 3, Alignment.MiddleCenter, "(90,-77.5) (150,-77.5) (210,-77.5) (90,-122.5) (150,-122.5)")]
     [InlineData(GridConstraint.FixedColumnCount, 2, Alignment.LowerRight, "(210,-80) (270,-80) (210,-125) (270,-125) (210,-170)")]
-    public void Grid_constraint_and_alignment_decide_the_block(GridConstraint constraint, int count, Alignment alignment, string expected)
+    public void GridConstraint_AndAlignmentDecideTheBlock(GridConstraint constraint, int count, Alignment alignment, string expected)
     {
         using var f = new UiFixture();
         var (grid, children) = Grid(f, 5);
@@ -59,7 +59,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Slot_positions_are_measured_from_the_top_left_corner_with_y_down()
+    public void SlotPositionsAreMeasuredFromTheTopLeftCorner_WithYDown()
     {
         using var f = new UiFixture();
         var (grid, children) = Grid(f, 4);
@@ -76,7 +76,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Inactive_and_ignored_children_take_no_cell()
+    public void Inactive_AndIgnoredChildrenTakeNoCell()
     {
         using var f = new UiFixture();
         var (grid, children) = Grid(f, 4);
@@ -92,7 +92,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Square_cells_fill_the_constrained_axis()
+    public void SquareCellsFillTheConstrainedAxis()
     {
         using var f = new UiFixture();
         var (grid, _) = Grid(f, 3);
@@ -127,7 +127,7 @@ public class LayoutTests
     [InlineData(Alignment.UpperCenter, false, "(100,-35) (100,-78) (100,-131)", 100f)]
     [InlineData(Alignment.UpperRight, true, "(100,-35) (100,-78) (100,-131)", 180f)]
     [InlineData(Alignment.LowerLeft, false, "(60,-274) (60,-317) (60,-370)", 100f)]
-    public void Vertical_layout_stacks_from_the_top_with_spacing_and_padding(Alignment alignment, bool controlWidth, string expected, float width)
+    public void VerticalLayoutStacksFromTheTop_WithSpacing_AndPadding(Alignment alignment, bool controlWidth, string expected, float width)
     {
         using var f = new UiFixture();
         var (layout, rows) = Column(f);
@@ -139,7 +139,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Content_size_fitter_takes_the_layout_height_and_follows_changes()
+    public void ContentSizeFitterTakesTheLayoutHeight_AndFollowsChanges()
     {
         using var f = new UiFixture();
         var (layout, rows) = Column(f);
@@ -155,7 +155,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Force_rebuild_lays_out_at_once_outside_the_frame()
+    public void ForceRebuildLaysOutAt_OnceOutsideTheFrame()
     {
         using var f = new UiFixture();
         var (layout, rows) = Column(f);
@@ -167,7 +167,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Nested_fitters_size_inner_before_outer()
+    public void NestedFittersSizeInner_BeforeOuter()
     {
         using var f = new UiFixture();
         var outer = UiFixture.Box("outer", f.Canvas, 0, 0, 300, 10);
@@ -183,7 +183,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_settled_layout_writes_nothing()
+    public void ASettledLayoutWritesNothing()
     {
         using var f = new UiFixture();
         var (layout, rows) = Column(f);

@@ -12,7 +12,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Events_bubble_to_the_nearest_handler_and_a_tap_clicks()
+    public void EventsBubbleToTheNearestHandler_AndATapClicks()
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -27,7 +27,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Drag_and_up_go_to_the_object_that_took_the_press()
+    public void Drag_AndUpGoToTheObjectThatTookThePress()
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -46,7 +46,7 @@ public class PointerRoutingTests
     [Theory]
     [InlineData(9.9f, false)]
     [InlineData(10f, true)]
-    public void A_drag_begins_at_the_threshold_and_cancels_the_click(float distance, bool drags)
+    public void ADragBeginsAtTheThreshold_AndCancelsTheClick(float distance, bool drags)
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -66,7 +66,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void A_drag_taken_by_a_parent_lifts_the_press_of_the_child_without_a_click()
+    public void ADragTakenByAParentLiftsThePressOfTheChild_WithoutAClick()
     {
         using var f = new UiFixture();
         var list = UiFixture.ImageBox("list", f.Canvas, 0, 0, 300, 600);
@@ -95,7 +95,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Release_outside_the_pressed_object_is_an_up_without_a_click()
+    public void ReleaseOutsideThePressedObjectIsAnUp_WithoutAClick()
     {
         using var f = new UiFixture();
         var button = UiFixture.ImageBox("button", f.Canvas, 0, 0, 100, 100).AddComponent<Button>();
@@ -111,7 +111,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void A_second_pointer_has_its_own_gesture()
+    public void ASecondPointerHasItsOwnGesture()
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -137,7 +137,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void A_pointer_that_vanishes_while_down_is_released()
+    public void APointerThatVanishes_WhileDownIsReleased()
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -151,7 +151,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Wheel_goes_to_the_scroll_handler_under_the_hover_point()
+    public void WheelGoesToTheScrollHandlerUnderTheHoverPoint()
     {
         using var f = new UiFixture();
         var journal = new List<string>();
@@ -166,7 +166,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void A_failing_handler_is_logged_and_the_router_carries_on()
+    public void AFailingHandlerIsLogged_AndTheRouterCarriesOn()
     {
         using var f = new UiFixture();
         using var errors = new LogCapture();

@@ -38,7 +38,7 @@ public class RectTransformTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Rect_follows_anchors_pivot_position_and_size(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, RectF expected)
+    public void RectFollowsAnchorsPivotPosition_AndSize(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, RectF expected)
     {
         using var f = new EngineFixture();
         var child = new SceneObject("child", Root());
@@ -56,7 +56,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Setting_offsets_keeps_the_other_edge()
+    public void SettingOffsetsKeepsTheOtherEdge()
     {
         using var f = new EngineFixture();
         var child = new SceneObject("child", Root());
@@ -70,7 +70,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Nested_parents_compose()
+    public void NestedParentsCompose()
     {
         using var f = new EngineFixture();
         var parent = new SceneObject("parent", Root());
@@ -85,7 +85,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Scaled_and_rotated_parent_transforms_children()
+    public void Scaled_AndRotatedParentTransformsChildren()
     {
         using var f = new EngineFixture();
         var parent = new SceneObject("parent", Root()); // pivot at the root's centre (200, 150)
@@ -104,7 +104,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void Reparenting_keeps_world_placement_or_local_values()
+    public void ReparentingKeepsWorldPlacement_OrLocalValues()
     {
         using var f = new EngineFixture();
         var root = Root();
@@ -134,7 +134,7 @@ public class RectTransformTests
     [InlineData(0f, 0f, 1f, 1f, 120f, 120f)]   // stretched: size = parent + delta
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 120f, 120f)]
     [InlineData(0f, 0.5f, 1f, 0.5f, 250f, 250f)]
-    public void Size_with_current_anchors_sets_the_rect_size(float minX, float minY, float maxX, float maxY, float width, float height)
+    public void Size_WithCurrentAnchorsSetsTheRectSize(float minX, float minY, float maxX, float maxY, float width, float height)
     {
         using var f = new EngineFixture();
         var child = new SceneObject("child", Root());

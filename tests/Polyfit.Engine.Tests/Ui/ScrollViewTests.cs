@@ -45,7 +45,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void Dragging_a_list_of_100_rows_scrolls_raises_value_changed_and_stops_at_the_end()
+    public void DraggingAListOf100RowsScrollsRaisesValueChanged_AndStopsAtTheEnd()
     {
         using var f = new UiFixture();
         var s = Build(f, 100, ScrollMovement.Clamped);
@@ -88,7 +88,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void Elastic_view_gives_when_pulled_past_its_end_and_springs_back()
+    public void ElasticViewGives_WhenPulledPastItsEnd_AndSpringsBack()
     {
         using var f = new UiFixture();
         var s = Build(f, 20);
@@ -117,7 +117,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void Inertia_decays_by_the_deceleration_rate_per_second()
+    public void InertiaDecaysByTheDecelerationRatePerSecond()
     {
         using var f = new UiFixture();
         var s = Build(f, 100);
@@ -137,7 +137,7 @@ public class ScrollViewTests
     [Theory]
     [InlineData(ScrollMovement.Clamped, 0f)]
     [InlineData(ScrollMovement.Unrestricted, -240f)]
-    public void Wheel_scrolls_and_clamping_holds_the_end(ScrollMovement movement, float expected)
+    public void WheelScrolls_AndClampingHoldsTheEnd(ScrollMovement movement, float expected)
     {
         using var f = new UiFixture();
         var s = Build(f, 30, movement);
@@ -153,7 +153,7 @@ public class ScrollViewTests
     [InlineData(1f, 0f)]
     [InlineData(0f, 9400f)]
     [InlineData(0.5f, 4700f)]
-    public void Normalized_position_maps_the_scroll_range(float normalized, float contentY)
+    public void NormalizedPositionMapsTheScrollRange(float normalized, float contentY)
     {
         using var f = new UiFixture();
         var s = Build(f, 100);
@@ -166,7 +166,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void Short_content_rests_at_the_top()
+    public void ShortContentRestsAtTheTop()
     {
         using var f = new UiFixture();
         var s = Build(f, 3);
@@ -176,7 +176,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void A_disabled_view_takes_no_drag_and_stops()
+    public void ADisabledViewTakesNoDrag_AndStops()
     {
         using var f = new UiFixture();
         var s = Build(f, 50);
@@ -192,7 +192,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void Value_changed_is_raised_only_in_frames_where_something_moved()
+    public void ValueChangedIsRaisedOnlyInFramesWhereSomethingMoved()
     {
         using var f = new UiFixture();
         var s = Build(f, 50);
@@ -204,7 +204,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void A_horizontal_view_ignores_vertical_movement()
+    public void AHorizontalViewIgnoresVerticalMovement()
     {
         using var f = new UiFixture();
         var s = Build(f, 10);
@@ -220,7 +220,7 @@ public class ScrollViewTests
     [InlineData(100f, 600f, 50.381683f)]
     [InlineData(-600f, 600f, -212.90322f)]
     [InlineData(100f, 0f, 0f)]
-    public void Rubber_delta_gives_less_than_the_pull(float pull, float view, float expected)
+    public void RubberDeltaGivesLessThanThePull(float pull, float view, float expected)
     {
         Assert.Equal(expected, ScrollView.RubberDelta(pull, view), 1e-3f);
     }

@@ -39,7 +39,7 @@ public class ShapeTessellatorTests
     [InlineData(ShapeKind.TriangleDown, 0f, 3000f)]
     [InlineData(ShapeKind.HexagonPointy, 0f, 4500f)]
     [InlineData(ShapeKind.HexagonFlat, 0f, 4500f)]
-    public void Shapes_are_counter_clockwise_and_cover_their_area(ShapeKind shape, float radius, float area)
+    public void ShapesAreCounterClockwise_AndCoverTheirArea(ShapeKind shape, float radius, float area)
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.Identity, Box, shape, radius, Color.White);
@@ -53,7 +53,7 @@ public class ShapeTessellatorTests
     [InlineData(1f, 1f)]
     [InlineData(-1f, 1f)]   // mirrored
     [InlineData(2f, -3f)]
-    public void Winding_stays_counter_clockwise_under_any_transform(float sx, float sy)
+    public void WindingStaysCounterClockwiseUnderAnyTransform(float sx, float sy)
     {
         var list = new DrawList();
         var m = Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(0.3f) * Matrix3x2.CreateTranslation(500, 500);
@@ -63,7 +63,7 @@ public class ShapeTessellatorTests
     }
 
     [Fact]
-    public void The_rim_fades_from_opaque_inside_to_clear_half_a_pixel_out()
+    public void TheRimFadesFromOpaqueInsideToClearHalfAPixelOut()
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(0, 0, 10, 10), ShapeKind.Rectangle, 0, Color.Red);
@@ -82,7 +82,7 @@ public class ShapeTessellatorTests
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0.1f)]
-    public void A_shape_thinner_than_a_pixel_keeps_its_coverage_without_folding(float height)
+    public void AShapeThinnerThanAPixelKeepsItsCoverage_WithoutFolding(float height)
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(0, 0, 100, height), ShapeKind.Rectangle, 0, Color.White);
@@ -91,7 +91,7 @@ public class ShapeTessellatorTests
     }
 
     [Fact]
-    public void An_outline_adds_a_border_ring_over_a_shrunk_fill()
+    public void AnOutlineAddsABorderRingOverAShrunkFill()
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.Identity, Box, ShapeKind.RoundedRectangle, 12f, Color.White, outlineWidth: 4f, outlineColor: Color.Black);
@@ -108,7 +108,7 @@ public class ShapeTessellatorTests
     }
 
     [Fact]
-    public void A_picture_maps_its_uv_rect_over_the_shape()
+    public void APictureMapsItsUvRectOverTheShape()
     {
         var list = new DrawList();
         var pic = new Picture("p", 2, 2);
@@ -135,7 +135,7 @@ public class ShapeTessellatorTests
     [InlineData(ShapeKind.HexagonFlat, 2f, 50f, true)]
     [InlineData(ShapeKind.HexagonFlat, 5f, 95f, false)]
     [InlineData(ShapeKind.RoundedRectangle, 1f, 1f, true)]
-    public void Contains_follows_the_shape(ShapeKind shape, float x, float y, bool inside)
+    public void ContainsFollowsTheShape(ShapeKind shape, float x, float y, bool inside)
     {
         Assert.Equal(inside, ShapeTessellator.Contains(shape, new RectF(0, 0, 100, 100), 20f, new Vector2(x, y)));
     }
@@ -144,7 +144,7 @@ public class ShapeTessellatorTests
     [InlineData(5f)]
     [InlineData(50f)]
     [InlineData(800f)]
-    public void Curves_stay_within_the_tolerance(float radiusPixels)
+    public void CurvesStayWithinTheTolerance(float radiusPixels)
     {
         var n = ShapeTessellator.ArcSegments(MathF.Tau, radiusPixels);
         var sagitta = radiusPixels * (1 - MathF.Cos(MathF.PI / n));
@@ -157,7 +157,7 @@ public class ShapeTessellatorTests
 public class ShapeTessellatorPixelTests
 {
     [Fact]
-    public void A_rectangle_on_pixel_edges_stays_crisp()
+    public void ARectangleOnPixelEdgesStaysCrisp()
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(10, 10, 20, 10), ShapeKind.Rectangle, 0, Color.White);
@@ -174,7 +174,7 @@ public class ShapeTessellatorPixelTests
     }
 
     [Fact]
-    public void An_edge_between_pixels_gives_its_exact_coverage()
+    public void AnEdgeBetweenPixelsGivesItsExactCoverage()
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(10.5f, 10.25f, 20, 10), ShapeKind.Rectangle, 0, Color.White);
@@ -203,7 +203,7 @@ public class ShapeTessellatorPixelTests
 
     [Theory]
     [MemberData(nameof(ShapesUnderTransforms))]
-    public void The_ink_of_a_shape_on_pixels_is_its_area(ShapeKind shape, string transform)
+    public void TheInkOfAShapeOnPixelsIsItsArea(ShapeKind shape, string transform)
     {
         var m = Transforms[transform];
         var rect = new RectF(-15, -9, 30, 18);

@@ -23,14 +23,14 @@ public class TextLabelTests
     [InlineData("aaa    bbb", 20f, new[] { "aaa", "bbb" })]       // spaces pushed to a new line vanish
     [InlineData("  indented\n\nend", 1000f, new[] { "  indented", "", "end" })]
     [InlineData("", 100f, new[] { "" })]
-    public void Text_wraps_at_spaces_and_breaks_long_words(string text, float width, string[] expected)
+    public void TextWrapsAtSpaces_AndBreaksLongWords(string text, float width, string[] expected)
     {
         using var f = new UiFixture();
         Assert.Equal(expected, Lines(Label(f, text, width)));
     }
 
     [Fact]
-    public void Without_wrapping_a_line_runs_past_the_rectangle()
+    public void WithoutWrappingALineRunsPastTheRectangle()
     {
         using var f = new UiFixture();
         var label = Label(f, "aaa bbb ccc", 40f);
@@ -45,7 +45,7 @@ public class TextLabelTests
     [InlineData("a<x>b < c", true, "a<x>b < c")]                 // unknown tags and lone brackets stay
     [InlineData("<color=#FF0000>red</color>", false, "<color=#FF0000>red</color>")]
     [InlineData("<color=#12345>x</color>", true, "<color=#12345>x")] // a bad colour is text
-    public void Colour_tags_are_removed_from_the_shown_text(string text, bool rich, string shown)
+    public void ColourTagsAreRemovedFromTheShownText(string text, bool rich, string shown)
     {
         using var f = new UiFixture();
         var label = Label(f, text, 1000f);
@@ -54,7 +54,7 @@ public class TextLabelTests
     }
 
     [Fact]
-    public void Tagged_runs_draw_in_their_colour_with_the_label_alpha()
+    public void TaggedRunsDrawInTheirColour_WithTheLabelAlpha()
     {
         using var f = new UiFixture();
         var label = Label(f, "a <color=#00FF00>green <b>bold</b></color> z", 1000f);
@@ -74,7 +74,7 @@ public class TextLabelTests
     [InlineData(Alignment.UpperLeft, 0f, 88f)]
     [InlineData(Alignment.MiddleCenter, 44.5f, 44f)]
     [InlineData(Alignment.LowerRight, 89f, 0f)]
-    public void Alignment_places_the_lines_in_the_rectangle(Alignment alignment, float x, float y)
+    public void AlignmentPlacesTheLinesInTheRectangle(Alignment alignment, float x, float y)
     {
         using var f = new UiFixture();
         var label = Label(f, "ab", 100f);
@@ -88,7 +88,7 @@ public class TextLabelTests
     }
 
     [Fact]
-    public void Preferred_size_feeds_a_content_size_fitter()
+    public void PreferredSizeFeedsAContentSizeFitter()
     {
         using var f = new UiFixture();
         var label = Label(f, "aaa bbb ccc ddd", 40f);

@@ -13,7 +13,7 @@ public class GridTopologyTests
     [InlineData(GridKind.Square)]
     [InlineData(GridKind.VerticalHexagons)]
     [InlineData(GridKind.HorizontalHexagons)]
-    public void Neighbours_are_the_cells_one_step_away_on_the_board(GridKind kind)
+    public void NeighboursAreTheCellsOneStepAwayOnTheBoard(GridKind kind)
     {
         Vector2 tile = BoardGeometry.GetTileSize(kind, Size, Size, new Vector2(1000, 1000), 100);
         float step = kind == GridKind.HorizontalHexagons ? tile.Y : tile.X;
@@ -39,7 +39,7 @@ public class GridTopologyTests
     }
 
     [Fact]
-    public void Triangles_touch_their_row_neighbours_and_the_cell_facing_their_base()
+    public void TrianglesTouchTheirRowNeighbours_AndTheCellFacingTheirBase()
     {
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         for (int y = 1; y < Size; y++)
@@ -60,7 +60,7 @@ public class GridTopologyTests
     [InlineData(GridKind.Triangle)]
     [InlineData(GridKind.VerticalHexagons)]
     [InlineData(GridKind.HorizontalHexagons)]
-    public void Adjacency_is_symmetric(GridKind kind)
+    public void AdjacencyIsSymmetric(GridKind kind)
     {
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         Span<(int X, int Y)> back = stackalloc (int, int)[6];
@@ -86,7 +86,7 @@ public class GridTopologyTests
     [InlineData(GridKind.HorizontalHexagons, new[] { 1, 0, 2, 1 }, true)]  // column 1 is shifted down: (1,0) touches (2,1)
     [InlineData(GridKind.Triangle, new[] { 0, 0, 0, 1 }, true)]  // up triangle over the down one below
     [InlineData(GridKind.Triangle, new[] { 1, 0, 1, 1 }, false)] // down triangle and the up one below: tips touch
-    public void Connectivity_follows_shared_edges(GridKind kind, int[] xy, bool connected)
+    public void ConnectivityFollowsSharedEdges(GridKind kind, int[] xy, bool connected)
     {
         (int, int)[] cells = [.. Enumerable.Range(0, xy.Length / 2).Select(i => (xy[2 * i], xy[(2 * i) + 1]))];
         Assert.Equal(connected, GridTopology.IsConnected(kind, cells));

@@ -25,7 +25,7 @@ public class LevelPuzzleTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Solution_counts_follow_the_board_rules(string what, string text, int kinds, int solutions)
+    public void SolutionCountsFollowTheBoardRules(string what, string text, int kinds, int solutions)
     {
         var puzzle = new LevelPuzzle(LevelData.FromText(text));
         SolveResult result = puzzle.Solve(All);
@@ -40,7 +40,7 @@ public class LevelPuzzleTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Every_solution_is_accepted_by_the_placement_check(string what, string text, int kinds, int solutions)
+    public void EverySolutionIsAcceptedByThePlacementCheck(string what, string text, int kinds, int solutions)
     {
         _ = kinds;
         _ = solutions;
@@ -66,7 +66,7 @@ public class LevelPuzzleTests
     }
 
     [Fact]
-    public void Upright_hexagon_pair_keeps_its_shape_on_odd_rows()
+    public void UprightHexagonPairKeepsItsShapeOnOddRows()
     {
         // Pair (0,0)-(0,1): the second cell sits below-right. Anchored on odd row 1 the partner must be
         // (1,2), the cell below-right of (0,1), not (0,2).
@@ -76,7 +76,7 @@ public class LevelPuzzleTests
     }
 
     [Fact]
-    public void Triangle_pieces_only_land_on_cells_of_their_anchor_orientation()
+    public void TrianglePiecesOnlyLandOnCellsOfTheirAnchorOrientation()
     {
         var puzzle = new LevelPuzzle(LevelData.FromText("t,1,False,1,4,2,3,3,4"));
         Assert.Equal([0, 2], puzzle.PlacementsOfShape[0].Select(p => p.AnchorX));
@@ -85,7 +85,7 @@ public class LevelPuzzleTests
     }
 
     [Fact]
-    public void Copies_of_a_kind_share_the_kind_and_get_distinct_anchors()
+    public void CopiesOfAKindShareTheKind_AndGetDistinctAnchors()
     {
         var puzzle = new LevelPuzzle(LevelData.FromText("t,0,False,2,3,2,2,3,4,4,3"));
         Assert.Equal(puzzle.KindOfShape[0], puzzle.KindOfShape[2]);
@@ -100,7 +100,7 @@ public class LevelPuzzleTests
     [Theory]
     [InlineData(11)]
     [InlineData(12)]
-    public void A_large_board_gets_the_same_answer_from_both_searches(ulong seed)
+    public void ALargeBoardGetsTheSameAnswerFromBothSearches(ulong seed)
     {
         // 10 x 10 cut into pieces of 5 to 7 cells: large enough that the bitboard search picks its sweep by probing.
         GeneratedLevel level = LevelGenerator.Generate(new GeneratorSettings { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 7 }, seed)!;

@@ -15,7 +15,7 @@ public class ShippedCatalogueTests
     private static LevelData Load(string file) => LevelData.FromText(File.ReadAllText(Path.Combine(Folder, file)));
 
     [Fact]
-    public void Four_bundles_of_at_least_four_packs_of_at_least_thirty_levels()
+    public void FourBundlesOfAtLeastFourPacksOfAtLeastThirtyLevels()
     {
         Assert.Equal(
             [(LevelType.Square, true), (LevelType.Triangle, true), (LevelType.Hexagon, true), (LevelType.Hexagon, false)],
@@ -46,7 +46,7 @@ public class ShippedCatalogueTests
     }
 
     [Fact]
-    public void It_reads_without_faults_and_every_level_validates()
+    public void ItReads_WithoutFaults_AndEveryLevelValidates()
     {
         string path = Path.Combine(Folder, CatalogueFile.FileName);
         Assert.Empty(ReadErrors);
@@ -56,7 +56,7 @@ public class ShippedCatalogueTests
     }
 
     [Fact]
-    public void Early_levels_are_small_and_the_largest_fit_a_phone()
+    public void EarlyLevelsAreSmall_AndTheLargestFitAPhone()
     {
         foreach (CatalogueBundle bundle in Shipped.Bundles)
         {
@@ -72,7 +72,7 @@ public class ShippedCatalogueTests
     }
 
     [Fact]
-    public void Packs_get_harder_level_by_level_and_pack_by_pack()
+    public void PacksGetHarderLevelByLevel_AndPackByPack()
     {
         foreach (CatalogueBundle bundle in Shipped.Bundles)
         {
@@ -92,7 +92,7 @@ public class ShippedCatalogueTests
     }
 
     [Fact]
-    public void Shipped_files_are_what_the_plan_generates()
+    public void ShippedFilesAreWhatThePlanGenerates()
     {
         string fresh = TempFolder.NewPath("polyfit-levels");
         try

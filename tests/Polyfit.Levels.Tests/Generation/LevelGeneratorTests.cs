@@ -32,7 +32,7 @@ public class LevelGeneratorTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Same_seed_gives_the_same_text_and_another_seed_another(LevelType type, HexagonOrientation orientation, OutlineKind outline)
+    public void SameSeedGivesTheSameText_AndAnotherSeedAnother(LevelType type, HexagonOrientation orientation, OutlineKind outline)
     {
         GeneratorSettings settings = Settings(type, orientation, outline, unique: false);
         string a = LevelGenerator.Generate(settings, 11)!.Text;
@@ -44,7 +44,7 @@ public class LevelGeneratorTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Levels_are_valid_connected_covered_and_unique_when_asked(LevelType type, HexagonOrientation orientation, OutlineKind outline)
+    public void LevelsAreValidConnectedCovered_AndUnique_WhenAsked(LevelType type, HexagonOrientation orientation, OutlineKind outline)
     {
         GeneratorSettings settings = Settings(type, orientation, outline, unique: true);
         for (ulong seed = 1; seed <= 4; seed++)
@@ -65,7 +65,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void Level_text_is_exactly_what_the_writer_makes_of_it()
+    public void LevelTextIsExactlyWhatTheWriterMakesOfIt()
     {
         GeneratedLevel level = LevelGenerator.Generate(Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Cross, true), 3)!;
         Assert.Equal(LevelWriter.Format(LevelData.FromText(level.Text)), level.Text);
@@ -73,14 +73,14 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void A_timestamp_with_a_comma_is_refused()
+    public void ATimestamp_WithACommaIsRefused()
     {
         GeneratorSettings settings = Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Rectangle, false) with { Timestamp = "1,2" };
         Assert.Throws<ArgumentException>(() => LevelGenerator.Generate(settings, 1));
     }
 
     [Fact]
-    public void Ratings_grow_with_the_board()
+    public void RatingsGrow_WithTheBoard()
     {
         GeneratorSettings small = Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Rectangle, true) with
         {

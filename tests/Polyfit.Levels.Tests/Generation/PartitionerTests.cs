@@ -10,7 +10,7 @@ public class PartitionerTests
     [InlineData(GridKind.Triangle, 3, 6)]
     [InlineData(GridKind.VerticalHexagons, 4, 7)]
     [InlineData(GridKind.HorizontalHexagons, 1, 3)]
-    public void Pieces_are_connected_and_within_bounds(GridKind kind, int min, int max)
+    public void PiecesAreConnected_AndWithinBounds(GridKind kind, int min, int max)
     {
         var cells = new CellType[9, 9];
         for (int y = 0; y < 9; y++)
@@ -43,7 +43,7 @@ public class PartitionerTests
     }
 
     [Fact]
-    public void A_region_too_small_for_any_piece_fails_and_is_left_free()
+    public void ARegionTooSmallForAnyPieceFails_AndIsLeftFree()
     {
         var cells = new CellType[1, 3] { { CellType.Normal, CellType.Normal, CellType.Normal } };
         var graph = new CellGraph(GridKind.Square, cells);

@@ -8,7 +8,7 @@ public class DancingLinksSolverTests
 
     // Knuth's example: items a..g, six options, exactly one cover.
     [Fact]
-    public void Finds_the_single_cover_of_the_classic_example()
+    public void FindsTheSingleCoverOfTheClassicExample()
     {
         var b = new ExactCoverBuilder();
         for (int i = 0; i < 7; i++)
@@ -38,7 +38,7 @@ public class DancingLinksSolverTests
     [InlineData(4, 4, 36, false)]
     [InlineData(6, 6, 6728, false)]
     [InlineData(2, 8, 34, false)]
-    public void Identical_pieces_are_counted_as_a_set(int width, int height, long tilings, bool bitboard)
+    public void IdenticalPiecesAreCountedAsASet(int width, int height, long tilings, bool bitboard)
     {
         SolveResult result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0, Bitboard = bitboard });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
@@ -48,7 +48,7 @@ public class DancingLinksSolverTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Mutilated_board_is_proved_unsolvable(bool bitboard)
+    public void MutilatedBoardIsProvedUnsolvable(bool bitboard)
     {
         // Two opposite corners removed: both have the same colour, dominoes cover one of each.
         SolveResult result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All with { Bitboard = bitboard });
@@ -58,7 +58,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Known_states_are_counted_and_the_solutions_to_keep_are_still_visited()
+    public void KnownStatesAreCounted_AndTheSolutionsToKeepAreStillVisited()
     {
         // 36 tilings, many reached again through another arrangement of the same cells.
         DancingLinksSolver solver = Dominoes(4, 4, []).Build();
@@ -75,7 +75,7 @@ public class DancingLinksSolverTests
     [Theory]
     [InlineData(200, 1)]
     [InlineData(190, 1)]
-    public void Boards_beyond_the_bitboard_are_searched_by_links(int length, long tilings)
+    public void BoardsBeyondTheBitboardAreSearchedByLinks(int length, long tilings)
     {
         // 1 x n strip: one tiling. Beyond 192 cells the bitboard option falls back to dancing links.
         SolveResult result = Dominoes(length, 1, []).Build().Solve(All);
@@ -85,7 +85,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void A_board_with_items_beside_its_cells_and_pieces_is_searched_by_links()
+    public void ABoard_WithItemsBesideItsCells_AndPiecesIsSearchedByLinks()
     {
         // Dominoes on a 2 x 2 square, and one of the two tilings marked by an extra item it must cover.
         var b = new ExactCoverBuilder();
@@ -106,7 +106,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Regions_that_no_pieces_fill_end_the_search_before_it_starts()
+    public void RegionsThatNoPiecesFillEndTheSearch_BeforeItStarts()
     {
         // 3 x 3 without its middle column: two regions of three cells, area for three dominoes.
         ExactCoverBuilder board = Dominoes(3, 3, [(1, 0), (1, 1), (1, 2)]);
@@ -122,7 +122,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void An_item_without_options_fails_without_search()
+    public void AnItem_WithoutOptionsFails_WithoutSearch()
     {
         var b = new ExactCoverBuilder();
         int x = b.AddItem();
@@ -134,7 +134,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Solution_limit_stops_early_and_keeps_the_solutions_found()
+    public void SolutionLimitStopsEarly_AndKeepsTheSolutionsFound()
     {
         DancingLinksSolver solver = Dominoes(4, 4, []).Build();
         SolveResult two = solver.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 });
@@ -149,7 +149,7 @@ public class DancingLinksSolverTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Node_budget_and_cancellation_end_the_search(bool bitboard)
+    public void NodeBudget_AndCancellationEndTheSearch(bool bitboard)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(10, 6).Build();
         SolveResult budget = solver.Solve(All with { NodeBudget = 500, Bitboard = bitboard });
@@ -169,7 +169,7 @@ public class DancingLinksSolverTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Search_is_deterministic_and_reports_its_cost(bool bitboard)
+    public void SearchIsDeterministic_AndReportsItsCost(bool bitboard)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(20, 3).Build();
         SolveResult first = solver.Solve(All with { Bitboard = bitboard });
@@ -183,7 +183,7 @@ public class DancingLinksSolverTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Search_allocates_nothing_but_its_result(bool bitboard)
+    public void SearchAllocatesNothing_ButItsResult(bool bitboard)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
         var options = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Bitboard = bitboard };
@@ -196,7 +196,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Region_pruning_needs_connected_pieces_of_their_declared_size()
+    public void RegionPruningNeedsConnectedPiecesOfTheirDeclaredSize()
     {
         var b = new ExactCoverBuilder();
         int c0 = b.AddCell(), c1 = b.AddCell(), c2 = b.AddCell();
@@ -212,7 +212,7 @@ public class DancingLinksSolverTests
     }
 
     [Fact]
-    public void Builder_rejects_bad_options()
+    public void BuilderRejectsBadOptions()
     {
         var b = new ExactCoverBuilder();
         int x = b.AddItem();

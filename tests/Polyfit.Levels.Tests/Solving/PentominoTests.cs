@@ -29,7 +29,7 @@ public class PentominoTests
 
     [Theory]
     [MemberData(nameof(Tables))]
-    public void Counts_match_published_tables(int width, int height, long distinct, string setting)
+    public void CountsMatchPublishedTables(int width, int height, long distinct, string setting)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(width, height).Build();
         SolveResult result = solver.Solve(Settings[setting] with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
@@ -42,7 +42,7 @@ public class PentominoTests
     [InlineData(false, true, false)]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]
-    public void Lookahead_and_memo_change_the_cost_not_the_count(bool bitboard, bool lookahead, bool memo)
+    public void Lookahead_AndMemoChangeTheCostNotTheCount(bool bitboard, bool lookahead, bool memo)
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
         var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Bitboard = bitboard };
@@ -53,7 +53,7 @@ public class PentominoTests
     }
 
     [Fact]
-    public void Every_pentomino_has_its_number_of_fixed_orientations()
+    public void EveryPentominoHasItsNumberOfFixedOrientations()
     {
         // F L N P Y have 8, T U V W Z have 4, I has 2, X has 1: 63 in all.
         int[] counts = [.. Polyominoes.Pentominoes.Select(p => Polyominoes.Orientations(Polyominoes.Parse(p.Rows)).Count)];

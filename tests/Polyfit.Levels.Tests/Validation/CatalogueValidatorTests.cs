@@ -27,7 +27,7 @@ public sealed class CatalogueValidatorTests : IDisposable
         $"{{ \"id\": \"{id}\", \"name\": \"N\", \"description\": \"D\", \"unlock\": \"{unlock}\", \"price\": 100, \"unique\": {(unique ? "true" : "false")}, \"levels\": [ {levels} ] }}";
 
     [Fact]
-    public void A_good_catalogue_passes()
+    public void AGoodCataloguePasses()
     {
         CatalogueReport report = CatalogueValidator.Validate(Write(Pack("p1", "\"a/1.txt\", \"a/2.txt\"") + ", " + Pack("p2", "\"a/1.txt\"", "coins", true)));
         Assert.True(report.Ok, string.Join("\n", report.AllFaults));
@@ -41,7 +41,7 @@ public sealed class CatalogueValidatorTests : IDisposable
     [InlineData("p", "\"../outside.txt\"", "not a file name inside the catalogue folder")]
     [InlineData("p", "\"a/bad.txt\"", "a/bad.txt: piece 0")]
     [InlineData("p p", "\"a/1.txt\"", "pack id must be")]
-    public void Faults_are_reported(string id, string levels, string expected)
+    public void FaultsAreReported(string id, string levels, string expected)
     {
         string packs = id == "dup" ? Pack("dup", levels) + ", " + Pack("dup", levels) : Pack(id, levels);
         CatalogueReport report = CatalogueValidator.Validate(Write(packs));
@@ -50,14 +50,14 @@ public sealed class CatalogueValidatorTests : IDisposable
     }
 
     [Fact]
-    public void A_unique_pack_with_an_ambiguous_level_fails()
+    public void AUniquePack_WithAnAmbiguousLevelFails()
     {
         CatalogueReport report = CatalogueValidator.Validate(Write(Pack("p", "\"a/2.txt\"", "coins", unique: true)));
         Assert.Contains(report.AllFaults, f => f.Contains("a/2.txt: has more than one solution", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Unreadable_catalogue_is_a_fault()
+    public void UnreadableCatalogueIsAFault()
     {
         CatalogueReport report = CatalogueValidator.Validate(Path.Combine(folder, "nothing.json"));
         Assert.False(report.Ok);

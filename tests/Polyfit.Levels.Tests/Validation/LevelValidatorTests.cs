@@ -11,7 +11,7 @@ public class LevelValidatorTests
     [InlineData(Unique, true)]
     [InlineData(TwoSolutions, false)]
     [InlineData("t,2,True,2,3,2,2,4,3,3,4\n", true)]
-    public void Good_levels_pass(string text, bool requireUnique)
+    public void GoodLevelsPass(string text, bool requireUnique)
     {
         LevelReport report = LevelValidator.Validate("good.txt", text, requireUnique);
         Assert.True(report.Ok, string.Join("\n", report.Faults));
@@ -29,7 +29,7 @@ public class LevelValidatorTests
     [InlineData("20\"26,0,False,1,1,2", false, "field 0 (timestamp)")]
     [InlineData("t,0,False,1,2,1,0", false, "has no pieces")]
     [InlineData(TwoSolutions, true, "has more than one solution")]
-    public void Faults_name_the_file_and_the_problem(string text, bool requireUnique, string expected)
+    public void FaultsNameTheFile_AndTheProblem(string text, bool requireUnique, string expected)
     {
         LevelReport report = LevelValidator.Validate("packs/p/level-07.txt", text, requireUnique);
         Assert.False(report.Ok);
@@ -39,14 +39,14 @@ public class LevelValidatorTests
     }
 
     [Fact]
-    public void A_search_that_runs_out_of_budget_is_a_fault()
+    public void ASearchThatRunsOutOfBudgetIsAFault()
     {
         LevelReport report = LevelValidator.Validate("big.txt", TwoSolutions, requireUnique: true, nodeBudget: 1);
         Assert.Contains("gave up after 1 nodes", Assert.Single(report.Faults), StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Counting_to_two_reports_uniqueness_without_faulting()
+    public void CountingToTwoReportsUniqueness_WithoutFaulting()
     {
         LevelReport report = LevelValidator.Validate("two.txt", TwoSolutions, requireUnique: false, countToTwo: true);
         Assert.True(report.Ok);

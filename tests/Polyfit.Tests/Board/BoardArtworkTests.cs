@@ -17,7 +17,7 @@ public sealed class BoardArtworkTests : IDisposable
     private GameArea Board => host.Board;
 
     [Fact]
-    public void Palette_colours_are_clearly_apart_from_each_other_and_from_the_board()
+    public void PaletteColoursAreClearlyApartFromEachOther_AndFromTheBoard()
     {
         IReadOnlyList<Color> palette = BoardArtwork.Palette;
         Assert.True(palette.Count >= 10);
@@ -38,7 +38,7 @@ public sealed class BoardArtworkTests : IDisposable
     }
 
     [Fact]
-    public void Piece_patterns_are_distinct_and_readable_over_every_colour()
+    public void PiecePatternsAreDistinct_AndReadableOverEveryColour()
     {
         List<Picture> patterns = BoardArtwork.CreateShapeImages();
         Assert.True(patterns.Count >= 5);
@@ -79,7 +79,7 @@ public sealed class BoardArtworkTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Cells_of_every_kind_meet_their_neighbours_edge_to_edge(LevelType type, bool horizontal)
+    public void CellsOfEveryKindMeetTheirNeighboursEdgeToEdge(LevelType type, bool horizontal)
     {
         host.Setup(Picture(type, horizontal, "aaaa", "aaaa", "aaaa", "aaaa"));
 
@@ -127,7 +127,7 @@ public sealed class BoardArtworkTests : IDisposable
     }
 
     [Fact]
-    public void Every_template_is_centred_on_its_parent_and_flipped_triangles_point_the_other_way()
+    public void EveryTemplateIsCentredOnItsParent_AndFlippedTrianglesPointTheOtherWay()
     {
         BoardTemplates t = host.Templates;
         foreach (GameArea.TileTemplates set in new[] { t.Square, t.Triangle, t.TriangleFlipped, t.HexagonVertical, t.HexagonHorizontal })
@@ -150,7 +150,7 @@ public sealed class BoardArtworkTests : IDisposable
     }
 
     [Fact]
-    public void Colours_and_pictures_follow_the_shape_index_modulo_their_counts()
+    public void Colours_AndPicturesFollowTheShapeIndexModuloTheirCounts()
     {
         Board.shapeColors = [Color.Red, Color.Green, Color.Blue];
         Board.shapeImages = [.. BoardArtwork.CreateShapeImages().Take(5)];
@@ -172,7 +172,7 @@ public sealed class BoardArtworkTests : IDisposable
     }
 
     [Fact]
-    public void The_shuffle_permutes_only_the_first_five_pictures_and_carries_over()
+    public void TheShufflePermutesOnlyTheFirstFivePictures_AndCarriesOver()
     {
         List<Picture> pictures = [.. BoardArtwork.CreateShapeImages(), BoardPictures.CreatePattern("dots")];
         Board.shapeImages = [.. pictures];

@@ -40,7 +40,7 @@ public sealed class BoardDragTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
-    public void A_drop_on_a_wrong_place_returns_the_piece_and_reports_none(string kind)
+    public void ADropOnAWrongPlaceReturnsThePiece_AndReportsNone(string kind)
     {
         (string text, CellPos block) = BoardViewHost.Level(kind);
         host.Setup(text);
@@ -58,7 +58,7 @@ public sealed class BoardDragTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
-    public void A_drop_near_the_solution_shows_the_preview_there_and_snaps(string kind)
+    public void ADropNearTheSolutionShowsThePreviewThere_AndSnaps(string kind)
     {
         host.Setup(BoardViewHost.Level(kind).Text);
         CellPos anchor = Board.ShapeObjects[0].shape.Anchor;
@@ -84,7 +84,7 @@ public sealed class BoardDragTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
-    public void A_second_finger_is_ignored_while_the_first_drags(string kind)
+    public void ASecondFingerIsIgnored_WhileTheFirstDrags(string kind)
     {
         host.Setup(BoardViewHost.Level(kind).Text);
         CellPos anchor0 = Board.ShapeObjects[0].shape.Anchor, anchor1 = Board.ShapeObjects[1].shape.Anchor;
@@ -107,7 +107,7 @@ public sealed class BoardDragTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
-    public void Lifting_a_placed_piece_and_dropping_it_back_reports_its_cell_again(string kind)
+    public void LiftingAPlacedPiece_AndDroppingItBackReportsItsCellAgain(string kind)
     {
         host.Setup(BoardViewHost.Level(kind).Text);
         GameArea.ShapeObject shape0 = Board.ShapeObjects[0];
@@ -127,7 +127,7 @@ public sealed class BoardDragTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
-    public void The_last_drop_places_every_shape_and_a_completed_level_takes_no_drag(string kind)
+    public void TheLastDropPlacesEveryShape_AndACompletedLevelTakesNoDrag(string kind)
     {
         host.Setup(BoardViewHost.Level(kind).Text);
         int count = Board.ShapeObjects.Count;
@@ -154,7 +154,7 @@ public sealed class BoardDragTests : IDisposable
     }
 
     [Fact]
-    public void A_press_in_the_gap_between_grid_and_tray_picks_up_nothing_and_holds_the_pointer()
+    public void APressInTheGapBetweenGrid_AndTrayPicksUpNothing_AndHoldsThePointer()
     {
         host.Setup(BoardViewHost.Level("square").Text);
         RectF grid = Board.gridContainer!.WorldBounds, tray = Board.shapesContainer!.Rect.WorldBounds;
@@ -178,7 +178,7 @@ public sealed class BoardDragTests : IDisposable
     }
 
     [Fact]
-    public void A_press_near_an_empty_slot_picks_up_nothing_even_beside_a_full_one()
+    public void APressNearAnEmptySlotPicksUpNothingEvenBesideAFullOne()
     {
         host.Setup(BoardViewHost.Level("square").Text);
         host.DragToSolution(0);
@@ -196,7 +196,7 @@ public sealed class BoardDragTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_a_placed_piece_drops_it_relative_to_the_finger()
+    public void TappingAPlacedPieceDropsItRelativeToTheFinger()
     {
         host.Setup(BoardViewHost.Level("square").Text);
         host.DragToSolution(3);
@@ -213,7 +213,7 @@ public sealed class BoardDragTests : IDisposable
     }
 
     [Fact]
-    public void The_lifted_piece_floats_at_grid_size_with_its_lower_edge_at_the_finger_and_a_shadow_under_it()
+    public void TheLiftedPieceFloatsAtGridSize_WithItsLowerEdgeAtTheFinger_AndAShadowUnderIt()
     {
         host.Setup(BoardViewHost.Level("square").Text);
         Vector2 finger = host.SlotScreen(3);
@@ -237,7 +237,7 @@ public sealed class BoardDragTests : IDisposable
     }
 
     [Fact]
-    public void Resetting_the_board_during_a_drag_drops_the_lifted_piece_without_a_report()
+    public void ResettingTheBoardDuringADragDropsTheLiftedPiece_WithoutAReport()
     {
         (string text, _) = BoardViewHost.Level("square");
         host.Setup(text);
@@ -254,7 +254,7 @@ public sealed class BoardDragTests : IDisposable
     }
 
     [Fact]
-    public void Dragging_a_piece_allocates_nothing_per_frame()
+    public void DraggingAPieceAllocatesNothingPerFrame()
     {
         host.Setup(BoardViewHost.Level("hexagon_vertical").Text);
         CellPos anchor = Board.ShapeObjects[3].shape.Anchor;

@@ -20,7 +20,7 @@ public sealed class BoardPropertyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_shape_dropped_on_its_own_anchor_completes_the_board(LevelType type, bool horizontal)
+    public void EachShapeDroppedOnItsOwnAnchorCompletesTheBoard(LevelType type, bool horizontal)
     {
         var random = new Random(17 + (int)type * 2 + (horizontal ? 1 : 0));
         for (int n = 0; n < 60; n++)
@@ -48,7 +48,7 @@ public sealed class BoardPropertyTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Covered_cells_match_the_placed_shapes_after_random_moves(LevelType type, bool horizontal)
+    public void CoveredCellsMatchThePlacedShapes_AfterRandomMoves(LevelType type, bool horizontal)
     {
         var random = new Random(101 + (int)type * 2 + (horizontal ? 1 : 0));
         int placements = 0, removals = 0;

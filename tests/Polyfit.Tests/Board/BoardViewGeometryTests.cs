@@ -23,7 +23,7 @@ public sealed class BoardViewGeometryTests : IDisposable
         Picture(LevelType.Square, false, new string([.. Enumerable.Range(0, count).Select(i => (char)('a' + i))]));
 
     [Fact]
-    public void The_board_splits_into_a_square_grid_band_on_top_and_the_tray_below()
+    public void TheBoardSplitsIntoASquareGridBandOnTop_AndTheTrayBelow()
     {
         host.Setup(SingleCells(3));
         RectF board = Board.Rect.WorldBounds;
@@ -51,7 +51,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     [InlineData(10, 5, 2)]
     [InlineData(11, 5, 3)]
     [InlineData(15, 5, 3)]
-    public void The_tray_has_a_slot_per_shape_in_rows_and_columns_that_grow_in_turn(int shapes, int columns, int rows)
+    public void TheTrayHasASlotPerShapeInRows_AndColumnsThatGrowInTurn(int shapes, int columns, int rows)
     {
         host.Setup(SingleCells(shapes));
         GridLayout tray = Board.shapesContainer!;
@@ -80,7 +80,7 @@ public sealed class BoardViewGeometryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ShapeLevels))]
-    public void Shapes_have_the_layout_of_their_cells_on_the_grid(string text)
+    public void ShapesHaveTheLayoutOfTheirCellsOnTheGrid(string text)
     {
         host.Setup(text);
 
@@ -104,7 +104,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     [InlineData(false, 2, 1)]
     [InlineData(true, 1, 1)]
     [InlineData(true, 2, 1)]
-    public void A_hexagon_shape_moved_by_an_odd_row_or_column_stays_rigid_on_its_cells(bool horizontal, int x, int y)
+    public void AHexagonShapeMovedByAnOddRow_OrColumnStaysRigidOnItsCells(bool horizontal, int x, int y)
     {
         // shape a = [0,0],[1,0],[0,1]: the parity correction must move the drawn tiles with the mapped cells.
         string text = Picture(LevelType.Hexagon, horizontal, "aabbb", "abbbb", "bbbbb", "bbbbb");
@@ -121,7 +121,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Every_tray_shape_shares_the_smallest_fit_factor_and_stays_inside_its_slot()
+    public void EveryTrayShapeSharesTheSmallestFitFactor_AndStaysInsideItsSlot()
     {
         // a long bar limits the scale of every shape, the single cell included
         host.Setup(Picture(LevelType.Square, false, "abbbbbb", "ccddeef", "ccddeef"));
@@ -143,7 +143,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     }
 
     [Fact]
-    public void A_shape_too_tall_for_the_height_rule_of_thumb_is_still_fitted_by_its_width()
+    public void AShapeTooTallForTheHeightRuleOfThumbIsStillFittedByItsWidth()
     {
         // A 4 × 9 block in a tray of four narrow, tall slots: it exceeds the slot by less in width than in
         // height, yet the width is the tighter side.
@@ -156,7 +156,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     }
 
     [Fact]
-    public void The_pieces_of_a_flipped_anchor_triangle_shape_keep_their_orientation_in_the_tray()
+    public void ThePiecesOfAFlippedAnchorTriangleShapeKeepTheirOrientationInTheTray()
     {
         // shape b's anchor [1,0] has an odd sum: it points down; [1,1] and [2,0] point up, [2,1] down
         host.Setup(Picture(LevelType.Triangle, false, "abba", "abba"));
@@ -178,7 +178,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Cells_take_open_block_and_border_views_in_their_layers_and_blanks_take_none()
+    public void CellsTakeOpenBlock_AndBorderViewsInTheirLayers_AndBlanksTakeNone()
     {
         host.Setup(Picture(LevelType.Square, false, "a#.", "aaa"));
         GameArea.GridTile open = host.Tile(0, 0), block = host.Tile(1, 0);
@@ -197,7 +197,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     }
 
     [Fact]
-    public void A_new_level_reuses_the_pooled_views_and_leaves_no_slots_behind()
+    public void ANewLevelReusesThePooledViews_AndLeavesNoSlotsBehind()
     {
         string text = Picture(LevelType.Square, false, "aab", "abb", "ccc");
         host.Setup(text, [new CellPos(0, 0)], [1]);
@@ -213,7 +213,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     }
 
     [Fact]
-    public void A_hint_pulses_on_the_solution_between_its_alphas()
+    public void AHintPulsesOnTheSolutionBetweenItsAlphas()
     {
         host.Setup(Picture(LevelType.Square, false, "aab", "abb", "ccc"), hints: [1]);
         GameArea.ShapeObject hint = Assert.Single(Board.HintShapeObjects);
@@ -233,7 +233,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Resizing_the_board_lays_it_out_again_keeping_placements_hints_tray_order_and_pictures()
+    public void ResizingTheBoardLaysItOutAgainKeepingPlacementsHintsTrayOrder_AndPictures()
     {
         string text = Picture(LevelType.Square, false, "aabb", "acbd", "ccdd", "eeff");
         host.Setup(text, [new CellPos(0, 0)], [1]);
@@ -266,7 +266,7 @@ public sealed class BoardViewGeometryTests : IDisposable
     [Theory]
     [InlineData(1600f, 900f, 520.8f, 840f)]
     [InlineData(600f, 1800f, 540f, 1740f)]
-    public void The_board_frame_stays_portrait_inside_its_parent(float parentWidth, float parentHeight, float width, float height)
+    public void TheBoardFrameStaysPortraitInsideItsParent(float parentWidth, float parentHeight, float width, float height)
     {
         var parent = new SceneObject("parent", host.Canvas.SceneObject);
         parent.Rect.SizeDelta = new Vector2(parentWidth, parentHeight);

@@ -9,17 +9,10 @@ namespace Polyfit.Tests.Board;
 public sealed class GameAreaTests : IDisposable
 {
     private readonly BoardHost host = new();
-    private readonly List<(LogLevel Level, string Message)> log = [];
 
-    public GameAreaTests() => Log.MessageLogged += OnLog;
+    public void Dispose() => host.Dispose();
 
-    public void Dispose()
-    {
-        Log.MessageLogged -= OnLog;
-        host.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string message) => log.Add((level, message));
+    private List<(LogLevel Level, string Message)> log => host.Log.All;
 
     private GameArea Board => host.Board;
 
@@ -32,7 +25,7 @@ public sealed class GameAreaTests : IDisposable
         "aaaaa");
 
     [Fact]
-    public void Grid_has_a_tile_per_existing_cell_and_none_for_blanks()
+    public void GridHasATilePerExistingCell_AndNoneForBlanks()
     {
         host.Setup(Picture(LevelType.Square, false, "a.#", "aa#"));
 
@@ -46,7 +39,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Square_drop_covers_the_mapped_cells_and_reports_the_anchor()
+    public void SquareDropCoversTheMappedCells_AndReportsTheAnchor()
     {
         var reports = new List<(int Shape, CellPos? Cell)>();
         Board.ShapePlacedHandler = (shape, cell) => reports.Add((shape.index, cell));
@@ -70,7 +63,7 @@ public sealed class GameAreaTests : IDisposable
 
     [Theory]
     [MemberData(nameof(HexagonDrops))]
-    public void Hexagon_drops_keep_the_shape_rigid(bool horizontal, int x, int y, string covered)
+    public void HexagonDropsKeepTheShapeRigid(bool horizontal, int x, int y, string covered)
     {
         // vertical: shape b = [1,0],[1,1]; horizontal: shape a = [0,0],[1,0]
         string text = horizontal
@@ -86,7 +79,7 @@ public sealed class GameAreaTests : IDisposable
     [Theory]
     [InlineData(3, 1)]
     [InlineData(4, 2)]
-    public void Removing_a_hexagon_shape_by_any_cell_frees_exactly_its_cells(int touchX, int touchY)
+    public void RemovingAHexagonShapeByAnyCellFreesExactlyItsCells(int touchX, int touchY)
     {
         host.Setup(Picture(LevelType.Hexagon, false, "abaaa", "abaaa", "aaaaa", "aaaaa", "aaaaa"));
         Assert.True(host.DropOnCell(1, 3, 1));
@@ -100,7 +93,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Triangle_shape_lands_only_on_its_own_orientation()
+    public void TriangleShapeLandsOnlyOnItsOwnOrientation()
     {
         // shape b has anchor [1,0] (odd sum)
         host.Setup(Picture(LevelType.Triangle, false, "abbaa", "aaaaa", "aaaaa", "aaaaa"));
@@ -127,7 +120,7 @@ public sealed class GameAreaTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedPlacements))]
-    public void Placement_is_refused_on_blocks_blanks_placed_shapes_and_outside(string why, int x, int y)
+    public void PlacementIsRefusedOnBlocksBlanksPlacedShapes_AndOutside(string why, int x, int y)
     {
         host.Setup(Picture(LevelType.Square, false,
             "aabb",
@@ -141,7 +134,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Hints_are_drawn_on_the_solution_but_never_block()
+    public void HintsAreDrawnOnTheSolution_ButNeverBlock()
     {
         host.Setup(SquareLevel, hints: [1]);
 
@@ -156,7 +149,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_closest_cell_is_tried()
+    public void OnlyTheClosestCellIsTried()
     {
         // shape b = [2,0] alone; drop near [3,0], which is taken by shape c, even though [4,0] is free
         host.Setup(Picture(LevelType.Square, false, "aabcd"));
@@ -170,7 +163,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Closest_cell_ties_go_to_row_major_order()
+    public void ClosestCellTiesGoToRowMajorOrder()
     {
         host.Setup(SquareLevel);
         GameArea.GridTile a = host.Tile(0, 0), b = host.Tile(1, 0), c = host.Tile(0, 1), d = host.Tile(1, 1);
@@ -181,7 +174,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Drop_outside_the_grid_container_goes_back_to_the_tray_and_reports_none()
+    public void DropOutsideTheGridContainerGoesBackToTheTray_AndReportsNone()
     {
         var reports = new List<CellPos?>();
         Board.ShapePlacedHandler = (_, cell) => reports.Add(cell);
@@ -197,7 +190,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Dropping_back_onto_its_own_cells_is_a_normal_placement()
+    public void DroppingBackOntoItsOwnCellsIsANormalPlacement()
     {
         var reports = new List<CellPos?>();
         Board.ShapePlacedHandler = (_, cell) => reports.Add(cell);
@@ -212,7 +205,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Restoring_a_record_with_gaps_places_only_the_recorded_shapes()
+    public void RestoringARecord_WithGapsPlacesOnlyTheRecordedShapes()
     {
         string text = Picture(LevelType.Square, false, "abc", "abc");
 
@@ -228,7 +221,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Record_entries_that_do_not_fit_leave_their_shape_in_the_tray()
+    public void RecordEntriesThatDoNotFitLeaveTheirShapeInTheTray()
     {
         string text = Picture(LevelType.Square, false, "abc", "abc");
 
@@ -242,7 +235,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Setting_up_again_rebuilds_the_board()
+    public void SettingUpAgainRebuildsTheBoard()
     {
         host.Setup(SquareLevel, placed: [null, new CellPos(2, 0)], hints: [0]);
 
@@ -255,7 +248,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Completed_level_takes_no_more_moves()
+    public void CompletedLevelTakesNoMoreMoves()
     {
         host.Setup(Picture(LevelType.Square, false, "ab"));
         Assert.True(host.DropOnCell(0, 0, 0));
@@ -270,7 +263,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Unreadable_or_unknown_levels_are_not_set_up()
+    public void Unreadable_OrUnknownLevelsAreNotSetUp()
     {
         host.Setup(SquareLevel);
 
@@ -284,7 +277,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Cell_positions_come_from_the_board_geometry_and_are_centred()
+    public void CellPositionsComeFromTheBoardGeometry_AndAreCentred()
     {
         host.Setup(SquareLevel);
 
@@ -296,7 +289,7 @@ public sealed class GameAreaTests : IDisposable
     }
 
     [Fact]
-    public void Parsing_writes_one_debug_line_naming_the_level()
+    public void ParsingWritesOneDebugLineNamingTheLevel()
     {
         LevelParseLog.Connect();
         LevelData level = LevelData.FromText(SquareLevel, "dbg", 2);

@@ -11,6 +11,7 @@ public sealed class SoundSynthTests
         List<SoundManager.SoundInfo> infos = SoundSynth.CreateSoundInfos();
 
         Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapePlaced, SoundIds.LevelCompleted, SoundIds.GiftAwarded, SoundIds.ButtonClick], infos.Select(i => i.id));
+        Assert.All(infos, i => Assert.False(i.audioClip!.IsMade)); // synthesised when first played, not at start-up
         foreach (SoundManager.SoundInfo info in infos)
         {
             AudioClip clip = info.audioClip!;

@@ -33,18 +33,19 @@ public sealed class EndToEndTests
         return bundles;
     }
 
-    [Theory]
-    [MemberData(nameof(Catalogues))]
-    public void PlayingTheFirstLevel_OpensTheCompletePopup_SavesOnPause_AndUnlocksTheNextLevelAfterARestart(string catalogue)
+    private static FlowScene Scene(string catalogue)
     {
         GameConfig config = GameConfig.Load(RepoFiles.Require("assets/config/" + FileNames.GameConfig));
-        using var scene = new FlowScene(() => LoadCatalogue(catalogue), config.ApplyTo, config.ApplyTo);
+        return new FlowScene(() => LoadCatalogue(catalogue), config.ApplyTo, config.ApplyTo);
+    }
+
+    // Starts the first level of the first pack and drops every piece on its own place.
+    private static (PackInfo Pack, LevelData Level) PlayFirstLevel(FlowScene scene)
+    {
         GameManager game = scene.Game;
         PackInfo pack = game.BundleInfos[0].packInfos[0];
         LevelData level = pack.LevelDatas[0];
-        int coins = scene.Currency.GetAmount("coins");
         Assert.True(game.IsLevelLocked(pack.LevelDatas[1]));
-
         game.StartLevel(pack, level);
         Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
         foreach (LevelData.Shape shape in level.Shapes)
@@ -53,22 +54,55 @@ public sealed class EndToEndTests
             game.SetShapePlaced(shape, shape.Anchor.Copy());
         }
 
+        return (pack, level);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void PlayingTheFirstLevel_OpensTheCompletePopup_WithItsData(string catalogue)
+    {
+        using FlowScene scene = Scene(catalogue);
+        GameManager game = scene.Game;
+        int coins = scene.Currency.GetAmount("coins");
+
+        (PackInfo pack, _) = PlayFirstLevel(scene);
+
         object?[] data = Assert.Single(scene.LevelComplete.Shown)!;
         Assert.Equal([pack.LevelDatas.Count == 1, true, game.numLevelsForGift == 1, 0, 1, game.numLevelsForGift, game.numCoinsPerGift], data);
         Assert.Equal([scene.LevelComplete], scene.Popups.ActivePopups);
         Assert.Contains(scene.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.LevelCompleted);
         Assert.Equal(coins, scene.Currency.GetAmount("coins"));
+        Assert.Empty(scene.Log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void ACompletedLevel_IsInTheSaveFile_WrittenOnPause(string catalogue)
+    {
+        using FlowScene scene = Scene(catalogue);
+        (PackInfo pack, _) = PlayFirstLevel(scene);
 
         scene.Host.Pause();
+
         string saved = scene.ReadSaveFile();
         Assert.Contains("\"last_completed\":[{\"pack_id\":\"" + pack.packId + "\",\"last_completed_level\":0}]", saved, StringComparison.Ordinal);
         Assert.Contains("\"level_save_datas\":[]", saved, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Catalogues))]
+    public void AfterARestart_TheFirstLevelIsCompleted_AndTheNextUnlocked(string catalogue)
+    {
+        using FlowScene scene = Scene(catalogue);
+        int coins = scene.Currency.GetAmount("coins");
+        PlayFirstLevel(scene);
+        scene.Host.Pause();
         scene.Host.Resume();
 
         scene.Restart();
 
-        game = scene.Game;
-        pack = game.BundleInfos[0].packInfos[0];
+        GameManager game = scene.Game;
+        PackInfo pack = game.BundleInfos[0].packInfos[0];
         Assert.False(game.IsLevelLocked(pack.LevelDatas[1]));
         Assert.True(game.IsLevelCompleted(pack.LevelDatas[0]));
         Assert.Equal(1, game.GetNumCompletedLevels(pack));

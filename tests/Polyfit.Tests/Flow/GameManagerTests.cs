@@ -229,37 +229,51 @@ public sealed class GameManagerTests
         Assert.Empty(scene.Received);
     }
 
-    [Fact]
-    public void PopupActions_NextLevel_BackToLevelList_BackToBundleList()
+    // The game screen over the level list over the bundles, as a player arrives; the first level completed.
+    private static FlowScene CompletedFromTheLevelList()
     {
-        using var scene = new FlowScene();
+        var scene = new FlowScene();
         scene.Screens.Show(ScreenIds.Bundles);
         scene.Screens.Show(ScreenIds.PackLevels);
-
         Start(scene, 0);
         scene.PlaceAll();
+        return scene;
+    }
+
+    [Fact]
+    public void ThePopupsNextLevel_StartsTheNextLevelOnTheGameScreen()
+    {
+        using FlowScene scene = CompletedFromTheLevelList();
+
         scene.CloseLevelComplete(GameManager.NextLevelAction);
+
         Assert.Same(Level(scene, 1), scene.Game.ActiveLevelData);
         Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
+    }
 
-        scene.PlaceAll();
-        scene.CloseLevelComplete(GameManager.BackToLevelListAction);
-        Assert.Equal(ScreenIds.PackLevels, scene.Screens.CurrentScreenId);
+    [Theory]
+    [InlineData(GameManager.BackToLevelListAction, ScreenIds.PackLevels)]
+    [InlineData(GameManager.BackToBundleListAction, ScreenIds.Bundles)]
+    public void ThePopupsBackActions_GoBackToTheirList(string action, string screen)
+    {
+        using FlowScene scene = CompletedFromTheLevelList();
 
-        Start(scene, 2);
-        scene.PlaceAll();
-        scene.CloseLevelComplete(GameManager.BackToBundleListAction);
-        Assert.Equal(ScreenIds.Bundles, scene.Screens.CurrentScreenId);
+        scene.CloseLevelComplete(action);
 
-        // Any other result, or none, does nothing.
-        Start(scene, 3);
-        scene.PlaceAll();
-        scene.CloseLevelComplete("elsewhere");
-        scene.Game.StartLevel(scene.FirstPack, Level(scene, 4));
-        scene.PlaceAll();
-        scene.CloseLevelComplete();
+        Assert.Equal(screen, scene.Screens.CurrentScreenId);
+    }
+
+    [Theory]
+    [InlineData("elsewhere")]
+    [InlineData(null)]
+    public void ThePopupClosedWithAnyOtherResult_OrNone_DoesNothing(string? action)
+    {
+        using FlowScene scene = CompletedFromTheLevelList();
+
+        scene.CloseLevelComplete(action);
+
         Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
-        Assert.Same(Level(scene, 4), scene.Game.ActiveLevelData);
+        Assert.Same(Level(scene, 0), scene.Game.ActiveLevelData);
     }
 
     [Fact]

@@ -259,57 +259,25 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void SaveFile_IsNeverSeenHalfWritten()
+    public void ASave_ReplacesTheFileWhole_ThroughATemporaryFile()
     {
-        // Large sections make each write take a while; a reader polling meanwhile must always find a whole
-        // document, the previous one or the new one.
-        var rows = Enumerable.Range(0, 60_000).Select(i => (object)("row_" + i)).ToList();
         Start();
-        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 0, ["rows"] = rows });
+        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = "old" });
         host!.Host.Pause();
-        int fullLength = File.ReadAllText(SavePath, new UTF8Encoding(false)).Length;
+        string before = File.ReadAllText(SavePath, new UTF8Encoding(false));
+        using var held = new FileStream(SavePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 
-        var bad = new List<string>();
-        int reads = 0;
-        using var stop = new CancellationTokenSource();
-        var reader = new Thread(() =>
+        game.values["v"] = "new";
+        host.Host.Resume();
+        host.Host.Pause();
+
+        // Written in place, the file held open would show the new bytes; replaced, it stays whole as it was.
+        using (var reader = new StreamReader(held, new UTF8Encoding(false)))
         {
-            while (!stop.IsCancellationRequested)
-            {
-                string text;
-                try
-                {
-                    text = File.ReadAllText(SavePath, new UTF8Encoding(false));
-                }
-                catch (IOException)
-                {
-                    continue;
-                }
-
-                // Whole means: as long as the first write and closed by the document's last two braces.
-                if (text.Length < fullLength || Utilities.EncryptDecrypt(text[^2..], SaveManager.key) != "}}")
-                {
-                    bad.Add(text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                }
-
-                reads++;
-            }
-        });
-        reader.Start();
-
-        for (int i = 10; i < 50; i++)
-        {
-            game.values["v"] = i;
-            host.Host.Resume();
-            host.Host.Pause();
+            Assert.Equal(before, reader.ReadToEnd());
         }
 
-        stop.Cancel();
-        reader.Join();
-        Assert.Empty(bad);
-        Assert.True(reads > 0);
-        JsonValue? last = Json.Parse(ReadPlain());
-        Assert.Equal(49, last![SaveSectionIds.Game]["v"].AsInt);
-        Assert.Equal(rows.Count, last[SaveSectionIds.Game]["rows"].Count);
+        Assert.Equal("new", Json.Parse(ReadPlain())![SaveSectionIds.Game]["v"].AsString);
+        Assert.Empty(Directory.GetFiles(dataPath, "*.tmp"));
     }
 }

@@ -24,7 +24,7 @@ public sealed class BundleScreenTests : IDisposable
     private IReadOnlyList<BundleInfo> Catalogue => scene.Game.BundleInfos;
 
     [Fact]
-    public void Paging_right_twice_shows_the_third_bundle_and_a_press_during_the_slide_is_dropped()
+    public void PagingRightTwiceShowsTheThirdBundle_AndAPressDuringTheSlideIsDropped()
     {
         Assert.Equal(ScreenIds.Bundles, Screen(scene));
         Assert.Equal(0, Bundles.CurrentBundleIndex);
@@ -46,7 +46,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_paging_buttons_are_off_at_the_ends_so_the_index_never_leaves_the_catalogue()
+    public void ThePagingButtonsAreOffAtTheEndsSoTheIndexNeverLeavesTheCatalogue()
     {
         Assert.False(scene.Parts.BundleView.Left.interactable);
         scene.Click(scene.Parts.BundleView.Left);
@@ -70,7 +70,7 @@ public sealed class BundleScreenTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_page_turn_slides_the_old_list_out_and_the_new_one_in_from_the_side_of_the_button(bool right)
+    public void APageTurnSlidesTheOldListOut_AndTheNewOneInFromTheSideOfTheButton(bool right)
     {
         if (!right)
         {
@@ -98,7 +98,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void Each_bundle_has_its_own_pool_and_rows_come_back_to_it()
+    public void EachBundleHasItsOwnPool_AndRowsComeBackToIt()
     {
         Assert.Equal(Catalogue.Count, Bundles.PackListPools.Count);
         PackListItem first = Row(scene, "sq-free");
@@ -112,7 +112,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void An_open_pack_shows_its_completed_share_and_count()
+    public void AnOpenPackShowsItsCompletedShare_AndCount()
     {
         PackInfo pack = scene.Pack("sq-40");
         for (int i = 0; i < 10; i++)
@@ -133,7 +133,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_locked_pack_shows_its_price_and_opens_the_unlock_popup_with_its_names()
+    public void ALockedPackShowsItsPrice_AndOpensTheUnlockPopup_WithItsNames()
     {
         PackListItem row = Row(scene, "sq-300");
         Assert.True(row.lockedContainer!.ActiveSelf);
@@ -149,7 +149,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void Unlocking_with_enough_coins_pays_the_price_shows_progress_and_opens_the_pack()
+    public void Unlocking_WithEnoughCoinsPaysThePriceShowsProgress_AndOpensThePack()
     {
         scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 200);
         int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
@@ -168,7 +168,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void Unlocking_with_too_few_coins_changes_nothing_and_opens_the_not_enough_popup()
+    public void Unlocking_WithTooFewCoinsChangesNothing_AndOpensTheNotEnoughPopup()
     {
         int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
         Assert.True(coins < 300);
@@ -189,7 +189,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void Cancelling_the_unlock_popup_keeps_the_pack_locked_and_the_coins()
+    public void CancellingTheUnlockPopupKeepsThePackLocked_AndTheCoins()
     {
         scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 500);
         int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
@@ -214,7 +214,7 @@ public sealed class BundleScreenTests : IDisposable
     }
 
     [Fact]
-    public void Returning_from_a_level_shows_the_new_progress_in_the_row()
+    public void ReturningFromALevelShowsTheNewProgressInTheRow()
     {
         Tap(scene, Row(scene, "sq-free"));
         Tap(scene, Cell(scene, 1));

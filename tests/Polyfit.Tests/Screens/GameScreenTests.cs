@@ -19,7 +19,7 @@ public sealed class GameScreenTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Reset_sends_every_placed_piece_back_and_keeps_the_hints(bool byKey)
+    public void ResetSendsEveryPlacedPieceBack_AndKeepsTheHints(bool byKey)
     {
         scene.Start("squares", 1);
         scene.Game.freeHints = true;
@@ -49,7 +49,7 @@ public sealed class GameScreenTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_hint_costs_coins_and_shows_the_outline_of_a_piece_not_yet_in_place(bool byKey)
+    public void AHintCostsCoins_AndShowsTheOutlineOfAPieceNotYetInPlace(bool byKey)
     {
         scene.Start("squares", 1);
         int coins = Coins;
@@ -70,7 +70,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_hint_changes_nothing_on_the_board()
+    public void ARefusedHintChangesNothingOnTheBoard()
     {
         scene.Start("squares", 1);
         Assert.True(scene.Parts.Currency.TrySpend(GameManager.CoinsCurrencyId, Coins));
@@ -86,7 +86,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_keys_act_only_on_the_game_screen_with_no_popup_open()
+    public void TheKeysActOnlyOnTheGameScreen_WithNoPopupOpen()
     {
         // On the home screen there is no active level: R and H do nothing (and log nothing).
         scene.Host.PressKey(Key.H);
@@ -112,7 +112,7 @@ public sealed class GameScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_board_is_rebuilt_with_the_record_when_a_level_is_started_again()
+    public void TheBoardIsRebuilt_WithTheRecord_WhenALevelIsStartedAgain()
     {
         LevelData level = scene.Start("triangles", 0);
         scene.DragToSolution(3);

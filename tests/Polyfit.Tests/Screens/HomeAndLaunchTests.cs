@@ -10,7 +10,7 @@ namespace Polyfit.Tests.Screens;
 public sealed class HomeAndLaunchTests
 {
     [Fact]
-    public void Play_continues_with_the_next_level_of_the_first_unfinished_open_pack()
+    public void PlayContinues_WithTheNextLevelOfTheFirstUnfinishedOpenPack()
     {
         using var scene = new MainSceneHost();
         Assert.Equal("Level 1 · Squares", scene.Parts.MainScreen.continueText!.Text);
@@ -32,7 +32,7 @@ public sealed class HomeAndLaunchTests
     }
 
     [Fact]
-    public void With_every_open_pack_done_play_starts_the_first_level_again_and_a_bought_pack_is_not_skipped_for_free()
+    public void WithEveryOpenPackDonePlayStartsTheFirstLevelAgain_AndABoughtPackIsNotSkippedForFree()
     {
         using var scene = new MainSceneHost();
         var locked = new PackInfo { packId = "shop", packName = "Shop", unlockType = PackUnlockType.Coins, unlockCoinsAmount = 10 };
@@ -56,7 +56,7 @@ public sealed class HomeAndLaunchTests
     }
 
     [Fact]
-    public void An_empty_catalogue_leaves_the_play_button_with_nothing_to_start()
+    public void AnEmptyCatalogueLeavesThePlayButton_WithNothingToStart()
     {
         using var scene = new MainSceneHost(g => g.bundleInfos = []);
         Assert.Equal("", scene.Parts.MainScreen.continueText!.Text);
@@ -76,7 +76,7 @@ public sealed class HomeAndLaunchTests
     [InlineData("hexagons:+1", "", -1)]
     [InlineData("hexa gons:1", "", -1)]
     [InlineData("../x:1", "", -1)]
-    public void Level_addresses_are_a_pack_id_and_an_index_from_zero(string text, string pack, int index)
+    public void LevelAddressesAreAPackId_AndAnIndexFromZero(string text, string pack, int index)
     {
         bool ok = LevelAddress.TryParse(text, out LevelAddress address, out string error);
         Assert.Equal(index >= 0, ok);
@@ -91,7 +91,7 @@ public sealed class HomeAndLaunchTests
     }
 
     [Fact]
-    public void A_level_named_at_start_is_played_on_the_first_frame_with_home_behind_it()
+    public void ALevelNamedAtStartIsPlayedOnTheFirstFrame_WithHomeBehindIt()
     {
         using var scene = new MainSceneHost(startLevel: new LevelAddress("triangles", 0));
         Assert.True(scene.Parts.Launcher!.Started);
@@ -104,7 +104,7 @@ public sealed class HomeAndLaunchTests
     [Theory]
     [InlineData("nopack", 0, "There is no pack nopack")]
     [InlineData("squares", 2, "Pack squares has levels 0 to 1, not 2")]
-    public void A_level_not_in_the_catalogue_is_reported_and_home_stays(string pack, int index, string message)
+    public void ALevelNotInTheCatalogueIsReported_AndHomeStays(string pack, int index, string message)
     {
         using var scene = new MainSceneHost(startLevel: new LevelAddress(pack, index));
         Assert.True(scene.Parts.Launcher!.Failed);

@@ -34,7 +34,7 @@ public sealed class LevelCompletePopupTests : IDisposable
 
     [Theory]
     [MemberData(nameof(NewCompletions))]
-    public void A_new_completion_moves_the_bar_once_the_popup_has_opened(int before, int number, bool gift, int from, int to, string counter)
+    public void ANewCompletionMovesTheBar_OnceThePopupHasOpened(int before, int number, bool gift, int from, int to, string counter)
     {
         Show(false, true, gift, before, number);
         Assert.Equal(counter, Popup.giftProgressText!.Text);
@@ -49,7 +49,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     }
 
     [Fact]
-    public void A_replay_sets_the_bar_at_once_and_gives_no_gift()
+    public void AReplaySetsTheBarAt_Once_AndGivesNoGift()
     {
         Show(false, false, false, 10, 3);
         scene.Host.Step();
@@ -63,7 +63,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Exactly_one_of_the_next_and_back_buttons_shows(bool lastOfPack)
+    public void ExactlyOneOfTheNext_AndBackButtonsShows(bool lastOfPack)
     {
         Show(lastOfPack, true, false, 0, 1);
         Assert.Equal(!lastOfPack, Popup.nextLevelButton!.ActiveSelf);
@@ -72,7 +72,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     }
 
     [Fact]
-    public void Without_gifts_the_popup_shows_no_gift_progress()
+    public void WithoutGiftsThePopupShowsNoGiftProgress()
     {
         Show(false, true, false, 4, 5, perGift: 0);
         scene.Host.Advance(2f);
@@ -83,7 +83,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     }
 
     [Fact]
-    public void Values_of_the_wrong_kind_are_reported_and_show_a_plain_popup()
+    public void ValuesOfTheWrongKindAreReported_AndShowAPlainPopup()
     {
         scene.Parts.Popups.Show(PopupIds.LevelComplete, [true, "yes", false]);
 
@@ -93,7 +93,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     }
 
     [Fact]
-    public void The_gift_sequence_opens_the_box_in_its_layer_and_puts_everything_back()
+    public void TheGiftSequenceOpensTheBoxInItsLayer_AndPutsEverythingBack()
     {
         GiftBox box = Popup.giftBox!;
         SceneObject home = box.SceneObject.Parent!;
@@ -138,7 +138,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     }
 
     [Fact]
-    public void Closing_during_the_gift_sequence_and_showing_again_puts_the_box_back()
+    public void ClosingDuringTheGiftSequence_AndShowingAgainPutsTheBoxBack()
     {
         GiftBox box = Popup.giftBox!;
         SceneObject home = box.SceneObject.Parent!;
@@ -165,7 +165,7 @@ public sealed class LevelCompletePopupTests : IDisposable
     }
 
     [Fact]
-    public void Completing_a_gift_level_pays_the_gift_and_plays_the_sequence()
+    public void CompletingAGiftLevelPaysTheGift_AndPlaysTheSequence()
     {
         scene.Dispose();
         using var gifts = new MainSceneHost(g => g.numLevelsForGift = 1);

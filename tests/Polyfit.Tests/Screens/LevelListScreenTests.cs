@@ -22,7 +22,7 @@ public sealed class LevelListScreenTests
     private static LevelListItem.CellState[] States(MainSceneHost scene) => [.. Cells(scene).Select(c => c.State)];
 
     [Fact]
-    public void A_fresh_pack_has_its_first_level_playable_and_the_rest_locked()
+    public void AFreshPackHasItsFirstLevelPlayable_AndTheRestLocked()
     {
         using MainSceneHost scene = Scene();
         OpenPack(scene, "sq-free");
@@ -42,7 +42,7 @@ public sealed class LevelListScreenTests
     }
 
     [Fact]
-    public void After_level_1_is_completed_and_the_player_goes_back_it_shows_completed_and_level_2_opens()
+    public void AfterLevel1IsCompleted_AndThePlayerGoesBackItShowsCompleted_AndLevel2Opens()
     {
         using MainSceneHost scene = Scene();
         OpenPack(scene, "sq-free");
@@ -58,7 +58,7 @@ public sealed class LevelListScreenTests
     }
 
     [Fact]
-    public void A_tap_on_a_locked_cell_does_nothing_and_on_a_completed_one_plays_it_again()
+    public void ATapOnALockedCellDoesNothing_AndOnACompletedOnePlaysItAgain()
     {
         using MainSceneHost scene = Scene();
         OpenPack(scene, "sq-free");
@@ -75,7 +75,7 @@ public sealed class LevelListScreenTests
     }
 
     [Fact]
-    public void A_second_pack_reuses_the_same_list_with_its_own_levels_and_name()
+    public void ASecondPackReusesTheSameList_WithItsOwnLevels_AndName()
     {
         using MainSceneHost scene = Scene();
         OpenPack(scene, "sq-free");
@@ -98,7 +98,7 @@ public sealed class LevelListScreenTests
     }
 
     [Fact]
-    public void With_every_level_unlocked_each_cell_not_completed_is_playable()
+    public void WithEveryLevelUnlockedEachCellNotCompletedIsPlayable()
     {
         using MainSceneHost scene = Scene(g => g.unlockAllLevels = true);
         scene.Game.SetLevelComplete(scene.Pack("sq-free").LevelDatas[4]);
@@ -108,7 +108,7 @@ public sealed class LevelListScreenTests
     }
 
     [Fact]
-    public void With_every_pack_unlocked_no_row_shows_a_price_and_a_coin_pack_opens_for_free()
+    public void WithEveryPackUnlockedNoRowShowsAPrice_AndACoinPackOpensForFree()
     {
         using MainSceneHost scene = Scene(g => g.unlockAllPacks = true);
         OpenBundles(scene);

@@ -18,7 +18,7 @@ public sealed class PackRoadTests
     private const string Shipped = "assets/levels/catalogue.json";
 
     [Fact]
-    public void The_top_bar_follows_the_road_home_bundles_levels_game_and_back()
+    public void TheTopBarFollowsTheRoadHomeBundlesLevelsGame_AndBack()
     {
         using MainSceneHost scene = Scene();
         TopBar bar = scene.Parts.TopBar;
@@ -52,7 +52,7 @@ public sealed class PackRoadTests
     }
 
     [Fact]
-    public void Back_from_a_level_chosen_in_the_list_goes_to_the_list_and_from_one_started_by_play_goes_home()
+    public void BackFromALevelChosenInTheListGoesToTheList_AndFromOneStartedByPlayGoesHome()
     {
         using MainSceneHost scene = Scene();
         OpenBundles(scene);
@@ -73,7 +73,7 @@ public sealed class PackRoadTests
     }
 
     [Fact]
-    public void The_popups_back_button_after_a_level_started_by_play_opens_that_packs_list_over_the_bundles()
+    public void ThePopupsBackButton_AfterALevelStartedByPlayOpensThatPacksListOverTheBundles()
     {
         using MainSceneHost scene = Scene();
         PackInfo pack = scene.Pack("sq-free");
@@ -101,7 +101,7 @@ public sealed class PackRoadTests
     }
 
     [Fact]
-    public void A_pack_played_from_home_brings_its_bundle_up_on_the_bundle_screen()
+    public void APackPlayedFromHomeBringsItsBundleUpOnTheBundleScreen()
     {
         using MainSceneHost scene = Scene();
         foreach (PackInfo done in scene.Game.BundleInfos[0].packInfos)
@@ -126,7 +126,7 @@ public sealed class PackRoadTests
     }
 
     [Fact]
-    public void The_road_works_from_the_keyboard()
+    public void TheRoadWorksFromTheKeyboard()
     {
         using MainSceneHost scene = Scene();
         scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 100);
@@ -163,7 +163,7 @@ public sealed class PackRoadTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_level_of_a_locked_pack_named_at_start_is_refused_unless_all_packs_are_unlocked(bool unlockAll)
+    public void ALevelOfALockedPackNamedAtStartIsRefused_UnlessAllPacksAreUnlocked(bool unlockAll)
     {
         var address = new LevelAddress("sq-300", 0);
         using var scene = new MainSceneHost(g => g.unlockAllPacks = unlockAll, address, catalogue: ThreeBundles);
@@ -181,7 +181,7 @@ public sealed class PackRoadTests
     }
 
     [Fact]
-    public void The_refusal_names_the_pack_and_the_way_to_open_it()
+    public void TheRefusalNamesThePack_AndTheWayToOpenIt()
     {
         using var log = new LogCapture();
         using (new MainSceneHost(startLevel: new LevelAddress("tri-100", 0), catalogue: ThreeBundles))
@@ -192,9 +192,9 @@ public sealed class PackRoadTests
     }
 
     [Fact]
-    public void The_catalogue_loader_gives_each_bundle_its_own_row_template_showing_its_kind()
+    public void TheCatalogueLoaderGivesEachBundleItsOwnRowTemplateShowingItsKind()
     {
-        using var engine = new HeadlessHost(new HeadlessOptions { DataPath = TestHost.NewDataPath() });
+        using var engine = new TestHost();
         var asked = new List<string>();
         Assert.True(LevelCatalogue.TryLoad(RepoFiles.Require(Shipped), b =>
         {
@@ -225,7 +225,7 @@ public sealed class PackRoadTests
     /// level played. A second start on the same data folder finds the bought pack open and the progress.
     /// </summary>
     [Fact]
-    public void A_new_player_walks_the_road_buys_a_pack_and_finds_it_all_after_a_restart()
+    public void ANewPlayerWalksTheRoadBuysAPack_AndFindsItAll_AfterARestart()
     {
         string data = TestHost.NewDataPath();
         try

@@ -34,24 +34,31 @@ public sealed class PlayThroughTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
-    public void A_level_of_each_kind_plays_from_tray_to_popup(string pack, int index)
+    public void APieceDroppedOntoAnother_GoesBackToTheTray_AndIsRecordedAsNone(string pack, int index)
     {
         LevelData level = scene.Start(pack, index);
         Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
         Assert.Same(level, Board.ActiveLevelData);
-        int count = level.Shapes.Count;
 
-        // Piece 1 goes to its place; piece 0 dropped onto it does not fit, goes back and is recorded as none.
         scene.DragToSolution(1);
         Assert.Equal(level.Shapes[1].Anchor, scene.Record[1]);
         scene.DragToCell(0, OccupiedCellFor(0, 1));
+
         Assert.Equal((0, (CellPos?)null), scene.Reports[^1]);
         Assert.Null(scene.Record[0]);
         Assert.False(Board.ShapeObjects[0].isOnGrid);
         Assert.Same(Board.ShapeObjects[0].shapeContainerMarker!.SceneObject, Board.ShapeObjects[0].tileContainer!.SceneObject.Parent);
+        Assert.Empty(scene.Log.Errors);
+    }
 
-        // A drop at the solution snaps: every tile of the piece lies on its cell.
+    [Theory]
+    [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
+    public void ADropAtTheSolution_Snaps_EveryTileOnItsCell(string pack, int index)
+    {
+        LevelData level = scene.Start(pack, index);
+
         scene.DragToSolution(0);
+
         Assert.Equal(level.Shapes[0].Anchor, scene.Record[0]);
         List<GameArea.GridTile?> covered = Board.GetShapeGridTiles(Board.ShapeObjects[0], level.Shapes[0].Anchor, level.Shapes[0].Anchor)!;
         for (int i = 0; i < covered.Count; i++)
@@ -59,37 +66,59 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Same(Board.ShapeObjects[0], covered[i]!.placedShape);
             Assert.True(Vector2.Distance(covered[i]!.tile!.Position, Board.ShapeObjects[0].tiles[i].Rect.Position) < 0.05f);
         }
+    }
 
-        // Lifting a placed piece by another of its cells and dropping it back reports its cell again.
+    [Theory]
+    [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
+    public void APlacedPieceLiftedByAnotherOfItsCells_AndDroppedBack_ReportsItsCellAgain(string pack, int index)
+    {
+        LevelData level = scene.Start(pack, index);
+        scene.DragToSolution(0);
         CellPos last = level.Shapes[0].cellPositions[^1];
         CellPos lastOnGrid = Board.GridTiles.SelectMany(r => r).First(t => t?.placedShape == Board.ShapeObjects[0] && t.placedShapeTilePos!.Equals(last))!.cellPos;
         int reports = scene.Reports.Count;
+
         scene.Release(scene.PressAndMoveAnchor(scene.CellScreen(lastOnGrid), scene.CellScreen(level.Shapes[0].Anchor)));
+
         Assert.Equal([(0, level.Shapes[0].Anchor)], scene.Reports.Skip(reports));
+    }
 
-        // While one finger holds piece 2, a second finger dragging piece 3 to its place is ignored.
-        if (count > 3)
-        {
-            Vector2 held = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[2].Anchor), id: 0);
-            scene.Host.PointerDown(scene.SlotScreen(3), 1);
-            scene.Host.Step();
-            scene.Move(scene.SlotScreen(3), scene.CellScreen(level.Shapes[3].Anchor), id: 1);
-            scene.Release(scene.CellScreen(level.Shapes[3].Anchor), id: 1);
-            Assert.Null(scene.Record[3]);
-            Assert.False(Board.ShapeObjects[3].isOnGrid);
-            scene.Release(held, id: 0);
-            Assert.Equal(level.Shapes[2].Anchor, scene.Record[2]);
-        }
+    [Theory]
+    [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
+    public void ASecondFinger_IsIgnored_WhileTheFirstHoldsAPiece(string pack, int index)
+    {
+        LevelData level = scene.Start(pack, index);
+        Assert.True(level.Shapes.Count > 3, "every level kind here has four pieces or more");
+        Vector2 held = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[2].Anchor), id: 0);
 
-        // The last drop completes the level and opens the popup with the gift progress.
-        for (int i = 0; i < count; i++)
+        scene.Host.PointerDown(scene.SlotScreen(3), 1);
+        scene.Host.Step();
+        scene.Move(scene.SlotScreen(3), scene.CellScreen(level.Shapes[3].Anchor), id: 1);
+        scene.Release(scene.CellScreen(level.Shapes[3].Anchor), id: 1);
+
+        Assert.Null(scene.Record[3]);
+        Assert.False(Board.ShapeObjects[3].isOnGrid);
+        scene.Release(held, id: 0);
+        Assert.Equal(level.Shapes[2].Anchor, scene.Record[2]);
+    }
+
+    // Every piece to its place, checking that the popup waits for the last one.
+    private void CompleteBySolution(LevelData level)
+    {
+        for (int i = 0; i < level.Shapes.Count; i++)
         {
-            if (!Board.ShapeObjects[i].isOnGrid)
-            {
-                Assert.Empty(scene.Parts.Popups.ActivePopups);
-                scene.DragToSolution(i);
-            }
+            Assert.Empty(scene.Parts.Popups.ActivePopups);
+            scene.DragToSolution(i);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
+    public void TheLastDrop_CompletesTheLevel_AndOpensThePopupWithTheGiftProgress(string pack, int index)
+    {
+        LevelData level = scene.Start(pack, index);
+
+        CompleteBySolution(level);
 
         LevelCompletePopup popup = scene.Parts.LevelComplete;
         Assert.Equal([popup], scene.Parts.Popups.ActivePopups);
@@ -99,10 +128,19 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(popup.giftProgressContainer!.ActiveSelf);
         scene.Host.Advance(1.2f);
         Assert.Equal($"{index + 1} / 25", popup.giftProgressText!.Text);
+        Assert.Empty(scene.Log.Errors);
+    }
 
-        // No further drag is taken: not through the open popup, nor once Escape has closed it.
+    [Theory]
+    [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
+    public void ACompletedBoard_TakesNoFurtherDrag_ThroughThePopup_OrAfterBackClosedIt(string pack, int index)
+    {
+        LevelData level = scene.Start(pack, index);
+        CompleteBySolution(level);
+        scene.Host.Advance(1.2f);
         int before = scene.Reports.Count;
         Vector2 on = scene.CellScreen(level.Shapes[0].Anchor);
+
         foreach (bool closeFirst in new[] { false, true })
         {
             if (closeFirst)
@@ -128,7 +166,7 @@ public sealed class PlayThroughTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
-    public void The_printed_solution_plan_completes_the_level(string pack, int index)
+    public void ThePrintedSolutionPlanCompletesTheLevel(string pack, int index)
     {
         scene.Start(pack, index);
         List<PlanStep> plan = SolutionPlan.Compute(Board);
@@ -147,14 +185,14 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
-    public void The_plan_text_counts_window_pixels_from_the_top_left()
+    public void ThePlanTextCountsWindowPixelsFromTheTopLeft()
     {
         string text = SolutionPlan.Format([new PlanStep(2, new Vector2(100.4f, 900f), new Vector2(10.6f, 60f))], new Vector2(540, 960), "p_0");
         Assert.Equal(["window 540 960", "piece 2 100 60 11 900"], text.Split('\n').Where(l => l.Length > 0 && l[0] != '#'));
     }
 
     [Fact]
-    public void Next_level_from_the_popup_starts_the_following_level_on_the_game_screen()
+    public void NextLevelFromThePopupStartsTheFollowingLevelOnTheGameScreen()
     {
         LevelData first = scene.Start("hexagons", 0);
         for (int i = 0; i < first.Shapes.Count; i++)

@@ -15,7 +15,7 @@ public sealed class TopBarTests : IDisposable
     private GroupFade Back => Bar.backButton!;
 
     [Fact]
-    public void At_home_the_back_button_is_hidden_and_the_headers_are_empty()
+    public void AtHomeTheBackButtonIsHidden_AndTheHeadersAreEmpty()
     {
         Assert.False(Back.SceneObject.ActiveSelf);
         Assert.Equal(0f, Back.Alpha);
@@ -24,7 +24,7 @@ public sealed class TopBarTests : IDisposable
     }
 
     [Fact]
-    public void Starting_a_level_shows_the_back_button_and_the_level_number_from_one()
+    public void StartingALevelShowsTheBackButton_AndTheLevelNumberFromOne()
     {
         scene.Game.StartLevel(scene.Pack("squares"), scene.Pack("squares").LevelDatas[0]);
         Assert.True(Back.SceneObject.ActiveSelf);
@@ -36,7 +36,7 @@ public sealed class TopBarTests : IDisposable
     }
 
     [Fact]
-    public void Going_home_fades_the_back_button_out_and_switches_it_off_a_quarter_second_later()
+    public void GoingHomeFadesTheBackButtonOut_AndSwitchesItOffAQuarterSecondLater()
     {
         scene.Start("squares", 1);
         scene.Parts.Screens.Back();
@@ -52,7 +52,7 @@ public sealed class TopBarTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_home_again_before_the_button_is_switched_off_keeps_it_on()
+    public void LeavingHomeAgain_BeforeTheButtonIsSwitchedOffKeepsItOn()
     {
         scene.Start("squares", 1);
         scene.Parts.Screens.Back();
@@ -66,7 +66,7 @@ public sealed class TopBarTests : IDisposable
     }
 
     [Fact]
-    public void The_back_button_takes_the_player_home()
+    public void TheBackButtonTakesThePlayerHome()
     {
         scene.Start("squares", 1);
         scene.Host.Click(Back.Rect.Position);
@@ -74,7 +74,7 @@ public sealed class TopBarTests : IDisposable
     }
 
     [Fact]
-    public void A_level_started_from_the_game_screen_gets_its_number_at_once()
+    public void ALevelStartedFromTheGameScreenGetsItsNumberAt_Once()
     {
         scene.Start("hexagons", 0);
         scene.Game.NextLevel();
@@ -88,7 +88,7 @@ public sealed class TopBarTests : IDisposable
     [InlineData(ScreenIds.Bundles, ScreenIds.Main, "", "")]
     [InlineData(ScreenIds.Main, ScreenIds.Bundles, "", "")]
     [InlineData(ScreenIds.Game, ScreenIds.Game, "Level 3", "Bundle")]
-    public void Headers_are_emptied_where_their_screen_does_not_show_them(string from, string to, string level, string header)
+    public void HeadersAreEmptiedWhereTheirScreenDoesNotShowThem(string from, string to, string level, string header)
     {
         Bar.headerTextLevel!.Text = "Level 3";
         Bar.headerText!.Text = "Bundle";

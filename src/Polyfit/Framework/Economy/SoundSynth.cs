@@ -94,14 +94,18 @@ public static class SoundSynth
     }
 
     /// <summary>The sound list of the game scene: every effect with its volume.</summary>
+    /// <summary>The effects, each synthesised the first time it plays.</summary>
     public static List<SoundManager.SoundInfo> CreateSoundInfos() =>
     [
-        Info(SoundIds.ShapeSelected, ShapeSelected(), 0.8f),
-        Info(SoundIds.ShapePlaced, ShapePlaced(), 0.9f),
-        Info(SoundIds.LevelCompleted, LevelCompleted(), 1f),
-        Info(SoundIds.GiftAwarded, GiftAwarded(), 1f),
-        Info(SoundIds.ButtonClick, ButtonClick(), 0.7f),
+        Info(SoundIds.ShapeSelected, Deferred(SoundIds.ShapeSelected, 0.09f, ShapeSelected), 0.8f),
+        Info(SoundIds.ShapePlaced, Deferred(SoundIds.ShapePlaced, 0.16f, ShapePlaced), 0.9f),
+        Info(SoundIds.LevelCompleted, Deferred(SoundIds.LevelCompleted, 1.35f, LevelCompleted), 1f),
+        Info(SoundIds.GiftAwarded, Deferred(SoundIds.GiftAwarded, 1.0f, GiftAwarded), 1f),
+        Info(SoundIds.ButtonClick, Deferred(SoundIds.ButtonClick, 0.05f, ButtonClick), 0.7f),
     ];
+
+    private static AudioClip Deferred(string name, float seconds, Func<AudioClip> make) =>
+        new(name, Frames(seconds), SampleRate, () => make().Samples);
 
     private static SoundManager.SoundInfo Info(string id, AudioClip clip, float volume) =>
         new() { id = id, audioClip = clip, type = SoundManager.SoundType.SoundEffect, clipVolume = volume };

@@ -20,19 +20,32 @@ public static class BoardPictures
     /// <summary>Names of the generated patterns, in the order <see cref="CreatePatterns"/> returns them.</summary>
     public static readonly IReadOnlyList<string> PatternNames = ["dots", "stripes", "rings", "waves", "chevrons", "diamonds"];
 
-    /// <summary>One new picture per pattern, in <see cref="PatternNames"/> order.</summary>
+    private static readonly Dictionary<string, Picture> SharedPatterns = [];
+
+    /// <summary>
+    /// A new list of the patterns, in <see cref="PatternNames"/> order. The pictures themselves are made once
+    /// and shared (nothing draws into them), and painted when first drawn.
+    /// </summary>
     public static List<Picture> CreatePatterns()
     {
         var pictures = new List<Picture>(PatternNames.Count);
-        foreach (string name in PatternNames)
+        lock (SharedPatterns)
         {
-            pictures.Add(CreatePattern(name));
+            foreach (string name in PatternNames)
+            {
+                if (!SharedPatterns.TryGetValue(name, out Picture? picture))
+                {
+                    SharedPatterns[name] = picture = CreatePattern(name);
+                }
+
+                pictures.Add(picture);
+            }
         }
 
         return pictures;
     }
 
-    /// <summary>A pattern by name; each repeats seamlessly when square tiles sit side by side.</summary>
+    /// <summary>A pattern by name, painted when first drawn; each repeats seamlessly when square tiles sit side by side.</summary>
     public static Picture CreatePattern(string name)
     {
         Func<float, float, bool> ink = name switch
@@ -46,19 +59,18 @@ public static class BoardPictures
             _ => throw new ArgumentException("No pattern " + name, nameof(name)),
         };
 
-        var picture = new Picture("pattern_" + name, PatternSize, PatternSize);
-        for (int y = 0; y < PatternSize; y++)
+        return new Picture("pattern_" + name, PatternSize, PatternSize, picture =>
         {
-            for (int x = 0; x < PatternSize; x++)
+            for (int y = 0; y < PatternSize; y++)
             {
-                float coverage = Coverage(ink, x, y, PatternSize, PatternSize);
-                float v = 1f - (coverage * (1f - PatternInk));
-                picture.SetPixel(x, y, new Color(v, v, v));
+                for (int x = 0; x < PatternSize; x++)
+                {
+                    float coverage = Coverage(ink, x, y, PatternSize, PatternSize);
+                    float v = 1f - (coverage * (1f - PatternInk));
+                    picture.SetPixel(x, y, new Color(v, v, v));
+                }
             }
-        }
-
-        picture.MarkChanged();
-        return picture;
+        });
     }
 
     /// <summary>
@@ -107,18 +119,17 @@ public static class BoardPictures
     private static Picture VerticalGradient(string name, Func<float, Color> colorAt)
     {
         const int Width = 4, Height = 128;
-        var picture = new Picture(name, Width, Height);
-        for (int y = 0; y < Height; y++)
+        return new Picture(name, Width, Height, picture =>
         {
-            Color c = colorAt(y / (float)(Height - 1));
-            for (int x = 0; x < Width; x++)
+            for (int y = 0; y < Height; y++)
             {
-                picture.SetPixel(x, y, c);
+                Color c = colorAt(y / (float)(Height - 1));
+                for (int x = 0; x < Width; x++)
+                {
+                    picture.SetPixel(x, y, c);
+                }
             }
-        }
-
-        picture.MarkChanged();
-        return picture;
+        });
     }
 
     private static float Frac(float v) => v - MathF.Floor(v);

@@ -1,0 +1,168 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Polyfit.Bench.Startup;
+
+/// <summary>
+/// Cold start of the game against a plain Raylib-cs window, in pairs: each pair starts the app (a fresh data
+/// folder, the home screen, then exit) and this program's own raw window (open a window, load a font, draw one
+/// frame of a few shapes and a line of text), in alternating order, each a new process. Both stamp their first
+/// frame as milliseconds since their process started; the medians and their ratio are reported, with the app's
+/// own milestones (window open, scene built).
+/// </summary>
+internal static partial class Program
+{
+    private const string Usage = "Usage: Polyfit.Bench.Startup [--pairs N]   (internal: --raw)";
+
+    private static int Main(string[] args)
+    {
+        if (args.Length == 1 && args[0] == "--raw")
+        {
+            return RawWindow();
+        }
+
+        var pairs = 9;
+        if (args.Length == 2 && args[0] == "--pairs" && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0)
+        {
+            pairs = n;
+        }
+        else if (args.Length != 0)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        var here = AppContext.BaseDirectory;
+        var app = Path.Combine(here, "Polyfit.App");
+        var self = Path.Combine(here, "Polyfit.Bench.Startup");
+        Console.WriteLine($"Polyfit start-up benchmark: {pairs} pairs of the app and a raw Raylib-cs window, first frame since process start");
+        Console.WriteLine($"load before: {Load()}");
+        var appFirst = new List<double>();
+        var rawFirst = new List<double>();
+        var window = new List<double>();
+        var scene = new List<double>();
+        Run(app, ["--smoke", "0.2", "--data-dir", Fresh()], out _); // warms the disk cache; not counted
+        Run(self, ["--raw"], out _);
+        for (var i = 0; i < pairs; i++)
+        {
+            var appFirstInPair = i % 2 == 0;
+            for (var k = 0; k < 2; k++)
+            {
+                if ((k == 0) == appFirstInPair)
+                {
+                    var data = Fresh();
+                    var output = Run(app, ["--smoke", "0.2", "--data-dir", data], out var code);
+                    Directory.Delete(data, true);
+                    if (code != 0 || Stamp(output, "First frame shown") is not { } first)
+                    {
+                        Console.Error.WriteLine("The app did not report its first frame:\n" + output);
+                        return 1;
+                    }
+
+                    appFirst.Add(first);
+                    window.Add(Stamp(output, "Window open") ?? double.NaN);
+                    scene.Add(Stamp(output, "Scene Main built") ?? double.NaN);
+                }
+                else
+                {
+                    var output = Run(self, ["--raw"], out var code);
+                    if (code != 0 || Stamp(output, "First frame shown") is not { } first)
+                    {
+                        Console.Error.WriteLine("The raw window did not report its first frame:\n" + output);
+                        return 1;
+                    }
+
+                    rawFirst.Add(first);
+                }
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"app first frame  median {Median(appFirst):0} ms  (min {appFirst.Min():0}, max {appFirst.Max():0}); window open {Median(window):0} ms, scene built {Median(scene):0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"raw first frame  median {Median(rawFirst):0} ms  (min {rawFirst.Min():0}, max {rawFirst.Max():0})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio app/raw    {Median(appFirst) / Median(rawFirst):0.00}"));
+        Console.WriteLine($"load after: {Load()}");
+        return 0;
+    }
+
+    private static string Fresh() => Path.Combine(Path.GetTempPath(), "polyfit-startup-" + Guid.NewGuid().ToString("N"));
+
+    private static string Run(string program, string[] args, out int exitCode)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["POLYFIT_PROMPTS"] = "off";
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        exitCode = process.ExitCode;
+        return stdout + stderr.Result;
+    }
+
+    private static double? Stamp(string output, string what)
+    {
+        var m = Regex.Match(output, Regex.Escape(what) + @" (\d+) ms after the process started");
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static string Load()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+
+    /// <summary>What a plain raylib program does before its first frame: a window, a font, one drawn frame.</summary>
+    private static int RawWindow()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
+        RL.InitWindow(540, 960, "raw");
+        if (!RL.IsWindowReady())
+        {
+            return 1;
+        }
+
+        var fontPath = new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf" }.FirstOrDefault(File.Exists);
+        var font = fontPath != null ? RL.LoadFontEx(fontPath, 48, null, 0) : RL.GetFontDefault();
+        RL.BeginDrawing();
+        RL.ClearBackground(new Color(238, 242, 250, 255));
+        RL.DrawRectangleRounded(new Rectangle(60, 300, 420, 120), 0.5f, 0, new Color(76, 201, 150, 255));
+        RL.DrawCircle(270, 180, 60, new Color(255, 200, 60, 255));
+        RL.DrawTextEx(font, "Polyfit", new Vector2(170, 520), 48, 0, new Color(30, 40, 60, 255));
+        RL.EndDrawing();
+        using (var self = Process.GetCurrentProcess())
+        {
+            Console.WriteLine($"First frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+
+        if (fontPath != null)
+        {
+            RL.UnloadFont(font);
+        }
+
+        RL.CloseWindow();
+        return 0;
+    }
+}
