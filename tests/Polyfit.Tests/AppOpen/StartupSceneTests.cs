@@ -67,6 +67,18 @@ public sealed class StartupSceneTests : IDisposable
 
     private string Scene => host.Host.Runtime.Scenes.ActiveScene.Name;
 
+    // The catalogue is read on a worker, on the wall clock: wait for it, then let a frame take it up.
+    private void UntilTheCatalogueIsRead()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!CataloguePreload.IsDone(RepoFiles.Require(MainSceneHost.Catalogue)) && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(5);
+        }
+
+        host.Step();
+    }
+
     [Fact]
     public void TheSplashFollowsTheWork_ThenTheLaunchAdShows_AndItsCloseEntersMain_KeepingTheRunsComponents()
     {
@@ -74,13 +86,14 @@ public sealed class StartupSceneTests : IDisposable
         host.Step();
         Assert.Equal(StartupScene.Name, Scene);
         Assert.NotNull(startup!.AppOpen);
+        UntilTheCatalogueIsRead();
         host.Advance(0.25f);
         Assert.True(startup.Loader.WorkDone);
         Assert.Equal("100%", startup.Splash.Percent.Text);
         Assert.Null(HouseAdScreen.Current);
         List<BundleInfo> read = CataloguePreload.Peek(RepoFiles.Require(MainSceneHost.Catalogue))!;
 
-        host.Advance(0.4f);
+        host.Advance(Math.Max(0.1f, 0.6f - (float)host.Host.Runtime.Clock.UnscaledTime));
         HouseAdScreen ad = HouseAdScreen.Current!;
         Assert.NotNull(ad);
         Assert.Equal(HouseAdKind.AppOpen, ad.Request.Kind);
@@ -143,7 +156,8 @@ public sealed class StartupSceneTests : IDisposable
         Start(appOpen: false);
         Assert.Null(startup!.AppOpen);
         Assert.Contains(host.Log.Errors, l => l.StartsWith("[AppOpenConfig] Cannot read", StringComparison.Ordinal));
-        host.Advance(0.5f);
+        UntilTheCatalogueIsRead();
+        host.Step(2);
 
         Assert.Equal(MainScene.Name, Scene);
         Assert.Equal(1, mainBuilds);
