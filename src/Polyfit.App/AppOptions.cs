@@ -22,6 +22,7 @@ internal sealed class AppOptions
     public string? ConfigDir { get; private init; }
     public bool NoAds { get; private init; }
     public bool ListPacks { get; private init; }
+    public bool Verbose { get; private init; }
     public bool ShowHelp { get; private init; }
 
     /// <summary>The options in <paramref name="args"/>, or false with the first fault in <paramref name="error"/>.</summary>
@@ -51,6 +52,7 @@ internal sealed class AppOptions
             ConfigDir = result.GetValue(Syntax.ConfigDir),
             NoAds = result.GetValue(Syntax.NoAds),
             ListPacks = result.GetValue(Syntax.ListPacks),
+            Verbose = result.GetValue(Syntax.Verbose),
             ShowHelp = result.Action is HelpAction,
         };
         error = options.Conflict() ?? "";
@@ -122,6 +124,10 @@ internal sealed class AppOptions
         {
             Description = "Print each pack of the catalogue (id, levels, grid kind) and exit, without a window",
         };
+        public static readonly Option<bool> Verbose = new("--verbose")
+        {
+            Description = "Show every log line on the console (else warnings and errors; $POLYFIT_VERBOSE=1 does the same; polyfit.log in the data folder has them all)",
+        };
 
         // Response files and directives stay off: every argument means what it says.
         public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
@@ -147,7 +153,7 @@ internal sealed class AppOptions
                 root.Options.Remove(version);
             }
 
-            foreach (Option option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks])
+            foreach (Option option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks, Verbose])
             {
                 root.Options.Add(option);
             }

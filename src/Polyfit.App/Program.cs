@@ -26,6 +26,8 @@ internal static class Program
             Console.WriteLine(AppOptions.HelpText());
             return ExitOk;
         }
+        // The console shows what needs attention; every line still goes to subscribers and to polyfit.log.
+        Log.ConsoleLevel = options.Verbose || Environment.GetEnvironmentVariable("POLYFIT_VERBOSE") == "1" ? LogLevel.Info : LogLevel.Warning;
         if (options.ListPacks) return ListPacks(options);
         int refused = LaunchChecks.Check(options, options.Scene ?? AppScenes.Default);
         if (refused != ExitOk) return refused;

@@ -23,6 +23,7 @@ public class AppOptionsTests
         { ["--config-dir", "conf"], nameof(AppOptions.ConfigDir), "conf" },
         { ["--no-ads"], nameof(AppOptions.NoAds), "True" },
         { ["--list-packs"], nameof(AppOptions.ListPacks), "True" },
+        { ["--verbose"], nameof(AppOptions.Verbose), "True" },
         { ["--help"], nameof(AppOptions.ShowHelp), "True" },
         { ["-h"], nameof(AppOptions.ShowHelp), "True" },
         { ["--scene=gallery"], nameof(AppOptions.Scene), "gallery" },

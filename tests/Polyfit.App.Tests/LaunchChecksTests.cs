@@ -3,7 +3,7 @@ namespace Polyfit.App.Tests;
 /// <summary>Refusals before a window opens: each exit code with its reason.</summary>
 public sealed class LaunchChecksTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "polyfit-launch-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("polyfit-launch");
     private readonly string catalogue;
     private readonly string aFile;
 
@@ -11,7 +11,7 @@ public sealed class LaunchChecksTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(root, "levels"));
         File.WriteAllText(Path.Combine(root, "levels", "1.txt"), "t,0,False,1,1,2");
-        catalogue = Path.Combine(root, "levels", "catalogue.json");
+        catalogue = Path.Combine(root, "levels", FileNames.Catalogue);
         File.WriteAllText(catalogue, """{ "bundles": [ { "name": "B", "packs": [ { "id": "p", "levels": [ "1.txt" ] } ] } ] }""");
         File.WriteAllText(Path.Combine(root, "bad.json"), "{}");
         aFile = Path.Combine(root, "a-file");

@@ -3,7 +3,7 @@ namespace Polyfit.LevelTool.Tests;
 /// <summary>The commands run on small inputs: what they print and the exit code they give.</summary>
 public sealed class CommandRunTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "polyfit-tool-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("polyfit-tool");
 
     public CommandRunTests() => Directory.CreateDirectory(folder);
 

@@ -189,25 +189,25 @@ internal static class GalleryLevels
     {
         var list = new List<(string, LevelData)>
         {
-            ("Squares", Level(LevelType.Square, false,
+            ("Squares", Level(GridKind.Square,
                 "aabbbc",
                 "addbcc",
                 "ed#ffc",
                 "edggfh",
                 "eeg#hh",
                 "iiiihh")),
-            ("Triangles", Level(LevelType.Triangle, false,
+            ("Triangles", Level(GridKind.Triangle,
                 "aaabbbc",
                 "ddaebcc",
                 "fdheecg",
                 "ffhhegg")),
-            ("Hexagons (pointy)", Level(LevelType.Hexagon, false,
+            ("Hexagons (pointy)", Level(GridKind.VerticalHexagons,
                 "aabbc",
                 "adbcc",
                 "eddfc",
                 "eggfh",
                 "eg#hh")),
-            ("Hexagons (flat)", Level(LevelType.Hexagon, true,
+            ("Hexagons (flat)", Level(GridKind.HorizontalHexagons,
                 "aaeee",
                 "addgg",
                 "bbdg#",
@@ -242,7 +242,7 @@ internal static class GalleryLevels
     }
 
     // One string per row: '.' blank, '#' block, a letter a shape.
-    private static LevelData Level(LevelType type, bool horizontal, params string[] rows)
+    private static LevelData Level(GridKind kind, params string[] rows)
     {
         var values = new int[rows.Length, rows[0].Length];
         for (int y = 0; y < rows.Length; y++)
@@ -253,7 +253,7 @@ internal static class GalleryLevels
             }
         }
 
-        string text = LevelWriter.Format("gallery", type, horizontal ? HexagonOrientation.Horizontal : HexagonOrientation.Vertical, values);
-        return LevelData.FromText(text, "gallery", (int)type);
+        string text = LevelWriter.Format("gallery", kind.ToLevelType(), kind.ToOrientation(), values);
+        return LevelData.FromText(text, "gallery", (int)kind.ToLevelType());
     }
 }

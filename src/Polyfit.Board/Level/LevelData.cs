@@ -122,6 +122,9 @@ public sealed class LevelData
     }
 
     private LevelTextResource? levelFile;
+
+    // Kept for messages after the text is read and the resource dropped.
+    private readonly string? fileName;
     private string levelFileText = string.Empty;
     private bool isLevelFileParsed;
     private string timestamp = string.Empty;
@@ -137,6 +140,7 @@ public sealed class LevelData
     {
         ArgumentNullException.ThrowIfNull(levelFile);
         this.levelFile = levelFile;
+        fileName = levelFile.Name;
         PackId = packId ?? string.Empty;
         LevelIndex = levelIndex;
         Id = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", PackId, levelIndex);
@@ -330,7 +334,7 @@ public sealed class LevelData
     }
 
     private LevelParseException Error(int fieldIndex, string detail) =>
-        new(Id, fieldIndex, $"[LevelData] Level {Id} {detail}");
+        new(Id, fieldIndex, fileName is null ? $"[LevelData] Level {Id} {detail}" : $"[LevelData] Level {Id} (file {fileName}) {detail}");
 
     private static string Clip(string field) => field.Length <= 40 ? field : field[..40] + "...";
 

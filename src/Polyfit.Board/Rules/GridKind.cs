@@ -31,6 +31,19 @@ public static class GridKinds
         _ => GridKind.Unknown,
     };
 
+    /// <summary>The level file's type for a grid kind (<see cref="GridKind.Unknown"/> has none and throws).</summary>
+    public static LevelType ToLevelType(this GridKind kind) => kind switch
+    {
+        GridKind.Square => LevelType.Square,
+        GridKind.Triangle => LevelType.Triangle,
+        GridKind.VerticalHexagons or GridKind.HorizontalHexagons => LevelType.Hexagon,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no level type for this grid kind"),
+    };
+
+    /// <summary>The level file's hexagon orientation for a grid kind; vertical for every kind but horizontal hexagons.</summary>
+    public static HexagonOrientation ToOrientation(this GridKind kind) =>
+        kind == GridKind.HorizontalHexagons ? HexagonOrientation.Horizontal : HexagonOrientation.Vertical;
+
     /// <summary>True for both hexagon kinds.</summary>
     public static bool IsHexagons(this GridKind kind) => kind is GridKind.VerticalHexagons or GridKind.HorizontalHexagons;
 }

@@ -33,7 +33,10 @@ internal sealed unsafe class BitboardSearch
 
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
+    private readonly NarrowCandidate[] narrow; // the same, one word each, on boards of up to 64 cells
     private readonly int[] initialCount;     // copies of each piece kind
+    private readonly int[] kindRuns;         // (sweep position, kind) -> first candidate of that kind there, when kinds fit in a word
+    private readonly ulong initialAvailable;
     private readonly ulong full0, full1, full2;
     private readonly ulong[] optionHash;
     private readonly ulong[] optionCheck;
@@ -56,6 +59,7 @@ internal sealed unsafe class BitboardSearch
     private ulong searches;
     private bool stopped;
     private int piecesLeft;
+    private ulong available;                 // kinds with copies left
     private SolveStatus status;
     private long solutions;
     private long nodes;
@@ -69,7 +73,29 @@ internal sealed unsafe class BitboardSearch
     {
         this.candidateStart = candidateStart;
         this.candidates = candidates;
+        narrow = full[1] == 0 ? [.. candidates.Select(c => new NarrowCandidate(c.M0, c.Kind, c.Option))] : [];
         this.initialCount = initialCount;
+        int kinds = initialCount.Length;
+        int cellCount = candidateStart.Length - 1;
+        kindRuns = kinds <= 64 ? new int[(cellCount * (kinds + 1)) + 1] : [];
+        for (int p = 0; kinds <= 64 && p < cellCount; p++)
+        {
+            int k = candidateStart[p];
+            for (int kind = 0; kind <= kinds; kind++)
+            {
+                while (k < candidateStart[p + 1] && candidates[k].Kind < kind)
+                {
+                    k++;
+                }
+
+                kindRuns[(p * (kinds + 1)) + kind] = k;
+            }
+        }
+
+        for (int kind = 0; kind < Math.Min(kinds, 64); kind++)
+        {
+            initialAvailable |= initialCount[kind] > 0 ? 1UL << kind : 0;
+        }
         full0 = full[0];
         full1 = full[1];
         full2 = full[2];
@@ -166,6 +192,12 @@ internal sealed unsafe class BitboardSearch
                 kindOfHeader[layout.PieceOfOption[o]], o);
         }
 
+        for (int p = 0; p < cells; p++)
+        {
+            Array.Sort(candidates, candidateStart[p], candidateStart[p + 1] - candidateStart[p],
+                Comparer<Candidate>.Create((a, b) => a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Option.CompareTo(b.Option)));
+        }
+
         var full = new ulong[3];
         for (int p = 0; p < cells; p++)
         {
@@ -179,6 +211,7 @@ internal sealed unsafe class BitboardSearch
     {
         Array.Copy(initialCount, remaining, remaining.Length);
         piecesLeft = initialCount.Sum();
+        available = initialAvailable;
         keep = options.KeepSolutions;
         kept = new List<int[]>(Math.Min(keep, 16));
         limit = options.SolutionLimit;
@@ -192,7 +225,15 @@ internal sealed unsafe class BitboardSearch
         status = SolveStatus.Exhausted;
         solutions = nodes = tests = memoHits = 0;
         forcedOnFirst = choicesOnFirst = 0;
-        Search(0, 0, 0, 0, 0, 0, 0);
+        if (narrow.Length > 0)
+        {
+            SearchNarrow(0, 0, 0, 0, 0);
+        }
+        else
+        {
+            Search(0, 0, 0, 0, 0, 0, 0);
+        }
+
         var result = new SolveResult(status, solutions, kept, nodes, tests, 0, memoHits, forcedOnFirst, choicesOnFirst);
         kept = [];
         return result;
@@ -239,17 +280,42 @@ internal sealed unsafe class BitboardSearch
         fixed (int* rem = remaining)
         fixed (Candidate* first = candidates)
         {
-            for (int k = start; k < stop; k++)
+            if (kindRuns.Length > 0)
             {
-                Candidate* c = first + k;
-                if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                // Only the kinds with copies left.
+                fixed (int* runs = kindRuns)
                 {
-                    fits[top++] = k;
+                    int* run = runs + (cell * (initialCount.Length + 1));
+                    for (ulong kinds = available; kinds != 0; kinds &= kinds - 1)
+                    {
+                        int kind = BitOperations.TrailingZeroCount(kinds);
+                        for (int k = run[kind], end = run[kind + 1]; k < end; k++)
+                        {
+                            Candidate* c = first + k;
+                            tests++;
+                            if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0)
+                            {
+                                fits[top++] = k;
+                            }
+                        }
+                    }
                 }
+            }
+            else
+            {
+                for (int k = start; k < stop; k++)
+                {
+                    Candidate* c = first + k;
+                    if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                    {
+                        fits[top++] = k;
+                    }
+                }
+
+                tests += stop - start;
             }
         }
 
-        tests += stop - start;
         thetaOnPath[depth] = top - fitTop;
         if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
         {
@@ -282,10 +348,153 @@ internal sealed unsafe class BitboardSearch
             nodes++;
             Candidate c = candidates[fits[k]];
             path[depth] = c.Option;
-            remaining[c.Kind]--;
+            if (--remaining[c.Kind] == 0 && c.Kind < 64)
+            {
+                available &= ~(1UL << c.Kind);
+            }
+
             piecesLeft--;
             total += Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
-            remaining[c.Kind]++;
+            if (remaining[c.Kind]++ == 0 && c.Kind < 64)
+            {
+                available |= 1UL << c.Kind;
+            }
+
+            piecesLeft++;
+            if (stopped)
+            {
+                return total;
+            }
+        }
+
+        if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            memo[slot] = hash;
+            memo[slot + 1] = key;
+            memo[slot + 2] = (ulong)total;
+        }
+
+        return total;
+    }
+
+    // The same search on boards of up to 64 cells: one word, and candidates half the size.
+    private long SearchNarrow(int depth, int fitTop, ulong b0, ulong hash, ulong check)
+    {
+        if (b0 == full0)
+        {
+            if (piecesLeft > 0)
+            {
+                return 0;
+            }
+
+            Found(depth);
+            return 1;
+        }
+
+        bool remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
+        ulong key = check ^ salt;
+        if (remember)
+        {
+            int slot = (int)(hash & memoMask) * 3;
+            if (memo[slot] == hash && memo[slot + 1] == key)
+            {
+                // A known state: its solutions are counted, unless some of them still have to be kept.
+                long below = (long)memo[slot + 2];
+                if (below == 0 || kept.Count >= keep)
+                {
+                    memoHits++;
+                    AddCounted(below);
+                    return below;
+                }
+            }
+        }
+
+        // The first open cell of the sweep, and the placements that start there and fit.
+        int cell = BitOperations.TrailingZeroCount(~b0);
+        int top = fitTop;
+        int start = candidateStart[cell], stop = candidateStart[cell + 1];
+        fixed (int* rem = remaining)
+        fixed (NarrowCandidate* first = narrow)
+        {
+            if (kindRuns.Length > 0)
+            {
+                fixed (int* runs = kindRuns)
+                {
+                    int* run = runs + (cell * (initialCount.Length + 1));
+                    for (ulong kinds = available; kinds != 0; kinds &= kinds - 1)
+                    {
+                        int kind = BitOperations.TrailingZeroCount(kinds);
+                        for (int k = run[kind], end = run[kind + 1]; k < end; k++)
+                        {
+                            tests++;
+                            if ((first[k].Mask & b0) == 0)
+                            {
+                                fits[top++] = k;
+                            }
+                        }
+                    }
+                }
+            }
+            else
+            {
+                for (int k = start; k < stop; k++)
+                {
+                    NarrowCandidate* c = first + k;
+                    if ((c->Mask & b0) == 0 && rem[c->Kind] > 0)
+                    {
+                        fits[top++] = k;
+                    }
+                }
+
+                tests += stop - start;
+            }
+        }
+
+        thetaOnPath[depth] = top - fitTop;
+        if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
+        {
+            // The children's memo slots, fetched while the first child is searched.
+            fixed (ulong* table = memo)
+            {
+                for (int k = fitTop; k < top; k++)
+                {
+                    Sse.Prefetch0(table + ((int)((hash + optionHash[narrow[fits[k]].Option]) & memoMask) * 3));
+                }
+            }
+        }
+
+        long startNodes = nodes;
+        long total = 0;
+        for (int k = fitTop; k < top; k++)
+        {
+            if (nodes >= budget)
+            {
+                Stop(SolveStatus.BudgetExceeded);
+                break;
+            }
+
+            if ((nodes & 1023) == 0 && cancel.IsCancellationRequested)
+            {
+                Stop(SolveStatus.Cancelled);
+                break;
+            }
+
+            nodes++;
+            NarrowCandidate c = narrow[fits[k]];
+            path[depth] = c.Option;
+            if (--remaining[c.Kind] == 0 && c.Kind < 64)
+            {
+                available &= ~(1UL << c.Kind);
+            }
+
+            piecesLeft--;
+            total += SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            if (remaining[c.Kind]++ == 0 && c.Kind < 64)
+            {
+                available |= 1UL << c.Kind;
+            }
+
             piecesLeft++;
             if (stopped)
             {
@@ -493,4 +702,6 @@ internal sealed unsafe class BitboardSearch
     }
 
     private readonly record struct Candidate(ulong M0, ulong M1, ulong M2, int Kind, int Option);
+
+    private readonly record struct NarrowCandidate(ulong Mask, int Kind, int Option);
 }

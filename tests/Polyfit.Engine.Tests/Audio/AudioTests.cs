@@ -181,7 +181,7 @@ public class AudioTests
 public class DeferredClipTests
 {
     [Fact]
-    public void A_deferred_clip_knows_its_length_before_it_is_made_and_is_made_once()
+    public void ADeferredClipKnowsItsLength_BeforeItIsMade_AndIsMade_Once()
     {
         var made = 0;
         var clip = new AudioClip("tone", 4410, 44100, () =>
@@ -198,7 +198,7 @@ public class DeferredClipTests
     }
 
     [Fact]
-    public void A_deferred_clip_made_with_the_wrong_length_is_refused()
+    public void ADeferredClipMade_WithTheWrongLengthIsRefused()
     {
         var clip = new AudioClip("tone", 100, 44100, () => new float[99]);
         Assert.Throws<InvalidOperationException>(() => clip.Samples);

@@ -186,7 +186,7 @@ public class ImageTriangleCacheTests
 public class DeferredPictureTests
 {
     [Fact]
-    public void A_deferred_picture_is_painted_when_its_pixels_are_first_read_without_counting_as_a_change()
+    public void ADeferredPictureIsPainted_WhenItsPixelsAreFirstRead_WithoutCountingAsAChange()
     {
         var painted = 0;
         var picture = new Picture("p", 2, 2, p =>

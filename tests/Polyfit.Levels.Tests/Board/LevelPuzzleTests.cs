@@ -100,7 +100,7 @@ public class LevelPuzzleTests
     [Theory]
     [InlineData(11)]
     [InlineData(12)]
-    public void A_large_board_gets_the_same_answer_from_both_searches(ulong seed)
+    public void ALargeBoardGetsTheSameAnswerFromBothSearches(ulong seed)
     {
         // 10 x 10 cut into pieces of 5 to 7 cells: large enough that the bitboard search picks its sweep by probing.
         GeneratedLevel level = LevelGenerator.Generate(new GeneratorSettings { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 7 }, seed)!;

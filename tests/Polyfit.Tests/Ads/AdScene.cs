@@ -33,7 +33,7 @@ internal sealed class AdScene : IDisposable
         Settings = new CurrencyManager.Settings
         {
             showNotEnoughCurrencyPopup = true,
-            notEnoughCurrencyPopupId = "not_enough_coins",
+            notEnoughCurrencyPopupId = PopupIds.NotEnoughCoins,
             popupHasRewardAdButton = true,
             rewardCurrencyId = "coins",
             rewardAmount = PopupReward,
@@ -52,7 +52,7 @@ internal sealed class AdScene : IDisposable
         Granted.amountText = new SceneObject("amount", Granted.SceneObject).AddComponent<TextLabel>();
         Popups.popupInfos =
         [
-            new PopupManager.PopupInfo("not_enough_coins", NotEnough),
+            new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, NotEnough),
             new PopupManager.PopupInfo(AdControllerMax.RewardAdGrantedPopupId, Granted),
         ];
         managers.SetActive(true);

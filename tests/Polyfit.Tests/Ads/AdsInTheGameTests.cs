@@ -79,13 +79,18 @@ public sealed class AdsInTheGameTests : IDisposable
         int before = s.Parts.Currency.GetAmount("coins");
         Assert.True(s.Parts.FreeCoinsButton.SceneObject.ActiveInHierarchy);
 
+        AudioSource music = s.Parts.Music!.Source!;
+        Assert.False(music.Mute);
+
         s.Host.Click(s.Parts.FreeCoinsButton.Rect.Position);
         HouseAdScreen ad = HouseAdScreen.Current!;
         Assert.Equal(HouseAdKind.Rewarded, ad.Request.Kind);
         s.Host.Advance(RewardedSeconds + 0.2f);
+        Assert.True(music.Mute);
         ad.OnCloseClicked();
         s.Host.Advance(0.5f);
 
+        Assert.False(music.Mute);
         Assert.Equal(before + 25, s.Parts.Currency.GetAmount("coins"));
         Assert.Equal(Popup.State.Shown, s.Parts.RewardGrantedView.Popup.CurrentState);
         Assert.Equal("+25", s.Parts.RewardGrantedView.Popup.amountText!.Text);

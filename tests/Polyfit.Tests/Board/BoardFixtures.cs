@@ -52,6 +52,8 @@ internal sealed class BoardHost : IDisposable
 
     public GameArea Board { get; }
 
+    public LogCapture Log => harness.Log;
+
     public LevelData Setup(string text, IReadOnlyList<CellPos?>? placed = null, IReadOnlyList<int>? hints = null)
     {
         LevelData level = LevelData.FromText(text, "p", 0);

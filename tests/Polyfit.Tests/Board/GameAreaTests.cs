@@ -9,17 +9,10 @@ namespace Polyfit.Tests.Board;
 public sealed class GameAreaTests : IDisposable
 {
     private readonly BoardHost host = new();
-    private readonly List<(LogLevel Level, string Message)> log = [];
 
-    public GameAreaTests() => Log.MessageLogged += OnLog;
+    public void Dispose() => host.Dispose();
 
-    public void Dispose()
-    {
-        Log.MessageLogged -= OnLog;
-        host.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string message) => log.Add((level, message));
+    private List<(LogLevel Level, string Message)> log => host.Log.All;
 
     private GameArea Board => host.Board;
 

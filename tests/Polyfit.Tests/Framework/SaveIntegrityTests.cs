@@ -19,7 +19,7 @@ public sealed class SaveIntegrityTests : IDisposable
         TestHost.DeleteData(dataPath);
     }
 
-    private string SavePath => Path.Combine(dataPath, "save.txt");
+    private string SavePath => Path.Combine(dataPath, FileNames.Save);
 
     private string[] DamagedCopies() =>
         Directory.Exists(dataPath) ? Directory.GetFiles(dataPath, "save.txt.bad-*") : [];

@@ -194,7 +194,7 @@ public sealed class PackRoadTests
     [Fact]
     public void TheCatalogueLoaderGivesEachBundleItsOwnRowTemplateShowingItsKind()
     {
-        using var engine = new HeadlessHost(new HeadlessOptions { DataPath = TestHost.NewDataPath() });
+        using var engine = new TestHost();
         var asked = new List<string>();
         Assert.True(LevelCatalogue.TryLoad(RepoFiles.Require(Shipped), b =>
         {

@@ -133,15 +133,4 @@ public static partial class Utilities
 
         return true;
     }
-
-    public static void PrintList(IEnumerable list)
-    {
-        var parts = new List<string>();
-        foreach (object? item in list)
-        {
-            parts.Add(Convert.ToString(item, CultureInfo.InvariantCulture) ?? string.Empty);
-        }
-
-        Log.Info(string.Join(", ", parts));
-    }
 }

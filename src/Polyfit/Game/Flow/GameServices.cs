@@ -1,8 +1,9 @@
 namespace Polyfit.Game.Flow;
 
 /// <summary>
-/// The interstitial side of the ad controller, as the game manager's pacing asks for it. The ad controller
-/// implements it; the game manager finds it in the scene and skips the request when there is none.
+/// The interstitial side of the ad controller, as the game manager's pacing asks for it; implemented by
+/// <see cref="Polyfit.Services.AdControllerMax"/>. The game manager finds it in the scene and skips the request
+/// when there is none.
 /// </summary>
 public interface IInterstitialAdService
 {
@@ -11,8 +12,8 @@ public interface IInterstitialAdService
 }
 
 /// <summary>
-/// The store review prompt, asked for at every level completion. The review component implements it; the
-/// game manager skips the request when there is none in the scene.
+/// The store review prompt, asked for at every level completion; implemented by
+/// <see cref="Polyfit.Services.InAppReview"/>. The game manager skips the request when there is none in the scene.
 /// </summary>
 public interface IReviewPromptService
 {

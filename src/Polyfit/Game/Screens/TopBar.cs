@@ -34,9 +34,6 @@ public sealed class TopBar : Component
     private Routine? disableBackButtonRoutine;
     private Routine? disableSettingsButtonRoutine;
 
-    /// <summary>The bundle of the last "BundleSelected"; kept for the bundle header, read by nothing yet.</summary>
-    public BundleInfo? SelectedBundle { get; private set; }
-
     protected override void Start()
     {
         if (backButton != null)
@@ -163,13 +160,9 @@ public sealed class TopBar : Component
         }
     }
 
-    /// <summary>Handler of "BundleSelected": keeps the bundle.</summary>
+    /// <summary>Handler of "BundleSelected". The bundle's name is shown by <see cref="BundleTitle"/>; the top bar keeps nothing of it.</summary>
     public void OnBundleSelected(string eventId, object[] data)
     {
-        if (data is { Length: > 0 } && data[0] is BundleInfo bundle)
-        {
-            SelectedBundle = bundle;
-        }
     }
 
     /// <summary>Waits for the hide fade, then switches the back button off.</summary>

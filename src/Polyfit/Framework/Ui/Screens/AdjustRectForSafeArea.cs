@@ -5,7 +5,7 @@ namespace Polyfit.Framework.Ui;
 
 /// <summary>
 /// The ad service as the safe-area fitting sees it: whether it has started, and a way to hear when it does.
-/// The ad controller implements it; the fitting finds it in the scene.
+/// Implemented by <see cref="Polyfit.Services.AdControllerMax"/>; the fitting finds it in the scene.
 /// </summary>
 public interface IAdServiceStatus
 {
