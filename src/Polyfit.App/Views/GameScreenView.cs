@@ -8,7 +8,10 @@ using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 
-/// <summary>The game screen "game": the board in its frame under the top bar, and the reset and hint buttons below it.</summary>
+/// <summary>
+/// The game screen "game": the board in its frame under the top bar, and the reset and hint buttons below it (beside
+/// the grid, under the tray, when the window is wider than tall).
+/// </summary>
 public static class GameScreenView
 {
     public const float BottomBarHeight = 250f;
@@ -21,7 +24,8 @@ public static class GameScreenView
         SceneObject root = screen.SceneObject;
 
         var frame = new SceneObject("board_frame", root);
-        frame.AddComponent<BoardFrame>().margins = new Padding(24f, 24f, TopBarView.Height + 10f, BottomBarHeight);
+        BoardFrame boardFrame = frame.AddComponent<BoardFrame>();
+        boardFrame.margins = new Padding(24f, 24f, TopBarView.Height + 10f, BottomBarHeight);
         BoardTemplates templates = BoardArtwork.CreateTemplates(root);
         GameArea board = BoardBuilder.Create(frame, templates);
         screen.gameArea = board;
@@ -48,6 +52,12 @@ public static class GameScreenView
                 new Vector2(100, 90), bold: true);
         }
 
+        // Portrait or side by side, by the window's shape.
+        GameScreenLayout layout = root.AddComponent<GameScreenLayout>();
+        layout.frame = boardFrame;
+        layout.board = board;
+        layout.buttonBar = bar.Rect;
+        layout.Fit();
         return new View(screen, board, reset, hint);
     }
 }

@@ -47,8 +47,8 @@ public static class LevelListScreenView
     }
 
     /// <summary>
-    /// The cell: a white tile with the level's number; completed, a green tile with a check badge; locked, a grey
-    /// tile with a padlock instead of the number.
+    /// The cell: a white tile with the level's number; completed, a green tile with a check badge and the best
+    /// stars under the number; locked, a grey tile with a padlock instead of the number.
     /// </summary>
     private static LevelListItem CellTemplate(SceneObject owner)
     {
@@ -65,6 +65,9 @@ public static class LevelListScreenView
         Image lockedBG = Shape("locked_bg", root, ShapeKind.RoundedRectangle, Color.Hex("#DFE5EF"), Vector2.Zero, new Vector2(CellSize), radius: 40);
 
         TextLabel number = Label("number", root, "", 68, Ink, new Vector2(0, 2), new Vector2(CellSize), bold: true);
+
+        // A completed level's best stars, along the bottom of the tile.
+        TextLabel stars = Label("stars", root, "", 34, GoldDark, new Vector2(0, -(CellSize / 2f) + 30), new Vector2(CellSize - 16, 44), bold: true);
 
         // The check badge sits on the tile's top-right corner.
         SceneObject check = Node("complete_icon", root, Centre, new Vector2(CellSize * 0.36f, CellSize * 0.36f), new Vector2(60));
@@ -92,6 +95,7 @@ public static class LevelListScreenView
         item.completeBG = completeBG;
         item.lockedIcon = lockImage;
         item.lockedBG = lockedBG;
+        item.starsText = stars;
         return item;
     }
 }

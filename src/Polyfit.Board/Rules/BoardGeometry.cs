@@ -147,6 +147,48 @@ public static class BoardGeometry
     }
 
     /// <summary>
+    /// Splits a board wider than tall into a square grid band on the left, as tall as the board while the tray keeps
+    /// at least half that width, and the tray on the right, <paramref name="spaceBetweenContainers"/> apart; the tray
+    /// leaves <paramref name="trayBottomReserve"/> free under it (for the buttons beside the board). Positions are
+    /// centres relative to the board's centre.
+    /// </summary>
+    public static BoardSplit GetSideBySideSplit(Vector2 boardSize, float spaceBetweenContainers, float trayBottomReserve = 0f)
+    {
+        float w = boardSize.X, h = boardSize.Y, s = spaceBetweenContainers;
+        float band = Math.Max(0f, Math.Min(h, (w - s) / 1.5f));
+        float trayWidth = Math.Max(0f, w - s - band);
+        float trayHeight = Math.Max(0f, h - Math.Max(0f, trayBottomReserve));
+        return new BoardSplit(
+            new Vector2(0.95f * band, 0.95f * band),
+            new Vector2(band / 2f - w / 2f, 0f),
+            new Vector2(trayWidth, trayHeight),
+            new Vector2(w / 2f - trayWidth / 2f, h / 2f - trayHeight / 2f));
+    }
+
+    /// <summary>
+    /// Columns and rows of a tray of <paramref name="traySize"/> for <paramref name="numShapes"/> shapes with the
+    /// largest square that fits each slot; among equals the fewer slots. Used beside the board, where the tray is tall.
+    /// </summary>
+    public static (int Columns, int Rows) GetTrayLayoutToFit(int numShapes, Vector2 traySize)
+    {
+        int n = Math.Max(1, numShapes);
+        (int Columns, int Rows) best = (n, 1);
+        float bestSide = -1f;
+        for (int columns = 1; columns <= n; columns++)
+        {
+            int rows = (n + columns - 1) / columns;
+            float side = Math.Min(traySize.X / columns, traySize.Y / rows);
+            if (side > bestSide + 0.001f || (Math.Abs(side - bestSide) <= 0.001f && columns * rows < best.Columns * best.Rows))
+            {
+                best = (columns, rows);
+                bestSide = side;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
     /// Columns and rows of the tray for <paramref name="numShapes"/> shapes: start at
     /// <paramref name="shapesInRow"/> × 1 and, while too small, add a row, then a column, alternating.
     /// </summary>

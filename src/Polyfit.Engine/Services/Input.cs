@@ -7,6 +7,12 @@ public enum Key
     None, Escape, Enter, Space, Backspace, Tab, Left, Right, Up, Down,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, F1, F2, F12,
+
+    /// <summary>Either Shift key; a modifier, read with <see cref="Input.GetKey"/>.</summary>
+    Shift,
+
+    /// <summary>Either Control key (Command on macOS); a modifier, read with <see cref="Input.GetKey"/>.</summary>
+    Control,
 }
 
 /// <summary>The raw state of one pointer (mouse or finger) as the host reports it, in screen pixels with y up.</summary>
@@ -68,6 +74,9 @@ public sealed class InputState
     /// <summary>True in the frame the key went down, unless an owner holds the keys.</summary>
     public bool GetKeyDown(Key key) => KeyOwner == null && pressed.Contains(key);
 
+    /// <summary>Takes a key press of this frame, so readers after this one no longer see it; false when it was not pressed.</summary>
+    public bool ConsumeKeyDown(Key key) => KeyOwner == null && pressed.Remove(key);
+
     public bool GetKey(Key key) => KeyOwner == null && (held.Contains(key) || pressed.Contains(key));
 
     /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
@@ -91,6 +100,9 @@ public static class Input
 {
     public static bool GetKeyDown(Key key) => Runtime.Current.Input.GetKeyDown(key);
     public static bool GetKey(Key key) => Runtime.Current.Input.GetKey(key);
+
+    /// <summary>Takes this frame's press of <paramref name="key"/> (see <see cref="InputState.ConsumeKeyDown"/>).</summary>
+    public static bool ConsumeKeyDown(Key key) => Runtime.Current.Input.ConsumeKeyDown(key);
 
     /// <summary>The device back key (Escape on the desktop).</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);

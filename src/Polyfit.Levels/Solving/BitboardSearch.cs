@@ -30,11 +30,14 @@ internal sealed unsafe class BitboardSearch
     // 10 ms on a 12 x 12 board; fewer probes chose too often by chance).
     private const int ProbeMinCells = 100;
     private const int Probes = 1024;
+    private const double SmallTree = 1e5;
 
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
     private readonly NarrowCandidate[] narrow; // the same, one word each, on boards of up to 64 cells
     private readonly int[] initialCount;     // copies of each piece kind
+    private readonly int[] kindRuns;         // (sweep position, kind) -> first candidate of that kind there, when kinds fit in a word
+    private readonly ulong initialAvailable;
     private readonly ulong full0, full1, full2;
     private readonly ulong[] optionHash;
     private readonly ulong[] optionCheck;
@@ -57,6 +60,7 @@ internal sealed unsafe class BitboardSearch
     private ulong searches;
     private bool stopped;
     private int piecesLeft;
+    private ulong available;                 // kinds with copies left
     private SolveStatus status;
     private long solutions;
     private long nodes;
@@ -72,6 +76,27 @@ internal sealed unsafe class BitboardSearch
         this.candidates = candidates;
         narrow = full[1] == 0 ? [.. candidates.Select(c => new NarrowCandidate(c.M0, c.Kind, c.Option))] : [];
         this.initialCount = initialCount;
+        int kinds = initialCount.Length;
+        int cellCount = candidateStart.Length - 1;
+        kindRuns = kinds <= 64 ? new int[(cellCount * (kinds + 1)) + 1] : [];
+        for (int p = 0; kinds <= 64 && p < cellCount; p++)
+        {
+            int k = candidateStart[p];
+            for (int kind = 0; kind <= kinds; kind++)
+            {
+                while (k < candidateStart[p + 1] && candidates[k].Kind < kind)
+                {
+                    k++;
+                }
+
+                kindRuns[(p * (kinds + 1)) + kind] = k;
+            }
+        }
+
+        for (int kind = 0; kind < Math.Min(kinds, 64); kind++)
+        {
+            initialAvailable |= initialCount[kind] > 0 ? 1UL << kind : 0;
+        }
         full0 = full[0];
         full1 = full[1];
         full2 = full[2];
@@ -107,6 +132,13 @@ internal sealed unsafe class BitboardSearch
         for (int sweep = 0; sweep < sweeps; sweep++)
         {
             BitboardSearch search = Build(links, layout, keys, SweepOrder(layout, sweep));
+            if (sweep == 0 && sweeps > 1 && search.EstimateTree(Probes / 16, 0x5EED) < SmallTree)
+            {
+                // A few probes already see a small tree: not worth choosing.
+                best = search;
+                break;
+            }
+
             double estimate = sweeps == 1 ? 0 : search.EstimateTree(Probes, 0x5EED + (ulong)sweep);
             if (estimate < bestEstimate)
             {
@@ -168,6 +200,12 @@ internal sealed unsafe class BitboardSearch
                 kindOfHeader[layout.PieceOfOption[o]], o);
         }
 
+        for (int p = 0; p < cells; p++)
+        {
+            Array.Sort(candidates, candidateStart[p], candidateStart[p + 1] - candidateStart[p],
+                Comparer<Candidate>.Create((a, b) => a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Option.CompareTo(b.Option)));
+        }
+
         var full = new ulong[3];
         for (int p = 0; p < cells; p++)
         {
@@ -181,6 +219,7 @@ internal sealed unsafe class BitboardSearch
     {
         Array.Copy(initialCount, remaining, remaining.Length);
         piecesLeft = initialCount.Sum();
+        available = initialAvailable;
         keep = options.KeepSolutions;
         kept = new List<int[]>(Math.Min(keep, 16));
         limit = options.SolutionLimit;
@@ -249,17 +288,42 @@ internal sealed unsafe class BitboardSearch
         fixed (int* rem = remaining)
         fixed (Candidate* first = candidates)
         {
-            for (int k = start; k < stop; k++)
+            if (kindRuns.Length > 0)
             {
-                Candidate* c = first + k;
-                if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                // Only the kinds with copies left.
+                fixed (int* runs = kindRuns)
                 {
-                    fits[top++] = k;
+                    int* run = runs + (cell * (initialCount.Length + 1));
+                    for (ulong kinds = available; kinds != 0; kinds &= kinds - 1)
+                    {
+                        int kind = BitOperations.TrailingZeroCount(kinds);
+                        for (int k = run[kind], end = run[kind + 1]; k < end; k++)
+                        {
+                            Candidate* c = first + k;
+                            tests++;
+                            if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0)
+                            {
+                                fits[top++] = k;
+                            }
+                        }
+                    }
                 }
+            }
+            else
+            {
+                for (int k = start; k < stop; k++)
+                {
+                    Candidate* c = first + k;
+                    if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                    {
+                        fits[top++] = k;
+                    }
+                }
+
+                tests += stop - start;
             }
         }
 
-        tests += stop - start;
         thetaOnPath[depth] = top - fitTop;
         if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
         {
@@ -292,10 +356,18 @@ internal sealed unsafe class BitboardSearch
             nodes++;
             Candidate c = candidates[fits[k]];
             path[depth] = c.Option;
-            remaining[c.Kind]--;
+            if (--remaining[c.Kind] == 0 && c.Kind < 64)
+            {
+                available &= ~(1UL << c.Kind);
+            }
+
             piecesLeft--;
             total += Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
-            remaining[c.Kind]++;
+            if (remaining[c.Kind]++ == 0 && c.Kind < 64)
+            {
+                available |= 1UL << c.Kind;
+            }
+
             piecesLeft++;
             if (stopped)
             {
@@ -353,17 +425,40 @@ internal sealed unsafe class BitboardSearch
         fixed (int* rem = remaining)
         fixed (NarrowCandidate* first = narrow)
         {
-            for (int k = start; k < stop; k++)
+            if (kindRuns.Length > 0)
             {
-                NarrowCandidate* c = first + k;
-                if ((c->Mask & b0) == 0 && rem[c->Kind] > 0)
+                fixed (int* runs = kindRuns)
                 {
-                    fits[top++] = k;
+                    int* run = runs + (cell * (initialCount.Length + 1));
+                    for (ulong kinds = available; kinds != 0; kinds &= kinds - 1)
+                    {
+                        int kind = BitOperations.TrailingZeroCount(kinds);
+                        for (int k = run[kind], end = run[kind + 1]; k < end; k++)
+                        {
+                            tests++;
+                            if ((first[k].Mask & b0) == 0)
+                            {
+                                fits[top++] = k;
+                            }
+                        }
+                    }
                 }
+            }
+            else
+            {
+                for (int k = start; k < stop; k++)
+                {
+                    NarrowCandidate* c = first + k;
+                    if ((c->Mask & b0) == 0 && rem[c->Kind] > 0)
+                    {
+                        fits[top++] = k;
+                    }
+                }
+
+                tests += stop - start;
             }
         }
 
-        tests += stop - start;
         thetaOnPath[depth] = top - fitTop;
         if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
         {
@@ -396,10 +491,18 @@ internal sealed unsafe class BitboardSearch
             nodes++;
             NarrowCandidate c = narrow[fits[k]];
             path[depth] = c.Option;
-            remaining[c.Kind]--;
+            if (--remaining[c.Kind] == 0 && c.Kind < 64)
+            {
+                available &= ~(1UL << c.Kind);
+            }
+
             piecesLeft--;
             total += SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
-            remaining[c.Kind]++;
+            if (remaining[c.Kind]++ == 0 && c.Kind < 64)
+            {
+                available |= 1UL << c.Kind;
+            }
+
             piecesLeft++;
             if (stopped)
             {

@@ -29,31 +29,30 @@ public sealed class InterruptedMoveTests : IDisposable
     }
 
     [Fact]
-    public void AResize_WhileAPlacedPieceIsLifted_DropsItOffTheBoard_ForTheBoardTheRecordAndTheCompletion()
+    public void AResize_WhileAPlacedPieceIsLifted_KeepsItHeld_AndItsReleaseDropsIt()
     {
         LevelData level = scene.Start("squares", 1);
         scene.DragToSolution(0);
+        int reports = scene.Reports.Count;
         Vector2 finger = scene.PressAndMoveAnchor(scene.CellScreen(level.Shapes[0].Anchor), scene.SlotScreen(1));
 
         scene.Host.ScreenSize = new Vector2(800f, 960f);
         scene.Host.RunFrames(2);
 
-        Assert.Equal((0, (CellPos?)null), scene.Reports[^1]);
-        Assert.Null(Board.ActiveShapeObject);
-        AssertInTheTray(0);
-
-        // The finger still down lets go of nothing; the level completes only once piece 0 is back on the grid.
-        int reports = scene.Reports.Count;
-        scene.Release(finger);
+        // Nothing is reported while it is held; the record already shows it off the grid, as the board does.
         Assert.Equal(reports, scene.Reports.Count);
-        for (int i = 1; i < level.Shapes.Count; i++)
+        Assert.Same(Board.ShapeObjects[0], Board.ActiveShapeObject);
+        Assert.Null(scene.Record[0]);
+
+        // The finger lets go over the tray: the piece goes back there, reported once.
+        scene.Release(finger);
+        Assert.Equal((0, (CellPos?)null), scene.Reports[^1]);
+        AssertInTheTray(0);
+        for (int i = 0; i < level.Shapes.Count; i++)
         {
             scene.DragToSolution(i);
         }
 
-        Assert.False(scene.Game.IsLevelCompleted(level));
-        Assert.Empty(scene.Parts.Popups.ActivePopups);
-        scene.DragToSolution(0);
         Assert.True(scene.Game.IsLevelCompleted(level));
     }
 

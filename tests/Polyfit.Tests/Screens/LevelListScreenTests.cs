@@ -58,6 +58,47 @@ public sealed class LevelListScreenTests
     }
 
     [Fact]
+    public void CompletedCellsShowTheirBestStars_AndOthersNone()
+    {
+        using MainSceneHost scene = Scene(g => g.freeHints = true);
+        OpenPack(scene, "sq-free");
+        Tap(scene, Cell(scene, 1));
+        PlayToTheEnd(scene);
+        CloseAndGoBack(scene);
+
+        // Level 2 with two hints (one star), then again without (the best, three, is kept); level 3 with one hint.
+        foreach (int hints in new[] { 2, 0 })
+        {
+            Tap(scene, Cell(scene, 2));
+            for (int i = 0; i < hints; i++)
+            {
+                Assert.True(scene.Game.TryUseHint(out _));
+            }
+
+            PlayToTheEnd(scene);
+            CloseAndGoBack(scene);
+            Assert.Equal(hints == 2 ? 1 : 3, Cell(scene, 2).Stars);
+        }
+
+        Tap(scene, Cell(scene, 3));
+        Assert.True(scene.Game.TryUseHint(out _));
+        PlayToTheEnd(scene);
+        CloseAndGoBack(scene);
+
+        Assert.Equal([3, 3, 2, 0, 0], Cells(scene).Take(5).Select(c => c.Stars));
+        Assert.Equal(StarsLabel.TextFor(2, Cell(scene, 3).starsEmptyColor), Cell(scene, 3).starsText!.Text);
+        Assert.True(Cell(scene, 1).starsText!.SceneObject.ActiveSelf);
+        Assert.False(Cell(scene, 4).starsText!.SceneObject.ActiveSelf);
+
+        // A level completed without a rating (before stars were counted) shows the check alone.
+        scene.Game.SetLevelComplete(scene.Pack("sq-free").LevelDatas[4]);
+        scene.Parts.LevelListScreen.LevelListHandler!.Refresh();
+        Assert.Equal(LevelListItem.CellState.Completed, Cell(scene, 5).State);
+        Assert.Equal(0, Cell(scene, 5).Stars);
+        Assert.False(Cell(scene, 5).starsText!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ATapOnALockedCellDoesNothing_AndOnACompletedOnePlaysItAgain()
     {
         using MainSceneHost scene = Scene();

@@ -24,6 +24,9 @@ internal sealed class BoardView
     private RectTransform? gridPlacedHintsContainer;
     private readonly List<Vector2> tileLayout = [];
 
+    /// <summary>Largest size of a tray piece beside the grid, as a share of its size on the grid.</summary>
+    public const float SideTrayScaleOfGrid = 0.8f;
+
     public BoardView(GameArea board) => this.board = board;
 
     /// <summary>The common scale of every shape in the tray for the current level.</summary>
@@ -221,6 +224,12 @@ internal sealed class BoardView
 
         Vector2 slotSize = board.shapesContainer?.CellSize ?? Vector2.Zero;
         shapeScale = Math.Min(shapeScale, ShapeLayout.GetFitFactor(containerSize, slotSize));
+
+        // Beside the grid the slots are large: a piece waiting there stays smaller than it is on the grid.
+        if (board.IsSideBySide && native.X > 0f)
+        {
+            shapeScale = Math.Min(shapeScale, SideTrayScaleOfGrid * board.TileSize.X / native.X);
+        }
         SetShapeTileColor(shapeObject);
     }
 

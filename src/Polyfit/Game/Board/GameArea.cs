@@ -96,6 +96,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>Shapes per tray row before the tray gains rows and columns.</summary>
     [Setting] public int shapesInRow = 4;
 
+    /// <summary>Height kept free under the tray when the board is wider than tall and the tray stands beside the grid.</summary>
+    [Setting] public float sideTrayBottomReserve;
+
     private LevelData? activeLevelData;
     private Placements? placements;
     private List<List<GridTile?>> gridTiles = [];
@@ -233,12 +236,14 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         {
             Relayout(level);
         }
+
+        UpdateFocusRing();
     }
 
     private void Relayout(LevelData level)
     {
-        // A lifted shape cannot follow the rebuild: it is dropped off the board first, and reported so.
-        drag.Cancel();
+        // A lifted shape is lifted again after the rebuild, under the pointer or where the keys had it; nothing is reported.
+        (int Shape, bool ByKeys, Vector2 AnchorInCells)? held = drag.HeldState();
         var slotOrder = new List<int>(shapeObjects.Count);
         foreach (ShapeObject shapeObject in shapeObjects)
         {
@@ -276,6 +281,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         for (int k = 0; k < byOrder.Count; k++)
         {
             shapeObjects[byOrder[k]].shapeContainerMarker?.SceneObject.SetSiblingIndex(k);
+        }
+
+        if (held is { } lifted)
+        {
+            drag.Resume(lifted);
         }
     }
 
@@ -388,6 +398,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     private void BuildLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
     {
+        if (!relayingOut)
+        {
+            StartHistory(levelPlacements);
+        }
+
         view.ShuffleShapeImages();
         activeLevelData = levelData;
         SizeAndPositionContainers();
@@ -446,9 +461,14 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     // ---- grid -------------------------------------------------------------------------------------------
 
+    /// <summary>True when the board is wider than tall: the tray stands to the right of the grid.</summary>
+    public bool IsSideBySide => Rect.Size.X > Rect.Size.Y;
+
     private void SizeAndPositionContainers()
     {
-        split = BoardGeometry.GetBoardSplit(Rect.Size, spaceBetweenContainers);
+        split = IsSideBySide
+            ? BoardGeometry.GetSideBySideSplit(Rect.Size, spaceBetweenContainers, sideTrayBottomReserve)
+            : BoardGeometry.GetBoardSplit(Rect.Size, spaceBetweenContainers);
         view.PlaceContainers(split);
     }
 
@@ -480,7 +500,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     private void SetupShapesContainer(int numShapes)
     {
-        trayLayout = BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
+        trayLayout = IsSideBySide ? BoardGeometry.GetTrayLayoutToFit(numShapes, split.TraySize) : BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
         view.LayOutTray(trayLayout.Columns, trayLayout.Rows);
     }
 
@@ -631,6 +651,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         activeShapeObject = null;
+        NoteMove(dropped.shape.index, cellPos);
         ShapePlacedHandler?.Invoke(dropped.shape, cellPos);
         return placed;
     }
@@ -646,6 +667,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return false;
         }
 
+        liftedFrom = placements?.AnchorOf(shapeObject.shape.index)?.Copy();
         RemoveShapeFromGrid(shapeObject, gridTile);
         activeShapeObject = shapeObject;
         return true;
@@ -659,6 +681,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return false;
         }
 
+        liftedFrom = null;
         activeShapeObject = shapeObject;
         return true;
     }

@@ -20,6 +20,9 @@ internal sealed class ShapeDrag
     private GroupFade? placementFade;
     private bool placementShown;
     private readonly CellPos placementCell = new(-1, -1);
+    private Vector2 lastScreenPosition;
+    private bool keyHeld;
+    private Vector2 keyAnchor;
 
     public ShapeDrag(GameArea board) => this.board = board;
 
@@ -32,6 +35,12 @@ internal sealed class ShapeDrag
     /// <summary>Whether the drop preview is showing now.</summary>
     public bool IsPlacementShown => activeShapeObjectPlacement is not null && placementShown;
 
+    /// <summary>True while a shape is held by the keys rather than the pointer.</summary>
+    public bool IsKeyHeld => keyHeld && board.ActiveShapeObject is not null;
+
+    /// <summary>Where the key-held shape's anchor tile is, in the grid container's space from its centre.</summary>
+    public Vector2 KeyAnchor => keyAnchor;
+
     // ---- pointer ----------------------------------------------------------------------------------------
 
     public void OnPointerDown(PointerEventData eventData)
@@ -42,9 +51,16 @@ internal sealed class ShapeDrag
             return;
         }
 
+        // A press takes over from the keys: a shape they hold goes back first.
+        if (IsKeyHeld)
+        {
+            Cancel();
+        }
+
         isPointerActive = true;
         activePointerId = eventData.PointerId;
         Vector2 screen = eventData.Position;
+        lastScreenPosition = screen;
         bool picked;
         if (board.gridContainer is not null && RectUtility.RectangleContainsScreenPoint(board.gridContainer, screen))
         {
@@ -74,6 +90,7 @@ internal sealed class ShapeDrag
             return;
         }
 
+        lastScreenPosition = eventData.Position;
         UpdateActiveShapeObjectPosition(eventData.Position);
         CellPos? target = board.TryGetValidGridCellPos(GetActiveAnchorTilePosition());
         UpdatePlacement(target);
@@ -87,7 +104,7 @@ internal sealed class ShapeDrag
             return;
         }
 
-        if (board.ActiveShapeObject is not null)
+        if (board.ActiveShapeObject is not null && !IsKeyHeld)
         {
             // The report inside may complete the level; the rest of the release still runs.
             board.DropActiveShape(GetActiveAnchorTilePosition());
@@ -115,7 +132,127 @@ internal sealed class ShapeDrag
         EndDragViews();
         PlaySound(SoundIds.ShapePlaced);
         board.ActiveShapeObject = null;
+        keyHeld = false;
         return true;
+    }
+
+    // ---- keys -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Lifts a tray shape for the keys: it floats over the board with its anchor on the open cell nearest the grid's
+    /// centre where it fits (the centre when none), with the usual preview. False while anything is held.
+    /// </summary>
+    public bool Hold(ShapeObject shapeObject)
+    {
+        if (isPointerActive || board.ActiveLevelData is not { } level || !board.TryPickUpShapeInTray(shapeObject))
+        {
+            return false;
+        }
+
+        keyHeld = true;
+        keyAnchor = board.GetKeyStartPosition(shapeObject) ?? Vector2.Zero;
+        CreateDragViews(level, shapeObject);
+        LiftActiveShape(shapeObject);
+        PlaceKeyHeldShape();
+        PlaySound(SoundIds.ShapeSelected);
+        return true;
+    }
+
+    /// <summary>Moves the key-held shape by whole cells (x right, y up), kept over the grid.</summary>
+    public bool MoveHeld(int dx, int dy)
+    {
+        if (!IsKeyHeld)
+        {
+            return false;
+        }
+
+        Vector2 step = board.KeyStep;
+        Vector2 half = board.GridContainerSize / 2f;
+        keyAnchor = Vector2.Clamp(keyAnchor + new Vector2(dx * step.X, dy * step.Y), -half, half);
+        PlaceKeyHeldShape();
+        return true;
+    }
+
+    /// <summary>The cell the key-held shape would be dropped on now, or null.</summary>
+    public CellPos? HeldTarget => IsKeyHeld ? board.TryGetValidGridCellPos(keyAnchor) : null;
+
+    /// <summary>Drops the key-held shape on its preview as a release there would; false (and still held) without one.</summary>
+    public bool DropHeld()
+    {
+        if (!IsKeyHeld || HeldTarget is not { } target || board.GetGridTile(target.x, target.y) is not { } tile)
+        {
+            return false;
+        }
+
+        keyHeld = false;
+        board.DropActiveShape(tile.position);
+        EndDragViews();
+        PlaySound(SoundIds.ShapePlaced);
+        board.ActiveShapeObject = null;
+        return true;
+    }
+
+    /// <summary>What is held now, so a rebuild of the board can lift it again: the shape index, and the keys' anchor in cells.</summary>
+    public (int Shape, bool ByKeys, Vector2 AnchorInCells)? HeldState()
+    {
+        if (board.ActiveShapeObject is not { } held)
+        {
+            return null;
+        }
+
+        Vector2 tile = board.TileSize;
+        Vector2 cells = tile.X > 0f && tile.Y > 0f ? keyAnchor / tile : Vector2.Zero;
+        return (held.shape.index, IsKeyHeld, cells);
+    }
+
+    /// <summary>Lifts the shape again after a rebuild, under the pointer still down or where the keys had it.</summary>
+    public void Resume((int Shape, bool ByKeys, Vector2 AnchorInCells) held)
+    {
+        if (board.ActiveLevelData is not { } level || held.Shape < 0 || held.Shape >= board.ShapeObjects.Count)
+        {
+            return;
+        }
+
+        ShapeObject shapeObject = board.ShapeObjects[held.Shape];
+        if ((!held.ByKeys && !isPointerActive) || !board.TryPickUpShapeInTray(shapeObject))
+        {
+            return;
+        }
+
+        keyHeld = held.ByKeys;
+        CreateDragViews(level, shapeObject);
+        LiftActiveShape(shapeObject);
+        if (keyHeld)
+        {
+            keyAnchor = held.AnchorInCells * board.TileSize;
+            PlaceKeyHeldShape();
+        }
+        else
+        {
+            UpdateActiveShapeObjectPosition(lastScreenPosition);
+            UpdatePlacement(board.TryGetValidGridCellPos(GetActiveAnchorTilePosition()));
+        }
+    }
+
+    // The held shape floats a little above its anchor point, so the preview under it shows.
+    private void PlaceKeyHeldShape()
+    {
+        if (board.ActiveShapeObject is not { } shapeObject || shapeObject.tileContainer is not { } container
+            || shapeObject.tiles.Count == 0 || board.gridContainer is null)
+        {
+            return;
+        }
+
+        Vector2 wanted = keyAnchor + new Vector2(0f, board.TileSize.Y * 0.18f);
+        Vector2 now = Utilities.SwitchToRect(shapeObject.tiles[0].Rect, board.gridContainer);
+        container.LocalPosition += wanted - now;
+        if (activeShapeObjectShadow?.tileContainer is { } shadow)
+        {
+            shadow.LocalScale = container.LocalScale;
+            shadow.LocalPosition = container.LocalPosition + (board.liftShadowOffset * board.TileSize);
+        }
+
+        UpdatePlacement(board.TryGetValidGridCellPos(keyAnchor));
     }
 
     /// <summary>Picks up the placed shape under the closest grid cell to a screen point.</summary>
@@ -178,6 +315,13 @@ internal sealed class ShapeDrag
     /// <summary>Lifts the dragged shape over the board at grid size and puts it at the pointer.</summary>
     private void SetShapeObjectAsActive(ShapeObject shapeObject, Vector2 initialScreenPosition)
     {
+        LiftActiveShape(shapeObject);
+        UpdateActiveShapeObjectPosition(initialScreenPosition);
+    }
+
+    // The lifted shape is drawn over the board at the grid's cell size.
+    private void LiftActiveShape(ShapeObject shapeObject)
+    {
         board.ActiveShapeObject = shapeObject;
         if (shapeObject.tileContainer is not { } container)
         {
@@ -190,8 +334,6 @@ internal sealed class ShapeDrag
         {
             container.LocalScale = anchorCell.LocalScale;
         }
-
-        UpdateActiveShapeObjectPosition(initialScreenPosition);
     }
 
     /// <summary>Floats the dragged shape above the pointer, its lower edge at the touch point.</summary>

@@ -16,6 +16,7 @@ public sealed class GameScreen : Screen
     [Setting] public GameArea? gameArea;
 
     private GameEventManager? events;
+    private bool keysLive;
     private ScreenManager? backScreens;
 
     public override void Initialize()
@@ -127,20 +128,75 @@ public sealed class GameScreen : Screen
 
     protected override void Update()
     {
-        bool h = Input.GetKeyDown(Key.H);
-        bool r = Input.GetKeyDown(Key.R);
-        if ((!h && !r) || !IsShowingWithoutPopup())
+        // Keys count from the frame after the screen (or the board after a popup) came up: the key that brought
+        // it up is not a move.
+        bool showing = IsShowingWithoutPopup();
+        bool wasShowing = keysLive;
+        keysLive = showing;
+        if (!showing || !wasShowing)
         {
             return;
         }
 
-        if (r)
+        if (Input.GetKey(Key.Control))
+        {
+            // Ctrl with a letter is a shortcut of its own, never R or H.
+        }
+        else if (Input.GetKeyDown(Key.R))
         {
             OnResetClicked();
         }
-        else
+        else if (Input.GetKeyDown(Key.H))
         {
             OnHintClicked();
+        }
+
+        if (gameArea != null)
+        {
+            BoardKeys(gameArea);
+        }
+    }
+
+    // Play by the keys: Tab picks a tray piece, the arrows move it, Enter or Space drops it, Backspace lifts the
+    // last one placed, Ctrl+Z undoes and Ctrl+Y or Ctrl+Shift+Z redoes.
+    private static void BoardKeys(GameArea board)
+    {
+        bool control = Input.GetKey(Key.Control);
+        bool shift = Input.GetKey(Key.Shift);
+        if (control)
+        {
+            if (Input.GetKeyDown(Key.Y) || (shift && Input.GetKeyDown(Key.Z)))
+            {
+                board.Redo();
+            }
+            else if (Input.GetKeyDown(Key.Z))
+            {
+                board.Undo();
+            }
+
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            board.FocusNextShape(backwards: shift);
+        }
+
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+        {
+            board.PressFocusedShape();
+        }
+
+        if (Input.GetKeyDown(Key.Backspace))
+        {
+            board.LiftLastPlacedShape();
+        }
+
+        int dx = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        int dy = (Input.GetKeyDown(Key.Up) ? 1 : 0) - (Input.GetKeyDown(Key.Down) ? 1 : 0);
+        if (dx != 0 || dy != 0)
+        {
+            board.MoveKeyHeldShape(dx, dy);
         }
     }
 

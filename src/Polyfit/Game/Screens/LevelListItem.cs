@@ -25,8 +25,17 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     [Setting] public Image? lockedIcon;
     [Setting] public Image? lockedBG;
 
+    /// <summary>The best stars of a completed level (none before its first completion counted them).</summary>
+    [Setting] public TextLabel? starsText;
+
+    /// <summary>Colour of the stars not earned.</summary>
+    [Setting] public string starsEmptyColor = "#B9C6BF";
+
     /// <summary>The state the last setup gave the cell.</summary>
     public CellState State { get; private set; }
+
+    /// <summary>The stars the last setup showed: the level's best, 0 when it is not completed or was never rated.</summary>
+    public int Stars { get; private set; }
 
     public override void Initialize(LevelData data)
     {
@@ -51,6 +60,16 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         Show(completeBG, State == CellState.Completed);
         Show(lockedIcon, State == CellState.Locked);
         Show(lockedBG, State == CellState.Locked);
+
+        // Levels completed before stars were counted have none to show.
+        Stars = State == CellState.Completed && StatsManager.Exists() ? StatsManager.Instance!.BestStars(data.Id) : 0;
+        if (starsText != null)
+        {
+            starsText.richText = true;
+            starsText.Text = Stars > 0 ? StarsLabel.TextFor(Stars, starsEmptyColor) : string.Empty;
+        }
+
+        Show(starsText, Stars > 0);
     }
 
     public override void Removed()
