@@ -106,7 +106,8 @@ public static class MainScene
     {
         options ??= new MainSceneOptions();
         GameConfig config = GameConfig.Load(options.ConfigPath);
-        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? LoadCatalogue(options.CataloguePath);
+        // The start-up scene may have read the catalogue already.
+        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? CataloguePreload.Take(options.CataloguePath) ?? LoadCatalogue(options.CataloguePath);
         foreach (BundleInfo bundle in bundles)
         {
             bundle.packListItemTemplate ??= PackListItemView.Template(bundle);
@@ -162,12 +163,14 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, notEnoughView.Popup),
             new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
         ];
-        Polyfit.Services.AdControllerMax? ads = options.AdsConfigPath == null
+        // The start-up scene made the run's ads already; a scene opened directly makes them here.
+        Polyfit.Services.AdControllerMax? ads = AdControllerMax.Instance ?? (options.AdsConfigPath == null
             ? null
-            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles);
+            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles));
 
         managers.AddComponent<InAppReview>();
-        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
+        // The player is in the game once this scene is shown; the ad controller hears of it then.
+        managers.AddComponent<LoadNewScene>().gameStartedWhenShown = true;
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -178,9 +181,6 @@ public static class MainScene
 
         managers.SetActive(true);
         MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
-
-        // The player is in the game from here on; the ad controller hears of it.
-        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,
@@ -222,7 +222,7 @@ public static class MainScene
     }
 
     /// <summary>The music player, kept for the whole run, with the tracks it draws from built in the background.</summary>
-    private static MusicPlayer CreateMusicPlayer(SoundManager sounds, IReadOnlyList<MusicSynth.Track> tracks)
+    public static MusicPlayer CreateMusicPlayer(SoundManager? sounds, IReadOnlyList<MusicSynth.Track> tracks)
     {
         var holder = new SceneObject("music_player");
         holder.SetActive(false);

@@ -46,7 +46,7 @@ public static class HomeScreenView
     }
 
     /// <summary>A little board with one piece lifted above its gap.</summary>
-    private static void Logo(SceneObject logo)
+    public static void Logo(SceneObject logo)
     {
         IReadOnlyList<Color> palette = BoardArtwork.Palette;
         const float cell = 132f, gap = 10f;
