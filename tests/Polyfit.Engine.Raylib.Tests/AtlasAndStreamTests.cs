@@ -126,3 +126,38 @@ public class VertexStreamTests
         private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
     }
 }
+
+public class IndexedMeshTests
+{
+    [Fact]
+    public void AShapeSharesItsVertices_AndItsIndicesGiveBackEveryTriangle()
+    {
+        var list = new DrawList();
+        ShapeTessellator.Fill(list, Matrix3x2.CreateTranslation(32, 32), new RectF(-20, -12, 40, 24), ShapeKind.RoundedRectangle, 6, Color.White);
+        var source = list.VerticesOf(list.Commands[0]);
+        var mesh = new IndexedMesh();
+        mesh.Build(source, 64, false, UvMap.Identity, Vector2.Zero);
+        Assert.Equal(source.Length, mesh.IndexCount);
+        Assert.True(mesh.VertexCount * 3 < source.Length, $"{mesh.VertexCount} vertices for {source.Length} corners");
+        for (var i = 0; i < source.Length; i++)
+            Assert.Equal(VertexStream.Map(source[i], 64, false, UvMap.Identity, Vector2.Zero), mesh.Vertices[mesh.Indices[i]]);
+    }
+
+    [Fact]
+    public void IndicesCountFromTheBaseTheStreamMovesOnTo()
+    {
+        var stream = new VertexStream();
+        var mesh = new IndexedMesh();
+        DrawVertex[] triangle = [new(new Vector2(0, 0), Color.White), new(new Vector2(1, 0), Color.White), new(new Vector2(0, 1), Color.White)];
+        mesh.Build(triangle, 10, false, UvMap.Identity, Vector2.Zero);
+        stream.AppendMesh(mesh);
+        stream.AppendMesh(mesh);
+        Assert.Equal([0, 1, 2, 3, 4, 5], stream.Indices.ToArray().Select(i => (int)i));
+        Assert.False(stream.NeedsRebase(65530));
+        Assert.True(stream.NeedsRebase(65531));
+        stream.Rebase();
+        stream.AppendMesh(mesh);
+        Assert.Equal(6, stream.Base);
+        Assert.Equal([0, 1, 2], stream.Indices[6..].ToArray().Select(i => (int)i));
+    }
+}

@@ -29,13 +29,14 @@ public struct RenderStats
 }
 
 /// <summary>
-/// Draws a <see cref="DrawList"/>: its triangles and the glyph quads of its text go into one vertex stream that
-/// samples one atlas (a white texel for plain shapes, the pictures, the glyphs), uploaded once and drawn in one
-/// call per clip; only pictures that do not fit the atlas, and the built-in font, bind a texture of their own.
+/// Draws a <see cref="DrawList"/>: its triangles and the glyph quads of its text go into one indexed vertex
+/// stream that samples one atlas (a white texel for plain shapes, the pictures, the glyphs), uploaded once and
+/// drawn in one call per clip. A drawable's kept triangles are kept here too, as shared vertices and indices,
+/// until its vertex version changes; only pictures that do not fit the atlas, and the built-in font, bind a texture of their own.
 /// The list is in screen pixels with y up; raylib's screen has y down, so y is flipped here and nowhere else.
 /// Commands inside an empty clip are skipped. Window thread only.
 /// </summary>
-internal sealed class DrawListRenderer : IDisposable
+internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
 {
     /// <summary>Tallest glyph box rasterised; larger text scales these glyphs up.</summary>
     public const int MaxRasterHeight = 200;
@@ -54,7 +55,22 @@ internal sealed class DrawListRenderer : IDisposable
     private RenderStats stats;
     private bool warnedUnbalanced;
 
-    private readonly record struct Segment(int Start, int Count, uint Texture, ClipRect Clip);
+    private readonly record struct Segment(int Base, int Start, int Count, uint Texture, ClipRect Clip);
+
+    // A drawable's triangles as the GPU takes them, kept while its vertices, their atlas place and the screen stay.
+    private sealed class KeptMesh
+    {
+        public readonly IndexedMesh Mesh = new();
+        public int Version;
+        public int Start;
+        public int Count;
+        public float ScreenHeight;
+        public UvMap Map;
+        public bool Textured;
+        public KeptMesh? Next; // a drawable may keep two (fill and border) in one buffer
+    }
+
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<DrawVertex[], KeptMesh> kept = new();
 
     private readonly record struct ClipRect(int X, int Y, int Width, int Height)
     {
@@ -85,6 +101,22 @@ internal sealed class DrawListRenderer : IDisposable
     public RenderStats LastStats => stats;
     public int LoadedFonts => fonts.LoadedCount;
     public int LoadedTextures => textures.Count + atlas.PictureCount;
+
+    public int Prepare(string text, float emPixels, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || emPixels < 1f) return 0;
+        var face = measurer.FaceFor(bold);
+        var glyphs = fonts.Preload(face, Math.Min(face.PixelHeightFor(emPixels), MaxRasterHeight));
+        if (glyphs == null) return 0;
+        var before = fonts.GlyphsRasterised;
+        ReadOnlySpan<char> rest = text;
+        while (!rest.IsEmpty)
+        {
+            var slot = face.Resolve(FontFace.NextCodepoint(ref rest));
+            if (slot >= 0) fonts.EnsureGlyph(glyphs, slot);
+        }
+        return fonts.GlyphsRasterised - before;
+    }
 
     /// <summary>Draws the list into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Render(DrawList list, int screenWidth, int screenHeight)
@@ -128,17 +160,26 @@ internal sealed class DrawListRenderer : IDisposable
 
     private ClipRect Current => clips.Count > 0 ? clips[^1] : screen;
 
-    // Ends the run of vertices drawn with the current clip and texture (joined to the previous one when both match).
+    // Ends the run of indices drawn with the current clip, texture and base vertex (joined to the previous run
+    // when all match).
     private void Cut()
     {
-        var count = stream.Count - segmentStart;
+        var count = stream.IndexCount - segmentStart;
         if (count <= 0) return;
         var clip = Current;
         if (segments.Count > 0 && segments[^1] is var last && last.Texture == segmentTexture && last.Clip == clip
-            && last.Start + last.Count == segmentStart)
+            && last.Base == stream.Base && last.Start + last.Count == segmentStart)
             segments[^1] = last with { Count = last.Count + count };
-        else segments.Add(new Segment(segmentStart, count, segmentTexture, clip));
-        segmentStart = stream.Count;
+        else segments.Add(new Segment(stream.Base, segmentStart, count, segmentTexture, clip));
+        segmentStart = stream.IndexCount;
+    }
+
+    // Room for more vertices under the current base; else the run ends and the next counts from a new base.
+    private void Reserve(int vertices)
+    {
+        if (!stream.NeedsRebase(vertices)) return;
+        Cut();
+        stream.Rebase();
     }
 
     private void UseTexture(uint texture)
@@ -151,7 +192,7 @@ internal sealed class DrawListRenderer : IDisposable
     private void Submit()
     {
         if (!gpu.Ready || segments.Count == 0) return;
-        gpu.Upload(stream.Vertices);
+        gpu.Upload(stream.Vertices, stream.Indices);
         gpu.Begin();
         uint bound = 0;
         var scissor = screen;
@@ -175,7 +216,7 @@ internal sealed class DrawListRenderer : IDisposable
                     bound = s.Texture;
                     stats.TextureBinds++;
                 }
-                gpu.Draw(s.Start, s.Count);
+                gpu.Draw(s.Base, s.Start, s.Count);
                 stats.DrawCalls++;
             }
         }
@@ -227,7 +268,33 @@ internal sealed class DrawListRenderer : IDisposable
             UseTexture(own);
         }
         else UseTexture(atlas.Id);
+        if (c.VertexBuffer != null)
+        {
+            var mesh = Kept(c, verts, screenHeight, textured, map);
+            Reserve(mesh.VertexCount);
+            stream.AppendMesh(mesh);
+            return;
+        }
+        Reserve(verts.Length);
         stream.AppendTriangles(verts, screenHeight, textured, map, atlas.WhiteUv);
+    }
+
+    private IndexedMesh Kept(in DrawCommand c, ReadOnlySpan<DrawVertex> verts, float screenHeight, bool textured, in UvMap map)
+    {
+        var entry = kept.GetValue(c.VertexBuffer!, static _ => new KeptMesh { Version = int.MinValue });
+        while (entry.Start != c.VertexStart && entry.Version != int.MinValue)
+        {
+            entry.Next ??= new KeptMesh { Version = int.MinValue };
+            entry = entry.Next;
+        }
+        if (entry.Version != c.VertexVersion || entry.Start != c.VertexStart || entry.Count != c.VertexCount
+            || entry.ScreenHeight != screenHeight || entry.Textured != textured || entry.Map != map)
+        {
+            entry.Mesh.Build(verts, screenHeight, textured, map, atlas.WhiteUv);
+            (entry.Version, entry.Start, entry.Count, entry.ScreenHeight, entry.Textured, entry.Map) =
+                (c.VertexVersion, c.VertexStart, c.VertexCount, screenHeight, textured, map);
+        }
+        return entry.Mesh;
     }
 
     // ---- text ----
@@ -274,6 +341,7 @@ internal sealed class DrawListRenderer : IDisposable
         var clip = Current;
 
         UseTexture(glyphs.TextureId);
+        Reserve(4 * text.Length);
         var pen = 0f;
         while (!text.IsEmpty)
         {

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Polyfit.Engine.Raylib;
 
 /// <summary>
-/// The frame's vertices in one GPU buffer, drawn by raylib's default shader in a few calls (one per run of
-/// vertices with the same clip and texture). This bypasses rlgl's batch, which flushes every 256 draw entries
+/// The frame's vertices and 16-bit indices in GPU buffers, drawn by raylib's default shader in a few calls (one
+/// per run of indices with the same clip, texture and base vertex). This bypasses rlgl's batch, which flushes every 256 draw entries
 /// or 8,192 quads and copies each vertex through a call of its own; anything raylib batched before is flushed
 /// first, so the order on the screen stays the order of the calls. Window thread only.
 /// </summary>
@@ -18,29 +18,43 @@ internal sealed unsafe class GpuStream : IDisposable
     private readonly int* locs;
     private uint vao;
     private uint vbo;
+    private uint ebo;
     private int capacity;
+    private int indexCapacity;
+    private int pointedBase = -1;
 
     public GpuStream()
     {
         shader = Rlgl.GetShaderIdDefault();
         locs = Rlgl.GetShaderLocsDefault();
-        Create(65536);
+        Create(65536, 131072);
     }
 
-    public bool Ready => vao != 0 && vbo != 0;
+    public bool Ready => vao != 0 && vbo != 0 && ebo != 0;
 
-    private void Create(int vertices)
+    private void Create(int vertices, int indices)
     {
         vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
         vbo = Rlgl.LoadVertexBuffer(null, vertices * GpuVertex.Stride, true);
-        Attribute(ShaderLocationIndex.VertexPosition, 2, GlFloat, false, 0);
-        Attribute(ShaderLocationIndex.VertexTexcoord01, 2, GlFloat, false, 8);
-        Attribute(ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true, 16);
+        PointAttributes(0);
+        ebo = Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
         capacity = vertices;
-        if (!Ready) Log.Error("[GpuStream] Could not create the vertex buffer; nothing will be drawn");
+        indexCapacity = indices;
+        if (!Ready) Log.Error("[GpuStream] Could not create the vertex buffers; nothing will be drawn");
+    }
+
+    // The attributes read from vertex `first` on: 16-bit indices reach 65,536 vertices from there.
+    private void PointAttributes(int first)
+    {
+        var offset = first * GpuVertex.Stride;
+        Attribute(ShaderLocationIndex.VertexPosition, 2, GlFloat, false, offset);
+        Attribute(ShaderLocationIndex.VertexTexcoord01, 2, GlFloat, false, offset + 8);
+        Attribute(ShaderLocationIndex.VertexColor, 4, GlUnsignedByte, true, offset + 16);
+        pointedBase = first;
     }
 
     private void Attribute(ShaderLocationIndex what, int components, int type, bool normalized, int offset)
@@ -55,21 +69,24 @@ internal sealed unsafe class GpuStream : IDisposable
     {
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        vao = vbo = 0;
+        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
+        vao = vbo = ebo = 0;
     }
 
-    /// <summary>Copies the frame's vertices into the GPU buffer, growing it when the frame needs more.</summary>
-    public void Upload(ReadOnlySpan<GpuVertex> vertices)
+    /// <summary>Copies the frame's vertices and indices into the GPU buffers, growing them when the frame needs more.</summary>
+    public void Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
     {
-        if (vertices.Length > capacity)
+        if (vertices.Length > capacity || indices.Length > indexCapacity)
         {
             Release();
-            var size = capacity;
+            int size = capacity, count = indexCapacity;
             while (size < vertices.Length) size *= 2;
-            Create(size);
+            while (count < indices.Length) count *= 2;
+            Create(size, count);
         }
         if (!Ready || vertices.IsEmpty) return;
         fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Stride, 0);
+        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
     }
 
     /// <summary>Readies the shader and the buffer for <see cref="Draw"/>: screen pixels, y down, as raylib's 2D mode.</summary>
@@ -85,11 +102,21 @@ internal sealed unsafe class GpuStream : IDisposable
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Sampler2D, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableVertexArray(vao);
+        Rlgl.EnableVertexBufferElement(ebo);
     }
 
     public static void BindTexture(uint id) => Rlgl.EnableTexture(id);
 
-    public void Draw(int first, int count) => Rlgl.DrawVertexArray(first, count);
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="firstIndex"/>, counting from vertex <paramref name="baseVertex"/>.</summary>
+    public void Draw(int baseVertex, int firstIndex, int count)
+    {
+        if (baseVertex != pointedBase)
+        {
+            Rlgl.EnableVertexBuffer(vbo);
+            PointAttributes(baseVertex);
+        }
+        Rlgl.DrawVertexArrayElements(firstIndex, count, null);
+    }
 
     public void End()
     {

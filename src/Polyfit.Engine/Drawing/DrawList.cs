@@ -27,6 +27,9 @@ public struct DrawCommand
 
     /// <summary>Where the vertices live when not in the list: a drawable's cached triangles (null: the list's).</summary>
     public DrawVertex[]? VertexBuffer;
+
+    /// <summary>Changes whenever the drawable writes new vertices into <see cref="VertexBuffer"/> (a backend may keep its own copy until then).</summary>
+    public int VertexVersion;
     public Picture? Picture;
     public string? Text;
     public int TextStart;

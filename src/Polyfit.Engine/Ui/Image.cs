@@ -72,6 +72,7 @@ public sealed class Image : Graphic
     private DrawVertex[]? cachedVertices;
     private int fillCount;
     private int borderCount;
+    private int vertexVersion;
 
     protected internal override void Draw(DrawList list, float alpha)
     {
@@ -97,6 +98,7 @@ public sealed class Image : Graphic
             cachedVertices = new DrawVertex[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 16))];
         scratch.Vertices.CopyTo(cachedVertices);
         cachedKey = key;
+        vertexVersion++;
     }
 
     private void AddCached(DrawList list, int start, int count, Picture? pic, Color color)
@@ -105,6 +107,7 @@ public sealed class Image : Graphic
         cmd.Picture = pic;
         cmd.Color = color;
         cmd.VertexBuffer = cachedVertices;
+        cmd.VertexVersion = vertexVersion;
         cmd.VertexStart = start;
         cmd.VertexCount = count;
     }

@@ -125,9 +125,11 @@ public class ImageTriangleCacheTests
         Assert.Equal(direct.Vertices.ToArray(), first);
         Assert.Equal(0f, new PixelCoverage(direct, 128, 128).MaxDifference(new PixelCoverage(f.Host.DrawList, 128, 128)));
 
+        var version = f.Host.DrawList.Commands[0].VertexVersion;
         f.Host.RunFrames(3);
         var again = ImageVertices(f, out var sameBuffer);
         Assert.Same(buffer, sameBuffer);
+        Assert.Equal(version, f.Host.DrawList.Commands[0].VertexVersion);
         Assert.Equal(first, again);
     }
 
@@ -142,6 +144,7 @@ public class ImageTriangleCacheTests
         var image = o.GetComponent<Image>()!;
         f.Host.Step();
         var before = ImageVertices(f, out _);
+        var version = f.Host.DrawList.Commands[0].VertexVersion;
         switch (change)
         {
             case "rectangle": o.Rect.AnchoredPosition += new Vector2(7, 0); break;
@@ -155,6 +158,7 @@ public class ImageTriangleCacheTests
         var commands = f.Host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Triangles).ToArray();
         var after = commands.SelectMany(c => f.Host.DrawList.VerticesOf(c).ToArray()).ToArray();
         Assert.NotEqual(before, after);
+        Assert.NotEqual(version, commands[0].VertexVersion);
         var direct = new DrawList();
         ShapeTessellator.Fill(direct, image.Rect.WorldMatrix, image.DrawRect, image.Shape, image.CornerRadius,
             image.Color with { A = image.Color.A * GroupFade.EffectiveAlpha(o) }, image.Picture, image.UvRect, image.OutlineWidth, image.OutlineColor);
