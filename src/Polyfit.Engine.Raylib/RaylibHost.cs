@@ -78,6 +78,7 @@ public sealed class RaylibHost : IDisposable
             Culture = options.Culture,
             LinkOpener = options.LinkOpener,
             TextMeasurer = measurer,
+            Glyphs = renderer,
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));

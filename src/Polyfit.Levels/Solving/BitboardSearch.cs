@@ -30,6 +30,7 @@ internal sealed unsafe class BitboardSearch
     // 10 ms on a 12 x 12 board; fewer probes chose too often by chance).
     private const int ProbeMinCells = 100;
     private const int Probes = 1024;
+    private const double SmallTree = 1e5;
 
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
@@ -131,6 +132,13 @@ internal sealed unsafe class BitboardSearch
         for (int sweep = 0; sweep < sweeps; sweep++)
         {
             BitboardSearch search = Build(links, layout, keys, SweepOrder(layout, sweep));
+            if (sweep == 0 && sweeps > 1 && search.EstimateTree(Probes / 16, 0x5EED) < SmallTree)
+            {
+                // A few probes already see a small tree: not worth choosing.
+                best = search;
+                break;
+            }
+
             double estimate = sweeps == 1 ? 0 : search.EstimateTree(Probes, 0x5EED + (ulong)sweep);
             if (estimate < bestEstimate)
             {
