@@ -89,7 +89,7 @@ ads_saved_coins() {
 
 ads_drive() {
   local level=$1 i
-  POLYFIT_ADS=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$ADS_OUT/data" \
+  POLYFIT_ADS=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --scene Main --data-dir "$ADS_OUT/data" \
     --config-dir "$ROOT/.ci/ads-config" --level "$level" --print-layout "$ADS_LAYOUT" --shots "$ADS_OUT/shots" >"$ADS_OUT/app.log" 2>&1 &
   ADS_APP=$!
   ADS_WID=""

@@ -42,14 +42,17 @@ internal sealed class Options
         Usage: Polyfit.Bench.Frame [--window] [--frames N] [--warmup N] [--catalogue FILE] [--size WxH]
           --window          measure in a raylib window (needs a display; under CI: xvfb-run)
           --frames N        measured frames per level (600)
-          --warmup N        frames run first and not measured (240)
+          --warmup N        frames (window: pairs) run first and not measured (1500 headless, 300 in the window:
+                            tiered compilation moves the hot code to its optimised tier only after a while)
           --catalogue FILE  the levels (the shipped catalogue by default)
           --size WxH        the screen (540x960, the window's default)
         """;
 
     public bool Window { get; private set; }
     public int Frames { get; private set; } = 600;
-    public int Warmup { get; private set; } = 240;
+    private int? warmup;
+
+    public int Warmup => warmup ?? (Window ? 300 : 1500);
     public string CataloguePath { get; private set; } = LevelCatalogue.DefaultPath;
     public Vector2 Size { get; private set; } = new(540, 960);
 
@@ -76,7 +79,7 @@ internal sealed class Options
             switch (arg)
             {
                 case "--frames" when int.TryParse(value, CultureInfo.InvariantCulture, out int f) && f > 0: options.Frames = f; break;
-                case "--warmup" when int.TryParse(value, CultureInfo.InvariantCulture, out int w) && w >= 0: options.Warmup = w; break;
+                case "--warmup" when int.TryParse(value, CultureInfo.InvariantCulture, out int w) && w >= 0: options.warmup = w; break;
                 case "--catalogue": options.CataloguePath = value; break;
                 case "--size" when TryParseSize(value, out Vector2 size): options.Size = size; break;
                 default:

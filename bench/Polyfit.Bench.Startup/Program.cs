@@ -65,7 +65,7 @@ internal static partial class Program
 
                     appFirst.Add(first);
                     window.Add(Stamp(output, "Window open") ?? double.NaN);
-                    scene.Add(Stamp(output, "Scene Main built") ?? double.NaN);
+                    scene.Add(Stamp(output, "Scene Startup built") ?? double.NaN); // the first scene: the splash
                 }
                 else
                 {

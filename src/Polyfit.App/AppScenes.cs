@@ -8,6 +8,9 @@ namespace Polyfit.App;
 /// <summary>The scenes the app can start in, by name.</summary>
 internal static class AppScenes
 {
+    /// <summary>The splash that readies the run and shows the launch ad, then enters "Main".</summary>
+    public const string Startup = StartupScene.Name;
+
     /// <summary>The game: its screens, the top bar and its popups.</summary>
     public const string Main = MainScene.Name;
 
@@ -24,13 +27,15 @@ internal static class AppScenes
     public const string Demo = "demo";
 
     /// <summary>The scene opened when none is named.</summary>
-    public const string Default = Main;
+    public const string Default = Startup;
 
-    public static IReadOnlyList<string> Names { get; } = [Main, Gallery, Framework, Board, Demo];
+    public static IReadOnlyList<string> Names { get; } = [Startup, Main, Gallery, Framework, Board, Demo];
 
     /// <summary>Registers every scene; <paramref name="onMainBuilt"/> gets the parts of each "Main" built.</summary>
-    public static void Register(SceneState scenes, MainSceneOptions? main = null, Action<MainSceneParts>? onMainBuilt = null)
+    public static void Register(SceneState scenes, MainSceneOptions? main = null, Action<MainSceneParts>? onMainBuilt = null,
+        StartupSceneOptions? startup = null)
     {
+        scenes.Register(Startup, _ => StartupScene.Build(startup));
         scenes.Register(Main, _ =>
         {
             MainSceneParts parts = MainScene.Build(main);

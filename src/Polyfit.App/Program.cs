@@ -96,20 +96,32 @@ internal static class Program
 
         var scenes = host.Runtime.Scenes;
         MainSceneParts? main = null;
+        LayoutPrinter? printer = null;
+        string configDir = options.ConfigDir ?? Path.GetDirectoryName(GameConfig.DefaultPath)!;
+        string catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
+        string adsConfig = Path.Combine(configDir, Polyfit.Services.AdsConfig.DefaultFileName);
+        bool noAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase);
+        var services = new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() };
         AppScenes.Register(scenes, new MainSceneOptions
         {
             StartLevel = options.Level,
-            CataloguePath = options.CataloguePath ?? LevelCatalogue.DefaultPath,
-            ConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, FileNames.GameConfig) : GameConfig.DefaultPath,
-            AdsConfigPath = options.ConfigDir != null ? Path.Combine(options.ConfigDir, Polyfit.Services.AdsConfig.DefaultFileName) : Polyfit.Services.AdsConfig.DefaultPath,
-            NoAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase),
+            CataloguePath = catalogue,
+            ConfigPath = Path.Combine(configDir, FileNames.GameConfig),
+            AdsConfigPath = adsConfig,
+            NoAds = noAds,
         }, parts =>
         {
             main = parts;
             if (options.SolutionPath != null || (options.ShotsDir != null && options.Level != null))
                 new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
-            if (options.LayoutPath != null)
-                new SceneObject("layout_printer").AddComponent<LayoutPrinter>().Init(parts, options.LayoutPath, options.ShotsDir);
+            printer?.Attach(parts);
+        }, new StartupSceneOptions
+        {
+            CataloguePath = catalogue,
+            AdsConfigPath = adsConfig,
+            AppOpenConfigPath = Path.Combine(configDir, Polyfit.Services.AppOpenConfig.DefaultFileName),
+            NoAds = noAds,
+            Services = services,
         });
         var scene = options.Scene ?? AppScenes.Default;
         if (!scenes.IsRegistered(scene))
@@ -118,7 +130,12 @@ internal static class Program
             return ExitUsage;
         }
         if (scene == AppScenes.Main)
-            AppServices.Create(new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() });
+            AppServices.Create(services);
+        if (options.LayoutPath != null)
+        {
+            printer = new SceneObject("layout_printer").AddComponent<LayoutPrinter>();
+            printer.Init(null, options.LayoutPath, options.ShotsDir);
+        }
         scenes.Load(scene);
         Log.Info($"[Program] Scene {scene} built {RaylibHost.SinceProcessStart():0} ms after the process started");
 

@@ -59,6 +59,7 @@ public sealed class RaylibHost : IDisposable
     private bool inFrameCallbacks;
     private bool closed;
     private int renderErrors;
+    private Func<string, bool>? saveScreenshot;
     private readonly LogFile? logFile;
     private volatile string? quitSignal;
 
@@ -77,6 +78,7 @@ public sealed class RaylibHost : IDisposable
             Culture = options.Culture,
             LinkOpener = options.LinkOpener,
             TextMeasurer = measurer,
+            Glyphs = renderer,
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));
@@ -293,7 +295,7 @@ public sealed class RaylibHost : IDisposable
         inFrameCallbacks = true;
         try
         {
-            Screenshots.TakePending(SaveScreenshot);
+            Screenshots.TakePending(saveScreenshot ??= SaveScreenshot); // one delegate, not one a frame
             FrameRendered?.Invoke(this);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

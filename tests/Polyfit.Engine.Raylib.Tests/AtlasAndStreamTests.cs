@@ -130,7 +130,7 @@ public class VertexStreamTests
 public class IndexedMeshTests
 {
     [Fact]
-    public void A_shape_shares_its_vertices_and_its_indices_give_back_every_triangle()
+    public void AShapeSharesItsVertices_AndItsIndicesGiveBackEveryTriangle()
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.CreateTranslation(32, 32), new RectF(-20, -12, 40, 24), ShapeKind.RoundedRectangle, 6, Color.White);
@@ -144,7 +144,7 @@ public class IndexedMeshTests
     }
 
     [Fact]
-    public void Indices_count_from_the_base_the_stream_moves_on_to()
+    public void IndicesCountFromTheBaseTheStreamMovesOnTo()
     {
         var stream = new VertexStream();
         var mesh = new IndexedMesh();

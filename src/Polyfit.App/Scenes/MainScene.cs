@@ -39,6 +39,9 @@ public sealed class MainSceneOptions
 
     /// <summary>Ads run, but no ad ever loads.</summary>
     public bool NoAds { get; init; }
+
+    /// <summary>What makes the daily puzzle's level text from the date (the level generator by default; tests).</summary>
+    public Func<DateOnly, CancellationToken, string?>? DailyGenerator { get; init; }
 }
 
 /// <summary>The components of a built "Main" scene, for the app's script modes, tests and benchmarks.</summary>
@@ -73,9 +76,14 @@ public sealed class MainSceneParts
     public required PurchasePackPopup PurchasePopup { get; init; }
     public required PurchasePackPopupView.View PurchaseView { get; init; }
     public required SettingsPopupView.View SettingsView { get; init; }
+    public required KeyFocus KeyFocus { get; init; }
 
     /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
     public required Button HomeSettingsButton { get; init; }
+
+    /// <summary>Today's puzzle, made in the background, and the home screen's button to it.</summary>
+    public required DailyManager Daily { get; init; }
+    public required DailyButton DailyButton { get; init; }
     public required CoinOfferViews.NotEnoughView NotEnoughView { get; init; }
     public required CoinOfferViews.RewardGrantedView RewardGrantedView { get; init; }
     public required Button FreeCoinsButton { get; init; }
@@ -99,7 +107,8 @@ public static class MainScene
     {
         options ??= new MainSceneOptions();
         GameConfig config = GameConfig.Load(options.ConfigPath);
-        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? LoadCatalogue(options.CataloguePath);
+        // The start-up scene may have read the catalogue already.
+        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? CataloguePreload.Take(options.CataloguePath) ?? LoadCatalogue(options.CataloguePath);
         foreach (BundleInfo bundle in bundles)
         {
             bundle.packListItemTemplate ??= PackListItemView.Template(bundle);
@@ -109,6 +118,8 @@ public static class MainScene
         // finds it and reads its section at creation.
         var managers = new SceneObject("managers");
         managers.SetActive(false);
+        // First of all to update: a press the focus takes is then no screen's own key.
+        KeyFocus keyFocus = managers.AddComponent<KeyFocus>();
         SaveManager save = managers.AddComponent<SaveManager>();
         GameEventManager events = managers.AddComponent<GameEventManager>();
         CurrencyManager currency = managers.AddComponent<CurrencyManager>();
@@ -120,6 +131,8 @@ public static class MainScene
         SoundManager sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         managers.AddComponent<StatsManager>(); // after the seed's managers: its section comes last in the file
+        DailyManager daily = managers.AddComponent<DailyManager>();
+        daily.Generator = options.DailyGenerator ?? daily.Generator;
         PopupManager popups = managers.AddComponent<PopupManager>();
         ScreenManager screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;
@@ -145,6 +158,8 @@ public static class MainScene
         game.rewardedAdButton = freeCoins.SceneObject;
 
         screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
+        keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
+        keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
         popups.popupInfos =
         [
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
@@ -153,12 +168,14 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, notEnoughView.Popup),
             new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
         ];
-        Polyfit.Services.AdControllerMax? ads = options.AdsConfigPath == null
+        // The start-up scene made the run's ads already; a scene opened directly makes them here.
+        Polyfit.Services.AdControllerMax? ads = AdControllerMax.Instance ?? (options.AdsConfigPath == null
             ? null
-            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles);
+            : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles));
 
         managers.AddComponent<InAppReview>();
-        LoadNewScene gameStart = managers.AddComponent<LoadNewScene>();
+        // The player is in the game once this scene is shown; the ad controller hears of it then.
+        managers.AddComponent<LoadNewScene>().gameStartedWhenShown = true;
 
         LevelLauncher? launcher = null;
         if (options.StartLevel is { } address)
@@ -169,9 +186,6 @@ public static class MainScene
 
         managers.SetActive(true);
         MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
-
-        // The player is in the game from here on; the ad controller hears of it.
-        gameStart._GameStarted();
         return new MainSceneParts
         {
             Save = save,
@@ -201,7 +215,10 @@ public static class MainScene
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,
             SettingsView = settingsView,
+            KeyFocus = keyFocus,
             HomeSettingsButton = homeView.SettingsButton,
+            Daily = daily,
+            DailyButton = homeView.Daily!,
             NotEnoughView = notEnoughView,
             RewardGrantedView = rewardGrantedView,
             FreeCoinsButton = freeCoins,
@@ -211,7 +228,7 @@ public static class MainScene
     }
 
     /// <summary>The music player, kept for the whole run, with the tracks it draws from built in the background.</summary>
-    private static MusicPlayer CreateMusicPlayer(SoundManager sounds, IReadOnlyList<MusicSynth.Track> tracks)
+    public static MusicPlayer CreateMusicPlayer(SoundManager? sounds, IReadOnlyList<MusicSynth.Track> tracks)
     {
         var holder = new SceneObject("music_player");
         holder.SetActive(false);

@@ -30,6 +30,8 @@ namespace Polyfit.App.Scripting;
 /// piece 0 120 800 300 400
 /// shot /tmp/shots/003-bundles.png
 /// </code>
+/// Before "Main" is built (the start-up scene) the screen is "splash" and only a full-screen ad's buttons are
+/// listed. The printer is kept across scene loads, so its count goes on from the splash into the game.
 /// </summary>
 public sealed class LayoutPrinter : Component
 {
@@ -45,16 +47,23 @@ public sealed class LayoutPrinter : Component
     private int count;
     private string? waiting;
 
-    public void Init(MainSceneParts sceneParts, string layoutFile, string? shotsFolder)
+    /// <summary>The screen named while no game scene has been built.</summary>
+    public const string SplashScreenId = "splash";
+
+    public void Init(MainSceneParts? sceneParts, string layoutFile, string? shotsFolder)
     {
         parts = sceneParts;
         layoutPath = Path.GetFullPath(layoutFile);
         shotsDir = shotsFolder;
+        SceneObject.KeepAcrossLoads();
     }
+
+    /// <summary>From now on the layout is that of this "Main".</summary>
+    public void Attach(MainSceneParts sceneParts) => parts = sceneParts;
 
     protected override void LateUpdate()
     {
-        if (parts == null || layoutPath == null)
+        if (layoutPath == null)
         {
             return;
         }
@@ -71,7 +80,13 @@ public sealed class LayoutPrinter : Component
             waiting = null;
         }
 
-        string now = Describe(parts);
+        // A "Main" of a finished load is gone; until the next one is attached the splash is described.
+        if (parts != null && !IsLive(parts.Screens))
+        {
+            parts = null;
+        }
+
+        string now = parts != null ? Describe(parts) : DescribeSplash();
         if (!string.Equals(now, pending, StringComparison.Ordinal))
         {
             pending = now;
@@ -91,7 +106,7 @@ public sealed class LayoutPrinter : Component
         text.Append(CultureInfo.InvariantCulture, $"layout {count}\n").Append(pending);
         if (shotsDir != null)
         {
-            string shot = Path.GetFullPath(Path.Combine(shotsDir, string.Format(CultureInfo.InvariantCulture, "{0:000}-{1}.png", count, parts.Screens.CurrentScreenId)));
+            string shot = Path.GetFullPath(Path.Combine(shotsDir, string.Format(CultureInfo.InvariantCulture, "{0:000}-{1}.png", count, parts?.Screens.CurrentScreenId ?? SplashScreenId)));
             Directory.CreateDirectory(shotsDir);
             Screenshots.Capture(shot);
             text.Append(CultureInfo.InvariantCulture, $"shot {shot}\n");
@@ -100,6 +115,22 @@ public sealed class LayoutPrinter : Component
         }
 
         Write(text.ToString());
+    }
+
+    /// <summary>The start-up scene's layout: the splash, and a full-screen ad's buttons while one shows.</summary>
+    public static string DescribeSplash()
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.Append(c, $"screen {SplashScreenId}\n").Append("popup none\n");
+        HouseAdScreen? ad = HouseAdScreen.Current;
+        text.Append(c, $"ad {AdState(ad)}\n");
+        if (ad != null)
+        {
+            AppendButtons(text, [ad.SceneObject]);
+        }
+
+        return text.ToString();
     }
 
     /// <summary>The layout of the moment as text, without the counter and the screenshot.</summary>
@@ -143,6 +174,26 @@ public sealed class LayoutPrinter : Component
             }
         }
 
+        AppendButtons(text, roots);
+        Vector2 size = Display.Size;
+        if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
+        {
+            foreach (PlanStep step in SolutionPlan.Compute(parts.Board))
+            {
+                if (!parts.Board.ShapeObjects[step.ShapeIndex].isOnGrid)
+                {
+                    text.Append(c, $"piece {step.ShapeIndex} {(int)MathF.Round(step.Press.X)} {(int)MathF.Round(size.Y - step.Press.Y)} {(int)MathF.Round(step.Target.X)} {(int)MathF.Round(size.Y - step.Target.Y)}\n");
+                }
+            }
+        }
+
+        return text.ToString();
+    }
+
+    // Every button under the roots that a press can reach now, with its centre in window pixels.
+    private static void AppendButtons(StringBuilder text, List<SceneObject> roots)
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
         Vector2 size = Display.Size;
         foreach (SceneObject root in roots)
         {
@@ -162,19 +213,6 @@ public sealed class LayoutPrinter : Component
                 text.Append(c, $"button {NameOf(button, out string extra)} {(int)MathF.Round(at.X)} {(int)MathF.Round(size.Y - at.Y)}{extra}\n");
             }
         }
-
-        if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
-        {
-            foreach (PlanStep step in SolutionPlan.Compute(parts.Board))
-            {
-                if (!parts.Board.ShapeObjects[step.ShapeIndex].isOnGrid)
-                {
-                    text.Append(c, $"piece {step.ShapeIndex} {(int)MathF.Round(step.Press.X)} {(int)MathF.Round(size.Y - step.Press.Y)} {(int)MathF.Round(step.Target.X)} {(int)MathF.Round(size.Y - step.Target.Y)}\n");
-                }
-            }
-        }
-
-        return text.ToString();
     }
 
     // "none", or the kind of the ad on screen and, for a rewarded one, whether it is asking to close or has paid.
@@ -198,7 +236,7 @@ public sealed class LayoutPrinter : Component
     private static string NameOf(Button button, out string extra)
     {
         extra = "";
-        GameManager? game = GameManager.Instance;
+        GameManager? game = GameManager.Exists() ? GameManager.Instance : null;
         if (button.GetComponent<PackListItem>() is { Data: PackInfo pack })
         {
             extra = game != null && game.IsPackLocked(pack)

@@ -65,10 +65,11 @@ public static class CoinOfferViews
     /// <summary>The home screen's "free coins" button, under the coin counter; its visibility is the game manager's.</summary>
     public static Button FreeCoinsButton(SceneObject screenRoot)
     {
-        Button button = PillButton("free_coins_button", screenRoot, "free coins", Gold, Ink, new Vector2(-170, -TopBarView.Height - 44),
-            new Vector2(280, 92), static () => { }, out TextLabel label, fontSize: 34, anchor: new Vector2(1f, 1f));
-        label.Rect.AnchoredPosition = new Vector2(28, 4);
-        Coin("coin", button.SceneObject, new Vector2(-100, 2), 60);
+        // Wide enough that the coin sits clear of the label.
+        Button button = PillButton("free_coins_button", screenRoot, "free coins", Gold, Ink, new Vector2(-190, -TopBarView.Height - 44),
+            new Vector2(320, 92), static () => { }, out TextLabel label, fontSize: 34, anchor: new Vector2(1f, 1f));
+        label.Rect.AnchoredPosition = new Vector2(34, 4);
+        Coin("coin", button.SceneObject, new Vector2(-116, 2), 56);
         RewardedAdButton offer = button.SceneObject.AddComponent<RewardedAdButton>();
         button.onClick.AddListener(offer.ShowRewardedAd);
         return button;

@@ -8,11 +8,14 @@ using static Polyfit.App.Views.UiKit;
 
 namespace Polyfit.App.Views;
 
-/// <summary>The home screen "main": the settings gear, the logo, the title, the play button with the level it continues, and the board kinds.</summary>
+/// <summary>
+/// The home screen "main": the settings gear, the logo, the title, the play button with the level it continues, the
+/// daily puzzle's button and "More games".
+/// </summary>
 public static class HomeScreenView
 {
     /// <summary>The parts of the home screen; <paramref name="SettingsButton"/> is its gear.</summary>
-    public sealed record View(MainScreen Screen, Button PlayButton, Button SettingsButton);
+    public sealed record View(MainScreen Screen, Button PlayButton, Button SettingsButton, DailyButton? Daily = null);
 
     /// <summary>Builds the screen under <paramref name="parent"/>; <paramref name="moreGamesLink"/> is the "More games" page (none hides it).</summary>
     public static View Build(SceneObject parent, string moreGamesLink = "")
@@ -37,23 +40,13 @@ public static class HomeScreenView
         Shape("play_icon", playButton.SceneObject, ShapeKind.TriangleUp, Color.White, new Vector2(-120, 4), new Vector2(64, 56), radius: 6)
             .Rect.Rotation = -90f;
         screen.continueText = Label("continue", root, "", 44, Muted, new Vector2(0, -500), new Vector2(1000, 64), bold: true);
-        MoreGamesView.Build(root, new Vector2(0, -610), moreGamesLink);
-
-        // The three kinds of board, as small tiles along the bottom.
-        (ShapeKind Kind, Color Tint)[] kinds = [(ShapeKind.RoundedRectangle, Coral), (ShapeKind.TriangleUp, Blue), (ShapeKind.HexagonPointy, Amber)];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            Image kind = Shape("kind_" + i, root, kinds[i].Kind, kinds[i].Tint, new Vector2((i - 1) * 150, -720), new Vector2(96, 96), radius: 14);
-            kind.OutlineWidth = 5;
-            kind.OutlineColor = Shade(kinds[i].Tint, 0.8f);
-        }
-
-        Label("kinds_caption", root, "Squares · Triangles · Hexagons", 38, Muted, new Vector2(0, -820), new Vector2(1000, 56));
-        return new View(screen, playButton, settingsButton);
+        DailyButton daily = DailyButtonView.Build(root, new Vector2(0, -650));
+        MoreGamesView.Build(root, new Vector2(0, -805), moreGamesLink);
+        return new View(screen, playButton, settingsButton, daily);
     }
 
     /// <summary>A little board with one piece lifted above its gap.</summary>
-    private static void Logo(SceneObject logo)
+    public static void Logo(SceneObject logo)
     {
         IReadOnlyList<Color> palette = BoardArtwork.Palette;
         const float cell = 132f, gap = 10f;

@@ -12,7 +12,7 @@ namespace Polyfit.App.Views;
 /// </summary>
 public static class SystemPromptView
 {
-    public const int SortOrder = 1000;
+    public const int SortOrder = 20000; // the device's own questions stand over everything, full-screen ads included
 
     /// <summary>The prompt's root (its own canvas) and the card's face, where its content goes.</summary>
     public sealed record View(SceneObject Root, SceneObject Face)

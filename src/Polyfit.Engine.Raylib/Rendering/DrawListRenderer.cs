@@ -36,7 +36,7 @@ public struct RenderStats
 /// The list is in screen pixels with y up; raylib's screen has y down, so y is flipped here and nowhere else.
 /// Commands inside an empty clip are skipped. Window thread only.
 /// </summary>
-internal sealed class DrawListRenderer : IDisposable
+internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
 {
     /// <summary>Tallest glyph box rasterised; larger text scales these glyphs up.</summary>
     public const int MaxRasterHeight = 200;
@@ -101,6 +101,22 @@ internal sealed class DrawListRenderer : IDisposable
     public RenderStats LastStats => stats;
     public int LoadedFonts => fonts.LoadedCount;
     public int LoadedTextures => textures.Count + atlas.PictureCount;
+
+    public int Prepare(string text, float emPixels, bool bold)
+    {
+        if (string.IsNullOrEmpty(text) || emPixels < 1f) return 0;
+        var face = measurer.FaceFor(bold);
+        var glyphs = fonts.Preload(face, Math.Min(face.PixelHeightFor(emPixels), MaxRasterHeight));
+        if (glyphs == null) return 0;
+        var before = fonts.GlyphsRasterised;
+        ReadOnlySpan<char> rest = text;
+        while (!rest.IsEmpty)
+        {
+            var slot = face.Resolve(FontFace.NextCodepoint(ref rest));
+            if (slot >= 0) fonts.EnsureGlyph(glyphs, slot);
+        }
+        return fonts.GlyphsRasterised - before;
+    }
 
     /// <summary>Draws the list into the current frame (between BeginDrawing and EndDrawing).</summary>
     public void Render(DrawList list, int screenWidth, int screenHeight)

@@ -119,6 +119,18 @@ internal sealed unsafe class FontCache : IDisposable
         return nearest;
     }
 
+    /// <summary>The atlas of a face at a pixel height, loaded now if it is not (no per-frame limit, no stand-in).</summary>
+    public FontAtlas? Preload(FontFace face, int pixelHeight)
+    {
+        var key = (face, pixelHeight);
+        if (atlases.TryGetValue(key, out var found))
+        {
+            found.LastUsedFrame = frame;
+            return found;
+        }
+        return Remember(key, face == builtInFace ? LoadBuiltIn(face, pixelHeight) : Load(face, pixelHeight));
+    }
+
     private FontAtlas? Remember((FontFace, int) key, FontAtlas? table)
     {
         if (table == null) return null;

@@ -23,3 +23,13 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     public static Vector2 Measure(ITextMeasurer m, string text, float size) =>
         new(m.MeasureWidth(text, size, false), m.LineHeight(size));
 }
+
+/// <summary>
+/// Rasterises glyphs before their first use, so the first frames of a screen do not stall on them (a window
+/// backend offers it; headless runs have none).
+/// </summary>
+public interface IGlyphPreparer
+{
+    /// <summary>Makes the glyphs of <paramref name="text"/> ready at an em size in screen pixels; returns how many were rasterised now.</summary>
+    int Prepare(string text, float emPixels, bool bold);
+}

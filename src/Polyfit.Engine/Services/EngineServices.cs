@@ -11,6 +11,7 @@ public sealed class EngineOptions
     public CultureInfo? Culture { get; init; }
     public ILinkOpener? LinkOpener { get; init; }
     public ITextMeasurer? TextMeasurer { get; init; }
+    public IGlyphPreparer? Glyphs { get; init; }
     public IAudioBackend? Audio { get; init; }
     public int TargetFrameRate { get; init; } = 60;
 }
@@ -34,6 +35,7 @@ public sealed class EngineServices
         Language = AppInfo.LanguageOf(options.Culture ?? CultureInfo.CurrentUICulture);
         LinkOpener = options.LinkOpener ?? new SystemLinkOpener();
         TextMeasurer = options.TextMeasurer ?? new ApproximateTextMeasurer();
+        Glyphs = options.Glyphs;
         Audio = options.Audio ?? new SilentAudioBackend();
         TargetFrameRate = options.TargetFrameRate;
     }
@@ -44,6 +46,9 @@ public sealed class EngineServices
     public SystemLanguage Language { get; }
     public ILinkOpener LinkOpener { get; set; }
     public ITextMeasurer TextMeasurer { get; set; }
+
+    /// <summary>Glyphs rasterised ahead of use; null where text needs no rasterising (headless).</summary>
+    public IGlyphPreparer? Glyphs { get; }
     public IAudioBackend Audio { get; set; }
     public int TargetFrameRate { get; set; }
 

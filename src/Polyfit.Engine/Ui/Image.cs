@@ -81,7 +81,20 @@ public sealed class Image : Graphic
         outline = outline with { A = outline.A * alpha };
         if (c.A <= 0f && (outlineWidth <= 0f || outline.A <= 0f)) return;
         var key = new ShapeKey(Rect.WorldMatrix, DrawRect, shape, cornerRadius, c, picture, uvRect, outlineWidth, outline);
-        if (cachedVertices == null || key != cachedKey) Tessellate(key);
+        if (cachedVertices == null) Tessellate(key);
+        else if (key != cachedKey)
+        {
+            // Moved without turning or scaling (a dragged piece, a scrolled list) or only tinted or faded: the
+            // same triangles, shifted or recoloured.
+            var same = cachedKey with
+            {
+                World = cachedKey.World with { M31 = key.World.M31, M32 = key.World.M32 },
+                Color = key.Color,
+                Outline = key.Outline,
+            };
+            if (same == key && cachedKey.Color.A > 0 == key.Color.A > 0 && cachedKey.Outline.A > 0 == key.Outline.A > 0) Adjust(key);
+            else Tessellate(key);
+        }
         if (fillCount > 0) AddCached(list, 0, fillCount, picture, c);
         if (borderCount > 0) AddCached(list, fillCount, borderCount, null, outline);
     }
@@ -99,6 +112,29 @@ public sealed class Image : Graphic
         scratch.Vertices.CopyTo(cachedVertices);
         cachedKey = key;
         vertexVersion++;
+    }
+
+    // The kept triangles moved by the change of translation and given the new colours: each vertex keeps its
+    // share of its colour's alpha (1 inside, 0 at the outer edge of the rim).
+    private void Adjust(in ShapeKey key)
+    {
+        var delta = key.World.Translation - cachedKey.World.Translation;
+        var vertices = cachedVertices.AsSpan(0, fillCount + borderCount);
+        if (delta != Vector2.Zero)
+        {
+            for (var i = 0; i < vertices.Length; i++) vertices[i].Position += delta;
+        }
+        if (key.Color != cachedKey.Color) Recolour(vertices[..fillCount], cachedKey.Color, key.Color);
+        if (key.Outline != cachedKey.Outline) Recolour(vertices[fillCount..], cachedKey.Outline, key.Outline);
+        cachedKey = key;
+        vertexVersion++;
+    }
+
+    private static void Recolour(Span<DrawVertex> vertices, Color from, Color to)
+    {
+        if (from.A <= 0) return;
+        var k = to.A / from.A;
+        for (var i = 0; i < vertices.Length; i++) vertices[i].Color = to with { A = vertices[i].Color.A * k };
     }
 
     private void AddCached(DrawList list, int start, int count, Picture? pic, Color color)

@@ -19,7 +19,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
 
     public delegate void RewardAdGrantedEvent(double rewardAmount);
 
-    public const string RewardCurrencyId = "coins";
+    public const string RewardCurrencyId = CurrencyIds.Coins;
     public const string RewardAdGrantedPopupId = PopupIds.RewardAdGranted;
     public const int InterstitialSetUpDelayMs = 7000;
     public const int RewardedSetUpDelayMs = 5000;

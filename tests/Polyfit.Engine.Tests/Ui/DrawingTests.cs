@@ -133,7 +133,7 @@ public class ImageTriangleCacheTests
         Assert.Equal(first, again);
     }
 
-    public static TheoryData<string> Changes() => ["rectangle", "colour", "shape", "picture", "outline", "group alpha"];
+    public static TheoryData<string> Changes() => ["rectangle", "turn", "colour", "shape", "picture", "outline", "group alpha"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -147,7 +147,8 @@ public class ImageTriangleCacheTests
         var version = f.Host.DrawList.Commands[0].VertexVersion;
         switch (change)
         {
-            case "rectangle": o.Rect.AnchoredPosition += new Vector2(7, 0); break;
+            case "rectangle": o.Rect.SizeDelta += new Vector2(7, 0); break;
+            case "turn": o.Rect.Rotation = 10; break;
             case "colour": image.Color = Color.Hex("#3E9BFF"); break;
             case "shape": image.Shape = ShapeKind.HexagonFlat; break;
             case "picture": image.Picture = new Picture("p", 2, 2); break;

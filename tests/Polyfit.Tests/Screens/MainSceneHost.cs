@@ -33,9 +33,10 @@ internal sealed class MainSceneHost : IDisposable
     };
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
-        Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null)
+        Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null,
+        Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null)
     {
-        harness = new TestHost(new TestHostOptions { DataPath = dataPath, ScreenSize = WindowSize });
+        harness = new TestHost(new TestHostOptions { DataPath = dataPath, ScreenSize = WindowSize, StartTime = startTime ?? new TestHostOptions().StartTime });
         beforeScene?.Invoke();
         Parts = MainScene.Build(new MainSceneOptions
         {
@@ -46,6 +47,7 @@ internal sealed class MainSceneHost : IDisposable
             StartLevel = startLevel,
             MusicTracks = [],
             AdsConfigPath = adsConfigPath,
+            DailyGenerator = dailyGenerator,
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 

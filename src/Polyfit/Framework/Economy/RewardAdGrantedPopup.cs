@@ -18,7 +18,7 @@ public sealed class RewardAdGrantedPopup : Popup
     [Setting] public TextLabel? amountText;
     [Setting] public string defaultTitle = "Free coins!";
     [Setting] public string defaultMessage = "Thanks for watching!";
-    [Setting] public string currencyId = "coins";
+    [Setting] public string currencyId = CurrencyIds.Coins;
 
     /// <summary>"+{0}" with the coins gained.</summary>
     [Setting] public string amountFormat = "+{0}";

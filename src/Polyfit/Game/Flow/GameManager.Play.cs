@@ -27,7 +27,7 @@ public sealed partial class GameManager
         LevelSaveData record;
         try
         {
-            record = GetLevelSaveData(levelData);
+            record = packInfo.saved ? GetLevelSaveData(levelData) : GetUnsavedLevelSaveData(levelData);
         }
         catch (LevelParseException e)
         {
@@ -205,8 +205,10 @@ public sealed partial class GameManager
         bool first = level.LevelIndex > last;
         int number = level.LevelIndex + 1;
 
+        // A pack that is not saved leaves the progress alone: no gift, and none counted towards.
+        int levelsForGift = pack.saved ? numLevelsForGift : 0;
         bool giftPaid = false;
-        if (first && numLevelsForGift != 0 && number % numLevelsForGift == 0)
+        if (first && levelsForGift != 0 && number % levelsForGift == 0)
         {
             CurrencyManager? currency = CurrencyManager.Instance;
             if (currency != null)
@@ -224,8 +226,15 @@ public sealed partial class GameManager
             StatsManager.Instance!.LevelCompleted(level.Id, ActiveLevelSaveData?.hintsPlaced.Count ?? 0);
         }
 
-        SetLevelComplete(level);
-        levelSaveDatas.Remove(level.Id);
+        if (pack.saved)
+        {
+            SetLevelComplete(level);
+            levelSaveDatas.Remove(level.Id);
+        }
+        else
+        {
+            unsavedLevelSaveDatas.Remove(level.Id);
+        }
 
         object?[] data =
         [
@@ -234,7 +243,7 @@ public sealed partial class GameManager
             giftPaid,
             last + 1,
             number,
-            numLevelsForGift,
+            levelsForGift,
             numCoinsPerGift,
         ];
 
@@ -257,6 +266,13 @@ public sealed partial class GameManager
         ScreenManager? screens = ScreenManager.Instance;
         if (screens == null)
         {
+            return;
+        }
+
+        // A pack that is not saved has no level list: back to where it was started from.
+        if (ActivePackInfo is { saved: false })
+        {
+            screens.Back();
             return;
         }
 

@@ -10,10 +10,15 @@ public sealed partial class GameManager
     /// The level's record: the stored one while its timestamp matches the level file and it fits the level's
     /// board, otherwise a fresh one that replaces it.
     /// </summary>
-    public LevelSaveData GetLevelSaveData(LevelData levelData)
+    public LevelSaveData GetLevelSaveData(LevelData levelData) => GetRecord(levelSaveDatas, levelData);
+
+    /// <summary>The record of a level of a pack that is not saved: kept for the run, apart from the saved ones.</summary>
+    public LevelSaveData GetUnsavedLevelSaveData(LevelData levelData) => GetRecord(unsavedLevelSaveDatas, levelData);
+
+    private static LevelSaveData GetRecord(Dictionary<string, LevelSaveData> records, LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        if (levelSaveDatas.TryGetValue(levelData.Id, out LevelSaveData? record))
+        if (records.TryGetValue(levelData.Id, out LevelSaveData? record))
         {
             if (record.timestamp == levelData.Timestamp)
             {
@@ -26,10 +31,12 @@ public sealed partial class GameManager
                 Logger.LogError("GameManager", "GetLevelSaveData | The record of level " + levelData.Id + " is discarded: " + misfit);
             }
 
-            levelSaveDatas.Remove(levelData.Id);
+            records.Remove(levelData.Id);
         }
 
-        return CreateLevelSaveData(levelData);
+        record = new LevelSaveData(levelData);
+        records[levelData.Id] = record;
+        return record;
     }
 
     /// <summary>Makes a fresh record for the level and stores it under the level's id.</summary>

@@ -41,11 +41,12 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     public const string NextLevelAction = "next_level";
     public const string BackToLevelListAction = "back_to_level_list";
     public const string BackToBundleListAction = "back_to_bundle_list";
-    public const string CoinsCurrencyId = "coins";
+    public const string CoinsCurrencyId = CurrencyIds.Coins;
 
     private List<string> unlockedPacks = [];
     private Dictionary<string, int> packLastCompletedLevel = [];
     private Dictionary<string, LevelSaveData> levelSaveDatas = [];
+    private readonly Dictionary<string, LevelSaveData> unsavedLevelSaveDatas = [];
 
     public IReadOnlyList<BundleInfo> BundleInfos => bundleInfos;
 

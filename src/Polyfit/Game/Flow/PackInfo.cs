@@ -17,6 +17,12 @@ public sealed class PackInfo
     /// <summary>Price in coins when <see cref="unlockType"/> is <see cref="PackUnlockType.Coins"/>.</summary>
     public int unlockCoinsAmount;
 
+    /// <summary>
+    /// False for a pack made for the run (the daily puzzle): its records and completions stay in memory and never
+    /// enter the "game" section; its completions pay no gift and are not counted towards one.
+    /// </summary>
+    public bool saved = true;
+
     /// <summary>One text per level, in play order.</summary>
     public List<LevelTextResource> levelFiles = [];
 

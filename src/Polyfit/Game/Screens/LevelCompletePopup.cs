@@ -92,7 +92,11 @@ public sealed class LevelCompletePopup : Popup
         SetButtons(info.IsLastLevelInPack);
         if (levelNumberText != null)
         {
-            levelNumberText.Text = string.Format(CultureInfo.InvariantCulture, TopBar.LevelHeaderFormat, info.LevelNumber);
+            // A pack that is not saved (the daily puzzle) by its name and description: "Daily · Thu 24 Dec".
+            Flow.PackInfo? pack = Flow.GameManager.Exists() ? Flow.GameManager.Instance!.ActivePackInfo : null;
+            levelNumberText.Text = pack is { saved: false } && pack.packDescription.Length > 0
+                ? pack.packName + " · " + pack.packDescription
+                : TopBar.HeaderOf(pack, info.LevelNumber);
         }
 
         int n = info.LevelsPerGift;

@@ -33,12 +33,13 @@ public sealed class MainScreen : Screen
         game.StartLevel(pack, level);
     }
 
-    // Enter plays on and B opens the bundles, like the two buttons.
+    // Enter plays on, B opens the bundles and D the daily puzzle, like the buttons.
     protected override void Update()
     {
         bool play = Input.GetKeyDown(Key.Enter);
         bool bundles = Input.GetKeyDown(Key.B);
-        if ((!play && !bundles) || !ScreenKeys.IsShowingWithoutPopup(this))
+        bool daily = Input.GetKeyDown(Key.D);
+        if ((!play && !bundles && !daily) || !ScreenKeys.IsShowingWithoutPopup(this))
         {
             return;
         }
@@ -47,9 +48,22 @@ public sealed class MainScreen : Screen
         {
             OnPlayClicked();
         }
-        else
+        else if (bundles)
         {
             OnBundlesClicked();
+        }
+        else
+        {
+            OnDailyClicked();
+        }
+    }
+
+    /// <summary>Today's daily puzzle, once it is made.</summary>
+    public static void OnDailyClicked()
+    {
+        if (DailyManager.Exists() && DailyManager.Instance!.State == DailyManager.DailyState.Ready)
+        {
+            DailyManager.Instance.Play();
         }
     }
 

@@ -137,6 +137,11 @@ public sealed class TopBar : Component
         }
     }
 
+    /// <summary>"Level {n}"; a pack that is not saved (the daily puzzle) is called by its name.</summary>
+    public static string HeaderOf(PackInfo? pack, int levelNumber) => pack is { saved: false }
+        ? pack.packName
+        : string.Format(CultureInfo.InvariantCulture, LevelHeaderFormat, levelNumber);
+
     /// <summary>Handler of "LevelStarted": shows the level number, at once when the game screen is already up.</summary>
     public void OnLevelStarted(string eventId, object[] data)
     {
@@ -145,7 +150,7 @@ public sealed class TopBar : Component
             return;
         }
 
-        string text = string.Format(CultureInfo.InvariantCulture, LevelHeaderFormat, level.LevelIndex + 1);
+        string text = HeaderOf(GameManager.Instance.ActivePackInfo, level.LevelIndex + 1);
         ScreenManager? manager = screens ?? ScreenManager.Instance;
         if (manager != null && string.Equals(manager.CurrentScreenId, ScreenIds.Game, StringComparison.Ordinal))
         {

@@ -327,7 +327,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
                     RewardedClicked?.Invoke(adUnitId, info);
                 }
             },
-            RewardEarned = () => RewardedReceivedReward?.Invoke(adUnitId, new AdReward("coins", 1), info),
+            RewardEarned = () => RewardedReceivedReward?.Invoke(adUnitId, new AdReward(CurrencyIds.Coins, 1), info),
             Hidden = () =>
             {
                 Showing = null;

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Game.Flow;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// The home screen's daily puzzle button: it opens today's level once the worker has made it, and says meanwhile
+/// that it is being made; its caption shows the streak of days solved. It follows <see cref="DailyManager"/>
+/// every frame and changes its texts only when what they say changes.
+/// </summary>
+public sealed class DailyButton : Component
+{
+    [Setting] public Button? button;
+
+    /// <summary>"Daily", with a check once today's puzzle is solved.</summary>
+    [Setting] public TextLabel? titleText;
+
+    /// <summary>The streak, or what keeps the button from opening.</summary>
+    [Setting] public TextLabel? captionText;
+
+    /// <summary>Dims the button while it cannot open.</summary>
+    [Setting] public GroupFade? fade;
+
+    public const string Title = "Daily";
+    public const string SolvedTitle = "Daily \u2713";
+    public const string StreakFormat = "{0}-day streak";
+    public const string NoStreakText = "A new puzzle every day";
+    public const string MakingText = "Making today's puzzle\u2026";
+    public const string FailedText = "No puzzle today";
+
+    private bool hooked;
+
+    /// <summary>True when a press opens today's level.</summary>
+    public bool IsReady => DailyManager.Exists() && DailyManager.Instance!.State == DailyManager.DailyState.Ready;
+
+    /// <summary>Bound to the button: today's level, when it is ready.</summary>
+    public void OnClick()
+    {
+        if (IsReady)
+        {
+            DailyManager.Instance!.Play();
+        }
+    }
+
+    /// <summary>The caption for a manager in <paramref name="state"/> with <paramref name="streak"/> days.</summary>
+    public static string CaptionFor(DailyManager.DailyState state, int streak) => state switch
+    {
+        DailyManager.DailyState.Ready when streak > 0 => string.Format(CultureInfo.InvariantCulture, StreakFormat, streak),
+        DailyManager.DailyState.Ready => NoStreakText,
+        DailyManager.DailyState.Failed => FailedText,
+        _ => MakingText,
+    };
+
+    protected override void Start()
+    {
+        if (button != null && !hooked)
+        {
+            hooked = true;
+            button.onClick.AddListener(OnClick);
+        }
+
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        DailyManager.DailyState state = DailyManager.Exists() ? DailyManager.Instance!.State : DailyManager.DailyState.Failed;
+        bool ready = state == DailyManager.DailyState.Ready;
+        Set(titleText, DailyManager.SolvedToday ? SolvedTitle : Title);
+        Set(captionText, CaptionFor(state, DailyManager.Streak));
+        if (button != null && button.interactable != ready)
+        {
+            button.interactable = ready;
+        }
+
+        if (fade != null)
+        {
+            fade.Alpha = ready ? 1f : 0.6f;
+        }
+    }
+
+    private static void Set(TextLabel? label, string text)
+    {
+        if (label != null && !string.Equals(label.Text, text, StringComparison.Ordinal))
+        {
+            label.Text = text;
+        }
+    }
+}

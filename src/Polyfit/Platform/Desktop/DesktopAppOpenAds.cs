@@ -1,0 +1,369 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Polyfit.Engine;
+
+namespace Polyfit.Platform.Desktop;
+
+/// <summary>A scripted run of failures: the first <see cref="Count"/> calls of an operation ("initialize", "load", "show") fail.</summary>
+public sealed record AppOpenFailureStep(string Operation, int Count, int Code);
+
+/// <summary>How the desktop app-open service behaves; every time is in seconds of the engine's unscaled clock.</summary>
+public sealed record DesktopAppOpenSettings
+{
+    public const string Initialize = "initialize";
+    public const string Load = "load";
+    public const string Show = "show";
+
+    public int Seed { get; init; } = 1;
+
+    public double InitDelaySeconds { get; init; } = 0.5;
+
+    public double LoadDelayMinSeconds { get; init; } = 0.6;
+
+    public double LoadDelayMaxSeconds { get; init; } = 1.8;
+
+    /// <summary>The share of loads that fill, 0 to 1.</summary>
+    public double FillRate { get; init; } = 0.9;
+
+    /// <summary>The share of shows that fail to display, 0 to 1.</summary>
+    public double DisplayFailRate { get; init; }
+
+    /// <summary>A loaded ad not shown within this time can no longer be shown.</summary>
+    public double ExpirySeconds { get; init; } = 4 * 3600;
+
+    /// <summary>Seconds before the ad's close button appears.</summary>
+    public float CloseAfterSeconds { get; init; } = 5f;
+
+    /// <summary>What one shown ad is reported to have earned.</summary>
+    public long ValueMicros { get; init; } = 1500;
+
+    public string CurrencyCode { get; init; } = "USD";
+
+    public IReadOnlyList<AppOpenFailureStep> FailureScript { get; init; } = [];
+
+    /// <summary>No load ever fills, and every answer comes on the next frame (runs that are about something else).</summary>
+    public bool NoFill { get; init; }
+}
+
+/// <summary>
+/// The second ad service on the desktop, with nothing leaving the machine. Initialisation answers after a delay;
+/// every load answers once, on a later frame, after a delay drawn from the configured range, filled at the
+/// configured rate (one seeded random source, a fixed number of draws per request, so a run repeats) unless the
+/// failure script or a malformed unit id decides first. A loaded ad is shown as the full-screen house ad
+/// (<see cref="HouseAdScreen"/>, kind app-open) and mutes the music while it shows. The app's foreground and
+/// background come from the engine's pause and resume.
+/// </summary>
+public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
+{
+    /// <summary>The fixed start of every unit id of this service: 38 characters in all, prefix, 16 digits, "/", 10 digits.</summary>
+    public const string PublisherPrefix = "pf-app-pub-";
+    public const string AdapterName = "Polyfit.HouseAds";
+
+    private static readonly Regex UnitIdForm = new("^" + Regex.Escape(PublisherPrefix) + "[0-9]{16}/[0-9]{10}$", RegexOptions.CultureInvariant);
+
+    private readonly List<(double Due, Action Answer)> pending = [];
+    private readonly Dictionary<string, int> calls = [];
+    private DesktopAppOpenSettings settings = new();
+    private Random random = new(1);
+    private bool initialized;
+    private int creativeIndex;
+    private int adNumber;
+
+    public event Action<AppState>? AppStateChanged;
+
+    /// <summary>Set by the scene before the service is used; replacing them restarts the random source.</summary>
+    public DesktopAppOpenSettings Settings
+    {
+        get => settings;
+        set
+        {
+            settings = value ?? new DesktopAppOpenSettings();
+            random = new Random(settings.Seed);
+        }
+    }
+
+    /// <summary>The bundles the house ads advertise, one per show in turn from a random start.</summary>
+    public IReadOnlyList<HouseAdCreative> Creatives { get; set; } = [HouseAdCreative.Default];
+
+    public Action? MuteMusic { get; set; }
+
+    public Action? UnmuteMusic { get; set; }
+
+    public float Volume { get; private set; } = 1f;
+
+    public bool IsMuted { get; private set; }
+
+    /// <summary>The ad of this service on screen, if any.</summary>
+    public HouseAdScreen? Showing { get; private set; }
+
+    private double Now => Runtime.Current.Clock.UnscaledTime;
+
+    public static bool IsUnitIdWellFormed(string? adUnitId) => adUnitId != null && UnitIdForm.IsMatch(adUnitId);
+
+    public void Initialize(Action<InitializationStatus?> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        bool fails = Scripted(DesktopAppOpenSettings.Initialize) != null;
+        After(settings.NoFill ? 0 : settings.InitDelaySeconds, () =>
+        {
+            if (fails)
+            {
+                Log.Info("[DesktopAppOpenAds] Initialisation failed (scripted)");
+                onComplete(null);
+                return;
+            }
+
+            initialized = true;
+            onComplete(new InitializationStatus(
+            [
+                new KeyValuePair<string, AdapterStatus>(AdapterName, new AdapterStatus(AdapterState.Ready, "Local house ads", 0)),
+            ]));
+        });
+    }
+
+    public void SetApplicationVolume(float volume) => Volume = Math.Clamp(volume, 0f, 1f);
+
+    public void SetApplicationMuted(bool muted) => IsMuted = muted;
+
+    public void LoadAppOpenAd(string adUnitId, AdRequest request, Action<IAppOpenAd?, AppOpenAdError?> onComplete)
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        adUnitId ??= string.Empty;
+        double delay = settings.LoadDelayMinSeconds + (random.NextDouble() * Math.Max(0, settings.LoadDelayMaxSeconds - settings.LoadDelayMinSeconds));
+        bool fills = random.NextDouble() < settings.FillRate;
+        AppOpenFailureStep? scripted = Scripted(DesktopAppOpenSettings.Load);
+
+        AppOpenAdError? error = null;
+        if (request == null || !IsUnitIdWellFormed(adUnitId))
+        {
+            error = new AppOpenAdError(AppOpenAdError.InvalidRequest, "\"" + adUnitId + "\" is not a unit id of the form " + PublisherPrefix
+                + "<16 digits>/<10 digits>");
+        }
+        else if (!initialized)
+        {
+            error = new AppOpenAdError(AppOpenAdError.NotInitialized, "the service is not initialised");
+        }
+        else if (scripted != null)
+        {
+            error = new AppOpenAdError(scripted.Code, "scripted failure of load " + calls[DesktopAppOpenSettings.Load]);
+        }
+        else if (settings.NoFill)
+        {
+            error = new AppOpenAdError(AppOpenAdError.NoFill, "ads are off for this run");
+        }
+        else if (!fills)
+        {
+            error = new AppOpenAdError(AppOpenAdError.NoFill, "no ad to show");
+        }
+
+        After(settings.NoFill ? 0 : delay, () =>
+        {
+            if (error != null)
+            {
+                onComplete(null, error);
+                return;
+            }
+
+            adNumber++;
+            onComplete(new Ad(this, adUnitId, adNumber, Now + settings.ExpirySeconds), null);
+        });
+    }
+
+    protected override void Update()
+    {
+        double now = Now;
+
+        // Answers in the order they fell due; an answer may queue more, which wait for their own time.
+        for (int i = 0; i < pending.Count;)
+        {
+            if (pending[i].Due > now + 1e-9)
+            {
+                i++;
+                continue;
+            }
+
+            Action answer = pending[i].Answer;
+            pending.RemoveAt(i);
+            answer();
+            i = 0;
+        }
+    }
+
+    // Paused is the background; the notice goes out with the next frame, in order with the other answers.
+    protected override void OnApplicationPause(bool paused)
+    {
+        AppState state = paused ? AppState.Background : AppState.Foreground;
+        After(0, () => AppStateChanged?.Invoke(state));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Showing != null && IsLive(Showing))
+        {
+            Destroy(Showing.SceneObject);
+        }
+    }
+
+    // Never inside the caller's call: the soonest answer is on the next frame.
+    private void After(double seconds, Action answer) => pending.Add((Now + Math.Max(seconds, 1e-6), answer));
+
+    private AppOpenFailureStep? Scripted(string operation)
+    {
+        int number = calls[operation] = calls.GetValueOrDefault(operation) + 1;
+        foreach (AppOpenFailureStep step in settings.FailureScript)
+        {
+            if (string.Equals(step.Operation, operation, StringComparison.Ordinal) && number <= step.Count)
+            {
+                return step;
+            }
+        }
+
+        return null;
+    }
+
+    private HouseAdCreative NextCreative()
+    {
+        if (Creatives.Count == 0)
+        {
+            return HouseAdCreative.Default;
+        }
+
+        if (creativeIndex == 0)
+        {
+            creativeIndex = 1 + random.Next(Creatives.Count);
+        }
+
+        return Creatives[creativeIndex++ % Creatives.Count];
+    }
+
+    private void Show(Ad ad)
+    {
+        bool failsByRate = random.NextDouble() < settings.DisplayFailRate;
+        AppOpenFailureStep? scripted = Scripted(DesktopAppOpenSettings.Show);
+        AppOpenAdError? error = null;
+        if (!ad.CanShowAd())
+        {
+            error = new AppOpenAdError(AppOpenAdError.AdReused, ad.Destroyed ? "the ad was destroyed" : ad.Shown ? "the ad was already shown" : "the ad expired");
+        }
+        else if (Showing != null || HouseAdScreen.Current != null)
+        {
+            error = new AppOpenAdError(AppOpenAdError.AlreadyShowing, "another full-screen ad is on screen");
+        }
+        else if (scripted != null)
+        {
+            error = new AppOpenAdError(scripted.Code, "scripted failure of show " + calls[DesktopAppOpenSettings.Show]);
+        }
+        else if (failsByRate)
+        {
+            error = new AppOpenAdError(AppOpenAdError.DisplayFailed, "the ad could not be displayed");
+        }
+
+        // A shown ad is used up, whether or not it displays.
+        ad.Shown = true;
+        if (error != null)
+        {
+            After(0, () => ad.RaiseFailed(error));
+            return;
+        }
+
+        HouseAdCreative creative = NextCreative();
+        Showing = HouseAdScreen.Show(new HouseAdRequest
+        {
+            Kind = HouseAdKind.AppOpen,
+            Creative = creative,
+            CloseAfterSeconds = settings.CloseAfterSeconds,
+            Displayed = () =>
+            {
+                Log.Info("[DesktopAppOpenAds] Showing app-open ad " + ad.Number + " for \"" + creative.Title + "\"");
+                MuteMusic?.Invoke();
+                ad.RaiseOpened(new AdValue(settings.ValueMicros, settings.CurrencyCode));
+            },
+            Clicked = ad.RaiseClicked,
+            Hidden = () =>
+            {
+                Showing = null;
+                UnmuteMusic?.Invoke();
+                ad.RaiseClosed();
+            },
+        });
+        if (Showing == null)
+        {
+            After(0, () => ad.RaiseFailed(new AppOpenAdError(AppOpenAdError.AlreadyShowing, "another full-screen ad is on screen")));
+        }
+    }
+
+    /// <summary>One loaded ad of the desktop service.</summary>
+    private sealed class Ad(DesktopAppOpenAds service, string adUnitId, int number, double expiresAt) : IAppOpenAd
+    {
+        public event Action<AdValue>? OnAdPaid;
+
+        public event Action? OnAdImpressionRecorded;
+
+        public event Action? OnAdClicked;
+
+        public event Action? OnAdFullScreenContentOpened;
+
+        public event Action? OnAdFullScreenContentClosed;
+
+        public event Action<AppOpenAdError>? OnAdFullScreenContentFailed;
+
+        public int Number => number;
+
+        public bool Shown { get; set; }
+
+        public bool Destroyed { get; private set; }
+
+        public bool CanShowAd() => !Destroyed && !Shown && IsLive(service) && service.Now < expiresAt;
+
+        public void Show()
+        {
+            if (!IsLive(service))
+            {
+                return;
+            }
+
+            service.Show(this);
+        }
+
+        public void Destroy() => Destroyed = true;
+
+        public string GetResponseInfo() =>
+            "ResponseInfo(unit " + adUnitId + ", adapter " + AdapterName + ", response desktop-" + number.ToString(CultureInfo.InvariantCulture) + ")";
+
+        public void RaiseOpened(AdValue value)
+        {
+            if (Destroyed)
+            {
+                return;
+            }
+
+            OnAdFullScreenContentOpened?.Invoke();
+            OnAdImpressionRecorded?.Invoke();
+            OnAdPaid?.Invoke(value);
+        }
+
+        public void RaiseClicked()
+        {
+            if (!Destroyed)
+            {
+                OnAdClicked?.Invoke();
+            }
+        }
+
+        public void RaiseClosed()
+        {
+            if (!Destroyed)
+            {
+                OnAdFullScreenContentClosed?.Invoke();
+            }
+        }
+
+        public void RaiseFailed(AppOpenAdError error)
+        {
+            if (!Destroyed)
+            {
+                OnAdFullScreenContentFailed?.Invoke(error);
+            }
+        }
+    }
+}

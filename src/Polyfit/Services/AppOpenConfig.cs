@@ -1,0 +1,155 @@
+using System.Globalization;
+using Polyfit.Engine;
+using Polyfit.Platform;
+using Polyfit.Platform.Desktop;
+
+namespace Polyfit.Services;
+
+/// <summary>
+/// The app-open ads' settings from "app-open.json": the unit id of the second ad service, the launch deadline,
+/// the bound on timed reloads in a row, and how the desktop service behaves. Without a readable file, or without
+/// a unit id of the service's form, there are no app-open ads (one error line says why) and the first scene
+/// opens the game by itself; a bad value is reported and keeps its default.
+/// </summary>
+public sealed class AppOpenConfig
+{
+    public const string DefaultFileName = "app-open.json";
+
+    private static readonly Dictionary<string, int> Codes = new(StringComparer.Ordinal)
+    {
+        ["InvalidRequest"] = AppOpenAdError.InvalidRequest,
+        ["NetworkError"] = AppOpenAdError.NetworkError,
+        ["NoFill"] = AppOpenAdError.NoFill,
+        ["NotInitialized"] = AppOpenAdError.NotInitialized,
+        ["DisplayFailed"] = AppOpenAdError.DisplayFailed,
+    };
+
+    private AppOpenConfig(string adUnitId) => AdUnitId = adUnitId;
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", DefaultFileName);
+
+    public string AdUnitId { get; }
+
+    public float LaunchDeadlineSeconds { get; private set; } = 8f;
+
+    public int MaxRetriesInARow { get; private set; } = 12;
+
+    public DesktopAppOpenSettings Service { get; private set; } = new();
+
+    /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when app-open ads cannot run from it.</summary>
+    public static AppOpenConfig? Load(string path)
+    {
+        string? text = Storage.ReadAllText(path);
+        if (text == null)
+        {
+            Log.Error("[AppOpenConfig] Cannot read " + path + "; the game runs without app-open ads");
+            return null;
+        }
+
+        return Parse(text, path);
+    }
+
+    public static AppOpenConfig? Parse(string json, string source = "the app-open configuration")
+    {
+        JsonValue? document = Json.Parse(json);
+        if (document is not { IsObject: true })
+        {
+            Log.Error("[AppOpenConfig] " + source + " is not a JSON object; the game runs without app-open ads");
+            return null;
+        }
+
+        JsonValue unit = document["adUnitId"];
+        if (unit.Kind != JsonKind.String || !DesktopAppOpenAds.IsUnitIdWellFormed(unit.AsString))
+        {
+            // The value is not echoed: it is an account identifier.
+            Log.Error("[AppOpenConfig] " + source + ": \"adUnitId\" is " + (unit.IsMissing ? "missing" : "not of the form")
+                + " " + DesktopAppOpenAds.PublisherPrefix + "<16 digits>/<10 digits>; the game runs without app-open ads");
+            return null;
+        }
+
+        var defaults = new DesktopAppOpenSettings();
+        JsonValue n = document["service"];
+        JsonValue delay = n["loadDelaySeconds"];
+        double minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
+        return new AppOpenConfig(unit.AsString)
+        {
+            LaunchDeadlineSeconds = (float)Number(document, "launchDeadlineSeconds", 8, 0, 600),
+            MaxRetriesInARow = (int)Number(document, "maxRetriesInARow", 12, 0, 100_000, whole: true),
+            Service = new DesktopAppOpenSettings
+            {
+                Seed = (int)Number(n, "seed", defaults.Seed, int.MinValue, int.MaxValue, whole: true),
+                InitDelaySeconds = Number(n, "initDelaySeconds", defaults.InitDelaySeconds, 0, 600),
+                LoadDelayMinSeconds = minDelay,
+                LoadDelayMaxSeconds = Math.Max(minDelay, Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
+                FillRate = Number(n, "fillRate", defaults.FillRate, 0, 1),
+                DisplayFailRate = Number(n, "displayFailRate", defaults.DisplayFailRate, 0, 1),
+                ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
+                CloseAfterSeconds = (float)Number(n, "closeAfterSeconds", defaults.CloseAfterSeconds, 0, 600),
+                ValueMicros = (long)Number(n, "valueMicros", defaults.ValueMicros, 0, 1e12, whole: true),
+                FailureScript = ReadScript(n["failureScript"]),
+            },
+        };
+    }
+
+    /// <summary>Copies the unit id, the deadline and the retry bound into the controller; call before it wakes.</summary>
+    public void ApplyTo(AppOpenAdController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        controller.adUnitId = AdUnitId;
+        controller.launchDeadlineSeconds = LaunchDeadlineSeconds;
+        controller.maxRetriesInARow = MaxRetriesInARow;
+    }
+
+    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false)
+    {
+        JsonValue v = node[key];
+        if (v.IsMissing)
+        {
+            return fallback;
+        }
+
+        if (v.Kind != JsonKind.Number || (whole && !v.IsInteger) || v.AsDouble < min || v.AsDouble > max)
+        {
+            Log.Error("[AppOpenConfig] \"" + key + "\" must be a " + (whole ? "whole " : string.Empty) + "number from "
+                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v + "; "
+                + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
+            return fallback;
+        }
+
+        return v.AsDouble;
+    }
+
+    // [{"operation": "load", "count": 3, "code": "NoFill"}]: the first three loads fail with no fill.
+    private static List<AppOpenFailureStep> ReadScript(JsonValue script)
+    {
+        var steps = new List<AppOpenFailureStep>();
+        if (script.IsMissing)
+        {
+            return steps;
+        }
+
+        if (!script.IsArray)
+        {
+            Log.Error("[AppOpenConfig] \"failureScript\" is not a list; nothing is scripted to fail");
+            return steps;
+        }
+
+        foreach (JsonValue step in script.Items)
+        {
+            string operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
+            bool known = operation is DesktopAppOpenSettings.Initialize or DesktopAppOpenSettings.Load or DesktopAppOpenSettings.Show;
+            int code = operation == DesktopAppOpenSettings.Show ? AppOpenAdError.DisplayFailed : AppOpenAdError.NoFill;
+            bool codeOk = step["code"].IsMissing || (step["code"].Kind == JsonKind.String && Codes.TryGetValue(step["code"].AsString, out code));
+            if (!known || !step["count"].IsInteger || step["count"].AsLong < 0 || !codeOk)
+            {
+                Log.Error("[AppOpenConfig] A failure script step is skipped: " + step + " (it needs \"operation\" initialize, load or show, "
+                    + "\"count\" of at least 0 and, if given, a \"code\": " + string.Join(", ", Codes.Keys) + ")");
+                continue;
+            }
+
+            steps.Add(new AppOpenFailureStep(operation, (int)Math.Min(step["count"].AsLong, int.MaxValue), code));
+        }
+
+        return steps;
+    }
+}
