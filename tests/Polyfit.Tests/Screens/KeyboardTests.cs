@@ -44,10 +44,11 @@ public sealed class KeyboardTests : IDisposable
     public void Tab_GoesOverTheHomeScreensButtonsInReadingOrder_BothWays_AndEnterPressesTheFocusedOne()
     {
         scene.Host.Advance(1f);
-        string[] order = ["settings_button", "free_coins_button", "play_button", "bundles_button"];
+        scene.AwaitDailyPuzzle();
+        string[] order = ["settings_button", "free_coins_button", "play_button", "bundles_button", "daily_button"];
 
         Assert.Equal([.. order, order[0]], TabOrder(order.Length + 1));
-        Assert.Equal(["bundles_button", "play_button"], TabOrder(2, backwards: true));
+        Assert.Equal(["daily_button", "bundles_button", "play_button"], TabOrder(3, backwards: true));
 
         // Enter presses the play button the ring is on: the next level opens.
         Press(Key.Enter);
