@@ -43,8 +43,15 @@ public sealed class KeyboardTests : IDisposable
     [Fact]
     public void Tab_GoesOverTheHomeScreensButtonsInReadingOrder_BothWays_AndEnterPressesTheFocusedOne()
     {
-        scene.Host.Advance(1f);
-        scene.AwaitDailyPuzzle();
+        // The daily button takes presses once today's puzzle is made (on a worker thread).
+        for (int frames = 0; DailyManager.Instance!.State != DailyManager.DailyState.Ready; frames++)
+        {
+            Assert.True(frames < 3000, "today's puzzle is never made");
+            Thread.Sleep(1);
+            scene.Host.Step();
+        }
+
+        scene.Host.Advance(0.5f);
         string[] order = ["settings_button", "free_coins_button", "play_button", "bundles_button", "daily_button"];
 
         Assert.Equal([.. order, order[0]], TabOrder(order.Length + 1));
