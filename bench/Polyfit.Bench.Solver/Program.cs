@@ -10,7 +10,7 @@ using static Polyfit.Board.LevelData;
 namespace Polyfit.Bench.Solver;
 
 /// <summary>
-/// Our dancing-links solver against OR-Tools CP-SAT on the same exact-cover problems, side by side:
+/// Our level solver (bitboards, or dancing links) against OR-Tools CP-SAT on the same exact-cover problems, side by side:
 /// find a solution, then prove there is no second one (or find it).
 /// </summary>
 internal static class Program
@@ -21,19 +21,20 @@ internal static class Program
         if (options == null)
         {
             Console.WriteLine("""
-                Polyfit.Bench.Solver: dancing links against CP-SAT
+                Polyfit.Bench.Solver: our solver (bitboards, or dancing links) against CP-SAT
                   --levels DIR     catalogue folder (default: the repository's assets/levels)
                   --sample N       every N-th shipped level (default 1: all of them)
                   --timeout S      seconds per solve before it counts as a timeout (default 10)
                   --stress N       also N generated 12 x 12 boards of about 24 pieces of 5 to 7 cells (default 0)
                   --seed S         seed of the first stress board; board i has seed S + i (default 1000)
+                  --dump DIR       also write the stress boards as level files to DIR (for polyfit-levels solve)
                   --links          our solver on dancing links in place of bitboards
                   --no-lookahead   dancing links without the placement lookahead
                   --no-memo        without the memo of known states
                   --no-regions     without the region check before the search
                   --no-pentominoes skip the pentomino rectangles
                   --no-levels      skip the shipped levels
-                  --no-sat         dancing links only (no CP-SAT runs)
+                  --no-sat         our solver only (no CP-SAT runs)
                 """);
             return 2;
         }
@@ -52,7 +53,7 @@ internal static class Program
             }
         }
 
-        instances.AddRange(StressBoards(options.Stress, options.Seed));
+        instances.AddRange(StressBoards(options.Stress, options.Seed, options.Dump));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} instances; timeout {1} s per solve; {2} logical processors; OR-Tools {3}",
             instances.Count, options.Timeout, Environment.ProcessorCount, typeof(CpSolver).Assembly.GetName().Version));
@@ -101,7 +102,7 @@ internal static class Program
         }
     }
 
-    private static IEnumerable<Instance> StressBoards(int count, int firstSeed)
+    private static IEnumerable<Instance> StressBoards(int count, int firstSeed, string? dump)
     {
         for (int i = 0; i < count; i++)
         {
@@ -118,8 +119,9 @@ internal static class Program
             }
 
             string text = LevelGenerator.WriteCut(graph, pieceOf, settings);
-            if (Environment.GetEnvironmentVariable("POLYFIT_BENCH_DUMP") is { Length: > 0 } dump)
+            if (dump != null)
             {
+                Directory.CreateDirectory(dump);
                 File.WriteAllText(Path.Combine(dump, $"seed-{seed}.txt"), text);
             }
 
@@ -132,7 +134,7 @@ internal static class Program
         var row = new Row(instance);
         double timeout = options.Timeout;
 
-        // Dancing links: building the links, then limit 1 (find) and limit 2 (find, then prove or find a second).
+        // Ours: building the problem, then limit 1 (find) and limit 2 (find, then prove or find a second).
         var watch = Stopwatch.StartNew();
         DancingLinksSolver dlx = instance.Build();
         row.DlxBuild = Ms(watch);
@@ -241,7 +243,7 @@ internal static class Program
         Console.WriteLine("Per group, medians in ms (worst case in brackets); timeouts counted apart. find = first solution;");
         Console.WriteLine("find+prove = first solution and the proof that there is no second (or the second solution).");
         Console.WriteLine();
-        Console.WriteLine($"{"group",-16} {"n",4} | {"DLX build",14} {"DLX find",16} {"DLX find+prove",16} | {"SAT build",14} {"SAT1 find",16} {"SAT1 find+prove",17} {"SATall find+prove",18} | {"T/O dlx,1,all",13}");
+        Console.WriteLine($"{"group",-16} {"n",4} | {"ours build",14} {"ours find",16} {"ours find+prove",16} | {"SAT build",14} {"SAT1 find",16} {"SAT1 find+prove",17} {"SATall find+prove",18} | {"T/O ours,1,all",13}");
         foreach (IGrouping<string, Row> group in rows.GroupBy(r => r.Instance.Group))
         {
             List<Row> g = [.. group];
@@ -260,13 +262,13 @@ internal static class Program
             if (!sat)
             {
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    " {0,-16} {1,-10} DLX find {2,9:0.0} ms ({3} nodes), find+prove {4,9:0.0} ms ({5} nodes) -> {6}",
+                    " {0,-16} {1,-10} ours find {2,9:0.0} ms ({3} nodes), find+prove {4,9:0.0} ms ({5} nodes) -> {6}",
                     r.Instance.Group, r.Instance.Name, r.DlxFind, r.DlxNodes, r.DlxBoth, r.DlxProveNodes, Count(r.DlxCount)));
                 continue;
             }
 
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0}{1,-16} {2,-10} DLX find {3,9:0.0} ms ({4} nodes), find+prove {5,9:0.0} ms ({6} nodes) -> {7} | SAT1 {8,9:0.0} + {9,9:0.0} ms -> {10} | SATall {11,9:0.0} + {12,9:0.0} ms -> {13}",
+                "{0}{1,-16} {2,-10} ours find {3,9:0.0} ms ({4} nodes), find+prove {5,9:0.0} ms ({6} nodes) -> {7} | SAT1 {8,9:0.0} + {9,9:0.0} ms -> {10} | SATall {11,9:0.0} + {12,9:0.0} ms -> {13}",
                 r.Agree ? " " : "!", r.Instance.Group, r.Instance.Name, r.DlxFind, r.DlxNodes, r.DlxBoth, r.DlxProveNodes, Count(r.DlxCount),
                 r.Sat1.Find, r.Sat1.Prove, Count(r.Sat1.Count), r.SatAll.Find, r.SatAll.Prove, Count(r.SatAll.Count)));
         }
@@ -274,7 +276,7 @@ internal static class Program
         if (!sat)
         {
             Console.WriteLine();
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DLX total time {0:0} ms, {1} find+prove timeouts",
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "ours: total time {0:0} ms, {1} find+prove timeouts",
                 rows.Sum(r => r.DlxBuild + r.DlxFind + r.DlxBoth), rows.Count(r => r.DlxBothTimeout)));
             return;
         }
@@ -288,11 +290,11 @@ internal static class Program
         double satAllBoth = Median(done.Select(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove));
         Console.WriteLine();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "Ratio (CP-SAT / dancing links, medians incl. model building, {0} instances where all finished):", done.Count));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find:        SAT 1 worker {0:0.00} ms / DLX {1:0.00} ms = {2:0.0}x", sat1Find, dlxFind, sat1Find / dlxFind));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find+prove:  SAT 1 worker {0:0.00} ms / DLX {1:0.00} ms = {2:0.0}x", sat1Both, dlxBoth, sat1Both / dlxBoth));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find+prove:  SAT all workers {0:0.00} ms / DLX {1:0.00} ms = {2:0.0}x", satAllBoth, dlxBoth, satAllBoth / dlxBoth));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total time:  DLX {0:0} ms, SAT 1 worker {1:0} ms, SAT all workers {2:0} ms (timeouts counted at the limit)",
+            "Ratio (CP-SAT / ours, medians incl. model building, {0} instances where all finished):", done.Count));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find:        SAT 1 worker {0:0.00} ms / ours {1:0.00} ms = {2:0.0}x", sat1Find, dlxFind, sat1Find / dlxFind));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find+prove:  SAT 1 worker {0:0.00} ms / ours {1:0.00} ms = {2:0.0}x", sat1Both, dlxBoth, sat1Both / dlxBoth));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  find+prove:  SAT all workers {0:0.00} ms / ours {1:0.00} ms = {2:0.0}x", satAllBoth, dlxBoth, satAllBoth / dlxBoth));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total time:  ours {0:0} ms, SAT 1 worker {1:0} ms, SAT all workers {2:0} ms (timeouts counted at the limit)",
             rows.Sum(r => r.DlxBuild + r.DlxFind + r.DlxBoth), rows.Sum(r => r.Sat1.Build + r.Sat1.Find + r.Sat1.Prove),
             rows.Sum(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove)));
     }
@@ -408,7 +410,9 @@ internal static class Program
 
         public int Seed { get; private set; } = 1000;
 
-        /// <summary>Solver switches of the dancing-links runs (limits and cancellation are set per run).</summary>
+        public string? Dump { get; private set; }
+
+        /// <summary>Switches of our solver's runs (limits and cancellation are set per run).</summary>
         public SolveOptions Solve { get; private set; } = new();
 
         public bool Pentominoes { get; private set; } = true;
@@ -443,6 +447,10 @@ internal static class Program
                         break;
                     case "--seed" when int.TryParse(next, CultureInfo.InvariantCulture, out int seed) && seed >= 0:
                         o.Seed = seed;
+                        i++;
+                        break;
+                    case "--dump" when next != null:
+                        o.Dump = next;
                         i++;
                         break;
                     case "--links":

@@ -101,7 +101,7 @@ internal static partial class Program
         }
 
         start.Environment["POLYFIT_PROMPTS"] = "off";
-        start.Environment["POLYFIT_VERBOSE"] = "1"; // the milestones are info lines
+        start.Environment["POLYFIT_VERBOSE"] = "1"; // the stamps are info lines
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEnd();

@@ -76,6 +76,7 @@ public sealed class MainSceneParts
     public required PurchasePackPopup PurchasePopup { get; init; }
     public required PurchasePackPopupView.View PurchaseView { get; init; }
     public required SettingsPopupView.View SettingsView { get; init; }
+    public required KeyFocus KeyFocus { get; init; }
 
     /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
     public required Button HomeSettingsButton { get; init; }
@@ -117,6 +118,8 @@ public static class MainScene
         // finds it and reads its section at creation.
         var managers = new SceneObject("managers");
         managers.SetActive(false);
+        // First of all to update: a press the focus takes is then no screen's own key.
+        KeyFocus keyFocus = managers.AddComponent<KeyFocus>();
         SaveManager save = managers.AddComponent<SaveManager>();
         GameEventManager events = managers.AddComponent<GameEventManager>();
         CurrencyManager currency = managers.AddComponent<CurrencyManager>();
@@ -155,6 +158,8 @@ public static class MainScene
         game.rewardedAdButton = freeCoins.SceneObject;
 
         screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
+        keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
+        keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
         popups.popupInfos =
         [
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),
@@ -210,6 +215,7 @@ public static class MainScene
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,
             SettingsView = settingsView,
+            KeyFocus = keyFocus,
             HomeSettingsButton = homeView.SettingsButton,
             Daily = daily,
             DailyButton = homeView.Daily!,

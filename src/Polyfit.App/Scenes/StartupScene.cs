@@ -202,6 +202,7 @@ public sealed class StartupLoader : Component
     private float elapsed;
     private int tracksAtStart = -1;
     private int glyphsMade;
+    private int updates;
 
     /// <summary>Called once with the catalogue's bundles when the read has finished well.</summary>
     public Action<List<BundleInfo>>? CatalogueReady { get; set; }
@@ -266,8 +267,9 @@ public sealed class StartupLoader : Component
 
     private void PrepareSomeGlyphs()
     {
+        // Not before the splash's first frame is on screen: that frame is what the player waits for.
         IGlyphPreparer? glyphs = Runtime.Current.Services.Glyphs;
-        if (glyphs == null || sizesDone >= TextSizes.Length || splash == null)
+        if (glyphs == null || sizesDone >= TextSizes.Length || splash == null || ++updates < 2)
         {
             return;
         }

@@ -100,7 +100,7 @@ public sealed class ScriptedPlay : Component
             return;
         }
 
-        string text = SolutionPlan.Format(SolutionPlan.Compute(parts.Board), Display.Size, level.Id);
+        string text = SolutionPlan.Format(SolutionPlan.Compute(parts.Board), Display.Size, level.Id, SolutionPlan.ComputeKeys(parts.Board));
         string full = Path.GetFullPath(solutionPath);
         try
         {

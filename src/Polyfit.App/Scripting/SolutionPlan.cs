@@ -43,10 +43,50 @@ public static class SolutionPlan
     }
 
     /// <summary>
-    /// The plan as text for a script: a "window W H" line, then "piece INDEX PRESS_X PRESS_Y TARGET_X TARGET_Y"
-    /// per piece in whole window pixels with the origin at the top-left (y down), as window tools count.
+    /// The keys that solve the board's level from its start without the pointer, as window tools name them: Tab
+    /// once to focus the first tray piece, then for each tray piece in turn Return to lift it, the arrows to bring it
+    /// over its solution cell and Return to drop it (the focus then moves on to the next piece). Empty when some piece
+    /// cannot be brought there.
     /// </summary>
-    public static string Format(IReadOnlyList<PlanStep> steps, Vector2 screenSize, string levelId)
+    public static List<string> ComputeKeys(GameArea board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var keys = new List<string>();
+        if (board.ActiveLevelData is not { } level)
+        {
+            return keys;
+        }
+
+        // Looks ahead on its own copy of the placements, in the order the pieces go down.
+        var scratch = new Placements(level);
+        keys.Add("Tab");
+        foreach (GameArea.ShapeObject shapeObject in board.TrayOrder())
+        {
+            CellPos anchor = shapeObject.shape.Anchor;
+            if (board.GetKeyStartCell(shapeObject, scratch) is not { } start
+                || board.KeyPathTo(shapeObject, start, anchor) is not { } path || !scratch.TryPlace(shapeObject.shape.index, anchor))
+            {
+                return [];
+            }
+
+            keys.Add("Return");
+            foreach ((int dx, int dy) in path)
+            {
+                keys.Add(dx > 0 ? "Right" : dx < 0 ? "Left" : dy > 0 ? "Up" : "Down");
+            }
+
+            keys.Add("Return");
+        }
+
+        return keys;
+    }
+
+    /// <summary>
+    /// The plan as text for a script: a "window W H" line, then "piece INDEX PRESS_X PRESS_Y TARGET_X TARGET_Y"
+    /// per piece in whole window pixels with the origin at the top-left (y down), as window tools count; with
+    /// <paramref name="keys"/> a last line "keys KEY..." that solves it from the keyboard (see <see cref="ComputeKeys"/>).
+    /// </summary>
+    public static string Format(IReadOnlyList<PlanStep> steps, Vector2 screenSize, string levelId, IReadOnlyList<string>? keys = null)
     {
         ArgumentNullException.ThrowIfNull(steps);
         var text = new StringBuilder();
@@ -56,6 +96,11 @@ public static class SolutionPlan
         foreach (PlanStep step in steps)
         {
             text.Append(c, $"piece {step.ShapeIndex} {X(step.Press)} {Y(step.Press, screenSize)} {X(step.Target)} {Y(step.Target, screenSize)}\n");
+        }
+
+        if (keys is { Count: > 0 })
+        {
+            text.Append("keys ").Append(string.Join(' ', keys)).Append('\n');
         }
 
         return text.ToString();

@@ -11,6 +11,14 @@ public sealed class FitInside : Component
 {
     [Setting] public Vector2 size = new(1080, 1920);
 
+    /// <summary>
+    /// Height kept free at the top when the parent is wider than tall (the top bar), the object centred in the rest:
+    /// a popup then never reaches over the bar. Its own position is taken as the centre in a taller parent.
+    /// </summary>
+    [Setting] public float reserveTopWhenWide;
+
+    private Vector2? restPosition;
+
     protected override void Awake() => Fit();
 
     protected override void LateUpdate() => Fit();
@@ -23,11 +31,22 @@ public sealed class FitInside : Component
             return;
         }
 
-        float s = Math.Min(1f, Math.Min(parent.X / size.X, parent.Y / size.Y));
+        float top = parent.X > parent.Y ? Math.Clamp(reserveTopWhenWide, 0f, parent.Y * 0.5f) : 0f;
+        float s = Math.Min(1f, Math.Min(parent.X / size.X, (parent.Y - top) / size.Y));
         var scale = new Vector3(s, s, 1f);
         if (Rect.LocalScale != scale)
         {
             Rect.LocalScale = scale;
+        }
+
+        if (reserveTopWhenWide > 0f)
+        {
+            restPosition ??= Rect.AnchoredPosition;
+            Vector2 position = restPosition.Value - new Vector2(0f, top / 2f);
+            if (Rect.AnchoredPosition != position)
+            {
+                Rect.AnchoredPosition = position;
+            }
         }
     }
 }

@@ -37,7 +37,11 @@ public static class LevelCompletePopupView
         confettiHolder.SetActive(true);
 
         SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(960, 1560));
-        fitted.AddComponent<FitInside>().size = new Vector2(960, 1560);
+        FitInside fit = fitted.AddComponent<FitInside>();
+        fit.size = new Vector2(960, 1560);
+
+        // In a wide window the card is as tall as the window; the trophy above it stays clear of the top bar.
+        fit.reserveTopWhenWide = TopBarView.Height;
         SceneObject panel = Node("panel", fitted, Centre, new Vector2(0, -30), new Vector2(880, 1220));
         popup.animContainer = panel.Rect;
         CardPanel("card", panel, Vector2.Zero, new Vector2(880, 1220), 64, Card);

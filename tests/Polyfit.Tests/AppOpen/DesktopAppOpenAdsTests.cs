@@ -257,6 +257,28 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     }
 
     [Fact]
+    public void AnAdShownUnderAQuestionThatHoldsTheKeys_TakesThemOnlyOnceTheQuestionIsAnswered()
+    {
+        DesktopAppOpenAds service = Ready(Quick());
+        IAppOpenAd ad = Load(service)!;
+        Watch(ad);
+        var question = new object();
+        InputState input = host.Host.Runtime.Input;
+        input.KeyOwner = question;
+
+        ad.Show();
+        host.Step();
+        Assert.Same(question, input.KeyOwner);
+
+        input.KeyOwner = null;
+        host.Step();
+        Assert.Same(HouseAdScreen.Current, input.KeyOwner);
+        host.Advance(1.05f);
+        HouseAdScreen.Current!.OnCloseClicked();
+        Assert.Null(input.KeyOwner);
+    }
+
+    [Fact]
     public void ResponseInformation_NamesTheUnitAndTheAdapter()
     {
         DesktopAppOpenAds service = Ready(Quick());

@@ -31,8 +31,8 @@ public sealed partial class GameArea
     /// <summary>The cell a key-held shape would be dropped on now, or null.</summary>
     public CellPos? KeyHeldTarget => drag.HeldTarget;
 
-    /// <summary>Where a key-held shape's anchor tile is, in the grid container's space from its centre.</summary>
-    public Vector2 KeyHeldAnchor => drag.KeyAnchor;
+    /// <summary>The cell a key-held shape's anchor is over.</summary>
+    public CellPos KeyHeldCell => drag.KeyCell;
 
     /// <summary>The tray pieces in the order the player sees them (slot order).</summary>
     public List<ShapeObject> TrayOrder()
@@ -304,41 +304,117 @@ public sealed partial class GameArea
 
     // ---- keys' geometry -----------------------------------------------------------------------------------
 
-    /// <summary>One key press of movement in the grid container's units: a cell's pitch on each axis of this grid.</summary>
-    internal Vector2 KeyStep => activeLevelData?.GridKind switch
+    /// <summary>
+    /// The next cell in a direction (x right, y up) on which the shape's anchor can sit, skipping blank cells; null at
+    /// the edge. Squares and hexagons keep their row (left, right) or column (up, down), so hexagon rows and columns
+    /// zigzag; triangles keep their orientation, two cells sideways or one row and one column diagonally.
+    /// </summary>
+    public CellPos? KeyNeighbour(ShapeObject shapeObject, CellPos from, int dx, int dy)
     {
-        GridKind.VerticalHexagons => new Vector2(tileSize.X, tileSize.Y * 0.75f),
-        GridKind.HorizontalHexagons => new Vector2(tileSize.X * 0.75f, tileSize.Y),
-        _ => tileSize,
-    };
-
-    /// <summary>Where a lifted shape starts under the keys: the cell nearest the grid's centre where it fits, or null.</summary>
-    internal Vector2? GetKeyStartPosition(ShapeObject shapeObject)
-    {
-        if (placements is null)
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        ArgumentNullException.ThrowIfNull(from);
+        if (activeLevelData is not { } level || (dx == 0 && dy == 0))
         {
             return null;
         }
 
+        (int sx, int sy) = level.Type == LevelType.Triangle
+            ? (dy != 0 ? (dy > 0 ? 1 : -1, -dy) : (2 * dx, 0))
+            : (dx, -dy);
+        int x = from.x, y = from.y;
+        for (int i = 0; i < Math.Max(level.XCells, level.YCells) + 1; i++)
+        {
+            x += sx;
+            y += sy;
+            if (!BoardRules.IsInside(level.XCells, level.YCells, x, y))
+            {
+                return null;
+            }
+
+            if (GetGridTile(x, y) is not null)
+            {
+                return new CellPos(x, y);
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Where a lifted shape starts under the keys: the cell nearest the grid's centre where it fits, or null.</summary>
+    internal CellPos? GetKeyStartCell(ShapeObject shapeObject) => placements is null ? null : GetKeyStartCell(shapeObject, placements);
+
+    /// <summary><see cref="GetKeyStartCell(ShapeObject)"/> over other placements (a plan looking ahead).</summary>
+    public CellPos? GetKeyStartCell(ShapeObject shapeObject, Placements placements)
+    {
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        ArgumentNullException.ThrowIfNull(placements);
         GridTile? best = null;
+        GridTile? any = null;
         foreach (List<GridTile?> row in gridTiles)
         {
             foreach (GridTile? gridTile in row)
             {
-                if (gridTile is null || !placements.CanPlace(shapeObject.shape.index, gridTile.cellPos)
+                if (gridTile is null
                     || (activeLevelData?.Type == LevelType.Triangle && BoardRules.IsFlippedCell(gridTile.cellPos.x, gridTile.cellPos.y) != shapeObject.shape.IsAnchorFlipped))
                 {
                     continue;
                 }
 
-                if (best is null || gridTile.position.LengthSquared() < best.position.LengthSquared())
+                if (any is null || gridTile.position.LengthSquared() < any.position.LengthSquared())
+                {
+                    any = gridTile;
+                }
+
+                if (placements.CanPlace(shapeObject.shape.index, gridTile.cellPos)
+                    && (best is null || gridTile.position.LengthSquared() < best.position.LengthSquared()))
                 {
                     best = gridTile;
                 }
             }
         }
 
-        return best?.position;
+        return (best ?? any)?.cellPos.Copy();
+    }
+
+    /// <summary>
+    /// The arrow presses, as (dx, dy) steps, that bring a shape held over <paramref name="start"/> to <paramref name="target"/>
+    /// by <see cref="KeyNeighbour"/> moves (a shortest such path); null when none does.
+    /// </summary>
+    public List<(int Dx, int Dy)>? KeyPathTo(ShapeObject shapeObject, CellPos start, CellPos target)
+    {
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        ArgumentNullException.ThrowIfNull(start);
+        ArgumentNullException.ThrowIfNull(target);
+        (int, int)[] directions = [(1, 0), (-1, 0), (0, 1), (0, -1)];
+        var came = new Dictionary<(int, int), ((int, int) From, (int, int) Step)>();
+        var queue = new Queue<CellPos>();
+        queue.Enqueue(start);
+        came[(start.x, start.y)] = ((start.x, start.y), (0, 0));
+        while (queue.Count > 0)
+        {
+            CellPos at = queue.Dequeue();
+            if (at.Equals(target))
+            {
+                var path = new List<(int Dx, int Dy)>();
+                for ((int, int) key = (at.x, at.y); key != (start.x, start.y); key = came[key].From)
+                {
+                    path.Add(came[key].Step);
+                }
+
+                path.Reverse();
+                return path;
+            }
+
+            foreach ((int dx, int dy) in directions)
+            {
+                if (KeyNeighbour(shapeObject, at, dx, dy) is { } next && came.TryAdd((next.x, next.y), ((at.x, at.y), (dx, dy))))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+
+        return null;
     }
 
     // ---- focus ring ---------------------------------------------------------------------------------------

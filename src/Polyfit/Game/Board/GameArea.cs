@@ -243,7 +243,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private void Relayout(LevelData level)
     {
         // A lifted shape is lifted again after the rebuild, under the pointer or where the keys had it; nothing is reported.
-        (int Shape, bool ByKeys, Vector2 AnchorInCells)? held = drag.HeldState();
+        (int Shape, bool ByKeys, CellPos KeyCell)? held = drag.HeldState();
         var slotOrder = new List<int>(shapeObjects.Count);
         foreach (ShapeObject shapeObject in shapeObjects)
         {

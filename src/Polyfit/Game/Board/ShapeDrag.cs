@@ -22,7 +22,7 @@ internal sealed class ShapeDrag
     private readonly CellPos placementCell = new(-1, -1);
     private Vector2 lastScreenPosition;
     private bool keyHeld;
-    private Vector2 keyAnchor;
+    private CellPos keyCell = new(0, 0);
 
     public ShapeDrag(GameArea board) => this.board = board;
 
@@ -38,8 +38,8 @@ internal sealed class ShapeDrag
     /// <summary>True while a shape is held by the keys rather than the pointer.</summary>
     public bool IsKeyHeld => keyHeld && board.ActiveShapeObject is not null;
 
-    /// <summary>Where the key-held shape's anchor tile is, in the grid container's space from its centre.</summary>
-    public Vector2 KeyAnchor => keyAnchor;
+    /// <summary>The cell the key-held shape's anchor is over (placeable or not).</summary>
+    public CellPos KeyCell => keyCell;
 
     // ---- pointer ----------------------------------------------------------------------------------------
 
@@ -150,7 +150,7 @@ internal sealed class ShapeDrag
         }
 
         keyHeld = true;
-        keyAnchor = board.GetKeyStartPosition(shapeObject) ?? Vector2.Zero;
+        keyCell = board.GetKeyStartCell(shapeObject) ?? new CellPos(0, 0);
         CreateDragViews(level, shapeObject);
         LiftActiveShape(shapeObject);
         PlaceKeyHeldShape();
@@ -158,23 +158,21 @@ internal sealed class ShapeDrag
         return true;
     }
 
-    /// <summary>Moves the key-held shape by whole cells (x right, y up), kept over the grid.</summary>
+    /// <summary>Moves the key-held shape to the next cell its anchor can sit on in a direction (x right, y up); false at the edge.</summary>
     public bool MoveHeld(int dx, int dy)
     {
-        if (!IsKeyHeld)
+        if (!IsKeyHeld || board.ActiveShapeObject is not { } held || board.KeyNeighbour(held, keyCell, dx, dy) is not { } next)
         {
             return false;
         }
 
-        Vector2 step = board.KeyStep;
-        Vector2 half = board.GridContainerSize / 2f;
-        keyAnchor = Vector2.Clamp(keyAnchor + new Vector2(dx * step.X, dy * step.Y), -half, half);
+        keyCell = next;
         PlaceKeyHeldShape();
         return true;
     }
 
     /// <summary>The cell the key-held shape would be dropped on now, or null.</summary>
-    public CellPos? HeldTarget => IsKeyHeld ? board.TryGetValidGridCellPos(keyAnchor) : null;
+    public CellPos? HeldTarget => IsKeyHeld && board.CanPlaceActiveShapeOnGridAt(keyCell) ? keyCell : null;
 
     /// <summary>Drops the key-held shape on its preview as a release there would; false (and still held) without one.</summary>
     public bool DropHeld()
@@ -192,21 +190,12 @@ internal sealed class ShapeDrag
         return true;
     }
 
-    /// <summary>What is held now, so a rebuild of the board can lift it again: the shape index, and the keys' anchor in cells.</summary>
-    public (int Shape, bool ByKeys, Vector2 AnchorInCells)? HeldState()
-    {
-        if (board.ActiveShapeObject is not { } held)
-        {
-            return null;
-        }
-
-        Vector2 tile = board.TileSize;
-        Vector2 cells = tile.X > 0f && tile.Y > 0f ? keyAnchor / tile : Vector2.Zero;
-        return (held.shape.index, IsKeyHeld, cells);
-    }
+    /// <summary>What is held now, so a rebuild of the board can lift it again: the shape index, and the keys' cell.</summary>
+    public (int Shape, bool ByKeys, CellPos KeyCell)? HeldState() =>
+        board.ActiveShapeObject is { } held ? (held.shape.index, IsKeyHeld, keyCell.Copy()) : null;
 
     /// <summary>Lifts the shape again after a rebuild, under the pointer still down or where the keys had it.</summary>
-    public void Resume((int Shape, bool ByKeys, Vector2 AnchorInCells) held)
+    public void Resume((int Shape, bool ByKeys, CellPos KeyCell) held)
     {
         if (board.ActiveLevelData is not { } level || held.Shape < 0 || held.Shape >= board.ShapeObjects.Count)
         {
@@ -224,7 +213,7 @@ internal sealed class ShapeDrag
         LiftActiveShape(shapeObject);
         if (keyHeld)
         {
-            keyAnchor = held.AnchorInCells * board.TileSize;
+            keyCell = held.KeyCell.Copy();
             PlaceKeyHeldShape();
         }
         else
@@ -243,7 +232,12 @@ internal sealed class ShapeDrag
             return;
         }
 
-        Vector2 wanted = keyAnchor + new Vector2(0f, board.TileSize.Y * 0.18f);
+        if (board.GetGridTile(keyCell.x, keyCell.y) is not { } cell)
+        {
+            return;
+        }
+
+        Vector2 wanted = cell.position + new Vector2(0f, board.TileSize.Y * 0.18f);
         Vector2 now = Utilities.SwitchToRect(shapeObject.tiles[0].Rect, board.gridContainer);
         container.LocalPosition += wanted - now;
         if (activeShapeObjectShadow?.tileContainer is { } shadow)
@@ -252,7 +246,7 @@ internal sealed class ShapeDrag
             shadow.LocalPosition = container.LocalPosition + (board.liftShadowOffset * board.TileSize);
         }
 
-        UpdatePlacement(board.TryGetValidGridCellPos(keyAnchor));
+        UpdatePlacement(HeldTarget);
     }
 
     /// <summary>Picks up the placed shape under the closest grid cell to a screen point.</summary>

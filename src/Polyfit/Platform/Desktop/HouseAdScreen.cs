@@ -129,7 +129,9 @@ public sealed class HouseAdScreen : Component
         screen.request = request;
         screen.Build();
         showing = screen;
-        Runtime.Current.Input.KeyOwner = screen;
+
+        // A question of the device over the ad keeps the keys; the ad takes them once it has been answered.
+        screen.TakeKeysWhenFree();
         return screen;
     }
 
@@ -185,6 +187,8 @@ public sealed class HouseAdScreen : Component
             request.Displayed?.Invoke();
         }
 
+        TakeKeysWhenFree();
+
         if (Runtime.Current.Input.GetKeyDownFor(this, Key.Escape))
         {
             if (IsAskingToClose)
@@ -237,6 +241,15 @@ public sealed class HouseAdScreen : Component
         float scale = Math.Min(1f, Math.Min((size.Y - 520f) / card.SizeDelta.Y, (size.X - 60f) / card.SizeDelta.X));
         scale = Math.Max(scale, 0.3f);
         card.LocalScale = new Vector3(scale, scale, 1f);
+    }
+
+    private void TakeKeysWhenFree()
+    {
+        InputState input = Runtime.Current.Input;
+        if (input.KeyOwner == null)
+        {
+            input.KeyOwner = this;
+        }
     }
 
     private void UpdateTimedClose()

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Polyfit.Engine;
+using Polyfit.Framework.Ui;
+
+namespace Polyfit.Game.Screens;
+
+/// <summary>
+/// The keyboard over the buttons: Tab and Shift+Tab move a focus ring over the buttons and list cells that can be
+/// pressed now (those of the top popup, else those of the screen showing and of <see cref="sharedRoots"/> such as
+/// the top bar), in reading order, and Enter or Space presses the focused one. The game screen with no popup over it
+/// has keys of its own (the board's) and is left alone. It must update before the screens, so a press it takes is
+/// not seen by a screen's own Enter.
+/// </summary>
+public sealed class KeyFocus : Component
+{
+    /// <summary>Objects whose buttons join any screen's while they show (the top bar).</summary>
+    [Setting] public List<SceneObject> sharedRoots = [];
+
+    /// <summary>Where the ring is drawn: a layer over everything else.</summary>
+    [Setting] public SceneObject? ringLayer;
+
+    [Setting] public Color ringColor = new(0.16f, 0.42f, 0.95f);
+
+    private Button? focused;
+    private Image? ring;
+    private readonly List<Button> scratch = [];
+
+    /// <summary>The button the ring is on, or null.</summary>
+    public Button? Focused => focused != null && IsLive(focused) ? focused : null;
+
+    protected override void Update()
+    {
+        List<Button>? buttons = null;
+        if (Input.GetKeyDown(Key.Tab))
+        {
+            buttons = Focusable();
+            if (buttons.Count > 0)
+            {
+                int at = Focused is { } current ? buttons.IndexOf(current) : -1;
+                bool backwards = Input.GetKey(Key.Shift);
+                int next = at < 0 ? (backwards ? buttons.Count - 1 : 0) : (at + (backwards ? buttons.Count - 1 : 1)) % buttons.Count;
+                focused = buttons[next];
+                Input.ConsumeKeyDown(Key.Tab);
+            }
+        }
+
+        if (Focused is { } button && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+        {
+            buttons ??= Focusable();
+            if (buttons.Contains(button))
+            {
+                Input.ConsumeKeyDown(Key.Enter);
+                Input.ConsumeKeyDown(Key.Space);
+                button.Press();
+            }
+            else
+            {
+                focused = null;
+            }
+        }
+    }
+
+    protected override void LateUpdate() => UpdateRing();
+
+    /// <summary>The buttons Tab goes over now, in reading order (rows from the top, left to right within a row).</summary>
+    public List<Button> Focusable()
+    {
+        var result = new List<Button>();
+        foreach (SceneObject root in Scope())
+        {
+            scratch.Clear();
+            root.GetComponentsInChildren(includeInactive: false, into: scratch);
+            foreach (Button button in scratch)
+            {
+                if (IsPressable(button) && !result.Contains(button))
+                {
+                    result.Add(button);
+                }
+            }
+        }
+
+        Vector2 screen = Runtime.Current.Ui.ScreenSize;
+        float row = Math.Max(8f, screen.Y / 40f);
+        result.Sort((a, b) =>
+        {
+            Vector2 pa = a.Rect.Position, pb = b.Rect.Position;
+            int byRow = MathF.Round(-pa.Y / row).CompareTo(MathF.Round(-pb.Y / row));
+            return byRow != 0 ? byRow : pa.X.CompareTo(pb.X);
+        });
+        return result;
+    }
+
+    // The top popup, else the screen showing with the shared roots; nothing on the game screen's board.
+    private List<SceneObject> Scope()
+    {
+        var roots = new List<SceneObject>();
+        if (PopupManager.Instance is { } popups && popups.ActivePopups.Count > 0)
+        {
+            roots.Add(popups.ActivePopups[^1].SceneObject);
+            return roots;
+        }
+
+        if (ScreenManager.Instance is not { } screens || string.Equals(screens.CurrentScreenId, ScreenIds.Game, StringComparison.Ordinal))
+        {
+            return roots;
+        }
+
+        foreach (Framework.Ui.Screen screen in screens.screens)
+        {
+            if (screen != null && string.Equals(screen.Id, screens.CurrentScreenId, StringComparison.Ordinal))
+            {
+                roots.Add(screen.SceneObject);
+            }
+        }
+
+        foreach (SceneObject shared in sharedRoots)
+        {
+            if (shared != null && shared.IsAlive && shared.ActiveInHierarchy)
+            {
+                roots.Add(shared);
+            }
+        }
+
+        return roots;
+    }
+
+    // Shown, pressable, not faded out, on screen and not clipped away by a list's mask.
+    private static bool IsPressable(Button button)
+    {
+        if (!button.IsActiveAndEnabled || !button.IsInteractable() || GroupFade.EffectiveAlpha(button.SceneObject) < 0.05f
+            || !GroupFade.AllowsHits(button.SceneObject))
+        {
+            return false;
+        }
+
+        Vector2 centre = button.Rect.Position;
+        Vector2 screen = Runtime.Current.Ui.ScreenSize;
+        if (centre.X < 0f || centre.Y < 0f || centre.X > screen.X || centre.Y > screen.Y)
+        {
+            return false;
+        }
+
+        for (SceneObject? o = button.SceneObject.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Mask>() is { Enabled: true } && !RectUtility.RectangleContainsScreenPoint(o.Rect, centre))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void UpdateRing()
+    {
+        Button? button = Focused;
+        bool show = button != null && ringLayer != null && ringLayer.IsAlive && Runtime.Current.Input.KeyOwner == null && IsPressable(button)
+            && Focusable().Contains(button);
+        if (!show)
+        {
+            if (ring != null && IsLive(ring) && ring.SceneObject.ActiveSelf)
+            {
+                ring.SceneObject.SetActive(false);
+            }
+
+            if (button != null && !IsPressable(button))
+            {
+                focused = null;
+            }
+
+            return;
+        }
+
+        if (ring == null || !IsLive(ring))
+        {
+            var obj = new SceneObject("focus_ring", ringLayer);
+            ring = obj.AddComponent<Image>();
+            ring.Shape = ShapeKind.RoundedRectangle;
+            ring.Color = new Color(1f, 1f, 1f, 0f);
+            ring.OutlineColor = ringColor;
+            ring.RaycastTarget = false;
+            var centre = new Vector2(0.5f);
+            obj.Rect.SetAnchors(centre, centre);
+            obj.Rect.Pivot = centre;
+        }
+
+        SceneObject ringObject = ring.SceneObject;
+        if (!ringObject.ActiveSelf)
+        {
+            ringObject.SetActive(true);
+        }
+
+        if (ringObject.SiblingIndex != ringLayer!.ChildCount - 1)
+        {
+            ringObject.SetAsLastSibling();
+        }
+
+        // The button's corners in the layer's space, the ring a little outside them.
+        Span<Vector2> corners = stackalloc Vector2[4];
+        button!.Rect.GetWorldCorners(corners);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (Vector2 corner in corners)
+        {
+            RectUtility.ScreenPointToLocalPointInRectangle(ringLayer.Rect, corner, out Vector2 local);
+            min = Vector2.Min(min, local);
+            max = Vector2.Max(max, local);
+        }
+
+        Vector2 size = max - min + new Vector2(28f);
+        Vector2 middle = ((min + max) / 2f) - ringLayer.Rect.Rect.Center;
+        ringObject.Rect.SizeDelta = size;
+        ringObject.Rect.AnchoredPosition = middle;
+        ring.CornerRadius = Math.Min(size.Y / 2f, 80f);
+        ring.OutlineWidth = 9f;
+    }
+}
