@@ -85,14 +85,20 @@ internal static class Program
 
     private static int Run(AppOptions options)
     {
+        // --size wins; else the size the window had when the game last ran; else a portrait phone's.
+        var size = options.WindowSize ?? WindowSizeMemory.Read(new PreferenceStore(Storage.ResolveDataPath(options.DataDir))) ?? (540, 960);
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
         {
-            Width = options.WindowSize?.Width ?? 540,
-            Height = options.WindowSize?.Height ?? 960,
+            Width = size.Width,
+            Height = size.Height,
             DataPath = options.DataDir,
             FontPath = options.FontPath,
+            Icon = Polyfit.App.Views.AppIcon.Create(),
         });
         if (host == null) return ExitFailed;
+        var sizeKeeper = new SceneObject("window_size_memory");
+        sizeKeeper.KeepAcrossLoads();
+        sizeKeeper.AddComponent<WindowSizeMemory>();
 
         var scenes = host.Runtime.Scenes;
         MainSceneParts? main = null;

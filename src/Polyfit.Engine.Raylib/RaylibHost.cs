@@ -11,6 +11,9 @@ public sealed class RaylibHostOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Polyfit";
+
+    /// <summary>The window's icon (RGBA); none leaves the system's default.</summary>
+    public Picture? Icon { get; init; }
     public bool Resizable { get; init; } = true;
 
     /// <summary>Asks for 4× multisampling; edges are anti-aliased by the renderer either way.</summary>
@@ -111,6 +114,7 @@ public sealed class RaylibHost : IDisposable
             Log.Error("[RaylibHost] The window could not be opened (is there a display with OpenGL 3.3?)");
             return null;
         }
+        if (options.Icon != null) SetIcon(options.Icon);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
@@ -128,6 +132,22 @@ public sealed class RaylibHost : IDisposable
         Log.Info($"[RaylibHost] Window open {SinceProcessStart():0} ms after the process started");
         var (measurer, builtIn, files) = LoadFaces(options);
         return new RaylibHost(options, measurer, builtIn, files, audio, deviceOpen);
+    }
+
+    // GLFW copies the pixels, so they only need to live for the call.
+    private static unsafe void SetIcon(Picture icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            RL.SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     public Runtime Runtime { get; }

@@ -22,7 +22,7 @@ public static class SettingsPopupView
     private const float FooterHeight = 330f;
 
     public sealed record View(SettingsPopup Popup, ToggleSlider Music, ToggleSlider Sound, Button ContactButton, Button CloseButton,
-        TextLabel Version, SceneObject Rows);
+        TextLabel Version, SceneObject Rows, Button? ColorVisionButton = null);
 
     /// <summary>Builds the popup under <paramref name="layer"/>; <paramref name="contactUrl"/> is the support page.</summary>
     public static View Build(SceneObject layer, string contactUrl)
@@ -43,7 +43,7 @@ public static class SettingsPopupView
         Clickable(backdrop, dim, 1f, () => popup.Hide(true));
 
         // One row per setting; a new row takes the next index and counts here, and the card grows with it.
-        const int rowCount = 2;
+        const int rowCount = 3;
         float cardHeight = HeaderHeight + (rowCount * RowHeight) + ((rowCount - 1) * RowSpacing) + FooterHeight;
         SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(CardWidth + 80, cardHeight + 120));
         fitted.AddComponent<FitInside>().size = new Vector2(CardWidth + 80, cardHeight + 120);
@@ -64,12 +64,14 @@ public static class SettingsPopupView
         ToggleSlider sound = ToggleRow(rows, 1, "sound", "Sound", SoundIcon);
         popup.musicToggle = music;
         popup.soundToggle = sound;
+        Button colorVision = ChoiceRow(rows, 2, "color_vision", "Colours", ColoursIcon, popup.OnColorVisionClicked, out TextLabel colorVisionText);
+        popup.colorVisionText = colorVisionText;
 
         float bottom = -cardHeight / 2f;
         Button contact = PillButton("contact_button", panel, "Contact us", Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
             popup.OnClickContactUs, out _, fontSize: 58);
         popup.versionText = Label("version", panel, "", 38, Muted, new Vector2(0, bottom + 62), new Vector2(700, 56));
-        return new View(popup, music, sound, contact, close, popup.versionText, rows);
+        return new View(popup, music, sound, contact, close, popup.versionText, rows, colorVision);
     }
 
     /// <summary>
@@ -107,6 +109,16 @@ public static class SettingsPopupView
         ToggleSlider toggle = Toggle(row, new Vector2((row.Rect.SizeDelta.X / 2f) - 150, 0));
         Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, toggle.Toggle);
         return toggle;
+    }
+
+    /// <summary>A row whose control is a pill showing the current choice; a press, on it or on the caption, takes the next one.</summary>
+    private static Button ChoiceRow(SceneObject rows, int index, string name, string caption, Action<SceneObject> icon, Action next, out TextLabel choice)
+    {
+        SceneObject row = Row(rows, index, name, caption, icon, out SceneObject captionArea);
+        Button button = PillButton(name + "_button", row, "", Blue, Color.White, new Vector2((row.Rect.SizeDelta.X / 2f) - 165, 6), new Vector2(300, 88),
+            next, out choice, fontSize: 34);
+        Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, next);
+        return button;
     }
 
     /// <summary>
@@ -186,6 +198,14 @@ public static class SettingsPopupView
         button.onClick.AddListener(onClick);
         close.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
         return button;
+    }
+
+    // Three overlapping discs of piece colours.
+    private static void ColoursIcon(SceneObject icon)
+    {
+        Shape("red", icon, ShapeKind.Circle, Coral, new Vector2(-12, 10), new Vector2(44));
+        Shape("blue", icon, ShapeKind.Circle, Blue.WithAlpha(0.9f), new Vector2(14, 10), new Vector2(44));
+        Shape("amber", icon, ShapeKind.Circle, Amber.WithAlpha(0.9f), new Vector2(1, -14), new Vector2(44));
     }
 
     // A note: a filled head and a stem with a flag.

@@ -150,25 +150,36 @@ public sealed class BoardArtworkTests : IDisposable
     }
 
     [Fact]
-    public void Colours_AndPicturesFollowTheShapeIndexModuloTheirCounts()
+    public void ColoursFollowTheShapeIndex_AndPiecesThatTouchNeverShareAPicture()
     {
+        // Shape i over shape i + 5 would share picture i modulo 5.
         Board.shapeColors = [Color.Red, Color.Green, Color.Blue];
         Board.shapeImages = [.. BoardArtwork.CreateShapeImages().Take(5)];
-        host.Setup(Picture(LevelType.Square, false, "abcdefgh"), hints: [5]);
-
-        foreach (GameArea.ShapeObject shapeObject in Board.ShapeObjects)
+        string level = Picture(LevelType.Square, false, "abcde", "fghij");
+        for (int round = 0; round < 10; round++)
         {
-            int i = shapeObject.shape.index;
-            Image image = shapeObject.tiles[0].BkgImage!;
-            Assert.Equal(Board.shapeColors[i % 3], image.Color);
-            Assert.Same(Board.shapeImages[i % 5], image.Picture);
-        }
+            host.Setup(level, hints: [5]);
+            LevelData data = Board.ActiveLevelData!;
+            Picture? PictureOf(int shape) => Board.ShapeObjects[shape].tiles[0].BkgImage!.Picture;
 
-        Assert.Equal(Board.ShapeObjects[0].tiles[0].BkgImage!.Color, Board.ShapeObjects[3].tiles[0].BkgImage!.Color);
-        Assert.Same(Board.ShapeObjects[0].tiles[0].BkgImage!.Picture, Board.ShapeObjects[5].tiles[0].BkgImage!.Picture);
-        Image hint = Board.HintShapeObjects[0].tiles[0].BkgImage!;
-        Assert.Equal(Board.ShapeObjects[5].tiles[0].BkgImage!.Color, hint.Color);
-        Assert.Same(Board.ShapeObjects[5].tiles[0].BkgImage!.Picture, hint.Picture);
+            foreach (GameArea.ShapeObject shapeObject in Board.ShapeObjects)
+            {
+                int i = shapeObject.shape.index;
+                Assert.Equal(Board.shapeColors[i % 3], shapeObject.tiles[0].BkgImage!.Color);
+                Assert.All(shapeObject.tiles, t => Assert.Same(PictureOf(i), t.BkgImage!.Picture));
+            }
+
+            // On the board, in the solution, and side by side in the tray as its slots were shuffled.
+            int[] slots = [.. Board.ShapeObjects.OrderBy(s => s.shapeContainerMarker!.SceneObject.SiblingIndex).Select(s => s.shape.index)];
+            var touching = Polyfit.Levels.PiecePatterns.TouchingInSolution(data)
+                .Concat(Polyfit.Levels.PiecePatterns.TouchingInTray(slots, Board.TrayLayout.Columns)).ToList();
+            Assert.Contains((0, 5), touching);
+            Assert.All(touching, p => Assert.NotSame(PictureOf(p.A), PictureOf(p.B)));
+
+            Image hint = Board.HintShapeObjects[0].tiles[0].BkgImage!;
+            Assert.Equal(Board.ShapeObjects[5].tiles[0].BkgImage!.Color, hint.Color);
+            Assert.Same(PictureOf(5), hint.Picture);
+        }
     }
 
     [Fact]

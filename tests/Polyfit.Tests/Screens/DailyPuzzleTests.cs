@@ -17,19 +17,7 @@ public sealed class DailyPuzzleTests
     private static MainSceneHost Scene(Func<DateOnly, CancellationToken, string?>? generator = null, string? dataPath = null) =>
         new(dataPath: dataPath, catalogue: ThreeBundles, dailyGenerator: generator, startTime: Morning);
 
-    /// <summary>Runs frames until today's puzzle is made (the worker runs on its own thread, in real time).</summary>
-    private static void AwaitReady(MainSceneHost scene)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (scene.Parts.Daily.State != DailyManager.DailyState.Ready && clock.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Thread.Sleep(2);
-            scene.Host.Step();
-        }
-
-        Assert.Equal(DailyManager.DailyState.Ready, scene.Parts.Daily.State);
-        scene.Host.Step();
-    }
+    private static void AwaitReady(MainSceneHost scene) => scene.AwaitDailyPuzzle();
 
     private static void PlayDaily(MainSceneHost scene)
     {

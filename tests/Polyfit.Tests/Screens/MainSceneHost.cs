@@ -86,6 +86,20 @@ internal sealed class MainSceneHost : IDisposable
         Host.Advance(settle);
     }
 
+    /// <summary>Runs frames until today's daily puzzle is made (its worker runs on its own thread, in real time).</summary>
+    public void AwaitDailyPuzzle()
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Parts.Daily.State != DailyManager.DailyState.Ready && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(2);
+            Host.Step();
+        }
+
+        Assert.Equal(DailyManager.DailyState.Ready, Parts.Daily.State);
+        Host.Step();
+    }
+
     public PackInfo Pack(string id) => Game.BundleInfos.SelectMany(b => b.packInfos).Single(p => p.packId == id);
 
     /// <summary>Starts a level through the game manager and lets the screen fade and the header swap finish.</summary>

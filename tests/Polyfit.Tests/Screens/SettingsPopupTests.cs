@@ -3,6 +3,7 @@ using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using UiPopup = Polyfit.Framework.Ui.Popup;
+using Polyfit.Game.Board;
 using Polyfit.Game.Screens;
 
 namespace Polyfit.Tests.Screens;
@@ -161,6 +162,40 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.True(second.Parts.Music.Source.Mute);
         Open(second);
         Assert.Equal((false, false), (Popup(second).musicToggle!.IsOn, Popup(second).soundToggle!.IsOn));
+    }
+
+    [Fact]
+    public void TheColoursButton_StepsThroughTheVisions_RecoloursTheBoardAtOnce_AndIsKeptInThePreferences()
+    {
+        MainSceneHost first = Scene();
+        first.Start("squares", 1);
+        first.Host.Click(first.Parts.TopBarView.SettingsButton.Rect.Position);
+        first.Host.Advance(0.4f);
+        Button colours = first.Parts.SettingsView.ColorVisionButton!;
+        Assert.Equal("Normal", Popup(first).colorVisionText!.Text);
+
+        first.Click(colours);
+        Assert.Equal("Red-weak", Popup(first).colorVisionText!.Text);
+        Assert.Equal(BoardArtwork.RedWeakPalette, first.Board.shapeColors);
+        Assert.All(first.Board.ShapeObjects, s =>
+            Assert.Equal(BoardArtwork.RedWeakPalette[s.shape.index % BoardArtwork.RedWeakPalette.Count], s.tiles[0].BkgImage!.Color));
+        Assert.Contains("\"red-weak\"", File.ReadAllText(Path.Combine(first.DataPath, "prefs.json")), StringComparison.Ordinal);
+
+        first.Click(colours);
+        Assert.Equal("Green-weak", Popup(first).colorVisionText!.Text);
+        first.Host.Dispose();
+
+        AudioLibrary.Register(MusicPlayer.MusicFolder, Track);
+        MainSceneHost second = Scene(first.DataPath);
+        second.Start("squares", 1);
+        Assert.Equal(BoardArtwork.GreenWeakPalette[0], second.Board.ShapeObjects[0].tiles[0].BkgImage!.Color);
+        second.Host.Click(second.Parts.TopBarView.SettingsButton.Rect.Position);
+        second.Host.Advance(0.4f);
+        Assert.Equal("Green-weak", Popup(second).colorVisionText!.Text);
+        second.Click(second.Parts.SettingsView.ColorVisionButton!);
+        second.Click(second.Parts.SettingsView.ColorVisionButton!);
+        Assert.Equal("Normal", Popup(second).colorVisionText!.Text);
+        Assert.Equal(BoardArtwork.Palette, second.Board.shapeColors);
     }
 
     [Fact]

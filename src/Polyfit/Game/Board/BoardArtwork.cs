@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Core;
 
 namespace Polyfit.Game.Board;
 
@@ -86,6 +87,69 @@ public static class BoardArtwork
         Color.Hex("#B5179E"), // magenta
     ];
 
+    /// <summary>
+    /// For red-weak vision: the palette moved as little as it takes for every pair to stay at least 20 apart
+    /// (CIE76) as a protanope sees it (amber and lime were 3 apart); the lime became an olive.
+    /// </summary>
+    public static IReadOnlyList<Color> RedWeakPalette { get; } =
+    [
+        Color.Hex("#FF5A5A"), // coral
+        Color.Hex("#0F96FF"), // blue
+        Color.Hex("#FFC32D"), // amber
+        Color.Hex("#874BE1"), // violet
+        Color.Hex("#2DD278"), // green
+        Color.Hex("#FF872D"), // orange
+        Color.Hex("#0FB4B4"), // teal
+        Color.Hex("#F05AA5"), // pink
+        Color.Hex("#7800F0"), // purple
+        Color.Hex("#3C6900"), // olive
+        Color.Hex("#3CC3F0"), // sky
+        Color.Hex("#B40096"), // magenta
+    ];
+
+    /// <summary>For green-weak vision: every pair at least 20 apart as a deuteranope sees it (orange and lime were 8).</summary>
+    public static IReadOnlyList<Color> GreenWeakPalette { get; } =
+    [
+        Color.Hex("#E12D3C"), // red
+        Color.Hex("#0096FF"), // blue
+        Color.Hex("#FFC32D"), // amber
+        Color.Hex("#784BFF"), // violet
+        Color.Hex("#2DD278"), // green
+        Color.Hex("#E16900"), // orange
+        Color.Hex("#5AF0F0"), // aqua
+        Color.Hex("#F069A5"), // pink
+        Color.Hex("#694BB4"), // indigo
+        Color.Hex("#B4E169"), // lime
+        Color.Hex("#3CC3F0"), // sky
+        Color.Hex("#B40096"), // magenta
+    ];
+
+    /// <summary>For blue-weak vision: every pair at least 20 apart as a tritanope sees it (teal and sky were 5.6).</summary>
+    public static IReadOnlyList<Color> BlueWeakPalette { get; } =
+    [
+        Color.Hex("#FF4B5A"), // coral
+        Color.Hex("#0F96FF"), // blue
+        Color.Hex("#FFC32D"), // amber
+        Color.Hex("#965AFF"), // violet
+        Color.Hex("#2DD278"), // green
+        Color.Hex("#FF873C"), // orange
+        Color.Hex("#69875A"), // sage
+        Color.Hex("#D278B4"), // orchid
+        Color.Hex("#4B5AD2"), // indigo
+        Color.Hex("#A5D22D"), // lime
+        Color.Hex("#D2B4F0"), // lavender
+        Color.Hex("#B40096"), // magenta
+    ];
+
+    /// <summary>The piece colours for a kind of colour vision.</summary>
+    public static IReadOnlyList<Color> PaletteFor(ColorVisionMode mode) => mode switch
+    {
+        ColorVisionMode.RedWeak => RedWeakPalette,
+        ColorVisionMode.GreenWeak => GreenWeakPalette,
+        ColorVisionMode.BlueWeak => BlueWeakPalette,
+        _ => Palette,
+    };
+
     /// <summary>Native size of a cell of each kind: squares, equilateral triangles and regular hexagons.</summary>
     public static Vector2 NativeSize(ShapeKind kind) => kind switch
     {
@@ -96,7 +160,7 @@ public static class BoardArtwork
     };
 
     /// <summary>A new list of the piece colours, for <see cref="GameArea.shapeColors"/>.</summary>
-    public static List<Color> CreateShapeColors() => [.. Palette];
+    public static List<Color> CreateShapeColors(ColorVisionMode mode = ColorVisionMode.Normal) => [.. PaletteFor(mode)];
 
     /// <summary>New piece pictures, for <see cref="GameArea.shapeImages"/> (at least five).</summary>
     public static List<Picture> CreateShapeImages() => BoardPictures.CreatePatterns();

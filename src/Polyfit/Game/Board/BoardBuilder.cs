@@ -5,7 +5,8 @@ namespace Polyfit.Game.Board;
 
 /// <summary>
 /// Builds a board object ready for <see cref="GameArea.Initialize"/>: the board stretched over its parent and
-/// taking the pointer, its grid container and tray, the artwork, the palette, the pictures and the hint pulse.
+/// taking the pointer, its grid container and tray, the artwork, the palette (following the colour-vision
+/// setting), the pictures and the hint pulse.
 /// </summary>
 public static class BoardBuilder
 {
@@ -44,6 +45,9 @@ public static class BoardBuilder
         area.hintMaxAlpha = 0.75f;
         area.hintAnimDuration = 0.7f;
         area.hintAnimCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
+
+        // The colours follow the player's colour-vision setting.
+        board.AddComponent<PiecePalette>();
         return area;
     }
 }

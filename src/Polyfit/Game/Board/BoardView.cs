@@ -23,6 +23,7 @@ internal sealed class BoardView
     private RectTransform? gridPlacedShapesContainer;
     private RectTransform? gridPlacedHintsContainer;
     private readonly List<Vector2> tileLayout = [];
+    private int[] patternOf = [];
 
     /// <summary>Largest size of a tray piece beside the grid, as a share of its size on the grid.</summary>
     public const float SideTrayScaleOfGrid = 0.8f;
@@ -295,13 +296,17 @@ internal sealed class BoardView
         rect.SceneObject.Destroy();
     }
 
-    /// <summary>Gives every tile of a shape the colour and picture of its shape index.</summary>
+    /// <summary>
+    /// Gives every tile of a shape the colour of its shape index and the picture of its pattern (see
+    /// <see cref="AssignPatterns"/>; the shape index itself until a level's patterns are assigned).
+    /// </summary>
     public void SetShapeTileColor(ShapeObject shapeObject)
     {
         ArgumentNullException.ThrowIfNull(shapeObject);
         int index = shapeObject.shape.index;
+        int pattern = index >= 0 && index < patternOf.Length ? patternOf[index] : index;
         Color color = board.shapeColors.Count > 0 ? board.shapeColors[Modulo(index, board.shapeColors.Count)] : Color.White;
-        Picture? picture = board.shapeImages.Count > 0 ? board.shapeImages[Modulo(index, board.shapeImages.Count)] : null;
+        Picture? picture = board.shapeImages.Count > 0 ? board.shapeImages[Modulo(pattern, board.shapeImages.Count)] : null;
         foreach (Tile tile in shapeObject.tiles)
         {
             tile.SetLook(color, picture);
@@ -309,6 +314,51 @@ internal sealed class BoardView
     }
 
     private static int Modulo(int value, int count) => ((value % count) + count) % count;
+
+    /// <summary>
+    /// Gives the level's shapes patterns such that no two that touch share one: neither in the solution on the
+    /// board nor side by side in the tray as its slots are now ordered. Shape i keeps picture i wherever that
+    /// works. Shown shapes and hints take their patterns at once.
+    /// </summary>
+    public void AssignPatterns(LevelData levelData)
+    {
+        int count = levelData.Shapes.Count;
+        var slotShapes = new List<int>(count);
+        if (board.shapesContainer is not null)
+        {
+            var bySlot = new List<(int Slot, int Shape)>(count);
+            foreach (ShapeObject shapeObject in board.ShapeObjects)
+            {
+                if (shapeObject.shapeContainerMarker is { } marker)
+                {
+                    bySlot.Add((marker.SceneObject.SiblingIndex, shapeObject.shape.index));
+                }
+            }
+
+            bySlot.Sort();
+            slotShapes.AddRange(bySlot.Select(s => s.Shape));
+        }
+
+        int columns = board.shapesContainer?.ConstraintCount ?? 0;
+        List<(int A, int B)> touching = Polyfit.Levels.PiecePatterns.TouchingInSolution(levelData);
+        touching.AddRange(Polyfit.Levels.PiecePatterns.TouchingInTray(slotShapes, columns));
+        int patterns = Math.Max(board.shapeImages.Count, 1);
+        if (!Polyfit.Levels.PiecePatterns.TryAssign(count, touching, patterns, out int[] assignment))
+        {
+            Log.Warning($"[GameArea] AssignPatterns | Level {levelData.Id}: some touching pieces share a pattern ({patterns} patterns)");
+        }
+
+        patternOf = assignment;
+        foreach (ShapeObject shapeObject in board.ShapeObjects)
+        {
+            SetShapeTileColor(shapeObject);
+        }
+
+        foreach (ShapeObject hint in board.HintShapeObjects)
+        {
+            SetShapeTileColor(hint);
+        }
+    }
 
     public void ShuffleShapeImages()
     {

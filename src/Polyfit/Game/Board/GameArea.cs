@@ -283,6 +283,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             shapeObjects[byOrder[k]].shapeContainerMarker?.SceneObject.SetSiblingIndex(k);
         }
 
+        // The same order gives the same patterns; a tray of other columns may need others.
+        view.AssignPatterns(level);
+
         if (held is { } lifted)
         {
             drag.Resume(lifted);
@@ -411,6 +414,10 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         CreateGrid(levelData);
         SetupShapesContainer(levelData.Shapes.Count);
         CreateShapes(levelData);
+        if (!relayingOut)
+        {
+            view.AssignPatterns(levelData);
+        }
 
         foreach (ShapeObject shapeObject in shapeObjects)
         {

@@ -1,12 +1,15 @@
 using System.Reflection;
 using Polyfit.Engine;
+using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
+using Polyfit.Game.Board;
 
 namespace Polyfit.Game.Screens;
 
 /// <summary>
-/// The popup "settings": switches for music and sound effects, a button that opens the publisher's support page,
+/// The popup "settings": switches for music and sound effects, the colour-vision choice (a button that steps
+/// through normal, red-weak, green-weak and blue-weak), a button that opens the publisher's support page,
 /// and the game's version. The switches show the sound manager's settings, without a slide, whenever the popup
 /// opens; switching one changes the setting and has the music player follow it at once.
 /// </summary>
@@ -17,6 +20,9 @@ public sealed class SettingsPopup : Popup
 
     /// <summary>The support page; configuration, opened only when it is an http or https address.</summary>
     [Setting] public string contactUrl = "";
+
+    /// <summary>Shows the colour-vision setting's caption.</summary>
+    [Setting] public TextLabel? colorVisionText;
 
     /// <summary>Shows "Version {0}".</summary>
     [Setting] public TextLabel? versionText;
@@ -71,6 +77,13 @@ public sealed class SettingsPopup : Popup
         ShowSettings();
     }
 
+    /// <summary>Bound to the colour-vision button: the next kind of colour vision, kept in the preferences; the board follows.</summary>
+    public void OnColorVisionClicked()
+    {
+        PiecePalette.Mode = (ColorVisionMode)(((int)PiecePalette.Mode + 1) % ColorVision.Keys.Count);
+        ShowColorVision();
+    }
+
     /// <summary>Bound to the contact button: opens the support page in the browser.</summary>
     public void OnClickContactUs() => AppInfo.OpenUrl(contactUrl);
 
@@ -93,6 +106,7 @@ public sealed class SettingsPopup : Popup
     // The sliders may not have started yet: their own first set-up applies defaultIsOn, so that is set too.
     private void ShowSettings()
     {
+        ShowColorVision();
         SoundManager? sounds = SoundManager.Instance;
         if (sounds == null)
         {
@@ -101,6 +115,14 @@ public sealed class SettingsPopup : Popup
 
         Set(musicToggle, sounds.IsMusicOn);
         Set(soundToggle, sounds.IsSoundEffectsOn);
+    }
+
+    private void ShowColorVision()
+    {
+        if (colorVisionText != null)
+        {
+            colorVisionText.Text = ColorVision.Captions[(int)PiecePalette.Mode];
+        }
     }
 
     private static void Set(ToggleSlider? toggle, bool on)
