@@ -9,9 +9,15 @@ namespace Polyfit.Engine.Raylib;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    public static bool CanOpenWindow(out string problem)
+    /// <summary>
+    /// True when a window can be opened. On success the probe's own connection stays open until
+    /// <paramref name="release"/> is called after the window is up: an X server with no client left resets itself,
+    /// and a window opened during that reset fails to find the display.
+    /// </summary>
+    public static bool CanOpenWindow(out string problem, out Action release)
     {
         problem = "";
+        release = static () => { };
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
@@ -24,29 +30,27 @@ internal static unsafe class DisplayProbe
             problem = "libX11 is not installed";
             return false;
         }
-        try
-        {
-            var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var display = open(0);
-            if (display == 0)
-            {
-                problem = $"the X display '{name}' cannot be opened";
-                return false;
-            }
-            try
-            {
-                return HasGlx(display, out problem);
-            }
-            finally
-            {
-                close(display);
-            }
-        }
-        finally
+        var open = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var display = open(0);
+        if (display == 0)
         {
             NativeLibrary.Free(x11);
+            problem = $"the X display '{name}' cannot be opened";
+            return false;
         }
+        if (!HasGlx(display, out problem))
+        {
+            close(display);
+            NativeLibrary.Free(x11);
+            return false;
+        }
+        release = () =>
+        {
+            close(display);
+            NativeLibrary.Free(x11);
+        };
+        return true;
     }
 
     private static bool HasGlx(nint display, out string problem)

@@ -16,8 +16,11 @@ public sealed class RaylibHostOptions
     public Picture? Icon { get; init; }
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Asks for 4× multisampling; edges are anti-aliased by the renderer either way.</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>
+    /// Asks for 4× multisampling. Off by default: the renderer anti-aliases every edge itself, and the request
+    /// alone made opening the window about 60 ms slower under Xvfb (which grants no multisampled visual).
+    /// </summary>
+    public bool Multisample { get; init; }
 
     /// <summary>Frames per second; 0 or less waits for the display's vertical sync instead.</summary>
     public int TargetFrameRate { get; init; } = 60;
@@ -97,7 +100,7 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost? TryOpen(RaylibHostOptions? options = null)
     {
         options ??= new RaylibHostOptions();
-        if (!DisplayProbe.CanOpenWindow(out var problem))
+        if (!DisplayProbe.CanOpenWindow(out var problem, out var releaseProbe))
         {
             Log.Error($"[RaylibHost] No window can be opened: {problem}");
             return null;
@@ -108,7 +111,14 @@ public sealed class RaylibHost : IDisposable
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.TargetFrameRate <= 0) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        try
+        {
+            RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
+        }
+        finally
+        {
+            releaseProbe(); // the window's own connection holds the display from here
+        }
         if (!RL.IsWindowReady())
         {
             Log.Error("[RaylibHost] The window could not be opened (is there a display with OpenGL 3.3?)");

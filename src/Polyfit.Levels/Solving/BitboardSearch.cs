@@ -41,7 +41,6 @@ internal sealed unsafe class BitboardSearch
     private readonly ulong full0, full1, full2;
     private readonly ulong[] optionHash;
     private readonly ulong[] optionCheck;
-    private readonly int optionCount;
     private ulong[] memo = [];               // hash, check ^ salt, solutions below (allocated once chosen)
     private ulong memoMask;
 
@@ -97,12 +96,12 @@ internal sealed unsafe class BitboardSearch
         {
             initialAvailable |= initialCount[kind] > 0 ? 1UL << kind : 0;
         }
+
         full0 = full[0];
         full1 = full[1];
         full2 = full[2];
         this.optionHash = optionHash;
         this.optionCheck = optionCheck;
-        this.optionCount = optionCount;
         remaining = new int[initialCount.Length];
         int depth = (int)Math.Min(initialCount.Sum(), optionCount) + 1;
         path = new int[depth];

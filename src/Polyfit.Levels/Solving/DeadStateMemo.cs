@@ -9,8 +9,9 @@ internal sealed unsafe class DeadStateMemo
 {
     private readonly ulong[] optionHash;
     private readonly ulong[] optionCheck;
-    private readonly ulong[] keys;
-    private readonly ulong mask;
+    private readonly int bits;
+    private ulong[] keys = [];
+    private ulong mask;
     private ulong salt;
     private ulong searches;
 
@@ -19,9 +20,7 @@ internal sealed unsafe class DeadStateMemo
         this.optionHash = optionHash;
         this.optionCheck = optionCheck;
         Usable = usable;
-        int bits = Math.Clamp(BitLength((long)optionHash.Length * 32), 10, 18);
-        keys = new ulong[2 << bits];
-        mask = (1UL << bits) - 1;
+        bits = Math.Clamp(BitLength((long)optionHash.Length * 32), 10, 18);
     }
 
     /// <summary>
@@ -57,8 +56,20 @@ internal sealed unsafe class DeadStateMemo
 
     public ulong CheckOf(int option) => optionCheck[option];
 
-    /// <summary>Forgets every state: a fresh salt per search, so older entries no longer match.</summary>
-    public void Clear() => salt = ItemKey((int)(++searches & int.MaxValue), 3);
+    /// <summary>
+    /// Forgets every state: a fresh salt per search, so older entries no longer match. The table is
+    /// made on the first search that uses it (boards searched on bitboards never do).
+    /// </summary>
+    public void Clear()
+    {
+        if (keys.Length == 0)
+        {
+            keys = new ulong[2 << bits];
+            mask = (1UL << bits) - 1;
+        }
+
+        salt = ItemKey((int)(++searches & int.MaxValue), 3);
+    }
 
     public bool KnownDead(ulong hash, ulong check)
     {

@@ -30,6 +30,7 @@ public sealed class DailyButton : Component
     public const string FailedText = "No puzzle today";
 
     private bool hooked;
+    private (DailyManager.DailyState, int, bool)? shown;
 
     /// <summary>True when a press opens today's level.</summary>
     public bool IsReady => DailyManager.Exists() && DailyManager.Instance!.State == DailyManager.DailyState.Ready;
@@ -69,8 +70,15 @@ public sealed class DailyButton : Component
     {
         DailyManager.DailyState state = DailyManager.Exists() ? DailyManager.Instance!.State : DailyManager.DailyState.Failed;
         bool ready = state == DailyManager.DailyState.Ready;
-        Set(titleText, DailyManager.SolvedToday ? SolvedTitle : Title);
-        Set(captionText, CaptionFor(state, DailyManager.Streak));
+        (DailyManager.DailyState, int, bool) now = (state, DailyManager.Streak, DailyManager.SolvedToday);
+        if (now != shown)
+        {
+            // The texts are made only when what they say changes: nothing is allocated from frame to frame.
+            shown = now;
+            Set(titleText, now.Item3 ? SolvedTitle : Title);
+            Set(captionText, CaptionFor(state, now.Item2));
+        }
+
         if (button != null && button.interactable != ready)
         {
             button.interactable = ready;

@@ -1,0 +1,119 @@
+# The desktop in a landscape window (1280 x 800), from the keyboard only: the app writes where each piece of a
+# shipped level goes and the keys that put it there ("keys ..." in its --print-solution plan); every one of them
+# is pressed with xdotool (key down, a short hold, key up: a press and release within one frame is lost), no
+# mouse at all, until the level-complete popup shows. Then a second start on the same data folder without
+# --size must open the window at the size it had, with the game's icon. Keeps artifacts/screenshots/
+# landscape-game.png (the board and the tray side by side), keyboard-focus.png (the focus ring on a tray piece)
+# and landscape-popup.png (the popup over the finished board).
+
+# desktop_key KEY: one key press in the focused window.
+desktop_key() {
+  xdotool keydown "$1"
+  sleep 0.05
+  xdotool keyup "$1"
+  sleep 0.12
+}
+
+# desktop_play OUT LEVEL: the level played by keys in a 1280 x 800 window; leaves OUT/shots/*.png and OUT/focus.png.
+desktop_play() {
+  local out=$1 level=$2 app wid i k keys
+  POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$out/data" --no-ads \
+    --size 1280x800 --level "$level" --print-solution "$out/plan.txt" --shots "$out/shots" >"$out/app.log" 2>&1 &
+  app=$!
+  for i in $(seq 1 600); do
+    [[ -s "$out/plan.txt" ]] && break
+    kill -0 "$app" 2>/dev/null || { echo "desktop: the app ended before it wrote its plan" >&2; return 1; }
+    sleep 0.1
+  done
+  keys="$(sed -n 's/^keys //p' "$out/plan.txt")"
+  [[ -n "$keys" ]] || { echo "desktop: the plan has no keys" >&2; cat "$out/plan.txt" >&2; return 1; }
+  wid="$(xdotool search --sync --onlyvisible --name '^Polyfit$' | head -n 1)"
+  [[ -n "$wid" ]] || { echo "desktop: no Polyfit window" >&2; return 1; }
+  xdotool windowactivate --sync "$wid" 2>/dev/null || xdotool windowfocus --sync "$wid" || true
+  sleep 0.5
+  echo "desktop: window $(xdotool getwindowgeometry "$wid" | sed -n 's/.*Geometry: //p'), keys: $keys"
+  set -- $keys
+  # The first key is Tab: the ring goes onto the first tray piece; that moment is the focus screenshot.
+  desktop_key "$1"
+  shift
+  sleep 0.4
+  import -window "$wid" "$out/focus.png" || { echo "desktop: no focus screenshot" >&2; return 1; }
+  for k in "$@"; do
+    desktop_key "$k"
+  done
+  for i in $(seq 1 100); do
+    [[ -s "$out/shots/after.png" ]] && break
+    kill -0 "$app" 2>/dev/null || break
+    sleep 0.1
+  done
+  [[ -s "$out/shots/after.png" ]] || { echo "desktop: the keys did not complete the level (no popup)" >&2; return 1; }
+  # Escape closes the popup, goes home and quits.
+  for i in 1 2 3 4; do
+    kill -0 "$app" 2>/dev/null || break
+    desktop_key Escape
+    sleep 0.7
+  done
+  for i in $(seq 1 100); do
+    kill -0 "$app" 2>/dev/null || { wait "$app"; return $?; }
+    sleep 0.1
+  done
+  echo "desktop: the app did not quit on Escape" >&2
+  kill "$app" 2>/dev/null || true
+  return 1
+}
+
+# desktop_reopen OUT: a start without --size on the same data folder; prints the window's geometry and icon size.
+desktop_reopen() {
+  local out=$1 app wid i
+  POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$out/data" --no-ads \
+    --smoke 6 >"$out/app-again.log" 2>&1 &
+  app=$!
+  wid="$(xdotool search --sync --onlyvisible --name '^Polyfit$' | head -n 1)"
+  sleep 1
+  echo "geometry $(xdotool getwindowgeometry "$wid" | sed -n 's/.*Geometry: //p')"
+  if command -v xprop >/dev/null; then
+    local icon
+    icon="$(xprop -id "$wid" _NET_WM_ICON | sed -n 's/.*Icon (\([0-9]* x [0-9]*\)).*/\1/p' | head -n 1)"
+    echo "icon ${icon:-none}"
+  fi
+  wait "$app"
+}
+
+desktop_stage() {
+  step "The desktop: a landscape window played from the keyboard only (xdotool keys), its size kept"
+  local out="$ARTIFACTS/desktop" report geometry icon
+  rm -rf "$out"
+  mkdir -p "$out"
+  command -v import >/dev/null || fail "desktop: ImageMagick's import is not installed"
+  if ! xvfb-run -a -s "-screen 0 1600x1000x24" bash -c \
+      "ROOT='$ROOT'; $(declare -f desktop_key desktop_play); desktop_play '$out' squares-1:3"; then
+    grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
+    fail "desktop: the level was not solved from the keyboard (log: $out/app.log)"
+  fi
+  echo "desktop: level squares-1:3 solved with key presses only"
+  cp "$out/shots/before.png" "$SCREENSHOTS/landscape-game.png"
+  cp "$out/focus.png" "$SCREENSHOTS/keyboard-focus.png"
+  cp "$out/shots/after.png" "$SCREENSHOTS/landscape-popup.png"
+  for shot in landscape-game keyboard-focus landscape-popup; do
+    check_screenshot "$SCREENSHOTS/$shot.png"
+  done
+  [[ "$("$(image_magick)" "$SCREENSHOTS/landscape-game.png" -format '%wx%h' info:)" == 1280x800 ]] \
+    || fail "desktop: landscape-game.png is not 1280x800"
+  cmp -s "$SCREENSHOTS/landscape-game.png" "$SCREENSHOTS/keyboard-focus.png" && fail "desktop: the focus ring changed nothing on screen"
+
+  if ! report="$(xvfb-run -a -s "-screen 0 1600x1000x24" bash -c "ROOT='$ROOT'; $(declare -f desktop_reopen); desktop_reopen '$out'")"; then
+    grep -v '^ALSA lib' "$out/app-again.log" | tail -n 30 >&2 || true
+    fail "desktop: the second start failed (log: $out/app-again.log)"
+  fi
+  geometry="$(sed -n 's/^geometry //p' <<<"$report")"
+  [[ "$geometry" == 1280x800 ]] || fail "desktop: the second start opened at '$geometry', not at the kept 1280x800"
+  icon="$(sed -n 's/^icon //p' <<<"$report")"
+  [[ "$icon" != none ]] || fail "desktop: the window has no icon"
+  if [[ -n "$icon" ]]; then
+    echo "desktop: reopened at $geometry with a $icon icon"
+  else
+    echo "desktop: reopened at $geometry (no xprop here to read the icon)"
+  fi
+}
+
+desktop_stage
