@@ -16,8 +16,11 @@ public sealed class RaylibHostOptions
     public Picture? Icon { get; init; }
     public bool Resizable { get; init; } = true;
 
-    /// <summary>Asks for 4× multisampling; edges are anti-aliased by the renderer either way.</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>
+    /// Asks for 4× multisampling. Off by default: the renderer anti-aliases every edge itself, and the request
+    /// alone made opening the window about 60 ms slower under Xvfb (which grants no multisampled visual).
+    /// </summary>
+    public bool Multisample { get; init; }
 
     /// <summary>Frames per second; 0 or less waits for the display's vertical sync instead.</summary>
     public int TargetFrameRate { get; init; } = 60;

@@ -269,22 +269,10 @@ public sealed class LayoutPrinter : Component
 
     private void Write(string text)
     {
-        try
+        // Written beside and moved into place, so a script never reads half of it.
+        if (!Storage.TryReplace(layoutPath!, Encoding.UTF8.GetBytes(text), out string? error))
         {
-            string? dir = Path.GetDirectoryName(layoutPath);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            // Written beside and moved into place, so a script never reads half of it.
-            string partial = layoutPath + ".partial";
-            File.WriteAllText(partial, text);
-            File.Move(partial, layoutPath!, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[LayoutPrinter] Cannot write the layout to {layoutPath}: {e.Message}");
+            Log.Error($"[LayoutPrinter] Cannot write the layout to {layoutPath}: {error}");
         }
     }
 }

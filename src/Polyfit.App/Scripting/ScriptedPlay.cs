@@ -1,3 +1,4 @@
+using System.Text;
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
@@ -102,23 +103,14 @@ public sealed class ScriptedPlay : Component
 
         string text = SolutionPlan.Format(SolutionPlan.Compute(parts.Board), Display.Size, level.Id, SolutionPlan.ComputeKeys(parts.Board));
         string full = Path.GetFullPath(solutionPath);
-        try
+        // Written beside and moved into place, so a script waiting for the file never reads half of it.
+        if (Storage.TryReplace(full, Encoding.UTF8.GetBytes(text), out string? error))
         {
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            // Written beside and moved into place, so a script waiting for the file never reads half of it.
-            string partial = full + ".partial";
-            File.WriteAllText(partial, text);
-            File.Move(partial, full, overwrite: true);
             Log.Info($"[ScriptedPlay] The solution of level {level.Id} is in {full}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            Log.Error($"[ScriptedPlay] Cannot write the solution to {full}: {e.Message}");
+            Log.Error($"[ScriptedPlay] Cannot write the solution to {full}: {error}");
             Fail();
         }
     }

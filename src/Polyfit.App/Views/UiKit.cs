@@ -150,31 +150,39 @@ public static class UiKit
     public static ProgressBar ProgressBarView(SceneObject parent, Vector2 position, Vector2 size, out TextLabel text)
     {
         SceneObject track = Node("progress_bar", parent, Centre, position, size);
-        Image trackImage = track.AddComponent<Image>();
-        trackImage.Shape = ShapeKind.RoundedRectangle;
-        trackImage.CornerRadius = size.Y / 2f;
-        trackImage.Color = Track;
-        trackImage.RaycastTarget = false;
-        SceneObject area = Stretched("fill_area", track, 6, 6, 6, 6);
-        SceneObject fill = new("fill", area);
-        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        fill.Rect.Pivot = new Vector2(0, 0.5f);
-        fill.Rect.SizeDelta = new Vector2(size.Y, 0);
-        Image fillImage = fill.AddComponent<Image>();
-        fillImage.Shape = ShapeKind.RoundedRectangle;
-        fillImage.CornerRadius = (size.Y - 12) / 2f;
-        fillImage.Color = Gold;
-        fillImage.RaycastTarget = false;
+        ProgressBar bar = ProgressBarOn(track, Track, Gold, size.Y, inset: 6, out SceneObject fill);
         Image shine = Stretched("shine", fill, 14, (size.Y - 12) * 0.55f, 14, 6).AddComponent<Image>();
         shine.Shape = ShapeKind.RoundedRectangle;
         shine.CornerRadius = 8;
         shine.Color = Color.White.WithAlpha(0.35f);
         shine.RaycastTarget = false;
+        text = Label("progress_text", track, "", 40, Ink, new Vector2(0, 2), size, bold: true);
+        return bar;
+    }
+
+    /// <summary>Makes <paramref name="track"/> a progress bar: a rounded track of <paramref name="height"/> and a
+    /// rounded fill <paramref name="inset"/> inside it (<paramref name="fill"/>), never narrower than it is high.</summary>
+    public static ProgressBar ProgressBarOn(SceneObject track, Color trackColour, Color fillColour, float height, float inset, out SceneObject fill)
+    {
+        Image trackImage = track.AddComponent<Image>();
+        trackImage.Shape = ShapeKind.RoundedRectangle;
+        trackImage.CornerRadius = height / 2f;
+        trackImage.Color = trackColour;
+        trackImage.RaycastTarget = false;
+        SceneObject area = Stretched("fill_area", track, inset, inset, inset, inset);
+        fill = new("fill", area);
+        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        fill.Rect.Pivot = new Vector2(0, 0.5f);
+        fill.Rect.SizeDelta = new Vector2(height - 2 * inset, 0);
+        Image fillImage = fill.AddComponent<Image>();
+        fillImage.Shape = ShapeKind.RoundedRectangle;
+        fillImage.CornerRadius = (height - 2 * inset) / 2f;
+        fillImage.Color = fillColour;
+        fillImage.RaycastTarget = false;
         ProgressBar bar = track.AddComponent<ProgressBar>();
         bar.barFillArea = area.Rect;
         bar.bar = fill.Rect;
-        bar.minSize = size.Y - 12;
-        text = Label("progress_text", track, "", 40, Ink, new Vector2(0, 2), size, bold: true);
+        bar.minSize = height - 2 * inset;
         return bar;
     }
 

@@ -169,25 +169,7 @@ public static class ViewParts
     /// <summary>A horizontal progress bar with its "{0} / {1}" text inside.</summary>
     public static ProgressBar ProgressBarView(SceneObject track, Color fillColour, float height, out TextLabel text, float fontSize = 34)
     {
-        Image trackImage = track.AddComponent<Image>();
-        trackImage.Shape = ShapeKind.RoundedRectangle;
-        trackImage.CornerRadius = height / 2f;
-        trackImage.Color = Color.Hex("#E6EBF4");
-        trackImage.RaycastTarget = false;
-        SceneObject area = Stretched("fill_area", track, 5, 5, 5, 5);
-        SceneObject fill = new("fill", area);
-        fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
-        fill.Rect.Pivot = new Vector2(0, 0.5f);
-        fill.Rect.SizeDelta = new Vector2(height - 10, 0);
-        Image fillImage = fill.AddComponent<Image>();
-        fillImage.Shape = ShapeKind.RoundedRectangle;
-        fillImage.CornerRadius = (height - 10) / 2f;
-        fillImage.Color = fillColour;
-        fillImage.RaycastTarget = false;
-        ProgressBar bar = track.AddComponent<ProgressBar>();
-        bar.barFillArea = area.Rect;
-        bar.bar = fill.Rect;
-        bar.minSize = height - 10;
+        ProgressBar bar = ProgressBarOn(track, Color.Hex("#E6EBF4"), fillColour, height, inset: 5, out _);
         text = Label("progress_text", track, "", fontSize, Ink, new Vector2(0, 1), new Vector2(400, height), bold: true);
         text.Rect.Stretch();
         return bar;

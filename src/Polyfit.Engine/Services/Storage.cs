@@ -59,6 +59,21 @@ public static class Storage
     /// so a crash mid-write leaves the previous file intact. Returns false (and logs) on failure.</summary>
     public static bool WriteAllText(string path, string text)
     {
+        if (TryReplace(path, new System.Text.UTF8Encoding(false).GetBytes(text), out var error))
+        {
+            return true;
+        }
+
+        Log.Error($"[Storage] Cannot write {path}: {error}");
+        return false;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/> and moves it into
+    /// place, so a reader never sees half a file and a stop mid-write leaves the previous one. False with
+    /// <paramref name="error"/> saying why; nothing is logged.</summary>
+    public static bool TryReplace(string path, ReadOnlySpan<byte> bytes, out string? error)
+    {
+        error = null;
         string? temp = null;
         try
         {
@@ -66,10 +81,8 @@ public static class Storage
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             temp = Path.Combine(dir ?? ".", "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
             {
-                writer.Write(text);
-                writer.Flush();
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
@@ -77,7 +90,7 @@ public static class Storage
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"[Storage] Cannot write {path}: {e.Message}");
+            error = e.Message;
             if (temp != null)
             {
                 try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }

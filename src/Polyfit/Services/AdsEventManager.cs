@@ -74,30 +74,18 @@ public static class AdsEventManager
 
     public static void NotifyOnRewardedFailed(string error) => Volatile.Read(ref rewardedFailed)?.Invoke(error);
 
-    // A new chain is built from the installed one and swapped in only if that one is still installed.
-    private static void Add<T>(ref T? chain, T? listener) where T : Delegate
-    {
-        T? seen = Volatile.Read(ref chain);
-        while (true)
-        {
-            var next = (T?)Delegate.Combine(seen, listener);
-            T? installed = Interlocked.CompareExchange(ref chain, next, seen);
-            if (ReferenceEquals(installed, seen))
-            {
-                return;
-            }
-
-            seen = installed;
-        }
-    }
+    private static void Add<T>(ref T? chain, T? listener) where T : Delegate => Swap(ref chain, listener, Delegate.Combine);
 
     // Delegate.Remove takes out the last occurrence of an equal listener (same target, same method).
-    private static void Remove<T>(ref T? chain, T? listener) where T : Delegate
+    private static void Remove<T>(ref T? chain, T? listener) where T : Delegate => Swap(ref chain, listener, Delegate.Remove);
+
+    // A new chain is built from the installed one and swapped in only if that one is still installed.
+    private static void Swap<T>(ref T? chain, T? listener, Func<Delegate?, Delegate?, Delegate?> change) where T : Delegate
     {
         T? seen = Volatile.Read(ref chain);
         while (true)
         {
-            var next = (T?)Delegate.Remove(seen, listener);
+            var next = (T?)change(seen, listener);
             T? installed = Interlocked.CompareExchange(ref chain, next, seen);
             if (ReferenceEquals(installed, seen))
             {

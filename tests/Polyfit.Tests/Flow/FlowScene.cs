@@ -177,14 +177,10 @@ internal sealed class FlowScene : IDisposable
     }
 
     /// <summary>The plain JSON of the save file.</summary>
-    public string ReadSaveFile() => Utilities.EncryptDecrypt(File.ReadAllText(SavePath), SaveManager.key);
+    public string ReadSaveFile() => PlainSave.Read(SavePath);
 
     /// <summary>Writes a plain JSON save file for the next <see cref="Restart"/>.</summary>
-    public void WriteSaveFile(string json)
-    {
-        Directory.CreateDirectory(DataPath);
-        File.WriteAllText(SavePath, Utilities.EncryptDecrypt(json, SaveManager.key));
-    }
+    public void WriteSaveFile(string json) => PlainSave.Write(SavePath, json);
 
     /// <summary>The game section as the save file writes it.</summary>
     public string GameSection() => Utilities.ConvertToJsonString(Game.Save(), false);

@@ -30,10 +30,9 @@ public sealed class SaveIntegrityTests : IDisposable
         File.WriteAllBytes(SavePath, bytes);
     }
 
-    private void WritePlain(string json) =>
-        WriteBytes(new UTF8Encoding(false).GetBytes(Utilities.EncryptDecrypt(json, SaveManager.key)));
+    private void WritePlain(string json) => PlainSave.Write(SavePath, json);
 
-    private string ReadPlain() => Utilities.EncryptDecrypt(File.ReadAllText(SavePath, new UTF8Encoding(false)), SaveManager.key);
+    private string ReadPlain() => PlainSave.Read(SavePath);
 
     /// <summary>A run with the save manager and a currency manager knowing <paramref name="currencies"/> (150 coins to start).</summary>
     private CurrencyManager StartCurrency(params string[] currencies)
@@ -160,6 +159,17 @@ public sealed class SaveIntegrityTests : IDisposable
         Assert.Contains("\"coins\":777", ReadPlain(), StringComparison.Ordinal);
 
         Assert.Equal(777, StartCurrency("coins").GetAmount("coins"));
+    }
+
+    [Fact]
+    public void AnUnknownCurrencyWithAnIdTheSaveCannotHold_IsNotWrittenBack()
+    {
+        WritePlain("{\"currency_manager\":{\"amounts\":{\"coins\":5,\"co\\\"ins\":9,\"gems\":3}}}");
+        StartCurrency("coins");
+        host!.Close();
+        string plain = ReadPlain();
+        Assert.NotNull(Json.Parse(plain));
+        Assert.Equal("{\"currency_manager\":{\"amounts\":{\"coins\":5,\"gems\":3}}}", plain);
     }
 
     [Theory]

@@ -56,14 +56,9 @@ public sealed class SaveManagerTests : IDisposable
         return new SceneObject("save_manager").AddComponent<SaveManager>();
     }
 
-    private string ReadPlain() =>
-        Utilities.EncryptDecrypt(File.ReadAllText(SavePath, new UTF8Encoding(false)), SaveManager.key);
+    private string ReadPlain() => PlainSave.Read(SavePath);
 
-    private void WritePlain(string json)
-    {
-        Directory.CreateDirectory(dataPath);
-        File.WriteAllText(SavePath, Utilities.EncryptDecrypt(json, SaveManager.key), new UTF8Encoding(false));
-    }
+    private void WritePlain(string json) => PlainSave.Write(SavePath, json);
 
     [Fact]
     public void FirstStart_HasNoSections_AndThePauseCreatesTheFileInRegistrationOrder()

@@ -90,6 +90,13 @@ public sealed class DesktopLayoutTests : IDisposable
             Assert.True(Board.IsSideBySide);
             Assert.True(grid.X + grid.Width <= tray.X, "the tray stands right of the grid");
             Assert.True(grid.Height >= 0.6f * Math.Min(width, height), $"the grid {grid.Height} is at least 60% of {Math.Min(width, height)}");
+
+            // The cells as drawn, too: the level's board is at least 60% of the window's height along its longer side.
+            RectF[] cells = [.. Board.GridTiles.SelectMany(r => r).Where(t => t?.tile is not null).Select(t => ScreenRect(t!.tile!))];
+            float drawnWidth = cells.Max(c => c.X + c.Width) - cells.Min(c => c.X);
+            float drawnHeight = cells.Max(c => c.Y + c.Height) - cells.Min(c => c.Y);
+            Assert.True(Math.Max(drawnWidth, drawnHeight) >= 0.6f * Math.Min(width, height),
+                $"the drawn board {drawnWidth} x {drawnHeight} is under 60% of {Math.Min(width, height)}");
         }
         else
         {

@@ -1,30 +1,17 @@
-using System.CommandLine;
 using System.Globalization;
 using Polyfit.Levels.Validation;
 
 namespace Polyfit.LevelTool.Commands;
 
 /// <summary>stats [CATALOGUE]: per pack, levels, board sizes, piece counts, unique or not, solver nodes.</summary>
-internal sealed class StatsCommand : Command
+internal sealed class StatsCommand : CatalogueCheckCommand
 {
-    private readonly Argument<string?> catalogue = ToolOptions.Catalogue();
-    private readonly Option<int> threads = ToolOptions.Threads();
-    private readonly Option<long> budget = ToolOptions.Budget(ToolOptions.CheckBudget);
-
     public StatsCommand()
         : base("stats", "Per pack: levels, board sizes, piece counts, unique or not, solver nodes.")
     {
-        Arguments.Add(catalogue);
-        Options.Add(threads);
-        Options.Add(budget);
-        SetAction(result => Run(Read(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
     }
 
-    public sealed record Settings(string? Catalogue, int Threads, long Budget);
-
-    public Settings Read(ParseResult result) => new(result.GetValue(catalogue), result.GetValue(threads), result.GetValue(budget));
-
-    private static int Run(Settings settings, TextWriter output, TextWriter error)
+    protected override int Run(Settings settings, TextWriter output, TextWriter error)
     {
         string path = ToolOptions.CataloguePath(settings.Catalogue);
         CatalogueReport report = CatalogueValidator.Validate(path, settings.Threads, settings.Budget, countToTwo: true);

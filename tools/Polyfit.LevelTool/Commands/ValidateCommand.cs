@@ -1,4 +1,3 @@
-using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Polyfit.Levels.Validation;
@@ -6,26 +5,14 @@ using Polyfit.Levels.Validation;
 namespace Polyfit.LevelTool.Commands;
 
 /// <summary>validate [CATALOGUE]: checks the catalogue and every level in it; 1 on any fault.</summary>
-internal sealed class ValidateCommand : Command
+internal sealed class ValidateCommand : CatalogueCheckCommand
 {
-    private readonly Argument<string?> catalogue = ToolOptions.Catalogue();
-    private readonly Option<int> threads = ToolOptions.Threads();
-    private readonly Option<long> budget = ToolOptions.Budget(ToolOptions.CheckBudget);
-
     public ValidateCommand()
         : base("validate", "Check the catalogue and every level in it. Exits with 1 on any fault.")
     {
-        Arguments.Add(catalogue);
-        Options.Add(threads);
-        Options.Add(budget);
-        SetAction(result => Run(Read(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
     }
 
-    public sealed record Settings(string? Catalogue, int Threads, long Budget);
-
-    public Settings Read(ParseResult result) => new(result.GetValue(catalogue), result.GetValue(threads), result.GetValue(budget));
-
-    private static int Run(Settings settings, TextWriter output, TextWriter error)
+    protected override int Run(Settings settings, TextWriter output, TextWriter error)
     {
         string path = ToolOptions.CataloguePath(settings.Catalogue);
         var watch = Stopwatch.StartNew();

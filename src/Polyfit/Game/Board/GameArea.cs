@@ -96,6 +96,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>Shapes per tray row before the tray gains rows and columns.</summary>
     [Setting] public int shapesInRow = 4;
 
+    /// <summary>How much larger a cell may be than <see cref="maxCellSize"/> when the tray stands beside the grid.</summary>
+    public const float SideBySideCellLimitFactor = 1.3f;
+
     /// <summary>Height kept free under the tray when the board is wider than tall and the tray stands beside the grid.</summary>
     [Setting] public float sideTrayBottomReserve;
 
@@ -481,7 +484,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     internal void CreateGrid(LevelData levelData)
     {
-        tileSize = BoardGeometry.GetTileSize(levelData, split.GridSize, maxCellSize);
+        // Beside the tray the grid has the whole height of a wide window: small boards may take bigger cells.
+        float cellLimit = IsSideBySide ? maxCellSize * SideBySideCellLimitFactor : maxCellSize;
+        tileSize = BoardGeometry.GetTileSize(levelData, split.GridSize, cellLimit);
         gridCentre = BoardGeometry.GetGridCentre(levelData.GridKind, BoardRules.GetCellTypes(levelData), tileSize);
         IReadOnlyList<IReadOnlyList<CellType>> types = levelData.GridCellTypes;
         for (int y = 0; y < levelData.YCells; y++)

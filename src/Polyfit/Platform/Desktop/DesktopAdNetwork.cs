@@ -52,7 +52,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
     private static readonly Regex UnitIdForm = new("^[0-9a-f]{16}$", RegexOptions.CultureInvariant);
     private static readonly Regex SdkKeyForm = new("^[A-Za-z0-9-]{86}$", RegexOptions.CultureInvariant);
 
-    private readonly List<(double Due, Action Answer)> pending = [];
+    private readonly DueAnswers pending = new();
     private readonly Dictionary<string, double> loadedUntil = [];
     private readonly Dictionary<string, int> loadsByFormat = [];
     private readonly Dictionary<string, int> adNumbers = [];
@@ -164,25 +164,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
     {
     }
 
-    protected override void Update()
-    {
-        double now = Now;
-
-        // Answers in the order they fell due; an answer may queue more, which wait for their own time.
-        for (int i = 0; i < pending.Count;)
-        {
-            if (pending[i].Due > now + 1e-9)
-            {
-                i++;
-                continue;
-            }
-
-            Action answer = pending[i].Answer;
-            pending.RemoveAt(i);
-            answer();
-            i = 0;
-        }
-    }
+    protected override void Update() => pending.RunDue(Now);
 
     protected override void OnDestroy()
     {
@@ -192,8 +174,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
         }
     }
 
-    // Never inside the caller's call: the soonest answer is on the next frame.
-    private void After(double seconds, Action answer) => pending.Add((Now + Math.Max(seconds, 1e-6), answer));
+    private void After(double seconds, Action answer) => pending.After(Now, seconds, answer);
 
     private void Load(string format, string adUnitId)
     {

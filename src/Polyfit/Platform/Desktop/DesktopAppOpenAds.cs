@@ -61,7 +61,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
 
     private static readonly Regex UnitIdForm = new("^" + Regex.Escape(PublisherPrefix) + "[0-9]{16}/[0-9]{10}$", RegexOptions.CultureInvariant);
 
-    private readonly List<(double Due, Action Answer)> pending = [];
+    private readonly DueAnswers pending = new();
     private readonly Dictionary<string, int> calls = [];
     private DesktopAppOpenSettings settings = new();
     private Random random = new(1);
@@ -169,25 +169,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         });
     }
 
-    protected override void Update()
-    {
-        double now = Now;
-
-        // Answers in the order they fell due; an answer may queue more, which wait for their own time.
-        for (int i = 0; i < pending.Count;)
-        {
-            if (pending[i].Due > now + 1e-9)
-            {
-                i++;
-                continue;
-            }
-
-            Action answer = pending[i].Answer;
-            pending.RemoveAt(i);
-            answer();
-            i = 0;
-        }
-    }
+    protected override void Update() => pending.RunDue(Now);
 
     // Paused is the background; the notice goes out with the next frame, in order with the other answers.
     protected override void OnApplicationPause(bool paused)
@@ -204,8 +186,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         }
     }
 
-    // Never inside the caller's call: the soonest answer is on the next frame.
-    private void After(double seconds, Action answer) => pending.Add((Now + Math.Max(seconds, 1e-6), answer));
+    private void After(double seconds, Action answer) => pending.After(Now, seconds, answer);
 
     private AppOpenFailureStep? Scripted(string operation)
     {
