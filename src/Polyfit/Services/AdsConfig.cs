@@ -1,4 +1,3 @@
-using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
@@ -140,24 +139,8 @@ public sealed class AdsConfig
         };
     }
 
-    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false)
-    {
-        JsonValue v = node[key];
-        if (v.IsMissing)
-        {
-            return fallback;
-        }
-
-        if (v.Kind != JsonKind.Number || (whole && !v.IsInteger) || v.AsDouble < min || v.AsDouble > max)
-        {
-            Log.Error("[AdsConfig] \"" + key + "\" must be a " + (whole ? "whole " : string.Empty) + "number from "
-                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v + "; "
-                + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
-            return fallback;
-        }
-
-        return v.AsDouble;
-    }
+    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false) =>
+        ConfigNumber.Read("AdsConfig", node, key, fallback, min, max, whole);
 
     // [{"format": "interstitial", "loads": 6, "code": "NoFill"}]: the first six interstitial loads fail with no fill.
     private static List<AdFailureScript> ReadScript(JsonValue script)
