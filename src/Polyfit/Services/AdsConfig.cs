@@ -124,12 +124,13 @@ public sealed class AdsConfig
     {
         var defaults = new DesktopAdNetworkSettings();
         JsonValue delay = n["loadDelaySeconds"];
+        double minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
         return new DesktopAdNetworkSettings
         {
             Seed = (int)Number(n, "seed", defaults.Seed, int.MinValue, int.MaxValue, whole: true),
             InitDelaySeconds = Number(n, "initDelaySeconds", defaults.InitDelaySeconds, 0, 600),
-            LoadDelayMinSeconds = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600),
-            LoadDelayMaxSeconds = Math.Max(Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600), Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
+            LoadDelayMinSeconds = minDelay,
+            LoadDelayMaxSeconds = Math.Max(minDelay, Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
             FillRate = Number(n, "fillRate", defaults.FillRate, 0, 1),
             DisplayFailRate = Number(n, "displayFailRate", defaults.DisplayFailRate, 0, 1),
             ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
