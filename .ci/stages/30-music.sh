@@ -3,11 +3,11 @@
 # silent. Keeps artifacts/screenshots/settings.png (the popup, music switched off) and artifacts/music/.
 
 # Positions at the default 540x960 window (half the 1080x1920 canvas): the home screen's gear in the top-left
-# corner, and the left half of the music switch in the popup's first row.
+# corner, and the left half of the music switch in the popup's first row (music, sound, colours).
 MUSIC_GEAR_X=55
 MUSIC_GEAR_Y=48
 MUSIC_SWITCH_OFF_X=360
-MUSIC_SWITCH_Y=415
+MUSIC_SWITCH_Y=371
 
 # music_levels RAW: one line per 100 ms window of a 8 kHz mono s16le recording, its RMS level in dBFS.
 music_levels() {

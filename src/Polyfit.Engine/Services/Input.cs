@@ -79,6 +79,9 @@ public sealed class InputState
 
     public bool GetKey(Key key) => KeyOwner == null && (held.Contains(key) || pressed.Contains(key));
 
+    /// <summary>The key is held (or went down this frame) and <paramref name="owner"/> holds the keys.</summary>
+    public bool GetKeyFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && (held.Contains(key) || pressed.Contains(key));
+
     /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
     public bool GetKeyDownFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && pressed.Contains(key);
 

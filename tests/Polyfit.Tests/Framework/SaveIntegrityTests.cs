@@ -161,6 +161,17 @@ public sealed class SaveIntegrityTests : IDisposable
         Assert.Equal(777, StartCurrency("coins").GetAmount("coins"));
     }
 
+    [Fact]
+    public void AnUnknownCurrencyWithAnIdTheSaveCannotHold_IsNotWrittenBack()
+    {
+        WritePlain("{\"currency_manager\":{\"amounts\":{\"coins\":5,\"co\\\"ins\":9,\"gems\":3}}}");
+        StartCurrency("coins");
+        host!.Close();
+        string plain = ReadPlain();
+        Assert.NotNull(Json.Parse(plain));
+        Assert.Equal("{\"currency_manager\":{\"amounts\":{\"coins\":5,\"gems\":3}}}", plain);
+    }
+
     [Theory]
     [InlineData(int.MaxValue - 10, 48, int.MaxValue)]
     [InlineData(5, -20, 0)]

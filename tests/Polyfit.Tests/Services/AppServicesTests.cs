@@ -129,6 +129,29 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
+    public void TheConsentQuestion_IsAnsweredFromTheKeyboard_TabGoingOverItsButtonsOnly()
+    {
+        MainSceneHost run = Start();
+        Polyfit.App.Views.ConsentPromptView.View prompt = services!.ConsentPrompt!.Current!;
+        var seen = new List<Button>();
+        for (int i = 0; i < 4 && run.Parts.KeyFocus.Focused != prompt.Allow; i++)
+        {
+            run.Host.PressKey(Key.Tab);
+            run.Host.Step();
+            seen.Add(run.Parts.KeyFocus.Focused!);
+        }
+
+        Assert.Same(prompt.Allow, run.Parts.KeyFocus.Focused);
+        Assert.All(seen, b => Assert.True(b.SceneObject.IsDescendantOf(prompt.Prompt.Root) || b.SceneObject == prompt.Prompt.Root));
+        run.Host.PressKey(Key.Enter);
+        run.Host.Step();
+
+        Assert.False(prompt.Prompt.Root.IsAlive);
+        Assert.Contains("The user has approved access to app-related data for device tracking.", lines);
+        Assert.Equal(ScreenIds.Main, run.Parts.Screens.CurrentScreenId);
+    }
+
+    [Fact]
     public void ALevelCompletion_ShowsTheReviewCard_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone()
     {
         MainSceneHost run = Start();

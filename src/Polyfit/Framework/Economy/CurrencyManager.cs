@@ -219,7 +219,8 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
             CurrencyInfo? info = GetCurrencyInfo(id);
             if (info == null)
             {
-                if (value.IsInteger)
+                // Kept for a later run that knows it, if the save file can hold its id as it is (it writes ids unescaped).
+                if (value.IsInteger && Polyfit.Board.CatalogueReader.IsValidId(id))
                 {
                     unknownAmounts[id] = value.AsLong;
                 }

@@ -8,8 +8,9 @@ namespace Polyfit.Game.Screens;
 /// The keyboard over the buttons: Tab and Shift+Tab move a focus ring over the buttons and list cells that can be
 /// pressed now (those of the top popup, else those of the screen showing and of <see cref="sharedRoots"/> such as
 /// the top bar), in reading order, and Enter or Space presses the focused one. The game screen with no popup over it
-/// has keys of its own (the board's) and is left alone. It must update before the screens, so a press it takes is
-/// not seen by a screen's own Enter.
+/// has keys of its own (the board's) and is left alone. While an overlay holds the keys (a full-screen ad, a system
+/// prompt: <see cref="InputState.KeyOwner"/>), Tab and Enter go over that overlay's own buttons instead, read as
+/// its keys. It must update before the screens, so a press it takes is not seen by a screen's own Enter.
 /// </summary>
 public sealed class KeyFocus : Component
 {
@@ -28,23 +29,52 @@ public sealed class KeyFocus : Component
     /// <summary>The button the ring is on, or null.</summary>
     public Button? Focused => focused != null && IsLive(focused) ? focused : null;
 
+    // The overlay holding the keys, when it is one of the scene's components; null while the keys are free.
+    private static Component? KeyOwnerScope(out bool keysHeldElsewhere)
+    {
+        object? owner = Runtime.Current.Input.KeyOwner;
+        keysHeldElsewhere = owner != null;
+        return owner is Component { IsActiveAndEnabled: true } component && IsLive(component) ? component : null;
+    }
+
+    // The overlay's own root (its canvas): its buttons and its ring live under it.
+    private static SceneObject TopOf(SceneObject obj)
+    {
+        SceneObject top = obj;
+        while (top.Parent != null)
+        {
+            top = top.Parent;
+        }
+
+        return top;
+    }
+
+    private static bool Down(Component? owner, Key key) =>
+        owner == null ? Input.GetKeyDown(key) : Runtime.Current.Input.GetKeyDownFor(owner, key);
+
     protected override void Update()
     {
+        Component? owner = KeyOwnerScope(out bool held);
+        if (held && owner == null)
+        {
+            return;
+        }
+
         List<Button>? buttons = null;
-        if (Input.GetKeyDown(Key.Tab))
+        if (Down(owner, Key.Tab))
         {
             buttons = Focusable();
             if (buttons.Count > 0)
             {
                 int at = Focused is { } current ? buttons.IndexOf(current) : -1;
-                bool backwards = Input.GetKey(Key.Shift);
+                bool backwards = owner == null ? Input.GetKey(Key.Shift) : Runtime.Current.Input.GetKeyFor(owner, Key.Shift);
                 int next = at < 0 ? (backwards ? buttons.Count - 1 : 0) : (at + (backwards ? buttons.Count - 1 : 1)) % buttons.Count;
                 focused = buttons[next];
                 Input.ConsumeKeyDown(Key.Tab);
             }
         }
 
-        if (Focused is { } button && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+        if (Focused is { } button && (Down(owner, Key.Enter) || Down(owner, Key.Space)))
         {
             buttons ??= Focusable();
             if (buttons.Contains(button))
@@ -94,6 +124,17 @@ public sealed class KeyFocus : Component
     private List<SceneObject> Scope()
     {
         var roots = new List<SceneObject>();
+        Component? owner = KeyOwnerScope(out bool held);
+        if (held)
+        {
+            if (owner != null)
+            {
+                roots.Add(TopOf(owner.SceneObject));
+            }
+
+            return roots;
+        }
+
         if (PopupManager.Instance is { } popups && popups.ActivePopups.Count > 0)
         {
             roots.Add(popups.ActivePopups[^1].SceneObject);
@@ -154,8 +195,9 @@ public sealed class KeyFocus : Component
     private void UpdateRing()
     {
         Button? button = Focused;
-        bool show = button != null && ringLayer != null && ringLayer.IsAlive && Runtime.Current.Input.KeyOwner == null && IsPressable(button)
-            && Focusable().Contains(button);
+        Component? owner = KeyOwnerScope(out bool held);
+        SceneObject? layer = held ? (owner != null ? TopOf(owner.SceneObject) : null) : ringLayer;
+        bool show = button != null && layer != null && layer.IsAlive && IsPressable(button) && Focusable().Contains(button);
         if (!show)
         {
             if (ring != null && IsLive(ring) && ring.SceneObject.ActiveSelf)
@@ -173,7 +215,7 @@ public sealed class KeyFocus : Component
 
         if (ring == null || !IsLive(ring))
         {
-            var obj = new SceneObject("focus_ring", ringLayer);
+            var obj = new SceneObject("focus_ring", layer);
             ring = obj.AddComponent<Image>();
             ring.Shape = ShapeKind.RoundedRectangle;
             ring.Color = new Color(1f, 1f, 1f, 0f);
@@ -185,12 +227,17 @@ public sealed class KeyFocus : Component
         }
 
         SceneObject ringObject = ring.SceneObject;
+        if (ringObject.Parent != layer)
+        {
+            ringObject.SetParent(layer, false);
+        }
+
         if (!ringObject.ActiveSelf)
         {
             ringObject.SetActive(true);
         }
 
-        if (ringObject.SiblingIndex != ringLayer!.ChildCount - 1)
+        if (ringObject.SiblingIndex != layer!.ChildCount - 1)
         {
             ringObject.SetAsLastSibling();
         }
@@ -201,13 +248,13 @@ public sealed class KeyFocus : Component
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (Vector2 corner in corners)
         {
-            RectUtility.ScreenPointToLocalPointInRectangle(ringLayer.Rect, corner, out Vector2 local);
+            RectUtility.ScreenPointToLocalPointInRectangle(layer.Rect, corner, out Vector2 local);
             min = Vector2.Min(min, local);
             max = Vector2.Max(max, local);
         }
 
         Vector2 size = max - min + new Vector2(28f);
-        Vector2 middle = ((min + max) / 2f) - ringLayer.Rect.Rect.Center;
+        Vector2 middle = ((min + max) / 2f) - layer.Rect.Rect.Center;
         ringObject.Rect.SizeDelta = size;
         ringObject.Rect.AnchoredPosition = middle;
         ring.CornerRadius = Math.Min(size.Y / 2f, 80f);
