@@ -15,7 +15,7 @@ public class LevelParserFuzzTests
             Gen.Int[1, 6].SelectMany(h => Gen.Int[1, 6].SelectMany(w =>
                 Gen.Int[0, 5].Array[h * w].Select(cells => "t,0,False," + h + "," + w + "," + string.Join(",", cells)))));
 
-        text.Sample(s =>
+        Fuzz.ForEach(text, 20_000, seed: 20261224, s =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             try
@@ -28,6 +28,6 @@ public class LevelParserFuzzTests
 
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(allocated < 4_000_000, $"{allocated} bytes for \"{s}\"");
-        }, seed: "0N0XIzNsQ0O2", iter: 20_000, threads: 1);
+        });
     }
 }

@@ -82,10 +82,10 @@ public class JsonRobustnessTests
         var text = Gen.OneOf(
             pieces.Array[0, 60].Select(p => string.Concat(p)),
             Gen.String[0, 200]);
-        text.Sample(s =>
+        Fuzz.ForEach(text, 20_000, seed: 20261224, s =>
         {
             _ = Json.Parse(s);
             _ = JsonValue.ParseLenient(s, out _);
-        }, seed: "0N0XIzNsQ0O2", iter: 20_000, threads: 1);
+        });
     }
 }

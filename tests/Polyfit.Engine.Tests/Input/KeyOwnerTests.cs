@@ -40,4 +40,42 @@ public sealed class KeyOwnerTests : IDisposable
         Assert.Equal([Key.Escape], game.Seen);
         Assert.False(host.Input.GetKeyDownFor(overlay, Key.Escape));
     }
+
+    private sealed class Taker : Component
+    {
+        public bool Took { get; private set; }
+
+        protected override void Update() => Took = Polyfit.Engine.Input.ConsumeKeyDown(Key.Enter);
+    }
+
+    private sealed class EnterReader : Component
+    {
+        public bool Saw { get; private set; }
+
+        protected override void Update() => Saw = Polyfit.Engine.Input.GetKeyDown(Key.Enter);
+    }
+
+    [Fact]
+    public void AConsumedPress_IsGoneForReadersAfterTheTaker_ForThatFrameOnly_AndAnOwnerKeepsItsOwn()
+    {
+        Taker taker = new SceneObject("focus").AddComponent<Taker>();
+        EnterReader screen = new SceneObject("screen").AddComponent<EnterReader>();
+        host.PressKey(Key.Enter);
+        host.Step();
+        Assert.True(taker.Took);
+        Assert.False(screen.Saw);
+
+        host.Step();
+        Assert.False(taker.Took);
+
+        object overlay = new();
+        host.Input.KeyOwner = overlay;
+        host.Input.SetKeyHeld(Key.Shift, true);
+        host.PressKey(Key.Enter);
+        host.Step();
+        Assert.False(taker.Took);
+        Assert.True(host.Input.GetKeyDownFor(overlay, Key.Enter));
+        Assert.True(host.Input.GetKeyFor(overlay, Key.Shift));
+        Assert.False(host.Input.GetKey(Key.Shift));
+    }
 }

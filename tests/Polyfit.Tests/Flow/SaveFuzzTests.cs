@@ -35,7 +35,7 @@ public sealed class SaveFuzzTests
             };
 
         using var scene = new FlowScene(TwoPacks, coins: 5);
-        mangled.Sample(text =>
+        Fuzz.ForEach(mangled, 300, seed: 20261224, text =>
         {
             scene.Close();
             scene.WriteSaveFile(text);
@@ -45,6 +45,6 @@ public sealed class SaveFuzzTests
             scene.Close();
             Assert.NotNull(Json.Parse(scene.ReadSaveFile()));
             scene.Restart();
-        }, seed: "0N0XIzNsQ0O2", iter: 300, threads: 1);
+        });
     }
 }
