@@ -1,4 +1,5 @@
 using System.Numerics;
+using Polyfit.App.Views;
 using Polyfit.Engine;
 using static Polyfit.App.Views.Palette;
 
@@ -19,9 +20,10 @@ internal static class DemoScene
         canvas.AddComponent<Canvas>();
 
         var background = SceneObject.CreateStretched("Background", canvas);
-        var gradient = background.AddComponent<Gradient>();
-        gradient.Top = SkyTop;
-        gradient.Bottom = SkyBottom;
+        var gradient = background.AddComponent<VerticalGradient>();
+        gradient.top = SkyTop;
+        gradient.middle = Color.Lerp(SkyTop, SkyBottom, 0.5f);
+        gradient.bottom = SkyBottom;
 
         Label(canvas, "Title", "Polyfit", 110, Ink, new Vector2(540, 130), new Vector2(1000, 140), bold: true);
         Label(canvas, "Subtitle", "Engine shapes — every kind", 42, Muted, new Vector2(540, 225), new Vector2(1000, 60));

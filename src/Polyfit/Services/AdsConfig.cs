@@ -1,4 +1,3 @@
-using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
@@ -125,12 +124,13 @@ public sealed class AdsConfig
     {
         var defaults = new DesktopAdNetworkSettings();
         JsonValue delay = n["loadDelaySeconds"];
+        double minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
         return new DesktopAdNetworkSettings
         {
             Seed = (int)Number(n, "seed", defaults.Seed, int.MinValue, int.MaxValue, whole: true),
             InitDelaySeconds = Number(n, "initDelaySeconds", defaults.InitDelaySeconds, 0, 600),
-            LoadDelayMinSeconds = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600),
-            LoadDelayMaxSeconds = Math.Max(Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600), Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
+            LoadDelayMinSeconds = minDelay,
+            LoadDelayMaxSeconds = Math.Max(minDelay, Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
             FillRate = Number(n, "fillRate", defaults.FillRate, 0, 1),
             DisplayFailRate = Number(n, "displayFailRate", defaults.DisplayFailRate, 0, 1),
             ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
@@ -140,24 +140,8 @@ public sealed class AdsConfig
         };
     }
 
-    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false)
-    {
-        JsonValue v = node[key];
-        if (v.IsMissing)
-        {
-            return fallback;
-        }
-
-        if (v.Kind != JsonKind.Number || (whole && !v.IsInteger) || v.AsDouble < min || v.AsDouble > max)
-        {
-            Log.Error("[AdsConfig] \"" + key + "\" must be a " + (whole ? "whole " : string.Empty) + "number from "
-                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v + "; "
-                + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
-            return fallback;
-        }
-
-        return v.AsDouble;
-    }
+    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false) =>
+        ConfigNumber.Read("AdsConfig", node, key, fallback, min, max, whole);
 
     // [{"format": "interstitial", "loads": 6, "code": "NoFill"}]: the first six interstitial loads fail with no fill.
     private static List<AdFailureScript> ReadScript(JsonValue script)

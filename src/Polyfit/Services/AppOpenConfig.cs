@@ -1,4 +1,3 @@
-using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
@@ -100,24 +99,8 @@ public sealed class AppOpenConfig
         controller.maxRetriesInARow = MaxRetriesInARow;
     }
 
-    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false)
-    {
-        JsonValue v = node[key];
-        if (v.IsMissing)
-        {
-            return fallback;
-        }
-
-        if (v.Kind != JsonKind.Number || (whole && !v.IsInteger) || v.AsDouble < min || v.AsDouble > max)
-        {
-            Log.Error("[AppOpenConfig] \"" + key + "\" must be a " + (whole ? "whole " : string.Empty) + "number from "
-                + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v + "; "
-                + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
-            return fallback;
-        }
-
-        return v.AsDouble;
-    }
+    private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false) =>
+        ConfigNumber.Read("AppOpenConfig", node, key, fallback, min, max, whole);
 
     // [{"operation": "load", "count": 3, "code": "NoFill"}]: the first three loads fail with no fill.
     private static List<AppOpenFailureStep> ReadScript(JsonValue script)

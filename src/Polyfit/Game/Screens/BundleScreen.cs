@@ -43,11 +43,7 @@ public sealed class BundleScreen : Screen
     public RectTransform? NonActivePackListContainer =>
         ActivePackListContainer == packListContainerClone ? packListContainer : packListContainerClone;
 
-    public RectTransform? PackListContainerClone => packListContainerClone;
-
     public int CurrentBundleIndex => currentBundleIndex;
-
-    public int PreviousBundleIndex => previousBundleIndex;
 
     public bool IsAnimatingContainers => isAnimatingContainers;
 

@@ -36,9 +36,6 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
 
     public bool Started => config != null;
 
-    /// <summary>True once the start delay has passed and records are written.</summary>
-    public bool Sending => sending;
-
     public int WaitingEvents => waiting.Count;
 
     public void Start(TrackerConfig config)

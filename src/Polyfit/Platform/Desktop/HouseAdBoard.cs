@@ -20,8 +20,6 @@ public sealed class HouseAdBoard : Component
     private readonly List<List<(Image Face, Vector2 Home)>> pieces = [];
     private float time;
 
-    public int PieceCount => pieces.Count;
-
     /// <summary>Pieces fully in place at this moment of the loop.</summary>
     public int PiecesPlaced { get; private set; }
 
