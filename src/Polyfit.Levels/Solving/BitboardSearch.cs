@@ -280,7 +280,7 @@ internal sealed unsafe class BitboardSearch
 
     public SolveResult Solve(SolveOptions options)
     {
-        if (options.Symmetry && options.KeepSolutions == 0 && options.SolutionLimit == long.MaxValue && reducedBuild != null)
+        if (options.Symmetry && options.KeepSolutions == 0 && reducedBuild != null)
         {
             reduced ??= reducedBuild();
             reducedBuild = reduced == null ? null : reducedBuild;
@@ -629,7 +629,8 @@ internal sealed unsafe class BitboardSearch
 
     private void Found(int depth)
     {
-        solutions += multiplier;
+        bool firstFound = solutions == 0;
+        solutions = Math.Min(solutions + multiplier, Math.Max(limit, solutions));
         if (kept.Count < keep)
         {
             int[] solution = path[..depth];
@@ -637,7 +638,7 @@ internal sealed unsafe class BitboardSearch
             kept.Add(solution);
         }
 
-        if (solutions == 1)
+        if (firstFound)
         {
             choicesOnFirst = depth;
             for (int l = 0; l < depth; l++)
