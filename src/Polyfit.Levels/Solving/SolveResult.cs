@@ -63,6 +63,15 @@ public readonly record struct SolveOptions
     /// </summary>
     public bool Symmetry { get; init; } = true;
 
+    /// <summary>
+    /// Bitboards, boards of 100 cells or more, without a node budget: search every sweep at once, each on
+    /// a thread of its own, and take the first to finish (the trees of one board differ by orders of
+    /// magnitude between sweeps, and no cheap estimate tells them apart well). Counts are the same; nodes,
+    /// time and the solutions kept are the winner's, so the solutions may differ from run to run. Off by
+    /// default: it takes the cores, and the generator needs the same solutions every time.
+    /// </summary>
+    public bool Portfolio { get; init; }
+
     /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
     public bool Memo { get; init; } = true;
 
