@@ -299,12 +299,14 @@ internal static class Program
             rows.Sum(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove)));
     }
 
-    // Counting every raw tiling (no symmetry removed) of the pentomino rectangles, under each solver setting.
+    // Counting every raw tiling of the pentomino rectangles (none left out: symmetry, where on, only groups
+    // placements of one piece and counts each class by its size), under each solver setting.
     private static void PentominoCounts()
     {
         (string Name, SolveOptions Options)[] settings =
         [
             ("bitboard", new SolveOptions()),
+            ("bitboard, no sym", new SolveOptions { Symmetry = false }),
             ("bitboard, no memo", new SolveOptions { Memo = false }),
             ("links", new SolveOptions { Bitboard = false }),
             ("links, no look", new SolveOptions { Bitboard = false, Lookahead = false }),

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Polyfit.Levels.Solving;
@@ -41,8 +42,18 @@ internal sealed unsafe class BitboardSearch
     private readonly ulong full0, full1, full2;
     private readonly ulong[] optionHash;
     private readonly ulong[] optionCheck;
+    private int[] position = [];             // cell -> place in the sweep
     private ulong[] memo = [];               // hash, check ^ salt, solutions below (allocated once chosen)
     private ulong memoMask;
+
+    // Counting on a symmetric board: the same search with one piece kind cut to a placement per class
+    // of symmetric placements, each weighing its class's size (made on first use; null when none).
+    private Func<BitboardSearch?>? reducedBuild;
+    private BitboardSearch? reduced;
+    private int weightedKind = -1;
+    private long[] weightOf = [];
+    private long multiplier = 1;
+    private int weightedLastStart = int.MaxValue; // past this sweep position the weighted piece fits nowhere
 
     // Search state.
     private readonly int[] remaining;
@@ -146,13 +157,21 @@ internal sealed unsafe class BitboardSearch
             }
         }
 
-        int bits = Math.Clamp(BitLength((long)links.OptionCount * 32), 10, 18);
-        best!.memo = new ulong[3 << bits];
-        best.memoMask = (1UL << bits) - 1;
+        best!.AllocateMemo(links.OptionCount);
+        int[] chosen = best.position;
+        best.reducedBuild = () => BuildReduced(links, layout, keys, chosen);
         return best;
     }
 
-    private static BitboardSearch Build(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position)
+    private void AllocateMemo(int optionCount)
+    {
+        int bits = Math.Clamp(BitLength((long)optionCount * 32), 10, 18);
+        memo = new ulong[3 << bits];
+        memoMask = (1UL << bits) - 1;
+    }
+
+    private static BitboardSearch Build(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position,
+        bool[]? skip = null)
     {
         int cells = layout.CellCount;
         int optionCount = links.OptionCount;
@@ -169,8 +188,17 @@ internal sealed unsafe class BitboardSearch
         var perCell = new int[cells + 1];
         var hash = new ulong[optionCount];
         var check = new ulong[optionCount];
+        int placed = 0;
         for (int o = 0; o < optionCount; o++)
         {
+            hash[o] = keys.HashOf(o);
+            check[o] = keys.CheckOf(o);
+            if (skip != null && skip[o])
+            {
+                continue;
+            }
+
+            placed++;
             int first = int.MaxValue;
             foreach (int c in layout.CellsOf(links, o))
             {
@@ -181,8 +209,6 @@ internal sealed unsafe class BitboardSearch
 
             firstOf[o] = first;
             perCell[first]++;
-            hash[o] = keys.HashOf(o);
-            check[o] = keys.CheckOf(o);
         }
 
         var candidateStart = new int[cells + 1];
@@ -192,9 +218,14 @@ internal sealed unsafe class BitboardSearch
         }
 
         var fill = (int[])candidateStart.Clone();
-        var candidates = new Candidate[optionCount];
+        var candidates = new Candidate[placed];
         for (int o = 0; o < optionCount; o++)
         {
+            if (skip != null && skip[o])
+            {
+                continue;
+            }
+
             candidates[fill[firstOf[o]]++] = new Candidate(masks[o * 3], masks[(o * 3) + 1], masks[(o * 3) + 2],
                 kindOfHeader[layout.PieceOfOption[o]], o);
         }
@@ -211,11 +242,54 @@ internal sealed unsafe class BitboardSearch
             full[p >> 6] |= 1UL << (p & 63);
         }
 
-        return new BitboardSearch(optionCount, candidateStart, candidates, initialCount, full, hash, check);
+        return new BitboardSearch(optionCount, candidateStart, candidates, initialCount, full, hash, check) { position = position };
+    }
+
+    // The search that counts a symmetric board by classes of one piece's placements, or null when no
+    // rotation or reflection of the grid maps the problem onto itself.
+    private static BitboardSearch? BuildReduced(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position)
+    {
+        var firstOf = new int[links.OptionCount];
+        for (int o = 0; o < links.OptionCount; o++)
+        {
+            firstOf[o] = layout.CellsOf(links, o).Min(c => position[c]);
+        }
+
+        if (BoardSymmetry.Find(links, layout, firstOf) is not { } found)
+        {
+            return null;
+        }
+
+        var skip = new bool[links.OptionCount];
+        var weight = new long[links.OptionCount];
+        int weightedHeader = layout.PieceHeaders[found.Kind];
+        for (int o = 0; o < links.OptionCount; o++)
+        {
+            bool ofKind = layout.PieceOfOption[o] == weightedHeader;
+            skip[o] = ofKind && found.Weight[o] == 0;
+            weight[o] = ofKind ? found.Weight[o] : 1;
+        }
+
+        BitboardSearch search = Build(links, layout, keys, position, skip);
+        search.weightedKind = found.Kind;
+        search.weightOf = weight;
+        search.weightedLastStart = found.LastStart;
+        search.AllocateMemo(links.OptionCount);
+        return search;
     }
 
     public SolveResult Solve(SolveOptions options)
     {
+        if (options.Symmetry && options.KeepSolutions == 0 && options.SolutionLimit == long.MaxValue && reducedBuild != null)
+        {
+            reduced ??= reducedBuild();
+            reducedBuild = reduced == null ? null : reducedBuild;
+            if (reduced != null)
+            {
+                return reduced.Solve(options);
+            }
+        }
+
         Array.Copy(initialCount, remaining, remaining.Length);
         piecesLeft = initialCount.Sum();
         available = initialAvailable;
@@ -247,6 +321,8 @@ internal sealed unsafe class BitboardSearch
     }
 
     // Solutions found below this state (complete only when the search was not stopped inside it).
+    // Compiled fully at once: the first search of a process would otherwise run unoptimised code.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long Search(int depth, int fitTop, ulong b0, ulong b1, ulong b2, ulong hash, ulong check)
     {
         if (b0 == full0 && b1 == full1 && b2 == full2)
@@ -282,6 +358,11 @@ internal sealed unsafe class BitboardSearch
         int cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
             : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
             : 128 + BitOperations.TrailingZeroCount(~b2);
+        if (cell > weightedLastStart && remaining[weightedKind] > 0)
+        {
+            return 0;
+        }
+
         int top = fitTop;
         int start = candidateStart[cell], stop = candidateStart[cell + 1];
         fixed (int* rem = remaining)
@@ -361,7 +442,17 @@ internal sealed unsafe class BitboardSearch
             }
 
             piecesLeft--;
-            total += Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            if (c.Kind == weightedKind)
+            {
+                multiplier = weightOf[c.Option];
+                total += multiplier * Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+                multiplier = 1;
+            }
+            else
+            {
+                total += Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            }
+
             if (remaining[c.Kind]++ == 0 && c.Kind < 64)
             {
                 available |= 1UL << c.Kind;
@@ -386,6 +477,7 @@ internal sealed unsafe class BitboardSearch
     }
 
     // The same search on boards of up to 64 cells: one word, and candidates half the size.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long SearchNarrow(int depth, int fitTop, ulong b0, ulong hash, ulong check)
     {
         if (b0 == full0)
@@ -419,6 +511,11 @@ internal sealed unsafe class BitboardSearch
 
         // The first open cell of the sweep, and the placements that start there and fit.
         int cell = BitOperations.TrailingZeroCount(~b0);
+        if (cell > weightedLastStart && remaining[weightedKind] > 0)
+        {
+            return 0;
+        }
+
         int top = fitTop;
         int start = candidateStart[cell], stop = candidateStart[cell + 1];
         fixed (int* rem = remaining)
@@ -496,7 +593,17 @@ internal sealed unsafe class BitboardSearch
             }
 
             piecesLeft--;
-            total += SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            if (c.Kind == weightedKind)
+            {
+                multiplier = weightOf[c.Option];
+                total += multiplier * SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+                multiplier = 1;
+            }
+            else
+            {
+                total += SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+            }
+
             if (remaining[c.Kind]++ == 0 && c.Kind < 64)
             {
                 available |= 1UL << c.Kind;
@@ -522,7 +629,7 @@ internal sealed unsafe class BitboardSearch
 
     private void Found(int depth)
     {
-        solutions++;
+        solutions += multiplier;
         if (kept.Count < keep)
         {
             int[] solution = path[..depth];
@@ -556,7 +663,7 @@ internal sealed unsafe class BitboardSearch
             return;
         }
 
-        solutions = Math.Min(solutions + below, Math.Max(limit, solutions));
+        solutions = Math.Min(solutions + (below * multiplier), Math.Max(limit, solutions));
         if (solutions >= limit)
         {
             Stop(SolveStatus.LimitReached);

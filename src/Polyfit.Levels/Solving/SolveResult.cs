@@ -52,6 +52,15 @@ public readonly record struct SolveOptions
     /// </summary>
     public bool Bitboard { get; init; } = true;
 
+    /// <summary>
+    /// Bitboards, when counting every solution and keeping none: when the board's problem is unchanged
+    /// by some of its rotations and reflections, one piece of a single copy is placed only once per
+    /// class of placements those map onto each other, and what follows it counts once for every member
+    /// of its class. The count stays exact (symmetric solutions included); the search shrinks by up to
+    /// the number of symmetries.
+    /// </summary>
+    public bool Symmetry { get; init; } = true;
+
     /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
     public bool Memo { get; init; } = true;
 

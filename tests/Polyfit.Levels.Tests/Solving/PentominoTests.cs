@@ -23,6 +23,7 @@ public class PentominoTests
     private static Dictionary<string, SolveOptions> Settings { get; } = new()
     {
         ["bitboard"] = new SolveOptions(),
+        ["bitboard without symmetry"] = new SolveOptions { Symmetry = false },
         ["links"] = new SolveOptions { Bitboard = false },
         ["links without lookahead"] = new SolveOptions { Bitboard = false, Lookahead = false },
     };
@@ -35,6 +36,39 @@ public class PentominoTests
         SolveResult result = solver.Solve(Settings[setting] with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
         Assert.Equal(distinct * 4, result.SolutionCount);
+    }
+
+    // Boards with solutions that are symmetric themselves (a domino pair fixed by a reflection, pinwheels
+    // fixed by a quarter turn) and boards with only some of a square's symmetries.
+    [Theory]
+    [InlineData(2, 2, "##,##")]
+    [InlineData(4, 4, "###|#..,###|#..,###|#..,###|#..")]
+    [InlineData(4, 4, "###|#..,###|#..,##|##,####")]
+    [InlineData(3, 3, "###,###,###")]
+    [InlineData(6, 2, "###|#..,##|##,###|#..")]
+    public void ClassesOfSymmetricPlacements_CountEverySolution(int width, int height, string shapes)
+    {
+        DancingLinksSolver solver = Polyominoes.Rectangle(width, height, shapes.Split(',').Select(Polyominoes.Parse)).Build();
+        var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
+        SolveResult plain = solver.Solve(all with { Symmetry = false });
+        SolveResult byClass = solver.Solve(all);
+        Assert.Equal(SolveStatus.Exhausted, byClass.Status);
+        Assert.True(plain.SolutionCount > 0);
+        Assert.Equal(plain.SolutionCount, byClass.SolutionCount);
+        Assert.True(byClass.Nodes < plain.Nodes, $"{byClass.Nodes} nodes by class, {plain.Nodes} without");
+    }
+
+    [Fact]
+    public void SymmetryIsNotUsed_WhenSolutionsAreKeptOrLimited()
+    {
+        DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
+        SolveResult kept = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 5000 });
+        Assert.Equal(368 * 4, kept.SolutionCount);
+        Assert.Equal(368 * 4, kept.Solutions.Count);
+        Assert.Equal(368 * 4, kept.Solutions.Select(s => string.Join(' ', s)).Distinct().Count());
+        SolveResult limited = solver.Solve(new SolveOptions { SolutionLimit = 1000, KeepSolutions = 0 });
+        Assert.Equal(SolveStatus.LimitReached, limited.Status);
+        Assert.Equal(1000, limited.SolutionCount);
     }
 
     [Theory]
