@@ -263,13 +263,7 @@ internal sealed unsafe class BitboardSearch
     // rotation or reflection of the grid maps the problem onto itself.
     private static BitboardSearch? BuildReduced(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position)
     {
-        var firstOf = new int[links.OptionCount];
-        for (int o = 0; o < links.OptionCount; o++)
-        {
-            firstOf[o] = layout.CellsOf(links, o).Min(c => position[c]);
-        }
-
-        if (BoardSymmetry.Find(links, layout, firstOf) is not { } found)
+        if (BoardSymmetry.Find(links, layout, o => layout.CellsOf(links, o).Min(c => position[c])) is not { } found)
         {
             return null;
         }
@@ -294,7 +288,7 @@ internal sealed unsafe class BitboardSearch
 
     public SolveResult Solve(SolveOptions options)
     {
-        if (options.Symmetry && options.KeepSolutions == 0 && reducedBuild != null)
+        if (options.Symmetry && options.KeepSolutions == 0 && options.SolutionLimit == long.MaxValue && reducedBuild != null)
         {
             reduced ??= reducedBuild();
             reducedBuild = reduced == null ? null : reducedBuild;

@@ -13,11 +13,11 @@ internal static class BoardSymmetry
     /// The piece kind (index into <see cref="CellLayout.PieceHeaders"/>) and, per option, the size of its
     /// class when it stands for that class or 0 (meaningful for options of that kind only); null when the
     /// problem has no symmetry among the eight of a square grid's axes, or no piece gains by it. Each class
-    /// is stood for by its placement that starts first in the sweep (<paramref name="firstOf"/>: option ->
+    /// is stood for by its placement that starts first in the sweep (<paramref name="startOf"/>: option ->
     /// sweep position of its first cell), and the piece is the one whose last such placement starts
     /// earliest: once the sweep passes it without the piece, the branch is dead.
     /// </summary>
-    public static (int Kind, long[] Weight, int LastStart)? Find(CoverLinks links, CellLayout layout, int[] firstOf)
+    public static (int Kind, long[] Weight, int LastStart)? Find(CoverLinks links, CellLayout layout, Func<int, int> startOf)
     {
         if (layout.Places is not { } places || !layout.IsBoard || layout.CellCount > BitboardSearch.MaxCells)
         {
@@ -31,18 +31,6 @@ internal static class BoardSymmetry
             if (!cellAt.TryAdd(places[c], c))
             {
                 return null;
-            }
-        }
-
-        int options = links.OptionCount;
-        var optionAt = new Dictionary<(int Piece, ulong M0, ulong M1, ulong M2), int>(options);
-        var cellsOf = new int[options][];
-        for (int o = 0; o < options; o++)
-        {
-            cellsOf[o] = [.. layout.CellsOf(links, o)];
-            if (!optionAt.TryAdd(Key(layout.PieceOfOption[o], cellsOf[o], null), o))
-            {
-                return null; // the same placement twice: maps would not be one to one
             }
         }
 
@@ -70,21 +58,54 @@ internal static class BoardSymmetry
                 onto = (x2 & 1) == 0 && (y2 & 1) == 0 && cellAt.TryGetValue((x2 / 2, y2 / 2), out map[c]);
             }
 
-            for (int o = 0; o < options && onto; o++)
-            {
-                onto = optionAt.ContainsKey(Key(layout.PieceOfOption[o], cellsOf[o], map));
-            }
-
             if (onto)
             {
                 maps.Add(map);
             }
         }
 
+        // Options piece by piece, dropping the maps that fail: on a board without symmetry (pieces that
+        // do not turn) the first piece usually ends it.
+        int options = links.OptionCount;
+        var optionsOf = new Dictionary<int, List<int>>();
+        for (int o = 0; o < options; o++)
+        {
+            int piece = layout.PieceOfOption[o];
+            if (!optionsOf.TryGetValue(piece, out List<int>? list))
+            {
+                optionsOf.Add(piece, list = []);
+            }
+
+            list.Add(o);
+        }
+
+        var optionAt = new Dictionary<(int Piece, ulong M0, ulong M1, ulong M2), int>(options);
+        var cellsOf = new int[options][];
+        foreach ((int piece, List<int> list) in optionsOf)
+        {
+            if (maps.Count == 0)
+            {
+                return null;
+            }
+
+            foreach (int o in list)
+            {
+                cellsOf[o] = [.. layout.CellsOf(links, o)];
+                if (!optionAt.TryAdd(Key(piece, cellsOf[o], null), o))
+                {
+                    return null; // the same placement twice: maps would not be one to one
+                }
+            }
+
+            maps.RemoveAll(map => list.Any(o => !optionAt.ContainsKey(Key(piece, cellsOf[o], map))));
+        }
+
         if (maps.Count == 0)
         {
             return null;
         }
+
+        int[] firstOf = [.. Enumerable.Range(0, options).Select(startOf)];
 
         // The maps found, with the identity, form a group; its orbits on each single piece's placements.
         (int Kind, int Classes, long[] Weight, int LastStart)? best = null;

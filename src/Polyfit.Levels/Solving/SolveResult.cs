@@ -53,13 +53,12 @@ public readonly record struct SolveOptions
     public bool Bitboard { get; init; } = true;
 
     /// <summary>
-    /// Bitboards, when counting solutions and keeping none: when the board's problem is unchanged
+    /// Bitboards, when counting every solution and keeping none: when the board's problem is unchanged
     /// by some of its rotations and reflections, one piece of a single copy is placed only once per
     /// class of placements those map onto each other, and what follows it counts once for every member
     /// of its class. The count stays exact (symmetric solutions included); the search shrinks by up to
-    /// the number of symmetries. A count under a limit stops at the limit as before (a class of two or
-    /// more placements is two or more solutions); <see cref="SolveResult.ForcedChoices"/> then describes
-    /// the first solution met, one of its class.
+    /// the number of symmetries. (Decisions under a limit keep the plain search: on boards without
+    /// symmetry, every level, looking for it cost more than their search.)
     /// </summary>
     public bool Symmetry { get; init; } = true;
 

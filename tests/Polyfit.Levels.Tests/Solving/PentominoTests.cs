@@ -67,14 +67,14 @@ public class PentominoTests
         Assert.Equal(368 * 4, kept.Solutions.Select(s => string.Join(' ', s)).Distinct().Count());
     }
 
-    // Three straight trominoes fill a 3 x 3 square in 12 ways, each a class of placements of size 2 or 4.
+    // Three straight trominoes fill a 3 x 3 square in 12 ways; limits below and above that.
     [Theory]
     [InlineData(1, 1, SolveStatus.LimitReached)]
     [InlineData(2, 2, SolveStatus.LimitReached)]
     [InlineData(11, 11, SolveStatus.LimitReached)]
     [InlineData(12, 12, SolveStatus.LimitReached)]
     [InlineData(13, 12, SolveStatus.Exhausted)]
-    public void ALimitStopsTheCountByClass_AtTheLimit(long limit, long count, SolveStatus status)
+    public void ALimitStopsTheCount_AtTheLimit_WhateverTheSymmetry(long limit, long count, SolveStatus status)
     {
         DancingLinksSolver solver = Polyominoes.Rectangle(3, 3, [.. Enumerable.Repeat(Polyominoes.Parse("###"), 3)]).Build();
         foreach (bool symmetry in new[] { true, false })
