@@ -31,6 +31,8 @@ internal static class Program
                   --links          our solver on dancing links in place of bitboards
                   --no-lookahead   dancing links without the placement lookahead
                   --no-memo        without the memo of known states
+                  --no-symmetry    without counting by classes of symmetric placements
+                  --portfolio      race the eight sweeps of a large board on threads
                   --no-regions     without the region check before the search
                   --no-pentominoes skip the pentomino rectangles
                   --no-levels      skip the shipped levels
@@ -463,6 +465,12 @@ internal static class Program
                         break;
                     case "--no-memo":
                         o.Solve = o.Solve with { Memo = false };
+                        break;
+                    case "--portfolio":
+                        o.Solve = o.Solve with { Portfolio = true };
+                        break;
+                    case "--no-symmetry":
+                        o.Solve = o.Solve with { Symmetry = false };
                         break;
                     case "--no-regions":
                         o.Solve = o.Solve with { RegionPruning = false };

@@ -55,6 +55,10 @@ internal sealed unsafe class BitboardSearch
     private long multiplier = 1;
     private int weightedLastStart = int.MaxValue; // past this sweep position the weighted piece fits nowhere
 
+    // Large boards: one search per sweep, raced on threads of their own (made on first use).
+    private Func<BitboardSearch[]>? portfolioBuild;
+    private BitboardSearch[]? portfolio;
+
     // Search state.
     private readonly int[] remaining;
     private readonly int[] path;
@@ -160,6 +164,16 @@ internal sealed unsafe class BitboardSearch
         best!.AllocateMemo(links.OptionCount);
         int[] chosen = best.position;
         best.reducedBuild = () => BuildReduced(links, layout, keys, chosen);
+        if (sweeps > 1)
+        {
+            best.portfolioBuild = () => [.. Enumerable.Range(0, sweeps).Select(s =>
+            {
+                BitboardSearch search = Build(links, layout, keys, SweepOrder(layout, s));
+                search.AllocateMemo(links.OptionCount);
+                return search;
+            })];
+        }
+
         return best;
     }
 
@@ -280,7 +294,7 @@ internal sealed unsafe class BitboardSearch
 
     public SolveResult Solve(SolveOptions options)
     {
-        if (options.Symmetry && options.KeepSolutions == 0 && options.SolutionLimit == long.MaxValue && reducedBuild != null)
+        if (options.Symmetry && options.KeepSolutions == 0 && reducedBuild != null)
         {
             reduced ??= reducedBuild();
             reducedBuild = reduced == null ? null : reducedBuild;
@@ -288,6 +302,11 @@ internal sealed unsafe class BitboardSearch
             {
                 return reduced.Solve(options);
             }
+        }
+
+        if (options.Portfolio && options.NodeBudget == long.MaxValue && portfolioBuild != null)
+        {
+            return Race(portfolio ??= portfolioBuild(), options);
         }
 
         Array.Copy(initialCount, remaining, remaining.Length);
@@ -318,6 +337,32 @@ internal sealed unsafe class BitboardSearch
         var result = new SolveResult(status, solutions, kept, nodes, tests, 0, memoHits, forcedOnFirst, choicesOnFirst);
         kept = [];
         return result;
+    }
+
+    // Every sweep searched at once, each on its own thread; the first to finish answers and the others
+    // are cancelled. Counts do not depend on the sweep, only the time and the nodes do.
+    private static SolveResult Race(BitboardSearch[] searches, SolveOptions options)
+    {
+        using var done = CancellationTokenSource.CreateLinkedTokenSource(options.Cancellation);
+        var runs = new Task<SolveResult>[searches.Length];
+        for (int s = 0; s < searches.Length; s++)
+        {
+            BitboardSearch search = searches[s];
+            runs[s] = Task.Factory.StartNew(() =>
+            {
+                SolveResult result = search.Solve(options with { Cancellation = done.Token, Portfolio = false });
+                if (result.Status != SolveStatus.Cancelled)
+                {
+                    done.Cancel();
+                }
+
+                return result;
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        }
+
+        Task.WaitAll(runs);
+        SolveResult? answer = runs.Select(r => r.Result).FirstOrDefault(r => r.Status != SolveStatus.Cancelled);
+        return answer ?? runs[0].Result;
     }
 
     // Solutions found below this state (complete only when the search was not stopped inside it).
@@ -629,7 +674,8 @@ internal sealed unsafe class BitboardSearch
 
     private void Found(int depth)
     {
-        solutions += multiplier;
+        bool firstFound = solutions == 0;
+        solutions = Math.Min(solutions + multiplier, Math.Max(limit, solutions));
         if (kept.Count < keep)
         {
             int[] solution = path[..depth];
@@ -637,7 +683,7 @@ internal sealed unsafe class BitboardSearch
             kept.Add(solution);
         }
 
-        if (solutions == 1)
+        if (firstFound)
         {
             choicesOnFirst = depth;
             for (int l = 0; l < depth; l++)

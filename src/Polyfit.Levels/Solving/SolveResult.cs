@@ -53,13 +53,24 @@ public readonly record struct SolveOptions
     public bool Bitboard { get; init; } = true;
 
     /// <summary>
-    /// Bitboards, when counting every solution and keeping none: when the board's problem is unchanged
+    /// Bitboards, when counting solutions and keeping none: when the board's problem is unchanged
     /// by some of its rotations and reflections, one piece of a single copy is placed only once per
     /// class of placements those map onto each other, and what follows it counts once for every member
     /// of its class. The count stays exact (symmetric solutions included); the search shrinks by up to
-    /// the number of symmetries.
+    /// the number of symmetries. A count under a limit stops at the limit as before (a class of two or
+    /// more placements is two or more solutions); <see cref="SolveResult.ForcedChoices"/> then describes
+    /// the first solution met, one of its class.
     /// </summary>
     public bool Symmetry { get; init; } = true;
+
+    /// <summary>
+    /// Bitboards, boards of 100 cells or more, without a node budget: search every sweep at once, each on
+    /// a thread of its own, and take the first to finish (the trees of one board differ by orders of
+    /// magnitude between sweeps, and no cheap estimate tells them apart well). Counts are the same; nodes,
+    /// time and the solutions kept are the winner's, so the solutions may differ from run to run. Off by
+    /// default: it takes the cores, and the generator needs the same solutions every time.
+    /// </summary>
+    public bool Portfolio { get; init; }
 
     /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
     public bool Memo { get; init; } = true;

@@ -59,16 +59,29 @@ public class PentominoTests
     }
 
     [Fact]
-    public void SymmetryIsNotUsed_WhenSolutionsAreKeptOrLimited()
+    public void KeptSolutionsAreAllVisited_WhateverTheSymmetry()
     {
         DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
         SolveResult kept = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 5000 });
         Assert.Equal(368 * 4, kept.SolutionCount);
-        Assert.Equal(368 * 4, kept.Solutions.Count);
         Assert.Equal(368 * 4, kept.Solutions.Select(s => string.Join(' ', s)).Distinct().Count());
-        SolveResult limited = solver.Solve(new SolveOptions { SolutionLimit = 1000, KeepSolutions = 0 });
-        Assert.Equal(SolveStatus.LimitReached, limited.Status);
-        Assert.Equal(1000, limited.SolutionCount);
+    }
+
+    // Three straight trominoes fill a 3 x 3 square in 12 ways, each a class of placements of size 2 or 4.
+    [Theory]
+    [InlineData(1, 1, SolveStatus.LimitReached)]
+    [InlineData(2, 2, SolveStatus.LimitReached)]
+    [InlineData(11, 11, SolveStatus.LimitReached)]
+    [InlineData(12, 12, SolveStatus.LimitReached)]
+    [InlineData(13, 12, SolveStatus.Exhausted)]
+    public void ALimitStopsTheCountByClass_AtTheLimit(long limit, long count, SolveStatus status)
+    {
+        DancingLinksSolver solver = Polyominoes.Rectangle(3, 3, [.. Enumerable.Repeat(Polyominoes.Parse("###"), 3)]).Build();
+        foreach (bool symmetry in new[] { true, false })
+        {
+            SolveResult result = solver.Solve(new SolveOptions { SolutionLimit = limit, KeepSolutions = 0, Symmetry = symmetry });
+            Assert.Equal((count, status), (result.SolutionCount, result.Status));
+        }
     }
 
     [Theory]
