@@ -203,6 +203,8 @@ public sealed class StartupLoader : Component
     private int tracksAtStart = -1;
     private int glyphsMade;
     private int updates;
+    private bool musicDone;
+    private int musicCheckedFrame = -1;
 
     /// <summary>Called once with the catalogue's bundles when the read has finished well.</summary>
     public Action<List<BundleInfo>>? CatalogueReady { get; set; }
@@ -211,23 +213,36 @@ public sealed class StartupLoader : Component
 
     public float FontsDone => Runtime.Current.Services.Glyphs == null ? 1f : sizesDone / (float)TextSizes.Length;
 
+    // Asked several times a frame (bar, caption, hand-over) and it lists the music folder: once a frame, and once
+    // true it stays true.
     public bool MusicDone
     {
         get
         {
-            var tracks = MusicPlayer.Instance?.GetComponent<MusicTracks>();
-            if (tracks == null || tracks.tracks.Count == 0)
+            if (!musicDone && musicCheckedFrame != Time.FrameCount)
             {
-                return true;
+                musicCheckedFrame = Time.FrameCount;
+                musicDone = IsMusicReady();
             }
 
-            if (tracksAtStart < 0)
-            {
-                return false;
-            }
-
-            return tracks.Pending < tracksAtStart || AudioLibrary.LoadFolder(MusicPlayer.MusicFolder).Length > 0;
+            return musicDone;
         }
+    }
+
+    private bool IsMusicReady()
+    {
+        var tracks = MusicPlayer.Instance?.GetComponent<MusicTracks>();
+        if (tracks == null || tracks.tracks.Count == 0)
+        {
+            return true;
+        }
+
+        if (tracksAtStart < 0)
+        {
+            return false;
+        }
+
+        return tracks.Pending < tracksAtStart || AudioLibrary.LoadFolder(MusicPlayer.MusicFolder).Length > 0;
     }
 
     /// <summary>The share of the start-up work done, 0 to 1.</summary>
