@@ -2,8 +2,8 @@
 # music is heard; then turns music off in the settings popup with the mouse and checks that the sink goes
 # silent. Keeps artifacts/screenshots/settings.png (the popup, music switched off) and artifacts/music/.
 
-# Positions at the default 540x960 window (half the 1080x1920 canvas): the home screen's gear in the top-left
-# corner, and the left half of the music switch in the popup's first row (music, sound, colours).
+# Positions at the default 540x960 window (half the 1080x1920 canvas), used when the printed layout does not name
+# them: the home screen's gear in the top-left corner, and the music switch in the popup's first row.
 MUSIC_GEAR_X=55
 MUSIC_GEAR_Y=48
 MUSIC_SWITCH_OFF_X=360
@@ -13,6 +13,12 @@ MUSIC_SWITCH_Y=371
 music_levels() {
   od -An -v -t d2 -w2 "$1" | awk '
     { s += $1 * $1; if (++n == 800) { r = sqrt(s / n) / 32768; printf "%.1f\n", (r > 0 ? 20 * log(r) / log(10) : -200); s = 0; n = 0 } }'
+}
+
+# music_at NAME [N]: "X Y" of the N-th (from 1) button NAME in the app's latest printed layout, or nothing.
+music_at() {
+  [[ -s "$MUSIC_LAYOUT" ]] || return 0
+  awk -v n="$1" -v k="${2:-1}" '$1 == "button" && $2 == n { if (++c == k) { print $3, $4; exit } }' "$MUSIC_LAYOUT"
 }
 
 # music_click X Y: a press and release held 40 ms, at window pixels.
@@ -37,8 +43,9 @@ music_record() {
 drive_music() {
   local out=$1 app i rc=0
   # The device's questions (consent, review) stay off, as in the other scripted stages: they would cover the gear.
+  MUSIC_LAYOUT="$out/layout.txt"
   POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \
-    --smoke 40 --screenshot "$out/settings.png" --data-dir "$out/data" >"$out/app.log" 2>&1 &
+    --smoke 40 --screenshot "$out/settings.png" --data-dir "$out/data" --print-layout "$MUSIC_LAYOUT" >"$out/app.log" 2>&1 &
   app=$!
   MUSIC_WID=""
   for i in $(seq 1 300); do
@@ -62,9 +69,14 @@ drive_music() {
   grep -q '^\[MusicTracks\] ' "$out/app.log" || { echo "music: no track was made" >&2; wait "$app" || true; return 1; }
   music_record "$out/music.raw" 14
   echo "recorded music" >>"$out/steps.txt"
-  music_click "$MUSIC_GEAR_X" "$MUSIC_GEAR_Y"
+  # Where the gear and the music row are drawn comes from the printed layout; the fixed positions stand in.
+  local x y
+  read -r x y < <(music_at settings_button) || true
+  music_click "${x:-$MUSIC_GEAR_X}" "${y:-$MUSIC_GEAR_Y}"
   sleep 1.2
-  music_click "$MUSIC_SWITCH_OFF_X" "$MUSIC_SWITCH_Y"
+  x="" y=""
+  grep -q '^popup settings' "$MUSIC_LAYOUT" 2>/dev/null && { read -r x y < <(music_at caption 1) || true; }
+  music_click "${x:-$MUSIC_SWITCH_OFF_X}" "${y:-$MUSIC_SWITCH_Y}"
   sleep 1.0
   music_record "$out/silence.raw" 5
   # Silence from an app that has already gone would prove nothing.
@@ -89,7 +101,7 @@ music_check() {
   mkdir -p "$out"
   if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
       "ROOT='$ROOT'; MUSIC_GEAR_X=$MUSIC_GEAR_X; MUSIC_GEAR_Y=$MUSIC_GEAR_Y; MUSIC_SWITCH_OFF_X=$MUSIC_SWITCH_OFF_X;
-       MUSIC_SWITCH_Y=$MUSIC_SWITCH_Y; $(declare -f music_click music_record drive_music); drive_music '$out'"; then
+       MUSIC_SWITCH_Y=$MUSIC_SWITCH_Y; $(declare -f music_at music_click music_record drive_music); drive_music '$out'"; then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
     fail "the music run failed (log: $out/app.log)"
   fi

@@ -4,8 +4,8 @@ using Polyfit.Levels.Daily;
 
 // Times the daily puzzle's generation for each day of the week over many weeks: the hardest day (Sunday) is the
 // one a player waits for. Usage: dotnet run -c Release --project bench/Polyfit.Bench.Daily -- [WEEKS] [FIRST-MONDAY]
-int weeks = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 26;
-DateOnly monday = args.Length > 1 ? DateOnly.Parse(args[1], CultureInfo.InvariantCulture) : new DateOnly(2026, 12, 21);
+var weeks = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 26;
+var monday = args.Length > 1 ? DateOnly.Parse(args[1], CultureInfo.InvariantCulture) : new DateOnly(2026, 12, 21);
 if (monday.DayOfWeek != DayOfWeek.Monday)
 {
     Console.Error.WriteLine($"{monday:yyyy-MM-dd} is not a Monday");
@@ -13,7 +13,7 @@ if (monday.DayOfWeek != DayOfWeek.Monday)
 }
 
 // Warm-up: the JIT and the first allocations are not the generator's.
-for (int i = 0; i < 3; i++)
+for (var i = 0; i < 3; i++)
 {
     DailyPuzzle.Generate(monday.AddDays(-7 * (i + 1)));
 }
@@ -21,20 +21,20 @@ for (int i = 0; i < 3; i++)
 var times = new List<double>[7];
 var scores = new List<double>[7];
 var pieces = new List<int>[7];
-for (int d = 0; d < 7; d++)
+for (var d = 0; d < 7; d++)
 {
     times[d] = [];
     scores[d] = [];
     pieces[d] = [];
 }
 
-int failures = 0;
-for (int w = 0; w < weeks; w++)
+var failures = 0;
+for (var w = 0; w < weeks; w++)
 {
-    for (int d = 0; d < 7; d++)
+    for (var d = 0; d < 7; d++)
     {
-        DateOnly date = monday.AddDays((7 * w) + d);
-        long start = Stopwatch.GetTimestamp();
+        var date = monday.AddDays((7 * w) + d);
+        var start = Stopwatch.GetTimestamp();
         var level = DailyPuzzle.Generate(date);
         times[d].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         if (level != null)
@@ -53,7 +53,7 @@ for (int w = 0; w < weeks; w++)
 Console.WriteLine($"daily puzzle generation, {weeks} weeks from {monday:yyyy-MM-dd}, ms (Release, {Environment.ProcessorCount} cores)");
 Console.WriteLine("day        median      p90      max   rating  pieces");
 string[] names = ["Monday", "Tuesday", "Wednesday", "Thursday", "Friday", "Saturday", "Sunday"];
-for (int d = 0; d < 7; d++)
+for (var d = 0; d < 7; d++)
 {
     List<double> t = [.. times[d].Order()];
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -61,13 +61,13 @@ for (int d = 0; d < 7; d++)
 }
 
 var byKind = new Dictionary<GridKind, List<double>>();
-for (int w = 0; w < weeks; w++)
+for (var w = 0; w < weeks; w++)
 {
-    GridKind kind = DailyPuzzle.KindOf(monday.AddDays((7 * w) + 6));
+    var kind = DailyPuzzle.KindOf(monday.AddDays((7 * w) + 6));
     (byKind.TryGetValue(kind, out var list) ? list : byKind[kind] = []).Add(times[6][w]);
 }
 
-foreach ((GridKind kind, List<double> list) in byKind.OrderBy(k => k.Key))
+foreach ((var kind, var list) in byKind.OrderBy(k => k.Key))
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Sunday, {kind,-18}: {list.Count,2} days, max {list.Max(),8:F1} ms"));
 }

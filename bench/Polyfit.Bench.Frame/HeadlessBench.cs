@@ -39,16 +39,16 @@ internal static class HeadlessBench
 {
     public static int Run(Options options)
     {
-        string data = Path.Combine(Path.GetTempPath(), "polyfit-bench-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(Path.GetTempPath(), "polyfit-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var host = new HeadlessHost(new HeadlessOptions { DataPath = data, ScreenSize = options.Size });
-            MainSceneParts parts = MainScene.Build(new MainSceneOptions { CataloguePath = options.CataloguePath, ConfigureGame = g => g.freeHints = true });
-            FrameProbe probe = new SceneObject("frame_probe").AddComponent<FrameProbe>();
+            var parts = MainScene.Build(new MainSceneOptions { CataloguePath = options.CataloguePath, ConfigureGame = g => g.freeHints = true });
+            var probe = new SceneObject("frame_probe").AddComponent<FrameProbe>();
             host.Runtime.Ui.LayoutStage += probe.OnLayout;
             host.Step();
 
-            List<(string Kind, PackInfo Pack, LevelData Level)> levels = BenchLevels.Largest(parts.Game.BundleInfos);
+            var levels = BenchLevels.Largest(parts.Game.BundleInfos);
             if (levels.Count == 0)
             {
                 Console.Error.WriteLine("No levels in " + options.CataloguePath);
@@ -58,8 +58,8 @@ internal static class HeadlessBench
             Console.WriteLine();
             Console.WriteLine("Headless host, engine CPU time per frame while a piece is dragged");
             Console.WriteLine("kind              level                                            update                 layout                 draw list              total                  bytes/frame  frames allocating");
-            bool allocationFree = true;
-            foreach ((string kind, PackInfo pack, LevelData level) in levels)
+            var allocationFree = true;
+            foreach ((var kind, var pack, var level) in levels)
             {
                 allocationFree &= Measure(options, host, parts, probe, kind, pack, level);
             }
@@ -68,11 +68,11 @@ internal static class HeadlessBench
             Console.WriteLine(allocationFree ? "Steady state: 0 bytes allocated per frame." : "Steady state: some frames allocated (see above).");
 
             // The other steady screens: the popup after a gift level (rays turning, confetti) and home (drifting shapes).
-            (string giftKind, PackInfo giftPack, LevelData giftLevel) = levels[^1];
+            (var giftKind, var giftPack, var giftLevel) = levels[^1];
             parts.Game.numLevelsForGift = giftLevel.LevelIndex + 1;
             parts.Game.StartLevel(giftPack, giftLevel);
             host.Advance(1f);
-            foreach (LevelData.Shape shape in giftLevel.Shapes)
+            foreach (var shape in giftLevel.Shapes)
             {
                 parts.Game.SetShapePlaced(shape, shape.Anchor);
             }
@@ -106,14 +106,14 @@ internal static class HeadlessBench
         var draw = new Samples(options.Frames);
         var total = new Samples(options.Frames);
         var bytes = new Samples(options.Frames);
-        for (int i = 0; i < options.Warmup + options.Frames; i++)
+        for (var i = 0; i < options.Warmup + options.Frames; i++)
         {
             host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
             host.Step();
-            long end = Stopwatch.GetTimestamp();
-            long after = GC.GetAllocatedBytesForCurrentThread();
+            var end = Stopwatch.GetTimestamp();
+            var after = GC.GetAllocatedBytesForCurrentThread();
             if (i < options.Warmup)
             {
                 continue;
@@ -145,10 +145,10 @@ internal static class HeadlessBench
         host.RunFrames(warmup);
         var total = new Samples(options.Frames);
         var bytes = new Samples(options.Frames);
-        for (int i = 0; i < options.Frames; i++)
+        for (var i = 0; i < options.Frames; i++)
         {
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
             host.Step();
             total.Add(Ms(start, Stopwatch.GetTimestamp()));
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);

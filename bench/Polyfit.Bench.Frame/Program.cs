@@ -22,7 +22,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (!Options.TryParse(args, out Options options, out string error))
+        if (!Options.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(Options.Usage);
@@ -60,9 +60,9 @@ internal sealed class Options
     {
         options = new Options();
         error = "";
-        for (int i = 0; i < args.Length; i++)
+        for (var i = 0; i < args.Length; i++)
         {
-            string arg = args[i];
+            var arg = args[i];
             if (arg == "--window")
             {
                 options.Window = true;
@@ -75,13 +75,21 @@ internal sealed class Options
                 return false;
             }
 
-            string value = args[++i];
+            var value = args[++i];
             switch (arg)
             {
-                case "--frames" when int.TryParse(value, CultureInfo.InvariantCulture, out int f) && f > 0: options.Frames = f; break;
-                case "--warmup" when int.TryParse(value, CultureInfo.InvariantCulture, out int w) && w >= 0: options.warmup = w; break;
-                case "--catalogue": options.CataloguePath = value; break;
-                case "--size" when TryParseSize(value, out Vector2 size): options.Size = size; break;
+                case "--frames" when int.TryParse(value, CultureInfo.InvariantCulture, out var f) && f > 0:
+                    options.Frames = f;
+                    break;
+                case "--warmup" when int.TryParse(value, CultureInfo.InvariantCulture, out var w) && w >= 0:
+                    options.warmup = w;
+                    break;
+                case "--catalogue":
+                    options.CataloguePath = value;
+                    break;
+                case "--size" when TryParseSize(value, out var size):
+                    options.Size = size;
+                    break;
                 default:
                     error = $"Bad option {arg} {value}";
                     return false;
@@ -94,8 +102,8 @@ internal sealed class Options
     private static bool TryParseSize(string text, out Vector2 size)
     {
         size = default;
-        string[] parts = text.Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out int h) || w < 64 || h < 64)
+        var parts = text.Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) || !int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64)
         {
             return false;
         }
@@ -111,9 +119,9 @@ internal static class BenchLevels
     public static List<(string Kind, PackInfo Pack, LevelData Level)> Largest(IReadOnlyList<BundleInfo> bundles)
     {
         var best = new Dictionary<string, (PackInfo Pack, LevelData Level, int Cells)>();
-        foreach (PackInfo pack in bundles.SelectMany(b => b.packInfos))
+        foreach (var pack in bundles.SelectMany(b => b.packInfos))
         {
-            foreach (LevelData level in pack.LevelDatas)
+            foreach (var level in pack.LevelDatas)
             {
                 try
                 {
@@ -124,13 +132,13 @@ internal static class BenchLevels
                     continue;
                 }
 
-                string kind = level.Type switch
+                var kind = level.Type switch
                 {
                     LevelData.LevelType.Square => "square",
                     LevelData.LevelType.Triangle => "triangle",
                     _ => level.IsVertHexagons ? "hexagon (pointy)" : "hexagon (flat)",
                 };
-                int cells = level.GridCellTypes.Sum(row => row.Count(c => c == LevelData.CellType.Normal));
+                var cells = level.GridCellTypes.Sum(row => row.Count(c => c == LevelData.CellType.Normal));
                 if (!best.TryGetValue(kind, out var current) || cells > current.Cells
                     || (cells == current.Cells && level.Shapes.Count > current.Level.Shapes.Count))
                 {
@@ -166,22 +174,22 @@ internal sealed class DragScript
     /// <summary>The piece with the most cells, pressed in the tray, circled around its solution target.</summary>
     public static DragScript For(GameArea board)
     {
-        List<PlanStep> plan = SolutionPlan.Compute(board);
-        PlanStep step = plan.OrderByDescending(s => board.ShapeObjects[s.ShapeIndex].shape.cellPositions.Count).First();
-        float cell = board.GetGridTile(board.ShapeObjects[step.ShapeIndex].shape.Anchor.x, board.ShapeObjects[step.ShapeIndex].shape.Anchor.y)!.tile!.WorldBounds.Width;
+        var plan = SolutionPlan.Compute(board);
+        var step = plan.OrderByDescending(s => board.ShapeObjects[s.ShapeIndex].shape.cellPositions.Count).First();
+        var cell = board.GetGridTile(board.ShapeObjects[step.ShapeIndex].shape.Anchor.x, board.ShapeObjects[step.ShapeIndex].shape.Anchor.y)!.tile!.WorldBounds.Width;
         return new DragScript(step.Press, step.Target, cell * 1.2f);
     }
 
     /// <summary>Where the finger is on the next frame (pressed throughout).</summary>
     public Vector2 Next()
     {
-        int f = frame++;
+        var f = frame++;
         if (f < 20)
         {
             return Vector2.Lerp(press, centre + new Vector2(radius, 0), f / 20f);
         }
 
-        float angle = (f - 20) * (MathF.PI / 90f);
+        var angle = (f - 20) * (MathF.PI / 90f);
         return centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius);
     }
 }

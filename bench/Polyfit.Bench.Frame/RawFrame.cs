@@ -293,33 +293,33 @@ internal sealed class RawFrame : IDisposable
                 break;
             case OpKind.TriangleUp:
             case OpKind.TriangleDown:
-            {
-                var up = op.Kind == OpKind.TriangleUp;
-                var apex = new Vector2(op.Centre.X, up ? rect.Y : rect.Y + rect.Height);
-                var baseY = up ? rect.Y + rect.Height : rect.Y;
-                RL.DrawTriangle(apex, new Vector2(rect.X, baseY), new Vector2(rect.X + rect.Width, baseY), op.Color);
-                if (op.OutlineWidth > 0)
                 {
-                    RL.DrawTriangleLines(apex, new Vector2(rect.X, baseY), new Vector2(rect.X + rect.Width, baseY), op.OutlineColor);
-                }
+                    var up = op.Kind == OpKind.TriangleUp;
+                    var apex = new Vector2(op.Centre.X, up ? rect.Y : rect.Y + rect.Height);
+                    var baseY = up ? rect.Y + rect.Height : rect.Y;
+                    RL.DrawTriangle(apex, new Vector2(rect.X, baseY), new Vector2(rect.X + rect.Width, baseY), op.Color);
+                    if (op.OutlineWidth > 0)
+                    {
+                        RL.DrawTriangleLines(apex, new Vector2(rect.X, baseY), new Vector2(rect.X + rect.Width, baseY), op.OutlineColor);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case OpKind.HexPointy:
             case OpKind.HexFlat:
-            {
-                var pointy = op.Kind == OpKind.HexPointy;
-                var radius = (pointy ? op.Size.Y : op.Size.X) / 2;
-                var rotation = op.Rotation + (pointy ? 30 : 0);
-                RL.DrawPoly(op.Centre, 6, radius, rotation, op.Color);
-                if (op.OutlineWidth > 0)
                 {
-                    RL.DrawPolyLinesEx(op.Centre, 6, radius, rotation, op.OutlineWidth, op.OutlineColor);
-                }
+                    var pointy = op.Kind == OpKind.HexPointy;
+                    var radius = (pointy ? op.Size.Y : op.Size.X) / 2;
+                    var rotation = op.Rotation + (pointy ? 30 : 0);
+                    RL.DrawPoly(op.Centre, 6, radius, rotation, op.Color);
+                    if (op.OutlineWidth > 0)
+                    {
+                        RL.DrawPolyLinesEx(op.Centre, 6, radius, rotation, op.OutlineWidth, op.OutlineColor);
+                    }
 
-                break;
-            }
+                    break;
+                }
 
             case OpKind.Texture:
                 RL.DrawTexturePro(op.Texture, new Rectangle(0, 0, op.Texture.Width, op.Texture.Height),

@@ -22,8 +22,8 @@ internal static class WindowBench
 
     public static int Run(Options options)
     {
-        string data = Path.Combine(Path.GetTempPath(), "polyfit-bench-" + Guid.NewGuid().ToString("N"));
-        using RaylibHost? host = RaylibHost.TryOpen(new RaylibHostOptions
+        var data = Path.Combine(Path.GetTempPath(), "polyfit-bench-" + Guid.NewGuid().ToString("N"));
+        using var host = RaylibHost.TryOpen(new RaylibHostOptions
         {
             Width = (int)options.Size.X,
             Height = (int)options.Size.Y,
@@ -39,15 +39,15 @@ internal static class WindowBench
             return 1;
         }
 
-        MainSceneParts parts = MainScene.Build(new MainSceneOptions
+        var parts = MainScene.Build(new MainSceneOptions
         {
             CataloguePath = options.CataloguePath,
             ConfigureGame = g => g.targetFrameRate = 100000,
         });
-        FrameProbe probe = new SceneObject("frame_probe").AddComponent<FrameProbe>();
+        var probe = new SceneObject("frame_probe").AddComponent<FrameProbe>();
         host.Runtime.Ui.LayoutStage += probe.OnLayout;
         using var raw = new RawFrame(host);
-        List<(string Kind, PackInfo Pack, LevelData Level)> levels = BenchLevels.Largest(parts.Game.BundleInfos);
+        var levels = BenchLevels.Largest(parts.Game.BundleInfos);
         if (levels.Count == 0)
         {
             Console.Error.WriteLine("No levels in " + options.CataloguePath);
@@ -63,7 +63,7 @@ internal static class WindowBench
         foreach (var (kind, pack, level) in levels)
         {
             parts.Game.StartLevel(pack, level);
-            for (int i = 0; i < SettleFrames && host.RunFrame(); i++)
+            for (var i = 0; i < SettleFrames && host.RunFrame(); i++)
             {
                 if (i == 2)
                 {
@@ -73,30 +73,30 @@ internal static class WindowBench
 
             var drag = DragScript.For(parts.Board);
             var m = new Measures(options.Frames);
-            for (int i = 0; i < options.Warmup + options.Frames; i++)
+            for (var i = 0; i < options.Warmup + options.Frames; i++)
             {
-                bool measured = i >= options.Warmup;
+                var measured = i >= options.Warmup;
                 host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
                 raw.BeginGameFrame();
-                long bytes = GC.GetAllocatedBytesForCurrentThread();
-                long start = Stopwatch.GetTimestamp();
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
                 if (!host.RunFrame())
                 {
                     return 1;
                 }
 
-                long end = Stopwatch.GetTimestamp();
+                var end = Stopwatch.GetTimestamp();
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 raw.Describe(host.DrawList, host.WindowSize.Y);
-                long rawStart = Stopwatch.GetTimestamp();
+                var rawStart = Stopwatch.GetTimestamp();
                 raw.Draw(host.DrawList.Background);
-                long rawEnd = Stopwatch.GetTimestamp();
+                var rawEnd = Stopwatch.GetTimestamp();
                 if (!measured)
                 {
                     continue;
                 }
 
-                RenderStats stats = host.LastRenderStats;
+                var stats = host.LastRenderStats;
                 double layout = Ms(probe.LateUpdateEnd, probe.LayoutEnd), drawList = Ms(probe.LayoutEnd, probe.DrawListEnd);
                 m.Game.Add(Ms(start, end));
                 m.Raw.Add(Ms(rawStart, rawEnd));

@@ -9,25 +9,25 @@ using Polyfit.Framework.Economy;
 // the energy lies in the spectrum, and the file's hash (the same on every run). With a folder argument the
 // WAV files are written there too, for listening.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
-string? outDir = args.Length > 0 ? args[0] : null;
+var outDir = args.Length > 0 ? args[0] : null;
 Console.WriteLine("track          length  render   peak dBFS  RMS dBFS  body RMS  crest  windows dBFS   L/R   centroid  <120 Hz  0.5-2 kHz  >2 kHz  sha256");
-foreach (MusicSynth.Track track in MusicSynth.Tracks)
+foreach (var track in MusicSynth.Tracks)
 {
     var clock = Stopwatch.StartNew();
-    byte[] wav = MusicSynth.RenderWav(track);
-    long ms = clock.ElapsedMilliseconds;
+    var wav = MusicSynth.RenderWav(track);
+    var ms = clock.ElapsedMilliseconds;
     if (outDir != null)
     {
         Directory.CreateDirectory(outDir);
         File.WriteAllBytes(Path.Combine(outDir, track.Name + ".wav"), wav);
     }
 
-    AudioClip clip = Wav.Decode(track.Name, wav, out _)!;
-    float[] s = clip.Samples;
+    var clip = Wav.Decode(track.Name, wav, out _)!;
+    var s = clip.Samples;
     int rate = clip.SampleRate, frames = clip.Frames;
     double all = 0;
     float peak = 0;
-    foreach (float v in s)
+    foreach (var v in s)
     {
         all += v * v;
         peak = Math.Max(peak, Math.Abs(v));
@@ -36,7 +36,7 @@ foreach (MusicSynth.Track track in MusicSynth.Tracks)
     // The body: after the fade-in, before the outro's fade.
     int from = 5 * rate, to = frames - (8 * rate);
     double body = 0, lr = 0, ll = 0, rr = 0;
-    for (int i = from; i < to; i++)
+    for (var i = from; i < to; i++)
     {
         float l = s[2 * i], r = s[(2 * i) + 1];
         body += ((l * l) + (r * r)) / 2;
@@ -46,21 +46,21 @@ foreach (MusicSynth.Track track in MusicSynth.Tracks)
     }
 
     double quietest = double.MaxValue, loudest = double.MinValue;
-    int window = rate / 10;
-    for (int i = from; i + window < to; i += window)
+    var window = rate / 10;
+    for (var i = from; i + window < to; i += window)
     {
         double q = 0;
-        for (int j = i; j < i + window; j++)
+        for (var j = i; j < i + window; j++)
         {
             q += ((s[2 * j] * s[2 * j]) + (s[(2 * j) + 1] * s[(2 * j) + 1])) / 2;
         }
 
-        double d = Db(Math.Sqrt(q / window));
+        var d = Db(Math.Sqrt(q / window));
         quietest = Math.Min(quietest, d);
         loudest = Math.Max(loudest, d);
     }
 
-    (double centroid, double low, double mid, double high) = Spectrum(s, rate, from, to);
+    (var centroid, var low, var mid, var high) = Spectrum(s, rate, from, to);
     Console.WriteLine($"{track.Name,-14} {clip.Length,5:F1} s {ms,5} ms  {Db(peak),8:F1}  {Db(Math.Sqrt(all / s.Length)),8:F1}  {Db(Math.Sqrt(body / (to - from))),8:F1}  " +
         $"{Db(peak) - Db(Math.Sqrt(body / (to - from))),5:F1}  {quietest,5:F1}..{loudest,5:F1}  {lr / Math.Sqrt(ll * rr),4:F2}  {centroid,6:F0} Hz  " +
         $"{low,6:F0}%  {mid,8:F0}%  {high,5:F1}%  {Convert.ToHexString(SHA256.HashData(wav))[..16]}");
@@ -75,15 +75,15 @@ static (double Centroid, double Low, double Mid, double High) Spectrum(float[] s
     const int n = 4096;
     double weighted = 0, total = 0, low = 0, mid = 0, high = 0;
     var x = new Complex[n];
-    for (int start = from; start + n < to; start += rate)
+    for (var start = from; start + n < to; start += rate)
     {
-        for (int i = 0; i < n; i++)
+        for (var i = 0; i < n; i++)
         {
             x[i] = (s[2 * (start + i)] + s[(2 * (start + i)) + 1]) / 2 * (0.5 - (0.5 * Math.Cos(2 * Math.PI * i / n)));
         }
 
         Fft(x);
-        for (int k = 1; k < n / 2; k++)
+        for (var k = 1; k < n / 2; k++)
         {
             double f = (double)k * rate / n, p = x[k].Magnitude * x[k].Magnitude;
             weighted += f * p;
@@ -99,10 +99,10 @@ static (double Centroid, double Low, double Mid, double High) Spectrum(float[] s
 
 static void Fft(Complex[] x)
 {
-    int n = x.Length;
+    var n = x.Length;
     for (int i = 1, j = 0; i < n; i++)
     {
-        int bit = n >> 1;
+        var bit = n >> 1;
         for (; (j & bit) != 0; bit >>= 1)
         {
             j ^= bit;
@@ -115,14 +115,14 @@ static void Fft(Complex[] x)
         }
     }
 
-    for (int len = 2; len <= n; len <<= 1)
+    for (var len = 2; len <= n; len <<= 1)
     {
-        double angle = -2 * Math.PI / len;
+        var angle = -2 * Math.PI / len;
         var step = new Complex(Math.Cos(angle), Math.Sin(angle));
-        for (int i = 0; i < n; i += len)
+        for (var i = 0; i < n; i += len)
         {
             Complex w = 1;
-            for (int k = 0; k < len / 2; k++)
+            for (var k = 0; k < len / 2; k++)
             {
                 Complex u = x[i + k], v = x[i + k + (len / 2)] * w;
                 x[i + k] = u + v;

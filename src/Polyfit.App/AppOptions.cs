@@ -28,7 +28,7 @@ internal sealed class AppOptions
     /// <summary>The options in <paramref name="args"/>, or false with the first fault in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
-        ParseResult result = Syntax.Root.Parse(args, Syntax.Configuration);
+        var result = Syntax.Root.Parse(args, Syntax.Configuration);
         options = new AppOptions();
         if (result.Errors.Count > 0)
         {
@@ -140,7 +140,7 @@ internal sealed class AppOptions
         {
             var root = new RootCommand("Polyfit, the drag-and-drop tiling puzzle, in a window.");
             root.Directives.Clear();
-            foreach (HelpOption help in root.Options.OfType<HelpOption>())
+            foreach (var help in root.Options.OfType<HelpOption>())
             {
                 if (help.Action is HelpAction action)
                 {
@@ -148,12 +148,12 @@ internal sealed class AppOptions
                 }
             }
 
-            foreach (VersionOption version in root.Options.OfType<VersionOption>().ToList())
+            foreach (var version in root.Options.OfType<VersionOption>().ToList())
             {
                 root.Options.Remove(version);
             }
 
-            foreach (Option option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks, Verbose])
+            foreach (var option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks, Verbose])
             {
                 root.Options.Add(option);
             }
@@ -163,7 +163,7 @@ internal sealed class AppOptions
 
         private static bool ReadSeconds(string text, out float? value, out string error)
         {
-            bool ok = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) && float.IsFinite(seconds) && seconds > 0;
+            var ok = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && float.IsFinite(seconds) && seconds > 0;
             value = ok ? seconds : null;
             error = ok ? "" : $"--smoke needs a positive number of seconds, not '{text}'";
             return ok;
@@ -171,9 +171,9 @@ internal sealed class AppOptions
 
         private static bool ReadSize(string text, out (int Width, int Height)? value, out string error)
         {
-            string[] wh = text.Split('x');
+            var wh = text.Split('x');
             int w = 0, h = 0;
-            bool ok = wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            var ok = wh.Length == 2 && int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
                 && int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out h) && w >= 180 && h >= 320 && w <= 8192 && h <= 8192;
             value = ok ? (w, h) : null;
             error = ok ? "" : $"--size needs WIDTHxHEIGHT in pixels (at least 180x320), not '{text}'";
@@ -182,7 +182,7 @@ internal sealed class AppOptions
 
         private static bool ReadLevel(string text, out LevelAddress? value, out string error)
         {
-            bool ok = LevelAddress.TryParse(text, out LevelAddress level, out error);
+            var ok = LevelAddress.TryParse(text, out var level, out error);
             value = ok ? level : null;
             error = ok ? "" : "--level: " + error;
             return ok;
@@ -208,14 +208,14 @@ internal sealed class AppOptions
             HelpName = valueName,
             CustomParser = result =>
             {
-                string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
                 if (string.IsNullOrWhiteSpace(text))
                 {
                     result.AddError($"{name} needs a value");
                     return default;
                 }
 
-                if (!read(text, out T value, out string error))
+                if (!read(text, out var value, out var error))
                 {
                     result.AddError(error);
                 }

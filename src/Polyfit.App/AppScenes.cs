@@ -38,7 +38,7 @@ internal static class AppScenes
         scenes.Register(Startup, _ => StartupScene.Build(startup));
         scenes.Register(Main, _ =>
         {
-            MainSceneParts parts = MainScene.Build(main);
+            var parts = MainScene.Build(main);
             onMainBuilt?.Invoke(parts);
         });
         scenes.Register(Gallery, EngineGallery.Build);

@@ -19,27 +19,27 @@ internal static class LaunchChecks
     public static int Check(AppOptions options, string scene)
     {
         ArgumentNullException.ThrowIfNull(options);
-        string dataPath = Storage.ResolveDataPath(options.DataDir);
-        if (!CanWriteFolder(dataPath, out string? why))
+        var dataPath = Storage.ResolveDataPath(options.DataDir);
+        if (!CanWriteFolder(dataPath, out var why))
         {
             return Refuse(ExitUsage, $"the data folder {dataPath} cannot be written: {why}");
         }
 
         if (scene == MainScene.Name || scene == AppScenes.Default || options.Level != null)
         {
-            string catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
-            if (!LevelCatalogue.TryLoad(catalogue, out List<BundleInfo> bundles, out List<string> errors))
+            var catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
+            if (!LevelCatalogue.TryLoad(catalogue, out var bundles, out var errors))
             {
                 return Refuse(ExitUsage, $"the catalogue {catalogue} is not valid ({errors.Count} fault{(errors.Count == 1 ? "" : "s")}, listed above)");
             }
 
-            if (options.Level is { } level && !level.TryFind(bundles, out _, out _, out string error))
+            if (options.Level is { } level && !level.TryFind(bundles, out _, out _, out var error))
             {
                 return Refuse(ExitUsage, $"--level {level}: {error}");
             }
         }
 
-        foreach ((string? path, bool isFolder, string option) in new[]
+        foreach ((var path, var isFolder, var option) in new[]
         {
             (options.ScreenshotPath, false, "--screenshot"),
             (options.SolutionPath, false, "--print-solution"),
@@ -52,7 +52,7 @@ internal static class LaunchChecks
                 continue;
             }
 
-            string folder = isFolder ? Path.GetFullPath(path) : Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            var folder = isFolder ? Path.GetFullPath(path) : Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
             if (!CanWriteFolder(folder, out why))
             {
                 return Refuse(ExitFailed, $"{option} {path}: the folder {folder} cannot be written: {why}");
@@ -69,7 +69,7 @@ internal static class LaunchChecks
         try
         {
             Directory.CreateDirectory(folder);
-            string probe = Path.Combine(folder, ".polyfit-write-" + Guid.NewGuid().ToString("N"));
+            var probe = Path.Combine(folder, ".polyfit-write-" + Guid.NewGuid().ToString("N"));
             File.WriteAllText(probe, "");
             File.Delete(probe);
             return true;

@@ -1,9 +1,9 @@
 using Polyfit.App.Scenes;
 using Polyfit.App.Scripting;
 using Polyfit.Engine;
+using Polyfit.Engine.Raylib;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
-using Polyfit.Engine.Raylib;
 
 namespace Polyfit.App;
 
@@ -28,9 +28,17 @@ internal static class Program
         }
         // The console shows what needs attention; every line still goes to subscribers and to polyfit.log.
         Log.ConsoleLevel = options.Verbose || Environment.GetEnvironmentVariable("POLYFIT_VERBOSE") == "1" ? LogLevel.Info : LogLevel.Warning;
-        if (options.ListPacks) return ListPacks(options);
-        int refused = LaunchChecks.Check(options, options.Scene ?? AppScenes.Default);
-        if (refused != ExitOk) return refused;
+        if (options.ListPacks)
+        {
+            return ListPacks(options);
+        }
+
+        var refused = LaunchChecks.Check(options, options.Scene ?? AppScenes.Default);
+        if (refused != ExitOk)
+        {
+            return refused;
+        }
+
         return Run(options);
     }
 
@@ -45,7 +53,10 @@ internal static class Program
         }
         finally
         {
-            if (Directory.Exists(scratch)) Directory.Delete(scratch, true);
+            if (Directory.Exists(scratch))
+            {
+                Directory.Delete(scratch, true);
+            }
         }
     }
 
@@ -95,7 +106,11 @@ internal static class Program
             FontPath = options.FontPath,
             Icon = Polyfit.App.Views.AppIcon.Create(),
         });
-        if (host == null) return ExitFailed;
+        if (host == null)
+        {
+            return ExitFailed;
+        }
+
         var sizeKeeper = new SceneObject("window_size_memory");
         sizeKeeper.KeepAcrossLoads();
         sizeKeeper.AddComponent<WindowSizeMemory>();
@@ -103,10 +118,10 @@ internal static class Program
         var scenes = host.Runtime.Scenes;
         MainSceneParts? main = null;
         LayoutPrinter? printer = null;
-        string configDir = options.ConfigDir ?? Path.GetDirectoryName(GameConfig.DefaultPath)!;
-        string catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
-        string adsConfig = Path.Combine(configDir, Polyfit.Services.AdsConfig.DefaultFileName);
-        bool noAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase);
+        var configDir = options.ConfigDir ?? Path.GetDirectoryName(GameConfig.DefaultPath)!;
+        var catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
+        var adsConfig = Path.Combine(configDir, Polyfit.Services.AdsConfig.DefaultFileName);
+        var noAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase);
         var services = new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() };
         AppScenes.Register(scenes, new MainSceneOptions
         {
@@ -119,7 +134,10 @@ internal static class Program
         {
             main = parts;
             if (options.SolutionPath != null || (options.ShotsDir != null && options.Level != null))
+            {
                 new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
+            }
+
             printer?.Attach(parts);
         }, new StartupSceneOptions
         {
@@ -136,7 +154,10 @@ internal static class Program
             return ExitUsage;
         }
         if (scene == AppScenes.Main)
+        {
             AppServices.Create(services);
+        }
+
         if (options.LayoutPath != null)
         {
             printer = new SceneObject("layout_printer").AddComponent<LayoutPrinter>();
@@ -147,10 +168,26 @@ internal static class Program
 
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;
         host.Run();
-        if (main?.Launcher is { Failed: true }) return ExitUsage;
-        if (ScriptedPlay.WriteFailed) return ExitFailed;
-        if (smoke == null) return ExitOk;
-        if (!smoke.Finished) Log.Error("[Program] The window closed before the smoke run finished");
+        if (main?.Launcher is { Failed: true })
+        {
+            return ExitUsage;
+        }
+
+        if (ScriptedPlay.WriteFailed)
+        {
+            return ExitFailed;
+        }
+
+        if (smoke == null)
+        {
+            return ExitOk;
+        }
+
+        if (!smoke.Finished)
+        {
+            Log.Error("[Program] The window closed before the smoke run finished");
+        }
+
         return smoke.Succeeded ? ExitOk : ExitFailed;
     }
 }

@@ -29,8 +29,8 @@ public sealed class WindowSizeMemory : Component
         }
 
         string w = prefs.GetString(WidthKey), h = prefs.GetString(HeightKey);
-        if (int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out int width)
-            && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+        if (int.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(h, NumberStyles.None, CultureInfo.InvariantCulture, out var height)
             && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide)
         {
             return (width, height);

@@ -18,7 +18,11 @@ internal static unsafe class DisplayProbe
     {
         problem = "";
         release = static () => { };
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return true;
+        }
+
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
         {
@@ -63,9 +67,17 @@ internal static unsafe class DisplayProbe
         }
         try
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query)) return true; // cannot tell: let raylib try
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query))
+            {
+                return true; // cannot tell: let raylib try
+            }
+
             int error, eventBase;
-            if (((delegate* unmanaged<nint, int*, int*, int>)query)(display, &error, &eventBase) != 0) return true;
+            if (((delegate* unmanaged<nint, int*, int*, int>)query)(display, &error, &eventBase) != 0)
+            {
+                return true;
+            }
+
             problem = "the X display has no OpenGL (GLX)";
             return false;
         }

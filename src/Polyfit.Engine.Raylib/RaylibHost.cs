@@ -107,9 +107,21 @@ public sealed class RaylibHost : IDisposable
         }
         RL.SetTraceLogLevel(options.RaylibLogLevel);
         var flags = ConfigFlags.AlwaysRunWindow;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        if (options.TargetFrameRate <= 0) flags |= ConfigFlags.VSyncHint;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (options.TargetFrameRate <= 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
         RL.SetConfigFlags(flags);
         try
         {
@@ -124,7 +136,11 @@ public sealed class RaylibHost : IDisposable
             Log.Error("[RaylibHost] The window could not be opened (is there a display with OpenGL 3.3?)");
             return null;
         }
-        if (options.Icon != null) SetIcon(options.Icon);
+        if (options.Icon != null)
+        {
+            SetIcon(options.Icon);
+        }
+
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
@@ -135,8 +151,14 @@ public sealed class RaylibHost : IDisposable
         {
             RL.InitAudioDevice();
             deviceOpen = RL.IsAudioDeviceReady();
-            if (deviceOpen) audio = new RaylibAudioBackend();
-            else Log.Info("[RaylibHost] No audio device: sound is silent but keeps its timing");
+            if (deviceOpen)
+            {
+                audio = new RaylibAudioBackend();
+            }
+            else
+            {
+                Log.Info("[RaylibHost] No audio device: sound is silent but keeps its timing");
+            }
         }
 
         Log.Info($"[RaylibHost] Window open {SinceProcessStart():0} ms after the process started");
@@ -217,12 +239,19 @@ public sealed class RaylibHost : IDisposable
                     Runtime.RequestQuit();
                     break;
                 }
-                if (!Step()) break;
+                if (!Step())
+                {
+                    break;
+                }
             }
         }
         finally
         {
-            foreach (var signal in signals) signal.Dispose();
+            foreach (var signal in signals)
+            {
+                signal.Dispose();
+            }
+
             Close();
         }
     }
@@ -256,7 +285,11 @@ public sealed class RaylibHost : IDisposable
     public bool RunFrame()
     {
         CheckThread();
-        if (!clock.IsRunning) clock.Start();
+        if (!clock.IsRunning)
+        {
+            clock.Start();
+        }
+
         return !closed && !RL.WindowShouldClose() && Step();
     }
 
@@ -272,7 +305,14 @@ public sealed class RaylibHost : IDisposable
         }
         if (audio is RaylibAudioBackend device)
         {
-            if (minimised) device.PauseAll(); else device.ResumeAll();
+            if (minimised)
+            {
+                device.PauseAll();
+            }
+            else
+            {
+                device.ResumeAll();
+            }
         }
         if (minimised)
         {
@@ -303,7 +343,10 @@ public sealed class RaylibHost : IDisposable
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                if (renderErrors++ < 5) Log.Error("[RaylibHost] Drawing the frame failed: " + e);
+                if (renderErrors++ < 5)
+                {
+                    Log.Error("[RaylibHost] Drawing the frame failed: " + e);
+                }
             }
             RunFrameCallbacks();
         }
@@ -360,7 +403,10 @@ public sealed class RaylibHost : IDisposable
         {
             full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -372,7 +418,11 @@ public sealed class RaylibHost : IDisposable
         try
         {
             var ok = RL.ExportImage(image, full) && File.Exists(full);
-            if (!ok) Log.Error($"[RaylibHost] SaveScreenshot | Could not write {full}");
+            if (!ok)
+            {
+                Log.Error($"[RaylibHost] SaveScreenshot | Could not write {full}");
+            }
+
             return ok;
         }
         finally
@@ -384,10 +434,21 @@ public sealed class RaylibHost : IDisposable
     private void ApplyFrameRate()
     {
         var wanted = Runtime.Services.TargetFrameRate;
-        if (wanted == appliedFrameRate) return;
+        if (wanted == appliedFrameRate)
+        {
+            return;
+        }
+
         appliedFrameRate = wanted;
-        if (wanted <= 0) RL.SetWindowState(ConfigFlags.VSyncHint);
-        else RL.ClearWindowState(ConfigFlags.VSyncHint);
+        if (wanted <= 0)
+        {
+            RL.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+
         RL.SetTargetFPS(Math.Max(0, wanted));
     }
 
@@ -421,7 +482,10 @@ public sealed class RaylibHost : IDisposable
         {
             var data = File.ReadAllBytes(path);
             if (TrueTypeInfo.TryParse(data, out var info))
+            {
                 return FontFace.FromTrueType(Path.GetFileNameWithoutExtension(path), info, TextCodepoints.Default);
+            }
+
             Log.Error($"[RaylibHost] {path} is not a usable TrueType font");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -441,7 +505,11 @@ public sealed class RaylibHost : IDisposable
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            if (codepoints.Contains(g.Value)) continue;
+            if (codepoints.Contains(g.Value))
+            {
+                continue;
+            }
+
             codepoints.Add(g.Value);
             var width = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
             advances.Add((width + 1f) / size);
@@ -452,13 +520,19 @@ public sealed class RaylibHost : IDisposable
     private void CheckThread()
     {
         if (Environment.CurrentManagedThreadId != thread)
+        {
             throw new InvalidOperationException("The raylib window is used from a thread other than the one that opened it");
+        }
     }
 
     /// <summary>Runs the quit hooks, frees fonts, textures and sounds, closes the audio device and the window.</summary>
     private void Close()
     {
-        if (closed) return;
+        if (closed)
+        {
+            return;
+        }
+
         CheckThread();
         closed = true;
         try
@@ -469,7 +543,11 @@ public sealed class RaylibHost : IDisposable
         {
             renderer.Dispose();
             audio.Dispose();
-            if (audioDeviceOpen) RL.CloseAudioDevice();
+            if (audioDeviceOpen)
+            {
+                RL.CloseAudioDevice();
+            }
+
             RL.CloseWindow();
             logFile?.Dispose();
         }

@@ -25,12 +25,20 @@ internal static class RaylibInput
             (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
             (KeyboardKey.LeftSuper, Key.Control), (KeyboardKey.RightSuper, Key.Control),
         };
-        for (var i = 0; i < 26; i++) keys.Add((KeyboardKey.A + i, Key.A + i));
-        for (var i = 0; i < 10; i++) keys.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (var i = 0; i < 26; i++)
+        {
+            keys.Add((KeyboardKey.A + i, Key.A + i));
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            keys.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        }
+
         return [.. keys];
     }
 
-    private static readonly HashSet<Key> heldNow = [];
+    private static readonly HashSet<Key> HeldNow = [];
 
     // Keys that repeat while held, as in any text field: moving a piece and moving the focus.
     private static bool IsRepeating(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down or Key.Tab;
@@ -48,14 +56,27 @@ internal static class RaylibInput
         input.SetPointer(MousePointer, position, RL.IsMouseButtonDown(MouseButton.Left), isMouse: true);
         input.HoverPosition = position;
         var wheel = RL.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero) input.Scroll = wheel;
+        if (wheel != Vector2.Zero)
+        {
+            input.Scroll = wheel;
+        }
         // Several raylib keys map to one engine key (both Shifts): held when any of them is.
-        heldNow.Clear();
+        HeldNow.Clear();
         foreach (var (from, to) in Keys)
         {
-            if (RL.IsKeyPressed(from) || RL.IsKeyPressedRepeat(from) && IsRepeating(to)) input.PressKey(to);
-            if (RL.IsKeyDown(from)) heldNow.Add(to);
+            if (RL.IsKeyPressed(from) || RL.IsKeyPressedRepeat(from) && IsRepeating(to))
+            {
+                input.PressKey(to);
+            }
+
+            if (RL.IsKeyDown(from))
+            {
+                HeldNow.Add(to);
+            }
         }
-        foreach (var (_, to) in Keys) input.SetKeyHeld(to, heldNow.Contains(to));
+        foreach (var (_, to) in Keys)
+        {
+            input.SetKeyHeld(to, HeldNow.Contains(to));
+        }
     }
 }

@@ -33,30 +33,30 @@ public static class GridTopology
                 output[2] = TrianglePointsUp(x, y) ? (x, y + 1) : (x, y - 1);
                 return 3;
             case GridKind.VerticalHexagons:
-            {
-                // Odd rows sit half a cell to the right.
-                int shift = (y & 1) != 0 ? 0 : -1;
-                output[0] = (x - 1, y);
-                output[1] = (x + 1, y);
-                output[2] = (x + shift, y - 1);
-                output[3] = (x + shift + 1, y - 1);
-                output[4] = (x + shift, y + 1);
-                output[5] = (x + shift + 1, y + 1);
-                return 6;
-            }
+                {
+                    // Odd rows sit half a cell to the right.
+                    var shift = (y & 1) != 0 ? 0 : -1;
+                    output[0] = (x - 1, y);
+                    output[1] = (x + 1, y);
+                    output[2] = (x + shift, y - 1);
+                    output[3] = (x + shift + 1, y - 1);
+                    output[4] = (x + shift, y + 1);
+                    output[5] = (x + shift + 1, y + 1);
+                    return 6;
+                }
 
             case GridKind.HorizontalHexagons:
-            {
-                // Odd columns sit half a cell lower.
-                int shift = (x & 1) != 0 ? 0 : -1;
-                output[0] = (x, y - 1);
-                output[1] = (x, y + 1);
-                output[2] = (x - 1, y + shift);
-                output[3] = (x - 1, y + shift + 1);
-                output[4] = (x + 1, y + shift);
-                output[5] = (x + 1, y + shift + 1);
-                return 6;
-            }
+                {
+                    // Odd columns sit half a cell lower.
+                    var shift = (x & 1) != 0 ? 0 : -1;
+                    output[0] = (x, y - 1);
+                    output[1] = (x, y + 1);
+                    output[2] = (x - 1, y + shift);
+                    output[3] = (x - 1, y + shift + 1);
+                    output[4] = (x + 1, y + shift);
+                    output[5] = (x + 1, y + shift + 1);
+                    return 6;
+                }
 
             default:
                 return 0;
@@ -76,14 +76,14 @@ public static class GridTopology
         var reached = new HashSet<(int, int)>();
         var work = new Stack<(int, int)>();
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        (int X, int Y) first = cells.First();
+        var first = cells.First();
         reached.Add(first);
         work.Push(first);
         while (work.Count > 0)
         {
-            (int cx, int cy) = work.Pop();
-            int n = Neighbours(kind, cx, cy, around);
-            for (int i = 0; i < n; i++)
+            (var cx, var cy) = work.Pop();
+            var n = Neighbours(kind, cx, cy, around);
+            for (var i = 0; i < n; i++)
             {
                 if (members.Contains(around[i]) && reached.Add(around[i]))
                 {

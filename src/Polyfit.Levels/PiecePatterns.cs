@@ -14,9 +14,9 @@ public static class PiecePatterns
     {
         ArgumentNullException.ThrowIfNull(level);
         var owner = new Dictionary<(int, int), int>();
-        foreach (LevelData.Shape shape in level.Shapes)
+        foreach (var shape in level.Shapes)
         {
-            foreach (CellPos cell in shape.cellPositions)
+            foreach (var cell in shape.cellPositions)
             {
                 owner[(cell.x, cell.y)] = shape.index;
             }
@@ -24,12 +24,12 @@ public static class PiecePatterns
 
         var pairs = new HashSet<(int, int)>();
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        foreach (((int x, int y), int shape) in owner)
+        foreach (((var x, var y), var shape) in owner)
         {
-            int n = GridTopology.Neighbours(level.GridKind, x, y, around);
-            for (int i = 0; i < n; i++)
+            var n = GridTopology.Neighbours(level.GridKind, x, y, around);
+            for (var i = 0; i < n; i++)
             {
-                if (owner.TryGetValue(around[i], out int other) && other != shape)
+                if (owner.TryGetValue(around[i], out var other) && other != shape)
                 {
                     pairs.Add((Math.Min(shape, other), Math.Max(shape, other)));
                 }
@@ -54,7 +54,7 @@ public static class PiecePatterns
             return pairs;
         }
 
-        for (int k = 0; k < slotShapes.Count; k++)
+        for (var k = 0; k < slotShapes.Count; k++)
         {
             if ((k % columns) + 1 < columns && k + 1 < slotShapes.Count)
             {
@@ -91,12 +91,12 @@ public static class PiecePatterns
         }
 
         var neighbours = new List<int>[shapeCount];
-        for (int i = 0; i < shapeCount; i++)
+        for (var i = 0; i < shapeCount; i++)
         {
             neighbours[i] = [];
         }
 
-        foreach ((int a, int b) in touching)
+        foreach ((var a, var b) in touching)
         {
             if (a != b && a >= 0 && b >= 0 && a < shapeCount && b < shapeCount && !neighbours[a].Contains(b))
             {
@@ -136,10 +136,10 @@ public static class PiecePatterns
 
             // No proper assignment: a greedy one, each shape taking the pattern its neighbours use least.
             Array.Fill(pattern, -1);
-            for (int i = 0; i < pattern.Length; i++)
+            for (var i = 0; i < pattern.Length; i++)
             {
                 var uses = new int[patterns];
-                foreach (int n in neighbours[i])
+                foreach (var n in neighbours[i])
                 {
                     if (pattern[n] >= 0)
                     {
@@ -147,8 +147,8 @@ public static class PiecePatterns
                     }
                 }
 
-                int pick = i % patterns;
-                for (int p = 0; p < patterns; p++)
+                var pick = i % patterns;
+                for (var p = 0; p < patterns; p++)
                 {
                     if (uses[p] < uses[pick])
                     {
@@ -175,10 +175,10 @@ public static class PiecePatterns
                 return false;
             }
 
-            int shape = NextShape();
-            for (int k = 0; k < patterns; k++)
+            var shape = NextShape();
+            for (var k = 0; k < patterns; k++)
             {
-                int p = (shape + k) % patterns;
+                var p = (shape + k) % patterns;
                 if (!Allowed(shape, p))
                 {
                     continue;
@@ -202,7 +202,7 @@ public static class PiecePatterns
 
         private bool Allowed(int shape, int p)
         {
-            foreach (int n in neighbours[shape])
+            foreach (var n in neighbours[shape])
             {
                 if (pattern[n] == p)
                 {
@@ -217,7 +217,7 @@ public static class PiecePatterns
         {
             int best = -1, bestRuled = -1, bestDegree = -1;
             Span<bool> ruled = stackalloc bool[patterns];
-            for (int i = 0; i < pattern.Length; i++)
+            for (var i = 0; i < pattern.Length; i++)
             {
                 if (pattern[i] >= 0)
                 {
@@ -225,8 +225,8 @@ public static class PiecePatterns
                 }
 
                 ruled.Clear();
-                int count = 0;
-                foreach (int n in neighbours[i])
+                var count = 0;
+                foreach (var n in neighbours[i])
                 {
                     if (pattern[n] >= 0 && !ruled[pattern[n]])
                     {

@@ -33,15 +33,15 @@ public class AppOptionsTests
     [MemberData(nameof(EveryOption))]
     public void EachOption_SetsItsValue(string[] args, string property, string expected)
     {
-        Assert.True(AppOptions.TryParse(args, out AppOptions options, out string error), error);
-        object? value = typeof(AppOptions).GetProperty(property)!.GetValue(options);
+        Assert.True(AppOptions.TryParse(args, out var options, out var error), error);
+        var value = typeof(AppOptions).GetProperty(property)!.GetValue(options);
         Assert.Equal(expected, Convert.ToString(value, CultureInfo.InvariantCulture));
     }
 
     [Fact]
     public void NothingGiven_MeansTheDefaults()
     {
-        Assert.True(AppOptions.TryParse([], out AppOptions o, out _));
+        Assert.True(AppOptions.TryParse([], out var o, out _));
         Assert.Equal(
             (null, null, null, null, null, null, null, null, null, null, null, null, false, false, false),
             (o.Scene, o.DataDir, o.FontPath, o.SmokeSeconds, o.ScreenshotPath, o.WindowSize, o.CataloguePath, o.Level, o.SolutionPath,
@@ -84,7 +84,7 @@ public class AppOptionsTests
     [InlineData("stray")]
     public void BadCommandLines_AreRefused_WithAReason(params string[] args)
     {
-        Assert.False(AppOptions.TryParse(args, out _, out string error));
+        Assert.False(AppOptions.TryParse(args, out _, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
 
@@ -97,8 +97,8 @@ public class AppOptionsTests
     [Fact]
     public void TheHelp_ListsEveryOption()
     {
-        string help = AppOptions.HelpText();
-        foreach (string option in (string[])["--scene", "--data-dir", "--font", "--smoke", "--screenshot", "--size", "--catalogue", "--level",
+        var help = AppOptions.HelpText();
+        foreach (var option in (string[])["--scene", "--data-dir", "--font", "--smoke", "--screenshot", "--size", "--catalogue", "--level",
                      "--print-solution", "--shots", "--print-layout", "--config-dir", "--no-ads", "--list-packs", "--help"])
         {
             Assert.Contains(option, help, StringComparison.Ordinal);

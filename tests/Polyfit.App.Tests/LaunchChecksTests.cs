@@ -40,15 +40,15 @@ public sealed class LaunchChecksTests : IDisposable
     [MemberData(nameof(Cases))]
     public void EachRefusal_HasItsExitCode(string args, int code)
     {
-        string[] parts = args.Replace("FILE", aFile, StringComparison.Ordinal)
+        var parts = args.Replace("FILE", aFile, StringComparison.Ordinal)
             .Replace("BAD", Path.Combine(root, "bad.json"), StringComparison.Ordinal)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
         string[] all = [.. parts, .. (args.Contains("--data-dir", StringComparison.Ordinal) ? Array.Empty<string>() : ["--data-dir", Data]),
             .. (args.Contains("--catalogue", StringComparison.Ordinal) ? Array.Empty<string>() : ["--catalogue", catalogue])];
-        Assert.True(AppOptions.TryParse(all, out AppOptions options, out string error), error);
+        Assert.True(AppOptions.TryParse(all, out var options, out var error), error);
 
         var stderr = new StringWriter();
-        TextWriter previous = Console.Error;
+        var previous = Console.Error;
         Console.SetError(stderr);
         int result;
         try

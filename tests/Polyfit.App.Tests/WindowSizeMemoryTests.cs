@@ -18,7 +18,7 @@ public sealed class WindowSizeMemoryTests
     [InlineData("1280", null, null, null)]
     public void TheKeptSize_IsTakenOnlyWhenBothSidesAreUsable(string? width, string? height, int? expectedWidth, int? expectedHeight)
     {
-        string data = TempFolder.NewPath("polyfit-window");
+        var data = TempFolder.NewPath("polyfit-window");
         try
         {
             var prefs = new PreferenceStore(data);
@@ -34,7 +34,7 @@ public sealed class WindowSizeMemoryTests
             }
 
             prefs.Save();
-            (int Width, int Height)? read = WindowSizeMemory.Read(new PreferenceStore(data));
+            var read = WindowSizeMemory.Read(new PreferenceStore(data));
             Assert.Equal(expectedWidth is { } w ? (w, expectedHeight!.Value) : null, read);
         }
         finally
@@ -46,7 +46,7 @@ public sealed class WindowSizeMemoryTests
     [Fact]
     public void AResizedWindow_IsKeptForTheNextRun()
     {
-        string data = TempFolder.NewPath("polyfit-window");
+        var data = TempFolder.NewPath("polyfit-window");
         try
         {
             using (var host = new TestHost(new TestHostOptions { DataPath = data, ScreenSize = new Vector2(540, 960) }))

@@ -68,12 +68,12 @@ public class BoardGeometryTests
         cells[4, 4] = CellType.Block;
         var size = new Vector2(100, 80);
 
-        Vector2 centre = BoardGeometry.GetGridCentre(kind, cells, size);
+        var centre = BoardGeometry.GetGridCentre(kind, cells, size);
 
         float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
-        foreach ((int x, int y) in new[] { (3, 3), (4, 3), (3, 4), (4, 4) })
+        foreach ((var x, var y) in new[] { (3, 3), (4, 3), (3, 4), (4, 4) })
         {
-            Vector2 p = BoardGeometry.GetCentredTilePosition(kind, x, y, size, centre);
+            var p = BoardGeometry.GetCentredTilePosition(kind, x, y, size, centre);
             left = Math.Min(left, p.X - 50);
             right = Math.Max(right, p.X + 50);
             bottom = Math.Min(bottom, p.Y - 40);
@@ -116,7 +116,7 @@ public class BoardGeometryTests
     [Fact]
     public void BoardSplitPutsASquareGridOnTop_AndTheTrayUnderIt()
     {
-        BoardSplit split = BoardGeometry.GetBoardSplit(new Vector2(1000, 1600), 30);
+        var split = BoardGeometry.GetBoardSplit(new Vector2(1000, 1600), 30);
 
         Near(new Vector2(950, 950), split.GridSize);
         Near(new Vector2(0, 300), split.GridPosition);

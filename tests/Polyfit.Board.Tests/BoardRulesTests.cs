@@ -8,7 +8,7 @@ public class BoardRulesTests
     private static List<CellPos> Cells(params int[] xy)
     {
         var list = new List<CellPos>();
-        for (int i = 0; i < xy.Length; i += 2)
+        for (var i = 0; i < xy.Length; i += 2)
         {
             list.Add(new CellPos(xy[i], xy[i + 1]));
         }
@@ -21,9 +21,9 @@ public class BoardRulesTests
     private static CellType[,] Open(int cols, int rows)
     {
         var cells = new CellType[rows, cols];
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 cells[y, x] = CellType.Normal;
             }
@@ -57,7 +57,7 @@ public class BoardRulesTests
     {
         var output = new List<CellPos>();
 
-        bool fits = BoardRules.MapShapeCells(kind, 6, 6, Cells(shape), new CellPos(ax, ay), new CellPos(gx, gy), output);
+        var fits = BoardRules.MapShapeCells(kind, 6, 6, Cells(shape), new CellPos(ax, ay), new CellPos(gx, gy), output);
 
         Assert.True(fits);
         Assert.Equal(expected, Text(output));
@@ -73,7 +73,7 @@ public class BoardRulesTests
     public void MappingReachingOutsideTheGridDoesNotFit(int gx, int gy, bool fits)
     {
         // shape [2,0],[1,1],[2,1] needs a cell left of and below the anchor
-        List<CellPos> shape = Cells(2, 0, 1, 1, 2, 1);
+        var shape = Cells(2, 0, 1, 1, 2, 1);
 
         Assert.Equal(fits, BoardRules.MapShapeCells(GridKind.Square, 5, 5, shape, shape[0], new CellPos(gx, gy), null));
     }
@@ -82,7 +82,7 @@ public class BoardRulesTests
     public void HexagonCorrectionApplied_BeforeTheBoundsCheck()
     {
         // [0,0],[0,1] on vertical hexagons, dropped on row 1 of column 4: the odd offset moves to column 5
-        List<CellPos> shape = Cells(0, 0, 0, 1);
+        var shape = Cells(0, 0, 0, 1);
 
         Assert.False(BoardRules.MapShapeCells(GridKind.VerticalHexagons, 5, 5, shape, shape[0], new CellPos(4, 1), null));
         Assert.True(BoardRules.MapShapeCells(GridKind.VerticalHexagons, 5, 5, shape, shape[0], new CellPos(4, 2), null));
@@ -93,16 +93,16 @@ public class BoardRulesTests
     {
         // the invariant removal relies on: re-anchoring on a mapped cell reproduces the placement
         var random = new Random(5);
-        foreach (GridKind kind in new[] { GridKind.Square, GridKind.Triangle, GridKind.VerticalHexagons, GridKind.HorizontalHexagons })
+        foreach (var kind in new[] { GridKind.Square, GridKind.Triangle, GridKind.VerticalHexagons, GridKind.HorizontalHexagons })
         {
             {
-                for (int n = 0; n < 200; n++)
+                for (var n = 0; n < 200; n++)
                 {
-                    List<CellPos> shape = Cells(random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4));
+                    var shape = Cells(random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4), random.Next(4));
                     var target = new CellPos(random.Next(4, 8), random.Next(4, 8));
                     var placed = new List<CellPos>();
                     Assert.True(BoardRules.MapShapeCells(kind, 12, 12, shape, shape[0], target, placed));
-                    for (int i = 0; i < shape.Count; i++)
+                    for (var i = 0; i < shape.Count; i++)
                     {
                         var again = new List<CellPos>();
                         Assert.True(BoardRules.MapShapeCells(kind, 12, 12, shape, shape[i], placed[i], again));
@@ -122,11 +122,11 @@ public class BoardRulesTests
     public void PlacementCheckRefusesBlocksBlanksOccupied_AndOffGrid(int gx, int gy, CellType underSecondCell, bool occupiedSecondCell, bool expected)
     {
         // 3 × 2 grid; the shape [0,0],[1,0] dropped on (1,1) covers (1,1) and (2,1)
-        CellType[,] cells = Open(3, 2);
+        var cells = Open(3, 2);
         cells[1, 2] = underSecondCell;
         var occupied = new bool[2, 3];
         occupied[1, 2] = occupiedSecondCell;
-        List<CellPos> shape = Cells(0, 0, 1, 0);
+        var shape = Cells(0, 0, 1, 0);
 
         Assert.Equal(expected, BoardRules.CanPlace(GridKind.Square, cells, occupied, shape, shape[0], new CellPos(gx, gy)));
         Assert.Equal(expected, BoardRules.CanPlace(GridKind.Square, 3, 2, shape, shape[0], new CellPos(gx, gy),
@@ -148,7 +148,7 @@ public class BoardRulesTests
     [Fact]
     public void CellTypesOfALevelAreIndexedY_ThenX()
     {
-        CellType[,] cells = BoardRules.GetCellTypes(LevelData.FromText("t,0,False,2,3,5,0,9,1,9,9"));
+        var cells = BoardRules.GetCellTypes(LevelData.FromText("t,0,False,2,3,5,0,9,1,9,9"));
 
         Assert.Equal(2, cells.GetLength(0));
         Assert.Equal(3, cells.GetLength(1));

@@ -54,7 +54,7 @@ public sealed class CataloguePathTests : IDisposable
     public void ALoneSurrogateInACatalogueString_IsAnEntryFault_NotACrash()
     {
         var errors = new List<string>();
-        CatalogueFile file = CatalogueReader.Read(
+        var file = CatalogueReader.Read(
             """{ "bundles": [ { "name": "B\ud800", "packs": [ { "id": "p\ud800", "levels": [ "a/1.txt" ] }, { "id": "q", "levels": [ "a/1.txt" ] } ] } ] }""",
             folder, errors);
 
@@ -65,9 +65,9 @@ public sealed class CataloguePathTests : IDisposable
     [Fact]
     public void AnOverlongLevelFile_IsNotRead()
     {
-        string big = Path.Combine(folder, "a", "big.txt");
+        var big = Path.Combine(folder, "a", "big.txt");
         File.WriteAllText(big, new string('2', LevelTextResource.MaxFileLength + 1));
-        Assert.Null(LevelTextResource.FromLevelsFolder(folder, "a/big.txt")!.TryReadText(out string? error));
+        Assert.Null(LevelTextResource.FromLevelsFolder(folder, "a/big.txt")!.TryReadText(out var error));
         Assert.Contains("longer than", error, StringComparison.Ordinal);
     }
 }

@@ -19,7 +19,7 @@ public sealed class CatalogueReaderTests : IDisposable
     {
         var errors = new List<string>();
 
-        CatalogueFile file = Read(
+        var file = Read(
             """
             { "bundles": [ { "id": "sq", "name": "Squares", "packs": [
               { "id": "p1", "name": "One", "description": "First", "unlock": "coins", "price": 40, "unique": true, "levels": [ "a/1.txt" ] } ] } ] }
@@ -27,9 +27,9 @@ public sealed class CatalogueReaderTests : IDisposable
             errors);
 
         Assert.Empty(errors);
-        CatalogueBundle bundle = Assert.Single(file.Bundles);
+        var bundle = Assert.Single(file.Bundles);
         Assert.Equal(("sq", "Squares"), (bundle.Id, bundle.Name));
-        CataloguePack pack = Assert.Single(bundle.Packs);
+        var pack = Assert.Single(bundle.Packs);
         Assert.Equal(("p1", "One", "First", PackUnlockType.Coins, 40, true), (pack.Id, pack.Name, pack.Description, pack.Unlock, pack.Price, pack.Unique));
         Assert.Equal(["a/1.txt"], pack.Levels);
     }
@@ -39,7 +39,7 @@ public sealed class CatalogueReaderTests : IDisposable
     {
         var errors = new List<string>();
 
-        CatalogueFile file = Read(
+        var file = Read(
             """
             { "bundles": [ { "name": "B", "packs": [
               { "id": "bad id", "levels": [ "a/1.txt" ] },
@@ -65,7 +65,7 @@ public sealed class CatalogueReaderTests : IDisposable
         written.Bundles.Add(bundle);
         var errors = new List<string>();
 
-        CatalogueFile read = Read(written.ToJson(), errors);
+        var read = Read(written.ToJson(), errors);
 
         Assert.Empty(errors);
         Assert.Equal(written.ToJson(), read.ToJson());

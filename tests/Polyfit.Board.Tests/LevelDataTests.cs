@@ -13,7 +13,7 @@ public class LevelDataTests
     [Fact]
     public void FormatExampleParsesToItsGrid_AndShapes()
     {
-        LevelData level = Level(Example);
+        var level = Level(Example);
 
         Assert.Equal("2024-01-01T10:00:00", level.Timestamp);
         Assert.Equal(LevelType.Square, level.Type);
@@ -39,7 +39,7 @@ public class LevelDataTests
     [Fact]
     public void ShapesAreNumberedByFirstAppearanceNotByLabel()
     {
-        LevelData level = Level("t,0,False,2,2,9,9,2,9");
+        var level = Level("t,0,False,2,2,9,9,2,9");
 
         Assert.Equal("[0,0][1,0][1,1]", Cells(level.Shapes[0]));
         Assert.Equal("[0,1]", Cells(level.Shapes[1]));
@@ -48,8 +48,8 @@ public class LevelDataTests
     [Fact]
     public void AnchorIsTopRowCellEven_WhenALowerCellLiesFurtherLeft()
     {
-        LevelData level = Level("t,1,False,2,2,0,7,7,7");
-        Shape s = Assert.Single(level.Shapes);
+        var level = Level("t,1,False,2,2,0,7,7,7");
+        var s = Assert.Single(level.Shapes);
 
         Assert.Equal(new CellPos(1, 0), s.Anchor);
         Assert.True(s.IsAnchorFlipped);
@@ -59,7 +59,7 @@ public class LevelDataTests
     [Fact]
     public void AnyValueOtherThan0_And1IsAShapeLabel()
     {
-        LevelData level = Level("t,0,False,1,6,2,40,-5,0,1, +40 ");
+        var level = Level("t,0,False,1,6,2,40,-5,0,1, +40 ");
 
         Assert.Equal(new[] { CellType.Normal, CellType.Normal, CellType.Normal, CellType.Blank, CellType.Block, CellType.Normal },
             level.GridCellTypes[0]);
@@ -86,7 +86,7 @@ public class LevelDataTests
     [InlineData("false\n", false)]
     public void Field2IsACase_AndSpaceInsensitiveBoolean(string flag, bool horizontal)
     {
-        LevelData level = Level($"t,2,{flag},1,1,2");
+        var level = Level($"t,2,{flag},1,1,2");
 
         Assert.Equal(!horizontal, level.IsVertHexagons);
         Assert.Equal(horizontal ? HexagonOrientation.Horizontal : HexagonOrientation.Vertical, level.Orientation);
@@ -95,7 +95,7 @@ public class LevelDataTests
     [Fact]
     public void TimestampIsKeptVerbatim_AndFields_AfterTheCellsAreIgnored()
     {
-        LevelData level = Level(" 17 x ,0,False,1,1,2,junk,,more");
+        var level = Level(" 17 x ,0,False,1,1,2,junk,,more");
 
         Assert.Equal(" 17 x ", level.Timestamp);
         Assert.Single(level.Shapes);
@@ -104,14 +104,14 @@ public class LevelDataTests
     [Fact]
     public void IdNeedsNoParse_ButShapesDo()
     {
-        LevelData level = Level("t,0,False,1,1,oops");
+        var level = Level("t,0,False,1,1,oops");
 
         Assert.Equal("p1_0", level.Id);
         Assert.Equal("p1", level.PackId);
         Assert.Equal(0, level.LevelIndex);
         Assert.False(level.IsParsed);
 
-        LevelData good = LevelData.FromText(Example, "pack", 3);
+        var good = LevelData.FromText(Example, "pack", 3);
         Assert.Equal("pack_3", good.Id);
         Assert.False(good.IsParsed);
         Assert.Equal(2, good.Shapes.Count);
@@ -128,7 +128,7 @@ public class LevelDataTests
     [InlineData(1, 41)]
     public void SidesOutsideOneToTheMaximum_AreRefused_BeforeAnythingIsAllocated(int rows, int cols)
     {
-        LevelData level = Level($"t,0,False,{rows},{cols},");
+        var level = Level($"t,0,False,{rows},{cols},");
 
         var error = Assert.Throws<LevelParseException>(() => level.EnsureParsed());
         Assert.Contains("each side must be 1 to " + LevelData.MaxSide, error.Message, StringComparison.Ordinal);
@@ -138,8 +138,8 @@ public class LevelDataTests
     [Fact]
     public void TheLargestGrid_Parses()
     {
-        string cells = string.Join(",", Enumerable.Repeat("2", LevelData.MaxSide * LevelData.MaxSide));
-        LevelData level = Level($"t,0,False,{LevelData.MaxSide},{LevelData.MaxSide},{cells}");
+        var cells = string.Join(",", Enumerable.Repeat("2", LevelData.MaxSide * LevelData.MaxSide));
+        var level = Level($"t,0,False,{LevelData.MaxSide},{LevelData.MaxSide},{cells}");
         Assert.Equal(LevelData.MaxSide, level.GridCellTypes.Count);
         Assert.Single(level.Shapes);
     }
@@ -153,7 +153,7 @@ public class LevelDataTests
     [InlineData("2026é")]
     public void ATimestampTheSaveCannotHold_IsRefused(string timestamp)
     {
-        LevelData level = Level(timestamp + ",0,False,2,2,2,2,2,2");
+        var level = Level(timestamp + ",0,False,2,2,2,2,2,2");
         var error = Assert.Throws<LevelParseException>(() => level.EnsureParsed());
         Assert.Contains("timestamp", error.Message, StringComparison.Ordinal);
         Assert.False(LevelData.IsSafeTimestamp(timestamp));
@@ -182,9 +182,9 @@ public class LevelDataTests
     [InlineData("t,0,False,1,2,2,", 6)]
     public void MalformedTextRaisesAnErrorNamingLevel_AndField(string text, int field)
     {
-        LevelData level = LevelData.FromText(text, "bad", 4);
+        var level = LevelData.FromText(text, "bad", 4);
 
-        LevelParseException e = Assert.Throws<LevelParseException>(() => level.Shapes);
+        var e = Assert.Throws<LevelParseException>(() => level.Shapes);
         Assert.Equal("bad_4", e.LevelId);
         Assert.Equal(field, e.FieldIndex);
         Assert.Contains("bad_4", e.Message, StringComparison.Ordinal);
@@ -200,10 +200,10 @@ public class LevelDataTests
     [Fact]
     public void AFailedParseIsRetriedOnTheNextAccess()
     {
-        string dir = Directory.CreateTempSubdirectory("polyfit-level").FullName;
+        var dir = Directory.CreateTempSubdirectory("polyfit-level").FullName;
         try
         {
-            string path = Path.Combine(dir, "l.txt");
+            var path = Path.Combine(dir, "l.txt");
             var level = new LevelData(LevelTextResource.FromFile(path), "p", 0);
 
             // Missing file: an error, and the resource is still held for the next try.
@@ -226,10 +226,10 @@ public class LevelDataTests
     [Fact]
     public void TooFewCellFieldsFailOnEveryAccess()
     {
-        LevelData level = Level("stamp,0,False,1,2,2");
+        var level = Level("stamp,0,False,1,2,2");
 
         Assert.Throws<LevelParseException>(() => level.Timestamp);
-        LevelParseException again = Assert.Throws<LevelParseException>(() => level.Shapes);
+        var again = Assert.Throws<LevelParseException>(() => level.Shapes);
         Assert.Equal(-1, again.FieldIndex);
     }
 
@@ -247,12 +247,12 @@ public class LevelDataTests
     [Fact]
     public void LevelsFolderReadsAFileInsideIt()
     {
-        string dir = Directory.CreateTempSubdirectory("polyfit-levels").FullName;
+        var dir = Directory.CreateTempSubdirectory("polyfit-levels").FullName;
         try
         {
             Directory.CreateDirectory(Path.Combine(dir, "pack"));
             File.WriteAllText(Path.Combine(dir, "pack", "0.txt"), Example);
-            LevelTextResource? res = LevelTextResource.FromLevelsFolder(dir, "pack/0.txt");
+            var res = LevelTextResource.FromLevelsFolder(dir, "pack/0.txt");
 
             Assert.NotNull(res);
             Assert.Equal("0.txt", res.Name);
@@ -268,7 +268,7 @@ public class LevelDataTests
     public void CellPosEqualityText_AndCopy()
     {
         var a = new CellPos(3, 1);
-        CellPos b = a.Copy();
+        var b = a.Copy();
 
         Assert.Equal("[3,1]", a.ToString());
         Assert.Equal(a, b);
@@ -283,7 +283,7 @@ public class LevelDataTests
     public void EveryParse_IsReportedThroughTheParseHook()
     {
         var lines = new List<string>();
-        Action<string>? before = LevelData.ParseLog;
+        var before = LevelData.ParseLog;
         LevelData.ParseLog = line => { lock (lines) { lines.Add(line); } };
         try
         {

@@ -17,7 +17,7 @@ public class LevelParserFuzzTests
 
         Fuzz.ForEach(text, 20_000, seed: 20261224, s =>
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 LevelData.FromText(s, "p", 0).EnsureParsed();
@@ -26,7 +26,7 @@ public class LevelParserFuzzTests
             {
             }
 
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(allocated < 4_000_000, $"{allocated} bytes for \"{s}\"");
         });
     }

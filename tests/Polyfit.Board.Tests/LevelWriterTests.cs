@@ -11,10 +11,10 @@ public class LevelWriterTests
     [InlineData("x,2,false,1,1,-5")]
     public void WrittenLevelReadsBackTheSame(string text)
     {
-        LevelData original = LevelData.FromText(text);
+        var original = LevelData.FromText(text);
 
-        string written = LevelWriter.Format(original);
-        LevelData back = LevelData.FromText(written);
+        var written = LevelWriter.Format(original);
+        var back = LevelData.FromText(written);
 
         Assert.Equal(original.Timestamp, back.Timestamp);
         Assert.Equal(original.Type, back.Type);
@@ -23,7 +23,7 @@ public class LevelWriterTests
         Assert.Equal(original.XCells, back.XCells);
         Assert.Equal(original.GridCellTypes, back.GridCellTypes);
         Assert.Equal(original.Shapes.Count, back.Shapes.Count);
-        for (int i = 0; i < original.Shapes.Count; i++)
+        for (var i = 0; i < original.Shapes.Count; i++)
         {
             Assert.Equal(original.Shapes[i].cellPositions, back.Shapes[i].cellPositions);
             Assert.Equal(original.Shapes[i].bounds, back.Shapes[i].bounds);
@@ -44,7 +44,7 @@ public class LevelWriterTests
             new[] { new CellPos(2, 0), new CellPos(1, 1), new CellPos(2, 1) },
         };
 
-        string text = LevelWriter.Format("ts", LevelType.Hexagon, HexagonOrientation.Horizontal, cells, shapes);
+        var text = LevelWriter.Format("ts", LevelType.Hexagon, HexagonOrientation.Horizontal, cells, shapes);
 
         Assert.Equal("ts,2,True,2,3,\n2,2,3,\n1,3,3\n", text);
     }
@@ -67,7 +67,7 @@ public class LevelWriterTests
         cells[1, 0] = CellType.Block;
         var s0 = new List<CellPos> { new(xy[0], xy[1]), new(xy[2], xy[3]) };
         var s1 = new List<CellPos>();
-        for (int i = 4; i < xy.Length; i += 2)
+        for (var i = 4; i < xy.Length; i += 2)
         {
             s1.Add(new CellPos(xy[i], xy[i + 1]));
         }
@@ -78,7 +78,7 @@ public class LevelWriterTests
             shapes.Add(s1);
         }
 
-        ArgumentException e = Assert.Throws<ArgumentException>(() =>
+        var e = Assert.Throws<ArgumentException>(() =>
             LevelWriter.Format("t", LevelType.Square, HexagonOrientation.Vertical, cells, shapes));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }

@@ -41,7 +41,7 @@ public class PlacementsTests
     public void RemovingOrMovingAShape_FreesTheCellsItLeft()
     {
         // Four single cells in a row.
-        LevelData level = LevelData.FromText("t,0,False,1,4,2,3,4,5");
+        var level = LevelData.FromText("t,0,False,1,4,2,3,4,5");
         var placements = new Placements(level);
         Assert.True(placements.TryPlace(0, new CellPos(0, 0)));
 
@@ -58,7 +58,7 @@ public class PlacementsTests
     public void PlacementsOverARecordsList_WriteIntoIt_AndFollowChangesMadeToIt()
     {
         var anchors = new List<CellPos?> { null };
-        Placements placements = Placements.Over(Level(), anchors);
+        var placements = Placements.Over(Level(), anchors);
         Assert.Equal(2, anchors.Count);
 
         var cell = new CellPos(0, 0);
@@ -83,12 +83,12 @@ public class PlacementsTests
     public void ARecord_IsCheckedPlacementByPlacement(int[] xy, string? expected)
     {
         var anchors = new List<CellPos?>();
-        for (int i = 0; i < xy.Length; i += 2)
+        for (var i = 0; i < xy.Length; i += 2)
         {
             anchors.Add(xy[i] < 0 ? null : new CellPos(xy[i], xy[i + 1]));
         }
 
-        Placements? placements = Placements.TryFrom(Level(), anchors, out string? error);
+        var placements = Placements.TryFrom(Level(), anchors, out var error);
 
         Assert.Equal(expected, error);
         Assert.Equal(expected is null, placements is not null);
@@ -98,10 +98,10 @@ public class PlacementsTests
     public void OnTriangles_ARecordMustKeepEachAnchorsOrientation()
     {
         // One row of four single triangles; shape 0 belongs on (0,0), an upward one.
-        LevelData level = LevelData.FromText("t,1,False,1,4,2,3,4,5");
+        var level = LevelData.FromText("t,1,False,1,4,2,3,4,5");
 
         Assert.NotNull(Placements.TryFrom(level, [new CellPos(2, 0), null, null, null], out _));
-        Assert.Null(Placements.TryFrom(level, [new CellPos(1, 0), null, null, null], out string? error));
+        Assert.Null(Placements.TryFrom(level, [new CellPos(1, 0), null, null, null], out var error));
         Assert.Equal("shape 0 at [1,0] does not fit the board", error);
         Assert.True(new Placements(level).TryPlace(0, new CellPos(1, 0)));
     }

@@ -12,17 +12,26 @@ public class ShelfPackerTests
         var placed = new List<AtlasRect>();
         for (var i = 0; i < 400; i++)
         {
-            if (packer.TryPlace(random.Next(1, 40), random.Next(1, 40), out var r)) placed.Add(r);
+            if (packer.TryPlace(random.Next(1, 40), random.Next(1, 40), out var r))
+            {
+                placed.Add(r);
+            }
         }
         Assert.True(placed.Count > 40);
-        foreach (var r in placed) Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 256 && r.Y + r.Height <= 256, r.ToString());
+        foreach (var r in placed)
+        {
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= 256 && r.Y + r.Height <= 256, r.ToString());
+        }
+
         for (var i = 0; i < placed.Count; i++)
+        {
             for (var j = i + 1; j < placed.Count; j++)
             {
                 var (a, b) = (placed[i], placed[j]);
                 var apart = a.X + a.Width <= b.X || b.X + b.Width <= a.X || a.Y + a.Height <= b.Y || b.Y + b.Height <= a.Y;
                 Assert.True(apart, $"{a} overlaps {b}");
             }
+        }
     }
 
     [Theory]
@@ -37,7 +46,8 @@ public class ShelfPackerTests
     public void AFullAtlasRefuses_UntilReset_And_ThenPlacesFromTheCorner()
     {
         var packer = new ShelfPacker(64, 64);
-        while (packer.TryPlace(16, 16, out _)) { }
+        while (packer.TryPlace(16, 16, out _))
+        { }
         Assert.False(packer.TryPlace(16, 16, out _));
         packer.Reset();
         Assert.True(packer.TryPlace(16, 16, out var r));
@@ -86,11 +96,19 @@ public class VertexStreamTests
         ShapeTessellator.Fill(list, m, new RectF(-20, -12, 40, 24), ShapeKind.RoundedRectangle, 6, Color.Hex("#FF8A5C"), outlineWidth: 3, outlineColor: Color.Black);
         ShapeTessellator.Fill(list, Matrix3x2.CreateTranslation(40, 40), new RectF(-9, -9, 18, 18), ShapeKind.HexagonFlat, 0, Color.White with { A = 0.5f });
         var stream = new VertexStream();
-        foreach (var c in list.Commands) stream.AppendTriangles(list.VerticesOf(c), 64, false, UvMap.Identity, Vector2.Zero);
+        foreach (var c in list.Commands)
+        {
+            stream.AppendTriangles(list.VerticesOf(c), 64, false, UvMap.Identity, Vector2.Zero);
+        }
+
         var expected = Raster.Of(list.Vertices.ToArray().Select(v => (v.Position, v.Color.A)).ToArray(), flip: 64);
         var actual = Raster.Of(stream.Vertices.ToArray().Select(v => (v.Position, v.Color.A / 255f)).ToArray(), flip: 0);
         var worst = 0f;
-        for (var i = 0; i < expected.Length; i++) worst = MathF.Max(worst, MathF.Abs(expected[i] - actual[i]));
+        for (var i = 0; i < expected.Length; i++)
+        {
+            worst = MathF.Max(worst, MathF.Abs(expected[i] - actual[i]));
+        }
+
         Assert.True(worst <= 1f / 255 + 1e-4f, $"largest difference {worst}");
         Assert.True(expected.Sum() > 900);
     }
@@ -105,18 +123,28 @@ public class VertexStreamTests
             {
                 var (a, b, c) = (Y(v[t].P, flip), Y(v[t + 1].P, flip), Y(v[t + 2].P, flip));
                 var area = Cross(a, b, c);
-                if (MathF.Abs(area) < 1e-9f) continue;
+                if (MathF.Abs(area) < 1e-9f)
+                {
+                    continue;
+                }
+
                 for (var y = 0; y < 64; y++)
+                {
                     for (var x = 0; x < 64; x++)
                     {
                         var p = new Vector2(x + 0.5f + 1.3e-4f, y + 0.5f + 0.7e-4f);
                         var wa = Cross(b, c, p) / area;
                         var wb = Cross(c, a, p) / area;
                         var wc = 1 - wa - wb;
-                        if (wa < 0 || wb < 0 || wc < 0) continue;
+                        if (wa < 0 || wb < 0 || wc < 0)
+                        {
+                            continue;
+                        }
+
                         var src = wa * v[t].A + wb * v[t + 1].A + wc * v[t + 2].A;
                         alpha[y * 64 + x] = src + alpha[y * 64 + x] * (1 - src);
                     }
+                }
             }
             return alpha;
         }
@@ -140,7 +168,9 @@ public class IndexedMeshTests
         Assert.Equal(source.Length, mesh.IndexCount);
         Assert.True(mesh.VertexCount * 3 < source.Length, $"{mesh.VertexCount} vertices for {source.Length} corners");
         for (var i = 0; i < source.Length; i++)
+        {
             Assert.Equal(VertexStream.Map(source[i], 64, false, UvMap.Identity, Vector2.Zero), mesh.Vertices[mesh.Indices[i]]);
+        }
     }
 
     [Fact]

@@ -11,7 +11,11 @@ public class TrueTypeInfoTests
         {
             new('A', 'C', 1), new(' ', ' ', 4), new('?', '?', 5), new(0x2605, 0x2605, 6, ThroughGlyphArray: true),
         };
-        if (format == 12) list.Add(new(0x1F600, 0x1F600, 7));
+        if (format == 12)
+        {
+            list.Add(new(0x1F600, 0x1F600, 7));
+        }
+
         return [.. list];
     }
 

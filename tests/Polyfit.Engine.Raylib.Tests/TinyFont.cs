@@ -22,7 +22,11 @@ internal static class TinyFont
         var maxp = new byte[6];
         BinaryPrimitives.WriteUInt16BigEndian(maxp.AsSpan(4), (ushort)advances.Length);
         var hmtx = new byte[metrics * 4 + (advances.Length - metrics) * 2];
-        for (var g = 0; g < metrics; g++) BinaryPrimitives.WriteUInt16BigEndian(hmtx.AsSpan(g * 4), advances[g]);
+        for (var g = 0; g < metrics; g++)
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(hmtx.AsSpan(g * 4), advances[g]);
+        }
+
         var sub = cmapFormat == 12 ? Format12(ranges) : Format4(ranges);
         var cmap = new byte[4 + 8 + sub.Length];
         BinaryPrimitives.WriteUInt16BigEndian(cmap.AsSpan(2), 1);
@@ -43,7 +47,11 @@ internal static class TinyFont
         for (var i = 0; i < tables.Length; i++)
         {
             var rec = file.AsSpan(12 + i * 16);
-            for (var c = 0; c < 4; c++) rec[c] = (byte)tables[i].Tag[c];
+            for (var c = 0; c < 4; c++)
+            {
+                rec[c] = (byte)tables[i].Tag[c];
+            }
+
             BinaryPrimitives.WriteUInt32BigEndian(rec[8..], (uint)offset);
             BinaryPrimitives.WriteUInt32BigEndian(rec[12..], (uint)tables[i].Data.Length);
             tables[i].Data.CopyTo(file, offset);
@@ -82,7 +90,9 @@ internal static class TinyFont
             var at = array + next * 2;
             BinaryPrimitives.WriteUInt16BigEndian(s[(ranges2 + i * 2)..], (ushort)(at - (ranges2 + i * 2)));
             for (var c = seg.Start; c <= seg.End; c++, next++)
+            {
                 BinaryPrimitives.WriteUInt16BigEndian(s[(array + next * 2)..], (ushort)(seg.FirstGlyph + c - seg.Start));
+            }
         }
         return data;
     }

@@ -53,7 +53,7 @@ public class CommandLineTests
     [MemberData(nameof(EveryOption))]
     public void EachOption_SetsItsSetting(string[] args, string setting, string expected)
     {
-        ParseResult result = ToolCommandLine.Parse(args);
+        var result = ToolCommandLine.Parse(args);
         Assert.Empty(result.Errors);
         object settings = result.CommandResult.Command switch
         {
@@ -63,8 +63,8 @@ public class CommandLineTests
             StatsCommand stats => stats.Read(result),
             var other => throw new InvalidOperationException("no settings for " + other.Name),
         };
-        object? value = settings;
-        foreach (string name in setting.Split('.'))
+        var value = settings;
+        foreach (var name in setting.Split('.'))
         {
             value = value!.GetType().GetProperty(name)!.GetValue(value);
         }
@@ -139,11 +139,11 @@ public class CommandLineTests
             ("solve", ["LEVEL_FILE", "--count", "--budget", "--no-pruning", "--no-memo"]),
             ("stats", ["CATALOGUE", "--threads", "--budget"]),
         ];
-        foreach ((string command, string[] options) in commands)
+        foreach ((var command, var options) in commands)
         {
             using var output = new StringWriter();
             Assert.Equal(0, ToolCommandLine.Run([command, "--help"], output, TextWriter.Null));
-            foreach (string option in options)
+            foreach (var option in options)
             {
                 Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
             }

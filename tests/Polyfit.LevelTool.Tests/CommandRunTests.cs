@@ -15,14 +15,14 @@ public sealed class CommandRunTests : IDisposable
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
-        int code = ToolCommandLine.Run(args, output, error);
+        var code = ToolCommandLine.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
     }
 
     [Fact]
     public void Solve_PrintsTheSolutions_AndTheVerdict()
     {
-        (int code, string output, _) = Run("solve", Path.Combine(Fixtures, "squares", "01.txt"), "--count", "1");
+        (var code, var output, _) = Run("solve", Path.Combine(Fixtures, "squares", "01.txt"), "--count", "1");
         Assert.Equal(ToolCommandLine.Ok, code);
         Assert.Contains("Solution 1: anchors", output, StringComparison.Ordinal);
         Assert.Contains(" nodes, ", output, StringComparison.Ordinal);
@@ -31,7 +31,7 @@ public sealed class CommandRunTests : IDisposable
     [Fact]
     public void Solve_OfAMissingFile_IsAFault_NotABadCommandLine()
     {
-        (int code, _, string error) = Run("solve", Path.Combine(folder, "missing.txt"));
+        (var code, _, var error) = Run("solve", Path.Combine(folder, "missing.txt"));
         Assert.Equal(ToolCommandLine.Faults, code);
         Assert.Contains("cannot read", error, StringComparison.Ordinal);
     }
@@ -39,7 +39,7 @@ public sealed class CommandRunTests : IDisposable
     [Fact]
     public void Validate_OfTheTestCatalogue_FindsNoFault()
     {
-        (int code, string output, string error) = Run("validate", Path.Combine(Fixtures, CatalogueFile.FileName));
+        (var code, var output, var error) = Run("validate", Path.Combine(Fixtures, CatalogueFile.FileName));
         Assert.True(code == ToolCommandLine.Ok, error);
         Assert.Contains("0 fault(s)", output, StringComparison.Ordinal);
     }
@@ -47,8 +47,8 @@ public sealed class CommandRunTests : IDisposable
     [Fact]
     public void GenerateOneLevel_WritesItToTheOutputFile_AndRatesItOnTheErrorStream()
     {
-        string file = Path.Combine(folder, "level.txt");
-        (int code, string output, string error) = Run("generate", "--type", "square", "--width", "4", "--height", "3", "--seed", "3", "--output", file);
+        var file = Path.Combine(folder, "level.txt");
+        (var code, var output, var error) = Run("generate", "--type", "square", "--width", "4", "--height", "3", "--seed", "3", "--output", file);
         Assert.Equal(ToolCommandLine.Ok, code);
         Assert.Empty(output);
         Assert.NotEmpty(error);
@@ -83,7 +83,7 @@ public sealed class CommandRunTests : IDisposable
             return;
         }
 
-        (int actual, _, string error) = Run([.. args.Select(a => a.Replace("FOLDER", folder, StringComparison.Ordinal))]);
+        (var actual, _, var error) = Run([.. args.Select(a => a.Replace("FOLDER", folder, StringComparison.Ordinal))]);
 
         Assert.True(code == actual, $"{name}: exit {actual}, {error}");
         Assert.False(string.IsNullOrWhiteSpace(error), name + ": no message");

@@ -11,9 +11,9 @@ public static class Fuzz
         ArgumentNullException.ThrowIfNull(gen);
         ArgumentNullException.ThrowIfNull(action);
         var random = new PCG(1, seed);
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            T input = gen.Generate(random, null, out _);
+            var input = gen.Generate(random, null, out _);
             try
             {
                 action(input);

@@ -20,7 +20,7 @@ public sealed class PointerDriver
     /// <summary>Moves a pressed pointer from <paramref name="from"/> to <paramref name="to"/> in <paramref name="steps"/> frames.</summary>
     public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6)
     {
-        for (int i = 1; i <= steps; i++)
+        for (var i = 1; i <= steps; i++)
         {
             host().PointerMove(Vector2.Lerp(from, to, i / (float)steps), id);
             host().Step();

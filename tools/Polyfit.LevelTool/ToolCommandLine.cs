@@ -19,12 +19,12 @@ internal static class ToolCommandLine
     {
         var root = new RootCommand("polyfit-levels: levels and catalogue of Polyfit");
         root.Directives.Clear();
-        foreach (Option option in root.Options.Where(o => o is VersionOption).ToList())
+        foreach (var option in root.Options.Where(o => o is VersionOption).ToList())
         {
             root.Options.Remove(option);
         }
 
-        foreach (HelpAction help in root.Options.OfType<HelpOption>().Select(o => o.Action).OfType<HelpAction>())
+        foreach (var help in root.Options.OfType<HelpOption>().Select(o => o.Action).OfType<HelpAction>())
         {
             help.MaxWidth = HelpWidth;
         }
@@ -52,7 +52,7 @@ internal static class ToolCommandLine
             return Usage;
         }
 
-        ParseResult result = Parse(args.Count == 1 && args[0] == "help" ? ["--help"] : args);
+        var result = Parse(args.Count == 1 && args[0] == "help" ? ["--help"] : args);
         if (result.Errors.Count > 0)
         {
             foreach (var fault in result.Errors)

@@ -23,7 +23,7 @@ internal static class ToolOptions
         DefaultValueFactory = _ => CataloguePlan.DefaultTimestamp,
         CustomParser = result =>
         {
-            string stamp = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            var stamp = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             // The game's save file copies the timestamp unescaped: only what it can hold as it is.
             if (!LevelData.IsSafeTimestamp(stamp) || stamp.Any(char.IsWhiteSpace))
             {
@@ -49,7 +49,7 @@ internal static class ToolOptions
         where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
     {
         T low = min ?? T.MinValue, high = max ?? T.MaxValue;
-        string range = min == null && max == null
+        var range = min == null && max == null
             ? "a whole number"
             : string.Create(CultureInfo.InvariantCulture, $"a whole number from {low} to {high}");
         return new Option<T>(name)
@@ -59,8 +59,8 @@ internal static class ToolOptions
             DefaultValueFactory = _ => fallback,
             CustomParser = result =>
             {
-                string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
-                if (!T.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out T value) || value < low || value > high)
+                var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+                if (!T.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) || value < low || value > high)
                 {
                     result.AddError($"{name} must be {range}, not \"{text}\"");
                 }
@@ -73,7 +73,7 @@ internal static class ToolOptions
     /// <summary>The catalogue file named by <paramref name="given"/> (a file or its folder), else the repository's.</summary>
     public static string CataloguePath(string? given)
     {
-        string path = given ?? LevelsFolder();
+        var path = given ?? LevelsFolder();
         return Directory.Exists(path) ? Path.Combine(path, CatalogueFile.FileName) : path;
     }
 

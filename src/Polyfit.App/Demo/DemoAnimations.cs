@@ -28,7 +28,11 @@ internal sealed class FrameCounter : Component
     private IEnumerator Count()
     {
         var label = GetComponent<TextLabel>();
-        if (label == null) yield break;
+        if (label == null)
+        {
+            yield break;
+        }
+
         while (true)
         {
             var frames = Time.FrameCount;

@@ -169,7 +169,11 @@ internal static class DemoScene
         {
             var stripe = (x + y) / 8 % 2 == 0 ? light : dark;
             var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
-            if (x < 16 && y < 16) return Ink; // marks the top-left corner: pictures are not flipped
+            if (x < 16 && y < 16)
+            {
+                return Ink; // marks the top-left corner: pictures are not flipped
+            }
+
             return d < 14 ? Blue : d < 18 ? Color.White : stripe;
         });
     }

@@ -24,30 +24,30 @@ internal static class BoardGallery
         var canvasObject = new SceneObject("Canvas");
         canvasObject.AddComponent<Canvas>();
 
-        SceneObject background = SceneObject.CreateStretched("Background", canvasObject);
-        Image backdrop = background.AddComponent<Image>();
+        var background = SceneObject.CreateStretched("Background", canvasObject);
+        var backdrop = background.AddComponent<Image>();
         backdrop.Picture = BoardPictures.CreateBackdrop(Color.Hex("#E4ECF8"), Color.Hex("#F6F1EA"));
         backdrop.RaycastTarget = false;
 
-        SceneObject caption = SceneObject.CreateStretched("Caption", canvasObject);
+        var caption = SceneObject.CreateStretched("Caption", canvasObject);
         caption.Rect.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
         caption.Rect.Pivot = new Vector2(0.5f, 1f);
         caption.Rect.SizeDelta = new Vector2(-60f, 110f);
         caption.Rect.AnchoredPosition = new Vector2(0f, -30f);
-        TextLabel label = caption.AddComponent<TextLabel>();
+        var label = caption.AddComponent<TextLabel>();
         label.FontSize = 40f;
         label.Alignment = Alignment.MiddleCenter;
         label.Color = Color.Hex("#3A4660");
         label.RaycastTarget = false;
 
         var frame = new SceneObject("BoardFrame", canvasObject);
-        BoardFrame fitter = frame.AddComponent<BoardFrame>();
+        var fitter = frame.AddComponent<BoardFrame>();
         fitter.margins = new Padding(30f, 30f, 150f, 30f);
-        BoardTemplates templates = BoardArtwork.CreateTemplates(canvasObject);
-        GameArea board = BoardBuilder.Create(frame, templates);
+        var templates = BoardArtwork.CreateTemplates(canvasObject);
+        var board = BoardBuilder.Create(frame, templates);
         board.Initialize();
 
-        BoardGalleryDriver driver = canvasObject.AddComponent<BoardGalleryDriver>();
+        var driver = canvasObject.AddComponent<BoardGalleryDriver>();
         driver.Init(board, label, GalleryLevels.Load());
     }
 }
@@ -67,7 +67,7 @@ internal sealed class BoardGalleryDriver : Component
         caption = label;
         levels = list;
         gameArea.ShapePlacedHandler = (_, _) => UpdateCaption();
-        int first = ReadNumber("POLYFIT_GALLERY_LEVEL");
+        var first = ReadNumber("POLYFIT_GALLERY_LEVEL");
         Show(first >= 0 && first < levels.Count ? first : 0, Math.Max(0, ReadNumber("POLYFIT_GALLERY_PLACED")));
         if (ReadNumber("POLYFIT_GALLERY_DRAG") == 1)
         {
@@ -80,26 +80,26 @@ internal sealed class BoardGalleryDriver : Component
     {
         const int finger = 9;
         yield return new WaitForSeconds(0.4f);
-        GameArea.ShapeObject? next = board?.ShapeObjects.FirstOrDefault(s => !s.isOnGrid);
+        var next = board?.ShapeObjects.FirstOrDefault(s => !s.isOnGrid);
         if (board is null || next?.shapeContainerMarker is not { } slot)
         {
             yield break;
         }
 
-        InputState input = Runtime.Current.Input;
-        Vector2 from = slot.Position;
+        var input = Runtime.Current.Input;
+        var from = slot.Position;
         input.SetPointer(finger, from, true);
         yield return null;
         yield return null;
-        CellPos anchor = next.shape.Anchor;
+        var anchor = next.shape.Anchor;
         if (board.GetGridTile(anchor.x, anchor.y)?.tile is not { } cell || next.tiles.Count == 0)
         {
             yield break;
         }
 
-        Vector2 offset = next.tiles[0].Rect.Position - from;
-        Vector2 to = cell.Position - offset + new Vector2(cell.WorldBounds.Width * 0.3f, cell.WorldBounds.Height * 0.2f);
-        for (int i = 1; i <= 20; i++)
+        var offset = next.tiles[0].Rect.Position - from;
+        var to = cell.Position - offset + new Vector2(cell.WorldBounds.Width * 0.3f, cell.WorldBounds.Height * 0.2f);
+        for (var i = 1; i <= 20; i++)
         {
             input.SetPointer(finger, Vector2.Lerp(from, to, i / 20f), true);
             yield return null;
@@ -108,7 +108,7 @@ internal sealed class BoardGalleryDriver : Component
 
     private static int ReadNumber(string variable) =>
         int.TryParse(Environment.GetEnvironmentVariable(variable), System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out int value) ? value : -1;
+            System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : -1;
 
     protected override void Update()
     {
@@ -117,7 +117,7 @@ internal sealed class BoardGalleryDriver : Component
             return;
         }
 
-        for (int k = 0; k < 4; k++)
+        for (var k = 0; k < 4; k++)
         {
             if (Input.GetKeyDown(Key.Digit1 + k))
             {
@@ -139,7 +139,7 @@ internal sealed class BoardGalleryDriver : Component
         }
         else if (Input.GetKeyDown(Key.H))
         {
-            foreach (GameArea.ShapeObject shapeObject in board.ShapeObjects)
+            foreach (var shapeObject in board.ShapeObjects)
             {
                 if (!shapeObject.isOnGrid && board.HintShapeObjects.All(h => h.shape.index != shapeObject.shape.index))
                 {
@@ -158,9 +158,9 @@ internal sealed class BoardGalleryDriver : Component
         }
 
         current = index;
-        LevelData level = levels[index].Level;
+        var level = levels[index].Level;
         var cells = new List<CellPos?>();
-        for (int i = 0; i < placed && i < level.Shapes.Count; i++)
+        for (var i = 0; i < placed && i < level.Shapes.Count; i++)
         {
             cells.Add(level.Shapes[i].Anchor);
         }
@@ -177,7 +177,7 @@ internal sealed class BoardGalleryDriver : Component
         }
 
         placedCount = board.ShapeObjects.Count(s => s.isOnGrid);
-        string state = board.AllShapesOnGrid ? "solved!" : $"{placedCount}/{board.ShapeObjects.Count} placed";
+        var state = board.AllShapesOnGrid ? "solved!" : $"{placedCount}/{board.ShapeObjects.Count} placed";
         caption.Text = $"{levels[current].Name} · {state}\n1-4 kinds · ←/→ levels · H hint · R reset";
     }
 }
@@ -215,10 +215,10 @@ internal static class GalleryLevels
                 "ccchh")),
         };
 
-        string folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
         if (Directory.Exists(folder))
         {
-            foreach (string file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 if (file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
                 {
@@ -245,15 +245,15 @@ internal static class GalleryLevels
     private static LevelData Level(GridKind kind, params string[] rows)
     {
         var values = new int[rows.Length, rows[0].Length];
-        for (int y = 0; y < rows.Length; y++)
+        for (var y = 0; y < rows.Length; y++)
         {
-            for (int x = 0; x < rows[y].Length; x++)
+            for (var x = 0; x < rows[y].Length; x++)
             {
                 values[y, x] = rows[y][x] switch { '.' => 0, '#' => 1, char c => 2 + (c - 'a') };
             }
         }
 
-        string text = LevelWriter.Format("gallery", kind.ToLevelType(), kind.ToOrientation(), values);
+        var text = LevelWriter.Format("gallery", kind.ToLevelType(), kind.ToOrientation(), values);
         return LevelData.FromText(text, "gallery", (int)kind.ToLevelType());
     }
 }

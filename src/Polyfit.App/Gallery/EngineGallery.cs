@@ -175,7 +175,11 @@ public static class EngineGallery
             var times = Taps == 1 ? "1 time" : Taps.ToString(CultureInfo.InvariantCulture) + " times";
             label?.Text = "Tapped " + times;
             status?.Text = "The button was tapped " + times;
-            if (button != null && button.targetGraphic != null) button.targetGraphic.Color = Taps % 2 == 1 ? Violet : Teal;
+            if (button != null && button.targetGraphic != null)
+            {
+                button.targetGraphic.Color = Taps % 2 == 1 ? Violet : Teal;
+            }
+
             burst?.Play();
             Log.Info("[EngineGallery] Button tapped " + times);
         }
@@ -307,8 +311,15 @@ public static class EngineGallery
         Vector2 box, bool bold = false)
     {
         var o = new SceneObject(name, parent);
-        if (centreFromTopLeft != Vector2.Zero) Place(o, centreFromTopLeft, box);
-        else o.Rect.SizeDelta = box;
+        if (centreFromTopLeft != Vector2.Zero)
+        {
+            Place(o, centreFromTopLeft, box);
+        }
+        else
+        {
+            o.Rect.SizeDelta = box;
+        }
+
         var label = o.AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;
@@ -337,7 +348,11 @@ public static class EngineGallery
         {
             var dx = x % 16 - 8;
             var dy = y % 16 - 8;
-            if (dx * dx + dy * dy < 12) return dot;
+            if (dx * dx + dy * dy < 12)
+            {
+                return dot;
+            }
+
             return (x + y) / 8 % 2 == 0 ? a : b;
         });
     }

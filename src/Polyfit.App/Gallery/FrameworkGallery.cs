@@ -1,8 +1,8 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
-using UiScreen = Polyfit.Framework.Ui.Screen;
 using static Polyfit.App.Views.Palette;
+using UiScreen = Polyfit.Framework.Ui.Screen;
 
 namespace Polyfit.App.Gallery;
 
@@ -26,20 +26,20 @@ public static class FrameworkGallery
         _ = scene;
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<Canvas>();
-        SceneObject background = SceneObject.CreateStretched("Background", canvas);
+        var background = SceneObject.CreateStretched("Background", canvas);
         background.AddComponent<Image>().Color = Mist;
 
         Label(canvas, "Title", "Framework gallery", 64, Ink, new Vector2(540, 80), new Vector2(1000, 90), bold: true);
         Label(canvas, "Subtitle", "screens · popup · widgets · a list of 1,000 rows", 32, Muted, new Vector2(540, 145), new Vector2(1000, 50));
 
-        ScreenManager screens = BuildScreens(canvas);
-        Popup popup = BuildPopup(canvas);
+        var screens = BuildScreens(canvas);
+        var popup = BuildPopup(canvas);
         BuildPopupManager(canvas, popup);
-        ProgressBar progress = BuildWidgets(canvas);
+        var progress = BuildWidgets(canvas);
         BuildLine(canvas);
-        RecyclableListHandler<GalleryRowData> list = BuildList(canvas);
+        var list = BuildList(canvas);
 
-        GalleryDirector director = new SceneObject("Director", canvas).AddComponent<GalleryDirector>();
+        var director = new SceneObject("Director", canvas).AddComponent<GalleryDirector>();
         director.screens = screens;
         director.progress = progress;
         director.list = list;
@@ -49,10 +49,10 @@ public static class FrameworkGallery
 
     private static ScreenManager BuildScreens(SceneObject canvas)
     {
-        SceneObject frame = Place(new SceneObject("Screens", canvas), new Vector2(540, 420), new Vector2(1000, 420));
+        var frame = Place(new SceneObject("Screens", canvas), new Vector2(540, 420), new Vector2(1000, 420));
         Rounded(frame, Card, 36);
         frame.AddComponent<Mask>();
-        ScreenManager manager = frame.AddComponent<ScreenManager>();
+        var manager = frame.AddComponent<ScreenManager>();
         manager.homeScreenId = HomeScreenId;
         manager.screens.Add(Screen(frame, HomeScreenId, "Screen A", "the home screen", Teal));
         manager.screens.Add(Screen(frame, SecondScreenId, "Screen B", "slid in from the right", Violet));
@@ -61,10 +61,10 @@ public static class FrameworkGallery
 
     private static UiScreen Screen(SceneObject frame, string id, string title, string caption, Color color)
     {
-        SceneObject obj = SceneObject.CreateStretched("Screen " + id, frame);
-        UiScreen screen = obj.AddComponent<UiScreen>();
+        var obj = SceneObject.CreateStretched("Screen " + id, frame);
+        var screen = obj.AddComponent<UiScreen>();
         screen.id = id;
-        foreach (UiScreen.TransitionInfo info in new[] { screen.showTransition, screen.hideTransition })
+        foreach (var info in new[] { screen.showTransition, screen.hideTransition })
         {
             info.animate = true;
             info.animationType = UiScreen.TransitionInfo.Type.Swipe;
@@ -72,7 +72,7 @@ public static class FrameworkGallery
             info.animationStyle = UIAnimation.Style.EaseOut;
         }
 
-        SceneObject fill = SceneObject.CreateStretched("Fill", obj);
+        var fill = SceneObject.CreateStretched("Fill", obj);
         fill.Rect.OffsetMin = new Vector2(16, 16);
         fill.Rect.OffsetMax = new Vector2(-16, -16);
         Rounded(fill, color, 28);
@@ -85,23 +85,23 @@ public static class FrameworkGallery
 
     private static Popup BuildPopup(SceneObject canvas)
     {
-        SceneObject root = Place(new SceneObject("Popup", canvas), new Vector2(540, 420), new Vector2(1000, 420));
+        var root = Place(new SceneObject("Popup", canvas), new Vector2(540, 420), new Vector2(1000, 420));
         Rounded(root, Ink.WithAlpha(0.45f), 36);
-        SceneObject panel = Place(new SceneObject("Panel", root), new Vector2(500, 210), new Vector2(620, 300));
-        Image panelImage = Rounded(panel, Card, 40);
+        var panel = Place(new SceneObject("Panel", root), new Vector2(500, 210), new Vector2(620, 300));
+        var panelImage = Rounded(panel, Card, 40);
         panelImage.OutlineWidth = 4;
         panelImage.OutlineColor = Gold;
         Label(panel, "Title", "A popup", 50, Ink, new Vector2(310, 60), new Vector2(580, 70), bold: true);
-        TextLabel message = Label(panel, "Message", "", 32, Muted, new Vector2(310, 130), new Vector2(580, 50));
+        var message = Label(panel, "Message", "", 32, Muted, new Vector2(310, 130), new Vector2(580, 50));
 
-        SceneObject closeObj = Place(new SceneObject("Close", panel), new Vector2(310, 225), new Vector2(260, 80));
-        Image pill = Rounded(closeObj, Coral, 40);
-        Button close = closeObj.AddComponent<Button>();
+        var closeObj = Place(new SceneObject("Close", panel), new Vector2(310, 225), new Vector2(260, 80));
+        var pill = Rounded(closeObj, Coral, 40);
+        var close = closeObj.AddComponent<Button>();
         close.TargetGraphic = pill;
         close.pressedScale = 0.95f;
         Label(closeObj, "Label", "Close", 36, Color.White, new Vector2(130, 40), new Vector2(240, 70), bold: true).RaycastTarget = false;
 
-        GalleryPopup popup = root.AddComponent<GalleryPopup>();
+        var popup = root.AddComponent<GalleryPopup>();
         popup.message = message;
         popup.animType = Popup.AnimType.Zoom;
         popup.animDuration = 0.45f;
@@ -116,7 +116,7 @@ public static class FrameworkGallery
     {
         var obj = new SceneObject("Popups", canvas);
         obj.SetActive(false);
-        PopupManager manager = obj.AddComponent<PopupManager>();
+        var manager = obj.AddComponent<PopupManager>();
         manager.popupInfos.Add(new PopupManager.PopupInfo(PopupId, popup));
         obj.SetActive(true);
     }
@@ -125,34 +125,34 @@ public static class FrameworkGallery
 
     private static ProgressBar BuildWidgets(SceneObject canvas)
     {
-        SceneObject card = Place(new SceneObject("Widgets", canvas), new Vector2(540, 770), new Vector2(1000, 220));
+        var card = Place(new SceneObject("Widgets", canvas), new Vector2(540, 770), new Vector2(1000, 220));
         Rounded(card, Card, 36).OutlineColor = Edge;
 
         Label(card, "Progress Caption", "Progress bar", 32, Muted, new Vector2(260, 55), new Vector2(440, 50));
-        SceneObject area = Place(new SceneObject("Progress", card), new Vector2(260, 130), new Vector2(440, 40));
+        var area = Place(new SceneObject("Progress", card), new Vector2(260, 130), new Vector2(440, 40));
         Rounded(area, Track, 20);
         SceneObject fill = new("Fill", area);
         fill.Rect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
         fill.Rect.Pivot = new Vector2(0f, 0.5f);
         fill.Rect.SizeDelta = new Vector2(40, 40);
         Rounded(fill, Teal, 20);
-        ProgressBar progress = area.AddComponent<ProgressBar>();
+        var progress = area.AddComponent<ProgressBar>();
         progress.barFillArea = area.Rect;
         progress.bar = fill.Rect;
         progress.minSize = 40f;
 
         Label(card, "Toggle Caption", "Toggle slider", 32, Muted, new Vector2(760, 55), new Vector2(400, 50));
-        SceneObject trackObj = Place(new SceneObject("Toggle", card), new Vector2(760, 135), new Vector2(200, 84));
+        var trackObj = Place(new SceneObject("Toggle", card), new Vector2(760, 135), new Vector2(200, 84));
         Rounded(trackObj, Track, 42);
         trackObj.SetActive(false);
-        ToggleSlider slider = trackObj.AddComponent<ToggleSlider>();
-        TextLabel on = Label(trackObj, "On", "ON", 28, Teal, new Vector2(55, 42), new Vector2(90, 40), bold: true);
-        TextLabel off = Label(trackObj, "Off", "OFF", 28, Muted, new Vector2(145, 42), new Vector2(90, 40), bold: true);
+        var slider = trackObj.AddComponent<ToggleSlider>();
+        var on = Label(trackObj, "On", "ON", 28, Teal, new Vector2(55, 42), new Vector2(90, 40), bold: true);
+        var off = Label(trackObj, "Off", "OFF", 28, Muted, new Vector2(145, 42), new Vector2(90, 40), bold: true);
         on.RaycastTarget = false;
         off.RaycastTarget = false;
         SceneObject knob = new("Knob", trackObj);
         knob.Rect.SizeDelta = new Vector2(70, 70);
-        Image knobImage = knob.AddComponent<Image>();
+        var knobImage = knob.AddComponent<Image>();
         knobImage.Shape = ShapeKind.Circle;
         knob.AddComponent<ToggleSliderHandle>();
         slider.handle = knob.Rect;
@@ -171,10 +171,10 @@ public static class FrameworkGallery
 
     private static void BuildLine(SceneObject canvas)
     {
-        SceneObject card = Place(new SceneObject("Line Card", canvas), new Vector2(540, 985), new Vector2(1000, 170));
+        var card = Place(new SceneObject("Line Card", canvas), new Vector2(540, 985), new Vector2(1000, 170));
         Rounded(card, Card, 36).OutlineColor = Edge;
-        SceneObject obj = Place(new SceneObject("Line", card), new Vector2(500, 85), new Vector2(900, 130));
-        UILine line = obj.AddComponent<UILine>();
+        var obj = Place(new SceneObject("Line", card), new Vector2(500, 85), new Vector2(900, 130));
+        var line = obj.AddComponent<UILine>();
         line.color = Coral;
         line.thickness = 7f;
         line.lineRoundness = 8;
@@ -185,12 +185,12 @@ public static class FrameworkGallery
 
     private static RecyclableListHandler<GalleryRowData> BuildList(SceneObject canvas)
     {
-        SceneObject card = Place(new SceneObject("List Card", canvas), new Vector2(540, 1480), new Vector2(1000, 780));
+        var card = Place(new SceneObject("List Card", canvas), new Vector2(540, 1480), new Vector2(1000, 780));
         Rounded(card, Card, 36).OutlineColor = Edge;
-        SceneObject view = Place(new SceneObject("List", card), new Vector2(500, 390), new Vector2(960, 740));
+        var view = Place(new SceneObject("List", card), new Vector2(500, 390), new Vector2(960, 740));
         view.AddComponent<Image>().Color = Color.Hex("#F6F8FC");
         view.AddComponent<Mask>();
-        ScrollView scroll = view.AddComponent<ScrollView>();
+        var scroll = view.AddComponent<ScrollView>();
         scroll.movementType = ScrollMovement.Elastic;
         view.AddComponent<ListAutoScroll>();
 
@@ -205,18 +205,18 @@ public static class FrameworkGallery
         var template = new SceneObject("Row");
         template.SetActive(false);
         template.Rect.SizeDelta = new Vector2(940, 90);
-        SceneObject tile = SceneObject.CreateStretched("Tile", template);
+        var tile = SceneObject.CreateStretched("Tile", template);
         tile.Rect.OffsetMin = new Vector2(0, 6);
         tile.Rect.OffsetMax = new Vector2(0, -6);
-        Image tileImage = Rounded(tile, Card, 22);
-        Button button = template.AddComponent<Button>();
+        var tileImage = Rounded(tile, Card, 22);
+        var button = template.AddComponent<Button>();
         button.TargetGraphic = tileImage;
-        TextLabel text = Label(template, "Text", "", 34, Ink, new Vector2(330, 45), new Vector2(600, 60));
+        var text = Label(template, "Text", "", 34, Ink, new Vector2(330, 45), new Vector2(600, 60));
         text.Alignment = Alignment.MiddleLeft;
         text.RaycastTarget = false;
-        TextLabel hint = Label(template, "Hint", "tap", 26, Muted, new Vector2(860, 45), new Vector2(120, 50));
+        var hint = Label(template, "Hint", "tap", 26, Muted, new Vector2(860, 45), new Vector2(120, 50));
         hint.RaycastTarget = false;
-        GalleryRow row = template.AddComponent<GalleryRow>();
+        var row = template.AddComponent<GalleryRow>();
         row.tile = tileImage;
         row.text = text;
 
@@ -242,7 +242,7 @@ public static class FrameworkGallery
 
     private static Image Rounded(SceneObject obj, Color color, float radius)
     {
-        Image image = obj.AddComponent<Image>();
+        var image = obj.AddComponent<Image>();
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = radius;
         image.Color = color;
@@ -251,8 +251,8 @@ public static class FrameworkGallery
 
     private static TextLabel Label(SceneObject parent, string name, string text, float size, Color color, Vector2 centre, Vector2 box, bool bold = false)
     {
-        SceneObject obj = Place(new SceneObject(name, parent), centre, box);
-        TextLabel label = obj.AddComponent<TextLabel>();
+        var obj = Place(new SceneObject(name, parent), centre, box);
+        var label = obj.AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;
         label.Color = color;
@@ -325,10 +325,10 @@ public static class FrameworkGallery
 
         protected override void Update()
         {
-            float now = Time.TimeSinceStart;
+            var now = Time.TimeSinceStart;
             if (now >= popupAt)
             {
-                PopupManager? popups = PopupManager.Instance;
+                var popups = PopupManager.Instance;
                 if (popups != null && popups.ActivePopups.Count == 0)
                 {
                     popups.Show(PopupId);
@@ -356,7 +356,7 @@ public static class FrameworkGallery
                 progress.SetProgressAnimated(0f, 1f, 2.4f, 0.2f);
             }
 
-            PopupManager? manager = PopupManager.Exists() ? PopupManager.Instance : null;
+            var manager = PopupManager.Exists() ? PopupManager.Instance : null;
             if (popupAt == float.MaxValue && manager != null && manager.ActivePopups.Count == 0)
             {
                 // Closed by the player: open again a little later.
@@ -373,7 +373,7 @@ public static class FrameworkGallery
 
         protected override void LateUpdate()
         {
-            ScrollView? scroll = GetComponent<ScrollView>();
+            var scroll = GetComponent<ScrollView>();
             if (stopped || scroll?.content == null)
             {
                 return;
@@ -385,9 +385,9 @@ public static class FrameworkGallery
                 return;
             }
 
-            RectTransform content = scroll.content;
-            float end = Math.Max(0f, content.Rect.Height - scroll.Rect.Rect.Height);
-            float y = Math.Min(end, content.AnchoredPosition.Y + (Speed * Time.DeltaTime));
+            var content = scroll.content;
+            var end = Math.Max(0f, content.Rect.Height - scroll.Rect.Rect.Height);
+            var y = Math.Min(end, content.AnchoredPosition.Y + (Speed * Time.DeltaTime));
             content.AnchoredPosition = content.AnchoredPosition with { Y = y };
         }
     }
@@ -399,16 +399,16 @@ public static class FrameworkGallery
 
         protected override void Update()
         {
-            UILine? line = GetComponent<UILine>();
+            var line = GetComponent<UILine>();
             if (line == null)
             {
                 return;
             }
 
-            float phase = Time.TimeSinceStart * 2.2f;
-            for (int i = 0; i < points.Length; i++)
+            var phase = Time.TimeSinceStart * 2.2f;
+            for (var i = 0; i < points.Length; i++)
             {
-                float x = -420f + (840f * i / (points.Length - 1));
+                var x = -420f + (840f * i / (points.Length - 1));
                 points[i] = new Vector2(x, 38f * MathF.Sin((i * 0.9f) - phase));
             }
 

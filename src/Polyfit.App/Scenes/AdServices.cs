@@ -29,13 +29,13 @@ public static class AdServices
 
         var obj = new SceneObject("ad_services");
         obj.SetActive(false);
-        DesktopAdNetwork network = obj.AddComponent<DesktopAdNetwork>();
-        DesktopAdNetworkSettings settings = config.Network;
+        var network = obj.AddComponent<DesktopAdNetwork>();
+        var settings = config.Network;
         network.Settings = noAds ? settings with { NoFill = true } : settings;
         network.Creatives = Creatives(bundles);
         network.MuteMusic = static () => MusicPlayer.Instance?.MuteMusicForAd();
         network.UnmuteMusic = static () => MusicPlayer.Instance?.UnMuteMusicForAd();
-        AdControllerMax controller = obj.AddComponent<AdControllerMax>();
+        var controller = obj.AddComponent<AdControllerMax>();
         config.ApplyTo(controller);
         controller.Service = network;
         obj.SetActive(true);
@@ -51,24 +51,24 @@ public static class AdServices
     public static List<HouseAdCreative> Creatives(IReadOnlyList<BundleInfo> bundles)
     {
         var creatives = new List<HouseAdCreative>();
-        for (int i = 0; i < bundles.Count; i++)
+        for (var i = 0; i < bundles.Count; i++)
         {
-            BundleInfo bundle = bundles[i];
-            int levels = bundle.packInfos.Sum(p => p.LevelDatas.Count);
-            BundleKind kind = ViewParts.KindOf(bundle);
-            HouseAdGrid grid = kind switch
+            var bundle = bundles[i];
+            var levels = bundle.packInfos.Sum(p => p.LevelDatas.Count);
+            var kind = ViewParts.KindOf(bundle);
+            var grid = kind switch
             {
                 BundleKind.Triangle => HouseAdGrid.Triangle,
                 BundleKind.HexagonFlat or BundleKind.HexagonPointy => HouseAdGrid.Hexagon,
                 _ => HouseAdGrid.Square,
             };
-            string shapes = grid switch
+            var shapes = grid switch
             {
                 HouseAdGrid.Triangle => "triangles",
                 HouseAdGrid.Hexagon => "hexagons",
                 _ => "squares",
             };
-            string caption = bundle.packInfos.Count + " packs, " + levels + " levels of " + shapes;
+            var caption = bundle.packInfos.Count + " packs, " + levels + " levels of " + shapes;
             creatives.Add(new HouseAdCreative(bundle.bundleName, caption, grid, i));
         }
 

@@ -45,13 +45,13 @@ public static class AppServices
     public static AppServicesParts Create(AppServicesOptions? options = null)
     {
         options ??= new AppServicesOptions();
-        ServicesConfig config = ServicesConfig.Load(options.ConfigPath);
+        var config = ServicesConfig.Load(options.ConfigPath);
         config.Install();
 
-        string data = Storage.DataPath;
-        PreferenceStore prefs = Runtime.Current.Services.Prefs;
-        ConsentPrompt? consent = options.ShowPrompts ? new ConsentPrompt() : null;
-        ReviewPrompt? card = options.ShowPrompts ? new ReviewPrompt() : null;
+        var data = Storage.DataPath;
+        var prefs = Runtime.Current.Services.Prefs;
+        var consent = options.ShowPrompts ? new ConsentPrompt() : null;
+        var card = options.ShowPrompts ? new ReviewPrompt() : null;
         var tracker = new DesktopInstallTracker(data, prefs, consent);
         var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus);
         var messaging = new DesktopMessagingService(data, config.MessagingPermission, config.MessagingToken);
@@ -66,12 +66,12 @@ public static class AppServices
         });
 
         Kept("desktop_services").AddComponent<DesktopServicesDriver>();
-        SceneObject trackerObject = Kept("adjust", active: false);
-        AdjustSdkHandller handler = trackerObject.AddComponent<AdjustSdkHandller>();
+        var trackerObject = Kept("adjust", active: false);
+        var handler = trackerObject.AddComponent<AdjustSdkHandller>();
         handler.m_app_token = config.TrackerAppToken;
         trackerObject.SetActive(true);
-        AnalyticsManager analyticsManager = Kept("analytics").AddComponent<AnalyticsManager>();
-        PushNotificationScript push = Kept("push_notifications").AddComponent<PushNotificationScript>();
+        var analyticsManager = Kept("analytics").AddComponent<AnalyticsManager>();
+        var push = Kept("push_notifications").AddComponent<PushNotificationScript>();
 
         return new AppServicesParts
         {

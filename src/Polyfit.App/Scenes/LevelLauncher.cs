@@ -12,21 +12,21 @@ public readonly record struct LevelAddress(string PackId, int Index)
     {
         address = default;
         error = "";
-        int colon = text?.LastIndexOf(':') ?? -1;
+        var colon = text?.LastIndexOf(':') ?? -1;
         if (text == null || colon <= 0 || colon == text.Length - 1)
         {
             error = $"'{text}' is not PACK_ID:INDEX";
             return false;
         }
 
-        string pack = text[..colon];
+        var pack = text[..colon];
         if (!CatalogueReader.IsValidId(pack))
         {
             error = $"'{pack}' is not a pack id (letters, digits, '_' and '-')";
             return false;
         }
 
-        if (!int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+        if (!int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var index))
         {
             error = $"'{text[(colon + 1)..]}' is not a level index (0, 1, 2, ...)";
             return false;
@@ -42,9 +42,9 @@ public readonly record struct LevelAddress(string PackId, int Index)
         ArgumentNullException.ThrowIfNull(bundles);
         pack = null!;
         level = null!;
-        foreach (BundleInfo bundle in bundles)
+        foreach (var bundle in bundles)
         {
-            foreach (PackInfo candidate in bundle.packInfos)
+            foreach (var candidate in bundle.packInfos)
             {
                 if (!string.Equals(candidate.packId, PackId, StringComparison.Ordinal))
                 {
@@ -88,14 +88,14 @@ public sealed class LevelLauncher : Component
 
     protected override void Start()
     {
-        GameManager? game = GameManager.Instance;
+        var game = GameManager.Instance;
         if (game == null)
         {
             Fail("There is no game manager");
             return;
         }
 
-        if (!address.TryFind(game.BundleInfos, out PackInfo pack, out LevelData level, out string error))
+        if (!address.TryFind(game.BundleInfos, out var pack, out var level, out var error))
         {
             Fail(error);
             return;

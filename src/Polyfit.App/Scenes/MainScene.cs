@@ -106,10 +106,10 @@ public static class MainScene
     public static MainSceneParts Build(MainSceneOptions? options = null)
     {
         options ??= new MainSceneOptions();
-        GameConfig config = GameConfig.Load(options.ConfigPath);
+        var config = GameConfig.Load(options.ConfigPath);
         // The start-up scene may have read the catalogue already.
-        List<BundleInfo> bundles = options.Catalogue?.Invoke() ?? CataloguePreload.Take(options.CataloguePath) ?? LoadCatalogue(options.CataloguePath);
-        foreach (BundleInfo bundle in bundles)
+        var bundles = options.Catalogue?.Invoke() ?? CataloguePreload.Take(options.CataloguePath) ?? LoadCatalogue(options.CataloguePath);
+        foreach (var bundle in bundles)
         {
             bundle.packListItemTemplate ??= PackListItemView.Template(bundle);
         }
@@ -119,42 +119,42 @@ public static class MainScene
         var managers = new SceneObject("managers");
         managers.SetActive(false);
         // First of all to update: a press the focus takes is then no screen's own key.
-        KeyFocus keyFocus = managers.AddComponent<KeyFocus>();
-        SaveManager save = managers.AddComponent<SaveManager>();
-        GameEventManager events = managers.AddComponent<GameEventManager>();
-        CurrencyManager currency = managers.AddComponent<CurrencyManager>();
+        var keyFocus = managers.AddComponent<KeyFocus>();
+        var save = managers.AddComponent<SaveManager>();
+        var events = managers.AddComponent<GameEventManager>();
+        var currency = managers.AddComponent<CurrencyManager>();
         config.ApplyTo(currency);
-        GameManager game = managers.AddComponent<GameManager>();
+        var game = managers.AddComponent<GameManager>();
         game.bundleInfos = bundles;
         config.ApplyTo(game);
         options.ConfigureGame?.Invoke(game);
-        SoundManager sounds = managers.AddComponent<SoundManager>();
+        var sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         managers.AddComponent<StatsManager>(); // after the seed's managers: its section comes last in the file
-        DailyManager daily = managers.AddComponent<DailyManager>();
+        var daily = managers.AddComponent<DailyManager>();
         daily.Generator = options.DailyGenerator ?? daily.Generator;
-        PopupManager popups = managers.AddComponent<PopupManager>();
-        ScreenManager screens = managers.AddComponent<ScreenManager>();
+        var popups = managers.AddComponent<PopupManager>();
+        var screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;
 
         var canvasObject = new SceneObject("canvas");
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        var canvas = canvasObject.AddComponent<Canvas>();
         BackgroundView.Build(canvasObject);
 
-        SceneObject screenLayer = UiKit.Stretched("screens", canvasObject);
-        HomeScreenView.View homeView = HomeScreenView.Build(screenLayer, ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
-        Button bundlesButton = HomeBundlesButton.Build(homeView.Screen, homeView.PlayButton);
-        BundleScreenView.View bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
-        LevelListScreenView.View levelListView = LevelListScreenView.Build(screenLayer);
-        GameScreenView.View gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
-        TopBarView.View topBarView = TopBarView.Build(canvasObject);
-        SceneObject popupLayer = UiKit.Stretched("popups", canvasObject);
-        LevelCompletePopupView.View completeView = LevelCompletePopupView.Build(popupLayer);
-        PurchasePackPopupView.View purchaseView = PurchasePackPopupView.Build(popupLayer);
-        SettingsPopupView.View settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
-        CoinOfferViews.NotEnoughView notEnoughView = CoinOfferViews.NotEnough(popupLayer, CoinOfferReward(currency));
-        CoinOfferViews.RewardGrantedView rewardGrantedView = CoinOfferViews.RewardGranted(popupLayer);
-        Button freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
+        var screenLayer = UiKit.Stretched("screens", canvasObject);
+        var homeView = HomeScreenView.Build(screenLayer, ServicesConfig.Current?.MoreGamesLink ?? string.Empty);
+        var bundlesButton = HomeBundlesButton.Build(homeView.Screen, homeView.PlayButton);
+        var bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
+        var levelListView = LevelListScreenView.Build(screenLayer);
+        var gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
+        var topBarView = TopBarView.Build(canvasObject);
+        var popupLayer = UiKit.Stretched("popups", canvasObject);
+        var completeView = LevelCompletePopupView.Build(popupLayer);
+        var purchaseView = PurchasePackPopupView.Build(popupLayer);
+        var settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
+        var notEnoughView = CoinOfferViews.NotEnough(popupLayer, CoinOfferReward(currency));
+        var rewardGrantedView = CoinOfferViews.RewardGranted(popupLayer);
+        var freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
         game.rewardedAdButton = freeCoins.SceneObject;
 
         screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
@@ -169,7 +169,7 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
         ];
         // The start-up scene made the run's ads already; a scene opened directly makes them here.
-        Polyfit.Services.AdControllerMax? ads = AdControllerMax.Instance ?? (options.AdsConfigPath == null
+        var ads = AdControllerMax.Instance ?? (options.AdsConfigPath == null
             ? null
             : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles));
 
@@ -185,7 +185,7 @@ public static class MainScene
         }
 
         managers.SetActive(true);
-        MusicPlayer? music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
+        var music = MusicPlayer.Instance ?? CreateMusicPlayer(sounds, options.MusicTracks ?? MusicSynth.Tracks);
         return new MainSceneParts
         {
             Save = save,
@@ -232,9 +232,9 @@ public static class MainScene
     {
         var holder = new SceneObject("music_player");
         holder.SetActive(false);
-        AudioSource source = holder.AddComponent<AudioSource>();
+        var source = holder.AddComponent<AudioSource>();
         source.volume = MusicVolume;
-        MusicPlayer player = holder.AddComponent<MusicPlayer>();
+        var player = holder.AddComponent<MusicPlayer>();
         player.soundManager = sounds;
         holder.AddComponent<MusicTracks>().tracks = [.. tracks];
         holder.SetActive(true);
@@ -250,7 +250,7 @@ public static class MainScene
 
     private static List<BundleInfo> LoadCatalogue(string path)
     {
-        if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out List<BundleInfo> bundles, out _))
+        if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out var bundles, out _))
         {
             Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
         }

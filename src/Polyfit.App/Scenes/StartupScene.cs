@@ -62,14 +62,14 @@ public static class StartupScene
     public static StartupSceneParts Build(StartupSceneOptions? options = null)
     {
         options ??= new StartupSceneOptions();
-        AppServicesParts? services = PlatformServices.Current == null ? AppServices.Create(options.Services) : null;
-        SplashView.View splash = SplashView.Build();
+        var services = PlatformServices.Current == null ? AppServices.Create(options.Services) : null;
+        var splash = SplashView.Build();
 
-        MusicPlayer music = MusicPlayer.Instance ?? MainScene.CreateMusicPlayer(null, options.MusicTracks ?? MusicSynth.Tracks);
+        var music = MusicPlayer.Instance ?? MainScene.CreateMusicPlayer(null, options.MusicTracks ?? MusicSynth.Tracks);
 
-        AppOpenConfig? appOpenConfig = options.AppOpenConfigPath != null ? AppOpenConfig.Load(options.AppOpenConfigPath) : null;
+        var appOpenConfig = options.AppOpenConfigPath != null ? AppOpenConfig.Load(options.AppOpenConfigPath) : null;
         DesktopAppOpenAds? appOpenService = null;
-        AppOpenAdController? appOpen = AppOpenAdController.Instance;
+        var appOpen = AppOpenAdController.Instance;
         if (appOpen == null && appOpenConfig != null)
         {
             var holder = new SceneObject("app_open_ads");
@@ -87,18 +87,18 @@ public static class StartupScene
         }
 
         CataloguePreload.Start(options.CataloguePath);
-        StartupLoader loader = new SceneObject("startup_loader").AddComponent<StartupLoader>();
+        var loader = new SceneObject("startup_loader").AddComponent<StartupLoader>();
         loader.splash = splash;
         loader.cataloguePath = options.CataloguePath;
         loader.gameScene = options.GameScene;
         loader.entersGameItself = appOpen == null;
         loader.deadlineSeconds = appOpenConfig?.LaunchDeadlineSeconds ?? AppOpenAdController.DefaultLaunchDeadlineSeconds;
-        DesktopAppOpenAds? creativesFor = appOpenService;
-        string? adsConfigPath = options.AdsConfigPath;
-        bool noAds = options.NoAds;
+        var creativesFor = appOpenService;
+        var adsConfigPath = options.AdsConfigPath;
+        var noAds = options.NoAds;
         loader.CatalogueReady = bundles =>
         {
-            List<HouseAdCreative> creatives = AdServices.Creatives(bundles);
+            var creatives = AdServices.Creatives(bundles);
             if (creativesFor != null && Component.IsLive(creativesFor))
             {
                 creativesFor.Creatives = creatives;
@@ -134,9 +134,9 @@ public static class CataloguePreload
 
     public static void Start(string path)
     {
-        string full = System.IO.Path.GetFullPath(path);
+        var full = System.IO.Path.GetFullPath(path);
         Loads.AddOrUpdate(Runtime.Current, new Entry(full, Task.Run(() =>
-            LevelCatalogue.TryLoad(full, out List<BundleInfo> bundles, out _) ? bundles : null)));
+            LevelCatalogue.TryLoad(full, out var bundles, out _) ? bundles : null)));
     }
 
     /// <summary>Whether the read of <paramref name="path"/> has finished (or none was started).</summary>
@@ -166,7 +166,7 @@ public static class CataloguePreload
     }
 
     private static Entry? Find(string path) =>
-        Runtime.HasCurrent && Loads.TryGetValue(Runtime.Current, out Entry? entry)
+        Runtime.HasCurrent && Loads.TryGetValue(Runtime.Current, out var entry)
             && string.Equals(entry.Path, System.IO.Path.GetFullPath(path), StringComparison.Ordinal) ? entry : null;
 }
 
@@ -203,6 +203,8 @@ public sealed class StartupLoader : Component
     private int tracksAtStart = -1;
     private int glyphsMade;
     private int updates;
+    private bool musicDone;
+    private int musicCheckedFrame = -1;
 
     /// <summary>Called once with the catalogue's bundles when the read has finished well.</summary>
     public Action<List<BundleInfo>>? CatalogueReady { get; set; }
@@ -211,23 +213,36 @@ public sealed class StartupLoader : Component
 
     public float FontsDone => Runtime.Current.Services.Glyphs == null ? 1f : sizesDone / (float)TextSizes.Length;
 
+    // Asked several times a frame (bar, caption, hand-over) and it lists the music folder: once a frame, and once
+    // true it stays true.
     public bool MusicDone
     {
         get
         {
-            MusicTracks? tracks = MusicPlayer.Instance?.GetComponent<MusicTracks>();
-            if (tracks == null || tracks.tracks.Count == 0)
+            if (!musicDone && musicCheckedFrame != Time.FrameCount)
             {
-                return true;
+                musicCheckedFrame = Time.FrameCount;
+                musicDone = IsMusicReady();
             }
 
-            if (tracksAtStart < 0)
-            {
-                return false;
-            }
-
-            return tracks.Pending < tracksAtStart || AudioLibrary.LoadFolder(MusicPlayer.MusicFolder).Length > 0;
+            return musicDone;
         }
+    }
+
+    private bool IsMusicReady()
+    {
+        var tracks = MusicPlayer.Instance?.GetComponent<MusicTracks>();
+        if (tracks == null || tracks.tracks.Count == 0)
+        {
+            return true;
+        }
+
+        if (tracksAtStart < 0)
+        {
+            return false;
+        }
+
+        return tracks.Pending < tracksAtStart || AudioLibrary.LoadFolder(MusicPlayer.MusicFolder).Length > 0;
     }
 
     /// <summary>The share of the start-up work done, 0 to 1.</summary>
@@ -268,17 +283,17 @@ public sealed class StartupLoader : Component
     private void PrepareSomeGlyphs()
     {
         // Not before the splash's first frame is on screen: that frame is what the player waits for.
-        IGlyphPreparer? glyphs = Runtime.Current.Services.Glyphs;
+        var glyphs = Runtime.Current.Services.Glyphs;
         if (glyphs == null || sizesDone >= TextSizes.Length || splash == null || ++updates < 2)
         {
             return;
         }
 
         // The sizes the screens will draw at: reference units times the canvas's scale for this window.
-        float scale = splash.Canvas.ScaleFactor;
-        for (int i = 0; i < SizesPerFrame && sizesDone < TextSizes.Length; i++, sizesDone++)
+        var scale = splash.Canvas.ScaleFactor;
+        for (var i = 0; i < SizesPerFrame && sizesDone < TextSizes.Length; i++, sizesDone++)
         {
-            (float size, bool bold) = TextSizes[sizesDone];
+            (var size, var bold) = TextSizes[sizesDone];
             glyphsMade += glyphs.Prepare(Glyphs, size * scale, bold);
         }
 
@@ -297,7 +312,7 @@ public sealed class StartupLoader : Component
         }
 
         // The bar runs after the work smoothly, never backwards.
-        float target = Progress;
+        var target = Progress;
         shown = Math.Min(target, shown + Math.Max(0.02f, (target - shown) * 0.25f));
         splash.Progress.SetProgress(shown);
         splash.Percent.Text = ((int)MathF.Round(shown * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -86,7 +86,7 @@ public sealed class LayoutPrinter : Component
             parts = null;
         }
 
-        string now = parts != null ? Describe(parts) : DescribeSplash();
+        var now = parts != null ? Describe(parts) : DescribeSplash();
         if (!string.Equals(now, pending, StringComparison.Ordinal))
         {
             pending = now;
@@ -106,7 +106,7 @@ public sealed class LayoutPrinter : Component
         text.Append(CultureInfo.InvariantCulture, $"layout {count}\n").Append(pending);
         if (shotsDir != null)
         {
-            string shot = Path.GetFullPath(Path.Combine(shotsDir, string.Format(CultureInfo.InvariantCulture, "{0:000}-{1}.png", count, parts?.Screens.CurrentScreenId ?? SplashScreenId)));
+            var shot = Path.GetFullPath(Path.Combine(shotsDir, string.Format(CultureInfo.InvariantCulture, "{0:000}-{1}.png", count, parts?.Screens.CurrentScreenId ?? SplashScreenId)));
             Directory.CreateDirectory(shotsDir);
             Screenshots.Capture(shot);
             text.Append(CultureInfo.InvariantCulture, $"shot {shot}\n");
@@ -120,10 +120,10 @@ public sealed class LayoutPrinter : Component
     /// <summary>The start-up scene's layout: the splash, and a full-screen ad's buttons while one shows.</summary>
     public static string DescribeSplash()
     {
-        CultureInfo c = CultureInfo.InvariantCulture;
+        var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.Append(c, $"screen {SplashScreenId}\n").Append("popup none\n");
-        HouseAdScreen? ad = HouseAdScreen.Current;
+        var ad = HouseAdScreen.Current;
         text.Append(c, $"ad {AdState(ad)}\n");
         if (ad != null)
         {
@@ -137,18 +137,18 @@ public sealed class LayoutPrinter : Component
     public static string Describe(MainSceneParts parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        CultureInfo c = CultureInfo.InvariantCulture;
+        var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
-        string screenId = parts.Screens.CurrentScreenId;
+        var screenId = parts.Screens.CurrentScreenId;
         text.Append(c, $"screen {screenId}\n");
-        IReadOnlyList<Popup> popups = parts.Popups.ActivePopups;
-        Popup? top = popups.Count > 0 ? popups[^1] : null;
-        string popupId = top == null ? "none" : parts.Popups.popupInfos.Find(i => i.popup == top)?.popupId ?? top.SceneObject.Name;
+        var popups = parts.Popups.ActivePopups;
+        var top = popups.Count > 0 ? popups[^1] : null;
+        var popupId = top == null ? "none" : parts.Popups.popupInfos.Find(i => i.popup == top)?.popupId ?? top.SceneObject.Name;
         text.Append(c, $"popup {popupId}{(top != null && top.CurrentState != Popup.State.Shown ? " " + top.CurrentState : "")}\n");
-        BundleScreen bundles = parts.BundleScreen;
+        var bundles = parts.BundleScreen;
         text.Append(c, $"bundle {bundles.CurrentBundleIndex} {bundles.CurrentBundle?.bundleName}{(bundles.IsAnimatingContainers ? " sliding" : "")}\n");
         text.Append(c, $"coins {parts.Currency.GetAmount(GameManager.CoinsCurrencyId)}\n");
-        HouseAdScreen? ad = HouseAdScreen.Current;
+        var ad = HouseAdScreen.Current;
         text.Append(c, $"ad {AdState(ad)}\n");
 
         // Only what a press can reach: a full-screen ad's buttons while one shows, else the top popup's while one
@@ -165,7 +165,7 @@ public sealed class LayoutPrinter : Component
         else
         {
             roots.Add(parts.TopBar.SceneObject);
-            foreach (Polyfit.Framework.Ui.Screen screen in parts.Screens.screens)
+            foreach (var screen in parts.Screens.screens)
             {
                 if (string.Equals(screen.Id, screenId, StringComparison.Ordinal))
                 {
@@ -175,10 +175,10 @@ public sealed class LayoutPrinter : Component
         }
 
         AppendButtons(text, roots);
-        Vector2 size = Display.Size;
+        var size = Display.Size;
         if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
         {
-            foreach (PlanStep step in SolutionPlan.Compute(parts.Board))
+            foreach (var step in SolutionPlan.Compute(parts.Board))
             {
                 if (!parts.Board.ShapeObjects[step.ShapeIndex].isOnGrid)
                 {
@@ -193,24 +193,24 @@ public sealed class LayoutPrinter : Component
     // Every button under the roots that a press can reach now, with its centre in window pixels.
     private static void AppendButtons(StringBuilder text, List<SceneObject> roots)
     {
-        CultureInfo c = CultureInfo.InvariantCulture;
-        Vector2 size = Display.Size;
-        foreach (SceneObject root in roots)
+        var c = CultureInfo.InvariantCulture;
+        var size = Display.Size;
+        foreach (var root in roots)
         {
-            foreach (Button button in root.GetComponentsInChildren<Button>())
+            foreach (var button in root.GetComponentsInChildren<Button>())
             {
                 if (!button.IsActiveAndEnabled || !button.IsInteractable() || GroupFade.EffectiveAlpha(button.SceneObject) < 0.5f)
                 {
                     continue;
                 }
 
-                Vector2 at = button.Rect.Position;
+                var at = button.Rect.Position;
                 if (!InsideMasks(button.SceneObject, at))
                 {
                     continue;
                 }
 
-                text.Append(c, $"button {NameOf(button, out string extra)} {(int)MathF.Round(at.X)} {(int)MathF.Round(size.Y - at.Y)}{extra}\n");
+                text.Append(c, $"button {NameOf(button, out var extra)} {(int)MathF.Round(at.X)} {(int)MathF.Round(size.Y - at.Y)}{extra}\n");
             }
         }
     }
@@ -223,7 +223,7 @@ public sealed class LayoutPrinter : Component
             return "none";
         }
 
-        string kind = ad.Request.Kind.ToString().ToLowerInvariant();
+        var kind = ad.Request.Kind.ToString().ToLowerInvariant();
         if (ad.Request.Kind != HouseAdKind.Rewarded)
         {
             return kind;
@@ -236,7 +236,7 @@ public sealed class LayoutPrinter : Component
     private static string NameOf(Button button, out string extra)
     {
         extra = "";
-        GameManager? game = GameManager.Exists() ? GameManager.Instance : null;
+        var game = GameManager.Exists() ? GameManager.Instance : null;
         if (button.GetComponent<PackListItem>() is { Data: PackInfo pack })
         {
             extra = game != null && game.IsPackLocked(pack)
@@ -256,7 +256,7 @@ public sealed class LayoutPrinter : Component
 
     private static bool InsideMasks(SceneObject obj, Vector2 point)
     {
-        for (SceneObject? o = obj; o != null; o = o.Parent)
+        for (var o = obj; o != null; o = o.Parent)
         {
             if (o.GetComponent<Mask>() is { } mask && !mask.Rect.WorldBounds.Contains(point))
             {
@@ -270,7 +270,7 @@ public sealed class LayoutPrinter : Component
     private void Write(string text)
     {
         // Written beside and moved into place, so a script never reads half of it.
-        if (!Storage.TryReplace(layoutPath!, Encoding.UTF8.GetBytes(text), out string? error))
+        if (!Storage.TryReplace(layoutPath!, Encoding.UTF8.GetBytes(text), out var error))
         {
             Log.Error($"[LayoutPrinter] Cannot write the layout to {layoutPath}: {error}");
         }

@@ -53,7 +53,7 @@ public sealed class ScriptedPlay : Component
 
         if (!planned)
         {
-            bool ready = parts.Launcher is { Started: true } && parts.Board.ActiveLevelData != null
+            var ready = parts.Launcher is { Started: true } && parts.Board.ActiveLevelData != null
                 && parts.Screens.CurrentScreenId == ScreenIds.Game;
             settled = ready ? settled + Time.UnscaledDeltaTime : 0f;
             if (settled >= SettleSeconds)
@@ -101,10 +101,10 @@ public sealed class ScriptedPlay : Component
             return;
         }
 
-        string text = SolutionPlan.Format(SolutionPlan.Compute(parts.Board), Display.Size, level.Id, SolutionPlan.ComputeKeys(parts.Board));
-        string full = Path.GetFullPath(solutionPath);
+        var text = SolutionPlan.Format(SolutionPlan.Compute(parts.Board), Display.Size, level.Id, SolutionPlan.ComputeKeys(parts.Board));
+        var full = Path.GetFullPath(solutionPath);
         // Written beside and moved into place, so a script waiting for the file never reads half of it.
-        if (Storage.TryReplace(full, Encoding.UTF8.GetBytes(text), out string? error))
+        if (Storage.TryReplace(full, Encoding.UTF8.GetBytes(text), out var error))
         {
             Log.Info($"[ScriptedPlay] The solution of level {level.Id} is in {full}");
         }
@@ -122,7 +122,7 @@ public sealed class ScriptedPlay : Component
             return;
         }
 
-        string path = Path.Combine(shotsDir, name + ".png");
+        var path = Path.Combine(shotsDir, name + ".png");
         try
         {
             Directory.CreateDirectory(shotsDir);

@@ -24,7 +24,11 @@ internal sealed class SmokeRun
 
     private void OnFrame(RaylibHost host)
     {
-        if (Finished || host.RunTime < seconds) return;
+        if (Finished || host.RunTime < seconds)
+        {
+            return;
+        }
+
         Finished = true;
         // This frame has been drawn (the event comes after drawing), however short the run.
         Succeeded = screenshot == null || host.SaveScreenshot(screenshot);

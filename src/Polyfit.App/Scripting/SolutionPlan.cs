@@ -23,19 +23,19 @@ public static class SolutionPlan
     {
         ArgumentNullException.ThrowIfNull(board);
         var steps = new List<PlanStep>();
-        foreach (GameArea.ShapeObject shapeObject in board.ShapeObjects)
+        foreach (var shapeObject in board.ShapeObjects)
         {
-            CellPos anchor = shapeObject.shape.Anchor;
+            var anchor = shapeObject.shape.Anchor;
             if (shapeObject.shapeContainerMarker is not { } slot || shapeObject.tileContainer is not { } container
                 || shapeObject.tiles.Count == 0 || board.GetGridTile(anchor.x, anchor.y)?.tile is not { } cell)
             {
                 continue;
             }
 
-            Vector3 scale = cell.LocalScale;
-            Vector2 tile = shapeObject.tiles[0].Rect.LocalPosition;
+            var scale = cell.LocalScale;
+            var tile = shapeObject.tiles[0].Rect.LocalPosition;
             var offsetLocal = new Vector2(scale.X * tile.X, (container.Size.Y * scale.Y * 0.5f) + (scale.Y * tile.Y));
-            Vector2 offset = board.Rect.TransformPoint(offsetLocal) - board.Rect.TransformPoint(Vector2.Zero);
+            var offset = board.Rect.TransformPoint(offsetLocal) - board.Rect.TransformPoint(Vector2.Zero);
             steps.Add(new PlanStep(shapeObject.shape.index, slot.Position, cell.Position - offset));
         }
 
@@ -60,9 +60,9 @@ public static class SolutionPlan
         // Looks ahead on its own copy of the placements, in the order the pieces go down.
         var scratch = new Placements(level);
         keys.Add("Tab");
-        foreach (GameArea.ShapeObject shapeObject in board.TrayOrder())
+        foreach (var shapeObject in board.TrayOrder())
         {
-            CellPos anchor = shapeObject.shape.Anchor;
+            var anchor = shapeObject.shape.Anchor;
             if (board.GetKeyStartCell(shapeObject, scratch) is not { } start
                 || board.KeyPathTo(shapeObject, start, anchor) is not { } path || !scratch.TryPlace(shapeObject.shape.index, anchor))
             {
@@ -70,7 +70,7 @@ public static class SolutionPlan
             }
 
             keys.Add("Return");
-            foreach ((int dx, int dy) in path)
+            foreach ((var dx, var dy) in path)
             {
                 keys.Add(dx > 0 ? "Right" : dx < 0 ? "Left" : dy > 0 ? "Up" : "Down");
             }
@@ -90,10 +90,10 @@ public static class SolutionPlan
     {
         ArgumentNullException.ThrowIfNull(steps);
         var text = new StringBuilder();
-        CultureInfo c = CultureInfo.InvariantCulture;
+        var c = CultureInfo.InvariantCulture;
         text.Append(c, $"# Polyfit solution of level {levelId}: press on each piece, drag it to its target, let go\n");
         text.Append(c, $"window {(int)screenSize.X} {(int)screenSize.Y}\n");
-        foreach (PlanStep step in steps)
+        foreach (var step in steps)
         {
             text.Append(c, $"piece {step.ShapeIndex} {X(step.Press)} {Y(step.Press, screenSize)} {X(step.Target)} {Y(step.Target, screenSize)}\n");
         }

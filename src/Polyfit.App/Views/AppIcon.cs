@@ -16,17 +16,17 @@ public static class AppIcon
         var picture = new Picture("app_icon", size, size);
         Color[] pieces = [Palette.Coral, Palette.Blue, Palette.Amber, Palette.Violet];
         const int samples = 4;
-        for (int y = 0; y < size; y++)
+        for (var y = 0; y < size; y++)
         {
-            for (int x = 0; x < size; x++)
+            for (var x = 0; x < size; x++)
             {
                 float r = 0f, g = 0f, b = 0f, a = 0f;
-                for (int sy = 0; sy < samples; sy++)
+                for (var sy = 0; sy < samples; sy++)
                 {
-                    for (int sx = 0; sx < samples; sx++)
+                    for (var sx = 0; sx < samples; sx++)
                     {
                         var p = new Vector2((x + ((sx + 0.5f) / samples)) / size, (y + ((sy + 0.5f) / samples)) / size);
-                        Color c = Sample(p, pieces);
+                        var c = Sample(p, pieces);
                         r += c.R * c.A;
                         g += c.G * c.A;
                         b += c.B * c.A;
@@ -51,14 +51,14 @@ public static class AppIcon
         }
 
         // Four pieces with a gap between them, each with its lighter top edge.
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
-            float left = i % 2 == 0 ? 0.16f : 0.53f;
-            float top = i < 2 ? 0.16f : 0.53f;
+            var left = i % 2 == 0 ? 0.16f : 0.53f;
+            var top = i < 2 ? 0.16f : 0.53f;
             var local = new Vector2(p.X - left, p.Y - top);
             if (InRoundedSquare(local, 0f, 0.31f, 0.07f))
             {
-                Color c = pieces[i];
+                var c = pieces[i];
                 return local.Y < 0.06f ? Color.Lerp(c, Color.White, 0.3f) : local.Y > 0.26f ? Color.Lerp(c, Color.Black, 0.15f) : c;
             }
         }
@@ -73,8 +73,8 @@ public static class AppIcon
             return false;
         }
 
-        float cx = Math.Clamp(p.X, min + radius, max - radius);
-        float cy = Math.Clamp(p.Y, min + radius, max - radius);
+        var cx = Math.Clamp(p.X, min + radius, max - radius);
+        var cy = Math.Clamp(p.Y, min + radius, max - radius);
         return Vector2.DistanceSquared(p, new Vector2(cx, cy)) <= radius * radius;
     }
 }

@@ -12,8 +12,8 @@ public static class BackgroundView
 
     public static View Build(SceneObject canvas)
     {
-        SceneObject background = Stretched("background", canvas);
-        VerticalGradient gradient = background.AddComponent<VerticalGradient>();
+        var background = Stretched("background", canvas);
+        var gradient = background.AddComponent<VerticalGradient>();
         gradient.top = SkyTop;
         gradient.middle = SkyMiddle;
         gradient.bottom = SkyBottom;
@@ -22,7 +22,7 @@ public static class BackgroundView
         [
             (new(-420, 760), 720, 0.35f), (new(460, 300), 520, 0.25f), (new(-380, -620), 600, 0.28f), (new(420, -880), 460, 0.3f),
         ];
-        foreach ((Vector2 at, float size, float alpha) in discs)
+        foreach ((var at, var size, var alpha) in discs)
         {
             Shape("disc", background, ShapeKind.Circle, Color.White.WithAlpha(alpha), at, new Vector2(size));
         }

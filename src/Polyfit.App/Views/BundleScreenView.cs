@@ -19,37 +19,37 @@ public static class BundleScreenView
 
     public static View Build(SceneObject parent, int bundleCount)
     {
-        BundleScreen screen = ScreenRoot<BundleScreen>(parent, ScreenIds.Bundles);
-        SceneObject root = screen.SceneObject;
+        var screen = ScreenRoot<BundleScreen>(parent, ScreenIds.Bundles);
+        var root = screen.SceneObject;
 
-        SceneObject header = Node("header", root, new Vector2(0.5f, 1f), new Vector2(0, -HeaderTop), new Vector2(1000, HeaderHeight), pivot: new Vector2(0.5f, 1f));
-        MaxWidth width = header.AddComponent<MaxWidth>();
+        var header = Node("header", root, new Vector2(0.5f, 1f), new Vector2(0, -HeaderTop), new Vector2(1000, HeaderHeight), pivot: new Vector2(0.5f, 1f));
+        var width = header.AddComponent<MaxWidth>();
         width.margin = 30f;
         width.Fit();
 
         // The screen binds the arrows itself when it initialises.
-        Button left = ViewParts.ArrowButton("left_button", header, false, new Vector2(0, 0.5f), new Vector2(70, 10), 120, null);
-        Button right = ViewParts.ArrowButton("right_button", header, true, new Vector2(1, 0.5f), new Vector2(-70, 10), 120, null);
+        var left = ViewParts.ArrowButton("left_button", header, false, new Vector2(0, 0.5f), new Vector2(70, 10), 120, null);
+        var right = ViewParts.ArrowButton("right_button", header, true, new Vector2(1, 0.5f), new Vector2(-70, 10), 120, null);
         screen.leftBundleButton = left;
         screen.rightBundleButton = right;
 
-        TextLabel name = Label("bundle_name", header, "", 72, Ink, new Vector2(0, 30), new Vector2(640, 100), bold: true);
-        SceneObject dots = Node("page_dots", header, Centre, new Vector2(0, -48), new Vector2(600, 30));
-        BundleTitle title = header.AddComponent<BundleTitle>();
+        var name = Label("bundle_name", header, "", 72, Ink, new Vector2(0, 30), new Vector2(640, 100), bold: true);
+        var dots = Node("page_dots", header, Centre, new Vector2(0, -48), new Vector2(600, 30));
+        var title = header.AddComponent<BundleTitle>();
         title.nameText = name;
         title.bundleScreen = screen;
-        for (int i = 0; i < bundleCount; i++)
+        for (var i = 0; i < bundleCount; i++)
         {
-            Image dot = Shape("dot_" + i, dots, ShapeKind.Circle, Muted, new Vector2((i - ((bundleCount - 1) / 2f)) * 42f, 0), new Vector2(20));
+            var dot = Shape("dot_" + i, dots, ShapeKind.Circle, Muted, new Vector2((i - ((bundleCount - 1) / 2f)) * 42f, 0), new Vector2(20));
             title.dots.Add(dot);
         }
 
         title.activeDotColour = Ink;
         title.dotColour = Muted.WithAlpha(0.35f);
 
-        SceneObject column = ViewParts.Column("pack_column", root, HeaderTop + HeaderHeight + 10f, 0f);
-        ScrollView scroll = ViewParts.ScrollList(column, out RectTransform content);
-        VerticalLayout layout = content.SceneObject.AddComponent<VerticalLayout>();
+        var column = ViewParts.Column("pack_column", root, HeaderTop + HeaderHeight + 10f, 0f);
+        var scroll = ViewParts.ScrollList(column, out var content);
+        var layout = content.SceneObject.AddComponent<VerticalLayout>();
         layout.controlChildWidth = true;
         layout.spacing = 34;
         layout.padding = new Padding(6, 6, 16, 60);

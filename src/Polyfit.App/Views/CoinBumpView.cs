@@ -14,14 +14,14 @@ public static class CoinBumpView
     public static CurrencyAnimator Attach(SceneObject coins)
     {
         ArgumentNullException.ThrowIfNull(coins);
-        Vector2 size = coins.Rect.SizeDelta;
-        Image shine = Stretched("shine", coins).AddComponent<Image>();
+        var size = coins.Rect.SizeDelta;
+        var shine = Stretched("shine", coins).AddComponent<Image>();
         shine.Shape = ShapeKind.RoundedRectangle;
         shine.CornerRadius = size.Y / 2f;
         shine.Color = GoldLight.WithAlpha(0f);
         shine.RaycastTarget = false;
 
-        AnimationPlayer player = coins.AddComponent<AnimationPlayer>();
+        var player = coins.AddComponent<AnimationPlayer>();
         player.AddState(new AnimationState(CurrencyAnimator.StateName, Length, loop: false,
             new AnimationTrack(AnimatedProperty.Scale, new AnimationCurve(
                 new Keyframe(0f, 1f), new Keyframe(0.12f, 1.16f), new Keyframe(0.28f, 0.97f), new Keyframe(Length, 1f))),

@@ -21,43 +21,43 @@ public static class CoinOfferViews
     /// <summary>The not-enough popup; <paramref name="rewardAmount"/> is what its rewarded ad pays.</summary>
     public static NotEnoughView NotEnough(SceneObject layer, int rewardAmount)
     {
-        SceneObject root = Stretched("popup_not_enough_coins", layer);
-        NotEnoughCurrencyPopup popup = root.AddComponent<NotEnoughCurrencyPopup>();
-        SceneObject panel = PopupFrame(root, popup, new Vector2(860, 980));
+        var root = Stretched("popup_not_enough_coins", layer);
+        var popup = root.AddComponent<NotEnoughCurrencyPopup>();
+        var panel = PopupFrame(root, popup, new Vector2(860, 980));
 
         Shape("coin_halo", panel, ShapeKind.Circle, Color.Hex("#FFF4D6"), new Vector2(0, 300), new Vector2(230));
         Coin("coin", panel, new Vector2(0, 300), 150);
         Label("title", panel, "Not enough coins", 64, Ink, new Vector2(0, 140), new Vector2(780, 90), bold: true);
-        TextLabel message = Label("message", panel, "Coins come with the gift every few levels, or watch a short ad for free coins.", 42, Muted,
+        var message = Label("message", panel, "Coins come with the gift every few levels, or watch a short ad for free coins.", 42, Muted,
             new Vector2(0, 20), new Vector2(740, 150));
         message.Wrap = true;
 
-        Button reward = PillButton("reward_ad_button", panel, "", Green, Color.White, new Vector2(0, -160), new Vector2(640, 150),
-            () => popup.OnRewardAdButtonClick(), out TextLabel rewardLabel, fontSize: 50);
+        var reward = PillButton("reward_ad_button", panel, "", Green, Color.White, new Vector2(0, -160), new Vector2(640, 150),
+            () => popup.OnRewardAdButtonClick(), out var rewardLabel, fontSize: 50);
         rewardLabel.Text = "Watch ad  +" + rewardAmount.ToString(CultureInfo.InvariantCulture);
         rewardLabel.Rect.AnchoredPosition = new Vector2(-36, 4);
         Coin("coin", reward.SceneObject, new Vector2(228, 2), 66);
         popup.rewardAdButton = reward.SceneObject;
 
-        Button close = PillButton("close_button", panel, "Not now", Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
+        var close = PillButton("close_button", panel, "Not now", Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
             () => popup.Hide(true), out _, fontSize: 46);
         return new NotEnoughView(popup, reward, close);
     }
 
     public static RewardGrantedView RewardGranted(SceneObject layer)
     {
-        SceneObject root = Stretched("popup_reward_ad_granted", layer);
-        RewardAdGrantedPopup popup = root.AddComponent<RewardAdGrantedPopup>();
-        SceneObject panel = PopupFrame(root, popup, new Vector2(860, 900));
+        var root = Stretched("popup_reward_ad_granted", layer);
+        var popup = root.AddComponent<RewardAdGrantedPopup>();
+        var panel = PopupFrame(root, popup, new Vector2(860, 900));
 
         Shape("glow", panel, ShapeKind.Circle, GoldLight.WithAlpha(0.55f), new Vector2(0, 275), new Vector2(280));
         Coin("coin", panel, new Vector2(0, 275), 160);
         popup.titleText = Label("title", panel, popup.defaultTitle, 64, Ink, new Vector2(0, 70), new Vector2(780, 90), bold: true);
         popup.amountText = Label("amount", panel, "", 96, GoldDark, new Vector2(0, -30), new Vector2(600, 120), bold: true);
-        TextLabel message = Label("message", panel, popup.defaultMessage, 42, Muted, new Vector2(0, -140), new Vector2(740, 110));
+        var message = Label("message", panel, popup.defaultMessage, 42, Muted, new Vector2(0, -140), new Vector2(740, 110));
         message.Wrap = true;
         popup.messageText = message;
-        Button ok = PillButton("ok_button", panel, "Great!", Green, Color.White, new Vector2(0, -300), new Vector2(560, 140),
+        var ok = PillButton("ok_button", panel, "Great!", Green, Color.White, new Vector2(0, -300), new Vector2(560, 140),
             () => popup.OnOkClicked(), out _, fontSize: 58);
         return new RewardGrantedView(popup, ok);
     }
@@ -66,11 +66,11 @@ public static class CoinOfferViews
     public static Button FreeCoinsButton(SceneObject screenRoot)
     {
         // Wide enough that the coin sits clear of the label.
-        Button button = PillButton("free_coins_button", screenRoot, "free coins", Gold, Ink, new Vector2(-190, -TopBarView.Height - 44),
-            new Vector2(320, 92), static () => { }, out TextLabel label, fontSize: 34, anchor: new Vector2(1f, 1f));
+        var button = PillButton("free_coins_button", screenRoot, "free coins", Gold, Ink, new Vector2(-190, -TopBarView.Height - 44),
+            new Vector2(320, 92), static () => { }, out var label, fontSize: 34, anchor: new Vector2(1f, 1f));
         label.Rect.AnchoredPosition = new Vector2(34, 4);
         Coin("coin", button.SceneObject, new Vector2(-116, 2), 56);
-        RewardedAdButton offer = button.SceneObject.AddComponent<RewardedAdButton>();
+        var offer = button.SceneObject.AddComponent<RewardedAdButton>();
         button.onClick.AddListener(offer.ShowRewardedAd);
         return button;
     }
@@ -84,11 +84,11 @@ public static class CoinOfferViews
         popup.animCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.05f), new Keyframe(1f, 1f));
         popup.canAndroidBackClosePopup = true;
 
-        Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
+        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
-        SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, size + new Vector2(80));
+        var fitted = Node("panel_fit", root, Centre, Vector2.Zero, size + new Vector2(80));
         fitted.AddComponent<FitInside>().size = size + new Vector2(80);
-        SceneObject panel = Node("panel", fitted, Centre, Vector2.Zero, size);
+        var panel = Node("panel", fitted, Centre, Vector2.Zero, size);
         popup.animContainer = panel.Rect;
         CardPanel("card", panel, Vector2.Zero, size, 64, Card);
         return panel;

@@ -18,7 +18,7 @@ public static class ConsentPromptView
     public static View Build(Action<bool> answered)
     {
         ArgumentNullException.ThrowIfNull(answered);
-        bool done = false;
+        var done = false;
         SystemPromptView.View? prompt = null;
 
         // Back is the cautious answer: ask the app not to track.
@@ -40,10 +40,10 @@ public static class ConsentPromptView
             answered(allow);
         }
 
-        Button notToTrack = PillButton("ask_not_to_track_button", prompt.Face, "Ask App Not to Track", Color.White, Ink, new Vector2(0, -225),
-            new Vector2(720, 150), () => Answer(false), out TextLabel notLabel, fontSize: 50);
+        var notToTrack = PillButton("ask_not_to_track_button", prompt.Face, "Ask App Not to Track", Color.White, Ink, new Vector2(0, -225),
+            new Vector2(720, 150), () => Answer(false), out var notLabel, fontSize: 50);
         notLabel.Rect.AnchoredPosition = new Vector2(0, 4);
-        Button allow = PillButton("allow_button", prompt.Face, "Allow", Blue, Color.White, new Vector2(0, -410), new Vector2(720, 150),
+        var allow = PillButton("allow_button", prompt.Face, "Allow", Blue, Color.White, new Vector2(0, -410), new Vector2(720, 150),
             () => Answer(true), out _, fontSize: 58);
         return new View(prompt, allow, notToTrack);
     }

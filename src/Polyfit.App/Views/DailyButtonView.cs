@@ -14,14 +14,14 @@ public static class DailyButtonView
     public static DailyButton Build(SceneObject parent, Vector2 position)
     {
         DailyButton daily = null!;
-        Button button = PillButton("daily_button", parent, DailyButton.Title, Violet, Color.White, position, Size, () => { }, out TextLabel title,
+        var button = PillButton("daily_button", parent, DailyButton.Title, Violet, Color.White, position, Size, () => { }, out var title,
             fontSize: 58);
-        SceneObject root = button.SceneObject;
+        var root = button.SceneObject;
         title.Rect.AnchoredPosition = new Vector2(50, 28);
-        TextLabel caption = Label("caption", root, "", 36, Color.White.WithAlpha(0.92f), new Vector2(50, -34), new Vector2(Size.X - 200, 50), bold: true);
+        var caption = Label("caption", root, "", 36, Color.White.WithAlpha(0.92f), new Vector2(50, -34), new Vector2(Size.X - 200, 50), bold: true);
 
         // A calendar leaf with today's kinds of cells on it: a square, a triangle and a hexagon.
-        SceneObject leaf = Node("calendar", root, Centre, new Vector2(-(Size.X / 2f) + 100, 2), new Vector2(96, 100));
+        var leaf = Node("calendar", root, Centre, new Vector2(-(Size.X / 2f) + 100, 2), new Vector2(96, 100));
         Shape("page", leaf, ShapeKind.RoundedRectangle, Color.White, Vector2.Zero, new Vector2(96, 100), radius: 18);
         Shape("band", leaf, ShapeKind.RoundedRectangle, Coral, new Vector2(0, 36), new Vector2(96, 28), radius: 12);
         Shape("cell_square", leaf, ShapeKind.RoundedRectangle, Blue, new Vector2(-24, -6), new Vector2(30, 30), radius: 6);

@@ -25,14 +25,14 @@ public sealed class FitInside : Component
 
     public void Fit()
     {
-        Vector2 parent = Rect.ParentSize;
+        var parent = Rect.ParentSize;
         if (parent.X <= 0 || parent.Y <= 0 || size.X <= 0 || size.Y <= 0)
         {
             return;
         }
 
-        float top = parent.X > parent.Y ? Math.Clamp(reserveTopWhenWide, 0f, parent.Y * 0.5f) : 0f;
-        float s = Math.Min(1f, Math.Min(parent.X / size.X, (parent.Y - top) / size.Y));
+        var top = parent.X > parent.Y ? Math.Clamp(reserveTopWhenWide, 0f, parent.Y * 0.5f) : 0f;
+        var s = Math.Min(1f, Math.Min(parent.X / size.X, (parent.Y - top) / size.Y));
         var scale = new Vector3(s, s, 1f);
         if (Rect.LocalScale != scale)
         {
@@ -42,7 +42,7 @@ public sealed class FitInside : Component
         if (reserveTopWhenWide > 0f)
         {
             restPosition ??= Rect.AnchoredPosition;
-            Vector2 position = restPosition.Value - new Vector2(0f, top / 2f);
+            var position = restPosition.Value - new Vector2(0f, top / 2f);
             if (Rect.AnchoredPosition != position)
             {
                 Rect.AnchoredPosition = position;

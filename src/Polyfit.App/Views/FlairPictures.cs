@@ -30,29 +30,29 @@ public static class FlairPictures
     private static void Paint(Picture picture, Vector2[] polygon, Color top, Color bottom)
     {
         var points = new Vector2[polygon.Length];
-        for (int i = 0; i < polygon.Length; i++)
+        for (var i = 0; i < polygon.Length; i++)
         {
             points[i] = polygon[i] * Size;
         }
 
-        float rim = Size * 0.035f;
-        for (int y = 0; y < Size; y++)
+        var rim = Size * 0.035f;
+        for (var y = 0; y < Size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (var x = 0; x < Size; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = SignedDistance(points, p);
-                float coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                var d = SignedDistance(points, p);
+                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 if (coverage <= 0f)
                 {
                     picture.SetPixel(x, y, Color.Clear);
                     continue;
                 }
 
-                Color fill = Color.Lerp(top, bottom, y / (float)Size);
-                float edge = Math.Clamp((-d) / rim, 0f, 1f);
-                Color c = Color.Lerp(Color.White, fill, 0.35f + (0.65f * edge));
-                float shine = Math.Clamp(1f - (Vector2.Distance(p, new Vector2(Size * 0.36f, Size * 0.3f)) / (Size * 0.22f)), 0f, 1f);
+                var fill = Color.Lerp(top, bottom, y / (float)Size);
+                var edge = Math.Clamp((-d) / rim, 0f, 1f);
+                var c = Color.Lerp(Color.White, fill, 0.35f + (0.65f * edge));
+                var shine = Math.Clamp(1f - (Vector2.Distance(p, new Vector2(Size * 0.36f, Size * 0.3f)) / (Size * 0.22f)), 0f, 1f);
                 c = Color.Lerp(c, Color.White, shine * shine * 0.5f);
                 picture.SetPixel(x, y, c with { A = coverage });
             }
@@ -62,13 +62,13 @@ public static class FlairPictures
     // Negative inside; the distance to the nearest edge in pixels.
     private static float SignedDistance(Vector2[] poly, Vector2 p)
     {
-        float best = float.MaxValue;
-        bool inside = false;
+        var best = float.MaxValue;
+        var inside = false;
         for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
         {
             Vector2 a = poly[j], b = poly[i];
-            Vector2 ab = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, ab) / Math.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            var ab = b - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / Math.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
             best = Math.Min(best, Vector2.Distance(p, a + (ab * t)));
             if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + ((p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)))
             {
@@ -82,10 +82,10 @@ public static class FlairPictures
     private static Vector2[] Star(int points, float outer, float inner)
     {
         var result = new Vector2[points * 2];
-        for (int i = 0; i < result.Length; i++)
+        for (var i = 0; i < result.Length; i++)
         {
-            float angle = (-MathF.PI / 2f) + (i * MathF.PI / points);
-            float r = i % 2 == 0 ? outer : inner;
+            var angle = (-MathF.PI / 2f) + (i * MathF.PI / points);
+            var r = i % 2 == 0 ? outer : inner;
             result[i] = new Vector2(0.5f + (r * MathF.Cos(angle)), 0.53f + (r * MathF.Sin(angle)));
         }
 
@@ -96,11 +96,11 @@ public static class FlairPictures
     {
         const int n = 72;
         var result = new Vector2[n];
-        for (int i = 0; i < n; i++)
+        for (var i = 0; i < n; i++)
         {
-            float t = i * 2f * MathF.PI / n;
-            float x = 16f * MathF.Pow(MathF.Sin(t), 3);
-            float y = (13f * MathF.Cos(t)) - (5f * MathF.Cos(2 * t)) - (2f * MathF.Cos(3 * t)) - MathF.Cos(4 * t);
+            var t = i * 2f * MathF.PI / n;
+            var x = 16f * MathF.Pow(MathF.Sin(t), 3);
+            var y = (13f * MathF.Cos(t)) - (5f * MathF.Cos(2 * t)) - (2f * MathF.Cos(3 * t)) - MathF.Cos(4 * t);
             result[i] = new Vector2(0.5f + (x * 0.027f), 0.47f - (y * 0.027f));
         }
 

@@ -35,7 +35,7 @@ public sealed class GameScreenLayout : Component
             return;
         }
 
-        Vector2 screen = Rect.Size;
+        var screen = Rect.Size;
         IsSideBySide = screen.X > screen.Y;
         if (!IsSideBySide)
         {
@@ -53,12 +53,12 @@ public sealed class GameScreenLayout : Component
         frame.Fit();
 
         // The buttons shrink to the tray's width and take the room they need under it.
-        Vector2 size = frame.Rect.SizeDelta;
-        float trayWidth = BoardGeometry.GetSideBySideSplit(size, board.spaceBetweenContainers).TraySize.X;
-        float scale = Math.Clamp(trayWidth / ButtonRowWidth, 0.3f, 1f);
-        float reserve = (GameScreenView.BottomBarHeight - 30f) * scale;
+        var size = frame.Rect.SizeDelta;
+        var trayWidth = BoardGeometry.GetSideBySideSplit(size, board.spaceBetweenContainers).TraySize.X;
+        var scale = Math.Clamp(trayWidth / ButtonRowWidth, 0.3f, 1f);
+        var reserve = (GameScreenView.BottomBarHeight - 30f) * scale;
         board.sideTrayBottomReserve = reserve;
-        float x = frame.Rect.AnchoredPosition.X + (size.X / 2f) - (trayWidth / 2f);
+        var x = frame.Rect.AnchoredPosition.X + (size.X / 2f) - (trayWidth / 2f);
         Place(buttonBar, new Vector2(x, margins.Bottom + (reserve / 2f)), scale);
     }
 

@@ -20,27 +20,27 @@ public static class GameScreenView
 
     public static View Build(SceneObject parent, int hintCost, bool freeHints)
     {
-        GameScreen screen = ScreenRoot<GameScreen>(parent, ScreenIds.Game);
-        SceneObject root = screen.SceneObject;
+        var screen = ScreenRoot<GameScreen>(parent, ScreenIds.Game);
+        var root = screen.SceneObject;
 
         var frame = new SceneObject("board_frame", root);
-        BoardFrame boardFrame = frame.AddComponent<BoardFrame>();
+        var boardFrame = frame.AddComponent<BoardFrame>();
         boardFrame.margins = new Padding(24f, 24f, TopBarView.Height + 10f, BottomBarHeight);
-        BoardTemplates templates = BoardArtwork.CreateTemplates(root);
-        GameArea board = BoardBuilder.Create(frame, templates);
+        var templates = BoardArtwork.CreateTemplates(root);
+        var board = BoardBuilder.Create(frame, templates);
         screen.gameArea = board;
 
-        SceneObject bar = Node("bottom_bar", root, new Vector2(0.5f, 0f), new Vector2(0, BottomBarHeight / 2f), new Vector2(1080, BottomBarHeight));
-        GameScreen captured = screen;
-        Button reset = PillButton("reset_button", bar, "Reset", Color.White, Ink, new Vector2(-250, 0), new Vector2(430, 156),
-            () => captured.OnResetClicked(), out TextLabel resetLabel, fontSize: 58);
+        var bar = Node("bottom_bar", root, new Vector2(0.5f, 0f), new Vector2(0, BottomBarHeight / 2f), new Vector2(1080, BottomBarHeight));
+        var captured = screen;
+        var reset = PillButton("reset_button", bar, "Reset", Color.White, Ink, new Vector2(-250, 0), new Vector2(430, 156),
+            () => captured.OnResetClicked(), out var resetLabel, fontSize: 58);
         resetLabel.Rect.AnchoredPosition = new Vector2(34, 4);
         Label("reset_icon", reset.SceneObject, "\u21BB", 70, Ink, new Vector2(-110, 6), new Vector2(90, 90), bold: true);
 
-        Button hint = PillButton("hint_button", bar, "Hint", Amber, Color.White, new Vector2(250, 0), new Vector2(430, 156),
-            () => captured.OnHintClicked(), out TextLabel hintLabel, fontSize: 58);
+        var hint = PillButton("hint_button", bar, "Hint", Amber, Color.White, new Vector2(250, 0), new Vector2(430, 156),
+            () => captured.OnHintClicked(), out var hintLabel, fontSize: 58);
         hintLabel.Rect.AnchoredPosition = new Vector2(-62, 4);
-        SceneObject cost = Node("cost", hint.SceneObject, Centre, new Vector2(110, 4), new Vector2(170, 90));
+        var cost = Node("cost", hint.SceneObject, Centre, new Vector2(110, 4), new Vector2(170, 90));
         if (freeHints)
         {
             Label("cost_free", cost, "Free", 46, Color.White, Vector2.Zero, new Vector2(170, 90), bold: true);
@@ -53,7 +53,7 @@ public static class GameScreenView
         }
 
         // Portrait or side by side, by the window's shape.
-        GameScreenLayout layout = root.AddComponent<GameScreenLayout>();
+        var layout = root.AddComponent<GameScreenLayout>();
         layout.frame = boardFrame;
         layout.board = board;
         layout.buttonBar = bar.Rect;

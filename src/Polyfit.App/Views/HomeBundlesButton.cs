@@ -15,23 +15,23 @@ public static class HomeBundlesButton
     {
         ArgumentNullException.ThrowIfNull(screen);
         ArgumentNullException.ThrowIfNull(playButton);
-        RectTransform play = playButton.Rect;
+        var play = playButton.Rect;
         const float gap = 30f;
-        float playWidth = play.SizeDelta.X - 80f;
-        float pair = playWidth + gap + Size;
+        var playWidth = play.SizeDelta.X - 80f;
+        var pair = playWidth + gap + Size;
         play.SizeDelta = play.SizeDelta with { X = playWidth };
         play.AnchoredPosition = play.AnchoredPosition with { X = (-pair / 2f) + (playWidth / 2f) };
 
-        SceneObject parent = playButton.SceneObject.Parent!;
-        MainScreen captured = screen;
-        Button button = PillButton("bundles_button", parent, "", Blue, Color.White,
-            new Vector2((pair / 2f) - (Size / 2f), play.AnchoredPosition.Y), new Vector2(Size), () => captured.OnBundlesClicked(), out TextLabel label, fontSize: 36);
+        var parent = playButton.SceneObject.Parent!;
+        var captured = screen;
+        var button = PillButton("bundles_button", parent, "", Blue, Color.White,
+            new Vector2((pair / 2f) - (Size / 2f), play.AnchoredPosition.Y), new Vector2(Size), () => captured.OnBundlesClicked(), out var label, fontSize: 36);
         label.Text = "Packs";
         label.Rect.AnchoredPosition = new Vector2(0, -52);
 
         // A little grid of tiles: the packs' levels.
-        SceneObject icon = Node("icon", button.SceneObject, Centre, new Vector2(0, 26), new Vector2(90));
-        for (int i = 0; i < 4; i++)
+        var icon = Node("icon", button.SceneObject, Centre, new Vector2(0, 26), new Vector2(90));
+        for (var i = 0; i < 4; i++)
         {
             var at = new Vector2(((i % 2) - 0.5f) * 46f, (0.5f - (i / 2)) * 46f);
             Shape("tile_" + i, icon, ShapeKind.RoundedRectangle, Color.White, at, new Vector2(38), radius: 9);

@@ -20,27 +20,27 @@ public static class HomeScreenView
     /// <summary>Builds the screen under <paramref name="parent"/>; <paramref name="moreGamesLink"/> is the "More games" page (none hides it).</summary>
     public static View Build(SceneObject parent, string moreGamesLink = "")
     {
-        MainScreen screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
-        SceneObject root = screen.SceneObject;
+        var screen = ScreenRoot<MainScreen>(parent, ScreenIds.Main);
+        var root = screen.SceneObject;
 
         MenuParticles(root);
 
         // Where the top bar shows its back button on the other screens.
-        Button settingsButton = SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 1), new Vector2(110, -(TopBarView.Height / 2f) - 6));
+        var settingsButton = SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 1), new Vector2(110, -(TopBarView.Height / 2f) - 6));
         root = Node("content", root, Centre, Vector2.Zero, new Vector2(1080, 1780));
         root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
         Label("title", root, "Polyfit", 168, Ink, new Vector2(0, 70), new Vector2(1000, 200), bold: true);
         Label("tagline", root, "Drag every piece into its place", 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
 
-        MainScreen captured = screen;
-        Button playButton = PillButton("play_button", root, "Play", Green, Color.White, new Vector2(0, -330), new Vector2(640, 200),
-            () => captured.OnPlayClicked(), out TextLabel playLabel, fontSize: 88);
+        var captured = screen;
+        var playButton = PillButton("play_button", root, "Play", Green, Color.White, new Vector2(0, -330), new Vector2(640, 200),
+            () => captured.OnPlayClicked(), out var playLabel, fontSize: 88);
         playLabel.Rect.AnchoredPosition = new Vector2(24, 4);
         Shape("play_icon", playButton.SceneObject, ShapeKind.TriangleUp, Color.White, new Vector2(-120, 4), new Vector2(64, 56), radius: 6)
             .Rect.Rotation = -90f;
         screen.continueText = Label("continue", root, "", 44, Muted, new Vector2(0, -500), new Vector2(1000, 64), bold: true);
-        DailyButton daily = DailyButtonView.Build(root, new Vector2(0, -650));
+        var daily = DailyButtonView.Build(root, new Vector2(0, -650));
         MoreGamesView.Build(root, new Vector2(0, -805), moreGamesLink);
         return new View(screen, playButton, settingsButton, daily);
     }
@@ -48,17 +48,17 @@ public static class HomeScreenView
     /// <summary>A little board with one piece lifted above its gap.</summary>
     public static void Logo(SceneObject logo)
     {
-        IReadOnlyList<Color> palette = BoardArtwork.Palette;
+        var palette = BoardArtwork.Palette;
         const float cell = 132f, gap = 10f;
-        Image board = CardPanel("logo_board", logo, new Vector2(0, -30), new Vector2((cell * 3) + (gap * 4) + 20, (cell * 3) + (gap * 4) + 20), 44,
+        var board = CardPanel("logo_board", logo, new Vector2(0, -30), new Vector2((cell * 3) + (gap * 4) + 20, (cell * 3) + (gap * 4) + 20), 44,
             Color.White.WithAlpha(0.85f));
         int[] colours = [0, 0, 1, 2, -1, 1, 2, 3, 3];
-        for (int i = 0; i < 9; i++)
+        for (var i = 0; i < 9; i++)
         {
             var at = new Vector2(((i % 3) - 1) * (cell + gap), (1 - (i / 3)) * (cell + gap));
             if (colours[i] < 0)
             {
-                Image hole = Shape("hole", board.SceneObject, ShapeKind.RoundedRectangle, BoardArtwork.OpenCellColor, at, new Vector2(cell), radius: 22);
+                var hole = Shape("hole", board.SceneObject, ShapeKind.RoundedRectangle, BoardArtwork.OpenCellColor, at, new Vector2(cell), radius: 22);
                 hole.OutlineWidth = 4;
                 hole.OutlineColor = BoardArtwork.BorderColor;
                 continue;
@@ -69,7 +69,7 @@ public static class HomeScreenView
 
         // The missing piece hovers over its gap, its shadow on the board.
         Shape("lifted_shadow", logo, ShapeKind.RoundedRectangle, BoardArtwork.ShadowColor, new Vector2(10, -48), new Vector2(cell), radius: 24);
-        SceneObject lifted = Node("lifted", logo, Centre, new Vector2(22, 4), new Vector2(cell));
+        var lifted = Node("lifted", logo, Centre, new Vector2(22, 4), new Vector2(cell));
         lifted.Rect.Rotation = -9f;
         lifted.Rect.LocalScale = new Vector3(1.1f, 1.1f, 1f);
         Tile(lifted, Vector2.Zero, cell, palette[4 % palette.Count]);
@@ -85,19 +85,19 @@ public static class HomeScreenView
     /// <summary>Pale shapes drifting up behind the home screen.</summary>
     private static void MenuParticles(SceneObject root)
     {
-        SceneObject holder = Stretched("menu_particles", root);
+        var holder = Stretched("menu_particles", root);
 
         // Effects read their seed when they wake: they are set up asleep and woken together.
         holder.SetActive(false);
-        ParticlesPlayer player = holder.AddComponent<ParticlesPlayer>();
-        ParticlesDisplayer displayer = holder.AddComponent<ParticlesDisplayer>();
-        SceneObject drift = Node("drift", holder, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(10, 10));
+        var player = holder.AddComponent<ParticlesPlayer>();
+        var displayer = holder.AddComponent<ParticlesDisplayer>();
+        var drift = Node("drift", holder, new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(10, 10));
         displayer.imageTransform = drift.Rect;
         ShapeKind[] kinds = [ShapeKind.RoundedRectangle, ShapeKind.TriangleUp, ShapeKind.HexagonPointy];
         ParticleEffect? first = null;
-        for (int i = 0; i < kinds.Length; i++)
+        for (var i = 0; i < kinds.Length; i++)
         {
-            ParticleEffect effect = (i == 0 ? drift : Node("drift_" + i, drift, Centre, Vector2.Zero, new Vector2(10))).AddComponent<ParticleEffect>();
+            var effect = (i == 0 ? drift : Node("drift_" + i, drift, Centre, Vector2.Zero, new Vector2(10))).AddComponent<ParticleEffect>();
             effect.particleShape = kinds[i];
             effect.emitArea = new Vector2(1100, 0);
             effect.direction = 90;
@@ -117,13 +117,13 @@ public static class HomeScreenView
             first ??= effect;
         }
 
-        SceneObject rain = Node("rain", holder, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(10, 10));
+        var rain = Node("rain", holder, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(10, 10));
         player.particlesMainMenuRain = Confetti(rain, seed: 5);
         holder.SetActive(true);
 
         // Some of the drift is already on screen when the home screen first shows.
         player.particlesMainMenu = first;
-        foreach (ParticleEffect effect in drift.GetComponentsInChildren<ParticleEffect>(true))
+        foreach (var effect in drift.GetComponentsInChildren<ParticleEffect>(true))
         {
             effect.Play(withChildren: false);
             effect.Simulate(14f);

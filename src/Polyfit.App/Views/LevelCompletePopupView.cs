@@ -17,18 +17,18 @@ public static class LevelCompletePopupView
 
     public static View Build(SceneObject layer)
     {
-        LevelCompletePopup popup = PopupRoot<LevelCompletePopup>(layer, PopupIds.LevelComplete);
-        SceneObject root = popup.SceneObject;
+        var popup = PopupRoot<LevelCompletePopup>(layer, PopupIds.LevelComplete);
+        var root = popup.SceneObject;
 
-        Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
+        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = Backdrop;
 
         // Confetti falls behind the card, around it, so the card stays readable.
-        SceneObject confettiHolder = Node("confetti", root, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(10, 10));
+        var confettiHolder = Node("confetti", root, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(10, 10));
         confettiHolder.SetActive(false);
-        LevelCompleteParticlesPlayer player = confettiHolder.AddComponent<LevelCompleteParticlesPlayer>();
-        ParticleEffect confetti = Confetti(confettiHolder, seed: 3);
-        foreach (ParticleEffect effect in confettiHolder.GetComponentsInChildren<ParticleEffect>(true))
+        var player = confettiHolder.AddComponent<LevelCompleteParticlesPlayer>();
+        var confetti = Confetti(confettiHolder, seed: 3);
+        foreach (var effect in confettiHolder.GetComponentsInChildren<ParticleEffect>(true))
         {
             effect.playOnAwake = true;
         }
@@ -36,52 +36,52 @@ public static class LevelCompletePopupView
         player.particlesLevelComplete = confetti;
         confettiHolder.SetActive(true);
 
-        SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(960, 1560));
-        FitInside fit = fitted.AddComponent<FitInside>();
+        var fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(960, 1560));
+        var fit = fitted.AddComponent<FitInside>();
         fit.size = new Vector2(960, 1560);
 
         // In a wide window the card is as tall as the window; the trophy above it stays clear of the top bar.
         fit.reserveTopWhenWide = TopBarView.Height;
-        SceneObject panel = Node("panel", fitted, Centre, new Vector2(0, -30), new Vector2(880, 1220));
+        var panel = Node("panel", fitted, Centre, new Vector2(0, -30), new Vector2(880, 1220));
         popup.animContainer = panel.Rect;
         CardPanel("card", panel, Vector2.Zero, new Vector2(880, 1220), 64, Card);
-        Image band = Shape("band", panel, ShapeKind.RoundedRectangle, Mist, new Vector2(0, 330), new Vector2(800, 300), radius: 48);
+        var band = Shape("band", panel, ShapeKind.RoundedRectangle, Mist, new Vector2(0, 330), new Vector2(800, 300), radius: 48);
         band.RaycastTarget = false;
 
-        Image flair = Shape("flair", panel, ShapeKind.Rectangle, Color.White, new Vector2(0, 590), new Vector2(300, 300));
+        var flair = Shape("flair", panel, ShapeKind.Rectangle, Color.White, new Vector2(0, 590), new Vector2(300, 300));
         flair.PreserveAspect = true;
         flair.SceneObject.AddComponent<RandomFlair>().Image = FlairPictures.Create();
 
         Label("title", panel, "Level Complete!", 76, Ink, new Vector2(0, 370), new Vector2(820, 110), bold: true);
-        TextLabel levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(820, 70), bold: true);
+        var levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(820, 70), bold: true);
         popup.levelNumberText = levelText;
-        TextLabel stars = Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
+        var stars = Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
         stars.SceneObject.AddComponent<StarsLabel>();
 
-        SceneObject progress = Node("gift_progress", panel, Centre, new Vector2(0, -150), new Vector2(800, 300));
+        var progress = Node("gift_progress", panel, Centre, new Vector2(0, -150), new Vector2(800, 300));
         popup.giftProgressContainer = progress;
         Label("gift_caption", progress, "Next gift", 40, Muted, new Vector2(-195, -20), new Vector2(270, 60), bold: true, alignment: Alignment.MiddleLeft);
-        popup.giftProgressBar = ProgressBarView(progress, new Vector2(0, -86), new Vector2(660, 64), out TextLabel progressText);
+        popup.giftProgressBar = ProgressBarView(progress, new Vector2(0, -86), new Vector2(660, 64), out var progressText);
         popup.giftProgressText = progressText;
 
-        Button next = PillButton("next_level_button", panel, "Next Level", Green, Color.White, new Vector2(0, -450), new Vector2(620, 180),
+        var next = PillButton("next_level_button", panel, "Next Level", Green, Color.White, new Vector2(0, -450), new Vector2(620, 180),
             () => popup.OnNextLevelClicked(), out _, fontSize: 72);
-        Button backTo = PillButton("back_button", panel, "Back to menu", Blue, Color.White, new Vector2(0, -450), new Vector2(620, 180),
+        var backTo = PillButton("back_button", panel, "Back to menu", Blue, Color.White, new Vector2(0, -450), new Vector2(620, 180),
             () => popup.OnBackClicked(), out _, fontSize: 66);
         popup.nextLevelButton = next.SceneObject;
         popup.backToMenuButton = backTo.SceneObject;
 
         // The gift layer over the whole popup: a darkening background; the box is moved in while it opens.
-        SceneObject giftLayer = Stretched("gift_anim_container", root);
+        var giftLayer = Stretched("gift_anim_container", root);
         popup.giftAnimContainer = giftLayer.AddComponent<GroupFade>();
-        SceneObject giftBackground = Stretched("gift_anim_background", giftLayer);
-        Image dim = giftBackground.AddComponent<Image>();
+        var giftBackground = Stretched("gift_anim_background", giftLayer);
+        var dim = giftBackground.AddComponent<Image>();
         dim.Color = new Color(0.05f, 0.06f, 0.14f, 0.72f);
         popup.giftAnimBkgFade = giftBackground.AddComponent<GroupFade>();
 
-        SceneObject boxHolder = Node("gift_box", progress, Centre, new Vector2(0, 56), new Vector2(400, 400));
+        var boxHolder = Node("gift_box", progress, Centre, new Vector2(0, 56), new Vector2(400, 400));
         boxHolder.Rect.LocalScale = new Vector3(0.36f, 0.36f, 1f);
-        popup.giftBox = GiftBoxView.Build(boxHolder, out TextLabel amountText);
+        popup.giftBox = GiftBoxView.Build(boxHolder, out var amountText);
         popup.giftAmountText = amountText;
         giftLayer.SetActive(false);
 

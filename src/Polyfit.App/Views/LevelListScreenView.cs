@@ -22,17 +22,17 @@ public static class LevelListScreenView
 
     public static View Build(SceneObject parent)
     {
-        LevelListScreen screen = ScreenRoot<LevelListScreen>(parent, ScreenIds.PackLevels);
-        SceneObject root = screen.SceneObject;
+        var screen = ScreenRoot<LevelListScreen>(parent, ScreenIds.PackLevels);
+        var root = screen.SceneObject;
 
-        TextLabel name = Label("pack_name", root, "", 70, Ink, new Vector2(0, -HeaderTop - (HeaderHeight / 2f)), new Vector2(1000, HeaderHeight),
+        var name = Label("pack_name", root, "", 70, Ink, new Vector2(0, -HeaderTop - (HeaderHeight / 2f)), new Vector2(1000, HeaderHeight),
             bold: true, anchor: new Vector2(0.5f, 1f));
         screen.packNameText = name;
 
-        float gridWidth = (Columns * CellSize) + ((Columns - 1) * CellSpacing);
-        SceneObject column = ViewParts.Column("level_column", root, HeaderTop + HeaderHeight, 0f, maxWidth: gridWidth + 40f, margin: 20f);
-        ScrollView scroll = ViewParts.ScrollList(column, out RectTransform content);
-        GridLayout grid = content.SceneObject.AddComponent<GridLayout>();
+        var gridWidth = (Columns * CellSize) + ((Columns - 1) * CellSpacing);
+        var column = ViewParts.Column("level_column", root, HeaderTop + HeaderHeight, 0f, maxWidth: gridWidth + 40f, margin: 20f);
+        var scroll = ViewParts.ScrollList(column, out var content);
+        var grid = content.SceneObject.AddComponent<GridLayout>();
         grid.cellSize = new Vector2(CellSize);
         grid.spacing = new Vector2(CellSpacing);
         grid.constraint = GridConstraint.FixedColumnCount;
@@ -58,20 +58,20 @@ public static class LevelListScreenView
         root.AddComponent<HitArea>();
 
         Shape("lip", root, ShapeKind.RoundedRectangle, new Color(0.12f, 0.16f, 0.3f, 0.13f), new Vector2(0, -9), new Vector2(CellSize), radius: 40);
-        Image face = Shape("face", root, ShapeKind.RoundedRectangle, Card, Vector2.Zero, new Vector2(CellSize), radius: 40);
-        Image completeBG = Shape("complete_bg", root, ShapeKind.RoundedRectangle, Color.Hex("#D9F6E8"), Vector2.Zero, new Vector2(CellSize), radius: 40);
+        var face = Shape("face", root, ShapeKind.RoundedRectangle, Card, Vector2.Zero, new Vector2(CellSize), radius: 40);
+        var completeBG = Shape("complete_bg", root, ShapeKind.RoundedRectangle, Color.Hex("#D9F6E8"), Vector2.Zero, new Vector2(CellSize), radius: 40);
         completeBG.OutlineWidth = 5;
         completeBG.OutlineColor = Green;
-        Image lockedBG = Shape("locked_bg", root, ShapeKind.RoundedRectangle, Color.Hex("#DFE5EF"), Vector2.Zero, new Vector2(CellSize), radius: 40);
+        var lockedBG = Shape("locked_bg", root, ShapeKind.RoundedRectangle, Color.Hex("#DFE5EF"), Vector2.Zero, new Vector2(CellSize), radius: 40);
 
-        TextLabel number = Label("number", root, "", 68, Ink, new Vector2(0, 2), new Vector2(CellSize), bold: true);
+        var number = Label("number", root, "", 68, Ink, new Vector2(0, 2), new Vector2(CellSize), bold: true);
 
         // A completed level's best stars, along the bottom of the tile.
-        TextLabel stars = Label("stars", root, "", 34, GoldDark, new Vector2(0, -(CellSize / 2f) + 30), new Vector2(CellSize - 16, 44), bold: true);
+        var stars = Label("stars", root, "", 34, GoldDark, new Vector2(0, -(CellSize / 2f) + 30), new Vector2(CellSize - 16, 44), bold: true);
 
         // The check badge sits on the tile's top-right corner.
-        SceneObject check = Node("complete_icon", root, Centre, new Vector2(CellSize * 0.36f, CellSize * 0.36f), new Vector2(60));
-        Image badge = check.AddComponent<Image>();
+        var check = Node("complete_icon", root, Centre, new Vector2(CellSize * 0.36f, CellSize * 0.36f), new Vector2(60));
+        var badge = check.AddComponent<Image>();
         badge.Shape = ShapeKind.Circle;
         badge.Color = Green;
         badge.OutlineWidth = 4;
@@ -79,17 +79,17 @@ public static class LevelListScreenView
         badge.RaycastTarget = false;
         Label("tick", check, "\u2713", 40, Color.White, new Vector2(0, 1), new Vector2(60), bold: true);
 
-        SceneObject lockIcon = ViewParts.Padlock("locked_icon", root, new Vector2(0, 4), 76, Color.Hex("#9AA6BC"));
-        Image lockImage = lockIcon.AddComponent<Image>();
+        var lockIcon = ViewParts.Padlock("locked_icon", root, new Vector2(0, 4), 76, Color.Hex("#9AA6BC"));
+        var lockImage = lockIcon.AddComponent<Image>();
         lockImage.Color = Color.Clear;
         lockImage.RaycastTarget = false;
 
-        Button button = root.AddComponent<Button>();
+        var button = root.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.94f;
         root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
 
-        LevelListItem item = root.AddComponent<LevelListItem>();
+        var item = root.AddComponent<LevelListItem>();
         item.levelNumberText = number;
         item.completeIcon = badge;
         item.completeBG = completeBG;

@@ -17,14 +17,14 @@ public sealed class MaxWidth : Component
 
     public void Fit()
     {
-        float parent = Rect.ParentSize.X;
+        var parent = Rect.ParentSize.X;
         if (parent <= 0)
         {
             return;
         }
 
         // Anchored at the centre horizontally, the width is the size delta itself.
-        float width = Math.Max(0f, Math.Min(maxWidth, parent - (2f * margin)));
+        var width = Math.Max(0f, Math.Min(maxWidth, parent - (2f * margin)));
         if (Math.Abs(Rect.SizeDelta.X - width) > 0.01f)
         {
             Rect.SizeDelta = Rect.SizeDelta with { X = width };

@@ -16,8 +16,8 @@ public static class MoreGamesView
     public static View Build(SceneObject parent, Vector2 position, string link)
     {
         FreeGamesButton? links = null;
-        Button button = PillButton("more_games_button", parent, Caption, Color.White, Ink, position, new Vector2(430, 112),
-            () => links!.PressFreeGamesButton(), out TextLabel label, fontSize: 44);
+        var button = PillButton("more_games_button", parent, Caption, Color.White, Ink, position, new Vector2(430, 112),
+            () => links!.PressFreeGamesButton(), out var label, fontSize: 44);
         label.Rect.AnchoredPosition = new Vector2(36, 4);
         // An arrow out of the game: the page opens in the browser.
         Label("icon", button.SceneObject, "\u2197", 52, Blue, new Vector2(-160, 6), new Vector2(70, 80), bold: true);

@@ -22,27 +22,27 @@ public static class PackListItemView
 
     public static SceneObject Template(BundleKind kind)
     {
-        Color colour = ViewParts.ColourOf(kind);
+        var colour = ViewParts.ColourOf(kind);
         var root = new SceneObject("pack_row");
         root.SetActive(false);
         root.Rect.SizeDelta = new Vector2(1000, RowHeight);
         root.AddComponent<HitArea>();
 
-        SceneObject card = Stretched("card", root);
-        Image shadow = Stretched("shadow", card, -4, -2, -4, -2).AddComponent<Image>();
+        var card = Stretched("card", root);
+        var shadow = Stretched("shadow", card, -4, -2, -4, -2).AddComponent<Image>();
         shadow.Rect.AnchoredPosition = new Vector2(0, -12);
         shadow.Shape = ShapeKind.RoundedRectangle;
         shadow.CornerRadius = 50;
         shadow.Color = new Color(0.12f, 0.16f, 0.3f, 0.12f);
         shadow.RaycastTarget = false;
-        Image face = Stretched("face", card).AddComponent<Image>();
+        var face = Stretched("face", card).AddComponent<Image>();
         face.Shape = ShapeKind.RoundedRectangle;
         face.CornerRadius = 46;
         face.Color = Card;
         face.RaycastTarget = false;
 
         // A band of the bundle's colour down the left edge, under the badge.
-        Image band = Stretched("band", card).AddComponent<Image>();
+        var band = Stretched("band", card).AddComponent<Image>();
         band.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         band.Rect.Pivot = new Vector2(0, 0.5f);
         band.Rect.SizeDelta = new Vector2(210, 0);
@@ -55,16 +55,16 @@ public static class PackListItemView
         ViewParts.KindBadge(root, kind, new Vector2(105, 0), BadgeSize, anchor: new Vector2(0, 0.5f));
 
         const float textLeft = 240f, textRight = 36f;
-        TextLabel name = Label("name", root, "", 54, Ink, Vector2.Zero, Vector2.Zero, bold: true, alignment: Alignment.MiddleLeft);
+        var name = Label("name", root, "", 54, Ink, Vector2.Zero, Vector2.Zero, bold: true, alignment: Alignment.MiddleLeft);
         Span(name.SceneObject, textLeft, textRight, top: 22, height: 68);
-        TextLabel description = Label("description", root, "", 31, Muted, Vector2.Zero, Vector2.Zero, alignment: Alignment.UpperLeft);
+        var description = Label("description", root, "", 31, Muted, Vector2.Zero, Vector2.Zero, alignment: Alignment.UpperLeft);
         description.Wrap = true;
         Span(description.SceneObject, textLeft, textRight, top: 94, height: 116);
 
         // The bottom strip: progress for an open pack; the lock, and the price of a coin pack, for a locked one.
         SceneObject progress = new("progress_bar", root);
         Span(progress, textLeft, textRight, top: RowHeight - 70, height: 46);
-        var bar = ViewParts.ProgressBarView(progress, colour, 46, out TextLabel progressText, fontSize: 32);
+        var bar = ViewParts.ProgressBarView(progress, colour, 46, out var progressText, fontSize: 32);
 
         SceneObject locked = new("locked", root);
         Span(locked, textLeft, textRight, top: RowHeight - 76, height: 60);
@@ -73,8 +73,8 @@ public static class PackListItemView
         Label("locked_text", locked, "Locked", 36, Muted, new Vector2(74, 0), new Vector2(300, 60), bold: true, alignment: Alignment.MiddleLeft,
             anchor: new Vector2(0, 0.5f)).Rect.Pivot = new Vector2(0, 0.5f);
 
-        SceneObject price = Node("coins_locked", locked, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 60), pivot: new Vector2(1, 0.5f));
-        Image pill = price.AddComponent<Image>();
+        var price = Node("coins_locked", locked, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 60), pivot: new Vector2(1, 0.5f));
+        var pill = price.AddComponent<Image>();
         pill.Shape = ShapeKind.RoundedRectangle;
         pill.CornerRadius = 30;
         pill.Color = Color.Hex("#FFF4D6");
@@ -82,15 +82,15 @@ public static class PackListItemView
         pill.OutlineColor = GoldLight;
         pill.RaycastTarget = false;
         Coin("coin", price, new Vector2(-66, 0), 46);
-        TextLabel amount = Label("amount", price, "", 38, GoldDark, new Vector2(28, 2), new Vector2(150, 60), bold: true);
+        var amount = Label("amount", price, "", 38, GoldDark, new Vector2(28, 2), new Vector2(150, 60), bold: true);
 
-        Button button = root.AddComponent<Button>();
+        var button = root.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.98f;
         button.pressedTint = new Color(0.93f, 0.94f, 0.97f);
         root.AddComponent<ButtonSound>().soundId = SoundIds.ButtonClick;
 
-        PackListItem item = root.AddComponent<PackListItem>();
+        var item = root.AddComponent<PackListItem>();
         item.nameText = name;
         item.descriptionText = description;
         item.progressBarContainer = bar;

@@ -14,16 +14,16 @@ public static class PurchasePackPopupView
 
     public static View Build(SceneObject layer)
     {
-        PurchasePackPopup popup = PopupRoot<PurchasePackPopup>(layer, PopupIds.PurchasePack);
-        SceneObject root = popup.SceneObject;
+        var popup = PopupRoot<PurchasePackPopup>(layer, PopupIds.PurchasePack);
+        var root = popup.SceneObject;
 
-        Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
+        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
 
         const float width = 860f, height = 1010f;
-        SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(width + 80, height + 80));
+        var fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(width + 80, height + 80));
         fitted.AddComponent<FitInside>().size = new Vector2(width + 80, height + 80);
-        SceneObject panel = Node("panel", fitted, Centre, Vector2.Zero, new Vector2(width, height));
+        var panel = Node("panel", fitted, Centre, Vector2.Zero, new Vector2(width, height));
         popup.animContainer = panel.Rect;
         CardPanel("card", panel, Vector2.Zero, new Vector2(width, height), 64, Card);
 
@@ -31,12 +31,12 @@ public static class PurchasePackPopupView
         ViewParts.Padlock("lock", panel, new Vector2(0, 330), 130, Blue);
 
         Label("title", panel, "Locked pack", 64, Ink, new Vector2(0, 170), new Vector2(780, 90), bold: true);
-        TextLabel message = Label("message", panel, "", 42, Muted, new Vector2(0, 55), new Vector2(760, 120));
+        var message = Label("message", panel, "", 42, Muted, new Vector2(0, 55), new Vector2(760, 120));
         message.Wrap = true;
         popup.messageText = message;
 
-        SceneObject price = Node("price", panel, Centre, new Vector2(0, -90), new Vector2(360, 110));
-        Image pill = price.AddComponent<Image>();
+        var price = Node("price", panel, Centre, new Vector2(0, -90), new Vector2(360, 110));
+        var pill = price.AddComponent<Image>();
         pill.Shape = ShapeKind.RoundedRectangle;
         pill.CornerRadius = 55;
         pill.Color = Color.Hex("#FFF4D6");
@@ -46,9 +46,9 @@ public static class PurchasePackPopupView
         Coin("coin", price, new Vector2(-110, 0), 84);
         popup.amountText = Label("amount", price, "", 64, GoldDark, new Vector2(40, 3), new Vector2(240, 100), bold: true);
 
-        Button unlock = PillButton("unlock_button", panel, "Unlock", Green, Color.White, new Vector2(0, -250), new Vector2(600, 140),
+        var unlock = PillButton("unlock_button", panel, "Unlock", Green, Color.White, new Vector2(0, -250), new Vector2(600, 140),
             () => popup.Unlock(), out _, fontSize: 62);
-        Button cancel = PillButton("cancel_button", panel, "Cancel", Color.Hex("#E9EEF7"), Ink, new Vector2(0, -410), new Vector2(600, 100),
+        var cancel = PillButton("cancel_button", panel, "Cancel", Color.Hex("#E9EEF7"), Ink, new Vector2(0, -410), new Vector2(600, 100),
             () => popup.Cancel(), out _, fontSize: 46);
         return new View(popup, unlock, cancel);
     }

@@ -26,22 +26,22 @@ public static class ReviewPromptView
     {
         ArgumentNullException.ThrowIfNull(closed);
         ReviewCard? card = null;
-        SystemPromptView.View prompt = SystemPromptView.Build("review_prompt", new Vector2(900, 860), () => card!.Close(0));
+        var prompt = SystemPromptView.Build("review_prompt", new Vector2(900, 860), () => card!.Close(0));
         Shape("icon_back", prompt.Face, ShapeKind.Circle, Color.Hex("#FFF4D6"), new Vector2(0, 270), new Vector2(190));
         Label("icon", prompt.Face, "\u2605", 130, Gold, new Vector2(0, 276), new Vector2(190, 190), bold: true);
         prompt.Text("title", Title, 66, Ink, 110, 100, bold: true);
-        TextLabel body = prompt.Text("body", Question, 42, Muted, 20, 70);
+        var body = prompt.Text("body", Question, 42, Muted, 20, 70);
         card = prompt.Root.AddComponent<ReviewCard>();
 
         var stars = new List<Button>();
         var labels = new List<TextLabel>();
-        for (int i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i++)
         {
-            int given = i + 1;
-            SceneObject star = Node("star_" + given, prompt.Face, Centre, new Vector2((i - 2) * 140, -120), new Vector2(130, 130));
+            var given = i + 1;
+            var star = Node("star_" + given, prompt.Face, Centre, new Vector2((i - 2) * 140, -120), new Vector2(130, 130));
             star.AddComponent<HitArea>();
-            TextLabel label = Label("glyph", star, "\u2605", 120, EmptyStar, Vector2.Zero, new Vector2(130, 130), bold: true);
-            Button button = star.AddComponent<Button>();
+            var label = Label("glyph", star, "\u2605", 120, EmptyStar, Vector2.Zero, new Vector2(130, 130), bold: true);
+            var button = star.AddComponent<Button>();
             button.targetGraphic = label;
             button.pressedScale = 0.9f;
             button.onClick.AddListener(() => card.Rate(given));
@@ -49,7 +49,7 @@ public static class ReviewPromptView
             labels.Add(label);
         }
 
-        Button notNow = PillButton("not_now_button", prompt.Face, "Not now", Color.White, Ink, new Vector2(0, -310), new Vector2(560, 140),
+        var notNow = PillButton("not_now_button", prompt.Face, "Not now", Color.White, Ink, new Vector2(0, -310), new Vector2(560, 140),
             () => card.Close(0), out _, fontSize: 52);
         card.Init(prompt, labels, body, notNow, closed);
         return new View(prompt, stars, notNow, body);
@@ -81,7 +81,7 @@ public static class ReviewPromptView
                 return;
             }
 
-            for (int i = 0; i < stars.Count; i++)
+            for (var i = 0; i < stars.Count; i++)
             {
                 stars[i].Color = i < given ? Gold : EmptyStar;
             }
@@ -99,7 +99,7 @@ public static class ReviewPromptView
                 return;
             }
 
-            Action<int> callback = closed;
+            var callback = closed;
             closed = null;
             answered = true;
             prompt!.Close();

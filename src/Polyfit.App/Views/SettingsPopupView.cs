@@ -27,8 +27,8 @@ public static class SettingsPopupView
     /// <summary>Builds the popup under <paramref name="layer"/>; <paramref name="contactUrl"/> is the support page.</summary>
     public static View Build(SceneObject layer, string contactUrl)
     {
-        SceneObject root = Stretched("popup_settings", layer);
-        SettingsPopup popup = root.AddComponent<SettingsPopup>();
+        var root = Stretched("popup_settings", layer);
+        var popup = root.AddComponent<SettingsPopup>();
         root.AddComponent<GroupFade>();
         popup.animDuration = 0.3f;
         popup.animType = Popup.AnimType.Zoom;
@@ -37,38 +37,38 @@ public static class SettingsPopupView
         popup.contactUrl = contactUrl;
 
         // A tap beside the card closes the popup, as the close button does.
-        SceneObject backdrop = Stretched("backdrop", root);
-        Image dim = backdrop.AddComponent<Image>();
+        var backdrop = Stretched("backdrop", root);
+        var dim = backdrop.AddComponent<Image>();
         dim.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
         Clickable(backdrop, dim, 1f, () => popup.Hide(true));
 
         // One row per setting; a new row takes the next index and counts here, and the card grows with it.
         const int rowCount = 3;
-        float cardHeight = HeaderHeight + (rowCount * RowHeight) + ((rowCount - 1) * RowSpacing) + FooterHeight;
-        SceneObject fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(CardWidth + 80, cardHeight + 120));
+        var cardHeight = HeaderHeight + (rowCount * RowHeight) + ((rowCount - 1) * RowSpacing) + FooterHeight;
+        var fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(CardWidth + 80, cardHeight + 120));
         fitted.AddComponent<FitInside>().size = new Vector2(CardWidth + 80, cardHeight + 120);
-        SceneObject panel = Node("panel", fitted, Centre, Vector2.Zero, new Vector2(CardWidth, cardHeight));
+        var panel = Node("panel", fitted, Centre, Vector2.Zero, new Vector2(CardWidth, cardHeight));
         popup.animContainer = panel.Rect;
-        Image card = CardPanel("card", panel, Vector2.Zero, new Vector2(CardWidth, cardHeight), 64, Card);
+        var card = CardPanel("card", panel, Vector2.Zero, new Vector2(CardWidth, cardHeight), 64, Card);
 
         // The card takes presses itself, so a tap on it does not reach the backdrop.
         card.RaycastTarget = true;
 
-        float top = cardHeight / 2f;
+        var top = cardHeight / 2f;
         Label("title", panel, "Settings", 76, Ink, new Vector2(0, top - 120), new Vector2(600, 110), bold: true);
-        Button close = CloseButton(panel, new Vector2((CardWidth / 2f) - 86, top - 86), () => popup.Hide(true));
+        var close = CloseButton(panel, new Vector2((CardWidth / 2f) - 86, top - 86), () => popup.Hide(true));
 
-        SceneObject rows = Node("rows", panel, new Vector2(0.5f, 1f), new Vector2(0, -HeaderHeight), new Vector2(CardWidth - 120, 10),
+        var rows = Node("rows", panel, new Vector2(0.5f, 1f), new Vector2(0, -HeaderHeight), new Vector2(CardWidth - 120, 10),
             pivot: new Vector2(0.5f, 1f));
-        ToggleSlider music = ToggleRow(rows, 0, "music", "Music", MusicIcon);
-        ToggleSlider sound = ToggleRow(rows, 1, "sound", "Sound", SoundIcon);
+        var music = ToggleRow(rows, 0, "music", "Music", MusicIcon);
+        var sound = ToggleRow(rows, 1, "sound", "Sound", SoundIcon);
         popup.musicToggle = music;
         popup.soundToggle = sound;
-        Button colorVision = ChoiceRow(rows, 2, "color_vision", "Colours", ColoursIcon, popup.OnColorVisionClicked, out TextLabel colorVisionText);
+        var colorVision = ChoiceRow(rows, 2, "color_vision", "Colours", ColoursIcon, popup.OnColorVisionClicked, out var colorVisionText);
         popup.colorVisionText = colorVisionText;
 
-        float bottom = -cardHeight / 2f;
-        Button contact = PillButton("contact_button", panel, "Contact us", Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
+        var bottom = -cardHeight / 2f;
+        var contact = PillButton("contact_button", panel, "Contact us", Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
             popup.OnClickContactUs, out _, fontSize: 58);
         popup.versionText = Label("version", panel, "", 38, Muted, new Vector2(0, bottom + 62), new Vector2(700, 56));
         return new View(popup, music, sound, contact, close, popup.versionText, rows, colorVision);
@@ -80,21 +80,21 @@ public static class SettingsPopupView
     /// </summary>
     public static Button GearButton(string name, SceneObject parent, Vector2 anchor, Vector2 position)
     {
-        SceneObject gear = Node(name, parent, anchor, position, new Vector2(124, 124));
+        var gear = Node(name, parent, anchor, position, new Vector2(124, 124));
         gear.AddComponent<HitArea>();
         Shape("shadow", gear, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.14f), new Vector2(0, -8), new Vector2(124));
-        Image face = Shape("face", gear, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(124));
-        SceneObject icon = Node("icon", gear, Centre, Vector2.Zero, new Vector2(80));
-        for (int i = 0; i < 8; i++)
+        var face = Shape("face", gear, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(124));
+        var icon = Node("icon", gear, Centre, Vector2.Zero, new Vector2(80));
+        for (var i = 0; i < 8; i++)
         {
-            SceneObject arm = Node("tooth_" + i, icon, Centre, Vector2.Zero, new Vector2(10));
+            var arm = Node("tooth_" + i, icon, Centre, Vector2.Zero, new Vector2(10));
             arm.Rect.Rotation = i * 45f;
             Shape("tooth", arm, ShapeKind.RoundedRectangle, Ink, new Vector2(0, 29), new Vector2(20, 22), radius: 4);
         }
 
         Shape("wheel", icon, ShapeKind.Circle, Ink, Vector2.Zero, new Vector2(62));
         Shape("hole", icon, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(24));
-        Button button = gear.AddComponent<Button>();
+        var button = gear.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.94f;
         button.onClick.AddListener(static () => PopupManager.Instance?.Show(PopupIds.Settings));
@@ -105,8 +105,8 @@ public static class SettingsPopupView
     /// <summary>A row: an icon and a caption on the left, both tapping the switch, and the switch on the right.</summary>
     private static ToggleSlider ToggleRow(SceneObject rows, int index, string name, string caption, Action<SceneObject> icon)
     {
-        SceneObject row = Row(rows, index, name, caption, icon, out SceneObject captionArea);
-        ToggleSlider toggle = Toggle(row, new Vector2((row.Rect.SizeDelta.X / 2f) - 150, 0));
+        var row = Row(rows, index, name, caption, icon, out var captionArea);
+        var toggle = Toggle(row, new Vector2((row.Rect.SizeDelta.X / 2f) - 150, 0));
         Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, toggle.Toggle);
         return toggle;
     }
@@ -114,8 +114,8 @@ public static class SettingsPopupView
     /// <summary>A row whose control is a pill showing the current choice; a press, on it or on the caption, takes the next one.</summary>
     private static Button ChoiceRow(SceneObject rows, int index, string name, string caption, Action<SceneObject> icon, Action next, out TextLabel choice)
     {
-        SceneObject row = Row(rows, index, name, caption, icon, out SceneObject captionArea);
-        Button button = PillButton(name + "_button", row, "", Blue, Color.White, new Vector2((row.Rect.SizeDelta.X / 2f) - 165, 6), new Vector2(300, 88),
+        var row = Row(rows, index, name, caption, icon, out var captionArea);
+        var button = PillButton(name + "_button", row, "", Blue, Color.White, new Vector2((row.Rect.SizeDelta.X / 2f) - 165, 6), new Vector2(300, 88),
             next, out choice, fontSize: 34);
         Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, next);
         return button;
@@ -128,10 +128,10 @@ public static class SettingsPopupView
     public static SceneObject Row(SceneObject rows, int index, string name, string caption, Action<SceneObject> icon, out SceneObject captionArea)
     {
         ArgumentNullException.ThrowIfNull(icon);
-        float width = CardWidth - 120;
-        SceneObject row = Node("row_" + name, rows, new Vector2(0.5f, 1f), new Vector2(0, -(index * (RowHeight + RowSpacing))),
+        var width = CardWidth - 120;
+        var row = Node("row_" + name, rows, new Vector2(0.5f, 1f), new Vector2(0, -(index * (RowHeight + RowSpacing))),
             new Vector2(width, RowHeight), pivot: new Vector2(0.5f, 1f));
-        Image band = Stretched("band", row).AddComponent<Image>();
+        var band = Stretched("band", row).AddComponent<Image>();
         band.Shape = ShapeKind.RoundedRectangle;
         band.CornerRadius = 40;
         band.Color = Color.Hex("#EEF3FF");
@@ -147,19 +147,19 @@ public static class SettingsPopupView
     private static ToggleSlider Toggle(SceneObject parent, Vector2 position)
     {
         var size = new Vector2(200, 96);
-        SceneObject track = Node("toggle", parent, Centre, position, size);
+        var track = Node("toggle", parent, Centre, position, size);
         track.SetActive(false);
-        Image trackImage = track.AddComponent<Image>();
+        var trackImage = track.AddComponent<Image>();
         trackImage.Shape = ShapeKind.RoundedRectangle;
         trackImage.CornerRadius = size.Y / 2f;
         trackImage.Color = Color.Hex("#DCE3F0");
-        ToggleSlider slider = track.AddComponent<ToggleSlider>();
-        TextLabel on = Label("on", track, "ON", 32, Green, new Vector2(-44, 2), new Vector2(90, 50), bold: true);
-        TextLabel off = Label("off", track, "OFF", 32, Muted, new Vector2(44, 2), new Vector2(90, 50), bold: true);
-        SceneObject area = Node("slide_area", track, Centre, Vector2.Zero, new Vector2(size.X - size.Y, 10));
-        SceneObject knob = Node("knob", area, Centre, Vector2.Zero, new Vector2(78, 78));
+        var slider = track.AddComponent<ToggleSlider>();
+        var on = Label("on", track, "ON", 32, Green, new Vector2(-44, 2), new Vector2(90, 50), bold: true);
+        var off = Label("off", track, "OFF", 32, Muted, new Vector2(44, 2), new Vector2(90, 50), bold: true);
+        var area = Node("slide_area", track, Centre, Vector2.Zero, new Vector2(size.X - size.Y, 10));
+        var knob = Node("knob", area, Centre, Vector2.Zero, new Vector2(78, 78));
         Shape("knob_shadow", knob, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.18f), new Vector2(0, -5), new Vector2(78));
-        Image knobFace = Shape("knob_face", knob, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(78));
+        var knobFace = Shape("knob_face", knob, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(78));
         knob.AddComponent<ToggleSliderHandle>();
         slider.handle = knob.Rect;
         slider.handleSlideArea = area.Rect;
@@ -175,7 +175,7 @@ public static class SettingsPopupView
 
     private static void Clickable(SceneObject target, Graphic graphic, float pressedScale, Action onClick)
     {
-        Button button = target.AddComponent<Button>();
+        var button = target.AddComponent<Button>();
         button.targetGraphic = graphic;
         button.pressedScale = pressedScale;
         button.pressedTint = Color.White;
@@ -185,14 +185,14 @@ public static class SettingsPopupView
 
     private static Button CloseButton(SceneObject parent, Vector2 position, Action onClick)
     {
-        SceneObject close = Node("close_button", parent, Centre, position, new Vector2(104, 104));
+        var close = Node("close_button", parent, Centre, position, new Vector2(104, 104));
         close.AddComponent<HitArea>();
-        Image face = Shape("face", close, ShapeKind.Circle, Color.Hex("#EEF3FF"), Vector2.Zero, new Vector2(104));
-        SceneObject cross = Node("cross", close, Centre, Vector2.Zero, new Vector2(10));
+        var face = Shape("face", close, ShapeKind.Circle, Color.Hex("#EEF3FF"), Vector2.Zero, new Vector2(104));
+        var cross = Node("cross", close, Centre, Vector2.Zero, new Vector2(10));
         cross.Rect.Rotation = 45f;
         Shape("bar_a", cross, ShapeKind.RoundedRectangle, Ink, Vector2.Zero, new Vector2(52, 12), radius: 6);
         Shape("bar_b", cross, ShapeKind.RoundedRectangle, Ink, Vector2.Zero, new Vector2(12, 52), radius: 6);
-        Button button = close.AddComponent<Button>();
+        var button = close.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.92f;
         button.onClick.AddListener(onClick);
@@ -221,7 +221,7 @@ public static class SettingsPopupView
     {
         Shape("box", icon, ShapeKind.RoundedRectangle, Coral, new Vector2(-26, 0), new Vector2(20, 28), radius: 3);
         Shape("cone", icon, ShapeKind.TriangleUp, Coral, new Vector2(-12, 0), new Vector2(52, 30)).Rect.Rotation = 90f;
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
             Shape("bar_" + i, icon, ShapeKind.RoundedRectangle, Coral.WithAlpha(1f - (i * 0.2f)), new Vector2(14 + (i * 14), 0),
                 new Vector2(8, 18 + (i * 14)), radius: 4);

@@ -14,20 +14,20 @@ public static class SplashView
     public static View Build()
     {
         var canvasObject = new SceneObject("splash_canvas");
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        var canvas = canvasObject.AddComponent<Canvas>();
         BackgroundView.Build(canvasObject);
 
         // Laid out as the home screen is, so the logo and the title stay where they are when the game opens.
-        SceneObject root = Node("splash", canvasObject, Centre, Vector2.Zero, new Vector2(1080, 1780));
+        var root = Node("splash", canvasObject, Centre, Vector2.Zero, new Vector2(1080, 1780));
         root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         HomeScreenView.Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
         Label("title", root, "Polyfit", 168, Ink, new Vector2(0, 70), new Vector2(1000, 200), bold: true);
         Label("tagline", root, "Drag every piece into its place", 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
 
-        ProgressBar progress = ProgressBarView(root, new Vector2(0, -330), new Vector2(640, 56), out TextLabel percent);
+        var progress = ProgressBarView(root, new Vector2(0, -330), new Vector2(640, 56), out var percent);
         percent.FontSize = 34;
         progress.SetProgress(0f);
-        TextLabel caption = Label("caption", root, "Getting ready", 40, Muted, new Vector2(0, -420), new Vector2(1000, 64), bold: true);
+        var caption = Label("caption", root, "Getting ready", 40, Muted, new Vector2(0, -420), new Vector2(1000, 64), bold: true);
         return new View(canvas, root, progress, percent, caption);
     }
 }

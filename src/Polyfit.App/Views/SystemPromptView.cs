@@ -20,7 +20,7 @@ public static class SystemPromptView
         /// <summary>A wrapped, centred paragraph on the card.</summary>
         public TextLabel Text(string name, string text, float size, Color color, float y, float height, bool bold = false)
         {
-            TextLabel label = Label(name, Face, text, size, color, new Vector2(0, y), new Vector2(Face.Rect.Rect.Width - 120, height), bold);
+            var label = Label(name, Face, text, size, color, new Vector2(0, y), new Vector2(Face.Rect.Rect.Width - 120, height), bold);
             label.Wrap = true;
             return label;
         }
@@ -35,13 +35,13 @@ public static class SystemPromptView
         root.KeepAcrossLoads();
         root.AddComponent<Canvas>().sortOrder = SortOrder;
         root.AddComponent<PromptKeys>().onBack = onBack;
-        Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
+        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.6f);
         backdrop.RaycastTarget = true;
 
-        SceneObject fitted = Node("card_fit", root, Centre, Vector2.Zero, cardSize + new Vector2(80, 80));
+        var fitted = Node("card_fit", root, Centre, Vector2.Zero, cardSize + new Vector2(80, 80));
         fitted.AddComponent<FitInside>().size = cardSize + new Vector2(80, 80);
-        Image face = CardPanel("card", fitted, Vector2.Zero, cardSize, 64, Palette.Card);
+        var face = CardPanel("card", fitted, Vector2.Zero, cardSize, 64, Palette.Card);
         face.RaycastTarget = true;
         return new View(root, face.SceneObject);
     }

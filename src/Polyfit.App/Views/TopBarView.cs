@@ -23,14 +23,14 @@ public static class TopBarView
         root.Rect.Pivot = new Vector2(0.5f, 1f);
         root.Rect.SizeDelta = new Vector2(0, Height);
         root.Rect.AnchoredPosition = Vector2.Zero;
-        TopBar bar = root.AddComponent<TopBar>();
+        var bar = root.AddComponent<TopBar>();
 
-        SceneObject back = Node("back_button", root, new Vector2(0, 0.5f), new Vector2(110, -6), new Vector2(124, 124));
+        var back = Node("back_button", root, new Vector2(0, 0.5f), new Vector2(110, -6), new Vector2(124, 124));
         back.AddComponent<HitArea>();
         Shape("shadow", back, ShapeKind.Circle, Shadow.WithAlpha(0.14f), new Vector2(0, -8), new Vector2(124));
-        Image face = Shape("face", back, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(124));
+        var face = Shape("face", back, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(124));
         Label("arrow", back, "\u2190", 68, Ink, new Vector2(0, 6), new Vector2(124, 124), bold: true);
-        Button backButton = back.AddComponent<Button>();
+        var backButton = back.AddComponent<Button>();
         backButton.targetGraphic = face;
         backButton.pressedScale = 0.94f;
         backButton.onClick.AddListener(static () => ScreenManager.Instance?.Back());
@@ -38,20 +38,20 @@ public static class TopBarView
         bar.backButton = back.AddComponent<GroupFade>();
         back.SetActive(false);
 
-        Button settings = SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 0.5f), new Vector2(250, -6));
+        var settings = SettingsPopupView.GearButton("settings_button", root, new Vector2(0, 0.5f), new Vector2(250, -6));
         bar.settingsButton = settings.SceneObject.AddComponent<GroupFade>();
 
         bar.headerText = Label("header", root, "", 60, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
         bar.headerTextLevel = Label("header_level", root, "", 66, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
 
-        SceneObject coins = Node("coins", root, new Vector2(1, 0.5f), new Vector2(-170, -6), new Vector2(260, 104));
-        Image pill = coins.AddComponent<Image>();
+        var coins = Node("coins", root, new Vector2(1, 0.5f), new Vector2(-170, -6), new Vector2(260, 104));
+        var pill = coins.AddComponent<Image>();
         pill.Shape = ShapeKind.RoundedRectangle;
         pill.CornerRadius = 52;
         pill.Color = Color.White.WithAlpha(0.92f);
         pill.RaycastTarget = false;
         Coin("coin", coins, new Vector2(-78, 0), 78);
-        TextLabel amount = Label("amount", coins, "0", 52, Ink, new Vector2(38, 2), new Vector2(150, 100), bold: true, alignment: Alignment.MiddleCenter);
+        var amount = Label("amount", coins, "0", 52, Ink, new Vector2(38, 2), new Vector2(150, 100), bold: true, alignment: Alignment.MiddleCenter);
         amount.SceneObject.AddComponent<CurrencyText>().currencyId = GameManager.CoinsCurrencyId;
         CoinBumpView.Attach(coins);
         return new View(bar, backButton, amount, settings);

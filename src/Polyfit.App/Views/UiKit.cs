@@ -25,7 +25,7 @@ public static class UiKit
     public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var o = new SceneObject(name, parent);
-        RectTransform r = o.Rect;
+        var r = o.Rect;
         r.SetAnchors(anchor, anchor);
         r.Pivot = pivot ?? Centre;
         r.SizeDelta = size;
@@ -36,7 +36,7 @@ public static class UiKit
     /// <summary>A child stretched over its parent, inset by <paramref name="left"/>, <paramref name="bottom"/>, <paramref name="right"/>, <paramref name="top"/>.</summary>
     public static SceneObject Stretched(string name, SceneObject parent, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        SceneObject o = SceneObject.CreateStretched(name, parent);
+        var o = SceneObject.CreateStretched(name, parent);
         o.Rect.OffsetMin = new Vector2(left, bottom);
         o.Rect.OffsetMax = new Vector2(-right, -top);
         return o;
@@ -45,7 +45,7 @@ public static class UiKit
     /// <summary>A filled shape on its own child object.</summary>
     public static Image Shape(string name, SceneObject parent, ShapeKind shape, Color color, Vector2 position, Vector2 size, float radius = 0, bool hits = false)
     {
-        Image image = Node(name, parent, Centre, position, size).AddComponent<Image>();
+        var image = Node(name, parent, Centre, position, size).AddComponent<Image>();
         image.Shape = shape;
         image.Color = color;
         image.CornerRadius = radius;
@@ -56,14 +56,14 @@ public static class UiKit
     /// <summary>A rounded card with a soft drop shadow under it; the face is returned (a child drawn over the shadow).</summary>
     public static Image CardPanel(string name, SceneObject parent, Vector2 position, Vector2 size, float radius, Color color)
     {
-        SceneObject holder = Node(name, parent, Centre, position, size);
-        Image shadow = Stretched("shadow", holder, -6, -2, -6, -2).AddComponent<Image>();
+        var holder = Node(name, parent, Centre, position, size);
+        var shadow = Stretched("shadow", holder, -6, -2, -6, -2).AddComponent<Image>();
         shadow.Rect.AnchoredPosition += new Vector2(0, -16);
         shadow.Shape = ShapeKind.RoundedRectangle;
         shadow.CornerRadius = radius + 6;
         shadow.Color = Shadow;
         shadow.RaycastTarget = false;
-        Image face = Stretched("face", holder).AddComponent<Image>();
+        var face = Stretched("face", holder).AddComponent<Image>();
         face.Shape = ShapeKind.RoundedRectangle;
         face.CornerRadius = radius;
         face.Color = color;
@@ -73,7 +73,7 @@ public static class UiKit
     public static TextLabel Label(string name, SceneObject parent, string text, float size, Color color, Vector2 position, Vector2 box,
         bool bold = false, Alignment alignment = Alignment.MiddleCenter, Vector2? anchor = null)
     {
-        TextLabel label = Node(name, parent, anchor ?? Centre, position, box).AddComponent<TextLabel>();
+        var label = Node(name, parent, anchor ?? Centre, position, box).AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;
         label.Color = color;
@@ -91,9 +91,9 @@ public static class UiKit
     public static Button PillButton(string name, SceneObject parent, string text, Color face, Color textColor, Vector2 position, Vector2 size,
         Action onClick, out TextLabel label, float fontSize = 64, Vector2? anchor = null)
     {
-        SceneObject root = Node(name, parent, anchor ?? Centre, position, size);
-        float radius = size.Y / 2f;
-        Image lip = Stretched("lip", root).AddComponent<Image>();
+        var root = Node(name, parent, anchor ?? Centre, position, size);
+        var radius = size.Y / 2f;
+        var lip = Stretched("lip", root).AddComponent<Image>();
         lip.Rect.AnchoredPosition = new Vector2(0, -12);
         lip.Shape = ShapeKind.RoundedRectangle;
         lip.CornerRadius = radius;
@@ -103,13 +103,13 @@ public static class UiKit
         // The whole pill takes the press; its pictures let it through to here.
         root.AddComponent<HitArea>();
 
-        Image faceImage = Stretched("face", root).AddComponent<Image>();
+        var faceImage = Stretched("face", root).AddComponent<Image>();
         faceImage.Shape = ShapeKind.RoundedRectangle;
         faceImage.CornerRadius = radius;
         faceImage.Color = face;
         faceImage.RaycastTarget = false;
 
-        Image gloss = Stretched("gloss", root, radius * 0.6f, size.Y * 0.52f, radius * 0.6f, size.Y * 0.1f).AddComponent<Image>();
+        var gloss = Stretched("gloss", root, radius * 0.6f, size.Y * 0.52f, radius * 0.6f, size.Y * 0.1f).AddComponent<Image>();
         gloss.Shape = ShapeKind.RoundedRectangle;
         gloss.CornerRadius = size.Y * 0.19f;
         gloss.Color = Color.White.WithAlpha(0.22f);
@@ -119,7 +119,7 @@ public static class UiKit
         label.Rect.Stretch();
         label.Rect.AnchoredPosition = new Vector2(0, 4);
 
-        Button button = root.AddComponent<Button>();
+        var button = root.AddComponent<Button>();
         button.targetGraphic = faceImage;
         button.pressedScale = 0.96f;
         button.pressedTint = new Color(0.9f, 0.9f, 0.9f);
@@ -131,10 +131,10 @@ public static class UiKit
     /// <summary>A gold coin: a darker rim, a bright face, an inner ring and a small shine.</summary>
     public static SceneObject Coin(string name, SceneObject parent, Vector2 position, float size)
     {
-        SceneObject coin = Node(name, parent, Centre, position, new Vector2(size));
+        var coin = Node(name, parent, Centre, position, new Vector2(size));
         Shape("rim", coin, ShapeKind.Circle, GoldDark, new Vector2(0, -size * 0.04f), new Vector2(size));
         Shape("face", coin, ShapeKind.Circle, Gold, new Vector2(0, size * 0.02f), new Vector2(size * 0.9f));
-        Image ring = Shape("ring", coin, ShapeKind.Circle, Color.Clear, new Vector2(0, size * 0.02f), new Vector2(size * 0.62f));
+        var ring = Shape("ring", coin, ShapeKind.Circle, Color.Clear, new Vector2(0, size * 0.02f), new Vector2(size * 0.62f));
         ring.OutlineWidth = size * 0.07f;
         ring.OutlineColor = GoldDark.WithAlpha(0.55f);
         Shape("shine", coin, ShapeKind.Circle, Color.White.WithAlpha(0.6f), new Vector2(-size * 0.2f, size * 0.22f), new Vector2(size * 0.16f));
@@ -149,9 +149,9 @@ public static class UiKit
     /// <summary>A rounded track with a gold fill and a label over it; <paramref name="text"/> is the label.</summary>
     public static ProgressBar ProgressBarView(SceneObject parent, Vector2 position, Vector2 size, out TextLabel text)
     {
-        SceneObject track = Node("progress_bar", parent, Centre, position, size);
-        ProgressBar bar = ProgressBarOn(track, Track, Gold, size.Y, inset: 6, out SceneObject fill);
-        Image shine = Stretched("shine", fill, 14, (size.Y - 12) * 0.55f, 14, 6).AddComponent<Image>();
+        var track = Node("progress_bar", parent, Centre, position, size);
+        var bar = ProgressBarOn(track, Track, Gold, size.Y, inset: 6, out var fill);
+        var shine = Stretched("shine", fill, 14, (size.Y - 12) * 0.55f, 14, 6).AddComponent<Image>();
         shine.Shape = ShapeKind.RoundedRectangle;
         shine.CornerRadius = 8;
         shine.Color = Color.White.WithAlpha(0.35f);
@@ -164,22 +164,22 @@ public static class UiKit
     /// rounded fill <paramref name="inset"/> inside it (<paramref name="fill"/>), never narrower than it is high.</summary>
     public static ProgressBar ProgressBarOn(SceneObject track, Color trackColour, Color fillColour, float height, float inset, out SceneObject fill)
     {
-        Image trackImage = track.AddComponent<Image>();
+        var trackImage = track.AddComponent<Image>();
         trackImage.Shape = ShapeKind.RoundedRectangle;
         trackImage.CornerRadius = height / 2f;
         trackImage.Color = trackColour;
         trackImage.RaycastTarget = false;
-        SceneObject area = Stretched("fill_area", track, inset, inset, inset, inset);
+        var area = Stretched("fill_area", track, inset, inset, inset, inset);
         fill = new("fill", area);
         fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
         fill.Rect.Pivot = new Vector2(0, 0.5f);
         fill.Rect.SizeDelta = new Vector2(height - 2 * inset, 0);
-        Image fillImage = fill.AddComponent<Image>();
+        var fillImage = fill.AddComponent<Image>();
         fillImage.Shape = ShapeKind.RoundedRectangle;
         fillImage.CornerRadius = (height - 2 * inset) / 2f;
         fillImage.Color = fillColour;
         fillImage.RaycastTarget = false;
-        ProgressBar bar = track.AddComponent<ProgressBar>();
+        var bar = track.AddComponent<ProgressBar>();
         bar.barFillArea = area.Rect;
         bar.bar = fill.Rect;
         bar.minSize = height - 2 * inset;
@@ -189,12 +189,12 @@ public static class UiKit
     /// <summary>Bright confetti falling from the object's position: one effect per colour, the first holding the others.</summary>
     public static ParticleEffect Confetti(SceneObject holder, int seed)
     {
-        IReadOnlyList<Color> palette = BoardArtwork.Palette;
+        var palette = BoardArtwork.Palette;
         ParticleEffect? first = null;
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
-            SceneObject target = i == 0 ? holder : Node("confetti_" + i, holder, Centre, Vector2.Zero, new Vector2(10));
-            ParticleEffect effect = target.AddComponent<ParticleEffect>();
+            var target = i == 0 ? holder : Node("confetti_" + i, holder, Centre, Vector2.Zero, new Vector2(10));
+            var effect = target.AddComponent<ParticleEffect>();
             effect.particleShape = i % 2 == 0 ? ShapeKind.RoundedRectangle : ShapeKind.Circle;
             effect.emitArea = new Vector2(1100, 0);
             effect.direction = -90;
@@ -211,7 +211,7 @@ public static class UiKit
             effect.endSize = 24;
             effect.spin = 220;
             effect.seed = seed + (i * 7);
-            Color tint = palette[(i * 2) % palette.Count];
+            var tint = palette[(i * 2) % palette.Count];
             effect.startColor = tint;
             effect.endColor = tint.WithAlpha(0f);
             first ??= effect;
@@ -223,7 +223,7 @@ public static class UiKit
     /// <summary>A full-size screen inside the safe area that fades in and out.</summary>
     public static T ScreenRoot<T>(SceneObject parent, string id) where T : Screen, new()
     {
-        T screen = Stretched("screen_" + id, parent).AddComponent<T>();
+        var screen = Stretched("screen_" + id, parent).AddComponent<T>();
         screen.id = id;
         screen.adjustForSafeArea = true;
         Fade(screen.showTransition, 0.3f);
@@ -234,8 +234,8 @@ public static class UiKit
     /// <summary>The root of a popup: stretched over its layer, faded, zooming in and out, closed by back.</summary>
     public static T PopupRoot<T>(SceneObject layer, string id) where T : Popup, new()
     {
-        SceneObject root = Stretched("popup_" + id, layer);
-        T popup = root.AddComponent<T>();
+        var root = Stretched("popup_" + id, layer);
+        var popup = root.AddComponent<T>();
         root.AddComponent<GroupFade>();
         popup.animDuration = 0.35f;
         popup.animType = Popup.AnimType.Zoom;

@@ -12,11 +12,11 @@ public sealed class VerticalGradient : Graphic
 
     protected override void Draw(DrawList list, float alpha)
     {
-        RectF r = Rect.Rect;
-        Matrix3x2 m = Rect.WorldMatrix;
-        float midY = r.Y + (r.Height / 2f);
-        ref DrawCommand cmd = ref list.Add(DrawKind.Triangles);
-        int start = list.AddVertices(12);
+        var r = Rect.Rect;
+        var m = Rect.WorldMatrix;
+        var midY = r.Y + (r.Height / 2f);
+        ref var cmd = ref list.Add(DrawKind.Triangles);
+        var start = list.AddVertices(12);
         cmd.VertexStart = start;
         cmd.VertexCount = 12;
         Band(list, start, m, r.XMin, r.XMax, r.YMin, midY, Tint(bottom, alpha), Tint(middle, alpha));
@@ -25,7 +25,7 @@ public sealed class VerticalGradient : Graphic
 
     private Color Tint(Color c, float alpha)
     {
-        Color t = c * color;
+        var t = c * color;
         return t with { A = t.A * alpha };
     }
 

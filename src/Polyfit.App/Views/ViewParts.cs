@@ -26,7 +26,7 @@ public static class ViewParts
     public static BundleKind KindOf(BundleInfo bundle)
     {
         ArgumentNullException.ThrowIfNull(bundle);
-        foreach (PackInfo pack in bundle.packInfos)
+        foreach (var pack in bundle.packInfos)
         {
             if (pack.LevelDatas.Count == 0)
             {
@@ -35,7 +35,7 @@ public static class ViewParts
 
             try
             {
-                LevelData level = pack.LevelDatas[0];
+                var level = pack.LevelDatas[0];
                 return level.Type switch
                 {
                     LevelData.LevelType.Square => BundleKind.Square,
@@ -80,7 +80,7 @@ public static class ViewParts
         column.Rect.Pivot = Centre;
         column.Rect.OffsetMin = new Vector2(-maxWidth / 2f, bottom);
         column.Rect.OffsetMax = new Vector2(maxWidth / 2f, -top);
-        MaxWidth width = column.AddComponent<MaxWidth>();
+        var width = column.AddComponent<MaxWidth>();
         width.maxWidth = maxWidth;
         width.margin = margin;
         width.Fit();
@@ -93,12 +93,12 @@ public static class ViewParts
     /// </summary>
     public static ScrollView ScrollList(SceneObject parent, out RectTransform content)
     {
-        SceneObject view = Stretched("scroll_view", parent);
+        var view = Stretched("scroll_view", parent);
 
         // The empty parts of the list take presses too, so they can be dragged.
         view.AddComponent<HitArea>();
         view.AddComponent<Mask>();
-        ScrollView scroll = view.AddComponent<ScrollView>();
+        var scroll = view.AddComponent<ScrollView>();
         scroll.horizontal = false;
         scroll.vertical = true;
         scroll.movementType = ScrollMovement.Elastic;
@@ -118,14 +118,14 @@ public static class ViewParts
     /// <summary>The bundle's cell kind on a tinted tile.</summary>
     public static void KindBadge(SceneObject parent, BundleKind kind, Vector2 position, float size, Vector2? anchor = null)
     {
-        Color colour = ColourOf(kind);
-        SceneObject badge = Node("kind_badge", parent, anchor ?? Centre, position, new Vector2(size));
-        Image tile = Shape("tile", badge, ShapeKind.RoundedRectangle, Color.Lerp(colour, Color.White, 0.8f), Vector2.Zero, new Vector2(size), radius: size * 0.26f);
+        var colour = ColourOf(kind);
+        var badge = Node("kind_badge", parent, anchor ?? Centre, position, new Vector2(size));
+        var tile = Shape("tile", badge, ShapeKind.RoundedRectangle, Color.Lerp(colour, Color.White, 0.8f), Vector2.Zero, new Vector2(size), radius: size * 0.26f);
         tile.OutlineWidth = 4;
         tile.OutlineColor = Color.Lerp(colour, Color.White, 0.55f);
-        float inner = size * (kind == BundleKind.Square ? 0.5f : 0.62f);
-        Vector2 offset = kind == BundleKind.Triangle ? new Vector2(0, size * 0.03f) : Vector2.Zero;
-        Image face = Shape("kind", badge, ShapeOf(kind), colour, offset, new Vector2(inner), radius: size * 0.07f);
+        var inner = size * (kind == BundleKind.Square ? 0.5f : 0.62f);
+        var offset = kind == BundleKind.Triangle ? new Vector2(0, size * 0.03f) : Vector2.Zero;
+        var face = Shape("kind", badge, ShapeOf(kind), colour, offset, new Vector2(inner), radius: size * 0.07f);
         face.OutlineWidth = 5;
         face.OutlineColor = Shade(colour, 0.8f);
     }
@@ -133,8 +133,8 @@ public static class ViewParts
     /// <summary>A closed padlock: a shackle ring behind a rounded body with a key hole.</summary>
     public static SceneObject Padlock(string name, SceneObject parent, Vector2 position, float size, Color colour)
     {
-        SceneObject lockObject = Node(name, parent, Centre, position, new Vector2(size));
-        Image shackle = Shape("shackle", lockObject, ShapeKind.Circle, Color.Clear, new Vector2(0, size * 0.16f), new Vector2(size * 0.56f));
+        var lockObject = Node(name, parent, Centre, position, new Vector2(size));
+        var shackle = Shape("shackle", lockObject, ShapeKind.Circle, Color.Clear, new Vector2(0, size * 0.16f), new Vector2(size * 0.56f));
         shackle.OutlineWidth = size * 0.11f;
         shackle.OutlineColor = colour;
         Shape("body", lockObject, ShapeKind.RoundedRectangle, colour, new Vector2(0, -size * 0.17f), new Vector2(size * 0.8f, size * 0.56f), radius: size * 0.12f);
@@ -145,15 +145,15 @@ public static class ViewParts
     /// <summary>A round button with a pointer to the left or right; its group fade greys it while it cannot be used.</summary>
     public static Button ArrowButton(string name, SceneObject parent, bool right, Vector2 anchor, Vector2 position, float size, Action? onClick)
     {
-        SceneObject root = Node(name, parent, anchor, position, new Vector2(size));
+        var root = Node(name, parent, anchor, position, new Vector2(size));
         root.AddComponent<HitArea>();
         root.AddComponent<GroupFade>();
         Shape("shadow", root, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.14f), new Vector2(0, -8), new Vector2(size));
-        Image face = Shape("face", root, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(size));
-        Image pointer = Shape("pointer", root, ShapeKind.TriangleUp, Ink, new Vector2(right ? size * 0.04f : -size * 0.04f, 0), new Vector2(size * 0.36f, size * 0.3f),
+        var face = Shape("face", root, ShapeKind.Circle, Color.White, Vector2.Zero, new Vector2(size));
+        var pointer = Shape("pointer", root, ShapeKind.TriangleUp, Ink, new Vector2(right ? size * 0.04f : -size * 0.04f, 0), new Vector2(size * 0.36f, size * 0.3f),
             radius: size * 0.04f);
         pointer.Rect.Rotation = right ? -90f : 90f;
-        Button button = root.AddComponent<Button>();
+        var button = root.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.94f;
         button.disabledTint = Color.White;
@@ -169,7 +169,7 @@ public static class ViewParts
     /// <summary>A horizontal progress bar with its "{0} / {1}" text inside.</summary>
     public static ProgressBar ProgressBarView(SceneObject track, Color fillColour, float height, out TextLabel text, float fontSize = 34)
     {
-        ProgressBar bar = ProgressBarOn(track, Color.Hex("#E6EBF4"), fillColour, height, inset: 5, out _);
+        var bar = ProgressBarOn(track, Color.Hex("#E6EBF4"), fillColour, height, inset: 5, out _);
         text = Label("progress_text", track, "", fontSize, Ink, new Vector2(0, 1), new Vector2(400, height), bold: true);
         text.Rect.Stretch();
         return bar;

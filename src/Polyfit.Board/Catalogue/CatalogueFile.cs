@@ -59,7 +59,7 @@ public sealed class CatalogueFile
         ArgumentException.ThrowIfNullOrEmpty(start);
         for (DirectoryInfo? dir = new(start); dir != null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "assets", "levels");
+            var candidate = Path.Combine(dir.FullName, "assets", "levels");
             if (File.Exists(Path.Combine(candidate, FileName)))
             {
                 return candidate;
@@ -77,13 +77,13 @@ public sealed class CatalogueFile
         {
             w.WriteStartObject();
             w.WriteStartArray("bundles");
-            foreach (CatalogueBundle bundle in Bundles)
+            foreach (var bundle in Bundles)
             {
                 w.WriteStartObject();
                 w.WriteString("id", bundle.Id);
                 w.WriteString("name", bundle.Name);
                 w.WriteStartArray("packs");
-                foreach (CataloguePack pack in bundle.Packs)
+                foreach (var pack in bundle.Packs)
                 {
                     w.WriteStartObject();
                     w.WriteString("id", pack.Id);
@@ -93,7 +93,7 @@ public sealed class CatalogueFile
                     w.WriteNumber("price", pack.Price);
                     w.WriteBoolean("unique", pack.Unique);
                     w.WriteStartArray("levels");
-                    foreach (string level in pack.Levels)
+                    foreach (var level in pack.Levels)
                     {
                         w.WriteStringValue(level);
                     }

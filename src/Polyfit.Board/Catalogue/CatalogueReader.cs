@@ -36,7 +36,7 @@ public static class CatalogueReader
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(errors);
         var file = new CatalogueFile();
-        JsonDocument? document = Parse(json);
+        var document = Parse(json);
         if (document is null || document.RootElement.ValueKind != JsonValueKind.Object)
         {
             document?.Dispose();
@@ -46,7 +46,7 @@ public static class CatalogueReader
 
         using (document)
         {
-            if (!TryGet(document.RootElement, "bundles", out JsonElement bundleNodes)
+            if (!TryGet(document.RootElement, "bundles", out var bundleNodes)
                 || bundleNodes.ValueKind != JsonValueKind.Array || bundleNodes.GetArrayLength() == 0)
             {
                 errors.Add("The catalogue has no \"bundles\" array with at least one bundle");
@@ -54,10 +54,10 @@ public static class CatalogueReader
             }
 
             var packIds = new Dictionary<string, string>(StringComparer.Ordinal);
-            int b = 0;
-            foreach (JsonElement bundleNode in bundleNodes.EnumerateArray())
+            var b = 0;
+            foreach (var bundleNode in bundleNodes.EnumerateArray())
             {
-                string where = string.Format(CultureInfo.InvariantCulture, "bundle {0}", b++);
+                var where = string.Format(CultureInfo.InvariantCulture, "bundle {0}", b++);
                 if (bundleNode.ValueKind != JsonValueKind.Object)
                 {
                     errors.Add($"{where} is not an object");
@@ -66,17 +66,17 @@ public static class CatalogueReader
 
                 var bundle = new CatalogueBundle { Id = StringOnly(bundleNode, "id"), Name = Text(bundleNode, "name") };
                 where += $" (\"{bundle.Name}\")";
-                if (!TryGet(bundleNode, "packs", out JsonElement packNodes) || packNodes.ValueKind != JsonValueKind.Array
+                if (!TryGet(bundleNode, "packs", out var packNodes) || packNodes.ValueKind != JsonValueKind.Array
                     || packNodes.GetArrayLength() == 0)
                 {
                     errors.Add($"{where} has no \"packs\" array with at least one pack");
                 }
                 else
                 {
-                    int p = 0;
-                    foreach (JsonElement packNode in packNodes.EnumerateArray())
+                    var p = 0;
+                    foreach (var packNode in packNodes.EnumerateArray())
                     {
-                        string packWhere = string.Format(CultureInfo.InvariantCulture, "{0}, pack {1}", where, p++);
+                        var packWhere = string.Format(CultureInfo.InvariantCulture, "{0}, pack {1}", where, p++);
                         if (ReadPack(packNode, packWhere, folder, packIds, errors) is { } pack)
                         {
                             bundle.Packs.Add(pack);
@@ -99,7 +99,7 @@ public static class CatalogueReader
             return false;
         }
 
-        foreach (char c in id)
+        foreach (var c in id)
         {
             if (!char.IsAsciiLetterOrDigit(c) && c != '_' && c != '-')
             {
@@ -118,13 +118,13 @@ public static class CatalogueReader
             return null;
         }
 
-        string id = StringOnly(node, "id");
+        var id = StringOnly(node, "id");
         where += $" (\"{id}\")";
         if (!IsValidId(id))
         {
             errors.Add($"{where}: the pack id must be a non-empty string of letters, digits, '_' and '-'");
         }
-        else if (packIds.TryGetValue(id, out string? first))
+        else if (packIds.TryGetValue(id, out var first))
         {
             errors.Add($"{where}: the pack id is already used by {first}");
         }
@@ -138,11 +138,11 @@ public static class CatalogueReader
             Id = id,
             Name = Text(node, "name"),
             Description = Text(node, "description"),
-            Unique = TryGet(node, "unique", out JsonElement unique) && unique.ValueKind == JsonValueKind.True,
+            Unique = TryGet(node, "unique", out var unique) && unique.ValueKind == JsonValueKind.True,
         };
 
-        bool hasUnlock = TryGet(node, "unlock", out JsonElement unlock);
-        if (TryReadUnlockType(hasUnlock, unlock, out PackUnlockType unlockType))
+        var hasUnlock = TryGet(node, "unlock", out var unlock);
+        if (TryReadUnlockType(hasUnlock, unlock, out var unlockType))
         {
             pack.Unlock = unlockType;
         }
@@ -151,9 +151,9 @@ public static class CatalogueReader
             errors.Add($"{where}: \"unlock\" must be \"none\" or \"coins\", not \"{Describe(unlock)}\"");
         }
 
-        bool hasPrice = TryGet(node, "price", out JsonElement price);
+        var hasPrice = TryGet(node, "price", out var price);
         if (pack.Unlock == PackUnlockType.Coins
-            && (!hasPrice || price.ValueKind != JsonValueKind.Number || !price.TryGetInt64(out long coins) || coins < 0 || coins > int.MaxValue))
+            && (!hasPrice || price.ValueKind != JsonValueKind.Number || !price.TryGetInt64(out var coins) || coins < 0 || coins > int.MaxValue))
         {
             errors.Add($"{where}: a coins pack needs a \"price\" that is a whole number of at least 0");
         }
@@ -162,16 +162,16 @@ public static class CatalogueReader
             pack.Price = hasPrice ? LooseInt(price) : 0;
         }
 
-        if (!TryGet(node, "levels", out JsonElement levels) || levels.ValueKind != JsonValueKind.Array || levels.GetArrayLength() == 0)
+        if (!TryGet(node, "levels", out var levels) || levels.ValueKind != JsonValueKind.Array || levels.GetArrayLength() == 0)
         {
             errors.Add($"{where} has no \"levels\" array with at least one level file");
             return pack;
         }
 
-        int i = 0;
-        foreach (JsonElement level in levels.EnumerateArray())
+        var i = 0;
+        foreach (var level in levels.EnumerateArray())
         {
-            string name = level.ValueKind == JsonValueKind.String ? Str(level) : string.Empty;
+            var name = level.ValueKind == JsonValueKind.String ? Str(level) : string.Empty;
             if (LevelTextResource.FromLevelsFolder(folder, name) is null)
             {
                 errors.Add(string.Format(CultureInfo.InvariantCulture, "{0}, level {1}: \"{2}\" is not a file name inside the catalogue folder", where, i, name));
@@ -203,7 +203,7 @@ public static class CatalogueReader
             case JsonValueKind.String when Str(node).Equals("coins", StringComparison.OrdinalIgnoreCase):
                 type = PackUnlockType.Coins;
                 return true;
-            case JsonValueKind.Number when node.TryGetInt64(out long value) && value is 0 or 1:
+            case JsonValueKind.Number when node.TryGetInt64(out var value) && value is 0 or 1:
                 type = (PackUnlockType)value;
                 return true;
             default:
@@ -238,7 +238,7 @@ public static class CatalogueReader
         }
         catch (InvalidOperationException)
         {
-            string raw = node.GetRawText();
+            var raw = node.GetRawText();
             return raw.Length >= 2 ? raw[1..^1] : raw;
         }
     }
@@ -251,12 +251,12 @@ public static class CatalogueReader
     }
 
     private static string StringOnly(JsonElement node, string name) =>
-        TryGet(node, name, out JsonElement value) && value.ValueKind == JsonValueKind.String ? Str(value) : string.Empty;
+        TryGet(node, name, out var value) && value.ValueKind == JsonValueKind.String ? Str(value) : string.Empty;
 
     // Names and descriptions: a number or a flag reads as its text.
     private static string Text(JsonElement node, string name)
     {
-        if (!TryGet(node, name, out JsonElement value))
+        if (!TryGet(node, name, out var value))
         {
             return string.Empty;
         }
@@ -286,11 +286,11 @@ public static class CatalogueReader
     // The price of a free pack is informative only: whatever number it holds, clamped to an int.
     private static int LooseInt(JsonElement node)
     {
-        double value = node.ValueKind switch
+        var value = node.ValueKind switch
         {
-            JsonValueKind.Number when node.TryGetInt64(out long l) => l,
-            JsonValueKind.Number => node.TryGetDouble(out double n) ? n : 0,
-            JsonValueKind.String when double.TryParse(Str(node), NumberStyles.Float, CultureInfo.InvariantCulture, out double d) => d,
+            JsonValueKind.Number when node.TryGetInt64(out var l) => l,
+            JsonValueKind.Number => node.TryGetDouble(out var n) ? n : 0,
+            JsonValueKind.String when double.TryParse(Str(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) => d,
             JsonValueKind.True => 1,
             _ => 0,
         };

@@ -67,7 +67,7 @@ public sealed class LevelData
             }
 
             int minX = int.MaxValue, maxX = int.MinValue, minY = int.MaxValue, maxY = int.MinValue;
-            foreach (CellPos c in cellPositions)
+            foreach (var c in cellPositions)
             {
                 minX = Math.Min(minX, c.x);
                 maxX = Math.Max(maxX, c.x);
@@ -110,7 +110,7 @@ public sealed class LevelData
             return false;
         }
 
-        foreach (char c in timestamp)
+        foreach (var c in timestamp)
         {
             if (!char.IsAsciiLetterOrDigit(c) && c is not (' ' or '-' or '_' or ':' or '.' or '+' or '/'))
             {
@@ -150,7 +150,7 @@ public sealed class LevelData
     public static LevelData FromText(string text, string packId = "", int levelIndex = 0)
     {
         ArgumentNullException.ThrowIfNull(text);
-        string name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", packId, levelIndex);
+        var name = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", packId, levelIndex);
         return new LevelData(LevelTextResource.FromString(name, text), packId, levelIndex);
     }
 
@@ -196,7 +196,7 @@ public sealed class LevelData
         {
             if (levelFileText.Length == 0 && levelFile is not null)
             {
-                string? text = levelFile.TryReadText(out string? error);
+                var text = levelFile.TryReadText(out var error);
                 if (text is null)
                 {
                     throw new LevelParseException(Id, -1, $"[LevelData] Level {Id}: cannot read level file {levelFile.Name}: {error}");
@@ -221,9 +221,9 @@ public sealed class LevelData
             return;
         }
 
-        string text = LevelFileText;
+        var text = LevelFileText;
         ParseLog?.Invoke($"[LevelData] Parsing level {Id}: {text}");
-        string[] fields = text.Split(',');
+        var fields = text.Split(',');
         if (fields.Length < FirstCellField)
         {
             throw Error(-1, $"has {fields.Length} fields, at least {FirstCellField} are needed");
@@ -234,10 +234,10 @@ public sealed class LevelData
             throw Error(0, $"field 0 (timestamp) must be 1 to {MaxTimestampLength} letters, digits, spaces or - _ : . + /: \"{Clip(fields[0])}\"");
         }
 
-        int type = ReadInt(fields, 1, "level type");
-        bool horizontal = ReadBool(fields, 2, "hexagon orientation");
-        int rowCount = ReadInt(fields, 3, "row count");
-        int columnCount = ReadInt(fields, 4, "column count");
+        var type = ReadInt(fields, 1, "level type");
+        var horizontal = ReadBool(fields, 2, "hexagon orientation");
+        var rowCount = ReadInt(fields, 3, "row count");
+        var columnCount = ReadInt(fields, 4, "column count");
         if (rowCount < 1 || rowCount > MaxSide || columnCount < 1 || columnCount > MaxSide)
         {
             throw Error(3, $"is {rowCount} x {columnCount} cells; each side must be 1 to {MaxSide}");
@@ -249,7 +249,7 @@ public sealed class LevelData
         yCells = rowCount;
         xCells = columnCount;
 
-        int cellCount = yCells * xCells;
+        var cellCount = yCells * xCells;
         if (fields.Length - FirstCellField < cellCount)
         {
             throw Error(-1, $"has {fields.Length} fields, {FirstCellField + cellCount} are needed for {yCells} x {xCells} cells");
@@ -258,14 +258,14 @@ public sealed class LevelData
         var rows = new List<List<CellType>>(yCells);
         var work = new Dictionary<int, List<int>>();
         var labelOrder = new List<int>();
-        int field = FirstCellField;
-        for (int y = 0; y < yCells; y++)
+        var field = FirstCellField;
+        for (var y = 0; y < yCells; y++)
         {
             var row = new List<CellType>(xCells);
             rows.Add(row);
-            for (int x = 0; x < xCells; x++)
+            for (var x = 0; x < xCells; x++)
             {
-                int value = ReadInt(fields, field, "cell " + new CellPos(x, y));
+                var value = ReadInt(fields, field, "cell " + new CellPos(x, y));
                 field++;
                 switch (value)
                 {
@@ -277,7 +277,7 @@ public sealed class LevelData
                         break;
                     default:
                         row.Add(CellType.Normal);
-                        if (!work.TryGetValue(value, out List<int>? list))
+                        if (!work.TryGetValue(value, out var list))
                         {
                             list = [int.MaxValue, int.MinValue, int.MaxValue, int.MinValue];
                             work.Add(value, list);
@@ -296,11 +296,11 @@ public sealed class LevelData
         }
 
         var parsedShapes = new List<Shape>(labelOrder.Count);
-        for (int i = 0; i < labelOrder.Count; i++)
+        for (var i = 0; i < labelOrder.Count; i++)
         {
-            List<int> list = work[labelOrder[i]];
+            var list = work[labelOrder[i]];
             var cells = new List<CellPos>((list.Count - 4) / 2);
-            for (int k = 4; k < list.Count; k += 2)
+            for (var k = 4; k < list.Count; k += 2)
             {
                 cells.Add(new CellPos(list[k], list[k + 1]));
             }
@@ -315,7 +315,7 @@ public sealed class LevelData
 
     private int ReadInt(string[] fields, int index, string what)
     {
-        if (!int.TryParse(fields[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value))
+        if (!int.TryParse(fields[index], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
         {
             throw Error(index, $"field {index} ({what}) is not an integer: \"{Clip(fields[index])}\"");
         }
@@ -325,7 +325,7 @@ public sealed class LevelData
 
     private bool ReadBool(string[] fields, int index, string what)
     {
-        if (!bool.TryParse(fields[index], out bool value))
+        if (!bool.TryParse(fields[index], out var value))
         {
             throw Error(index, $"field {index} ({what}) is not True or False: \"{Clip(fields[index])}\"");
         }

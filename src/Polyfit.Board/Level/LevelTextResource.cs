@@ -55,9 +55,9 @@ public sealed class LevelTextResource
         {
             // The folder is resolved once: a catalogue names hundreds of files in it, and walking every link of
             // its path again for each cost tens of milliseconds at start-up.
-            string root = RealFolders.GetOrAdd(Path.GetFullPath(levelsFolder), RealPath);
-            string full = RealPathBelow(root, Path.GetFullPath(Path.Combine(root, fileName)));
-            string rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+            var root = RealFolders.GetOrAdd(Path.GetFullPath(levelsFolder), RealPath);
+            var full = RealPathBelow(root, Path.GetFullPath(Path.Combine(root, fileName)));
+            var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
             if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
             {
                 return null;
@@ -76,14 +76,14 @@ public sealed class LevelTextResource
     // As RealPath, for a path under a folder already resolved: only the parts below the folder are followed.
     private static string RealPathBelow(string realFolder, string path)
     {
-        string folder = Path.EndsInDirectorySeparator(realFolder) ? realFolder : realFolder + Path.DirectorySeparatorChar;
+        var folder = Path.EndsInDirectorySeparator(realFolder) ? realFolder : realFolder + Path.DirectorySeparatorChar;
         return path.StartsWith(folder, StringComparison.Ordinal) ? Follow(realFolder, path[realFolder.Length..]) : RealPath(path);
     }
 
     // The path with every link along it followed, so that the containment check sees where a read really goes.
     private static string RealPath(string path)
     {
-        string? root = Path.GetPathRoot(path);
+        var root = Path.GetPathRoot(path);
         if (string.IsNullOrEmpty(root))
         {
             return path;
@@ -95,15 +95,15 @@ public sealed class LevelTextResource
     // Follows the links of the parts of <paramref name="rest"/> one by one from <paramref name="start"/>.
     private static string Follow(string start, string rest)
     {
-        string current = start;
-        string[] parts = rest.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-        for (int i = 0; i < parts.Length; i++)
+        var current = start;
+        var parts = rest.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < parts.Length; i++)
         {
-            string next = Path.Combine(current, parts[i]);
+            var next = Path.Combine(current, parts[i]);
             FileSystemInfo info = Directory.Exists(next) ? new DirectoryInfo(next) : new FileInfo(next);
             if (info.Exists && info.LinkTarget is not null)
             {
-                FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
                 next = target is null ? next : Path.GetFullPath(target.FullName);
                 if (i < parts.Length - 1)
                 {

@@ -29,9 +29,9 @@ public static class LevelWriter
             .Append(orientation == HexagonOrientation.Horizontal ? "True" : "False").Append(',')
             .Append(rows.ToString(CultureInfo.InvariantCulture)).Append(',')
             .Append(cols.ToString(CultureInfo.InvariantCulture));
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 sb.Append(',');
                 if (x == 0)
@@ -60,9 +60,9 @@ public static class LevelWriter
         ArgumentNullException.ThrowIfNull(shapes);
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
         var values = new int[rows, cols];
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 values[y, x] = cells[y, x] switch
                 {
@@ -73,10 +73,10 @@ public static class LevelWriter
             }
         }
 
-        for (int i = 0; i < shapes.Count; i++)
+        for (var i = 0; i < shapes.Count; i++)
         {
             ArgumentNullException.ThrowIfNull(shapes[i], nameof(shapes));
-            foreach (CellPos c in shapes[i])
+            foreach (var c in shapes[i])
             {
                 if (!BoardRules.IsInside(cols, rows, c.x, c.y) || cells[c.y, c.x] != CellType.Normal)
                 {
@@ -92,9 +92,9 @@ public static class LevelWriter
             }
         }
 
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 if (values[y, x] == -1)
                 {
@@ -111,7 +111,7 @@ public static class LevelWriter
     {
         ArgumentNullException.ThrowIfNull(level);
         var shapes = new List<IReadOnlyList<CellPos>>(level.Shapes.Count);
-        foreach (Shape s in level.Shapes)
+        foreach (var s in level.Shapes)
         {
             shapes.Add(s.cellPositions);
         }

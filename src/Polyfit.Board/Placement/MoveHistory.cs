@@ -46,7 +46,7 @@ public sealed class MoveHistory
             return null;
         }
 
-        Move move = done[^1];
+        var move = done[^1];
         done.RemoveAt(done.Count - 1);
         undone.Add(move);
         return Copy(move);
@@ -60,7 +60,7 @@ public sealed class MoveHistory
             return null;
         }
 
-        Move move = undone[^1];
+        var move = undone[^1];
         undone.RemoveAt(undone.Count - 1);
         done.Add(move);
         return Copy(move);

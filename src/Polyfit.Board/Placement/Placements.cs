@@ -29,7 +29,7 @@ public sealed class Placements
         Kind = level.GridKind;
         cells = BoardRules.GetCellTypes(level);
         this.anchors = anchors;
-        int shapes = level.Shapes.Count;
+        var shapes = level.Shapes.Count;
         while (anchors.Count < shapes)
         {
             anchors.Add(null);
@@ -74,7 +74,7 @@ public sealed class Placements
         }
 
         var placements = new Placements(level);
-        for (int i = 0; i < anchors.Count; i++)
+        for (var i = 0; i < anchors.Count; i++)
         {
             if (anchors[i] is { } cell && !placements.TryPlace(i, cell, checkOrientation: true))
             {
@@ -129,7 +129,7 @@ public sealed class Placements
     /// <summary>Which cell of the covering shape (an entry of its cell positions) lies on (x, y); null when none does.</summary>
     public CellPos? ShapeCellAt(int x, int y)
     {
-        int shape = ShapeAt(x, y);
+        var shape = ShapeAt(x, y);
         return shape < 0 ? null : Level.Shapes[shape].cellPositions[coveringCell[y, x]];
     }
 
@@ -150,18 +150,18 @@ public sealed class Placements
         }
 
         EnsureCoverage();
-        Shape shape = Level.Shapes[shapeIndex];
-        IReadOnlyList<CellPos> shapeCells = shape.cellPositions;
-        for (int i = 0; i < shapeCells.Count; i++)
+        var shape = Level.Shapes[shapeIndex];
+        var shapeCells = shape.cellPositions;
+        for (var i = 0; i < shapeCells.Count; i++)
         {
-            CellPos c = shapeCells[i];
-            BoardRules.MapCell(Kind, shape.Anchor.x, shape.Anchor.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            var c = shapeCells[i];
+            BoardRules.MapCell(Kind, shape.Anchor.x, shape.Anchor.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out var gx, out var gy);
             if (!BoardRules.IsInside(XCells, YCells, gx, gy) || !BoardRules.IsPlaceable(cells[gy, gx]))
             {
                 return false;
             }
 
-            int other = coveredBy[gy, gx] - 1;
+            var other = coveredBy[gy, gx] - 1;
             if (other >= 0 && other != shapeIndex)
             {
                 return false;
@@ -211,7 +211,7 @@ public sealed class Placements
     /// <summary>Every shape back in the tray.</summary>
     public void Clear()
     {
-        for (int i = 0; i < anchors.Count; i++)
+        for (var i = 0; i < anchors.Count; i++)
         {
             anchors[i] = null;
         }
@@ -225,8 +225,8 @@ public sealed class Placements
     {
         if (built && builtX.Length == anchors.Count)
         {
-            bool same = true;
-            for (int i = 0; i < anchors.Count && same; i++)
+            var same = true;
+            for (var i = 0; i < anchors.Count && same; i++)
             {
                 same = anchors[i] is { } a ? builtX[i] == a.x && builtY[i] == a.y : builtX[i] == int.MinValue;
             }
@@ -238,7 +238,7 @@ public sealed class Placements
         }
 
         Array.Clear(coveredBy);
-        for (int i = 0; i < Math.Min(anchors.Count, builtX.Length); i++)
+        for (var i = 0; i < Math.Min(anchors.Count, builtX.Length); i++)
         {
             // A shape that does not fit where the list puts it covers nothing.
             if (anchors[i] is { } cell && CanPlaceOnCoverage(i, cell))
@@ -254,10 +254,10 @@ public sealed class Placements
 
     private bool CanPlaceOnCoverage(int shapeIndex, CellPos cell)
     {
-        Shape shape = Level.Shapes[shapeIndex];
-        foreach (CellPos c in shape.cellPositions)
+        var shape = Level.Shapes[shapeIndex];
+        foreach (var c in shape.cellPositions)
         {
-            BoardRules.MapCell(Kind, shape.Anchor.x, shape.Anchor.y, cell.x, cell.y, c.x, c.y, out int gx, out int gy);
+            BoardRules.MapCell(Kind, shape.Anchor.x, shape.Anchor.y, cell.x, cell.y, c.x, c.y, out var gx, out var gy);
             if (!BoardRules.IsInside(XCells, YCells, gx, gy) || !BoardRules.IsPlaceable(cells[gy, gx]) || coveredBy[gy, gx] != 0)
             {
                 return false;
@@ -269,9 +269,9 @@ public sealed class Placements
 
     private void Cover(int shapeIndex)
     {
-        Shape shape = Level.Shapes[shapeIndex];
+        var shape = Level.Shapes[shapeIndex];
         BoardRules.MapShapeCells(Kind, cells, shape.cellPositions, shape.Anchor, anchors[shapeIndex]!, mapped);
-        for (int k = 0; k < mapped.Count; k++)
+        for (var k = 0; k < mapped.Count; k++)
         {
             coveredBy[mapped[k].y, mapped[k].x] = shapeIndex + 1;
             coveringCell[mapped[k].y, mapped[k].x] = k;
@@ -280,9 +280,9 @@ public sealed class Placements
 
     private void Uncover(int shapeIndex)
     {
-        for (int y = 0; y < YCells; y++)
+        for (var y = 0; y < YCells; y++)
         {
-            for (int x = 0; x < XCells; x++)
+            for (var x = 0; x < XCells; x++)
             {
                 if (coveredBy[y, x] == shapeIndex + 1)
                 {
@@ -299,7 +299,7 @@ public sealed class Placements
             return;
         }
 
-        CellPos? a = anchors[shapeIndex];
+        var a = anchors[shapeIndex];
         builtX[shapeIndex] = a?.x ?? int.MinValue;
         builtY[shapeIndex] = a?.y ?? int.MinValue;
     }

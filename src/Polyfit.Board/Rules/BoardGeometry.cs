@@ -31,33 +31,33 @@ public static class BoardGeometry
         switch (kind)
         {
             case GridKind.Square:
-            {
-                float s = Math.Min(m, Math.Min(wg / x, hg / y));
-                return new Vector2(s, s);
-            }
+                {
+                    var s = Math.Min(m, Math.Min(wg / x, hg / y));
+                    return new Vector2(s, s);
+                }
 
             case GridKind.Triangle:
-            {
-                float w = Math.Min(m, wg / ((x + 1) * 0.5f));
-                float h = Math.Min(m, hg / y);
-                return w * Sqrt3Half * y > hg ? new Vector2(h * TwoOverSqrt3, h) : new Vector2(w, w * Sqrt3Half);
-            }
+                {
+                    var w = Math.Min(m, wg / ((x + 1) * 0.5f));
+                    var h = Math.Min(m, hg / y);
+                    return w * Sqrt3Half * y > hg ? new Vector2(h * TwoOverSqrt3, h) : new Vector2(w, w * Sqrt3Half);
+                }
 
             case GridKind.VerticalHexagons:
-            {
-                float a = Math.Min(m, wg / (x + 0.5f));
-                float b = Math.Min(m, hg / (y + 0.25f) * FourThirds);
-                float c = a * TwoOverSqrt3;
-                return c * 0.25f + c * 0.75f * y > hg ? new Vector2(b * Sqrt3Half, b) : new Vector2(a, c);
-            }
+                {
+                    var a = Math.Min(m, wg / (x + 0.5f));
+                    var b = Math.Min(m, hg / (y + 0.25f) * FourThirds);
+                    var c = a * TwoOverSqrt3;
+                    return c * 0.25f + c * 0.75f * y > hg ? new Vector2(b * Sqrt3Half, b) : new Vector2(a, c);
+                }
 
             case GridKind.HorizontalHexagons:
-            {
-                float a = Math.Min(m, hg / (y + 0.5f));
-                float b = Math.Min(m, wg / (x + 0.25f) * FourThirds);
-                float c = b * Sqrt3Half;
-                return c * (y + 0.5f) > hg ? new Vector2(a * TwoOverSqrt3, a) : new Vector2(b, c);
-            }
+                {
+                    var a = Math.Min(m, hg / (y + 0.5f));
+                    var b = Math.Min(m, wg / (x + 0.25f) * FourThirds);
+                    var c = b * Sqrt3Half;
+                    return c * (y + 0.5f) > hg ? new Vector2(a * TwoOverSqrt3, a) : new Vector2(b, c);
+                }
 
             default:
                 return Vector2.Zero;
@@ -103,18 +103,18 @@ public static class BoardGeometry
     {
         ArgumentNullException.ThrowIfNull(cells);
         float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
-        bool any = false;
-        Vector2 half = tileSize * 0.5f;
-        for (int y = 0; y < cells.GetLength(0); y++)
+        var any = false;
+        var half = tileSize * 0.5f;
+        for (var y = 0; y < cells.GetLength(0); y++)
         {
-            for (int x = 0; x < cells.GetLength(1); x++)
+            for (var x = 0; x < cells.GetLength(1); x++)
             {
                 if (!BoardRules.Exists(cells[y, x]))
                 {
                     continue;
                 }
 
-                Vector2 p = GetTilePosition(kind, x, y, tileSize);
+                var p = GetTilePosition(kind, x, y, tileSize);
                 left = Math.Min(left, p.X - half.X);
                 right = Math.Max(right, p.X + half.X);
                 bottom = Math.Min(bottom, p.Y - half.Y);
@@ -155,9 +155,9 @@ public static class BoardGeometry
     public static BoardSplit GetSideBySideSplit(Vector2 boardSize, float spaceBetweenContainers, float trayBottomReserve = 0f)
     {
         float w = boardSize.X, h = boardSize.Y, s = spaceBetweenContainers;
-        float band = Math.Max(0f, Math.Min(h, (w - s) / 1.5f));
-        float trayWidth = Math.Max(0f, w - s - band);
-        float trayHeight = Math.Max(0f, h - Math.Max(0f, trayBottomReserve));
+        var band = Math.Max(0f, Math.Min(h, (w - s) / 1.5f));
+        var trayWidth = Math.Max(0f, w - s - band);
+        var trayHeight = Math.Max(0f, h - Math.Max(0f, trayBottomReserve));
         return new BoardSplit(
             new Vector2(0.95f * band, 0.95f * band),
             new Vector2(band / 2f - w / 2f, 0f),
@@ -171,13 +171,13 @@ public static class BoardGeometry
     /// </summary>
     public static (int Columns, int Rows) GetTrayLayoutToFit(int numShapes, Vector2 traySize)
     {
-        int n = Math.Max(1, numShapes);
+        var n = Math.Max(1, numShapes);
         (int Columns, int Rows) best = (n, 1);
-        float bestSide = -1f;
-        for (int columns = 1; columns <= n; columns++)
+        var bestSide = -1f;
+        for (var columns = 1; columns <= n; columns++)
         {
-            int rows = (n + columns - 1) / columns;
-            float side = Math.Min(traySize.X / columns, traySize.Y / rows);
+            var rows = (n + columns - 1) / columns;
+            var side = Math.Min(traySize.X / columns, traySize.Y / rows);
             if (side > bestSide + 0.001f || (Math.Abs(side - bestSide) <= 0.001f && columns * rows < best.Columns * best.Rows))
             {
                 best = (columns, rows);

@@ -19,10 +19,10 @@ public static class BoardRules
         ArgumentNullException.ThrowIfNull(level);
         int rows = Math.Max(level.YCells, 0), cols = Math.Max(level.XCells, 0);
         var cells = new CellType[rows, cols];
-        IReadOnlyList<IReadOnlyList<CellType>> grid = level.GridCellTypes;
-        for (int y = 0; y < rows; y++)
+        var grid = level.GridCellTypes;
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 cells[y, x] = grid[y][x];
             }
@@ -115,10 +115,10 @@ public static class BoardRules
         ArgumentNullException.ThrowIfNull(anchorPos);
         ArgumentNullException.ThrowIfNull(gridCellPos);
         output?.Clear();
-        for (int i = 0; i < shapeCells.Count; i++)
+        for (var i = 0; i < shapeCells.Count; i++)
         {
-            CellPos c = shapeCells[i];
-            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            var c = shapeCells[i];
+            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out var gx, out var gy);
             if (!IsInside(xCells, yCells, gx, gy))
             {
                 return false;
@@ -164,10 +164,10 @@ public static class BoardRules
         ArgumentNullException.ThrowIfNull(anchorPos);
         ArgumentNullException.ThrowIfNull(gridCellPos);
         int yCells = cells.GetLength(0), xCells = cells.GetLength(1);
-        for (int i = 0; i < shapeCells.Count; i++)
+        for (var i = 0; i < shapeCells.Count; i++)
         {
-            CellPos c = shapeCells[i];
-            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            var c = shapeCells[i];
+            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out var gx, out var gy);
             if (!IsInside(xCells, yCells, gx, gy) || !IsPlaceable(cells[gy, gx]) || (occupied is not null && occupied[gy, gx]))
             {
                 return false;
@@ -189,10 +189,10 @@ public static class BoardRules
         ArgumentNullException.ThrowIfNull(anchorPos);
         ArgumentNullException.ThrowIfNull(gridCellPos);
         ArgumentNullException.ThrowIfNull(canPlaceTile);
-        for (int i = 0; i < shapeCells.Count; i++)
+        for (var i = 0; i < shapeCells.Count; i++)
         {
-            CellPos c = shapeCells[i];
-            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            var c = shapeCells[i];
+            MapCell(kind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out var gx, out var gy);
             if (!IsInside(xCells, yCells, gx, gy) || !canPlaceTile(gx, gy))
             {
                 return false;

@@ -21,72 +21,72 @@ public static class ShapeLayout
         ArgumentNullException.ThrowIfNull(positions);
         positions.Clear();
         float w = tileSize.X, h = tileSize.Y;
-        CellBounds bounds = shape.bounds;
+        var bounds = shape.bounds;
         switch (kind)
         {
             case GridKind.Square:
-            {
-                var container = new Vector2(w * bounds.width, h * bounds.height);
-                foreach (CellPos c in shape.cellPositions)
                 {
-                    int lx = c.x - bounds.x, ly = c.y - bounds.y;
-                    positions.Add(new Vector2((w / 2f) - (container.X / 2f) + (w * lx), (container.Y / 2f) - (h / 2f) - (h * ly)));
-                }
+                    var container = new Vector2(w * bounds.width, h * bounds.height);
+                    foreach (var c in shape.cellPositions)
+                    {
+                        int lx = c.x - bounds.x, ly = c.y - bounds.y;
+                        positions.Add(new Vector2((w / 2f) - (container.X / 2f) + (w * lx), (container.Y / 2f) - (h / 2f) - (h * ly)));
+                    }
 
-                return container;
-            }
+                    return container;
+                }
 
             case GridKind.Triangle:
-            {
-                // Neighbours in a row overlap by half a width.
-                var container = new Vector2(w * (bounds.width + 1) * 0.5f, h * bounds.height);
-                foreach (CellPos c in shape.cellPositions)
                 {
-                    int lx = c.x - bounds.x, ly = c.y - bounds.y;
-                    positions.Add(new Vector2((w / 2f) - (container.X / 2f) + (w * 0.5f * lx), (container.Y / 2f) - (h / 2f) - (h * ly)));
-                }
+                    // Neighbours in a row overlap by half a width.
+                    var container = new Vector2(w * (bounds.width + 1) * 0.5f, h * bounds.height);
+                    foreach (var c in shape.cellPositions)
+                    {
+                        int lx = c.x - bounds.x, ly = c.y - bounds.y;
+                        positions.Add(new Vector2((w / 2f) - (container.X / 2f) + (w * 0.5f * lx), (container.Y / 2f) - (h / 2f) - (h * ly)));
+                    }
 
-                return container;
-            }
+                    return container;
+                }
 
             case GridKind.VerticalHexagons or GridKind.HorizontalHexagons:
-            {
-                bool isVertHexagons = kind == GridKind.VerticalHexagons;
-                float stepX = isVertHexagons ? w : 0.75f * w;
-                float stepY = isVertHexagons ? 0.75f * h : h;
-                float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
-                foreach (CellPos c in shape.cellPositions)
                 {
-                    // The level coordinates decide the offset rows (columns), as on the grid.
-                    float fx = c.x - bounds.x, fy = c.y - bounds.y;
-                    if (isVertHexagons && (c.y & 1) != 0)
+                    var isVertHexagons = kind == GridKind.VerticalHexagons;
+                    var stepX = isVertHexagons ? w : 0.75f * w;
+                    var stepY = isVertHexagons ? 0.75f * h : h;
+                    float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;
+                    foreach (var c in shape.cellPositions)
                     {
-                        fx += 0.5f;
+                        // The level coordinates decide the offset rows (columns), as on the grid.
+                        float fx = c.x - bounds.x, fy = c.y - bounds.y;
+                        if (isVertHexagons && (c.y & 1) != 0)
+                        {
+                            fx += 0.5f;
+                        }
+                        else if (!isVertHexagons && (c.x & 1) != 0)
+                        {
+                            fy += 0.5f;
+                        }
+
+                        var p = new Vector2((w / 2f) + (stepX * fx), (-h / 2f) - (stepY * fy));
+                        positions.Add(p);
+                        left = Math.Min(left, p.X - (w / 2f));
+                        right = Math.Max(right, p.X + (w / 2f));
+                        bottom = Math.Min(bottom, p.Y - (h / 2f));
+                        top = Math.Max(top, p.Y + (h / 2f));
                     }
-                    else if (!isVertHexagons && (c.x & 1) != 0)
+
+                    var centre = new Vector2(left + ((right - left) / 2f), top - ((top - bottom) / 2f));
+                    for (var i = 0; i < positions.Count; i++)
                     {
-                        fy += 0.5f;
+                        positions[i] -= centre;
                     }
 
-                    var p = new Vector2((w / 2f) + (stepX * fx), (-h / 2f) - (stepY * fy));
-                    positions.Add(p);
-                    left = Math.Min(left, p.X - (w / 2f));
-                    right = Math.Max(right, p.X + (w / 2f));
-                    bottom = Math.Min(bottom, p.Y - (h / 2f));
-                    top = Math.Max(top, p.Y + (h / 2f));
+                    return new Vector2(right - left, top - bottom);
                 }
-
-                var centre = new Vector2(left + ((right - left) / 2f), top - ((top - bottom) / 2f));
-                for (int i = 0; i < positions.Count; i++)
-                {
-                    positions[i] -= centre;
-                }
-
-                return new Vector2(right - left, top - bottom);
-            }
 
             default:
-                foreach (CellPos _ in shape.cellPositions)
+                foreach (var _ in shape.cellPositions)
                 {
                     positions.Add(Vector2.Zero);
                 }
@@ -102,8 +102,8 @@ public static class ShapeLayout
     /// </summary>
     public static float GetFitFactor(Vector2 containerSize, Vector2 slotSize)
     {
-        float byWidth = containerSize.X > 0f ? slotSize.X / containerSize.X : float.MaxValue;
-        float byHeight = containerSize.Y > 0f ? slotSize.Y / containerSize.Y : float.MaxValue;
+        var byWidth = containerSize.X > 0f ? slotSize.X / containerSize.X : float.MaxValue;
+        var byHeight = containerSize.Y > 0f ? slotSize.Y / containerSize.Y : float.MaxValue;
         return Math.Max(0f, Math.Min(byWidth, byHeight));
     }
 }

@@ -56,17 +56,28 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
         var id = ++nextVoice;
         var v = new Voice
         {
-            Clip = clip, Loop = loop, Volume = Math.Clamp(volume, 0f, 1f), StartAt = now + Math.Max(0f, delaySeconds),
+            Clip = clip,
+            Loop = loop,
+            Volume = Math.Clamp(volume, 0f, 1f),
+            StartAt = now + Math.Max(0f, delaySeconds),
             Offset = Math.Clamp(startSeconds, 0f, clip.Length),
         };
         voices[id] = v;
-        if (delaySeconds <= 0f) Start(v);
+        if (delaySeconds <= 0f)
+        {
+            Start(v);
+        }
+
         return id;
     }
 
     public void Stop(int voice)
     {
-        if (!voices.Remove(voice, out var v)) return;
+        if (!voices.Remove(voice, out var v))
+        {
+            return;
+        }
+
         Release(v);
     }
 
@@ -74,16 +85,35 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
 
     public void SetVolume(int voice, float volume)
     {
-        if (!voices.TryGetValue(voice, out var v)) return;
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return;
+        }
+
         v.Volume = Math.Clamp(volume, 0f, 1f);
-        if (v.HasSound) RL.SetSoundVolume(v.Alias, v.Volume);
-        if (v.HasStream) RL.SetAudioStreamVolume(v.Stream, v.Volume);
+        if (v.HasSound)
+        {
+            RL.SetSoundVolume(v.Alias, v.Volume);
+        }
+
+        if (v.HasStream)
+        {
+            RL.SetAudioStreamVolume(v.Stream, v.Volume);
+        }
     }
 
     public float GetPosition(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v)) return 0f;
-        if (!v.Started) return v.Offset;
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return 0f;
+        }
+
+        if (!v.Started)
+        {
+            return v.Offset;
+        }
+
         var t = now - v.StartedAt + v.Offset;
         var length = v.Clip.Length;
         return (float)(v.Loop && length > 0 ? t % length : Math.Min(t, length));
@@ -95,41 +125,87 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
         finished.Clear();
         foreach (var (id, v) in voices)
         {
-            if (!v.Started && now >= v.StartAt) Start(v);
-            if (v.HasStream) Feed(v);
-            if (!Alive(v)) finished.Add(id);
+            if (!v.Started && now >= v.StartAt)
+            {
+                Start(v);
+            }
+
+            if (v.HasStream)
+            {
+                Feed(v);
+            }
+
+            if (!Alive(v))
+            {
+                finished.Add(id);
+            }
         }
         foreach (var id in finished)
-            if (voices.Remove(id, out var v)) Release(v);
+        {
+            if (voices.Remove(id, out var v))
+            {
+                Release(v);
+            }
+        }
     }
 
     /// <summary>Holds every voice while the app is minimised; <see cref="ResumeAll"/> lets them go on.</summary>
     public void PauseAll()
     {
-        if (paused) return;
+        if (paused)
+        {
+            return;
+        }
+
         paused = true;
         foreach (var v in voices.Values)
         {
-            if (v.HasSound) RL.PauseSound(v.Alias);
-            if (v.HasStream) RL.PauseAudioStream(v.Stream);
+            if (v.HasSound)
+            {
+                RL.PauseSound(v.Alias);
+            }
+
+            if (v.HasStream)
+            {
+                RL.PauseAudioStream(v.Stream);
+            }
         }
     }
 
     public void ResumeAll()
     {
-        if (!paused) return;
+        if (!paused)
+        {
+            return;
+        }
+
         paused = false;
         foreach (var v in voices.Values)
         {
-            if (v.HasSound) RL.ResumeSound(v.Alias);
-            if (v.HasStream) RL.ResumeAudioStream(v.Stream);
+            if (v.HasSound)
+            {
+                RL.ResumeSound(v.Alias);
+            }
+
+            if (v.HasStream)
+            {
+                RL.ResumeAudioStream(v.Stream);
+            }
         }
     }
 
     private bool Alive(Voice v)
     {
-        if (!v.Started || v.Loop) return true;
-        if (now < v.StartedAt + (v.Clip.Length - v.Offset)) return true;
+        if (!v.Started || v.Loop)
+        {
+            return true;
+        }
+
+        if (now < v.StartedAt + (v.Clip.Length - v.Offset))
+        {
+            return true;
+        }
+
         return v.HasSound && RL.IsSoundPlaying(v.Alias);
     }
 
@@ -137,7 +213,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
     {
         v.Started = true;
         v.StartedAt = now;
-        if (v.Clip.Frames == 0) return; // nothing to hear; the clock alone says when it ends
+        if (v.Clip.Frames == 0)
+        {
+            return; // nothing to hear; the clock alone says when it ends
+        }
+
         if (v.Loop || v.Offset > 0f || v.Clip.Length > StreamLongerThanSeconds)
         {
             v.StreamFrame = Math.Min((int)(v.Offset * v.Clip.SampleRate), v.Clip.Frames - 1);
@@ -151,16 +231,27 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
             Feed(v);
             RL.SetAudioStreamVolume(v.Stream, v.Volume);
             RL.PlayAudioStream(v.Stream);
-            if (paused) RL.PauseAudioStream(v.Stream);
+            if (paused)
+            {
+                RL.PauseAudioStream(v.Stream);
+            }
+
             return;
         }
         var sound = SoundOf(v.Clip);
-        if (sound.FrameCount == 0) return;
+        if (sound.FrameCount == 0)
+        {
+            return;
+        }
+
         v.Alias = RL.LoadSoundAlias(sound);
         v.HasSound = true;
         RL.SetSoundVolume(v.Alias, v.Volume);
         RL.PlaySound(v.Alias);
-        if (paused) RL.PauseSound(v.Alias);
+        if (paused)
+        {
+            RL.PauseSound(v.Alias);
+        }
     }
 
     /// <summary>Refills the stream's free buffers from the clip: wrapping at its end when looping, silence after it otherwise.</summary>
@@ -168,34 +259,63 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
     {
         var channels = v.Clip.Channels;
         var frames = v.Clip.Frames;
-        if (frames == 0) return;
-        if (chunk.Length < StreamChunk * channels) chunk = new float[StreamChunk * channels];
+        if (frames == 0)
+        {
+            return;
+        }
+
+        if (chunk.Length < StreamChunk * channels)
+        {
+            chunk = new float[StreamChunk * channels];
+        }
+
         for (var buffers = 0; buffers < 2 && RL.IsAudioStreamProcessed(v.Stream); buffers++)
         {
             var samples = v.Clip.Samples;
             for (var f = 0; f < StreamChunk; f++)
             {
                 var src = v.StreamFrame * channels;
-                for (var ch = 0; ch < channels; ch++) chunk[f * channels + ch] = v.StreamFrame < frames ? samples[src + ch] : 0f;
-                if (++v.StreamFrame >= frames && v.Loop) v.StreamFrame = 0;
+                for (var ch = 0; ch < channels; ch++)
+                {
+                    chunk[f * channels + ch] = v.StreamFrame < frames ? samples[src + ch] : 0f;
+                }
+
+                if (++v.StreamFrame >= frames && v.Loop)
+                {
+                    v.StreamFrame = 0;
+                }
             }
-            fixed (float* p = chunk) RL.UpdateAudioStream(v.Stream, p, StreamChunk);
+            fixed (float* p = chunk)
+            {
+                RL.UpdateAudioStream(v.Stream, p, StreamChunk);
+            }
         }
     }
 
     private Sound SoundOf(AudioClip clip)
     {
-        if (sounds.TryGetValue(clip, out var sound)) return sound;
+        if (sounds.TryGetValue(clip, out var sound))
+        {
+            return sound;
+        }
+
         fixed (float* p = clip.Samples)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)clip.Frames, SampleRate = (uint)clip.SampleRate, SampleSize = 32,
-                Channels = (uint)clip.Channels, Data = p,
+                SampleCount = (uint)clip.Frames,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = (uint)clip.Channels,
+                Data = p,
             };
             sound = RL.LoadSoundFromWave(wave);
         }
-        if (sound.FrameCount == 0) Log.Error($"[RaylibAudioBackend] Could not load the clip {clip.Name}");
+        if (sound.FrameCount == 0)
+        {
+            Log.Error($"[RaylibAudioBackend] Could not load the clip {clip.Name}");
+        }
+
         sounds[clip] = sound;
         return sound;
     }
@@ -218,10 +338,20 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
 
     public void Dispose()
     {
-        foreach (var v in voices.Values) Release(v);
+        foreach (var v in voices.Values)
+        {
+            Release(v);
+        }
+
         voices.Clear();
         foreach (var s in sounds.Values)
-            if (s.FrameCount != 0) RL.UnloadSound(s);
+        {
+            if (s.FrameCount != 0)
+            {
+                RL.UnloadSound(s);
+            }
+        }
+
         sounds.Clear();
     }
 }

@@ -104,16 +104,27 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
 
     public int Prepare(string text, float emPixels, bool bold)
     {
-        if (string.IsNullOrEmpty(text) || emPixels < 1f) return 0;
+        if (string.IsNullOrEmpty(text) || emPixels < 1f)
+        {
+            return 0;
+        }
+
         var face = measurer.FaceFor(bold);
         var glyphs = fonts.Preload(face, Math.Min(face.PixelHeightFor(emPixels), MaxRasterHeight));
-        if (glyphs == null) return 0;
+        if (glyphs == null)
+        {
+            return 0;
+        }
+
         var before = fonts.GlyphsRasterised;
         ReadOnlySpan<char> rest = text;
         while (!rest.IsEmpty)
         {
             var slot = face.Resolve(FontFace.NextCodepoint(ref rest));
-            if (slot >= 0) fonts.EnsureGlyph(glyphs, slot);
+            if (slot >= 0)
+            {
+                fonts.EnsureGlyph(glyphs, slot);
+            }
         }
         return fonts.GlyphsRasterised - before;
     }
@@ -140,12 +151,24 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
             stats.Commands++;
             switch (c.Kind)
             {
-                case DrawKind.ClipPush: PushClip(c.ClipRect, screenHeight); break;
-                case DrawKind.ClipPop: PopClip(); break;
+                case DrawKind.ClipPush:
+                    PushClip(c.ClipRect, screenHeight);
+                    break;
+                case DrawKind.ClipPop:
+                    PopClip();
+                    break;
                 default:
-                    if (Current.IsEmpty) { stats.Culled++; break; }
-                    if (c.Kind == DrawKind.Triangles) AddTriangles(list, c, screenHeight);
-                    else if (c.Kind == DrawKind.Text) AddText(c, c.Transform * flip);
+                    if (Current.IsEmpty)
+                    { stats.Culled++; break; }
+                    if (c.Kind == DrawKind.Triangles)
+                    {
+                        AddTriangles(list, c, screenHeight);
+                    }
+                    else if (c.Kind == DrawKind.Text)
+                    {
+                        AddText(c, c.Transform * flip);
+                    }
+
                     break;
             }
         }
@@ -165,33 +188,55 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
     private void Cut()
     {
         var count = stream.IndexCount - segmentStart;
-        if (count <= 0) return;
+        if (count <= 0)
+        {
+            return;
+        }
+
         var clip = Current;
         if (segments.Count > 0 && segments[^1] is var last && last.Texture == segmentTexture && last.Clip == clip
             && last.Base == stream.Base && last.Start + last.Count == segmentStart)
+        {
             segments[^1] = last with { Count = last.Count + count };
-        else segments.Add(new Segment(stream.Base, segmentStart, count, segmentTexture, clip));
+        }
+        else
+        {
+            segments.Add(new Segment(stream.Base, segmentStart, count, segmentTexture, clip));
+        }
+
         segmentStart = stream.IndexCount;
     }
 
     // Room for more vertices under the current base; else the run ends and the next counts from a new base.
     private void Reserve(int vertices)
     {
-        if (!stream.NeedsRebase(vertices)) return;
+        if (!stream.NeedsRebase(vertices))
+        {
+            return;
+        }
+
         Cut();
         stream.Rebase();
     }
 
     private void UseTexture(uint texture)
     {
-        if (texture == segmentTexture) return;
+        if (texture == segmentTexture)
+        {
+            return;
+        }
+
         Cut();
         segmentTexture = texture;
     }
 
     private void Submit()
     {
-        if (!gpu.Ready || segments.Count == 0) return;
+        if (!gpu.Ready || segments.Count == 0)
+        {
+            return;
+        }
+
         gpu.Upload(stream.Vertices, stream.Indices);
         gpu.Begin();
         uint bound = 0;
@@ -202,7 +247,10 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
             {
                 if (s.Clip != scissor)
                 {
-                    if (s.Clip == screen) Rlgl.DisableScissorTest();
+                    if (s.Clip == screen)
+                    {
+                        Rlgl.DisableScissorTest();
+                    }
                     else
                     {
                         Rlgl.EnableScissorTest();
@@ -222,7 +270,11 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
         }
         finally
         {
-            if (scissor != screen) Rlgl.DisableScissorTest();
+            if (scissor != screen)
+            {
+                Rlgl.DisableScissorTest();
+            }
+
             gpu.End();
         }
     }
@@ -244,7 +296,11 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
     {
         if (clips.Count == 0)
         {
-            if (!warnedUnbalanced) Log.Error("[DrawListRenderer] A clip was popped that was never pushed; ignored");
+            if (!warnedUnbalanced)
+            {
+                Log.Error("[DrawListRenderer] A clip was popped that was never pushed; ignored");
+            }
+
             warnedUnbalanced = true;
             return;
         }
@@ -258,16 +314,28 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
     private void AddTriangles(DrawList list, in DrawCommand c, int screenHeight)
     {
         var verts = list.VerticesOf(c);
-        if (verts.Length < 3) return;
+        if (verts.Length < 3)
+        {
+            return;
+        }
+
         var map = UvMap.Identity;
         var textured = c.Picture != null;
         if (c.Picture != null && !atlas.TryGetPicture(c.Picture, out map))
         {
             var own = textures.Get(c.Picture).Id;
-            if (own == 0) return;
+            if (own == 0)
+            {
+                return;
+            }
+
             UseTexture(own);
         }
-        else UseTexture(atlas.Id);
+        else
+        {
+            UseTexture(atlas.Id);
+        }
+
         if (c.VertexBuffer != null)
         {
             var mesh = Kept(c, verts, screenHeight, textured, map);
@@ -301,7 +369,11 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
 
     private void AddText(in DrawCommand c, in Matrix3x2 toScreen)
     {
-        if (c.Text == null || c.FontSize <= 0f) return;
+        if (c.Text == null || c.FontSize <= 0f)
+        {
+            return;
+        }
+
         var text = c.Text.AsSpan();
         if (c.TextLength > 0 || c.TextStart > 0)
         {
@@ -310,19 +382,29 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
             text = text.Slice(start, length);
         }
         var color = Rgba8.From(c.Color);
-        if (text.IsEmpty || color.A == 0) return;
+        if (text.IsEmpty || color.A == 0)
+        {
+            return;
+        }
 
         var face = measurer.FaceFor(c.Bold);
         var yAxis = new Vector2(toScreen.M21, toScreen.M22); // where local +y goes on the screen
         var xAxis = new Vector2(toScreen.M11, toScreen.M12);
         var pixelsPerUnit = yAxis.Length();
         var emPixels = c.FontSize * pixelsPerUnit;
-        if (emPixels < 1f) return;
+        if (emPixels < 1f)
+        {
+            return;
+        }
+
         var exact = face.PixelHeightFor(emPixels);
         // Huge text is drawn from a capped atlas, scaled: an atlas per giant size would cost tens of megabytes.
         var height = Math.Min(exact, MaxRasterHeight);
         var glyphs = fonts.Get(face, height);
-        if (glyphs == null) return;
+        if (glyphs == null)
+        {
+            return;
+        }
         // At its own height the atlas is drawn 1:1 (crisp); a stand-in atlas is scaled to the wanted em.
         var k = glyphs.PixelHeight == exact ? glyphs.BaseScale : emPixels / face.EmPixelsOf(glyphs.PixelHeight) * glyphs.BaseScale;
 
@@ -334,7 +416,11 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
         var ax = xAxis / pixelsPerUnit; // screen step per text pixel along the line
         var ay = -yAxis / pixelsPerUnit; // screen step per text pixel downwards
         var upright = Vector2.DistanceSquared(ax, Vector2.UnitX) < 1e-6f && Vector2.DistanceSquared(ay, Vector2.UnitY) < 1e-6f;
-        if (upright) origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        if (upright)
+        {
+            origin = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        }
+
         var top = -glyphs.Face.BaselineFromTop(glyphs.RasterHeight) * k;
         var invW = 1f / glyphs.TextureWidth;
         var invH = 1f / glyphs.TextureHeight;
@@ -346,7 +432,11 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
         while (!text.IsEmpty)
         {
             var slot = face.Resolve(FontFace.NextCodepoint(ref text));
-            if (slot < 0) continue;
+            if (slot < 0)
+            {
+                continue;
+            }
+
             if (!fonts.EnsureGlyph(glyphs, slot))
             {
                 pen += face.Advance(slot) * emPixels;

@@ -44,7 +44,10 @@ internal sealed unsafe class GpuStream : IDisposable
         Rlgl.DisableVertexBufferElement();
         capacity = vertices;
         indexCapacity = indices;
-        if (!Ready) Log.Error("[GpuStream] Could not create the vertex buffers; nothing will be drawn");
+        if (!Ready)
+        {
+            Log.Error("[GpuStream] Could not create the vertex buffers; nothing will be drawn");
+        }
     }
 
     // The attributes read from vertex `first` on: 16-bit indices reach 65,536 vertices from there.
@@ -60,16 +63,32 @@ internal sealed unsafe class GpuStream : IDisposable
     private void Attribute(ShaderLocationIndex what, int components, int type, bool normalized, int offset)
     {
         var location = locs[(int)what];
-        if (location < 0) return;
+        if (location < 0)
+        {
+            return;
+        }
+
         Rlgl.SetVertexAttribute((uint)location, components, type, normalized, GpuVertex.Stride, offset);
         Rlgl.EnableVertexAttribute((uint)location);
     }
 
     private void Release()
     {
-        if (vao != 0) Rlgl.UnloadVertexArray(vao);
-        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
-        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
+        if (vao != 0)
+        {
+            Rlgl.UnloadVertexArray(vao);
+        }
+
+        if (vbo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(vbo);
+        }
+
+        if (ebo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(ebo);
+        }
+
         vao = vbo = ebo = 0;
     }
 
@@ -80,13 +99,32 @@ internal sealed unsafe class GpuStream : IDisposable
         {
             Release();
             int size = capacity, count = indexCapacity;
-            while (size < vertices.Length) size *= 2;
-            while (count < indices.Length) count *= 2;
+            while (size < vertices.Length)
+            {
+                size *= 2;
+            }
+
+            while (count < indices.Length)
+            {
+                count *= 2;
+            }
+
             Create(size, count);
         }
-        if (!Ready || vertices.IsEmpty) return;
-        fixed (GpuVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Stride, 0);
-        fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
+        if (!Ready || vertices.IsEmpty)
+        {
+            return;
+        }
+
+        fixed (GpuVertex* p = vertices)
+        {
+            Rlgl.UpdateVertexBuffer(vbo, p, vertices.Length * GpuVertex.Stride, 0);
+        }
+
+        fixed (ushort* p = indices)
+        {
+            Rlgl.UpdateVertexBufferElements(ebo, p, indices.Length * sizeof(ushort), 0);
+        }
     }
 
     /// <summary>Readies the shader and the buffer for <see cref="Draw"/>: screen pixels, y down, as raylib's 2D mode.</summary>

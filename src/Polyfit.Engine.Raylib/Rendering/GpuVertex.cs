@@ -71,15 +71,27 @@ public sealed class IndexedMesh
         var n = source.Length - source.Length % 3;
         seen.Clear();
         VertexCount = IndexCount = 0;
-        if (Indices.Length < n) Indices = new ushort[n];
+        if (Indices.Length < n)
+        {
+            Indices = new ushort[n];
+        }
+
         for (var i = 0; i < n; i++)
         {
             ref readonly var v = ref source[i];
             var g = VertexStream.Map(v, screenHeight, textured, map, white);
             if (!seen.TryGetValue(g, out var index))
             {
-                if (VertexCount == ushort.MaxValue) break; // more than a mesh can index: the rest is dropped
-                if (VertexCount == Vertices.Length) Array.Resize(ref Vertices, Vertices.Length * 2);
+                if (VertexCount == ushort.MaxValue)
+                {
+                    break; // more than a mesh can index: the rest is dropped
+                }
+
+                if (VertexCount == Vertices.Length)
+                {
+                    Array.Resize(ref Vertices, Vertices.Length * 2);
+                }
+
                 index = (ushort)VertexCount;
                 Vertices[VertexCount++] = g;
                 seen[g] = index;
@@ -129,7 +141,10 @@ public sealed class VertexStream
         var at = ReserveIndices(mesh.IndexCount);
         var src = mesh.Indices.AsSpan(0, mesh.IndexCount);
         var dst = indices.AsSpan(at, mesh.IndexCount);
-        for (var i = 0; i < src.Length; i++) dst[i] = (ushort)(src[i] + offset);
+        for (var i = 0; i < src.Length; i++)
+        {
+            dst[i] = (ushort)(src[i] + offset);
+        }
     }
 
     /// <summary>
@@ -141,10 +156,17 @@ public sealed class VertexStream
         var n = source.Length - source.Length % 3;
         var start = ReserveVertices(n);
         var dst = vertices.AsSpan(start, n);
-        for (var i = 0; i < n; i++) dst[i] = Map(source[i], screenHeight, textured, map, white);
+        for (var i = 0; i < n; i++)
+        {
+            dst[i] = Map(source[i], screenHeight, textured, map, white);
+        }
+
         var at = ReserveIndices(n);
         var offset = start - Base;
-        for (var i = 0; i < n; i++) indices[at + i] = (ushort)(offset + i);
+        for (var i = 0; i < n; i++)
+        {
+            indices[at + i] = (ushort)(offset + i);
+        }
     }
 
     /// <summary>A screen-space quad as two triangles (corners in order around it, either way round).</summary>
@@ -170,7 +192,11 @@ public sealed class VertexStream
         if (Count + n > vertices.Length)
         {
             var size = vertices.Length;
-            while (size < Count + n) size *= 2;
+            while (size < Count + n)
+            {
+                size *= 2;
+            }
+
             Array.Resize(ref vertices, size);
         }
         var start = Count;
@@ -183,7 +209,11 @@ public sealed class VertexStream
         if (IndexCount + n > indices.Length)
         {
             var size = indices.Length;
-            while (size < IndexCount + n) size *= 2;
+            while (size < IndexCount + n)
+            {
+                size *= 2;
+            }
+
             Array.Resize(ref indices, size);
         }
         var start = IndexCount;

@@ -37,19 +37,34 @@ public sealed class ShelfPacker
     public bool TryPlace(int width, int height, out AtlasRect placed)
     {
         placed = default;
-        if (width <= 0 || height <= 0 || width > Width || height > Height) return false;
+        if (width <= 0 || height <= 0 || width > Width || height > Height)
+        {
+            return false;
+        }
+
         var best = -1;
         for (var i = 0; i < shelves.Count; i++)
         {
             var s = shelves[i];
             // A shelf much taller than the rectangle would waste its height: only shelves up to half again as tall.
-            if (s.Height < height || s.Height > height * 3 / 2 + 4 || s.Used + width > Width) continue;
-            if (best < 0 || s.Height < shelves[best].Height) best = i;
+            if (s.Height < height || s.Height > height * 3 / 2 + 4 || s.Used + width > Width)
+            {
+                continue;
+            }
+
+            if (best < 0 || s.Height < shelves[best].Height)
+            {
+                best = i;
+            }
         }
         if (best < 0)
         {
             var shelfHeight = Math.Min(Height - top, (height + 3) & ~3);
-            if (shelfHeight < height) return false;
+            if (shelfHeight < height)
+            {
+                return false;
+            }
+
             shelves.Add((top, shelfHeight, 0));
             top += shelfHeight;
             best = shelves.Count - 1;

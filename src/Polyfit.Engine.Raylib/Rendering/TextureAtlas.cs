@@ -72,7 +72,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public bool BeginFrame()
     {
         frame++;
-        if (!resetPending || Id == 0) return false;
+        if (!resetPending || Id == 0)
+        {
+            return false;
+        }
+
         resetPending = false;
         if (frame - resetFrame < 3 && !warnedThrash)
         {
@@ -91,7 +95,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public bool TryGetPicture(Picture picture, out UvMap map)
     {
         map = UvMap.Identity;
-        if (Id == 0 || !picture.Smooth || picture.Width > MaxPictureSide || picture.Height > MaxPictureSide) return false;
+        if (Id == 0 || !picture.Smooth || picture.Width > MaxPictureSide || picture.Height > MaxPictureSide)
+        {
+            return false;
+        }
+
         if (pictures.TryGetValue(picture.Id, out var e))
         {
             if (e.Version != picture.Version)
@@ -102,12 +110,18 @@ internal sealed unsafe class TextureAtlas : IDisposable
             map = e.Map;
             return true;
         }
-        if (!TryAllocate(picture.Width + 2 * PicturePad, picture.Height + 2 * PicturePad, out var region)) return false;
+        if (!TryAllocate(picture.Width + 2 * PicturePad, picture.Height + 2 * PicturePad, out var region))
+        {
+            return false;
+        }
+
         UploadPicture(picture, region);
         var inner = new AtlasRect(region.X + PicturePad, region.Y + PicturePad, picture.Width, picture.Height);
         e = new Entry
         {
-            Picture = new WeakReference<Picture>(picture), Region = region, Version = picture.Version,
+            Picture = new WeakReference<Picture>(picture),
+            Region = region,
+            Version = picture.Version,
             Map = UvMap.Of(inner, Size, Size, PicturePad - 0.5f),
         };
         pictures[picture.Id] = e;
@@ -119,8 +133,16 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public bool TryAllocate(int width, int height, out AtlasRect region)
     {
         region = default;
-        if (Id == 0) return false;
-        if (packer.TryPlace(width, height, out region)) return true;
+        if (Id == 0)
+        {
+            return false;
+        }
+
+        if (packer.TryPlace(width, height, out region))
+        {
+            return true;
+        }
+
         resetPending = true;
         return false;
     }
@@ -128,13 +150,24 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Writes RGBA pixels (rows from the top) into a placed region.</summary>
     public void Upload(AtlasRect region, ReadOnlySpan<byte> rgba)
     {
-        if (rgba.Length < region.Width * region.Height * 4) throw new ArgumentException("Too few pixels for the region", nameof(rgba));
-        fixed (byte* p = rgba) RL.UpdateTextureRec(Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+        if (rgba.Length < region.Width * region.Height * 4)
+        {
+            throw new ArgumentException("Too few pixels for the region", nameof(rgba));
+        }
+
+        fixed (byte* p = rgba)
+        {
+            RL.UpdateTextureRec(Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
+        }
     }
 
     private void PlaceWhite()
     {
-        if (!packer.TryPlace(4, 4, out var white)) return;
+        if (!packer.TryPlace(4, 4, out var white))
+        {
+            return;
+        }
+
         Span<byte> pixels = stackalloc byte[4 * 4 * 4];
         pixels.Fill(255);
         Upload(white, pixels);
@@ -146,7 +179,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
     {
         int w = picture.Width, h = picture.Height, pw = region.Width;
         var bytes = pw * region.Height * 4;
-        if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
+        if (scratch.Length < bytes)
+        {
+            scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
+        }
+
         var src = picture.Pixels.AsSpan();
         var dst = scratch.AsSpan(0, bytes);
         for (var y = 0; y < region.Height; y++)
@@ -165,7 +202,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     public void Dispose()
     {
-        if (Id != 0) Rlgl.UnloadTexture(Id);
+        if (Id != 0)
+        {
+            Rlgl.UnloadTexture(Id);
+        }
+
         pictures.Clear();
     }
 }

@@ -29,13 +29,27 @@ internal sealed unsafe class TextureCache : IDisposable
     public void BeginFrame()
     {
         frame++;
-        if (frame % 300 != 0) return;
+        if (frame % 300 != 0)
+        {
+            return;
+        }
+
         scratch.Clear();
         foreach (var (id, e) in entries)
-            if (frame - e.LastUsedFrame > EvictAfterFrames || !e.Picture.TryGetTarget(out _)) scratch.Add(id);
+        {
+            if (frame - e.LastUsedFrame > EvictAfterFrames || !e.Picture.TryGetTarget(out _))
+            {
+                scratch.Add(id);
+            }
+        }
+
         foreach (var id in scratch)
         {
-            if (entries[id].Texture.Id != 0) RL.UnloadTexture(entries[id].Texture);
+            if (entries[id].Texture.Id != 0)
+            {
+                RL.UnloadTexture(entries[id].Texture);
+            }
+
             entries.Remove(id);
         }
     }
@@ -46,10 +60,18 @@ internal sealed unsafe class TextureCache : IDisposable
         if (entries.TryGetValue(picture.Id, out var e))
         {
             e.LastUsedFrame = frame;
-            if (e.Texture.Id == 0) return e.Texture; // failed before: not retried every frame
+            if (e.Texture.Id == 0)
+            {
+                return e.Texture; // failed before: not retried every frame
+            }
+
             if (e.Version != picture.Version)
             {
-                fixed (byte* p = picture.Pixels) RL.UpdateTexture(e.Texture, p);
+                fixed (byte* p = picture.Pixels)
+                {
+                    RL.UpdateTexture(e.Texture, p);
+                }
+
                 e.Version = picture.Version;
             }
             if (e.Smooth != picture.Smooth)
@@ -64,7 +86,10 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             var image = new Raylib_cs.Image
             {
-                Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1,
+                Data = p,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = RL.LoadTextureFromImage(image);
@@ -80,8 +105,11 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         entries[picture.Id] = new Entry
         {
-            Picture = new WeakReference<Picture>(picture), Texture = texture, Version = picture.Version,
-            Smooth = picture.Smooth, LastUsedFrame = frame,
+            Picture = new WeakReference<Picture>(picture),
+            Texture = texture,
+            Version = picture.Version,
+            Smooth = picture.Smooth,
+            LastUsedFrame = frame,
         };
         return texture;
     }
@@ -89,7 +117,13 @@ internal sealed unsafe class TextureCache : IDisposable
     public void Clear()
     {
         foreach (var e in entries.Values)
-            if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
+        {
+            if (e.Texture.Id != 0)
+            {
+                RL.UnloadTexture(e.Texture);
+            }
+        }
+
         entries.Clear();
     }
 

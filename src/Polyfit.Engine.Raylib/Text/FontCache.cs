@@ -82,18 +82,50 @@ internal sealed unsafe class FontCache : IDisposable
             seenGeneration = atlas.Generation;
             scratchKeys.Clear();
             foreach (var (key, a) in atlases)
-                if (a.Generation != atlas.Generation && a.Face != builtInFace) scratchKeys.Add(key);
-            foreach (var key in scratchKeys) atlases.Remove(key);
+            {
+                if (a.Generation != atlas.Generation && a.Face != builtInFace)
+                {
+                    scratchKeys.Add(key);
+                }
+            }
+
+            foreach (var key in scratchKeys)
+            {
+                atlases.Remove(key);
+            }
         }
-        if (frame % 120 != 0) return;
+        if (frame % 120 != 0)
+        {
+            return;
+        }
+
         scratchKeys.Clear();
         foreach (var (key, a) in atlases)
-            if (frame - a.LastUsedFrame > EvictAfterFrames) scratchKeys.Add(key);
-        foreach (var key in scratchKeys) atlases.Remove(key);
+        {
+            if (frame - a.LastUsedFrame > EvictAfterFrames)
+            {
+                scratchKeys.Add(key);
+            }
+        }
+
+        foreach (var key in scratchKeys)
+        {
+            atlases.Remove(key);
+        }
+
         scratchKeys.Clear();
         foreach (var (key, asked) in lastAsked)
-            if (frame - asked > 2) scratchKeys.Add(key);
-        foreach (var key in scratchKeys) lastAsked.Remove(key);
+        {
+            if (frame - asked > 2)
+            {
+                scratchKeys.Add(key);
+            }
+        }
+
+        foreach (var key in scratchKeys)
+        {
+            lastAsked.Remove(key);
+        }
     }
 
     /// <summary>An atlas for drawing a face at a pixel height: that height's own, or the nearest loaded one for now.</summary>
@@ -105,17 +137,32 @@ internal sealed unsafe class FontCache : IDisposable
             found.LastUsedFrame = frame;
             return found;
         }
-        if (face == builtInFace) return Remember(key, LoadBuiltIn(face, pixelHeight));
+        if (face == builtInFace)
+        {
+            return Remember(key, LoadBuiltIn(face, pixelHeight));
+        }
+
         var nearest = Nearest(face, pixelHeight);
         var steady = lastAsked.TryGetValue(key, out var asked) && asked == frame - 1;
-        if (asked != frame) lastAsked[key] = frame;
+        if (asked != frame)
+        {
+            lastAsked[key] = frame;
+        }
+
         if ((nearest == null || steady) && loadsThisFrame < LoadsPerFrame)
         {
             loadsThisFrame++;
             var loaded = Load(face, pixelHeight);
-            if (loaded != null) return Remember(key, loaded);
+            if (loaded != null)
+            {
+                return Remember(key, loaded);
+            }
         }
-        if (nearest != null) nearest.LastUsedFrame = frame;
+        if (nearest != null)
+        {
+            nearest.LastUsedFrame = frame;
+        }
+
         return nearest;
     }
 
@@ -133,7 +180,11 @@ internal sealed unsafe class FontCache : IDisposable
 
     private FontAtlas? Remember((FontFace, int) key, FontAtlas? table)
     {
-        if (table == null) return null;
+        if (table == null)
+        {
+            return null;
+        }
+
         table.LastUsedFrame = frame;
         atlases[key] = table;
         return table;
@@ -145,22 +196,46 @@ internal sealed unsafe class FontCache : IDisposable
         FontAtlas? above = null, below = null;
         foreach (var a in atlases.Values)
         {
-            if (a.Face != face) continue;
-            if (a.PixelHeight >= pixelHeight) { if (above == null || a.PixelHeight < above.PixelHeight) above = a; }
-            else if (below == null || a.PixelHeight > below.PixelHeight) below = a;
+            if (a.Face != face)
+            {
+                continue;
+            }
+
+            if (a.PixelHeight >= pixelHeight)
+            {
+                if (above == null || a.PixelHeight < above.PixelHeight)
+                {
+                    above = a;
+                }
+            }
+            else if (below == null || a.PixelHeight > below.PixelHeight)
+            {
+                below = a;
+            }
         }
         return above ?? below;
     }
 
     private FontAtlas? Load(FontFace face, int pixelHeight)
     {
-        if (face.FileData == null || atlas.Id == 0) return null;
+        if (face.FileData == null || atlas.Id == 0)
+        {
+            return null;
+        }
+
         var n = face.Codepoints.Length;
         return new FontAtlas
         {
-            Face = face, PixelHeight = pixelHeight, RasterHeight = pixelHeight, TextureId = atlas.Id,
-            TextureWidth = TextureAtlas.Size, TextureHeight = TextureAtlas.Size,
-            Sources = new RectF[n], Offsets = new Vector2[n], Ready = new bool[n], Generation = atlas.Generation,
+            Face = face,
+            PixelHeight = pixelHeight,
+            RasterHeight = pixelHeight,
+            TextureId = atlas.Id,
+            TextureWidth = TextureAtlas.Size,
+            TextureHeight = TextureAtlas.Size,
+            Sources = new RectF[n],
+            Offsets = new Vector2[n],
+            Ready = new bool[n],
+            Generation = atlas.Generation,
         };
     }
 
@@ -170,12 +245,24 @@ internal sealed unsafe class FontCache : IDisposable
     /// </summary>
     public bool EnsureGlyph(FontAtlas table, int slot)
     {
-        if (table.Ready[slot]) return true;
+        if (table.Ready[slot])
+        {
+            return true;
+        }
+
         var face = table.Face;
-        if (face.FileData == null || table.Generation != atlas.Generation) return false;
+        if (face.FileData == null || table.Generation != atlas.Generation)
+        {
+            return false;
+        }
+
         var codepoint = face.Codepoints[slot];
         GlyphInfo* glyphs;
-        fixed (byte* data = face.FileData) glyphs = RL.LoadFontData(data, face.FileData.Length, table.RasterHeight, &codepoint, 1, FontType.Default);
+        fixed (byte* data = face.FileData)
+        {
+            glyphs = RL.LoadFontData(data, face.FileData.Length, table.RasterHeight, &codepoint, 1, FontType.Default);
+        }
+
         if (glyphs == null)
         {
             table.Ready[slot] = true; // nothing to draw; not retried
@@ -191,9 +278,17 @@ internal sealed unsafe class FontCache : IDisposable
                 return true;
             }
             int w = image.Width + 2 * GlyphPad, h = image.Height + 2 * GlyphPad;
-            if (!atlas.TryAllocate(w, h, out var region)) return false;
+            if (!atlas.TryAllocate(w, h, out var region))
+            {
+                return false;
+            }
+
             var bytes = w * h * 4;
-            if (scratch.Length < bytes) scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
+            if (scratch.Length < bytes)
+            {
+                scratch = new byte[Math.Max(bytes, scratch.Length * 2)];
+            }
+
             var dst = scratch.AsSpan(0, bytes);
             dst.Clear();
             var src = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height);
@@ -202,7 +297,9 @@ internal sealed unsafe class FontCache : IDisposable
                 for (var x = 0; x < image.Width; x++)
                 {
                     var o = ((y + GlyphPad) * w + x + GlyphPad) * 4;
-                    dst[o] = 255; dst[o + 1] = 255; dst[o + 2] = 255;
+                    dst[o] = 255;
+                    dst[o + 1] = 255;
+                    dst[o + 2] = 255;
                     dst[o + 3] = src[y * image.Width + x];
                 }
             }
@@ -226,11 +323,19 @@ internal sealed unsafe class FontCache : IDisposable
         var sources = new RectF[n];
         var offsets = new Vector2[n];
         var byValue = new Dictionary<int, int>(font.GlyphCount);
-        for (var i = 0; i < font.GlyphCount; i++) byValue.TryAdd(font.Glyphs[i].Value, i);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            byValue.TryAdd(font.Glyphs[i].Value, i);
+        }
+
         float pad = font.GlyphPadding;
         for (var slot = 0; slot < n; slot++)
         {
-            if (!byValue.TryGetValue(face.Codepoints[slot], out var g)) continue;
+            if (!byValue.TryGetValue(face.Codepoints[slot], out var g))
+            {
+                continue;
+            }
+
             var rec = font.Recs[g];
             var info = font.Glyphs[g];
             sources[slot] = new RectF(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
@@ -240,9 +345,16 @@ internal sealed unsafe class FontCache : IDisposable
         Array.Fill(ready, true);
         return new FontAtlas
         {
-            Face = face, PixelHeight = pixelHeight, RasterHeight = font.BaseSize, TextureId = font.Texture.Id,
-            TextureWidth = font.Texture.Width, TextureHeight = font.Texture.Height, Sources = sources, Offsets = offsets,
-            Ready = ready, BaseScale = pixelHeight / (float)Math.Max(1, font.BaseSize),
+            Face = face,
+            PixelHeight = pixelHeight,
+            RasterHeight = font.BaseSize,
+            TextureId = font.Texture.Id,
+            TextureWidth = font.Texture.Width,
+            TextureHeight = font.Texture.Height,
+            Sources = sources,
+            Offsets = offsets,
+            Ready = ready,
+            BaseScale = pixelHeight / (float)Math.Max(1, font.BaseSize),
         };
     }
 

@@ -27,7 +27,11 @@ public sealed class FontFace
     {
         ArgumentNullException.ThrowIfNull(codepoints);
         ArgumentNullException.ThrowIfNull(advances);
-        if (codepoints.Length != advances.Length) throw new ArgumentException("One advance per code point is needed");
+        if (codepoints.Length != advances.Length)
+        {
+            throw new ArgumentException("One advance per code point is needed");
+        }
+
         Name = name;
         Ascent = ascent;
         Descent = descent;
@@ -40,8 +44,14 @@ public sealed class FontFace
         for (var i = 0; i < codepoints.Length; i++)
         {
             var cp = codepoints[i];
-            if (cp is >= 0 and < 256) latinSlots[cp] = i;
-            else otherSlots.TryAdd(cp, i);
+            if (cp is >= 0 and < 256)
+            {
+                latinSlots[cp] = i;
+            }
+            else
+            {
+                otherSlots.TryAdd(cp, i);
+            }
         }
         fallbackSlot = latinSlots['?'];
     }
@@ -53,7 +63,13 @@ public sealed class FontFace
         var list = new List<int>();
         var seen = new HashSet<int>();
         foreach (var cp in wanted.Prepend(' ').Prepend('?'))
-            if (seen.Add(cp) && (cp == ' ' || font.HasGlyph(cp))) list.Add(cp);
+        {
+            if (seen.Add(cp) && (cp == ' ' || font.HasGlyph(cp)))
+            {
+                list.Add(cp);
+            }
+        }
+
         list.Sort();
         var em = (float)font.UnitsPerEm;
         var adv = list.Select(cp => font.AdvanceWidth(cp) / em).ToArray();
@@ -91,7 +107,11 @@ public sealed class FontFace
     /// <summary>The slot that draws a code point: its own, '?' when the face lacks it, or <see cref="NoGlyph"/>.</summary>
     public int Resolve(int codepoint)
     {
-        if (codepoint < 32 || codepoint == 0x7F) return NoGlyph;
+        if (codepoint < 32 || codepoint == 0x7F)
+        {
+            return NoGlyph;
+        }
+
         if (codepoint < 256)
         {
             var s = latinSlots[codepoint];

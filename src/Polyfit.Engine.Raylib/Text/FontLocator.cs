@@ -32,10 +32,24 @@ public sealed class FontLocator
     /// <param name="boldSetting">Its bold companion, when named.</param>
     public FontFiles? Find(string? setting = null, string? boldSetting = null)
     {
-        if (TryExplicit(setting, boldSetting, "setting", out var files)) return files;
-        if (TryExplicit(environment(FontVariable), environment(BoldFontVariable), "$" + FontVariable, out files)) return files;
+        if (TryExplicit(setting, boldSetting, "setting", out var files))
+        {
+            return files;
+        }
+
+        if (TryExplicit(environment(FontVariable), environment(BoldFontVariable), "$" + FontVariable, out files))
+        {
+            return files;
+        }
+
         foreach (var (regular, bold) in systemFonts)
-            if (fileExists(regular)) return new FontFiles(regular, fileExists(bold) ? bold : null, "system");
+        {
+            if (fileExists(regular))
+            {
+                return new FontFiles(regular, fileExists(bold) ? bold : null, "system");
+            }
+        }
+
         var fcRegular = fontconfig("sans-serif");
         if (IsUsable(fcRegular))
         {
@@ -48,7 +62,11 @@ public sealed class FontLocator
     private bool TryExplicit(string? regular, string? bold, string source, out FontFiles files)
     {
         files = null!;
-        if (string.IsNullOrWhiteSpace(regular)) return false;
+        if (string.IsNullOrWhiteSpace(regular))
+        {
+            return false;
+        }
+
         if (!IsUsable(regular))
         {
             Log.Error($"[FontLocator] The font {regular} from the {source} is missing or not a .ttf/.otf file; looking elsewhere");
@@ -57,8 +75,14 @@ public sealed class FontLocator
         string? boldFile = null;
         if (!string.IsNullOrWhiteSpace(bold))
         {
-            if (IsUsable(bold)) boldFile = bold;
-            else Log.Error($"[FontLocator] The bold font {bold} from the {source} is missing; bold text uses the regular font");
+            if (IsUsable(bold))
+            {
+                boldFile = bold;
+            }
+            else
+            {
+                Log.Error($"[FontLocator] The bold font {bold} from the {source} is missing; bold text uses the regular font");
+            }
         }
         boldFile ??= BoldSibling(regular);
         files = new FontFiles(regular, boldFile, source);
@@ -71,14 +95,22 @@ public sealed class FontLocator
         var dir = Path.GetDirectoryName(regular) ?? "";
         var name = Path.GetFileNameWithoutExtension(regular);
         var ext = Path.GetExtension(regular);
-        if (name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)) name = name[..^"-Regular".Length];
+        if (name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase))
+        {
+            name = name[..^"-Regular".Length];
+        }
+
         var candidate = Path.Combine(dir, name + "-Bold" + ext);
         return fileExists(candidate) ? candidate : null;
     }
 
     private bool IsUsable(string? path)
     {
-        if (string.IsNullOrWhiteSpace(path)) return false;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return false;
+        }
+
         var ext = Path.GetExtension(path);
         return (ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase))
                && fileExists(path);
@@ -90,7 +122,11 @@ public sealed class FontLocator
         if (OperatingSystem.IsWindows())
         {
             var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            if (string.IsNullOrEmpty(dir)) dir = @"C:\Windows\Fonts";
+            if (string.IsNullOrEmpty(dir))
+            {
+                dir = @"C:\Windows\Fonts";
+            }
+
             return
             [
                 (Path.Combine(dir, "segoeui.ttf"), Path.Combine(dir, "segoeuib.ttf")),
@@ -120,7 +156,11 @@ public sealed class FontLocator
     /// <summary>Asks fontconfig for the file of a pattern; null when fc-match is absent or says nothing.</summary>
     private static string? RunFcMatch(string pattern)
     {
-        if (OperatingSystem.IsWindows()) return null;
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+
         var psi = new ProcessStartInfo("fc-match")
         {
             ArgumentList = { "--format=%{file}", pattern },
@@ -131,7 +171,11 @@ public sealed class FontLocator
         try
         {
             using var p = Process.Start(psi);
-            if (p == null) return null;
+            if (p == null)
+            {
+                return null;
+            }
+
             var output = p.StandardOutput.ReadToEndAsync();
             if (!p.WaitForExit(2000))
             {

@@ -20,12 +20,35 @@ public static class TextCodepoints
     {
         get
         {
-            for (var c = 0x20; c <= 0x7E; c++) yield return c;   // ASCII
-            for (var c = 0xA0; c <= 0xFF; c++) yield return c;   // Latin-1
-            for (var c = 0x2010; c <= 0x2027; c++) yield return c; // dashes, quotes, bullet, ellipsis
-            for (var c = 0x2030; c <= 0x203A; c++) yield return c; // per mille, primes, angle quotes
-            for (var c = 0x2190; c <= 0x2199; c++) yield return c; // arrows
-            foreach (var c in Symbols) yield return c;
+            for (var c = 0x20; c <= 0x7E; c++)
+            {
+                yield return c;   // ASCII
+            }
+
+            for (var c = 0xA0; c <= 0xFF; c++)
+            {
+                yield return c;   // Latin-1
+            }
+
+            for (var c = 0x2010; c <= 0x2027; c++)
+            {
+                yield return c; // dashes, quotes, bullet, ellipsis
+            }
+
+            for (var c = 0x2030; c <= 0x203A; c++)
+            {
+                yield return c; // per mille, primes, angle quotes
+            }
+
+            for (var c = 0x2190; c <= 0x2199; c++)
+            {
+                yield return c; // arrows
+            }
+
+            foreach (var c in Symbols)
+            {
+                yield return c;
+            }
         }
     }
 }

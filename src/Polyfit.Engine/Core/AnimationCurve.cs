@@ -29,17 +29,41 @@ public sealed class AnimationCurve
 
     public float Evaluate(float t)
     {
-        if (keys.Length == 0) return 0f;
-        if (keys.Length == 1 || t <= keys[0].Time) return keys[0].Value;
+        if (keys.Length == 0)
+        {
+            return 0f;
+        }
+
+        if (keys.Length == 1 || t <= keys[0].Time)
+        {
+            return keys[0].Value;
+        }
+
         var last = keys[^1];
-        if (t >= last.Time) return last.Value;
+        if (t >= last.Time)
+        {
+            return last.Value;
+        }
+
         var i = 1;
-        while (keys[i].Time < t) i++;
+        while (keys[i].Time < t)
+        {
+            i++;
+        }
+
         var a = keys[i - 1];
         var b = keys[i];
         var dt = b.Time - a.Time;
-        if (dt <= 0f) return b.Value;
-        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
+        if (dt <= 0f)
+        {
+            return b.Value;
+        }
+
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent))
+        {
+            return a.Value;
+        }
+
         var s = (t - a.Time) / dt;
         var s2 = s * s;
         var s3 = s2 * s;

@@ -33,11 +33,23 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static bool TryParseHex(string? text, out Color color)
     {
         color = White;
-        if (string.IsNullOrWhiteSpace(text)) return false;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
         var s = text.Trim().TrimStart('#');
         if ((s.Length != 6 && s.Length != 8) ||
-            !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
-        if (s.Length == 6) v = (v << 8) | 0xFF;
+            !uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+        {
+            return false;
+        }
+
+        if (s.Length == 6)
+        {
+            v = (v << 8) | 0xFF;
+        }
+
         color = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         return true;
     }

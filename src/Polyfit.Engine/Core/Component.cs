@@ -35,11 +35,25 @@ public abstract class Component
         get => enabled;
         set
         {
-            if (enabled == value || destroyed) return;
+            if (enabled == value || destroyed)
+            {
+                return;
+            }
+
             enabled = value;
-            if (!SceneObject.ActiveInHierarchy || !awoken) return;
-            if (value) Runtime.Current.CallEnable(this);
-            else Runtime.Current.CallDisable(this);
+            if (!SceneObject.ActiveInHierarchy || !awoken)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                Runtime.Current.CallEnable(this);
+            }
+            else
+            {
+                Runtime.Current.CallDisable(this);
+            }
         }
     }
 

@@ -299,16 +299,28 @@ public sealed class JsonValue
             var e = text[++i];
             switch (e)
             {
-                case 'b': units.Add('\b'); break;
-                case 'f': units.Add('\f'); break;
-                case 'n': units.Add('\n'); break;
-                case 'r': units.Add('\r'); break;
-                case 't': units.Add('\t'); break;
+                case 'b':
+                    units.Add('\b');
+                    break;
+                case 'f':
+                    units.Add('\f');
+                    break;
+                case 'n':
+                    units.Add('\n');
+                    break;
+                case 'r':
+                    units.Add('\r');
+                    break;
+                case 't':
+                    units.Add('\t');
+                    break;
                 case 'u' when i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var unit):
                     units.Add((char)unit);
                     i += 4;
                     break;
-                default: units.Add(e); break;
+                default:
+                    units.Add(e);
+                    break;
             }
         }
 

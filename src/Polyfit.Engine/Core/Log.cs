@@ -37,14 +37,22 @@ public static class Log
                 });
             }
         }
-        if (handlers == null) return;
+        if (handlers == null)
+        {
+            return;
+        }
+
         foreach (var handler in handlers.GetInvocationList())
         {
-            try { ((Action<LogLevel, string>)handler)(level, message); }
+            try
+            { ((Action<LogLevel, string>)handler)(level, message); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // A faulty subscriber must not silence the log or recurse into it.
-                if (WriteToConsole) Console.Error.WriteLine("error: log subscriber failed: " + e.Message);
+                if (WriteToConsole)
+                {
+                    Console.Error.WriteLine("error: log subscriber failed: " + e.Message);
+                }
             }
         }
     }

@@ -50,7 +50,10 @@ public sealed class RectTransform
     /// <summary>Stretches over the parent: anchors 0..1 and zero offsets.</summary>
     public void Stretch()
     {
-        anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPosition = Vector2.Zero;
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
+        anchoredPosition = Vector2.Zero;
         Invalidate();
     }
 
@@ -97,8 +100,15 @@ public sealed class RectTransform
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var p = ParentSize;
-        if (axis == Axis.Horizontal) sizeDelta.X = size - p.X * (anchorMax.X - anchorMin.X);
-        else sizeDelta.Y = size - p.Y * (anchorMax.Y - anchorMin.Y);
+        if (axis == Axis.Horizontal)
+        {
+            sizeDelta.X = size - p.X * (anchorMax.X - anchorMin.X);
+        }
+        else
+        {
+            sizeDelta.Y = size - p.Y * (anchorMax.Y - anchorMin.Y);
+        }
+
         Invalidate();
     }
 
@@ -121,7 +131,11 @@ public sealed class RectTransform
         set
         {
             var parentWorld = Parent?.WorldMatrix ?? Matrix3x2.Identity;
-            if (!Matrix3x2.Invert(parentWorld, out var inv)) return;
+            if (!Matrix3x2.Invert(parentWorld, out var inv))
+            {
+                return;
+            }
+
             LocalPosition = Vector2.Transform(value, inv);
         }
     }
@@ -132,7 +146,11 @@ public sealed class RectTransform
         get
         {
             var s = new Vector2(localScale.X, localScale.Y);
-            for (var p = Parent; p != null; p = p.Parent) s *= new Vector2(p.localScale.X, p.localScale.Y);
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                s *= new Vector2(p.localScale.X, p.localScale.Y);
+            }
+
             return s;
         }
     }
@@ -142,7 +160,11 @@ public sealed class RectTransform
         get
         {
             var r = rotation;
-            for (var p = Parent; p != null; p = p.Parent) r += p.rotation;
+            for (var p = Parent; p != null; p = p.Parent)
+            {
+                r += p.rotation;
+            }
+
             return r;
         }
     }
@@ -178,8 +200,13 @@ public sealed class RectTransform
 
     internal void CopyFrom(RectTransform o)
     {
-        anchorMin = o.anchorMin; anchorMax = o.anchorMax; pivot = o.pivot;
-        anchoredPosition = o.anchoredPosition; sizeDelta = o.sizeDelta; localScale = o.localScale; rotation = o.rotation;
+        anchorMin = o.anchorMin;
+        anchorMax = o.anchorMax;
+        pivot = o.pivot;
+        anchoredPosition = o.anchoredPosition;
+        sizeDelta = o.sizeDelta;
+        localScale = o.localScale;
+        rotation = o.rotation;
         Invalidate();
     }
 
@@ -202,7 +229,11 @@ public sealed class RectTransform
 
     private void Refresh()
     {
-        if (cachedVersion == version) return;
+        if (cachedVersion == version)
+        {
+            return;
+        }
+
         var parent = Parent;
         Vector2 pSize, pMin;
         Matrix3x2 parentWorld;

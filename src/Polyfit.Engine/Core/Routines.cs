@@ -85,35 +85,65 @@ public sealed class RoutineRunner
     internal void StopAll(Component owner)
     {
         foreach (var r in routines)
-            if (r.owner == owner) r.IsRunning = false;
+        {
+            if (r.owner == owner)
+            {
+                r.IsRunning = false;
+            }
+        }
     }
 
     internal void StopAllOn(SceneObject obj)
     {
         foreach (var r in routines)
-            if (r.owner != null && r.owner.SceneObject == obj) r.IsRunning = false;
+        {
+            if (r.owner != null && r.owner.SceneObject == obj)
+            {
+                r.IsRunning = false;
+            }
+        }
+
         foreach (var c in calls)
-            if (c.Owner.SceneObject == obj) c.Cancelled = true;
+        {
+            if (c.Owner.SceneObject == obj)
+            {
+                c.Cancelled = true;
+            }
+        }
     }
 
     internal void Invoke(Component owner, Action action, float delay, float interval)
     {
         calls.Add(new DelayedCall
         {
-            Owner = owner, Action = action, At = runtime.Clock.Time + Math.Max(0f, delay), Interval = interval,
+            Owner = owner,
+            Action = action,
+            At = runtime.Clock.Time + Math.Max(0f, delay),
+            Interval = interval,
         });
     }
 
     internal void CancelInvokes(Component owner, Action? action)
     {
         foreach (var c in calls)
-            if (c.Owner == owner && (action == null || c.Action == action)) c.Cancelled = true;
+        {
+            if (c.Owner == owner && (action == null || c.Action == action))
+            {
+                c.Cancelled = true;
+            }
+        }
     }
 
     internal bool IsInvoking(Component owner)
     {
         foreach (var c in calls)
-            if (c.Owner == owner && !c.Cancelled) return true;
+        {
+            if (c.Owner == owner && !c.Cancelled)
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -124,29 +154,45 @@ public sealed class RoutineRunner
         scratch.AddRange(routines);
         foreach (var r in scratch)
         {
-            if (!Alive(r) || r.endOfFrame || runtime.Clock.FrameCount < r.resumeFrame) continue;
+            if (!Alive(r) || r.endOfFrame || runtime.Clock.FrameCount < r.resumeFrame)
+            {
+                continue;
+            }
+
             if (r.waitFor != null)
             {
-                if (r.waitFor.IsRunning) continue;
+                if (r.waitFor.IsRunning)
+                {
+                    continue;
+                }
+
                 r.waitFor = null;
             }
             else if (r.until != null)
             {
                 bool done;
-                try { done = r.until(); }
+                try
+                { done = r.until(); }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     Log.Error($"[Routine] Condition failed: {e}");
                     r.IsRunning = false;
                     continue;
                 }
-                if (!done) continue;
+                if (!done)
+                {
+                    continue;
+                }
+
                 r.until = null;
             }
             else
             {
                 var now = r.realtime ? runtime.Clock.UnscaledTime : runtime.Clock.Time;
-                if (now < r.resumeAt) continue;
+                if (now < r.resumeAt)
+                {
+                    continue;
+                }
             }
             Step(r);
         }
@@ -161,9 +207,22 @@ public sealed class RoutineRunner
                 c.Cancelled = true;
                 continue;
             }
-            if (runtime.Clock.Time < c.At) continue;
-            if (c.Interval > 0f) c.At += c.Interval; else c.Cancelled = true;
-            try { c.Action(); }
+            if (runtime.Clock.Time < c.At)
+            {
+                continue;
+            }
+
+            if (c.Interval > 0f)
+            {
+                c.At += c.Interval;
+            }
+            else
+            {
+                c.Cancelled = true;
+            }
+
+            try
+            { c.Action(); }
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Error($"[Invoke] {c.Owner}: {e}"); }
         }
         calls.RemoveAll(static c => c.Cancelled);
@@ -173,18 +232,31 @@ public sealed class RoutineRunner
     {
         scratch.Clear();
         foreach (var r in routines)
-            if (r.endOfFrame) scratch.Add(r);
+        {
+            if (r.endOfFrame)
+            {
+                scratch.Add(r);
+            }
+        }
+
         foreach (var r in scratch)
         {
             r.endOfFrame = false;
-            if (Alive(r)) Step(r);
+            if (Alive(r))
+            {
+                Step(r);
+            }
         }
         routines.RemoveAll(static r => !r.IsRunning);
     }
 
     private static bool Alive(Routine r)
     {
-        if (!r.IsRunning) return false;
+        if (!r.IsRunning)
+        {
+            return false;
+        }
+
         if (r.owner != null && (!r.owner.IsAlive || !r.owner.SceneObject.ActiveInHierarchy))
         {
             r.IsRunning = false;
@@ -197,10 +269,12 @@ public sealed class RoutineRunner
     {
         while (r.IsRunning)
         {
-            if (r.stack.Count == 0) { r.IsRunning = false; return; }
+            if (r.stack.Count == 0)
+            { r.IsRunning = false; return; }
             var top = r.stack.Peek();
             bool moved;
-            try { moved = top.MoveNext(); }
+            try
+            { moved = top.MoveNext(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Log.Error($"[Routine] {r.owner}: {e}");
@@ -238,7 +312,11 @@ public sealed class RoutineRunner
                     r.stack.Push(nested);
                     continue;
                 case Routine other:
-                    if (!other.IsRunning) continue;
+                    if (!other.IsRunning)
+                    {
+                        continue;
+                    }
+
                     r.waitFor = other;
                     return;
                 default:

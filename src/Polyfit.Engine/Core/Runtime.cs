@@ -81,7 +81,14 @@ public sealed class Runtime : IDisposable
     /// <summary>Queues an action for the end of this frame (after drawing); outside a frame it runs now.</summary>
     public void AtEndOfFrame(Action action)
     {
-        if (inFrame) endOfFrameActions.Add(action); else action();
+        if (inFrame)
+        {
+            endOfFrameActions.Add(action);
+        }
+        else
+        {
+            action();
+        }
     }
 
     public bool InFrame => inFrame;
@@ -90,7 +97,8 @@ public sealed class Runtime : IDisposable
     {
         for (var i = 0; i < endOfFrameActions.Count; i++)
         {
-            try { endOfFrameActions[i](); }
+            try
+            { endOfFrameActions[i](); }
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("[Runtime] End of frame action failed: " + e); }
         }
         endOfFrameActions.Clear();
@@ -98,13 +106,20 @@ public sealed class Runtime : IDisposable
 
     public void SetPaused(bool paused)
     {
-        if (IsPaused == paused) return;
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
         IsPaused = paused;
         current = this;
         ForEachActive(c => c.OnApplicationPause(paused), "OnApplicationPause");
 
         // A paused app may be killed without another word: what the preferences hold must be on disk by then.
-        if (paused) Services.Prefs.Save();
+        if (paused)
+        {
+            Services.Prefs.Save();
+        }
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -112,18 +127,29 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs the quit hooks, then destroys everything. Called once by the host when the app closes.</summary>
     public void Shutdown()
     {
-        if (quitting) return;
+        if (quitting)
+        {
+            return;
+        }
+
         quitting = true;
         current = this;
         ForEachActive(c => c.OnApplicationQuit(), "OnApplicationQuit");
-        foreach (var root in roots.ToArray()) DestroyObject(root, immediate: true);
+        foreach (var root in roots.ToArray())
+        {
+            DestroyObject(root, immediate: true);
+        }
+
         Services.Prefs.Save();
     }
 
     public void Dispose()
     {
         Shutdown();
-        if (current == this) current = null;
+        if (current == this)
+        {
+            current = null;
+        }
     }
 
     private void ForEachActive(Action<Component> hook, string name)
@@ -131,7 +157,12 @@ public sealed class Runtime : IDisposable
         updateScratch.Clear();
         updateScratch.AddRange(components);
         foreach (var c in updateScratch)
-            if (c.IsActiveAndEnabled && c.awoken) SafeCall(c, hook, name);
+        {
+            if (c.IsActiveAndEnabled && c.awoken)
+            {
+                SafeCall(c, hook, name);
+            }
+        }
     }
 
     // ---- components ----
@@ -149,20 +180,34 @@ public sealed class Runtime : IDisposable
             c.awoken = true;
             SafeCall(c, static x => x.Awake(), "Awake");
         }
-        if (c.Enabled && !c.destroyed && c.SceneObject.activeInHierarchy) CallEnable(c);
+        if (c.Enabled && !c.destroyed && c.SceneObject.activeInHierarchy)
+        {
+            CallEnable(c);
+        }
     }
 
     internal void CallEnable(Component c)
     {
-        if (c.onEnableCalled) return;
+        if (c.onEnableCalled)
+        {
+            return;
+        }
+
         c.onEnableCalled = true;
         SafeCall(c, static x => x.OnEnable(), "OnEnable");
-        if (!c.started) pendingStart.Add(c);
+        if (!c.started)
+        {
+            pendingStart.Add(c);
+        }
     }
 
     internal void CallDisable(Component c)
     {
-        if (!c.onEnableCalled) return;
+        if (!c.onEnableCalled)
+        {
+            return;
+        }
+
         c.onEnableCalled = false;
         SafeCall(c, static x => x.OnDisable(), "OnDisable");
     }
@@ -170,23 +215,53 @@ public sealed class Runtime : IDisposable
     /// <summary>Updates ActiveInHierarchy below <paramref name="obj"/> and runs the enable/disable hooks in hierarchy order.</summary>
     internal void PropagateActive(SceneObject obj, bool active, bool force = false)
     {
-        if (obj.destroyed) return;
+        if (obj.destroyed)
+        {
+            return;
+        }
+
         if (!active)
         {
-            if (!obj.activeInHierarchy && !force) return;
+            if (!obj.activeInHierarchy && !force)
+            {
+                return;
+            }
+
             obj.activeInHierarchy = false;
             Routines.StopAllOn(obj);
             foreach (var c in obj.components.ToArray())
-                if (!c.destroyed) CallDisable(c);
-            foreach (var child in obj.Children.ToArray()) PropagateActive(child, false, force);
+            {
+                if (!c.destroyed)
+                {
+                    CallDisable(c);
+                }
+            }
+
+            foreach (var child in obj.Children.ToArray())
+            {
+                PropagateActive(child, false, force);
+            }
+
             return;
         }
-        if (obj.activeInHierarchy && !force) return;
+        if (obj.activeInHierarchy && !force)
+        {
+            return;
+        }
+
         obj.activeInHierarchy = true;
         foreach (var c in obj.components.ToArray())
-            if (!c.destroyed) Activate(c);
+        {
+            if (!c.destroyed)
+            {
+                Activate(c);
+            }
+        }
+
         foreach (var child in obj.Children.ToArray())
+        {
             PropagateActive(child, child.ActiveSelf, force);
+        }
     }
 
     private void RunStarts()
@@ -198,8 +273,16 @@ public sealed class Runtime : IDisposable
             pendingStart.Clear();
             foreach (var c in startScratch)
             {
-                if (c.started || c.destroyed) continue;
-                if (!c.IsActiveAndEnabled) continue; // started when next enabled
+                if (c.started || c.destroyed)
+                {
+                    continue;
+                }
+
+                if (!c.IsActiveAndEnabled)
+                {
+                    continue; // started when next enabled
+                }
+
                 c.started = true;
                 SafeCall(c, static x => x.Start(), "Start");
             }
@@ -217,10 +300,21 @@ public sealed class Runtime : IDisposable
         updateScratch.AddRange(components);
         foreach (var c in updateScratch)
         {
-            if (!c.started || !c.IsActiveAndEnabled) continue;
+            if (!c.started || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
             try
             {
-                if (late) c.LateUpdate(); else c.Update();
+                if (late)
+                {
+                    c.LateUpdate();
+                }
+                else
+                {
+                    c.Update();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -231,7 +325,8 @@ public sealed class Runtime : IDisposable
 
     internal static void SafeCall(Component c, Action<Component> hook, string name)
     {
-        try { hook(c); }
+        try
+        { hook(c); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"[{c.GetType().Name}] {name} failed: {e}");
@@ -242,37 +337,63 @@ public sealed class Runtime : IDisposable
 
     internal void DestroyObject(SceneObject obj, bool immediate)
     {
-        if (obj.destroyed) return;
+        if (obj.destroyed)
+        {
+            return;
+        }
+
         if (immediate || !inFrame)
         {
             if (!immediate && !inFrame)
             {
                 // Outside a frame (set-up code, tests between frames) the destroy waits for the next frame's end.
-                if (!obj.destroyPending) { obj.destroyPending = true; pendingDestroyObjects.Add(obj); }
+                if (!obj.destroyPending)
+                { obj.destroyPending = true; pendingDestroyObjects.Add(obj); }
                 return;
             }
             DestroyNow(obj);
             return;
         }
-        if (obj.destroyPending) return;
+        if (obj.destroyPending)
+        {
+            return;
+        }
+
         obj.destroyPending = true;
         pendingDestroyObjects.Add(obj);
     }
 
     internal void DestroyComponent(Component c, bool immediate)
     {
-        if (c.destroyed) return;
-        if (immediate) { DestroyComponentNow(c); return; }
-        if (c.destroyPending) return;
+        if (c.destroyed)
+        {
+            return;
+        }
+
+        if (immediate)
+        { DestroyComponentNow(c); return; }
+        if (c.destroyPending)
+        {
+            return;
+        }
+
         c.destroyPending = true;
         pendingDestroyComponents.Add(c);
     }
 
     private void ApplyDestroys()
     {
-        for (var i = 0; i < pendingDestroyComponents.Count; i++) DestroyComponentNow(pendingDestroyComponents[i]);
+        for (var i = 0; i < pendingDestroyComponents.Count; i++)
+        {
+            DestroyComponentNow(pendingDestroyComponents[i]);
+        }
+
         pendingDestroyComponents.Clear();
-        for (var i = 0; i < pendingDestroyObjects.Count; i++) DestroyNow(pendingDestroyObjects[i]);
+        for (var i = 0; i < pendingDestroyObjects.Count; i++)
+        {
+            DestroyNow(pendingDestroyObjects[i]);
+        }
+
         pendingDestroyObjects.Clear();
     }
 
@@ -281,9 +402,21 @@ public sealed class Runtime : IDisposable
 
     private void DestroyComponentNow(Component c)
     {
-        if (c.destroyed) return;
-        if (c.SceneObject.activeInHierarchy) CallDisable(c);
-        if (c.awoken) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.destroyed)
+        {
+            return;
+        }
+
+        if (c.SceneObject.activeInHierarchy)
+        {
+            CallDisable(c);
+        }
+
+        if (c.awoken)
+        {
+            SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+
         c.destroyed = true;
         c.SceneObject.components.Remove(c);
         Routines.StopAll(c);
@@ -293,8 +426,16 @@ public sealed class Runtime : IDisposable
 
     private void DestroyNow(SceneObject obj)
     {
-        if (obj.destroyed) return;
-        if (obj.activeInHierarchy) PropagateActive(obj, false);
+        if (obj.destroyed)
+        {
+            return;
+        }
+
+        if (obj.activeInHierarchy)
+        {
+            PropagateActive(obj, false);
+        }
+
         MarkDestroyed(obj);
         obj.DetachForDestroy();
     }
@@ -303,8 +444,16 @@ public sealed class Runtime : IDisposable
     {
         foreach (var c in obj.components.ToArray())
         {
-            if (c.destroyed) continue;
-            if (c.awoken) SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.destroyed)
+            {
+                continue;
+            }
+
+            if (c.awoken)
+            {
+                SafeCall(c, static x => x.OnDestroy(), "OnDestroy");
+            }
+
             c.destroyed = true;
             Routines.StopAll(c);
             Routines.CancelInvokes(c, null);
@@ -312,7 +461,10 @@ public sealed class Runtime : IDisposable
         obj.components.Clear();
         obj.destroyed = true;
         componentsDirty = true;
-        foreach (var child in obj.Children.ToArray()) MarkDestroyed(child);
+        foreach (var child in obj.Children.ToArray())
+        {
+            MarkDestroyed(child);
+        }
     }
 
     // ---- search ----
@@ -322,9 +474,16 @@ public sealed class Runtime : IDisposable
     {
         foreach (var root in roots)
         {
-            if (root.destroyed) continue;
+            if (root.destroyed)
+            {
+                continue;
+            }
+
             var found = root.GetComponentInChildren<T>(includeInactive);
-            if (found != null) return found;
+            if (found != null)
+            {
+                return found;
+            }
         }
         return null;
     }
@@ -333,14 +492,32 @@ public sealed class Runtime : IDisposable
     {
         var list = new List<T>();
         foreach (var root in roots)
-            if (!root.destroyed) root.GetComponentsInChildren(includeInactive, list);
+        {
+            if (!root.destroyed)
+            {
+                root.GetComponentsInChildren(includeInactive, list);
+            }
+        }
+
         return list;
     }
 
     internal void DestroyAllExceptKept()
     {
         foreach (var root in roots.ToArray())
-            if (!root.keepAcrossLoads) DestroyNow(root);
-        foreach (var o in pendingDestroyObjects) if (!o.destroyed && !o.IsKeptAcrossLoads) DestroyNow(o);
+        {
+            if (!root.keepAcrossLoads)
+            {
+                DestroyNow(root);
+            }
+        }
+
+        foreach (var o in pendingDestroyObjects)
+        {
+            if (!o.destroyed && !o.IsKeptAcrossLoads)
+            {
+                DestroyNow(o);
+            }
+        }
     }
 }

@@ -37,13 +37,23 @@ public sealed class SceneState
             Log.Error($"[SceneManager] Scene {name} is not registered");
             return;
         }
-        if (runtime.InFrame) pendingLoad = name;
-        else LoadNow(name);
+        if (runtime.InFrame)
+        {
+            pendingLoad = name;
+        }
+        else
+        {
+            LoadNow(name);
+        }
     }
 
     internal void ApplyPendingLoad()
     {
-        if (pendingLoad == null) return;
+        if (pendingLoad == null)
+        {
+            return;
+        }
+
         var name = pendingLoad;
         pendingLoad = null;
         LoadNow(name);
@@ -53,7 +63,8 @@ public sealed class SceneState
     {
         runtime.DestroyAllExceptKept();
         ActiveScene = new Scene(name);
-        try { builders[name](ActiveScene); }
+        try
+        { builders[name](ActiveScene); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"[SceneManager] Building scene {name} failed: {e}");

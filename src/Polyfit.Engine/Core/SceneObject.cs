@@ -29,7 +29,11 @@ public sealed class SceneObject
         this.runtime = runtime;
         Name = name;
         Rect = new RectTransform(this);
-        if (parent != null && parent.destroyed) parent = null;
+        if (parent != null && parent.destroyed)
+        {
+            parent = null;
+        }
+
         Parent = parent;
         if (parent == null)
         {
@@ -76,9 +80,17 @@ public sealed class SceneObject
     {
         var list = Parent != null ? Parent.children : runtime.roots;
         var current = list.IndexOf(this);
-        if (current < 0) return;
+        if (current < 0)
+        {
+            return;
+        }
+
         index = Math.Clamp(index, 0, list.Count - 1);
-        if (index == current) return;
+        if (index == current)
+        {
+            return;
+        }
+
         list.RemoveAt(current);
         list.Insert(index, this);
         RectTransform.Invalidate();
@@ -89,7 +101,11 @@ public sealed class SceneObject
 
     public void SetActive(bool value)
     {
-        if (destroyed || activeSelf == value) return;
+        if (destroyed || activeSelf == value)
+        {
+            return;
+        }
+
         activeSelf = value;
         RectTransform.Invalidate();
         var parentActive = Parent == null || Parent.activeInHierarchy;
@@ -100,32 +116,66 @@ public sealed class SceneObject
     /// With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept; otherwise the local values.</summary>
     public void SetParent(SceneObject? parent, bool worldPositionStays = true)
     {
-        if (destroyed || parent == Parent) return;
+        if (destroyed || parent == Parent)
+        {
+            return;
+        }
+
         if (parent != null && (parent.destroyed || parent.IsDescendantOf(this)))
         {
             Log.Error($"[SceneObject] SetParent | Cannot put {Name} under {parent.Name}");
             return;
         }
         var world = worldPositionStays ? Rect.CaptureWorld() : default;
-        if (Parent != null) Parent.children.Remove(this); else runtime.roots.Remove(this);
+        if (Parent != null)
+        {
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            runtime.roots.Remove(this);
+        }
+
         Parent = parent;
-        if (parent != null) parent.children.Add(this); else runtime.roots.Add(this);
+        if (parent != null)
+        {
+            parent.children.Add(this);
+        }
+        else
+        {
+            runtime.roots.Add(this);
+        }
+
         RectTransform.Invalidate();
-        if (worldPositionStays) Rect.RestoreWorld(world);
+        if (worldPositionStays)
+        {
+            Rect.RestoreWorld(world);
+        }
+
         runtime.PropagateActive(this, activeSelf && (parent == null || parent.activeInHierarchy));
     }
 
     public bool IsDescendantOf(SceneObject ancestor)
     {
         for (var p = this; p != null; p = p.Parent)
-            if (p == ancestor) return true;
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     /// <summary>Marks a root object to survive scene loads.</summary>
     public void KeepAcrossLoads()
     {
-        if (Parent != null) SetParent(null);
+        if (Parent != null)
+        {
+            SetParent(null);
+        }
+
         keepAcrossLoads = true;
     }
 
@@ -134,7 +184,11 @@ public sealed class SceneObject
         get
         {
             var root = this;
-            while (root.Parent != null) root = root.Parent;
+            while (root.Parent != null)
+            {
+                root = root.Parent;
+            }
+
             return root.keepAcrossLoads;
         }
     }
@@ -144,18 +198,32 @@ public sealed class SceneObject
     public Component AddComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        if (destroyed) throw new InvalidOperationException("Cannot add a component to a destroyed object");
+        if (destroyed)
+        {
+            throw new InvalidOperationException("Cannot add a component to a destroyed object");
+        }
+
         component.SceneObject = this;
         components.Add(component);
         runtime.Register(component);
-        if (activeInHierarchy) runtime.Activate(component);
+        if (activeInHierarchy)
+        {
+            runtime.Activate(component);
+        }
+
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
-            if (!c.destroyed && c is T t) return t;
+        {
+            if (!c.destroyed && c is T t)
+            {
+                return t;
+            }
+        }
+
         return null;
     }
 
@@ -169,19 +237,36 @@ public sealed class SceneObject
     {
         into ??= [];
         foreach (var c in components)
-            if (!c.destroyed && c is T t) into.Add(t);
+        {
+            if (!c.destroyed && c is T t)
+            {
+                into.Add(t);
+            }
+        }
+
         return into;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
         var own = GetComponent<T>();
-        if (own != null) return own;
+        if (own != null)
+        {
+            return own;
+        }
+
         foreach (var child in children)
         {
             var found = child.GetComponentInChildren<T>(includeInactive);
-            if (found != null) return found;
+            if (found != null)
+            {
+                return found;
+            }
         }
         return null;
     }
@@ -189,9 +274,17 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
     {
         into ??= [];
-        if (!includeInactive && !ActiveInHierarchy) return into;
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return into;
+        }
+
         GetComponents(into);
-        foreach (var child in children) child.GetComponentsInChildren(includeInactive, into);
+        foreach (var child in children)
+        {
+            child.GetComponentsInChildren(includeInactive, into);
+        }
+
         return into;
     }
 
@@ -200,7 +293,10 @@ public sealed class SceneObject
         for (var p = this; p != null; p = p.Parent)
         {
             var c = p.GetComponent<T>();
-            if (c != null) return c;
+            if (c != null)
+            {
+                return c;
+            }
         }
         return null;
     }
@@ -213,8 +309,16 @@ public sealed class SceneObject
         {
             SceneObject? next = null;
             foreach (var c in current.children)
-                if (!c.destroyed && c.Name == part) { next = c; break; }
-            if (next == null) return null;
+            {
+                if (!c.destroyed && c.Name == part)
+                { next = c; break; }
+            }
+
+            if (next == null)
+            {
+                return null;
+            }
+
             current = next;
         }
         return current;
@@ -228,7 +332,15 @@ public sealed class SceneObject
 
     internal void DetachForDestroy()
     {
-        if (Parent != null) Parent.children.Remove(this); else runtime.roots.Remove(this);
+        if (Parent != null)
+        {
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            runtime.roots.Remove(this);
+        }
+
         RectTransform.Invalidate();
     }
 
@@ -244,14 +356,26 @@ public sealed class SceneObject
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(original, parent, runtime, map);
         foreach (var (from, to) in map)
-            if (from is Component src) Cloning.CopySettings(src, (Component)to, map);
+        {
+            if (from is Component src)
+            {
+                Cloning.CopySettings(src, (Component)to, map);
+            }
+        }
+
         if (worldPositionStays && parent != null)
         {
             var world = original.Rect.CaptureWorld();
             copy.Rect.RestoreWorld(world);
         }
         foreach (var value in map.Values)
-            if (value is Component c) Runtime.SafeCall(c, static x => x.OnCloned(), "OnCloned");
+        {
+            if (value is Component c)
+            {
+                Runtime.SafeCall(c, static x => x.OnCloned(), "OnCloned");
+            }
+        }
+
         runtime.PropagateActive(copy, copy.activeSelf && (parent == null || parent.activeInHierarchy), force: true);
         return copy;
     }
@@ -270,7 +394,11 @@ public sealed class SceneObject
         map[src.Rect] = copy.Rect;
         foreach (var c in src.components)
         {
-            if (c.destroyed) continue;
+            if (c.destroyed)
+            {
+                continue;
+            }
+
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             cc.SceneObject = copy;
             cc.Enabled = c.Enabled;
@@ -279,7 +407,13 @@ public sealed class SceneObject
             map[c] = cc;
         }
         foreach (var child in src.children)
-            if (!child.destroyed) CopyTree(child, copy, runtime, map);
+        {
+            if (!child.destroyed)
+            {
+                CopyTree(child, copy, runtime, map);
+            }
+        }
+
         return copy;
     }
 

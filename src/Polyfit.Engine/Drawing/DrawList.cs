@@ -76,7 +76,11 @@ public sealed class DrawList
 
     public ref DrawCommand Add(DrawKind kind)
     {
-        if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        if (Count == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+
         ref var c = ref commands[Count++];
         c = default;
         c.Kind = kind;
@@ -91,7 +95,11 @@ public sealed class DrawList
         if (VertexCount + count > vertices.Length)
         {
             var size = vertices.Length;
-            while (size < VertexCount + count) size *= 2;
+            while (size < VertexCount + count)
+            {
+                size *= 2;
+            }
+
             Array.Resize(ref vertices, size);
         }
         var start = VertexCount;
@@ -106,7 +114,11 @@ public sealed class DrawList
     {
         var buffer = command.VertexBuffer ?? vertices;
         var end = command.VertexBuffer == null ? VertexCount : buffer.Length;
-        if (command.VertexStart < 0 || command.VertexCount <= 0 || command.VertexStart + command.VertexCount > end) return default;
+        if (command.VertexStart < 0 || command.VertexCount <= 0 || command.VertexStart + command.VertexCount > end)
+        {
+            return default;
+        }
+
         return buffer.AsSpan(command.VertexStart, command.VertexCount);
     }
 

@@ -67,7 +67,10 @@ public sealed class Picture
     {
         var (r, g, b, a) = color.ToBytes();
         var i = (y * Width + x) * 4;
-        Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+        Pixels[i] = r;
+        Pixels[i + 1] = g;
+        Pixels[i + 2] = b;
+        Pixels[i + 3] = a;
     }
 
     public Color GetPixel(int x, int y)
@@ -80,7 +83,13 @@ public sealed class Picture
     public Picture Fill(Func<int, int, Color> pixel)
     {
         for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++) SetPixel(x, y, pixel(x, y));
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                SetPixel(x, y, pixel(x, y));
+            }
+        }
+
         MarkChanged();
         return this;
     }

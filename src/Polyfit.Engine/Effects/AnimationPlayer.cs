@@ -80,13 +80,22 @@ public sealed class AnimationPlayer : Component
     private AnimationState? FindState(string name)
     {
         foreach (var s in states)
-            if (s.Name == name) return s;
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+
         return null;
     }
 
     protected internal override void Start()
     {
-        if (!string.IsNullOrEmpty(defaultState) && current == null) Play(defaultState);
+        if (!string.IsNullOrEmpty(defaultState) && current == null)
+        {
+            Play(defaultState);
+        }
     }
 
     /// <summary>Plays a state from its start. An unknown name is logged and ignored.</summary>
@@ -111,19 +120,35 @@ public sealed class AnimationPlayer : Component
     /// <summary>Jumps the current state to a time and writes its values.</summary>
     public void Sample(float stateTime)
     {
-        if (current == null) return;
+        if (current == null)
+        {
+            return;
+        }
+
         time = stateTime;
         Apply();
     }
 
     protected internal override void Update()
     {
-        if (!IsPlaying || current == null) return;
+        if (!IsPlaying || current == null)
+        {
+            return;
+        }
+
         time += Time.DeltaTime * speed;
         var finished = !current.Loop && time >= current.Length;
-        if (finished) time = current.Length;
+        if (finished)
+        {
+            time = current.Length;
+        }
+
         Apply();
-        if (!finished) return;
+        if (!finished)
+        {
+            return;
+        }
+
         IsPlaying = false;
         StateFinished?.Invoke(current.Name);
     }
@@ -134,8 +159,15 @@ public sealed class AnimationPlayer : Component
     private void ResolveTargets()
     {
         var tracks = current!.TrackSpan;
-        if (targets.Length != tracks.Length) targets = new SceneObject?[tracks.Length];
-        for (var i = 0; i < tracks.Length; i++) targets[i] = Resolve(tracks[i]);
+        if (targets.Length != tracks.Length)
+        {
+            targets = new SceneObject?[tracks.Length];
+        }
+
+        for (var i = 0; i < tracks.Length; i++)
+        {
+            targets[i] = Resolve(tracks[i]);
+        }
     }
 
     private SceneObject? Resolve(AnimationTrack track) =>
@@ -143,15 +175,26 @@ public sealed class AnimationPlayer : Component
 
     private void Apply()
     {
-        if (current == null) return;
+        if (current == null)
+        {
+            return;
+        }
+
         var t = current.Loop && current.Length > 0 ? time % current.Length : time;
         var tracks = current.TrackSpan;
         for (var i = 0; i < tracks.Length; i++)
         {
             var target = targets[i];
             if (target == null || !target.IsAlive)
+            {
                 target = targets[i] = Resolve(tracks[i]);
-            if (target == null) continue;
+            }
+
+            if (target == null)
+            {
+                continue;
+            }
+
             Write(target, tracks[i].Property, tracks[i].Curve.Evaluate(t));
         }
     }
@@ -161,19 +204,39 @@ public sealed class AnimationPlayer : Component
         var r = target.Rect;
         switch (property)
         {
-            case AnimatedProperty.PositionX: r.AnchoredPosition = r.AnchoredPosition with { X = v }; break;
-            case AnimatedProperty.PositionY: r.AnchoredPosition = r.AnchoredPosition with { Y = v }; break;
-            case AnimatedProperty.ScaleX: r.LocalScale = r.LocalScale with { X = v }; break;
-            case AnimatedProperty.ScaleY: r.LocalScale = r.LocalScale with { Y = v }; break;
-            case AnimatedProperty.Scale: r.LocalScale = new Vector3(v, v, r.LocalScale.Z); break;
-            case AnimatedProperty.Rotation: r.Rotation = v; break;
-            case AnimatedProperty.Width: r.SetSizeWithCurrentAnchors(Axis.Horizontal, v); break;
-            case AnimatedProperty.Height: r.SetSizeWithCurrentAnchors(Axis.Vertical, v); break;
+            case AnimatedProperty.PositionX:
+                r.AnchoredPosition = r.AnchoredPosition with { X = v };
+                break;
+            case AnimatedProperty.PositionY:
+                r.AnchoredPosition = r.AnchoredPosition with { Y = v };
+                break;
+            case AnimatedProperty.ScaleX:
+                r.LocalScale = r.LocalScale with { X = v };
+                break;
+            case AnimatedProperty.ScaleY:
+                r.LocalScale = r.LocalScale with { Y = v };
+                break;
+            case AnimatedProperty.Scale:
+                r.LocalScale = new Vector3(v, v, r.LocalScale.Z);
+                break;
+            case AnimatedProperty.Rotation:
+                r.Rotation = v;
+                break;
+            case AnimatedProperty.Width:
+                r.SetSizeWithCurrentAnchors(Axis.Horizontal, v);
+                break;
+            case AnimatedProperty.Height:
+                r.SetSizeWithCurrentAnchors(Axis.Vertical, v);
+                break;
             case AnimatedProperty.GroupAlpha:
                 (target.GetComponent<GroupFade>() ?? target.AddComponent<GroupFade>()).Alpha = v;
                 break;
             case AnimatedProperty.ColorAlpha:
-                if (target.GetComponent<Graphic>() is { } g) g.Color = g.Color with { A = Math.Clamp(v, 0f, 1f) };
+                if (target.GetComponent<Graphic>() is { } g)
+                {
+                    g.Color = g.Color with { A = Math.Clamp(v, 0f, 1f) };
+                }
+
                 break;
         }
     }

@@ -77,12 +77,18 @@ public sealed class ParticleEffect : Graphic
     protected internal override void Start()
     {
         startedOnce = true;
-        if (playOnAwake) Play(false);
+        if (playOnAwake)
+        {
+            Play(false);
+        }
     }
 
     protected internal override void OnEnable()
     {
-        if (startedOnce && playOnAwake) Play(false);
+        if (startedOnce && playOnAwake)
+        {
+            Play(false);
+        }
     }
 
     /// <summary>Starts emitting from the start of a cycle (and the child effects with it).</summary>
@@ -114,13 +120,20 @@ public sealed class ParticleEffect : Graphic
 
     public void Clear(bool withChildren = true)
     {
-        foreach (var e in Targets(withChildren)) e.count = 0;
+        foreach (var e in Targets(withChildren))
+        {
+            e.count = 0;
+        }
     }
 
     /// <summary>Advances the simulation by <paramref name="seconds"/> (the frame does this with the scaled delta).</summary>
     public void Simulate(float seconds)
     {
-        if (seconds <= 0) return;
+        if (seconds <= 0)
+        {
+            return;
+        }
+
         for (var i = 0; i < count; i++)
         {
             ref var p = ref particles[i];
@@ -137,7 +150,11 @@ public sealed class ParticleEffect : Graphic
         }
         if (!emitting)
         {
-            if (count == 0) playing = false;
+            if (count == 0)
+            {
+                playing = false;
+            }
+
             return;
         }
         cycleTime += seconds;
@@ -154,7 +171,10 @@ public sealed class ParticleEffect : Graphic
                 cycleTime -= duration;
                 Burst();
             }
-            else emitting = false;
+            else
+            {
+                emitting = false;
+            }
         }
     }
 
@@ -162,13 +182,24 @@ public sealed class ParticleEffect : Graphic
 
     private void Burst()
     {
-        for (var i = 0; i < burstCount; i++) Emit();
+        for (var i = 0; i < burstCount; i++)
+        {
+            Emit();
+        }
     }
 
     private void Emit()
     {
-        if (particles.Length != maxParticles) Array.Resize(ref particles, Math.Max(0, maxParticles));
-        if (count >= particles.Length) return;
+        if (particles.Length != maxParticles)
+        {
+            Array.Resize(ref particles, Math.Max(0, maxParticles));
+        }
+
+        if (count >= particles.Length)
+        {
+            return;
+        }
+
         var angle = (direction + (Next() - 0.5f) * spread) * (MathF.PI / 180f);
         var s = Lerp(speed.X, speed.Y, Next());
         particles[count++] = new Particle
@@ -188,14 +219,25 @@ public sealed class ParticleEffect : Graphic
     private List<ParticleEffect> Targets(bool withChildren)
     {
         var list = new List<ParticleEffect>();
-        if (withChildren) SceneObject.GetComponentsInChildren(includeInactive: true, into: list);
-        else list.Add(this);
+        if (withChildren)
+        {
+            SceneObject.GetComponentsInChildren(includeInactive: true, into: list);
+        }
+        else
+        {
+            list.Add(this);
+        }
+
         return list;
     }
 
     protected internal override void Draw(DrawList list, float alpha)
     {
-        if (count == 0) return;
+        if (count == 0)
+        {
+            return;
+        }
+
         var world = Rect.WorldMatrix;
         for (var i = 0; i < count; i++)
         {
@@ -203,9 +245,17 @@ public sealed class ParticleEffect : Graphic
             var t = p.Age / p.Life;
             var c = Color.Lerp(startColor, endColor, t) * color * StateTint;
             c = c with { A = c.A * alpha };
-            if (c.A <= 0f) continue;
+            if (c.A <= 0f)
+            {
+                continue;
+            }
+
             var size = Lerp(startSize, endSize, t);
-            if (size <= 0f) continue;
+            if (size <= 0f)
+            {
+                continue;
+            }
+
             var m = Matrix3x2.CreateRotation(p.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(p.Position) * world;
             ShapeTessellator.Fill(list, m, new RectF(-size / 2, -size / 2, size, size), particleShape, size * 0.2f, c, picture);
         }

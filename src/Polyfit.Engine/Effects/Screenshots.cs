@@ -18,12 +18,21 @@ public static class Screenshots
             return;
         }
         var full = Path.GetFullPath(path);
-        lock (Gate) Pending.Enqueue(full);
+        lock (Gate)
+        {
+            Pending.Enqueue(full);
+        }
     }
 
     public static int PendingCount
     {
-        get { lock (Gate) return Pending.Count; }
+        get
+        {
+            lock (Gate)
+            {
+                return Pending.Count;
+            }
+        }
     }
 
     /// <summary>For the host: hands every pending path to <paramref name="write"/> (which returns whether it wrote the file).</summary>
@@ -36,15 +45,29 @@ public static class Screenshots
             string path;
             lock (Gate)
             {
-                if (Pending.Count == 0) return done;
+                if (Pending.Count == 0)
+                {
+                    return done;
+                }
+
                 path = Pending.Dequeue();
             }
             try
             {
                 var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (write(path)) done++;
-                else Log.Error($"[Screenshots] Could not write {path}");
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+
+                if (write(path))
+                {
+                    done++;
+                }
+                else
+                {
+                    Log.Error($"[Screenshots] Could not write {path}");
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -56,6 +79,9 @@ public static class Screenshots
     /// <summary>Drops pending requests.</summary>
     public static void Clear()
     {
-        lock (Gate) Pending.Clear();
+        lock (Gate)
+        {
+            Pending.Clear();
+        }
     }
 }

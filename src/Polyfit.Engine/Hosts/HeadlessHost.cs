@@ -66,13 +66,20 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(float delta)
     {
-        if (options.WallClockFollowsFrames) wallClock = wallClock.AddSeconds(delta);
+        if (options.WallClockFollowsFrames)
+        {
+            wallClock = wallClock.AddSeconds(delta);
+        }
+
         Runtime.Frame(delta);
     }
 
     public void RunFrames(int count)
     {
-        for (var i = 0; i < count; i++) Step();
+        for (var i = 0; i < count; i++)
+        {
+            Step();
+        }
     }
 
     /// <summary>Runs whole fixed steps until at least <paramref name="seconds"/> of unscaled time have passed.</summary>

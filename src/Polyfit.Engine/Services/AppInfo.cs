@@ -72,8 +72,16 @@ public static class AppInfo
     public static bool TryParseWebUrl(string? url, out Uri uri)
     {
         uri = null!;
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var parsed))
+        {
+            return false;
+        }
+
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+        {
+            return false;
+        }
+
         uri = parsed;
         return true;
     }
@@ -89,27 +97,60 @@ public static class AppInfo
         var name = culture.Name;
         if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
         {
-            if (name.Equals("zh", StringComparison.OrdinalIgnoreCase)) return SystemLanguage.Chinese;
+            if (name.Equals("zh", StringComparison.OrdinalIgnoreCase))
+            {
+                return SystemLanguage.Chinese;
+            }
+
             if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase) ||
                 name.EndsWith("HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("MO", StringComparison.OrdinalIgnoreCase))
+            {
                 return SystemLanguage.ChineseTraditional;
+            }
+
             return SystemLanguage.ChineseSimplified;
         }
         return culture.TwoLetterISOLanguageName switch
         {
-            "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
-            "be" => SystemLanguage.Belarusian, "bg" => SystemLanguage.Bulgarian, "ca" => SystemLanguage.Catalan,
-            "cs" => SystemLanguage.Czech, "da" => SystemLanguage.Danish, "nl" => SystemLanguage.Dutch,
-            "en" => SystemLanguage.English, "et" => SystemLanguage.Estonian, "fo" => SystemLanguage.Faroese,
-            "fi" => SystemLanguage.Finnish, "fr" => SystemLanguage.French, "de" => SystemLanguage.German,
-            "el" => SystemLanguage.Greek, "he" => SystemLanguage.Hebrew, "hu" => SystemLanguage.Hungarian,
-            "is" => SystemLanguage.Icelandic, "id" => SystemLanguage.Indonesian, "it" => SystemLanguage.Italian,
-            "ja" => SystemLanguage.Japanese, "ko" => SystemLanguage.Korean, "lv" => SystemLanguage.Latvian,
-            "lt" => SystemLanguage.Lithuanian, "nb" or "nn" or "no" => SystemLanguage.Norwegian, "pl" => SystemLanguage.Polish,
-            "pt" => SystemLanguage.Portuguese, "ro" => SystemLanguage.Romanian, "ru" => SystemLanguage.Russian,
-            "hr" or "sr" or "bs" => SystemLanguage.SerboCroatian, "sk" => SystemLanguage.Slovak, "sl" => SystemLanguage.Slovenian,
-            "es" => SystemLanguage.Spanish, "sv" => SystemLanguage.Swedish, "th" => SystemLanguage.Thai,
-            "tr" => SystemLanguage.Turkish, "uk" => SystemLanguage.Ukrainian, "vi" => SystemLanguage.Vietnamese,
+            "af" => SystemLanguage.Afrikaans,
+            "ar" => SystemLanguage.Arabic,
+            "eu" => SystemLanguage.Basque,
+            "be" => SystemLanguage.Belarusian,
+            "bg" => SystemLanguage.Bulgarian,
+            "ca" => SystemLanguage.Catalan,
+            "cs" => SystemLanguage.Czech,
+            "da" => SystemLanguage.Danish,
+            "nl" => SystemLanguage.Dutch,
+            "en" => SystemLanguage.English,
+            "et" => SystemLanguage.Estonian,
+            "fo" => SystemLanguage.Faroese,
+            "fi" => SystemLanguage.Finnish,
+            "fr" => SystemLanguage.French,
+            "de" => SystemLanguage.German,
+            "el" => SystemLanguage.Greek,
+            "he" => SystemLanguage.Hebrew,
+            "hu" => SystemLanguage.Hungarian,
+            "is" => SystemLanguage.Icelandic,
+            "id" => SystemLanguage.Indonesian,
+            "it" => SystemLanguage.Italian,
+            "ja" => SystemLanguage.Japanese,
+            "ko" => SystemLanguage.Korean,
+            "lv" => SystemLanguage.Latvian,
+            "lt" => SystemLanguage.Lithuanian,
+            "nb" or "nn" or "no" => SystemLanguage.Norwegian,
+            "pl" => SystemLanguage.Polish,
+            "pt" => SystemLanguage.Portuguese,
+            "ro" => SystemLanguage.Romanian,
+            "ru" => SystemLanguage.Russian,
+            "hr" or "sr" or "bs" => SystemLanguage.SerboCroatian,
+            "sk" => SystemLanguage.Slovak,
+            "sl" => SystemLanguage.Slovenian,
+            "es" => SystemLanguage.Spanish,
+            "sv" => SystemLanguage.Swedish,
+            "th" => SystemLanguage.Thai,
+            "tr" => SystemLanguage.Turkish,
+            "uk" => SystemLanguage.Ukrainian,
+            "vi" => SystemLanguage.Vietnamese,
             "hi" => SystemLanguage.Hindi,
             _ => SystemLanguage.Unknown,
         };

@@ -43,10 +43,17 @@ public sealed class AudioClip
     {
         get
         {
-            if (samples != null) return samples;
+            if (samples != null)
+            {
+                return samples;
+            }
+
             var made = synthesise!();
             if (made.Length != frames * Channels)
+            {
                 throw new InvalidOperationException($"The clip {Name} was made with {made.Length} samples instead of {frames * Channels}");
+            }
+
             synthesise = null;
             return samples = made;
         }
@@ -121,8 +128,16 @@ public sealed class SilentAudioBackend : IAudioBackend, IAudioSeek
 
     public float GetPosition(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v)) return 0f;
-        if (now < v.StartAt) return v.Offset;
+        if (!voices.TryGetValue(voice, out var v))
+        {
+            return 0f;
+        }
+
+        if (now < v.StartAt)
+        {
+            return v.Offset;
+        }
+
         var t = now - v.StartAt + v.Offset;
         return (float)(v.Loop && v.Clip.Length > 0 ? t % v.Clip.Length : Math.Min(t, v.Clip.Length));
     }
@@ -132,8 +147,17 @@ public sealed class SilentAudioBackend : IAudioBackend, IAudioSeek
         now = time;
         finished.Clear();
         foreach (var (id, v) in voices)
-            if (!Alive(v)) finished.Add(id);
-        foreach (var id in finished) voices.Remove(id);
+        {
+            if (!Alive(v))
+            {
+                finished.Add(id);
+            }
+        }
+
+        foreach (var id in finished)
+        {
+            voices.Remove(id);
+        }
     }
 
     private bool Alive(Voice v) => v.Loop || now < v.StartAt + (v.Clip.Length - v.Offset);

@@ -22,8 +22,15 @@ public static class AudioLibrary
         ArgumentNullException.ThrowIfNull(clip);
         lock (Gate)
         {
-            if (!Registered.TryGetValue(folder, out var list)) Registered[folder] = list = [];
-            if (!list.Contains(clip)) list.Add(clip);
+            if (!Registered.TryGetValue(folder, out var list))
+            {
+                Registered[folder] = list = [];
+            }
+
+            if (!list.Contains(clip))
+            {
+                list.Add(clip);
+            }
         }
     }
 
@@ -44,7 +51,10 @@ public static class AudioLibrary
         var result = new List<AudioClip>();
         lock (Gate)
         {
-            if (Registered.TryGetValue(folder, out var list)) result.AddRange(list);
+            if (Registered.TryGetValue(folder, out var list))
+            {
+                result.AddRange(list);
+            }
         }
         if (folder.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(folder))
         {
@@ -52,9 +62,14 @@ public static class AudioLibrary
             return [.. result];
         }
         var dir = Path.Combine(RootDirectory, folder);
-        if (!Directory.Exists(dir)) return [.. result];
+        if (!Directory.Exists(dir))
+        {
+            return [.. result];
+        }
+
         string[] files;
-        try { files = Directory.GetFiles(dir, "*.wav"); }
+        try
+        { files = Directory.GetFiles(dir, "*.wav"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[AudioLibrary] Cannot list {dir}: {e.Message}");
@@ -64,12 +79,23 @@ public static class AudioLibrary
         foreach (var file in files)
         {
             AudioClip? clip;
-            lock (Gate) FileCache.TryGetValue(file, out clip);
+            lock (Gate)
+            {
+                FileCache.TryGetValue(file, out clip);
+            }
+
             if (clip == null)
             {
                 clip = Wav.Load(file);
-                if (clip == null) continue;
-                lock (Gate) FileCache[file] = clip;
+                if (clip == null)
+                {
+                    continue;
+                }
+
+                lock (Gate)
+                {
+                    FileCache[file] = clip;
+                }
             }
             result.Add(clip);
         }
@@ -80,7 +106,13 @@ public static class AudioLibrary
     public static AudioClip? Find(string folder, string name)
     {
         foreach (var c in LoadFolder(folder))
-            if (c.Name == name) return c;
+        {
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+
         return null;
     }
 }
@@ -92,14 +124,19 @@ public static class Wav
     public static AudioClip? Load(string path)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try
+        { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"[Wav] Cannot read {path}: {e.Message}");
             return null;
         }
         var clip = Decode(Path.GetFileNameWithoutExtension(path), bytes, out var error);
-        if (clip == null) Log.Error($"[Wav] {path}: {error}");
+        if (clip == null)
+        {
+            Log.Error($"[Wav] {path}: {error}");
+        }
+
         return clip;
     }
 
@@ -120,14 +157,21 @@ public static class Wav
             var id = data.Slice(pos, 4);
             var size = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(pos + 4, 4));
             var body = pos + 8;
-            if (size < 0 || body + size > data.Length) size = data.Length - body; // a truncated last chunk
+            if (size < 0 || body + size > data.Length)
+            {
+                size = data.Length - body; // a truncated last chunk
+            }
+
             if (id.SequenceEqual("fmt "u8) && size >= 16)
             {
                 format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body, 2));
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 2, 2));
                 rate = BinaryPrimitives.ReadInt32LittleEndian(data.Slice(body + 4, 4));
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 14, 2));
-                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 24, 2));
+                if (format == 0xFFFE && size >= 26)
+                {
+                    format = BinaryPrimitives.ReadUInt16LittleEndian(data.Slice(body + 24, 2));
+                }
             }
             else if (id.SequenceEqual("data"u8))
             {

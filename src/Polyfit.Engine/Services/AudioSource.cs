@@ -54,8 +54,15 @@ public sealed class AudioSource : Component
         set
         {
             startPosition = Math.Max(0f, value);
-            if (clip != null) startPosition = Math.Min(startPosition, clip.Length);
-            if (IsPlaying) Play();
+            if (clip != null)
+            {
+                startPosition = Math.Min(startPosition, clip.Length);
+            }
+
+            if (IsPlaying)
+            {
+                Play();
+            }
         }
     }
 
@@ -67,13 +74,21 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(oneShot);
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled)
+        {
+            return;
+        }
+
         Backend.Play(oneShot, mute ? 0f : Math.Clamp(volume * volumeScale, 0f, 1f), false, 0f);
     }
 
     public void Stop()
     {
-        if (voice != 0) Backend.Stop(voice);
+        if (voice != 0)
+        {
+            Backend.Stop(voice);
+        }
+
         voice = 0;
         playingClip = null;
         startPosition = 0f;
@@ -81,7 +96,11 @@ public sealed class AudioSource : Component
 
     private void Start(float delay)
     {
-        if (voice != 0) Backend.Stop(voice);
+        if (voice != 0)
+        {
+            Backend.Stop(voice);
+        }
+
         voice = 0;
         if (clip == null)
         {
@@ -104,7 +123,10 @@ public sealed class AudioSource : Component
 
     private void ApplyVolume()
     {
-        if (voice != 0) Backend.SetVolume(voice, mute ? 0f : volume);
+        if (voice != 0)
+        {
+            Backend.SetVolume(voice, mute ? 0f : volume);
+        }
     }
 
     /// <summary>The clip of the current playback, or null when stopped.</summary>
@@ -115,12 +137,18 @@ public sealed class AudioSource : Component
     protected internal override void Start()
     {
         startedOnce = true;
-        if (playOnAwake && clip != null) Play();
+        if (playOnAwake && clip != null)
+        {
+            Play();
+        }
     }
 
     protected internal override void OnEnable()
     {
-        if (startedOnce && playOnAwake && clip != null) Play();
+        if (startedOnce && playOnAwake && clip != null)
+        {
+            Play();
+        }
     }
 
     protected internal override void OnDisable() => Stop();

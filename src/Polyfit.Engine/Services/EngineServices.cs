@@ -25,7 +25,8 @@ public sealed class EngineServices
     {
         ArgumentNullException.ThrowIfNull(options);
         DataPath = Storage.ResolveDataPath(options.DataPath);
-        try { Directory.CreateDirectory(DataPath); }
+        try
+        { Directory.CreateDirectory(DataPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Storage] Cannot create the data folder {DataPath}: {e.Message}");
@@ -57,10 +58,18 @@ public sealed class EngineServices
     {
         get
         {
-            if (deviceId != null) return deviceId;
+            if (deviceId != null)
+            {
+                return deviceId;
+            }
+
             var path = Path.Combine(DataPath, "device_id");
             var stored = Storage.ReadAllText(path)?.Trim();
-            if (!string.IsNullOrEmpty(stored) && Guid.TryParse(stored, out _)) return deviceId = stored;
+            if (!string.IsNullOrEmpty(stored) && Guid.TryParse(stored, out _))
+            {
+                return deviceId = stored;
+            }
+
             deviceId = Guid.NewGuid().ToString("D");
             Storage.WriteAllText(path, deviceId);
             return deviceId;

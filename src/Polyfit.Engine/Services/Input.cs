@@ -48,7 +48,11 @@ public sealed class InputState
         var state = new PointerState { Id = id, Position = position, Down = down, IsMouse = isMouse };
         for (var i = 0; i < pointers.Count; i++)
         {
-            if (pointers[i].Id != id) continue;
+            if (pointers[i].Id != id)
+            {
+                continue;
+            }
+
             pointers[i] = state;
             return;
         }
@@ -62,7 +66,14 @@ public sealed class InputState
 
     public void SetKeyHeld(Key key, bool isHeld)
     {
-        if (isHeld) held.Add(key); else held.Remove(key);
+        if (isHeld)
+        {
+            held.Add(key);
+        }
+        else
+        {
+            held.Remove(key);
+        }
     }
 
     /// <summary>
@@ -88,7 +99,11 @@ public sealed class InputState
     internal void BeginFrame()
     {
         pressed.Clear();
-        foreach (var k in queued) pressed.Add(k);
+        foreach (var k in queued)
+        {
+            pressed.Add(k);
+        }
+
         queued.Clear();
     }
 

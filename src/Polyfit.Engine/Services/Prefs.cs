@@ -18,14 +18,22 @@ public sealed class PreferenceStore
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         var text = Storage.ReadAllText(path);
-        if (text == null) return map;
+        if (text == null)
+        {
+            return map;
+        }
+
         var doc = Json.Parse(text);
         if (doc is not { IsObject: true })
         {
             Log.Error($"[Prefs] {path} is not a preference file; starting empty");
             return map;
         }
-        foreach (var key in doc.Keys) map[key] = doc[key].AsString;
+        foreach (var key in doc.Keys)
+        {
+            map[key] = doc[key].AsString;
+        }
+
         return map;
     }
 
@@ -43,13 +51,26 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
     public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
 
-    public void DeleteKey(string key) { if (Values.Remove(key)) dirty = true; }
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key))
+        {
+            dirty = true;
+        }
+    }
 
     public void Save()
     {
-        if (!dirty) return;
+        if (!dirty)
+        {
+            return;
+        }
+
         var json = JsonSerializer.Serialize(Values, PrefsJson.Options);
-        if (Storage.WriteAllText(path, json)) dirty = false;
+        if (Storage.WriteAllText(path, json))
+        {
+            dirty = false;
+        }
     }
 }
 

@@ -10,15 +10,32 @@ public static class Storage
     /// <summary>The folder for the app's data: an explicit setting, then $POLYFIT_DATA_DIR, then the user's data folder.</summary>
     public static string ResolveDataPath(string? setting)
     {
-        if (!string.IsNullOrWhiteSpace(setting)) return Path.GetFullPath(setting);
+        if (!string.IsNullOrWhiteSpace(setting))
+        {
+            return Path.GetFullPath(setting);
+        }
+
         var env = Environment.GetEnvironmentVariable(DataDirVariable);
-        if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
+        if (!string.IsNullOrWhiteSpace(env))
+        {
+            return Path.GetFullPath(env);
+        }
+
         string baseDir;
         if (OperatingSystem.IsMacOS())
+        {
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Personal), "Library", "Application Support");
+        }
         else
+        {
             baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData); // ~/.local/share, %LOCALAPPDATA%
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.GetTempPath();
+        }
+
+        if (string.IsNullOrEmpty(baseDir))
+        {
+            baseDir = Path.GetTempPath();
+        }
+
         return Path.Combine(baseDir, "Polyfit");
     }
 
@@ -32,7 +49,11 @@ public static class Storage
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+
             using var reader = new StreamReader(path, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
             var text = new System.Text.StringBuilder();
             var chunk = new char[8192];
@@ -78,7 +99,11 @@ public static class Storage
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
             temp = Path.Combine(dir ?? ".", "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
@@ -93,7 +118,10 @@ public static class Storage
             error = e.Message;
             if (temp != null)
             {
-                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                try
+                { File.Delete(temp); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
             }
             return false;
         }

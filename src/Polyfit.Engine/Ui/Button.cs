@@ -42,27 +42,42 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable())
+        {
+            return;
+        }
+
         pressCount++;
         ApplyLook();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (pressCount > 0) pressCount--;
+        if (pressCount > 0)
+        {
+            pressCount--;
+        }
+
         ApplyLook();
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!IsActiveAndEnabled || !IsInteractable())
+        {
+            return;
+        }
+
         onClick.Invoke();
     }
 
     /// <summary>Raises the click as if the player pressed the button (only when interactable).</summary>
     public void Press()
     {
-        if (IsActiveAndEnabled && IsInteractable()) onClick.Invoke();
+        if (IsActiveAndEnabled && IsInteractable())
+        {
+            onClick.Invoke();
+        }
     }
 
     protected internal override void LateUpdate() => ApplyLook();
@@ -77,8 +92,15 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         var pressed = pressCount > 0 && IsActiveAndEnabled;
         if (targetGraphic != null && Component.IsLive(targetGraphic))
+        {
             targetGraphic.StateTint = !IsInteractable() ? disabledTint : pressed ? pressedTint : normalTint;
-        if (pressedScale == 1f && !scaled) return;
+        }
+
+        if (pressedScale == 1f && !scaled)
+        {
+            return;
+        }
+
         if (pressed && !scaled)
         {
             restScale = Rect.LocalScale;

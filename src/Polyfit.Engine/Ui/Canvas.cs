@@ -19,7 +19,11 @@ public sealed class Canvas : Component
 
     public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
     {
-        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0)
+        {
+            return 1f;
+        }
+
         var lw = MathF.Log2(screen.X / reference.X);
         var lh = MathF.Log2(screen.Y / reference.Y);
         return MathF.Pow(2f, lw + (lh - lw) * Math.Clamp(match, 0f, 1f));
@@ -36,7 +40,11 @@ public sealed class Canvas : Component
         var size = screen / s;
         var scale = new Vector3(s, s, 1);
         var pos = screen / 2;
-        if (ScaleFactor == s && r.SizeDelta == size && r.LocalScale == scale && r.AnchoredPosition == pos) return;
+        if (ScaleFactor == s && r.SizeDelta == size && r.LocalScale == scale && r.AnchoredPosition == pos)
+        {
+            return;
+        }
+
         ScaleFactor = s;
         r.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
         r.Pivot = new Vector2(0.5f);

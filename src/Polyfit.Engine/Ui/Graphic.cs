@@ -55,9 +55,16 @@ public sealed class GroupFade : Component
         for (var o = obj; o != null; o = o.Parent)
         {
             var g = o.GetComponent<GroupFade>();
-            if (g == null || !g.Enabled) continue;
+            if (g == null || !g.Enabled)
+            {
+                continue;
+            }
+
             a *= g.alpha;
-            if (g.ignoreParentGroups) break;
+            if (g.ignoreParentGroups)
+            {
+                break;
+            }
         }
         return a;
     }
@@ -68,9 +75,20 @@ public sealed class GroupFade : Component
         for (var o = obj; o != null; o = o.Parent)
         {
             var g = o.GetComponent<GroupFade>();
-            if (g == null || !g.Enabled) continue;
-            if (!g.interactable) return false;
-            if (g.ignoreParentGroups) break;
+            if (g == null || !g.Enabled)
+            {
+                continue;
+            }
+
+            if (!g.interactable)
+            {
+                return false;
+            }
+
+            if (g.ignoreParentGroups)
+            {
+                break;
+            }
         }
         return true;
     }
@@ -81,9 +99,20 @@ public sealed class GroupFade : Component
         for (var o = obj; o != null; o = o.Parent)
         {
             var g = o.GetComponent<GroupFade>();
-            if (g == null || !g.Enabled) continue;
-            if (!g.blocksInput) return false;
-            if (g.ignoreParentGroups) break;
+            if (g == null || !g.Enabled)
+            {
+                continue;
+            }
+
+            if (!g.blocksInput)
+            {
+                return false;
+            }
+
+            if (g.ignoreParentGroups)
+            {
+                break;
+            }
         }
         return true;
     }

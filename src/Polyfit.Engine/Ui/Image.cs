@@ -54,11 +54,16 @@ public sealed class Image : Graphic
         get
         {
             var r = Rect.Rect;
-            if (!preserveAspect || picture == null || r.Width <= 0 || r.Height <= 0) return r;
+            if (!preserveAspect || picture == null || r.Width <= 0 || r.Height <= 0)
+            {
+                return r;
+            }
+
             var aspect = picture.Width * Math.Abs(uvRect.Width) / Math.Max(1e-6f, picture.Height * Math.Abs(uvRect.Height));
             var w = r.Width;
             var h = w / aspect;
-            if (h > r.Height) { h = r.Height; w = h * aspect; }
+            if (h > r.Height)
+            { h = r.Height; w = h * aspect; }
             return new RectF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
         }
     }
@@ -79,9 +84,16 @@ public sealed class Image : Graphic
         var c = DrawColor(alpha);
         var outline = outlineColor * StateTint;
         outline = outline with { A = outline.A * alpha };
-        if (c.A <= 0f && (outlineWidth <= 0f || outline.A <= 0f)) return;
+        if (c.A <= 0f && (outlineWidth <= 0f || outline.A <= 0f))
+        {
+            return;
+        }
+
         var key = new ShapeKey(Rect.WorldMatrix, DrawRect, shape, cornerRadius, c, picture, uvRect, outlineWidth, outline);
-        if (cachedVertices == null) Tessellate(key);
+        if (cachedVertices == null)
+        {
+            Tessellate(key);
+        }
         else if (key != cachedKey)
         {
             // Moved without turning or scaling (a dragged piece, a scrolled list) or only tinted or faded: the
@@ -92,11 +104,24 @@ public sealed class Image : Graphic
                 Color = key.Color,
                 Outline = key.Outline,
             };
-            if (same == key && cachedKey.Color.A > 0 == key.Color.A > 0 && cachedKey.Outline.A > 0 == key.Outline.A > 0) Adjust(key);
-            else Tessellate(key);
+            if (same == key && cachedKey.Color.A > 0 == key.Color.A > 0 && cachedKey.Outline.A > 0 == key.Outline.A > 0)
+            {
+                Adjust(key);
+            }
+            else
+            {
+                Tessellate(key);
+            }
         }
-        if (fillCount > 0) AddCached(list, 0, fillCount, picture, c);
-        if (borderCount > 0) AddCached(list, fillCount, borderCount, null, outline);
+        if (fillCount > 0)
+        {
+            AddCached(list, 0, fillCount, picture, c);
+        }
+
+        if (borderCount > 0)
+        {
+            AddCached(list, fillCount, borderCount, null, outline);
+        }
     }
 
     private void Tessellate(in ShapeKey key)
@@ -108,7 +133,10 @@ public sealed class Image : Graphic
         var total = scratch.VertexCount;
         // Room to grow, so a shape animating in size does not allocate every frame.
         if (cachedVertices == null || cachedVertices.Length < total || cachedVertices.Length > 4 * total + 256)
+        {
             cachedVertices = new DrawVertex[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(total, 16))];
+        }
+
         scratch.Vertices.CopyTo(cachedVertices);
         cachedKey = key;
         vertexVersion++;
@@ -122,19 +150,37 @@ public sealed class Image : Graphic
         var vertices = cachedVertices.AsSpan(0, fillCount + borderCount);
         if (delta != Vector2.Zero)
         {
-            for (var i = 0; i < vertices.Length; i++) vertices[i].Position += delta;
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                vertices[i].Position += delta;
+            }
         }
-        if (key.Color != cachedKey.Color) Recolour(vertices[..fillCount], cachedKey.Color, key.Color);
-        if (key.Outline != cachedKey.Outline) Recolour(vertices[fillCount..], cachedKey.Outline, key.Outline);
+        if (key.Color != cachedKey.Color)
+        {
+            Recolour(vertices[..fillCount], cachedKey.Color, key.Color);
+        }
+
+        if (key.Outline != cachedKey.Outline)
+        {
+            Recolour(vertices[fillCount..], cachedKey.Outline, key.Outline);
+        }
+
         cachedKey = key;
         vertexVersion++;
     }
 
     private static void Recolour(Span<DrawVertex> vertices, Color from, Color to)
     {
-        if (from.A <= 0) return;
+        if (from.A <= 0)
+        {
+            return;
+        }
+
         var k = to.A / from.A;
-        for (var i = 0; i < vertices.Length; i++) vertices[i].Color = to with { A = vertices[i].Color.A * k };
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i].Color = to with { A = vertices[i].Color.A * k };
+        }
     }
 
     private void AddCached(DrawList list, int start, int count, Picture? pic, Color color)

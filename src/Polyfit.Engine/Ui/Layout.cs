@@ -61,7 +61,10 @@ public sealed class LayoutSystem
 
     internal void Add(LayoutComponent c)
     {
-        if (!all.Contains(c)) all.Add(c);
+        if (!all.Contains(c))
+        {
+            all.Add(c);
+        }
     }
 
     internal void Remove(LayoutComponent c) => all.Remove(c);
@@ -80,8 +83,16 @@ public sealed class LayoutSystem
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (root != null && !c.SceneObject.IsDescendantOf(root)) continue;
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (root != null && !c.SceneObject.IsDescendantOf(root))
+            {
+                continue;
+            }
+
             c.depth = Depth(c.SceneObject);
             scratch.Add(c);
         }
@@ -97,15 +108,29 @@ public sealed class LayoutSystem
             }
             scratch[j + 1] = c;
         }
-        for (var i = scratch.Count - 1; i >= 0; i--) Safe(scratch[i], size: true);
-        for (var i = 0; i < scratch.Count; i++) Safe(scratch[i], size: false);
+        for (var i = scratch.Count - 1; i >= 0; i--)
+        {
+            Safe(scratch[i], size: true);
+        }
+
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            Safe(scratch[i], size: false);
+        }
     }
 
     private static void Safe(LayoutComponent c, bool size)
     {
         try
         {
-            if (size) c.ApplySize(); else c.ApplyPlacement();
+            if (size)
+            {
+                c.ApplySize();
+            }
+            else
+            {
+                c.ApplyPlacement();
+            }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -116,7 +141,11 @@ public sealed class LayoutSystem
     private static int Depth(SceneObject o)
     {
         var d = 0;
-        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            d++;
+        }
+
         return d;
     }
 }
@@ -144,12 +173,21 @@ internal static class LayoutMath
         into.Clear();
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
-            if (Participates(children[i])) into.Add(children[i].Rect);
+        {
+            if (Participates(children[i]))
+            {
+                into.Add(children[i].Rect);
+            }
+        }
     }
 
     public static bool Participates(SceneObject child)
     {
-        if (!child.ActiveInHierarchy) return false;
+        if (!child.ActiveInHierarchy)
+        {
+            return false;
+        }
+
         var e = child.GetComponent<LayoutElement>();
         return e is not { ignoreLayout: true, Enabled: true };
     }
@@ -164,13 +202,23 @@ internal static class LayoutMath
         var aMax = child.AnchorMax;
         var anchor = axis == 0 ? 0f : 1f;
         if (Get(aMin, axis) != anchor || Get(aMax, axis) != anchor)
+        {
             child.SetAnchors(With(aMin, axis, anchor), With(aMax, axis, anchor));
+        }
+
         var sd = child.SizeDelta;
-        if (Get(sd, axis) != size) child.SizeDelta = With(sd, axis, size);
+        if (Get(sd, axis) != size)
+        {
+            child.SizeDelta = With(sd, axis, size);
+        }
+
         var pivot = Get(child.Pivot, axis);
         var ap = axis == 0 ? pos + size * pivot : -pos - size * (1 - pivot);
         var cur = child.AnchoredPosition;
-        if (Get(cur, axis) != ap) child.AnchoredPosition = With(cur, axis, ap);
+        if (Get(cur, axis) != ap)
+        {
+            child.AnchoredPosition = With(cur, axis, ap);
+        }
     }
 
     /// <summary>Like <see cref="SetChildAlongAxis(RectTransform,int,float,float)"/> but keeps the child's own size.</summary>
@@ -185,7 +233,11 @@ internal static class LayoutMath
 
     public static void SetSize(RectTransform rect, int axis, float size)
     {
-        if (Math.Abs(Get(rect.Size, axis) - size) < 1e-4f) return;
+        if (Math.Abs(Get(rect.Size, axis) - size) < 1e-4f)
+        {
+            return;
+        }
+
         rect.SetSizeWithCurrentAnchors(axis == 0 ? Axis.Horizontal : Axis.Vertical, size);
     }
 
@@ -196,14 +248,25 @@ internal static class LayoutMath
         if (e is { Enabled: true })
         {
             var p = axis == 0 ? e.preferredWidth : e.preferredHeight;
-            if (p >= 0) return p;
+            if (p >= 0)
+            {
+                return p;
+            }
         }
         var comps = child.Components;
         for (var i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is LayoutComponent { Enabled: true } lc && lc is not ContentSizeFitter && lc.PreferredSize is { } s)
+            {
                 return Get(s, axis);
+            }
+        }
+
         if (child.GetComponent<TextLabel>() is { Enabled: true } label)
+        {
             return axis == 0 ? label.PreferredWidth : label.PreferredHeight;
+        }
+
         return Get(child.Rect.Size, axis);
     }
 }
@@ -248,11 +311,19 @@ public sealed class GridLayout : LayoutComponent
         {
             case GridConstraint.FixedColumnCount:
                 cx = n;
-                if (childCount > cx) cy = childCount / cx + (childCount % cx > 0 ? 1 : 0);
+                if (childCount > cx)
+                {
+                    cy = childCount / cx + (childCount % cx > 0 ? 1 : 0);
+                }
+
                 break;
             case GridConstraint.FixedRowCount:
                 cy = n;
-                if (childCount > cy) cx = childCount / cy + (childCount % cy > 0 ? 1 : 0);
+                if (childCount > cy)
+                {
+                    cx = childCount / cy + (childCount % cy > 0 ? 1 : 0);
+                }
+
                 break;
             default:
                 cx = cellSize.X + spacing.X <= 0 ? int.MaxValue
@@ -297,7 +368,11 @@ public sealed class GridLayout : LayoutComponent
     {
         Collect();
         var count = items.Count;
-        if (count == 0) return;
+        if (count == 0)
+        {
+            return;
+        }
+
         var (cellsX, cellsY) = CellCounts(count);
         var cornerX = (int)startCorner % 2;
         var cornerY = (int)startCorner / 2;
@@ -321,10 +396,20 @@ public sealed class GridLayout : LayoutComponent
         for (var i = 0; i < count; i++)
         {
             int px, py;
-            if (startAxis == Axis.Horizontal) { px = i % perMain; py = i / perMain; }
-            else { px = i / perMain; py = i % perMain; }
-            if (cornerX == 1) px = actualX - 1 - px;
-            if (cornerY == 1) py = actualY - 1 - py;
+            if (startAxis == Axis.Horizontal)
+            { px = i % perMain; py = i / perMain; }
+            else
+            { px = i / perMain; py = i % perMain; }
+            if (cornerX == 1)
+            {
+                px = actualX - 1 - px;
+            }
+
+            if (cornerY == 1)
+            {
+                py = actualY - 1 - py;
+            }
+
             LayoutMath.SetChildAlongAxis(items[i], 0, startX + (cellSize.X + spacing.X) * px, cellSize.X);
             LayoutMath.SetChildAlongAxis(items[i], 1, startY + (cellSize.Y + spacing.Y) * py, cellSize.Y);
         }
@@ -387,7 +472,11 @@ public sealed class VerticalLayout : LayoutComponent
                 h += ChildHeight(items[i]);
                 w = Math.Max(w, controlChildWidth ? LayoutMath.PreferredOf(items[i].SceneObject, 0) : items[i].Size.X);
             }
-            if (items.Count > 1) h += spacing * (items.Count - 1);
+            if (items.Count > 1)
+            {
+                h += spacing * (items.Count - 1);
+            }
+
             return new Vector2(w + padding.Horizontal, h + padding.Vertical);
         }
     }
@@ -395,11 +484,19 @@ public sealed class VerticalLayout : LayoutComponent
     internal override void ApplyPlacement()
     {
         Collect();
-        if (items.Count == 0) return;
+        if (items.Count == 0)
+        {
+            return;
+        }
+
         var size = Rect.Rect.Size;
         var inner = size.X - padding.Horizontal;
         float total = 0;
-        for (var i = 0; i < items.Count; i++) total += ChildHeight(items[i]);
+        for (var i = 0; i < items.Count; i++)
+        {
+            total += ChildHeight(items[i]);
+        }
+
         total += spacing * (items.Count - 1);
         var y = padding.Top + Math.Max(0f, size.Y - padding.Vertical - total) * childAlignment.FromTop();
         for (var i = 0; i < items.Count; i++)
@@ -425,8 +522,19 @@ public sealed class ContentSizeFitter : LayoutComponent
 
     internal override void ApplySize()
     {
-        if (horizontalFit == FitMode.Unconstrained && verticalFit == FitMode.Unconstrained) return;
-        if (horizontalFit == FitMode.PreferredSize) LayoutMath.SetSize(Rect, 0, LayoutMath.PreferredOf(SceneObject, 0));
-        if (verticalFit == FitMode.PreferredSize) LayoutMath.SetSize(Rect, 1, LayoutMath.PreferredOf(SceneObject, 1));
+        if (horizontalFit == FitMode.Unconstrained && verticalFit == FitMode.Unconstrained)
+        {
+            return;
+        }
+
+        if (horizontalFit == FitMode.PreferredSize)
+        {
+            LayoutMath.SetSize(Rect, 0, LayoutMath.PreferredOf(SceneObject, 0));
+        }
+
+        if (verticalFit == FitMode.PreferredSize)
+        {
+            LayoutMath.SetSize(Rect, 1, LayoutMath.PreferredOf(SceneObject, 1));
+        }
     }
 }

@@ -45,14 +45,24 @@ public sealed class PointerRouter
         get
         {
             foreach (var (_, t) in pointers)
-                if (t.Down) return true;
+            {
+                if (t.Down)
+                {
+                    return true;
+                }
+            }
+
             return false;
         }
     }
 
     internal void Process(InputState input)
     {
-        foreach (var (_, t) in pointers) t.Seen = false;
+        foreach (var (_, t) in pointers)
+        {
+            t.Seen = false;
+        }
+
         var list = input.Pointers;
         for (var i = 0; i < list.Count; i++)
         {
@@ -65,9 +75,18 @@ public sealed class PointerRouter
                 pointers[p.Id] = t;
             }
             t.Seen = true;
-            if (p.Down && !t.Down) Press(t, p.Position);
-            else if (p.Down) Move(t, p.Position);
-            else if (t.Down) Release(t, p.Position);
+            if (p.Down && !t.Down)
+            {
+                Press(t, p.Position);
+            }
+            else if (p.Down)
+            {
+                Move(t, p.Position);
+            }
+            else if (t.Down)
+            {
+                Release(t, p.Position);
+            }
             else
             {
                 t.Data.Delta = p.Position - t.Data.Position;
@@ -76,14 +95,27 @@ public sealed class PointerRouter
         }
         gone.Clear();
         foreach (var (id, t) in pointers)
-            if (!t.Seen) gone.Add(id);
+        {
+            if (!t.Seen)
+            {
+                gone.Add(id);
+            }
+        }
+
         foreach (var id in gone)
         {
             var t = pointers[id];
-            if (t.Down) Release(t, t.Data.Position);
+            if (t.Down)
+            {
+                Release(t, t.Data.Position);
+            }
+
             pointers.Remove(id);
         }
-        if (input.Scroll != Vector2.Zero) Scroll(input.HoverPosition, input.Scroll);
+        if (input.Scroll != Vector2.Zero)
+        {
+            Scroll(input.HoverPosition, input.Scroll);
+        }
     }
 
     private void Press(Tracked t, Vector2 position)
@@ -104,7 +136,9 @@ public sealed class PointerRouter
         d.PressObject = pressed ?? t.ClickHandler;
         d.DragObject = FindHandler<IDragHandler>(hit);
         if (d.DragObject != null)
+        {
             Send<IInitializePotentialDragHandler>(d.DragObject, d, static (h, e) => h.OnInitializePotentialDrag(e));
+        }
     }
 
     private void Move(Tracked t, Vector2 position)
@@ -112,7 +146,11 @@ public sealed class PointerRouter
         var d = t.Data;
         d.Delta = position - d.Position;
         d.Position = position;
-        if (d.Delta == Vector2.Zero || d.DragObject == null) return;
+        if (d.Delta == Vector2.Zero || d.DragObject == null)
+        {
+            return;
+        }
+
         if (!d.IsDragging && Vector2.DistanceSquared(d.PressPosition, position) >= DragThreshold * DragThreshold)
         {
             d.IsDragging = true;
@@ -124,21 +162,39 @@ public sealed class PointerRouter
                 d.PressObject = null;
             }
         }
-        if (d.IsDragging && d.DragObject != null) Send<IDragHandler>(d.DragObject, d, static (h, e) => h.OnDrag(e));
+        if (d.IsDragging && d.DragObject != null)
+        {
+            Send<IDragHandler>(d.DragObject, d, static (h, e) => h.OnDrag(e));
+        }
     }
 
     private void Release(Tracked t, Vector2 position)
     {
         var d = t.Data;
-        if (position != d.Position) Move(t, position);
+        if (position != d.Position)
+        {
+            Move(t, position);
+        }
+
         t.Down = false;
         d.IsPressed = false;
         var hit = Raycast(position);
         d.HitObject = hit;
-        if (d.PressObject != null) Send<IPointerUpHandler>(d.PressObject, d, static (h, e) => h.OnPointerUp(e));
+        if (d.PressObject != null)
+        {
+            Send<IPointerUpHandler>(d.PressObject, d, static (h, e) => h.OnPointerUp(e));
+        }
+
         if (d.EligibleForClick && t.ClickHandler != null && FindHandler<IPointerClickHandler>(hit) == t.ClickHandler)
+        {
             Send<IPointerClickHandler>(t.ClickHandler, d, static (h, e) => h.OnPointerClick(e));
-        if (d.IsDragging && d.DragObject != null) Send<IEndDragHandler>(d.DragObject, d, static (h, e) => h.OnEndDrag(e));
+        }
+
+        if (d.IsDragging && d.DragObject != null)
+        {
+            Send<IEndDragHandler>(d.DragObject, d, static (h, e) => h.OnEndDrag(e));
+        }
+
         d.IsDragging = false;
         d.PressObject = null;
         d.DragObject = null;
@@ -162,35 +218,64 @@ public sealed class PointerRouter
     public static SceneObject? FindHandler<T>(SceneObject? start) where T : class
     {
         for (var o = start; o != null; o = o.Parent)
-            if (HasHandler<T>(o)) return o;
+        {
+            if (HasHandler<T>(o))
+            {
+                return o;
+            }
+        }
+
         return null;
     }
 
     private static bool HasHandler<T>(SceneObject o) where T : class
     {
-        if (!o.ActiveInHierarchy) return false;
+        if (!o.ActiveInHierarchy)
+        {
+            return false;
+        }
+
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is T && comps[i].IsActiveAndEnabled) return true;
+        {
+            if (comps[i] is T && comps[i].IsActiveAndEnabled)
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
     private static SceneObject? Execute<T>(SceneObject? start, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         var target = FindHandler<T>(start);
-        if (target != null) Send(target, data, call);
+        if (target != null)
+        {
+            Send(target, data, call);
+        }
+
         return target;
     }
 
     // Calls every enabled handler of T on the object (in component order); a failing handler is logged.
     private static void Send<T>(SceneObject target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
-        if (!target.ActiveInHierarchy) return;
+        if (!target.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var comps = target.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled) continue;
-            try { call(handler, data); }
+            if (comps[i] is not T handler || !comps[i].IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            { call(handler, data); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Log.Error($"[{comps[i].GetType().Name}] {typeof(T).Name} failed on {target.Name}: {e}");

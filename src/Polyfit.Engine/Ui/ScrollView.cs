@@ -85,7 +85,11 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
 
     protected internal override void OnDisable()
     {
-        if (step != null) Runtime.Current.Ui.LayoutStage -= step;
+        if (step != null)
+        {
+            Runtime.Current.Ui.LayoutStage -= step;
+        }
+
         dragging = false;
         scrolling = false;
         velocity = Vector2.Zero;
@@ -97,25 +101,48 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (content == null || !IsActiveAndEnabled) return;
+        if (content == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
         UpdateBounds();
-        if (!RectUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out pointerStartLocal)) return;
+        if (!RectUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out pointerStartLocal))
+        {
+            return;
+        }
+
         contentStartPosition = content.AnchoredPosition;
         dragging = true;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!dragging || content == null || !IsActiveAndEnabled) return;
-        if (!RectUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out var local)) return;
+        if (!dragging || content == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (!RectUtility.ScreenPointToLocalPointInRectangle(ViewRect, eventData.Position, out var local))
+        {
+            return;
+        }
+
         UpdateBounds();
         var position = contentStartPosition + (local - pointerStartLocal);
         var offset = CalculateOffset(position - content.AnchoredPosition);
         position += offset;
         if (movementType == ScrollMovement.Elastic)
         {
-            if (offset.X != 0) position.X -= RubberDelta(offset.X, viewBounds.Width);
-            if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, viewBounds.Height);
+            if (offset.X != 0)
+            {
+                position.X -= RubberDelta(offset.X, viewBounds.Width);
+            }
+
+            if (offset.Y != 0)
+            {
+                position.Y -= RubberDelta(offset.Y, viewBounds.Height);
+            }
         }
         SetContentAnchoredPosition(position);
     }
@@ -124,23 +151,39 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
 
     public void OnScroll(PointerEventData eventData)
     {
-        if (content == null || !IsActiveAndEnabled) return;
+        if (content == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
         UpdateBounds();
         // Wheel up (positive) shows what is above: the content moves down.
         var delta = new Vector2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
         if (vertical && !horizontal)
         {
-            if (Math.Abs(delta.X) > Math.Abs(delta.Y)) delta.Y = delta.X;
+            if (Math.Abs(delta.X) > Math.Abs(delta.Y))
+            {
+                delta.Y = delta.X;
+            }
+
             delta.X = 0;
         }
         if (horizontal && !vertical)
         {
-            if (Math.Abs(delta.Y) > Math.Abs(delta.X)) delta.X = delta.Y;
+            if (Math.Abs(delta.Y) > Math.Abs(delta.X))
+            {
+                delta.X = delta.Y;
+            }
+
             delta.Y = 0;
         }
         scrolling = true;
         var position = content.AnchoredPosition + delta * scrollSensitivity;
-        if (movementType == ScrollMovement.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
+        if (movementType == ScrollMovement.Clamped)
+        {
+            position += CalculateOffset(position - content.AnchoredPosition);
+        }
+
         SetContentAnchoredPosition(position);
     }
 
@@ -148,7 +191,11 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
 
     private void Step()
     {
-        if (content == null || !IsActiveAndEnabled) return;
+        if (content == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
         UpdateBounds();
         var dt = Time.UnscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
@@ -164,20 +211,34 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
                 {
                     var smooth = scrolling ? elasticity * 3f : elasticity;
                     p = SmoothDamp(p, p + off, ref v, smooth, dt);
-                    if (Math.Abs(v) < 1) v = 0;
+                    if (Math.Abs(v) < 1)
+                    {
+                        v = 0;
+                    }
                 }
                 else if (inertia)
                 {
                     v *= MathF.Pow(decelerationRate, dt);
-                    if (Math.Abs(v) < 1) v = 0;
+                    if (Math.Abs(v) < 1)
+                    {
+                        v = 0;
+                    }
+
                     p += v * dt;
                 }
-                else v = 0;
+                else
+                {
+                    v = 0;
+                }
+
                 velocity = LayoutMath.With(velocity, axis, v);
                 position = LayoutMath.With(position, axis, p);
             }
             if (movementType == ScrollMovement.Clamped)
+            {
                 position += CalculateOffset(position - content.AnchoredPosition);
+            }
+
             SetContentAnchoredPosition(position);
         }
         if (dragging && inertia && dt > 0)
@@ -192,7 +253,10 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
             prevContentBounds = contentBounds;
             prevPosition = content.AnchoredPosition;
             hasPrev = true;
-            if (!first) onValueChanged.Invoke(NormalizedPosition);
+            if (!first)
+            {
+                onValueChanged.Invoke(NormalizedPosition);
+            }
         }
         scrolling = false;
     }
@@ -220,13 +284,21 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         var vs = LayoutMath.Get(viewBounds.Size, axis);
         var vmin = LayoutMath.Get(viewBounds.Min, axis);
         var cmin = LayoutMath.Get(contentBounds.Min, axis);
-        if (cs <= vs) return vmin > cmin ? 1 : 0;
+        if (cs <= vs)
+        {
+            return vmin > cmin ? 1 : 0;
+        }
+
         return (vmin - cmin) / (cs - vs);
     }
 
     private void SetNormalized(float value, int axis)
     {
-        if (content == null) return;
+        if (content == null)
+        {
+            return;
+        }
+
         UpdateBounds();
         var hidden = LayoutMath.Get(contentBounds.Size, axis) - LayoutMath.Get(viewBounds.Size, axis);
         var targetMin = LayoutMath.Get(viewBounds.Min, axis) - value * hidden;
@@ -243,9 +315,21 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     private void SetContentAnchoredPosition(Vector2 position)
     {
         var current = content!.AnchoredPosition;
-        if (!horizontal) position.X = current.X;
-        if (!vertical) position.Y = current.Y;
-        if (position == current) return;
+        if (!horizontal)
+        {
+            position.X = current.X;
+        }
+
+        if (!vertical)
+        {
+            position.Y = current.Y;
+        }
+
+        if (position == current)
+        {
+            return;
+        }
+
         content.AnchoredPosition = position;
         UpdateBounds();
     }
@@ -267,14 +351,20 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
         var pos = contentBounds.Center;
         var excess = viewBounds.Size - size;
         var pivot = content.Pivot;
-        if (excess.X > 0) { pos.X -= excess.X * (pivot.X - 0.5f); size.X = viewBounds.Width; }
-        if (excess.Y > 0) { pos.Y -= excess.Y * (pivot.Y - 0.5f); size.Y = viewBounds.Height; }
+        if (excess.X > 0)
+        { pos.X -= excess.X * (pivot.X - 0.5f); size.X = viewBounds.Width; }
+        if (excess.Y > 0)
+        { pos.Y -= excess.Y * (pivot.Y - 0.5f); size.Y = viewBounds.Height; }
         contentBounds = new RectF(pos.X - size.X / 2, pos.Y - size.Y / 2, size.X, size.Y);
     }
 
     private RectF ContentBoundsIn(RectTransform view)
     {
-        if (!Matrix3x2.Invert(view.WorldMatrix, out var toView)) return default;
+        if (!Matrix3x2.Invert(view.WorldMatrix, out var toView))
+        {
+            return default;
+        }
+
         var m = content!.WorldMatrix * toView;
         var r = content.Rect;
         var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
@@ -288,22 +378,38 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     private Vector2 CalculateOffset(Vector2 delta)
     {
         var offset = Vector2.Zero;
-        if (movementType == ScrollMovement.Unrestricted) return offset;
+        if (movementType == ScrollMovement.Unrestricted)
+        {
+            return offset;
+        }
+
         var min = contentBounds.Min + delta;
         var max = contentBounds.Max + delta;
         if (horizontal)
         {
             var maxOffset = viewBounds.XMax - max.X;
             var minOffset = viewBounds.XMin - min.X;
-            if (minOffset < -0.001f) offset.X = minOffset;
-            else if (maxOffset > 0.001f) offset.X = maxOffset;
+            if (minOffset < -0.001f)
+            {
+                offset.X = minOffset;
+            }
+            else if (maxOffset > 0.001f)
+            {
+                offset.X = maxOffset;
+            }
         }
         if (vertical)
         {
             var maxOffset = viewBounds.YMax - max.Y;
             var minOffset = viewBounds.YMin - min.Y;
-            if (maxOffset > 0.001f) offset.Y = maxOffset;
-            else if (minOffset < -0.001f) offset.Y = minOffset;
+            if (maxOffset > 0.001f)
+            {
+                offset.Y = maxOffset;
+            }
+            else if (minOffset < -0.001f)
+            {
+                offset.Y = minOffset;
+            }
         }
         return offset;
     }

@@ -38,7 +38,10 @@ public static class ShapeTessellator
             _ => [],
         };
         for (var i = 0; i < unit.Length; i++)
+        {
             into[i] = new Vector2(rect.X + unit[i].X * rect.Width, rect.Y + unit[i].Y * rect.Height);
+        }
+
         return unit.Length;
     }
 
@@ -46,8 +49,16 @@ public static class ShapeTessellator
     public static bool Contains(ShapeKind shape, RectF rect, float cornerRadius, Vector2 p)
     {
         _ = cornerRadius;
-        if (rect.Width <= 0 || rect.Height <= 0) return false;
-        if (shape is ShapeKind.Rectangle or ShapeKind.RoundedRectangle) return rect.Contains(p);
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return false;
+        }
+
+        if (shape is ShapeKind.Rectangle or ShapeKind.RoundedRectangle)
+        {
+            return rect.Contains(p);
+        }
+
         if (shape == ShapeKind.Circle)
         {
             var c = rect.Center;
@@ -62,7 +73,10 @@ public static class ShapeTessellator
         {
             var a = poly[i];
             var b = poly[(i + 1) % n];
-            if (Cross(b - a, p - a) < eps) return false;
+            if (Cross(b - a, p - a) < eps)
+            {
+                return false;
+            }
         }
         return true;
     }
@@ -73,7 +87,11 @@ public static class ShapeTessellator
     /// </summary>
     public static int BuildOutline(ShapeKind shape, RectF rect, float cornerRadius, float pixelsPerUnit, Span<Vector2> into)
     {
-        if (rect.Width <= 0 || rect.Height <= 0) return 0;
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return 0;
+        }
+
         pixelsPerUnit = Math.Max(pixelsPerUnit, 1e-4f);
         if (shape == ShapeKind.Circle)
         {
@@ -96,7 +114,11 @@ public static class ShapeTessellator
         var corners = Corners.AsSpan();
         var count = PolygonCorners(shape, rect, corners);
         var radius = cornerRadius;
-        if (shape == ShapeKind.Rectangle) radius = 0;
+        if (shape == ShapeKind.Rectangle)
+        {
+            radius = 0;
+        }
+
         if (radius <= 0)
         {
             corners[..count].CopyTo(into);
@@ -113,13 +135,15 @@ public static class ShapeTessellator
             var toNext = next - p;
             var lp = toPrev.Length();
             var ln = toNext.Length();
-            if (lp <= 0 || ln <= 0) { into[written++] = p; continue; }
+            if (lp <= 0 || ln <= 0)
+            { into[written++] = p; continue; }
             var u = toPrev / lp;
             var v = toNext / ln;
             var cos = Math.Clamp(Vector2.Dot(u, v), -1f, 1f);
             var half = MathF.Acos(cos) / 2; // half the interior angle
             var tanHalf = MathF.Tan(half);
-            if (tanHalf <= 1e-6f) { into[written++] = p; continue; }
+            if (tanHalf <= 1e-6f)
+            { into[written++] = p; continue; }
             // Tangent distance along both edges, capped so neighbouring corners never overlap.
             var t = Math.Min(radius / tanHalf, Math.Min(lp, ln) / 2);
             var r = t * tanHalf;
@@ -140,7 +164,11 @@ public static class ShapeTessellator
     /// <summary>Segments for an arc so that no chord strays more than <see cref="CurveTolerance"/> pixels.</summary>
     public static int ArcSegments(float sweep, float radiusPixels)
     {
-        if (radiusPixels <= CurveTolerance) return 1;
+        if (radiusPixels <= CurveTolerance)
+        {
+            return 1;
+        }
+
         var step = 2 * MathF.Acos(1 - CurveTolerance / radiusPixels);
         return Math.Max(1, (int)MathF.Ceiling(Math.Abs(sweep) / step));
     }
@@ -155,11 +183,23 @@ public static class ShapeTessellator
     {
         var det = world.M11 * world.M22 - world.M12 * world.M21;
         var scale = MathF.Sqrt(Math.Abs(det));
-        if (scale <= 0 || rect.Width <= 0 || rect.Height <= 0) return default;
+        if (scale <= 0 || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return default;
+        }
+
         var n = BuildOutline(shape, rect, cornerRadius, scale, LocalPoints);
-        if (uvRect.Width == 0 && uvRect.Height == 0) uvRect = new RectF(0, 0, 1, 1);
+        if (uvRect.Width == 0 && uvRect.Height == 0)
+        {
+            uvRect = new RectF(0, 0, 1, 1);
+        }
+
         n = ToWorld(n, world, det < 0, rect, uvRect);
-        if (n < 3) return default;
+        if (n < 3)
+        {
+            return default;
+        }
+
         ComputeOffsets(n);
 
         var extent = MinExtent(n);
@@ -183,7 +223,11 @@ public static class ShapeTessellator
             var start = list.VertexCount;
             cmd.VertexStart = start;
             Fan(list, n, -fillInset, color, picture != null);
-            if (!hasBorder) Ring(list, n, -fillInset, color, Rim, color with { A = 0 }, picture != null);
+            if (!hasBorder)
+            {
+                Ring(list, n, -fillInset, color, Rim, color with { A = 0 }, picture != null);
+            }
+
             fillVertices = list[list.Count - 1].VertexCount = list.VertexCount - start;
         }
         if (hasBorder)
@@ -194,7 +238,11 @@ public static class ShapeTessellator
             cmd.VertexStart = start;
             var clear = outlineColor with { A = 0 };
             Ring(list, n, -Rim, outlineColor, Rim, clear, false);
-            if (border - Rim > Rim) Ring(list, n, -(border - Rim), outlineColor, -Rim, outlineColor, false);
+            if (border - Rim > Rim)
+            {
+                Ring(list, n, -(border - Rim), outlineColor, -Rim, outlineColor, false);
+            }
+
             Ring(list, n, -(border + Rim), clear, -Math.Max(Rim, border - Rim), outlineColor, false);
             borderVertices = list[list.Count - 1].VertexCount = list.VertexCount - start;
         }
@@ -210,14 +258,22 @@ public static class ShapeTessellator
         {
             var src = mirrored ? LocalPoints[n - 1 - i] : LocalPoints[i];
             var w = Vector2.Transform(src, world);
-            if (count > 0 && Vector2.DistanceSquared(w, WorldPoints[count - 1]) < 1e-4f) continue;
+            if (count > 0 && Vector2.DistanceSquared(w, WorldPoints[count - 1]) < 1e-4f)
+            {
+                continue;
+            }
+
             WorldPoints[count] = w;
             var fu = (src.X - rect.X) / rect.Width;
             var fv = 1f - (src.Y - rect.Y) / rect.Height;
             Uvs[count] = new Vector2(uvRect.X + fu * uvRect.Width, uvRect.Y + fv * uvRect.Height);
             count++;
         }
-        while (count > 1 && Vector2.DistanceSquared(WorldPoints[0], WorldPoints[count - 1]) < 1e-4f) count--;
+        while (count > 1 && Vector2.DistanceSquared(WorldPoints[0], WorldPoints[count - 1]) < 1e-4f)
+        {
+            count--;
+        }
+
         return count;
     }
 
@@ -233,7 +289,8 @@ public static class ShapeTessellator
             var n1 = OutwardNormal(p, next);
             var sum = n0 + n1;
             var len = sum.Length();
-            if (len < 1e-6f) { Offsets[i] = n1; continue; }
+            if (len < 1e-6f)
+            { Offsets[i] = n1; continue; }
             var m = sum / len;
             var d = Vector2.Dot(m, n1);
             Offsets[i] = m * Math.Min(1f / Math.Max(d, 1e-3f), MaxMiter);

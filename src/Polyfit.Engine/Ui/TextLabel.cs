@@ -52,9 +52,17 @@ public sealed class TextLabel : Graphic
 
     protected internal override void Draw(DrawList list, float alpha)
     {
-        if (string.IsNullOrEmpty(text) || fontSize <= 0) return;
+        if (string.IsNullOrEmpty(text) || fontSize <= 0)
+        {
+            return;
+        }
+
         var baseColor = DrawColor(alpha);
-        if (baseColor.A <= 0) return;
+        if (baseColor.A <= 0)
+        {
+            return;
+        }
+
         var r = Rect.Rect;
         var l = Layout(wrap ? r.Width : float.PositiveInfinity);
         var world = Rect.WorldMatrix;
@@ -67,9 +75,17 @@ public sealed class TextLabel : Graphic
             for (var s = line.First; s < line.First + line.Count; s++)
             {
                 var seg = l.Segments[s];
-                if (seg.Length == 0) continue;
+                if (seg.Length == 0)
+                {
+                    continue;
+                }
+
                 var c = seg.HasColor ? seg.Color * StateTint : baseColor;
-                if (seg.HasColor) c = c with { A = c.A * color.A * alpha };
+                if (seg.HasColor)
+                {
+                    c = c with { A = c.A * color.A * alpha };
+                }
+
                 ref var cmd = ref list.Add(DrawKind.Text);
                 cmd.Transform = world;
                 cmd.Rect = new RectF(x0 + seg.X, y, seg.Width, l.LineHeight);
@@ -129,8 +145,18 @@ internal sealed class TextLayout
     public void Update(string value, float size, float wrapWidth, bool isBold, bool isRich, float spacing, ITextMeasurer m)
     {
         if (ReferenceEquals(value, text) && size == fontSize && wrapWidth == width && isBold == bold && isRich == rich &&
-            spacing == lineSpacing && ReferenceEquals(m, measurer)) return;
-        text = value; fontSize = size; width = wrapWidth; bold = isBold; rich = isRich; lineSpacing = spacing; measurer = m;
+            spacing == lineSpacing && ReferenceEquals(m, measurer))
+        {
+            return;
+        }
+
+        text = value;
+        fontSize = size;
+        width = wrapWidth;
+        bold = isBold;
+        rich = isRich;
+        lineSpacing = spacing;
+        measurer = m;
         Build();
     }
 
@@ -138,7 +164,11 @@ internal sealed class TextLayout
     {
         var line = Lines[index];
         var sb = new System.Text.StringBuilder();
-        for (var s = line.First; s < line.First + line.Count; s++) sb.Append(source, Segments[s].Start, Segments[s].Length);
+        for (var s = line.First; s < line.First + line.Count; s++)
+        {
+            sb.Append(source, Segments[s].Start, Segments[s].Length);
+        }
+
         return sb.ToString();
     }
 
@@ -173,7 +203,11 @@ internal sealed class TextLayout
             // A token: a run of spaces or a word, ending at a space change, a line break or a tag.
             var spaces = s[i] == ' ';
             var j = i;
-            while (j < s.Length && s[j] != '\n' && (s[j] == ' ') == spaces && !(rich && s[j] == '<' && IsTag(s, j))) j++;
+            while (j < s.Length && s[j] != '\n' && (s[j] == ' ') == spaces && !(rich && s[j] == '<' && IsTag(s, j)))
+            {
+                j++;
+            }
+
             var isBold = style.BoldDepth > 0;
             var w = m.MeasureWidth(s.AsSpan(i, j - i), fontSize, isBold);
             if (spaces)
@@ -196,7 +230,11 @@ internal sealed class TextLayout
             {
                 // A word wider than the line: break it where it stops fitting (at least one character a line).
                 var k = 1;
-                while (i + k < j && m.MeasureWidth(s.AsSpan(i, k + 1), fontSize, isBold) <= width - x) k++;
+                while (i + k < j && m.MeasureWidth(s.AsSpan(i, k + 1), fontSize, isBold) <= width - x)
+                {
+                    k++;
+                }
+
                 var kw = m.MeasureWidth(s.AsSpan(i, k), fontSize, isBold);
                 Append(lineFirst, i, k, x, kw, style);
                 x += kw;
@@ -221,8 +259,13 @@ internal sealed class TextLayout
         {
             var seg = Segments[lineFirst + count - 1];
             var k = seg.Length;
-            while (k > 0 && text![seg.Start + k - 1] == ' ') k--;
-            if (k == 0) { count--; continue; }
+            while (k > 0 && text![seg.Start + k - 1] == ' ')
+            {
+                k--;
+            }
+
+            if (k == 0)
+            { count--; continue; }
             if (k < seg.Length)
             {
                 seg.Length = k;
@@ -257,8 +300,13 @@ internal sealed class TextLayout
         }
         Segments.Add(new Segment
         {
-            Start = start, Length = length, X = x, Width = w, Bold = isBold,
-            HasColor = style.HasColor, Color = style.Color,
+            Start = start,
+            Length = length,
+            X = x,
+            Width = w,
+            Bold = isBold,
+            HasColor = style.HasColor,
+            Color = style.Color,
         });
     }
 
@@ -274,7 +322,11 @@ internal sealed class TextLayout
     {
         end = i;
         var close = s.IndexOf('>', i + 1);
-        if (close < 0) return false;
+        if (close < 0)
+        {
+            return false;
+        }
+
         var body = s.AsSpan(i + 1, close - i - 1);
         end = close + 1;
         if (body.SequenceEqual("b"))
@@ -284,7 +336,11 @@ internal sealed class TextLayout
         }
         if (body.SequenceEqual("/b"))
         {
-            if (style.BoldDepth > 0) style.BoldDepth--;
+            if (style.BoldDepth > 0)
+            {
+                style.BoldDepth--;
+            }
+
             return true;
         }
         if (body.SequenceEqual("/color"))
@@ -296,7 +352,11 @@ internal sealed class TextLayout
                 style.HasColor = prev.HasColor;
                 style.Color = prev.Color;
             }
-            else style.HasColor = false;
+            else
+            {
+                style.HasColor = false;
+            }
+
             return true;
         }
         if (body.StartsWith("color=") && TryParseColor(body[6..], out var c))
@@ -312,7 +372,11 @@ internal sealed class TextLayout
     private static bool TryParseColor(ReadOnlySpan<char> value, out Color color)
     {
         value = value.Trim('"');
-        if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value.ToString(), out color);
+        if (value.Length > 0 && value[0] == '#')
+        {
+            return Color.TryParseHex(value.ToString(), out color);
+        }
+
         color = value switch
         {
             "white" => Color.White,

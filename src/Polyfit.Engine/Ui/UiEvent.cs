@@ -21,7 +21,10 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
 
     public void RemoveListener(TDelegate listener)
     {
-        if (listeners.Remove(listener)) dirty = true;
+        if (listeners.Remove(listener))
+        {
+            dirty = true;
+        }
     }
 
     public void RemoveAllListeners()
@@ -33,7 +36,8 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
     /// <summary>The listeners as they were when this raise began.</summary>
     protected TDelegate[] Current()
     {
-        if (dirty) { snapshot = [.. listeners]; dirty = false; }
+        if (dirty)
+        { snapshot = [.. listeners]; dirty = false; }
         return snapshot;
     }
 
@@ -46,7 +50,8 @@ public sealed class UiEvent : ListenerList<Action>
     {
         foreach (var l in Current())
         {
-            try { l(); }
+            try
+            { l(); }
             catch (Exception e) when (e is not OutOfMemoryException) { Report(e); }
         }
     }
@@ -58,7 +63,8 @@ public sealed class UiEvent<T> : ListenerList<Action<T>>
     {
         foreach (var l in Current())
         {
-            try { l(value); }
+            try
+            { l(value); }
             catch (Exception e) when (e is not OutOfMemoryException) { Report(e); }
         }
     }

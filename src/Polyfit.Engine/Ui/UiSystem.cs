@@ -63,9 +63,16 @@ public sealed class UiSystem
     {
         foreach (var root in runtime.roots)
         {
-            if (!root.ActiveInHierarchy) continue;
+            if (!root.ActiveInHierarchy)
+            {
+                continue;
+            }
+
             var canvas = root.GetComponent<Canvas>();
-            if (canvas is { Enabled: true }) canvas.Fit();
+            if (canvas is { Enabled: true })
+            {
+                canvas.Fit();
+            }
         }
     }
 
@@ -107,7 +114,10 @@ public sealed class UiSystem
         for (var i = 0; i < order.Count; i++)
         {
             var root = order[i];
-            if (root.ActiveInHierarchy) DrawObject(root, 1f, list, screen);
+            if (root.ActiveInHierarchy)
+            {
+                DrawObject(root, 1f, list, screen);
+            }
         }
     }
 
@@ -119,23 +129,41 @@ public sealed class UiSystem
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is GroupFade { Enabled: true } g)
+            {
                 alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+            }
             else if (comps[i] is IClipper c && comps[i].Enabled)
             {
                 clipper = c;
-                if (comps[i] is Mask { showMaskGraphic: false }) hideOwn = true;
+                if (comps[i] is Mask { showMaskGraphic: false })
+                {
+                    hideOwn = true;
+                }
             }
         }
-        if (alpha <= 0f) return; // nothing under a fully faded group can show
+        if (alpha <= 0f)
+        {
+            return; // nothing under a fully faded group can show
+        }
+
         if (!hideOwn)
         {
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Graphic { Enabled: true } graphic) continue;
-                if (!Visible(graphic, clip)) continue;
+                if (comps[i] is not Graphic { Enabled: true } graphic)
+                {
+                    continue;
+                }
+
+                if (!Visible(graphic, clip))
+                {
+                    continue;
+                }
+
                 DrawnGraphics++;
                 GraphicDrawn?.Invoke(graphic, list.Count);
-                try { graphic.Draw(list, alpha); }
+                try
+                { graphic.Draw(list, alpha); }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
                     Log.Error($"[{graphic.GetType().Name}] Draw failed on {obj.Name}: {e.Message}");
@@ -153,8 +181,17 @@ public sealed class UiSystem
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) DrawObject(children[i], alpha, list, childClip);
-        if (clipped) list.PopClip();
+        {
+            if (children[i].ActiveInHierarchy)
+            {
+                DrawObject(children[i], alpha, list, childClip);
+            }
+        }
+
+        if (clipped)
+        {
+            list.PopClip();
+        }
     }
 
     // A graphic whose bounds miss the current clip (or the screen) adds nothing to the picture.
@@ -179,21 +216,30 @@ public sealed class UiSystem
         for (var i = order.Count - 1; i >= 0; i--)
         {
             var hit = RaycastObject(order[i], screenPoint, false, false, default);
-            if (hit != null) return hit;
+            if (hit != null)
+            {
+                return hit;
+            }
         }
         return null;
     }
 
     private static SceneObject? RaycastObject(SceneObject obj, Vector2 p, bool blocked, bool clipped, RectF clip)
     {
-        if (!obj.ActiveInHierarchy) return null;
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
         var comps = obj.components;
         var childClipped = clipped;
         var childClip = clip;
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is GroupFade { Enabled: true } g)
+            {
                 blocked = g.ignoreParentGroups ? !g.blocksInput : blocked || !g.blocksInput;
+            }
             else if (comps[i] is IClipper c && comps[i].Enabled && c.TryGetClip(out var r))
             {
                 childClip = childClipped ? childClip.Intersect(r) : r;
@@ -202,26 +248,51 @@ public sealed class UiSystem
         }
         // Outside a clip nothing below can be hit: the clip only shrinks further down.
         if (childClipped && !childClip.Contains(p))
+        {
             return clipped && !clip.Contains(p) ? null : HitOwn(obj, p, blocked);
+        }
+
         var children = obj.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var hit = RaycastObject(children[i], p, blocked, childClipped, childClip);
-            if (hit != null) return hit;
+            if (hit != null)
+            {
+                return hit;
+            }
         }
-        if (clipped && !clip.Contains(p)) return null;
+        if (clipped && !clip.Contains(p))
+        {
+            return null;
+        }
+
         return HitOwn(obj, p, blocked);
     }
 
     private static SceneObject? HitOwn(SceneObject obj, Vector2 p, bool blocked)
     {
-        if (blocked) return null;
+        if (blocked)
+        {
+            return null;
+        }
+
         var comps = obj.components;
         for (var i = comps.Count - 1; i >= 0; i--)
         {
-            if (comps[i] is not Graphic { raycastTarget: true } g || !g.IsActiveAndEnabled) continue;
-            if (!RectUtility.ScreenPointToLocalPoint(g.Rect.WorldMatrix, p, out var local)) continue;
-            if (g.HitTest(local)) return obj;
+            if (comps[i] is not Graphic { raycastTarget: true } g || !g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!RectUtility.ScreenPointToLocalPoint(g.Rect.WorldMatrix, p, out var local))
+            {
+                continue;
+            }
+
+            if (g.HitTest(local))
+            {
+                return obj;
+            }
         }
         return null;
     }

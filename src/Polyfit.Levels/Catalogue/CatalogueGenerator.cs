@@ -22,14 +22,14 @@ public static class CatalogueGenerator
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(bundles);
         var catalogue = new CatalogueFile();
-        for (int b = 0; b < bundles.Count; b++)
+        for (var b = 0; b < bundles.Count; b++)
         {
-            BundlePlan bundle = bundles[b];
+            var bundle = bundles[b];
             var entry = new CatalogueBundle { Id = bundle.Id, Name = bundle.Name };
-            for (int p = 0; p < bundle.Packs.Count; p++)
+            for (var p = 0; p < bundle.Packs.Count; p++)
             {
-                PackPlan pack = bundle.Packs[p];
-                IReadOnlyList<GeneratedLevel> levels = GeneratePack(bundle, pack, seed, (ulong)b, (ulong)p, timestamp, threads, cancel);
+                var pack = bundle.Packs[p];
+                var levels = GeneratePack(bundle, pack, seed, (ulong)b, (ulong)p, timestamp, threads, cancel);
                 entry.Packs.Add(WritePack(folder, bundle, pack, levels));
                 progress?.Invoke(string.Format(CultureInfo.InvariantCulture, "{0}/{1}: {2} levels, ratings {3:0.0} to {4:0.0}",
                     bundle.Id, pack.Id, levels.Count, levels[0].Rating.Score, levels[^1].Rating.Score));
@@ -57,11 +57,11 @@ public static class CatalogueGenerator
         };
         Parallel.For(0, pack.LevelCount, options, i =>
         {
-            for (int retry = 0; retry < RetriesPerLevel; retry++)
+            for (var retry = 0; retry < RetriesPerLevel; retry++)
             {
-                SeededRandom random = SeededRandom.Derive(seed, bundleIndex, packIndex, (ulong)i, (ulong)retry);
-                GeneratorSettings settings = pack.SettingsFor(bundle, i, random, timestamp);
-                GeneratedLevel? level = LevelGenerator.Generate(settings, random.NextULong(), cancel);
+                var random = SeededRandom.Derive(seed, bundleIndex, packIndex, (ulong)i, (ulong)retry);
+                var settings = pack.SettingsFor(bundle, i, random, timestamp);
+                var level = LevelGenerator.Generate(settings, random.NextULong(), cancel);
                 if (level != null)
                 {
                     levels[i] = level;
@@ -78,10 +78,10 @@ public static class CatalogueGenerator
 
     private static CataloguePack WritePack(string folder, BundlePlan bundle, PackPlan plan, IReadOnlyList<GeneratedLevel> levels)
     {
-        string relativeFolder = bundle.Id + "/" + plan.Id;
-        string packFolder = Path.Combine(folder, bundle.Id, plan.Id);
+        var relativeFolder = bundle.Id + "/" + plan.Id;
+        var packFolder = Path.Combine(folder, bundle.Id, plan.Id);
         Directory.CreateDirectory(packFolder);
-        foreach (string old in Directory.EnumerateFiles(packFolder, "level-*.txt"))
+        foreach (var old in Directory.EnumerateFiles(packFolder, "level-*.txt"))
         {
             File.Delete(old);
         }
@@ -95,9 +95,9 @@ public static class CatalogueGenerator
             Price = plan.Price,
             Unique = plan.Unique,
         };
-        for (int i = 0; i < levels.Count; i++)
+        for (var i = 0; i < levels.Count; i++)
         {
-            string name = string.Format(CultureInfo.InvariantCulture, "level-{0:00}.txt", i + 1);
+            var name = string.Format(CultureInfo.InvariantCulture, "level-{0:00}.txt", i + 1);
             File.WriteAllText(Path.Combine(packFolder, name), levels[i].Text);
             pack.Levels.Add(relativeFolder + "/" + name);
         }

@@ -38,11 +38,11 @@ public sealed record PackPlan
     {
         ArgumentNullException.ThrowIfNull(bundle);
         ArgumentNullException.ThrowIfNull(random);
-        double t = LevelCount <= 1 ? 0 : (double)index / (LevelCount - 1);
-        int width = Grow(Width, t, random);
-        int height = Grow(Height, t, random);
-        OutlineKind outline = t < 1.0 / 3 ? Outlines[0] : Outlines[random.Next(Outlines.Count)];
-        int area = width * height;
+        var t = LevelCount <= 1 ? 0 : (double)index / (LevelCount - 1);
+        var width = Grow(Width, t, random);
+        var height = Grow(Height, t, random);
+        var outline = t < 1.0 / 3 ? Outlines[0] : Outlines[random.Next(Outlines.Count)];
+        var area = width * height;
         return new GeneratorSettings
         {
             Type = bundle.Type,
@@ -62,8 +62,8 @@ public sealed record PackPlan
     // Lerp from min to max with a step of noise either way, kept in range.
     private static int Grow((int Min, int Max) range, double t, SeededRandom random)
     {
-        double exact = range.Min + (t * (range.Max - range.Min));
-        int value = (int)Math.Round(exact + ((random.NextDouble() - 0.5) * 1.2));
+        var exact = range.Min + (t * (range.Max - range.Min));
+        var value = (int)Math.Round(exact + ((random.NextDouble() - 0.5) * 1.2));
         return Math.Clamp(value, range.Min, range.Max);
     }
 }
@@ -180,18 +180,18 @@ public static class CataloguePlan
 
     private static PackPlan Pack(string id, string name, string description, int price, (int, int) width, (int, int) height,
         (int, int) pieceSize, OutlineKind[] outlines, int holes, int blocks, bool unique) => new()
-    {
-        Id = id,
-        Name = name,
-        Description = description,
-        Unlock = price > 0 ? PackUnlockType.Coins : PackUnlockType.None,
-        Price = price,
-        Width = width,
-        Height = height,
-        PieceSize = pieceSize,
-        Outlines = outlines,
-        MaxHoles = holes,
-        MaxBlocks = blocks,
-        Unique = unique,
-    };
+        {
+            Id = id,
+            Name = name,
+            Description = description,
+            Unlock = price > 0 ? PackUnlockType.Coins : PackUnlockType.None,
+            Price = price,
+            Width = width,
+            Height = height,
+            PieceSize = pieceSize,
+            Outlines = outlines,
+            MaxHoles = holes,
+            MaxBlocks = blocks,
+            Unique = unique,
+        };
 }

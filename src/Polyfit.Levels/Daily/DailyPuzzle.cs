@@ -43,14 +43,14 @@ public static class DailyPuzzle
     /// <summary>The generator's settings for <paramref name="date"/>.</summary>
     public static GeneratorSettings SettingsFor(DateOnly date)
     {
-        int d = DifficultyOf(date);
-        GridKind kind = KindOf(date);
-        Day day = Week[d];
+        var d = DifficultyOf(date);
+        var kind = KindOf(date);
+        var day = Week[d];
         // A triangle is half a square: about twice the columns for a board of the same shape, a row less and
         // pieces one cell larger keep the piece count (what makes a day hard) in step with the other kinds.
-        bool triangles = kind == GridKind.Triangle;
-        (int width, int height) = triangles ? ((2 * day.Columns) - 3, day.Rows - 1) : (day.Columns, day.Rows);
-        int grow = triangles ? 1 : 0;
+        var triangles = kind == GridKind.Triangle;
+        (var width, var height) = triangles ? ((2 * day.Columns) - 3, day.Rows - 1) : (day.Columns, day.Rows);
+        var grow = triangles ? 1 : 0;
         return new GeneratorSettings
         {
             Type = kind switch
@@ -75,7 +75,7 @@ public static class DailyPuzzle
     public static ulong SeedOf(DateOnly date, int attempt = 0)
     {
         // SplitMix64 of the day and the attempt: stable across runtimes and machines, unlike string hashes.
-        ulong z = ((ulong)(uint)date.DayNumber << 8) + (ulong)attempt + 0x9E3779B97F4A7C15UL;
+        var z = ((ulong)(uint)date.DayNumber << 8) + (ulong)attempt + 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
@@ -87,10 +87,10 @@ public static class DailyPuzzle
     /// </summary>
     public static GeneratedLevel? Generate(DateOnly date, CancellationToken cancel = default)
     {
-        GeneratorSettings settings = SettingsFor(date);
-        for (int attempt = 0; attempt < MaxSeeds && !cancel.IsCancellationRequested; attempt++)
+        var settings = SettingsFor(date);
+        for (var attempt = 0; attempt < MaxSeeds && !cancel.IsCancellationRequested; attempt++)
         {
-            GeneratedLevel? level = LevelGenerator.Generate(settings, SeedOf(date, attempt), cancel);
+            var level = LevelGenerator.Generate(settings, SeedOf(date, attempt), cancel);
             if (level is { Rating.Unique: true })
             {
                 return level;

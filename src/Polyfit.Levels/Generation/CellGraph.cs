@@ -16,9 +16,9 @@ public sealed class CellGraph
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
         index = new int[rows, cols];
         var list = new List<(int X, int Y)>();
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 index[y, x] = BoardRules.IsPlaceable(cells[y, x]) ? list.Count : -1;
                 if (index[y, x] >= 0)
@@ -32,13 +32,13 @@ public sealed class CellGraph
         neighbours = new int[list.Count][];
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         var found = new List<int>(6);
-        for (int i = 0; i < list.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
             found.Clear();
-            int n = GridTopology.Neighbours(kind, list[i].X, list[i].Y, around);
-            for (int k = 0; k < n; k++)
+            var n = GridTopology.Neighbours(kind, list[i].X, list[i].Y, around);
+            for (var k = 0; k < n; k++)
             {
-                int j = IndexOf(around[k].X, around[k].Y);
+                var j = IndexOf(around[k].X, around[k].Y);
                 if (j >= 0)
                 {
                     found.Add(j);
@@ -72,7 +72,7 @@ public sealed class CellGraph
         ArgumentNullException.ThrowIfNull(include);
         var seen = new bool[Count];
         var result = new List<List<int>>();
-        for (int start = 0; start < Count; start++)
+        for (var start = 0; start < Count; start++)
         {
             if (seen[start] || !include(start))
             {
@@ -81,9 +81,9 @@ public sealed class CellGraph
 
             var group = new List<int> { start };
             seen[start] = true;
-            for (int head = 0; head < group.Count; head++)
+            for (var head = 0; head < group.Count; head++)
             {
-                foreach (int n in neighbours[group[head]])
+                foreach (var n in neighbours[group[head]])
                 {
                     if (!seen[n] && include(n))
                     {

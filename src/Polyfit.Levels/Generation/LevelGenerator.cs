@@ -86,11 +86,11 @@ public static class LevelGenerator
             throw new ArgumentException("The timestamp cannot contain a comma.", nameof(settings));
         }
 
-        for (int attempt = 0; attempt < settings.MaxAttempts; attempt++)
+        for (var attempt = 0; attempt < settings.MaxAttempts; attempt++)
         {
             cancel.ThrowIfCancellationRequested();
-            SeededRandom random = SeededRandom.Derive(seed, (ulong)attempt);
-            GeneratedLevel? level = TryOnce(settings, random, attempt + 1, cancel);
+            var random = SeededRandom.Derive(seed, (ulong)attempt);
+            var level = TryOnce(settings, random, attempt + 1, cancel);
             if (level != null)
             {
                 return level;
@@ -102,7 +102,7 @@ public static class LevelGenerator
 
     private static GeneratedLevel? TryOnce(GeneratorSettings s, SeededRandom random, int attempt, CancellationToken cancel)
     {
-        CellType[,] cells = Outlines.Make(s.GridKind, s.Width, s.Height, s.Outline, s.Holes, s.Blocks, random);
+        var cells = Outlines.Make(s.GridKind, s.Width, s.Height, s.Outline, s.Holes, s.Blocks, random);
         var graph = new CellGraph(s.GridKind, cells);
         if (graph.Count < s.MinPiece)
         {
@@ -111,19 +111,19 @@ public static class LevelGenerator
 
         var pieceOf = new int[graph.Count];
         Array.Fill(pieceOf, -1);
-        int nextId = 0;
+        var nextId = 0;
         if (!CutAll(graph, pieceOf, s, random, ref nextId))
         {
             return null;
         }
 
-        for (int repair = 0; repair <= s.MaxRepairs; repair++)
+        for (var repair = 0; repair <= s.MaxRepairs; repair++)
         {
             cancel.ThrowIfCancellationRequested();
-            string text = WriteCut(graph, pieceOf, s);
-            LevelData level = LevelData.FromText(text);
+            var text = WriteCut(graph, pieceOf, s);
+            var level = LevelData.FromText(text);
             var puzzle = new LevelPuzzle(level);
-            SolveResult check = puzzle.Solve(new SolveOptions
+            var check = puzzle.Solve(new SolveOptions
             {
                 SolutionLimit = 2,
                 KeepSolutions = 2,
@@ -135,23 +135,23 @@ public static class LevelGenerator
                 return null;
             }
 
-            bool unique = check.IsUnique;
+            var unique = check.IsUnique;
             if (unique || !s.RequireUnique)
             {
                 return new GeneratedLevel(text, level, LevelRating.Of(puzzle, check), attempt);
             }
 
-            List<int> moved = MovedShapes(puzzle, check);
+            var moved = MovedShapes(puzzle, check);
             if (moved.Count < 2 || repair == s.MaxRepairs)
             {
                 return null;
             }
 
             // Shape i of the written level is the i-th piece by first cell, as in Write.
-            int[] pieceOfShape = PieceIdsInShapeOrder(graph, pieceOf);
+            var pieceOfShape = PieceIdsInShapeOrder(graph, pieceOf);
             var movedPieces = new HashSet<int>(moved.Select(i => pieceOfShape[i]));
             // Re-cutting keeps the piece sizes; after a few failed re-cuts, fuse two moved pieces.
-            bool recut = repair < s.MaxRepairs / 2 && Recut(graph, pieceOf, movedPieces, s, random, ref nextId);
+            var recut = repair < s.MaxRepairs / 2 && Recut(graph, pieceOf, movedPieces, s, random, ref nextId);
             if (!recut && !Merge(graph, pieceOf, movedPieces, s, random) && !Recut(graph, pieceOf, movedPieces, s, random, ref nextId))
             {
                 return null;
@@ -163,7 +163,7 @@ public static class LevelGenerator
 
     private static bool CutAll(CellGraph graph, int[] pieceOf, GeneratorSettings s, SeededRandom random, ref int nextId)
     {
-        for (int tries = 0; tries < 12; tries++)
+        for (var tries = 0; tries < 12; tries++)
         {
             if (Partitioner.TryCut(graph, pieceOf, s.MinPiece, s.MaxPiece, random, ref nextId))
             {
@@ -176,8 +176,8 @@ public static class LevelGenerator
 
     private static bool Recut(CellGraph graph, int[] pieceOf, HashSet<int> pieces, GeneratorSettings s, SeededRandom random, ref int nextId)
     {
-        int[] before = (int[])pieceOf.Clone();
-        for (int c = 0; c < pieceOf.Length; c++)
+        var before = (int[])pieceOf.Clone();
+        for (var c = 0; c < pieceOf.Length; c++)
         {
             if (pieces.Contains(pieceOf[c]))
             {
@@ -185,7 +185,7 @@ public static class LevelGenerator
             }
         }
 
-        for (int tries = 0; tries < 6; tries++)
+        for (var tries = 0; tries < 6; tries++)
         {
             if (Partitioner.TryCut(graph, pieceOf, s.MinPiece, s.MaxPiece, random, ref nextId))
             {
@@ -202,29 +202,29 @@ public static class LevelGenerator
     private static bool Merge(CellGraph graph, int[] pieceOf, HashSet<int> moved, GeneratorSettings s, SeededRandom random)
     {
         var size = new Dictionary<int, int>();
-        foreach (int p in pieceOf)
+        foreach (var p in pieceOf)
         {
             size[p] = size.GetValueOrDefault(p) + 1;
         }
 
         int bestA = -1, bestB = -1, bestSize = int.MaxValue;
-        for (int c = 0; c < graph.Count; c++)
+        for (var c = 0; c < graph.Count; c++)
         {
-            int a = pieceOf[c];
+            var a = pieceOf[c];
             if (!moved.Contains(a))
             {
                 continue;
             }
 
-            foreach (int n in graph.Neighbours(c))
+            foreach (var n in graph.Neighbours(c))
             {
-                int b = pieceOf[n];
+                var b = pieceOf[n];
                 if (b == a || !moved.Contains(b))
                 {
                     continue;
                 }
 
-                int merged = size[a] + size[b];
+                var merged = size[a] + size[b];
                 if (merged < bestSize || (merged == bestSize && random.Chance(0.5)))
                 {
                     bestA = a;
@@ -239,7 +239,7 @@ public static class LevelGenerator
             return false;
         }
 
-        for (int c = 0; c < pieceOf.Length; c++)
+        for (var c = 0; c < pieceOf.Length; c++)
         {
             if (pieceOf[c] == bestB)
             {
@@ -254,15 +254,15 @@ public static class LevelGenerator
     internal static List<int> MovedShapes(LevelPuzzle puzzle, SolveResult result)
     {
         var moved = new HashSet<int>();
-        IReadOnlyList<Shape> shapes = puzzle.Level.Shapes;
-        foreach (int[] solution in result.Solutions)
+        var shapes = puzzle.Level.Shapes;
+        foreach (var solution in result.Solutions)
         {
-            (int X, int Y)[][] cells = puzzle.CellsOf(solution);
-            for (int k = 0; k < puzzle.KindShapes.Count; k++)
+            var cells = puzzle.CellsOf(solution);
+            for (var k = 0; k < puzzle.KindShapes.Count; k++)
             {
                 // Copies of a kind are interchangeable: compare the sets of covered cell groups.
                 var found = new HashSet<string>(puzzle.KindShapes[k].Select(i => Key(cells[i])));
-                foreach (int i in puzzle.KindShapes[k])
+                foreach (var i in puzzle.KindShapes[k])
                 {
                     if (!found.Contains(Key(shapes[i].cellPositions.Select(c => (c.x, c.y)))))
                     {
@@ -282,7 +282,7 @@ public static class LevelGenerator
     {
         var order = new List<int>();
         var seen = new HashSet<int>();
-        for (int c = 0; c < graph.Count; c++)
+        for (var c = 0; c < graph.Count; c++)
         {
             if (seen.Add(pieceOf[c]))
             {
@@ -302,22 +302,22 @@ public static class LevelGenerator
         ArgumentNullException.ThrowIfNull(graph);
         ArgumentNullException.ThrowIfNull(pieceOf);
         ArgumentNullException.ThrowIfNull(s);
-        int[] order = PieceIdsInShapeOrder(graph, pieceOf);
+        var order = PieceIdsInShapeOrder(graph, pieceOf);
         var index = new Dictionary<int, int>();
-        for (int i = 0; i < order.Length; i++)
+        for (var i = 0; i < order.Length; i++)
         {
             index[order[i]] = i;
         }
 
         var shapes = new List<CellPos>[order.Length];
-        for (int i = 0; i < shapes.Length; i++)
+        for (var i = 0; i < shapes.Length; i++)
         {
             shapes[i] = [];
         }
 
-        for (int c = 0; c < graph.Count; c++)
+        for (var c = 0; c < graph.Count; c++)
         {
-            (int x, int y) = graph.Positions[c];
+            (var x, var y) = graph.Positions[c];
             shapes[index[pieceOf[c]]].Add(new CellPos(x, y));
         }
 

@@ -41,7 +41,7 @@ public sealed record LevelRating
     {
         ArgumentNullException.ThrowIfNull(puzzle);
         ArgumentNullException.ThrowIfNull(uniquenessSearch);
-        int pieces = puzzle.Level.Shapes.Count;
+        var pieces = puzzle.Level.Shapes.Count;
         return new LevelRating
         {
             Pieces = pieces,

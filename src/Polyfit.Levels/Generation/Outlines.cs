@@ -38,9 +38,9 @@ public static class Outlines
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
         ArgumentNullException.ThrowIfNull(random);
         var cells = new CellType[height, width];
-        for (int y = 0; y < height; y++)
+        for (var y = 0; y < height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (var x = 0; x < width; x++)
             {
                 cells[y, x] = Inside(grid, width, height, kind, x, y) ? CellType.Normal : CellType.Blank;
             }
@@ -63,27 +63,27 @@ public static class Outlines
         switch (kind)
         {
             case OutlineKind.Octagon:
-            {
-                // Triangle rows are half a cell apart horizontally per row: cut twice as deep in x.
-                int cut = Math.Max(1, Math.Min(w, h) / 3);
-                int xs = grid == GridKind.Triangle ? 2 : 1;
-                int dx = Math.Min(x, w - 1 - x), dy = Math.Min(y, h - 1 - y);
-                return dx + dy * xs >= cut * xs - (xs - 1);
-            }
+                {
+                    // Triangle rows are half a cell apart horizontally per row: cut twice as deep in x.
+                    var cut = Math.Max(1, Math.Min(w, h) / 3);
+                    var xs = grid == GridKind.Triangle ? 2 : 1;
+                    int dx = Math.Min(x, w - 1 - x), dy = Math.Min(y, h - 1 - y);
+                    return dx + dy * xs >= cut * xs - (xs - 1);
+                }
 
             case OutlineKind.Cross:
-            {
-                int cw = Math.Max(1, w / 4), ch = Math.Max(1, h / 4);
-                bool sideX = x < cw || x >= w - cw, sideY = y < ch || y >= h - ch;
-                return !(sideX && sideY);
-            }
+                {
+                    int cw = Math.Max(1, w / 4), ch = Math.Max(1, h / 4);
+                    bool sideX = x < cw || x >= w - cw, sideY = y < ch || y >= h - ch;
+                    return !(sideX && sideY);
+                }
 
             case OutlineKind.Ring:
-            {
-                int hw = Math.Max(1, w / 4), hh = Math.Max(1, h / 4);
-                int x0 = (w - hw) / 2, y0 = (h - hh) / 2;
-                return !(x >= x0 && x < x0 + hw && y >= y0 && y < y0 + hh);
-            }
+                {
+                    int hw = Math.Max(1, w / 4), hh = Math.Max(1, h / 4);
+                    int x0 = (w - hw) / 2, y0 = (h - hh) / 2;
+                    return !(x >= x0 && x < x0 + hw && y >= y0 && y < y0 + hh);
+                }
 
             case OutlineKind.Round:
                 return InsideRound(grid, w, h, x, y);
@@ -100,10 +100,10 @@ public static class Outlines
     {
         if (grid.IsHexagons())
         {
-            (int q, int r) = Axial(grid == GridKind.VerticalHexagons, x, y);
-            (int cq, int cr) = Axial(grid == GridKind.VerticalHexagons, (w - 1) / 2, (h - 1) / 2);
+            (var q, var r) = Axial(grid == GridKind.VerticalHexagons, x, y);
+            (var cq, var cr) = Axial(grid == GridKind.VerticalHexagons, (w - 1) / 2, (h - 1) / 2);
             int dq = q - cq, dr = r - cr;
-            int distance = (Math.Abs(dq) + Math.Abs(dr) + Math.Abs(dq + dr)) / 2;
+            var distance = (Math.Abs(dq) + Math.Abs(dr) + Math.Abs(dq + dr)) / 2;
             return distance <= Math.Max(1, Math.Min(w, h) / 2);
         }
 
@@ -121,14 +121,14 @@ public static class Outlines
     private static void GrowBlob(GridKind grid, CellType[,] cells, SeededRandom random)
     {
         int h = cells.GetLength(0), w = cells.GetLength(1);
-        int target = Math.Max(1, (int)(w * h * 0.72));
+        var target = Math.Max(1, (int)(w * h * 0.72));
         var frontier = new List<(int X, int Y)> { (w / 2, h / 2) };
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        int count = 0;
+        var count = 0;
         while (count < target && frontier.Count > 0)
         {
-            int i = random.Next(frontier.Count);
-            (int x, int y) = frontier[i];
+            var i = random.Next(frontier.Count);
+            (var x, var y) = frontier[i];
             frontier[i] = frontier[^1];
             frontier.RemoveAt(frontier.Count - 1);
             if (cells[y, x] == CellType.Normal)
@@ -138,10 +138,10 @@ public static class Outlines
 
             cells[y, x] = CellType.Normal;
             count++;
-            int n = GridTopology.Neighbours(grid, x, y, around);
-            for (int k = 0; k < n; k++)
+            var n = GridTopology.Neighbours(grid, x, y, around);
+            for (var k = 0; k < n; k++)
             {
-                (int nx, int ny) = around[k];
+                (var nx, var ny) = around[k];
                 if (nx >= 0 && ny >= 0 && nx < w && ny < h && cells[ny, nx] != CellType.Normal)
                 {
                     frontier.Add((nx, ny));
@@ -156,12 +156,12 @@ public static class Outlines
     {
         int h = cells.GetLength(0), w = cells.GetLength(1);
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        for (int pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < 2; pass++)
         {
             var fill = new List<(int X, int Y)>();
-            for (int y = 0; y < h; y++)
+            for (var y = 0; y < h; y++)
             {
-                for (int x = 0; x < w; x++)
+                for (var x = 0; x < w; x++)
                 {
                     if (cells[y, x] == CellType.Normal)
                     {
@@ -169,9 +169,9 @@ public static class Outlines
                     }
 
                     int n = GridTopology.Neighbours(grid, x, y, around), open = 0;
-                    for (int k = 0; k < n; k++)
+                    for (var k = 0; k < n; k++)
                     {
-                        (int nx, int ny) = around[k];
+                        (var nx, var ny) = around[k];
                         if (nx >= 0 && ny >= 0 && nx < w && ny < h && cells[ny, nx] == CellType.Normal)
                         {
                             open++;
@@ -185,7 +185,7 @@ public static class Outlines
                 }
             }
 
-            foreach ((int x, int y) in fill)
+            foreach ((var x, var y) in fill)
             {
                 cells[y, x] = CellType.Normal;
             }
@@ -194,9 +194,9 @@ public static class Outlines
         // Blank cells connected to the outside stay; enclosed ones are filled.
         var outside = new bool[h, w];
         var work = new Stack<(int X, int Y)>();
-        for (int y = 0; y < h; y++)
+        for (var y = 0; y < h; y++)
         {
-            for (int x = 0; x < w; x++)
+            for (var x = 0; x < w; x++)
             {
                 if ((x == 0 || y == 0 || x == w - 1 || y == h - 1) && cells[y, x] != CellType.Normal)
                 {
@@ -208,11 +208,11 @@ public static class Outlines
 
         while (work.Count > 0)
         {
-            (int x, int y) = work.Pop();
-            int n = GridTopology.Neighbours(grid, x, y, around);
-            for (int k = 0; k < n; k++)
+            (var x, var y) = work.Pop();
+            var n = GridTopology.Neighbours(grid, x, y, around);
+            for (var k = 0; k < n; k++)
             {
-                (int nx, int ny) = around[k];
+                (var nx, var ny) = around[k];
                 if (nx >= 0 && ny >= 0 && nx < w && ny < h && !outside[ny, nx] && cells[ny, nx] != CellType.Normal)
                 {
                     outside[ny, nx] = true;
@@ -221,9 +221,9 @@ public static class Outlines
             }
         }
 
-        for (int y = 0; y < h; y++)
+        for (var y = 0; y < h; y++)
         {
-            for (int x = 0; x < w; x++)
+            for (var x = 0; x < w; x++)
             {
                 if (!outside[y, x])
                 {
@@ -236,19 +236,19 @@ public static class Outlines
     private static void KeepLargestGroup(GridKind grid, CellType[,] cells)
     {
         var graph = new CellGraph(grid, cells);
-        List<List<int>> groups = graph.Components(_ => true);
+        var groups = graph.Components(_ => true);
         if (groups.Count <= 1)
         {
             return;
         }
 
-        List<int> largest = groups.MaxBy(g => g.Count)!;
+        var largest = groups.MaxBy(g => g.Count)!;
         var keep = new HashSet<int>(largest);
-        for (int i = 0; i < graph.Count; i++)
+        for (var i = 0; i < graph.Count; i++)
         {
             if (!keep.Contains(i))
             {
-                (int x, int y) = graph.Positions[i];
+                (var x, var y) = graph.Positions[i];
                 cells[y, x] = CellType.Blank;
             }
         }
@@ -283,10 +283,10 @@ public static class Outlines
     {
         int h = cells.GetLength(0), w = cells.GetLength(1);
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        int n = GridTopology.Neighbours(grid, x, y, around);
-        for (int k = 0; k < n; k++)
+        var n = GridTopology.Neighbours(grid, x, y, around);
+        for (var k = 0; k < n; k++)
         {
-            (int nx, int ny) = around[k];
+            (var nx, var ny) = around[k];
             if (nx < 0 || ny < 0 || nx >= w || ny >= h || cells[ny, nx] != CellType.Normal)
             {
                 return true;

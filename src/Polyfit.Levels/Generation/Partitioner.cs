@@ -19,7 +19,7 @@ public static class Partitioner
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSize, minSize);
 
         var free = new List<int>();
-        for (int c = 0; c < graph.Count; c++)
+        for (var c = 0; c < graph.Count; c++)
         {
             if (pieceOf[c] == -1)
             {
@@ -27,15 +27,15 @@ public static class Partitioner
             }
         }
 
-        int firstId = nextId;
+        var firstId = nextId;
         var sizes = new Dictionary<int, int>();
         var piece = new List<int>();
         var frontier = new List<int>();
-        int remaining = free.Count;
+        var remaining = free.Count;
         while (remaining > 0)
         {
-            int start = MostConstrained(graph, pieceOf, free, random);
-            int target = random.Range(minSize, maxSize);
+            var start = MostConstrained(graph, pieceOf, free, random);
+            var target = random.Range(minSize, maxSize);
             if (remaining <= maxSize && remaining >= minSize && (remaining - target < minSize))
             {
                 target = remaining;
@@ -45,13 +45,13 @@ public static class Partitioner
                 target = Math.Max(minSize, remaining - minSize);
             }
 
-            int id = nextId++;
+            var id = nextId++;
             piece.Clear();
             frontier.Clear();
             Take(graph, pieceOf, start, id, piece, frontier);
             while (piece.Count < target && frontier.Count > 0)
             {
-                int pick = PickFrontier(graph, pieceOf, id, frontier, random);
+                var pick = PickFrontier(graph, pieceOf, id, frontier, random);
                 Take(graph, pieceOf, pick, id, piece, frontier);
             }
 
@@ -60,7 +60,7 @@ public static class Partitioner
             sizes[id] = piece.Count;
             if (piece.Count < minSize && !MergeIntoNeighbour(graph, pieceOf, piece, id, firstId, sizes, maxSize))
             {
-                for (int c = 0; c < pieceOf.Length; c++)
+                for (var c = 0; c < pieceOf.Length; c++)
                 {
                     if (pieceOf[c] >= firstId)
                     {
@@ -79,9 +79,9 @@ public static class Partitioner
     private static int MostConstrained(CellGraph graph, int[] pieceOf, List<int> free, SeededRandom random)
     {
         int best = -1, bestDegree = int.MaxValue, ties = 0;
-        foreach (int c in free)
+        foreach (var c in free)
         {
-            int degree = FreeDegree(graph, pieceOf, c);
+            var degree = FreeDegree(graph, pieceOf, c);
             if (degree < bestDegree)
             {
                 bestDegree = degree;
@@ -99,8 +99,8 @@ public static class Partitioner
 
     private static int FreeDegree(CellGraph graph, int[] pieceOf, int cell)
     {
-        int degree = 0;
-        foreach (int n in graph.Neighbours(cell))
+        var degree = 0;
+        foreach (var n in graph.Neighbours(cell))
         {
             if (pieceOf[n] == -1)
             {
@@ -116,7 +116,7 @@ public static class Partitioner
         pieceOf[cell] = id;
         piece.Add(cell);
         frontier.Remove(cell);
-        foreach (int n in graph.Neighbours(cell))
+        foreach (var n in graph.Neighbours(cell))
         {
             if (pieceOf[n] == -1 && !frontier.Contains(n))
             {
@@ -129,12 +129,12 @@ public static class Partitioner
     // neighbours (no slivers left behind), with enough noise for varied shapes.
     private static int PickFrontier(CellGraph graph, int[] pieceOf, int id, List<int> frontier, SeededRandom random)
     {
-        int best = frontier[0];
-        double bestScore = double.MinValue;
-        foreach (int c in frontier)
+        var best = frontier[0];
+        var bestScore = double.MinValue;
+        foreach (var c in frontier)
         {
             int inside = 0, freeAround = 0;
-            foreach (int n in graph.Neighbours(c))
+            foreach (var n in graph.Neighbours(c))
             {
                 if (pieceOf[n] == id)
                 {
@@ -146,7 +146,7 @@ public static class Partitioner
                 }
             }
 
-            double score = inside * 0.8 - freeAround * 0.6 + random.NextDouble() * 2.5;
+            var score = inside * 0.8 - freeAround * 0.6 + random.NextDouble() * 2.5;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -161,11 +161,11 @@ public static class Partitioner
         Dictionary<int, int> sizes, int maxSize)
     {
         int target = -1, targetSize = int.MaxValue;
-        foreach (int c in piece)
+        foreach (var c in piece)
         {
-            foreach (int n in graph.Neighbours(c))
+            foreach (var n in graph.Neighbours(c))
             {
-                int other = pieceOf[n];
+                var other = pieceOf[n];
                 if (other >= firstId && other != id && sizes[other] + piece.Count <= maxSize && sizes[other] < targetSize)
                 {
                     target = other;
@@ -179,7 +179,7 @@ public static class Partitioner
             return false;
         }
 
-        foreach (int c in piece)
+        foreach (var c in piece)
         {
             pieceOf[c] = target;
         }

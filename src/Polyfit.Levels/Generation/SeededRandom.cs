@@ -16,8 +16,8 @@ public sealed class SeededRandom
     /// <summary>A generator for a named sub-stream, independent of how much this one has been used.</summary>
     public static SeededRandom Derive(ulong seed, params ReadOnlySpan<ulong> path)
     {
-        ulong s = seed;
-        foreach (ulong p in path)
+        var s = seed;
+        foreach (var p in path)
         {
             s = Mix(s ^ Mix(p + 0x9E3779B97F4A7C15UL));
         }
@@ -49,9 +49,9 @@ public sealed class SeededRandom
     public void Shuffle<T>(IList<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        for (int i = list.Count - 1; i > 0; i--)
+        for (var i = list.Count - 1; i > 0; i--)
         {
-            int j = Next(i + 1);
+            var j = Next(i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }

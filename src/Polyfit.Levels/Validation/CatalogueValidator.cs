@@ -49,24 +49,24 @@ public static class CatalogueValidator
     {
         ArgumentException.ThrowIfNullOrEmpty(cataloguePath);
         var report = new CatalogueReport();
-        string? text = BoundedFile.TryReadAllText(cataloguePath, CatalogueFile.MaxFileLength, out string? why);
+        var text = BoundedFile.TryReadAllText(cataloguePath, CatalogueFile.MaxFileLength, out var why);
         if (text == null)
         {
             report.Faults.Add($"[CatalogueValidator] cannot read {cataloguePath}: {why}");
             return report;
         }
 
-        string folder = Path.GetDirectoryName(Path.GetFullPath(cataloguePath)) ?? ".";
+        var folder = Path.GetDirectoryName(Path.GetFullPath(cataloguePath)) ?? ".";
         var faults = new List<string>();
-        CatalogueFile file = CatalogueReader.Read(text, folder, faults, cataloguePath);
+        var file = CatalogueReader.Read(text, folder, faults, cataloguePath);
         report.Faults.AddRange(faults.Select(f => "[CatalogueValidator] " + f));
         var work = new List<(int Pack, int Level, string Name, bool Unique)>();
         var packs = new List<(string Bundle, CataloguePack Pack)>();
-        foreach (CatalogueBundle bundle in file.Bundles)
+        foreach (var bundle in file.Bundles)
         {
-            foreach (CataloguePack pack in bundle.Packs)
+            foreach (var pack in bundle.Packs)
             {
-                for (int i = 0; i < pack.Levels.Count; i++)
+                for (var i = 0; i < pack.Levels.Count; i++)
                 {
                     work.Add((packs.Count, i, pack.Levels[i], pack.Unique));
                 }
@@ -82,18 +82,18 @@ public static class CatalogueValidator
             CancellationToken = cancel,
         }, i =>
         {
-            (_, _, string name, bool unique) = work[i];
+            (_, _, var name, var unique) = work[i];
 
             // Names outside the folder and missing files are the loader's faults; nothing to read here.
-            LevelTextResource? resource = LevelTextResource.FromLevelsFolder(folder, name);
-            string? levelText = resource?.TryReadText(out _);
+            var resource = LevelTextResource.FromLevelsFolder(folder, name);
+            var levelText = resource?.TryReadText(out _);
             levels[i] = levelText == null ? null : LevelValidator.Validate(name, levelText, unique, nodeBudget, countToTwo);
         });
 
-        for (int p = 0; p < packs.Count; p++)
+        for (var p = 0; p < packs.Count; p++)
         {
             var packLevels = new List<LevelReport>();
-            for (int i = 0; i < work.Count; i++)
+            for (var i = 0; i < work.Count; i++)
             {
                 if (work[i].Pack == p && levels[i] is { } level)
                 {

@@ -52,7 +52,7 @@ public static class LevelValidator
         var report = new LevelReport(name);
         void Fault(string message) => report.Faults.Add($"[LevelValidator] {name}: {message}");
 
-        LevelData level = LevelData.FromText(text, Path.GetFileNameWithoutExtension(name), 0);
+        var level = LevelData.FromText(text, Path.GetFileNameWithoutExtension(name), 0);
         try
         {
             level.EnsureParsed();
@@ -88,7 +88,7 @@ public static class LevelValidator
         }
 
         var puzzle = new LevelPuzzle(level);
-        SolveResult search = puzzle.Solve(new SolveOptions
+        var search = puzzle.Solve(new SolveOptions
         {
             SolutionLimit = requireUnique || countToTwo ? 2 : 1,
             KeepSolutions = 2,
@@ -114,12 +114,12 @@ public static class LevelValidator
 
     private static bool CheckCover(LevelData level, Action<string> fault)
     {
-        CellType[,] cells = BoardRules.GetCellTypes(level);
+        var cells = BoardRules.GetCellTypes(level);
         var owner = new int[level.YCells, level.XCells];
-        bool ok = true;
-        foreach (Shape shape in level.Shapes)
+        var ok = true;
+        foreach (var shape in level.Shapes)
         {
-            foreach (CellPos c in shape.cellPositions)
+            foreach (var c in shape.cellPositions)
             {
                 if (!BoardRules.IsInside(level.XCells, level.YCells, c.x, c.y) || cells[c.y, c.x] != CellType.Normal)
                 {
@@ -138,9 +138,9 @@ public static class LevelValidator
             }
         }
 
-        for (int y = 0; y < level.YCells; y++)
+        for (var y = 0; y < level.YCells; y++)
         {
-            for (int x = 0; x < level.XCells; x++)
+            for (var x = 0; x < level.XCells; x++)
             {
                 if (cells[y, x] == CellType.Normal && owner[y, x] == 0)
                 {
@@ -155,8 +155,8 @@ public static class LevelValidator
 
     private static bool CheckConnected(LevelData level, Action<string> fault)
     {
-        bool ok = true;
-        foreach (Shape shape in level.Shapes)
+        var ok = true;
+        foreach (var shape in level.Shapes)
         {
             if (!GridTopology.IsConnected(level.GridKind, [.. shape.cellPositions.Select(c => (c.x, c.y))]))
             {
@@ -172,9 +172,9 @@ public static class LevelValidator
     private static bool CheckStoredSolution(LevelData level, Action<string> fault)
     {
         var placements = new Placements(level);
-        foreach (Shape shape in level.Shapes)
+        foreach (var shape in level.Shapes)
         {
-            CellPos anchor = shape.Anchor;
+            var anchor = shape.Anchor;
             if (!BoardRules.IsAnchorCandidate(level.GridKind, shape.IsAnchorFlipped, anchor.x, anchor.y) || !placements.TryPlace(shape.index, anchor))
             {
                 fault($"piece {shape.index} cannot be placed on its own anchor {anchor}");

@@ -24,7 +24,7 @@ public sealed class PlatformServices
 
     /// <summary>The services of the current runtime, or null when none were installed.</summary>
     public static PlatformServices? Current =>
-        Runtime.HasCurrent && Installed.TryGetValue(Runtime.Current, out PlatformServices? services) ? services : null;
+        Runtime.HasCurrent && Installed.TryGetValue(Runtime.Current, out var services) ? services : null;
 
     /// <summary>Makes <paramref name="services"/> the current runtime's services, replacing earlier ones.</summary>
     public static void Install(PlatformServices services)

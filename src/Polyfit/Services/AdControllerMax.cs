@@ -434,7 +434,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
     {
         Log.Info("Rewarded ad dismissed = " + adInfo);
         LoadRewardedAd();
-        AdEvent? closed = e_OnRewardAdClosed;
+        var closed = e_OnRewardAdClosed;
         closed?.Invoke();
         e_OnRewardAdClosed = null;
         e_onRewardGrantedCallback = null;

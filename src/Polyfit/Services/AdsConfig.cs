@@ -39,7 +39,7 @@ public sealed class AdsConfig
     /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when ads cannot run from it.</summary>
     public static AdsConfig? Load(string path)
     {
-        string? text = Storage.ReadAllText(path);
+        var text = Storage.ReadAllText(path);
         if (text == null)
         {
             Log.Error("[AdsConfig] Cannot read " + path + "; the game runs without ads");
@@ -51,14 +51,14 @@ public sealed class AdsConfig
 
     public static AdsConfig? Parse(string json, string source = "the ads configuration")
     {
-        JsonValue? document = Json.Parse(json);
+        var document = Json.Parse(json);
         if (document is not { IsObject: true })
         {
             Log.Error("[AdsConfig] " + source + " is not a JSON object; the game runs without ads");
             return null;
         }
 
-        JsonValue values = document["controller"];
+        var values = document["controller"];
         var missing = ControllerKeys.Where(k => values[k].Kind != JsonKind.String).ToList();
         if (missing.Count > 0)
         {
@@ -67,13 +67,13 @@ public sealed class AdsConfig
         }
 
         var config = new AdsConfig();
-        foreach (string key in ControllerKeys)
+        foreach (var key in ControllerKeys)
         {
             config.controller[key] = values[key].AsString;
         }
 
         config.ReadPlatform(document["platform"]);
-        JsonValue reward = values["reward_Value"];
+        var reward = values["reward_Value"];
         if (reward.IsInteger && reward.AsLong is > 0 and <= int.MaxValue)
         {
             config.RewardValue = reward.AsInt;
@@ -123,8 +123,8 @@ public sealed class AdsConfig
     private static DesktopAdNetworkSettings ReadNetwork(JsonValue n)
     {
         var defaults = new DesktopAdNetworkSettings();
-        JsonValue delay = n["loadDelaySeconds"];
-        double minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
+        var delay = n["loadDelaySeconds"];
+        var minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
         return new DesktopAdNetworkSettings
         {
             Seed = (int)Number(n, "seed", defaults.Seed, int.MinValue, int.MaxValue, whole: true),
@@ -158,12 +158,12 @@ public sealed class AdsConfig
             return steps;
         }
 
-        foreach (JsonValue step in script.Items)
+        foreach (var step in script.Items)
         {
-            string format = step["format"].Kind == JsonKind.String ? step["format"].AsString : string.Empty;
-            bool known = format is DesktopAdNetwork.Interstitial or DesktopAdNetwork.Rewarded or DesktopAdNetwork.AppOpen;
-            AdErrorCode code = AdErrorCode.NoFill;
-            bool codeOk = step["code"].IsMissing
+            var format = step["format"].Kind == JsonKind.String ? step["format"].AsString : string.Empty;
+            var known = format is DesktopAdNetwork.Interstitial or DesktopAdNetwork.Rewarded or DesktopAdNetwork.AppOpen;
+            var code = AdErrorCode.NoFill;
+            var codeOk = step["code"].IsMissing
                 || (step["code"].Kind == JsonKind.String && Enum.TryParse(step["code"].AsString, ignoreCase: false, out code) && Enum.IsDefined(code));
             if (!known || !step["loads"].IsInteger || step["loads"].AsLong < 0 || !codeOk)
             {

@@ -82,11 +82,11 @@ public static class AdsEventManager
     // A new chain is built from the installed one and swapped in only if that one is still installed.
     private static void Swap<T>(ref T? chain, T? listener, Func<Delegate?, Delegate?, Delegate?> change) where T : Delegate
     {
-        T? seen = Volatile.Read(ref chain);
+        var seen = Volatile.Read(ref chain);
         while (true)
         {
             var next = (T?)change(seen, listener);
-            T? installed = Interlocked.CompareExchange(ref chain, next, seen);
+            var installed = Interlocked.CompareExchange(ref chain, next, seen);
             if (ReferenceEquals(installed, seen))
             {
                 return;

@@ -187,7 +187,7 @@ public sealed class AppOpenAdController : Component
             return;
         }
 
-        foreach (KeyValuePair<string, AdapterStatus> adapter in status.Adapters)
+        foreach (var adapter in status.Adapters)
         {
             Log.Info("Adapter " + adapter.Key + " is " + adapter.Value.InitializationState);
         }

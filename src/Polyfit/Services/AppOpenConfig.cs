@@ -38,7 +38,7 @@ public sealed class AppOpenConfig
     /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when app-open ads cannot run from it.</summary>
     public static AppOpenConfig? Load(string path)
     {
-        string? text = Storage.ReadAllText(path);
+        var text = Storage.ReadAllText(path);
         if (text == null)
         {
             Log.Error("[AppOpenConfig] Cannot read " + path + "; the game runs without app-open ads");
@@ -50,14 +50,14 @@ public sealed class AppOpenConfig
 
     public static AppOpenConfig? Parse(string json, string source = "the app-open configuration")
     {
-        JsonValue? document = Json.Parse(json);
+        var document = Json.Parse(json);
         if (document is not { IsObject: true })
         {
             Log.Error("[AppOpenConfig] " + source + " is not a JSON object; the game runs without app-open ads");
             return null;
         }
 
-        JsonValue unit = document["adUnitId"];
+        var unit = document["adUnitId"];
         if (unit.Kind != JsonKind.String || !DesktopAppOpenAds.IsUnitIdWellFormed(unit.AsString))
         {
             // The value is not echoed: it is an account identifier.
@@ -67,9 +67,9 @@ public sealed class AppOpenConfig
         }
 
         var defaults = new DesktopAppOpenSettings();
-        JsonValue n = document["service"];
-        JsonValue delay = n["loadDelaySeconds"];
-        double minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
+        var n = document["service"];
+        var delay = n["loadDelaySeconds"];
+        var minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
         return new AppOpenConfig(unit.AsString)
         {
             LaunchDeadlineSeconds = (float)Number(document, "launchDeadlineSeconds", 8, 0, 600),
@@ -117,12 +117,12 @@ public sealed class AppOpenConfig
             return steps;
         }
 
-        foreach (JsonValue step in script.Items)
+        foreach (var step in script.Items)
         {
-            string operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
-            bool known = operation is DesktopAppOpenSettings.Initialize or DesktopAppOpenSettings.Load or DesktopAppOpenSettings.Show;
-            int code = operation == DesktopAppOpenSettings.Show ? AppOpenAdError.DisplayFailed : AppOpenAdError.NoFill;
-            bool codeOk = step["code"].IsMissing || (step["code"].Kind == JsonKind.String && Codes.TryGetValue(step["code"].AsString, out code));
+            var operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
+            var known = operation is DesktopAppOpenSettings.Initialize or DesktopAppOpenSettings.Load or DesktopAppOpenSettings.Show;
+            var code = operation == DesktopAppOpenSettings.Show ? AppOpenAdError.DisplayFailed : AppOpenAdError.NoFill;
+            var codeOk = step["code"].IsMissing || (step["code"].Kind == JsonKind.String && Codes.TryGetValue(step["code"].AsString, out code));
             if (!known || !step["count"].IsInteger || step["count"].AsLong < 0 || !codeOk)
             {
                 Log.Error("[AppOpenConfig] A failure script step is skipped: " + step + " (it needs \"operation\" initialize, load or show, "

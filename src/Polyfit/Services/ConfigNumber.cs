@@ -10,7 +10,7 @@ internal static class ConfigNumber
     /// (and whole when <paramref name="whole"/>); otherwise <paramref name="fallback"/>, the log line tagged <paramref name="tag"/>.</summary>
     public static double Read(string tag, JsonValue node, string key, double fallback, double min, double max, bool whole = false)
     {
-        JsonValue v = node[key];
+        var v = node[key];
         if (v.IsMissing)
         {
             return fallback;

@@ -10,7 +10,7 @@ public sealed class CurrencyAnimator : Component, ICoinAnimator
 
     public void CoinAnimate()
     {
-        AnimationPlayer? player = GetComponent<AnimationPlayer>();
+        var player = GetComponent<AnimationPlayer>();
         if (player == null)
         {
             Log.Error("[CurrencyAnimator] There is no animation player on " + SceneObject.Name);

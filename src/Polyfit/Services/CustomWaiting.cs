@@ -22,7 +22,7 @@ internal sealed class WaitTimer : Component
 
     public static WaitTimer For(Runtime runtime)
     {
-        WaitTimer? timer = runtime.Find<WaitTimer>(includeInactive: true);
+        var timer = runtime.Find<WaitTimer>(includeInactive: true);
         if (timer != null)
         {
             return timer;
@@ -52,7 +52,7 @@ internal sealed class WaitTimer : Component
             return;
         }
 
-        double now = Now;
+        var now = Now;
         due.Clear();
         pending.RemoveAll(p =>
         {
@@ -65,11 +65,11 @@ internal sealed class WaitTimer : Component
             return true;
         });
         // The task library inlines a continuation only where no foreign synchronisation context is current.
-        SynchronizationContext? context = SynchronizationContext.Current;
+        var context = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(null);
         try
         {
-            foreach (TaskCompletionSource source in due)
+            foreach (var source in due)
             {
                 source.TrySetResult();
             }

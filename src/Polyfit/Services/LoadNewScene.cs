@@ -18,7 +18,7 @@ public sealed class LoadNewScene : Component
     public static LoadNewScene? Instance => IsLive(instance) ? instance : null;
 
     /// <summary>Whether the game's scene has been shown in this run, with or without an ad controller to tell.</summary>
-    public static bool GameStartedThisRun => Runtime.HasCurrent && StartedByRun.TryGetValue(Runtime.Current, out StrongBox<bool>? started) && started.Value;
+    public static bool GameStartedThisRun => Runtime.HasCurrent && StartedByRun.TryGetValue(Runtime.Current, out var started) && started.Value;
 
     protected override void Awake()
     {

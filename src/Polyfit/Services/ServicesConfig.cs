@@ -46,12 +46,12 @@ public sealed class ServicesConfig
 
     /// <summary>The configuration of the current runtime, or null when none was installed.</summary>
     public static ServicesConfig? Current =>
-        Runtime.HasCurrent && Installed.TryGetValue(Runtime.Current, out ServicesConfig? config) ? config : null;
+        Runtime.HasCurrent && Installed.TryGetValue(Runtime.Current, out var config) ? config : null;
 
     public void Install() => Installed.AddOrUpdate(Runtime.Current, this);
 
     /// <summary>The event's token, or null when the configuration has no valid one for it.</summary>
-    public string? EventToken(AdjustTrackEvent value) => eventTokens.TryGetValue(value, out string? token) ? token : null;
+    public string? EventToken(AdjustTrackEvent value) => eventTokens.TryGetValue(value, out var token) ? token : null;
 
     public int EventTokenCount => eventTokens.Count;
 
@@ -77,7 +77,7 @@ public sealed class ServicesConfig
     /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives the defaults (no tokens, no link).</summary>
     public static ServicesConfig Load(string path)
     {
-        string? text = Storage.ReadAllText(path);
+        var text = Storage.ReadAllText(path);
         if (text == null)
         {
             Log.Error("[ServicesConfig] Cannot read " + path + "; the outside services have no tokens and no link");
@@ -90,7 +90,7 @@ public sealed class ServicesConfig
     public static ServicesConfig Parse(string json, string source = "the services configuration")
     {
         var config = new ServicesConfig();
-        JsonValue? document = Json.Parse(json);
+        var document = Json.Parse(json);
         if (document is not { IsObject: true })
         {
             Log.Error("[ServicesConfig] " + source + " is not a JSON object; the outside services have no tokens and no link");
@@ -115,13 +115,13 @@ public sealed class ServicesConfig
             }
         }
 
-        JsonValue tracker = document["tracker"];
+        var tracker = document["tracker"];
         TrackerAppToken = ReadString(tracker, "appToken") ?? string.Empty;
         ReadEventTokens(tracker["eventTokens"]);
 
-        JsonValue analytics = document["analytics"];
+        var analytics = document["analytics"];
         AnalyticsCheckSeconds = ReadSeconds(analytics, "dependencyCheckSeconds", AnalyticsCheckSeconds);
-        JsonValue status = analytics["dependencyStatus"];
+        var status = analytics["dependencyStatus"];
         if (!status.IsMissing)
         {
             if (status.IsInteger && Enum.IsDefined((DependencyStatus)status.AsInt))
@@ -134,7 +134,7 @@ public sealed class ServicesConfig
             }
         }
 
-        JsonValue messaging = document["messaging"];
+        var messaging = document["messaging"];
         if (ReadString(messaging, "permission") is { } answer)
         {
             if (Enum.TryParse(answer, ignoreCase: true, out PermissionOutcome a) && Enum.IsDefined(a))
@@ -160,10 +160,10 @@ public sealed class ServicesConfig
             return;
         }
 
-        foreach (AdjustTrackEvent value in Enum.GetValues<AdjustTrackEvent>())
+        foreach (var value in Enum.GetValues<AdjustTrackEvent>())
         {
-            string name = value.ToString();
-            JsonValue token = tokens[name];
+            var name = value.ToString();
+            var token = tokens[name];
             if (token.IsMissing)
             {
                 Log.Error("[ServicesConfig] There is no event token for " + name + "; that event is not sent");
@@ -181,7 +181,7 @@ public sealed class ServicesConfig
 
     private static string? ReadString(JsonValue node, string key)
     {
-        JsonValue v = node[key];
+        var v = node[key];
         if (v.IsMissing)
         {
             return null;
@@ -198,7 +198,7 @@ public sealed class ServicesConfig
 
     private static double ReadSeconds(JsonValue node, string key, double fallback)
     {
-        JsonValue v = node[key];
+        var v = node[key];
         if (v.IsMissing)
         {
             return fallback;

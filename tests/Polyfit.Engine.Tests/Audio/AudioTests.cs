@@ -13,7 +13,10 @@ public class AudioTests
         while (source.IsPlaying && frames < max)
         {
             host.Step();
-            if (source.IsPlaying) frames++;
+            if (source.IsPlaying)
+            {
+                frames++;
+            }
         }
         return frames;
     }
@@ -28,7 +31,15 @@ public class AudioTests
         f.Host.Step();
         var source = new SceneObject("s").AddComponent<AudioSource>();
         source.Clip = Clip(length);
-        if (delay > 0) source.PlayDelayed(delay); else source.Play();
+        if (delay > 0)
+        {
+            source.PlayDelayed(delay);
+        }
+        else
+        {
+            source.Play();
+        }
+
         Assert.True(source.IsPlaying);
         Assert.Equal(moreFrames, FramesPlaying(f.Host, source));
         Assert.Equal(0f, source.Time);
@@ -134,7 +145,10 @@ public class AudioTests
         Assert.Equal(22050, decoded.SampleRate);
         Assert.Equal(2, decoded.Channels);
         Assert.Equal(3, decoded.Frames);
-        for (var i = 0; i < samples.Length; i++) Assert.Equal(samples[i], decoded.Samples[i], 1e-3f);
+        for (var i = 0; i < samples.Length; i++)
+        {
+            Assert.Equal(samples[i], decoded.Samples[i], 1e-3f);
+        }
     }
 
     [Theory]

@@ -128,7 +128,13 @@ public class LifecycleTests
     {
         using var f = new EngineFixture();
         var errors = new List<string>();
-        void OnLog(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
+        void OnLog(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(message);
+            }
+        }
         Log.MessageLogged += OnLog;
         try
         {

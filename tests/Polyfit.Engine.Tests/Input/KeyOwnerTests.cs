@@ -24,7 +24,7 @@ public sealed class KeyOwnerTests : IDisposable
     [Fact]
     public void WhileAnOwnerHoldsTheKeys_OnlyItReadsThem()
     {
-        KeyReader game = new SceneObject("game").AddComponent<KeyReader>();
+        var game = new SceneObject("game").AddComponent<KeyReader>();
         object overlay = new();
         host.Input.KeyOwner = overlay;
         host.PressKey(Key.Escape);
@@ -58,8 +58,8 @@ public sealed class KeyOwnerTests : IDisposable
     [Fact]
     public void AConsumedPress_IsGoneForReadersAfterTheTaker_ForThatFrameOnly_AndAnOwnerKeepsItsOwn()
     {
-        Taker taker = new SceneObject("focus").AddComponent<Taker>();
-        EnterReader screen = new SceneObject("screen").AddComponent<EnterReader>();
+        var taker = new SceneObject("focus").AddComponent<Taker>();
+        var screen = new SceneObject("screen").AddComponent<EnterReader>();
         host.PressKey(Key.Enter);
         host.Step();
         Assert.True(taker.Took);

@@ -27,7 +27,11 @@ public class DrawingTests
         using var f = new UiFixture();
         var viewport = UiFixture.ImageBox("viewport", f.Canvas, 0, 0, 100, 100);
         viewport.AddComponent<Mask>().ShowMaskGraphic = false;
-        for (var i = 0; i < 10; i++) UiFixture.ImageBox("row" + i, viewport, 0, 100 - (i + 1) * 40, 100, 40);
+        for (var i = 0; i < 10; i++)
+        {
+            UiFixture.ImageBox("row" + i, viewport, 0, 100 - (i + 1) * 40, 100, 40);
+        }
+
         f.Host.Step();
         Assert.Equal(3, f.Host.Runtime.Ui.DrawnGraphics); // rows 0..2 overlap the 100 px viewport
         Assert.Equal("row2", f.Host.Runtime.Ui.Raycast(new Vector2(50, 5))?.Name);
@@ -52,7 +56,11 @@ public class DrawingTests
         f.Host.Step();
         f.Host.Runtime.Ui.BuildDrawList();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 5; i++) f.Host.Runtime.Ui.BuildDrawList();
+        for (var i = 0; i < 5; i++)
+        {
+            f.Host.Runtime.Ui.BuildDrawList();
+        }
+
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
@@ -147,13 +155,27 @@ public class ImageTriangleCacheTests
         var version = f.Host.DrawList.Commands[0].VertexVersion;
         switch (change)
         {
-            case "rectangle": o.Rect.SizeDelta += new Vector2(7, 0); break;
-            case "turn": o.Rect.Rotation = 10; break;
-            case "colour": image.Color = Color.Hex("#3E9BFF"); break;
-            case "shape": image.Shape = ShapeKind.HexagonFlat; break;
-            case "picture": image.Picture = new Picture("p", 2, 2); break;
-            case "outline": image.OutlineWidth = 4; break;
-            case "group alpha": o.AddComponent<GroupFade>().Alpha = 0.5f; break;
+            case "rectangle":
+                o.Rect.SizeDelta += new Vector2(7, 0);
+                break;
+            case "turn":
+                o.Rect.Rotation = 10;
+                break;
+            case "colour":
+                image.Color = Color.Hex("#3E9BFF");
+                break;
+            case "shape":
+                image.Shape = ShapeKind.HexagonFlat;
+                break;
+            case "picture":
+                image.Picture = new Picture("p", 2, 2);
+                break;
+            case "outline":
+                image.OutlineWidth = 4;
+                break;
+            case "group alpha":
+                o.AddComponent<GroupFade>().Alpha = 0.5f;
+                break;
         }
         f.Host.Step();
         var commands = f.Host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Triangles).ToArray();
@@ -171,7 +193,11 @@ public class ImageTriangleCacheTests
     public void ImagesAtRestBuildTheDrawList_WithoutAllocating_WhileAnotherMoves()
     {
         using var f = new UiFixture();
-        for (var i = 0; i < 20; i++) UiFixture.ImageBox("tile" + i, f.Canvas, 10 + i * 30, 20, 25, 25).GetComponent<Image>()!.Shape = ShapeKind.Circle;
+        for (var i = 0; i < 20; i++)
+        {
+            UiFixture.ImageBox("tile" + i, f.Canvas, 10 + i * 30, 20, 25, 25).GetComponent<Image>()!.Shape = ShapeKind.Circle;
+        }
+
         var moving = UiFixture.ImageBox("moving", f.Canvas, 0, 300, 50, 50);
         f.Host.RunFrames(2);
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -14,7 +14,11 @@ public class LayoutTests
         grid.Spacing = new Vector2(10, 5);
         grid.Padding = new Padding(5, 5, 10, 10);
         var children = new List<SceneObject>();
-        for (var i = 0; i < count; i++) children.Add(new SceneObject("c" + i, container));
+        for (var i = 0; i < count; i++)
+        {
+            children.Add(new SceneObject("c" + i, container));
+        }
+
         return (grid, children);
     }
 
@@ -176,7 +180,11 @@ public class LayoutTests
         var inner = new SceneObject("inner", outer);
         inner.AddComponent<VerticalLayout>().Spacing = 10;
         inner.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        for (var i = 0; i < 3; i++) new SceneObject("leaf" + i, inner).Rect.SizeDelta = new Vector2(50, 20);
+        for (var i = 0; i < 3; i++)
+        {
+            new SceneObject("leaf" + i, inner).Rect.SizeDelta = new Vector2(50, 20);
+        }
+
         f.Host.Step();
         Assert.Equal(80, inner.Rect.Size.Y, Eps);
         Assert.Equal(80, outer.Rect.Size.Y, Eps);

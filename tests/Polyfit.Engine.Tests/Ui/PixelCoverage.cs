@@ -19,9 +19,16 @@ internal sealed class PixelCoverage
         alpha = new float[width, height];
         foreach (var command in list.Commands)
         {
-            if (command.Kind != DrawKind.Triangles) continue;
+            if (command.Kind != DrawKind.Triangles)
+            {
+                continue;
+            }
+
             var v = list.VerticesOf(command);
-            for (var i = 0; i + 2 < v.Length; i += 3) Triangle(v[i], v[i + 1], v[i + 2]);
+            for (var i = 0; i + 2 < v.Length; i += 3)
+            {
+                Triangle(v[i], v[i + 1], v[i + 2]);
+            }
         }
     }
 
@@ -33,7 +40,11 @@ internal sealed class PixelCoverage
         get
         {
             var sum = 0f;
-            foreach (var a in alpha) sum += a;
+            foreach (var a in alpha)
+            {
+                sum += a;
+            }
+
             return sum;
         }
     }
@@ -43,7 +54,13 @@ internal sealed class PixelCoverage
     {
         var max = 0f;
         for (var x = 0; x < alpha.GetLength(0); x++)
-            for (var y = 0; y < alpha.GetLength(1); y++) max = MathF.Max(max, MathF.Abs(alpha[x, y] - other.alpha[x, y]));
+        {
+            for (var y = 0; y < alpha.GetLength(1); y++)
+            {
+                max = MathF.Max(max, MathF.Abs(alpha[x, y] - other.alpha[x, y]));
+            }
+        }
+
         return max;
     }
 
@@ -52,7 +69,11 @@ internal sealed class PixelCoverage
     private void Triangle(in DrawVertex a, in DrawVertex b, in DrawVertex c)
     {
         var area = Cross(a.Position, b.Position, c.Position);
-        if (MathF.Abs(area) < 1e-9f) return;
+        if (MathF.Abs(area) < 1e-9f)
+        {
+            return;
+        }
+
         var min = Vector2.Min(a.Position, Vector2.Min(b.Position, c.Position));
         var max = Vector2.Max(a.Position, Vector2.Max(b.Position, c.Position));
         var x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1);
@@ -67,7 +88,11 @@ internal sealed class PixelCoverage
                 var wa = Cross(b.Position, c.Position, p) / area;
                 var wb = Cross(c.Position, a.Position, p) / area;
                 var wc = 1f - wa - wb;
-                if (wa < 0 || wb < 0 || wc < 0) continue;
+                if (wa < 0 || wb < 0 || wc < 0)
+                {
+                    continue;
+                }
+
                 var src = wa * a.Color.A + wb * b.Color.A + wc * c.Color.A;
                 alpha[x, y] = src + alpha[x, y] * (1f - src);
             }

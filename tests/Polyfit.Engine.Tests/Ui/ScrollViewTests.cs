@@ -50,7 +50,11 @@ public class ScrollViewTests
         using var f = new UiFixture();
         var s = Build(f, 100, ScrollMovement.Clamped);
         var clicks = 0;
-        foreach (var b in s.Rows) b.onClick.AddListener(() => clicks++);
+        foreach (var b in s.Rows)
+        {
+            b.onClick.AddListener(() => clicks++);
+        }
+
         Assert.Equal(100 * RowHeight, s.Content.Size.Y);
 
         f.Host.PointerDown(new Vector2(150, 100));

@@ -15,7 +15,10 @@ public class ShapeTessellatorTests
         var v = list.Vertices.Slice(cmd.VertexStart, cmd.VertexCount);
         var sum = 0f;
         for (var i = 0; i < v.Length; i += 3)
+        {
             sum += SignedArea(v[i].Position, v[i + 1].Position, v[i + 2].Position) * (v[i].Color.A + v[i + 1].Color.A + v[i + 2].Color.A) / 3;
+        }
+
         return sum;
     }
 
@@ -26,7 +29,9 @@ public class ShapeTessellatorTests
             var v = list.Vertices.Slice(cmd.VertexStart, cmd.VertexCount);
             Assert.Equal(0, v.Length % 3);
             for (var i = 0; i < v.Length; i += 3)
+            {
                 Assert.True(SignedArea(v[i].Position, v[i + 1].Position, v[i + 2].Position) >= -1e-3f, $"triangle {i / 3} is clockwise");
+            }
         }
     }
 
@@ -118,7 +123,10 @@ public class ShapeTessellatorTests
         {
             Assert.InRange(v.Uv.X, 0f, 0.5f);
             Assert.InRange(v.Uv.Y, 0f, 1f);
-            if (v.Position == new Vector2(0.5f, 99.5f)) Assert.Equal(new Vector2(0, 0), v.Uv); // top-left: v down
+            if (v.Position == new Vector2(0.5f, 99.5f))
+            {
+                Assert.Equal(new Vector2(0, 0), v.Uv); // top-left: v down
+            }
         }
     }
 
@@ -189,7 +197,13 @@ public class ShapeTessellatorPixelTests
     {
         var data = new TheoryData<ShapeKind, string>();
         foreach (var shape in Enum.GetValues<ShapeKind>())
-            foreach (var transform in Transforms.Keys) data.Add(shape, transform);
+        {
+            foreach (var transform in Transforms.Keys)
+            {
+                data.Add(shape, transform);
+            }
+        }
+
         return data;
     }
 

@@ -15,22 +15,22 @@ public class GridTopologyTests
     [InlineData(GridKind.HorizontalHexagons)]
     public void NeighboursAreTheCellsOneStepAwayOnTheBoard(GridKind kind)
     {
-        Vector2 tile = BoardGeometry.GetTileSize(kind, Size, Size, new Vector2(1000, 1000), 100);
-        float step = kind == GridKind.HorizontalHexagons ? tile.Y : tile.X;
+        var tile = BoardGeometry.GetTileSize(kind, Size, Size, new Vector2(1000, 1000), 100);
+        var step = kind == GridKind.HorizontalHexagons ? tile.Y : tile.X;
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        for (int y = 0; y < Size; y++)
+        for (var y = 0; y < Size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (var x = 0; x < Size; x++)
             {
-                int n = GridTopology.Neighbours(kind, x, y, around);
+                var n = GridTopology.Neighbours(kind, x, y, around);
                 var listed = new HashSet<(int, int)>(around[..n].ToArray());
-                Vector2 p = BoardGeometry.GetTilePosition(kind, x, y, tile);
-                for (int oy = 0; oy < Size; oy++)
+                var p = BoardGeometry.GetTilePosition(kind, x, y, tile);
+                for (var oy = 0; oy < Size; oy++)
                 {
-                    for (int ox = 0; ox < Size; ox++)
+                    for (var ox = 0; ox < Size; ox++)
                     {
-                        float d = Vector2.Distance(p, BoardGeometry.GetTilePosition(kind, ox, oy, tile));
-                        bool near = Math.Abs(d - step) < step * 0.01f;
+                        var d = Vector2.Distance(p, BoardGeometry.GetTilePosition(kind, ox, oy, tile));
+                        var near = Math.Abs(d - step) < step * 0.01f;
                         Assert.True(near == listed.Contains((ox, oy)), $"({x},{y}) and ({ox},{oy}): distance {d}, step {step}");
                     }
                 }
@@ -42,12 +42,12 @@ public class GridTopologyTests
     public void TrianglesTouchTheirRowNeighbours_AndTheCellFacingTheirBase()
     {
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        for (int y = 1; y < Size; y++)
+        for (var y = 1; y < Size; y++)
         {
-            for (int x = 1; x < Size; x++)
+            for (var x = 1; x < Size; x++)
             {
                 Assert.Equal(3, GridTopology.Neighbours(GridKind.Triangle, x, y, around));
-                bool up = GridTopology.TrianglePointsUp(x, y);
+                var up = GridTopology.TrianglePointsUp(x, y);
                 Assert.Equal(BoardRules.IsFlippedCell(x, y), !up);
                 Assert.Equal(up ? (x, y + 1) : (x, y - 1), around[2]);
                 Assert.NotEqual(up, GridTopology.TrianglePointsUp(around[2].X, around[2].Y));
@@ -64,14 +64,14 @@ public class GridTopologyTests
     {
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
         Span<(int X, int Y)> back = stackalloc (int, int)[6];
-        for (int y = 0; y < Size; y++)
+        for (var y = 0; y < Size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (var x = 0; x < Size; x++)
             {
-                int n = GridTopology.Neighbours(kind, x, y, around);
-                for (int i = 0; i < n; i++)
+                var n = GridTopology.Neighbours(kind, x, y, around);
+                for (var i = 0; i < n; i++)
                 {
-                    int m = GridTopology.Neighbours(kind, around[i].X, around[i].Y, back);
+                    var m = GridTopology.Neighbours(kind, around[i].X, around[i].Y, back);
                     Assert.Contains((x, y), back[..m].ToArray());
                 }
             }

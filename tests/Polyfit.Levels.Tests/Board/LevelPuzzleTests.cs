@@ -28,12 +28,12 @@ public class LevelPuzzleTests
     public void SolutionCountsFollowTheBoardRules(string what, string text, int kinds, int solutions)
     {
         var puzzle = new LevelPuzzle(LevelData.FromText(text));
-        SolveResult result = puzzle.Solve(All);
+        var result = puzzle.Solve(All);
         Assert.True(result.Status == SolveStatus.Exhausted, what);
         Assert.Equal(kinds, puzzle.KindShapes.Count);
         Assert.Equal(solutions, result.SolutionCount);
         Assert.True(puzzle.Solver.SupportsRegionPruning, what);
-        SolveResult links = puzzle.Solve(All with { Bitboard = false });
+        var links = puzzle.Solve(All with { Bitboard = false });
         Assert.Equal(solutions, links.SolutionCount);
         Assert.Equal(result.Solutions.Select(s => string.Join(",", s)).Order(), links.Solutions.Select(s => string.Join(",", s)).Order());
     }
@@ -44,20 +44,20 @@ public class LevelPuzzleTests
     {
         _ = kinds;
         _ = solutions;
-        LevelData level = LevelData.FromText(text);
+        var level = LevelData.FromText(text);
         var puzzle = new LevelPuzzle(level);
-        LevelData.CellType[,] cells = BoardRules.GetCellTypes(level);
-        foreach (int[] solution in puzzle.Solve(All).Solutions)
+        var cells = BoardRules.GetCellTypes(level);
+        foreach (var solution in puzzle.Solve(All).Solutions)
         {
             var occupied = new bool[level.YCells, level.XCells];
-            CellPos[] anchors = puzzle.AnchorsOf(solution);
-            (int X, int Y)[][] covered = puzzle.CellsOf(solution);
-            for (int s = 0; s < anchors.Length; s++)
+            var anchors = puzzle.AnchorsOf(solution);
+            var covered = puzzle.CellsOf(solution);
+            for (var s = 0; s < anchors.Length; s++)
             {
-                LevelData.Shape shape = level.Shapes[s];
+                var shape = level.Shapes[s];
                 Assert.True(BoardRules.IsAnchorCandidate(level.GridKind, shape.IsAnchorFlipped, anchors[s].x, anchors[s].y), what);
                 Assert.True(BoardRules.CanPlace(level.GridKind, cells, occupied, shape.cellPositions, shape.Anchor, anchors[s]), what);
-                foreach ((int x, int y) in covered[s])
+                foreach ((var x, var y) in covered[s])
                 {
                     occupied[y, x] = true;
                 }
@@ -90,9 +90,9 @@ public class LevelPuzzleTests
         var puzzle = new LevelPuzzle(LevelData.FromText("t,0,False,2,3,2,2,3,4,4,3"));
         Assert.Equal(puzzle.KindOfShape[0], puzzle.KindOfShape[2]);
         Assert.NotEqual(puzzle.KindOfShape[0], puzzle.KindOfShape[1]);
-        foreach (int[] solution in puzzle.Solve(All).Solutions)
+        foreach (var solution in puzzle.Solve(All).Solutions)
         {
-            CellPos[] anchors = puzzle.AnchorsOf(solution);
+            var anchors = puzzle.AnchorsOf(solution);
             Assert.NotEqual(anchors[0], anchors[2]);
         }
     }
@@ -103,11 +103,11 @@ public class LevelPuzzleTests
     public void ALargeBoardGetsTheSameAnswerFromBothSearches(ulong seed)
     {
         // 10 x 10 cut into pieces of 5 to 7 cells: large enough that the bitboard search picks its sweep by probing.
-        GeneratedLevel level = LevelGenerator.Generate(new GeneratorSettings { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 7 }, seed)!;
+        var level = LevelGenerator.Generate(new GeneratorSettings { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 7 }, seed)!;
         var puzzle = new LevelPuzzle(level.Level);
         var two = new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 };
-        SolveResult bitboard = puzzle.Solve(two);
-        SolveResult links = puzzle.Solve(two with { Bitboard = false });
+        var bitboard = puzzle.Solve(two);
+        var links = puzzle.Solve(two with { Bitboard = false });
         Assert.Equal(links.Status, bitboard.Status);
         Assert.Equal(links.SolutionCount, bitboard.SolutionCount);
         Assert.True(bitboard.Found);

@@ -11,8 +11,8 @@ public class PiecePatternsTests
     public static TheoryData<string> ShippedPacks()
     {
         var data = new TheoryData<string>();
-        CatalogueFile file = CatalogueReader.Read(File.ReadAllText(Path.Combine(Folder, CatalogueFile.FileName)), Folder, []);
-        foreach (CataloguePack pack in file.Packs)
+        var file = CatalogueReader.Read(File.ReadAllText(Path.Combine(Folder, CatalogueFile.FileName)), Folder, []);
+        foreach (var pack in file.Packs)
         {
             data.Add(pack.Id);
         }
@@ -25,7 +25,7 @@ public class PiecePatternsTests
     {
         // a b
         // c d : a touches b and c, not d.
-        LevelData level = LevelData.FromText("t,0,False,2,2,2,3,4,5");
+        var level = LevelData.FromText("t,0,False,2,2,2,3,4,5");
         Assert.Equal([(0, 1), (0, 2), (1, 3), (2, 3)], PiecePatterns.TouchingInSolution(level));
     }
 
@@ -37,7 +37,7 @@ public class PiecePatternsTests
     {
         // c a c
         // c b c : c (shape 0) is all around, a (1) above b (2).
-        LevelData level = LevelData.FromText($"t,{type},False,2,3,2,3,2,2,4,2");
+        var level = LevelData.FromText($"t,{type},False,2,3,2,3,2,2,4,2");
         List<(int A, int B)> expected = touch ? [(0, 1), (0, 2), (1, 2)] : [(0, 1), (0, 2)];
         Assert.Equal(expected, PiecePatterns.TouchingInSolution(level));
     }
@@ -49,7 +49,7 @@ public class PiecePatternsTests
     public void TrayNeighbours_AreSideBySideInARowOrAColumn(int columns, int[] slots, int[] flatPairs)
     {
         var expected = new List<(int, int)>();
-        for (int i = 0; i < flatPairs.Length; i += 2)
+        for (var i = 0; i < flatPairs.Length; i += 2)
         {
             expected.Add((flatPairs[i], flatPairs[i + 1]));
         }
@@ -60,11 +60,11 @@ public class PiecePatternsTests
     [Fact]
     public void ShapesKeepTheirOwnIndex_WhereNothingTouches_AndMoveOnlyWhereTheyMust()
     {
-        Assert.True(PiecePatterns.TryAssign(8, [], 6, out int[] free));
+        Assert.True(PiecePatterns.TryAssign(8, [], 6, out var free));
         Assert.Equal([0, 1, 2, 3, 4, 5, 0, 1], free);
 
         // 0 and 6 touch and would share pattern 0: one of them moves, nothing else does.
-        Assert.True(PiecePatterns.TryAssign(8, [(0, 6)], 6, out int[] moved));
+        Assert.True(PiecePatterns.TryAssign(8, [(0, 6)], 6, out var moved));
         Assert.NotEqual(moved[0], moved[6]);
         Assert.Equal(1, Enumerable.Range(0, 8).Count(i => moved[i] != i % 6));
     }
@@ -73,7 +73,7 @@ public class PiecePatternsTests
     public void WithTooFewPatterns_ItSaysSo_AndLeavesAsFewPairsAlikeAsItCan()
     {
         (int, int)[] triangle = [(0, 1), (1, 2), (0, 2)];
-        Assert.False(PiecePatterns.TryAssign(3, triangle, 2, out int[] assignment));
+        Assert.False(PiecePatterns.TryAssign(3, triangle, 2, out var assignment));
         Assert.Equal(1, triangle.Count(p => assignment[p.Item1] == assignment[p.Item2]));
         Assert.True(PiecePatterns.TryAssign(3, triangle, 3, out _));
     }
@@ -82,23 +82,23 @@ public class PiecePatternsTests
     [MemberData(nameof(ShippedPacks))]
     public void EveryShippedLevel_GivesTouchingPiecesDifferentPatterns_OnTheBoardAndInTheTray(string packId)
     {
-        CatalogueFile file = CatalogueReader.Read(File.ReadAllText(Path.Combine(Folder, CatalogueFile.FileName)), Folder, []);
-        CataloguePack pack = file.Packs.Single(p => p.Id == packId);
+        var file = CatalogueReader.Read(File.ReadAllText(Path.Combine(Folder, CatalogueFile.FileName)), Folder, []);
+        var pack = file.Packs.Single(p => p.Id == packId);
         var random = new Random(7);
-        foreach (string levelFile in pack.Levels)
+        foreach (var levelFile in pack.Levels)
         {
-            LevelData level = LevelData.FromText(File.ReadAllText(Path.Combine(Folder, levelFile)));
-            int n = level.Shapes.Count;
-            List<(int A, int B)> board = PiecePatterns.TouchingInSolution(level);
+            var level = LevelData.FromText(File.ReadAllText(Path.Combine(Folder, levelFile)));
+            var n = level.Shapes.Count;
+            var board = PiecePatterns.TouchingInSolution(level);
             Assert.NotEmpty(board);
 
             // The tray's slots are shuffled at every start: several orders, in the portrait and in a two-column tray.
-            (int columns, _) = BoardGeometry.GetTrayLayout(n, 4);
-            for (int round = 0; round < 8; round++)
+            (var columns, _) = BoardGeometry.GetTrayLayout(n, 4);
+            for (var round = 0; round < 8; round++)
             {
                 int[] slots = [.. Enumerable.Range(0, n).OrderBy(_ => random.Next())];
                 List<(int A, int B)> touching = [.. board, .. PiecePatterns.TouchingInTray(slots, round % 2 == 0 ? columns : 2)];
-                Assert.True(PiecePatterns.TryAssign(n, touching, 6, out int[] patterns), levelFile);
+                Assert.True(PiecePatterns.TryAssign(n, touching, 6, out var patterns), levelFile);
                 Assert.All(touching, p => Assert.True(patterns[p.A] != patterns[p.B], $"{levelFile}: pieces {p.A} and {p.B}"));
             }
         }

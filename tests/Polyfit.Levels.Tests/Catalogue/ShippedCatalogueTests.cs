@@ -20,13 +20,13 @@ public class ShippedCatalogueTests
         Assert.Equal(
             [(LevelType.Square, true), (LevelType.Triangle, true), (LevelType.Hexagon, true), (LevelType.Hexagon, false)],
             Shipped.Bundles.Select(b => Load(b.Packs[0].Levels[0])).Select(l => (l.Type, l.Type != LevelType.Hexagon || l.IsVertHexagons)));
-        foreach (CatalogueBundle bundle in Shipped.Bundles)
+        foreach (var bundle in Shipped.Bundles)
         {
             Assert.False(string.IsNullOrWhiteSpace(bundle.Name));
             Assert.True(bundle.Packs.Count >= 4, bundle.Id);
             Assert.Equal(PackUnlockType.None, bundle.Packs[0].Unlock);
-            int price = 0;
-            foreach (CataloguePack pack in bundle.Packs.Skip(1))
+            var price = 0;
+            foreach (var pack in bundle.Packs.Skip(1))
             {
                 Assert.Equal(PackUnlockType.Coins, pack.Unlock);
                 Assert.True(pack.Price > price, $"{pack.Id} costs {pack.Price}");
@@ -48,9 +48,9 @@ public class ShippedCatalogueTests
     [Fact]
     public void ItReads_WithoutFaults_AndEveryLevelValidates()
     {
-        string path = Path.Combine(Folder, CatalogueFile.FileName);
+        var path = Path.Combine(Folder, CatalogueFile.FileName);
         Assert.Empty(ReadErrors);
-        CatalogueReport report = CatalogueValidator.Validate(path);
+        var report = CatalogueValidator.Validate(path);
         Assert.True(report.Ok, string.Join("\n", report.AllFaults.Take(20)));
         Assert.Equal(Shipped.Packs.Sum(p => p.Levels.Count), report.LevelCount);
     }
@@ -58,13 +58,13 @@ public class ShippedCatalogueTests
     [Fact]
     public void EarlyLevelsAreSmall_AndTheLargestFitAPhone()
     {
-        foreach (CatalogueBundle bundle in Shipped.Bundles)
+        foreach (var bundle in Shipped.Bundles)
         {
-            LevelData first = Load(bundle.Packs[0].Levels[0]);
+            var first = Load(bundle.Packs[0].Levels[0]);
             Assert.True(first.Shapes.Count <= 5 && first.XCells * first.YCells <= 25, $"{bundle.Id} starts with {first.XCells} x {first.YCells}");
-            foreach (LevelData level in bundle.Packs.SelectMany(p => p.Levels).Select(Load))
+            foreach (var level in bundle.Packs.SelectMany(p => p.Levels).Select(Load))
             {
-                int sideLimit = level.Type == LevelType.Triangle ? 24 : 12;
+                var sideLimit = level.Type == LevelType.Triangle ? 24 : 12;
                 Assert.InRange(level.XCells, 1, sideLimit);
                 Assert.InRange(level.YCells, 1, 12);
             }
@@ -74,13 +74,13 @@ public class ShippedCatalogueTests
     [Fact]
     public void PacksGetHarderLevelByLevel_AndPackByPack()
     {
-        foreach (CatalogueBundle bundle in Shipped.Bundles)
+        foreach (var bundle in Shipped.Bundles)
         {
             double previousMean = 0;
-            foreach (CataloguePack pack in bundle.Packs)
+            foreach (var pack in bundle.Packs)
             {
                 double[] scores = [.. pack.Levels.Select(f => Rate(Load(f)))];
-                for (int i = 1; i < scores.Length; i++)
+                for (var i = 1; i < scores.Length; i++)
                 {
                     Assert.True(scores[i] >= scores[i - 1], $"{pack.Id}: level {i + 1} rates {scores[i]:0.00}, level {i} {scores[i - 1]:0.00}");
                 }
@@ -94,13 +94,13 @@ public class ShippedCatalogueTests
     [Fact]
     public void ShippedFilesAreWhatThePlanGenerates()
     {
-        string fresh = TempFolder.NewPath("polyfit-levels");
+        var fresh = TempFolder.NewPath("polyfit-levels");
         try
         {
             CatalogueGenerator.Generate(fresh, CataloguePlan.Bundles, CataloguePlan.DefaultSeed, CataloguePlan.DefaultTimestamp);
             string[] files = [.. Directory.EnumerateFiles(fresh, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(fresh, f)).Order()];
             Assert.Equal(Shipped.Packs.Sum(p => p.Levels.Count) + 1, files.Length);
-            foreach (string file in files)
+            foreach (var file in files)
             {
                 Assert.True(File.ReadAllText(Path.Combine(fresh, file)) == File.ReadAllText(Path.Combine(Folder, file)),
                     $"{file} differs from the generator's output; run polyfit-levels generate");
@@ -116,7 +116,7 @@ public class ShippedCatalogueTests
     private static double Rate(LevelData level)
     {
         var puzzle = new LevelPuzzle(level);
-        SolveResult search = puzzle.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 2, NodeBudget = new GeneratorSettings().NodeBudget });
+        var search = puzzle.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 2, NodeBudget = new GeneratorSettings().NodeBudget });
         return LevelRating.Of(puzzle, search).Score;
     }
 

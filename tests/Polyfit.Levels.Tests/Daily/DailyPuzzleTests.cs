@@ -11,8 +11,8 @@ public class DailyPuzzleTests
     [Fact]
     public void TheSameDate_GivesTheSameLevelText()
     {
-        string first = DailyPuzzle.Generate(Monday.AddDays(3))!.Text;
-        string second = DailyPuzzle.Generate(Monday.AddDays(3))!.Text;
+        var first = DailyPuzzle.Generate(Monday.AddDays(3))!.Text;
+        var second = DailyPuzzle.Generate(Monday.AddDays(3))!.Text;
         Assert.Equal(first, second);
         Assert.NotEqual(first, DailyPuzzle.Generate(Monday.AddDays(4))!.Text);
     }
@@ -21,12 +21,12 @@ public class DailyPuzzleTests
     public void EveryDayOfAWeek_IsAValidLevelWithOneSolution_InTheDaysGridKind()
     {
         var kinds = new List<GridKind>();
-        for (int day = 0; day < 7; day++)
+        for (var day = 0; day < 7; day++)
         {
-            DateOnly date = Monday.AddDays(day);
+            var date = Monday.AddDays(day);
             var level = DailyPuzzle.Generate(date);
             Assert.NotNull(level);
-            LevelReport report = LevelValidator.Validate(DailyPuzzle.IdOf(date), level.Text, requireUnique: true);
+            var report = LevelValidator.Validate(DailyPuzzle.IdOf(date), level.Text, requireUnique: true);
             Assert.True(report.Ok, date + ": " + string.Join("; ", report.Faults));
             Assert.Equal(DailyPuzzle.KindOf(date), report.Level!.GridKind);
             Assert.Equal(day, DailyPuzzle.DifficultyOf(date));
@@ -42,7 +42,7 @@ public class DailyPuzzleTests
     public void ForEveryGridKind_TheBoardGrowsFromMondayToSunday()
     {
         // Dates four days apart share a grid kind; seven of them cover every weekday.
-        for (int start = 0; start < 4; start++)
+        for (var start = 0; start < 4; start++)
         {
             var week = Enumerable.Range(0, 7)
                 .Select(k => Monday.AddDays(start + (4 * k)))
@@ -50,7 +50,7 @@ public class DailyPuzzleTests
                 .Select(DailyPuzzle.SettingsFor)
                 .ToList();
             Assert.Single(week.Select(s => (s.Type, s.Orientation)).Distinct());
-            for (int d = 1; d < 7; d++)
+            for (var d = 1; d < 7; d++)
             {
                 Assert.True(week[d].Width * week[d].Height >= week[d - 1].Width * week[d - 1].Height, "day " + d);
                 Assert.True(week[d].MaxPiece >= week[d - 1].MaxPiece, "day " + d);

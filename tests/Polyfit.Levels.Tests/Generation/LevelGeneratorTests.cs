@@ -34,10 +34,10 @@ public class LevelGeneratorTests
     [MemberData(nameof(Kinds))]
     public void SameSeedGivesTheSameText_AndAnotherSeedAnother(LevelType type, HexagonOrientation orientation, OutlineKind outline)
     {
-        GeneratorSettings settings = Settings(type, orientation, outline, unique: false);
-        string a = LevelGenerator.Generate(settings, 11)!.Text;
-        string b = LevelGenerator.Generate(settings, 11)!.Text;
-        string c = LevelGenerator.Generate(settings, 12)!.Text;
+        var settings = Settings(type, orientation, outline, unique: false);
+        var a = LevelGenerator.Generate(settings, 11)!.Text;
+        var b = LevelGenerator.Generate(settings, 11)!.Text;
+        var c = LevelGenerator.Generate(settings, 12)!.Text;
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
     }
@@ -46,16 +46,16 @@ public class LevelGeneratorTests
     [MemberData(nameof(Kinds))]
     public void LevelsAreValidConnectedCovered_AndUnique_WhenAsked(LevelType type, HexagonOrientation orientation, OutlineKind outline)
     {
-        GeneratorSettings settings = Settings(type, orientation, outline, unique: true);
+        var settings = Settings(type, orientation, outline, unique: true);
         for (ulong seed = 1; seed <= 4; seed++)
         {
-            GeneratedLevel level = LevelGenerator.Generate(settings, seed)!;
+            var level = LevelGenerator.Generate(settings, seed)!;
             Assert.NotNull(level);
-            LevelReport report = LevelValidator.Validate($"seed-{seed}.txt", level.Text, requireUnique: true);
+            var report = LevelValidator.Validate($"seed-{seed}.txt", level.Text, requireUnique: true);
             Assert.True(report.Ok, string.Join("\n", report.Faults));
             Assert.True(level.Rating.Unique);
 
-            LevelData data = LevelData.FromText(level.Text);
+            var data = LevelData.FromText(level.Text);
             Assert.Equal(type, data.Type);
             Assert.Equal("v42", data.Timestamp);
             Assert.Equal(type == LevelType.Hexagon && orientation == HexagonOrientation.Vertical || type != LevelType.Hexagon, data.IsVertHexagons);
@@ -67,7 +67,7 @@ public class LevelGeneratorTests
     [Fact]
     public void LevelTextIsExactlyWhatTheWriterMakesOfIt()
     {
-        GeneratedLevel level = LevelGenerator.Generate(Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Cross, true), 3)!;
+        var level = LevelGenerator.Generate(Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Cross, true), 3)!;
         Assert.Equal(LevelWriter.Format(LevelData.FromText(level.Text)), level.Text);
         Assert.StartsWith("v42,0,False,8,8,", level.Text, StringComparison.Ordinal);
     }
@@ -75,20 +75,25 @@ public class LevelGeneratorTests
     [Fact]
     public void ATimestamp_WithACommaIsRefused()
     {
-        GeneratorSettings settings = Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Rectangle, false) with { Timestamp = "1,2" };
+        var settings = Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Rectangle, false) with { Timestamp = "1,2" };
         Assert.Throws<ArgumentException>(() => LevelGenerator.Generate(settings, 1));
     }
 
     [Fact]
     public void RatingsGrow_WithTheBoard()
     {
-        GeneratorSettings small = Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Rectangle, true) with
+        var small = Settings(LevelType.Square, HexagonOrientation.Vertical, OutlineKind.Rectangle, true) with
         {
-            Width = 4, Height = 4, MinPiece = 3, MaxPiece = 5, Holes = 0, Blocks = 0,
+            Width = 4,
+            Height = 4,
+            MinPiece = 3,
+            MaxPiece = 5,
+            Holes = 0,
+            Blocks = 0,
         };
-        GeneratorSettings large = small with { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 8 };
-        double smallest = Enumerable.Range(1, 5).Max(s => LevelGenerator.Generate(small, (ulong)s)!.Rating.Score);
-        double largest = Enumerable.Range(1, 5).Min(s => LevelGenerator.Generate(large, (ulong)s)!.Rating.Score);
+        var large = small with { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 8 };
+        var smallest = Enumerable.Range(1, 5).Max(s => LevelGenerator.Generate(small, (ulong)s)!.Rating.Score);
+        var largest = Enumerable.Range(1, 5).Min(s => LevelGenerator.Generate(large, (ulong)s)!.Rating.Score);
         Assert.True(largest > smallest, $"hardest small {smallest}, easiest large {largest}");
     }
 }

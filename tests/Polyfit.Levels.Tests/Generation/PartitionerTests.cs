@@ -13,9 +13,9 @@ public class PartitionerTests
     public void PiecesAreConnected_AndWithinBounds(GridKind kind, int min, int max)
     {
         var cells = new CellType[9, 9];
-        for (int y = 0; y < 9; y++)
+        for (var y = 0; y < 9; y++)
         {
-            for (int x = 0; x < 9; x++)
+            for (var x = 0; x < 9; x++)
             {
                 cells[y, x] = (x + y) % 11 == 5 ? CellType.Block : CellType.Normal;
             }
@@ -26,7 +26,7 @@ public class PartitionerTests
         {
             var pieceOf = new int[graph.Count];
             Array.Fill(pieceOf, -1);
-            int next = 0;
+            var next = 0;
             if (!Partitioner.TryCut(graph, pieceOf, min, max, new SeededRandom(seed), ref next))
             {
                 Assert.All(pieceOf, p => Assert.Equal(-1, p));
@@ -34,7 +34,7 @@ public class PartitionerTests
             }
 
             Assert.DoesNotContain(-1, pieceOf);
-            foreach (IGrouping<int, int> piece in Enumerable.Range(0, graph.Count).GroupBy(c => pieceOf[c]))
+            foreach (var piece in Enumerable.Range(0, graph.Count).GroupBy(c => pieceOf[c]))
             {
                 Assert.InRange(piece.Count(), min, max);
                 Assert.True(GridTopology.IsConnected(kind, [.. piece.Select(c => graph.Positions[c])]));
@@ -48,7 +48,7 @@ public class PartitionerTests
         var cells = new CellType[1, 3] { { CellType.Normal, CellType.Normal, CellType.Normal } };
         var graph = new CellGraph(GridKind.Square, cells);
         var pieceOf = new int[] { -1, -1, -1 };
-        int next = 5;
+        var next = 5;
         Assert.False(Partitioner.TryCut(graph, pieceOf, 4, 6, new SeededRandom(1), ref next));
         Assert.Equal([-1, -1, -1], pieceOf);
         Assert.Equal(5, next);

@@ -18,7 +18,7 @@ public sealed class CatalogueValidatorTests : IDisposable
 
     private string Write(string packs)
     {
-        string path = Path.Combine(folder, CatalogueFile.FileName);
+        var path = Path.Combine(folder, CatalogueFile.FileName);
         File.WriteAllText(path, "{ \"bundles\": [ { \"id\": \"b\", \"name\": \"B\", \"packs\": [ " + packs + " ] } ] }");
         return path;
     }
@@ -29,7 +29,7 @@ public sealed class CatalogueValidatorTests : IDisposable
     [Fact]
     public void AGoodCataloguePasses()
     {
-        CatalogueReport report = CatalogueValidator.Validate(Write(Pack("p1", "\"a/1.txt\", \"a/2.txt\"") + ", " + Pack("p2", "\"a/1.txt\"", "coins", true)));
+        var report = CatalogueValidator.Validate(Write(Pack("p1", "\"a/1.txt\", \"a/2.txt\"") + ", " + Pack("p2", "\"a/1.txt\"", "coins", true)));
         Assert.True(report.Ok, string.Join("\n", report.AllFaults));
         Assert.Equal(3, report.LevelCount);
         Assert.Equal(["p1", "p2"], report.Packs.Select(p => p.Pack.Id));
@@ -43,8 +43,8 @@ public sealed class CatalogueValidatorTests : IDisposable
     [InlineData("p p", "\"a/1.txt\"", "pack id must be")]
     public void FaultsAreReported(string id, string levels, string expected)
     {
-        string packs = id == "dup" ? Pack("dup", levels) + ", " + Pack("dup", levels) : Pack(id, levels);
-        CatalogueReport report = CatalogueValidator.Validate(Write(packs));
+        var packs = id == "dup" ? Pack("dup", levels) + ", " + Pack("dup", levels) : Pack(id, levels);
+        var report = CatalogueValidator.Validate(Write(packs));
         Assert.False(report.Ok);
         Assert.Contains(report.AllFaults, f => f.Contains(expected, StringComparison.Ordinal));
     }
@@ -52,14 +52,14 @@ public sealed class CatalogueValidatorTests : IDisposable
     [Fact]
     public void AUniquePack_WithAnAmbiguousLevelFails()
     {
-        CatalogueReport report = CatalogueValidator.Validate(Write(Pack("p", "\"a/2.txt\"", "coins", unique: true)));
+        var report = CatalogueValidator.Validate(Write(Pack("p", "\"a/2.txt\"", "coins", unique: true)));
         Assert.Contains(report.AllFaults, f => f.Contains("a/2.txt: has more than one solution", StringComparison.Ordinal));
     }
 
     [Fact]
     public void UnreadableCatalogueIsAFault()
     {
-        CatalogueReport report = CatalogueValidator.Validate(Path.Combine(folder, "nothing.json"));
+        var report = CatalogueValidator.Validate(Path.Combine(folder, "nothing.json"));
         Assert.False(report.Ok);
         Assert.Contains("cannot read", Assert.Single(report.Faults), StringComparison.Ordinal);
     }

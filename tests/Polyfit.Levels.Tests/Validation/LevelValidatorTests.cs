@@ -13,7 +13,7 @@ public class LevelValidatorTests
     [InlineData("t,2,True,2,3,2,2,4,3,3,4\n", true)]
     public void GoodLevelsPass(string text, bool requireUnique)
     {
-        LevelReport report = LevelValidator.Validate("good.txt", text, requireUnique);
+        var report = LevelValidator.Validate("good.txt", text, requireUnique);
         Assert.True(report.Ok, string.Join("\n", report.Faults));
         Assert.NotNull(report.Search);
         Assert.True(report.Search!.Found);
@@ -31,9 +31,9 @@ public class LevelValidatorTests
     [InlineData(TwoSolutions, true, "has more than one solution")]
     public void FaultsNameTheFile_AndTheProblem(string text, bool requireUnique, string expected)
     {
-        LevelReport report = LevelValidator.Validate("packs/p/level-07.txt", text, requireUnique);
+        var report = LevelValidator.Validate("packs/p/level-07.txt", text, requireUnique);
         Assert.False(report.Ok);
-        string fault = Assert.Single(report.Faults);
+        var fault = Assert.Single(report.Faults);
         Assert.StartsWith("[LevelValidator] packs/p/level-07.txt: ", fault, StringComparison.Ordinal);
         Assert.Contains(expected, fault, StringComparison.Ordinal);
     }
@@ -41,14 +41,14 @@ public class LevelValidatorTests
     [Fact]
     public void ASearchThatRunsOutOfBudgetIsAFault()
     {
-        LevelReport report = LevelValidator.Validate("big.txt", TwoSolutions, requireUnique: true, nodeBudget: 1);
+        var report = LevelValidator.Validate("big.txt", TwoSolutions, requireUnique: true, nodeBudget: 1);
         Assert.Contains("gave up after 1 nodes", Assert.Single(report.Faults), StringComparison.Ordinal);
     }
 
     [Fact]
     public void CountingToTwoReportsUniqueness_WithoutFaulting()
     {
-        LevelReport report = LevelValidator.Validate("two.txt", TwoSolutions, requireUnique: false, countToTwo: true);
+        var report = LevelValidator.Validate("two.txt", TwoSolutions, requireUnique: false, countToTwo: true);
         Assert.True(report.Ok);
         Assert.Equal(2, report.Search!.SolutionCount);
         Assert.False(report.Search.IsUnique);

@@ -21,7 +21,7 @@ public sealed class AdControllerTests : IDisposable
     [Fact]
     public void InitialisationComplete_MutesAndLogs_ThenLoadsInterstitialAfter7s_AndRewardedAfter12s()
     {
-        int initialised = 0;
+        var initialised = 0;
         Controller.e_onsdkinitilization += () => initialised++;
 
         Ads.CompleteInitialization();
@@ -29,7 +29,7 @@ public sealed class AdControllerTests : IDisposable
         Assert.True(Controller.ads_Initilized);
         Assert.Equal(1, initialised);
         Assert.Contains("SetMuted:True", Ads.Calls);
-        List<string> infos = scene.Log.Infos;
+        var infos = scene.Log.Infos;
         Assert.True(infos.IndexOf("You Can Load Ads From Here") < infos.IndexOf("SDK INITILIZED START INITILIZATION OF ADS"));
 
         Wait(6.9f);
@@ -66,7 +66,7 @@ public sealed class AdControllerTests : IDisposable
     public void SixInterstitialFailures_WaitFiveTimes_ThenStop_UntilAShowOrASuccess()
     {
         scene.Ready();
-        for (int failure = 1; failure <= 6; failure++)
+        for (var failure = 1; failure <= 6; failure++)
         {
             Assert.Equal(failure, Ads.Count("LoadInterstitial"));
             Ads.InterstitialFails(AndroidInterstitial);
@@ -115,7 +115,7 @@ public sealed class AdControllerTests : IDisposable
     public void FiveRewardedFailures_RetryFourTimes()
     {
         scene.Ready();
-        for (int failure = 1; failure <= 5; failure++)
+        for (var failure = 1; failure <= 5; failure++)
         {
             Assert.Equal(failure, Ads.Count("LoadRewardedAd"));
             Ads.RewardedFails(AndroidRewarded, AdErrorCode.NetworkTimeout);
@@ -145,7 +145,7 @@ public sealed class AdControllerTests : IDisposable
     [Fact]
     public void ARewardedSuccess_ResetsItsCounter_AndTellsTheHub()
     {
-        int notified = 0;
+        var notified = 0;
         AdsEventManager.AdsDelegateEvents listener = () => notified++;
         AdsEventManager.e_rewarded_lodded += listener;
         try
@@ -170,7 +170,7 @@ public sealed class AdControllerTests : IDisposable
     public void ShowsBeforeInitialisation_AskTheServiceForNothing()
     {
         Ads.Calls.Clear();
-        int closed = 0;
+        var closed = 0;
 
         Assert.False(Controller.ShowInterstitial(true));
         Controller.ShowInterstitial();
@@ -229,7 +229,7 @@ public sealed class AdControllerTests : IDisposable
     {
         scene.RewardedLoaded();
         var granted = new List<double>();
-        int closed = 0;
+        var closed = 0;
 
         Assert.False(Controller.ShowRewardedAd(() => closed++, granted.Add));
         Ads.RewardedPlays(AndroidRewarded, watchedToTheEnd: true);
@@ -313,7 +313,7 @@ public sealed class AdControllerTests : IDisposable
     public void ARewardedDisplayFailure_DropsTheCallbacks_AndReloads()
     {
         scene.RewardedLoaded();
-        int closed = 0;
+        var closed = 0;
         Controller.ShowRewardedAd(() => closed++, _ => closed++);
 
         Ads.RewardedFailsToDisplay(AndroidRewarded);
@@ -332,7 +332,7 @@ public sealed class AdControllerTests : IDisposable
         Ads.InterstitialFails(AndroidInterstitial);
         var otherService = new ScriptedAdService();
 
-        AdControllerMax second = NewController(otherService);
+        var second = NewController(otherService);
         scene.Host.Host.Step();
 
         Assert.False(Component.IsLive(second));
@@ -413,7 +413,7 @@ public sealed class AdControllerSetUpTests
     {
         using var host = new TestHost();
         var service = new ScriptedAdService();
-        AdControllerMax controller = NewController(service, platform);
+        var controller = NewController(service, platform);
 
         Assert.Equal((key, interstitial, rewarded, appOpen, ""),
             (controller.max_Sdk_Key, controller.interstial_Ad_Id, controller.rewarded_Ad_Id, controller.app_open_id, controller.banner_Ad_Id));

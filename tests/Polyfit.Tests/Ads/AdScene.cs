@@ -83,7 +83,7 @@ internal sealed class AdScene : IDisposable
     {
         var obj = new SceneObject("ads");
         obj.SetActive(false);
-        AdControllerMax controller = obj.AddComponent<AdControllerMax>();
+        var controller = obj.AddComponent<AdControllerMax>();
         controller.maxSdkKey_Android = SdkKey;
         controller.maxSdkKey_IOS = SdkKey;
         controller.interstialKey_Android = AndroidInterstitial;

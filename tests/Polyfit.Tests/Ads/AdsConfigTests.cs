@@ -14,10 +14,10 @@ public sealed class AdsConfigTests : HostedTest
     [Fact]
     public void TheShippedConfiguration_ReadsWithoutComplaint_AndItsValuesHaveTheirForms()
     {
-        AdsConfig config = AdsConfig.Parse(Shipped)!;
+        var config = AdsConfig.Parse(Shipped)!;
         var holder = new SceneObject("c");
         holder.SetActive(false);
-        AdControllerMax controller = holder.AddComponent<AdControllerMax>();
+        var controller = holder.AddComponent<AdControllerMax>();
 
         config.ApplyTo(controller);
 
@@ -60,9 +60,9 @@ public sealed class AdsConfigTests : HostedTest
     [InlineData("")]
     public void AMissingOrNonPositiveReward_IsReported_AndPaysNothing(string reward)
     {
-        string json = Shipped.Replace("\"reward_Value\": 25,", reward, StringComparison.Ordinal).Replace("\"reward_Value\": 25", "\"x\": 0", StringComparison.Ordinal);
+        var json = Shipped.Replace("\"reward_Value\": 25,", reward, StringComparison.Ordinal).Replace("\"reward_Value\": 25", "\"x\": 0", StringComparison.Ordinal);
 
-        AdsConfig config = AdsConfig.Parse(json)!;
+        var config = AdsConfig.Parse(json)!;
 
         Assert.Equal(0, config.RewardValue);
         Assert.Single(log.Errors, e => e.Contains("reward_Value", StringComparison.Ordinal));
@@ -75,9 +75,9 @@ public sealed class AdsConfigTests : HostedTest
         document["network"] = System.Text.Json.Nodes.JsonNode.Parse("{\"seed\": 9, \"fillRate\": 1.5, \"rewardedSeconds\": 4, "
             + "\"loadDelaySeconds\": {\"min\": 0.1, \"max\": 0.2}, \"failureScript\": [{\"format\": \"interstitial\", \"loads\": 6}, "
             + "{\"format\": \"banner\", \"loads\": 1}]}");
-        string json = document.ToJsonString();
+        var json = document.ToJsonString();
 
-        DesktopAdNetworkSettings network = AdsConfig.Parse(json)!.Network;
+        var network = AdsConfig.Parse(json)!.Network;
 
         Assert.Equal((9, 0.9, 4f, 0.1, 0.2), (network.Seed, network.FillRate, network.RewardedSeconds, network.LoadDelayMinSeconds, network.LoadDelayMaxSeconds));
         Assert.Equal([new AdFailureScript("interstitial", 6, AdErrorCode.NoFill)], network.FailureScript);

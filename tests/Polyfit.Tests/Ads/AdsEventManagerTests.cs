@@ -99,12 +99,12 @@ public sealed class AdsEventManagerTests
     public void SubscriptionsFromManyThreadsAtOnce_AreAllKept()
     {
         const int threads = 8, each = 500;
-        int count = 0;
+        var count = 0;
         var listeners = Enumerable.Range(0, threads * each).Select(_ => (AdsEventManager.AdFailEvent)(_ => Interlocked.Increment(ref count))).ToArray();
 
         Parallel.For(0, threads, t =>
         {
-            for (int i = 0; i < each; i++)
+            for (var i = 0; i < each; i++)
             {
                 AdsEventManager.e_rewarder_failed += listeners[(t * each) + i];
             }
@@ -112,7 +112,7 @@ public sealed class AdsEventManagerTests
         AdsEventManager.NotifyOnRewardedFailed("x");
         Parallel.For(0, threads, t =>
         {
-            for (int i = 0; i < each; i++)
+            for (var i = 0; i < each; i++)
             {
                 AdsEventManager.e_rewarder_failed -= listeners[(t * each) + i];
             }

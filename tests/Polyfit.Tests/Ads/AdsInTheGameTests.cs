@@ -25,12 +25,12 @@ public sealed class AdsInTheGameTests : IDisposable
     private MainSceneHost Scene(Action<GameManager>? configure = null, bool missingConfig = false)
     {
         Directory.CreateDirectory(configDir);
-        string path = Path.Combine(configDir, AdsConfig.DefaultFileName);
+        var path = Path.Combine(configDir, AdsConfig.DefaultFileName);
         if (!missingConfig)
         {
-            string shipped = File.ReadAllText(RepoFiles.Require("assets/config/" + AdsConfig.DefaultFileName));
-            JsonValue document = Json.Parse(shipped)!;
-            string fast = "{\"platform\": \"Android\", \"controller\": " + Controller(document["controller"]) + ", \"network\": {\"seed\": 3, "
+            var shipped = File.ReadAllText(RepoFiles.Require("assets/config/" + AdsConfig.DefaultFileName));
+            var document = Json.Parse(shipped)!;
+            var fast = "{\"platform\": \"Android\", \"controller\": " + Controller(document["controller"]) + ", \"network\": {\"seed\": 3, "
                 + "\"initDelaySeconds\": 0.5, \"loadDelaySeconds\": {\"min\": 0.2, \"max\": 0.4}, \"fillRate\": 1.0, \"displayFailRate\": 0, "
                 + "\"interstitialCloseAfterSeconds\": 1, \"rewardedSeconds\": " + RewardedSeconds + "}}";
             File.WriteAllText(path, fast);
@@ -50,7 +50,7 @@ public sealed class AdsInTheGameTests : IDisposable
     [Fact]
     public void ThePacingOfTheGameManager_ShowsARealInterstitialOverTheGame()
     {
-        MainSceneHost s = Scene(g =>
+        var s = Scene(g =>
         {
             g.numLevelsBetweenAds = 1;
             g.minTimeBetweenAds = 0;
@@ -59,7 +59,7 @@ public sealed class AdsInTheGameTests : IDisposable
 
         s.Start("squares", 0);
 
-        HouseAdScreen? ad = HouseAdScreen.Current;
+        var ad = HouseAdScreen.Current;
         Assert.NotNull(ad);
         Assert.Equal(HouseAdKind.Interstitial, ad.Request.Kind);
         Assert.Equal(1, s.Game.NumLevelsTillAd);
@@ -74,16 +74,16 @@ public sealed class AdsInTheGameTests : IDisposable
     [Fact]
     public void ARewardedAdFromTheFreeCoinsButton_WatchedToTheEnd_PaysTheRewardAndSaysSo()
     {
-        MainSceneHost s = Scene();
+        var s = Scene();
         UntilBothAdsLoaded();
-        int before = s.Parts.Currency.GetAmount("coins");
+        var before = s.Parts.Currency.GetAmount("coins");
         Assert.True(s.Parts.FreeCoinsButton.SceneObject.ActiveInHierarchy);
 
-        AudioSource music = s.Parts.Music!.Source!;
+        var music = s.Parts.Music!.Source!;
         Assert.False(music.Mute);
 
         s.Host.Click(s.Parts.FreeCoinsButton.Rect.Position);
-        HouseAdScreen ad = HouseAdScreen.Current!;
+        var ad = HouseAdScreen.Current!;
         Assert.Equal(HouseAdKind.Rewarded, ad.Request.Kind);
         s.Host.Advance(RewardedSeconds + 0.2f);
         Assert.True(music.Mute);
@@ -99,7 +99,7 @@ public sealed class AdsInTheGameTests : IDisposable
     [Fact]
     public void AHintWithTooFewCoins_OpensTheNotEnoughPopup_WhichOffersTheLoadedAd()
     {
-        MainSceneHost s = Scene();
+        var s = Scene();
         UntilBothAdsLoaded();
         s.Parts.Currency.TrySpend("coins", s.Parts.Currency.GetAmount("coins"));
         s.Start("squares", 0);
@@ -115,8 +115,8 @@ public sealed class AdsInTheGameTests : IDisposable
     [Fact]
     public void BuyingAPackWithTooFewCoins_OpensTheNotEnoughPopup()
     {
-        MainSceneHost s = Scene();
-        PackInfo pack = s.Pack("triangles");
+        var s = Scene();
+        var pack = s.Pack("triangles");
         pack.unlockCoinsAmount = s.Parts.Currency.GetAmount("coins") + 1;
 
         Assert.False(s.Game.TryUnlockPackWithCoins(pack));
@@ -128,7 +128,7 @@ public sealed class AdsInTheGameTests : IDisposable
     [Fact]
     public void WithoutTheAdsConfiguration_OneErrorLineSaysSo_AndTheGamePlaysOn()
     {
-        MainSceneHost s = Scene(g =>
+        var s = Scene(g =>
         {
             g.numLevelsBetweenAds = 1;
             g.minTimeBetweenAds = 0;

@@ -99,7 +99,7 @@ public sealed class CoinOfferTests : IDisposable
         scene.Service.RewardedPlays(AndroidRewarded, watchedToTheEnd: true);
         scene.Granted.Hide(false);
         scene.Host.Host.Advance(1f);
-        int before = scene.Coins;
+        var before = scene.Coins;
 
         scene.Service.RewardedLoads(AndroidRewarded);
         new SceneObject("free_coins").AddComponent<RewardedAdButton>().ShowRewardedAd();

@@ -27,7 +27,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
 
     private DesktopAdNetwork Network(DesktopAdNetworkSettings settings, string key = SdkKey)
     {
-        DesktopAdNetwork network = new SceneObject("network").AddComponent<DesktopAdNetwork>();
+        var network = new SceneObject("network").AddComponent<DesktopAdNetwork>();
         network.Settings = settings;
         network.InterstitialLoaded += (u, i) => events.Add("loaded " + u);
         network.InterstitialLoadFailed += (u, e) => events.Add("failed " + u + " " + e.Code);
@@ -48,7 +48,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
 
     private DesktopAdNetwork ReadyNetwork(DesktopAdNetworkSettings settings, string key = SdkKey)
     {
-        DesktopAdNetwork network = Network(settings, key);
+        var network = Network(settings, key);
         host.Host.Advance((float)settings.InitDelaySeconds + 0.05f);
         events.Clear();
         return network;
@@ -56,18 +56,24 @@ public sealed class DesktopAdNetworkTests : IDisposable
 
     private static DesktopAdNetworkSettings Quick(int seed = 7, double fill = 1.0) => new()
     {
-        Seed = seed, InitDelaySeconds = 0.5, LoadDelayMinSeconds = 0.2, LoadDelayMaxSeconds = 1.0, FillRate = fill,
-        InterstitialCloseAfterSeconds = 2f, RewardedSeconds = 3f, ExpirySeconds = 30,
+        Seed = seed,
+        InitDelaySeconds = 0.5,
+        LoadDelayMinSeconds = 0.2,
+        LoadDelayMaxSeconds = 1.0,
+        FillRate = fill,
+        InterstitialCloseAfterSeconds = 2f,
+        RewardedSeconds = 3f,
+        ExpirySeconds = 30,
     };
 
     // Each load's answer and the time it took, in request order.
     private List<(string Answer, double Seconds)> LoadMany(DesktopAdNetwork network, int count)
     {
         var answers = new List<(string, double)>();
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
             events.Clear();
-            double start = Now;
+            var start = Now;
             network.LoadInterstitial(Unit);
             while (events.Count == 0)
             {
@@ -83,7 +89,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void Initialisation_CompletesOnceAfterItsDelay()
     {
-        DesktopAdNetwork network = Network(Quick());
+        var network = Network(Quick());
         host.Host.Advance(0.45f);
         Assert.Empty(events);
 
@@ -111,9 +117,9 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void TheFillRate_IsKept_AndFailuresCarryNamedCodes()
     {
-        List<(string Answer, double Seconds)> answers = LoadMany(ReadyNetwork(Quick(seed: 5, fill: 0.7)), 400);
+        var answers = LoadMany(ReadyNetwork(Quick(seed: 5, fill: 0.7)), 400);
 
-        int filled = answers.Count(a => a.Answer.StartsWith("loaded", StringComparison.Ordinal));
+        var filled = answers.Count(a => a.Answer.StartsWith("loaded", StringComparison.Ordinal));
         Assert.InRange(filled, 250, 310);
         Assert.All(answers.Where(a => a.Answer.StartsWith("failed", StringComparison.Ordinal)),
             a => Assert.Matches("^failed " + Unit + " (NoFill|NetworkTimeout|NetworkError)$", a.Answer));
@@ -122,7 +128,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void ALoad_AnswersExactlyOnce_NeverInsideTheCall()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var network = ReadyNetwork(Quick());
 
         network.LoadInterstitial(Unit);
         Assert.Empty(events);
@@ -140,7 +146,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [InlineData("g0d0000000000001")]
     public void AUnitIdNotOf16LowercaseHexDigits_FailsWithTheInvalidUnitCode(string unit)
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var network = ReadyNetwork(Quick());
 
         network.LoadInterstitial(unit);
         host.Host.Advance(2f);
@@ -152,7 +158,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void AMalformedSdkKey_FailsEveryLoadWithTheInvalidUnitCode()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick(), key: "short-key");
+        var network = ReadyNetwork(Quick(), key: "short-key");
 
         network.LoadInterstitial(Unit);
         host.Host.Advance(2f);
@@ -163,7 +169,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void ALoadBeforeInitialisation_FailsAsNotInitialised()
     {
-        DesktopAdNetwork network = Network(Quick());
+        var network = Network(Quick());
 
         network.LoadInterstitial(Unit);
         host.Host.Advance(1.2f);
@@ -174,9 +180,9 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void TheFailureScript_FailsTheFirstLoadsOfItsFormat_ThenTheFillRateDecides()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick() with { FailureScript = [new AdFailureScript(DesktopAdNetwork.Interstitial, 3, AdErrorCode.NetworkTimeout)] });
+        var network = ReadyNetwork(Quick() with { FailureScript = [new AdFailureScript(DesktopAdNetwork.Interstitial, 3, AdErrorCode.NetworkTimeout)] });
 
-        List<(string Answer, double Seconds)> answers = LoadMany(network, 4);
+        var answers = LoadMany(network, 4);
         network.LoadRewardedAd(RewardedUnit);
         events.Clear();
         host.Host.Advance(2f);
@@ -194,7 +200,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void ALoadedAd_ExpiresAfterItsTime_AndThenCannotBeShown()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var network = ReadyNetwork(Quick());
         network.LoadInterstitial(Unit);
         host.Host.Advance(2f);
         Assert.True(network.IsInterstitialReady(Unit));
@@ -211,7 +217,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void AShowFailsAtTheDisplayFailRate_AndUsesTheAdUp()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick() with { DisplayFailRate = 1.0 });
+        var network = ReadyNetwork(Quick() with { DisplayFailRate = 1.0 });
         network.LoadInterstitial(Unit);
         host.Host.Advance(2f);
 
@@ -226,7 +232,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void AnInterstitial_OffersItsCloseButtonOnlyAfterItsSeconds_AndHidesWhenClosed()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var network = ReadyNetwork(Quick());
         int muted = 0, unmuted = 0;
         network.MuteMusic = () => muted++;
         network.UnmuteMusic = () => unmuted++;
@@ -236,7 +242,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
 
         network.ShowInterstitial(Unit);
         host.Host.Advance(1f);
-        HouseAdScreen ad = HouseAdScreen.Current!;
+        var ad = HouseAdScreen.Current!;
         Assert.False(ad.CloseButton!.SceneObject.ActiveSelf);
         ad.OnCloseClicked();
         host.Host.Step();
@@ -256,14 +262,14 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void ARewardedAd_PaysOnlyWhenWatchedToTheEnd_ThenHides()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var network = ReadyNetwork(Quick());
         network.LoadRewardedAd(RewardedUnit);
         host.Host.Advance(2f);
         events.Clear();
 
         network.ShowRewardedAd(RewardedUnit);
         host.Host.Advance(2.5f);
-        HouseAdScreen ad = HouseAdScreen.Current!;
+        var ad = HouseAdScreen.Current!;
         ad.OnCallToAction();
         Assert.Equal(["displayed", "clicked"], events);
 
@@ -279,12 +285,12 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void ClosingARewardedAdEarly_AsksFirst_AndThenHidesWithoutTheReward()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var network = ReadyNetwork(Quick());
         network.LoadRewardedAd(RewardedUnit);
         host.Host.Advance(2f);
         network.ShowRewardedAd(RewardedUnit);
         host.Host.Advance(1f);
-        HouseAdScreen ad = HouseAdScreen.Current!;
+        var ad = HouseAdScreen.Current!;
 
         ad.OnCloseClicked();
         Assert.True(ad.IsAskingToClose);
@@ -309,16 +315,16 @@ public sealed class DesktopAdNetworkTests : IDisposable
     {
         var canvas = new SceneObject("game_canvas");
         canvas.AddComponent<Canvas>();
-        SceneObject buttonObject = SceneObject.CreateStretched("game_button", canvas);
+        var buttonObject = SceneObject.CreateStretched("game_button", canvas);
         buttonObject.AddComponent<Image>();
-        Button gameButton = buttonObject.AddComponent<Button>();
-        int clicks = 0;
+        var gameButton = buttonObject.AddComponent<Button>();
+        var clicks = 0;
         gameButton.onClick.AddListener(() => clicks++);
-        KeyProbe keys = canvas.AddComponent<KeyProbe>();
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var keys = canvas.AddComponent<KeyProbe>();
+        var network = ReadyNetwork(Quick());
         network.LoadInterstitial(Unit);
         host.Host.Advance(2f);
-        Vector2 middle = host.Host.ScreenSize / 2f;
+        var middle = host.Host.ScreenSize / 2f;
         host.Host.Click(middle);
         Assert.Equal(1, clicks);
 
@@ -360,7 +366,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     [Fact]
     public void ASecondShowWhileOneIsOnScreen_FailsToDisplay()
     {
-        DesktopAdNetwork network = ReadyNetwork(Quick());
+        var network = ReadyNetwork(Quick());
         network.LoadInterstitial(Unit);
         network.LoadRewardedAd(RewardedUnit);
         host.Host.Advance(2f);
@@ -378,7 +384,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
     {
         public static void All(TestHost host)
         {
-            foreach (SceneObject root in host.Host.Runtime.Roots.ToList())
+            foreach (var root in host.Host.Runtime.Roots.ToList())
             {
                 root.Destroy();
             }

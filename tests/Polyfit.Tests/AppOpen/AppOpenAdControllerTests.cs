@@ -34,7 +34,7 @@ public sealed class AppOpenAdControllerTests : IDisposable
     public void AWorkingLaunch_ShowsTheFirstAdAtOnce_AndItsCloseEntersMain_AndLoadsTheNext()
     {
         scene.Initialized();
-        ScriptedAd ad = Service.LoadSucceeds();
+        var ad = Service.LoadSucceeds();
 
         Assert.Equal(1, ad.Shows);
         Assert.True(Controller.OnlyOnce);
@@ -86,7 +86,7 @@ public sealed class AppOpenAdControllerTests : IDisposable
         Assert.Equal(4, Service.Count("Load"));
         Assert.Contains("Call Load Ad", scene.Log.Infos);
 
-        for (int load = 5; load <= 7; load++)
+        for (var load = 5; load <= 7; load++)
         {
             Service.LoadFails();
             scene.Wait(4.9f);
@@ -102,7 +102,7 @@ public sealed class AppOpenAdControllerTests : IDisposable
     public void TheForegroundWithoutAnAd_OnlyLogsTheState()
     {
         scene.InTheGame();
-        int calls = Service.Calls.Count;
+        var calls = Service.Calls.Count;
         scene.Log.Clear();
 
         Service.Raise(AppState.Background);
@@ -118,7 +118,7 @@ public sealed class AppOpenAdControllerTests : IDisposable
     {
         scene.InTheGame();
         scene.Wait(5.1f);
-        ScriptedAd ad = Service.LoadSucceeds();
+        var ad = Service.LoadSucceeds();
         Assert.Equal(0, ad.Shows);
         Assert.True(Controller.IsAdAvailable);
 
@@ -126,7 +126,7 @@ public sealed class AppOpenAdControllerTests : IDisposable
 
         Assert.Contains("Call Show ad", scene.Log.Infos);
         Assert.Equal(1, ad.Shows);
-        int loads = Service.Count("Load");
+        var loads = Service.Count("Load");
         ad.Closes();
         Assert.Equal(loads + 1, Service.Count("Load"));
         scene.Step();
@@ -139,12 +139,12 @@ public sealed class AppOpenAdControllerTests : IDisposable
     {
         scene.InTheGame();
         scene.Wait(5.1f);
-        ScriptedAd ad = Service.LoadSucceeds();
+        var ad = Service.LoadSucceeds();
         Service.Raise(AppState.Foreground);
         Assert.Equal(1, ad.Shows);
-        for (int failure = 1; failure <= 3; failure++)
+        for (var failure = 1; failure <= 3; failure++)
         {
-            int loads = Service.Count("Load");
+            var loads = Service.Count("Load");
             ad.FailsToShow();
             Assert.Equal(failure < 3 ? failure : 0, Controller.ad_attempt);
             Assert.Equal(failure < 3 ? loads + 1 : loads, Service.Count("Load"));
@@ -164,9 +164,9 @@ public sealed class AppOpenAdControllerTests : IDisposable
     {
         scene.InTheGame();
         scene.Wait(5.1f);
-        for (int show = 1; show <= 4; show++)
+        for (var show = 1; show <= 4; show++)
         {
-            ScriptedAd ad = Service.LoadSucceeds();
+            var ad = Service.LoadSucceeds();
             Service.Raise(AppState.Foreground);
             Assert.Equal(1, ad.Shows);
             ad.FailsToShow();
@@ -182,9 +182,9 @@ public sealed class AppOpenAdControllerTests : IDisposable
     {
         scene.InTheGame();
         scene.Wait(5.1f);
-        ScriptedAd ad = Service.LoadSucceeds();
+        var ad = Service.LoadSucceeds();
         ad.CanShow = false;
-        int loads = Service.Count("Load");
+        var loads = Service.Count("Load");
 
         Controller.ShowAd();
         Assert.Contains("App open ad is not ready yet.", scene.Log.Errors);
@@ -200,7 +200,7 @@ public sealed class AppOpenAdControllerTests : IDisposable
     {
         scene.Initialized();
         var other = new ScriptedAppOpenService();
-        AppOpenAdController second = AppOpenScene.NewController(other);
+        var second = AppOpenScene.NewController(other);
         scene.Step();
 
         Assert.Empty(other.Calls);

@@ -14,7 +14,7 @@ public sealed class AppOpenConfigTests : IDisposable
     [Fact]
     public void TheShippedConfiguration_IsComplete_AndPlainlyLocal()
     {
-        AppOpenConfig? config = AppOpenConfig.Load(AppOpenConfig.DefaultPath);
+        var config = AppOpenConfig.Load(AppOpenConfig.DefaultPath);
 
         Assert.NotNull(config);
         Assert.Empty(host.Log.Errors);
@@ -27,7 +27,7 @@ public sealed class AppOpenConfigTests : IDisposable
     [Fact]
     public void EveryValue_IsRead_AndAppliedToTheController()
     {
-        AppOpenConfig config = AppOpenConfig.Parse("""
+        var config = AppOpenConfig.Parse("""
             {"adUnitId": "pf-app-pub-1111111111111111/2222222222", "launchDeadlineSeconds": 4.5, "maxRetriesInARow": 7,
              "service": {"seed": 9, "initDelaySeconds": 0.25, "loadDelaySeconds": {"min": 0.1, "max": 0.3}, "fillRate": 0.5,
                "displayFailRate": 0.1, "expirySeconds": 60, "closeAfterSeconds": 2, "valueMicros": 900,
@@ -35,7 +35,7 @@ public sealed class AppOpenConfigTests : IDisposable
                  {"operation": "initialize", "count": 1}]}}
             """)!;
 
-        DesktopAppOpenSettings s = config.Service;
+        var s = config.Service;
         Assert.Equal((9, 0.25, 0.1, 0.3, 0.5, 0.1, 60.0, 2f, 900L), (s.Seed, s.InitDelaySeconds, s.LoadDelayMinSeconds, s.LoadDelayMaxSeconds,
             s.FillRate, s.DisplayFailRate, s.ExpirySeconds, s.CloseAfterSeconds, s.ValueMicros));
         Assert.Equal(
@@ -56,7 +56,7 @@ public sealed class AppOpenConfigTests : IDisposable
     public void WithoutAUsableUnitId_ThereAreNoAppOpenAds_AndOneErrorLine(string json)
     {
         Assert.Null(AppOpenConfig.Parse(json));
-        string error = Assert.Single(host.Log.Errors);
+        var error = Assert.Single(host.Log.Errors);
         Assert.Contains("without app-open ads", error, StringComparison.Ordinal);
     }
 
@@ -76,8 +76,8 @@ public sealed class AppOpenConfigTests : IDisposable
     [InlineData("""{"service": {"failureScript": {}}}""", "failureScript")]
     public void ABadValue_IsReported_AndKeepsItsDefault(string extra, string named)
     {
-        string json = extra.Insert(1, "\"adUnitId\": \"pf-app-pub-1111111111111111/2222222222\", ");
-        AppOpenConfig config = AppOpenConfig.Parse(json)!;
+        var json = extra.Insert(1, "\"adUnitId\": \"pf-app-pub-1111111111111111/2222222222\", ");
+        var config = AppOpenConfig.Parse(json)!;
 
         Assert.NotNull(config);
         Assert.Contains(named, Assert.Single(host.Log.Errors), StringComparison.Ordinal);

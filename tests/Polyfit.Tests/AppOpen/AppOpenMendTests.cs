@@ -40,7 +40,7 @@ public sealed class AppOpenMendTests
         scene.Wait(3.1f);
         Assert.Equal(1, scene.MainLoads);
 
-        ScriptedAd ad = scene.Service.LoadSucceeds();
+        var ad = scene.Service.LoadSucceeds();
         Assert.Equal(0, ad.Shows);
 
         scene.Service.Raise(AppState.Foreground);
@@ -55,12 +55,12 @@ public sealed class AppOpenMendTests
     {
         using var scene = new AppOpenScene(deadline: 4f);
         scene.Initialized();
-        ScriptedAd first = scene.Service.LoadSucceeds();
+        var first = scene.Service.LoadSucceeds();
         Assert.Equal(1, first.Shows);
 
         first.FailsToShow();
         Assert.Equal(1, scene.Controller.ad_attempt);
-        ScriptedAd second = scene.Service.LoadSucceeds();
+        var second = scene.Service.LoadSucceeds();
         Assert.Equal(0, second.Shows);
         scene.Wait(3.5f);
         Assert.Equal(0, scene.MainLoads);
@@ -103,12 +103,12 @@ public sealed class AppOpenMendTests
 
         // In the game a closed ad and display failures leave the scene alone.
         scene.Wait(5.1f);
-        ScriptedAd ad = scene.Service.LoadSucceeds();
+        var ad = scene.Service.LoadSucceeds();
         scene.Service.Raise(AppState.Foreground);
         ad.Closes();
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
-            ScriptedAd next = scene.Service.LoadSucceeds();
+            var next = scene.Service.LoadSucceeds();
             scene.Service.Raise(AppState.Foreground);
             next.FailsToShow();
         }
@@ -123,7 +123,7 @@ public sealed class AppOpenMendTests
     {
         using var scene = new AppOpenScene(maxRetries: 3);
         scene.InTheGame();
-        for (int retry = 1; retry <= 3; retry++)
+        for (var retry = 1; retry <= 3; retry++)
         {
             scene.Wait(5.1f);
             Assert.Equal(3 + retry, scene.Service.Count("Load"));

@@ -48,7 +48,7 @@ internal sealed class AppOpenScene : IDisposable
     {
         var obj = new SceneObject("app_open");
         obj.SetActive(false);
-        AppOpenAdController controller = obj.AddComponent<AppOpenAdController>();
+        var controller = obj.AddComponent<AppOpenAdController>();
         controller.adUnitId = Unit;
         controller.launchDeadlineSeconds = deadline;
         controller.maxRetriesInARow = maxRetries;

@@ -16,13 +16,19 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
 
     private static DesktopAppOpenSettings Quick(int seed = 3, double fill = 1.0, IReadOnlyList<AppOpenFailureStep>? script = null) => new()
     {
-        Seed = seed, InitDelaySeconds = 0.5, LoadDelayMinSeconds = 0.2, LoadDelayMaxSeconds = 1.0, FillRate = fill, CloseAfterSeconds = 1f,
-        ExpirySeconds = 30, FailureScript = script ?? [],
+        Seed = seed,
+        InitDelaySeconds = 0.5,
+        LoadDelayMinSeconds = 0.2,
+        LoadDelayMaxSeconds = 1.0,
+        FillRate = fill,
+        CloseAfterSeconds = 1f,
+        ExpirySeconds = 30,
+        FailureScript = script ?? [],
     };
 
     private DesktopAppOpenAds Service(DesktopAppOpenSettings settings)
     {
-        DesktopAppOpenAds service = new SceneObject("app_open_service").AddComponent<DesktopAppOpenAds>();
+        var service = new SceneObject("app_open_service").AddComponent<DesktopAppOpenAds>();
         service.Settings = settings;
         service.AppStateChanged += s => events.Add("state " + s);
         return service;
@@ -30,7 +36,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
 
     private DesktopAppOpenAds Ready(DesktopAppOpenSettings settings)
     {
-        DesktopAppOpenAds service = Service(settings);
+        var service = Service(settings);
         service.Initialize(s => events.Add(s == null ? "init failed" : "init " + string.Join(",", s.Adapters.Select(a => a.Key + "=" + a.Value.InitializationState))));
         host.Advance(0.55f);
         return service;
@@ -78,7 +84,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void Initialisation_AnswersAfterItsDelay_WithTheAdapter_NeverInsideTheCall()
     {
-        DesktopAppOpenAds service = Service(Quick());
+        var service = Service(Quick());
         service.Initialize(s => events.Add("init " + s!.Adapters[0].Key + "=" + s.Adapters[0].Value.InitializationState));
         Assert.Empty(events);
         host.Advance(0.45f);
@@ -99,7 +105,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [InlineData(true, "a0d0000000000003", AppOpenAdError.InvalidRequest)]
     public void LoadsBeforeInitialisationOrWithAMalformedUnit_Fail(bool initialise, string unit, int code)
     {
-        DesktopAppOpenAds service = initialise ? Ready(Quick()) : Service(Quick());
+        var service = initialise ? Ready(Quick()) : Service(Quick());
         events.Clear();
         Assert.Null(Load(service, unit));
         Assert.Equal(["failed " + code], events);
@@ -108,11 +114,11 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void TheFailureScript_FailsTheFirstLoads_ThenTheyFill()
     {
-        DesktopAppOpenAds service = Ready(Quick(script: [new AppOpenFailureStep(DesktopAppOpenSettings.Load, 2, AppOpenAdError.NetworkError)]));
+        var service = Ready(Quick(script: [new AppOpenFailureStep(DesktopAppOpenSettings.Load, 2, AppOpenAdError.NetworkError)]));
         events.Clear();
         Load(service);
         Load(service);
-        IAppOpenAd? third = Load(service);
+        var third = Load(service);
 
         Assert.Equal(["failed 2", "failed 2", "loaded"], events);
         Assert.NotNull(third);
@@ -126,11 +132,11 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
         {
             using var run = new TestHost();
             var seen = new List<string>();
-            DesktopAppOpenAds service = new SceneObject("s").AddComponent<DesktopAppOpenAds>();
+            var service = new SceneObject("s").AddComponent<DesktopAppOpenAds>();
             service.Settings = Quick(seed: 11, fill: 0.5);
             service.Initialize(_ => { });
             run.Advance(0.6f);
-            for (int i = 0; i < 12; i++)
+            for (var i = 0; i < 12; i++)
             {
                 service.LoadAppOpenAd(Unit, new AdRequest(), (ad, e) => seen.Add(ad != null ? "ad" : "no fill"));
                 run.Advance(1.1f);
@@ -139,7 +145,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
             return seen;
         }
 
-        List<string> first = Run();
+        var first = Run();
         Assert.Equal(first, Run());
         Assert.Contains("ad", first);
         Assert.Contains("no fill", first);
@@ -148,11 +154,11 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void AShownAd_OpensTheHouseAd_ReportsItsValue_AndClosesByItsButton()
     {
-        DesktopAppOpenAds service = Ready(Quick());
-        int muted = 0;
+        var service = Ready(Quick());
+        var muted = 0;
         service.MuteMusic = () => muted++;
         service.UnmuteMusic = () => muted--;
-        IAppOpenAd ad = Load(service)!;
+        var ad = Load(service)!;
         Watch(ad);
         events.Clear();
 
@@ -183,10 +189,10 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [InlineData("another ad")]
     public void AShowThatCannotDisplay_FailsOnTheNextFrame(string why)
     {
-        DesktopAppOpenAds service = Ready(Quick(script: why == "scripted" ? [new AppOpenFailureStep(DesktopAppOpenSettings.Show, 1, AppOpenAdError.DisplayFailed)] : null));
-        IAppOpenAd ad = Load(service)!;
+        var service = Ready(Quick(script: why == "scripted" ? [new AppOpenFailureStep(DesktopAppOpenSettings.Show, 1, AppOpenAdError.DisplayFailed)] : null));
+        var ad = Load(service)!;
         Watch(ad);
-        int expected = why switch
+        var expected = why switch
         {
             "twice" => AppOpenAdError.AdReused,
             "expired" => AppOpenAdError.AdReused,
@@ -220,8 +226,8 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void ADestroyedAd_CannotShow_AndRaisesNothing()
     {
-        DesktopAppOpenAds service = Ready(Quick());
-        IAppOpenAd ad = Load(service)!;
+        var service = Ready(Quick());
+        var ad = Load(service)!;
         Watch(ad);
         events.Clear();
         ad.Destroy();
@@ -247,7 +253,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void WithNoFill_EveryAnswerComesOnTheNextFrame_AndNoLoadFills()
     {
-        DesktopAppOpenAds service = Service(Quick() with { NoFill = true });
+        var service = Service(Quick() with { NoFill = true });
         service.Initialize(s => events.Add(s == null ? "init failed" : "init"));
         host.Step();
         Assert.Equal(["init"], events);
@@ -259,11 +265,11 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void AnAdShownUnderAQuestionThatHoldsTheKeys_TakesThemOnlyOnceTheQuestionIsAnswered()
     {
-        DesktopAppOpenAds service = Ready(Quick());
-        IAppOpenAd ad = Load(service)!;
+        var service = Ready(Quick());
+        var ad = Load(service)!;
         Watch(ad);
         var question = new object();
-        InputState input = host.Host.Runtime.Input;
+        var input = host.Host.Runtime.Input;
         input.KeyOwner = question;
 
         ad.Show();
@@ -281,8 +287,8 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void ResponseInformation_NamesTheUnitAndTheAdapter()
     {
-        DesktopAppOpenAds service = Ready(Quick());
-        IAppOpenAd ad = Load(service)!;
+        var service = Ready(Quick());
+        var ad = Load(service)!;
         Assert.Contains(Unit, ad.GetResponseInfo(), StringComparison.Ordinal);
         Assert.Contains(DesktopAppOpenAds.AdapterName, ad.GetResponseInfo(), StringComparison.Ordinal);
     }

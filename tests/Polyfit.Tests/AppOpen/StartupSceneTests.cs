@@ -33,15 +33,15 @@ public sealed class StartupSceneTests : IDisposable
     private void Start(bool noAds = false, string script = "", bool appOpen = true, float deadline = 6f)
     {
         Directory.CreateDirectory(configDir);
-        string appOpenPath = Path.Combine(configDir, AppOpenConfig.DefaultFileName);
+        var appOpenPath = Path.Combine(configDir, AppOpenConfig.DefaultFileName);
         if (appOpen)
         {
             File.WriteAllText(appOpenPath, "{\"adUnitId\": \"pf-app-pub-0000000000004242/1000000001\", \"launchDeadlineSeconds\": " + deadline + ", "
                 + FastService.Replace("SCRIPT", script, StringComparison.Ordinal) + "}");
         }
 
-        string catalogue = RepoFiles.Require(MainSceneHost.Catalogue);
-        SceneState scenes = host.Host.Runtime.Scenes;
+        var catalogue = RepoFiles.Require(MainSceneHost.Catalogue);
+        var scenes = host.Host.Runtime.Scenes;
         scenes.Register(StartupScene.Name, _ => startup = StartupScene.Build(new StartupSceneOptions
         {
             CataloguePath = catalogue,
@@ -91,16 +91,16 @@ public sealed class StartupSceneTests : IDisposable
         Assert.True(startup.Loader.WorkDone);
         Assert.Equal("100%", startup.Splash.Percent.Text);
         Assert.Null(HouseAdScreen.Current);
-        List<BundleInfo> read = CataloguePreload.Peek(RepoFiles.Require(MainSceneHost.Catalogue))!;
+        var read = CataloguePreload.Peek(RepoFiles.Require(MainSceneHost.Catalogue))!;
 
         host.Advance(Math.Max(0.1f, 0.6f - (float)host.Host.Runtime.Clock.UnscaledTime));
-        HouseAdScreen ad = HouseAdScreen.Current!;
+        var ad = HouseAdScreen.Current!;
         Assert.NotNull(ad);
         Assert.Equal(HouseAdKind.AppOpen, ad.Request.Kind);
         Assert.Contains(ad.Request.Creative.Title, read.Select(b => b.bundleName));
-        AdControllerMax ads = AdControllerMax.Instance!;
+        var ads = AdControllerMax.Instance!;
         Assert.NotNull(ads);
-        MusicPlayer music = MusicPlayer.Instance!;
+        var music = MusicPlayer.Instance!;
         Assert.NotNull(music);
         Assert.Equal(StartupScene.Name, Scene);
 
@@ -125,7 +125,7 @@ public sealed class StartupSceneTests : IDisposable
     public void WithNoAds_MainFollowsWithinAFewFrames_AndNoAdEverShows()
     {
         Start(noAds: true);
-        for (int frame = 0; frame < 8 && Scene != MainScene.Name; frame++)
+        for (var frame = 0; frame < 8 && Scene != MainScene.Name; frame++)
         {
             host.Step();
             Assert.Null(HouseAdScreen.Current);

@@ -19,18 +19,18 @@ public sealed class BoardArtworkTests : IDisposable
     [Fact]
     public void PaletteColoursAreClearlyApartFromEachOther_AndFromTheBoard()
     {
-        IReadOnlyList<Color> palette = BoardArtwork.Palette;
+        var palette = BoardArtwork.Palette;
         Assert.True(palette.Count >= 10);
-        for (int i = 0; i < palette.Count; i++)
+        for (var i = 0; i < palette.Count; i++)
         {
-            for (int j = i + 1; j < palette.Count; j++)
+            for (var j = i + 1; j < palette.Count; j++)
             {
                 Assert.True(ColorUtils.GetColorDiff(palette[i], palette[j]) >= 25f, $"colours {i} and {j} are too alike");
             }
 
             // Neighbouring shape indices are often neighbours on the board.
             Assert.True(ColorUtils.GetColorDiff(palette[i], palette[(i + 1) % palette.Count]) >= 60f, $"colour {i} and the next");
-            foreach (Color board in new[] { BoardArtwork.OpenCellColor, BoardArtwork.BlockCellColor, BoardArtwork.BorderColor })
+            foreach (var board in new[] { BoardArtwork.OpenCellColor, BoardArtwork.BlockCellColor, BoardArtwork.BorderColor })
             {
                 Assert.True(ColorUtils.GetColorDiff(palette[i], board) >= 30f, $"colour {i} is too close to the board");
             }
@@ -40,16 +40,16 @@ public sealed class BoardArtworkTests : IDisposable
     [Fact]
     public void PiecePatternsAreDistinct_AndReadableOverEveryColour()
     {
-        List<Picture> patterns = BoardArtwork.CreateShapeImages();
+        var patterns = BoardArtwork.CreateShapeImages();
         Assert.True(patterns.Count >= 5);
         Assert.Equal(patterns.Count, patterns.Select(p => Convert.ToBase64String(p.Pixels)).Distinct().Count());
 
-        foreach (Picture pattern in patterns)
+        foreach (var pattern in patterns)
         {
             var values = new List<float>();
-            for (int y = 0; y < pattern.Height; y++)
+            for (var y = 0; y < pattern.Height; y++)
             {
-                for (int x = 0; x < pattern.Width; x++)
+                for (var x = 0; x < pattern.Width; x++)
                 {
                     values.Add(pattern.GetPixel(x, y).R);
                 }
@@ -57,11 +57,11 @@ public sealed class BoardArtworkTests : IDisposable
 
             // Mostly plain colour, with a clear share of ink: a faint pattern, not a wash.
             float paper = values.Max(), ink = values.Min();
-            double inked = values.Count(v => v < (paper + ink) / 2f) / (double)values.Count;
+            var inked = values.Count(v => v < (paper + ink) / 2f) / (double)values.Count;
             Assert.InRange(inked, 0.06, 0.5);
-            foreach (Color colour in BoardArtwork.Palette)
+            foreach (var colour in BoardArtwork.Palette)
             {
-                float contrast = ColorUtils.GetColorDiff(Tint(colour, paper), Tint(colour, ink));
+                var contrast = ColorUtils.GetColorDiff(Tint(colour, paper), Tint(colour, ink));
                 Assert.True(contrast >= 5f, $"{pattern.Name} over {colour}: {contrast}");
             }
         }
@@ -85,24 +85,24 @@ public sealed class BoardArtworkTests : IDisposable
 
         // The outline of each cell view, in screen space, from the shape of its artwork.
         var outlines = new Dictionary<(int, int), Vector2[]>();
-        foreach (GameArea.GridTile tile in Board.GridTiles.SelectMany(r => r).OfType<GameArea.GridTile>())
+        foreach (var tile in Board.GridTiles.SelectMany(r => r).OfType<GameArea.GridTile>())
         {
-            RectTransform view = tile.tile!;
-            ShapeKind kind = view.SceneObject.GetChild(0).GetComponent<Image>()!.Shape;
-            Vector2[] corners = new Vector2[6];
-            int n = ShapeTessellator.PolygonCorners(kind, view.Rect, corners);
+            var view = tile.tile!;
+            var kind = view.SceneObject.GetChild(0).GetComponent<Image>()!.Shape;
+            var corners = new Vector2[6];
+            var n = ShapeTessellator.PolygonCorners(kind, view.Rect, corners);
             outlines[(tile.cellPos.x, tile.cellPos.y)] = [.. corners.Take(n).Select(view.TransformPoint)];
             Assert.Equal(view.LocalScale.X, view.LocalScale.Y, 3);
         }
 
         // Inner cells have every edge shared with a neighbour's edge.
-        int shared = 0;
-        foreach (((int x, int y), Vector2[] outline) in outlines.Where(o => o.Key.Item1 is 1 or 2 && o.Key.Item2 is 1 or 2))
+        var shared = 0;
+        foreach (((var x, var y), var outline) in outlines.Where(o => o.Key.Item1 is 1 or 2 && o.Key.Item2 is 1 or 2))
         {
-            for (int i = 0; i < outline.Length; i++)
+            for (var i = 0; i < outline.Length; i++)
             {
                 Vector2 a = outline[i], b = outline[(i + 1) % outline.Length];
-                bool found = outlines.Where(o => o.Key != (x, y)).Any(o => HasEdge(o.Value, a, b));
+                var found = outlines.Where(o => o.Key != (x, y)).Any(o => HasEdge(o.Value, a, b));
                 Assert.True(found, $"edge {i} of cell [{x},{y}] is not shared");
                 shared++;
             }
@@ -114,7 +114,7 @@ public sealed class BoardArtworkTests : IDisposable
     private static bool HasEdge(Vector2[] outline, Vector2 a, Vector2 b)
     {
         const float Eps = 0.05f;
-        for (int i = 0; i < outline.Length; i++)
+        for (var i = 0; i < outline.Length; i++)
         {
             Vector2 p = outline[i], q = outline[(i + 1) % outline.Length];
             if ((Vector2.Distance(p, b) < Eps && Vector2.Distance(q, a) < Eps) || (Vector2.Distance(p, a) < Eps && Vector2.Distance(q, b) < Eps))
@@ -129,10 +129,10 @@ public sealed class BoardArtworkTests : IDisposable
     [Fact]
     public void EveryTemplateIsCentredOnItsParent_AndFlippedTrianglesPointTheOtherWay()
     {
-        BoardTemplates t = host.Templates;
-        foreach (GameArea.TileTemplates set in new[] { t.Square, t.Triangle, t.TriangleFlipped, t.HexagonVertical, t.HexagonHorizontal })
+        var t = host.Templates;
+        foreach (var set in new[] { t.Square, t.Triangle, t.TriangleFlipped, t.HexagonVertical, t.HexagonHorizontal })
         {
-            foreach (SceneObject template in new[] { set.tileTemplate!, set.emptyGridTileTemplate!, set.blockGridTileTemplate!, set.borderGridTileTemplate! })
+            foreach (var template in new[] { set.tileTemplate!, set.emptyGridTileTemplate!, set.blockGridTileTemplate!, set.borderGridTileTemplate! })
             {
                 Assert.Equal(new Vector2(0.5f), template.Rect.AnchorMin);
                 Assert.Equal(new Vector2(0.5f), template.Rect.AnchorMax);
@@ -155,16 +155,16 @@ public sealed class BoardArtworkTests : IDisposable
         // Shape i over shape i + 5 would share picture i modulo 5.
         Board.shapeColors = [Color.Red, Color.Green, Color.Blue];
         Board.shapeImages = [.. BoardArtwork.CreateShapeImages().Take(5)];
-        string level = Picture(LevelType.Square, false, "abcde", "fghij");
-        for (int round = 0; round < 10; round++)
+        var level = Picture(LevelType.Square, false, "abcde", "fghij");
+        for (var round = 0; round < 10; round++)
         {
             host.Setup(level, hints: [5]);
-            LevelData data = Board.ActiveLevelData!;
+            var data = Board.ActiveLevelData!;
             Picture? PictureOf(int shape) => Board.ShapeObjects[shape].tiles[0].BkgImage!.Picture;
 
-            foreach (GameArea.ShapeObject shapeObject in Board.ShapeObjects)
+            foreach (var shapeObject in Board.ShapeObjects)
             {
-                int i = shapeObject.shape.index;
+                var i = shapeObject.shape.index;
                 Assert.Equal(Board.shapeColors[i % 3], shapeObject.tiles[0].BkgImage!.Color);
                 Assert.All(shapeObject.tiles, t => Assert.Same(PictureOf(i), t.BkgImage!.Picture));
             }
@@ -176,7 +176,7 @@ public sealed class BoardArtworkTests : IDisposable
             Assert.Contains((0, 5), touching);
             Assert.All(touching, p => Assert.NotSame(PictureOf(p.A), PictureOf(p.B)));
 
-            Image hint = Board.HintShapeObjects[0].tiles[0].BkgImage!;
+            var hint = Board.HintShapeObjects[0].tiles[0].BkgImage!;
             Assert.Equal(Board.ShapeObjects[5].tiles[0].BkgImage!.Color, hint.Color);
             Assert.Same(PictureOf(5), hint.Picture);
         }
@@ -187,9 +187,9 @@ public sealed class BoardArtworkTests : IDisposable
     {
         List<Picture> pictures = [.. BoardArtwork.CreateShapeImages(), BoardPictures.CreatePattern("dots")];
         Board.shapeImages = [.. pictures];
-        string text = Picture(LevelType.Square, false, "ab");
+        var text = Picture(LevelType.Square, false, "ab");
         var firstSlots = new HashSet<Picture>();
-        for (int level = 0; level < 40; level++)
+        for (var level = 0; level < 40; level++)
         {
             host.Setup(text);
             Assert.Equal(pictures.Take(5).ToHashSet(), Board.shapeImages.Take(5).ToHashSet());

@@ -18,7 +18,7 @@ public sealed class BoardDragTests : IDisposable
 
     private void AssertInSlot(int index)
     {
-        GameArea.ShapeObject shapeObject = Board.ShapeObjects[index];
+        var shapeObject = Board.ShapeObjects[index];
         Assert.False(shapeObject.isOnGrid);
         Assert.Same(shapeObject.shapeContainerMarker!.SceneObject, shapeObject.tileContainer!.SceneObject.Parent);
         Assert.Equal(Board.ShapeScale, shapeObject.tileContainer.LocalScale.X, 4);
@@ -27,11 +27,11 @@ public sealed class BoardDragTests : IDisposable
 
     private void AssertSnapped(int index, CellPos anchorCell)
     {
-        GameArea.ShapeObject shapeObject = Board.ShapeObjects[index];
+        var shapeObject = Board.ShapeObjects[index];
         Assert.True(shapeObject.isOnGrid);
         Assert.Same(Board.PlacedShapesContainer!.SceneObject, shapeObject.tileContainer!.SceneObject.Parent);
-        List<GameArea.GridTile?> covered = Board.GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell)!;
-        for (int i = 0; i < covered.Count; i++)
+        var covered = Board.GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell)!;
+        for (var i = 0; i < covered.Count; i++)
         {
             Assert.Same(shapeObject, covered[i]!.placedShape);
             AssertNear(covered[i]!.tile!.Position, shapeObject.tiles[i].Rect.Position);
@@ -42,10 +42,10 @@ public sealed class BoardDragTests : IDisposable
     [MemberData(nameof(BoardViewHost.LevelKinds), MemberType = typeof(BoardViewHost))]
     public void ADropOnAWrongPlaceReturnsThePiece_AndReportsNone(string kind)
     {
-        (string text, CellPos block) = BoardViewHost.Level(kind);
+        (var text, var block) = BoardViewHost.Level(kind);
         host.Setup(text);
 
-        Vector2 end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(block.x, block.y));
+        var end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(block.x, block.y));
         Assert.False(Board.IsPlacementShown);
         host.Release(end);
 
@@ -61,13 +61,13 @@ public sealed class BoardDragTests : IDisposable
     public void ADropNearTheSolutionShowsThePreviewThere_AndSnaps(string kind)
     {
         host.Setup(BoardViewHost.Level(kind).Text);
-        CellPos anchor = Board.ShapeObjects[0].shape.Anchor;
-        float off = host.Tile(anchor.x, anchor.y).tile!.WorldBounds.Width * 0.15f;
+        var anchor = Board.ShapeObjects[0].shape.Anchor;
+        var off = host.Tile(anchor.x, anchor.y).tile!.WorldBounds.Width * 0.15f;
 
-        Vector2 end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor.x, anchor.y), nudge: new Vector2(off, -off));
+        var end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor.x, anchor.y), nudge: new Vector2(off, -off));
 
         // The preview lies on the target cells, in the hints layer, half transparent.
-        GameArea.ShapeObject preview = Board.ActiveShapeObjectPlacement!;
+        var preview = Board.ActiveShapeObjectPlacement!;
         Assert.True(Board.IsPlacementShown);
         Assert.Same(Board.PlacedHintsContainer!.SceneObject, preview.tileContainer!.SceneObject.Parent);
         Assert.Equal(Board.shapePlacementAlpha, GroupFade.EffectiveAlpha(preview.tiles[0].SceneObject), 3);
@@ -88,7 +88,7 @@ public sealed class BoardDragTests : IDisposable
     {
         host.Setup(BoardViewHost.Level(kind).Text);
         CellPos anchor0 = Board.ShapeObjects[0].shape.Anchor, anchor1 = Board.ShapeObjects[1].shape.Anchor;
-        Vector2 first = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor0.x, anchor0.y), id: 0);
+        var first = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor0.x, anchor0.y), id: 0);
 
         // The second finger presses on shape 1's slot, drags to shape 1's solution and lets go.
         host.Host.PointerDown(host.SlotScreen(1), 1);
@@ -110,13 +110,13 @@ public sealed class BoardDragTests : IDisposable
     public void LiftingAPlacedPiece_AndDroppingItBackReportsItsCellAgain(string kind)
     {
         host.Setup(BoardViewHost.Level(kind).Text);
-        GameArea.ShapeObject shape0 = Board.ShapeObjects[0];
-        CellPos anchor = shape0.shape.Anchor;
+        var shape0 = Board.ShapeObjects[0];
+        var anchor = shape0.shape.Anchor;
         host.DragToSolution(0);
 
         // Press on the shape's last cell, not its anchor: the closest cell decides which shape is lifted.
-        CellPos last = shape0.shape.cellPositions[^1];
-        Vector2 end = host.PressAndMoveAnchor(host.CellScreen(last.x, last.y), host.CellScreen(anchor.x, anchor.y));
+        var last = shape0.shape.cellPositions[^1];
+        var end = host.PressAndMoveAnchor(host.CellScreen(last.x, last.y), host.CellScreen(anchor.x, anchor.y));
         Assert.False(shape0.isOnGrid);
         Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.Null(t?.placedShape));
         host.Release(end);
@@ -130,8 +130,8 @@ public sealed class BoardDragTests : IDisposable
     public void TheLastDropPlacesEveryShape_AndACompletedLevelTakesNoDrag(string kind)
     {
         host.Setup(BoardViewHost.Level(kind).Text);
-        int count = Board.ShapeObjects.Count;
-        for (int i = count - 1; i >= 0; i--)
+        var count = Board.ShapeObjects.Count;
+        for (var i = count - 1; i >= 0; i--)
         {
             Assert.False(Board.AllShapesOnGrid);
             host.DragToSolution(i);
@@ -143,7 +143,7 @@ public sealed class BoardDragTests : IDisposable
         Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.True(t is null || !t.placeable || t.placedShape is not null));
 
         Board.OnActiveLevelCompleted("ActiveLevelCompleted", []);
-        CellPos anchor = Board.ShapeObjects[0].shape.Anchor;
+        var anchor = Board.ShapeObjects[0].shape.Anchor;
         host.Host.PointerDown(host.CellScreen(anchor.x, anchor.y));
         host.Host.Step();
         Assert.False(Board.IsPointerActive);
@@ -182,10 +182,10 @@ public sealed class BoardDragTests : IDisposable
     {
         host.Setup(BoardViewHost.Level("square").Text);
         host.DragToSolution(0);
-        Vector2 empty = host.SlotScreen(0);
-        Vector2 neighbour = Enumerable.Range(1, Board.ShapeObjects.Count - 1).Select(host.SlotScreen)
+        var empty = host.SlotScreen(0);
+        var neighbour = Enumerable.Range(1, Board.ShapeObjects.Count - 1).Select(host.SlotScreen)
             .MinBy(p => Vector2.Distance(p, empty));
-        Vector2 nearEmpty = Vector2.Lerp(empty, neighbour, 0.4f);
+        var nearEmpty = Vector2.Lerp(empty, neighbour, 0.4f);
 
         host.Host.PointerDown(nearEmpty);
         host.Host.Step();
@@ -202,7 +202,7 @@ public sealed class BoardDragTests : IDisposable
         host.DragToSolution(3);
 
         // The lifted piece floats above the finger, so a tap on its bottom row cannot land where it was.
-        CellPos bottom = Board.ShapeObjects[3].shape.cellPositions[^1];
+        var bottom = Board.ShapeObjects[3].shape.cellPositions[^1];
         host.Host.PointerDown(host.CellScreen(bottom.x, bottom.y));
         host.Host.Step();
         Assert.Same(Board.ShapeObjects[3], Board.ActiveShapeObject);
@@ -216,20 +216,20 @@ public sealed class BoardDragTests : IDisposable
     public void TheLiftedPieceFloatsAtGridSize_WithItsLowerEdgeAtTheFinger_AndAShadowUnderIt()
     {
         host.Setup(BoardViewHost.Level("square").Text);
-        Vector2 finger = host.SlotScreen(3);
+        var finger = host.SlotScreen(3);
         host.Host.PointerDown(finger);
         host.Host.Step();
 
-        GameArea.ShapeObject lifted = Board.ActiveShapeObject!;
-        RectTransform container = lifted.tileContainer!;
+        var lifted = Board.ActiveShapeObject!;
+        var container = lifted.tileContainer!;
         Assert.Same(Board.SceneObject, container.SceneObject.Parent);
-        CellPos anchor = lifted.shape.Anchor;
+        var anchor = lifted.shape.Anchor;
         Assert.Equal(host.Tile(anchor.x, anchor.y).tile!.LossyScale.X, container.LossyScale.X, 4);
         Assert.Equal(finger.Y, container.WorldBounds.YMin, 1);
         Assert.Equal(finger.X, container.WorldBounds.Center.X, 1);
 
         // The shadow is the sibling drawn just before the lifted shape.
-        SceneObject shadow = Board.SceneObject.GetChild(container.SceneObject.SiblingIndex - 1);
+        var shadow = Board.SceneObject.GetChild(container.SceneObject.SiblingIndex - 1);
         Assert.Equal("tile_container", shadow.Name);
         Assert.True(shadow.Rect.Position.Y < container.Position.Y);
         host.Release(finger);
@@ -239,10 +239,10 @@ public sealed class BoardDragTests : IDisposable
     [Fact]
     public void ResettingTheBoardDuringADragDropsTheLiftedPiece_WithoutAReport()
     {
-        (string text, _) = BoardViewHost.Level("square");
+        (var text, _) = BoardViewHost.Level("square");
         host.Setup(text);
-        CellPos anchor = Board.ShapeObjects[0].shape.Anchor;
-        Vector2 end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor.x, anchor.y));
+        var anchor = Board.ShapeObjects[0].shape.Anchor;
+        var end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(anchor.x, anchor.y));
 
         host.Setup(text);
         host.Release(end);
@@ -257,17 +257,17 @@ public sealed class BoardDragTests : IDisposable
     public void DraggingAPieceAllocatesNothingPerFrame()
     {
         host.Setup(BoardViewHost.Level("hexagon_vertical").Text);
-        CellPos anchor = Board.ShapeObjects[3].shape.Anchor;
+        var anchor = Board.ShapeObjects[3].shape.Anchor;
         Vector2 from = host.SlotScreen(3), to = host.CellScreen(anchor.x, anchor.y);
-        Vector2 end = host.PressAndMoveAnchor(from, to);
+        var end = host.PressAndMoveAnchor(from, to);
 
         // Warm up over the same path, then measure back and forth over cells, on and off targets.
         host.MovePointer(end, from, steps: 20);
         host.MovePointer(from, end, steps: 20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetAllocatedBytesForCurrentThread();
         host.MovePointer(end, from, steps: 20);
         host.MovePointer(from, end, steps: 20);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         host.Release(end);

@@ -16,11 +16,11 @@ internal static class BoardFixtures
     public static string Picture(LevelType type, bool horizontalHexagons, params string[] rows)
     {
         var values = new int[rows.Length, rows[0].Length];
-        for (int y = 0; y < rows.Length; y++)
+        for (var y = 0; y < rows.Length; y++)
         {
-            for (int x = 0; x < rows[y].Length; x++)
+            for (var x = 0; x < rows[y].Length; x++)
             {
-                char c = rows[y][x];
+                var c = rows[y][x];
                 values[y, x] = c switch { '.' => 0, '#' => 1, _ => 2 + (c - 'a') };
             }
         }
@@ -56,7 +56,7 @@ internal sealed class BoardHost : IDisposable
 
     public LevelData Setup(string text, IReadOnlyList<CellPos?>? placed = null, IReadOnlyList<int>? hints = null)
     {
-        LevelData level = LevelData.FromText(text, "p", 0);
+        var level = LevelData.FromText(text, "p", 0);
         Board.SetupLevel(level, placed ?? [], hints ?? []);
         return level;
     }

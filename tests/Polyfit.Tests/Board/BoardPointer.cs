@@ -13,9 +13,9 @@ internal static class BoardPointer
         int id = 0, int steps = 6, Vector2 nudge = default)
     {
         pointer.Press(from, id);
-        GameArea.ShapeObject lifted = board.ActiveShapeObject ?? throw new InvalidOperationException("nothing was lifted");
-        Vector2 offset = lifted.tiles[0].Rect.Position - from;
-        Vector2 to = anchorTarget - offset + nudge;
+        var lifted = board.ActiveShapeObject ?? throw new InvalidOperationException("nothing was lifted");
+        var offset = lifted.tiles[0].Rect.Position - from;
+        var to = anchorTarget - offset + nudge;
         pointer.Move(from, to, id, steps);
         return to;
     }

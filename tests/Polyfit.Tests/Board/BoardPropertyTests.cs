@@ -23,18 +23,18 @@ public sealed class BoardPropertyTests : IDisposable
     public void EachShapeDroppedOnItsOwnAnchorCompletesTheBoard(LevelType type, bool horizontal)
     {
         var random = new Random(17 + (int)type * 2 + (horizontal ? 1 : 0));
-        for (int n = 0; n < 60; n++)
+        for (var n = 0; n < 60; n++)
         {
-            string text = RandomLevels.Generate(random, type, horizontal);
-            LevelData level = host.Setup(text);
-            GameArea board = host.Board;
+            var text = RandomLevels.Generate(random, type, horizontal);
+            var level = host.Setup(text);
+            var board = host.Board;
             Assert.Equal(level.Shapes.Count, board.ShapeObjects.Count);
 
             var reports = new List<CellPos?>();
             board.ShapePlacedHandler = (_, cell) => reports.Add(cell);
-            foreach (GameArea.ShapeObject shapeObject in board.ShapeObjects.OrderBy(_ => random.Next()).ToList())
+            foreach (var shapeObject in board.ShapeObjects.OrderBy(_ => random.Next()).ToList())
             {
-                CellPos anchor = shapeObject.shape.Anchor;
+                var anchor = shapeObject.shape.Anchor;
                 Assert.True(board.TryPickUpShapeInTray(shapeObject));
                 Assert.True(board.DropActiveShape(host.Tile(anchor.x, anchor.y).position), $"shape {shapeObject.shape.index} of\n{text}");
                 Assert.Equal(anchor, reports[^1]);
@@ -52,18 +52,18 @@ public sealed class BoardPropertyTests : IDisposable
     {
         var random = new Random(101 + (int)type * 2 + (horizontal ? 1 : 0));
         int placements = 0, removals = 0;
-        for (int n = 0; n < 30; n++)
+        for (var n = 0; n < 30; n++)
         {
-            LevelData level = host.Setup(RandomLevels.Generate(random, type, horizontal));
-            GameArea board = host.Board;
-            List<GameArea.GridTile> tiles = board.GridTiles.SelectMany(r => r).OfType<GameArea.GridTile>().ToList();
+            var level = host.Setup(RandomLevels.Generate(random, type, horizontal));
+            var board = host.Board;
+            var tiles = board.GridTiles.SelectMany(r => r).OfType<GameArea.GridTile>().ToList();
 
-            for (int move = 0; move < 150; move++)
+            for (var move = 0; move < 150; move++)
             {
-                GameArea.ShapeObject shapeObject = board.ShapeObjects[random.Next(board.ShapeObjects.Count)];
+                var shapeObject = board.ShapeObjects[random.Next(board.ShapeObjects.Count)];
                 if (shapeObject.isOnGrid)
                 {
-                    List<GameArea.GridTile> covered = tiles.Where(t => t.placedShape == shapeObject).ToList();
+                    var covered = tiles.Where(t => t.placedShape == shapeObject).ToList();
                     Assert.True(board.TryPickUpShapeOnGrid(covered[random.Next(covered.Count)]));
                     removals++;
                 }
@@ -73,7 +73,7 @@ public sealed class BoardPropertyTests : IDisposable
                 }
 
                 // Drop near a random cell, or now and then far outside the grid.
-                Vector2 point = random.Next(8) == 0
+                var point = random.Next(8) == 0
                     ? new Vector2(0, BoardHost.GridSide)
                     : tiles[random.Next(tiles.Count)].position + (new Vector2(random.NextSingle(), random.NextSingle()) - new Vector2(0.5f)) * board.TileSize;
                 if (board.DropActiveShape(point))
@@ -93,19 +93,19 @@ public sealed class BoardPropertyTests : IDisposable
     {
         var expected = new Dictionary<CellPos, (GameArea.ShapeObject Shape, CellPos Cell)>();
         var mapped = new List<CellPos>();
-        foreach (GameArea.ShapeObject shapeObject in board.ShapeObjects.Where(s => s.isOnGrid))
+        foreach (var shapeObject in board.ShapeObjects.Where(s => s.isOnGrid))
         {
             Assert.NotNull(shapeObject.gridCellPos);
             Assert.True(BoardRules.MapShapeCells(level, shapeObject.shape, shapeObject.shape.Anchor, shapeObject.gridCellPos, mapped));
-            for (int i = 0; i < mapped.Count; i++)
+            for (var i = 0; i < mapped.Count; i++)
             {
-                GameArea.GridTile? tile = board.GetGridTile(mapped[i].x, mapped[i].y);
+                var tile = board.GetGridTile(mapped[i].x, mapped[i].y);
                 Assert.True(tile is { placeable: true }, $"shape {shapeObject.shape.index} on {mapped[i]}");
                 Assert.True(expected.TryAdd(mapped[i], (shapeObject, shapeObject.shape.cellPositions[i])), $"{mapped[i]} covered twice");
             }
         }
 
-        foreach (GameArea.GridTile tile in board.GridTiles.SelectMany(r => r).OfType<GameArea.GridTile>())
+        foreach (var tile in board.GridTiles.SelectMany(r => r).OfType<GameArea.GridTile>())
         {
             if (expected.TryGetValue(tile.cellPos, out var cover))
             {

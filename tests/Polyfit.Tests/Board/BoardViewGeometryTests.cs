@@ -26,8 +26,8 @@ public sealed class BoardViewGeometryTests : IDisposable
     public void TheBoardSplitsIntoASquareGridBandOnTop_AndTheTrayBelow()
     {
         host.Setup(SingleCells(3));
-        RectF board = Board.Rect.WorldBounds;
-        float s = host.Canvas.ScaleFactor;
+        var board = Board.Rect.WorldBounds;
+        var s = host.Canvas.ScaleFactor;
         RectF grid = Board.gridContainer!.WorldBounds, tray = Board.shapesContainer!.Rect.WorldBounds;
 
         // Board 1000 × 1800, gap 30: grid 950 × 950 centred in the top band of 1000; tray 1000 × 770 at the bottom.
@@ -54,8 +54,8 @@ public sealed class BoardViewGeometryTests : IDisposable
     public void TheTrayHasASlotPerShapeInRows_AndColumnsThatGrowInTurn(int shapes, int columns, int rows)
     {
         host.Setup(SingleCells(shapes));
-        GridLayout tray = Board.shapesContainer!;
-        Vector2 size = tray.Rect.Size;
+        var tray = Board.shapesContainer!;
+        var size = tray.Rect.Size;
 
         Assert.Equal((columns, rows), Board.TrayLayout);
         Assert.Equal(shapes, tray.SceneObject.ChildCount);
@@ -66,7 +66,7 @@ public sealed class BoardViewGeometryTests : IDisposable
         var slots = Board.ShapeObjects.Select(s => s.shapeContainerMarker!).ToList();
         Assert.Equal(Math.Min(shapes, columns), slots.Select(r => MathF.Round(r.AnchoredPosition.X)).Distinct().Count());
         Assert.Equal((int)Math.Ceiling(shapes / (double)columns), slots.Select(r => MathF.Round(r.AnchoredPosition.Y)).Distinct().Count());
-        RectF trayBounds = tray.Rect.WorldBounds;
+        var trayBounds = tray.Rect.WorldBounds;
         Assert.All(slots, r => Assert.True(trayBounds.Contains(r.WorldBounds.Min) && trayBounds.Contains(r.WorldBounds.Max)));
     }
 
@@ -86,13 +86,13 @@ public sealed class BoardViewGeometryTests : IDisposable
 
         // Restore every shape onto its solution: the tiles then lie exactly on their cells' views.
         Board.SetupLevel(LevelData.FromText(text), Board.ShapeObjects.Select(s => (CellPos?)s.shape.Anchor).ToList(), []);
-        foreach (GameArea.ShapeObject shapeObject in Board.ShapeObjects)
+        foreach (var shapeObject in Board.ShapeObjects)
         {
-            IReadOnlyList<CellPos> cells = shapeObject.shape.cellPositions;
+            var cells = shapeObject.shape.cellPositions;
             Assert.Equal(cells.Count, shapeObject.tiles.Count);
-            for (int i = 0; i < cells.Count; i++)
+            for (var i = 0; i < cells.Count; i++)
             {
-                RectTransform cellView = host.Tile(cells[i].x, cells[i].y).tile!;
+                var cellView = host.Tile(cells[i].x, cells[i].y).tile!;
                 AssertNear(cellView.Position, shapeObject.tiles[i].Rect.Position);
                 AssertNear(cellView.WorldBounds.Size, shapeObject.tiles[i].Rect.WorldBounds.Size);
             }
@@ -107,14 +107,14 @@ public sealed class BoardViewGeometryTests : IDisposable
     public void AHexagonShapeMovedByAnOddRow_OrColumnStaysRigidOnItsCells(bool horizontal, int x, int y)
     {
         // shape a = [0,0],[1,0],[0,1]: the parity correction must move the drawn tiles with the mapped cells.
-        string text = Picture(LevelType.Hexagon, horizontal, "aabbb", "abbbb", "bbbbb", "bbbbb");
+        var text = Picture(LevelType.Hexagon, horizontal, "aabbb", "abbbb", "bbbbb", "bbbbb");
         host.Setup(text);
         var target = new CellPos(x, y);
         host.Setup(text, [target]);
 
-        GameArea.ShapeObject shape0 = Board.ShapeObjects[0];
-        List<GameArea.GridTile?> covered = Board.GetShapeGridTiles(shape0, shape0.shape.Anchor, target)!;
-        for (int i = 0; i < covered.Count; i++)
+        var shape0 = Board.ShapeObjects[0];
+        var covered = Board.GetShapeGridTiles(shape0, shape0.shape.Anchor, target)!;
+        for (var i = 0; i < covered.Count; i++)
         {
             AssertNear(covered[i]!.tile!.Position, shape0.tiles[i].Rect.Position);
         }
@@ -125,19 +125,19 @@ public sealed class BoardViewGeometryTests : IDisposable
     {
         // a long bar limits the scale of every shape, the single cell included
         host.Setup(Picture(LevelType.Square, false, "abbbbbb", "ccddeef", "ccddeef"));
-        Vector2 slot = Board.shapesContainer!.CellSize;
+        var slot = Board.shapesContainer!.CellSize;
 
-        float smallest = Board.ShapeObjects
+        var smallest = Board.ShapeObjects
             .Select(s => s.tileContainer!.Size)
             .Min(size => Math.Min(slot.X / size.X, slot.Y / size.Y));
         Assert.Equal(smallest, Board.ShapeScale, 4);
         Assert.Equal(slot.X / Board.ShapeObjects[1].tileContainer!.Size.X, Board.ShapeScale, 4);
-        foreach (GameArea.ShapeObject shapeObject in Board.ShapeObjects)
+        foreach (var shapeObject in Board.ShapeObjects)
         {
             Assert.Equal(Board.ShapeScale, shapeObject.tileContainer!.LocalScale.X, 5);
             Assert.Equal(Board.ShapeScale, shapeObject.tileContainer.LocalScale.Y, 5);
-            RectF inSlot = shapeObject.shapeContainerMarker!.WorldBounds;
-            RectF shape = shapeObject.tileContainer.WorldBounds;
+            var inSlot = shapeObject.shapeContainerMarker!.WorldBounds;
+            var shape = shapeObject.tileContainer.WorldBounds;
             Assert.True(shape.Width <= inSlot.Width + 0.01f && shape.Height <= inSlot.Height + 0.01f, $"{shape} in {inSlot}");
         }
     }
@@ -148,7 +148,7 @@ public sealed class BoardViewGeometryTests : IDisposable
         // A 4 × 9 block in a tray of four narrow, tall slots: it exceeds the slot by less in width than in
         // height, yet the width is the tighter side.
         host.Setup(Picture(LevelType.Square, false, [.. Enumerable.Repeat("aaaa", 9)]));
-        GameArea.ShapeObject shape = Board.ShapeObjects[0];
+        var shape = Board.ShapeObjects[0];
         Vector2 slot = Board.shapesContainer!.CellSize, size = shape.tileContainer!.Size;
         Assert.True(size.X - slot.X <= size.Y - slot.Y);
 
@@ -160,19 +160,19 @@ public sealed class BoardViewGeometryTests : IDisposable
     {
         // shape b's anchor [1,0] has an odd sum: it points down; [1,1] and [2,0] point up, [2,1] down
         host.Setup(Picture(LevelType.Triangle, false, "abba", "abba"));
-        GameArea.ShapeObject shape = Board.ShapeObjects[1];
+        var shape = Board.ShapeObjects[1];
         Assert.True(shape.shape.IsAnchorFlipped);
         Assert.False(shape.isOnGrid);
 
-        for (int i = 0; i < shape.tiles.Count; i++)
+        for (var i = 0; i < shape.tiles.Count; i++)
         {
-            CellPos c = shape.shape.cellPositions[i];
-            ShapeKind expected = BoardRules.IsFlippedCell(c.x, c.y) ? ShapeKind.TriangleDown : ShapeKind.TriangleUp;
+            var c = shape.shape.cellPositions[i];
+            var expected = BoardRules.IsFlippedCell(c.x, c.y) ? ShapeKind.TriangleDown : ShapeKind.TriangleUp;
             Assert.Equal(expected, shape.tiles[i].BkgImage!.Shape);
         }
 
         // Side by side in the container they share an edge: centres half a width apart on one row.
-        Vector2 native = host.Templates.Triangle.TileNativeSize;
+        var native = host.Templates.Triangle.TileNativeSize;
         Assert.Equal(native.X / 2f, shape.tiles[1].Rect.AnchoredPosition.X - shape.tiles[0].Rect.AnchoredPosition.X, 3);
         Assert.Equal(0f, shape.tiles[1].Rect.AnchoredPosition.Y - shape.tiles[0].Rect.AnchoredPosition.Y, 3);
     }
@@ -199,10 +199,10 @@ public sealed class BoardViewGeometryTests : IDisposable
     [Fact]
     public void ANewLevelReusesThePooledViews_AndLeavesNoSlotsBehind()
     {
-        string text = Picture(LevelType.Square, false, "aab", "abb", "ccc");
+        var text = Picture(LevelType.Square, false, "aab", "abb", "ccc");
         host.Setup(text, [new CellPos(0, 0)], [1]);
-        int pooledItems = host.Templates.Square.TilePool!.PoolObjects.Count;
-        int cellItems = host.Templates.Square.EmptyGridTilePool!.PoolObjects.Count;
+        var pooledItems = host.Templates.Square.TilePool!.PoolObjects.Count;
+        var cellItems = host.Templates.Square.EmptyGridTilePool!.PoolObjects.Count;
 
         host.Setup(text, [new CellPos(0, 0)], [1]);
 
@@ -216,12 +216,12 @@ public sealed class BoardViewGeometryTests : IDisposable
     public void AHintPulsesOnTheSolutionBetweenItsAlphas()
     {
         host.Setup(Picture(LevelType.Square, false, "aab", "abb", "ccc"), hints: [1]);
-        GameArea.ShapeObject hint = Assert.Single(Board.HintShapeObjects);
-        CellPos anchor = hint.shape.Anchor;
+        var hint = Assert.Single(Board.HintShapeObjects);
+        var anchor = hint.shape.Anchor;
         AssertNear(host.CellScreen(anchor.x, anchor.y), hint.tiles[0].Rect.Position);
 
         var seen = new List<float>();
-        for (int i = 0; i < 120; i++)
+        for (var i = 0; i < 120; i++)
         {
             host.Host.Step();
             seen.Add(GroupFade.EffectiveAlpha(hint.tiles[0].SceneObject));
@@ -235,26 +235,26 @@ public sealed class BoardViewGeometryTests : IDisposable
     [Fact]
     public void ResizingTheBoardLaysItOutAgainKeepingPlacementsHintsTrayOrder_AndPictures()
     {
-        string text = Picture(LevelType.Square, false, "aabb", "acbd", "ccdd", "eeff");
+        var text = Picture(LevelType.Square, false, "aabb", "acbd", "ccdd", "eeff");
         host.Setup(text, [new CellPos(0, 0)], [1]);
-        List<int> trayOrder() => [.. Board.ShapeObjects.OrderBy(o => o.shapeContainerMarker!.SceneObject.SiblingIndex).Select(o => o.shape.index)];
-        List<int> order = trayOrder();
+        List<int> TrayOrder() => [.. Board.ShapeObjects.OrderBy(o => o.shapeContainerMarker!.SceneObject.SiblingIndex).Select(o => o.shape.index)];
+        var order = TrayOrder();
         List<Picture> pictures = [.. Board.shapeImages];
 
         Board.SceneObject.Parent!.Rect.SizeDelta = new Vector2(700f, 1300f);
         host.Host.RunFrames(2);
 
-        float s = host.Canvas.ScaleFactor;
+        var s = host.Canvas.ScaleFactor;
         Assert.Equal(0.95f * 700f * s, Board.gridContainer!.WorldBounds.Width, 2);
-        Assert.Equal(order, trayOrder());
+        Assert.Equal(order, TrayOrder());
         Assert.Equal(pictures, Board.shapeImages);
         Assert.True(Board.ShapeObjects[0].isOnGrid);
-        GameArea.ShapeObject hint = Assert.Single(Board.HintShapeObjects);
-        foreach (GameArea.ShapeObject shapeObject in new[] { Board.ShapeObjects[0], hint })
+        var hint = Assert.Single(Board.HintShapeObjects);
+        foreach (var shapeObject in new[] { Board.ShapeObjects[0], hint })
         {
-            for (int i = 0; i < shapeObject.tiles.Count; i++)
+            for (var i = 0; i < shapeObject.tiles.Count; i++)
             {
-                CellPos c = shapeObject.shape.cellPositions[i];
+                var c = shapeObject.shape.cellPositions[i];
                 AssertNear(host.CellScreen(c.x, c.y), shapeObject.tiles[i].Rect.Position);
             }
         }
@@ -271,7 +271,7 @@ public sealed class BoardViewGeometryTests : IDisposable
         var parent = new SceneObject("parent", host.Canvas.SceneObject);
         parent.Rect.SizeDelta = new Vector2(parentWidth, parentHeight);
         var child = new SceneObject("frame", parent);
-        BoardFrame frame = child.AddComponent<BoardFrame>();
+        var frame = child.AddComponent<BoardFrame>();
 
         Assert.Equal(new Vector2(width, height), child.Rect.Size);
         Assert.Equal(Vector2.Zero, child.Rect.AnchoredPosition);

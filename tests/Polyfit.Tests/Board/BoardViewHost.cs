@@ -47,7 +47,7 @@ internal sealed class BoardViewHost : IDisposable
     /// <summary>Sets up a level and runs a frame so the tray is laid out.</summary>
     public LevelData Setup(string text, IReadOnlyList<CellPos?>? placed = null, IReadOnlyList<int>? hints = null)
     {
-        LevelData level = LevelData.FromText(text, "p", 0);
+        var level = LevelData.FromText(text, "p", 0);
         Board.SetupLevel(level, placed ?? [], hints ?? []);
         Host.Step();
         return level;
@@ -80,14 +80,14 @@ internal sealed class BoardViewHost : IDisposable
     /// <summary>Drags shape <paramref name="index"/> from its tray slot so its anchor tile lands on cell (x, y).</summary>
     public void DragFromTrayToCell(int index, int x, int y, Vector2 nudge = default)
     {
-        Vector2 end = PressAndMoveAnchor(SlotScreen(index), CellScreen(x, y), nudge: nudge);
+        var end = PressAndMoveAnchor(SlotScreen(index), CellScreen(x, y), nudge: nudge);
         Release(end);
     }
 
     /// <summary>Drags shape <paramref name="index"/> from its tray slot to its own solution cell.</summary>
     public void DragToSolution(int index, Vector2 nudge = default)
     {
-        CellPos anchor = Board.ShapeObjects[index].shape.Anchor;
+        var anchor = Board.ShapeObjects[index].shape.Anchor;
         DragFromTrayToCell(index, anchor.x, anchor.y, nudge);
     }
 

@@ -12,7 +12,7 @@ public sealed class GameAreaTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private List<(LogLevel Level, string Message)> log => host.Log.All;
+    private List<(LogLevel Level, string Message)> Log => host.Log.All;
 
     private GameArea Board => host.Board;
 
@@ -66,11 +66,11 @@ public sealed class GameAreaTests : IDisposable
     public void HexagonDropsKeepTheShapeRigid(bool horizontal, int x, int y, string covered)
     {
         // vertical: shape b = [1,0],[1,1]; horizontal: shape a = [0,0],[1,0]
-        string text = horizontal
+        var text = horizontal
             ? Picture(LevelType.Hexagon, true, "aaccc", "ccccc", "ccccc", "ccccc", "ccccc")
             : Picture(LevelType.Hexagon, false, "abaaa", "abaaa", "aaaaa", "aaaaa", "aaaaa");
         host.Setup(text);
-        int index = horizontal ? 0 : 1;
+        var index = horizontal ? 0 : 1;
 
         Assert.True(host.DropOnCell(index, x, y));
         Assert.Equal(covered, Covered(Board, Board.ShapeObjects[index]));
@@ -100,7 +100,7 @@ public sealed class GameAreaTests : IDisposable
         Board.ActiveShapeObject = Board.ShapeObjects[1];
 
         // the exact centre of an even cell resolves to a neighbouring odd cell
-        CellPos? target = Board.TryGetValidGridCellPos(host.Tile(2, 2).position);
+        var target = Board.TryGetValidGridCellPos(host.Tile(2, 2).position);
 
         Assert.NotNull(target);
         Assert.True(((target.x + target.y) & 1) == 1, $"landed on {target}");
@@ -138,7 +138,7 @@ public sealed class GameAreaTests : IDisposable
     {
         host.Setup(SquareLevel, hints: [1]);
 
-        GameArea.ShapeObject hint = Assert.Single(Board.HintShapeObjects);
+        var hint = Assert.Single(Board.HintShapeObjects);
         Assert.False(hint.isActiveShape);
         Assert.True(hint.isOnGrid);
         Assert.Equal(new CellPos(2, 0), hint.gridCellPos);
@@ -156,7 +156,7 @@ public sealed class GameAreaTests : IDisposable
         Assert.True(host.DropOnCell(2, 3, 0));
         Board.ActiveShapeObject = Board.ShapeObjects[1];
 
-        Vector2 nearThree = host.Tile(3, 0).position + new Vector2(20, 0);
+        var nearThree = host.Tile(3, 0).position + new Vector2(20, 0);
         Assert.Null(Board.TryGetValidGridCellPos(nearThree));
         Assert.False(Board.DropActiveShape(nearThree));
         Assert.False(Board.ShapeObjects[1].isOnGrid);
@@ -207,7 +207,7 @@ public sealed class GameAreaTests : IDisposable
     [Fact]
     public void RestoringARecord_WithGapsPlacesOnlyTheRecordedShapes()
     {
-        string text = Picture(LevelType.Square, false, "abc", "abc");
+        var text = Picture(LevelType.Square, false, "abc", "abc");
 
         host.Setup(text, placed: [new CellPos(0, 0), null, new CellPos(2, 0)]);
 
@@ -223,15 +223,15 @@ public sealed class GameAreaTests : IDisposable
     [Fact]
     public void RecordEntriesThatDoNotFitLeaveTheirShapeInTheTray()
     {
-        string text = Picture(LevelType.Square, false, "abc", "abc");
+        var text = Picture(LevelType.Square, false, "abc", "abc");
 
         host.Setup(text, placed: [new CellPos(0, 1), new CellPos(1, 0), null, new CellPos(0, 0)], hints: [7, 1]);
 
         Assert.False(Board.ShapeObjects[0].isOnGrid);
         Assert.True(Board.ShapeObjects[1].isOnGrid);
         Assert.Single(Board.HintShapeObjects);
-        Assert.Contains(log, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[GameArea]", StringComparison.Ordinal) && l.Message.Contains("[0,1]", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.StartsWith("[GameArea] DisplayHint", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Level == LogLevel.Warning && l.Message.StartsWith("[GameArea]", StringComparison.Ordinal) && l.Message.Contains("[0,1]", StringComparison.Ordinal));
+        Assert.Contains(Log, l => l.Level == LogLevel.Error && l.Message.StartsWith("[GameArea] DisplayHint", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -273,7 +273,7 @@ public sealed class GameAreaTests : IDisposable
 
         Board.SetupLevel(LevelData.FromText("t,4,False,1,1,2"), [], []);
         Assert.Null(Board.ActiveLevelData);
-        Assert.Equal(2, log.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(2, Log.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]
@@ -292,12 +292,12 @@ public sealed class GameAreaTests : IDisposable
     public void ParsingWritesOneDebugLineNamingTheLevel()
     {
         LevelParseLog.Connect();
-        LevelData level = LevelData.FromText(SquareLevel, "dbg", 2);
+        var level = LevelData.FromText(SquareLevel, "dbg", 2);
 
         _ = level.Shapes;
         _ = level.XCells;
 
-        var line = Assert.Single(log, l => l.Message.StartsWith("[LevelData]", StringComparison.Ordinal));
+        var line = Assert.Single(Log, l => l.Message.StartsWith("[LevelData]", StringComparison.Ordinal));
         Assert.Equal(LogLevel.Debug, line.Level);
         Assert.Contains("dbg_2", line.Message, StringComparison.Ordinal);
     }

@@ -14,11 +14,11 @@ internal static class RandomLevels
     {
         int cols = random.Next(1, 9), rows = random.Next(1, 9);
         var cells = new CellType[rows, cols];
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
-                int roll = random.Next(10);
+                var roll = random.Next(10);
                 cells[y, x] = roll == 0 ? CellType.Blank : roll == 1 ? CellType.Block : CellType.Normal;
             }
         }
@@ -26,9 +26,9 @@ internal static class RandomLevels
         cells[random.Next(rows), random.Next(cols)] = CellType.Normal;
 
         var owner = new int[rows, cols];
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 owner[y, x] = -1;
             }
@@ -36,7 +36,7 @@ internal static class RandomLevels
 
         var shapes = new List<List<CellPos>>();
         var order = Enumerable.Range(0, rows * cols).OrderBy(_ => random.Next()).ToList();
-        foreach (int start in order)
+        foreach (var start in order)
         {
             int sx = start % cols, sy = start / cols;
             if (cells[sy, sx] != CellType.Normal || owner[sy, sx] != -1)
@@ -46,13 +46,13 @@ internal static class RandomLevels
 
             var piece = new List<CellPos> { new(sx, sy) };
             owner[sy, sx] = shapes.Count;
-            int size = random.Next(1, 7);
+            var size = random.Next(1, 7);
             while (piece.Count < size)
             {
                 var frontier = new List<CellPos>();
-                foreach (CellPos c in piece)
+                foreach (var c in piece)
                 {
-                    foreach ((int dx, int dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    foreach ((var dx, var dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
                     {
                         int nx = c.x + dx, ny = c.y + dy;
                         if (BoardRules.IsInside(cols, rows, nx, ny) && cells[ny, nx] == CellType.Normal && owner[ny, nx] == -1)
@@ -67,7 +67,7 @@ internal static class RandomLevels
                     break;
                 }
 
-                CellPos next = frontier[random.Next(frontier.Count)];
+                var next = frontier[random.Next(frontier.Count)];
                 owner[next.y, next.x] = shapes.Count;
                 piece.Add(next);
             }
@@ -80,7 +80,7 @@ internal static class RandomLevels
             .Select(p => (IReadOnlyList<CellPos>)p.OrderBy(c => c.y).ThenBy(c => c.x).ToList())
             .OrderBy(p => p[0].y).ThenBy(p => p[0].x)
             .ToList();
-        string stamp = random.Next().ToString(CultureInfo.InvariantCulture);
+        var stamp = random.Next().ToString(CultureInfo.InvariantCulture);
         return LevelWriter.Format(stamp, type, horizontalHexagons ? HexagonOrientation.Horizontal : HexagonOrientation.Vertical, cells, sorted);
     }
 }

@@ -16,8 +16,8 @@ public sealed class CurrencyTextTests
     private static (TextLabel Label, CurrencyText Text) AddText(FlowScene scene, bool displayZeroString)
     {
         var obj = new SceneObject("coins_text");
-        TextLabel label = obj.AddComponent<TextLabel>();
-        CurrencyText text = obj.AddComponent<CurrencyText>();
+        var label = obj.AddComponent<TextLabel>();
+        var text = obj.AddComponent<CurrencyText>();
         text.currencyId = "coins";
         text.displayZeroString = displayZeroString;
         text.zeroString = "Free";
@@ -34,7 +34,7 @@ public sealed class CurrencyTextTests
     {
         using var scene = new FlowScene(coins: coins);
 
-        (TextLabel label, _) = AddText(scene, displayZeroString);
+        (var label, _) = AddText(scene, displayZeroString);
 
         Assert.Equal(shown, label.Text);
     }
@@ -44,8 +44,8 @@ public sealed class CurrencyTextTests
     {
         using var scene = new FlowScene(
             configureCurrency: c => c.currencyInfos = [FlowScene.Coins(5), new() { id = "gems", startingAmount = 1 }]);
-        CountingAnimator animator = new SceneObject("animator").AddComponent<CountingAnimator>();
-        (TextLabel label, _) = AddText(scene, true);
+        var animator = new SceneObject("animator").AddComponent<CountingAnimator>();
+        (var label, _) = AddText(scene, true);
         Assert.Equal(1, animator.Plays);
 
         scene.Currency.Give("coins", 7);

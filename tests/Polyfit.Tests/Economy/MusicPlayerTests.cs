@@ -51,7 +51,7 @@ public sealed class MusicPlayerTests : IDisposable
 
     private void Start(params AudioClip[] clips)
     {
-        foreach (AudioClip clip in clips)
+        foreach (var clip in clips)
         {
             AudioLibrary.Register(MusicPlayer.MusicFolder, clip);
         }
@@ -81,7 +81,7 @@ public sealed class MusicPlayerTests : IDisposable
         AdvanceTo(1.9f);
         Assert.False(Source.IsPlaying);
         AdvanceTo(2f);
-        AudioClip first = Source.PlayingClip!;
+        var first = Source.PlayingClip!;
 
         // At 8 s the first track still plays; it ends at 12 s and the check at 14 s starts another.
         AdvanceTo(8f);
@@ -98,7 +98,7 @@ public sealed class MusicPlayerTests : IDisposable
     {
         Start(Tracks(3, 1f));
         var played = new List<AudioClip>();
-        for (int check = 0; check < 30; check++)
+        for (var check = 0; check < 30; check++)
         {
             AdvanceTo(2f + (check * 6f));
             played.Add(Source.PlayingClip!);
@@ -111,10 +111,10 @@ public sealed class MusicPlayerTests : IDisposable
     [Fact]
     public void WithOneTrack_ThatTrackPlaysAgainAtEveryCheck()
     {
-        AudioClip only = Tracks(1, 1f)[0];
+        var only = Tracks(1, 1f)[0];
         Start(only);
 
-        for (int check = 0; check < 3; check++)
+        for (var check = 0; check < 3; check++)
         {
             AdvanceTo(2f + (check * 6f));
             Assert.Same(only, Source.PlayingClip);
@@ -134,7 +134,7 @@ public sealed class MusicPlayerTests : IDisposable
         Assert.Equal(["[MusicPlayer] There are no tracks in the folder \"Music\"; the music stays silent"],
             log.Warnings.Where(w => w.StartsWith("[MusicPlayer]", StringComparison.Ordinal)));
 
-        AudioClip late = Tracks(1, 30f)[0];
+        var late = Tracks(1, 30f)[0];
         AudioLibrary.Register(MusicPlayer.MusicFolder, late);
         Player.TracksChanged();
         Assert.Same(late, Source.PlayingClip);
@@ -145,7 +145,7 @@ public sealed class MusicPlayerTests : IDisposable
     {
         Start(Tracks(2, 3f));
         AdvanceTo(2f);
-        AudioClip first = Source.PlayingClip!;
+        var first = Source.PlayingClip!;
         Assert.False(Source.Mute);
 
         Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
@@ -183,9 +183,9 @@ public sealed class MusicPlayerTests : IDisposable
     {
         Start(Tracks(2, 30f));
         AdvanceTo(2f);
-        MusicPlayer player = Player;
-        AudioClip playing = Source.PlayingClip!;
-        SoundManager before = Sounds;
+        var player = Player;
+        var playing = Source.PlayingClip!;
+        var before = Sounds;
         Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
 
         // The next "Main" reads the setting back from the save file and builds a second player.

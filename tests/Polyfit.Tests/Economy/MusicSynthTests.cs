@@ -10,7 +10,7 @@ public sealed class MusicSynthTests
     private static double Rms(float[] samples, int from, int to)
     {
         double sum = 0;
-        for (int i = from; i < to; i++)
+        for (var i = from; i < to; i++)
         {
             sum += samples[i] * samples[i];
         }
@@ -24,10 +24,10 @@ public sealed class MusicSynthTests
     public void TheGameHasThreeTracks_OfOneToTwoMinutes_EachWithEveryPart()
     {
         Assert.Equal(3, MusicSynth.Tracks.Select(t => t.Name).Distinct().Count());
-        foreach (MusicSynth.Track track in MusicSynth.Tracks)
+        foreach (var track in MusicSynth.Tracks)
         {
             Assert.InRange(track.Seconds, 60f, 120f);
-            List<MusicSynth.Note> notes = MusicSynth.Compose(track);
+            var notes = MusicSynth.Compose(track);
             Assert.Equal(Enum.GetValues<MusicSynth.Voice>().Order(), notes.Select(n => n.Voice).Distinct().Order());
 
             // The tune stays in its major key; the parts end before the tail that lets them ring out.
@@ -42,12 +42,12 @@ public sealed class MusicSynthTests
     [MemberData(nameof(TrackIndexes))]
     public void AnExcerpt_HasAMusicLevel_DoesNotClip_AndRendersIdentically(int index)
     {
-        MusicSynth.Track track = MusicSynth.Tracks[index];
-        int frames = 14 * MusicSynth.SampleRate;
+        var track = MusicSynth.Tracks[index];
+        var frames = 14 * MusicSynth.SampleRate;
 
-        AudioClip first = MusicSynth.Render(track, frames);
-        AudioClip second = MusicSynth.Render(track, frames);
-        AudioClip shorter = MusicSynth.Render(track, 6 * MusicSynth.SampleRate);
+        var first = MusicSynth.Render(track, frames);
+        var second = MusicSynth.Render(track, frames);
+        var shorter = MusicSynth.Render(track, 6 * MusicSynth.SampleRate);
 
         Assert.Equal((MusicSynth.SampleRate, 2, frames), (first.SampleRate, first.Channels, first.Frames));
         Assert.Equal(first.Samples, second.Samples);
@@ -55,12 +55,12 @@ public sealed class MusicSynthTests
 
         // Faded in from silence; after the fade a steady, comfortable level with room below full scale.
         Assert.True(Math.Abs(first.Samples[0]) < 1e-4f && Math.Abs(first.Samples[1]) < 1e-4f);
-        float peak = first.Samples.Max(Math.Abs);
+        var peak = first.Samples.Max(Math.Abs);
         Assert.InRange(peak, 0.1f, 0.9f);
         Assert.All(first.Samples, s => Assert.True(float.IsFinite(s)));
-        for (int second4 = 4; second4 < 14; second4 += 2)
+        for (var second4 = 4; second4 < 14; second4 += 2)
         {
-            double level = Decibels(Rms(first.Samples, second4 * MusicSynth.SampleRate * 2, (second4 + 2) * MusicSynth.SampleRate * 2));
+            var level = Decibels(Rms(first.Samples, second4 * MusicSynth.SampleRate * 2, (second4 + 2) * MusicSynth.SampleRate * 2));
             Assert.InRange(level, -32, -12);
         }
     }
@@ -68,16 +68,16 @@ public sealed class MusicSynthTests
     [Fact]
     public void AWholeTrack_IsTheSameFileOnEveryRun_AndFadesOutToSilence()
     {
-        MusicSynth.Track track = MusicSynth.Tracks[0];
+        var track = MusicSynth.Tracks[0];
 
-        byte[] wav = MusicSynth.RenderWav(track);
-        byte[] again = MusicSynth.RenderWav(track);
+        var wav = MusicSynth.RenderWav(track);
+        var again = MusicSynth.RenderWav(track);
 
         Assert.Equal(wav, again);
-        AudioClip clip = Wav.Decode(track.Name, wav, out _)!;
+        var clip = Wav.Decode(track.Name, wav, out _)!;
         Assert.Equal(track.Frames, clip.Frames);
         Assert.InRange(clip.Samples.Max(Math.Abs), 0.3f, 0.9f);
-        int tail = MusicSynth.SampleRate / 10 * 2;
+        var tail = MusicSynth.SampleRate / 10 * 2;
         Assert.True(Rms(clip.Samples, clip.Samples.Length - tail, clip.Samples.Length) < 1e-3);
     }
 }

@@ -55,12 +55,12 @@ public sealed class MusicTracksTests : IDisposable
     [Fact]
     public void TheFirstRun_RendersAndCachesTheTrack_TheNextReadsTheSameSamplesBack()
     {
-        AudioClip rendered = Assert.Single(Run());
+        var rendered = Assert.Single(Run());
         Assert.Contains(log.Infos, l => l.StartsWith("[MusicTracks] short rendered and cached", StringComparison.Ordinal));
         Assert.Equal(MusicSynth.RenderWav(Short), File.ReadAllBytes(CachePath));
         Assert.Equal((Short.Frames, 2), (rendered.Frames, rendered.Channels));
 
-        AudioClip cached = Assert.Single(Run());
+        var cached = Assert.Single(Run());
 
         Assert.Contains(log.Infos, l => l.StartsWith("[MusicTracks] short read from the cache", StringComparison.Ordinal));
         Assert.Equal(rendered.Samples, cached.Samples);
@@ -72,11 +72,11 @@ public sealed class MusicTracksTests : IDisposable
     [InlineData("truncated")]
     public void ACacheFileThatIsNotTheRender_IsReported_AndRenderedAgain(string damage)
     {
-        byte[] good = MusicSynth.RenderWav(Short);
+        var good = MusicSynth.RenderWav(Short);
         Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
         File.WriteAllBytes(CachePath, damage == "truncated" ? good[..(good.Length / 2)] : "not a wave file"u8.ToArray());
 
-        AudioClip clip = Assert.Single(Run());
+        var clip = Assert.Single(Run());
 
         Assert.Contains(log.Errors, e => e.StartsWith("[MusicTracks] The cached " + CachePath + " is not this track's render", StringComparison.Ordinal));
         Assert.Equal(good, File.ReadAllBytes(CachePath));
@@ -86,9 +86,9 @@ public sealed class MusicTracksTests : IDisposable
     [Fact]
     public void SeveralTracks_AreMadeOneAfterAnother_AndJoinTheFolderInTheirOrder()
     {
-        MusicSynth.Track other = Short with { Name = "other", Seed = 99 };
+        var other = Short with { Name = "other", Seed = 99 };
 
-        AudioClip[] clips = Run(Short, other);
+        var clips = Run(Short, other);
 
         Assert.Equal(["short", "other"], clips.Select(c => c.Name));
         Assert.Equal(["short", "other"], log.Infos.Where(l => l.StartsWith("[MusicTracks] ", StringComparison.Ordinal)).Select(l => l.Split(' ')[1]));

@@ -31,7 +31,7 @@ public sealed class SoundManagerTests
     {
         var obj = new SceneObject("button");
         obj.SetActive(false);
-        Button button = obj.AddComponent<Button>();
+        var button = obj.AddComponent<Button>();
         obj.AddComponent<ButtonSound>().soundId = soundId;
         obj.SetActive(true);
         return button;
@@ -42,7 +42,7 @@ public sealed class SoundManagerTests
     [Fact]
     public void AtStart_EveryLoopOnStartSoundLoops_InListOrder()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
 
         Assert.Equal(["theme", "ambience", "hum"], Ids(scene.Sounds.LoopingAudioSources));
         Assert.All(scene.Sounds.LoopingAudioSources, p => Assert.True(p.audioSource.IsPlaying && p.audioSource.Loop));
@@ -52,14 +52,14 @@ public sealed class SoundManagerTests
     [Fact]
     public void TwoPlaybacksOfOneId_EachGetsItsOwnChild_DroppedOnTheFirstFrameAfterItEnds()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         scene.Sounds.Play(SoundIds.ShapePlaced);
         scene.Host.Advance(0.05f);
         scene.Sounds.Play(SoundIds.ShapePlaced);
 
         Assert.Equal(2, Children(scene).Count(n => n == "sound_shape-placed"));
-        AudioSource first = scene.Sounds.PlayingAudioSources[0].audioSource;
-        AudioSource second = scene.Sounds.PlayingAudioSources[1].audioSource;
+        var first = scene.Sounds.PlayingAudioSources[0].audioSource;
+        var second = scene.Sounds.PlayingAudioSources[1].audioSource;
 
         while (first.IsPlaying)
         {
@@ -80,11 +80,11 @@ public sealed class SoundManagerTests
     [Fact]
     public void Play_SetsClipLoopAndVolume_FromTheFirstRecordWithTheId()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
 
         scene.Sounds.Play("click", true, 0f);
 
-        AudioSource source = scene.Sounds.LoopingAudioSources[^1].audioSource;
+        var source = scene.Sounds.LoopingAudioSources[^1].audioSource;
         Assert.Equal(("sound_click", 0.25f, true, (AudioClip?)Tenth), (source.SceneObject.Name, source.Volume, source.Loop, source.Clip));
         Assert.Same(scene.Sounds.SceneObject, source.SceneObject.Parent);
     }
@@ -92,7 +92,7 @@ public sealed class SoundManagerTests
     [Fact]
     public void ADelayedOneShot_CountsAsPlayingWhileItWaits()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
 
         scene.Sounds.Play(SoundIds.ShapePlaced, false, 0.5f);
         scene.Host.Advance(0.3f);
@@ -105,8 +105,8 @@ public sealed class SoundManagerTests
     [Fact]
     public void AnUnknownId_IsReported_AndPlaysNothing()
     {
-        using FlowScene scene = Scene();
-        int before = Children(scene).Length;
+        using var scene = Scene();
+        var before = Children(scene).Length;
 
         scene.Sounds.Play("nothing");
 
@@ -117,7 +117,7 @@ public sealed class SoundManagerTests
     [Fact]
     public void SwitchedOffKinds_CreateNothing_EvenLooping()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
         scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.SoundEffect, false);
         scene.Host.Step();
@@ -134,11 +134,11 @@ public sealed class SoundManagerTests
     [Fact]
     public void MusicOff_StopsEveryMusicPlaybackInBothLists_AndOnRestartsOnlyTheStartLoops()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         scene.Sounds.Play("jingle");
         scene.Sounds.Play("jingle", true, 0f);
         scene.Sounds.Play(SoundIds.ShapePlaced);
-        AudioSource jingle = scene.Sounds.PlayingAudioSources[0].audioSource;
+        var jingle = scene.Sounds.PlayingAudioSources[0].audioSource;
 
         scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.Music, false);
 
@@ -161,7 +161,7 @@ public sealed class SoundManagerTests
     [Fact]
     public void Stop_ByIdAndByKind_StopsAndDropsTheMatchingPlaybacks()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         scene.Sounds.Play("click");
         scene.Sounds.Play(SoundIds.ShapePlaced);
         scene.Sounds.Play("click", true, 0f);
@@ -181,7 +181,7 @@ public sealed class SoundManagerTests
     [Fact]
     public void Settings_AreSaved_AndRestored_AndGateTheStartLoops()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         scene.Sounds.SetSoundTypeOnOff(SoundManager.SoundType.SoundEffect, false);
 
         scene.Restart();
@@ -200,7 +200,7 @@ public sealed class SoundManagerTests
     [InlineData("[true]", true, true, true)]
     public void LoadedSettings_MissingKeysReadOff_BadValuesAreReported(string? section, bool music, bool effects, bool error)
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         scene.Close();
         scene.WriteSaveFile(section == null ? "{}" : "{\"sound_manager\":" + section + "}");
 
@@ -213,7 +213,7 @@ public sealed class SoundManagerTests
     [Fact]
     public void ButtonSound_PlaysItsSoundOnClick()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
 
         ClickableButton("click").OnClick.Invoke();
 

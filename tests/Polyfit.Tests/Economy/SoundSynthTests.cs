@@ -8,15 +8,15 @@ public sealed class SoundSynthTests
     [Fact]
     public void EveryGameSound_IsAShortCleanClip_MadeTheSameWayEachTime()
     {
-        List<SoundManager.SoundInfo> infos = SoundSynth.CreateSoundInfos();
+        var infos = SoundSynth.CreateSoundInfos();
 
         Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapePlaced, SoundIds.LevelCompleted, SoundIds.GiftAwarded, SoundIds.ButtonClick], infos.Select(i => i.id));
         Assert.All(infos, i => Assert.False(i.audioClip!.IsMade)); // synthesised when first played, not at start-up
-        foreach (SoundManager.SoundInfo info in infos)
+        foreach (var info in infos)
         {
-            AudioClip clip = info.audioClip!;
+            var clip = info.audioClip!;
             Assert.InRange(clip.Length, 0.03f, 1.5f);
-            float peak = clip.Samples.Max(Math.Abs);
+            var peak = clip.Samples.Max(Math.Abs);
             Assert.InRange(peak, 0.5f, 0.8f + 1e-4f);
             Assert.All(clip.Samples, s => Assert.False(float.IsNaN(s)));
 

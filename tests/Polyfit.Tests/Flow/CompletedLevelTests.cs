@@ -23,8 +23,8 @@ public sealed class CompletedLevelTests
     [Fact]
     public void AHint_IsRefused_AndCostsNothing()
     {
-        using FlowScene scene = CompletedFirstLevel();
-        int coins = scene.Currency.GetAmount("coins");
+        using var scene = CompletedFirstLevel();
+        var coins = scene.Currency.GetAmount("coins");
         Assert.False(scene.Game.TryUseHint(out _));
         Assert.Equal(coins, scene.Currency.GetAmount("coins"));
     }
@@ -32,12 +32,12 @@ public sealed class CompletedLevelTests
     [Fact]
     public void AResetThenASolve_DoesNotCompleteTheLevelAgain()
     {
-        using FlowScene scene = CompletedFirstLevel();
+        using var scene = CompletedFirstLevel();
         Assert.Equal(1, Completions(scene));
 
         scene.Game.ResetActiveLevel();
         Assert.True(scene.Game.ActivePlacements!.IsComplete);
-        LevelData.Shape shape = scene.Game.ActiveLevelData!.Shapes[0];
+        var shape = scene.Game.ActiveLevelData!.Shapes[0];
         scene.Game.SetShapePlaced(shape, null);
         scene.Game.SetShapePlaced(shape, shape.Anchor);
         scene.Host.Step();
@@ -49,7 +49,7 @@ public sealed class CompletedLevelTests
     [Fact]
     public void TheNextLevelStart_TakesMovesAgain()
     {
-        using FlowScene scene = CompletedFirstLevel();
+        using var scene = CompletedFirstLevel();
         scene.Game.StartLevel(scene.FirstPack, scene.FirstPack.LevelDatas[0]);
         Assert.False(scene.Game.IsActiveLevelCompleted);
         scene.PlaceAll();

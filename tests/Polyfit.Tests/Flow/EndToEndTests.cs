@@ -29,26 +29,26 @@ public sealed class EndToEndTests
 
     private static List<BundleInfo> LoadCatalogue(string relative)
     {
-        Assert.True(LevelCatalogue.TryLoad(RepoFiles.Require(relative), out List<BundleInfo> bundles, out List<string> errors), string.Join("\n", errors));
+        Assert.True(LevelCatalogue.TryLoad(RepoFiles.Require(relative), out var bundles, out var errors), string.Join("\n", errors));
         return bundles;
     }
 
     private static FlowScene Scene(string catalogue)
     {
-        GameConfig config = GameConfig.Load(RepoFiles.Require("assets/config/" + FileNames.GameConfig));
+        var config = GameConfig.Load(RepoFiles.Require("assets/config/" + FileNames.GameConfig));
         return new FlowScene(() => LoadCatalogue(catalogue), config.ApplyTo, config.ApplyTo);
     }
 
     // Starts the first level of the first pack and drops every piece on its own place.
     private static (PackInfo Pack, LevelData Level) PlayFirstLevel(FlowScene scene)
     {
-        GameManager game = scene.Game;
-        PackInfo pack = game.BundleInfos[0].packInfos[0];
-        LevelData level = pack.LevelDatas[0];
+        var game = scene.Game;
+        var pack = game.BundleInfos[0].packInfos[0];
+        var level = pack.LevelDatas[0];
         Assert.True(game.IsLevelLocked(pack.LevelDatas[1]));
         game.StartLevel(pack, level);
         Assert.Equal(ScreenIds.Game, scene.Screens.CurrentScreenId);
-        foreach (LevelData.Shape shape in level.Shapes)
+        foreach (var shape in level.Shapes)
         {
             Assert.Empty(scene.LevelComplete.Shown);
             game.SetShapePlaced(shape, shape.Anchor.Copy());
@@ -61,13 +61,13 @@ public sealed class EndToEndTests
     [MemberData(nameof(Catalogues))]
     public void PlayingTheFirstLevel_OpensTheCompletePopup_WithItsData(string catalogue)
     {
-        using FlowScene scene = Scene(catalogue);
-        GameManager game = scene.Game;
-        int coins = scene.Currency.GetAmount("coins");
+        using var scene = Scene(catalogue);
+        var game = scene.Game;
+        var coins = scene.Currency.GetAmount("coins");
 
-        (PackInfo pack, _) = PlayFirstLevel(scene);
+        (var pack, _) = PlayFirstLevel(scene);
 
-        object?[] data = Assert.Single(scene.LevelComplete.Shown)!;
+        var data = Assert.Single(scene.LevelComplete.Shown)!;
         Assert.Equal([pack.LevelDatas.Count == 1, true, game.numLevelsForGift == 1, 0, 1, game.numLevelsForGift, game.numCoinsPerGift], data);
         Assert.Equal([scene.LevelComplete], scene.Popups.ActivePopups);
         Assert.Contains(scene.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.LevelCompleted);
@@ -79,12 +79,12 @@ public sealed class EndToEndTests
     [MemberData(nameof(Catalogues))]
     public void ACompletedLevel_IsInTheSaveFile_WrittenOnPause(string catalogue)
     {
-        using FlowScene scene = Scene(catalogue);
-        (PackInfo pack, _) = PlayFirstLevel(scene);
+        using var scene = Scene(catalogue);
+        (var pack, _) = PlayFirstLevel(scene);
 
         scene.Host.Pause();
 
-        string saved = scene.ReadSaveFile();
+        var saved = scene.ReadSaveFile();
         Assert.Contains("\"last_completed\":[{\"pack_id\":\"" + pack.packId + "\",\"last_completed_level\":0}]", saved, StringComparison.Ordinal);
         Assert.Contains("\"level_save_datas\":[]", saved, StringComparison.Ordinal);
     }
@@ -93,16 +93,16 @@ public sealed class EndToEndTests
     [MemberData(nameof(Catalogues))]
     public void AfterARestart_TheFirstLevelIsCompleted_AndTheNextUnlocked(string catalogue)
     {
-        using FlowScene scene = Scene(catalogue);
-        int coins = scene.Currency.GetAmount("coins");
+        using var scene = Scene(catalogue);
+        var coins = scene.Currency.GetAmount("coins");
         PlayFirstLevel(scene);
         scene.Host.Pause();
         scene.Host.Resume();
 
         scene.Restart();
 
-        GameManager game = scene.Game;
-        PackInfo pack = game.BundleInfos[0].packInfos[0];
+        var game = scene.Game;
+        var pack = game.BundleInfos[0].packInfos[0];
         Assert.False(game.IsLevelLocked(pack.LevelDatas[1]));
         Assert.True(game.IsLevelCompleted(pack.LevelDatas[0]));
         Assert.Equal(1, game.GetNumCompletedLevels(pack));

@@ -5,8 +5,8 @@ using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
-using Screen = Polyfit.Framework.Ui.Screen;
 using Polyfit.Tests.Framework;
+using Screen = Polyfit.Framework.Ui.Screen;
 
 namespace Polyfit.Tests.Flow;
 
@@ -144,7 +144,7 @@ internal sealed class FlowScene : IDisposable
     public static PackInfo Pack(string id, int levels, string text = ThreeSingles, PackUnlockType unlock = PackUnlockType.None, int price = 0)
     {
         var pack = new PackInfo { packId = id, packName = id, unlockType = unlock, unlockCoinsAmount = price };
-        for (int i = 0; i < levels; i++)
+        for (var i = 0; i < levels; i++)
         {
             pack.levelFiles.Add(LevelTextResource.FromString(id + "_" + i, text));
         }
@@ -155,7 +155,7 @@ internal sealed class FlowScene : IDisposable
     /// <summary>Puts every shape of the active level on its solution cell, in index order.</summary>
     public void PlaceAll()
     {
-        foreach (LevelData.Shape shape in Game.ActiveLevelData!.Shapes)
+        foreach (var shape in Game.ActiveLevelData!.Shapes)
         {
             Game.SetShapePlaced(shape, shape.Anchor);
         }
@@ -221,9 +221,9 @@ internal sealed class FlowScene : IDisposable
         NotEnough = AddPopup(canvas, "not_enough");
 
         Screens = managers.AddComponent<ScreenManager>();
-        foreach (string id in ScreenIds)
+        foreach (var id in ScreenIds)
         {
-            Screen screen = new SceneObject("screen_" + id, canvas).AddComponent<Screen>();
+            var screen = new SceneObject("screen_" + id, canvas).AddComponent<Screen>();
             screen.id = id;
             Screens.screens.Add(screen);
         }
@@ -232,7 +232,7 @@ internal sealed class FlowScene : IDisposable
         Ads = withAds ? managers.AddComponent<FakeAds>() : null;
         managers.SetActive(true);
 
-        foreach (string id in GameEventManager.DataTypes.Keys)
+        foreach (var id in GameEventManager.DataTypes.Keys)
         {
             Events.RegisterEventHandler(id, (eventId, _) => Received.Add(eventId));
         }
@@ -243,7 +243,7 @@ internal sealed class FlowScene : IDisposable
 
     private RecordingPopup AddPopup(SceneObject canvas, string id)
     {
-        RecordingPopup popup = new SceneObject("popup_" + id, canvas).AddComponent<RecordingPopup>();
+        var popup = new SceneObject("popup_" + id, canvas).AddComponent<RecordingPopup>();
         Popups.popupInfos.Add(new PopupManager.PopupInfo(id, popup));
         return popup;
     }

@@ -21,8 +21,8 @@ public sealed class GameConfigTests : IDisposable
         // Components made inactive, so their creation hooks never run: only the settings are looked at.
         var obj = new SceneObject("managers");
         obj.SetActive(false);
-        GameManager game = obj.AddComponent<GameManager>();
-        CurrencyManager currency = obj.AddComponent<CurrencyManager>();
+        var game = obj.AddComponent<GameManager>();
+        var currency = obj.AddComponent<CurrencyManager>();
         currency.currencyInfos = [new() { id = "scene" }];
         config.ApplyTo(game);
         config.ApplyTo(currency);
@@ -32,7 +32,7 @@ public sealed class GameConfigTests : IDisposable
     [Fact]
     public void ASilentFile_KeepsTheCodeDefaults()
     {
-        (GameManager game, CurrencyManager currency) = Apply(GameConfig.FromJson("{}"));
+        (var game, var currency) = Apply(GameConfig.FromJson("{}"));
 
         Assert.Equal((25, 50, 50, 60, 0, 0), (game.numLevelsForGift, game.numCoinsPerGift, game.hintCoinCost, game.targetFrameRate, game.numLevelsBetweenAds, game.minTimeBetweenAds));
         Assert.Equal((false, false, false), (game.unlockAllPacks, game.unlockAllLevels, game.freeHints));
@@ -43,13 +43,13 @@ public sealed class GameConfigTests : IDisposable
     [Fact]
     public void GivenValues_AreApplied_AndLeftOutOnesKeepTheirDefaults()
     {
-        (GameManager game, CurrencyManager currency) = Apply(GameConfig.FromJson(
+        (var game, var currency) = Apply(GameConfig.FromJson(
             "{\"game\":{\"numLevelsForGift\":0,\"hintCoinCost\":10,\"freeHints\":true,\"minTimeBetweenAds\":90}," +
             "\"currencies\":[{\"id\":\"coins\",\"startingAmount\":70,\"settings\":{\"showNotEnoughCurrencyPopup\":true,\"notEnoughCurrencyPopupId\":\"nec\",\"rewardAmount\":5}}]}"));
 
         Assert.Equal((0, 50, 10, 90), (game.numLevelsForGift, game.numCoinsPerGift, game.hintCoinCost, game.minTimeBetweenAds));
         Assert.True(game.freeHints);
-        CurrencyManager.CurrencyInfo coins = Assert.Single(currency.currencyInfos);
+        var coins = Assert.Single(currency.currencyInfos);
         Assert.Equal(("coins", 70, true, "nec", 5, false, ""), (coins.id, coins.startingAmount, coins.settings.showNotEnoughCurrencyPopup, coins.settings.notEnoughCurrencyPopupId, coins.settings.rewardAmount, coins.settings.popupHasRewardAdButton, coins.settings.rewardAdGrantedPopupId));
     }
 
@@ -63,7 +63,7 @@ public sealed class GameConfigTests : IDisposable
     [InlineData("{\"currencies\":[{\"id\":\"coins\",\"settings\":{\"notEnoughCurrencyPopupId\":3}}]}", "\"notEnoughCurrencyPopupId\" must be a string")]
     public void AValueOfTheWrongKind_IsReported_AndTheDefaultKept(string json, string error)
     {
-        (GameManager game, _) = Apply(GameConfig.FromJson(json));
+        (var game, _) = Apply(GameConfig.FromJson(json));
 
         Assert.Contains(error, Assert.Single(log.Errors), StringComparison.Ordinal);
         Assert.Equal((50, 60, false), (game.hintCoinCost, game.targetFrameRate, game.freeHints));
@@ -72,7 +72,7 @@ public sealed class GameConfigTests : IDisposable
     [Fact]
     public void AMissingFile_IsReported_AndGivesTheDefaults()
     {
-        (GameManager game, _) = Apply(GameConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".json")));
+        (var game, _) = Apply(GameConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-" + Guid.NewGuid().ToString("N") + ".json")));
 
         Assert.Contains("[GameConfig] Cannot read ", Assert.Single(log.Errors), StringComparison.Ordinal);
         Assert.Equal(25, game.numLevelsForGift);
@@ -81,10 +81,10 @@ public sealed class GameConfigTests : IDisposable
     [Fact]
     public void TheShippedFile_AppliesCleanly_WithCoinsAndTheirNotEnoughPopup()
     {
-        (GameManager game, CurrencyManager currency) = Apply(GameConfig.Load(RepoFiles.Require("assets/config/game.json")));
+        (var game, var currency) = Apply(GameConfig.Load(RepoFiles.Require("assets/config/game.json")));
 
         Assert.Empty(log.Errors);
-        CurrencyManager.CurrencyInfo coins = Assert.Single(currency.currencyInfos);
+        var coins = Assert.Single(currency.currencyInfos);
         Assert.Equal("coins", coins.id);
         Assert.True(coins.settings.showNotEnoughCurrencyPopup);
         Assert.False(string.IsNullOrEmpty(coins.settings.notEnoughCurrencyPopupId));

@@ -70,7 +70,7 @@ public sealed class GameEventsTests : HostedTest
     {
         host.Dispose();
         using var fresh = new TestHost();
-        GameEventManager setUpHub = new SceneObject("game_event_manager").AddComponent<GameEventManager>();
+        var setUpHub = new SceneObject("game_event_manager").AddComponent<GameEventManager>();
         var bundle = new BundleInfo { bundleName = "first" };
         BundleInfo? seen = null;
         setUpHub.RegisterEventHandler(GameEventManager.BundleSelectedEventId, (_, d) => seen = (BundleInfo)d[0]);

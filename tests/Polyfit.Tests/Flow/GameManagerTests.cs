@@ -19,7 +19,7 @@ public sealed class GameManagerTests
 
         Start(scene, 3);
 
-        GameManager game = scene.Game;
+        var game = scene.Game;
         Assert.Same(scene.FirstPack, game.ActivePackInfo);
         Assert.Same(Level(scene, 3), game.ActiveLevelData);
         Assert.Same(game.LevelSaveDatas["p_3"], game.ActiveLevelSaveData);
@@ -35,7 +35,7 @@ public sealed class GameManagerTests
     {
         using var scene = new FlowScene();
         Start(scene, 0);
-        LevelSaveData record = scene.Game.ActiveLevelSaveData!;
+        var record = scene.Game.ActiveLevelSaveData!;
         record.placedCellPositions[1] = new CellPos(1, 0);
         record.hintsPlaced.Add(2);
 
@@ -46,7 +46,7 @@ public sealed class GameManagerTests
         record.timestamp = "older";
         Start(scene, 0);
 
-        LevelSaveData fresh = scene.Game.ActiveLevelSaveData!;
+        var fresh = scene.Game.ActiveLevelSaveData!;
         Assert.NotSame(record, fresh);
         Assert.Equal([null, null, null], fresh.placedCellPositions);
         Assert.Empty(fresh.hintsPlaced);
@@ -72,7 +72,7 @@ public sealed class GameManagerTests
         using var scene = new FlowScene(() => [FlowScene.Bundle("b", FlowScene.Pack("p", 2), FlowScene.Pack("bad", 1, "t,0,False,x"))]);
         Start(scene, 0);
 
-        PackInfo bad = scene.Game.BundleInfos[0].packInfos[1];
+        var bad = scene.Game.BundleInfos[0].packInfos[1];
         scene.Game.StartLevel(bad, bad.LevelDatas[0]);
 
         Assert.Same(Level(scene, 0), scene.Game.ActiveLevelData);
@@ -83,11 +83,11 @@ public sealed class GameManagerTests
     public void Pacing_ThreeStartsWithinAMinute_NoAd_ThenTheFirstStartAfterTheMinuteShowsOne()
     {
         using var scene = new FlowScene(configureGame: g => { g.numLevelsBetweenAds = 3; g.minTimeBetweenAds = 60; }, withAds: true);
-        GameManager game = scene.Game;
-        double setUp = game.LastAdTimestamp;
+        var game = scene.Game;
+        var setUp = game.LastAdTimestamp;
         Assert.Equal(3, game.NumLevelsTillAd);
 
-        for (int i = 0; i < 3; i++)
+        for (var i = 0; i < 3; i++)
         {
             scene.Host.Now = scene.Host.Now.AddSeconds(10);
             Start(scene, i);
@@ -101,8 +101,8 @@ public sealed class GameManagerTests
         scene.Log.Clear();
         Start(scene, 3);
 
-        double now = Utilities.SystemTimeInMilliseconds;
-        string elapsed = (now - setUp).ToString(CultureInfo.InvariantCulture);
+        var now = Utilities.SystemTimeInMilliseconds;
+        var elapsed = (now - setUp).ToString(CultureInfo.InvariantCulture);
         Assert.Equal(["NumLevelsTillAd    -1", "TIME  : " + elapsed + "          60000", "TIME  : True"], scene.Log.Infos.Where(l => l.StartsWith("NumLevelsTillAd", StringComparison.Ordinal) || l.StartsWith("TIME", StringComparison.Ordinal)));
         Assert.Equal(1, scene.Ads.Shown);
         Assert.Equal(3, game.NumLevelsTillAd);
@@ -114,7 +114,7 @@ public sealed class GameManagerTests
     {
         using var scene = new FlowScene(configureGame: g => g.numLevelsBetweenAds = 1, withAds: true);
         scene.Ads!.loaded = false;
-        double setUp = scene.Game.LastAdTimestamp;
+        var setUp = scene.Game.LastAdTimestamp;
 
         Start(scene, 0);
         Start(scene, 1);
@@ -138,7 +138,7 @@ public sealed class GameManagerTests
         Start(scene, index);
         scene.PlaceAll();
 
-        object?[] data = Assert.Single(scene.LevelComplete.Shown)!;
+        var data = Assert.Single(scene.LevelComplete.Shown)!;
         Assert.Equal([false, true, gift, 0, index + 1, numLevelsForGift, 50], data);
         Assert.Equal(gift ? 57 : 7, scene.Currency.GetAmount("coins"));
     }
@@ -167,8 +167,8 @@ public sealed class GameManagerTests
     {
         using var scene = new FlowScene();
         Start(scene, 0);
-        LevelSaveData record = scene.Game.ActiveLevelSaveData!;
-        int popupsWhenEventArrived = -1;
+        var record = scene.Game.ActiveLevelSaveData!;
+        var popupsWhenEventArrived = -1;
         scene.Events.RegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, (_, _) => popupsWhenEventArrived = scene.LevelComplete.Shown.Count);
 
         scene.PlaceAll();
@@ -189,7 +189,7 @@ public sealed class GameManagerTests
     {
         using var scene = new FlowScene();
         Start(scene, 0);
-        List<CellPos?> placed = scene.Game.ActiveLevelSaveData!.placedCellPositions;
+        var placed = scene.Game.ActiveLevelSaveData!.placedCellPositions;
         placed[0] = new CellPos(0, 0);
         placed[1] = new CellPos(1, 0);
         placed[2] = new CellPos(2, 0);
@@ -243,7 +243,7 @@ public sealed class GameManagerTests
     [Fact]
     public void ThePopupsNextLevel_StartsTheNextLevelOnTheGameScreen()
     {
-        using FlowScene scene = CompletedFromTheLevelList();
+        using var scene = CompletedFromTheLevelList();
 
         scene.CloseLevelComplete(GameManager.NextLevelAction);
 
@@ -256,7 +256,7 @@ public sealed class GameManagerTests
     [InlineData(GameManager.BackToBundleListAction, ScreenIds.Bundles)]
     public void ThePopupsBackActions_GoBackToTheirList(string action, string screen)
     {
-        using FlowScene scene = CompletedFromTheLevelList();
+        using var scene = CompletedFromTheLevelList();
 
         scene.CloseLevelComplete(action);
 
@@ -268,7 +268,7 @@ public sealed class GameManagerTests
     [InlineData(null)]
     public void ThePopupClosedWithAnyOtherResult_OrNone_DoesNothing(string? action)
     {
-        using FlowScene scene = CompletedFromTheLevelList();
+        using var scene = CompletedFromTheLevelList();
 
         scene.CloseLevelComplete(action);
 
@@ -281,12 +281,12 @@ public sealed class GameManagerTests
     {
         using var scene = new FlowScene(coins: 100);
         Start(scene, 0);
-        LevelSaveData record = scene.Game.ActiveLevelSaveData!;
+        var record = scene.Game.ActiveLevelSaveData!;
         record.placedCellPositions[0] = new CellPos(0, 0);
         record.hintsPlaced.AddRange([1, 2]);
         scene.Log.Clear();
 
-        Assert.False(scene.Game.TryUseHint(out int shapeIndex));
+        Assert.False(scene.Game.TryUseHint(out var shapeIndex));
 
         Assert.Equal(-1, shapeIndex);
         Assert.Equal(100, scene.Currency.GetAmount("coins"));
@@ -299,7 +299,7 @@ public sealed class GameManagerTests
     {
         using var scene = new FlowScene(coins: 100);
         Start(scene, 0);
-        IReadOnlyList<LevelData.Shape> shapes = Level(scene, 0).Shapes;
+        var shapes = Level(scene, 0).Shapes;
 
         // Three single cells, completed in another order than their own.
         scene.Game.SetShapePlaced(shapes[0], new CellPos(2, 0));
@@ -307,7 +307,7 @@ public sealed class GameManagerTests
         scene.Game.SetShapePlaced(shapes[2], new CellPos(1, 0));
         Assert.True(scene.Game.IsLevelCompleted(Level(scene, 0)));
 
-        Assert.False(scene.Game.TryUseHint(out int shapeIndex));
+        Assert.False(scene.Game.TryUseHint(out var shapeIndex));
 
         Assert.Equal(-1, shapeIndex);
         Assert.Equal(100, scene.Currency.GetAmount("coins"));
@@ -319,15 +319,15 @@ public sealed class GameManagerTests
     {
         using var scene = new FlowScene(configureGame: g => g.freeHints = true);
         Start(scene, 0);
-        LevelSaveData record = scene.Game.ActiveLevelSaveData!;
+        var record = scene.Game.ActiveLevelSaveData!;
         record.placedCellPositions[0] = new CellPos(2, 0); // on the board, but not where it belongs
         record.placedCellPositions[1] = new CellPos(1, 0); // in its solution place
         var picked = new HashSet<int>();
 
-        for (int i = 0; i < 200; i++)
+        for (var i = 0; i < 200; i++)
         {
             record.hintsPlaced.Clear();
-            Assert.True(scene.Game.TryUseHint(out int shapeIndex));
+            Assert.True(scene.Game.TryUseHint(out var shapeIndex));
             Assert.Equal([shapeIndex], record.hintsPlaced);
             picked.Add(shapeIndex);
         }
@@ -346,7 +346,7 @@ public sealed class GameManagerTests
             configureCurrency: c => c.currencyInfos = [FlowScene.Coins(coins, popup: true)]);
         Start(scene, 0);
 
-        Assert.Equal(given, scene.Game.TryUseHint(out int shapeIndex));
+        Assert.Equal(given, scene.Game.TryUseHint(out var shapeIndex));
 
         Assert.Equal(coinsLeft, scene.Currency.GetAmount("coins"));
         Assert.Equal(given ? [shapeIndex] : [], scene.Game.ActiveLevelSaveData!.hintsPlaced);
@@ -364,7 +364,7 @@ public sealed class GameManagerTests
         using var scene = new FlowScene(configureGame: g => g.freeHints = true);
         Start(scene, 0);
         scene.Game.SetShapePlaced(Level(scene, 0).Shapes[0], new CellPos(0, 0));
-        Assert.True(scene.Game.TryUseHint(out int hinted));
+        Assert.True(scene.Game.TryUseHint(out var hinted));
 
         scene.Game.ResetActiveLevel();
 
@@ -376,11 +376,11 @@ public sealed class GameManagerTests
     public void OperationsBeforeAnyLevel_LogLevelDataIsNull_AndChangeNothing()
     {
         using var scene = new FlowScene(coins: 100);
-        LevelData.Shape shape = Level(scene, 0).Shapes[0];
+        var shape = Level(scene, 0).Shapes[0];
 
         scene.Game.SetShapePlaced(shape, new CellPos(0, 0));
         scene.Game.ResetActiveLevel();
-        Assert.False(scene.Game.TryUseHint(out int shapeIndex));
+        Assert.False(scene.Game.TryUseHint(out var shapeIndex));
 
         Assert.Equal(-1, shapeIndex);
         Assert.Equal(
@@ -421,7 +421,7 @@ public sealed class GameManagerTests
         var paths = new List<string>();
         Screenshots.TakePending(p => { paths.Add(p); return true; });
 
-        long ms = (long)Math.Floor((scene.Host.Now - DateTime.UnixEpoch).TotalMilliseconds);
+        var ms = (long)Math.Floor((scene.Host.Now - DateTime.UnixEpoch).TotalMilliseconds);
         Assert.Equal([Path.GetFullPath(Path.Combine(scene.DataPath, ms + ".png"))], paths);
     }
 }

@@ -27,11 +27,11 @@ public sealed class GameSaveSectionTests
     public void TheExamplePlayer_IsWrittenAsDescribed_AndRestoredByANewHost()
     {
         using var scene = new FlowScene(TwoPacks, g => g.numLevelsBetweenAds = 9, coins: 30);
-        GameManager game = scene.Game;
-        PackInfo first = scene.FirstPack;
-        PackInfo second = game.BundleInfos[0].packInfos[1];
+        var game = scene.Game;
+        var first = scene.FirstPack;
+        var second = game.BundleInfos[0].packInfos[1];
         Assert.True(game.TryUnlockPackWithCoins(second));
-        for (int i = 0; i <= 4; i++)
+        for (var i = 0; i <= 4; i++)
         {
             game.StartLevel(first, first.LevelDatas[i]);
             scene.PlaceAll();
@@ -74,7 +74,7 @@ public sealed class GameSaveSectionTests
     {
         var start = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc).AddTicks(1234567);
         using var scene = new FlowScene(configureGame: g => g.numLevelsBetweenAds = 0, startTime: start);
-        double timestamp = scene.Game.LastAdTimestamp;
+        var timestamp = scene.Game.LastAdTimestamp;
         Assert.Equal((start - DateTime.UnixEpoch).TotalMilliseconds, timestamp);
         Assert.NotEqual(Math.Floor(timestamp), timestamp);
 
@@ -164,7 +164,7 @@ public sealed class GameSaveSectionTests
         scene.Restart();
 
         Assert.Contains(scene.Log.Errors, e => e.StartsWith("[GameManager] LoadSave | ", StringComparison.Ordinal) && e.Contains(error, StringComparison.Ordinal));
-        GameManager game = scene.Game;
+        var game = scene.Game;
         Assert.Equal(9, scene.Currency.GetAmount("coins"));
         Assert.Equal(["second"], game.UnlockedPacks);
         Assert.Equal(1, game.PackLastCompletedLevel["first"]);
@@ -239,7 +239,7 @@ public sealed class GameSaveMomentsTests
         Assert.True(scene.Game.TryUnlockPackWithCoins(scene.Game.BundleInfos[0].packInfos[1]));
         scene.Host.Step();
 
-        string save = scene.ReadSaveFile();
+        var save = scene.ReadSaveFile();
         Assert.Contains("\"unlocked_packs\":[\"second\"]", save, StringComparison.Ordinal);
         Assert.Contains("\"coins\":0", save, StringComparison.Ordinal);
     }

@@ -11,7 +11,7 @@ public sealed class LevelCatalogueTests : IDisposable
     public LevelCatalogueTests()
     {
         Directory.CreateDirectory(Path.Combine(folder, "sq"));
-        foreach (string name in new[] { "sq/a.txt", "sq/b.txt", "sq/c.txt" })
+        foreach (var name in new[] { "sq/a.txt", "sq/b.txt", "sq/c.txt" })
         {
             File.WriteAllText(Path.Combine(folder, name), FlowScene.ThreeSingles);
         }
@@ -25,7 +25,7 @@ public sealed class LevelCatalogueTests : IDisposable
 
     private bool Load(string json, out List<BundleInfo> bundles, out List<string> errors)
     {
-        string path = Path.Combine(folder, FileNames.Catalogue);
+        var path = Path.Combine(folder, FileNames.Catalogue);
         File.WriteAllText(path, json);
         return LevelCatalogue.TryLoad(path, out bundles, out errors);
     }
@@ -40,16 +40,16 @@ public sealed class LevelCatalogueTests : IDisposable
     [Fact]
     public void AGoodCatalogue_KeepsOrderNamesUnlockAndLevelFiles()
     {
-        bool ok = Load(
+        var ok = Load(
             Catalogue(
                 Bundle("Squares", Pack("sq-1", "\"sq/b.txt\",\"sq/a.txt\""), Pack("sq_2", unlock: "\"coins\"", price: "300")),
                 Bundle("More", Pack("M3", unlock: "1", price: "5"))),
-            out List<BundleInfo> bundles,
-            out List<string> errors);
+            out var bundles,
+            out var errors);
 
         Assert.True(ok, string.Join("\n", errors));
         Assert.Equal(["Squares", "More"], bundles.Select(b => b.bundleName));
-        PackInfo first = bundles[0].packInfos[0];
+        var first = bundles[0].packInfos[0];
         Assert.Equal(("sq-1", "N sq-1", "D sq-1", PackUnlockType.None), (first.packId, first.packName, first.packDescription, first.unlockType));
         Assert.Equal(["b.txt", "a.txt"], first.levelFiles.Select(f => f.Name));
         Assert.Equal(FlowScene.ThreeSingles, first.levelFiles[0].TryReadText(out _));
@@ -67,10 +67,10 @@ public sealed class LevelCatalogueTests : IDisposable
     [InlineData("a/b")]
     public void PackIdsOutsideLettersDigitsUnderscoreAndDash_AreRefusedByName(string id)
     {
-        Assert.False(Load(Catalogue(Bundle("B", Pack("ok"), Pack(id))), out List<BundleInfo> bundles, out List<string> errors));
+        Assert.False(Load(Catalogue(Bundle("B", Pack("ok"), Pack(id))), out var bundles, out var errors));
 
         Assert.Empty(bundles);
-        string error = Assert.Single(errors);
+        var error = Assert.Single(errors);
         Assert.Contains("bundle 0 (\"B\"), pack 1", error, StringComparison.Ordinal);
         Assert.Contains("pack id", error, StringComparison.Ordinal);
         Assert.Equal(errors, log.Errors);
@@ -79,9 +79,9 @@ public sealed class LevelCatalogueTests : IDisposable
     [Fact]
     public void ADuplicatePackId_NamesBothEntries_AcrossBundles()
     {
-        Assert.False(Load(Catalogue(Bundle("A", Pack("same")), Bundle("B", Pack("other"), Pack("same"))), out _, out List<string> errors));
+        Assert.False(Load(Catalogue(Bundle("A", Pack("same")), Bundle("B", Pack("other"), Pack("same"))), out _, out var errors));
 
-        string error = Assert.Single(errors);
+        var error = Assert.Single(errors);
         Assert.Contains("bundle 1 (\"B\"), pack 1 (\"same\")", error, StringComparison.Ordinal);
         Assert.Contains("already used by bundle 0 (\"A\"), pack 0 (\"same\")", error, StringComparison.Ordinal);
     }
@@ -96,9 +96,9 @@ public sealed class LevelCatalogueTests : IDisposable
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder)!, "outside.txt"), "x");
 
-        Assert.False(Load(Catalogue(Bundle("B", Pack("p", levels))), out _, out List<string> errors));
+        Assert.False(Load(Catalogue(Bundle("B", Pack("p", levels))), out _, out var errors));
 
-        string error = Assert.Single(errors);
+        var error = Assert.Single(errors);
         Assert.Contains("pack 0 (\"p\")", error, StringComparison.Ordinal);
         Assert.Contains(expected, error, StringComparison.Ordinal);
     }
@@ -109,7 +109,7 @@ public sealed class LevelCatalogueTests : IDisposable
     [InlineData("\"coins\"", "\"10\"", "needs a \"price\"")]
     public void UnlockTypeAndPrice_AreChecked(string unlock, string price, string expected)
     {
-        Assert.False(Load(Catalogue(Bundle("B", Pack("p", unlock: unlock, price: price))), out _, out List<string> errors));
+        Assert.False(Load(Catalogue(Bundle("B", Pack("p", unlock: unlock, price: price))), out _, out var errors));
 
         Assert.Contains(expected, Assert.Single(errors), StringComparison.Ordinal);
     }
@@ -120,7 +120,7 @@ public sealed class LevelCatalogueTests : IDisposable
     [InlineData("{\"bundles\":[{\"name\":\"B\",\"packs\":[]}]}", "bundle 0 (\"B\") has no \"packs\" array")]
     public void AMalformedCatalogue_IsAClearError(string json, string expected)
     {
-        Assert.False(Load(json, out List<BundleInfo> bundles, out List<string> errors));
+        Assert.False(Load(json, out var bundles, out var errors));
 
         Assert.Empty(bundles);
         Assert.Contains(expected, Assert.Single(errors), StringComparison.Ordinal);
@@ -129,7 +129,7 @@ public sealed class LevelCatalogueTests : IDisposable
     [Fact]
     public void AMissingCatalogueFile_IsAnError()
     {
-        Assert.False(LevelCatalogue.TryLoad(Path.Combine(folder, "none.json"), out _, out List<string> errors));
+        Assert.False(LevelCatalogue.TryLoad(Path.Combine(folder, "none.json"), out _, out var errors));
 
         Assert.Contains("Cannot read the catalogue", Assert.Single(errors), StringComparison.Ordinal);
     }

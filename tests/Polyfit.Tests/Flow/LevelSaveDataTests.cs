@@ -14,7 +14,7 @@ public sealed class LevelSaveDataTests
 
     private static string SaveText(LevelSaveData record) => Utilities.ConvertToJsonString(record.Save(), false);
 
-    private static LevelSaveData Read(string json) => LevelSaveData.TryRead(Polyfit.Engine.Json.Parse(json)!, out string? error) ?? throw new InvalidOperationException(error);
+    private static LevelSaveData Read(string json) => LevelSaveData.TryRead(Polyfit.Engine.Json.Parse(json)!, out var error) ?? throw new InvalidOperationException(error);
 
     [Fact]
     public void FreshRecord_HasTheLevelsTimestamp_AndSavesEveryShapeAsEmpty()
@@ -32,10 +32,10 @@ public sealed class LevelSaveDataTests
         record.placedCellPositions[2] = new CellPos(2, 3);
         record.hintsPlaced.AddRange([2, 0]);
 
-        string json = SaveText(record);
+        var json = SaveText(record);
         Assert.Equal("{\"timestamp\":\"t1\",\"placed_cell_positions\":\"0,0,-1,-1,2,3\",\"hints_placed\":[2,0]}", json);
 
-        LevelSaveData back = Read(json);
+        var back = Read(json);
         Assert.Equal("t1", back.timestamp);
         Assert.Equal([new CellPos(0, 0), null, new CellPos(2, 3)], back.placedCellPositions);
         Assert.Equal([2, 0], back.hintsPlaced);
@@ -44,7 +44,7 @@ public sealed class LevelSaveDataTests
     [Fact]
     public void APairWithMinusOneOnEitherSide_ReadsAsEmpty()
     {
-        LevelSaveData back = Read("{\"timestamp\":\"t\",\"placed_cell_positions\":\"3,-1,-1,4,-1,-1,5,6\",\"hints_placed\":[]}");
+        var back = Read("{\"timestamp\":\"t\",\"placed_cell_positions\":\"3,-1,-1,4,-1,-1,5,6\",\"hints_placed\":[]}");
 
         Assert.Equal([null, null, null, new CellPos(5, 6)], back.placedCellPositions);
     }
@@ -60,14 +60,14 @@ public sealed class LevelSaveDataTests
     [InlineData("{\"timestamp\":\"a\\\"b\",\"placed_cell_positions\":\"1,2\"}")]
     public void MalformedRecords_AreRejected(string json)
     {
-        Assert.Null(LevelSaveData.TryRead(Polyfit.Engine.Json.Parse(json)!, out string? error));
+        Assert.Null(LevelSaveData.TryRead(Polyfit.Engine.Json.Parse(json)!, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 
     [Fact]
     public void ARecordWithoutShapes_SavesAnEmptyText_AndReadsBackEmpty()
     {
-        LevelSaveData back = Read("{\"timestamp\":\"t\",\"placed_cell_positions\":\"\",\"hints_placed\":[]}");
+        var back = Read("{\"timestamp\":\"t\",\"placed_cell_positions\":\"\",\"hints_placed\":[]}");
 
         Assert.Empty(back.placedCellPositions);
         Assert.Equal("{\"timestamp\":\"t\",\"placed_cell_positions\":\"\",\"hints_placed\":[]}", SaveText(back));
@@ -90,7 +90,7 @@ public sealed class LevelSaveDataTests
     [MemberData(nameof(FitCases))]
     public void CheckFits_AcceptsOnlyPlacementsTheBoardCanShow(string text, int[]? first, int[]? second, int[] hints, bool fits)
     {
-        LevelData level = Level(text);
+        var level = Level(text);
         var record = new LevelSaveData(level);
         record.placedCellPositions[0] = first == null ? null : new CellPos(first[0], first[1]);
         record.placedCellPositions[1] = second == null ? null : new CellPos(second[0], second[1]);
@@ -102,8 +102,8 @@ public sealed class LevelSaveDataTests
     [Fact]
     public void CheckFits_RejectsAnEntryCountThatIsNotTheShapeCount()
     {
-        LevelData level = Level();
-        LevelSaveData record = Read("{\"timestamp\":\"t1\",\"placed_cell_positions\":\"0,0,1,0\",\"hints_placed\":[]}");
+        var level = Level();
+        var record = Read("{\"timestamp\":\"t1\",\"placed_cell_positions\":\"0,0,1,0\",\"hints_placed\":[]}");
 
         Assert.NotNull(record.CheckFits(level));
     }
@@ -112,7 +112,7 @@ public sealed class LevelSaveDataTests
     public void CheckFits_OnTriangles_RejectsAnAnchorOfTheOtherOrientation()
     {
         // Triangles 1 x 4, two pieces of two cells: shape 0 anchored on an upright cell.
-        LevelData level = Level("tri,1,False,1,4,2,2,3,3");
+        var level = Level("tri,1,False,1,4,2,2,3,3");
         var record = new LevelSaveData(level);
         record.placedCellPositions[1] = new CellPos(1, 0);
 

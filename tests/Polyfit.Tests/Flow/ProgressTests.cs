@@ -15,7 +15,7 @@ public sealed class ProgressTests
 
     private static void Complete(GameManager game, PackInfo pack, params int[] levels)
     {
-        foreach (int i in levels)
+        foreach (var i in levels)
         {
             game.SetLevelComplete(pack.LevelDatas[i]);
         }
@@ -25,8 +25,8 @@ public sealed class ProgressTests
     public void FreshPlayer_OnlyFirstLevelsOpen_NothingCompleted_CoinPacksLocked()
     {
         using var scene = new FlowScene(Catalogue);
-        GameManager game = scene.Game;
-        foreach (PackInfo pack in game.BundleInfos.SelectMany(b => b.packInfos))
+        var game = scene.Game;
+        foreach (var pack in game.BundleInfos.SelectMany(b => b.packInfos))
         {
             Assert.All(pack.LevelDatas, l => Assert.Equal(l.LevelIndex != 0, game.IsLevelLocked(l)));
             Assert.All(pack.LevelDatas, l => Assert.False(game.IsLevelCompleted(l)));
@@ -40,8 +40,8 @@ public sealed class ProgressTests
     public void CompletingZeroToTwo_OpensUpToThree_AndReplayNeverLowersTheRecord()
     {
         using var scene = new FlowScene(Catalogue);
-        GameManager game = scene.Game;
-        PackInfo pack = PackOf(game, "free");
+        var game = scene.Game;
+        var pack = PackOf(game, "free");
         Complete(game, pack, 0, 1, 2);
 
         Assert.Equal([false, false, false, false, true, true], pack.LevelDatas.Take(6).Select(game.IsLevelLocked));
@@ -60,8 +60,8 @@ public sealed class ProgressTests
     public void UnlockAllLevels_OpensEverything_AndSkippedLevelsCountAsCompleted()
     {
         using var scene = new FlowScene(Catalogue, g => g.unlockAllLevels = true);
-        GameManager game = scene.Game;
-        PackInfo pack = PackOf(game, "free");
+        var game = scene.Game;
+        var pack = PackOf(game, "free");
         Assert.All(pack.LevelDatas, l => Assert.False(game.IsLevelLocked(l)));
 
         Complete(game, pack, 7);
@@ -76,7 +76,7 @@ public sealed class ProgressTests
     public void TryUnlockPackWithCoins_NeedsTheWholePrice(int coins, bool unlocked, int coinsLeft)
     {
         using var scene = new FlowScene(Catalogue, coins: coins);
-        PackInfo pack = PackOf(scene.Game, "paid");
+        var pack = PackOf(scene.Game, "paid");
 
         Assert.Equal(unlocked, scene.Game.TryUnlockPackWithCoins(pack));
 
@@ -89,7 +89,7 @@ public sealed class ProgressTests
     public void UnlockAllPacks_OpensCoinPacksWithoutSpendingOrRecording()
     {
         using var scene = new FlowScene(Catalogue, g => g.unlockAllPacks = true, coins: 500);
-        PackInfo pack = PackOf(scene.Game, "paid");
+        var pack = PackOf(scene.Game, "paid");
 
         Assert.False(scene.Game.IsPackLocked(pack));
         Assert.Empty(scene.Game.UnlockedPacks);
@@ -99,10 +99,10 @@ public sealed class ProgressTests
     [Fact]
     public void LevelDatas_AreBuiltOnce_Unparsed_WithIdsThatAreNotZeroPadded()
     {
-        PackInfo pack = FlowScene.Pack("p", 13);
+        var pack = FlowScene.Pack("p", 13);
         Assert.False(pack.HasLevelDats);
 
-        IReadOnlyList<LevelData> levels = pack.LevelDatas;
+        var levels = pack.LevelDatas;
 
         Assert.True(pack.HasLevelDats);
         Assert.Same(levels, pack.LevelDatas);

@@ -10,7 +10,7 @@ internal static class RepoFiles
         {
             if (File.Exists(Path.Combine(dir.FullName, "Polyfit.slnx")))
             {
-                string path = Path.Combine(dir.FullName, relative);
+                var path = Path.Combine(dir.FullName, relative);
                 return File.Exists(path) ? path : null;
             }
         }

@@ -23,7 +23,7 @@ public sealed class StatsManagerTests
     private static void Play(FlowScene scene, int level, int hints, float seconds = 1f)
     {
         scene.Game.StartLevel(scene.FirstPack, scene.FirstPack.LevelDatas[level]);
-        for (int i = 0; i < hints; i++)
+        for (var i = 0; i < hints; i++)
         {
             Assert.True(scene.Game.TryUseHint(out _));
         }
@@ -40,7 +40,7 @@ public sealed class StatsManagerTests
     [InlineData(3, 1)]
     public void Stars_CountTheHintsUsed(int hints, int stars)
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         Play(scene, 0, hints);
         Assert.Equal(stars, Stats.LastStars);
         Assert.Equal(stars, Stats.BestStars("first_0"));
@@ -49,13 +49,13 @@ public sealed class StatsManagerTests
     [Fact]
     public void TheBestResult_IsKept_AndPlaysCount()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         Play(scene, 0, hints: 0, seconds: 9f);
         Play(scene, 0, hints: 2, seconds: 4f);
         Assert.Equal(1, Stats.LastStars);
         scene.Restart();
 
-        StatsManager.LevelStats best = Stats.Get("first_0")!;
+        var best = Stats.Get("first_0")!;
         Assert.Equal(3, best.BestStars);
         Assert.Equal(2, best.Plays);
         Assert.InRange(best.BestSeconds, 3.9, 4.2);
@@ -67,12 +67,12 @@ public sealed class StatsManagerTests
     {
         string SaveText(bool withStats)
         {
-            using FlowScene scene = Scene(withStats);
+            using var scene = Scene(withStats);
             Play(scene, 0, hints: 1);
             Play(scene, 1, hints: 0);
-            string stats = withStats ? ",\"" + SaveSectionIds.Stats + "\":" + Utilities.ConvertToJsonString(Stats.Save(), false) : "";
+            var stats = withStats ? ",\"" + SaveSectionIds.Stats + "\":" + Utilities.ConvertToJsonString(Stats.Save(), false) : "";
             scene.Close();
-            string text = scene.ReadSaveFile();
+            var text = scene.ReadSaveFile();
             Assert.Contains(stats, text, StringComparison.Ordinal);
             return stats.Length > 0 ? text.Replace(stats, "", StringComparison.Ordinal) : text;
         }
@@ -96,14 +96,14 @@ public sealed class StatsManagerTests
     [MemberData(nameof(Streaks))]
     public void TheDailyStreak_CountsConsecutiveDays(int[] days, int streak, int nextDay)
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         var start = new DateOnly(2026, 12, 20);
-        foreach (int d in days)
+        foreach (var d in days)
         {
             Stats.DailySolved(start.AddDays(d));
         }
 
-        DateOnly last = start.AddDays(days[^1]);
+        var last = start.AddDays(days[^1]);
         Assert.Equal(streak, Stats.StreakOn(last));
         Assert.Equal(nextDay, Stats.StreakOn(last.AddDays(1)));
         Assert.Equal(0, Stats.StreakOn(last.AddDays(2))); // a missed day ends it
@@ -112,7 +112,7 @@ public sealed class StatsManagerTests
     [Fact]
     public void TheStreak_SurvivesARestart()
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         Stats.DailySolved(new DateOnly(2026, 12, 23));
         Stats.DailySolved(new DateOnly(2026, 12, 24));
         scene.Restart();
@@ -126,7 +126,7 @@ public sealed class StatsManagerTests
     [InlineData("{\"stats\":7}", 0)]
     public void ABadStatsSection_IsReportedAndBounded(string file, int stars)
     {
-        using FlowScene scene = Scene();
+        using var scene = Scene();
         scene.Close();
         scene.WriteSaveFile(file);
         scene.Restart();

@@ -31,7 +31,7 @@ public sealed class AssetTests : IDisposable
     public void CreateFromResources_ReadsTheNamedAsset()
     {
         File.WriteAllText(Path.Combine(root, "tuning.json"), "{\"speed\":4,\"label\":\"fast\"}");
-        TuningAsset asset = AssetUtilities.CreateFromResources<TuningAsset>("tuning");
+        var asset = AssetUtilities.CreateFromResources<TuningAsset>("tuning");
         Assert.Equal((4, "fast"), (asset.speed, asset.label));
         Assert.Empty(log.Errors);
     }
@@ -39,8 +39,8 @@ public sealed class AssetTests : IDisposable
     [Fact]
     public void MissingAsset_GivesAFreshEmptyOneEachTimeAndSaysWhereItLooked()
     {
-        TuningAsset first = AssetUtilities.CreateFromResources<TuningAsset>("absent");
-        TuningAsset second = AssetUtilities.CreateFromResources<TuningAsset>("absent");
+        var first = AssetUtilities.CreateFromResources<TuningAsset>("absent");
+        var second = AssetUtilities.CreateFromResources<TuningAsset>("absent");
         Assert.NotSame(first, second);
         Assert.Equal(1, first.speed);
         Assert.All(log.Infos, line => Assert.Contains("Resources/absent.json", line, StringComparison.Ordinal));
@@ -60,11 +60,11 @@ public sealed class AssetTests : IDisposable
     [Fact]
     public void NameThatLeavesTheResourcesFolder_IsRefused()
     {
-        string outside = Path.Combine(Path.GetDirectoryName(root)!, Path.GetFileName(root) + "-outside.json");
+        var outside = Path.Combine(Path.GetDirectoryName(root)!, Path.GetFileName(root) + "-outside.json");
         File.WriteAllText(outside, "{\"speed\":9}");
         try
         {
-            TuningAsset asset = AssetUtilities.CreateFromResources<TuningAsset>("../" + Path.GetFileName(root) + "-outside");
+            var asset = AssetUtilities.CreateFromResources<TuningAsset>("../" + Path.GetFileName(root) + "-outside");
             Assert.Equal(1, asset.speed);
             Assert.Single(log.Errors);
         }
@@ -85,7 +85,7 @@ public sealed class AssetTests : IDisposable
     public void SingletonAsset_LoadsTheResourceNamedAfterItsTypeOnce()
     {
         File.WriteAllText(Path.Combine(root, nameof(TuningAsset) + ".json"), "{\"speed\":7}");
-        TuningAsset instance = TuningAsset.Instance;
+        var instance = TuningAsset.Instance;
         File.WriteAllText(Path.Combine(root, nameof(TuningAsset) + ".json"), "{\"speed\":8}");
         Assert.Same(instance, TuningAsset.Instance);
         Assert.Equal(7, instance.speed);

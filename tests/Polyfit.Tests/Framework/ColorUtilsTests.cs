@@ -17,7 +17,7 @@ public class ColorUtilsTests
     [InlineData(0.3f, 0.6f, 0.9f, 0.3f, 0.6f, 0.9f, 0.0)]
     public void GetColorDiff_IsCie76DeltaE(float r1, float g1, float b1, float r2, float g2, float b2, double expected)
     {
-        float diff = ColorUtils.GetColorDiff(new Color(r1, g1, b1), new Color(r2, g2, b2));
+        var diff = ColorUtils.GetColorDiff(new Color(r1, g1, b1), new Color(r2, g2, b2));
         Assert.Equal(expected, diff, 0.01);
         Assert.Equal(diff, ColorUtils.GetColorDiff(new Color(r2, g2, b2), new Color(r1, g1, b1)), 0.0001);
     }
@@ -30,7 +30,7 @@ public class ColorUtilsTests
     public void GetColorDiff_UsesTheLinearSegmentForDarkChannels()
     {
         // Below 0.04045 a channel is divided by 12.92 instead of going through the power curve.
-        float diff = ColorUtils.GetColorDiff(new Color(0.04f, 0.04f, 0.04f), new Color(0f, 0f, 0f));
+        var diff = ColorUtils.GetColorDiff(new Color(0.04f, 0.04f, 0.04f), new Color(0f, 0f, 0f));
         Assert.Equal(2.797, diff, 0.01);
     }
 }

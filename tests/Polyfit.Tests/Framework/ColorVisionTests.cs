@@ -25,7 +25,7 @@ public sealed class ColorVisionTests
     [MemberData(nameof(SmallestDifferences))]
     public void ThePalettes_SmallestDifference_AsEachVisionSeesThem(ColorVisionMode palette, ColorVisionMode vision, float distance, int first, int second)
     {
-        (float d, int i, int j) = ColorVision.SmallestDifference(BoardArtwork.PaletteFor(palette), vision);
+        (var d, var i, var j) = ColorVision.SmallestDifference(BoardArtwork.PaletteFor(palette), vision);
         Assert.Equal(distance, d, 0.01f);
         if (first >= 0)
         {
@@ -39,7 +39,7 @@ public sealed class ColorVisionTests
     [InlineData(ColorVisionMode.BlueWeak)]
     public void EachVisionsPalette_KeepsEveryPairAtLeast20Apart_ForItAndForNormalVision(ColorVisionMode mode)
     {
-        IReadOnlyList<Color> palette = BoardArtwork.PaletteFor(mode);
+        var palette = BoardArtwork.PaletteFor(mode);
         Assert.Equal(BoardArtwork.Palette.Count, palette.Count);
         Assert.True(ColorVision.SmallestDifference(palette, mode).Distance >= 20f);
         Assert.True(ColorVision.SmallestDifference(palette, ColorVisionMode.Normal).Distance >= 20f);
@@ -55,9 +55,9 @@ public sealed class ColorVisionTests
         Assert.True(ColorUtils.GetColorDiff(a, b) > 50f);
         Assert.True(ColorUtils.GetColorDiff(ColorVision.Simulate(a, mode), ColorVision.Simulate(b, mode)) < 10f);
         Assert.Equal(a, ColorVision.Simulate(a, ColorVisionMode.Normal));
-        foreach (float v in new[] { 0f, 0.2f, 0.5f, 1f })
+        foreach (var v in new[] { 0f, 0.2f, 0.5f, 1f })
         {
-            Color grey = ColorVision.Simulate(new Color(v, v, v, 0.4f), mode);
+            var grey = ColorVision.Simulate(new Color(v, v, v, 0.4f), mode);
             Assert.True(ColorUtils.GetColorDiff(grey, new Color(v, v, v)) < 0.5f, $"{mode} moves grey {v}");
             Assert.Equal(0.4f, grey.A);
         }

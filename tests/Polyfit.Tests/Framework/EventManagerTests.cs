@@ -212,7 +212,7 @@ public sealed class EventManagerTests : HostedTest
         EventManager<TestHub>.EventHandler b = (_, _) => calls.Add("b");
         EventManager<TestHub>.EventHandler c = (_, _) => calls.Add("c");
         EventManager<TestHub>.EventHandler added = (_, _) => calls.Add("added");
-        bool addedOnce = false;
+        var addedOnce = false;
         a = (_, _) =>
         {
             calls.Add("a");

@@ -27,7 +27,7 @@ public sealed class FileSearchTests : IDisposable
 
     private void Write(string relative)
     {
-        string path = Path.Combine(root, relative);
+        var path = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, relative);
     }
@@ -36,7 +36,7 @@ public sealed class FileSearchTests : IDisposable
     public void FindFile_MatchesTheNameWithoutExtensionAndReturnsTheFullPath()
     {
         Assert.Equal(Path.Combine(root, "top.txt"), Utilities.FindFile("top", root));
-        string? level = Utilities.FindFile("level", root);
+        var level = Utilities.FindFile("level", root);
         Assert.NotNull(level);
         Assert.Equal("level", Path.GetFileNameWithoutExtension(level));
         Assert.Equal(Path.Combine(root, "a", "deep", "b.txt"), Utilities.FindFile("b", root));
@@ -48,7 +48,7 @@ public sealed class FileSearchTests : IDisposable
     [Fact]
     public void GetFilesRecursively_IsBreadthFirst()
     {
-        List<string> files = Utilities.GetFilesRecursively(root, "*.txt");
+        var files = Utilities.GetFilesRecursively(root, "*.txt");
         Assert.Equal(4, files.Count);
         Assert.Equal(Path.Combine(root, "top.txt"), files[0]);
         Assert.Equal(Path.Combine(root, "a", "deep", "b.txt"), files[^1]);
@@ -76,7 +76,7 @@ public sealed class FileSearchTests : IDisposable
         Assert.Null(Utilities.FindFile("secret", root));
         Assert.Null(Utilities.FindFile("secretlink", root));
         Assert.Equal(Path.Combine(root, "b", "inside.txt"), Utilities.FindFile("inside", root));
-        List<string> files = Utilities.GetFilesRecursively(root, "*");
+        var files = Utilities.GetFilesRecursively(root, "*");
         Assert.DoesNotContain(files, f => f.Contains("secret", StringComparison.Ordinal));
         Assert.Contains(Path.Combine(root, "b", "inside.txt"), files);
     }

@@ -46,11 +46,11 @@ public class JsonWriterTests
             ["id"] = "p1",
             ["list"] = new List<object> { "a", new Dictionary<string, object> { ["k"] = true } },
         };
-        string escaped = Utilities.ConvertToJsonString(data, true);
+        var escaped = Utilities.ConvertToJsonString(data, true);
         Assert.Equal("{\\\"id\\\":\\\"p1\\\",\\\"list\\\":[\\\"a\\\",{\\\"k\\\":true}]}", escaped);
 
         // The escaped form sits inside another JSON string and reads back as the plain form.
-        JsonValue? outer = Json.Parse("{\"inner\":\"" + escaped + "\"}");
+        var outer = Json.Parse("{\"inner\":\"" + escaped + "\"}");
         Assert.NotNull(outer);
         Assert.Equal(Utilities.ConvertToJsonString(data, false), outer["inner"].AsString);
     }
@@ -75,7 +75,7 @@ public class JsonWriterTests
     [InlineData(double.PositiveInfinity)]
     public void ConvertToJsonString_KeepsTheDocumentReadableForNonFiniteNumbers(double value)
     {
-        string json = Utilities.ConvertToJsonString(new Dictionary<string, object> { ["t"] = value, ["ok"] = 1 }, false);
+        var json = Utilities.ConvertToJsonString(new Dictionary<string, object> { ["t"] = value, ["ok"] = 1 }, false);
         Assert.Equal("{\"t\":0,\"ok\":1}", json);
     }
 
@@ -93,9 +93,9 @@ public class JsonWriterTests
     [MemberData(nameof(ScrambleTexts))]
     public void EncryptDecrypt_IsItsOwnInverse(string text)
     {
-        foreach (int key in new[] { SaveManager.key, 0x1234, 0x7FFF_0159 })
+        foreach (var key in new[] { SaveManager.key, 0x1234, 0x7FFF_0159 })
         {
-            string scrambled = Utilities.EncryptDecrypt(text, key);
+            var scrambled = Utilities.EncryptDecrypt(text, key);
             Assert.Equal(text.Length, scrambled.Length);
             Assert.Equal(text, Utilities.EncryptDecrypt(scrambled, key));
         }
@@ -113,9 +113,9 @@ public class JsonWriterTests
     [MemberData(nameof(ScrambleTexts))]
     public void ScrambledSaveText_SurvivesUtf8(string text)
     {
-        string scrambled = Utilities.EncryptDecrypt(text, SaveManager.key);
-        byte[] bytes = new System.Text.UTF8Encoding(false, true).GetBytes(scrambled);
-        string back = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+        var scrambled = Utilities.EncryptDecrypt(text, SaveManager.key);
+        var bytes = new System.Text.UTF8Encoding(false, true).GetBytes(scrambled);
+        var back = new System.Text.UTF8Encoding(false, true).GetString(bytes);
         Assert.Equal(text, Utilities.EncryptDecrypt(back, SaveManager.key));
     }
 }

@@ -13,9 +13,9 @@ public sealed class LoggerTests : HostedTest
     private static (Logger Logger, TextLabel Label) NewLogger(bool colours)
     {
         var obj = new SceneObject("logger");
-        TextLabel label = obj.AddComponent<TextLabel>();
+        var label = obj.AddComponent<TextLabel>();
         obj.SetActive(false);
-        Logger logger = obj.AddComponent<Logger>();
+        var logger = obj.AddComponent<Logger>();
         logger.logText = label;
         logger.enableTextColor = colours;
         logger.warningColor = new Color(1f, 0.5f, 0f);
@@ -41,7 +41,7 @@ public sealed class LoggerTests : HostedTest
     [InlineData(false, "\n[A] one\n[B] two\n[C] three")]
     public void OnScreenLog_AppendsEachLine_WrappingWarningsAndErrorsInTheirColour(bool colours, string expected)
     {
-        (_, TextLabel label) = NewLogger(colours);
+        (_, var label) = NewLogger(colours);
         Logger.Log("A", "one");
         Logger.LogWarning("B", "two");
         Logger.LogError("C", "three");
@@ -51,8 +51,8 @@ public sealed class LoggerTests : HostedTest
     [Fact]
     public void SecondLogger_Warns_AndIsNotSubscribed()
     {
-        (_, TextLabel label) = NewLogger(false);
-        (_, TextLabel secondLabel) = NewLogger(false);
+        (_, var label) = NewLogger(false);
+        (_, var secondLabel) = NewLogger(false);
         Assert.Equal(["[Logger] There is more than one Logger in the scene."], log.Warnings);
 
         new SceneObject("thrower").AddComponent<Thrower>();
@@ -65,14 +65,14 @@ public sealed class LoggerTests : HostedTest
     [Fact]
     public void EngineExceptionReports_AppearAsErrors_ButPlainEngineErrorsDoNot()
     {
-        (_, TextLabel label) = NewLogger(true);
+        (_, var label) = NewLogger(true);
         Log.Error("[Somewhere] plain error without a trace");
         Assert.Equal("", label.Text);
 
         new SceneObject("thrower").AddComponent<Thrower>();
         host.Host.Step();
 
-        string shown = label.Text;
+        var shown = label.Text;
         Assert.StartsWith("\n<color=#FF000033>[Thrower] Update failed: System.InvalidOperationException: update broke\n   at ", shown, StringComparison.Ordinal);
         Assert.EndsWith("</color>", shown, StringComparison.Ordinal);
         Assert.Contains(nameof(Thrower), shown.Split('\n')[2], StringComparison.Ordinal);
@@ -81,7 +81,7 @@ public sealed class LoggerTests : HostedTest
     [Fact]
     public void DestroyedLogger_StopsListening()
     {
-        (Logger logger, TextLabel label) = NewLogger(false);
+        (var logger, var label) = NewLogger(false);
         logger.Destroy();
         host.Host.Step();
 
@@ -94,8 +94,8 @@ public sealed class LoggerTests : HostedTest
     [Fact]
     public void WhenTheLoggerGoes_TheNextCallFindsTheOtherOneAndSubscribesIt()
     {
-        (Logger first, _) = NewLogger(false);
-        (_, TextLabel label) = NewLogger(false);
+        (var first, _) = NewLogger(false);
+        (_, var label) = NewLogger(false);
         first.Destroy();
         host.Host.Step();
 

@@ -32,7 +32,7 @@ public sealed class ObjectPoolTests : HostedTest
     [Fact]
     public void CreatePoolContainer_IsAnInactiveChild()
     {
-        SceneObject container = ObjectPool.CreatePoolContainer(root, "pool_container");
+        var container = ObjectPool.CreatePoolContainer(root, "pool_container");
         Assert.Equal("pool_container", container.Name);
         Assert.Same(root, container.Parent);
         Assert.False(container.ActiveSelf);
@@ -44,7 +44,7 @@ public sealed class ObjectPoolTests : HostedTest
     [InlineData(3, 3)]
     public void InitialSize_MakesThatManyFreeItemsUnderTheParent(int size, int expected)
     {
-        ObjectPool pool = NewPool(size, ObjectPool.PoolBehaviour.SceneObject);
+        var pool = NewPool(size, ObjectPool.PoolBehaviour.SceneObject);
         Assert.Equal(expected, pool.PoolObjects.Count);
         Assert.All(pool.PoolObjects, p =>
         {
@@ -59,9 +59,9 @@ public sealed class ObjectPoolTests : HostedTest
     [Fact]
     public void PoolOfOne_HandsOutItsItemThenGrows()
     {
-        ObjectPool pool = NewPool(1, ObjectPool.PoolBehaviour.SceneObject);
-        SceneObject first = pool.GetObject(out bool firstMade);
-        SceneObject second = pool.GetObject(out bool secondMade);
+        var pool = NewPool(1, ObjectPool.PoolBehaviour.SceneObject);
+        var first = pool.GetObject(out var firstMade);
+        var second = pool.GetObject(out var secondMade);
 
         Assert.False(firstMade);
         Assert.Same(pool.PoolObjects[0].SceneObject, first);
@@ -75,9 +75,9 @@ public sealed class ObjectPoolTests : HostedTest
     [Fact]
     public void Requests_TakeTheEarliestCreatedFreeItem()
     {
-        ObjectPool pool = NewPool(3, ObjectPool.PoolBehaviour.SceneObject);
-        SceneObject a = pool.GetObject();
-        SceneObject b = pool.GetObject();
+        var pool = NewPool(3, ObjectPool.PoolBehaviour.SceneObject);
+        var a = pool.GetObject();
+        var b = pool.GetObject();
         pool.GetObject();
 
         ObjectPool.ReturnObjectToPool(b);
@@ -86,18 +86,18 @@ public sealed class ObjectPoolTests : HostedTest
 
         pool.ReturnAllObjectsToPool();
         Assert.All(pool.PoolObjects, p => Assert.True(p.isInPool));
-        Assert.Same(a, pool.GetObject(out bool made));
+        Assert.Same(a, pool.GetObject(out var made));
         Assert.False(made);
     }
 
     [Fact]
     public void SceneObjectPool_DeactivatesReturnedItemsAndKeepsLocalPlacement()
     {
-        ObjectPool pool = NewPool(0, ObjectPool.PoolBehaviour.SceneObject);
+        var pool = NewPool(0, ObjectPool.PoolBehaviour.SceneObject);
         var row = new SceneObject("row", root);
         row.Rect.AnchoredPosition = new Vector2(100, 200);
 
-        SceneObject item = pool.GetObject(row);
+        var item = pool.GetObject(row);
         Assert.Same(row, item.Parent);
         Assert.True(item.ActiveInHierarchy);
         Assert.Equal(new Vector2(5, 6), item.Rect.AnchoredPosition);
@@ -118,8 +118,8 @@ public sealed class ObjectPoolTests : HostedTest
     {
         var container = new SceneObject("visible_container", root);
         var pool = new ObjectPool(tileTemplate, 1, container, ObjectPool.PoolBehaviour.GroupFade);
-        PoolObject marker = pool.PoolObjects[0];
-        GroupFade fade = Assert.IsType<GroupFade>(marker.groupFade);
+        var marker = pool.PoolObjects[0];
+        var fade = Assert.IsType<GroupFade>(marker.groupFade);
         Assert.Same(fade, marker.GetComponent<GroupFade>());
 
         // Free: invisible and letting pointers through although its parent is active.
@@ -137,18 +137,18 @@ public sealed class ObjectPoolTests : HostedTest
     {
         var faded = new SceneObject("faded", templates);
         faded.AddComponent<GroupFade>().Alpha = 0.5f;
-        ObjectPool pool = NewPool(1, ObjectPool.PoolBehaviour.GroupFade, faded);
+        var pool = NewPool(1, ObjectPool.PoolBehaviour.GroupFade, faded);
         Assert.Single(pool.PoolObjects[0].SceneObject.GetComponents<GroupFade>());
     }
 
     [Fact]
     public void GetObjectOfT_ReturnsTheComponentOrTheRectangle()
     {
-        ObjectPool pool = NewPool(0, ObjectPool.PoolBehaviour.SceneObject);
-        Tile tile = pool.GetObject<Tile>(root, out bool made)!;
+        var pool = NewPool(0, ObjectPool.PoolBehaviour.SceneObject);
+        var tile = pool.GetObject<Tile>(root, out var made)!;
         Assert.True(made);
         Assert.Same(root, tile.SceneObject.Parent);
-        RectTransform rect = pool.GetObject<RectTransform>()!;
+        var rect = pool.GetObject<RectTransform>()!;
         Assert.Same(pool.PoolObjects[1].SceneObject.Rect, rect);
     }
 
@@ -156,13 +156,13 @@ public sealed class ObjectPoolTests : HostedTest
     public void ReturnChildObjectsToPool_SendsEachChildToItsOwnPool()
     {
         var otherTemplate = new SceneObject("other", templates);
-        ObjectPool tiles = NewPool(0, ObjectPool.PoolBehaviour.SceneObject, container: "tiles");
-        ObjectPool others = NewPool(0, ObjectPool.PoolBehaviour.GroupFade, otherTemplate, "others");
+        var tiles = NewPool(0, ObjectPool.PoolBehaviour.SceneObject, container: "tiles");
+        var others = NewPool(0, ObjectPool.PoolBehaviour.GroupFade, otherTemplate, "others");
         var parent = new SceneObject("parent", root);
-        SceneObject t1 = tiles.GetObject(parent);
-        SceneObject o1 = others.GetObject(parent);
+        var t1 = tiles.GetObject(parent);
+        var o1 = others.GetObject(parent);
         var stranger = new SceneObject("stranger", parent);
-        SceneObject t2 = tiles.GetObject(parent);
+        var t2 = tiles.GetObject(parent);
 
         ObjectPool.ReturnChildObjectsToPool(parent);
 
@@ -177,11 +177,11 @@ public sealed class ObjectPoolTests : HostedTest
     [Fact]
     public void DestroyedFreeItem_IsPassedOver()
     {
-        ObjectPool pool = NewPool(2, ObjectPool.PoolBehaviour.SceneObject);
+        var pool = NewPool(2, ObjectPool.PoolBehaviour.SceneObject);
         pool.PoolObjects[0].SceneObject.Destroy();
         host.Host.Step();
 
-        SceneObject item = pool.GetObject(out bool made);
+        var item = pool.GetObject(out var made);
         Assert.False(made);
         Assert.Same(pool.PoolObjects[1].SceneObject, item);
         Assert.Equal(2, pool.PoolObjects.Count);
@@ -192,8 +192,8 @@ public sealed class ObjectPoolTests : HostedTest
     [Fact]
     public void DestroyAllObjects_LetsGoOfTheItemsWithoutDestroyingThem()
     {
-        ObjectPool pool = NewPool(2, ObjectPool.PoolBehaviour.SceneObject);
-        SceneObject item = pool.GetObject(root);
+        var pool = NewPool(2, ObjectPool.PoolBehaviour.SceneObject);
+        var item = pool.GetObject(root);
         pool.DestroyAllObjects();
 
         Assert.Empty(pool.PoolObjects);

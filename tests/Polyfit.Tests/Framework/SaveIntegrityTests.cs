@@ -82,14 +82,14 @@ public sealed class SaveIntegrityTests : IDisposable
     [MemberData(nameof(HostileSaves))]
     public void AnUnreadableSave_IsReported_KeptAsACopy_AndWhatCanBeReadIsRestored(string name, bool coinsRestored)
     {
-        byte[] original = Hostile(name);
+        var original = Hostile(name);
         WriteBytes(original);
 
-        CurrencyManager currency = StartCurrency("coins");
+        var currency = StartCurrency("coins");
 
         Assert.Equal(coinsRestored ? 777 : 150, currency.GetAmount("coins"));
         Assert.Contains(log.Errors, e => e.Contains("[SaveManager]", StringComparison.Ordinal) && e.Contains(SavePath, StringComparison.Ordinal));
-        string copy = Assert.Single(DamagedCopies());
+        var copy = Assert.Single(DamagedCopies());
         Assert.Equal(original, File.ReadAllBytes(copy));
 
         host!.Close(); // the next write replaces save.txt; the copy stays as it was
@@ -102,7 +102,7 @@ public sealed class SaveIntegrityTests : IDisposable
     [InlineData(true)]
     public void ASoundSave_WithOrWithoutAByteOrderMark_LeavesNoCopy_AndNoError(bool byteOrderMark)
     {
-        byte[] bytes = new UTF8Encoding(false).GetBytes(Utilities.EncryptDecrypt(GoodSave, SaveManager.key));
+        var bytes = new UTF8Encoding(false).GetBytes(Utilities.EncryptDecrypt(GoodSave, SaveManager.key));
         WriteBytes(byteOrderMark ? [0xEF, 0xBB, 0xBF, .. bytes] : bytes);
         Assert.Equal(777, StartCurrency("coins").GetAmount("coins"));
         Assert.Empty(DamagedCopies());
@@ -112,7 +112,7 @@ public sealed class SaveIntegrityTests : IDisposable
     [Fact]
     public void DamagedCopies_AreBounded_NewestKept()
     {
-        for (int i = 0; i < SaveManager.MaxDamagedCopies + 3; i++)
+        for (var i = 0; i < SaveManager.MaxDamagedCopies + 3; i++)
         {
             WriteBytes([0x00, (byte)i]);
             StartCurrency("coins");
@@ -139,14 +139,14 @@ public sealed class SaveIntegrityTests : IDisposable
     [MemberData(nameof(OddAmounts))]
     public void AnAmountOfTheWrongTypeOrRange_IsReadAsItsPlainValue_AndTheOriginalKept(string json, int expected)
     {
-        string save = "{\"currency_manager\":{\"amounts\":{\"coins\":" + json + "}}}";
+        var save = "{\"currency_manager\":{\"amounts\":{\"coins\":" + json + "}}}";
         WritePlain(save);
 
-        CurrencyManager currency = StartCurrency("coins");
+        var currency = StartCurrency("coins");
 
         Assert.Equal(expected, currency.GetAmount("coins"));
         Assert.Contains(log.Errors, e => e.Contains("\"coins\"", StringComparison.Ordinal));
-        string copy = Assert.Single(DamagedCopies());
+        var copy = Assert.Single(DamagedCopies());
         Assert.Equal(save, Utilities.EncryptDecrypt(File.ReadAllText(copy, new UTF8Encoding(false)), SaveManager.key));
     }
 
@@ -167,7 +167,7 @@ public sealed class SaveIntegrityTests : IDisposable
         WritePlain("{\"currency_manager\":{\"amounts\":{\"coins\":5,\"co\\\"ins\":9,\"gems\":3}}}");
         StartCurrency("coins");
         host!.Close();
-        string plain = ReadPlain();
+        var plain = ReadPlain();
         Assert.NotNull(Json.Parse(plain));
         Assert.Equal("{\"currency_manager\":{\"amounts\":{\"coins\":5,\"gems\":3}}}", plain);
     }
@@ -178,7 +178,7 @@ public sealed class SaveIntegrityTests : IDisposable
     public void Amounts_StayWithinZeroAndTheLargestInteger(int start, int change, int expected)
     {
         WritePlain("{\"currency_manager\":{\"amounts\":{\"coins\":" + start + "}}}");
-        CurrencyManager currency = StartCurrency("coins");
+        var currency = StartCurrency("coins");
         currency.Give("coins", change);
         Assert.Equal(expected, currency.GetAmount("coins"));
     }
@@ -186,7 +186,7 @@ public sealed class SaveIntegrityTests : IDisposable
     [Fact]
     public void PayingCoins_WritesTheSaveAtTheEndOfTheFrame()
     {
-        CurrencyManager currency = StartCurrency("coins");
+        var currency = StartCurrency("coins");
         host!.Host.Step();
         Assert.False(File.Exists(SavePath));
 
@@ -201,8 +201,8 @@ public sealed class SaveIntegrityTests : IDisposable
     public void LeftoverTemporaryFiles_AreRemovedAtStart()
     {
         Directory.CreateDirectory(dataPath);
-        string orphan = Path.Combine(dataPath, ".save.txt.0123456789abcdef.tmp");
-        string other = Path.Combine(dataPath, "notes.tmp");
+        var orphan = Path.Combine(dataPath, ".save.txt.0123456789abcdef.tmp");
+        var other = Path.Combine(dataPath, "notes.tmp");
         File.WriteAllText(orphan, "half a save");
         File.WriteAllText(other, "not ours");
 

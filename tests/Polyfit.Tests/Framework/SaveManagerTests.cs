@@ -20,7 +20,7 @@ public sealed class SaveManagerTests : IDisposable
         {
             var obj = new SceneObject(id);
             obj.SetActive(false);
-            Section section = obj.AddComponent<Section>();
+            var section = obj.AddComponent<Section>();
             section.id = id;
             section.values = values ?? [];
             obj.SetActive(true);
@@ -63,9 +63,9 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void FirstStart_HasNoSections_AndThePauseCreatesTheFileInRegistrationOrder()
     {
-        SaveManager manager = Start();
-        Section game = Section.Create(SaveSectionIds.Game, new() { ["a"] = 1 });
-        Section currency = Section.Create(SaveSectionIds.CurrencyManager, new() { ["coins"] = 50, ["ok"] = true });
+        var manager = Start();
+        var game = Section.Create(SaveSectionIds.Game, new() { ["a"] = 1 });
+        var currency = Section.Create(SaveSectionIds.CurrencyManager, new() { ["coins"] = 50, ["ok"] = true });
         Assert.Null(game.loaded);
         Assert.Null(currency.loaded);
         Assert.False(File.Exists(SavePath));
@@ -74,7 +74,7 @@ public sealed class SaveManagerTests : IDisposable
 
         Assert.Equal("{\"game\":{\"a\":1},\"currency_manager\":{\"coins\":50,\"ok\":true}}", ReadPlain());
         Assert.Equal(Storage.DataPath + "/save.txt", manager.SaveFilePath);
-        byte[] bytes = File.ReadAllBytes(SavePath);
+        var bytes = File.ReadAllBytes(SavePath);
         Assert.False(bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF);
     }
 
@@ -82,7 +82,7 @@ public sealed class SaveManagerTests : IDisposable
     public void Resume_WritesNothing_AndEveryPauseWritesTheLiveState()
     {
         Start();
-        Section game = Section.Create(SaveSectionIds.Game, new() { ["n"] = 1 });
+        var game = Section.Create(SaveSectionIds.Game, new() { ["n"] = 1 });
         host!.Host.Pause();
         File.Delete(SavePath);
 
@@ -98,7 +98,7 @@ public sealed class SaveManagerTests : IDisposable
     public void DestroyingTheManager_WritesTheFile()
     {
         Start();
-        Section game = Section.Create(SaveSectionIds.Game);
+        var game = Section.Create(SaveSectionIds.Game);
         game.values["level"] = "forest_3";
         host!.Close();
 
@@ -108,7 +108,7 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void FirstActiveFrame_LogsThePath()
     {
-        SaveManager manager = Start();
+        var manager = Start();
         host!.Host.Step();
         Assert.Contains("Save file path: " + manager.SaveFilePath, log.Infos);
     }
@@ -116,7 +116,7 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void WriteThenRead_RestoresEveryValueKind()
     {
-        double time = 1767225600123.25;
+        var time = 1767225600123.25;
         Start();
         Section.Create(SaveSectionIds.Game, new()
         {
@@ -134,8 +134,8 @@ public sealed class SaveManagerTests : IDisposable
         host!.Close();
 
         Start();
-        Section game = Section.Create(SaveSectionIds.Game);
-        JsonValue section = game.loaded!;
+        var game = Section.Create(SaveSectionIds.Game);
+        var section = game.loaded!;
         Assert.True(section["flag"].AsBool);
         Assert.Equal(JsonKind.Bool, section["off"].Kind);
         Assert.False(section["off"].AsBool);
@@ -152,8 +152,8 @@ public sealed class SaveManagerTests : IDisposable
     {
         WritePlain("{\"currency_manager\":{\"coins\":12}}");
         Start();
-        Section game = Section.Create(SaveSectionIds.Game);
-        Section currency = Section.Create(SaveSectionIds.CurrencyManager);
+        var game = Section.Create(SaveSectionIds.Game);
+        var currency = Section.Create(SaveSectionIds.CurrencyManager);
 
         Assert.Null(game.loaded);
         Assert.Equal(12, currency.loaded!["coins"].AsInt);
@@ -185,7 +185,7 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void FailedRead_IsTriedAgain_ButAGoodReadIsKeptForTheWholeRun()
     {
-        SaveManager manager = Start();
+        var manager = Start();
         Assert.Null(manager.LoadSave(SaveSectionIds.Game));
 
         WritePlain("{\"game\":{\"v\":1}}");
@@ -195,7 +195,7 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(1, manager.LoadSave(SaveSectionIds.Game)!["v"].AsInt);
 
         // Writing does not refresh the parsed document either.
-        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 3 });
+        var game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 3 });
         host!.Host.Pause();
         Assert.Equal(1, manager.LoadSave(game)!["v"].AsInt);
         Assert.Null(manager.LoadSave("other"));
@@ -205,10 +205,10 @@ public sealed class SaveManagerTests : IDisposable
     public void SaveableThatFails_KeepsThePreviousFileAndLogs()
     {
         Start();
-        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 1 });
+        var game = Section.Create(SaveSectionIds.Game, new() { ["v"] = 1 });
         Section.Create(SaveSectionIds.CurrencyManager, new() { ["coins"] = 5 });
         host!.Host.Pause();
-        string before = File.ReadAllText(SavePath);
+        var before = File.ReadAllText(SavePath);
 
         game.failure = new InvalidOperationException("broken state");
         host.Host.Resume();
@@ -243,9 +243,9 @@ public sealed class SaveManagerTests : IDisposable
     {
         // A write that dies part way leaves at most a partial temporary file next to the save file.
         Start();
-        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = "old" });
+        var game = Section.Create(SaveSectionIds.Game, new() { ["v"] = "old" });
         host!.Host.Pause();
-        string partial = Utilities.EncryptDecrypt("{\"game\":{\"v\":\"ne", SaveManager.key);
+        var partial = Utilities.EncryptDecrypt("{\"game\":{\"v\":\"ne", SaveManager.key);
         File.WriteAllText(Path.Combine(dataPath, ".save.txt." + Guid.NewGuid().ToString("N") + ".tmp"), partial);
         host.Close();
 
@@ -257,9 +257,9 @@ public sealed class SaveManagerTests : IDisposable
     public void ASave_ReplacesTheFileWhole_ThroughATemporaryFile()
     {
         Start();
-        Section game = Section.Create(SaveSectionIds.Game, new() { ["v"] = "old" });
+        var game = Section.Create(SaveSectionIds.Game, new() { ["v"] = "old" });
         host!.Host.Pause();
-        string before = File.ReadAllText(SavePath, new UTF8Encoding(false));
+        var before = File.ReadAllText(SavePath, new UTF8Encoding(false));
         using var held = new FileStream(SavePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 
         game.values["v"] = "new";

@@ -27,7 +27,7 @@ public sealed class SceneUtilitiesTests : HostedTest
     public void GetCanvas_WalksUpToTheNearestCanvas_AndOverlayCanvasesHaveNoCamera()
     {
         var canvasObject = new SceneObject("canvas");
-        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        var canvas = canvasObject.AddComponent<Canvas>();
         var child = new SceneObject("child", new SceneObject("panel", canvasObject));
         var loose = new SceneObject("loose");
 
@@ -64,7 +64,7 @@ public sealed class SceneUtilitiesTests : HostedTest
         from.Rect.Pivot = new Vector2(0, 1);
         from.Rect.AnchoredPosition = new Vector2(100, 250);
 
-        Vector2 local = Utilities.SwitchToRect(from.Rect, to.Rect);
+        var local = Utilities.SwitchToRect(from.Rect, to.Rect);
 
         // 200 to the right and 200 up in canvas units, halved by the board's scale.
         Assert.Equal(100f, local.X, 3);
@@ -82,7 +82,7 @@ public sealed class SceneUtilitiesTests : HostedTest
     [Fact]
     public void PointerShortcuts_ReportPressAndReleaseInTheirFrames()
     {
-        PointerProbe probe = new SceneObject("probe").AddComponent<PointerProbe>();
+        var probe = new SceneObject("probe").AddComponent<PointerProbe>();
         host.Host.Step();
         host.Host.PointerDown(new Vector2(10, 20));
         host.Host.Step();
@@ -106,8 +106,8 @@ public sealed class SceneUtilitiesTests : HostedTest
     [Fact]
     public void AMouseAlone_GivesNoMousePosition_ButStillPressesAndReleases()
     {
-        PointerProbe probe = new SceneObject("probe").AddComponent<PointerProbe>();
-        InputState input = host.Host.Runtime.Input;
+        var probe = new SceneObject("probe").AddComponent<PointerProbe>();
+        var input = host.Host.Runtime.Input;
         input.SetPointer(0, new Vector2(10, 20), true, isMouse: true);
         host.Host.Step();
         input.SetPointer(1, new Vector2(30, 40), true);
@@ -155,7 +155,7 @@ public sealed class SceneUtilitiesTests : HostedTest
     public void CreateTexture_IsOneColourAndPointFiltered()
     {
         var colour = new Color(1f, 0f, 0.2f, 0.6f);
-        Picture picture = Utilities.CreateTexture(3, 2, colour);
+        var picture = Utilities.CreateTexture(3, 2, colour);
         Assert.Equal((3, 2, false), (picture.Width, picture.Height, picture.Smooth));
         Assert.True(picture.Version > 0);
         Assert.Equal(colour.ToBytes(), picture.GetPixel(2, 1).ToBytes());
@@ -165,7 +165,7 @@ public sealed class SceneUtilitiesTests : HostedTest
     [Fact]
     public void SetAlpha_ReplacesOnlyTheAlpha()
     {
-        Image image = new SceneObject("image").AddComponent<Image>();
+        var image = new SceneObject("image").AddComponent<Image>();
         image.Color = new Color(0.1f, 0.2f, 0.3f, 1f);
         Utilities.SetAlpha(image, 0.25f);
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.25f), image.Color);
@@ -179,7 +179,7 @@ public sealed class SceneUtilitiesTests : HostedTest
     {
         var obj = new SceneObject("grid");
         obj.Rect.SizeDelta = new Vector2(330, 200);
-        GridLayout grid = obj.AddComponent<GridLayout>();
+        var grid = obj.AddComponent<GridLayout>();
         grid.Constraint = constraint;
         grid.ConstraintCount = count;
         grid.Padding = new Padding(10, 20, 5, 5);

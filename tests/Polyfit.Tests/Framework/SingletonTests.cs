@@ -29,8 +29,8 @@ public sealed class SingletonTests : HostedTest
         // Built inactive, then activated: the reader's creation hook runs before the manager's.
         var obj = new SceneObject("managers");
         obj.SetActive(false);
-        Reader reader = obj.AddComponent<Reader>();
-        TestManager manager = obj.AddComponent<TestManager>();
+        var reader = obj.AddComponent<Reader>();
+        var manager = obj.AddComponent<TestManager>();
         Assert.False(TestManager.Exists());
 
         obj.SetActive(true);
@@ -46,7 +46,7 @@ public sealed class SingletonTests : HostedTest
     {
         Assert.Null(TestManager.Instance);
         Assert.Null(TestManager.Instance);
-        string expected = "[SingletonComponent] Returning null instance for component of type " + typeof(TestManager).FullName + ".";
+        var expected = "[SingletonComponent] Returning null instance for component of type " + typeof(TestManager).FullName + ".";
         Assert.Equal([expected, expected], log.Warnings);
         Assert.False(TestManager.Exists());
     }
@@ -54,8 +54,8 @@ public sealed class SingletonTests : HostedTest
     [Fact]
     public void SecondCopy_WarnsAndStaysWithoutBecomingTheInstance()
     {
-        TestManager first = new SceneObject("first").AddComponent<TestManager>();
-        TestManager second = new SceneObject("second").AddComponent<TestManager>();
+        var first = new SceneObject("first").AddComponent<TestManager>();
+        var second = new SceneObject("second").AddComponent<TestManager>();
 
         Assert.Equal(["[SingletonComponent] Instance already set for type " + typeof(TestManager).FullName], log.Warnings);
         Assert.Same(first, TestManager.Instance);
@@ -66,8 +66,8 @@ public sealed class SingletonTests : HostedTest
     [Fact]
     public void DestroyedInstance_CountsAsNone_AndTheNextReadSearchesAgain()
     {
-        TestManager first = new SceneObject("first").AddComponent<TestManager>();
-        TestManager second = new SceneObject("second").AddComponent<TestManager>();
+        var first = new SceneObject("first").AddComponent<TestManager>();
+        var second = new SceneObject("second").AddComponent<TestManager>();
         log.Clear();
 
         first.SceneObject.Destroy();
@@ -86,11 +86,11 @@ public sealed class SingletonTests : HostedTest
     [Fact]
     public void NewCopy_AfterTheInstanceWasDestroyed_BecomesTheInstanceWithoutWarning()
     {
-        TestManager first = new SceneObject("first").AddComponent<TestManager>();
+        var first = new SceneObject("first").AddComponent<TestManager>();
         first.SceneObject.Destroy();
         host.Host.Step();
 
-        TestManager next = new SceneObject("next").AddComponent<TestManager>();
+        var next = new SceneObject("next").AddComponent<TestManager>();
         Assert.True(TestManager.Exists());
         Assert.Same(next, TestManager.Instance);
         Assert.Empty(log.Warnings);

@@ -82,7 +82,7 @@ public class UtilitiesTests
     [InlineData(5f, -2f, 0f, 5f, -2f)]
     public void Rotate_TurnsCounterClockwise(float x, float y, float degrees, float ex, float ey)
     {
-        foreach (Vector2 result in new[] { Utilities.Rotate(new Vector2(x, y), degrees), new Vector2(x, y).Rotate(degrees) })
+        foreach (var result in new[] { Utilities.Rotate(new Vector2(x, y), degrees), new Vector2(x, y).Rotate(degrees) })
         {
             Assert.Equal(ex, result.X, 5);
             Assert.Equal(ey, result.Y, 5);
@@ -110,7 +110,7 @@ public class UtilitiesTests
     [Fact]
     public void ParseCSVFile_SplitsWithoutQuotingOrTrimming()
     {
-        List<string[]> rows = Utilities.ParseCSVFile("a,b\n\n \"c,d\"\r", ',');
+        var rows = Utilities.ParseCSVFile("a,b\n\n \"c,d\"\r", ',');
         Assert.Equal(3, rows.Count);
         Assert.Equal(["a", "b"], rows[0]);
         Assert.Equal([""], rows[1]);

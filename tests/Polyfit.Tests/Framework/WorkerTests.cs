@@ -128,9 +128,9 @@ public sealed class WorkerTests : HostedTest
         var ran = new List<(int Source, int Index, int Thread)>();
         var threads = Enumerable.Range(0, 2).Select(source => new Thread(() =>
         {
-            for (int i = 0; i < 100; i++)
+            for (var i = 0; i < 100; i++)
             {
-                int index = i;
+                var index = i;
                 InvokeOnMainThread.Action(_ => ran.Add((source, index, Environment.CurrentManagedThreadId)), null);
             }
         })).ToList();
@@ -142,7 +142,7 @@ public sealed class WorkerTests : HostedTest
 
         Assert.Equal(200, ran.Count);
         Assert.All(ran, r => Assert.Equal(mainThread, r.Thread));
-        for (int source = 0; source < 2; source++)
+        for (var source = 0; source < 2; source++)
         {
             Assert.Equal(Enumerable.Range(0, 100), ran.Where(r => r.Source == source).Select(r => r.Index));
         }
@@ -208,7 +208,7 @@ public sealed class WorkerTests : HostedTest
         var frames = new List<int>();
         IEnumerator ThreeFrames()
         {
-            for (int i = 0; i < 3; i++)
+            for (var i = 0; i < 3; i++)
             {
                 frames.Add(Time.FrameCount);
                 yield return null;
@@ -217,7 +217,7 @@ public sealed class WorkerTests : HostedTest
 
         RoutineStarter.Start(ThreeFrames());
         var alive = new List<bool> { HasRoot("routine") };
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             host.Host.Step();
             alive.Add(HasRoot("routine"));

@@ -17,8 +17,8 @@ public sealed class ExpandableListTests : IDisposable
     public ExpandableListTests()
     {
         scene = new ListScene(650f);
-        SceneObject template = ListScene.Template();
-        TestItem item = template.AddComponent<TestItem>();
+        var template = ListScene.Template();
+        var item = template.AddComponent<TestItem>();
         item.journal = journal;
         list = new ExpandableListHandler<RowData>(rows, item, scene.Content, scene.Scroll, 0.5f);
         list.Setup();
@@ -68,9 +68,9 @@ public sealed class ExpandableListTests : IDisposable
 
     private void AssertViewsOnRowsInView()
     {
-        List<int> inView = scene.RowsInView(list.Placeholders, rows.Count);
+        var inView = scene.RowsInView(list.Placeholders, rows.Count);
         Assert.Equal(inView, Enumerable.Range(0, rows.Count).Where(i => ViewOf(i) != null));
-        foreach (int i in inView)
+        foreach (var i in inView)
         {
             Assert.Same(rows[i], ViewOf(i)!.Bound);
         }
@@ -113,7 +113,7 @@ public sealed class ExpandableListTests : IDisposable
 
         // The scroll target already counted row 2 shrinking: row 5 ends up in the middle of the viewport.
         Assert.Equal(325f, C);
-        float rowCentre = list.Placeholders[5].WorldBounds.Center.Y;
+        var rowCentre = list.Placeholders[5].WorldBounds.Center.Y;
         Assert.Equal(scene.Scroll.Rect.WorldBounds.Center.Y, rowCentre, 3);
         Assert.False(list.IsExpandingOrCollapsing);
         Assert.True(scene.Scroll.Enabled);
@@ -152,7 +152,7 @@ public sealed class ExpandableListTests : IDisposable
     public void CollapsingARowThatIsNotExpanded_DoesNothing()
     {
         Expand(3, 200f);
-        float c = C;
+        var c = C;
 
         list.CollapseListItem(4, false);
         host.Step(Frames);
@@ -168,7 +168,7 @@ public sealed class ExpandableListTests : IDisposable
     public void CollapsingTheExpandedRow_ShrinksItBackAndTellsItsView()
     {
         Expand(3, 200f);
-        TestItem view = ViewOf(3)!;
+        var view = ViewOf(3)!;
 
         view.AskToCollapse();
         Assert.False(scene.Scroll.Enabled);
@@ -204,7 +204,7 @@ public sealed class ExpandableListTests : IDisposable
 
         list.Refresh();
 
-        TestItem view = ViewOf(3)!;
+        var view = ViewOf(3)!;
         Assert.True(view.SetupExpanded);
         Assert.False(ViewOf(4)!.SetupExpanded);
         Assert.Equal(300f, view.RectT.Rect.Height);

@@ -34,12 +34,12 @@ internal sealed class ListScene
 {
     public ListScene(float viewportHeight)
     {
-        SceneObject view = UiTestHost.Obj("scroll", UiTestHost.Canvas());
+        var view = UiTestHost.Obj("scroll", UiTestHost.Canvas());
         view.Rect.SizeDelta = new Vector2(400f, viewportHeight);
         view.AddComponent<PlainGraphic>();
         Scroll = view.AddComponent<ScrollView>();
         Scroll.movementType = ScrollMovement.Clamped;
-        SceneObject content = UiTestHost.Obj("content", view);
+        var content = UiTestHost.Obj("content", view);
         content.Rect.SetAnchors(new Vector2(0f, 1f), new Vector2(1f, 1f));
         content.Rect.Pivot = new Vector2(0.5f, 1f);
         content.Rect.SizeDelta = Vector2.Zero;
@@ -68,11 +68,11 @@ internal sealed class ListScene
     /// <summary>Rows whose placeholder overlaps the viewport by more than an edge, from world geometry alone.</summary>
     public List<int> RowsInView(IReadOnlyList<RectTransform> placeholders, int rowCount)
     {
-        RectF viewport = Scroll.Rect.WorldBounds;
+        var viewport = Scroll.Rect.WorldBounds;
         var rows = new List<int>();
-        for (int i = 0; i < rowCount; i++)
+        for (var i = 0; i < rowCount; i++)
         {
-            RectF r = placeholders[i].WorldBounds;
+            var r = placeholders[i].WorldBounds;
             if (r.YMin < viewport.YMax - 1e-3f && r.YMax > viewport.YMin + 1e-3f)
             {
                 rows.Add(i);

@@ -14,16 +14,16 @@ public sealed class PopupTests : IDisposable
         var managerObj = new SceneObject("popups");
         managerObj.SetActive(false);
         manager = managerObj.AddComponent<PopupManager>();
-        foreach (string id in new[] { "a", "b", "locked", "zoom" })
+        foreach (var id in new[] { "a", "b", "locked", "zoom" })
         {
-            TestPopup popup = UiTestHost.Obj("popup_" + id, managerObj).AddComponent<TestPopup>();
+            var popup = UiTestHost.Obj("popup_" + id, managerObj).AddComponent<TestPopup>();
             popup.animDuration = 0.5f;
             popup.canAndroidBackClosePopup = id != "locked";
             popups[id] = popup;
             manager.popupInfos.Add(new PopupManager.PopupInfo(id, popup));
         }
 
-        TestPopup zoom = popups["zoom"];
+        var zoom = popups["zoom"];
         zoom.animType = Popup.AnimType.Zoom;
         zoom.animContainer = UiTestHost.Obj("panel", zoom.SceneObject).Rect;
         zoom.animCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
@@ -58,7 +58,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void Registry_StartsEveryPopupHiddenAndInactive()
     {
-        foreach (TestPopup popup in popups.Values)
+        foreach (var popup in popups.Values)
         {
             Assert.Equal(Popup.State.Hidden, popup.CurrentState);
             Assert.False(popup.SceneObject.ActiveSelf);
@@ -71,7 +71,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void FadePopup_ShowsOverItsDurationAndIsListed()
     {
-        TestPopup a = popups["a"];
+        var a = popups["a"];
 
         manager.Show("a", ["x", 3]);
 
@@ -79,7 +79,7 @@ public sealed class PopupTests : IDisposable
         Assert.Equal(["showing x,3 active"], a.Journal);
         Assert.Equal([a], manager.ActivePopups);
         var alphas = new List<float>();
-        for (int i = 0; i < 4; i++)
+        for (var i = 0; i < 4; i++)
         {
             Assert.Equal(Popup.State.Showing, a.CurrentState);
             host.Step();
@@ -143,7 +143,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void Hide_FadesOutThenDeactivates_AndLeavesTheListWhenItStarts()
     {
-        TestPopup a = popups["a"];
+        var a = popups["a"];
         manager.Show("a");
         host.Step(4);
 
@@ -179,8 +179,8 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void ZoomPopup_GrowsItsPanelAlongTheCurveWhileFadingIn()
     {
-        TestPopup zoom = popups["zoom"];
-        RectTransform panel = zoom.animContainer!;
+        var zoom = popups["zoom"];
+        var panel = zoom.animContainer!;
 
         manager.Show("zoom");
         Assert.Equal(0f, panel.LocalScale.X);
@@ -200,8 +200,8 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void CloseDuringZoom_FreezesThePanelAndFadesOutFromFullAlpha()
     {
-        TestPopup zoom = popups["zoom"];
-        RectTransform panel = zoom.animContainer!;
+        var zoom = popups["zoom"];
+        var panel = zoom.animContainer!;
         manager.Show("zoom");
         host.Step();
         Assert.Equal(0.25f, panel.LocalScale.X);
@@ -222,7 +222,7 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void ZoomWithoutAPanel_LogsAndFadesIn()
     {
-        TestPopup zoom = popups["zoom"];
+        var zoom = popups["zoom"];
         zoom.animContainer = null;
 
         manager.Show("zoom");
@@ -251,7 +251,7 @@ public sealed class PopupTests : IDisposable
 
         popups["a"].HideWithAction("next_level");
 
-        (bool cancelled, object?[]? outData) = Assert.Single(record.Calls);
+        (var cancelled, var outData) = Assert.Single(record.Calls);
         Assert.False(cancelled);
         Assert.Equal(["next_level"], outData!);
     }

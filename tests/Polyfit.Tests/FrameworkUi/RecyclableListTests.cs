@@ -37,8 +37,8 @@ public sealed class RecyclableListTests : IDisposable
     private void Build(int rowCount, float viewportHeight = 650f, Action<RecyclableListHandler<RowData>>? beforeSetup = null)
     {
         scene = new ListScene(viewportHeight);
-        SceneObject template = ListScene.Template();
-        TestRow row = template.AddComponent<TestRow>();
+        var template = ListScene.Template();
+        var row = template.AddComponent<TestRow>();
         row.journal = journal;
         rows = RowData.Make(rowCount);
         list = new RecyclableListHandler<RowData>(rows, row, scene.Content, scene.Scroll);
@@ -56,11 +56,11 @@ public sealed class RecyclableListTests : IDisposable
     /// <summary>The views sit in exactly the rows in view, each showing its own row, and the window matches.</summary>
     private void AssertConsistent()
     {
-        List<int> inView = scene.RowsInView(list.Placeholders, rows.Count);
+        var inView = scene.RowsInView(list.Placeholders, rows.Count);
         Assert.Equal(inView, BoundRows());
-        foreach (int i in inView)
+        foreach (var i in inView)
         {
-            TestRow view = ViewOf(i)!;
+            var view = ViewOf(i)!;
             Assert.Same(rows[i], view.Bound);
             Assert.Equal(i, view.Index);
         }
@@ -103,7 +103,7 @@ public sealed class RecyclableListTests : IDisposable
     public void ScrollingDownOneRow_RecyclesRowZerosViewIntoRowSeven()
     {
         Build(100);
-        TestRow first = ViewOf(0)!;
+        var first = ViewOf(0)!;
 
         scene.ScrollTo(100f);
         host.Step();
@@ -180,7 +180,7 @@ public sealed class RecyclableListTests : IDisposable
         Build(100);
         scene.ScrollTo(2000f);
         host.Step();
-        List<RowData> fewer = RowData.Make(3, "new");
+        var fewer = RowData.Make(3, "new");
         rows = fewer;
 
         list.UpdateDataObjects(fewer);
@@ -199,7 +199,7 @@ public sealed class RecyclableListTests : IDisposable
     public void MoreRows_AddPlaceholdersOfTheTemplatesSize()
     {
         Build(5);
-        List<RowData> more = RowData.Make(12, "more");
+        var more = RowData.Make(12, "more");
         rows = more;
 
         list.UpdateDataObjects(more);
@@ -217,7 +217,7 @@ public sealed class RecyclableListTests : IDisposable
     {
         Build(100);
         rows[3].Name = "changed";
-        int setups = journal.Setups;
+        var setups = journal.Setups;
 
         list.Refresh();
 
@@ -257,12 +257,12 @@ public sealed class RecyclableListTests : IDisposable
     [Fact]
     public void AnItemWithoutAButton_LogsOnceWhenFirstActive()
     {
-        SceneObject obj = UiTestHost.Obj("plain");
+        var obj = UiTestHost.Obj("plain");
         obj.AddComponent<ClickableListItem>();
 
         host.Step(3);
 
-        string error = Assert.Single(host.Logs.Errors);
+        var error = Assert.Single(host.Logs.Errors);
         Assert.StartsWith("[ClickableListItem] There is no Button component", error);
     }
 }

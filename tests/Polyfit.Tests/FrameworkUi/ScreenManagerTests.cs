@@ -31,9 +31,9 @@ public sealed class ScreenManagerTests : IDisposable
         var popupObj = new SceneObject("popups", root);
         popupObj.SetActive(false);
         popups = popupObj.AddComponent<PopupManager>();
-        foreach (string id in new[] { "open", "locked" })
+        foreach (var id in new[] { "open", "locked" })
         {
-            Popup popup = UiTestHost.Obj("popup_" + id, popupObj).AddComponent<Popup>();
+            var popup = UiTestHost.Obj("popup_" + id, popupObj).AddComponent<Popup>();
             popup.canAndroidBackClosePopup = id == "open";
             popups.popupInfos.Add(new PopupManager.PopupInfo(id, popup));
         }
@@ -43,14 +43,14 @@ public sealed class ScreenManagerTests : IDisposable
         var managerObj = new SceneObject("screens", root);
         managerObj.SetActive(false);
         manager = managerObj.AddComponent<ScreenManager>();
-        foreach (string id in new[] { ScreenIds.Main, "b", "c", "d" })
+        foreach (var id in new[] { ScreenIds.Main, "b", "c", "d" })
         {
-            SceneObject obj = UiTestHost.Obj("screen_" + id, managerObj);
+            var obj = UiTestHost.Obj("screen_" + id, managerObj);
             obj.Rect.SizeDelta = new Vector2(Width, 800f);
             obj.SetActive(false);
-            TestScreen screen = obj.AddComponent<TestScreen>();
+            var screen = obj.AddComponent<TestScreen>();
             screen.id = id;
-            foreach (UiScreen.TransitionInfo info in new[] { screen.showTransition, screen.hideTransition })
+            foreach (var info in new[] { screen.showTransition, screen.hideTransition })
             {
                 info.animate = transition != null;
                 info.animationType = transition ?? UiScreen.TransitionInfo.Type.Fade;
@@ -79,7 +79,7 @@ public sealed class ScreenManagerTests : IDisposable
         Assert.Equal(ScreenIds.Main, manager.CurrentScreenId);
         Assert.Equal(["shown main"], journal);
         Assert.Empty(manager.BackStack);
-        foreach ((string id, TestScreen screen) in screens)
+        foreach ((var id, var screen) in screens)
         {
             Assert.Equal(1, screen.Initialized);
             Assert.True(screen.SceneObject.ActiveSelf);
@@ -277,7 +277,7 @@ public sealed class ScreenManagerTests : IDisposable
     public void ImmediateFadeHide_LeavesTheScreenInvisibleInTheSameFrame()
     {
         Build(UiScreen.TransitionInfo.Type.Fade);
-        TestScreen main = screens[ScreenIds.Main];
+        var main = screens[ScreenIds.Main];
 
         main.Hide(false, true);
 
@@ -308,8 +308,8 @@ public sealed class ScreenManagerTests : IDisposable
     public void OnTransition_IsRaisedWithoutAnimationToo()
     {
         Build(null);
-        int shown = 0;
-        int hidden = 0;
+        var shown = 0;
+        var hidden = 0;
         screens["b"].showTransition.onTransition.AddListener(() => shown++);
         screens[ScreenIds.Main].hideTransition.onTransition.AddListener(() => hidden++);
 

@@ -19,15 +19,15 @@ public sealed class ScreenBackButtonTests : IDisposable
         var managerObj = new SceneObject("screens", root);
         managerObj.SetActive(false);
         manager = managerObj.AddComponent<ScreenManager>();
-        foreach (string id in new[] { ScreenIds.Main, "b", "c" })
+        foreach (var id in new[] { ScreenIds.Main, "b", "c" })
         {
-            UiScreen screen = UiTestHost.Obj("screen_" + id, managerObj).AddComponent<UiScreen>();
+            var screen = UiTestHost.Obj("screen_" + id, managerObj).AddComponent<UiScreen>();
             screen.id = id;
             manager.screens.Add(screen);
         }
 
         managerObj.SetActive(true);
-        SceneObject buttonObj = UiTestHost.Obj("back", root);
+        var buttonObj = UiTestHost.Obj("back", root);
         buttonObj.AddComponent<PlainGraphic>();
         button = buttonObj.AddComponent<Button>();
         backButton = buttonObj.AddComponent<ScreenBackButton>();
@@ -99,12 +99,12 @@ public sealed class SafeAreaTests : IDisposable
 
     private AdjustRectForSafeArea Panel(bool safe, bool banner)
     {
-        SceneObject obj = UiTestHost.Obj("panel", UiTestHost.Canvas());
+        var obj = UiTestHost.Obj("panel", UiTestHost.Canvas());
         obj.Rect.Stretch();
         obj.Rect.OffsetMin = new Vector2(5f, 7f);
         obj.Rect.OffsetMax = new Vector2(-5f, -7f);
         obj.SetActive(false);
-        AdjustRectForSafeArea panel = obj.AddComponent<AdjustRectForSafeArea>();
+        var panel = obj.AddComponent<AdjustRectForSafeArea>();
         panel.adjustForSafeArea = safe;
         panel.adjustForBannerAd = banner;
         obj.SetActive(true);
@@ -121,7 +121,7 @@ public sealed class SafeAreaTests : IDisposable
         // Twice the reference size: a canvas scale of 2. The band below is 60 px, the band above 100 px.
         host.Host.ScreenSize = new Vector2(2160f, 3840f);
         host.Host.Runtime.Ui.SafeArea = new RectF(0f, 60f, 2160f, 3680f);
-        AdjustRectForSafeArea panel = Panel(safe, banner);
+        var panel = Panel(safe, banner);
 
         host.Step();
 
@@ -132,8 +132,8 @@ public sealed class SafeAreaTests : IDisposable
     [Fact]
     public void BannerFitting_RunsAgainWhenTheAdServiceStarts()
     {
-        FakeAds ads = UiTestHost.Obj("ads").AddComponent<FakeAds>();
-        AdjustRectForSafeArea panel = Panel(true, true);
+        var ads = UiTestHost.Obj("ads").AddComponent<FakeAds>();
+        var panel = Panel(true, true);
         host.Step();
         Assert.Equal(0f, panel.RectT.OffsetMin.Y);
 
@@ -154,14 +154,14 @@ public sealed class SwapTextTests : IDisposable
     [Fact]
     public void SwapText_FadesOutHalfTheTimeChangesTheTextAndFadesBackIn()
     {
-        TextLabel label = UiTestHost.Obj("label").AddComponent<TextLabel>();
+        var label = UiTestHost.Obj("label").AddComponent<TextLabel>();
         label.Text = "old";
         label.color = new EngineColor(0.2f, 0.4f, 0.6f, 0.3f);
 
         UIAnimation.SwapText(label, "new", 1f);
 
         var seen = new List<(float Alpha, string Text)>();
-        for (int i = 0; i < 8; i++)
+        for (var i = 0; i < 8; i++)
         {
             host.Step();
             seen.Add((label.color.A, label.Text));

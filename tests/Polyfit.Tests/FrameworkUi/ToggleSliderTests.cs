@@ -19,12 +19,12 @@ public sealed class ToggleSliderTests : IDisposable
 
     public ToggleSliderTests()
     {
-        SceneObject obj = UiTestHost.Obj("slider", UiTestHost.Canvas());
+        var obj = UiTestHost.Obj("slider", UiTestHost.Canvas());
         obj.Rect.SizeDelta = new Vector2(200f, 80f);
         obj.AddComponent<PlainGraphic>();
         obj.SetActive(false);
         slider = obj.AddComponent<ToggleSlider>();
-        SceneObject knobObj = UiTestHost.Obj("knob", obj);
+        var knobObj = UiTestHost.Obj("knob", obj);
         knobObj.Rect.SizeDelta = new Vector2(80f, 80f);
         knobGraphic = knobObj.AddComponent<PlainGraphic>();
         knobObj.AddComponent<ToggleSliderHandle>();

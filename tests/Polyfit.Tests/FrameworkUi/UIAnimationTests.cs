@@ -16,9 +16,9 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void ZeroDuration_ReachesTheEndOnTheFirstFrameThenFinishesAndRemovesItself()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.PositionX(obj.Rect, 0f, 100f, 0f);
-        int finished = 0;
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.PositionX(obj.Rect, 0f, 100f, 0f);
+        var finished = 0;
         anim.OnAnimationFinished = o => { Assert.Same(obj, o); finished++; };
         anim.Play();
         Assert.Equal(0f, X(obj));
@@ -34,13 +34,13 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void ToForm_OnAnObjectWithARunningTween_ReusesItAndRestartsFromTheCurrentValue()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation first = UIAnimation.PositionX(obj.Rect, 50f, 1f);
+        var obj = UiTestHost.Obj();
+        var first = UIAnimation.PositionX(obj.Rect, 50f, 1f);
         first.Play();
         host.Step(4);
         Assert.Equal(25f, X(obj));
 
-        UIAnimation second = UIAnimation.PositionX(obj.Rect, 100f, 0.5f);
+        var second = UIAnimation.PositionX(obj.Rect, 100f, 0.5f);
         second.Play();
 
         Assert.Same(first, second);
@@ -51,7 +51,7 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void TweensOfDifferentKinds_RunSideBySideOnOneObject()
     {
-        SceneObject obj = UiTestHost.Obj();
+        var obj = UiTestHost.Obj();
         UIAnimation.PositionX(obj.Rect, 0f, 8f, 0.5f).Play();
         UIAnimation.ScaleY(obj.Rect, 1f, 2f, 0.5f).Play();
 
@@ -65,14 +65,14 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void ReverseLoop_AlternatesForeverWithoutFinishing()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.5f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.5f);
         anim.loopType = UIAnimation.LoopType.Reverse;
-        int finished = 0;
+        var finished = 0;
         anim.OnAnimationFinished = _ => finished++;
         anim.Play();
 
-        float[] values = host.Record(12, () => X(obj));
+        var values = host.Record(12, () => X(obj));
 
         Assert.Equal([2.5f, 5f, 7.5f, 10f, 7.5f, 5f, 2.5f, 0f, 2.5f, 5f, 7.5f, 10f], values);
         Assert.Equal(0, finished);
@@ -83,8 +83,8 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void RepeatLoop_OfAToTween_StaysAtTheEndAfterTheFirstRun()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.PositionX(obj.Rect, 10f, 0.5f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.PositionX(obj.Rect, 10f, 0.5f);
         anim.loopType = UIAnimation.LoopType.Repeat;
         anim.Play();
 
@@ -95,8 +95,8 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void RepeatLoop_OfAFromToTween_StartsOverEachRun()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.25f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.25f);
         anim.loopType = UIAnimation.LoopType.Repeat;
         anim.Play();
 
@@ -115,8 +115,8 @@ public sealed class UIAnimationTests : IDisposable
     [MemberData(nameof(HalfTimeValues))]
     public void Style_AtHalfTime_GivesItsEasedValue(UIAnimation.Style style, float expected)
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.PositionY(obj.Rect, 0f, 1f, 1f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.PositionY(obj.Rect, 0f, 1f, 1f);
         anim.style = style;
         anim.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 0.25f, 1f, 1f), new Keyframe(1f, 1f));
         anim.Play();
@@ -129,13 +129,13 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void CustomCurve_MayOvershootButTheLastFrameWritesItsValueAtOne()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 0.5f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 0.5f);
         anim.style = UIAnimation.Style.Custom;
         anim.animationCurve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1.2f), new Keyframe(1f, 1f));
         anim.Play();
 
-        float[] values = host.Record(5, () => obj.Rect.LocalScale.X);
+        var values = host.Record(5, () => obj.Rect.LocalScale.X);
 
         Assert.Equal(1.2f, values[1], 5);
         Assert.Equal(1f, values[3]);
@@ -145,7 +145,7 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void Tweens_AdvanceByTheScaledTimeStep()
     {
-        SceneObject obj = UiTestHost.Obj();
+        var obj = UiTestHost.Obj();
         Time.TimeScale = 0.5f;
         UIAnimation.PositionX(obj.Rect, 0f, 100f, 1f).Play();
 
@@ -158,9 +158,9 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void StartOnFirstFrame_AppliesTheStartValueWhenPlayed()
     {
-        SceneObject obj = UiTestHost.Obj();
+        var obj = UiTestHost.Obj();
         obj.Rect.LocalScale = new Vector3(3f, 3f, 1f);
-        UIAnimation anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 0.5f);
+        var anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 0.5f);
         anim.startOnFirstFrame = true;
         anim.Play();
 
@@ -170,15 +170,15 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void AlphaTween_OnAnObjectWithoutAGroup_AddsOneThatLetsInputThroughAndRemovesItWhenDone()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.GetUIAnimation(obj, UIAnimation.Type.Alpha);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.GetUIAnimation(obj, UIAnimation.Type.Alpha);
         anim.fromValue = 1f;
         anim.toValue = 0f;
         anim.duration = 0.25f;
         anim.DestroyOnFinish = true;
         anim.Play();
 
-        GroupFade? added = obj.GetComponent<GroupFade>();
+        var added = obj.GetComponent<GroupFade>();
         Assert.NotNull(added);
         Assert.False(added.BlocksInput);
 
@@ -195,8 +195,8 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void AlphaTween_OnAnExistingGroup_LeavesTheGroupInPlace()
     {
-        SceneObject obj = UiTestHost.Obj();
-        GroupFade group = obj.AddComponent<GroupFade>();
+        var obj = UiTestHost.Obj();
+        var group = obj.AddComponent<GroupFade>();
         UIAnimation.Alpha(group, 1f, 0f, 0.25f).Play();
 
         host.Step(3);
@@ -209,8 +209,8 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void FinishCallback_AskingForTheSameKind_GetsAFreshTween()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation first = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.125f);
+        var obj = UiTestHost.Obj();
+        var first = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.125f);
         UIAnimation? second = null;
         first.OnAnimationFinished = _ =>
         {
@@ -229,8 +229,8 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void StartDelay_WaitsInGameTime_AndStopDuringTheDelayDoesNotCancelTheStart()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.25f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.25f);
         anim.startDelay = 0.25f;
         anim.Play();
         Assert.False(anim.IsPlaying);
@@ -246,8 +246,8 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void PlayingAgainDuringTheDelay_ReplacesThePendingStart()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.5f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.PositionX(obj.Rect, 0f, 10f, 0.5f);
         anim.startDelay = 0.25f;
         anim.Play();
         host.Step();
@@ -260,9 +260,9 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void PlayOnStart_PlaysADesignersTweenWhenItFirstBecomesActive()
     {
-        SceneObject obj = UiTestHost.Obj();
+        var obj = UiTestHost.Obj();
         obj.SetActive(false);
-        UIAnimation anim = obj.AddComponent<UIAnimation>();
+        var anim = obj.AddComponent<UIAnimation>();
         anim.type = UIAnimation.Type.RotationZ;
         anim.fromValue = 0f;
         anim.toValue = 90f;
@@ -280,8 +280,8 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void CustomStyleWithoutACurve_LogsAndDoesNotStart()
     {
-        SceneObject obj = UiTestHost.Obj("panel");
-        UIAnimation anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 0.5f);
+        var obj = UiTestHost.Obj("panel");
+        var anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 0.5f);
         anim.style = UIAnimation.Style.Custom;
         anim.startOnFirstFrame = true;
 
@@ -290,15 +290,15 @@ public sealed class UIAnimationTests : IDisposable
 
         Assert.False(anim.IsPlaying);
         Assert.Equal(1f, obj.Rect.LocalScale.X);
-        string error = Assert.Single(host.Logs.Errors);
+        var error = Assert.Single(host.Logs.Errors);
         Assert.StartsWith("[UIAnimation] Cannot play ScaleX animation on panel", error);
     }
 
     [Fact]
     public void CurveRemovedMidRun_StopsWithOneError()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 1f);
+        var obj = UiTestHost.Obj();
+        var anim = UIAnimation.ScaleX(obj.Rect, 0f, 1f, 1f);
         anim.style = UIAnimation.Style.Custom;
         anim.animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
         anim.Play();
@@ -314,14 +314,14 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void ColorTween_WithoutAGraphic_LogsTheMissingPartAndDoesNotStart()
     {
-        SceneObject obj = UiTestHost.Obj("label");
-        UIAnimation anim = UIAnimation.GetUIAnimation(obj, UIAnimation.Type.Color);
+        var obj = UiTestHost.Obj("label");
+        var anim = UIAnimation.GetUIAnimation(obj, UIAnimation.Type.Color);
         anim.duration = 1f;
 
         anim.Play();
 
         Assert.False(anim.IsPlaying);
-        string error = Assert.Single(host.Logs.Errors);
+        var error = Assert.Single(host.Logs.Errors);
         Assert.StartsWith("[UIAnimation] Cannot play Color animation on label", error);
         Assert.Contains("graphic", error);
     }
@@ -329,9 +329,9 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void ColorTween_BlendsChannelsAndClampsTheProgress()
     {
-        SceneObject obj = UiTestHost.Obj();
-        PlainGraphic graphic = obj.AddComponent<PlainGraphic>();
-        UIAnimation anim = UIAnimation.Color(graphic, new EngineColor(0f, 0f, 0f, 0f), new EngineColor(1f, 0.5f, 0f, 1f), 1f);
+        var obj = UiTestHost.Obj();
+        var graphic = obj.AddComponent<PlainGraphic>();
+        var anim = UIAnimation.Color(graphic, new EngineColor(0f, 0f, 0f, 0f), new EngineColor(1f, 0.5f, 0f, 1f), 1f);
         anim.style = UIAnimation.Style.Custom;
         anim.animationCurve = AnimationCurve.Linear(0f, 0f, 1f, 2f);
         anim.Play();
@@ -350,18 +350,18 @@ public sealed class UIAnimationTests : IDisposable
     [MemberData(nameof(VanishingParts))]
     public void TargetPartDestroyedMidRun_StopsWithALoggedErrorAndNoException(string part)
     {
-        SceneObject obj = UiTestHost.Obj("fading");
+        var obj = UiTestHost.Obj("fading");
         Component target;
         UIAnimation anim;
         if (part == "graphic")
         {
-            PlainGraphic graphic = obj.AddComponent<PlainGraphic>();
+            var graphic = obj.AddComponent<PlainGraphic>();
             target = graphic;
             anim = UIAnimation.Color(graphic, EngineColor.Black, EngineColor.White, 1f);
         }
         else
         {
-            GroupFade group = obj.AddComponent<GroupFade>();
+            var group = obj.AddComponent<GroupFade>();
             target = group;
             anim = UIAnimation.Alpha(group, 0f, 1f, 1f);
         }
@@ -372,7 +372,7 @@ public sealed class UIAnimationTests : IDisposable
         host.Step(4);
 
         Assert.False(anim.IsPlaying);
-        string error = Assert.Single(host.Logs.Errors);
+        var error = Assert.Single(host.Logs.Errors);
         Assert.StartsWith("[UIAnimation]", error);
         Assert.Contains("fading", error);
     }
@@ -380,10 +380,10 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void IdOperations_VisitTheObjectsTweensInComponentOrder()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation a = Designer(obj, "intro", UIAnimation.Type.PositionX, 10f);
-        UIAnimation b = Designer(obj, "outro", UIAnimation.Type.PositionY, 10f);
-        UIAnimation c = Designer(obj, "intro", UIAnimation.Type.ScaleX, 3f);
+        var obj = UiTestHost.Obj();
+        var a = Designer(obj, "intro", UIAnimation.Type.PositionX, 10f);
+        var b = Designer(obj, "outro", UIAnimation.Type.PositionY, 10f);
+        var c = Designer(obj, "intro", UIAnimation.Type.ScaleX, 3f);
 
         Assert.Equal([a, c], UIAnimation.GetAnimationsById(obj, "intro"));
         Assert.Same(b, UIAnimation.GetAnimation(obj, UIAnimation.Type.PositionY));
@@ -400,11 +400,11 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void GetUIAnimation_ReturnsADesignersTweenWithItsOwnSettings()
     {
-        SceneObject obj = UiTestHost.Obj();
-        UIAnimation placed = Designer(obj, "wobble", UIAnimation.Type.Width, 200f);
+        var obj = UiTestHost.Obj();
+        var placed = Designer(obj, "wobble", UIAnimation.Type.Width, 200f);
         placed.loopType = UIAnimation.LoopType.Reverse;
 
-        UIAnimation got = UIAnimation.Width(obj.Rect, 300f, 1f);
+        var got = UIAnimation.Width(obj.Rect, 300f, 1f);
 
         Assert.Same(placed, got);
         Assert.Equal("wobble", got.id);
@@ -416,13 +416,13 @@ public sealed class UIAnimationTests : IDisposable
     [Fact]
     public void DestroyAllAnimations_StopsEveryTweenAtOnceAndRemovesThemAtTheEndOfTheFrame()
     {
-        SceneObject obj = UiTestHost.Obj();
+        var obj = UiTestHost.Obj();
         UIAnimation.PositionX(obj.Rect, 0f, 10f, 1f).Play();
         UIAnimation.Height(obj.Rect, 0f, 10f, 1f).Play();
         host.Step();
 
         UIAnimation.DestroyAllAnimations(obj);
-        UIAnimation? marked = UIAnimation.GetAnimation(obj, UIAnimation.Type.PositionX);
+        var marked = UIAnimation.GetAnimation(obj, UIAnimation.Type.PositionX);
         Assert.NotNull(marked);
         Assert.True(marked.IsDestroyed);
         Assert.NotSame(marked, UIAnimation.GetUIAnimation(obj, UIAnimation.Type.PositionX));
@@ -435,7 +435,7 @@ public sealed class UIAnimationTests : IDisposable
 
     private static UIAnimation Designer(SceneObject obj, string animId, UIAnimation.Type type, float to)
     {
-        UIAnimation anim = obj.AddComponent<UIAnimation>();
+        var anim = obj.AddComponent<UIAnimation>();
         anim.id = animId;
         anim.type = type;
         anim.toValue = to;

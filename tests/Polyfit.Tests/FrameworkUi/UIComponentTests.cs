@@ -22,7 +22,7 @@ public sealed class UIComponentTests : IDisposable
         Assert.True(ui.IsShaking);
 
         // Each step is a two-frame tween from where the last one ended.
-        float[] xs = host.Record(9, () => ui.RectT.AnchoredPosition.X);
+        var xs = host.Record(9, () => ui.RectT.AnchoredPosition.X);
 
         Assert.Equal([35f, 30f, 40f, 50f, 40f, 30f, 35f, 40f, 40f], xs);
         Assert.Equal(7f, ui.RectT.AnchoredPosition.Y);
@@ -34,7 +34,7 @@ public sealed class UIComponentTests : IDisposable
     {
         ui.Pulse(Vector2.One, 2, 1.5f, 0.5f);
 
-        float[] xs = host.Record(8, () => ui.RectT.LocalScale.X);
+        var xs = host.Record(8, () => ui.RectT.LocalScale.X);
 
         Assert.Equal([1.25f, 1.5f, 1.25f, 1f, 1.25f, 1.5f, 1.25f, 1f], xs);
         Assert.Equal(1f, ui.RectT.LocalScale.Y);
@@ -49,7 +49,7 @@ public sealed class UIComponentTests : IDisposable
         Assert.Equal(1.25f, ui.RectT.LocalScale.X);
 
         ui.Pulse(Vector2.One, 1, 1.5f, 0.5f);
-        float[] ys = host.Record(6, () => ui.RectT.LocalScale.Y);
+        var ys = host.Record(6, () => ui.RectT.LocalScale.Y);
 
         // Growing again from 1.25, then one shrink; the first routine's shrink step never lands.
         Assert.Equal([1.375f, 1.5f, 1.25f, 1f, 1f, 1f], ys);
@@ -60,7 +60,7 @@ public sealed class UIComponentTests : IDisposable
     {
         ui.Twist(2, 10f, 0.25f);
 
-        float[] angles = host.Record(8, () => ui.RectT.Rotation);
+        var angles = host.Record(8, () => ui.RectT.Rotation);
 
         Assert.Equal([-5f, -10f, 0f, 10f, 0f, -10f, -5f, 0f], angles);
         Assert.False(ui.IsTwisting);
@@ -93,7 +93,7 @@ public sealed class UIComponentTests : IDisposable
     [Fact]
     public void CG_AddsAGroupOnceAndThenReturnsTheSameOne()
     {
-        GroupFade group = ui.CG;
+        var group = ui.CG;
 
         Assert.Same(group, ui.CG);
         Assert.Single(ui.SceneObject.GetComponents<GroupFade>());
@@ -103,7 +103,7 @@ public sealed class UIComponentTests : IDisposable
     [Fact]
     public void AnimationBehaviourShake_DoesNothing()
     {
-        UIAnimationBehaviour behaviour = UiTestHost.Obj().AddComponent<UIAnimationBehaviour>();
+        var behaviour = UiTestHost.Obj().AddComponent<UIAnimationBehaviour>();
 
         behaviour.Shake();
         host.Step(4);

@@ -28,7 +28,7 @@ internal sealed class UiTestHost : IDisposable
     public float[] Record(int frames, Func<float> read)
     {
         var values = new float[frames];
-        for (int i = 0; i < frames; i++)
+        for (var i = 0; i < frames; i++)
         {
             Step();
             values[i] = read();

@@ -14,7 +14,7 @@ public sealed class ProgressBarTests : IDisposable
 
     public ProgressBarTests()
     {
-        SceneObject area = UiTestHost.Obj("area", UiTestHost.Canvas());
+        var area = UiTestHost.Obj("area", UiTestHost.Canvas());
         area.Rect.SizeDelta = new Vector2(300f, 40f);
         progress = area.AddComponent<ProgressBar>();
         bar = UiTestHost.Obj("bar", area).Rect;
@@ -68,7 +68,7 @@ public sealed class ProgressBarTests : IDisposable
         Assert.Single(bar.SceneObject.GetComponents<UIAnimation>(), a => !a.IsDestroyed);
 
         var widths = new List<float>();
-        for (int i = 0; i < 6; i++)
+        for (var i = 0; i < 6; i++)
         {
             host.Step();
             widths.Add(bar.SizeDelta.X);
@@ -96,9 +96,9 @@ public sealed class ProgressRingTests : IDisposable
     [InlineData(2f, 0f, 0f)]
     public void SetProgress_TurnsEachHalfOverItsOwnRange(float percent, float first, float second)
     {
-        SceneObject obj = UiTestHost.Obj("ring");
+        var obj = UiTestHost.Obj("ring");
         obj.SetActive(false);
-        ProgressRing ring = obj.AddComponent<ProgressRing>();
+        var ring = obj.AddComponent<ProgressRing>();
         ring.firstHalf = UiTestHost.Obj("first", obj).Rect;
         ring.secondHalf = UiTestHost.Obj("second", obj).Rect;
         obj.SetActive(true);
@@ -154,18 +154,18 @@ public sealed class UILineTests : IDisposable
         line.lineRoundness = 6;
         line.SetPoints([new Vector2(0, 0), new Vector2(10, 0)]);
 
-        for (int t = 0; t < 6; t++)
+        for (var t = 0; t < 6; t++)
         {
-            foreach (Vector2 v in Triangle(t))
+            foreach (var v in Triangle(t))
             {
                 Assert.True(v.X <= 1e-4f, $"start cap vertex {v}");
                 Assert.True(v.Length() <= 2f + 1e-4f);
             }
         }
 
-        for (int t = 8; t < 14; t++)
+        for (var t = 8; t < 14; t++)
         {
-            foreach (Vector2 v in Triangle(t))
+            foreach (var v in Triangle(t))
             {
                 Assert.True(v.X >= 10f - 1e-4f, $"end cap vertex {v}");
             }
@@ -189,9 +189,9 @@ public sealed class UILineTests : IDisposable
         line.SetPoints([new Vector2(0, 0), new Vector2(10, 0), new Vector2(10, 10)]);
 
         Assert.Equal(3 + 2 + 2 + 3 + 3, line.TriangleCount);
-        for (int t = 7; t < 10; t++)
+        for (var t = 7; t < 10; t++)
         {
-            foreach (Vector2 v in Triangle(t))
+            foreach (var v in Triangle(t))
             {
                 Assert.True(v.X >= 10f - 1e-4f && v.Y <= 1e-4f, $"joint vertex {v}");
                 Assert.True(Vector2.Distance(v, new Vector2(10, 0)) <= 2f + 1e-4f);
@@ -227,9 +227,9 @@ public sealed class UILineTests : IDisposable
 
         host.Step();
 
-        DrawCommand cmd = Assert.Single(host.Host.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Triangles);
+        var cmd = Assert.Single(host.Host.DrawList.Commands.ToArray(), c => c.Kind == DrawKind.Triangles);
         Assert.Equal(3 * line.TriangleCount, cmd.VertexCount);
-        DrawVertex first = host.Host.DrawList.Vertices[cmd.VertexStart];
+        var first = host.Host.DrawList.Vertices[cmd.VertexStart];
         Assert.Equal(new EngineColor(1f, 0f, 0f, 0.5f), first.Color);
         Assert.Equal(new Vector2(540f, 962f), host.Host.DrawList.Vertices[cmd.VertexStart + (3 * 2)].Position);
     }
@@ -277,13 +277,13 @@ public sealed class ObjectSpawnerTests : IDisposable
     {
         var template = new SceneObject("spark");
         template.SetActive(false);
-        Spark spark = template.AddComponent<Spark>();
+        var spark = template.AddComponent<Spark>();
         var log = new SpawnLog();
         spark.log = log;
         spark.fadeOut = fadeOut;
-        SceneObject obj = UiTestHost.Obj("spawner");
+        var obj = UiTestHost.Obj("spawner");
         obj.SetActive(false);
-        ObjectSpawner spawner = obj.AddComponent<ObjectSpawner>();
+        var spawner = obj.AddComponent<ObjectSpawner>();
         spawner.spawnObjectTemplate = spark;
         spawner.spawnRate = rate;
         obj.SetActive(true);
@@ -293,7 +293,7 @@ public sealed class ObjectSpawnerTests : IDisposable
     [Fact]
     public void Spawner_SpawnsOnTheFirstFrameThenEveryRateSeconds()
     {
-        (_, SpawnLog log) = Build(0.5f);
+        (_, var log) = Build(0.5f);
 
         host.Step(10);
 
@@ -303,13 +303,13 @@ public sealed class ObjectSpawnerTests : IDisposable
     [Fact]
     public void FadingOut_HandsTheObjectBackToItsPoolForTheNextSpawn()
     {
-        (ObjectSpawner spawner, SpawnLog log) = Build(0.5f, fadeOut: 0.25f);
+        (var spawner, var log) = Build(0.5f, fadeOut: 0.25f);
 
         host.Step(10);
 
         Assert.Equal([1, 5, 9], log.Frames);
-        List<PoolObject> items = spawner.SceneObject.GetComponentsInChildren<PoolObject>(true);
-        PoolObject item = Assert.Single(items);
+        var items = spawner.SceneObject.GetComponentsInChildren<PoolObject>(true);
+        var item = Assert.Single(items);
         Assert.Same(spawner.SceneObject, item.SceneObject.Parent);
     }
 }
@@ -342,9 +342,9 @@ public sealed class OpenLinkButtonTests : IDisposable
     [InlineData("", false)]
     public void Click_OpensOnlyWebAddresses(string url, bool opened)
     {
-        SceneObject obj = UiTestHost.Obj("link");
+        var obj = UiTestHost.Obj("link");
         obj.AddComponent<PlainGraphic>();
-        Button button = obj.AddComponent<Button>();
+        var button = obj.AddComponent<Button>();
         obj.AddComponent<OpenLinkButton>().url = url;
         host.Step();
 

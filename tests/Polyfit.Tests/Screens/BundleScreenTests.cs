@@ -55,7 +55,7 @@ public sealed class BundleScreenTests : IDisposable
         scene.Host.Advance(0.6f);
         Assert.Equal(0, Bundles.CurrentBundleIndex);
 
-        for (int i = 0; i < 5; i++)
+        for (var i = 0; i < 5; i++)
         {
             Bundles.OnRightButtonClicked();
             scene.Host.Advance(0.6f);
@@ -79,12 +79,12 @@ public sealed class BundleScreenTests : IDisposable
         }
 
         var before = Bundles.ActivePackListContainer!;
-        float w = Bundles.RectT.Rect.Width;
+        var w = Bundles.RectT.Rect.Width;
         scene.Host.PressKey(right ? Key.Right : Key.Left);
         scene.Host.Advance(0.2f);
         var after = Bundles.ActivePackListContainer!;
         Assert.NotSame(before, after);
-        float sign = right ? -1f : 1f;
+        var sign = right ? -1f : 1f;
         Assert.InRange(before.AnchoredPosition.X * sign, 1f, w - 1f);
         Assert.InRange(after.AnchoredPosition.X * -sign, 1f, w - 1f);
         Assert.Equal(after, scene.Parts.BundleView.Scroll.content);
@@ -101,7 +101,7 @@ public sealed class BundleScreenTests : IDisposable
     public void EachBundleHasItsOwnPool_AndRowsComeBackToIt()
     {
         Assert.Equal(Catalogue.Count, Bundles.PackListPools.Count);
-        PackListItem first = Row(scene, "sq-free");
+        var first = Row(scene, "sq-free");
         Bundles.OnRightButtonClicked();
         scene.Host.Advance(0.6f);
         Bundles.OnLeftButtonClicked();
@@ -114,15 +114,15 @@ public sealed class BundleScreenTests : IDisposable
     [Fact]
     public void AnOpenPackShowsItsCompletedShare_AndCount()
     {
-        PackInfo pack = scene.Pack("sq-40");
-        for (int i = 0; i < 10; i++)
+        var pack = scene.Pack("sq-40");
+        for (var i = 0; i < 10; i++)
         {
             scene.Game.SetLevelComplete(pack.LevelDatas[i]);
         }
 
         scene.Click(scene.Parts.TopBarView.BackButton);
         OpenBundles(scene);
-        PackListItem row = Row(scene, "sq-40");
+        var row = Row(scene, "sq-40");
         Assert.Equal("10 / 40", row.progressText!.Text);
         Assert.Equal(0.25f, scene.Game.GetPackProgress(pack));
         Assert.Equal(row.progressBarContainer!.GetBarWidth(0.25f), row.progressBarContainer.bar!.SizeDelta.X, 0.01f);
@@ -135,7 +135,7 @@ public sealed class BundleScreenTests : IDisposable
     [Fact]
     public void ALockedPackShowsItsPrice_AndOpensTheUnlockPopup_WithItsNames()
     {
-        PackListItem row = Row(scene, "sq-300");
+        var row = Row(scene, "sq-300");
         Assert.True(row.lockedContainer!.ActiveSelf);
         Assert.True(row.coinsLockedContainer!.ActiveSelf);
         Assert.Equal("300", row.coinsAmountText!.Text);
@@ -152,8 +152,8 @@ public sealed class BundleScreenTests : IDisposable
     public void Unlocking_WithEnoughCoinsPaysThePriceShowsProgress_AndOpensThePack()
     {
         scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 200);
-        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
-        PackListItem row = Row(scene, "sq-300");
+        var coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        var row = Row(scene, "sq-300");
         Tap(scene, row);
         scene.Click(scene.Parts.PurchaseView.UnlockButton);
 
@@ -170,9 +170,9 @@ public sealed class BundleScreenTests : IDisposable
     [Fact]
     public void Unlocking_WithTooFewCoinsChangesNothing_AndOpensTheNotEnoughPopup()
     {
-        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        var coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
         Assert.True(coins < 300);
-        PackListItem row = Row(scene, "sq-300");
+        var row = Row(scene, "sq-300");
         Tap(scene, row);
         scene.Click(scene.Parts.PurchaseView.UnlockButton);
 
@@ -192,8 +192,8 @@ public sealed class BundleScreenTests : IDisposable
     public void CancellingTheUnlockPopupKeepsThePackLocked_AndTheCoins()
     {
         scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 500);
-        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
-        foreach (bool byKey in new[] { false, true })
+        var coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        foreach (var byKey in new[] { false, true })
         {
             Tap(scene, Row(scene, "sq-300"));
             if (byKey)

@@ -34,7 +34,7 @@ public sealed class DailyPuzzleTests
     {
         scene.Parts.Save.RequestSave();
         scene.Host.Step(2);
-        string text = Utilities.EncryptDecrypt(File.ReadAllText(Path.Combine(scene.DataPath, FileNames.Save)), SaveManager.key);
+        var text = Utilities.EncryptDecrypt(File.ReadAllText(Path.Combine(scene.DataPath, FileNames.Save)), SaveManager.key);
         return Json.Parse(text)![id];
     }
 
@@ -44,11 +44,11 @@ public sealed class DailyPuzzleTests
     public void TheButtonWaitsForTheWorker_ThatMakesTodaysLevelOffTheMainThread()
     {
         using var gate = new ManualResetEventSlim();
-        int mainThread = Environment.CurrentManagedThreadId;
-        int madeOn = mainThread;
+        var mainThread = Environment.CurrentManagedThreadId;
+        var madeOn = mainThread;
         DateOnly? askedFor = null;
-        string level = DailyPuzzle.Generate(DateOnly.FromDateTime(Morning))!.Text;
-        using MainSceneHost scene = Scene((day, cancel) =>
+        var level = DailyPuzzle.Generate(DateOnly.FromDateTime(Morning))!.Text;
+        using var scene = Scene((day, cancel) =>
         {
             madeOn = Environment.CurrentManagedThreadId;
             askedFor = day;
@@ -82,7 +82,7 @@ public sealed class DailyPuzzleTests
     [Fact]
     public void AGeneratorThatGivesNothing_LeavesTheButtonClosed_WithAReason()
     {
-        using MainSceneHost scene = Scene((_, _) => null);
+        using var scene = Scene((_, _) => null);
         scene.Host.Advance(0.5f);
         Assert.Equal(DailyManager.DailyState.Failed, scene.Parts.Daily.State);
         Assert.Equal(DailyButton.FailedText, Caption(scene));
@@ -93,8 +93,8 @@ public sealed class DailyPuzzleTests
     [Fact]
     public void ACompletedDaily_CountsInTheStreak_AndLeavesTheGameSectionAlone()
     {
-        using MainSceneHost scene = Scene();
-        string gameBefore = SavedSection(scene, SaveSectionIds.Game).ToString();
+        using var scene = Scene();
+        var gameBefore = SavedSection(scene, SaveSectionIds.Game).ToString();
         AwaitReady(scene);
         scene.Click(scene.Parts.DailyButton.button!);
 
@@ -121,13 +121,13 @@ public sealed class DailyPuzzleTests
     [Fact]
     public void TheStreak_FollowsTheHostsClock_AcrossDays_AndAMissedDayEndsIt()
     {
-        string data = TestHostDataPath();
+        var data = TestHostDataPath();
         try
         {
-            using (MainSceneHost scene = Scene(dataPath: data))
+            using (var scene = Scene(dataPath: data))
             {
                 PlayDaily(scene);
-                string first = scene.Parts.Daily.Pack!.packId;
+                var first = scene.Parts.Daily.Pack!.packId;
 
                 // The next morning a new level is made, and solving it makes two days.
                 scene.Host.Now = Morning.AddDays(1);

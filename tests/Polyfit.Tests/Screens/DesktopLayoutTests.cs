@@ -30,7 +30,7 @@ public sealed class DesktopLayoutTests : IDisposable
         Span<Vector2> corners = stackalloc Vector2[4];
         rect.GetWorldCorners(corners);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (Vector2 c in corners)
+        foreach (var c in corners)
         {
             minX = Math.Min(minX, c.X);
             minY = Math.Min(minY, c.Y);
@@ -65,21 +65,21 @@ public sealed class DesktopLayoutTests : IDisposable
         scene.Host.RunFrames(3);
         var window = new Vector2(width, height);
 
-        RectF grid = ScreenRect(Board.gridContainer!);
-        RectF tray = ScreenRect(Board.shapesContainer!.Rect);
-        RectF reset = ScreenRect(scene.Parts.GameView.ResetButton.Rect);
-        RectF hint = ScreenRect(scene.Parts.GameView.HintButton.Rect);
-        RectF top = ScreenRect(scene.Parts.TopBarView.Bar.Rect);
+        var grid = ScreenRect(Board.gridContainer!);
+        var tray = ScreenRect(Board.shapesContainer!.Rect);
+        var reset = ScreenRect(scene.Parts.GameView.ResetButton.Rect);
+        var hint = ScreenRect(scene.Parts.GameView.HintButton.Rect);
+        var top = ScreenRect(scene.Parts.TopBarView.Bar.Rect);
         var named = new (string Name, RectF Rect)[] { ("grid", grid), ("tray", tray), ("reset", reset), ("hint", hint) };
-        foreach ((string name, RectF rect) in named)
+        foreach ((var name, var rect) in named)
         {
             AssertInside(rect, window, name);
             Assert.True(rect.Y + rect.Height <= top.Y + 1f, $"{name} {rect} runs under the top bar {top}");
         }
 
-        for (int i = 0; i < named.Length; i++)
+        for (var i = 0; i < named.Length; i++)
         {
-            for (int j = i + 1; j < named.Length; j++)
+            for (var j = i + 1; j < named.Length; j++)
             {
                 Assert.False(Overlap(named[i].Rect, named[j].Rect), $"{named[i].Name} {named[i].Rect} overlaps {named[j].Name} {named[j].Rect}");
             }
@@ -93,8 +93,8 @@ public sealed class DesktopLayoutTests : IDisposable
 
             // The cells as drawn, too: the level's board is at least 60% of the window's height along its longer side.
             RectF[] cells = [.. Board.GridTiles.SelectMany(r => r).Where(t => t?.tile is not null).Select(t => ScreenRect(t!.tile!))];
-            float drawnWidth = cells.Max(c => c.X + c.Width) - cells.Min(c => c.X);
-            float drawnHeight = cells.Max(c => c.Y + c.Height) - cells.Min(c => c.Y);
+            var drawnWidth = cells.Max(c => c.X + c.Width) - cells.Min(c => c.X);
+            var drawnHeight = cells.Max(c => c.Y + c.Height) - cells.Min(c => c.Y);
             Assert.True(Math.Max(drawnWidth, drawnHeight) >= 0.6f * Math.Min(width, height),
                 $"the drawn board {drawnWidth} x {drawnHeight} is under 60% of {Math.Min(width, height)}");
         }
@@ -105,11 +105,11 @@ public sealed class DesktopLayoutTests : IDisposable
         }
 
         // Every tray piece sits inside the tray.
-        foreach (GameArea.ShapeObject shape in Board.ShapeObjects)
+        foreach (var shape in Board.ShapeObjects)
         {
-            foreach (Tile tile in shape.tiles)
+            foreach (var tile in shape.tiles)
             {
-                RectF cell = ScreenRect(tile.Rect);
+                var cell = ScreenRect(tile.Rect);
                 Assert.True(cell.X >= tray.X - 1f && cell.X + cell.Width <= tray.X + tray.Width + 1f
                     && cell.Y >= tray.Y - 1f && cell.Y + cell.Height <= tray.Y + tray.Height + 1f, $"a tile of piece {shape.shape.index} lies outside the tray");
             }
@@ -124,14 +124,14 @@ public sealed class DesktopLayoutTests : IDisposable
     public void TurningTheWindow_WhileAPieceIsDragged_KeepsItHeld_WithThePlacementsHintsAndTrayOrder(int fromW, int fromH, int toW, int toH)
     {
         Resize(fromW, fromH);
-        LevelData level = scene.Start("squares", 1);
+        var level = scene.Start("squares", 1);
         scene.Game.freeHints = true;
         scene.Parts.GameScreen.OnHintClicked();
         scene.DragToSolution(0);
         List<int> trayOrder = [.. Board.TrayOrder().Select(s => s.shape.index)];
-        int hinted = Board.HintShapeObjects.Single().shape.index;
-        int reports = scene.Reports.Count;
-        Vector2 finger = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[1].Anchor));
+        var hinted = Board.HintShapeObjects.Single().shape.index;
+        var reports = scene.Reports.Count;
+        var finger = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[1].Anchor));
 
         Resize(toW, toH);
 
@@ -142,9 +142,9 @@ public sealed class DesktopLayoutTests : IDisposable
         Assert.Equal(hinted, Board.HintShapeObjects.Single().shape.index);
 
         // The same finger moves on and drops it on its own place in the new layout.
-        GameArea.ShapeObject lifted = Board.ActiveShapeObject!;
-        Vector2 offset = lifted.tiles[0].Rect.Position - finger;
-        Vector2 to = scene.CellScreen(level.Shapes[2].Anchor) - offset;
+        var lifted = Board.ActiveShapeObject!;
+        var offset = lifted.tiles[0].Rect.Position - finger;
+        var to = scene.CellScreen(level.Shapes[2].Anchor) - offset;
         scene.Move(finger, to);
         Assert.True(Board.IsPlacementShown);
         scene.Release(to);

@@ -24,7 +24,7 @@ public sealed class GameScreenTests : IDisposable
         scene.Start("squares", 1);
         scene.Game.freeHints = true;
         scene.Parts.GameScreen.OnHintClicked();
-        int hinted = scene.Game.ActiveLevelSaveData!.hintsPlaced.Single();
+        var hinted = scene.Game.ActiveLevelSaveData!.hintsPlaced.Single();
         scene.DragToSolution(0);
         scene.DragToSolution(2);
 
@@ -41,7 +41,7 @@ public sealed class GameScreenTests : IDisposable
         Assert.All(scene.Record, Assert.Null);
         Assert.All(Board.ShapeObjects, s => Assert.False(s.isOnGrid));
         Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.Null(t?.placedShape));
-        GameArea.ShapeObject hint = Assert.Single(Board.HintShapeObjects);
+        var hint = Assert.Single(Board.HintShapeObjects);
         Assert.Equal(hinted, hint.shape.index);
         Assert.Equal([hinted], scene.Game.ActiveLevelSaveData.hintsPlaced);
     }
@@ -52,7 +52,7 @@ public sealed class GameScreenTests : IDisposable
     public void AHintCostsCoins_AndShowsTheOutlineOfAPieceNotYetInPlace(bool byKey)
     {
         scene.Start("squares", 1);
-        int coins = Coins;
+        var coins = Coins;
         if (byKey)
         {
             scene.Host.PressKey(Key.H);
@@ -63,7 +63,7 @@ public sealed class GameScreenTests : IDisposable
             scene.Host.Click(scene.Parts.GameView.HintButton.Rect.Position);
         }
 
-        GameArea.ShapeObject hint = Assert.Single(Board.HintShapeObjects);
+        var hint = Assert.Single(Board.HintShapeObjects);
         Assert.Equal(coins - scene.Game.hintCoinCost, Coins);
         Assert.Equal((coins - scene.Game.hintCoinCost).ToString(System.Globalization.CultureInfo.InvariantCulture), scene.Parts.TopBarView.Coins.Text);
         Assert.Equal([hint.shape.index], scene.Game.ActiveLevelSaveData!.hintsPlaced);
@@ -95,13 +95,13 @@ public sealed class GameScreenTests : IDisposable
         scene.Host.Step();
         Assert.Empty(scene.Log.Errors);
 
-        LevelData level = scene.Start("hexagons", 0);
-        for (int i = 0; i < level.Shapes.Count; i++)
+        var level = scene.Start("hexagons", 0);
+        for (var i = 0; i < level.Shapes.Count; i++)
         {
             scene.DragToSolution(i);
         }
 
-        int coins = Coins;
+        var coins = Coins;
         scene.Host.PressKey(Key.R);
         scene.Host.Step();
         scene.Host.PressKey(Key.H);
@@ -114,7 +114,7 @@ public sealed class GameScreenTests : IDisposable
     [Fact]
     public void TheBoardIsRebuilt_WithTheRecord_WhenALevelIsStartedAgain()
     {
-        LevelData level = scene.Start("triangles", 0);
+        var level = scene.Start("triangles", 0);
         scene.DragToSolution(3);
         scene.Host.PressKey(Key.Escape);
         scene.Host.Advance(0.5f);

@@ -14,7 +14,7 @@ public sealed class HomeAndLaunchTests
     {
         using var scene = new MainSceneHost();
         Assert.Equal("Level 1 · Squares", scene.Parts.MainScreen.continueText!.Text);
-        foreach (LevelData level in scene.Pack("squares").LevelDatas)
+        foreach (var level in scene.Pack("squares").LevelDatas)
         {
             scene.Game.SetLevelComplete(level);
         }
@@ -38,15 +38,15 @@ public sealed class HomeAndLaunchTests
         var locked = new PackInfo { packId = "shop", packName = "Shop", unlockType = PackUnlockType.Coins, unlockCoinsAmount = 10 };
         locked.levelFiles.Add(LevelTextResource.FromString("shop_0", "s,0,False,1,1,2"));
         scene.Game.bundleInfos.Add(new BundleInfo { bundleName = "more", packInfos = [locked] });
-        foreach (PackInfo pack in scene.Game.BundleInfos.SelectMany(b => b.packInfos).Where(p => p != locked))
+        foreach (var pack in scene.Game.BundleInfos.SelectMany(b => b.packInfos).Where(p => p != locked))
         {
-            foreach (LevelData level in pack.LevelDatas)
+            foreach (var level in pack.LevelDatas)
             {
                 scene.Game.SetLevelComplete(level);
             }
         }
 
-        Assert.True(MainScreen.TryGetLevelToContinue(scene.Game, out PackInfo? chosen, out LevelData? first));
+        Assert.True(MainScreen.TryGetLevelToContinue(scene.Game, out var chosen, out var first));
         Assert.Same(scene.Pack("squares"), chosen);
         Assert.Equal(0, first.LevelIndex);
 
@@ -78,7 +78,7 @@ public sealed class HomeAndLaunchTests
     [InlineData("../x:1", "", -1)]
     public void LevelAddressesAreAPackId_AndAnIndexFromZero(string text, string pack, int index)
     {
-        bool ok = LevelAddress.TryParse(text, out LevelAddress address, out string error);
+        var ok = LevelAddress.TryParse(text, out var address, out var error);
         Assert.Equal(index >= 0, ok);
         if (ok)
         {

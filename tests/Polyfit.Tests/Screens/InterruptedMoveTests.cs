@@ -21,7 +21,7 @@ public sealed class InterruptedMoveTests : IDisposable
 
     private void AssertInTheTray(int index)
     {
-        GameArea.ShapeObject shape = Board.ShapeObjects[index];
+        var shape = Board.ShapeObjects[index];
         Assert.False(shape.isOnGrid);
         Assert.Null(scene.Record[index]);
         Assert.Same(shape.shapeContainerMarker!.SceneObject, shape.tileContainer!.SceneObject.Parent);
@@ -31,10 +31,10 @@ public sealed class InterruptedMoveTests : IDisposable
     [Fact]
     public void AResize_WhileAPlacedPieceIsLifted_KeepsItHeld_AndItsReleaseDropsIt()
     {
-        LevelData level = scene.Start("squares", 1);
+        var level = scene.Start("squares", 1);
         scene.DragToSolution(0);
-        int reports = scene.Reports.Count;
-        Vector2 finger = scene.PressAndMoveAnchor(scene.CellScreen(level.Shapes[0].Anchor), scene.SlotScreen(1));
+        var reports = scene.Reports.Count;
+        var finger = scene.PressAndMoveAnchor(scene.CellScreen(level.Shapes[0].Anchor), scene.SlotScreen(1));
 
         scene.Host.ScreenSize = new Vector2(800f, 960f);
         scene.Host.RunFrames(2);
@@ -48,7 +48,7 @@ public sealed class InterruptedMoveTests : IDisposable
         scene.Release(finger);
         Assert.Equal((0, (CellPos?)null), scene.Reports[^1]);
         AssertInTheTray(0);
-        for (int i = 0; i < level.Shapes.Count; i++)
+        for (var i = 0; i < level.Shapes.Count; i++)
         {
             scene.DragToSolution(i);
         }
@@ -59,9 +59,9 @@ public sealed class InterruptedMoveTests : IDisposable
     [Fact]
     public void Back_DuringADrag_OnlyCancelsTheDrag_AsADropOffTheBoard()
     {
-        LevelData level = scene.Start("squares", 1);
+        var level = scene.Start("squares", 1);
         scene.Parts.Screens.Show(ScreenIds.Game);
-        Vector2 finger = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[2].Anchor));
+        var finger = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[2].Anchor));
         Assert.NotNull(Board.ActiveShapeObject);
 
         scene.Host.PressKey(Key.Escape);
@@ -74,7 +74,7 @@ public sealed class InterruptedMoveTests : IDisposable
         AssertInTheTray(2);
 
         // Releasing over the piece's place afterwards drops nothing there.
-        int reports = scene.Reports.Count;
+        var reports = scene.Reports.Count;
         scene.Release(finger);
         Assert.Equal(reports, scene.Reports.Count);
         AssertInTheTray(2);
@@ -89,10 +89,10 @@ public sealed class InterruptedMoveTests : IDisposable
     public void AfterTheCompletePopupIsClosedWithBack_AHintTakesNoCoins_AndShowsNothing()
     {
         // Pieces 0 and 1 of this level have the same cells, so swapped they complete it too, off their own anchors.
-        LevelData level = scene.Start("hexagons", 0);
+        var level = scene.Start("hexagons", 0);
         scene.DragToCell(0, level.Shapes[1].Anchor);
         scene.DragToCell(1, level.Shapes[0].Anchor);
-        for (int i = 2; i < level.Shapes.Count; i++)
+        for (var i = 2; i < level.Shapes.Count; i++)
         {
             scene.DragToSolution(i);
         }
@@ -104,7 +104,7 @@ public sealed class InterruptedMoveTests : IDisposable
         scene.Host.RunFrames(30);
         Assert.Empty(scene.Parts.Popups.ActivePopups);
         Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
-        int coins = Coins;
+        var coins = Coins;
 
         scene.Host.PressKey(Key.H);
         scene.Host.Step();

@@ -19,7 +19,7 @@ public sealed class KeyboardTests : IDisposable
 
     private void Press(Key key, bool shift = false, bool control = false)
     {
-        HeadlessHost host = scene.Host;
+        var host = scene.Host;
         host.Runtime.Input.SetKeyHeld(Key.Shift, shift);
         host.Runtime.Input.SetKeyHeld(Key.Control, control);
         host.PressKey(key);
@@ -31,7 +31,7 @@ public sealed class KeyboardTests : IDisposable
     private List<string> TabOrder(int presses, bool backwards = false)
     {
         var names = new List<string>();
-        for (int i = 0; i < presses; i++)
+        for (var i = 0; i < presses; i++)
         {
             Press(Key.Tab, shift: backwards);
             names.Add(scene.Parts.KeyFocus.Focused?.SceneObject.Name ?? "none");
@@ -44,7 +44,7 @@ public sealed class KeyboardTests : IDisposable
     public void Tab_GoesOverTheHomeScreensButtonsInReadingOrder_BothWays_AndEnterPressesTheFocusedOne()
     {
         // The daily button takes presses once today's puzzle is made (on a worker thread).
-        for (int frames = 0; DailyManager.Instance!.State != DailyManager.DailyState.Ready; frames++)
+        for (var frames = 0; DailyManager.Instance!.State != DailyManager.DailyState.Ready; frames++)
         {
             Assert.True(frames < 3000, "today's puzzle is never made");
             Thread.Sleep(1);
@@ -68,7 +68,7 @@ public sealed class KeyboardTests : IDisposable
     [Fact]
     public void OnTheCompletePopup_TabGoesOverItsButtonOnly_AndEnterPlaysTheNextLevel()
     {
-        LevelData level = scene.Start("squares", 0);
+        var level = scene.Start("squares", 0);
         PlayByKeys(level);
         scene.Host.Advance(1.5f);
         Assert.Equal([scene.Parts.LevelComplete], scene.Parts.Popups.ActivePopups);
@@ -89,9 +89,9 @@ public sealed class KeyboardTests : IDisposable
         scene.Start("squares", 1);
         Press(Key.Tab);
         Press(Key.Tab);
-        GameArea.ShapeObject focused = Board.FocusedShape!;
+        var focused = Board.FocusedShape!;
         Assert.Same(Board.TrayOrder()[1], focused);
-        SceneObject ring = Board.SceneObject.GetComponentsInChildren<Image>().Single(i => i.SceneObject.Name == "focus_ring").SceneObject;
+        var ring = Board.SceneObject.GetComponentsInChildren<Image>().Single(i => i.SceneObject.Name == "focus_ring").SceneObject;
         Assert.True(Vector2.Distance(ring.Rect.Position, focused.shapeContainerMarker!.Position) < 1f);
 
         Press(Key.Enter);
@@ -106,7 +106,7 @@ public sealed class KeyboardTests : IDisposable
     // Tab to the piece, Enter to lift it, the arrows towards its place watching the held piece, Enter to drop.
     private void PlacePieceByKeys(int index, CellPos cell)
     {
-        for (int tabs = 0; Board.FocusedShape?.shape.index != index; tabs++)
+        for (var tabs = 0; Board.FocusedShape?.shape.index != index; tabs++)
         {
             Assert.True(tabs < 20, $"Tab never reaches piece {index}");
             Press(Key.Tab);
@@ -114,9 +114,9 @@ public sealed class KeyboardTests : IDisposable
 
         Press(Key.Enter);
         Assert.True(Board.IsKeyHeld);
-        List<(int Dx, int Dy)> path = Board.KeyPathTo(Board.ActiveShapeObject!, Board.KeyHeldCell, cell)
+        var path = Board.KeyPathTo(Board.ActiveShapeObject!, Board.KeyHeldCell, cell)
             ?? throw new InvalidOperationException($"the arrows never bring piece {index} over {cell}");
-        foreach ((int dx, int dy) in path)
+        foreach ((var dx, var dy) in path)
         {
             Press(dx > 0 ? Key.Right : dx < 0 ? Key.Left : dy > 0 ? Key.Up : Key.Down);
             Assert.Equal(Board.KeyHeldTarget is not null, Board.IsPlacementShown);
@@ -130,7 +130,7 @@ public sealed class KeyboardTests : IDisposable
     private List<int> PlayByKeys(LevelData level)
     {
         List<int> order = [.. Board.TrayOrder().Select(s => s.shape.index)];
-        foreach (int index in order)
+        foreach (var index in order)
         {
             PlacePieceByKeys(index, level.Shapes[index].Anchor);
         }
@@ -142,10 +142,10 @@ public sealed class KeyboardTests : IDisposable
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
     public void ALevelOfEachKind_PlayedWithKeysOnly_GivesTheRecordAndCompletionOfAMousePlay(string pack, int index)
     {
-        LevelData level = scene.Start(pack, index);
+        var level = scene.Start(pack, index);
         var keyRecords = new List<List<CellPos?>>();
         List<int> order = [.. Board.TrayOrder().Select(s => s.shape.index)];
-        foreach (int piece in order)
+        foreach (var piece in order)
         {
             keyRecords.Add([.. scene.Record.Select(c => c?.Copy())]);
             PlacePieceByKeys(piece, level.Shapes[piece].Anchor);
@@ -160,9 +160,9 @@ public sealed class KeyboardTests : IDisposable
 
         // The same pieces dragged by the pointer in the same order, in a fresh run.
         using var mouse = new MainSceneHost();
-        LevelData same = mouse.Start(pack, index);
+        var same = mouse.Start(pack, index);
         var mouseRecords = new List<List<CellPos?>>();
-        foreach (int piece in order)
+        foreach (var piece in order)
         {
             mouseRecords.Add([.. mouse.Record.Select(c => c?.Copy())]);
             mouse.DragToSolution(piece);
@@ -178,7 +178,7 @@ public sealed class KeyboardTests : IDisposable
     [Fact]
     public void Backspace_LiftsTheLastPlacedPieceBack_ThroughTheSameReport()
     {
-        LevelData level = scene.Start("squares", 1);
+        var level = scene.Start("squares", 1);
         scene.DragToSolution(2);
         scene.DragToSolution(0);
 
@@ -189,7 +189,7 @@ public sealed class KeyboardTests : IDisposable
         Assert.Equal((2, (CellPos?)null), scene.Reports[^1]);
         Assert.All(scene.Record, Assert.Null);
 
-        int reports = scene.Reports.Count;
+        var reports = scene.Reports.Count;
         Press(Key.Backspace);
         Assert.Equal(reports, scene.Reports.Count);
         _ = level;
@@ -198,12 +198,12 @@ public sealed class KeyboardTests : IDisposable
     [Fact]
     public void AHeldPiece_StaysHeldWhereTheKeysHadIt_WhenTheWindowTurns()
     {
-        LevelData level = scene.Start("squares", 1);
+        var level = scene.Start("squares", 1);
         Press(Key.Tab);
         Press(Key.Enter);
         Press(Key.Right);
-        CellPos? target = Board.KeyHeldTarget?.Copy();
-        int held = Board.ActiveShapeObject!.shape.index;
+        var target = Board.KeyHeldTarget?.Copy();
+        var held = Board.ActiveShapeObject!.shape.index;
 
         scene.Host.ScreenSize = new Vector2(1280f, 800f);
         scene.Host.RunFrames(3);

@@ -95,9 +95,9 @@ public sealed class LevelCompletePopupTests : IDisposable
     [Fact]
     public void TheGiftSequenceOpensTheBoxInItsLayer_AndPutsEverythingBack()
     {
-        GiftBox box = Popup.giftBox!;
-        SceneObject home = box.SceneObject.Parent!;
-        System.Numerics.Vector3 scale = box.Rect.LocalScale;
+        var box = Popup.giftBox!;
+        var home = box.SceneObject.Parent!;
+        var scale = box.Rect.LocalScale;
         Show(false, true, true, 24, 25, coins: 70);
         Assert.Equal("+70", Popup.giftAmountText!.Text);
 
@@ -110,7 +110,7 @@ public sealed class LevelCompletePopupTests : IDisposable
         Assert.Same(Popup.giftAnimContainer.SceneObject, box.SceneObject.Parent);
         Assert.Contains(scene.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.GiftAwarded);
         Assert.NotNull(Popup.GiftBoxAnimRoutine);
-        AnimationPlayer rays = box.giftMiddle!.GetComponent<AnimationPlayer>()!;
+        var rays = box.giftMiddle!.GetComponent<AnimationPlayer>()!;
         Assert.Equal(GiftBox.RaysState, rays.CurrentState?.Name);
 
         // Grown and open: the panel with the coins has risen.
@@ -140,9 +140,9 @@ public sealed class LevelCompletePopupTests : IDisposable
     [Fact]
     public void ClosingDuringTheGiftSequence_AndShowingAgainPutsTheBoxBack()
     {
-        GiftBox box = Popup.giftBox!;
-        SceneObject home = box.SceneObject.Parent!;
-        System.Numerics.Vector3 scale = box.Rect.LocalScale;
+        var box = Popup.giftBox!;
+        var home = box.SceneObject.Parent!;
+        var scale = box.Rect.LocalScale;
         Show(false, true, true, 24, 25);
         scene.Host.Advance(D + 1.5f);
         Assert.NotNull(Popup.GiftBoxAnimRoutine);
@@ -169,9 +169,9 @@ public sealed class LevelCompletePopupTests : IDisposable
     {
         scene.Dispose();
         using var gifts = new MainSceneHost(g => g.numLevelsForGift = 1);
-        int coins = gifts.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
-        LevelData level = gifts.Start("hexagons", 0);
-        for (int i = 0; i < level.Shapes.Count; i++)
+        var coins = gifts.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        var level = gifts.Start("hexagons", 0);
+        for (var i = 0; i < level.Shapes.Count; i++)
         {
             gifts.DragToSolution(i);
         }

@@ -24,11 +24,11 @@ public sealed class LevelListScreenTests
     [Fact]
     public void AFreshPackHasItsFirstLevelPlayable_AndTheRestLocked()
     {
-        using MainSceneHost scene = Scene();
+        using var scene = Scene();
         OpenPack(scene, "sq-free");
 
         Assert.Equal("First Steps", scene.Parts.LevelListView.PackName.Text);
-        List<LevelListItem> cells = Cells(scene);
+        var cells = Cells(scene);
         Assert.Equal(30, cells.Count);
         Assert.Equal(Enumerable.Range(1, 30).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)), cells.Select(c => c.levelNumberText!.Text));
         Assert.Equal(LevelListItem.CellState.Playable, cells[0].State);
@@ -44,7 +44,7 @@ public sealed class LevelListScreenTests
     [Fact]
     public void AfterLevel1IsCompleted_AndThePlayerGoesBackItShowsCompleted_AndLevel2Opens()
     {
-        using MainSceneHost scene = Scene();
+        using var scene = Scene();
         OpenPack(scene, "sq-free");
         Tap(scene, Cell(scene, 1));
         PlayToTheEnd(scene);
@@ -52,7 +52,7 @@ public sealed class LevelListScreenTests
 
         Assert.Equal(ScreenIds.PackLevels, Screen(scene));
         Assert.Equal([LevelListItem.CellState.Completed, LevelListItem.CellState.Playable, LevelListItem.CellState.Locked], States(scene)[..3]);
-        LevelListItem first = Cell(scene, 1);
+        var first = Cell(scene, 1);
         Assert.True(first.completeIcon!.SceneObject.ActiveSelf && first.completeBG!.SceneObject.ActiveSelf && first.levelNumberText!.SceneObject.ActiveSelf);
         Assert.False(first.lockedIcon!.SceneObject.ActiveSelf);
     }
@@ -60,17 +60,17 @@ public sealed class LevelListScreenTests
     [Fact]
     public void CompletedCellsShowTheirBestStars_AndOthersNone()
     {
-        using MainSceneHost scene = Scene(g => g.freeHints = true);
+        using var scene = Scene(g => g.freeHints = true);
         OpenPack(scene, "sq-free");
         Tap(scene, Cell(scene, 1));
         PlayToTheEnd(scene);
         CloseAndGoBack(scene);
 
         // Level 2 with two hints (one star), then again without (the best, three, is kept); level 3 with one hint.
-        foreach (int hints in new[] { 2, 0 })
+        foreach (var hints in new[] { 2, 0 })
         {
             Tap(scene, Cell(scene, 2));
-            for (int i = 0; i < hints; i++)
+            for (var i = 0; i < hints; i++)
             {
                 Assert.True(scene.Game.TryUseHint(out _));
             }
@@ -101,7 +101,7 @@ public sealed class LevelListScreenTests
     [Fact]
     public void ATapOnALockedCellDoesNothing_AndOnACompletedOnePlaysItAgain()
     {
-        using MainSceneHost scene = Scene();
+        using var scene = Scene();
         OpenPack(scene, "sq-free");
         Tap(scene, Cell(scene, 3));
         Assert.Equal(ScreenIds.PackLevels, Screen(scene));
@@ -118,10 +118,10 @@ public sealed class LevelListScreenTests
     [Fact]
     public void ASecondPackReusesTheSameList_WithItsOwnLevels_AndName()
     {
-        using MainSceneHost scene = Scene();
+        using var scene = Scene();
         OpenPack(scene, "sq-free");
         var handler = scene.Parts.LevelListScreen.LevelListHandler!;
-        int views = handler.ListItemPool.PoolObjects.Count;
+        var views = handler.ListItemPool.PoolObjects.Count;
         scene.Click(scene.Parts.TopBarView.BackButton);
         OpenPack(scene, "sq-40");
 
@@ -141,7 +141,7 @@ public sealed class LevelListScreenTests
     [Fact]
     public void WithEveryLevelUnlockedEachCellNotCompletedIsPlayable()
     {
-        using MainSceneHost scene = Scene(g => g.unlockAllLevels = true);
+        using var scene = Scene(g => g.unlockAllLevels = true);
         scene.Game.SetLevelComplete(scene.Pack("sq-free").LevelDatas[4]);
         OpenPack(scene, "sq-free");
         Assert.All(States(scene)[..5], s => Assert.Equal(LevelListItem.CellState.Completed, s));
@@ -151,10 +151,10 @@ public sealed class LevelListScreenTests
     [Fact]
     public void WithEveryPackUnlockedNoRowShowsAPrice_AndACoinPackOpensForFree()
     {
-        using MainSceneHost scene = Scene(g => g.unlockAllPacks = true);
+        using var scene = Scene(g => g.unlockAllPacks = true);
         OpenBundles(scene);
         Assert.All(Rows(scene), r => Assert.False(r.lockedContainer!.ActiveSelf));
-        int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        var coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
         OpenPack(scene, "sq-300");
         Assert.Empty(scene.Game.UnlockedPacks);
         Assert.Equal(coins, scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId));

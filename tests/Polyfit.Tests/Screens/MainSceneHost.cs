@@ -55,7 +55,7 @@ internal sealed class MainSceneHost : IDisposable
         Host.Step();
 
         // Every drop the board reports, on its way to the game manager.
-        Action<LevelData.Shape, CellPos?>? report = Board.ShapePlacedHandler;
+        var report = Board.ShapePlacedHandler;
         Board.ShapePlacedHandler = (shape, cell) =>
         {
             Reports.Add((shape.index, cell?.Copy()));
@@ -105,8 +105,8 @@ internal sealed class MainSceneHost : IDisposable
     /// <summary>Starts a level through the game manager and lets the screen fade and the header swap finish.</summary>
     public LevelData Start(string packId, int index)
     {
-        PackInfo pack = Pack(packId);
-        LevelData level = pack.LevelDatas[index];
+        var pack = Pack(packId);
+        var level = pack.LevelDatas[index];
         Game.StartLevel(pack, level);
         Host.Advance(0.8f);
         return level;

@@ -20,9 +20,9 @@ public sealed class PackRoadTests
     [Fact]
     public void TheTopBarFollowsTheRoadHomeBundlesLevelsGame_AndBack()
     {
-        using MainSceneHost scene = Scene();
-        TopBar bar = scene.Parts.TopBar;
-        GroupFade back = bar.backButton!;
+        using var scene = Scene();
+        var bar = scene.Parts.TopBar;
+        var back = bar.backButton!;
         Assert.False(back.SceneObject.ActiveSelf);
 
         OpenBundles(scene);
@@ -54,7 +54,7 @@ public sealed class PackRoadTests
     [Fact]
     public void BackFromALevelChosenInTheListGoesToTheList_AndFromOneStartedByPlayGoesHome()
     {
-        using MainSceneHost scene = Scene();
+        using var scene = Scene();
         OpenBundles(scene);
         Tap(scene, Row(scene, "sq-40"));
         Tap(scene, Cell(scene, 1));
@@ -75,9 +75,9 @@ public sealed class PackRoadTests
     [Fact]
     public void ThePopupsBackButton_AfterALevelStartedByPlayOpensThatPacksListOverTheBundles()
     {
-        using MainSceneHost scene = Scene();
-        PackInfo pack = scene.Pack("sq-free");
-        for (int i = 0; i < 29; i++)
+        using var scene = Scene();
+        var pack = scene.Pack("sq-free");
+        for (var i = 0; i < 29; i++)
         {
             scene.Game.SetLevelComplete(pack.LevelDatas[i]);
         }
@@ -103,8 +103,8 @@ public sealed class PackRoadTests
     [Fact]
     public void APackPlayedFromHomeBringsItsBundleUpOnTheBundleScreen()
     {
-        using MainSceneHost scene = Scene();
-        foreach (PackInfo done in scene.Game.BundleInfos[0].packInfos)
+        using var scene = Scene();
+        foreach (var done in scene.Game.BundleInfos[0].packInfos)
         {
             foreach (var level in done.LevelDatas)
             {
@@ -128,7 +128,7 @@ public sealed class PackRoadTests
     [Fact]
     public void TheRoadWorksFromTheKeyboard()
     {
-        using MainSceneHost scene = Scene();
+        using var scene = Scene();
         scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 100);
         void Press(Key key)
         {
@@ -200,18 +200,18 @@ public sealed class PackRoadTests
         {
             asked.Add(b.bundleName);
             return PackListItemView.Template(b);
-        }, out List<BundleInfo> bundles, out _));
+        }, out var bundles, out _));
 
         Assert.Equal(bundles.Select(b => b.bundleName), asked);
         Assert.Equal(bundles.Count, bundles.Select(b => b.packListItemTemplate).Distinct().Count());
         Assert.Equal([BundleKind.Square, BundleKind.Triangle, BundleKind.HexagonPointy, BundleKind.HexagonFlat], bundles.Select(ViewParts.KindOf));
-        foreach (BundleInfo bundle in bundles)
+        foreach (var bundle in bundles)
         {
-            SceneObject template = bundle.packListItemTemplate!;
+            var template = bundle.packListItemTemplate!;
             Assert.False(template.ActiveSelf);
             Assert.NotNull(template.GetComponent<PackListItem>());
-            Image kind = template.GetComponentsInChildren<Image>(true).Single(i => i.SceneObject.Name == "kind");
-            BundleKind expected = ViewParts.KindOf(bundle);
+            var kind = template.GetComponentsInChildren<Image>(true).Single(i => i.SceneObject.Name == "kind");
+            var expected = ViewParts.KindOf(bundle);
             Assert.Equal(ViewParts.ShapeOf(expected), kind.Shape);
             Assert.Equal(ViewParts.ColourOf(expected), kind.Color);
         }
@@ -227,7 +227,7 @@ public sealed class PackRoadTests
     [Fact]
     public void ANewPlayerWalksTheRoadBuysAPack_AndFindsItAll_AfterARestart()
     {
-        string data = TestHost.NewDataPath();
+        var data = TestHost.NewDataPath();
         try
         {
             WalkTheRoad(data);
@@ -245,10 +245,10 @@ public sealed class PackRoadTests
         {
             OpenBundles(scene);
             scene.Click(scene.Parts.BundleView.Right);
-            BundleInfo triangles = scene.Parts.BundleScreen.CurrentBundle!;
+            var triangles = scene.Parts.BundleScreen.CurrentBundle!;
             Assert.Equal(BundleKind.Triangle, ViewParts.KindOf(triangles));
-            PackInfo first = triangles.packInfos[0];
-            PackInfo bought = triangles.packInfos.First(p => p.unlockType == PackUnlockType.Coins);
+            var first = triangles.packInfos[0];
+            var bought = triangles.packInfos.First(p => p.unlockType == PackUnlockType.Coins);
             (firstName, boughtName) = (first.packId, bought.packId);
 
             Tap(scene, Row(scene, first.packId));
@@ -263,7 +263,7 @@ public sealed class PackRoadTests
             Assert.Equal(LevelListItem.CellState.Locked, Cell(scene, 3).State);
 
             scene.Click(scene.Parts.TopBarView.BackButton);
-            int coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+            var coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
             Assert.True(coins >= bought.unlockCoinsAmount);
             Tap(scene, Row(scene, bought.packId));
             scene.Click(scene.Parts.PurchaseView.UnlockButton);

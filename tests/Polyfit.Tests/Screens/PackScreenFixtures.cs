@@ -60,7 +60,7 @@ internal static class PackScreenFixtures
     /// <summary>Drags every piece of the level on the board to its place; the level-complete popup opens.</summary>
     public static void PlayToTheEnd(MainSceneHost scene)
     {
-        for (int i = 0; i < scene.Board.ShapeObjects.Count; i++)
+        for (var i = 0; i < scene.Board.ShapeObjects.Count; i++)
         {
             if (!scene.Board.ShapeObjects[i].isOnGrid)
             {
@@ -97,7 +97,7 @@ internal static class PackScreenFixtures
             unlockType = price > 0 ? PackUnlockType.Coins : PackUnlockType.None,
             unlockCoinsAmount = price,
         };
-        for (int i = 0; i < levels; i++)
+        for (var i = 0; i < levels; i++)
         {
             pack.levelFiles.Add(LevelTextResource.FromLevelsFolder(Folder, file)!);
         }

@@ -24,8 +24,8 @@ public sealed class PlayThroughTests : IDisposable
     /// <summary>A cell covered by piece <paramref name="covering"/> on which piece <paramref name="moving"/>'s anchor could sit by orientation.</summary>
     private CellPos OccupiedCellFor(int moving, int covering)
     {
-        bool flipped = Board.ShapeObjects[moving].shape.IsAnchorFlipped;
-        bool triangles = Board.ActiveLevelData!.Type == LevelData.LevelType.Triangle;
+        var flipped = Board.ShapeObjects[moving].shape.IsAnchorFlipped;
+        var triangles = Board.ActiveLevelData!.Type == LevelData.LevelType.Triangle;
         return Board.GridTiles.SelectMany(r => r)
             .Where(t => t?.placedShape == Board.ShapeObjects[covering])
             .Select(t => t!.cellPos)
@@ -36,7 +36,7 @@ public sealed class PlayThroughTests : IDisposable
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
     public void APieceDroppedOntoAnother_GoesBackToTheTray_AndIsRecordedAsNone(string pack, int index)
     {
-        LevelData level = scene.Start(pack, index);
+        var level = scene.Start(pack, index);
         Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
         Assert.Same(level, Board.ActiveLevelData);
 
@@ -55,13 +55,13 @@ public sealed class PlayThroughTests : IDisposable
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
     public void ADropAtTheSolution_Snaps_EveryTileOnItsCell(string pack, int index)
     {
-        LevelData level = scene.Start(pack, index);
+        var level = scene.Start(pack, index);
 
         scene.DragToSolution(0);
 
         Assert.Equal(level.Shapes[0].Anchor, scene.Record[0]);
-        List<GameArea.GridTile?> covered = Board.GetShapeGridTiles(Board.ShapeObjects[0], level.Shapes[0].Anchor, level.Shapes[0].Anchor)!;
-        for (int i = 0; i < covered.Count; i++)
+        var covered = Board.GetShapeGridTiles(Board.ShapeObjects[0], level.Shapes[0].Anchor, level.Shapes[0].Anchor)!;
+        for (var i = 0; i < covered.Count; i++)
         {
             Assert.Same(Board.ShapeObjects[0], covered[i]!.placedShape);
             Assert.True(Vector2.Distance(covered[i]!.tile!.Position, Board.ShapeObjects[0].tiles[i].Rect.Position) < 0.05f);
@@ -72,11 +72,11 @@ public sealed class PlayThroughTests : IDisposable
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
     public void APlacedPieceLiftedByAnotherOfItsCells_AndDroppedBack_ReportsItsCellAgain(string pack, int index)
     {
-        LevelData level = scene.Start(pack, index);
+        var level = scene.Start(pack, index);
         scene.DragToSolution(0);
-        CellPos last = level.Shapes[0].cellPositions[^1];
-        CellPos lastOnGrid = Board.GridTiles.SelectMany(r => r).First(t => t?.placedShape == Board.ShapeObjects[0] && t.placedShapeTilePos!.Equals(last))!.cellPos;
-        int reports = scene.Reports.Count;
+        var last = level.Shapes[0].cellPositions[^1];
+        var lastOnGrid = Board.GridTiles.SelectMany(r => r).First(t => t?.placedShape == Board.ShapeObjects[0] && t.placedShapeTilePos!.Equals(last))!.cellPos;
+        var reports = scene.Reports.Count;
 
         scene.Release(scene.PressAndMoveAnchor(scene.CellScreen(lastOnGrid), scene.CellScreen(level.Shapes[0].Anchor)));
 
@@ -87,9 +87,9 @@ public sealed class PlayThroughTests : IDisposable
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
     public void ASecondFinger_IsIgnored_WhileTheFirstHoldsAPiece(string pack, int index)
     {
-        LevelData level = scene.Start(pack, index);
+        var level = scene.Start(pack, index);
         Assert.True(level.Shapes.Count > 3, "every level kind here has four pieces or more");
-        Vector2 held = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[2].Anchor), id: 0);
+        var held = scene.PressAndMoveAnchor(scene.SlotScreen(2), scene.CellScreen(level.Shapes[2].Anchor), id: 0);
 
         scene.Host.PointerDown(scene.SlotScreen(3), 1);
         scene.Host.Step();
@@ -105,7 +105,7 @@ public sealed class PlayThroughTests : IDisposable
     // Every piece to its place, checking that the popup waits for the last one.
     private void CompleteBySolution(LevelData level)
     {
-        for (int i = 0; i < level.Shapes.Count; i++)
+        for (var i = 0; i < level.Shapes.Count; i++)
         {
             Assert.Empty(scene.Parts.Popups.ActivePopups);
             scene.DragToSolution(i);
@@ -116,11 +116,11 @@ public sealed class PlayThroughTests : IDisposable
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
     public void TheLastDrop_CompletesTheLevel_AndOpensThePopupWithTheGiftProgress(string pack, int index)
     {
-        LevelData level = scene.Start(pack, index);
+        var level = scene.Start(pack, index);
 
         CompleteBySolution(level);
 
-        LevelCompletePopup popup = scene.Parts.LevelComplete;
+        var popup = scene.Parts.LevelComplete;
         Assert.Equal([popup], scene.Parts.Popups.ActivePopups);
         Assert.True(Board.AllShapesOnGrid);
         Assert.True(scene.Game.IsLevelCompleted(level));
@@ -135,13 +135,13 @@ public sealed class PlayThroughTests : IDisposable
     [MemberData(nameof(MainSceneHost.LevelKinds), MemberType = typeof(MainSceneHost))]
     public void ACompletedBoard_TakesNoFurtherDrag_ThroughThePopup_OrAfterBackClosedIt(string pack, int index)
     {
-        LevelData level = scene.Start(pack, index);
+        var level = scene.Start(pack, index);
         CompleteBySolution(level);
         scene.Host.Advance(1.2f);
-        int before = scene.Reports.Count;
-        Vector2 on = scene.CellScreen(level.Shapes[0].Anchor);
+        var before = scene.Reports.Count;
+        var on = scene.CellScreen(level.Shapes[0].Anchor);
 
-        foreach (bool closeFirst in new[] { false, true })
+        foreach (var closeFirst in new[] { false, true })
         {
             if (closeFirst)
             {
@@ -169,9 +169,9 @@ public sealed class PlayThroughTests : IDisposable
     public void ThePrintedSolutionPlanCompletesTheLevel(string pack, int index)
     {
         scene.Start(pack, index);
-        List<PlanStep> plan = SolutionPlan.Compute(Board);
+        var plan = SolutionPlan.Compute(Board);
         Assert.Equal(Board.ShapeObjects.Count, plan.Count);
-        foreach (PlanStep step in plan)
+        foreach (var step in plan)
         {
             scene.Host.PointerDown(step.Press);
             scene.Host.Step();
@@ -187,15 +187,15 @@ public sealed class PlayThroughTests : IDisposable
     [Fact]
     public void ThePlanTextCountsWindowPixelsFromTheTopLeft()
     {
-        string text = SolutionPlan.Format([new PlanStep(2, new Vector2(100.4f, 900f), new Vector2(10.6f, 60f))], new Vector2(540, 960), "p_0");
+        var text = SolutionPlan.Format([new PlanStep(2, new Vector2(100.4f, 900f), new Vector2(10.6f, 60f))], new Vector2(540, 960), "p_0");
         Assert.Equal(["window 540 960", "piece 2 100 60 11 900"], text.Split('\n').Where(l => l.Length > 0 && l[0] != '#'));
     }
 
     [Fact]
     public void NextLevelFromThePopupStartsTheFollowingLevelOnTheGameScreen()
     {
-        LevelData first = scene.Start("hexagons", 0);
-        for (int i = 0; i < first.Shapes.Count; i++)
+        var first = scene.Start("hexagons", 0);
+        for (var i = 0; i < first.Shapes.Count; i++)
         {
             scene.DragToSolution(i);
         }
@@ -216,13 +216,13 @@ public sealed class PlayThroughTests : IDisposable
     [Fact]
     public void TheBoardAndTheRecord_AreOneAccount_OfWhereThePiecesLie()
     {
-        LevelData level = scene.Start("squares", 1);
+        var level = scene.Start("squares", 1);
         Assert.Same(scene.Game.ActivePlacements, Board.Placements);
         scene.DragToSolution(0);
         Assert.Equal(level.Shapes[0].Anchor, scene.Record[0]);
 
         // Lifting the piece takes it off the grid for both at once, before any drop is reported.
-        int reports = scene.Reports.Count;
+        var reports = scene.Reports.Count;
         scene.PressAndMoveAnchor(scene.CellScreen(level.Shapes[0].Anchor), scene.SlotScreen(1));
         Assert.Equal(reports, scene.Reports.Count);
         Assert.Null(scene.Record[0]);

@@ -2,9 +2,9 @@ using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
-using UiPopup = Polyfit.Framework.Ui.Popup;
 using Polyfit.Game.Board;
 using Polyfit.Game.Screens;
+using UiPopup = Polyfit.Framework.Ui.Popup;
 
 namespace Polyfit.Tests.Screens;
 
@@ -54,14 +54,14 @@ public sealed class SettingsPopupTests : IDisposable
     /// <summary>Presses and releases on the off (left) or on (right) half of a switch's track.</summary>
     private static void Press(MainSceneHost scene, ToggleSlider toggle, bool onHalf)
     {
-        RectTransform area = toggle.handleSlideArea!;
+        var area = toggle.handleSlideArea!;
         scene.Host.Click(area.Position + new Vector2(onHalf ? 20 : -20, 0));
         scene.Host.Advance(0.3f);
     }
 
     public void Dispose()
     {
-        foreach (MainSceneHost scene in scenes)
+        foreach (var scene in scenes)
         {
             scene.Dispose();
         }
@@ -75,16 +75,16 @@ public sealed class SettingsPopupTests : IDisposable
     [InlineData(true, false)]
     public void TheHomeGear_OpensSettings_WithTheSwitchesAlreadyAtTheCurrentSettings(bool music, bool effects)
     {
-        MainSceneHost scene = Scene();
+        var scene = Scene();
         Sounds(scene).SetSoundTypeOnOff(SoundManager.SoundType.Music, music);
         Sounds(scene).SetSoundTypeOnOff(SoundManager.SoundType.SoundEffect, effects);
 
         scene.Host.Click(scene.Parts.HomeSettingsButton.Rect.Position);
 
         // No slide: the knobs sit at their ends on the first frame the popup is up.
-        SettingsPopup popup = Popup(scene);
+        var popup = Popup(scene);
         Assert.Equal(popup, scene.Parts.Popups.ActivePopups[^1]);
-        foreach ((ToggleSlider toggle, bool on) in new[] { (popup.musicToggle!, music), (popup.soundToggle!, effects) })
+        foreach ((var toggle, var on) in new[] { (popup.musicToggle!, music), (popup.soundToggle!, effects) })
         {
             Assert.Equal(on, toggle.IsOn);
             Assert.Equal(toggle.handleSlideArea!.Rect.Width * (on ? 0.5f : -0.5f), toggle.handle!.AnchoredPosition.X, 3);
@@ -97,9 +97,9 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void TheMusicSwitch_MutesTheMusicAtOnce_WhileTheTrackRunsOn_AndOnUnmutes()
     {
-        MainSceneHost scene = Scene();
+        var scene = Scene();
         scene.Host.Advance(2.1f);
-        AudioSource music = scene.Parts.Music!.Source!;
+        var music = scene.Parts.Music!.Source!;
         Assert.True(music.IsPlaying && !music.Mute);
         Open(scene);
 
@@ -119,7 +119,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void TheSoundSwitch_TurnsEffectsOff_SoButtonsClickSilently_AndLeavesTheMusicOn()
     {
-        MainSceneHost scene = Scene();
+        var scene = Scene();
         Open(scene);
 
         Press(scene, Popup(scene).soundToggle!, onHalf: false);
@@ -134,9 +134,9 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void TappingACaption_FlipsItsSwitch()
     {
-        MainSceneHost scene = Scene();
+        var scene = Scene();
         Open(scene);
-        SceneObject caption = Popup(scene).musicToggle!.SceneObject.Parent!.Children.Single(c => c.Name == "caption");
+        var caption = Popup(scene).musicToggle!.SceneObject.Parent!.Children.Single(c => c.Name == "caption");
 
         scene.Host.Click(caption.Rect.Position);
 
@@ -147,14 +147,14 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void TheSettings_SurviveARestart_OnTheSameDataFolder()
     {
-        MainSceneHost first = Scene();
+        var first = Scene();
         Open(first);
         Press(first, Popup(first).musicToggle!, onHalf: false);
         Press(first, Popup(first).soundToggle!, onHalf: false);
         first.Host.Dispose();
 
         AudioLibrary.Register(MusicPlayer.MusicFolder, Track);
-        MainSceneHost second = Scene(first.DataPath);
+        var second = Scene(first.DataPath);
         second.Host.Advance(2.1f);
 
         Assert.Equal((false, false), (Sounds(second).IsMusicOn, Sounds(second).IsSoundEffectsOn));
@@ -167,11 +167,11 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void TheColoursButton_StepsThroughTheVisions_RecoloursTheBoardAtOnce_AndIsKeptInThePreferences()
     {
-        MainSceneHost first = Scene();
+        var first = Scene();
         first.Start("squares", 1);
         first.Host.Click(first.Parts.TopBarView.SettingsButton.Rect.Position);
         first.Host.Advance(0.4f);
-        Button colours = first.Parts.SettingsView.ColorVisionButton!;
+        var colours = first.Parts.SettingsView.ColorVisionButton!;
         Assert.Equal("Normal", Popup(first).colorVisionText!.Text);
 
         first.Click(colours);
@@ -186,7 +186,7 @@ public sealed class SettingsPopupTests : IDisposable
         first.Host.Dispose();
 
         AudioLibrary.Register(MusicPlayer.MusicFolder, Track);
-        MainSceneHost second = Scene(first.DataPath);
+        var second = Scene(first.DataPath);
         second.Start("squares", 1);
         Assert.Equal(BoardArtwork.GreenWeakPalette[0], second.Board.ShapeObjects[0].tiles[0].BkgImage!.Color);
         second.Host.Click(second.Parts.TopBarView.SettingsButton.Rect.Position);
@@ -201,7 +201,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void Escape_ClosesTheSettings_AndStaysOnTheHomeScreen()
     {
-        MainSceneHost scene = Scene();
+        var scene = Scene();
         Open(scene);
 
         scene.Host.PressKey(Key.Escape);
@@ -216,8 +216,8 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void TheTopBarGear_ShowsAwayFromHome_AndOpensTheSettingsThere()
     {
-        MainSceneHost scene = Scene();
-        Button gear = scene.Parts.TopBarView.SettingsButton;
+        var scene = Scene();
+        var gear = scene.Parts.TopBarView.SettingsButton;
         Assert.False(gear.SceneObject.ActiveInHierarchy);
 
         scene.Start("squares", 1);
@@ -242,7 +242,7 @@ public sealed class SettingsPopupTests : IDisposable
     [InlineData("", false)]
     public void TheContactButton_OpensOnlyWebAddresses(string url, bool opened)
     {
-        MainSceneHost scene = Scene();
+        var scene = Scene();
         var opener = new RecordingLinkOpener();
         scene.Host.Runtime.Services.LinkOpener = opener;
         Popup(scene).contactUrl = url;
@@ -257,7 +257,7 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void ThePopup_ShowsTheGamesVersion_AndTheShippedContactLink()
     {
-        MainSceneHost scene = Scene();
+        var scene = Scene();
         Open(scene);
 
         Assert.Matches(@"^Version \d+\.\d+\.\d+$", scene.Parts.SettingsView.Version.Text);
@@ -268,10 +268,10 @@ public sealed class SettingsPopupTests : IDisposable
     [Fact]
     public void EveryButtonOfTheGame_PlaysTheClick()
     {
-        MainSceneHost scene = Scene();
-        List<string> known = Sounds(scene).soundInfos.Select(i => i.id).ToList();
+        var scene = Scene();
+        var known = Sounds(scene).soundInfos.Select(i => i.id).ToList();
 
-        List<Button> buttons = SceneManager.FindAll<Button>(includeInactive: true);
+        var buttons = SceneManager.FindAll<Button>(includeInactive: true);
 
         Assert.NotEmpty(buttons);
         Assert.All(buttons, b => Assert.Contains(b.GetComponent<ButtonSound>()?.soundId ?? "(no ButtonSound on " + b.SceneObject.Name + ")", known));

@@ -22,12 +22,12 @@ public sealed class SoakTests
         var random = new Random(20261224);
         var completions = 0;
         scene.Parts.Events.RegisterEventHandler(Polyfit.Game.Flow.GameEventManager.ActiveLevelCompletedEventId, (_, _) => completions++);
-        int starts = 0;
+        var starts = 0;
         StartAny();
 
-        for (int step = 0; step < 1500; step++)
+        for (var step = 0; step < 1500; step++)
         {
-            int action = random.Next(100);
+            var action = random.Next(100);
             if (scene.Game.ActiveLevelData == null || scene.Parts.Screens.CurrentScreenId != ScreenIds.Game)
             {
                 StartAny();
@@ -86,7 +86,7 @@ public sealed class SoakTests
 
         void Check(int step)
         {
-            string at = $"step {step}";
+            var at = $"step {step}";
             Assert.DoesNotContain(scene.Log.Errors, e => e.Contains("SetShapePlaced", StringComparison.Ordinal) || e.Contains("Exception", StringComparison.Ordinal));
             Assert.False(scene.Board.IsPointerActive, at + ": a pointer is still held");
             if (scene.Game.ActiveLevelData is not { } level || scene.Game.ActiveLevelSaveData is not { } record)
@@ -98,14 +98,14 @@ public sealed class SoakTests
             Assert.Equal(level.Shapes.Count, cells.Count);
             if (scene.Board.ActiveLevelData == level)
             {
-                foreach (GameArea.ShapeObject shape in scene.Board.ShapeObjects)
+                foreach (var shape in scene.Board.ShapeObjects)
                 {
-                    CellPos? cell = cells[shape.shape.index];
+                    var cell = cells[shape.shape.index];
                     Assert.True((cell != null) == shape.isOnGrid, $"{at}: shape {shape.shape.index} on the board {shape.isOnGrid}, in the record {cell}");
                     Assert.Equal(cell, scene.Board.Placements?.AnchorOf(shape.shape.index));
                     if (cell != null)
                     {
-                        foreach (GameArea.GridTile? tile in scene.Board.GetShapeGridTiles(shape, shape.shape.Anchor, cell) ?? [])
+                        foreach (var tile in scene.Board.GetShapeGridTiles(shape, shape.shape.Anchor, cell) ?? [])
                         {
                             Assert.Same(shape, tile?.placedShape);
                         }
@@ -123,7 +123,7 @@ public sealed class SoakTests
                 scene.Host.Advance(0.6f);
             }
 
-            (string pack, int index) = Levels[random.Next(Levels.Length)];
+            (var pack, var index) = Levels[random.Next(Levels.Length)];
             scene.Start(pack, index);
             starts++;
         }
@@ -131,7 +131,7 @@ public sealed class SoakTests
         void SolveFromAReset()
         {
             Key(Polyfit.Engine.Key.R);
-            for (int i = 0; i < scene.Board.ShapeObjects.Count && scene.Board.ActiveLevelData != null; i++)
+            for (var i = 0; i < scene.Board.ShapeObjects.Count && scene.Board.ActiveLevelData != null; i++)
             {
                 scene.DragToSolution(i);
                 scene.Host.Advance(0.1f);
@@ -156,7 +156,7 @@ public sealed class SoakTests
                 return AnyPoint();
             }
 
-            GameArea.ShapeObject shape = shapes[random.Next(shapes.Count)];
+            var shape = shapes[random.Next(shapes.Count)];
             return shape.isOnGrid && shape.gridCellPos is { } cell && scene.Board.GetGridTile(cell.x, cell.y) is { tile: { } tile }
                 ? tile.Position
                 : shape.shapeContainerMarker?.Position ?? AnyPoint();
@@ -167,7 +167,7 @@ public sealed class SoakTests
             var shapes = scene.Board.ShapeObjects;
             if (solutionBias && shapes.Count > 0)
             {
-                int index = random.Next(shapes.Count);
+                var index = random.Next(shapes.Count);
                 if (!shapes[index].isOnGrid && scene.Board.GetGridTile(shapes[index].shape.Anchor.x, shapes[index].shape.Anchor.y) is { tile: not null })
                 {
                     scene.DragToSolution(index);
@@ -176,8 +176,8 @@ public sealed class SoakTests
                 }
             }
 
-            Vector2 from = From();
-            Vector2 to = random.Next(4) == 0 ? AnyPoint() : scene.Board.GetGridTile(random.Next(8), random.Next(8)) is { tile: { } t } ? t.Position : AnyPoint();
+            var from = From();
+            var to = random.Next(4) == 0 ? AnyPoint() : scene.Board.GetGridTile(random.Next(8), random.Next(8)) is { tile: { } t } ? t.Position : AnyPoint();
             scene.Move(from, from, steps: 1);
             scene.Move(from, to, steps: 1 + random.Next(6));
             scene.Release(to);
@@ -186,8 +186,8 @@ public sealed class SoakTests
 
         void SecondFingerDuringADrag()
         {
-            Vector2 from = From();
-            Vector2 other = AnyPoint();
+            var from = From();
+            var other = AnyPoint();
             scene.Move(from, AnyPoint(), steps: 3);
             scene.Move(other, AnyPoint(), id: 1, steps: 2);
             scene.Release(other, id: 1);
@@ -197,8 +197,8 @@ public sealed class SoakTests
 
         void EscapeDuringADrag()
         {
-            Vector2 from = From();
-            Vector2 to = AnyPoint();
+            var from = From();
+            var to = AnyPoint();
             scene.Move(from, to, steps: 3);
             scene.Host.PressKey(Polyfit.Engine.Key.Escape);
             scene.Host.Step();

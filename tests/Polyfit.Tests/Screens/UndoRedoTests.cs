@@ -29,9 +29,9 @@ public sealed class UndoRedoTests : IDisposable
     // Another cell where piece i fits with the rest of the board as it is.
     private CellPos OtherCellFor(int index)
     {
-        LevelData level = Board.ActiveLevelData!;
+        var level = Board.ActiveLevelData!;
         var rest = new Placements(level);
-        for (int i = 0; i < level.Shapes.Count; i++)
+        for (var i = 0; i < level.Shapes.Count; i++)
         {
             if (i != index && scene.Record[i] is { } cell)
             {
@@ -39,7 +39,7 @@ public sealed class UndoRedoTests : IDisposable
             }
         }
 
-        CellPos here = scene.Record[index] ?? level.Shapes[index].Anchor;
+        var here = scene.Record[index] ?? level.Shapes[index].Anchor;
         return Board.GridTiles.SelectMany(r => r).Select(t => t?.cellPos)
             .First(c => c is not null && !c.Equals(here) && rest.CanPlace(index, c))!;
     }
@@ -56,14 +56,14 @@ public sealed class UndoRedoTests : IDisposable
                 scene.DragToSolution(step[1] - '0');
                 break;
             case 'm':
-                int index = step[1] - '0';
-                CellPos to = OtherCellFor(index);
+                var index = step[1] - '0';
+                var to = OtherCellFor(index);
                 moved[index] = to;
-                CellPos from = scene.Record[index]!;
+                var from = scene.Record[index]!;
                 scene.Release(scene.PressAndMoveAnchor(scene.CellScreen(from), scene.CellScreen(to)));
                 break;
             case 't':
-                int lifted = step[1] - '0';
+                var lifted = step[1] - '0';
                 scene.Release(scene.PressAndMoveAnchor(scene.CellScreen(scene.Record[lifted]!), scene.SlotScreen(lifted)));
                 break;
             case 'b':
@@ -88,9 +88,9 @@ public sealed class UndoRedoTests : IDisposable
 
     private void AssertRecordIsTheBoard()
     {
-        for (int i = 0; i < Board.ShapeObjects.Count; i++)
+        for (var i = 0; i < Board.ShapeObjects.Count; i++)
         {
-            GameArea.ShapeObject shape = Board.ShapeObjects[i];
+            var shape = Board.ShapeObjects[i];
             Assert.Equal(scene.Record[i], Board.Placements!.AnchorOf(i));
             Assert.Equal(scene.Record[i] is not null, shape.isOnGrid);
             Assert.Equal(shape.isOnGrid ? Board.PlacedShapesContainer!.SceneObject : shape.shapeContainerMarker!.SceneObject, shape.tileContainer!.SceneObject.Parent);
@@ -115,25 +115,25 @@ public sealed class UndoRedoTests : IDisposable
     [InlineData("p0 u u u y y y", "0")]
     public void ASequenceOfMoves_UndoneAndRedone_LeavesTheRecordWhatTheBoardShows(string steps, string expected)
     {
-        LevelData level = scene.Start("squares", 1);
-        foreach (string step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        var level = scene.Start("squares", 1);
+        foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            int reports = scene.Reports.Count;
+            var reports = scene.Reports.Count;
             Apply(step);
             AssertRecordIsTheBoard();
             if (step[0] is 'u' or 'y' or 'Z' or 'b' && scene.Reports.Count > reports)
             {
                 // A key's move is one report, like the pointer's drop.
                 Assert.Equal(reports + 1, scene.Reports.Count);
-                (int shape, CellPos? cell) = scene.Reports[^1];
+                (var shape, var cell) = scene.Reports[^1];
                 Assert.Equal(cell, scene.Record[shape]);
             }
         }
 
         var want = new CellPos?[level.Shapes.Count];
-        foreach (string token in expected.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var token in expected.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            int index = token[0] - '0';
+            var index = token[0] - '0';
             want[index] = token.EndsWith('m') ? moved[index] : level.Shapes[index].Anchor;
         }
 
@@ -144,8 +144,8 @@ public sealed class UndoRedoTests : IDisposable
     [Fact]
     public void ACompletedLevel_TakesNoUndo()
     {
-        LevelData level = scene.Start("squares", 1);
-        for (int i = 0; i < level.Shapes.Count; i++)
+        var level = scene.Start("squares", 1);
+        for (var i = 0; i < level.Shapes.Count; i++)
         {
             scene.DragToSolution(i);
         }
@@ -154,7 +154,7 @@ public sealed class UndoRedoTests : IDisposable
         scene.Host.Advance(1.5f);
         Press(Key.Escape);
         scene.Host.Advance(1f);
-        int reports = scene.Reports.Count;
+        var reports = scene.Reports.Count;
 
         Press(Key.Z, control: true);
         Press(Key.Backspace);

@@ -12,7 +12,7 @@ public sealed class AnalyticsTests : IDisposable
 
     public void Dispose()
     {
-        foreach (ServiceFixture run in runs)
+        foreach (var run in runs)
         {
             run.Close();
         }
@@ -39,13 +39,13 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void TheFirstStart_SendsOneInstallCountThenOneAppOpen_AndLaterStartsOnlyAppOpen()
     {
-        ServiceFixture first = Start();
+        var first = Start();
         Assert.Equal([Install, AppOpen], first.Analytics.Events);
         Assert.Equal(["[AnalyticsManager] Analytics initialised", "Install Event added", "AppOpen Event added"], first.Log.Infos);
         Assert.True(AnalyticsManager.Instance!.m_initilized_analytics);
         first.Close();
 
-        ServiceFixture second = Start();
+        var second = Start();
         Assert.Equal([AppOpen], second.Analytics.Events);
         second.Close();
 
@@ -55,11 +55,11 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void APauseSavesThePreferences_SoAStartAfterACrashDoesNotCountTheInstallAgain()
     {
-        ServiceFixture first = Start();
+        var first = Start();
         first.Host.Pause();
 
         // The process dies while paused: the next start finds the disk as it was then.
-        string crashed = data + "-crashed";
+        var crashed = data + "-crashed";
         CopyFolder(data, crashed);
         first.Close();
         try
@@ -75,9 +75,9 @@ public sealed class AnalyticsTests : IDisposable
 
     private static void CopyFolder(string from, string to)
     {
-        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
         {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
@@ -88,7 +88,7 @@ public sealed class AnalyticsTests : IDisposable
     {
         var run = new ServiceFixture(data);
         runs.Add(run);
-        AnalyticsManager manager = ServiceFixture.Add<AnalyticsManager>("analytics");
+        var manager = ServiceFixture.Add<AnalyticsManager>("analytics");
         run.Host.RunFrames(3);
         run.Analytics.CompleteOnWorker(DependencyStatus.Available);
 
@@ -109,7 +109,7 @@ public sealed class AnalyticsTests : IDisposable
     [InlineData(DependencyStatus.UnavailableOther)]
     public void UnavailableDependencies_AreOneErrorLine_AndNoEvents(DependencyStatus status)
     {
-        ServiceFixture run = Start(status);
+        var run = Start(status);
         run.Host.RunFrames(5);
 
         Assert.Equal(["[AnalyticsManager] Could not resolve all analytics dependencies: " + status], run.Log.Errors);
@@ -121,8 +121,8 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void ASecondManager_DestroysItsOwnObject_AndTheFirstSurvivesSceneLoads()
     {
-        ServiceFixture run = Start();
-        AnalyticsManager first = AnalyticsManager.Instance!;
+        var run = Start();
+        var first = AnalyticsManager.Instance!;
         run.Host.Runtime.Scenes.Register("other", _ => ServiceFixture.Add<AnalyticsManager>("analytics_again"));
 
         run.Host.Runtime.Scenes.Load("other");
@@ -137,7 +137,7 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void TheTestEvent_CountsItsCalls_AndSendsAppOpenAgain()
     {
-        ServiceFixture run = Start();
+        var run = Start();
         run.Log.Clear();
 
         AnalyticsManager.Instance!._TestEvent();

@@ -22,7 +22,7 @@ public sealed class AppServicesTests : IDisposable
     public void Dispose()
     {
         Polyfit.Engine.Log.MessageLogged -= OnLine;
-        foreach (MainSceneHost run in runs)
+        foreach (var run in runs)
         {
             run.Dispose();
         }
@@ -67,7 +67,7 @@ public sealed class AppServicesTests : IDisposable
     public void TwoStartsOnOneDataFolder_WriteOneInstallCountAndTwoAppOpens()
     {
         Close(Start(prompts: false));
-        MainSceneHost second = Start(prompts: false);
+        var second = Start(prompts: false);
         second.Host.Advance(6f);
         Close(second);
 
@@ -80,25 +80,25 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void NoToken_IsInAnyLogOrFile_ButTheTrackersEventRecords()
     {
-        MainSceneHost run = Start(prompts: false);
+        var run = Start(prompts: false);
         run.Host.Advance(6f);
         AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.interstitial_ad_request);
         AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.reward_ad_show);
         Close(run);
 
-        ServicesConfig config = services!.Config;
+        var config = services!.Config;
         string[] secrets = [config.TrackerAppToken, config.MessagingToken];
         string[] eventTokens = [.. Enum.GetValues<AdjustTrackEvent>().Select(v => config.EventToken(v)!)];
         Assert.Contains(lines, l => l.Contains("Received a registration token", StringComparison.Ordinal));
-        foreach (string line in lines)
+        foreach (var line in lines)
         {
             Assert.DoesNotContain(secrets.Concat(eventTokens), t => line.Contains(t, StringComparison.Ordinal));
         }
 
-        string tracker = Path.Combine(data, "services", "tracker.jsonl");
-        foreach (string file in Directory.GetFiles(data, "*", SearchOption.AllDirectories))
+        var tracker = Path.Combine(data, "services", "tracker.jsonl");
+        foreach (var file in Directory.GetFiles(data, "*", SearchOption.AllDirectories))
         {
-            string text = File.ReadAllText(file);
+            var text = File.ReadAllText(file);
             Assert.DoesNotContain(secrets, t => text.Contains(t, StringComparison.Ordinal));
             if (file != tracker)
             {
@@ -112,8 +112,8 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void TheConsentQuestion_IsShownOnTheFirstStart_AnsweredByAClick_AndNotAskedAgain()
     {
-        MainSceneHost first = Start();
-        Polyfit.App.Views.ConsentPromptView.View prompt = services!.ConsentPrompt!.Current!;
+        var first = Start();
+        var prompt = services!.ConsentPrompt!.Current!;
         Assert.True(prompt.Prompt.Root.ActiveInHierarchy);
 
         first.Host.Click(prompt.Allow.Rect.Position);
@@ -131,10 +131,10 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void TheConsentQuestion_IsAnsweredFromTheKeyboard_TabGoingOverItsButtonsOnly()
     {
-        MainSceneHost run = Start();
-        Polyfit.App.Views.ConsentPromptView.View prompt = services!.ConsentPrompt!.Current!;
+        var run = Start();
+        var prompt = services!.ConsentPrompt!.Current!;
         var seen = new List<Button>();
-        for (int i = 0; i < 4 && run.Parts.KeyFocus.Focused != prompt.Allow; i++)
+        for (var i = 0; i < 4 && run.Parts.KeyFocus.Focused != prompt.Allow; i++)
         {
             run.Host.PressKey(Key.Tab);
             run.Host.Step();
@@ -154,12 +154,12 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void ALevelCompletion_ShowsTheReviewCard_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone()
     {
-        MainSceneHost run = Start();
+        var run = Start();
         run.Host.Click(services!.ConsentPrompt!.Current!.AskNotToTrack.Rect.Position);
         Play(run, "squares", 1);
         run.Host.RunFrames(3);
 
-        Polyfit.App.Views.ReviewPromptView.View card = services.ReviewPrompt!.Current!;
+        var card = services.ReviewPrompt!.Current!;
         Assert.True(card.Prompt.Root.ActiveInHierarchy);
         Assert.Contains("Requested Review", lines);
         run.Host.Click(card.NotNow.Rect.Position);
@@ -178,11 +178,11 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void AStarOnTheReviewCard_FillsTheStars_ThanksThePlayer_AndClosesAMomentLater()
     {
-        MainSceneHost run = Start(prompts: true);
+        var run = Start(prompts: true);
         run.Host.Click(services!.ConsentPrompt!.Current!.Allow.Rect.Position);
         Play(run, "squares", 1);
         run.Host.RunFrames(3);
-        Polyfit.App.Views.ReviewPromptView.View card = services.ReviewPrompt!.Current!;
+        var card = services.ReviewPrompt!.Current!;
 
         run.Host.Click(card.Stars[3].Rect.Position);
         Assert.Equal(Polyfit.App.Views.ReviewPromptView.Thanks, card.Body.Text);
@@ -196,7 +196,7 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void Escape_AsksNotToTrack_AndClosesTheReviewCard_WhileTheGameUnderneathHearsNothing()
     {
-        MainSceneHost run = Start(prompts: true);
+        var run = Start(prompts: true);
         run.Host.PressKey(Key.Escape);
         run.Host.Step();
         Assert.Contains("The user has denied access to app-related data for device tracking.", lines);
@@ -204,7 +204,7 @@ public sealed class AppServicesTests : IDisposable
 
         Play(run, "squares", 1);
         run.Host.RunFrames(3);
-        Polyfit.App.Views.ReviewPromptView.View card = services!.ReviewPrompt!.Current!;
+        var card = services!.ReviewPrompt!.Current!;
         run.Host.PressKey(Key.Escape);
         run.Host.Step();
 
@@ -218,9 +218,9 @@ public sealed class AppServicesTests : IDisposable
     public void TheHomeScreensMoreGamesButton_OpensTheConfiguredLink()
     {
         var opened = new List<string>();
-        MainSceneHost run = Start(prompts: false);
+        var run = Start(prompts: false);
         run.Host.Runtime.Services.LinkOpener = new Opener(opened);
-        FreeGamesButton link = Assert.Single(run.Host.Runtime.FindAll<FreeGamesButton>());
+        var link = Assert.Single(run.Host.Runtime.FindAll<FreeGamesButton>());
 
         run.Host.Click(link.Rect.Position);
 
@@ -239,8 +239,8 @@ public sealed class AppServicesTests : IDisposable
     [Fact]
     public void TheCoinCounter_BumpsWhenTheAmountShownChanges()
     {
-        MainSceneHost run = Start(prompts: false);
-        AnimationPlayer bump = run.Parts.TopBarView.Coins.SceneObject.Parent!.GetComponent<AnimationPlayer>()!;
+        var run = Start(prompts: false);
+        var bump = run.Parts.TopBarView.Coins.SceneObject.Parent!.GetComponent<AnimationPlayer>()!;
         run.Host.Advance(1f);
         Assert.False(bump.IsPlaying);
 
@@ -254,7 +254,7 @@ public sealed class AppServicesTests : IDisposable
     private static void Play(MainSceneHost run, string pack, int index)
     {
         run.Start(pack, index);
-        for (int i = 0; i < run.Board.ShapeObjects.Count; i++)
+        for (var i = 0; i < run.Board.ShapeObjects.Count; i++)
         {
             run.DragToSolution(i);
         }

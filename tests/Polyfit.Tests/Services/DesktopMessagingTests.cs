@@ -13,7 +13,7 @@ public sealed class DesktopMessagingTests : HostedTest
     public void ThePermissionRequest_EndsOnTheNextTick_AsConfigured(PermissionOutcome outcome, TaskStatus status)
     {
         var messaging = new DesktopMessagingService(host.DataPath, outcome, "token");
-        Task request = messaging.RequestPermissionAsync();
+        var request = messaging.RequestPermissionAsync();
         Assert.False(request.IsCompleted);
 
         messaging.Tick();

@@ -32,7 +32,7 @@ public sealed class DesktopTrackerTests : HostedTest
     [Fact]
     public void EventsTrackedBeforeTheStartDelay_Wait_ThenAreWrittenInOrder()
     {
-        DesktopInstallTracker tracker = NewTracker();
+        var tracker = NewTracker();
         tracker.Start(Config());
         tracker.TrackEvent(new TrackerEvent("aaa111"));
         host.Host.Advance(2f);
@@ -47,7 +47,7 @@ public sealed class DesktopTrackerTests : HostedTest
         tracker.Tick();
         tracker.TrackEvent(new TrackerEvent("ccc333"));
 
-        List<JsonElement> records = Records(tracker.RecordPath);
+        var records = Records(tracker.RecordPath);
         Assert.Equal("session_start", records[0].GetProperty("event").GetString());
         Assert.Equal("production", records[0].GetProperty("parameters").GetProperty("environment").GetString());
         Assert.Equal(["aaa111", "bbb222", "ccc333"], records.Skip(1).Select(r => r.GetProperty("token").GetString()));
@@ -58,7 +58,7 @@ public sealed class DesktopTrackerTests : HostedTest
     [Fact]
     public void EventsBeforeTheStart_AreDropped_WithOneErrorLine()
     {
-        DesktopInstallTracker tracker = NewTracker();
+        var tracker = NewTracker();
         tracker.TrackEvent(new TrackerEvent("aaa111"));
         tracker.TrackEvent(new TrackerEvent("bbb222"));
         tracker.Tick();
@@ -75,13 +75,13 @@ public sealed class DesktopTrackerTests : HostedTest
         var statuses = new List<int>();
         NewTracker().RequestTrackingAuthorization(statuses.Add);
         Assert.Empty(statuses);
-        Action<bool> answer = Assert.Single(prompt.Shown);
+        var answer = Assert.Single(prompt.Shown);
 
         answer(allow);
         Assert.Equal([status], statuses);
 
         // A later start on the same device: the answer is read back, nothing is asked.
-        string data = host.DataPath;
+        var data = host.DataPath;
         host.Close();
         using var later = new TestHost(data);
         new DesktopInstallTracker(data, later.Host.Runtime.Services.Prefs, prompt).RequestTrackingAuthorization(statuses.Add);

@@ -12,7 +12,7 @@ public sealed class PushTests : IDisposable
     private PushNotificationScript ReadyPush()
     {
         ServiceFixture.Add<AnalyticsManager>("analytics");
-        PushNotificationScript push = ServiceFixture.Add<PushNotificationScript>("push");
+        var push = ServiceFixture.Add<PushNotificationScript>("push");
         run.Host.Step();
         run.Analytics.CompleteOnWorker(DependencyStatus.Available);
         run.Host.Step();
@@ -23,7 +23,7 @@ public sealed class PushTests : IDisposable
     public void WhileAnalyticsIsNotReady_NothingIsSetUp_AndOneFrameAfterItIs_MessagingIsSetUpOnce()
     {
         ServiceFixture.Add<AnalyticsManager>("analytics");
-        PushNotificationScript push = ServiceFixture.Add<PushNotificationScript>("push");
+        var push = ServiceFixture.Add<PushNotificationScript>("push");
         run.Host.RunFrames(30);
         Assert.Equal(0, run.Messaging.PermissionRequests);
         Assert.Equal(0, run.Messaging.TokenHandlers);
@@ -79,7 +79,7 @@ public sealed class PushTests : IDisposable
         Assert.False(PushNotificationScript.LogTaskCompletion(Task.FromCanceled(new CancellationToken(true)), "Op"));
         var messagingError = new MessagingException(MessagingErrorCode.PermissionDenied, "no notifications");
         var otherError = new InvalidOperationException("broken");
-        Task faulted = Task.WhenAll(Task.FromException(messagingError), Task.FromException(otherError));
+        var faulted = Task.WhenAll(Task.FromException(messagingError), Task.FromException(otherError));
         Assert.False(PushNotificationScript.LogTaskCompletion(faulted, "Op"));
         Assert.False(PushNotificationScript.LogTaskCompletion(new TaskCompletionSource().Task, "Op"));
 
@@ -108,7 +108,7 @@ public sealed class PushTests : IDisposable
     [Fact]
     public void DestroyingThePushComponent_RemovesBothHandlers()
     {
-        PushNotificationScript push = ReadyPush();
+        var push = ReadyPush();
 
         push.SceneObject.Destroy();
         run.Host.Step();

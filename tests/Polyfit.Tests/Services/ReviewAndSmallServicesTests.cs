@@ -14,7 +14,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
 
     private InAppReview NewReview()
     {
-        InAppReview review = ServiceFixture.Add<InAppReview>("review");
+        var review = ServiceFixture.Add<InAppReview>("review");
         run.Host.Step();
         return review;
     }
@@ -22,11 +22,11 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     [Fact]
     public void OnAndroid_AReviewRequest_AsksForTheFlow_ThenLaunchesItWithItsResult()
     {
-        InAppReview review = NewReview();
+        var review = NewReview();
 
         review.RequestInAppReview();
         Assert.Equal(["Requested Review"], run.Log.Infos);
-        ReviewOperation<ReviewInfo> request = Assert.Single(run.Review.Requests);
+        var request = Assert.Single(run.Review.Requests);
         run.Host.RunFrames(3);
         Assert.Empty(run.Review.Launches);
 
@@ -34,7 +34,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
         request.Complete(info);
         run.Host.Step();
         Assert.Same(info, review._playReviewInfo);
-        ReviewOperation<object> launch = Assert.Single(run.Review.Launches);
+        var launch = Assert.Single(run.Review.Launches);
 
         launch.Complete(null);
         run.Host.Step();
@@ -49,7 +49,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     {
         run.Dispose();
         run = new ServiceFixture(platform: platform);
-        InAppReview review = NewReview();
+        var review = NewReview();
 
         review.RequestInAppReview();
         run.Host.RunFrames(3);
@@ -61,7 +61,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     [Fact]
     public void AFlowRequestEndingWithAnError_LogsItsCode_AndDoesNotLaunch()
     {
-        InAppReview review = NewReview();
+        var review = NewReview();
         review.RequestInAppReview();
 
         run.Review.Requests[0].Complete(null, ReviewErrorCode.NoNetwork);
@@ -75,7 +75,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     [Fact]
     public void ARequestWhileAnotherWaits_IsSkipped_AndOneAfterItEndedStartsAgain()
     {
-        InAppReview review = NewReview();
+        var review = NewReview();
         review.RequestInAppReview();
         review.RequestInAppReview();
 
@@ -94,8 +94,8 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     [Fact]
     public void ASecondReviewComponent_IsNeitherDestroyedNorTheInstance()
     {
-        InAppReview first = NewReview();
-        InAppReview second = NewReview();
+        var first = NewReview();
+        var second = NewReview();
         run.Host.RunFrames(2);
 
         Assert.Same(first, InAppReview.Instance);
@@ -114,14 +114,14 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     {
         var card = new Card();
         var store = new DesktopStoreReview(run.Host.Runtime.Services.Prefs, TimeSpan.FromHours(24), card);
-        IReviewManager manager = store.CreateReviewManager();
-        ReviewOperation<ReviewInfo> request = manager.RequestReviewFlow();
+        var manager = store.CreateReviewManager();
+        var request = manager.RequestReviewFlow();
         store.Tick();
         Assert.True(request.IsDone);
         Assert.Equal(ReviewErrorCode.NoError, request.Error);
 
-        ReviewOperation<object> first = manager.LaunchReviewFlow(request.Result!);
-        ReviewOperation<object> meanwhile = manager.LaunchReviewFlow(request.Result!);
+        var first = manager.LaunchReviewFlow(request.Result!);
+        var meanwhile = manager.LaunchReviewFlow(request.Result!);
         store.Tick();
         Assert.False(first.IsDone);
         Assert.True(meanwhile.IsDone);
@@ -130,7 +130,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
         Assert.True(first.IsDone);
 
         run.Host.Now += TimeSpan.FromHours(23);
-        ReviewOperation<object> rationed = manager.LaunchReviewFlow(request.Result!);
+        var rationed = manager.LaunchReviewFlow(request.Result!);
         store.Tick();
         Assert.True(rationed.IsDone);
         Assert.Single(card.Shown);
@@ -144,10 +144,10 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     [Fact]
     public void GameStarted_SetsTheAdControllersFlag_AndIsSkippedWithoutOne()
     {
-        LoadNewScene scene = ServiceFixture.Add<LoadNewScene>("load_new_scene");
+        var scene = ServiceFixture.Add<LoadNewScene>("load_new_scene");
         scene._GameStarted();
 
-        AdControllerMax controller = ServiceFixture.Add<AdControllerMax>("ads");
+        var controller = ServiceFixture.Add<AdControllerMax>("ads");
         Assert.False(controller.m_game_started);
         scene._GameStarted();
         Assert.True(controller.m_game_started);
@@ -167,7 +167,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     {
         var opener = new Opener();
         run.Host.Runtime.Services.LinkOpener = opener;
-        FreeGamesButton button = ServiceFixture.Add<FreeGamesButton>("more_games");
+        var button = ServiceFixture.Add<FreeGamesButton>("more_games");
         button.gamesPageLink = link;
 
         button.PressFreeGamesButton();
@@ -191,10 +191,10 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     public void TheCurrencyAnimator_PlaysCurrencyChanged()
     {
         var coins = new SceneObject("coins");
-        AnimationPlayer player = coins.AddComponent<AnimationPlayer>();
+        var player = coins.AddComponent<AnimationPlayer>();
         player.AddState(new AnimationState(CurrencyAnimator.StateName, 0.4f, loop: false,
             new AnimationTrack(AnimatedProperty.Scale, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.2f, 1.2f), new Keyframe(0.4f, 1f)))));
-        CurrencyAnimator animator = coins.AddComponent<CurrencyAnimator>();
+        var animator = coins.AddComponent<CurrencyAnimator>();
         run.Host.Step();
 
         animator.CoinAnimate();
@@ -210,7 +210,7 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
     {
         var obj = new SceneObject("popup_att");
         obj.AddComponent<GroupFade>();
-        ATTController popup = obj.AddComponent<ATTController>();
+        var popup = obj.AddComponent<ATTController>();
         popup.animDuration = 0.1f;
         popup.Initialize();
         bool? cancelled = null;

@@ -27,7 +27,7 @@ internal sealed class ScriptedTracker : IInstallTracker
     {
         Action<int>[] callbacks = [.. pending];
         pending.Clear();
-        foreach (Action<int> callback in callbacks)
+        foreach (var callback in callbacks)
         {
             callback(status);
         }

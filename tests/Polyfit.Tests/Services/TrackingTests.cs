@@ -74,7 +74,7 @@ public sealed class TrackingTests : IDisposable
 
         Assert.Null(config.EventToken(AdjustTrackEvent.reward_ad_show));
         Assert.Equal("aoreq0", config.EventToken(AdjustTrackEvent.app_open_ad_request));
-        string line = Assert.Single(run.Log.Errors, l => l.Contains("reward_ad_show", StringComparison.Ordinal));
+        var line = Assert.Single(run.Log.Errors, l => l.Contains("reward_ad_show", StringComparison.Ordinal));
         Assert.Contains(complaint, line, StringComparison.Ordinal);
         Assert.DoesNotContain(token.Trim('"'), line, StringComparison.Ordinal);
     }
@@ -83,7 +83,7 @@ public sealed class TrackingTests : IDisposable
     {
         var obj = new SceneObject("tracker");
         obj.SetActive(false);
-        AdjustSdkHandller handler = obj.AddComponent<AdjustSdkHandller>();
+        var handler = obj.AddComponent<AdjustSdkHandller>();
         handler.m_app_token = token;
         obj.SetActive(true);
         return handler;
@@ -92,9 +92,9 @@ public sealed class TrackingTests : IDisposable
     [Fact]
     public void TheHandler_StartsTheTracker_InProduction_Verbose_WithTheDeviceId_AfterFiveAndAHalfSeconds()
     {
-        AdjustSdkHandller handler = AddHandler(run.Config.TrackerAppToken);
+        var handler = AddHandler(run.Config.TrackerAppToken);
 
-        TrackerConfig start = Assert.Single(run.Tracker.Starts);
+        var start = Assert.Single(run.Tracker.Starts);
         Assert.Equal(run.Config.TrackerAppToken, start.AppToken);
         Assert.Equal(TrackerEnvironment.Production, start.Environment);
         Assert.Equal(TrackerLogLevel.Verbose, start.LogLevel);
@@ -116,7 +116,7 @@ public sealed class TrackingTests : IDisposable
         AddHandler(token);
 
         Assert.Empty(run.Tracker.Starts);
-        string error = Assert.Single(run.Log.Errors);
+        var error = Assert.Single(run.Log.Errors);
         Assert.EndsWith("; the tracker is not started", error, StringComparison.Ordinal);
         if (token.Length > 0)
         {

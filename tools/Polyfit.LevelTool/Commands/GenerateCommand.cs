@@ -33,8 +33,8 @@ internal sealed class GenerateCommand : Command
         HelpName = "N",
         CustomParser = result =>
         {
-            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
-            if (!ulong.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out ulong value))
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            if (!ulong.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
             {
                 result.AddError($"--seed must be a whole number, not \"{text}\"");
             }
@@ -62,7 +62,7 @@ internal sealed class GenerateCommand : Command
         HelpName = string.Join('|', Enum.GetNames<OutlineKind>().Select(n => n.ToLowerInvariant())),
         CustomParser = result =>
         {
-            string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+            var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
             if (!Enum.TryParse(text, ignoreCase: true, out OutlineKind kind) || !Enum.IsDefined(kind) || !char.IsLetter(text.FirstOrDefault()))
             {
                 result.AddError($"unknown outline \"{text}\"");
@@ -81,7 +81,7 @@ internal sealed class GenerateCommand : Command
         : base("generate", "Regenerate the shipped catalogue into DIR; with --type, generate one level and print it (or write it to FILE), "
             + "with its rating on stderr. The same seed gives the same files.")
     {
-        foreach (Option option in (Option[])[outFolder, threads, seed, timestamp, type, width, height, min, max, outline, holes, blocks, unique, output])
+        foreach (var option in (Option[])[outFolder, threads, seed, timestamp, type, width, height, min, max, outline, holes, blocks, unique, output])
         {
             Options.Add(option);
         }
@@ -105,14 +105,14 @@ internal sealed class GenerateCommand : Command
     public Settings Read(ParseResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
-        string? kind = result.GetValue(type);
+        var kind = result.GetValue(type);
         if (kind == null)
         {
             return new CatalogueSettings(result.GetValue(outFolder), result.GetValue(seed) ?? CataloguePlan.DefaultSeed, result.GetValue(timestamp)!,
                 result.GetValue(threads));
         }
 
-        (LevelType levelType, HexagonOrientation orientation) = kind switch
+        (var levelType, var orientation) = kind switch
         {
             "square" => (LevelType.Square, HexagonOrientation.Vertical),
             "triangle" => (LevelType.Triangle, HexagonOrientation.Vertical),
@@ -139,7 +139,7 @@ internal sealed class GenerateCommand : Command
     // Without --type the catalogue is rewritten: a level option given alone is a mistake, not a request for that.
     private void OneLevelOptionsNeedAType(CommandResult command)
     {
-        bool oneLevel = command.GetResult(type) is { Implicit: false };
+        var oneLevel = command.GetResult(type) is { Implicit: false };
         Option[] levelOptions = [width, height, min, max, outline, holes, blocks, unique, output];
         string[] given = [.. levelOptions.Where(o => command.GetResult(o) is { Implicit: false }).Select(o => o.Name)];
         if (!oneLevel && given.Length > 0)
@@ -154,9 +154,9 @@ internal sealed class GenerateCommand : Command
 
     private static int Run(CatalogueSettings settings, TextWriter output)
     {
-        string folder = settings.Out ?? ToolOptions.LevelsFolder();
+        var folder = settings.Out ?? ToolOptions.LevelsFolder();
         var watch = Stopwatch.StartNew();
-        CatalogueFile catalogue = CatalogueGenerator.Generate(folder, CataloguePlan.Bundles, settings.Seed, settings.Timestamp, settings.Threads,
+        var catalogue = CatalogueGenerator.Generate(folder, CataloguePlan.Bundles, settings.Seed, settings.Timestamp, settings.Threads,
             line => output.WriteLine(line));
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "Wrote {0} levels in {1} packs to {2} in {3:0.0} s",
             catalogue.Packs.Sum(p => p.Levels.Count), catalogue.Packs.Count(), Path.GetFullPath(folder), watch.Elapsed.TotalSeconds));
@@ -170,7 +170,7 @@ internal sealed class GenerateCommand : Command
             throw new UsageException("--max must be at least --min");
         }
 
-        GeneratedLevel? level = LevelGenerator.Generate(settings.Generator, settings.Seed);
+        var level = LevelGenerator.Generate(settings.Generator, settings.Seed);
         if (level == null)
         {
             error.WriteLine("polyfit-levels: no level found for these settings; try another seed or looser limits");

@@ -34,17 +34,17 @@ internal sealed class SolveCommand : Command
 
     private static int Run(Settings settings, TextWriter output, TextWriter error)
     {
-        string file = settings.File;
+        var file = settings.File;
         // Read to a bounded length: a device or an endless file is refused, not read until memory runs out.
-        string? why = "it is a folder";
-        string? text = Directory.Exists(file) ? null : LevelTextResource.FromFile(file).TryReadText(out why);
+        var why = "it is a folder";
+        var text = Directory.Exists(file) ? null : LevelTextResource.FromFile(file).TryReadText(out why);
         if (text == null)
         {
             error.WriteLine($"polyfit-levels: cannot read {file}: {why}");
             return ToolCommandLine.Faults;
         }
 
-        LevelData level = LevelData.FromText(text, Path.GetFileNameWithoutExtension(file));
+        var level = LevelData.FromText(text, Path.GetFileNameWithoutExtension(file));
         LevelPuzzle puzzle;
         try
         {
@@ -57,7 +57,7 @@ internal sealed class SolveCommand : Command
         }
 
         var watch = Stopwatch.StartNew();
-        SolveResult result = puzzle.Solve(new SolveOptions
+        var result = puzzle.Solve(new SolveOptions
         {
             SolutionLimit = settings.Count,
             KeepSolutions = settings.Count,
@@ -66,16 +66,16 @@ internal sealed class SolveCommand : Command
             Lookahead = settings.Pruning,
             Memo = settings.Memo,
         });
-        double ms = watch.Elapsed.TotalMilliseconds;
+        var ms = watch.Elapsed.TotalMilliseconds;
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1} x {2} {3}, {4} pieces in {5} kinds, {6} placements",
             file, level.XCells, level.YCells, TypeName(level), level.Shapes.Count, puzzle.KindShapes.Count, puzzle.Solver.OptionCount));
-        for (int i = 0; i < result.Solutions.Count; i++)
+        for (var i = 0; i < result.Solutions.Count; i++)
         {
             output.WriteLine($"Solution {i + 1}: anchors {string.Join(" ", puzzle.AnchorsOf(result.Solutions[i]).Select(a => a.ToString()))}");
             output.WriteLine(Render(level, puzzle.CellsOf(result.Solutions[i])));
         }
 
-        string verdict = result.Status switch
+        var verdict = result.Status switch
         {
             SolveStatus.Exhausted when result.SolutionCount == 0 => "no solution",
             SolveStatus.Exhausted when result.SolutionCount == 1 => "unique",
@@ -100,27 +100,27 @@ internal sealed class SolveCommand : Command
     private static string Render(LevelData level, (int X, int Y)[][] pieceCells)
     {
         var grid = new char[level.YCells, level.XCells];
-        for (int y = 0; y < level.YCells; y++)
+        for (var y = 0; y < level.YCells; y++)
         {
-            for (int x = 0; x < level.XCells; x++)
+            for (var x = 0; x < level.XCells; x++)
             {
                 grid[y, x] = level.GridCellTypes[y][x] == CellType.Block ? '#' : '.';
             }
         }
 
-        for (int i = 0; i < pieceCells.Length; i++)
+        for (var i = 0; i < pieceCells.Length; i++)
         {
-            char letter = (char)(i < 26 ? 'A' + i : i < 52 ? 'a' + i - 26 : '*');
-            foreach ((int x, int y) in pieceCells[i] ?? [])
+            var letter = (char)(i < 26 ? 'A' + i : i < 52 ? 'a' + i - 26 : '*');
+            foreach ((var x, var y) in pieceCells[i] ?? [])
             {
                 grid[y, x] = letter;
             }
         }
 
         var lines = new List<string>();
-        for (int y = 0; y < level.YCells; y++)
+        for (var y = 0; y < level.YCells; y++)
         {
-            string indent = level.Type == LevelType.Hexagon && level.IsVertHexagons && (y & 1) != 0 ? " " : string.Empty;
+            var indent = level.Type == LevelType.Hexagon && level.IsVertHexagons && (y & 1) != 0 ? " " : string.Empty;
             lines.Add("  " + indent + string.Join(' ', Enumerable.Range(0, level.XCells).Select(x => level.GridCellTypes[y][x] == CellType.Blank ? ' ' : grid[y, x])));
         }
 

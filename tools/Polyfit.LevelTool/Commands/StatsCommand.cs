@@ -13,15 +13,15 @@ internal sealed class StatsCommand : CatalogueCheckCommand
 
     protected override int Run(Settings settings, TextWriter output, TextWriter error)
     {
-        string path = ToolOptions.CataloguePath(settings.Catalogue);
-        CatalogueReport report = CatalogueValidator.Validate(path, settings.Threads, settings.Budget, countToTwo: true);
+        var path = ToolOptions.CataloguePath(settings.Catalogue);
+        var report = CatalogueValidator.Validate(path, settings.Threads, settings.Budget, countToTwo: true);
         output.WriteLine($"{"pack",-16} {"levels",6} {"boards",-13} {"pieces",-12} {"unique",-7} {"nodes median",12} {"nodes max",10}  name");
-        foreach (PackReport pack in report.Packs)
+        foreach (var pack in report.Packs)
         {
             var parsed = pack.Levels.Where(l => l.Level != null).ToList();
             var searched = pack.Levels.Where(l => l.Search != null).Select(l => l.Search!).ToList();
-            string boards = parsed.Count == 0 ? "-" : $"{Size(parsed.MinBy(l => Area(l))!)}..{Size(parsed.MaxBy(l => Area(l))!)}";
-            string pieces = parsed.Count == 0 ? "-" : string.Format(CultureInfo.InvariantCulture, "{0}..{1} ~{2:0.0}",
+            var boards = parsed.Count == 0 ? "-" : $"{Size(parsed.MinBy(l => Area(l))!)}..{Size(parsed.MaxBy(l => Area(l))!)}";
+            var pieces = parsed.Count == 0 ? "-" : string.Format(CultureInfo.InvariantCulture, "{0}..{1} ~{2:0.0}",
                 parsed.Min(l => l.Level!.Shapes.Count), parsed.Max(l => l.Level!.Shapes.Count), parsed.Average(l => l.Level!.Shapes.Count));
             long[] nodes = [.. searched.Select(s => s.Nodes).Order()];
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,6} {2,-13} {3,-12} {4,-7} {5,12} {6,10}  {7} ({8}{9})",
@@ -32,7 +32,7 @@ internal sealed class StatsCommand : CatalogueCheckCommand
         }
 
         var faults = report.AllFaults.ToList();
-        foreach (string fault in faults)
+        foreach (var fault in faults)
         {
             error.WriteLine(fault);
         }

@@ -14,11 +14,11 @@ internal sealed class ValidateCommand : CatalogueCheckCommand
 
     protected override int Run(Settings settings, TextWriter output, TextWriter error)
     {
-        string path = ToolOptions.CataloguePath(settings.Catalogue);
+        var path = ToolOptions.CataloguePath(settings.Catalogue);
         var watch = Stopwatch.StartNew();
-        CatalogueReport report = CatalogueValidator.Validate(path, settings.Threads, settings.Budget);
+        var report = CatalogueValidator.Validate(path, settings.Threads, settings.Budget);
         var faults = report.AllFaults.ToList();
-        foreach (string fault in faults)
+        foreach (var fault in faults)
         {
             error.WriteLine(fault);
         }

@@ -19,8 +19,8 @@ public static class AssetUtilities
     /// <summary>The asset <paramref name="name"/>, or a new empty one (not stored anywhere) when there is none.</summary>
     public static T CreateFromResources<T>(string name) where T : class, new()
     {
-        string root = Path.GetFullPath(ResourcesRoot);
-        string path = Path.GetFullPath(Path.Combine(root, name + AssetExtension));
+        var root = Path.GetFullPath(ResourcesRoot);
+        var path = Path.GetFullPath(Path.Combine(root, name + AssetExtension));
         if (!path.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             Log.Error("[AssetUtilities] CreateFromResources | Resource name leaves the resources folder: " + name);
@@ -33,7 +33,7 @@ public static class AssetUtilities
             return new T();
         }
 
-        string? text = Storage.ReadAllText(path);
+        var text = Storage.ReadAllText(path);
         try
         {
             return (text == null ? null : JsonSerializer.Deserialize<T>(text, ReadOptions)) ?? new T();

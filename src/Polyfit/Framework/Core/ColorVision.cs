@@ -38,7 +38,7 @@ public static class ColorVision
     /// <summary><paramref name="color"/> as a viewer with <paramref name="mode"/> sees it; alpha is kept.</summary>
     public static Color Simulate(Color color, ColorVisionMode mode)
     {
-        double[]? m = mode switch
+        var m = mode switch
         {
             ColorVisionMode.RedWeak => Protan,
             ColorVisionMode.GreenWeak => Deutan,
@@ -63,17 +63,17 @@ public static class ColorVision
     {
         ArgumentNullException.ThrowIfNull(palette);
         var seen = new Color[palette.Count];
-        for (int i = 0; i < seen.Length; i++)
+        for (var i = 0; i < seen.Length; i++)
         {
             seen[i] = Simulate(palette[i], mode);
         }
 
         (float Distance, int First, int Second) smallest = (float.PositiveInfinity, -1, -1);
-        for (int i = 0; i < seen.Length; i++)
+        for (var i = 0; i < seen.Length; i++)
         {
-            for (int j = i + 1; j < seen.Length; j++)
+            for (var j = i + 1; j < seen.Length; j++)
             {
-                float d = ColorUtils.GetColorDiff(seen[i], seen[j]);
+                var d = ColorUtils.GetColorDiff(seen[i], seen[j]);
                 if (d < smallest.Distance)
                 {
                     smallest = (d, i, j);
@@ -87,7 +87,7 @@ public static class ColorVision
     /// <summary>The mode a stored name stands for; unknown names are normal vision.</summary>
     public static ColorVisionMode Parse(string key)
     {
-        for (int i = 0; i < Keys.Count; i++)
+        for (var i = 0; i < Keys.Count; i++)
         {
             if (string.Equals(Keys[i], key, StringComparison.Ordinal))
             {

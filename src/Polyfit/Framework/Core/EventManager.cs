@@ -36,7 +36,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
 
     public void RegisterEventHandler(string eventId, EventHandler eventHandler)
     {
-        if (!eventHandlers.TryGetValue(eventId, out List<EventHandler>? handlers))
+        if (!eventHandlers.TryGetValue(eventId, out var handlers))
         {
             handlers = [];
             eventHandlers[eventId] = handlers;
@@ -47,7 +47,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
 
     public void UnRegisterEventHandler(string eventId, EventHandler eventHandler)
     {
-        if (eventHandlers.TryGetValue(eventId, out List<EventHandler>? handlers))
+        if (eventHandlers.TryGetValue(eventId, out var handlers))
         {
             handlers.Remove(eventHandler);
         }
@@ -58,7 +58,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
         data ??= [];
 
         // No handler ever registered for the id: dropped without a word, and not held for later.
-        if (!eventHandlers.TryGetValue(eventId, out List<EventHandler>? handlers))
+        if (!eventHandlers.TryGetValue(eventId, out var handlers))
         {
             return;
         }
@@ -75,9 +75,9 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
         }
 
         // The length is re-read on every step: handlers may add or remove handlers of this id meanwhile.
-        for (int i = 0; i < handlers.Count; i++)
+        for (var i = 0; i < handlers.Count; i++)
         {
-            EventHandler handler = handlers[i];
+            var handler = handlers[i];
             try
             {
                 handler(eventId, data);
@@ -93,7 +93,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
 
     internal bool Check(string eventId, object[] data)
     {
-        if (!eventDataTypes.TryGetValue(eventId, out List<Type>? types))
+        if (!eventDataTypes.TryGetValue(eventId, out var types))
         {
             Log.Error("[EventManager] Event Id does not exists in the data types dictionary, eventId: " + eventId);
             return false;
@@ -105,7 +105,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
             return false;
         }
 
-        for (int i = 0; i < data.Length; i++)
+        for (var i = 0; i < data.Length; i++)
         {
             if (data[i]?.GetType() != types[i])
             {
@@ -125,7 +125,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
         }
 
         updateLoopStarted = true;
-        for (int i = 0; i < earlyEvents.Count; i++)
+        for (var i = 0; i < earlyEvents.Count; i++)
         {
             SendEvent(earlyEvents[i].eventId, earlyEvents[i].data);
         }

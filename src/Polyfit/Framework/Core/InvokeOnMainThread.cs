@@ -32,7 +32,7 @@ public sealed class InvokeOnMainThread : Component
     /// <summary>Queues <paramref name="action"/> with <paramref name="arg"/>; callable from any thread.</summary>
     public static void Action(Action<object?> action, object? arg)
     {
-        InvokeOnMainThread? dispatcher = instance;
+        var dispatcher = instance;
         if (!IsLive(dispatcher))
         {
             Log.Error("[InvokeOnMainThread] Action | No dispatcher; call CreateInstance on the main thread first");
@@ -52,8 +52,8 @@ public sealed class InvokeOnMainThread : Component
         {
             while (actions.Count > 0)
             {
-                Action<object?> action = actions[0];
-                object? arg = args[0];
+                var action = actions[0];
+                var arg = args[0];
                 try
                 {
                     action(arg);

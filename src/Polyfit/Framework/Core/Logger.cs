@@ -38,24 +38,24 @@ public sealed class Logger : Component
 
     public static void Log(string tag, string message)
     {
-        string line = Format(tag, message);
+        var line = Format(tag, message);
         EngineLog.Info(line);
         Instance?.AppendLine(line, null);
     }
 
     public static void LogWarning(string tag, string message)
     {
-        string line = Format(tag, message);
+        var line = Format(tag, message);
         EngineLog.Warning(line);
-        Logger? logger = Instance;
+        var logger = Instance;
         logger?.AppendLine(line, logger.warningColor);
     }
 
     public static void LogError(string tag, string message)
     {
-        string line = Format(tag, message);
+        var line = Format(tag, message);
         EngineLog.Error(line);
-        Logger? logger = Instance;
+        var logger = Instance;
         logger?.AppendLine(line, logger.errorColor);
     }
 
@@ -102,14 +102,14 @@ public sealed class Logger : Component
             return;
         }
 
-        int frame = message.IndexOf(StackFrameMarker, StringComparison.Ordinal);
+        var frame = message.IndexOf(StackFrameMarker, StringComparison.Ordinal);
         if (frame < 0)
         {
             return;
         }
 
-        string condition = message[..frame];
-        string stackTrace = message[(frame + 1)..];
+        var condition = message[..frame];
+        var stackTrace = message[(frame + 1)..];
         if (!stackTrace.EndsWith('\n'))
         {
             stackTrace += "\n";
@@ -135,7 +135,7 @@ public sealed class Logger : Component
 
     private static string ToHex(Color color)
     {
-        (byte r, byte g, byte b, byte a) = color.ToBytes();
+        (var r, var g, var b, var a) = color.ToBytes();
         return string.Create(CultureInfo.InvariantCulture, $"{r:X2}{g:X2}{b:X2}{a:X2}");
     }
 }

@@ -27,7 +27,7 @@ public sealed class ObjectPool
         this.objectTemplate = objectTemplate;
         this.parent = parent;
         this.poolBehaviour = poolBehaviour;
-        for (int i = 0; i < initialSize; i++)
+        for (var i = 0; i < initialSize; i++)
         {
             CreateObject();
         }
@@ -53,7 +53,7 @@ public sealed class ObjectPool
 
         // A destroyed item stays in the list but is passed over; only when no live item is free is a new one made.
         PoolObject? item = null;
-        foreach (PoolObject poolObject in poolObjects)
+        foreach (var poolObject in poolObjects)
         {
             if (poolObject.isInPool && Component.IsLive(poolObject) && poolObject.SceneObject.IsAlive)
             {
@@ -77,7 +77,7 @@ public sealed class ObjectPool
 
     public SceneObject GetObject(SceneObject parent, out bool instantiated)
     {
-        SceneObject obj = GetObject(out instantiated);
+        var obj = GetObject(out instantiated);
         obj.SetParent(parent, false);
         return obj;
     }
@@ -100,7 +100,7 @@ public sealed class ObjectPool
     /// <summary>Hands back any pooled item by its scene object; one without a pool is only reported.</summary>
     public static void ReturnObjectToPool(SceneObject obj)
     {
-        PoolObject? poolObject = obj.GetComponent<PoolObject>();
+        var poolObject = obj.GetComponent<PoolObject>();
         if (poolObject?.pool == null)
         {
             Log.Warning("[ObjectPool] ReturnToPool: The " + nameof(SceneObject) + " " + obj.Name + " does not belong to any pool.");
@@ -113,7 +113,7 @@ public sealed class ObjectPool
     /// <summary>Hands back every child of <paramref name="parent"/>, last first, each to its own pool.</summary>
     public static void ReturnChildObjectsToPool(SceneObject parent)
     {
-        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        for (var i = parent.ChildCount - 1; i >= 0; i--)
         {
             ReturnObjectToPool(parent.GetChild(i));
         }
@@ -121,7 +121,7 @@ public sealed class ObjectPool
 
     public void ReturnAllObjectsToPool()
     {
-        foreach (PoolObject poolObject in poolObjects)
+        foreach (var poolObject in poolObjects)
         {
             if (Component.IsLive(poolObject))
             {
@@ -133,7 +133,7 @@ public sealed class ObjectPool
     /// <summary>Lets go of every item: the markers are removed, the scene objects stay as they are.</summary>
     public void DestroyAllObjects()
     {
-        foreach (PoolObject poolObject in poolObjects)
+        foreach (var poolObject in poolObjects)
         {
             // The marker goes at the end of the frame; clearing its pool makes it inert at once.
             poolObject.pool = null;
@@ -145,8 +145,8 @@ public sealed class ObjectPool
 
     private PoolObject CreateObject()
     {
-        SceneObject obj = SceneObject.Clone(objectTemplate, null);
-        PoolObject poolObject = obj.AddComponent<PoolObject>();
+        var obj = SceneObject.Clone(objectTemplate, null);
+        var poolObject = obj.AddComponent<PoolObject>();
         poolObject.pool = this;
         if (poolBehaviour == PoolBehaviour.GroupFade)
         {

@@ -48,7 +48,7 @@ public static class PlatformBridge
 
     private static bool FirstTimeThisRun(ref Runtime? loggedFor)
     {
-        Runtime? run = Runtime.HasCurrent ? Runtime.Current : null;
+        var run = Runtime.HasCurrent ? Runtime.Current : null;
         if (run != null && ReferenceEquals(loggedFor, run))
         {
             return false;

@@ -30,7 +30,7 @@ internal sealed class PointerFrameTracker : Component
     public bool WentUp()
     {
         // Asked after this frame's record (later in LateUpdate): compare with the frame before.
-        bool wasDown = frame == Time.FrameCount ? downBefore : downAtEnd;
+        var wasDown = frame == Time.FrameCount ? downBefore : downAtEnd;
         return wasDown && Utilities.PrimaryPointer() == null;
     }
 

@@ -96,19 +96,19 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             return true;
         }
 
-        string path = SaveFilePath;
+        var path = SaveFilePath;
         if (!Storage.Exists(path))
         {
             return false;
         }
 
-        string? text = Storage.ReadAllText(path);
+        var text = Storage.ReadAllText(path);
         if (text == null)
         {
             return false;
         }
 
-        JsonValue? document = JsonValue.ParseLenient(Utilities.EncryptDecrypt(text, key), out string? fault);
+        var document = JsonValue.ParseLenient(Utilities.EncryptDecrypt(text, key), out var fault);
         if (document != null && !document.IsObject)
         {
             fault = "the document is not an object";
@@ -135,7 +135,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// <summary>Copies the save file to "save.txt.bad-TIME", keeping the newest few copies.</summary>
     private void CopyDamagedFile()
     {
-        string path = SaveFilePath;
+        var path = SaveFilePath;
         if (!Storage.Exists(path))
         {
             return;
@@ -143,18 +143,18 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
         try
         {
-            string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-            string copy = path + ".bad-" + stamp;
-            for (int n = 2; File.Exists(copy); n++)
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            var copy = path + ".bad-" + stamp;
+            for (var n = 2; File.Exists(copy); n++)
             {
                 copy = path + ".bad-" + stamp + "-" + n;
             }
 
             File.Copy(path, copy);
             Log.Error("[SaveManager] LoadSave | The damaged save file is kept as " + copy);
-            string[] copies = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".bad-*");
+            var copies = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".bad-*");
             Array.Sort(copies, StringComparer.Ordinal); // the stamp in the name orders them oldest first
-            for (int i = 0; i < copies.Length - MaxDamagedCopies; i++)
+            for (var i = 0; i < copies.Length - MaxDamagedCopies; i++)
             {
                 File.Delete(copies[i]);
             }
@@ -170,14 +170,14 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     {
         try
         {
-            string path = SaveFilePath;
-            string? folder = Path.GetDirectoryName(path);
+            var path = SaveFilePath;
+            var folder = Path.GetDirectoryName(path);
             if (folder == null || !Directory.Exists(folder))
             {
                 return;
             }
 
-            foreach (string temp in Directory.GetFiles(folder, "." + Path.GetFileName(path) + ".*.tmp"))
+            foreach (var temp in Directory.GetFiles(folder, "." + Path.GetFileName(path) + ".*.tmp"))
             {
                 File.Delete(temp);
             }
@@ -214,9 +214,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     private Dictionary<string, object> CollectSections()
     {
         var sections = new Dictionary<string, object>();
-        foreach (ISaveable saveable in Saveables)
+        foreach (var saveable in Saveables)
         {
-            Dictionary<string, object> section = saveable.Save();
+            var section = saveable.Save();
             if (!sections.TryAdd(saveable.SaveId, section))
             {
                 Log.Error("[SaveManager] Save | Save id " + saveable.SaveId + " is registered twice; the later section replaces the earlier");

@@ -35,7 +35,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
     protected bool SetInstance()
     {
-        T? own = GetComponent<T>();
+        var own = GetComponent<T>();
         if (IsLive(instance) && !ReferenceEquals(instance, own))
         {
             Log.Warning("[SingletonComponent] Instance already set for type " + typeof(T).FullName);

@@ -13,13 +13,13 @@ public static partial class Utilities
     /// </summary>
     public static string? FindFile(string fileName, string directory)
     {
-        string? root = ExistingRoot(directory);
+        var root = ExistingRoot(directory);
         return root == null ? null : FindFileIn(fileName, root, root);
     }
 
     private static string? FindFileIn(string fileName, string directory, string root)
     {
-        foreach (string file in ListEntries(directory, root, files: true, "*"))
+        foreach (var file in ListEntries(directory, root, files: true, "*"))
         {
             if (Path.GetFileNameWithoutExtension(file) == fileName)
             {
@@ -27,9 +27,9 @@ public static partial class Utilities
             }
         }
 
-        foreach (string sub in ListEntries(directory, root, files: false, "*"))
+        foreach (var sub in ListEntries(directory, root, files: false, "*"))
         {
-            string? found = FindFileIn(fileName, sub, root);
+            var found = FindFileIn(fileName, sub, root);
             if (found != null)
             {
                 return found;
@@ -47,7 +47,7 @@ public static partial class Utilities
     public static List<string> GetFilesRecursively(string path, string searchPattern)
     {
         var result = new List<string>();
-        string? root = ExistingRoot(path);
+        var root = ExistingRoot(path);
         if (root == null)
         {
             return result;
@@ -64,9 +64,9 @@ public static partial class Utilities
         queue.Enqueue(root);
         while (queue.Count > 0)
         {
-            string dir = queue.Dequeue();
+            var dir = queue.Dequeue();
             result.AddRange(ListEntries(dir, root, files: true, searchPattern));
-            foreach (string sub in ListEntries(dir, root, files: false, "*"))
+            foreach (var sub in ListEntries(dir, root, files: false, "*"))
             {
                 queue.Enqueue(sub);
             }
@@ -80,7 +80,7 @@ public static partial class Utilities
     {
         // A checksum for content identity, not a security measure.
 #pragma warning disable CA5351
-        byte[] hash = MD5.HashData(Encoding.ASCII.GetBytes(input ?? string.Empty));
+        var hash = MD5.HashData(Encoding.ASCII.GetBytes(input ?? string.Empty));
 #pragma warning restore CA5351
         return Convert.ToHexStringLower(hash);
     }
@@ -94,7 +94,7 @@ public static partial class Utilities
 
         try
         {
-            string full = Path.GetFullPath(directory);
+            var full = Path.GetFullPath(directory);
             return Directory.Exists(full) ? Path.TrimEndingDirectorySeparator(full) : null;
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
@@ -111,8 +111,8 @@ public static partial class Utilities
         var entries = new List<string>();
         try
         {
-            IEnumerable<string> names = files ? Directory.EnumerateFiles(directory, pattern) : Directory.EnumerateDirectories(directory, pattern);
-            foreach (string entry in names)
+            var names = files ? Directory.EnumerateFiles(directory, pattern) : Directory.EnumerateDirectories(directory, pattern);
+            foreach (var entry in names)
             {
                 FileSystemInfo info = files ? new FileInfo(entry) : new DirectoryInfo(entry);
                 if (info.LinkTarget != null && (!files || !IsInside(info.ResolveLinkTarget(returnFinalTarget: true)?.FullName, root)))
@@ -141,7 +141,7 @@ public static partial class Utilities
             return false;
         }
 
-        string relative = Path.GetRelativePath(root, path);
+        var relative = Path.GetRelativePath(root, path);
         return relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) && !Path.IsPathRooted(relative);
     }
 }

@@ -28,7 +28,7 @@ public static partial class Utilities
                 break;
             case IDictionary map:
                 sb.Append('{');
-                bool firstEntry = true;
+                var firstEntry = true;
                 foreach (DictionaryEntry entry in map)
                 {
                     if (!firstEntry)
@@ -45,7 +45,7 @@ public static partial class Utilities
                 break;
             case IList list:
                 sb.Append('[');
-                for (int i = 0; i < list.Count; i++)
+                for (var i = 0; i < list.Count; i++)
                 {
                     if (i > 0)
                     {
@@ -106,7 +106,7 @@ public static partial class Utilities
 
         return string.Create(inText.Length, (inText, key), static (span, state) =>
         {
-            for (int i = 0; i < span.Length; i++)
+            for (var i = 0; i < span.Length; i++)
             {
                 span[i] = (char)((state.inText[i] ^ state.key) & 0xFFFF);
             }

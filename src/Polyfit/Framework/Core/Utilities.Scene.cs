@@ -11,7 +11,7 @@ public static partial class Utilities
     /// <summary>The camera of the object's canvas when that canvas is drawn through a camera; none for overlay canvases.</summary>
     public static CanvasCamera? GetCanvasCamera(RectTransform canvasChild)
     {
-        Canvas? canvas = GetCanvas(canvasChild);
+        var canvas = GetCanvas(canvasChild);
         return canvas == null ? null : PlatformBridge.CameraOf(canvas);
     }
 
@@ -21,14 +21,14 @@ public static partial class Utilities
     /// </summary>
     public static Vector2 SwitchToRect(RectTransform from, RectTransform to)
     {
-        Vector2 screenPoint = from.Position + PivotOffset(from);
-        Vector2 local = to.InverseTransformPoint(screenPoint);
+        var screenPoint = from.Position + PivotOffset(from);
+        var local = to.InverseTransformPoint(screenPoint);
         return local - PivotOffset(to);
     }
 
     private static Vector2 PivotOffset(RectTransform rect)
     {
-        RectF r = rect.Rect;
+        var r = rect.Rect;
         return new Vector2((r.Width * rect.Pivot.X) + r.XMin, (r.Height * rect.Pivot.Y) + r.YMin);
     }
 
@@ -45,7 +45,7 @@ public static partial class Utilities
     /// <summary>Position of the first touch that is down, else (0, 0); a mouse alone gives (0, 0).</summary>
     public static Vector2 MousePosition()
     {
-        foreach (PointerState pointer in Runtime.Current.Input.Pointers)
+        foreach (var pointer in Runtime.Current.Input.Pointers)
         {
             if (pointer.Down && !pointer.IsMouse)
             {
@@ -59,7 +59,7 @@ public static partial class Utilities
     /// <summary>The primary pointer went down this frame.</summary>
     public static bool MouseDown()
     {
-        PointerEventData? pointer = PrimaryPointer() is PointerState down ? Runtime.Current.Ui.Pointers.GetPointer(down.Id) : null;
+        var pointer = PrimaryPointer() is PointerState down ? Runtime.Current.Ui.Pointers.GetPointer(down.Id) : null;
         return pointer is { IsPressed: true } && pointer.PressTime == Time.UnscaledTimeSinceStart;
     }
 
@@ -71,7 +71,7 @@ public static partial class Utilities
 
     internal static PointerState? PrimaryPointer()
     {
-        foreach (PointerState pointer in Runtime.Current.Input.Pointers)
+        foreach (var pointer in Runtime.Current.Input.Pointers)
         {
             if (pointer.Down)
             {
@@ -85,14 +85,14 @@ public static partial class Utilities
     /// <summary>Makes a grid's cells square so that its constrained rows or columns fill its rectangle.</summary>
     public static void SetGridCellSize(GridLayout gridLayoutGroup)
     {
-        RectF rect = gridLayoutGroup.Rect.Rect;
-        Padding padding = gridLayoutGroup.Padding;
-        bool columns = gridLayoutGroup.Constraint == GridConstraint.FixedColumnCount;
-        float size = columns ? rect.Width : rect.Height;
-        float margins = columns ? padding.Left + padding.Right : padding.Top + padding.Bottom;
-        float spacing = columns ? gridLayoutGroup.Spacing.X : gridLayoutGroup.Spacing.Y;
-        int n = gridLayoutGroup.ConstraintCount;
-        float cell = (size - (margins + (spacing * (n - 1)))) / n;
+        var rect = gridLayoutGroup.Rect.Rect;
+        var padding = gridLayoutGroup.Padding;
+        var columns = gridLayoutGroup.Constraint == GridConstraint.FixedColumnCount;
+        var size = columns ? rect.Width : rect.Height;
+        var margins = columns ? padding.Left + padding.Right : padding.Top + padding.Bottom;
+        var spacing = columns ? gridLayoutGroup.Spacing.X : gridLayoutGroup.Spacing.Y;
+        var n = gridLayoutGroup.ConstraintCount;
+        var cell = (size - (margins + (spacing * (n - 1)))) / n;
         gridLayoutGroup.CellSize = new Vector2(cell, cell);
     }
 
@@ -104,7 +104,7 @@ public static partial class Utilities
             return;
         }
 
-        for (int i = 0; i < obj.ChildCount; i++)
+        for (var i = 0; i < obj.ChildCount; i++)
         {
             SetLayer(obj.GetChild(i), layer, true);
         }
@@ -113,7 +113,7 @@ public static partial class Utilities
     /// <summary>Destroys every child of <paramref name="parent"/>, last first (at the end of the frame).</summary>
     public static void DestroyAllChildren(SceneObject parent)
     {
-        for (int i = parent.ChildCount - 1; i >= 0; i--)
+        for (var i = parent.ChildCount - 1; i >= 0; i--)
         {
             parent.GetChild(i).Destroy();
         }

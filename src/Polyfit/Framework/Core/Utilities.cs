@@ -21,7 +21,7 @@ public static partial class Utilities
 
     public static float EaseOut(float t)
     {
-        float u = 1f - t;
+        var u = 1f - t;
         return 1f - (u * u * u);
     }
 
@@ -33,7 +33,7 @@ public static partial class Utilities
     /// <summary>Greatest common divisor by counting down; 1 whenever the smaller input is below 2.</summary>
     public static int GCD(int a, int b)
     {
-        for (int d = Math.Min(a, b); d >= 2; d--)
+        for (var d = Math.Min(a, b); d >= 2; d--)
         {
             if (a % d == 0 && b % d == 0)
             {
@@ -47,17 +47,17 @@ public static partial class Utilities
     /// <summary>Rotates counter-clockwise by the given degrees, in single precision.</summary>
     public static Vector2 Rotate(Vector2 v, float degrees)
     {
-        float theta = degrees * MathF.PI / 180f;
-        float sin = MathF.Sin(theta);
-        float cos = MathF.Cos(theta);
+        var theta = degrees * MathF.PI / 180f;
+        var sin = MathF.Sin(theta);
+        var cos = MathF.Cos(theta);
         return new Vector2((v.X * cos) - (v.Y * sin), (v.X * sin) + (v.Y * cos));
     }
 
     /// <summary>Seconds as "mm:ss"; minutes are not capped (3600 gives "60:00").</summary>
     public static string FormatTimer(float elapsedTime)
     {
-        int minutes = (int)MathF.Floor(elapsedTime / 60f);
-        int seconds = (int)MathF.Truncate(elapsedTime) - (minutes * 60);
+        var minutes = (int)MathF.Floor(elapsedTime / 60f);
+        var seconds = (int)MathF.Truncate(elapsedTime) - (minutes * 60);
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1}",
             minutes.ToString("00", CultureInfo.InvariantCulture),
             seconds.ToString("00", CultureInfo.InvariantCulture));
@@ -67,7 +67,7 @@ public static partial class Utilities
     public static List<string[]> ParseCSVFile(string fileContents, char delimiter)
     {
         var rows = new List<string[]>();
-        foreach (string line in (fileContents ?? string.Empty).Split('\n'))
+        foreach (var line in (fileContents ?? string.Empty).Split('\n'))
         {
             rows.Add(line.Split(delimiter));
         }
@@ -78,7 +78,7 @@ public static partial class Utilities
     public static List<TResult> Map<TResult, TArg>(List<TArg> list, MapFunc<TResult, TArg> func)
     {
         var result = new List<TResult>(list.Count);
-        foreach (TArg item in list)
+        foreach (var item in list)
         {
             result.Add(func(item));
         }
@@ -89,7 +89,7 @@ public static partial class Utilities
     /// <summary>Removes in place every element for which <paramref name="func"/> is true, walking backwards.</summary>
     public static void Filter<TArg>(List<TArg> list, FilterFunc<TArg> func)
     {
-        for (int i = list.Count - 1; i >= 0; i--)
+        for (var i = list.Count - 1; i >= 0; i--)
         {
             if (func(list[i]))
             {
@@ -110,10 +110,10 @@ public static partial class Utilities
         }
 
         var comparer = EqualityComparer<T>.Default;
-        for (int i = list1.Count - 1; i >= 0; i--)
+        for (var i = list1.Count - 1; i >= 0; i--)
         {
-            int match = -1;
-            for (int j = 0; j < list2.Count; j++)
+            var match = -1;
+            for (var j = 0; j < list2.Count; j++)
             {
                 if (comparer.Equals(list1[i], list2[j]))
                 {

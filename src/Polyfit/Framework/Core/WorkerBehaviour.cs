@@ -32,7 +32,7 @@ public sealed class WorkerBehaviour : Component
             return;
         }
 
-        Worker finished = worker;
+        var finished = worker;
         worker = null;
         try
         {

@@ -56,11 +56,11 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
         base.Awake();
         currencyAmounts = [];
         unknownAmounts = [];
-        SaveManager? saveManager = SaveManager.Instance;
+        var saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         if (!LoadSave(saveManager))
         {
-            foreach (CurrencyInfo info in currencyInfos)
+            foreach (var info in currencyInfos)
             {
                 currencyAmounts[info.id] = info.startingAmount;
             }
@@ -70,12 +70,12 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     public Dictionary<string, object> Save()
     {
         var amounts = new Dictionary<string, object>();
-        foreach ((string id, int amount) in currencyAmounts)
+        foreach ((var id, var amount) in currencyAmounts)
         {
             amounts[id] = amount;
         }
 
-        foreach ((string id, object amount) in unknownAmounts)
+        foreach ((var id, var amount) in unknownAmounts)
         {
             amounts.TryAdd(id, amount);
         }
@@ -111,7 +111,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
             return true;
         }
 
-        Settings settings = GetCurrencyInfo(currencyId)!.settings;
+        var settings = GetCurrencyInfo(currencyId)!.settings;
         if (settings.showNotEnoughCurrencyPopup)
         {
             ShowNotEnoughPopup(settings);
@@ -132,14 +132,14 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     /// <summary>Gives from a text "id;amount", as bound to buttons in the scene.</summary>
     public void Give(string data)
     {
-        string[] pieces = (data ?? string.Empty).Trim().Split(';');
+        var pieces = (data ?? string.Empty).Trim().Split(';');
         if (pieces.Length != 2)
         {
             Logger.LogError("CurrencyManager", "Give(string data) : Data format incorrect: \"" + data + "\", should be \"id;amount\"");
             return;
         }
 
-        if (!int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int amount))
+        if (!int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount))
         {
             Logger.LogError("CurrencyManager", "Give(string data) : Amount must be an integer, given data: \"" + data + "\"");
             return;
@@ -158,7 +158,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 
     private CurrencyInfo? GetCurrencyInfo(string currencyId)
     {
-        foreach (CurrencyInfo info in currencyInfos)
+        foreach (var info in currencyInfos)
         {
             if (info.id == currencyId)
             {
@@ -194,7 +194,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     /// </summary>
     private bool LoadSave(SaveManager? saveManager)
     {
-        JsonValue? section = saveManager?.LoadSave(this);
+        var section = saveManager?.LoadSave(this);
         if (section == null)
         {
             return false;
@@ -206,17 +206,17 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
             return false;
         }
 
-        JsonValue amounts = section["amounts"];
+        var amounts = section["amounts"];
         if (!amounts.IsObject && !amounts.IsMissing)
         {
             Logger.LogError("CurrencyManager", "LoadSave | \"amounts\" is not an object; no amount is restored");
             return true;
         }
 
-        foreach (string id in amounts.Keys)
+        foreach (var id in amounts.Keys)
         {
-            JsonValue value = amounts[id];
-            CurrencyInfo? info = GetCurrencyInfo(id);
+            var value = amounts[id];
+            var info = GetCurrencyInfo(id);
             if (info == null)
             {
                 // Kept for a later run that knows it, if the save file can hold its id as it is (it writes ids unescaped).
@@ -246,8 +246,8 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
             return value.AsInt;
         }
 
-        double plain = value.AsDouble;
-        bool hasNumber = value.Kind == JsonKind.Number
+        var plain = value.AsDouble;
+        var hasNumber = value.Kind == JsonKind.Number
             || (value.Kind == JsonKind.String && double.TryParse(value.AsString, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
         if (!hasNumber || double.IsNaN(plain))
         {
@@ -256,7 +256,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
             return null;
         }
 
-        int amount = (int)Math.Clamp(Math.Round(plain), 0, int.MaxValue);
+        var amount = (int)Math.Clamp(Math.Round(plain), 0, int.MaxValue);
         Logger.LogError("CurrencyManager", "LoadSave | The saved amount of \"" + id + "\" is not a whole number from 0 to " + int.MaxValue + " (" + value + "); read as " + amount);
         saveManager.KeepDamagedCopy();
         return amount;

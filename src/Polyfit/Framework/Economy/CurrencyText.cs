@@ -22,7 +22,7 @@ public sealed class CurrencyText : Component
     {
         text = GetComponent<TextLabel>();
         UpdateText();
-        CurrencyManager? manager = CurrencyManager.Instance;
+        var manager = CurrencyManager.Instance;
         if (manager != null)
         {
             manager.OnCurrencyChanged += OnCurrencyChanged;
@@ -39,8 +39,8 @@ public sealed class CurrencyText : Component
 
     private void UpdateText()
     {
-        CurrencyManager? manager = CurrencyManager.Instance;
-        int amount = manager != null ? manager.GetAmount(currencyId) : 0;
+        var manager = CurrencyManager.Instance;
+        var amount = manager != null ? manager.GetAmount(currencyId) : 0;
         if (text != null)
         {
             text.Text = amount == 0 && displayZeroString ? zeroString : amount.ToString(CultureInfo.InvariantCulture);

@@ -102,7 +102,7 @@ public sealed class MusicPlayer : Component
             return;
         }
 
-        SoundManager? manager = FindSoundManager();
+        var manager = FindSoundManager();
         audioSource.Mute = manager == null || !manager.IsMusicOn;
     }
 
@@ -128,7 +128,7 @@ public sealed class MusicPlayer : Component
             return;
         }
 
-        AudioClip[] found = AudioLibrary.LoadFolder(MusicFolder);
+        var found = AudioLibrary.LoadFolder(MusicFolder);
         if (found.Length != clips.Length)
         {
             clips = found;
@@ -146,7 +146,7 @@ public sealed class MusicPlayer : Component
             return;
         }
 
-        AudioClip? current = audioSource.Clip;
+        var current = audioSource.Clip;
         AudioClip next;
         if (clips.Length == 1)
         {

@@ -105,7 +105,7 @@ public static class MusicSynth
         ArgumentNullException.ThrowIfNull(track);
         frames = Math.Clamp(frames, 0, track.Frames);
         var mix = new Mix(frames, track.Frames);
-        foreach (Note note in Compose(track))
+        foreach (var note in Compose(track))
         {
             mix.Add(note);
         }
@@ -147,16 +147,16 @@ public static class MusicSynth
         var notes = new List<Note>();
         var random = new Prng((uint)track.Seed);
         double bar = track.BarSeconds;
-        double eighth = bar / 8;
+        var eighth = bar / 8;
 
         // The chords bar by bar, and which parts play in each bar.
         var chords = new List<Chord>();
         var sections = new List<char>();
         void Section(char name, Chord[] progression, int times)
         {
-            for (int t = 0; t < times; t++)
+            for (var t = 0; t < times; t++)
             {
-                foreach (Chord chord in progression)
+                foreach (var chord in progression)
                 {
                     chords.Add(chord);
                     sections.Add(name);
@@ -171,38 +171,38 @@ public static class MusicSynth
         Section('o', [track.Verse[0], track.Verse[^1], track.Verse[0], track.Verse[0]], 1);
 
         // Melodies: a verse phrase and a bridge phrase, each with a second ending, reused where they return.
-        List<(int Step, int Length, int Pitch)> verse = Melody(track, track.Verse, ref random, second: false);
-        List<(int Step, int Length, int Pitch)> verseAnswer = Answer(track, track.Verse, verse, ref random);
-        List<(int Step, int Length, int Pitch)> bridge = Melody(track, track.Bridge, ref random, second: false);
+        var verse = Melody(track, track.Verse, ref random, second: false);
+        var verseAnswer = Answer(track, track.Verse, verse, ref random);
+        var bridge = Melody(track, track.Bridge, ref random, second: false);
 
-        for (int b = 0; b < chords.Count; b++)
+        for (var b = 0; b < chords.Count; b++)
         {
-            double at = b * bar;
-            Chord chord = chords[b];
-            char part = sections[b];
-            int root = track.Key + chord.Root;
-            int[] intervals = Intervals(chord.Quality);
+            var at = b * bar;
+            var chord = chords[b];
+            var part = sections[b];
+            var root = track.Key + chord.Root;
+            var intervals = Intervals(chord.Quality);
 
             // Pad: the chord held across the bar, voiced around the octave below middle C and above.
-            int[] padVoicing = Voicing(root - 12, intervals, 52, 67);
-            float padLevel = part is 'i' or 'o' ? 0.5f : 0.38f;
-            for (int i = 0; i < padVoicing.Length; i++)
+            var padVoicing = Voicing(root - 12, intervals, 52, 67);
+            var padLevel = part is 'i' or 'o' ? 0.5f : 0.38f;
+            for (var i = 0; i < padVoicing.Length; i++)
             {
                 notes.Add(new Note(at, bar * 1.02, padVoicing[i], padLevel, Voice.Pad, ((i % 2) * 2 - 1) * 0.45f));
             }
 
             // Electric piano: the chord broken in eighths; in the intro only the downbeats, in the outro a thinning line.
-            int[] keys = Voicing(root, intervals, 57, 74);
-            for (int e = 0; e < 8; e++)
+            var keys = Voicing(root, intervals, 57, 74);
+            for (var e = 0; e < 8; e++)
             {
                 if ((part == 'i' && b < 2 && e % 4 != 0) || (part == 'o' && e % 2 == 1 && b >= chords.Count - 2))
                 {
                     continue;
                 }
 
-                int index = track.PianoPattern[e % track.PianoPattern.Length] % keys.Length;
-                float accent = e % 4 == 0 ? 1f : e % 2 == 0 ? 0.8f : 0.65f;
-                double start = at + (e * eighth) + Swing(track, e, eighth);
+                var index = track.PianoPattern[e % track.PianoPattern.Length] % keys.Length;
+                var accent = e % 4 == 0 ? 1f : e % 2 == 0 ? 0.8f : 0.65f;
+                var start = at + (e * eighth) + Swing(track, e, eighth);
                 notes.Add(new Note(start, eighth * 1.6, keys[index], 0.42f * accent * (0.92f + (0.16f * random.NextFloat())), Voice.Piano,
                     (index - (keys.Length / 2f)) * 0.18f));
             }
@@ -210,26 +210,26 @@ public static class MusicSynth
             // Bass from the first verse on: the pattern's intervals over the chord's root, an approach note into the next bar.
             if (part != 'i')
             {
-                int bassRoot = Wrap(root - 24, 36, 48);
-                for (int e = 0; e < 8; e++)
+                var bassRoot = Wrap(root - 24, 36, 48);
+                for (var e = 0; e < 8; e++)
                 {
-                    int step = track.BassPattern[e % track.BassPattern.Length];
+                    var step = track.BassPattern[e % track.BassPattern.Length];
                     if (step < 0)
                     {
                         continue;
                     }
 
-                    int length = 1;
+                    var length = 1;
                     while (e + length < 8 && track.BassPattern[(e + length) % track.BassPattern.Length] < 0)
                     {
                         length++;
                     }
 
-                    int pitch = bassRoot + step;
+                    var pitch = bassRoot + step;
                     if (e == 7 && b + 1 < chords.Count && part != 'o')
                     {
                         // Lead into the next root from a scale step above or below.
-                        int next = Wrap(track.Key + chords[b + 1].Root - 24, 36, 48);
+                        var next = Wrap(track.Key + chords[b + 1].Root - 24, 36, 48);
                         pitch = next + (next > bassRoot ? -1 : 2);
                         pitch = SnapToScale(pitch, track.Key);
                     }
@@ -239,7 +239,7 @@ public static class MusicSynth
             }
 
             // Percussion: soft kick and rim from the first verse on, a shaker from the intro's second half.
-            bool drums = part is 'a' or 'b' || (part == 'o' && b < chords.Count - 2);
+            var drums = part is 'a' or 'b' || (part == 'o' && b < chords.Count - 2);
             if (drums)
             {
                 notes.Add(new Note(at, 0.3, 0, 0.85f, Voice.Kick, 0f));
@@ -255,9 +255,9 @@ public static class MusicSynth
 
             if (drums || (part == 'i' && b >= 2))
             {
-                for (int e = 0; e < 8; e++)
+                for (var e = 0; e < 8; e++)
                 {
-                    float level = e % 2 == 1 ? 0.55f : 0.3f;
+                    var level = e % 2 == 1 ? 0.55f : 0.3f;
                     notes.Add(new Note(at + (e * eighth) + Swing(track, e, eighth), 0.12, 0, level * (0.85f + (0.3f * random.NextFloat())),
                         Voice.Shaker, 0.35f));
                 }
@@ -265,18 +265,18 @@ public static class MusicSynth
         }
 
         // The lead: verse phrases (second time with their answer), bridge phrases, and a last quiet quote in the outro.
-        int barIndex = Track.IntroBars;
+        var barIndex = Track.IntroBars;
         void PlacePhrase(List<(int Step, int Length, int Pitch)> phrase, int startBar, float level, int transpose)
         {
-            foreach ((int step, int length, int pitch) in phrase)
+            foreach ((var step, var length, var pitch) in phrase)
             {
-                double start = (startBar * bar) + (step * eighth) + Swing(track, step, eighth);
-                float accent = step % 8 == 0 ? 1f : step % 2 == 0 ? 0.88f : 0.78f;
+                var start = (startBar * bar) + (step * eighth) + Swing(track, step, eighth);
+                var accent = step % 8 == 0 ? 1f : step % 2 == 0 ? 0.88f : 0.78f;
                 notes.Add(new Note(start, length * eighth * 0.95, pitch + transpose, level * accent, Voice.Lead, -0.1f, track.LeadSound));
             }
         }
 
-        for (int half = 0; half < 2; half++)
+        for (var half = 0; half < 2; half++)
         {
             PlacePhrase(verse, barIndex, 0.55f, 0);
             PlacePhrase(verseAnswer, barIndex + track.Verse.Length, 0.55f, 0);
@@ -328,19 +328,19 @@ public static class MusicSynth
     private static List<(int Step, int Length, int Pitch)> Melody(Track track, Chord[] progression, ref Prng random, bool second)
     {
         var phrase = new List<(int, int, int)>();
-        int low = track.Key + 2;
-        int high = track.Key + 21;
-        int pitch = track.Key + 7 + (random.Next(3) == 0 ? 5 : 0);
-        for (int b = 0; b < progression.Length; b++)
+        var low = track.Key + 2;
+        var high = track.Key + 21;
+        var pitch = track.Key + 7 + (random.Next(3) == 0 ? 5 : 0);
+        for (var b = 0; b < progression.Length; b++)
         {
-            bool last = b == progression.Length - 1 || (b % 4 == 3 && !second);
-            int[] rhythm = last ? Endings[random.Next(Endings.Length)] : Rhythms[random.Next(Rhythms.Length)];
-            Chord chord = progression[b];
-            int[] tones = Intervals(chord.Quality).Select(i => (track.Key + chord.Root + i) % 12).ToArray();
-            int step = 0;
-            for (int n = 0; n < rhythm.Length; n++)
+            var last = b == progression.Length - 1 || (b % 4 == 3 && !second);
+            var rhythm = last ? Endings[random.Next(Endings.Length)] : Rhythms[random.Next(Rhythms.Length)];
+            var chord = progression[b];
+            var tones = Intervals(chord.Quality).Select(i => (track.Key + chord.Root + i) % 12).ToArray();
+            var step = 0;
+            for (var n = 0; n < rhythm.Length; n++)
             {
-                int length = Math.Abs(rhythm[n]);
+                var length = Math.Abs(rhythm[n]);
                 if (rhythm[n] < 0)
                 {
                     step += length;
@@ -348,15 +348,15 @@ public static class MusicSynth
                 }
 
                 // An arch over every four bars: up from the fifth towards the tenth, and back down.
-                double progress = (((b % 4) * 8) + step) / 32.0;
-                int arch = track.Key + 7 + (int)Math.Round(8 * Math.Sin(Math.PI * progress));
-                int direction = arch > pitch ? 1 : arch < pitch ? -1 : (random.Next(2) * 2) - 1;
+                var progress = (((b % 4) * 8) + step) / 32.0;
+                var arch = track.Key + 7 + (int)Math.Round(8 * Math.Sin(Math.PI * progress));
+                var direction = arch > pitch ? 1 : arch < pitch ? -1 : (random.Next(2) * 2) - 1;
                 if (random.Next(5) == 0)
                 {
                     direction = -direction;
                 }
 
-                bool strong = step % 4 == 0;
+                var strong = step % 4 == 0;
                 pitch = strong || n == rhythm.Length - 1
                     ? ChordToneToward(pitch, direction, 1 + random.Next(5), tones, low, high)
                     : ScaleStep(pitch, direction * (random.Next(4) == 0 ? 2 : 1), track.Key);
@@ -373,15 +373,15 @@ public static class MusicSynth
     private static List<(int Step, int Length, int Pitch)> Answer(Track track, Chord[] progression, List<(int Step, int Length, int Pitch)> verse,
         ref Prng random)
     {
-        int lastBar = (progression.Length - 1) * 8;
+        var lastBar = (progression.Length - 1) * 8;
         var answer = verse.Where(n => n.Step < lastBar).ToList();
-        int previous = answer.Count > 0 ? answer[^1].Pitch : track.Key + 12;
-        int[] ending = Endings[random.Next(Endings.Length)];
+        var previous = answer.Count > 0 ? answer[^1].Pitch : track.Key + 12;
+        var ending = Endings[random.Next(Endings.Length)];
         int[] tonic = [track.Key % 12, (track.Key + 4) % 12, (track.Key + 7) % 12];
-        int step = 0;
-        for (int n = 0; n < ending.Length; n++)
+        var step = 0;
+        for (var n = 0; n < ending.Length; n++)
         {
-            int pitch = n == ending.Length - 1
+            var pitch = n == ending.Length - 1
                 ? NearestChordTone(previous, [track.Key % 12], track.Key + 4, track.Key + 21)
                 : NearestChordTone(previous + 1, tonic, track.Key + 4, track.Key + 21);
             answer.Add((lastBar + step, ending[n], pitch));
@@ -416,10 +416,10 @@ public static class MusicSynth
     /// <summary>The chord tone nearest to <paramref name="reach"/> semitones from the pitch in the direction, never the pitch itself.</summary>
     private static int ChordToneToward(int pitch, int direction, int reach, int[] pitchClasses, int low, int high)
     {
-        int target = pitch + (direction * reach);
-        int best = pitch;
-        int bestDistance = int.MaxValue;
-        for (int p = low; p <= high; p++)
+        var target = pitch + (direction * reach);
+        var best = pitch;
+        var bestDistance = int.MaxValue;
+        for (var p = low; p <= high; p++)
         {
             if (p != pitch && Array.IndexOf(pitchClasses, ((p % 12) + 12) % 12) >= 0 && Math.Abs(p - target) < bestDistance)
             {
@@ -433,9 +433,9 @@ public static class MusicSynth
 
     private static int NearestChordTone(int pitch, int[] pitchClasses, int low, int high)
     {
-        int best = pitch;
-        int bestDistance = int.MaxValue;
-        for (int p = low; p <= high; p++)
+        var best = pitch;
+        var bestDistance = int.MaxValue;
+        for (var p = low; p <= high; p++)
         {
             if (Array.IndexOf(pitchClasses, ((p % 12) + 12) % 12) >= 0 && Math.Abs(p - pitch) < bestDistance)
             {
@@ -453,8 +453,8 @@ public static class MusicSynth
 
     private static int ScaleStep(int pitch, int steps, int key)
     {
-        int direction = Math.Sign(steps);
-        for (int s = 0; s < Math.Abs(steps); s++)
+        var direction = Math.Sign(steps);
+        for (var s = 0; s < Math.Abs(steps); s++)
         {
             pitch += direction;
             while (!InScale(pitch, key))
@@ -494,7 +494,7 @@ public static class MusicSynth
         private static float[] BuildSine()
         {
             var table = new float[TableSize + 1];
-            for (int i = 0; i <= TableSize; i++)
+            for (var i = 0; i <= TableSize; i++)
             {
                 table[i] = (float)Math.Sin(2 * Math.PI * i / TableSize);
             }
@@ -505,9 +505,9 @@ public static class MusicSynth
         /// <summary>sin(2π·phase) for a phase in turns, from the table with linear interpolation.</summary>
         private static float Sin(double phase)
         {
-            double p = (phase - Math.Floor(phase)) * TableSize;
-            int i = (int)p;
-            float f = (float)(p - i);
+            var p = (phase - Math.Floor(phase)) * TableSize;
+            var i = (int)p;
+            var f = (float)(p - i);
             return SineTable[i] + ((SineTable[i + 1] - SineTable[i]) * f);
         }
 
@@ -523,16 +523,16 @@ public static class MusicSynth
 
         public void Add(Note note)
         {
-            int start = (int)Math.Round(note.Start * SampleRate);
+            var start = (int)Math.Round(note.Start * SampleRate);
             if (start >= frames)
             {
                 return;
             }
 
             // Equal-power panning.
-            double angle = (note.Pan + 1) * Math.PI / 4;
-            float left = (float)Math.Cos(angle);
-            float right = (float)Math.Sin(angle);
+            var angle = (note.Pan + 1) * Math.PI / 4;
+            var left = (float)Math.Cos(angle);
+            var right = (float)Math.Sin(angle);
             switch (note.Voice)
             {
                 case Voice.Pad:
@@ -564,20 +564,20 @@ public static class MusicSynth
         // Two voices a few cents apart, one each side, with soft second and third partials; slow swell and release.
         private void Pad(Note note, int start, float left, float right)
         {
-            double f = Frequency(note.Pitch);
+            var f = Frequency(note.Pitch);
             const double attack = 0.6, release = 1.4;
-            int end = End(start, note.Length + release);
-            double spread = Math.Pow(2, 5.0 / 1200);
-            float gain = 0.055f * note.Velocity;
-            for (int i = start; i < end; i++)
+            var end = End(start, note.Length + release);
+            var spread = Math.Pow(2, 5.0 / 1200);
+            var gain = 0.055f * note.Velocity;
+            for (var i = start; i < end; i++)
             {
-                double t = (double)(i - start) / SampleRate;
-                float env = Swell(t, attack, note.Length, release);
-                double a = f * t / spread;
-                double b = f * t * spread;
-                float va = Sin(a) + (0.35f * Sin(2 * a)) + (0.15f * Sin(3 * a)) + (0.06f * Sin(4 * a));
-                float vb = Sin(b) + (0.35f * Sin(2 * b)) + (0.15f * Sin(3 * b)) + (0.06f * Sin(4 * b));
-                float s = gain * env;
+                var t = (double)(i - start) / SampleRate;
+                var env = Swell(t, attack, note.Length, release);
+                var a = f * t / spread;
+                var b = f * t * spread;
+                var va = Sin(a) + (0.35f * Sin(2 * a)) + (0.15f * Sin(3 * a)) + (0.06f * Sin(4 * a));
+                var vb = Sin(b) + (0.35f * Sin(2 * b)) + (0.15f * Sin(3 * b)) + (0.06f * Sin(4 * b));
+                var s = gain * env;
                 dryL[i] += s * ((va * left) + (vb * (1 - left) * 0.5f));
                 dryR[i] += s * ((vb * right) + (va * (1 - right) * 0.5f));
                 send[i] += s * (va + vb) * 0.6f;
@@ -587,21 +587,21 @@ public static class MusicSynth
         // A two-operator FM electric piano: the modulator's index fades, so the attack is bright and the tail round.
         private void Piano(Note note, int start, float left, float right)
         {
-            double f = Frequency(note.Pitch);
+            var f = Frequency(note.Pitch);
             const double release = 0.35;
-            int end = End(start, note.Length + release);
-            float gain = 0.13f * note.Velocity;
-            float decay = (float)Math.Exp(-2.2 / SampleRate);
-            float indexDecay = (float)Math.Exp(-4.0 / SampleRate);
-            float amp = 1f;
-            float index = 1.3f;
-            for (int i = start; i < end; i++)
+            var end = End(start, note.Length + release);
+            var gain = 0.13f * note.Velocity;
+            var decay = (float)Math.Exp(-2.2 / SampleRate);
+            var indexDecay = (float)Math.Exp(-4.0 / SampleRate);
+            var amp = 1f;
+            var index = 1.3f;
+            for (var i = start; i < end; i++)
             {
-                double t = (double)(i - start) / SampleRate;
-                float env = amp * Edge(t, 0.004, note.Length, release);
-                float mod = (index + 0.12f) * Sin(f * t);
-                float v = Sin((f * t) + (mod / (2 * Math.PI))) + (0.12f * Sin((14 * f * t)) * index * index);
-                float s = gain * env * v;
+                var t = (double)(i - start) / SampleRate;
+                var env = amp * Edge(t, 0.004, note.Length, release);
+                var mod = (index + 0.12f) * Sin(f * t);
+                var v = Sin((f * t) + (mod / (2 * Math.PI))) + (0.12f * Sin((14 * f * t)) * index * index);
+                var s = gain * env * v;
                 dryL[i] += s * left;
                 dryR[i] += s * right;
                 send[i] += s * 0.5f;
@@ -613,19 +613,19 @@ public static class MusicSynth
         // A round sine bass with a little second harmonic and a soft pluck.
         private void Bass(Note note, int start)
         {
-            double f = Frequency(note.Pitch);
+            var f = Frequency(note.Pitch);
             const double release = 0.08;
-            int end = End(start, note.Length + release);
-            float gain = 0.1f * note.Velocity;
-            float decay = (float)Math.Exp(-1.6 / SampleRate);
-            float amp = 1f;
-            for (int i = start; i < end; i++)
+            var end = End(start, note.Length + release);
+            var gain = 0.1f * note.Velocity;
+            var decay = (float)Math.Exp(-1.6 / SampleRate);
+            var amp = 1f;
+            for (var i = start; i < end; i++)
             {
-                double t = (double)(i - start) / SampleRate;
-                float env = amp * Edge(t, 0.008, note.Length, release);
-                float pluck = (float)Math.Exp(-t * 30);
-                float v = Sin(f * t) + ((0.22f + (0.25f * pluck)) * Sin(2 * f * t)) + (0.06f * Sin(3 * f * t));
-                float s = gain * env * v;
+                var t = (double)(i - start) / SampleRate;
+                var env = amp * Edge(t, 0.008, note.Length, release);
+                var pluck = (float)Math.Exp(-t * 30);
+                var v = Sin(f * t) + ((0.22f + (0.25f * pluck)) * Sin(2 * f * t)) + (0.06f * Sin(3 * f * t));
+                var s = gain * env * v;
                 dryL[i] += s;
                 dryR[i] += s;
                 amp *= decay;
@@ -634,22 +634,22 @@ public static class MusicSynth
 
         private void LeadNote(Note note, int start, float left, float right)
         {
-            double f = Frequency(note.Pitch);
-            double release = note.LeadSound == Lead.Flute ? 0.18 : 0.6;
-            int end = End(start, note.Length + release);
-            float gain = 0.22f * note.Velocity;
-            for (int i = start; i < end; i++)
+            var f = Frequency(note.Pitch);
+            var release = note.LeadSound == Lead.Flute ? 0.18 : 0.6;
+            var end = End(start, note.Length + release);
+            var gain = 0.22f * note.Velocity;
+            for (var i = start; i < end; i++)
             {
-                double t = (double)(i - start) / SampleRate;
+                var t = (double)(i - start) / SampleRate;
                 float v;
                 switch (note.LeadSound)
                 {
                     case Lead.Flute:
                         {
                             // A breathy sine with a late, gentle vibrato.
-                            double vibrato = 0.0035 * Math.Min(1, Math.Max(0, (t - 0.25) * 3)) * Math.Sin(2 * Math.PI * 5.2 * t);
-                            double phase = f * t * (1 + vibrato);
-                            float env = Edge(t, 0.07, note.Length, release);
+                            var vibrato = 0.0035 * Math.Min(1, Math.Max(0, (t - 0.25) * 3)) * Math.Sin(2 * Math.PI * 5.2 * t);
+                            var phase = f * t * (1 + vibrato);
+                            var env = Edge(t, 0.07, note.Length, release);
                             v = env * (Sin(phase) + (0.18f * Sin(2 * phase)) + (0.05f * Sin(3 * phase)) + (0.015f * Noise()));
                             v *= 0.62f;
                             break;
@@ -658,7 +658,7 @@ public static class MusicSynth
                     case Lead.Bell:
                         {
                             // A glockenspiel: the fundamental and two quickly fading inharmonic partials.
-                            float env = Edge(t, 0.002, note.Length + 0.4, release) * (float)Math.Exp(-t * 2.4);
+                            var env = Edge(t, 0.002, note.Length + 0.4, release) * (float)Math.Exp(-t * 2.4);
                             v = env * (Sin(f * t) + (0.35f * (float)Math.Exp(-t * 9) * Sin(2.76 * f * t)) +
                                 (0.16f * (float)Math.Exp(-t * 16) * Sin(5.4 * f * t)));
                             v *= 0.9f;
@@ -668,14 +668,14 @@ public static class MusicSynth
                     default:
                         {
                             // A marimba: FM at four times the pitch, its index falling away within a few hundredths.
-                            float env = Edge(t, 0.002, note.Length + 0.3, release) * (float)Math.Exp(-t * 3.2);
-                            float index = 2.2f * (float)Math.Exp(-t * 22);
+                            var env = Edge(t, 0.002, note.Length + 0.3, release) * (float)Math.Exp(-t * 3.2);
+                            var index = 2.2f * (float)Math.Exp(-t * 22);
                             v = env * (Sin((f * t) + (index * Sin(4 * f * t) / (2 * Math.PI))) + (0.2f * Sin(2 * f * t) * (float)Math.Exp(-t * 6)));
                             break;
                         }
                 }
 
-                float s = gain * v;
+                var s = gain * v;
                 dryL[i] += s * left;
                 dryR[i] += s * right;
                 send[i] += s * 0.7f;
@@ -685,16 +685,16 @@ public static class MusicSynth
         // A soft kick: a sine falling from about 110 Hz to 48 Hz.
         private void Kick(Note note, int start)
         {
-            int end = End(start, 0.28);
-            float gain = 0.13f * note.Velocity;
+            var end = End(start, 0.28);
+            var gain = 0.13f * note.Velocity;
             double phase = 0;
-            for (int i = start; i < end; i++)
+            for (var i = start; i < end; i++)
             {
-                double t = (double)(i - start) / SampleRate;
-                double f = 48 + (62 * Math.Exp(-t * 28));
+                var t = (double)(i - start) / SampleRate;
+                var f = 48 + (62 * Math.Exp(-t * 28));
                 phase += f / SampleRate;
-                float env = (float)(Math.Min(1, t / 0.002) * Math.Exp(-t * 13));
-                float s = gain * env * Sin(phase);
+                var env = (float)(Math.Min(1, t / 0.002) * Math.Exp(-t * 13));
+                var s = gain * env * Sin(phase);
                 dryL[i] += s;
                 dryR[i] += s;
             }
@@ -703,17 +703,17 @@ public static class MusicSynth
         // A rim knock: a short wooden tone and a pinch of filtered noise.
         private void Rim(Note note, int start, float left, float right)
         {
-            int end = End(start, 0.12);
-            float gain = 0.07f * note.Velocity;
-            float low = 0f;
-            for (int i = start; i < end; i++)
+            var end = End(start, 0.12);
+            var gain = 0.07f * note.Velocity;
+            var low = 0f;
+            for (var i = start; i < end; i++)
             {
-                double t = (double)(i - start) / SampleRate;
-                float n = Noise();
+                var t = (double)(i - start) / SampleRate;
+                var n = Noise();
                 low += 0.35f * (n - low);
-                float env = (float)(Math.Min(1, t / 0.001) * Math.Exp(-t * 45));
-                float v = (0.8f * Sin(1650 * t) * (float)Math.Exp(-t * 25)) + (0.6f * (n - low));
-                float s = gain * env * v;
+                var env = (float)(Math.Min(1, t / 0.001) * Math.Exp(-t * 45));
+                var v = (0.8f * Sin(1650 * t) * (float)Math.Exp(-t * 25)) + (0.6f * (n - low));
+                var s = gain * env * v;
                 dryL[i] += s * left;
                 dryR[i] += s * right;
                 send[i] += s * 0.4f;
@@ -723,16 +723,16 @@ public static class MusicSynth
         // A shaker: high-passed noise with a quick swell and fall.
         private void Shaker(Note note, int start, float left, float right)
         {
-            int end = End(start, note.Length);
-            float gain = 0.05f * note.Velocity;
-            float low = 0f;
-            for (int i = start; i < end; i++)
+            var end = End(start, note.Length);
+            var gain = 0.05f * note.Velocity;
+            var low = 0f;
+            for (var i = start; i < end; i++)
             {
-                double t = (double)(i - start) / SampleRate;
-                float n = Noise();
+                var t = (double)(i - start) / SampleRate;
+                var n = Noise();
                 low += 0.5f * (n - low);
-                float env = (float)(Math.Min(1, t / 0.012) * Math.Exp(-t * 38));
-                float s = gain * env * (n - low);
+                var env = (float)(Math.Min(1, t / 0.012) * Math.Exp(-t * 38));
+                var s = gain * env * (n - low);
                 dryL[i] += s * left;
                 dryR[i] += s * right;
             }
@@ -762,7 +762,7 @@ public static class MusicSynth
                 return 1f;
             }
 
-            double u = (t - length) / release;
+            var u = (t - length) / release;
             return u >= 1 ? 0f : (float)(0.5 + (0.5 * Math.Cos(Math.PI * u)));
         }
 
@@ -771,20 +771,20 @@ public static class MusicSynth
         {
             var reverb = new Reverb();
             var output = new float[frames * 2];
-            int fadeIn = (int)(FadeInSeconds * SampleRate);
-            int fadeOut = (int)(FadeOutSeconds * SampleRate);
-            for (int i = 0; i < frames; i++)
+            var fadeIn = (int)(FadeInSeconds * SampleRate);
+            var fadeOut = (int)(FadeOutSeconds * SampleRate);
+            for (var i = 0; i < frames; i++)
             {
-                (float wetL, float wetR) = reverb.Process(send[i]);
-                float l = MasterGain * (dryL[i] + (0.32f * wetL));
-                float r = MasterGain * (dryR[i] + (0.32f * wetR));
-                float fade = 1f;
+                (var wetL, var wetR) = reverb.Process(send[i]);
+                var l = MasterGain * (dryL[i] + (0.32f * wetL));
+                var r = MasterGain * (dryR[i] + (0.32f * wetR));
+                var fade = 1f;
                 if (i < fadeIn)
                 {
                     fade = (float)(0.5 - (0.5 * Math.Cos(Math.PI * i / fadeIn)));
                 }
 
-                int fromEnd = trackFrames - 1 - i;
+                var fromEnd = trackFrames - 1 - i;
                 if (fromEnd < fadeOut)
                 {
                     fade *= (float)(0.5 - (0.5 * Math.Cos(Math.PI * Math.Max(0, fromEnd) / fadeOut)));
@@ -801,14 +801,14 @@ public static class MusicSynth
         private static float Limit(float x)
         {
             const float knee = 0.7f, room = 0.25f;
-            float a = Math.Abs(x);
+            var a = Math.Abs(x);
             if (a <= knee)
             {
                 return x;
             }
 
-            float over = (a - knee) / room;
-            float y = knee + (room * over / (1 + over));
+            var over = (a - knee) / room;
+            var y = knee + (room * over / (1 + over));
             return Math.Sign(x) * y;
         }
     }
@@ -825,7 +825,7 @@ public static class MusicSynth
         {
             int[] combs = [1116, 1188, 1277, 1356];
             int[] passes = [556, 441];
-            double scale = SampleRate / 44100.0;
+            var scale = SampleRate / 44100.0;
             left = combs.Select(c => new Comb((int)(c * scale), 0.80f, 0.3f)).ToArray();
             right = combs.Select(c => new Comb((int)((c + 23) * scale), 0.80f, 0.3f)).ToArray();
             leftPasses = passes.Select(p => new AllPass((int)(p * scale))).ToArray();
@@ -834,20 +834,20 @@ public static class MusicSynth
 
         public (float Left, float Right) Process(float input)
         {
-            float x = input * 0.25f;
+            var x = input * 0.25f;
             float l = 0f, r = 0f;
-            for (int i = 0; i < left.Length; i++)
+            for (var i = 0; i < left.Length; i++)
             {
                 l += left[i].Process(x);
                 r += right[i].Process(x);
             }
 
-            foreach (AllPass p in leftPasses)
+            foreach (var p in leftPasses)
             {
                 l = p.Process(l);
             }
 
-            foreach (AllPass p in rightPasses)
+            foreach (var p in rightPasses)
             {
                 r = p.Process(r);
             }
@@ -863,7 +863,7 @@ public static class MusicSynth
 
             public float Process(float input)
             {
-                float output = buffer[index];
+                var output = buffer[index];
                 store = (output * (1 - damp)) + (store * damp);
                 buffer[index] = input + (store * feedback);
                 index = (index + 1) % buffer.Length;
@@ -878,8 +878,8 @@ public static class MusicSynth
 
             public float Process(float input)
             {
-                float delayed = buffer[index];
-                float output = delayed - input;
+                var delayed = buffer[index];
+                var output = delayed - input;
                 buffer[index] = input + (delayed * 0.5f);
                 index = (index + 1) % buffer.Length;
                 return output;

@@ -33,7 +33,7 @@ public sealed class MusicTracks : Component
     protected override void Start()
     {
         dataPath = Storage.DataPath;
-        foreach (MusicSynth.Track track in tracks)
+        foreach (var track in tracks)
         {
             queue.Enqueue(track);
         }
@@ -44,12 +44,12 @@ public sealed class MusicTracks : Component
 
     private void StartNext()
     {
-        if (!queue.TryDequeue(out MusicSynth.Track? track))
+        if (!queue.TryDequeue(out var track))
         {
             return;
         }
 
-        WorkerBehaviour watcher = WorkerBehaviour.StartWorker(new TrackWorker(track, CachePath(dataPath, track)), OnTrackReady);
+        var watcher = WorkerBehaviour.StartWorker(new TrackWorker(track, CachePath(dataPath, track)), OnTrackReady);
 
         // The watcher reports on the main thread; a scene load in between must not take it away.
         watcher.SceneObject.KeepAcrossLoads();
@@ -59,7 +59,7 @@ public sealed class MusicTracks : Component
     {
         pending--;
         var job = (TrackWorker)worker;
-        foreach (string line in job.Errors)
+        foreach (var line in job.Errors)
         {
             Logger.LogError(nameof(MusicTracks), line);
         }
@@ -103,7 +103,7 @@ public sealed class MusicTracks : Component
             FromCache = Clip != null;
             if (Clip == null)
             {
-                byte[] bytes = MusicSynth.RenderWav(Track);
+                var bytes = MusicSynth.RenderWav(Track);
                 Write(bytes);
                 Clip = Wav.Decode(Track.Name, bytes, out _);
             }
@@ -131,7 +131,7 @@ public sealed class MusicTracks : Component
                 return null;
             }
 
-            AudioClip? clip = Wav.Decode(Track.Name, bytes, out string error);
+            var clip = Wav.Decode(Track.Name, bytes, out var error);
             if (clip == null || clip.Channels != MusicSynth.Channels || clip.SampleRate != MusicSynth.SampleRate || clip.Frames != Track.Frames)
             {
                 Errors.Add("The cached " + path + " is not this track's render (" + (clip == null ? error : "wrong format or length") +
@@ -145,7 +145,7 @@ public sealed class MusicTracks : Component
         // Written beside and moved into place, so a run that stops half-way never leaves a short file behind.
         private void Write(byte[] bytes)
         {
-            string temp = path + ".tmp";
+            var temp = path + ".tmp";
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);

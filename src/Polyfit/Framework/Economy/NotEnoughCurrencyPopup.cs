@@ -46,7 +46,7 @@ public sealed class NotEnoughCurrencyPopup : Popup
     /// <summary>Bound to the reward button.</summary>
     public void OnRewardAdButtonClick()
     {
-        AdControllerMax? ads = AdControllerMax.Instance;
+        var ads = AdControllerMax.Instance;
         if (ads is { isRewardedAddLodded: true })
         {
             ads.ShowRewardedAd(OnRewardAdClosed, OnRewardAdGranted);
@@ -96,7 +96,7 @@ public sealed class NotEnoughCurrencyPopup : Popup
     private void OnRewardAdGranted(double rewardAmount)
     {
         _ = rewardAmount;
-        CurrencyManager.Settings? settings = currencySettings;
+        var settings = currencySettings;
         if (settings == null)
         {
             return;

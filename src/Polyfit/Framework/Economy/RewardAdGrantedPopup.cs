@@ -47,8 +47,8 @@ public sealed class RewardAdGrantedPopup : Popup
 
     protected override void OnShowing(object?[]? inData)
     {
-        string title = defaultTitle;
-        string message = defaultMessage;
+        var title = defaultTitle;
+        var message = defaultMessage;
         if (inData is { Length: >= 2 } && inData[0] is string t && inData[1] is string m)
         {
             title = t;
@@ -107,7 +107,7 @@ public sealed class RewardAdGrantedPopup : Popup
             return;
         }
 
-        int now = currency.GetAmount(currencyId);
+        var now = currency.GetAmount(currencyId);
         if (now > amountBefore)
         {
             gained += now - amountBefore;

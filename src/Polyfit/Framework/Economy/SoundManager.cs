@@ -62,7 +62,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
     protected override void Awake()
     {
         base.Awake();
-        SaveManager? saveManager = SaveManager.Instance;
+        var saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         playingAudioSources = [];
         loopingAudioSources = [];
@@ -77,9 +77,9 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
 
     protected override void Update()
     {
-        for (int i = 0; i < playingAudioSources.Count;)
+        for (var i = 0; i < playingAudioSources.Count;)
         {
-            AudioSource source = playingAudioSources[i].audioSource;
+            var source = playingAudioSources[i].audioSource;
             if (!source.IsPlaying)
             {
                 source.SceneObject.Destroy();
@@ -103,7 +103,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
     /// <summary>Plays the sound once or looping, after <paramref name="playDelay"/> seconds, if its kind is switched on.</summary>
     public void Play(string id, bool loop, float playDelay)
     {
-        SoundInfo? info = GetSoundInfo(id);
+        var info = GetSoundInfo(id);
         if (info == null)
         {
             Logger.LogError("SoundManager", "There is no Sound Info with the given id: " + id);
@@ -116,7 +116,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
         }
 
         var child = new SceneObject("sound_" + id, SceneObject);
-        AudioSource source = child.AddComponent<AudioSource>();
+        var source = child.AddComponent<AudioSource>();
         source.Clip = info.audioClip;
         source.Loop = loop;
         source.Time = 0f;
@@ -170,7 +170,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
 
     private SoundInfo? GetSoundInfo(string id)
     {
-        foreach (SoundInfo info in soundInfos)
+        foreach (var info in soundInfos)
         {
             if (info.id == id)
             {
@@ -183,7 +183,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
 
     private void PlayLoopsOnStart(SoundType? only)
     {
-        foreach (SoundInfo info in soundInfos)
+        foreach (var info in soundInfos)
         {
             if (info.playAndLoopOnStart && (only == null || info.type == only))
             {
@@ -200,9 +200,9 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
 
     private static void StopWhere(List<PlayingSound> list, Predicate<PlayingSound> match)
     {
-        for (int i = 0; i < list.Count;)
+        for (var i = 0; i < list.Count;)
         {
-            PlayingSound playing = list[i];
+            var playing = list[i];
             if (match(playing))
             {
                 playing.audioSource.Stop();
@@ -222,7 +222,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
     /// </summary>
     private bool LoadSave(SaveManager? saveManager)
     {
-        JsonValue? section = saveManager?.LoadSave(this);
+        var section = saveManager?.LoadSave(this);
         if (section == null)
         {
             return false;
@@ -241,7 +241,7 @@ public sealed class SoundManager : SingletonComponent<SoundManager>, ISaveable
 
     private static bool ReadSwitch(JsonValue section, string key)
     {
-        JsonValue value = section[key];
+        var value = section[key];
         if (value.IsMissing)
         {
             return false;

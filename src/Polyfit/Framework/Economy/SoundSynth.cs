@@ -13,13 +13,13 @@ public static class SoundSynth
     /// <summary>A soft rising blip: a piece is lifted.</summary>
     public static AudioClip ShapeSelected()
     {
-        float[] s = new float[Frames(0.09f)];
-        for (int i = 0; i < s.Length; i++)
+        var s = new float[Frames(0.09f)];
+        for (var i = 0; i < s.Length; i++)
         {
-            float t = (float)i / SampleRate;
-            float u = t / 0.09f;
+            var t = (float)i / SampleRate;
+            var u = t / 0.09f;
             // A chirp from 620 Hz to 900 Hz over the clip.
-            float phase = 2f * MathF.PI * ((620f * t) + (140f * u * t));
+            var phase = 2f * MathF.PI * ((620f * t) + (140f * u * t));
             s[i] = Envelope(t, 0.004f, 0.09f, 18f) * ((0.8f * MathF.Sin(phase)) + (0.2f * MathF.Sin(2f * phase)));
         }
 
@@ -29,18 +29,18 @@ public static class SoundSynth
     /// <summary>A wooden "tock" with a falling pitch: a piece lands.</summary>
     public static AudioClip ShapePlaced()
     {
-        float[] s = new float[Frames(0.16f)];
+        var s = new float[Frames(0.16f)];
         var noise = new Noise(7);
-        float lowPassed = 0f;
+        var lowPassed = 0f;
         double phase = 0;
-        for (int i = 0; i < s.Length; i++)
+        for (var i = 0; i < s.Length; i++)
         {
-            float t = (float)i / SampleRate;
-            float freq = 150f + (260f * MathF.Exp(-t * 45f));
+            var t = (float)i / SampleRate;
+            var freq = 150f + (260f * MathF.Exp(-t * 45f));
             phase += 2.0 * Math.PI * freq / SampleRate;
             lowPassed += 0.18f * (noise.Next() - lowPassed);
-            float body = MathF.Sin((float)phase) + (0.35f * MathF.Sin((float)(phase * 2.76)));
-            float knock = lowPassed * MathF.Exp(-t * 120f) * 1.5f;
+            var body = MathF.Sin((float)phase) + (0.35f * MathF.Sin((float)(phase * 2.76)));
+            var knock = lowPassed * MathF.Exp(-t * 120f) * 1.5f;
             s[i] = Envelope(t, 0.002f, 0.16f, 30f) * (body + knock);
         }
 
@@ -50,12 +50,12 @@ public static class SoundSynth
     /// <summary>A bright rising arpeggio ending on a held chord: the level is solved.</summary>
     public static AudioClip LevelCompleted()
     {
-        float[] s = new float[Frames(1.35f)];
+        var s = new float[Frames(1.35f)];
         float[] notes = [523.25f, 659.25f, 783.99f, 1046.50f]; // C5 E5 G5 C6
-        for (int n = 0; n < notes.Length; n++)
+        for (var n = 0; n < notes.Length; n++)
         {
-            float start = n * 0.11f;
-            float length = n == notes.Length - 1 ? 1.0f : 0.7f;
+            var start = n * 0.11f;
+            var length = n == notes.Length - 1 ? 1.0f : 0.7f;
             AddBell(s, notes[n], start, length, n == notes.Length - 1 ? 0.9f : 0.7f, 3.2f);
         }
 
@@ -68,9 +68,9 @@ public static class SoundSynth
     /// <summary>A quick shimmering run of high notes: coins are awarded.</summary>
     public static AudioClip GiftAwarded()
     {
-        float[] s = new float[Frames(1.0f)];
+        var s = new float[Frames(1.0f)];
         float[] notes = [1174.66f, 1396.91f, 1567.98f, 1760.00f, 2093.00f, 2349.32f]; // D6 F6 G6 A6 C7 D7
-        for (int n = 0; n < notes.Length; n++)
+        for (var n = 0; n < notes.Length; n++)
         {
             AddBell(s, notes[n], n * 0.06f, 0.55f, 0.6f, 6f);
             AddBell(s, notes[n] * 1.003f, (n * 0.06f) + 0.012f, 0.45f, 0.25f, 7f);
@@ -82,11 +82,11 @@ public static class SoundSynth
     /// <summary>A very short soft tick: a button is pressed.</summary>
     public static AudioClip ButtonClick()
     {
-        float[] s = new float[Frames(0.05f)];
-        for (int i = 0; i < s.Length; i++)
+        var s = new float[Frames(0.05f)];
+        for (var i = 0; i < s.Length; i++)
         {
-            float t = (float)i / SampleRate;
-            float phase = 2f * MathF.PI * 1320f * t;
+            var t = (float)i / SampleRate;
+            var phase = 2f * MathF.PI * 1320f * t;
             s[i] = Envelope(t, 0.001f, 0.05f, 70f) * (MathF.Sin(phase) + (0.3f * MathF.Sin(phase * 0.5f)));
         }
 
@@ -120,21 +120,21 @@ public static class SoundSynth
             return 0f;
         }
 
-        float a = t < attack ? t / attack : 1f;
-        float fade = Math.Clamp((length - t) / 0.01f, 0f, 1f);
+        var a = t < attack ? t / attack : 1f;
+        var fade = Math.Clamp((length - t) / 0.01f, 0f, 1f);
         return a * MathF.Exp(-(t - Math.Min(t, attack)) * decay) * fade;
     }
 
     /// <summary>Adds a bell-like tone: a fundamental with two soft, faster-decaying overtones.</summary>
     private static void AddBell(float[] s, float freq, float start, float length, float gain, float decay)
     {
-        int from = (int)(start * SampleRate);
-        int count = Math.Min(Frames(length), s.Length - from);
-        for (int i = 0; i < count; i++)
+        var from = (int)(start * SampleRate);
+        var count = Math.Min(Frames(length), s.Length - from);
+        for (var i = 0; i < count; i++)
         {
-            float t = (float)i / SampleRate;
-            float phase = 2f * MathF.PI * freq * t;
-            float tone = MathF.Sin(phase) +
+            var t = (float)i / SampleRate;
+            var phase = 2f * MathF.PI * freq * t;
+            var tone = MathF.Sin(phase) +
                 (0.3f * MathF.Sin(2f * phase) * MathF.Exp(-t * decay * 2f)) +
                 (0.12f * MathF.Sin(3f * phase) * MathF.Exp(-t * decay * 3f));
             s[from + i] += gain * Envelope(t, 0.005f, length, decay) * tone;
@@ -144,16 +144,16 @@ public static class SoundSynth
     /// <summary>Scales the clip so its loudest sample is <paramref name="peak"/>.</summary>
     private static AudioClip Finish(string name, float[] s, float peak)
     {
-        float max = 0f;
-        foreach (float v in s)
+        var max = 0f;
+        foreach (var v in s)
         {
             max = Math.Max(max, Math.Abs(v));
         }
 
         if (max > 0f)
         {
-            float k = peak / max;
-            for (int i = 0; i < s.Length; i++)
+            var k = peak / max;
+            for (var i = 0; i < s.Length; i++)
             {
                 s[i] *= k;
             }

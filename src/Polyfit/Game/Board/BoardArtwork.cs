@@ -199,27 +199,27 @@ public static class BoardArtwork
         {
             case ShapeKind.TriangleUp:
             case ShapeKind.TriangleDown:
-            {
-                // Scaled about the incentre, a third of the height above the base: the base moves by the gap,
-                // the apex by twice the gap.
-                float side = 1.5f * gap * size.X / size.Y;
-                float baseEdge = gap, apex = 2f * gap;
-                return kind == ShapeKind.TriangleUp
-                    ? (new Vector2(side, baseEdge), new Vector2(-side, -apex))
-                    : (new Vector2(side, apex), new Vector2(-side, -baseEdge));
-            }
+                {
+                    // Scaled about the incentre, a third of the height above the base: the base moves by the gap,
+                    // the apex by twice the gap.
+                    var side = 1.5f * gap * size.X / size.Y;
+                    float baseEdge = gap, apex = 2f * gap;
+                    return kind == ShapeKind.TriangleUp
+                        ? (new Vector2(side, baseEdge), new Vector2(-side, -apex))
+                        : (new Vector2(side, apex), new Vector2(-side, -baseEdge));
+                }
 
             case ShapeKind.HexagonPointy:
-            {
-                float vertical = gap * size.Y / size.X;
-                return (new Vector2(gap, vertical), new Vector2(-gap, -vertical));
-            }
+                {
+                    var vertical = gap * size.Y / size.X;
+                    return (new Vector2(gap, vertical), new Vector2(-gap, -vertical));
+                }
 
             case ShapeKind.HexagonFlat:
-            {
-                float horizontal = gap * size.X / size.Y;
-                return (new Vector2(horizontal, gap), new Vector2(-horizontal, -gap));
-            }
+                {
+                    var horizontal = gap * size.X / size.Y;
+                    return (new Vector2(horizontal, gap), new Vector2(-horizontal, -gap));
+                }
 
             default:
                 return (new Vector2(gap, gap), new Vector2(-gap, -gap));
@@ -230,22 +230,22 @@ public static class BoardArtwork
 
     private static GameArea.TileTemplates CreateSet(SceneObject holder, string name, ShapeKind kind, float radius, float borderRadius, Pictures pictures)
     {
-        Vector2 size = NativeSize(kind);
+        var size = NativeSize(kind);
 
-        SceneObject tile = CreateTemplateRoot(holder, name + "_tile", size);
-        Tile tileView = tile.AddComponent<Tile>();
+        var tile = CreateTemplateRoot(holder, name + "_tile", size);
+        var tileView = tile.AddComponent<Tile>();
         tileView.tileBkg = AddLayer(tile, "tileBkg", kind, size, TileInset, radius, Color.White, null).SceneObject;
         AddLayer(tile, "tileShade", kind, size, TileInset, radius, Color.White, pictures.Raised);
 
-        SceneObject open = CreateTemplateRoot(holder, name + "_open_cell", size);
+        var open = CreateTemplateRoot(holder, name + "_open_cell", size);
         AddLayer(open, "cell", kind, size, CellInset, radius, OpenCellColor, null);
         AddLayer(open, "cellShade", kind, size, CellInset, radius, Color.White, pictures.Sunken);
 
-        SceneObject block = CreateTemplateRoot(holder, name + "_block_cell", size);
+        var block = CreateTemplateRoot(holder, name + "_block_cell", size);
         AddLayer(block, "block", kind, size, CellInset, radius, BlockCellColor, pictures.BlockPattern);
         AddLayer(block, "blockShade", kind, size, CellInset, radius, Color.White, pictures.Raised);
 
-        SceneObject border = CreateTemplateRoot(holder, name + "_border", size);
+        var border = CreateTemplateRoot(holder, name + "_border", size);
         AddLayer(border, "border", kind, size, -BorderOutset, borderRadius, BorderColor, null);
 
         return new GameArea.TileTemplates
@@ -270,11 +270,11 @@ public static class BoardArtwork
 
     private static Image AddLayer(SceneObject owner, string name, ShapeKind kind, Vector2 size, float gap, float radius, Color color, Picture? picture)
     {
-        SceneObject layer = SceneObject.CreateStretched(name, owner);
-        (Vector2 min, Vector2 max) = InsetOffsets(kind, size, gap);
+        var layer = SceneObject.CreateStretched(name, owner);
+        (var min, var max) = InsetOffsets(kind, size, gap);
         layer.Rect.OffsetMin = min;
         layer.Rect.OffsetMax = max;
-        Image image = layer.AddComponent<Image>();
+        var image = layer.AddComponent<Image>();
         image.Shape = kind;
         image.CornerRadius = radius;
         image.Color = color;

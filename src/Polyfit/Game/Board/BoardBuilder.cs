@@ -18,23 +18,23 @@ public static class BoardBuilder
     {
         ArgumentNullException.ThrowIfNull(parent);
         ArgumentNullException.ThrowIfNull(templates);
-        SceneObject board = SceneObject.CreateStretched("game_area", parent);
+        var board = SceneObject.CreateStretched("game_area", parent);
 
         // Presses anywhere on the board reach it; every tile lets them through.
         board.AddComponent<HitArea>();
 
         var grid = new SceneObject("grid_container", board);
         var tray = new SceneObject("shapes_container", board);
-        Image trayPanel = tray.AddComponent<Image>();
+        var trayPanel = tray.AddComponent<Image>();
         trayPanel.Shape = ShapeKind.RoundedRectangle;
         trayPanel.CornerRadius = 36f;
         trayPanel.Color = new Color(1f, 1f, 1f, 0.45f);
         trayPanel.RaycastTarget = false;
-        GridLayout layout = tray.AddComponent<GridLayout>();
+        var layout = tray.AddComponent<GridLayout>();
         layout.Padding = Padding.All(20f);
         layout.Spacing = new Vector2(16f, 16f);
 
-        GameArea area = board.AddComponent<GameArea>();
+        var area = board.AddComponent<GameArea>();
         templates.ApplyTo(area);
         area.gridContainer = grid.Rect;
         area.shapesContainer = layout;

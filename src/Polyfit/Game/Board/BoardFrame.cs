@@ -23,9 +23,9 @@ public sealed class BoardFrame : Component
     /// <summary>Places the frame for the parent's current size; writes only what changes.</summary>
     public void Fit()
     {
-        Vector2 parent = Rect.ParentSize;
-        float height = Math.Max(0f, parent.Y - margins.Vertical);
-        float width = Math.Max(0f, Math.Min(parent.X - margins.Horizontal, height * maxWidthToHeight));
+        var parent = Rect.ParentSize;
+        var height = Math.Max(0f, parent.Y - margins.Vertical);
+        var width = Math.Max(0f, Math.Min(parent.X - margins.Horizontal, height * maxWidthToHeight));
         var size = new Vector2(width, height);
         var position = new Vector2((margins.Left - margins.Right) / 2f, (margins.Bottom - margins.Top) / 2f);
         var centre = new Vector2(0.5f);

@@ -31,9 +31,9 @@ public static class BoardPictures
         var pictures = new List<Picture>(PatternNames.Count);
         lock (SharedPatterns)
         {
-            foreach (string name in PatternNames)
+            foreach (var name in PatternNames)
             {
-                if (!SharedPatterns.TryGetValue(name, out Picture? picture))
+                if (!SharedPatterns.TryGetValue(name, out var picture))
                 {
                     SharedPatterns[name] = picture = CreatePattern(name);
                 }
@@ -61,12 +61,12 @@ public static class BoardPictures
 
         return new Picture("pattern_" + name, PatternSize, PatternSize, picture =>
         {
-            for (int y = 0; y < PatternSize; y++)
+            for (var y = 0; y < PatternSize; y++)
             {
-                for (int x = 0; x < PatternSize; x++)
+                for (var x = 0; x < PatternSize; x++)
                 {
-                    float coverage = Coverage(ink, x, y, PatternSize, PatternSize);
-                    float v = 1f - (coverage * (1f - PatternInk));
+                    var coverage = Coverage(ink, x, y, PatternSize, PatternSize);
+                    var v = 1f - (coverage * (1f - PatternInk));
                     picture.SetPixel(x, y, new Color(v, v, v));
                 }
             }
@@ -79,16 +79,16 @@ public static class BoardPictures
     /// </summary>
     public static Picture CreateRaisedShade() => VerticalGradient("shade_raised", t =>
     {
-        float light = t < 0.22f ? 0.5f * MathF.Pow(1f - (t / 0.22f), 1.6f) : 0f;
-        float dark = t > 0.74f ? 0.26f * MathF.Pow((t - 0.74f) / 0.26f, 1.4f) : 0f;
+        var light = t < 0.22f ? 0.5f * MathF.Pow(1f - (t / 0.22f), 1.6f) : 0f;
+        var dark = t > 0.74f ? 0.26f * MathF.Pow((t - 0.74f) / 0.26f, 1.4f) : 0f;
         return light > 0f ? new Color(1f, 1f, 1f, light) : new Color(0.05f, 0.07f, 0.12f, dark);
     });
 
     /// <summary>The sunken look of an open cell: a faint shadow under the top edge and a faint light at the bottom.</summary>
     public static Picture CreateSunkenShade() => VerticalGradient("shade_sunken", t =>
     {
-        float dark = t < 0.28f ? 0.09f * MathF.Pow(1f - (t / 0.28f), 1.5f) : 0f;
-        float light = t > 0.78f ? 0.45f * MathF.Pow((t - 0.78f) / 0.22f, 1.5f) : 0f;
+        var dark = t < 0.28f ? 0.09f * MathF.Pow(1f - (t / 0.28f), 1.5f) : 0f;
+        var light = t > 0.78f ? 0.45f * MathF.Pow((t - 0.78f) / 0.22f, 1.5f) : 0f;
         return dark > 0f ? new Color(0.1f, 0.14f, 0.25f, dark) : new Color(1f, 1f, 1f, light);
     });
 
@@ -99,13 +99,13 @@ public static class BoardPictures
     /// <summary>Fraction of the pixel (x, y) of a width × height picture covered by <paramref name="ink"/> (unit coordinates, v down).</summary>
     private static float Coverage(Func<float, float, bool> ink, int x, int y, int width, int height)
     {
-        int hits = 0;
-        for (int sy = 0; sy < Samples; sy++)
+        var hits = 0;
+        for (var sy = 0; sy < Samples; sy++)
         {
-            for (int sx = 0; sx < Samples; sx++)
+            for (var sx = 0; sx < Samples; sx++)
             {
-                float u = (x + ((sx + 0.5f) / Samples)) / width;
-                float v = (y + ((sy + 0.5f) / Samples)) / height;
+                var u = (x + ((sx + 0.5f) / Samples)) / width;
+                var v = (y + ((sy + 0.5f) / Samples)) / height;
                 if (ink(u, v))
                 {
                     hits++;
@@ -121,10 +121,10 @@ public static class BoardPictures
         const int Width = 4, Height = 128;
         return new Picture(name, Width, Height, picture =>
         {
-            for (int y = 0; y < Height; y++)
+            for (var y = 0; y < Height; y++)
             {
-                Color c = colorAt(y / (float)(Height - 1));
-                for (int x = 0; x < Width; x++)
+                var c = colorAt(y / (float)(Height - 1));
+                for (var x = 0; x < Width; x++)
                 {
                     picture.SetPixel(x, y, c);
                 }
@@ -138,8 +138,8 @@ public static class BoardPictures
     private static bool Dots(float u, float v)
     {
         float cu = Frac(u * 2f) - 0.5f, cv = Frac(v * 2f) - 0.5f;
-        bool major = ((int)MathF.Floor(u * 2f) + (int)MathF.Floor(v * 2f)) % 2 == 0;
-        float r = major ? 0.22f : 0.12f;
+        var major = ((int)MathF.Floor(u * 2f) + (int)MathF.Floor(v * 2f)) % 2 == 0;
+        var r = major ? 0.22f : 0.12f;
         return (cu * cu) + (cv * cv) < r * r;
     }
 
@@ -148,7 +148,7 @@ public static class BoardPictures
     private static bool Rings(float u, float v)
     {
         float cu = u - 0.5f, cv = v - 0.5f;
-        float d = MathF.Sqrt((cu * cu) + (cv * cv));
+        var d = MathF.Sqrt((cu * cu) + (cv * cv));
         return d < 0.5f && Frac(d * 6f) < 0.36f;
     }
 

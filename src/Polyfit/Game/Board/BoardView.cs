@@ -118,17 +118,17 @@ internal sealed class BoardView
 
     public void CreateGridTileView(LevelData levelData, GridTile gridTile, CellType cellType, Vector2 cellSize)
     {
-        TileTemplates? set = board.GetTileTemplates(levelData, gridTile.cellPos.x, gridTile.cellPos.y);
+        var set = board.GetTileTemplates(levelData, gridTile.cellPos.x, gridTile.cellPos.y);
         if (set is null || gridEmptyTileContainer is null || gridPlacedShapesContainer is null || gridBorderTileContainer is null)
         {
             return;
         }
 
         // Open cells lie in their own layer; blocks lie with the placed shapes, over the open cells.
-        ObjectPool? cellPool = cellType == CellType.Normal ? set.EmptyGridTilePool : set.BlockGridTilePool;
-        RectTransform cellLayer = cellType == CellType.Normal ? gridEmptyTileContainer : gridPlacedShapesContainer;
-        RectTransform? cell = cellPool?.GetObject<RectTransform>(cellLayer.SceneObject);
-        RectTransform? border = set.BorderGridTilePool?.GetObject<RectTransform>(gridBorderTileContainer.SceneObject);
+        var cellPool = cellType == CellType.Normal ? set.EmptyGridTilePool : set.BlockGridTilePool;
+        var cellLayer = cellType == CellType.Normal ? gridEmptyTileContainer : gridPlacedShapesContainer;
+        var cell = cellPool?.GetObject<RectTransform>(cellLayer.SceneObject);
+        var border = set.BorderGridTilePool?.GetObject<RectTransform>(gridBorderTileContainer.SceneObject);
         if (cell is null)
         {
             if (border is not null)
@@ -139,7 +139,7 @@ internal sealed class BoardView
             return;
         }
 
-        Vector2 native = cell.Size;
+        var native = cell.Size;
         var scale = new Vector3(native.X > 0f ? cellSize.X / native.X : 0f, native.Y > 0f ? cellSize.Y / native.Y : 0f, 1f);
         cell.LocalScale = scale;
         cell.AnchoredPosition = gridTile.position;
@@ -162,9 +162,9 @@ internal sealed class BoardView
             return;
         }
 
-        Vector2 size = board.shapesContainer.Rect.Size;
-        Vector2 spacing = board.shapesContainer.Spacing;
-        Padding padding = board.shapesContainer.Padding;
+        var size = board.shapesContainer.Rect.Size;
+        var spacing = board.shapesContainer.Spacing;
+        var padding = board.shapesContainer.Padding;
         board.shapesContainer.Constraint = GridConstraint.FixedColumnCount;
         board.shapesContainer.ConstraintCount = columns;
         board.shapesContainer.CellSize = new Vector2(
@@ -196,22 +196,22 @@ internal sealed class BoardView
         container.Rect.SizeDelta = Vector2.Zero;
         shapeObject.tileContainer = container.Rect;
 
-        bool isTriangle = levelData.Type == LevelType.Triangle;
-        TileTemplates? layoutSet = board.GetTileTemplates(levelData, 0, 0);
+        var isTriangle = levelData.Type == LevelType.Triangle;
+        var layoutSet = board.GetTileTemplates(levelData, 0, 0);
         if (layoutSet is null)
         {
             return;
         }
 
         // Triangles are laid out with the non-flipped tile's size; both orientations share it.
-        Vector2 native = layoutSet.TileNativeSize;
-        Vector2 containerSize = ShapeLayout.GetTilePositions(levelData.GridKind, shapeObject.shape, native, tileLayout);
+        var native = layoutSet.TileNativeSize;
+        var containerSize = ShapeLayout.GetTilePositions(levelData.GridKind, shapeObject.shape, native, tileLayout);
         container.Rect.SizeDelta = containerSize;
-        IReadOnlyList<CellPos> cells = shapeObject.shape.cellPositions;
-        for (int i = 0; i < cells.Count; i++)
+        var cells = shapeObject.shape.cellPositions;
+        for (var i = 0; i < cells.Count; i++)
         {
-            TileTemplates? set = isTriangle ? board.GetTileTemplates(levelData, cells[i].x, cells[i].y) : layoutSet;
-            Tile? tile = set?.TilePool?.GetObject<Tile>(container);
+            var set = isTriangle ? board.GetTileTemplates(levelData, cells[i].x, cells[i].y) : layoutSet;
+            var tile = set?.TilePool?.GetObject<Tile>(container);
             if (tile is null)
             {
                 Log.Error($"[GameArea] CreateShape | No shape tile artwork for level {levelData.Id}");
@@ -223,7 +223,7 @@ internal sealed class BoardView
             shapeObject.tiles.Add(tile);
         }
 
-        Vector2 slotSize = board.shapesContainer?.CellSize ?? Vector2.Zero;
+        var slotSize = board.shapesContainer?.CellSize ?? Vector2.Zero;
         shapeScale = Math.Min(shapeScale, ShapeLayout.GetFitFactor(containerSize, slotSize));
 
         // Beside the grid the slots are large: a piece waiting there stays smaller than it is on the grid.
@@ -248,7 +248,7 @@ internal sealed class BoardView
 
     public void MoveShapeToGridView(ShapeObject shapeObject, CellPos gridCellPos)
     {
-        RectTransform? parent = shapeObject.isActiveShape ? gridPlacedShapesContainer : gridPlacedHintsContainer;
+        var parent = shapeObject.isActiveShape ? gridPlacedShapesContainer : gridPlacedHintsContainer;
         if (shapeObject.tileContainer is not { } container || parent is null
             || board.GetGridTile(gridCellPos.x, gridCellPos.y)?.tile is not { } cellView || shapeObject.tiles.Count == 0)
         {
@@ -257,7 +257,7 @@ internal sealed class BoardView
 
         container.SceneObject.SetParent(parent.SceneObject, true);
         container.LocalScale = cellView.LocalScale;
-        Vector2 shift = Utilities.SwitchToRect(cellView, parent) - Utilities.SwitchToRect(shapeObject.tiles[0].Rect, parent);
+        var shift = Utilities.SwitchToRect(cellView, parent) - Utilities.SwitchToRect(shapeObject.tiles[0].Rect, parent);
         container.AnchoredPosition += shift;
     }
 
@@ -272,13 +272,13 @@ internal sealed class BoardView
         board.triangleFlippedTileTemplates?.ReturnAllToPools();
         board.squareTileTemplates?.ReturnAllToPools();
 
-        foreach (ShapeObject shapeObject in board.ShapeObjects)
+        foreach (var shapeObject in board.ShapeObjects)
         {
             DestroyView(shapeObject.tileContainer);
             DestroyView(shapeObject.shapeContainerMarker);
         }
 
-        foreach (ShapeObject hint in board.HintShapeObjects)
+        foreach (var hint in board.HintShapeObjects)
         {
             DestroyView(hint.tileContainer);
         }
@@ -303,11 +303,11 @@ internal sealed class BoardView
     public void SetShapeTileColor(ShapeObject shapeObject)
     {
         ArgumentNullException.ThrowIfNull(shapeObject);
-        int index = shapeObject.shape.index;
-        int pattern = index >= 0 && index < patternOf.Length ? patternOf[index] : index;
-        Color color = board.shapeColors.Count > 0 ? board.shapeColors[Modulo(index, board.shapeColors.Count)] : Color.White;
-        Picture? picture = board.shapeImages.Count > 0 ? board.shapeImages[Modulo(pattern, board.shapeImages.Count)] : null;
-        foreach (Tile tile in shapeObject.tiles)
+        var index = shapeObject.shape.index;
+        var pattern = index >= 0 && index < patternOf.Length ? patternOf[index] : index;
+        var color = board.shapeColors.Count > 0 ? board.shapeColors[Modulo(index, board.shapeColors.Count)] : Color.White;
+        var picture = board.shapeImages.Count > 0 ? board.shapeImages[Modulo(pattern, board.shapeImages.Count)] : null;
+        foreach (var tile in shapeObject.tiles)
         {
             tile.SetLook(color, picture);
         }
@@ -322,12 +322,12 @@ internal sealed class BoardView
     /// </summary>
     public void AssignPatterns(LevelData levelData)
     {
-        int count = levelData.Shapes.Count;
+        var count = levelData.Shapes.Count;
         var slotShapes = new List<int>(count);
         if (board.shapesContainer is not null)
         {
             var bySlot = new List<(int Slot, int Shape)>(count);
-            foreach (ShapeObject shapeObject in board.ShapeObjects)
+            foreach (var shapeObject in board.ShapeObjects)
             {
                 if (shapeObject.shapeContainerMarker is { } marker)
                 {
@@ -339,22 +339,22 @@ internal sealed class BoardView
             slotShapes.AddRange(bySlot.Select(s => s.Shape));
         }
 
-        int columns = board.shapesContainer?.ConstraintCount ?? 0;
-        List<(int A, int B)> touching = Polyfit.Levels.PiecePatterns.TouchingInSolution(levelData);
+        var columns = board.shapesContainer?.ConstraintCount ?? 0;
+        var touching = Polyfit.Levels.PiecePatterns.TouchingInSolution(levelData);
         touching.AddRange(Polyfit.Levels.PiecePatterns.TouchingInTray(slotShapes, columns));
-        int patterns = Math.Max(board.shapeImages.Count, 1);
-        if (!Polyfit.Levels.PiecePatterns.TryAssign(count, touching, patterns, out int[] assignment))
+        var patterns = Math.Max(board.shapeImages.Count, 1);
+        if (!Polyfit.Levels.PiecePatterns.TryAssign(count, touching, patterns, out var assignment))
         {
             Log.Warning($"[GameArea] AssignPatterns | Level {levelData.Id}: some touching pieces share a pattern ({patterns} patterns)");
         }
 
         patternOf = assignment;
-        foreach (ShapeObject shapeObject in board.ShapeObjects)
+        foreach (var shapeObject in board.ShapeObjects)
         {
             SetShapeTileColor(shapeObject);
         }
 
-        foreach (ShapeObject hint in board.HintShapeObjects)
+        foreach (var hint in board.HintShapeObjects)
         {
             SetShapeTileColor(hint);
         }
@@ -368,9 +368,9 @@ internal sealed class BoardView
         }
 
         // Entries 0 to 4 each swap with one of entries 0 to 3; the order carries over from level to level.
-        for (int i = 0; i < 5 && i < board.shapeImages.Count; i++)
+        for (var i = 0; i < 5 && i < board.shapeImages.Count; i++)
         {
-            int j = Random.Shared.Next(4);
+            var j = Random.Shared.Next(4);
             if (j < board.shapeImages.Count)
             {
                 (board.shapeImages[i], board.shapeImages[j]) = (board.shapeImages[j], board.shapeImages[i]);
@@ -385,10 +385,10 @@ internal sealed class BoardView
             return;
         }
 
-        GroupFade fade = container.SceneObject.GetComponent<GroupFade>() ?? container.SceneObject.AddComponent<GroupFade>();
+        var fade = container.SceneObject.GetComponent<GroupFade>() ?? container.SceneObject.AddComponent<GroupFade>();
         fade.BlocksInput = false;
         fade.Alpha = board.hintMinAlpha;
-        UIAnimation anim = UIAnimation.Alpha(fade, board.hintMinAlpha, board.hintMaxAlpha, board.hintAnimDuration);
+        var anim = UIAnimation.Alpha(fade, board.hintMinAlpha, board.hintMaxAlpha, board.hintAnimDuration);
         anim.style = UIAnimation.Style.Custom;
         anim.animationCurve = board.hintAnimCurve;
         anim.loopType = UIAnimation.LoopType.Reverse;

@@ -38,7 +38,7 @@ public sealed partial class GameArea
     public List<ShapeObject> TrayOrder()
     {
         var tray = new List<ShapeObject>(shapeObjects.Count);
-        foreach (ShapeObject shapeObject in shapeObjects)
+        foreach (var shapeObject in shapeObjects)
         {
             if (!shapeObject.isOnGrid && shapeObject != activeShapeObject)
             {
@@ -68,15 +68,15 @@ public sealed partial class GameArea
             drag.Cancel();
         }
 
-        List<ShapeObject> tray = TrayOrder();
+        var tray = TrayOrder();
         if (tray.Count == 0)
         {
             focusedShape = -1;
             return false;
         }
 
-        int at = FocusedShape is { } focused ? tray.IndexOf(focused) : -1;
-        int next = at < 0 ? (backwards ? tray.Count - 1 : 0) : (at + (backwards ? tray.Count - 1 : 1)) % tray.Count;
+        var at = FocusedShape is { } focused ? tray.IndexOf(focused) : -1;
+        var next = at < 0 ? (backwards ? tray.Count - 1 : 0) : (at + (backwards ? tray.Count - 1 : 1)) % tray.Count;
         focusedShape = tray[next].shape.index;
         return true;
     }
@@ -127,7 +127,7 @@ public sealed partial class GameArea
     /// <summary>Drops the key-held piece on its preview; the focus moves on to the next tray piece.</summary>
     public bool DropKeyHeldShape()
     {
-        int held = activeShapeObject?.shape.index ?? -1;
+        var held = activeShapeObject?.shape.index ?? -1;
         if (!drag.DropHeld())
         {
             return false;
@@ -137,9 +137,9 @@ public sealed partial class GameArea
         focusedShape = -1;
         if (activeLevelData is not null)
         {
-            List<ShapeObject> tray = TrayOrder();
+            var tray = TrayOrder();
             ShapeObject? next = null;
-            foreach (ShapeObject candidate in tray)
+            foreach (var candidate in tray)
             {
                 if (held >= 0 && held < shapeObjects.Count && SlotIndex(candidate) > SlotIndex(shapeObjects[held]))
                 {
@@ -168,12 +168,12 @@ public sealed partial class GameArea
             return drag.Cancel();
         }
 
-        for (int i = placedOrder.Count - 1; i >= 0; i--)
+        for (var i = placedOrder.Count - 1; i >= 0; i--)
         {
-            int index = placedOrder[i];
+            var index = placedOrder[i];
             if (index < shapeObjects.Count && shapeObjects[index].isOnGrid)
             {
-                bool moved = MoveThroughDrop(index, null);
+                var moved = MoveThroughDrop(index, null);
                 if (moved)
                 {
                     focusedShape = index;
@@ -252,8 +252,8 @@ public sealed partial class GameArea
             return false;
         }
 
-        ShapeObject shapeObject = shapeObjects[index];
-        bool lifted = shapeObject.isOnGrid && placements?.AnchorOf(index) is { } anchor && GetGridTile(anchor.x, anchor.y) is { } tile
+        var shapeObject = shapeObjects[index];
+        var lifted = shapeObject.isOnGrid && placements?.AnchorOf(index) is { } anchor && GetGridTile(anchor.x, anchor.y) is { } tile
             ? TryPickUpShapeOnGrid(tile)
             : TryPickUpShapeInTray(shapeObject);
         if (!lifted)
@@ -261,8 +261,8 @@ public sealed partial class GameArea
             return false;
         }
 
-        Vector2 target = cell is not null && GetGridTile(cell.x, cell.y) is { } cellTile ? cellTile.position : new Vector2(float.PositiveInfinity);
-        bool placed = DropActiveShape(target);
+        var target = cell is not null && GetGridTile(cell.x, cell.y) is { } cellTile ? cellTile.position : new Vector2(float.PositiveInfinity);
+        var placed = DropActiveShape(target);
         SoundPlayer?.Invoke(SoundIds.ShapePlaced);
         return placed == (cell is not null);
     }
@@ -272,7 +272,7 @@ public sealed partial class GameArea
         history.Clear();
         placedOrder.Clear();
         focusedShape = -1;
-        for (int i = 0; i < levelPlacements.Anchors.Count; i++)
+        for (var i = 0; i < levelPlacements.Anchors.Count; i++)
         {
             if (levelPlacements.IsPlaced(i))
             {
@@ -318,11 +318,11 @@ public sealed partial class GameArea
             return null;
         }
 
-        (int sx, int sy) = level.Type == LevelType.Triangle
+        (var sx, var sy) = level.Type == LevelType.Triangle
             ? (dy != 0 ? (dy > 0 ? 1 : -1, -dy) : (2 * dx, 0))
             : (dx, -dy);
         int x = from.x, y = from.y;
-        for (int i = 0; i < Math.Max(level.XCells, level.YCells) + 1; i++)
+        for (var i = 0; i < Math.Max(level.XCells, level.YCells) + 1; i++)
         {
             x += sx;
             y += sy;
@@ -350,9 +350,9 @@ public sealed partial class GameArea
         ArgumentNullException.ThrowIfNull(placements);
         GridTile? best = null;
         GridTile? any = null;
-        foreach (List<GridTile?> row in gridTiles)
+        foreach (var row in gridTiles)
         {
-            foreach (GridTile? gridTile in row)
+            foreach (var gridTile in row)
             {
                 if (gridTile is null
                     || (activeLevelData?.Type == LevelType.Triangle && BoardRules.IsFlippedCell(gridTile.cellPos.x, gridTile.cellPos.y) != shapeObject.shape.IsAnchorFlipped))
@@ -392,7 +392,7 @@ public sealed partial class GameArea
         came[(start.x, start.y)] = ((start.x, start.y), (0, 0));
         while (queue.Count > 0)
         {
-            CellPos at = queue.Dequeue();
+            var at = queue.Dequeue();
             if (at.Equals(target))
             {
                 var path = new List<(int Dx, int Dy)>();
@@ -405,7 +405,7 @@ public sealed partial class GameArea
                 return path;
             }
 
-            foreach ((int dx, int dy) in directions)
+            foreach ((var dx, var dy) in directions)
             {
                 if (KeyNeighbour(shapeObject, at, dx, dy) is { } next && came.TryAdd((next.x, next.y), ((at.x, at.y), (dx, dy))))
                 {
@@ -421,8 +421,8 @@ public sealed partial class GameArea
 
     private void UpdateFocusRing()
     {
-        ShapeObject? focused = FocusedShape;
-        RectTransform? slot = focused is { isOnGrid: false } && focused != activeShapeObject ? focused.shapeContainerMarker : null;
+        var focused = FocusedShape;
+        var slot = focused is { isOnGrid: false } && focused != activeShapeObject ? focused.shapeContainerMarker : null;
         if (slot is null || shapesContainer is null)
         {
             if (focusRing is not null && focusRing.SceneObject.ActiveSelf)
@@ -448,21 +448,21 @@ public sealed partial class GameArea
             ring.Rect.Pivot = centre;
         }
 
-        SceneObject ringObject = focusRing.SceneObject;
+        var ringObject = focusRing.SceneObject;
         if (!ringObject.ActiveSelf)
         {
             ringObject.SetActive(true);
         }
 
         // Just above the tray, so the pieces in it draw over the ring's fill.
-        int trayIndex = shapesContainer.SceneObject.SiblingIndex;
+        var trayIndex = shapesContainer.SceneObject.SiblingIndex;
         if (ringObject.SiblingIndex != trayIndex + 1)
         {
             ringObject.SetSiblingIndex(trayIndex + 1);
         }
 
-        Vector2 size = shapesContainer.CellSize + new Vector2(12f);
-        Vector2 position = Framework.Core.Utilities.SwitchToRect(slot, Rect);
+        var size = shapesContainer.CellSize + new Vector2(12f);
+        var position = Framework.Core.Utilities.SwitchToRect(slot, Rect);
         if (ringObject.Rect.SizeDelta != size)
         {
             ringObject.Rect.SizeDelta = size;

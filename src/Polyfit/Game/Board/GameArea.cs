@@ -246,15 +246,15 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private void Relayout(LevelData level)
     {
         // A lifted shape is lifted again after the rebuild, under the pointer or where the keys had it; nothing is reported.
-        (int Shape, bool ByKeys, CellPos KeyCell)? held = drag.HeldState();
+        var held = drag.HeldState();
         var slotOrder = new List<int>(shapeObjects.Count);
-        foreach (ShapeObject shapeObject in shapeObjects)
+        foreach (var shapeObject in shapeObjects)
         {
             slotOrder.Add(shapeObject.shapeContainerMarker?.SceneObject.SiblingIndex ?? 0);
         }
 
         var hints = new List<int>(hintShapeObjects.Count);
-        foreach (ShapeObject hint in hintShapeObjects)
+        foreach (var hint in hintShapeObjects)
         {
             hints.Add(hint.shape.index);
         }
@@ -275,13 +275,13 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
         // The new slots were appended in shape order; put them back in the order the player saw.
         var byOrder = new List<int>(slotOrder.Count);
-        for (int i = 0; i < slotOrder.Count && i < shapeObjects.Count; i++)
+        for (var i = 0; i < slotOrder.Count && i < shapeObjects.Count; i++)
         {
             byOrder.Add(i);
         }
 
         byOrder.Sort((a, b) => slotOrder[a].CompareTo(slotOrder[b]));
-        for (int k = 0; k < byOrder.Count; k++)
+        for (var k = 0; k < byOrder.Count; k++)
         {
             shapeObjects[byOrder[k]].shapeContainerMarker?.SceneObject.SetSiblingIndex(k);
         }
@@ -325,7 +325,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         var own = new Placements(levelData);
-        for (int i = 0; i < placedCells.Count; i++)
+        for (var i = 0; i < placedCells.Count; i++)
         {
             // A record is only written from accepted placements, but one that no longer fits the grid must
             // not corrupt the board: that shape stays in the tray.
@@ -357,7 +357,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return;
         }
 
-        for (int i = 0; i < levelPlacements.Anchors.Count; i++)
+        for (var i = 0; i < levelPlacements.Anchors.Count; i++)
         {
             if (levelPlacements.AnchorOf(i) is { } cell && levelPlacements.ShapeAt(cell.x, cell.y) != i)
             {
@@ -422,7 +422,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             view.AssignPatterns(levelData);
         }
 
-        foreach (ShapeObject shapeObject in shapeObjects)
+        foreach (var shapeObject in shapeObjects)
         {
             if (levelPlacements.AnchorOf(shapeObject.shape.index) is { } cell)
             {
@@ -431,7 +431,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             }
         }
 
-        foreach (int index in hintShapeIndices)
+        foreach (var index in hintShapeIndices)
         {
             DisplayHint(index);
         }
@@ -446,8 +446,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return;
         }
 
-        Shape shape = activeLevelData.Shapes[shapeIndex];
-        ShapeObject hint = CreateShape(activeLevelData, shape, isActiveShape: false);
+        var shape = activeLevelData.Shapes[shapeIndex];
+        var hint = CreateShape(activeLevelData, shape, isActiveShape: false);
         hintShapeObjects.Add(hint);
         view.StartHintAnimation(hint);
         MoveShapeToGrid(hint, shape.Anchor);
@@ -485,24 +485,24 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     internal void CreateGrid(LevelData levelData)
     {
         // Beside the tray the grid has the whole height of a wide window: small boards may take bigger cells.
-        float cellLimit = IsSideBySide ? maxCellSize * SideBySideCellLimitFactor : maxCellSize;
+        var cellLimit = IsSideBySide ? maxCellSize * SideBySideCellLimitFactor : maxCellSize;
         tileSize = BoardGeometry.GetTileSize(levelData, split.GridSize, cellLimit);
         gridCentre = BoardGeometry.GetGridCentre(levelData.GridKind, BoardRules.GetCellTypes(levelData), tileSize);
-        IReadOnlyList<IReadOnlyList<CellType>> types = levelData.GridCellTypes;
-        for (int y = 0; y < levelData.YCells; y++)
+        var types = levelData.GridCellTypes;
+        for (var y = 0; y < levelData.YCells; y++)
         {
             var row = new List<GridTile?>(levelData.XCells);
             gridTiles.Add(row);
-            for (int x = 0; x < levelData.XCells; x++)
+            for (var x = 0; x < levelData.XCells; x++)
             {
-                CellType type = types[y][x];
+                var type = types[y][x];
                 if (type == CellType.Blank)
                 {
                     row.Add(null);
                     continue;
                 }
 
-                Vector2 position = BoardGeometry.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
+                var position = BoardGeometry.GetCentredTilePosition(levelData.GridKind, x, y, tileSize, gridCentre);
                 var gridTile = new GridTile(new CellPos(x, y), type == CellType.Normal, position) { board = this };
                 view.CreateGridTileView(levelData, gridTile, type, tileSize);
                 row.Add(gridTile);
@@ -518,14 +518,14 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     private void CreateShapes(LevelData levelData)
     {
-        foreach (Shape shape in levelData.Shapes)
+        foreach (var shape in levelData.Shapes)
         {
-            ShapeObject shapeObject = CreateShape(levelData, shape, isActiveShape: true);
+            var shapeObject = CreateShape(levelData, shape, isActiveShape: true);
             shapeObjects.Add(shapeObject);
             view.CreateShapeSlot(shapeObject, levelData.Shapes.Count);
         }
 
-        foreach (ShapeObject shapeObject in shapeObjects)
+        foreach (var shapeObject in shapeObjects)
         {
             view.MoveToShapeMarker(shapeObject);
         }
@@ -552,11 +552,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return null;
         }
 
-        IReadOnlyList<CellPos> cells = shapeObject.shape.cellPositions;
+        var cells = shapeObject.shape.cellPositions;
         var result = new List<GridTile?>(cells.Count);
-        foreach (CellPos c in cells)
+        foreach (var c in cells)
         {
-            BoardRules.MapCell(level.GridKind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out int gx, out int gy);
+            BoardRules.MapCell(level.GridKind, anchorPos.x, anchorPos.y, gridCellPos.x, gridCellPos.y, c.x, c.y, out var gx, out var gy);
             if (!BoardRules.IsInside(level.XCells, level.YCells, gx, gy))
             {
                 return null;
@@ -591,13 +591,13 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return null;
         }
 
-        Vector2 half = split.GridSize / 2f;
+        var half = split.GridSize / 2f;
         if (anchorTilePosition.X < -half.X || anchorTilePosition.X > half.X || anchorTilePosition.Y < -half.Y || anchorTilePosition.Y > half.Y)
         {
             return null;
         }
 
-        GridTile? closest = GetClosestGridTile(anchorTilePosition, level.Type == LevelType.Triangle, activeShapeObject.shape.IsAnchorFlipped);
+        var closest = GetClosestGridTile(anchorTilePosition, level.Type == LevelType.Triangle, activeShapeObject.shape.IsAnchorFlipped);
         return closest is not null && CanPlaceActiveShapeOnGridAt(closest.cellPos) ? closest.cellPos : null;
     }
 
@@ -608,10 +608,10 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     public GridTile? GetClosestGridTile(Vector2 position, bool doTriangleOrientationCheck, bool onlyFlipped)
     {
         GridTile? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (List<GridTile?> row in gridTiles)
+        var bestDistance = float.MaxValue;
+        foreach (var row in gridTiles)
         {
-            foreach (GridTile? gridTile in row)
+            foreach (var gridTile in row)
             {
                 if (gridTile is null
                     || (doTriangleOrientationCheck && BoardRules.IsFlippedCell(gridTile.cellPos.x, gridTile.cellPos.y) != onlyFlipped))
@@ -619,7 +619,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
                     continue;
                 }
 
-                float distance = Vector2.Distance(position, gridTile.position);
+                var distance = Vector2.Distance(position, gridTile.position);
                 if (best is null || distance < bestDistance)
                 {
                     best = gridTile;
@@ -655,7 +655,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return false;
         }
 
-        bool placed = TryPlaceActiveShapeOnGrid(anchorTilePosition, out CellPos? cellPos);
+        var placed = TryPlaceActiveShapeOnGrid(anchorTilePosition, out var cellPos);
         if (!placed)
         {
             placements?.Remove(dropped.shape.index);
@@ -736,7 +736,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>The playable shape covering cell (x, y), or null.</summary>
     private ShapeObject? PlacedShapeAt(int x, int y)
     {
-        int index = placements?.ShapeAt(x, y) ?? -1;
+        var index = placements?.ShapeAt(x, y) ?? -1;
         return index >= 0 && index < shapeObjects.Count ? shapeObjects[index] : null;
     }
 
@@ -747,10 +747,10 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     {
         ArgumentNullException.ThrowIfNull(shapeObject);
         ArgumentNullException.ThrowIfNull(targetGridTile);
-        int index = shapeObject.shape.index;
+        var index = shapeObject.shape.index;
         if (placements?.AnchorOf(index) is { } anchorCell && GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell) is { } tiles)
         {
-            foreach (GridTile? tile in tiles)
+            foreach (var tile in tiles)
             {
                 if (tile is not null)
                 {

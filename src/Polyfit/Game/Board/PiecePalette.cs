@@ -40,7 +40,7 @@ public sealed class PiecePalette : Component
 
     private void Follow()
     {
-        ColorVisionMode mode = Mode;
+        var mode = Mode;
         if (board == null || mode == applied)
         {
             return;
@@ -48,12 +48,12 @@ public sealed class PiecePalette : Component
 
         applied = mode;
         board.shapeColors = BoardArtwork.CreateShapeColors(mode);
-        foreach (GameArea.ShapeObject shape in board.ShapeObjects)
+        foreach (var shape in board.ShapeObjects)
         {
             board.SetShapeTileColor(shape);
         }
 
-        foreach (GameArea.ShapeObject hint in board.HintShapeObjects)
+        foreach (var hint in board.HintShapeObjects)
         {
             board.SetShapeTileColor(hint);
         }

@@ -59,7 +59,7 @@ internal sealed class ShapeDrag
 
         isPointerActive = true;
         activePointerId = eventData.PointerId;
-        Vector2 screen = eventData.Position;
+        var screen = eventData.Position;
         lastScreenPosition = screen;
         bool picked;
         if (board.gridContainer is not null && RectUtility.RectangleContainsScreenPoint(board.gridContainer, screen))
@@ -92,7 +92,7 @@ internal sealed class ShapeDrag
 
         lastScreenPosition = eventData.Position;
         UpdateActiveShapeObjectPosition(eventData.Position);
-        CellPos? target = board.TryGetValidGridCellPos(GetActiveAnchorTilePosition());
+        var target = board.TryGetValidGridCellPos(GetActiveAnchorTilePosition());
         UpdatePlacement(target);
     }
 
@@ -202,7 +202,7 @@ internal sealed class ShapeDrag
             return;
         }
 
-        ShapeObject shapeObject = board.ShapeObjects[held.Shape];
+        var shapeObject = board.ShapeObjects[held.Shape];
         if ((!held.ByKeys && !isPointerActive) || !board.TryPickUpShapeInTray(shapeObject))
         {
             return;
@@ -237,8 +237,8 @@ internal sealed class ShapeDrag
             return;
         }
 
-        Vector2 wanted = cell.position + new Vector2(0f, board.TileSize.Y * 0.18f);
-        Vector2 now = Utilities.SwitchToRect(shapeObject.tiles[0].Rect, board.gridContainer);
+        var wanted = cell.position + new Vector2(0f, board.TileSize.Y * 0.18f);
+        var now = Utilities.SwitchToRect(shapeObject.tiles[0].Rect, board.gridContainer);
         container.LocalPosition += wanted - now;
         if (activeShapeObjectShadow?.tileContainer is { } shadow)
         {
@@ -252,13 +252,13 @@ internal sealed class ShapeDrag
     /// <summary>Picks up the placed shape under the closest grid cell to a screen point.</summary>
     private bool TryStartDraggingShapeOnGrid(Vector2 screenPosition)
     {
-        if (board.gridContainer is null || !RectUtility.ScreenPointToLocalPointInRectangle(board.gridContainer, screenPosition, out Vector2 local))
+        if (board.gridContainer is null || !RectUtility.ScreenPointToLocalPointInRectangle(board.gridContainer, screenPosition, out var local))
         {
             return false;
         }
 
         // The closest cell decides, even between cells or near a block.
-        GridTile? closest = board.GetClosestGridTile(local, false, false);
+        var closest = board.GetClosestGridTile(local, false, false);
         if (closest?.placedShape is not { } shapeObject || !board.TryPickUpShapeOnGrid(closest))
         {
             return false;
@@ -271,24 +271,24 @@ internal sealed class ShapeDrag
     /// <summary>Picks up the shape whose tray slot is nearest to a screen point, if it is in the tray.</summary>
     private bool TryStartDraggingShapeInContainer(Vector2 screenPosition)
     {
-        if (board.shapesContainer is null || !RectUtility.ScreenPointToLocalPointInRectangle(board.shapesContainer.Rect, screenPosition, out Vector2 local))
+        if (board.shapesContainer is null || !RectUtility.ScreenPointToLocalPointInRectangle(board.shapesContainer.Rect, screenPosition, out var local))
         {
             return false;
         }
 
         // Slots are placed from the tray's top-left corner; measure the point from there too.
-        Vector2 size = board.shapesContainer.Rect.Size;
-        Vector2 point = local + new Vector2(size.X / 2f, -size.Y / 2f);
+        var size = board.shapesContainer.Rect.Size;
+        var point = local + new Vector2(size.X / 2f, -size.Y / 2f);
         ShapeObject? nearest = null;
-        float nearestDistance = float.MaxValue;
-        foreach (ShapeObject shapeObject in board.ShapeObjects)
+        var nearestDistance = float.MaxValue;
+        foreach (var shapeObject in board.ShapeObjects)
         {
             if (shapeObject.shapeContainerMarker is not { } marker)
             {
                 continue;
             }
 
-            float distance = Vector2.Distance(point, marker.AnchoredPosition);
+            var distance = Vector2.Distance(point, marker.AnchoredPosition);
             if (nearest is null || distance < nearestDistance)
             {
                 nearest = shapeObject;
@@ -323,7 +323,7 @@ internal sealed class ShapeDrag
         }
 
         container.SceneObject.SetParent(board.SceneObject, true);
-        CellPos anchor = shapeObject.shape.Anchor;
+        var anchor = shapeObject.shape.Anchor;
         if (board.GetGridTile(anchor.x, anchor.y)?.tile is { } anchorCell)
         {
             container.LocalScale = anchorCell.LocalScale;
@@ -334,16 +334,16 @@ internal sealed class ShapeDrag
     private void UpdateActiveShapeObjectPosition(Vector2 screenPosition)
     {
         if (board.ActiveShapeObject?.tileContainer is not { } container
-            || !RectUtility.ScreenPointToLocalPointInRectangle(board.Rect, screenPosition, out Vector2 p))
+            || !RectUtility.ScreenPointToLocalPointInRectangle(board.Rect, screenPosition, out var p))
         {
             return;
         }
 
-        float lift = container.Size.Y * container.LocalScale.Y * 0.5f;
+        var lift = container.Size.Y * container.LocalScale.Y * 0.5f;
         container.LocalPosition = new Vector2(p.X, p.Y + lift);
         if (activeShapeObjectShadow?.tileContainer is { } shadow)
         {
-            Vector2 cell = board.TileSize;
+            var cell = board.TileSize;
             shadow.LocalScale = container.LocalScale;
             shadow.LocalPosition = container.LocalPosition + (board.liftShadowOffset * cell);
         }
@@ -366,7 +366,7 @@ internal sealed class ShapeDrag
     private void CreateDragViews(LevelData level, ShapeObject shapeObject)
     {
         EndDragViews();
-        ShapeObject placement = board.CreateShape(level, shapeObject.shape, isActiveShape: false);
+        var placement = board.CreateShape(level, shapeObject.shape, isActiveShape: false);
         activeShapeObjectPlacement = placement;
         if (placement.tileContainer is { } placementContainer)
         {
@@ -380,9 +380,9 @@ internal sealed class ShapeDrag
 
         if (board.liftShadowColor.A > 0f && shapeObject.tileContainer is { } lifted)
         {
-            ShapeObject shadow = board.CreateShape(level, shapeObject.shape, isActiveShape: false);
+            var shadow = board.CreateShape(level, shapeObject.shape, isActiveShape: false);
             activeShapeObjectShadow = shadow;
-            foreach (Tile tile in shadow.tiles)
+            foreach (var tile in shadow.tiles)
             {
                 tile.SetLook(board.liftShadowColor, null);
                 SetOverlaysShown(tile, false);
@@ -447,7 +447,7 @@ internal sealed class ShapeDrag
             return;
         }
 
-        foreach (Tile tile in copy.tiles)
+        foreach (var tile in copy.tiles)
         {
             // After a board rebuild the tiles may already be back in their pool and lent out again.
             if (tile.IsAlive && tile.SceneObject.IsDescendantOf(copy.tileContainer!.SceneObject))
@@ -464,10 +464,10 @@ internal sealed class ShapeDrag
     // The shading layers over a tile's background (all children but the background itself).
     private static void SetOverlaysShown(Tile tile, bool shown)
     {
-        SceneObject obj = tile.SceneObject;
-        for (int i = 0; i < obj.ChildCount; i++)
+        var obj = tile.SceneObject;
+        for (var i = 0; i < obj.ChildCount; i++)
         {
-            SceneObject child = obj.GetChild(i);
+            var child = obj.GetChild(i);
             if (child != tile.tileBkg)
             {
                 child.SetActive(shown);

@@ -60,7 +60,7 @@ public sealed class DailyManager : SingletonComponent<DailyManager>
 
     protected override void Start()
     {
-        GameEventManager? events = GameEventManager.Instance;
+        var events = GameEventManager.Instance;
         if (events != null)
         {
             events.RegisterEventHandler(GameEventManager.ActiveLevelCompletedEventId, OnActiveLevelCompleted);
@@ -87,7 +87,7 @@ public sealed class DailyManager : SingletonComponent<DailyManager>
     /// <summary>Starts today's level; false (logged) while it is not ready.</summary>
     public bool Play()
     {
-        GameManager? game = GameManager.Instance;
+        var game = GameManager.Instance;
         if (State != DailyState.Ready || Pack == null || Day == null || game == null)
         {
             Logger.LogError(nameof(DailyManager), "Play | Today's puzzle is not ready (" + State + ")");
@@ -102,7 +102,7 @@ public sealed class DailyManager : SingletonComponent<DailyManager>
     /// <summary>A pack of one level over <paramref name="levelText"/>, the daily puzzle of <paramref name="day"/>.</summary>
     public static PackInfo PackOf(DateOnly day, string levelText)
     {
-        string id = DailyPuzzle.IdOf(day);
+        var id = DailyPuzzle.IdOf(day);
         return new PackInfo
         {
             packId = id,
@@ -116,7 +116,7 @@ public sealed class DailyManager : SingletonComponent<DailyManager>
     // A new day (or the first frame) starts a new worker; the one of an earlier day is dropped.
     private void MakeIfNeeded()
     {
-        DateOnly today = Today;
+        var today = Today;
         if (Day == today)
         {
             return;

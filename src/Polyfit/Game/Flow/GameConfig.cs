@@ -30,7 +30,7 @@ public sealed class GameConfig
     {
         get
         {
-            string url = "";
+            var url = "";
             ReadString(links, "contact", ref url);
             return url;
         }
@@ -39,14 +39,14 @@ public sealed class GameConfig
     /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives an empty one (all defaults).</summary>
     public static GameConfig Load(string path)
     {
-        string? text = Storage.ReadAllText(path);
+        var text = Storage.ReadAllText(path);
         if (text == null)
         {
             Log.Error("[GameConfig] Cannot read " + path + "; the code defaults are used");
             return new GameConfig(JsonValue.Missing);
         }
 
-        JsonValue? document = Json.Parse(text);
+        var document = Json.Parse(text);
         if (document is not { IsObject: true })
         {
             Log.Error("[GameConfig] " + path + " is not a JSON object; the code defaults are used");
@@ -90,7 +90,7 @@ public sealed class GameConfig
         }
 
         var infos = new List<CurrencyManager.CurrencyInfo>();
-        foreach (JsonValue node in currencies.Items)
+        foreach (var node in currencies.Items)
         {
             if (node["id"].Kind != JsonKind.String || node["id"].AsString.Length == 0)
             {
@@ -107,8 +107,8 @@ public sealed class GameConfig
 
             var info = new CurrencyManager.CurrencyInfo { id = node["id"].AsString };
             ReadInt(node, "startingAmount", ref info.startingAmount, min: 0);
-            JsonValue s = node["settings"];
-            CurrencyManager.Settings settings = info.settings;
+            var s = node["settings"];
+            var settings = info.settings;
             ReadBool(s, "showNotEnoughCurrencyPopup", ref settings.showNotEnoughCurrencyPopup);
             ReadString(s, "notEnoughCurrencyPopupId", ref settings.notEnoughCurrencyPopupId);
             ReadBool(s, "popupHasRewardAdButton", ref settings.popupHasRewardAdButton);
@@ -125,7 +125,7 @@ public sealed class GameConfig
 
     private static void ReadInt(JsonValue node, string key, ref int value, int min)
     {
-        JsonValue v = node[key];
+        var v = node[key];
         if (v.IsMissing)
         {
             return;
@@ -142,7 +142,7 @@ public sealed class GameConfig
 
     private static void ReadBool(JsonValue node, string key, ref bool value)
     {
-        if (TryRead(node, key, JsonKind.Bool, "true or false", out JsonValue v))
+        if (TryRead(node, key, JsonKind.Bool, "true or false", out var v))
         {
             value = v.AsBool;
         }
@@ -150,7 +150,7 @@ public sealed class GameConfig
 
     private static void ReadString(JsonValue node, string key, ref string value)
     {
-        if (TryRead(node, key, JsonKind.String, "a string", out JsonValue v))
+        if (TryRead(node, key, JsonKind.String, "a string", out var v))
         {
             value = v.AsString;
         }

@@ -49,17 +49,17 @@ public sealed partial class GameManager
         ScreenManager.Instance?.Show(ScreenIds.Game);
 
         NumLevelsTillAd--;
-        double now = Utilities.SystemTimeInMilliseconds;
-        double sinceLastAd = now - LastAdTimestamp;
-        double minTime = minTimeBetweenAds * 1000.0;
-        bool timeOk = sinceLastAd >= minTime;
+        var now = Utilities.SystemTimeInMilliseconds;
+        var sinceLastAd = now - LastAdTimestamp;
+        var minTime = minTimeBetweenAds * 1000.0;
+        var timeOk = sinceLastAd >= minTime;
         Log.Info("NumLevelsTillAd    " + NumLevelsTillAd.ToString(CultureInfo.InvariantCulture));
         Log.Info("TIME  : " + sinceLastAd.ToString(CultureInfo.InvariantCulture) + "          " + minTime.ToString(CultureInfo.InvariantCulture));
         Log.Info("TIME  : " + (timeOk ? "True" : "False"));
 
         if (NumLevelsTillAd < 1 && timeOk)
         {
-            IInterstitialAdService? ads = SceneManager.Find<IInterstitialAdService>();
+            var ads = SceneManager.Find<IInterstitialAdService>();
             if (ads != null && ads.ShowInterstitial(true))
             {
                 NumLevelsTillAd = numLevelsBetweenAds;
@@ -77,8 +77,8 @@ public sealed partial class GameManager
             return;
         }
 
-        int next = ActiveLevelData.LevelIndex + 1;
-        IReadOnlyList<LevelData> levels = ActivePackInfo.LevelDatas;
+        var next = ActiveLevelData.LevelIndex + 1;
+        var levels = ActivePackInfo.LevelDatas;
         if (next < levels.Count)
         {
             StartLevel(ActivePackInfo, levels[next]);
@@ -103,7 +103,7 @@ public sealed partial class GameManager
             return;
         }
 
-        Placements placements = ActivePlacements!;
+        var placements = ActivePlacements!;
         if (shape == null || shape.index < 0 || shape.index >= placements.Anchors.Count)
         {
             Logger.LogError("GameManager", "SetShapePlaced | The shape is not one of the active level's shapes");
@@ -160,18 +160,18 @@ public sealed partial class GameManager
         }
 
         // A completed level takes no further hint.
-        Placements placements = ActivePlacements!;
+        var placements = ActivePlacements!;
         if (IsActiveLevelCompleted || placements.IsComplete)
         {
             return false;
         }
 
-        IReadOnlyList<LevelData.Shape> shapes = ActiveLevelData.Shapes;
+        var shapes = ActiveLevelData.Shapes;
         var candidates = new List<int>();
-        foreach (LevelData.Shape shape in shapes)
+        foreach (var shape in shapes)
         {
-            CellPos? cell = placements.AnchorOf(shape.index);
-            bool inSolutionPlace = cell != null && cell.Equals(shape.Anchor);
+            var cell = placements.AnchorOf(shape.index);
+            var inSolutionPlace = cell != null && cell.Equals(shape.Anchor);
             if (!inSolutionPlace && !ActiveLevelSaveData.hintsPlaced.Contains(shape.index))
             {
                 candidates.Add(shape.index);
@@ -185,7 +185,7 @@ public sealed partial class GameManager
 
         if (!freeHints)
         {
-            CurrencyManager? currency = CurrencyManager.Instance;
+            var currency = CurrencyManager.Instance;
             if (currency == null || !currency.TrySpend(CoinsCurrencyId, hintCoinCost))
             {
                 return false;
@@ -201,16 +201,16 @@ public sealed partial class GameManager
     {
         // Once per level start: the finished board takes nothing more until the next StartLevel.
         IsActiveLevelCompleted = true;
-        int last = packLastCompletedLevel.TryGetValue(level.PackId, out int value) ? value : -1;
-        bool first = level.LevelIndex > last;
-        int number = level.LevelIndex + 1;
+        var last = packLastCompletedLevel.TryGetValue(level.PackId, out var value) ? value : -1;
+        var first = level.LevelIndex > last;
+        var number = level.LevelIndex + 1;
 
         // A pack that is not saved leaves the progress alone: no gift, and none counted towards.
-        int levelsForGift = pack.saved ? numLevelsForGift : 0;
-        bool giftPaid = false;
+        var levelsForGift = pack.saved ? numLevelsForGift : 0;
+        var giftPaid = false;
         if (first && levelsForGift != 0 && number % levelsForGift == 0)
         {
-            CurrencyManager? currency = CurrencyManager.Instance;
+            var currency = CurrencyManager.Instance;
             if (currency != null)
             {
                 currency.Give(CoinsCurrencyId, numCoinsPerGift);
@@ -263,7 +263,7 @@ public sealed partial class GameManager
     /// </summary>
     private void ShowActivePackLevels()
     {
-        ScreenManager? screens = ScreenManager.Instance;
+        var screens = ScreenManager.Instance;
         if (screens == null)
         {
             return;
@@ -281,7 +281,7 @@ public sealed partial class GameManager
             GameEventManager.Instance?.SendEvent(GameEventManager.PackSelectedEventId, [ActivePackInfo]);
         }
 
-        IReadOnlyList<string> stack = screens.BackStack;
+        var stack = screens.BackStack;
         if (stack.Count == 0 || string.Equals(stack[^1], ScreenIds.PackLevels, StringComparison.Ordinal) || !screens.HasScreen(ScreenIds.PackLevels))
         {
             screens.Back();

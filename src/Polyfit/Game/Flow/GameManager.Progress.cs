@@ -25,7 +25,7 @@ public sealed partial class GameManager
             return false;
         }
 
-        if (!packLastCompletedLevel.TryGetValue(levelData.PackId, out int last))
+        if (!packLastCompletedLevel.TryGetValue(levelData.PackId, out var last))
         {
             return true;
         }
@@ -36,21 +36,21 @@ public sealed partial class GameManager
     public bool IsLevelCompleted(LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        return packLastCompletedLevel.TryGetValue(levelData.PackId, out int last) && levelData.LevelIndex <= last;
+        return packLastCompletedLevel.TryGetValue(levelData.PackId, out var last) && levelData.LevelIndex <= last;
     }
 
     /// <summary>The furthest completed index plus one: levels skipped with <see cref="unlockAllLevels"/> count too.</summary>
     public int GetNumCompletedLevels(PackInfo packInfo)
     {
         ArgumentNullException.ThrowIfNull(packInfo);
-        return packLastCompletedLevel.TryGetValue(packInfo.packId, out int last) ? (int)Math.Min(last + 1L, int.MaxValue) : 0;
+        return packLastCompletedLevel.TryGetValue(packInfo.packId, out var last) ? (int)Math.Min(last + 1L, int.MaxValue) : 0;
     }
 
     /// <summary>Completed share of the pack's levels; 0 for a pack without levels.</summary>
     public float GetPackProgress(PackInfo packInfo)
     {
         ArgumentNullException.ThrowIfNull(packInfo);
-        int count = packInfo.levelFiles.Count;
+        var count = packInfo.levelFiles.Count;
         return count == 0 ? 0f : (float)GetNumCompletedLevels(packInfo) / count;
     }
 
@@ -58,7 +58,7 @@ public sealed partial class GameManager
     public bool TryUnlockPackWithCoins(PackInfo packInfo)
     {
         ArgumentNullException.ThrowIfNull(packInfo);
-        CurrencyManager? currency = CurrencyManager.Instance;
+        var currency = CurrencyManager.Instance;
         if (currency == null || !currency.TrySpend(CoinsCurrencyId, packInfo.unlockCoinsAmount))
         {
             return false;
@@ -77,7 +77,7 @@ public sealed partial class GameManager
     public void SetLevelComplete(LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        int last = packLastCompletedLevel.TryGetValue(levelData.PackId, out int value) ? value : -1;
+        var last = packLastCompletedLevel.TryGetValue(levelData.PackId, out var value) ? value : -1;
         if (levelData.LevelIndex > last)
         {
             packLastCompletedLevel[levelData.PackId] = levelData.LevelIndex;

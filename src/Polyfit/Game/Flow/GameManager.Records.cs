@@ -18,11 +18,11 @@ public sealed partial class GameManager
     private static LevelSaveData GetRecord(Dictionary<string, LevelSaveData> records, LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        if (records.TryGetValue(levelData.Id, out LevelSaveData? record))
+        if (records.TryGetValue(levelData.Id, out var record))
         {
             if (record.timestamp == levelData.Timestamp)
             {
-                string? misfit = record.CheckFits(levelData);
+                var misfit = record.CheckFits(levelData);
                 if (misfit == null)
                 {
                     return record;

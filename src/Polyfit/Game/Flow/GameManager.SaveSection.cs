@@ -11,13 +11,13 @@ public sealed partial class GameManager
     public Dictionary<string, object> Save()
     {
         var lastCompleted = new List<object>(packLastCompletedLevel.Count);
-        foreach ((string packId, int level) in packLastCompletedLevel)
+        foreach ((var packId, var level) in packLastCompletedLevel)
         {
             lastCompleted.Add(new Dictionary<string, object> { ["pack_id"] = packId, ["last_completed_level"] = level });
         }
 
         var records = new List<object>(levelSaveDatas.Count);
-        foreach ((string id, LevelSaveData record) in levelSaveDatas)
+        foreach ((var id, var record) in levelSaveDatas)
         {
             records.Add(new Dictionary<string, object> { ["id"] = id, ["data"] = record.Save() });
         }
@@ -38,7 +38,7 @@ public sealed partial class GameManager
     /// </summary>
     private bool LoadSave(SaveManager? saveManager)
     {
-        JsonValue? section = saveManager?.LoadSave(this);
+        var section = saveManager?.LoadSave(this);
         if (section == null)
         {
             return false;
@@ -50,7 +50,7 @@ public sealed partial class GameManager
             return false;
         }
 
-        foreach (JsonValue item in ReadArray(section, "unlocked_packs"))
+        foreach (var item in ReadArray(section, "unlocked_packs"))
         {
             if (item.Kind != JsonKind.String || !CatalogueReader.IsValidId(item.AsString))
             {
@@ -62,10 +62,10 @@ public sealed partial class GameManager
             }
         }
 
-        foreach (JsonValue item in ReadArray(section, "last_completed"))
+        foreach (var item in ReadArray(section, "last_completed"))
         {
-            JsonValue packId = item["pack_id"];
-            JsonValue level = item["last_completed_level"];
+            var packId = item["pack_id"];
+            var level = item["last_completed_level"];
             if (packId.Kind != JsonKind.String || !CatalogueReader.IsValidId(packId.AsString) ||
                 !level.IsInteger || level.AsLong < 0 || level.AsLong > int.MaxValue)
             {
@@ -73,7 +73,7 @@ public sealed partial class GameManager
                 continue;
             }
 
-            if (packLastCompletedLevel.TryGetValue(packId.AsString, out int earlier))
+            if (packLastCompletedLevel.TryGetValue(packId.AsString, out var earlier))
             {
                 LoadError("pack " + packId.AsString + " has two \"last_completed\" entries; the furthest is kept");
                 packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, Math.Max(earlier, level.AsInt));
@@ -83,16 +83,16 @@ public sealed partial class GameManager
             packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, level.AsInt);
         }
 
-        foreach (JsonValue item in ReadArray(section, "level_save_datas"))
+        foreach (var item in ReadArray(section, "level_save_datas"))
         {
-            JsonValue id = item["id"];
+            var id = item["id"];
             if (id.Kind != JsonKind.String || !CatalogueReader.IsValidId(id.AsString))
             {
                 LoadError("skipped a level record without a level id");
                 continue;
             }
 
-            LevelSaveData? record = LevelSaveData.TryRead(item["data"], out string? error);
+            var record = LevelSaveData.TryRead(item["data"], out var error);
             if (record == null)
             {
                 LoadError("skipped the record of level " + id.AsString + ": " + error);
@@ -113,9 +113,9 @@ public sealed partial class GameManager
     // A furthest level beyond a known pack's last level is out of range: it is held at the last level.
     private int ClampToPack(string packId, int level)
     {
-        foreach (BundleInfo bundle in bundleInfos)
+        foreach (var bundle in bundleInfos)
         {
-            foreach (PackInfo pack in bundle.packInfos)
+            foreach (var pack in bundle.packInfos)
             {
                 if (pack.packId == packId && pack.levelFiles.Count > 0 && level >= pack.levelFiles.Count)
                 {
@@ -131,7 +131,7 @@ public sealed partial class GameManager
 
     private static IReadOnlyList<JsonValue> ReadArray(JsonValue section, string key)
     {
-        JsonValue node = section[key];
+        var node = section[key];
         if (!node.IsArray && !node.IsMissing)
         {
             LoadError("\"" + key + "\" is not an array; nothing of it is restored");
@@ -143,7 +143,7 @@ public sealed partial class GameManager
     /// <summary>The number under <paramref name="key"/>; 0 when absent, null (after an error line) when malformed.</summary>
     private static double? ReadNumber(JsonValue section, string key, bool integer)
     {
-        JsonValue node = section[key];
+        var node = section[key];
         if (node.IsMissing)
         {
             return 0;

@@ -109,7 +109,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     {
         base.Awake();
         LevelParseLog.Connect();
-        SaveManager? saveManager = SaveManager.Instance;
+        var saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         AppInfo.TargetFrameRate = targetFrameRate;
         unlockedPacks = [];
@@ -134,7 +134,7 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
         // A development aid: S writes a screenshot named by the time into the data folder.
         if (Input.GetKeyDown(Key.S))
         {
-            long ms = (long)Math.Floor(Utilities.SystemTimeInMilliseconds);
+            var ms = (long)Math.Floor(Utilities.SystemTimeInMilliseconds);
             Screenshots.Capture(Storage.DataPath + "/" + ms.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
         }
     }

@@ -20,16 +20,16 @@ public static class LevelCatalogue
     {
         bundles = [];
         errors = [];
-        string? text = Storage.ReadAllText(cataloguePath);
+        var text = Storage.ReadAllText(cataloguePath);
         if (text == null)
         {
             errors.Add($"[LevelCatalogue] Cannot read the catalogue {cataloguePath}");
         }
         else
         {
-            string folder = Path.GetDirectoryName(Path.GetFullPath(cataloguePath)) ?? ".";
+            var folder = Path.GetDirectoryName(Path.GetFullPath(cataloguePath)) ?? ".";
             var faults = new List<string>();
-            CatalogueFile file = CatalogueReader.Read(text, folder, faults, cataloguePath);
+            var file = CatalogueReader.Read(text, folder, faults, cataloguePath);
             errors.AddRange(faults.Select(f => "[LevelCatalogue] " + f));
             if (errors.Count == 0)
             {
@@ -37,7 +37,7 @@ public static class LevelCatalogue
             }
         }
 
-        foreach (string error in errors)
+        foreach (var error in errors)
         {
             Log.Error(error);
         }
@@ -57,7 +57,7 @@ public static class LevelCatalogue
             return false;
         }
 
-        foreach (BundleInfo bundle in bundles)
+        foreach (var bundle in bundles)
         {
             bundle.packListItemTemplate = packListItemTemplate(bundle);
         }
@@ -68,7 +68,7 @@ public static class LevelCatalogue
     private static BundleInfo ToBundleInfo(CatalogueBundle bundle, string folder)
     {
         var info = new BundleInfo { bundleName = bundle.Name };
-        foreach (CataloguePack pack in bundle.Packs)
+        foreach (var pack in bundle.Packs)
         {
             var packInfo = new PackInfo
             {

@@ -25,7 +25,7 @@ public sealed class LevelSaveData
     {
         ArgumentNullException.ThrowIfNull(levelData);
         timestamp = levelData.Timestamp;
-        for (int i = 0; i < levelData.Shapes.Count; i++)
+        for (var i = 0; i < levelData.Shapes.Count; i++)
         {
             placedCellPositions.Add(null);
         }
@@ -55,14 +55,14 @@ public sealed class LevelSaveData
     public Dictionary<string, object> Save()
     {
         var positions = new StringBuilder();
-        for (int i = 0; i < placedCellPositions.Count; i++)
+        for (var i = 0; i < placedCellPositions.Count; i++)
         {
             if (i > 0)
             {
                 positions.Append(',');
             }
 
-            CellPos? cell = placedCellPositions[i];
+            var cell = placedCellPositions[i];
             positions.Append(cell == null
                 ? "-1,-1"
                 : string.Format(CultureInfo.InvariantCulture, "{0},{1}", cell.x, cell.y));
@@ -86,7 +86,7 @@ public sealed class LevelSaveData
         timestamp = string.Empty;
         placedCellPositions = [];
         hintsPlaced = [];
-        string? error = Read(saveData);
+        var error = Read(saveData);
         if (error != null)
         {
             timestamp = string.Empty;
@@ -104,7 +104,7 @@ public sealed class LevelSaveData
             return "the record is not an object";
         }
 
-        JsonValue ts = saveData["timestamp"];
+        var ts = saveData["timestamp"];
         if (ts.Kind != JsonKind.String)
         {
             return "\"timestamp\" is not a string";
@@ -117,25 +117,25 @@ public sealed class LevelSaveData
             return "\"timestamp\" holds a quote, a backslash or a control character";
         }
 
-        JsonValue positions = saveData["placed_cell_positions"];
+        var positions = saveData["placed_cell_positions"];
         if (positions.Kind != JsonKind.String)
         {
             return "\"placed_cell_positions\" is not a string";
         }
 
-        string text = positions.AsString;
+        var text = positions.AsString;
         if (text.Length > 0)
         {
-            string[] pieces = text.Split(',');
+            var pieces = text.Split(',');
             if (pieces.Length % 2 != 0)
             {
                 return "\"placed_cell_positions\" has an odd number of values";
             }
 
-            for (int i = 0; i < pieces.Length; i += 2)
+            for (var i = 0; i < pieces.Length; i += 2)
             {
-                if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int x) ||
-                    !int.TryParse(pieces[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int y))
+                if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) ||
+                    !int.TryParse(pieces[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var y))
                 {
                     return $"\"placed_cell_positions\" holds a value that is not an integer near position {i}";
                 }
@@ -144,13 +144,13 @@ public sealed class LevelSaveData
             }
         }
 
-        JsonValue hints = saveData["hints_placed"];
+        var hints = saveData["hints_placed"];
         if (!hints.IsArray && !hints.IsMissing)
         {
             return "\"hints_placed\" is not an array";
         }
 
-        foreach (JsonValue hint in hints.Items)
+        foreach (var hint in hints.Items)
         {
             if (!hint.IsInteger || hint.AsLong < int.MinValue || hint.AsLong > int.MaxValue)
             {
@@ -171,14 +171,14 @@ public sealed class LevelSaveData
     public string? CheckFits(LevelData levelData)
     {
         ArgumentNullException.ThrowIfNull(levelData);
-        IReadOnlyList<LevelData.Shape> shapes = levelData.Shapes;
-        if (Placements.TryFrom(levelData, placedCellPositions, out string? misfit) is null)
+        var shapes = levelData.Shapes;
+        if (Placements.TryFrom(levelData, placedCellPositions, out var misfit) is null)
         {
             return misfit;
         }
 
         var seen = new HashSet<int>();
-        foreach (int hint in hintsPlaced)
+        foreach (var hint in hintsPlaced)
         {
             if (hint < 0 || hint >= shapes.Count || !seen.Add(hint))
             {

@@ -39,7 +39,7 @@ public sealed class PackInfo
             if (levelDatas == null)
             {
                 levelDatas = new List<LevelData>(levelFiles.Count);
-                for (int i = 0; i < levelFiles.Count; i++)
+                for (var i = 0; i < levelFiles.Count; i++)
                 {
                     levelDatas.Add(new LevelData(levelFiles[i], packId, i));
                 }

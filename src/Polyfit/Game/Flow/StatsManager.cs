@@ -49,7 +49,7 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
     protected override void Awake()
     {
         base.Awake();
-        SaveManager? saveManager = SaveManager.Instance;
+        var saveManager = SaveManager.Instance;
         saveManager?.Register(this);
         Load(saveManager?.LoadSave(this));
     }
@@ -58,7 +58,7 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
     public LevelStats? Get(string levelId) => levels.GetValueOrDefault(levelId);
 
     /// <summary>Best stars of a completed level; 0 when it was never completed.</summary>
-    public int BestStars(string levelId) => levels.TryGetValue(levelId, out LevelStats? s) ? s.BestStars : 0;
+    public int BestStars(string levelId) => levels.TryGetValue(levelId, out var s) ? s.BestStars : 0;
 
     /// <summary>A level starts: one more play, and its clock starts.</summary>
     public void LevelStarted(string levelId)
@@ -71,12 +71,12 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
     /// <summary>A level is completed with <paramref name="hintsUsed"/> hints: the stars it earned; the bests kept.</summary>
     public int LevelCompleted(string levelId, int hintsUsed)
     {
-        int stars = StarsFor(hintsUsed);
-        LevelStats entry = Entry(levelId);
+        var stars = StarsFor(hintsUsed);
+        var entry = Entry(levelId);
         entry.BestStars = Math.Max(entry.BestStars, stars);
         if (activeLevelId == levelId)
         {
-            double seconds = Math.Max(0, Time.UnscaledTimeSinceStart - activeStartedAt);
+            var seconds = Math.Max(0, Time.UnscaledTimeSinceStart - activeStartedAt);
             entry.BestSeconds = entry.BestSeconds <= 0 ? seconds : Math.Min(entry.BestSeconds, seconds);
         }
 
@@ -107,7 +107,7 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
     public Dictionary<string, object> Save()
     {
         var list = new List<object>(levels.Count);
-        foreach ((string id, LevelStats s) in levels)
+        foreach ((var id, var s) in levels)
         {
             list.Add(new Dictionary<string, object>
             {
@@ -132,7 +132,7 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
 
     private LevelStats Entry(string levelId)
     {
-        if (!levels.TryGetValue(levelId, out LevelStats? entry))
+        if (!levels.TryGetValue(levelId, out var entry))
         {
             entry = new LevelStats();
             levels[levelId] = entry;
@@ -155,28 +155,28 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
             return;
         }
 
-        foreach (JsonValue item in section["levels"].Items)
+        foreach (var item in section["levels"].Items)
         {
-            string id = item["id"].AsString;
+            var id = item["id"].AsString;
             if (item["id"].Kind != JsonKind.String || !Polyfit.Board.CatalogueReader.IsValidId(id))
             {
                 Logger.LogError("StatsManager", "LoadSave | Skipped an entry without a level id");
                 continue;
             }
 
-            LevelStats entry = Entry(id);
+            var entry = Entry(id);
             entry.BestStars = Math.Clamp(item["best_stars"].AsInt, 0, 3);
             entry.BestSeconds = double.IsFinite(item["best_time"].AsDouble) ? Math.Max(0, item["best_time"].AsDouble) : 0;
             entry.Plays = Math.Max(0, item["plays"].AsInt);
         }
 
-        JsonValue daily = section["daily"];
+        var daily = section["daily"];
         DailyStreak = Math.Max(0, daily["streak"].AsInt);
         BestDailyStreak = Math.Max(DailyStreak, daily["best_streak"].AsInt);
-        string last = daily["last_solved"].AsString;
+        var last = daily["last_solved"].AsString;
         if (last.Length > 0)
         {
-            if (DateOnly.TryParseExact(last, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day))
+            if (DateOnly.TryParseExact(last, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
             {
                 LastDailySolved = day;
             }

@@ -64,14 +64,14 @@ public sealed class BundleScreen : Screen
             return;
         }
 
-        SceneObject poolContainer = ObjectPool.CreatePoolContainer(SceneObject, "pool_container");
+        var poolContainer = ObjectPool.CreatePoolContainer(SceneObject, "pool_container");
         packListContainerClone = SceneObject.Clone(packListContainer.SceneObject, packListContainer.SceneObject.Parent).Rect;
         packListContainerClone.SceneObject.Name = packListContainer.SceneObject.Name + "_clone";
 
-        GameManager? game = GameManager.Instance;
-        IReadOnlyList<BundleInfo> bundles = game != null ? game.BundleInfos : [];
+        var game = GameManager.Instance;
+        var bundles = game != null ? game.BundleInfos : [];
         packListPools.Clear();
-        foreach (BundleInfo bundle in bundles)
+        foreach (var bundle in bundles)
         {
             if (bundle.packListItemTemplate == null)
             {
@@ -178,8 +178,8 @@ public sealed class BundleScreen : Screen
 
     private void Page(int step)
     {
-        int count = GameManager.Instance?.BundleInfos.Count ?? 0;
-        int target = currentBundleIndex + step;
+        var count = GameManager.Instance?.BundleInfos.Count ?? 0;
+        var target = currentBundleIndex + step;
         if (isAnimatingContainers || target < 0 || target >= count)
         {
             return;
@@ -208,7 +208,7 @@ public sealed class BundleScreen : Screen
             return;
         }
 
-        for (int i = 0; i < game.BundleInfos.Count; i++)
+        for (var i = 0; i < game.BundleInfos.Count; i++)
         {
             if (game.BundleInfos[i].packInfos.Contains(pack))
             {
@@ -224,21 +224,21 @@ public sealed class BundleScreen : Screen
     /// <summary>Rebuilds the current bundle's rows, in place or sliding in beside the old list.</summary>
     private void UpdateUI(bool animate)
     {
-        RectTransform? target = animate ? NonActivePackListContainer : ActivePackListContainer;
-        RectTransform? active = ActivePackListContainer;
+        var target = animate ? NonActivePackListContainer : ActivePackListContainer;
+        var active = ActivePackListContainer;
         if (target == null || active == null || packListScrollRect == null)
         {
             return;
         }
 
         ObjectPool.ReturnChildObjectsToPool(target.SceneObject);
-        BundleInfo? bundle = CurrentBundle;
-        ObjectPool? pool = currentBundleIndex >= 0 && currentBundleIndex < packListPools.Count ? packListPools[currentBundleIndex] : null;
+        var bundle = CurrentBundle;
+        var pool = currentBundleIndex >= 0 && currentBundleIndex < packListPools.Count ? packListPools[currentBundleIndex] : null;
         if (bundle != null && pool != null)
         {
-            foreach (PackInfo pack in bundle.packInfos)
+            foreach (var pack in bundle.packInfos)
             {
-                PackListItem? row = pool.GetObject<PackListItem>(target.SceneObject);
+                var row = pool.GetObject<PackListItem>(target.SceneObject);
                 if (row == null)
                 {
                     continue;
@@ -260,8 +260,8 @@ public sealed class BundleScreen : Screen
         {
             packListScrollRect.Enabled = false;
             isAnimatingContainers = true;
-            float w = RectT.Rect.Width;
-            bool backwards = previousBundleIndex > currentBundleIndex;
+            var w = RectT.Rect.Width;
+            var backwards = previousBundleIndex > currentBundleIndex;
             Slide(active, 0f, backwards ? w : -w, null);
             Slide(target, backwards ? -w : w, 0f, _ =>
             {
@@ -281,7 +281,7 @@ public sealed class BundleScreen : Screen
 
     private void UpdatePagingButtons()
     {
-        int count = GameManager.Instance?.BundleInfos.Count ?? 0;
+        var count = GameManager.Instance?.BundleInfos.Count ?? 0;
         SetPagingButton(leftBundleButton, currentBundleIndex > 0);
         SetPagingButton(rightBundleButton, currentBundleIndex < count - 1);
     }
@@ -302,7 +302,7 @@ public sealed class BundleScreen : Screen
 
     private static void Slide(RectTransform rect, float from, float to, Action<SceneObject>? finished)
     {
-        UIAnimation anim = UIAnimation.PositionX(rect, from, to, SlideDuration);
+        var anim = UIAnimation.PositionX(rect, from, to, SlideDuration);
         anim.style = UIAnimation.Style.EaseOut;
         anim.startDelay = 0f;
         anim.startOnFirstFrame = false;

@@ -53,7 +53,7 @@ public sealed class BundleTitle : Component
             return;
         }
 
-        bool first = shown == null;
+        var first = shown == null;
         shown = bundle;
         if (nameText != null)
         {
@@ -67,8 +67,8 @@ public sealed class BundleTitle : Component
             }
         }
 
-        int index = GameManager.Instance is { } game ? IndexOf(game.BundleInfos, bundle) : -1;
-        for (int i = 0; i < dots.Count; i++)
+        var index = GameManager.Instance is { } game ? IndexOf(game.BundleInfos, bundle) : -1;
+        for (var i = 0; i < dots.Count; i++)
         {
             if (dots[i] != null)
             {
@@ -79,7 +79,7 @@ public sealed class BundleTitle : Component
 
     private static int IndexOf(IReadOnlyList<BundleInfo> bundles, BundleInfo bundle)
     {
-        for (int i = 0; i < bundles.Count; i++)
+        for (var i = 0; i < bundles.Count; i++)
         {
             if (ReferenceEquals(bundles[i], bundle))
             {

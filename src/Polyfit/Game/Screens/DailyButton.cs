@@ -68,8 +68,8 @@ public sealed class DailyButton : Component
 
     private void Refresh()
     {
-        DailyManager.DailyState state = DailyManager.Exists() ? DailyManager.Instance!.State : DailyManager.DailyState.Failed;
-        bool ready = state == DailyManager.DailyState.Ready;
+        var state = DailyManager.Exists() ? DailyManager.Instance!.State : DailyManager.DailyState.Failed;
+        var ready = state == DailyManager.DailyState.Ready;
         (DailyManager.DailyState, int, bool) now = (state, DailyManager.Streak, DailyManager.SolvedToday);
         if (now != shown)
         {

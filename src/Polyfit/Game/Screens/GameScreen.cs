@@ -87,7 +87,7 @@ public sealed class GameScreen : Screen
     /// <summary>Builds the board for the active level and restores its placements and hints.</summary>
     public void SetupGameArea()
     {
-        GameManager? game = GameManager.Instance;
+        var game = GameManager.Instance;
         if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record
             || game.ActivePlacements is not { } placements)
         {
@@ -100,7 +100,7 @@ public sealed class GameScreen : Screen
     /// <summary>Bound to the reset button: every shape goes back to the tray; the hints stay.</summary>
     public void OnResetClicked()
     {
-        GameManager? game = GameManager.Instance;
+        var game = GameManager.Instance;
         if (game == null || game.IsActiveLevelCompleted)
         {
             return; // a finished board stays as it is until the next level starts
@@ -114,13 +114,13 @@ public sealed class GameScreen : Screen
     public void OnHintClicked()
     {
         // Only a board that takes moves can show a hint; no coins go for one it would refuse.
-        GameManager? game = GameManager.Instance;
+        var game = GameManager.Instance;
         if (gameArea?.ActiveLevelData == null || game == null)
         {
             return;
         }
 
-        if (game.TryUseHint(out int shapeIndex))
+        if (game.TryUseHint(out var shapeIndex))
         {
             gameArea.DisplayHint(shapeIndex);
         }
@@ -130,8 +130,8 @@ public sealed class GameScreen : Screen
     {
         // Keys count from the frame after the screen (or the board after a popup) came up: the key that brought
         // it up is not a move.
-        bool showing = IsShowingWithoutPopup();
-        bool wasShowing = keysLive;
+        var showing = IsShowingWithoutPopup();
+        var wasShowing = keysLive;
         keysLive = showing;
         if (!showing || !wasShowing)
         {
@@ -161,8 +161,8 @@ public sealed class GameScreen : Screen
     // last one placed, Ctrl+Z undoes and Ctrl+Y or Ctrl+Shift+Z redoes.
     private static void BoardKeys(GameArea board)
     {
-        bool control = Input.GetKey(Key.Control);
-        bool shift = Input.GetKey(Key.Shift);
+        var control = Input.GetKey(Key.Control);
+        var shift = Input.GetKey(Key.Shift);
         if (control)
         {
             if (Input.GetKeyDown(Key.Y) || (shift && Input.GetKeyDown(Key.Z)))
@@ -192,8 +192,8 @@ public sealed class GameScreen : Screen
             board.LiftLastPlacedShape();
         }
 
-        int dx = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
-        int dy = (Input.GetKeyDown(Key.Up) ? 1 : 0) - (Input.GetKeyDown(Key.Down) ? 1 : 0);
+        var dx = (Input.GetKeyDown(Key.Right) ? 1 : 0) - (Input.GetKeyDown(Key.Left) ? 1 : 0);
+        var dy = (Input.GetKeyDown(Key.Up) ? 1 : 0) - (Input.GetKeyDown(Key.Down) ? 1 : 0);
         if (dx != 0 || dy != 0)
         {
             board.MoveKeyHeldShape(dx, dy);
@@ -203,13 +203,13 @@ public sealed class GameScreen : Screen
     // The shortcuts act only where the buttons could be pressed: on this screen, with no popup over it.
     private bool IsShowingWithoutPopup()
     {
-        ScreenManager? screens = ScreenManager.Instance;
+        var screens = ScreenManager.Instance;
         if (screens == null || !string.Equals(screens.CurrentScreenId, Id, StringComparison.Ordinal))
         {
             return false;
         }
 
-        PopupManager? popups = PopupManager.Instance;
+        var popups = PopupManager.Instance;
         return popups == null || popups.ActivePopups.Count == 0;
     }
 }

@@ -54,7 +54,7 @@ public sealed class GiftBox : UIComponent
         if (giftMiddle != null)
         {
             Tween(UIAnimation.Alpha(giftMiddle, 0f, 1f, RaysFadeDuration), UIAnimation.Style.EaseOut, true).Play();
-            AnimationPlayer? rays = giftMiddle.GetComponent<AnimationPlayer>();
+            var rays = giftMiddle.GetComponent<AnimationPlayer>();
             if (rays != null)
             {
                 rays.Play(RaysState);
@@ -62,7 +62,7 @@ public sealed class GiftBox : UIComponent
         }
 
         Tween(UIAnimation.ScaleX(RectT, 1f, GrowDuration), UIAnimation.Style.Custom, false).Play();
-        UIAnimation growY = Tween(UIAnimation.ScaleY(RectT, 1f, GrowDuration), UIAnimation.Style.Custom, false);
+        var growY = Tween(UIAnimation.ScaleY(RectT, 1f, GrowDuration), UIAnimation.Style.Custom, false);
         growY.Play();
         while (growY.IsPlaying && !growY.IsDestroyed)
         {
@@ -78,7 +78,7 @@ public sealed class GiftBox : UIComponent
 
         giftContainer.SceneObject.SetActive(true);
         Tween(UIAnimation.PositionY(giftContainer.SceneObject.Rect, PanelRiseHeight, PanelRiseDuration), UIAnimation.Style.EaseOut, false).Play();
-        UIAnimation fade = Tween(UIAnimation.Alpha(giftContainer, 0f, 1f, PanelRiseDuration), UIAnimation.Style.EaseOut, true);
+        var fade = Tween(UIAnimation.Alpha(giftContainer, 0f, 1f, PanelRiseDuration), UIAnimation.Style.EaseOut, true);
         fade.Play();
         yield return new WaitForSeconds(0.15f);
         while (fade.IsPlaying && !fade.IsDestroyed)
@@ -90,7 +90,7 @@ public sealed class GiftBox : UIComponent
     /// <summary>Stops every tween of the box, puts it back where the scene had it and closes it.</summary>
     public void ResetUI()
     {
-        foreach (GroupFade? part in (ReadOnlySpan<GroupFade?>)[giftBase, giftContainer, giftTop])
+        foreach (var part in (ReadOnlySpan<GroupFade?>)[giftBase, giftContainer, giftTop])
         {
             if (part != null)
             {

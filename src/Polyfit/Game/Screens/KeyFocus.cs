@@ -32,7 +32,7 @@ public sealed class KeyFocus : Component
     // The overlay holding the keys, when it is one of the scene's components; null while the keys are free.
     private static Component? KeyOwnerScope(out bool keysHeldElsewhere)
     {
-        object? owner = Runtime.Current.Input.KeyOwner;
+        var owner = Runtime.Current.Input.KeyOwner;
         keysHeldElsewhere = owner != null;
         return owner is Component { IsActiveAndEnabled: true } component && IsLive(component) ? component : null;
     }
@@ -40,7 +40,7 @@ public sealed class KeyFocus : Component
     // The overlay's own root (its canvas): its buttons and its ring live under it.
     private static SceneObject TopOf(SceneObject obj)
     {
-        SceneObject top = obj;
+        var top = obj;
         while (top.Parent != null)
         {
             top = top.Parent;
@@ -54,7 +54,7 @@ public sealed class KeyFocus : Component
 
     protected override void Update()
     {
-        Component? owner = KeyOwnerScope(out bool held);
+        var owner = KeyOwnerScope(out var held);
         if (held && owner == null)
         {
             return;
@@ -66,9 +66,9 @@ public sealed class KeyFocus : Component
             buttons = Focusable();
             if (buttons.Count > 0)
             {
-                int at = Focused is { } current ? buttons.IndexOf(current) : -1;
-                bool backwards = owner == null ? Input.GetKey(Key.Shift) : Runtime.Current.Input.GetKeyFor(owner, Key.Shift);
-                int next = at < 0 ? (backwards ? buttons.Count - 1 : 0) : (at + (backwards ? buttons.Count - 1 : 1)) % buttons.Count;
+                var at = Focused is { } current ? buttons.IndexOf(current) : -1;
+                var backwards = owner == null ? Input.GetKey(Key.Shift) : Runtime.Current.Input.GetKeyFor(owner, Key.Shift);
+                var next = at < 0 ? (backwards ? buttons.Count - 1 : 0) : (at + (backwards ? buttons.Count - 1 : 1)) % buttons.Count;
                 focused = buttons[next];
                 Input.ConsumeKeyDown(Key.Tab);
             }
@@ -96,11 +96,11 @@ public sealed class KeyFocus : Component
     public List<Button> Focusable()
     {
         var result = new List<Button>();
-        foreach (SceneObject root in Scope())
+        foreach (var root in Scope())
         {
             scratch.Clear();
             root.GetComponentsInChildren(includeInactive: false, into: scratch);
-            foreach (Button button in scratch)
+            foreach (var button in scratch)
             {
                 if (IsPressable(button) && !result.Contains(button))
                 {
@@ -109,12 +109,12 @@ public sealed class KeyFocus : Component
             }
         }
 
-        Vector2 screen = Runtime.Current.Ui.ScreenSize;
-        float row = Math.Max(8f, screen.Y / 40f);
+        var screen = Runtime.Current.Ui.ScreenSize;
+        var row = Math.Max(8f, screen.Y / 40f);
         result.Sort((a, b) =>
         {
             Vector2 pa = a.Rect.Position, pb = b.Rect.Position;
-            int byRow = MathF.Round(-pa.Y / row).CompareTo(MathF.Round(-pb.Y / row));
+            var byRow = MathF.Round(-pa.Y / row).CompareTo(MathF.Round(-pb.Y / row));
             return byRow != 0 ? byRow : pa.X.CompareTo(pb.X);
         });
         return result;
@@ -124,7 +124,7 @@ public sealed class KeyFocus : Component
     private List<SceneObject> Scope()
     {
         var roots = new List<SceneObject>();
-        Component? owner = KeyOwnerScope(out bool held);
+        var owner = KeyOwnerScope(out var held);
         if (held)
         {
             if (owner != null)
@@ -146,7 +146,7 @@ public sealed class KeyFocus : Component
             return roots;
         }
 
-        foreach (Framework.Ui.Screen screen in screens.screens)
+        foreach (var screen in screens.screens)
         {
             if (screen != null && string.Equals(screen.Id, screens.CurrentScreenId, StringComparison.Ordinal))
             {
@@ -154,7 +154,7 @@ public sealed class KeyFocus : Component
             }
         }
 
-        foreach (SceneObject shared in sharedRoots)
+        foreach (var shared in sharedRoots)
         {
             if (shared != null && shared.IsAlive && shared.ActiveInHierarchy)
             {
@@ -174,14 +174,14 @@ public sealed class KeyFocus : Component
             return false;
         }
 
-        Vector2 centre = button.Rect.Position;
-        Vector2 screen = Runtime.Current.Ui.ScreenSize;
+        var centre = button.Rect.Position;
+        var screen = Runtime.Current.Ui.ScreenSize;
         if (centre.X < 0f || centre.Y < 0f || centre.X > screen.X || centre.Y > screen.Y)
         {
             return false;
         }
 
-        for (SceneObject? o = button.SceneObject.Parent; o != null; o = o.Parent)
+        for (var o = button.SceneObject.Parent; o != null; o = o.Parent)
         {
             if (o.GetComponent<Mask>() is { Enabled: true } && !RectUtility.RectangleContainsScreenPoint(o.Rect, centre))
             {
@@ -194,10 +194,10 @@ public sealed class KeyFocus : Component
 
     private void UpdateRing()
     {
-        Button? button = Focused;
-        Component? owner = KeyOwnerScope(out bool held);
-        SceneObject? layer = held ? (owner != null ? TopOf(owner.SceneObject) : null) : ringLayer;
-        bool show = button != null && layer != null && layer.IsAlive && IsPressable(button) && Focusable().Contains(button);
+        var button = Focused;
+        var owner = KeyOwnerScope(out var held);
+        var layer = held ? (owner != null ? TopOf(owner.SceneObject) : null) : ringLayer;
+        var show = button != null && layer != null && layer.IsAlive && IsPressable(button) && Focusable().Contains(button);
         if (!show)
         {
             if (ring != null && IsLive(ring) && ring.SceneObject.ActiveSelf)
@@ -226,7 +226,7 @@ public sealed class KeyFocus : Component
             obj.Rect.Pivot = centre;
         }
 
-        SceneObject ringObject = ring.SceneObject;
+        var ringObject = ring.SceneObject;
         if (ringObject.Parent != layer)
         {
             ringObject.SetParent(layer, false);
@@ -246,15 +246,15 @@ public sealed class KeyFocus : Component
         Span<Vector2> corners = stackalloc Vector2[4];
         button!.Rect.GetWorldCorners(corners);
         Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (Vector2 corner in corners)
+        foreach (var corner in corners)
         {
-            RectUtility.ScreenPointToLocalPointInRectangle(layer.Rect, corner, out Vector2 local);
+            RectUtility.ScreenPointToLocalPointInRectangle(layer.Rect, corner, out var local);
             min = Vector2.Min(min, local);
             max = Vector2.Max(max, local);
         }
 
-        Vector2 size = max - min + new Vector2(28f);
-        Vector2 middle = ((min + max) / 2f) - layer.Rect.Rect.Center;
+        var size = max - min + new Vector2(28f);
+        var middle = ((min + max) / 2f) - layer.Rect.Rect.Center;
         ringObject.Rect.SizeDelta = size;
         ringObject.Rect.AnchoredPosition = middle;
         ring.CornerRadius = Math.Min(size.Y / 2f, 80f);

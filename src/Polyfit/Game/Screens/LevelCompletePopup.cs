@@ -75,11 +75,11 @@ public sealed class LevelCompletePopup : Popup
 
     protected override void OnShowing(object?[]? inData)
     {
-        RandomFlair? flair = SceneManager.Find<RandomFlair>();
+        var flair = SceneManager.Find<RandomFlair>();
         flair?.GetNewImage();
 
         ResetUI();
-        if (!CompletionInfo.TryRead(inData, out CompletionInfo info))
+        if (!CompletionInfo.TryRead(inData, out var info))
         {
             Framework.Core.Logger.LogError(nameof(LevelCompletePopup), "OnShowing | Expected the seven completion values");
             LastShown = null;
@@ -93,13 +93,13 @@ public sealed class LevelCompletePopup : Popup
         if (levelNumberText != null)
         {
             // A pack that is not saved (the daily puzzle) by its name and description: "Daily · Thu 24 Dec".
-            Flow.PackInfo? pack = Flow.GameManager.Exists() ? Flow.GameManager.Instance!.ActivePackInfo : null;
+            var pack = Flow.GameManager.Exists() ? Flow.GameManager.Instance!.ActivePackInfo : null;
             levelNumberText.Text = pack is { saved: false } && pack.packDescription.Length > 0
                 ? pack.packName + " · " + pack.packDescription
                 : TopBar.HeaderOf(pack, info.LevelNumber);
         }
 
-        int n = info.LevelsPerGift;
+        var n = info.LevelsPerGift;
         if (n <= 0)
         {
             // Gifts are turned off: there is no progress towards one to show.
@@ -108,10 +108,10 @@ public sealed class LevelCompletePopup : Popup
         }
 
         giftProgressContainer?.SetActive(true);
-        int from = Modulo(info.NumCompletedBefore, n);
+        var from = Modulo(info.NumCompletedBefore, n);
         if (info.IsNewCompletion)
         {
-            int target = info.GiftAwarded ? n : Modulo(info.LevelNumber, n);
+            var target = info.GiftAwarded ? n : Modulo(info.LevelNumber, n);
             SetProgressText(target, n);
             giftProgressBar?.SetProgressAnimated(from / (float)n, target / (float)n, GiftProgressAnimDuration, animDuration + 0.25f);
             if (info.GiftAwarded)
@@ -163,7 +163,7 @@ public sealed class LevelCompletePopup : Popup
 
         if (giftAnimContainer != null)
         {
-            UIAnimation fade = Tween(UIAnimation.Alpha(giftAnimContainer, 1f, 0f, 0.5f));
+            var fade = Tween(UIAnimation.Alpha(giftAnimContainer, 1f, 0f, 0.5f));
             fade.Play();
             while (fade.IsPlaying && !fade.IsDestroyed)
             {

@@ -49,7 +49,7 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
             levelNumberText.Text = (data.LevelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
 
-        GameManager? game = GameManager.Instance;
+        var game = GameManager.Instance;
         State = game == null ? CellState.Playable
             : game.IsLevelCompleted(data) ? CellState.Completed
             : game.IsLevelLocked(data) ? CellState.Locked

@@ -99,7 +99,7 @@ public sealed class LevelListScreen : Screen
             return;
         }
 
-        foreach (LevelData level in currentPackInfo.LevelDatas)
+        foreach (var level in currentPackInfo.LevelDatas)
         {
             if (!game.IsLevelCompleted(level) && !game.IsLevelLocked(level))
             {
@@ -112,7 +112,7 @@ public sealed class LevelListScreen : Screen
     /// <summary>The list's click callback: starts the level unless it is locked.</summary>
     public void OnLevelListItemClicked(LevelData levelData)
     {
-        GameManager? game = GameManager.Instance;
+        var game = GameManager.Instance;
         if (game == null || currentPackInfo == null || game.IsLevelLocked(levelData))
         {
             return;

@@ -23,8 +23,8 @@ public sealed class MainScreen : Screen
     /// <summary>Bound to the play button: starts the level to continue with, when there is one.</summary>
     public void OnPlayClicked()
     {
-        GameManager? game = GameManager.Instance;
-        if (game == null || !TryGetLevelToContinue(game, out PackInfo? pack, out LevelData? level))
+        var game = GameManager.Instance;
+        if (game == null || !TryGetLevelToContinue(game, out var pack, out var level))
         {
             Framework.Core.Logger.LogError(nameof(MainScreen), "OnPlayClicked | There is no level to play");
             return;
@@ -36,9 +36,9 @@ public sealed class MainScreen : Screen
     // Enter plays on, B opens the bundles and D the daily puzzle, like the buttons.
     protected override void Update()
     {
-        bool play = Input.GetKeyDown(Key.Enter);
-        bool bundles = Input.GetKeyDown(Key.B);
-        bool daily = Input.GetKeyDown(Key.D);
+        var play = Input.GetKeyDown(Key.Enter);
+        var bundles = Input.GetKeyDown(Key.B);
+        var daily = Input.GetKeyDown(Key.D);
         if ((!play && !bundles && !daily) || !ScreenKeys.IsShowingWithoutPopup(this))
         {
             return;
@@ -81,9 +81,9 @@ public sealed class MainScreen : Screen
         pack = null;
         level = null;
         PackInfo? first = null;
-        foreach (BundleInfo bundle in game.BundleInfos)
+        foreach (var bundle in game.BundleInfos)
         {
-            foreach (PackInfo candidate in bundle.packInfos)
+            foreach (var candidate in bundle.packInfos)
             {
                 if (candidate.LevelDatas.Count == 0 || game.IsPackLocked(candidate))
                 {
@@ -91,7 +91,7 @@ public sealed class MainScreen : Screen
                 }
 
                 first ??= candidate;
-                int completed = game.GetNumCompletedLevels(candidate);
+                var completed = game.GetNumCompletedLevels(candidate);
                 if (completed < candidate.LevelDatas.Count)
                 {
                     pack = candidate;
@@ -118,8 +118,8 @@ public sealed class MainScreen : Screen
             return;
         }
 
-        GameManager? game = GameManager.Instance;
-        continueText.Text = game != null && TryGetLevelToContinue(game, out PackInfo? pack, out LevelData? level)
+        var game = GameManager.Instance;
+        continueText.Text = game != null && TryGetLevelToContinue(game, out var pack, out var level)
             ? string.Format(CultureInfo.InvariantCulture, ContinueFormat, level.LevelIndex + 1, pack.packName)
             : string.Empty;
     }

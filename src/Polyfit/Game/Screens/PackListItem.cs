@@ -43,8 +43,8 @@ public sealed class PackListItem : ClickableListItem
             descriptionText.Text = packInfo.packDescription;
         }
 
-        GameManager? game = GameManager.Instance;
-        bool locked = game != null && game.IsPackLocked(packInfo);
+        var game = GameManager.Instance;
+        var locked = game != null && game.IsPackLocked(packInfo);
         lockedContainer?.SetActive(locked);
         progressBarContainer?.SceneObject.SetActive(!locked);
         coinsLockedContainer?.SetActive(locked && packInfo.unlockType == PackUnlockType.Coins);
@@ -59,8 +59,8 @@ public sealed class PackListItem : ClickableListItem
             return;
         }
 
-        int done = game?.GetNumCompletedLevels(packInfo) ?? 0;
-        int total = packInfo.levelFiles.Count;
+        var done = game?.GetNumCompletedLevels(packInfo) ?? 0;
+        var total = packInfo.levelFiles.Count;
         progressBarContainer?.SetProgress(total == 0 ? 0f : (float)done / total);
         if (progressText != null)
         {

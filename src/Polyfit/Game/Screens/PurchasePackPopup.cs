@@ -31,7 +31,7 @@ public sealed class PurchasePackPopup : Popup
             return;
         }
 
-        string bundleName = inData[0] is BundleInfo bundle ? bundle.bundleName : string.Empty;
+        var bundleName = inData[0] is BundleInfo bundle ? bundle.bundleName : string.Empty;
         packInfo = pack;
         if (messageText != null)
         {

@@ -8,20 +8,20 @@ internal static class ScreenKeys
 {
     public static bool IsShowingWithoutPopup(Framework.Ui.Screen screen)
     {
-        ScreenManager? screens = ScreenManager.Instance;
+        var screens = ScreenManager.Instance;
         if (screens == null || !string.Equals(screens.CurrentScreenId, screen.Id, StringComparison.Ordinal))
         {
             return false;
         }
 
-        PopupManager? popups = PopupManager.Instance;
+        var popups = PopupManager.Instance;
         return popups == null || popups.ActivePopups.Count == 0;
     }
 
     /// <summary>The digit 1 to 9 that went down this frame, or 0.</summary>
     public static int DigitDown()
     {
-        for (int n = 1; n <= 9; n++)
+        for (var n = 1; n <= 9; n++)
         {
             if (Input.GetKeyDown(Key.Digit0 + n))
             {

@@ -36,15 +36,15 @@ public sealed class SettingsPopup : Popup
     {
         get
         {
-            Assembly assembly = typeof(SettingsPopup).Assembly;
-            string? version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            var assembly = typeof(SettingsPopup).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                 ?? assembly.GetName().Version?.ToString(3);
             if (string.IsNullOrEmpty(version))
             {
                 return "0";
             }
 
-            int plus = version.IndexOf('+', StringComparison.Ordinal);
+            var plus = version.IndexOf('+', StringComparison.Ordinal);
             return plus >= 0 ? version[..plus] : version;
         }
     }
@@ -93,7 +93,7 @@ public sealed class SettingsPopup : Popup
 
     private static void Switch(SoundManager.SoundType type, bool isOn)
     {
-        SoundManager? sounds = SoundManager.Instance;
+        var sounds = SoundManager.Instance;
         if (sounds != null && (type == SoundManager.SoundType.Music ? sounds.IsMusicOn : sounds.IsSoundEffectsOn) != isOn)
         {
             Log.Info("[SettingsPopup] " + (type == SoundManager.SoundType.Music ? "Music " : "Sound effects ") + (isOn ? "on" : "off"));
@@ -107,7 +107,7 @@ public sealed class SettingsPopup : Popup
     private void ShowSettings()
     {
         ShowColorVision();
-        SoundManager? sounds = SoundManager.Instance;
+        var sounds = SoundManager.Instance;
         if (sounds == null)
         {
             return;

@@ -17,8 +17,8 @@ public sealed class StarsLabel : Component
     public static string TextFor(int stars, string emptyColor)
     {
         stars = Math.Clamp(stars, 0, 3);
-        string filled = string.Join(" ", Enumerable.Repeat(Star, stars));
-        string empty = string.Join(" ", Enumerable.Repeat(Star, 3 - stars));
+        var filled = string.Join(" ", Enumerable.Repeat(Star, stars));
+        var empty = string.Join(" ", Enumerable.Repeat(Star, 3 - stars));
         return stars == 3 ? filled : (filled.Length > 0 ? filled + " " : "") + "<color=" + emptyColor + ">" + empty + "</color>";
     }
 
@@ -26,7 +26,7 @@ public sealed class StarsLabel : Component
 
     protected override void Update()
     {
-        int stars = StatsManager.Exists() ? StatsManager.Instance!.LastStars : 3;
+        var stars = StatsManager.Exists() ? StatsManager.Instance!.LastStars : 3;
         if (label == null || stars == shown)
         {
             return;

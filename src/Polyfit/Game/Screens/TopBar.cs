@@ -81,7 +81,7 @@ public sealed class TopBar : Component
     /// <summary>Shows the back button on leaving home, hides it on returning, and updates the headers.</summary>
     public void OnSwitchingScreens(string fromScreenId, string toScreenId)
     {
-        string home = screens?.HomeScreenId ?? ScreenManager.Instance?.HomeScreenId ?? "";
+        var home = screens?.HomeScreenId ?? ScreenManager.Instance?.HomeScreenId ?? "";
         if (backButton != null && IsLive(backButton))
         {
             if (string.Equals(fromScreenId, home, StringComparison.Ordinal))
@@ -150,8 +150,8 @@ public sealed class TopBar : Component
             return;
         }
 
-        string text = HeaderOf(GameManager.Instance.ActivePackInfo, level.LevelIndex + 1);
-        ScreenManager? manager = screens ?? ScreenManager.Instance;
+        var text = HeaderOf(GameManager.Instance.ActivePackInfo, level.LevelIndex + 1);
+        var manager = screens ?? ScreenManager.Instance;
         if (manager != null && string.Equals(manager.CurrentScreenId, ScreenIds.Game, StringComparison.Ordinal))
         {
             // Any swap still fading would put its own text back over this one.
@@ -193,7 +193,7 @@ public sealed class TopBar : Component
 
     private static void Fade(GroupFade group, float to, float duration)
     {
-        UIAnimation anim = UIAnimation.Alpha(group, to, duration);
+        var anim = UIAnimation.Alpha(group, to, duration);
         anim.style = UIAnimation.Style.EaseOut;
         anim.startDelay = 0f;
         anim.startOnFirstFrame = false;

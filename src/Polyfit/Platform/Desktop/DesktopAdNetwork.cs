@@ -179,11 +179,11 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
     private void Load(string format, string adUnitId)
     {
         adUnitId ??= string.Empty;
-        int loadNumber = loadsByFormat[format] = loadsByFormat.GetValueOrDefault(format) + 1;
-        double delay = settings.LoadDelayMinSeconds
+        var loadNumber = loadsByFormat[format] = loadsByFormat.GetValueOrDefault(format) + 1;
+        var delay = settings.LoadDelayMinSeconds
             + (random.NextDouble() * Math.Max(0, settings.LoadDelayMaxSeconds - settings.LoadDelayMinSeconds));
-        bool fills = random.NextDouble() < settings.FillRate;
-        AdErrorCode randomCode = PickFailureCode(random.NextDouble());
+        var fills = random.NextDouble() < settings.FillRate;
+        var randomCode = PickFailureCode(random.NextDouble());
 
         AdError? error = null;
         if (!initialized)
@@ -227,7 +227,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
 
     private AdErrorCode? Scripted(string format, int loadNumber)
     {
-        foreach (AdFailureScript script in settings.FailureScript)
+        foreach (var script in settings.FailureScript)
         {
             if (string.Equals(script.Format, format, StringComparison.Ordinal) && loadNumber <= script.Loads)
             {
@@ -246,22 +246,22 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
     };
 
     private bool IsReady(string adUnitId) =>
-        adUnitId != null && loadedUntil.TryGetValue(adUnitId, out double until) && Now < until && Showing == null;
+        adUnitId != null && loadedUntil.TryGetValue(adUnitId, out var until) && Now < until && Showing == null;
 
     private AdInfo InfoFor(string format, string adUnitId) =>
         new(adUnitId, format.ToUpperInvariant(), "Polyfit house ads", format + "-" + adNumbers.GetValueOrDefault(adUnitId));
 
     private void Show(HouseAdKind kind, string adUnitId, string? placement)
     {
-        string format = kind switch
+        var format = kind switch
         {
             HouseAdKind.Rewarded => Rewarded,
             HouseAdKind.AppOpen => AppOpen,
             _ => Interstitial,
         };
         adUnitId ??= string.Empty;
-        AdInfo info = InfoFor(format, adUnitId) with { Placement = placement };
-        bool fails = random.NextDouble() < settings.DisplayFailRate;
+        var info = InfoFor(format, adUnitId) with { Placement = placement };
+        var fails = random.NextDouble() < settings.DisplayFailRate;
         if (Showing != null || HouseAdScreen.Current != null)
         {
             After(0, () => RaiseDisplayFailed(format, adUnitId, new AdError(AdErrorCode.FullscreenAdAlreadyShowing, "another ad is showing"), info));
@@ -270,7 +270,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
 
         if (!IsReady(adUnitId))
         {
-            bool expired = loadedUntil.ContainsKey(adUnitId);
+            var expired = loadedUntil.ContainsKey(adUnitId);
             loadedUntil.Remove(adUnitId);
             After(0, () => RaiseDisplayFailed(format, adUnitId,
                 new AdError(AdErrorCode.FullscreenAdNotReady, expired ? "the loaded ad expired" : "no ad is loaded"), info));
@@ -285,7 +285,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
             return;
         }
 
-        HouseAdCreative creative = NextCreative();
+        var creative = NextCreative();
         Showing = HouseAdScreen.Show(new HouseAdRequest
         {
             Kind = kind,

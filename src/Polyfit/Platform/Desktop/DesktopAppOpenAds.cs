@@ -103,7 +103,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     public void Initialize(Action<InitializationStatus?> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        bool fails = Scripted(DesktopAppOpenSettings.Initialize) != null;
+        var fails = Scripted(DesktopAppOpenSettings.Initialize) != null;
         After(settings.NoFill ? 0 : settings.InitDelaySeconds, () =>
         {
             if (fails)
@@ -129,9 +129,9 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         adUnitId ??= string.Empty;
-        double delay = settings.LoadDelayMinSeconds + (random.NextDouble() * Math.Max(0, settings.LoadDelayMaxSeconds - settings.LoadDelayMinSeconds));
-        bool fills = random.NextDouble() < settings.FillRate;
-        AppOpenFailureStep? scripted = Scripted(DesktopAppOpenSettings.Load);
+        var delay = settings.LoadDelayMinSeconds + (random.NextDouble() * Math.Max(0, settings.LoadDelayMaxSeconds - settings.LoadDelayMinSeconds));
+        var fills = random.NextDouble() < settings.FillRate;
+        var scripted = Scripted(DesktopAppOpenSettings.Load);
 
         AppOpenAdError? error = null;
         if (request == null || !IsUnitIdWellFormed(adUnitId))
@@ -174,7 +174,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     // Paused is the background; the notice goes out with the next frame, in order with the other answers.
     protected override void OnApplicationPause(bool paused)
     {
-        AppState state = paused ? AppState.Background : AppState.Foreground;
+        var state = paused ? AppState.Background : AppState.Foreground;
         After(0, () => AppStateChanged?.Invoke(state));
     }
 
@@ -190,8 +190,8 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
 
     private AppOpenFailureStep? Scripted(string operation)
     {
-        int number = calls[operation] = calls.GetValueOrDefault(operation) + 1;
-        foreach (AppOpenFailureStep step in settings.FailureScript)
+        var number = calls[operation] = calls.GetValueOrDefault(operation) + 1;
+        foreach (var step in settings.FailureScript)
         {
             if (string.Equals(step.Operation, operation, StringComparison.Ordinal) && number <= step.Count)
             {
@@ -219,8 +219,8 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
 
     private void Show(Ad ad)
     {
-        bool failsByRate = random.NextDouble() < settings.DisplayFailRate;
-        AppOpenFailureStep? scripted = Scripted(DesktopAppOpenSettings.Show);
+        var failsByRate = random.NextDouble() < settings.DisplayFailRate;
+        var scripted = Scripted(DesktopAppOpenSettings.Show);
         AppOpenAdError? error = null;
         if (!ad.CanShowAd())
         {
@@ -247,7 +247,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
             return;
         }
 
-        HouseAdCreative creative = NextCreative();
+        var creative = NextCreative();
         Showing = HouseAdScreen.Show(new HouseAdRequest
         {
             Kind = HouseAdKind.AppOpen,

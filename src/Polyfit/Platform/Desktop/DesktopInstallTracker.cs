@@ -98,12 +98,12 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
 
     private void OnAnswered(bool allowed)
     {
-        int status = allowed ? 3 : 2;
+        var status = allowed ? 3 : 2;
         prefs.SetInt(ConsentKey, status);
         prefs.Save();
         Action<int>[] callbacks = [.. consentCallbacks];
         consentCallbacks.Clear();
-        foreach (Action<int> callback in callbacks)
+        foreach (var callback in callbacks)
         {
             callback(status);
         }
@@ -131,7 +131,7 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
             ]);
         }
 
-        foreach ((DateTime time, string token) in waiting)
+        foreach ((var time, var token) in waiting)
         {
             file.Append(time, "token", token);
         }

@@ -52,7 +52,7 @@ public sealed class DesktopMessagingService(string dataPath, PermissionOutcome p
 
     public void Tick()
     {
-        foreach (TaskCompletionSource request in pendingRequests)
+        foreach (var request in pendingRequests)
         {
             switch (permission)
             {
@@ -83,7 +83,7 @@ public sealed class DesktopMessagingService(string dataPath, PermissionOutcome p
             }
         }
 
-        double now = Runtime.Current.Clock.UnscaledTime;
+        var now = Runtime.Current.Clock.UnscaledTime;
         if (now >= nextInboxPoll)
         {
             nextInboxPoll = now + InboxPollSeconds;
@@ -110,9 +110,9 @@ public sealed class DesktopMessagingService(string dataPath, PermissionOutcome p
             return;
         }
 
-        foreach (string line in senders)
+        foreach (var line in senders)
         {
-            string from = line.Trim();
+            var from = line.Trim();
             if (from.Length > 0)
             {
                 MessageReceived?.Invoke(this, new MessageReceivedEventArgs(new MessagingMessage(from)));

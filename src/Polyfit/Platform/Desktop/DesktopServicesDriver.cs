@@ -13,7 +13,7 @@ public sealed class DesktopServicesDriver : Component
 {
     protected override void Update()
     {
-        PlatformServices? services = PlatformServices.Current;
+        var services = PlatformServices.Current;
         if (services == null)
         {
             return;

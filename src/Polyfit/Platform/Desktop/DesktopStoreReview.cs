@@ -25,7 +25,7 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
     {
         Action[] now = [.. due];
         due.Clear();
-        foreach (Action complete in now)
+        foreach (var complete in now)
         {
             complete();
         }
@@ -38,7 +38,7 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
             return false;
         }
 
-        if (!DateTime.TryParse(prefs.GetString(LastShownKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime last))
+        if (!DateTime.TryParse(prefs.GetString(LastShownKey), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var last))
         {
             return false;
         }

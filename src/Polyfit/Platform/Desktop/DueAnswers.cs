@@ -14,7 +14,7 @@ internal sealed class DueAnswers
     /// <summary>Runs every answer due by <paramref name="now"/>.</summary>
     public void RunDue(double now)
     {
-        for (int i = 0; i < pending.Count;)
+        for (var i = 0; i < pending.Count;)
         {
             if (pending[i].Due > now + 1e-9)
             {
@@ -22,7 +22,7 @@ internal sealed class DueAnswers
                 continue;
             }
 
-            Action answer = pending[i].Answer;
+            var answer = pending[i].Answer;
             pending.RemoveAt(i);
             answer();
             i = 0;

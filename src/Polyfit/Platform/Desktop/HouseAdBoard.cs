@@ -25,29 +25,29 @@ public sealed class HouseAdBoard : Component
 
     public void Build(HouseAdGrid grid, int seed)
     {
-        (int[,] ids, Func<int, int, (Vector2 At, Vector2 Size, ShapeKind Kind)> cell) = Layout(grid);
+        (var ids, Func<int, int, (Vector2 At, Vector2 Size, ShapeKind Kind)> cell) = Layout(grid);
         int rows = ids.GetLength(0), cols = ids.GetLength(1);
-        int count = 0;
-        foreach (int id in ids)
+        var count = 0;
+        foreach (var id in ids)
         {
             count = Math.Max(count, id + 1);
         }
 
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
             pieces.Add([]);
         }
 
-        for (int r = 0; r < rows; r++)
+        for (var r = 0; r < rows; r++)
         {
-            for (int c = 0; c < cols; c++)
+            for (var c = 0; c < cols; c++)
             {
-                (Vector2 at, Vector2 size, ShapeKind kind) = cell(r, c);
-                Image slot = Cell("slot", at, size, kind, Color.Hex("#E9EEF8"));
+                (var at, var size, var kind) = cell(r, c);
+                var slot = Cell("slot", at, size, kind, Color.Hex("#E9EEF8"));
                 slot.OutlineWidth = 4;
                 slot.OutlineColor = Color.Hex("#D3DBEA");
-                Color colour = Palette[(ids[r, c] + Math.Abs(seed)) % Palette.Length];
-                Image face = Cell("piece", at, size * 0.94f, kind, colour);
+                var colour = Palette[(ids[r, c] + Math.Abs(seed)) % Palette.Length];
+                var face = Cell("piece", at, size * 0.94f, kind, colour);
                 face.OutlineWidth = 5;
                 face.OutlineColor = new Color(colour.R * 0.78f, colour.G * 0.78f, colour.B * 0.78f);
                 pieces[ids[r, c]].Add((face, at));
@@ -65,20 +65,20 @@ public sealed class HouseAdBoard : Component
 
     private void Animate()
     {
-        float cycle = (pieces.Count * DropSeconds) + HoldSeconds;
-        float t = time % cycle;
+        var cycle = (pieces.Count * DropSeconds) + HoldSeconds;
+        var t = time % cycle;
         PiecesPlaced = 0;
-        for (int i = 0; i < pieces.Count; i++)
+        for (var i = 0; i < pieces.Count; i++)
         {
-            float p = Math.Clamp((t - (i * DropSeconds)) / DropSeconds, 0f, 1f);
+            var p = Math.Clamp((t - (i * DropSeconds)) / DropSeconds, 0f, 1f);
             if (p >= 1f)
             {
                 PiecesPlaced++;
             }
 
             // Eased drop from above, fading in.
-            float eased = 1f - ((1f - p) * (1f - p) * (1f - p));
-            foreach ((Image face, Vector2 home) in pieces[i])
+            var eased = 1f - ((1f - p) * (1f - p) * (1f - p));
+            foreach ((var face, var home) in pieces[i])
             {
                 face.Rect.AnchoredPosition = home + new Vector2(0, (1f - eased) * 160f);
                 face.Color = face.Color.WithAlpha(p);
@@ -93,7 +93,7 @@ public sealed class HouseAdBoard : Component
         o.Rect.SetAnchors(new Vector2(0.5f), new Vector2(0.5f));
         o.Rect.SizeDelta = size;
         o.Rect.AnchoredPosition = at;
-        Image image = o.AddComponent<Image>();
+        var image = o.AddComponent<Image>();
         image.Shape = kind;
         image.CornerRadius = kind == ShapeKind.RoundedRectangle ? size.X * 0.16f : 0f;
         image.Color = colour;
@@ -106,28 +106,28 @@ public sealed class HouseAdBoard : Component
         switch (grid)
         {
             case HouseAdGrid.Triangle:
-            {
-                int[,] ids = { { 0, 0, 0, 1, 1, 1, 2 }, { 3, 0, 4, 4, 1, 2, 2 }, { 3, 3, 4, 5, 5, 5, 2 }, { 3, 6, 6, 6, 5, 7, 7 } };
-                const float w = 176f, h = 152f;
-                return (ids, (r, c) => (new Vector2((c - 3) * w / 2f, (1.5f - r) * h), new Vector2(w, h),
-                    (r + c) % 2 == 0 ? ShapeKind.TriangleUp : ShapeKind.TriangleDown));
-            }
+                {
+                    int[,] ids = { { 0, 0, 0, 1, 1, 1, 2 }, { 3, 0, 4, 4, 1, 2, 2 }, { 3, 3, 4, 5, 5, 5, 2 }, { 3, 6, 6, 6, 5, 7, 7 } };
+                    const float w = 176f, h = 152f;
+                    return (ids, (r, c) => (new Vector2((c - 3) * w / 2f, (1.5f - r) * h), new Vector2(w, h),
+                        (r + c) % 2 == 0 ? ShapeKind.TriangleUp : ShapeKind.TriangleDown));
+                }
 
             case HouseAdGrid.Hexagon:
-            {
-                int[,] ids = { { 0, 0, 1, 1 }, { 0, 2, 2, 1 }, { 3, 2, 4, 4 }, { 3, 3, 5, 4 } };
-                const float w = 136f;
-                float h = w * 2f / MathF.Sqrt(3f);
-                return (ids, (r, c) => (new Vector2((c - 1.75f + (r % 2 == 1 ? 0.5f : 0f)) * w, (1.5f - r) * h * 0.75f), new Vector2(w, h),
-                    ShapeKind.HexagonPointy));
-            }
+                {
+                    int[,] ids = { { 0, 0, 1, 1 }, { 0, 2, 2, 1 }, { 3, 2, 4, 4 }, { 3, 3, 5, 4 } };
+                    const float w = 136f;
+                    var h = w * 2f / MathF.Sqrt(3f);
+                    return (ids, (r, c) => (new Vector2((c - 1.75f + (r % 2 == 1 ? 0.5f : 0f)) * w, (1.5f - r) * h * 0.75f), new Vector2(w, h),
+                        ShapeKind.HexagonPointy));
+                }
 
             default:
-            {
-                int[,] ids = { { 0, 0, 1, 1 }, { 0, 2, 2, 1 }, { 3, 2, 4, 4 }, { 3, 3, 5, 4 } };
-                const float pitch = 150f;
-                return (ids, (r, c) => (new Vector2((c - 1.5f) * pitch, (1.5f - r) * pitch), new Vector2(138f), ShapeKind.RoundedRectangle));
-            }
+                {
+                    int[,] ids = { { 0, 0, 1, 1 }, { 0, 2, 2, 1 }, { 3, 2, 4, 4 }, { 3, 3, 5, 4 } };
+                    const float pitch = 150f;
+                    return (ids, (r, c) => (new Vector2((c - 1.5f) * pitch, (1.5f - r) * pitch), new Vector2(138f), ShapeKind.RoundedRectangle));
+                }
         }
     }
 }

@@ -123,9 +123,9 @@ public sealed class HouseAdScreen : Component
 
         var root = new SceneObject("house_ad");
         root.KeepAcrossLoads();
-        Canvas canvas = root.AddComponent<Canvas>();
+        var canvas = root.AddComponent<Canvas>();
         canvas.sortOrder = SortOrder;
-        HouseAdScreen screen = root.AddComponent<HouseAdScreen>();
+        var screen = root.AddComponent<HouseAdScreen>();
         screen.request = request;
         screen.Build();
         showing = screen;
@@ -237,15 +237,15 @@ public sealed class HouseAdScreen : Component
             return;
         }
 
-        Vector2 size = SceneObject.Rect.Size;
-        float scale = Math.Min(1f, Math.Min((size.Y - 520f) / card.SizeDelta.Y, (size.X - 60f) / card.SizeDelta.X));
+        var size = SceneObject.Rect.Size;
+        var scale = Math.Min(1f, Math.Min((size.Y - 520f) / card.SizeDelta.Y, (size.X - 60f) / card.SizeDelta.X));
         scale = Math.Max(scale, 0.3f);
         card.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     private void TakeKeysWhenFree()
     {
-        InputState input = Runtime.Current.Input;
+        var input = Runtime.Current.Input;
         if (input.KeyOwner == null)
         {
             input.KeyOwner = this;
@@ -254,8 +254,8 @@ public sealed class HouseAdScreen : Component
 
     private void UpdateTimedClose()
     {
-        float left = request.CloseAfterSeconds - elapsed;
-        bool canClose = left <= 0f;
+        var left = request.CloseAfterSeconds - elapsed;
+        var canClose = left <= 0f;
         CloseButton!.SceneObject.SetActive(canClose);
         timerPill!.SetActive(!canClose);
         if (!canClose)
@@ -266,8 +266,8 @@ public sealed class HouseAdScreen : Component
 
     private void UpdateRewarded()
     {
-        float total = Math.Max(request.RewardSeconds, 0.01f);
-        float done = Math.Clamp(elapsed / total, 0f, 1f);
+        var total = Math.Max(request.RewardSeconds, 0.01f);
+        var done = Math.Clamp(elapsed / total, 0f, 1f);
         if (progressFill != null)
         {
             progressFill.SizeDelta = new Vector2(progressWidth * done, progressFill.SizeDelta.Y);
@@ -311,15 +311,15 @@ public sealed class HouseAdScreen : Component
 
     private void Build()
     {
-        SceneObject root = SceneObject;
+        var root = SceneObject;
 
         // The backdrop takes every pointer that reaches the ad, so nothing under it is hit.
-        Image backdrop = Stretched("backdrop", root).AddComponent<Image>();
+        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
         backdrop.Color = Night;
         Shape("glow_top", root, ShapeKind.Circle, NightLight.WithAlpha(0.9f), new Vector2(0.5f, 1f), new Vector2(-260, -140), new Vector2(1100));
         Shape("glow_bottom", root, ShapeKind.Circle, NightLight.WithAlpha(0.6f), new Vector2(0.5f, 0f), new Vector2(320, 80), new Vector2(900));
 
-        SceneObject badge = Node("ad_badge", root, new Vector2(0f, 1f), new Vector2(110, -110), new Vector2(120, 64));
+        var badge = Node("ad_badge", root, new Vector2(0f, 1f), new Vector2(110, -110), new Vector2(120, 64));
         Pill(badge, Gold, 32);
         Label("label", badge, "Ad", 38, Night, Vector2.Zero, new Vector2(120, 64), bold: true);
         Label("sponsor", root, "Sponsored by Polyfit", 34, Color.White.WithAlpha(0.7f), new Vector2(0, 230), new Vector2(700, 64),
@@ -336,36 +336,36 @@ public sealed class HouseAdScreen : Component
 
     private void BuildCard(SceneObject root)
     {
-        SceneObject card = Node("card", root, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 1320));
+        var card = Node("card", root, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 1320));
         this.card = card.Rect;
         FitCard();
-        Image shadow = Stretched("shadow", card, -8, -8, -8, -8).AddComponent<Image>();
+        var shadow = Stretched("shadow", card, -8, -8, -8, -8).AddComponent<Image>();
         shadow.Rect.AnchoredPosition = new Vector2(0, -20);
         shadow.Shape = ShapeKind.RoundedRectangle;
         shadow.CornerRadius = 80;
         shadow.Color = Color.Black.WithAlpha(0.25f);
         shadow.RaycastTarget = false;
-        Image face = Stretched("face", card).AddComponent<Image>();
+        var face = Stretched("face", card).AddComponent<Image>();
         face.Shape = ShapeKind.RoundedRectangle;
         face.CornerRadius = 72;
         face.Color = Color.White;
         face.RaycastTarget = false;
 
-        SceneObject board = Node("board", card, new Vector2(0.5f, 0.5f), new Vector2(0, 220), new Vector2(620, 620));
+        var board = Node("board", card, new Vector2(0.5f, 0.5f), new Vector2(0, 220), new Vector2(620, 620));
         board.AddComponent<HouseAdBoard>().Build(request.Creative.Grid, request.Creative.Seed);
 
         Label("title", card, request.Creative.Title, 84, Ink, new Vector2(0, -190), new Vector2(840, 120), bold: true);
-        TextLabel caption = Label("caption", card, request.Creative.Caption, 44, Muted, new Vector2(0, -300), new Vector2(800, 120));
+        var caption = Label("caption", card, request.Creative.Caption, 44, Muted, new Vector2(0, -300), new Vector2(800, 120));
         caption.Wrap = true;
 
-        SceneObject cta = Node("call_to_action", card, new Vector2(0.5f, 0.5f), new Vector2(0, -500), new Vector2(620, 170));
-        Image lip = Stretched("lip", cta).AddComponent<Image>();
+        var cta = Node("call_to_action", card, new Vector2(0.5f, 0.5f), new Vector2(0, -500), new Vector2(620, 170));
+        var lip = Stretched("lip", cta).AddComponent<Image>();
         lip.Rect.AnchoredPosition = new Vector2(0, -12);
         lip.Shape = ShapeKind.RoundedRectangle;
         lip.CornerRadius = 85;
         lip.Color = Color.Hex("#1A9760");
         lip.RaycastTarget = false;
-        Image ctaFace = Stretched("face", cta).AddComponent<Image>();
+        var ctaFace = Stretched("face", cta).AddComponent<Image>();
         ctaFace.Shape = ShapeKind.RoundedRectangle;
         ctaFace.CornerRadius = 85;
         ctaFace.Color = Green;
@@ -378,8 +378,8 @@ public sealed class HouseAdScreen : Component
 
     private void BuildCloseCorner(SceneObject root)
     {
-        SceneObject close = Node("close_button", root, new Vector2(1f, 1f), new Vector2(-110, -110), new Vector2(112, 112));
-        Image face = close.AddComponent<Image>();
+        var close = Node("close_button", root, new Vector2(1f, 1f), new Vector2(-110, -110), new Vector2(112, 112));
+        var face = close.AddComponent<Image>();
         face.Shape = ShapeKind.Circle;
         face.Color = Color.White.WithAlpha(0.92f);
         Label("cross", close, "\u2715", 56, Night, new Vector2(0, 2), new Vector2(112, 112), bold: true);
@@ -388,7 +388,7 @@ public sealed class HouseAdScreen : Component
         CloseButton.pressedScale = 0.92f;
         CloseButton.onClick.AddListener(OnCloseClicked);
 
-        bool rewarded = request.Kind == HouseAdKind.Rewarded;
+        var rewarded = request.Kind == HouseAdKind.Rewarded;
         timerPill = Node("timer", root, new Vector2(1f, 1f), rewarded ? new Vector2(-380, -110) : new Vector2(-110, -110),
             rewarded ? new Vector2(380, 80) : new Vector2(112, 112));
         if (rewarded)
@@ -397,7 +397,7 @@ public sealed class HouseAdScreen : Component
         }
         else
         {
-            Image ring = timerPill.AddComponent<Image>();
+            var ring = timerPill.AddComponent<Image>();
             ring.Shape = ShapeKind.Circle;
             ring.Color = Color.Clear;
             ring.OutlineWidth = 8;
@@ -430,7 +430,7 @@ public sealed class HouseAdScreen : Component
     private void BuildProgress(SceneObject root)
     {
         progressWidth = 860;
-        SceneObject track = Node("progress", root, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(progressWidth, 28));
+        var track = Node("progress", root, new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(progressWidth, 28));
         Pill(track, Color.White.WithAlpha(0.18f), 14);
         var fill = new SceneObject("fill", track);
         fill.Rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
@@ -444,15 +444,15 @@ public sealed class HouseAdScreen : Component
     private void BuildQuestion(SceneObject root)
     {
         confirm = Stretched("close_question", root);
-        Image dim = Stretched("dim", confirm).AddComponent<Image>();
+        var dim = Stretched("dim", confirm).AddComponent<Image>();
         dim.Color = Color.Black.WithAlpha(0.55f);
-        SceneObject card = Node("card", confirm, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 660));
-        Image face = Stretched("face", card).AddComponent<Image>();
+        var card = Node("card", confirm, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 660));
+        var face = Stretched("face", card).AddComponent<Image>();
         face.Shape = ShapeKind.RoundedRectangle;
         face.CornerRadius = 64;
         face.Color = Color.White;
         face.RaycastTarget = false;
-        TextLabel question = Label("question", card, EarlyCloseQuestion, 64, Ink, new Vector2(0, 150), new Vector2(760, 200), bold: true);
+        var question = Label("question", card, EarlyCloseQuestion, 64, Ink, new Vector2(0, 150), new Vector2(760, 200), bold: true);
         question.Wrap = true;
         Label("detail", card, "Watch to the end to get your coins.", 40, Muted, new Vector2(0, 20), new Vector2(760, 80));
         KeepWatchingButton = QuestionButton(card, "keep_watching", "Keep watching", Green, Color.White, new Vector2(0, -110), OnKeepWatching);
@@ -462,11 +462,11 @@ public sealed class HouseAdScreen : Component
 
     private static Button QuestionButton(SceneObject parent, string name, string text, Color colour, Color textColour, Vector2 at, Action onClick)
     {
-        SceneObject obj = Node(name, parent, new Vector2(0.5f, 0.5f), at, new Vector2(560, 104));
-        Image face = Pill(obj, colour, 52);
+        var obj = Node(name, parent, new Vector2(0.5f, 0.5f), at, new Vector2(560, 104));
+        var face = Pill(obj, colour, 52);
         face.RaycastTarget = true;
         Label("label", obj, text, 48, textColour, new Vector2(0, 2), new Vector2(560, 104), bold: true);
-        Button button = obj.AddComponent<Button>();
+        var button = obj.AddComponent<Button>();
         button.targetGraphic = face;
         button.pressedScale = 0.96f;
         button.onClick.AddListener(onClick);
@@ -487,7 +487,7 @@ public sealed class HouseAdScreen : Component
 
     private static SceneObject Stretched(string name, SceneObject parent, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {
-        SceneObject o = SceneObject.CreateStretched(name, parent);
+        var o = SceneObject.CreateStretched(name, parent);
         o.Rect.OffsetMin = new Vector2(left, bottom);
         o.Rect.OffsetMax = new Vector2(-right, -top);
         return o;
@@ -495,7 +495,7 @@ public sealed class HouseAdScreen : Component
 
     private static Image Pill(SceneObject obj, Color colour, float radius)
     {
-        Image image = obj.AddComponent<Image>();
+        var image = obj.AddComponent<Image>();
         image.Shape = ShapeKind.RoundedRectangle;
         image.CornerRadius = radius;
         image.Color = colour;
@@ -505,7 +505,7 @@ public sealed class HouseAdScreen : Component
 
     private static void Shape(string name, SceneObject parent, ShapeKind kind, Color colour, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        Image image = Node(name, parent, anchor, position, size).AddComponent<Image>();
+        var image = Node(name, parent, anchor, position, size).AddComponent<Image>();
         image.Shape = kind;
         image.Color = colour;
         image.RaycastTarget = false;
@@ -514,7 +514,7 @@ public sealed class HouseAdScreen : Component
     private static TextLabel Label(string name, SceneObject parent, string text, float size, Color colour, Vector2 position, Vector2 box,
         bool bold = false, Vector2? anchor = null, Alignment alignment = Alignment.MiddleCenter)
     {
-        TextLabel label = Node(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, box).AddComponent<TextLabel>();
+        var label = Node(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, box).AddComponent<TextLabel>();
         label.Text = text;
         label.FontSize = size;
         label.Color = colour;

@@ -24,7 +24,7 @@ public sealed class ServiceRecordFile
     /// <summary>Appends one record: {"time": ISO-8601 UTC, <paramref name="key"/>: <paramref name="name"/>, "parameters": {...}}.</summary>
     public void Append(DateTime time, string key, string name, IReadOnlyList<KeyValuePair<string, object>>? parameters = null)
     {
-        string line = Format(time, key, name, parameters);
+        var line = Format(time, key, name, parameters);
         lock (gate)
         {
             try
@@ -52,15 +52,25 @@ public sealed class ServiceRecordFile
             writer.WriteString("time", time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             writer.WriteString(key, name);
             writer.WriteStartObject("parameters");
-            foreach (KeyValuePair<string, object> p in parameters ?? [])
+            foreach (var p in parameters ?? [])
             {
                 switch (p.Value)
                 {
-                    case long l: writer.WriteNumber(p.Key, l); break;
-                    case int i: writer.WriteNumber(p.Key, i); break;
-                    case double d: writer.WriteNumber(p.Key, d); break;
-                    case bool b: writer.WriteBoolean(p.Key, b); break;
-                    default: writer.WriteString(p.Key, Convert.ToString(p.Value, CultureInfo.InvariantCulture)); break;
+                    case long l:
+                        writer.WriteNumber(p.Key, l);
+                        break;
+                    case int i:
+                        writer.WriteNumber(p.Key, i);
+                        break;
+                    case double d:
+                        writer.WriteNumber(p.Key, d);
+                        break;
+                    case bool b:
+                        writer.WriteBoolean(p.Key, b);
+                        break;
+                    default:
+                        writer.WriteString(p.Key, Convert.ToString(p.Value, CultureInfo.InvariantCulture));
+                        break;
                 }
             }
 

@@ -60,7 +60,7 @@ public sealed class AnalyticsManager : Component
             return;
         }
 
-        Task<DependencyStatus> ended = check;
+        var ended = check;
         check = null;
         OnDependenciesChecked(ended);
     }
@@ -74,7 +74,7 @@ public sealed class AnalyticsManager : Component
             return;
         }
 
-        DependencyStatus status = ended.Result;
+        var status = ended.Result;
         if (status != DependencyStatus.Available)
         {
             Log.Error("[AnalyticsManager] Could not resolve all analytics dependencies: " + status);

@@ -39,10 +39,10 @@ public sealed class PushNotificationScript : Component
 
     private IEnumerator WaitForAnalytics()
     {
-        bool toldMissing = false;
+        var toldMissing = false;
         while (true)
         {
-            AnalyticsManager? analytics = AnalyticsManager.Instance;
+            var analytics = AnalyticsManager.Instance;
             if (analytics == null && !toldMissing)
             {
                 toldMissing = true;
@@ -62,7 +62,7 @@ public sealed class PushNotificationScript : Component
 
     private void SetUpMessaging()
     {
-        IMessagingService? service = PlatformServices.Current?.Messaging;
+        var service = PlatformServices.Current?.Messaging;
         if (service == null)
         {
             Log.Error("[PushNotificationScript] There is no messaging service on this platform");
@@ -73,7 +73,7 @@ public sealed class PushNotificationScript : Component
         service.MessageReceived += OnMessageReceived;
         service.TokenReceived += OnTokenReceived;
         Log.Info("[PushNotificationScript] Messaging initialised");
-        Task request = service.RequestPermissionAsync();
+        var request = service.RequestPermissionAsync();
         StartRoutine(WaitForPermission(request));
     }
 
@@ -103,7 +103,7 @@ public sealed class PushNotificationScript : Component
         if (task.IsFaulted)
         {
             Log.Info(operation + " encounted an error.");
-            foreach (Exception error in task.Exception!.Flatten().InnerExceptions)
+            foreach (var error in task.Exception!.Flatten().InnerExceptions)
             {
                 Log.Info(error is MessagingException messagingError
                     ? "Error." + messagingError.ErrorCode + ": " + error

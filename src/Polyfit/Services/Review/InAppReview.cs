@@ -37,7 +37,7 @@ public sealed class InAppReview : Component, IReviewPromptService
 
     public void RequestInAppReview()
     {
-        RuntimePlatform platform = PlatformServices.Current?.Platform ?? AppInfo.Platform;
+        var platform = PlatformServices.Current?.Platform ?? AppInfo.Platform;
         if (platform != RuntimePlatform.Android)
         {
             return;
@@ -55,7 +55,7 @@ public sealed class InAppReview : Component, IReviewPromptService
     private IEnumerator RequestReview()
     {
         Log.Info("Requested Review");
-        IStoreReviewService? store = PlatformServices.Current?.Review;
+        var store = PlatformServices.Current?.Review;
         if (store == null)
         {
             Log.Error("[InAppReview] There is no store review service on this platform");
@@ -63,7 +63,7 @@ public sealed class InAppReview : Component, IReviewPromptService
         }
 
         _reviewManager = store.CreateReviewManager();
-        ReviewOperation<ReviewInfo> request = _reviewManager.RequestReviewFlow();
+        var request = _reviewManager.RequestReviewFlow();
         yield return request.Wait;
         if (request.Error != ReviewErrorCode.NoError)
         {
@@ -72,7 +72,7 @@ public sealed class InAppReview : Component, IReviewPromptService
         }
 
         _playReviewInfo = request.Result!;
-        ReviewOperation<object> launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
+        var launch = _reviewManager.LaunchReviewFlow(_playReviewInfo);
         yield return launch.Wait;
         _playReviewInfo = null;
     }

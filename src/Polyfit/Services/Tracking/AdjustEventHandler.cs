@@ -18,13 +18,13 @@ public static class AdjustEventHandler
         }
 
         Log.Info("[Adjust] Track event " + adjustTrackEvent);
-        IInstallTracker? tracker = PlatformServices.Current?.Tracker;
+        var tracker = PlatformServices.Current?.Tracker;
         if (tracker == null)
         {
             return;
         }
 
-        string? token = ServicesConfig.Current?.EventToken(adjustTrackEvent);
+        var token = ServicesConfig.Current?.EventToken(adjustTrackEvent);
         if (token == null)
         {
             Log.Error("[Adjust] There is no valid event token for " + adjustTrackEvent + "; the event is not sent");

@@ -9,7 +9,7 @@ public sealed partial class UIAnimation
 {
     public static void PlayAllById(SceneObject obj, string animId)
     {
-        foreach (UIAnimation anim in obj.GetComponents<UIAnimation>())
+        foreach (var anim in obj.GetComponents<UIAnimation>())
         {
             if (string.Equals(anim.id, animId, StringComparison.Ordinal))
             {
@@ -20,7 +20,7 @@ public sealed partial class UIAnimation
 
     public static void StopAllById(SceneObject obj, string animId)
     {
-        foreach (UIAnimation anim in obj.GetComponents<UIAnimation>())
+        foreach (var anim in obj.GetComponents<UIAnimation>())
         {
             if (string.Equals(anim.id, animId, StringComparison.Ordinal))
             {
@@ -32,7 +32,7 @@ public sealed partial class UIAnimation
     /// <summary>The first tween of a kind on the object, tweens marked for removal included.</summary>
     public static UIAnimation? GetAnimation(SceneObject obj, Type animType)
     {
-        foreach (UIAnimation anim in obj.GetComponents<UIAnimation>())
+        foreach (var anim in obj.GetComponents<UIAnimation>())
         {
             if (anim.type == animType)
             {
@@ -46,7 +46,7 @@ public sealed partial class UIAnimation
     public static List<UIAnimation> GetAnimationsById(SceneObject obj, string animId)
     {
         var list = new List<UIAnimation>();
-        foreach (UIAnimation anim in obj.GetComponents<UIAnimation>())
+        foreach (var anim in obj.GetComponents<UIAnimation>())
         {
             if (string.Equals(anim.id, animId, StringComparison.Ordinal))
             {
@@ -59,7 +59,7 @@ public sealed partial class UIAnimation
 
     public static void DestroyAllAnimations(SceneObject obj)
     {
-        foreach (UIAnimation anim in obj.GetComponents<UIAnimation>())
+        foreach (var anim in obj.GetComponents<UIAnimation>())
         {
             anim.DestroyAnimation();
         }
@@ -71,7 +71,7 @@ public sealed partial class UIAnimation
     /// </summary>
     public static UIAnimation GetUIAnimation(SceneObject obj, Type animType)
     {
-        foreach (UIAnimation anim in obj.GetComponents<UIAnimation>())
+        foreach (var anim in obj.GetComponents<UIAnimation>())
         {
             if (!anim.isDestroyed && anim.type == animType)
             {
@@ -79,7 +79,7 @@ public sealed partial class UIAnimation
             }
         }
 
-        UIAnimation created = obj.AddComponent<UIAnimation>();
+        var created = obj.AddComponent<UIAnimation>();
         created.type = animType;
         return created;
     }
@@ -122,7 +122,7 @@ public sealed partial class UIAnimation
 
     private static UIAnimation CreateAnimation(Type animType, SceneObject obj, bool useCurrentFrom, float from, float to, float duration)
     {
-        UIAnimation anim = CreateUIAnimation(obj, animType, duration, useCurrentFrom);
+        var anim = CreateUIAnimation(obj, animType, duration, useCurrentFrom);
         if (!useCurrentFrom)
         {
             anim.fromValue = from;
@@ -134,7 +134,7 @@ public sealed partial class UIAnimation
 
     private static UIAnimation CreateColorAnimation(SceneObject obj, bool useCurrentFrom, EngineColor from, EngineColor to, float duration)
     {
-        UIAnimation anim = CreateUIAnimation(obj, Type.Color, duration, useCurrentFrom);
+        var anim = CreateUIAnimation(obj, Type.Color, duration, useCurrentFrom);
         if (!useCurrentFrom)
         {
             anim.fromColor = from;
@@ -146,7 +146,7 @@ public sealed partial class UIAnimation
 
     private static UIAnimation CreateUIAnimation(SceneObject obj, Type animType, float duration, bool useCurrentFrom)
     {
-        UIAnimation anim = GetUIAnimation(obj, animType);
+        var anim = GetUIAnimation(obj, animType);
         anim.duration = duration;
         anim.destroyOnFinish = true;
         anim.useCurrentFrom = useCurrentFrom;

@@ -10,14 +10,14 @@ public sealed partial class UIAnimation
     /// </summary>
     public static void SwapText(TextLabel label, string text, float duration)
     {
-        Polyfit.Engine.Color shown = label.color.WithAlpha(1f);
-        Polyfit.Engine.Color hidden = label.color.WithAlpha(0f);
-        UIAnimation fadeOut = Color(label, shown, hidden, duration * 0.5f);
+        var shown = label.color.WithAlpha(1f);
+        var hidden = label.color.WithAlpha(0f);
+        var fadeOut = Color(label, shown, hidden, duration * 0.5f);
         fadeOut.style = Style.EaseOut;
         fadeOut.OnAnimationFinished += _ =>
         {
             label.Text = text;
-            UIAnimation fadeIn = Color(label, hidden, shown, duration * 0.5f);
+            var fadeIn = Color(label, hidden, shown, duration * 0.5f);
             fadeIn.style = Style.EaseOut;
             fadeIn.Play();
         };

@@ -196,8 +196,8 @@ public sealed partial class UIAnimation : Component
     /// <summary>The eased progress for a time into the run; the time is clamped to the duration.</summary>
     public float GetLerpT(float time)
     {
-        float x = Math.Min(time, duration);
-        float t = duration == 0f ? 1f : x / duration;
+        var x = Math.Min(time, duration);
+        var t = duration == 0f ? 1f : x / duration;
         return style switch
         {
             Style.EaseIn => Utilities.EaseIn(t),
@@ -249,8 +249,8 @@ public sealed partial class UIAnimation : Component
     // Runs at every restart of a looping fade, so it walks the components without making a list.
     private GroupFade? FindGroupFade()
     {
-        IReadOnlyList<Component> components = SceneObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is GroupFade { IsAlive: true } group && !RemovedGroups.TryGetValue(group, out _))
             {
@@ -263,7 +263,7 @@ public sealed partial class UIAnimation : Component
 
     private bool Check()
     {
-        string? missing = type switch
+        var missing = type switch
         {
             Type.PositionX or Type.PositionY or Type.Width or Type.Height when rectT == null => "UI rectangle",
             Type.Color when !IsLive(graphic) => "graphic",
@@ -287,18 +287,36 @@ public sealed partial class UIAnimation : Component
 
     private void SetFromValue()
     {
-        RectTransform rect = SceneObject.Rect;
+        var rect = SceneObject.Rect;
         switch (type)
         {
-            case Type.PositionX: fromValue = rect.AnchoredPosition.X; break;
-            case Type.PositionY: fromValue = rect.AnchoredPosition.Y; break;
-            case Type.ScaleX: fromValue = rect.LocalScale.X; break;
-            case Type.ScaleY: fromValue = rect.LocalScale.Y; break;
-            case Type.RotationZ: fromValue = rect.Rotation; break;
-            case Type.Width: fromValue = rect.SizeDelta.X; break;
-            case Type.Height: fromValue = rect.SizeDelta.Y; break;
-            case Type.Color: fromColor = graphic!.color; break;
-            case Type.Alpha: fromValue = groupFade!.Alpha; break;
+            case Type.PositionX:
+                fromValue = rect.AnchoredPosition.X;
+                break;
+            case Type.PositionY:
+                fromValue = rect.AnchoredPosition.Y;
+                break;
+            case Type.ScaleX:
+                fromValue = rect.LocalScale.X;
+                break;
+            case Type.ScaleY:
+                fromValue = rect.LocalScale.Y;
+                break;
+            case Type.RotationZ:
+                fromValue = rect.Rotation;
+                break;
+            case Type.Width:
+                fromValue = rect.SizeDelta.X;
+                break;
+            case Type.Height:
+                fromValue = rect.SizeDelta.Y;
+                break;
+            case Type.Color:
+                fromColor = graphic!.color;
+                break;
+            case Type.Alpha:
+                fromValue = groupFade!.Alpha;
+                break;
         }
     }
 
@@ -311,7 +329,7 @@ public sealed partial class UIAnimation : Component
             return false;
         }
 
-        float t = GetLerpT(time);
+        var t = GetLerpT(time);
         if (type == Type.Color)
         {
             if (!IsLive(graphic))
@@ -329,7 +347,7 @@ public sealed partial class UIAnimation : Component
 
     private bool SetValue(float value)
     {
-        RectTransform rect = SceneObject.Rect;
+        var rect = SceneObject.Rect;
         switch (type)
         {
             case Type.PositionX:

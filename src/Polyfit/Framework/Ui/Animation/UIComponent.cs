@@ -43,7 +43,7 @@ public class UIComponent : Component
     {
         StopRoutine(shakeRoutine);
         shakeRoutine = null;
-        Routine routine = StartRoutine(StartShake(origX, shakeAmount, shakeForce, shakeAnimDuration));
+        var routine = StartRoutine(StartShake(origX, shakeAmount, shakeForce, shakeAnimDuration));
         shakeRoutine = routine.IsRunning ? routine : null;
     }
 
@@ -51,7 +51,7 @@ public class UIComponent : Component
     {
         StopRoutine(pulseRoutine);
         pulseRoutine = null;
-        Routine routine = StartRoutine(StartPulse(origScale, pulseAmount, pulseForce, pulseAnimDuration));
+        var routine = StartRoutine(StartPulse(origScale, pulseAmount, pulseForce, pulseAnimDuration));
         pulseRoutine = routine.IsRunning ? routine : null;
     }
 
@@ -59,15 +59,15 @@ public class UIComponent : Component
     {
         StopRoutine(twistRoutine);
         twistRoutine = null;
-        Routine routine = StartRoutine(StartTwist(twistAmount, twistForce, twistAnimDuration));
+        var routine = StartRoutine(StartTwist(twistAmount, twistForce, twistAnimDuration));
         twistRoutine = routine.IsRunning ? routine : null;
     }
 
     private IEnumerator StartShake(float origX, int shakeAmount, float shakeForce, float duration)
     {
-        for (int i = 0; i < shakeAmount; i++)
+        for (var i = 0; i < shakeAmount; i++)
         {
-            float x = i % 2 == 0 ? origX - shakeForce : origX + shakeForce;
+            var x = i % 2 == 0 ? origX - shakeForce : origX + shakeForce;
             UIAnimation.PositionX(RectT, x, duration).Play();
             yield return new WaitForSeconds(duration);
         }
@@ -78,8 +78,8 @@ public class UIComponent : Component
 
     private IEnumerator StartPulse(Vector2 origScale, int pulseAmount, float pulseForce, float duration)
     {
-        float half = duration * 0.5f;
-        for (int i = 0; i < pulseAmount; i++)
+        var half = duration * 0.5f;
+        for (var i = 0; i < pulseAmount; i++)
         {
             UIAnimation.ScaleX(RectT, origScale.X * pulseForce, half).Play();
             UIAnimation.ScaleY(RectT, origScale.Y * pulseForce, half).Play();
@@ -97,10 +97,10 @@ public class UIComponent : Component
         UIAnimation.RotationZ(RectT, 0f, -twistForce, duration).Play();
         yield return new WaitForSeconds(duration);
         // The last swing's end; with no swings that is where the first step left the rotation.
-        float last = -twistForce;
-        for (int i = 0; i < twistAmount; i++)
+        var last = -twistForce;
+        for (var i = 0; i < twistAmount; i++)
         {
-            float from = i % 2 == 0 ? -twistForce : twistForce;
+            var from = i % 2 == 0 ? -twistForce : twistForce;
             last = -from;
             UIAnimation.RotationZ(RectT, from, last, duration).Play();
             yield return new WaitForSeconds(duration);

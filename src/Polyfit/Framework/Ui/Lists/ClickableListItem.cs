@@ -18,7 +18,7 @@ public class ClickableListItem : UIComponent
 
     protected override void Start()
     {
-        Button? button = UIButton;
+        var button = UIButton;
         if (button == null)
         {
             Logger.LogError(nameof(ClickableListItem), "There is no Button component on " + SceneObject.Name);

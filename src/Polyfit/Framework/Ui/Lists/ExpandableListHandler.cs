@@ -42,9 +42,9 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
     /// <summary>Binds every showing view again with its expanded flag.</summary>
     public void Refresh()
     {
-        for (int i = TopItemIndex; i >= 0 && i <= BottomItemIndex && i < Placeholders.Count; i++)
+        for (var i = TopItemIndex; i >= 0 && i <= BottomItemIndex && i < Placeholders.Count; i++)
         {
-            ExpandableListItem<T>? view = ViewIn(Placeholders[i]);
+            var view = ViewIn(Placeholders[i]);
             if (view != null)
             {
                 view.IsExpanded = i == expandedItemIndex;
@@ -66,19 +66,19 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
         }
 
         IsExpandingOrCollapsing = true;
-        RectTransform placeholder = Placeholders[index];
-        float target = CollapsedHeight + extraHeight;
+        var placeholder = Placeholders[index];
+        var target = CollapsedHeight + extraHeight;
         ScrollToMiddle(placeholder, target, index);
         expandedItemIndex = index;
         expandedHeight = target;
 
-        UIAnimation anim = UIAnimation.Height(placeholder, target, expandAnimDuration);
+        var anim = UIAnimation.Height(placeholder, target, expandAnimDuration);
         StopScrolling();
         anim.OnAnimationFinished += _ => EndAnimation();
         PlayAnimation(anim);
         RoutineStarter.Start(UpdateListWhileAnimating());
 
-        ExpandableListItem<T>? view = ViewIn(placeholder);
+        var view = ViewIn(placeholder);
         if (view != null)
         {
             view.IsExpanded = true;
@@ -93,8 +93,8 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
         }
 
         IsExpandingOrCollapsing = true;
-        RectTransform placeholder = Placeholders[index];
-        UIAnimation anim = UIAnimation.Height(placeholder, CollapsedHeight, expandAnimDuration);
+        var placeholder = Placeholders[index];
+        var anim = UIAnimation.Height(placeholder, CollapsedHeight, expandAnimDuration);
         anim.OnAnimationFinished += _ => ViewIn(placeholder)?.Collapsed();
         if (!isExpandingNewItem)
         {
@@ -106,7 +106,7 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
         }
 
         PlayAnimation(anim);
-        ExpandableListItem<T>? view = ViewIn(placeholder);
+        var view = ViewIn(placeholder);
         if (view != null)
         {
             view.IsExpanded = false;
@@ -116,7 +116,7 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
     protected override void BeforeResetLayout()
     {
         // A row left expanded by an earlier run would keep its height while it is out of view.
-        foreach (RectTransform placeholder in PlaceholderList)
+        foreach (var placeholder in PlaceholderList)
         {
             if (placeholder.Rect.Height != CollapsedHeight)
             {
@@ -127,20 +127,20 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
 
     protected override void AddListItem(int index, RectTransform placeholder, bool addingOnTop)
     {
-        ExpandableListItem<T>? view = ListItemPool.GetObject<ExpandableListItem<T>>(placeholder.SceneObject, out bool instantiated);
+        var view = ListItemPool.GetObject<ExpandableListItem<T>>(placeholder.SceneObject, out var instantiated);
         if (view == null)
         {
             return;
         }
 
         SetPlaceholderSize(index, placeholder, addingOnTop);
-        RectTransform rect = view.RectT;
+        var rect = view.RectT;
         rect.SetAnchors(Vector2.Zero, Vector2.One);
         rect.OffsetMin = Vector2.Zero;
         rect.OffsetMax = Vector2.Zero;
         view.Index = index;
         view.ExpandableListHandler = this;
-        T data = Rows[index];
+        var data = Rows[index];
         if (instantiated)
         {
             OnItemCreated?.Invoke(view);
@@ -153,7 +153,7 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
 
     protected override void RemoveListItem(RectTransform placeholder)
     {
-        if (ReturnToPool(placeholder, out ExpandableListItem<T>? view))
+        if (ReturnToPool(placeholder, out var view))
         {
             view?.Removed();
         }
@@ -161,11 +161,11 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
 
     private void SetPlaceholderSize(int index, RectTransform placeholder, bool addingOnTop)
     {
-        float height = index == expandedItemIndex ? expandedHeight : CollapsedHeight;
+        var height = index == expandedItemIndex ? expandedHeight : CollapsedHeight;
         if (addingOnTop)
         {
             // A row appearing above the visible ones grows upwards, so the rows on screen stay put.
-            Vector2 c = ListContainer.AnchoredPosition;
+            var c = ListContainer.AnchoredPosition;
             ListContainer.AnchoredPosition = c with { Y = c.Y + (height - placeholder.Rect.Height) };
         }
 
@@ -176,19 +176,19 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
     /// <summary>Scrolls so the row, at its new height, sits in the middle of the viewport, within the content's range.</summary>
     private void ScrollToMiddle(RectTransform placeholder, float height, int index)
     {
-        float c = ListContainer.AnchoredPosition.Y;
-        float v = ViewportHeight;
-        float y = placeholder.AnchoredPosition.Y;
-        float h = placeholder.Rect.Height;
-        float top = -(y + (h / 2f));
-        float centre = top + (height / 2f);
+        var c = ListContainer.AnchoredPosition.Y;
+        var v = ViewportHeight;
+        var y = placeholder.AnchoredPosition.Y;
+        var h = placeholder.Rect.Height;
+        var top = -(y + (h / 2f));
+        var centre = top + (height / 2f);
         if (expandedItemIndex != -1 && expandedItemIndex < index)
         {
             // The expanded row above is about to shrink.
             centre -= expandedHeight - CollapsedHeight;
         }
 
-        float delta = centre - (c + (v / 2f));
+        var delta = centre - (c + (v / 2f));
         if (centre - (height / 2f) < c + delta)
         {
             delta = centre - (height / 2f) - c;
@@ -196,7 +196,7 @@ public class ExpandableListHandler<T> : ListHandlerBase<T, ExpandableListItem<T>
 
         if (delta > 0f)
         {
-            float contentHeight = ListContainer.Rect.Height;
+            var contentHeight = ListContainer.Rect.Height;
             if (expandedItemIndex == -1)
             {
                 contentHeight += height - CollapsedHeight;

@@ -23,7 +23,7 @@ public abstract class ListHandlerBase<T, TItem>
         ListItemTemplate = listItemTemplate;
         ListContainer = listContainer;
         ListScrollRect = listScrollRect;
-        SceneObject poolContainer = ObjectPool.CreatePoolContainer(listContainer.SceneObject, "pool_container");
+        var poolContainer = ObjectPool.CreatePoolContainer(listContainer.SceneObject, "pool_container");
         ListItemPool = new ObjectPool(listItemTemplate.SceneObject, 0, poolContainer, ObjectPool.PoolBehaviour.SceneObject);
     }
 
@@ -71,7 +71,7 @@ public abstract class ListHandlerBase<T, TItem>
     public virtual void Reset()
     {
         ListContainer.AnchoredPosition = System.Numerics.Vector2.Zero;
-        foreach (RectTransform placeholder in listItemPlaceholders)
+        foreach (var placeholder in listItemPlaceholders)
         {
             RemoveListItem(placeholder);
         }
@@ -111,7 +111,7 @@ public abstract class ListHandlerBase<T, TItem>
             return false;
         }
 
-        SceneObject child = placeholder.SceneObject.GetChild(0);
+        var child = placeholder.SceneObject.GetChild(0);
         view = child.GetComponent<TItem>();
         ObjectPool.ReturnObjectToPool(child);
         return true;
@@ -119,8 +119,8 @@ public abstract class ListHandlerBase<T, TItem>
 
     protected void SyncPlaceholdersObjects()
     {
-        int n = dataObjects.Count;
-        for (int i = 0; i < n && i < listItemPlaceholders.Count; i++)
+        var n = dataObjects.Count;
+        for (var i = 0; i < n && i < listItemPlaceholders.Count; i++)
         {
             listItemPlaceholders[i].SceneObject.SetActive(true);
         }
@@ -132,7 +132,7 @@ public abstract class ListHandlerBase<T, TItem>
             listItemPlaceholders.Add(obj.Rect);
         }
 
-        for (int i = n; i < listItemPlaceholders.Count; i++)
+        for (var i = n; i < listItemPlaceholders.Count; i++)
         {
             listItemPlaceholders[i].SceneObject.SetActive(false);
         }
@@ -160,11 +160,11 @@ public abstract class ListHandlerBase<T, TItem>
             return startIndex;
         }
 
-        int last = startIndex;
-        int count = Math.Min(dataObjects.Count, listItemPlaceholders.Count);
-        for (int i = startIndex; i >= 0 && i < count && IsVisible(i, listItemPlaceholders[i]); i += indexInc)
+        var last = startIndex;
+        var count = Math.Min(dataObjects.Count, listItemPlaceholders.Count);
+        for (var i = startIndex; i >= 0 && i < count && IsVisible(i, listItemPlaceholders[i]); i += indexInc)
         {
-            RectTransform placeholder = listItemPlaceholders[i];
+            var placeholder = listItemPlaceholders[i];
             if (placeholder.SceneObject.ChildCount == 0)
             {
                 AddListItem(i, placeholder, indexInc == -1);
@@ -180,10 +180,10 @@ public abstract class ListHandlerBase<T, TItem>
     protected bool IsVisible(int index, RectTransform placeholder)
     {
         _ = index;
-        float y = placeholder.AnchoredPosition.Y;
-        float h = placeholder.Rect.Height;
-        float c = ListContainer.AnchoredPosition.Y;
-        float v = ViewportHeight;
+        var y = placeholder.AnchoredPosition.Y;
+        var h = placeholder.Rect.Height;
+        var c = ListContainer.AnchoredPosition.Y;
+        var v = ViewportHeight;
         return -y - (h / 2f) < c + v && -y + (h / 2f) > c;
     }
 
@@ -196,9 +196,9 @@ public abstract class ListHandlerBase<T, TItem>
             return;
         }
 
-        int top = TopItemIndex;
-        int bottom = BottomItemIndex;
-        for (int i = top; i <= bottom && i < listItemPlaceholders.Count; i++)
+        var top = TopItemIndex;
+        var bottom = BottomItemIndex;
+        for (var i = top; i <= bottom && i < listItemPlaceholders.Count; i++)
         {
             if (IsVisible(i, listItemPlaceholders[i]))
             {
@@ -212,7 +212,7 @@ public abstract class ListHandlerBase<T, TItem>
             }
         }
 
-        for (int i = bottom; i >= TopItemIndex && i >= 0; i--)
+        for (var i = bottom; i >= TopItemIndex && i >= 0; i--)
         {
             if (i < listItemPlaceholders.Count && IsVisible(i, listItemPlaceholders[i]))
             {
@@ -233,17 +233,17 @@ public abstract class ListHandlerBase<T, TItem>
 
         // Every view went back: the content jumped past the whole window in one event. Walk from the old window
         // in the direction of the jump to the first visible row.
-        int count = Math.Min(dataObjects.Count, listItemPlaceholders.Count);
-        int start = TopItemIndex < count ? TopItemIndex : BottomItemIndex;
+        var count = Math.Min(dataObjects.Count, listItemPlaceholders.Count);
+        var start = TopItemIndex < count ? TopItemIndex : BottomItemIndex;
         if (start < 0 || start >= count)
         {
             return;
         }
 
-        float c = ListContainer.AnchoredPosition.Y;
-        bool forwards = c > -listItemPlaceholders[start].AnchoredPosition.Y;
-        int step = forwards ? 1 : -1;
-        for (int i = start; i >= 0 && i < count; i += step)
+        var c = ListContainer.AnchoredPosition.Y;
+        var forwards = c > -listItemPlaceholders[start].AnchoredPosition.Y;
+        var step = forwards ? 1 : -1;
+        for (var i = start; i >= 0 && i < count; i += step)
         {
             if (IsVisible(i, listItemPlaceholders[i]))
             {

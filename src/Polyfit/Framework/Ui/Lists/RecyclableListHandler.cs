@@ -31,9 +31,9 @@ public class RecyclableListHandler<T> : ListHandlerBase<T, RecyclableListItem<T>
             return;
         }
 
-        for (int i = TopItemIndex; i <= BottomItemIndex && i < Placeholders.Count; i++)
+        for (var i = TopItemIndex; i <= BottomItemIndex && i < Placeholders.Count; i++)
         {
-            RecyclableListItem<T>? view = ViewIn(Placeholders[i]);
+            var view = ViewIn(Placeholders[i]);
             if (view != null && i < Rows.Count)
             {
                 view.Setup(Rows[i]);
@@ -44,13 +44,13 @@ public class RecyclableListHandler<T> : ListHandlerBase<T, RecyclableListItem<T>
     protected override void AddListItem(int index, RectTransform placeholder, bool addingOnTop)
     {
         _ = addingOnTop;
-        RecyclableListItem<T>? view = ListItemPool.GetObject<RecyclableListItem<T>>(placeholder.SceneObject, out bool instantiated);
+        var view = ListItemPool.GetObject<RecyclableListItem<T>>(placeholder.SceneObject, out var instantiated);
         if (view == null)
         {
             return;
         }
 
-        T data = Rows[index];
+        var data = Rows[index];
         view.Index = index;
         if (OnListItemClicked != null)
         {
@@ -69,7 +69,7 @@ public class RecyclableListHandler<T> : ListHandlerBase<T, RecyclableListItem<T>
 
     protected override void RemoveListItem(RectTransform placeholder)
     {
-        if (ReturnToPool(placeholder, out RecyclableListItem<T>? view))
+        if (ReturnToPool(placeholder, out var view))
         {
             view?.Removed();
         }

@@ -97,7 +97,7 @@ public class Popup : UIComponent
         state = State.Hidding;
         callback?.Invoke(cancelled, outData);
 
-        UIAnimation fade = UIAnimation.Alpha(CG, 1f, 0f, animDuration);
+        var fade = UIAnimation.Alpha(CG, 1f, 0f, animDuration);
         fade.style = UIAnimation.Style.EaseOut;
         fade.startOnFirstFrame = true;
         fade.OnAnimationFinished = _ =>
@@ -121,13 +121,13 @@ public class Popup : UIComponent
     /// <summary>An override must call this base, which takes the popup off the manager's list.</summary>
     protected virtual void OnHiding(bool cancelled)
     {
-        PopupManager? manager = PopupManager.Instance;
+        var manager = PopupManager.Instance;
         manager?.OnPopupHiding(this);
     }
 
     private void DoFadeAnim()
     {
-        UIAnimation fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
+        var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
         fade.startOnFirstFrame = true;
         fade.OnAnimationFinished = _ => state = State.Shown;
         fade.Play();
@@ -142,16 +142,16 @@ public class Popup : UIComponent
             return;
         }
 
-        UIAnimation fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
+        var fade = UIAnimation.Alpha(CG, 0f, 1f, animDuration);
         fade.style = UIAnimation.Style.EaseOut;
         fade.startOnFirstFrame = true;
         fade.Play();
 
-        UIAnimation scaleX = UIAnimation.ScaleX(animContainer, 0f, 1f, animDuration);
+        var scaleX = UIAnimation.ScaleX(animContainer, 0f, 1f, animDuration);
         SetZoomStyle(scaleX);
         scaleX.Play();
 
-        UIAnimation scaleY = UIAnimation.ScaleY(animContainer, 0f, 1f, animDuration);
+        var scaleY = UIAnimation.ScaleY(animContainer, 0f, 1f, animDuration);
         SetZoomStyle(scaleY);
         scaleY.OnAnimationFinished = _ => state = State.Shown;
         scaleY.Play();

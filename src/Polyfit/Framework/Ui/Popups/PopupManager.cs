@@ -37,7 +37,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
     {
         base.Awake();
         activePopups = [];
-        foreach (PopupInfo info in popupInfos)
+        foreach (var info in popupInfos)
         {
             Log.Info("RUN");
             info.popup?.Initialize();
@@ -54,7 +54,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
     public void Show(string id, object?[]? inData, Popup.PopupClosed? popupClosed)
     {
-        Popup? popup = GetPopupById(id);
+        var popup = GetPopupById(id);
         if (popup == null)
         {
             Framework.Core.Logger.LogError("PopupController", $"Popup with id {id} does not exist");
@@ -81,7 +81,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
             return false;
         }
 
-        Popup top = activePopups[^1];
+        var top = activePopups[^1];
         if (top.CanAndroidBackClosePopup)
         {
             top.Hide(true, null);
@@ -93,7 +93,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
     /// <summary>Called by a popup when its hide starts: takes its last entry off the list.</summary>
     public void OnPopupHiding(Popup popup)
     {
-        for (int i = activePopups.Count - 1; i >= 0; i--)
+        for (var i = activePopups.Count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(activePopups[i], popup))
             {
@@ -105,7 +105,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
     private Popup? GetPopupById(string id)
     {
-        foreach (PopupInfo info in popupInfos)
+        foreach (var info in popupInfos)
         {
             if (string.Equals(info.popupId, id, StringComparison.Ordinal))
             {

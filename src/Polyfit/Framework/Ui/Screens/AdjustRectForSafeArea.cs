@@ -31,7 +31,7 @@ public class AdjustRectForSafeArea : UIComponent
             return;
         }
 
-        IAdServiceStatus? ads = SceneManager.Find<IAdServiceStatus>();
+        var ads = SceneManager.Find<IAdServiceStatus>();
         if (ads is { IsAdServiceInitialized: false })
         {
             ads.AddInitializedListener(OnAdServiceInitialized);
@@ -42,10 +42,10 @@ public class AdjustRectForSafeArea : UIComponent
     {
         float lower;
         float upper;
-        float displayHeight = Display.Height;
+        var displayHeight = Display.Height;
         if (adjustForSafeArea)
         {
-            RectF safe = Display.SafeArea;
+            var safe = Display.SafeArea;
             lower = safe.YMin;
             upper = safe.YMax;
         }
@@ -59,15 +59,15 @@ public class AdjustRectForSafeArea : UIComponent
             return;
         }
 
-        float scale = Utilities.GetCanvas(RectT)?.ScaleFactor ?? 1f;
+        var scale = Utilities.GetCanvas(RectT)?.ScaleFactor ?? 1f;
         if (scale <= 0f)
         {
             scale = 1f;
         }
 
-        float bottomInset = lower / scale;
-        float topInset = (displayHeight - upper) / scale;
-        RectTransform rect = RectT;
+        var bottomInset = lower / scale;
+        var topInset = (displayHeight - upper) / scale;
+        var rect = RectT;
         rect.OffsetMin = rect.OffsetMin with { Y = bottomInset };
         rect.OffsetMax = rect.OffsetMax with { Y = -topInset };
     }

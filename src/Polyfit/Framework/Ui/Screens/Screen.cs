@@ -73,7 +73,7 @@ public class Screen : AdjustRectForSafeArea
     /// <summary>Alpha 1, interactable and blocking input when visible; all off when not.</summary>
     public void SetVisibility(bool visible)
     {
-        GroupFade group = CG;
+        var group = CG;
         group.Alpha = visible ? 1f : 0f;
         group.Interactable = visible;
         group.BlocksInput = visible;
@@ -84,7 +84,7 @@ public class Screen : AdjustRectForSafeArea
         if (info.animate)
         {
             SetVisibility(true);
-            float duration = immediate ? 0f : info.animationDuration;
+            var duration = immediate ? 0f : info.animationDuration;
             if (info.animationType == TransitionInfo.Type.Swipe)
             {
                 StartSwipeAnimation(info, show, back, duration);
@@ -109,14 +109,14 @@ public class Screen : AdjustRectForSafeArea
 
     private void StartFadeAnimation(TransitionInfo info, bool show, float duration)
     {
-        UIAnimation anim = show ? UIAnimation.Alpha(CG, 0f, 1f, duration) : UIAnimation.Alpha(CG, 1f, 0f, duration);
+        var anim = show ? UIAnimation.Alpha(CG, 0f, 1f, duration) : UIAnimation.Alpha(CG, 1f, 0f, duration);
         PlayTransition(anim, info, show);
     }
 
     private void StartSwipeAnimation(TransitionInfo info, bool show, bool back, float duration)
     {
-        float w = RectT.Rect.Width;
-        (float from, float to) = (show, back) switch
+        var w = RectT.Rect.Width;
+        (var from, var to) = (show, back) switch
         {
             (true, false) => (w, 0f),
             (true, true) => (-w, 0f),

@@ -14,7 +14,7 @@ public class ScreenBackButton : UIComponent
 
     protected override void Start()
     {
-        Button? button = GetComponent<Button>();
+        var button = GetComponent<Button>();
         button?.onClick.AddListener(OnClicked);
         CG.Alpha = 0f;
         subscribedTo = ScreenManager.Instance;
@@ -42,7 +42,7 @@ public class ScreenBackButton : UIComponent
             return;
         }
 
-        string home = subscribedTo?.HomeScreenId ?? "";
+        var home = subscribedTo?.HomeScreenId ?? "";
         if (string.Equals(toId, home, StringComparison.Ordinal))
         {
             Fade(1f, 0f);
@@ -55,7 +55,7 @@ public class ScreenBackButton : UIComponent
 
     private void Fade(float from, float to)
     {
-        UIAnimation anim = UIAnimation.Alpha(CG, from, to, fadeDuration);
+        var anim = UIAnimation.Alpha(CG, from, to, fadeDuration);
         anim.style = UIAnimation.Style.EaseOut;
         anim.startOnFirstFrame = true;
         anim.Play();

@@ -32,7 +32,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     protected override void Start()
     {
         backStack = [];
-        foreach (Screen screen in screens)
+        foreach (var screen in screens)
         {
             _ = screen.CG;
             screen.Initialize();
@@ -51,7 +51,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         }
 
         // Something in the middle of a gesture (a drag on the board) takes the key first.
-        foreach (Func<bool> handler in backHandlers.ToArray())
+        foreach (var handler in backHandlers.ToArray())
         {
             if (handler())
             {
@@ -60,7 +60,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
         }
 
         // Without a popup manager there is no popup to close; the key goes on to the screens.
-        PopupManager? popups = PopupManager.Instance;
+        var popups = PopupManager.Instance;
         if (popups != null && popups.CloseActivePopup())
         {
             return;
@@ -107,7 +107,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
             return;
         }
 
-        string id = backStack[^1];
+        var id = backStack[^1];
         backStack.RemoveAt(backStack.Count - 1);
         Show(id, true, false);
     }
@@ -115,7 +115,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
     /// <summary>Goes back to the most recent occurrence of the id on the back stack, or home when it is not there.</summary>
     public void BackTo(string screenId)
     {
-        for (int i = backStack.Count - 1; i >= 0; i--)
+        for (var i = backStack.Count - 1; i >= 0; i--)
         {
             if (string.Equals(backStack[i], screenId, StringComparison.Ordinal))
             {
@@ -144,7 +144,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 
     private void Show(string screenId, bool back, bool immediate)
     {
-        Screen? screen = GetScreenById(screenId);
+        var screen = GetScreenById(screenId);
         if (screen == null)
         {
             Framework.Core.Logger.LogError("ScreenController", "Could not find screen with the given screenId: " + screenId);
@@ -172,7 +172,7 @@ public sealed class ScreenManager : SingletonComponent<ScreenManager>
 
     private Screen? GetScreenById(string id)
     {
-        foreach (Screen screen in screens)
+        foreach (var screen in screens)
         {
             if (string.Equals(screen.Id, id, StringComparison.Ordinal))
             {

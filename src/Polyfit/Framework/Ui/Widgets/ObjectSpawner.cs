@@ -41,7 +41,7 @@ public class ObjectSpawner : UIComponent
 
     public virtual void SpawnObject()
     {
-        SpawnObject? spawned = spawnObjectPool?.GetObject<SpawnObject>();
+        var spawned = spawnObjectPool?.GetObject<SpawnObject>();
         if (spawned == null)
         {
             return;

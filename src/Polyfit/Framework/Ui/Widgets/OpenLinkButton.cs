@@ -13,7 +13,7 @@ public class OpenLinkButton : Component
 
     protected override void Start()
     {
-        Button? button = GetComponent<Button>();
+        var button = GetComponent<Button>();
         if (button == null)
         {
             Logger.LogError(nameof(OpenLinkButton), "There is no Button component on " + SceneObject.Name);

@@ -39,10 +39,10 @@ public class ProgressBar : Component
         }
 
         UIAnimation.DestroyAllAnimations(bar.SceneObject);
-        float from = GetBarWidth(fromProgress);
-        float to = GetBarWidth(toProgress);
+        var from = GetBarWidth(fromProgress);
+        var to = GetBarWidth(toProgress);
         SetBarWidth(from);
-        UIAnimation anim = UIAnimation.Width(bar, from, to, animDuration);
+        var anim = UIAnimation.Width(bar, from, to, animDuration);
         anim.style = UIAnimation.Style.Linear;
         anim.startDelay = startDelay;
         anim.Play();
@@ -51,7 +51,7 @@ public class ProgressBar : Component
     /// <summary>The fill's width for a progress: minSize + (area width − minSize) × progress.</summary>
     public float GetBarWidth(float progress)
     {
-        float area = barFillArea != null ? barFillArea.Rect.Width : 0f;
+        var area = barFillArea != null ? barFillArea.Rect.Width : 0f;
         return minSize + ((area - minSize) * progress);
     }
 

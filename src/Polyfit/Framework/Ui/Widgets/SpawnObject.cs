@@ -25,7 +25,7 @@ public class SpawnObject : UIComponent
     /// <summary>Fades out, then goes back to the pool.</summary>
     protected void FadeOut(float duration)
     {
-        UIAnimation anim = UIAnimation.Alpha(CG, 1f, 0f, duration);
+        var anim = UIAnimation.Alpha(CG, 1f, 0f, duration);
         anim.OnAnimationFinished = _ => Die();
         anim.Play();
     }

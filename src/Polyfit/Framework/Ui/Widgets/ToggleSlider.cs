@@ -73,7 +73,7 @@ public class ToggleSlider : UIComponent, IPointerDownHandler, IDragHandler, IPoi
     {
         if ((isHandleMoving || isHandleAnimating) && handle != null && handleSlideArea != null)
         {
-            float width = handleSlideArea.Rect.Width;
+            var width = handleSlideArea.Rect.Width;
             if (width > 0f)
             {
                 SetUI((handle.AnchoredPosition.X + (width * 0.5f)) / width);
@@ -103,9 +103,9 @@ public class ToggleSlider : UIComponent, IPointerDownHandler, IDragHandler, IPoi
         }
 
         // Overlay canvases: world space is screen pixels, so the track's inverse transform needs no camera.
-        Vector2 local = handleSlideArea.InverseTransformPoint(screenPosition);
-        float half = handleSlideArea.Rect.Width * 0.5f;
-        float x = Math.Clamp(local.X, -half, half);
+        var local = handleSlideArea.InverseTransformPoint(screenPosition);
+        var half = handleSlideArea.Rect.Width * 0.5f;
+        var x = Math.Clamp(local.X, -half, half);
         if (!dragEnded && handleFollowsMouse)
         {
             handle.AnchoredPosition = new Vector2(x, 0f);
@@ -135,10 +135,10 @@ public class ToggleSlider : UIComponent, IPointerDownHandler, IDragHandler, IPoi
             return;
         }
 
-        float targetX = handleSlideArea.Rect.Width * (on ? 0.5f : -0.5f);
+        var targetX = handleSlideArea.Rect.Width * (on ? 0.5f : -0.5f);
         if (animate && handleAnimSpeed > 0f)
         {
-            UIAnimation anim = UIAnimation.PositionX(handle, targetX, handleAnimSpeed);
+            var anim = UIAnimation.PositionX(handle, targetX, handleAnimSpeed);
             anim.style = UIAnimation.Style.EaseOut;
             isHandleAnimating = true;
             anim.OnAnimationFinished = _ =>

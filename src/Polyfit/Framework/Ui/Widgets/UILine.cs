@@ -51,11 +51,11 @@ public class UILine : Graphic
     /// <summary>Copies the points in order, dropping any point equal to the one just before it.</summary>
     public void SetPoints(IEnumerable<Vector2> newPoints)
     {
-        List<Vector2> points = LinePoints;
+        var points = LinePoints;
         points.Clear();
-        bool first = true;
+        var first = true;
         Vector2 previous = default;
-        foreach (Vector2 p in newPoints)
+        foreach (var p in newPoints)
         {
             if (first || p != previous)
             {
@@ -80,15 +80,15 @@ public class UILine : Graphic
             return;
         }
 
-        Color c = DrawColor(alpha);
-        Matrix3x2 world = Rect.WorldMatrix;
-        int start = list.AddVertices(meshIndices.Count);
-        for (int i = 0; i < meshIndices.Count; i++)
+        var c = DrawColor(alpha);
+        var world = Rect.WorldMatrix;
+        var start = list.AddVertices(meshIndices.Count);
+        for (var i = 0; i < meshIndices.Count; i++)
         {
             list.Vertex(start + i) = new DrawVertex(Vector2.Transform(meshVertices[meshIndices[i]], world), c);
         }
 
-        ref DrawCommand cmd = ref list.Add(DrawKind.Triangles);
+        ref var cmd = ref list.Add(DrawKind.Triangles);
         cmd.VertexStart = start;
         cmd.VertexCount = meshIndices.Count;
         cmd.Color = c;
@@ -107,9 +107,9 @@ public class UILine : Graphic
                 return Rect.Rect;
             }
 
-            Vector2 min = meshVertices[0];
-            Vector2 max = meshVertices[0];
-            foreach (Vector2 v in meshVertices)
+            var min = meshVertices[0];
+            var max = meshVertices[0];
+            foreach (var v in meshVertices)
             {
                 min = Vector2.Min(min, v);
                 max = Vector2.Max(max, v);
@@ -136,7 +136,7 @@ public class UILine : Graphic
     {
         meshVertices.Clear();
         meshIndices.Clear();
-        List<Vector2> p = LinePoints;
+        var p = LinePoints;
         if (p.Count < 2)
         {
             return;
@@ -146,17 +146,17 @@ public class UILine : Graphic
 
         Vector2? lastDir = null;
         Vector2 lastNrm = default;
-        for (int i = 1; i < p.Count; i++)
+        for (var i = 1; i < p.Count; i++)
         {
-            Vector2 seg = p[i] - p[i - 1];
+            var seg = p[i] - p[i - 1];
             if (seg == Vector2.Zero)
             {
                 continue;
             }
 
-            Vector2 d = Vector2.Normalize(seg);
-            Vector2 nrm = new Vector2(d.Y, -d.X) * thickness;
-            int b = meshVertices.Count;
+            var d = Vector2.Normalize(seg);
+            var nrm = new Vector2(d.Y, -d.X) * thickness;
+            var b = meshVertices.Count;
             meshVertices.Add(p[i - 1] - nrm);
             meshVertices.Add(p[i] - nrm);
             meshVertices.Add(p[i] + nrm);
@@ -165,14 +165,14 @@ public class UILine : Graphic
 
             if (lastDir is Vector2 prev)
             {
-                float cross = (prev.X * d.Y) - (prev.Y * d.X);
-                float dot = Vector2.Dot(prev, d);
-                float angle = MathF.Atan2(cross, dot) * (180f / MathF.PI);
+                var cross = (prev.X * d.Y) - (prev.Y * d.X);
+                var dot = Vector2.Dot(prev, d);
+                var angle = MathF.Atan2(cross, dot) * (180f / MathF.PI);
                 if (angle != 0f)
                 {
                     // A left turn opens a gap on the right (+nrm) side, a right turn on the left.
-                    float side = angle > 0f ? 1f : -1f;
-                    Vector2 pivot = p[i - 1];
+                    var side = angle > 0f ? 1f : -1f;
+                    var pivot = p[i - 1];
                     FillGap(pivot, pivot + (lastNrm * side), pivot + (nrm * side), angle);
                 }
             }
@@ -186,7 +186,7 @@ public class UILine : Graphic
 
     private void FillGap(Vector2 pivot, Vector2 cornerA, Vector2 cornerB, float angle)
     {
-        Vector2 mid = (cornerA + cornerB) * 0.5f;
+        var mid = (cornerA + cornerB) * 0.5f;
         PopulateCircle(pivot, mid - pivot, angle);
     }
 
@@ -198,12 +198,12 @@ public class UILine : Graphic
             return;
         }
 
-        Vector2 u = Vector2.Normalize(Utilities.Rotate(dir, angle / 2f));
-        Vector2 u0 = u;
-        for (int k = 1; k <= lineRoundness; k++)
+        var u = Vector2.Normalize(Utilities.Rotate(dir, angle / 2f));
+        var u0 = u;
+        for (var k = 1; k <= lineRoundness; k++)
         {
-            Vector2 next = Vector2.Normalize(Utilities.Rotate(u0, -k * angle / lineRoundness));
-            int b = meshVertices.Count;
+            var next = Vector2.Normalize(Utilities.Rotate(u0, -k * angle / lineRoundness));
+            var b = meshVertices.Count;
             meshVertices.Add(c + (u * thickness));
             meshVertices.Add(c + (next * thickness));
             meshVertices.Add(c);
