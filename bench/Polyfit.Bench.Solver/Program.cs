@@ -49,7 +49,7 @@ internal static class Program
 
         if (options.Pentominoes)
         {
-            foreach ((int w, int h) in new[] { (20, 3), (15, 4), (12, 5), (10, 6) })
+            foreach ((var w, var h) in new[] { (20, 3), (15, 4), (12, 5), (10, 6) })
             {
                 instances.Add(new Instance("pentominoes", $"{w}x{h}", () => Polyominoes.PentominoRectangle(w, h).Build()));
             }
@@ -66,7 +66,7 @@ internal static class Program
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "warm-up (first solves in the process, not counted): {0:0} ms", warm.Elapsed.TotalMilliseconds));
 
         var rows = new List<Row>();
-        foreach (Instance instance in instances)
+        foreach (var instance in instances)
         {
             rows.Add(Measure(instance, options, Environment.ProcessorCount, cold: false));
         }
@@ -77,28 +77,28 @@ internal static class Program
             PentominoCounts();
         }
 
-        bool agree = rows.All(r => r.Agree);
+        var agree = rows.All(r => r.Agree);
         Console.WriteLine(agree ? "solution counts agree on every instance" : "SOLUTION COUNTS DISAGREE (see the rows marked !)");
         return agree ? 0 : 1;
     }
 
     private static IEnumerable<Instance> ShippedLevels(BenchOptions options)
     {
-        string folder = options.LevelsFolder ?? CatalogueFile.FindLevelsFolder(Directory.GetCurrentDirectory())
+        var folder = options.LevelsFolder ?? CatalogueFile.FindLevelsFolder(Directory.GetCurrentDirectory())
             ?? throw new InvalidOperationException("no assets/levels/catalogue.json above the current folder; pass --levels");
         var errors = new List<string>();
-        CatalogueFile catalogue = CatalogueReader.Read(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), folder, errors);
-        int n = 0;
-        foreach (CataloguePack pack in catalogue.Packs)
+        var catalogue = CatalogueReader.Read(File.ReadAllText(Path.Combine(folder, CatalogueFile.FileName)), folder, errors);
+        var n = 0;
+        foreach (var pack in catalogue.Packs)
         {
-            foreach (string file in pack.Levels)
+            foreach (var file in pack.Levels)
             {
                 if (n++ % options.Sample != 0)
                 {
                     continue;
                 }
 
-                string text = File.ReadAllText(Path.Combine(folder, file));
+                var text = File.ReadAllText(Path.Combine(folder, file));
                 yield return new Instance(pack.Id, Path.GetFileNameWithoutExtension(file), () => new LevelPuzzle(LevelData.FromText(text)).Solver);
             }
         }
@@ -106,21 +106,21 @@ internal static class Program
 
     private static IEnumerable<Instance> StressBoards(int count, int firstSeed, string? dump)
     {
-        for (int i = 0; i < count; i++)
+        for (var i = 0; i < count; i++)
         {
-            int seed = firstSeed + i;
+            var seed = firstSeed + i;
             var settings = new GeneratorSettings { Width = 12, Height = 12, MinPiece = 5, MaxPiece = 7, NodeBudget = 1 };
             var random = new SeededRandom((ulong)seed);
-            CellType[,] cells = Outlines.Make(GridKind.Square, 12, 12, OutlineKind.Rectangle, 0, 0, random);
+            var cells = Outlines.Make(GridKind.Square, 12, 12, OutlineKind.Rectangle, 0, 0, random);
             var graph = new CellGraph(GridKind.Square, cells);
             var pieceOf = new int[graph.Count];
             Array.Fill(pieceOf, -1);
-            int next = 0;
+            var next = 0;
             while (!Partitioner.TryCut(graph, pieceOf, settings.MinPiece, settings.MaxPiece, random, ref next))
             {
             }
 
-            string text = LevelGenerator.WriteCut(graph, pieceOf, settings);
+            var text = LevelGenerator.WriteCut(graph, pieceOf, settings);
             if (dump != null)
             {
                 Directory.CreateDirectory(dump);
@@ -134,16 +134,16 @@ internal static class Program
     private static Row Measure(Instance instance, BenchOptions options, int allWorkers, bool cold)
     {
         var row = new Row(instance);
-        double timeout = options.Timeout;
+        var timeout = options.Timeout;
 
         // Ours: building the problem, then limit 1 (find) and limit 2 (find, then prove or find a second).
         var watch = Stopwatch.StartNew();
-        DancingLinksSolver dlx = instance.Build();
+        var dlx = instance.Build();
         row.DlxBuild = Ms(watch);
         using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout)))
         {
             watch.Restart();
-            SolveResult find = dlx.Solve(options.Solve with { SolutionLimit = 1, Cancellation = cts.Token });
+            var find = dlx.Solve(options.Solve with { SolutionLimit = 1, Cancellation = cts.Token });
             row.DlxFind = Ms(watch);
             row.DlxFindTimeout = find.Status == SolveStatus.Cancelled;
             row.DlxNodes = find.Nodes;
@@ -152,7 +152,7 @@ internal static class Program
         using (var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeout)))
         {
             watch.Restart();
-            SolveResult two = dlx.Solve(options.Solve with { SolutionLimit = 2, KeepSolutions = 0, Cancellation = cts.Token });
+            var two = dlx.Solve(options.Solve with { SolutionLimit = 2, KeepSolutions = 0, Cancellation = cts.Token });
             row.DlxBoth = Ms(watch);
             row.DlxBothTimeout = two.Status == SolveStatus.Cancelled;
             row.DlxCount = row.DlxBothTimeout ? -1 : (int)two.SolutionCount;
@@ -179,23 +179,23 @@ internal static class Program
         var model = new CpModel();
         var x = new BoolVar[problem.OptionCount];
         var byItem = new List<BoolVar>[problem.ItemCount];
-        for (int i = 0; i < byItem.Length; i++)
+        for (var i = 0; i < byItem.Length; i++)
         {
             byItem[i] = [];
         }
 
-        for (int o = 0; o < x.Length; o++)
+        for (var o = 0; o < x.Length; o++)
         {
             x[o] = model.NewBoolVar(string.Empty);
-            foreach (int item in problem.ItemsOf(o))
+            foreach (var item in problem.ItemsOf(o))
             {
                 byItem[item].Add(x[o]);
             }
         }
 
-        for (int i = 0; i < byItem.Length; i++)
+        for (var i = 0; i < byItem.Length; i++)
         {
-            int times = problem.MultiplicityOf(i);
+            var times = problem.MultiplicityOf(i);
             if (times == 1)
             {
                 model.AddExactlyOne(byItem[i]);
@@ -213,7 +213,7 @@ internal static class Program
         };
 
         watch.Restart();
-        CpSolverStatus first = solver.Solve(model);
+        var first = solver.Solve(model);
         run.Find = Ms(watch);
         if (first == CpSolverStatus.Unknown)
         {
@@ -232,7 +232,7 @@ internal static class Program
         var chosen = x.Where(v => solver.BooleanValue(v)).ToList();
         model.Add(LinearExpr.Sum(chosen) <= chosen.Count - 1);
         watch.Restart();
-        CpSolverStatus second = solver.Solve(model);
+        var second = solver.Solve(model);
         run.Prove = Ms(watch);
         run.ProveTimeout = second == CpSolverStatus.Unknown;
         run.Count = run.ProveTimeout ? -1 : second == CpSolverStatus.Infeasible ? 1 : 2;
@@ -246,7 +246,7 @@ internal static class Program
         Console.WriteLine("find+prove = first solution and the proof that there is no second (or the second solution).");
         Console.WriteLine();
         Console.WriteLine($"{"group",-16} {"n",4} | {"ours build",14} {"ours find",16} {"ours find+prove",16} | {"SAT build",14} {"SAT1 find",16} {"SAT1 find+prove",17} {"SATall find+prove",18} | {"T/O ours,1,all",13}");
-        foreach (IGrouping<string, Row> group in rows.GroupBy(r => r.Instance.Group))
+        foreach (var group in rows.GroupBy(r => r.Instance.Group))
         {
             List<Row> g = [.. group];
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
@@ -259,7 +259,7 @@ internal static class Program
         }
 
         Console.WriteLine();
-        foreach (Row r in rows.Where(r => r.Instance.Group is "pentominoes" or "stress-12x12" || !r.Agree).Concat(Slowest(rows)).Distinct())
+        foreach (var r in rows.Where(r => r.Instance.Group is "pentominoes" or "stress-12x12" || !r.Agree).Concat(Slowest(rows)).Distinct())
         {
             if (!sat)
             {
@@ -285,11 +285,11 @@ internal static class Program
 
         // Ratios over the instances where every engine finished.
         List<Row> done = [.. rows.Where(r => !r.DlxBothTimeout && !r.Sat1.AnyTimeout && !r.SatAll.AnyTimeout)];
-        double dlxFind = Median(done.Select(r => r.DlxBuild + r.DlxFind));
-        double dlxBoth = Median(done.Select(r => r.DlxBuild + r.DlxBoth));
-        double sat1Find = Median(done.Select(r => r.Sat1.Build + r.Sat1.Find));
-        double sat1Both = Median(done.Select(r => r.Sat1.Build + r.Sat1.Find + r.Sat1.Prove));
-        double satAllBoth = Median(done.Select(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove));
+        var dlxFind = Median(done.Select(r => r.DlxBuild + r.DlxFind));
+        var dlxBoth = Median(done.Select(r => r.DlxBuild + r.DlxBoth));
+        var sat1Find = Median(done.Select(r => r.Sat1.Build + r.Sat1.Find));
+        var sat1Both = Median(done.Select(r => r.Sat1.Build + r.Sat1.Find + r.Sat1.Prove));
+        var satAllBoth = Median(done.Select(r => r.SatAll.Build + r.SatAll.Find + r.SatAll.Prove));
         Console.WriteLine();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "Ratio (CP-SAT / ours, medians incl. model building, {0} instances where all finished):", done.Count));
@@ -317,16 +317,16 @@ internal static class Program
         Console.WriteLine();
         Console.WriteLine("Pentomino rectangles, every raw tiling counted (ms, nodes):");
         Console.WriteLine($"{"setting",-18}" + string.Concat(new[] { "20x3", "15x4", "12x5", "10x6" }.Select(r => $" | {r,24}")));
-        foreach ((string name, SolveOptions solve) in settings)
+        foreach ((var name, var solve) in settings)
         {
             var line = new System.Text.StringBuilder($"{name,-18}");
-            foreach ((int w, int h, long distinct) in new[] { (20, 3, 2L), (15, 4, 368L), (12, 5, 1010L), (10, 6, 2339L) })
+            foreach ((var w, var h, var distinct) in new[] { (20, 3, 2L), (15, 4, 368L), (12, 5, 1010L), (10, 6, 2339L) })
             {
-                DancingLinksSolver solver = Polyominoes.PentominoRectangle(w, h).Build();
+                var solver = Polyominoes.PentominoRectangle(w, h).Build();
                 var watch = Stopwatch.StartNew();
-                SolveResult all = solver.Solve(solve with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
-                double ms = Ms(watch);
-                string mark = all.SolutionCount == distinct * 4 ? " " : "!";
+                var all = solver.Solve(solve with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
+                var ms = Ms(watch);
+                var mark = all.SolutionCount == distinct * 4 ? " " : "!";
                 line.Append(string.Format(CultureInfo.InvariantCulture, " | {0}{1,5} {2,8:0.0} ms {3,8}", mark, all.SolutionCount, ms, all.Nodes));
             }
 
@@ -428,28 +428,28 @@ internal static class Program
         public static BenchOptions? Parse(string[] args)
         {
             var o = new BenchOptions();
-            for (int i = 0; i < args.Length; i++)
+            for (var i = 0; i < args.Length; i++)
             {
-                string? next = i + 1 < args.Length ? args[i + 1] : null;
+                var next = i + 1 < args.Length ? args[i + 1] : null;
                 switch (args[i])
                 {
                     case "--levels" when next != null:
                         o.LevelsFolder = next;
                         i++;
                         break;
-                    case "--sample" when int.TryParse(next, CultureInfo.InvariantCulture, out int sample) && sample >= 1:
+                    case "--sample" when int.TryParse(next, CultureInfo.InvariantCulture, out var sample) && sample >= 1:
                         o.Sample = sample;
                         i++;
                         break;
-                    case "--timeout" when double.TryParse(next, CultureInfo.InvariantCulture, out double timeout) && timeout > 0:
+                    case "--timeout" when double.TryParse(next, CultureInfo.InvariantCulture, out var timeout) && timeout > 0:
                         o.Timeout = timeout;
                         i++;
                         break;
-                    case "--stress" when int.TryParse(next, CultureInfo.InvariantCulture, out int stress) && stress >= 0:
+                    case "--stress" when int.TryParse(next, CultureInfo.InvariantCulture, out var stress) && stress >= 0:
                         o.Stress = stress;
                         i++;
                         break;
-                    case "--seed" when int.TryParse(next, CultureInfo.InvariantCulture, out int seed) && seed >= 0:
+                    case "--seed" when int.TryParse(next, CultureInfo.InvariantCulture, out var seed) && seed >= 0:
                         o.Seed = seed;
                         i++;
                         break;

@@ -22,8 +22,8 @@ public sealed class LevelPuzzle
     {
         ArgumentNullException.ThrowIfNull(level);
         Level = level;
-        CellType[,] cells = BoardRules.GetCellTypes(level);
-        (int[,] cellIndex, List<(int X, int Y)> openCells) = NumberOpenCells(cells);
+        var cells = BoardRules.GetCellTypes(level);
+        (var cellIndex, var openCells) = NumberOpenCells(cells);
         OpenCells = openCells;
         PlacementsOfShape = AllPlacements(level, cells);
         (KindShapes, KindOfShape) = GroupKinds(level.Shapes, PlacementsOfShape, cellIndex);
@@ -67,9 +67,9 @@ public sealed class LevelPuzzle
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
         var cellIndex = new int[rows, cols];
         var openCells = new List<(int X, int Y)>();
-        for (int y = 0; y < rows; y++)
+        for (var y = 0; y < rows; y++)
         {
-            for (int x = 0; x < cols; x++)
+            for (var x = 0; x < cols; x++)
             {
                 cellIndex[y, x] = -1;
                 if (BoardRules.IsPlaceable(cells[y, x]))
@@ -86,18 +86,18 @@ public sealed class LevelPuzzle
     // Every placement of every shape, by the game's own drop rules.
     private static List<Placement>[] AllPlacements(LevelData level, CellType[,] cells)
     {
-        GridKind grid = level.GridKind;
+        var grid = level.GridKind;
         int rows = cells.GetLength(0), cols = cells.GetLength(1);
-        IReadOnlyList<Shape> shapes = level.Shapes;
+        var shapes = level.Shapes;
         var placementsOf = new List<Placement>[shapes.Count];
         var mapped = new List<CellPos>();
-        for (int s = 0; s < shapes.Count; s++)
+        for (var s = 0; s < shapes.Count; s++)
         {
-            Shape shape = shapes[s];
+            var shape = shapes[s];
             var list = new List<Placement>();
-            for (int gy = 0; gy < rows; gy++)
+            for (var gy = 0; gy < rows; gy++)
             {
-                for (int gx = 0; gx < cols; gx++)
+                for (var gx = 0; gx < cols; gx++)
                 {
                     if (!BoardRules.IsAnchorCandidate(grid, shape.IsAnchorFlipped, gx, gy))
                     {
@@ -128,13 +128,13 @@ public sealed class LevelPuzzle
         var kindOfShape = new int[shapes.Count];
         var kinds = new List<List<int>>();
         var keys = new Dictionary<string, int>();
-        for (int s = 0; s < shapes.Count; s++)
+        for (var s = 0; s < shapes.Count; s++)
         {
-            string key = string.Join(';', placementsOf[s]
+            var key = string.Join(';', placementsOf[s]
                 .Select(p => string.Join(',', p.Cells.Select(c => cellIndex[c.Y, c.X]).Order()))
                 .Order(StringComparer.Ordinal));
             key = shapes[s].cellPositions.Count + "|" + key;
-            if (!keys.TryGetValue(key, out int kind))
+            if (!keys.TryGetValue(key, out var kind))
             {
                 kind = kinds.Count;
                 keys.Add(key, kind);
@@ -156,18 +156,18 @@ public sealed class LevelPuzzle
     {
         int rows = cellIndex.GetLength(0), cols = cellIndex.GetLength(1);
         var builder = new ExactCoverBuilder();
-        foreach ((int x, int y) in openCells)
+        foreach ((var x, var y) in openCells)
         {
             builder.AddCell(x, y);
         }
 
         Span<(int X, int Y)> around = stackalloc (int, int)[6];
-        foreach ((int x, int y) in openCells)
+        foreach ((var x, var y) in openCells)
         {
-            int n = GridTopology.Neighbours(level.GridKind, x, y, around);
-            for (int i = 0; i < n; i++)
+            var n = GridTopology.Neighbours(level.GridKind, x, y, around);
+            for (var i = 0; i < n; i++)
             {
-                (int nx, int ny) = around[i];
+                (var nx, var ny) = around[i];
                 if (BoardRules.IsInside(cols, rows, nx, ny) && cellIndex[ny, nx] > cellIndex[y, x])
                 {
                     builder.Connect(cellIndex[y, x], cellIndex[ny, nx]);
@@ -175,8 +175,8 @@ public sealed class LevelPuzzle
             }
         }
 
-        int firstKindItem = openCells.Count;
-        foreach (IReadOnlyList<int> members in kinds)
+        var firstKindItem = openCells.Count;
+        foreach (var members in kinds)
         {
             builder.AddPiece(level.Shapes[members[0]].cellPositions.Count, members.Count);
         }
@@ -184,14 +184,14 @@ public sealed class LevelPuzzle
         var kindOfOption = new List<int>();
         var placementOfOption = new List<int>();
         var items = new List<int>();
-        for (int k = 0; k < kinds.Count; k++)
+        for (var k = 0; k < kinds.Count; k++)
         {
-            IReadOnlyList<Placement> placements = placementsOf[kinds[k][0]];
-            for (int p = 0; p < placements.Count; p++)
+            var placements = placementsOf[kinds[k][0]];
+            for (var p = 0; p < placements.Count; p++)
             {
                 items.Clear();
                 items.Add(firstKindItem + k);
-                foreach ((int x, int y) in placements[p].Cells)
+                foreach ((var x, var y) in placements[p].Cells)
                 {
                     items.Add(cellIndex[y, x]);
                 }
@@ -214,11 +214,11 @@ public sealed class LevelPuzzle
         ArgumentNullException.ThrowIfNull(solution);
         var anchors = new CellPos[KindOfShape.Count];
         var used = new int[KindShapes.Count];
-        foreach (int option in solution)
+        foreach (var option in solution)
         {
-            int kind = optionKind[option];
-            int shape = KindShapes[kind][used[kind]++];
-            Placement p = PlacementsOfShape[KindShapes[kind][0]][optionPlacement[option]];
+            var kind = optionKind[option];
+            var shape = KindShapes[kind][used[kind]++];
+            var p = PlacementsOfShape[KindShapes[kind][0]][optionPlacement[option]];
             anchors[shape] = new CellPos(p.AnchorX, p.AnchorY);
         }
 
@@ -231,10 +231,10 @@ public sealed class LevelPuzzle
         ArgumentNullException.ThrowIfNull(solution);
         var result = new (int X, int Y)[KindOfShape.Count][];
         var used = new int[KindShapes.Count];
-        foreach (int option in solution)
+        foreach (var option in solution)
         {
-            int kind = optionKind[option];
-            int shape = KindShapes[kind][used[kind]++];
+            var kind = optionKind[option];
+            var shape = KindShapes[kind][used[kind]++];
             result[shape] = PlacementsOfShape[KindShapes[kind][0]][optionPlacement[option]].Cells;
         }
 

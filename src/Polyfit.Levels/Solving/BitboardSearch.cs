@@ -90,13 +90,13 @@ internal sealed unsafe class BitboardSearch
         this.candidates = candidates;
         narrow = full[1] == 0 ? [.. candidates.Select(c => new NarrowCandidate(c.M0, c.Kind, c.Option))] : [];
         this.initialCount = initialCount;
-        int kinds = initialCount.Length;
-        int cellCount = candidateStart.Length - 1;
+        var kinds = initialCount.Length;
+        var cellCount = candidateStart.Length - 1;
         kindRuns = kinds <= 64 ? new int[(cellCount * (kinds + 1)) + 1] : [];
-        for (int p = 0; kinds <= 64 && p < cellCount; p++)
+        for (var p = 0; kinds <= 64 && p < cellCount; p++)
         {
-            int k = candidateStart[p];
-            for (int kind = 0; kind <= kinds; kind++)
+            var k = candidateStart[p];
+            for (var kind = 0; kind <= kinds; kind++)
             {
                 while (k < candidateStart[p + 1] && candidates[k].Kind < kind)
                 {
@@ -107,7 +107,7 @@ internal sealed unsafe class BitboardSearch
             }
         }
 
-        for (int kind = 0; kind < Math.Min(kinds, 64); kind++)
+        for (var kind = 0; kind < Math.Min(kinds, 64); kind++)
         {
             initialAvailable |= initialCount[kind] > 0 ? 1UL << kind : 0;
         }
@@ -118,7 +118,7 @@ internal sealed unsafe class BitboardSearch
         this.optionHash = optionHash;
         this.optionCheck = optionCheck;
         remaining = new int[initialCount.Length];
-        int depth = (int)Math.Min(initialCount.Sum(), optionCount) + 1;
+        var depth = (int)Math.Min(initialCount.Sum(), optionCount) + 1;
         path = new int[depth];
         thetaOnPath = new int[depth];
 
@@ -132,7 +132,7 @@ internal sealed unsafe class BitboardSearch
     /// </summary>
     public static BitboardSearch? Build(CoverLinks links, CellLayout layout, DeadStateMemo keys)
     {
-        int cells = layout.CellCount;
+        var cells = layout.CellCount;
         if (!layout.IsBoard || cells > MaxCells || links.ItemCount != cells + layout.PieceHeaders.Length)
         {
             return null;
@@ -140,12 +140,12 @@ internal sealed unsafe class BitboardSearch
 
         // Large boards: the sweep (of eight, along either side from any corner) whose search tree
         // random probes estimate smallest. The trees of one board differ by orders of magnitude.
-        int sweeps = layout.Places != null && cells >= ProbeMinCells ? 8 : 1;
+        var sweeps = layout.Places != null && cells >= ProbeMinCells ? 8 : 1;
         BitboardSearch? best = null;
-        double bestEstimate = double.MaxValue;
-        for (int sweep = 0; sweep < sweeps; sweep++)
+        var bestEstimate = double.MaxValue;
+        for (var sweep = 0; sweep < sweeps; sweep++)
         {
-            BitboardSearch search = Build(links, layout, keys, SweepOrder(layout, sweep));
+            var search = Build(links, layout, keys, SweepOrder(layout, sweep));
             if (sweep == 0 && sweeps > 1 && search.EstimateTree(Probes / 16, 0x5EED) < SmallTree)
             {
                 // A few probes already see a small tree: not worth choosing.
@@ -153,7 +153,7 @@ internal sealed unsafe class BitboardSearch
                 break;
             }
 
-            double estimate = sweeps == 1 ? 0 : search.EstimateTree(Probes, 0x5EED + (ulong)sweep);
+            var estimate = sweeps == 1 ? 0 : search.EstimateTree(Probes, 0x5EED + (ulong)sweep);
             if (estimate < bestEstimate)
             {
                 best = search;
@@ -162,13 +162,13 @@ internal sealed unsafe class BitboardSearch
         }
 
         best!.AllocateMemo(links.OptionCount);
-        int[] chosen = best.position;
+        var chosen = best.position;
         best.reducedBuild = () => BuildReduced(links, layout, keys, chosen);
         if (sweeps > 1)
         {
             best.portfolioBuild = () => [.. Enumerable.Range(0, sweeps).Select(s =>
             {
-                BitboardSearch search = Build(links, layout, keys, SweepOrder(layout, s));
+                var search = Build(links, layout, keys, SweepOrder(layout, s));
                 search.AllocateMemo(links.OptionCount);
                 return search;
             })];
@@ -179,7 +179,7 @@ internal sealed unsafe class BitboardSearch
 
     private void AllocateMemo(int optionCount)
     {
-        int bits = Math.Clamp(BitLength((long)optionCount * 32), 10, 18);
+        var bits = Math.Clamp(BitLength((long)optionCount * 32), 10, 18);
         memo = new ulong[3 << bits];
         memoMask = (1UL << bits) - 1;
     }
@@ -187,11 +187,11 @@ internal sealed unsafe class BitboardSearch
     private static BitboardSearch Build(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position,
         bool[]? skip = null)
     {
-        int cells = layout.CellCount;
-        int optionCount = links.OptionCount;
+        var cells = layout.CellCount;
+        var optionCount = links.OptionCount;
         var kindOfHeader = new int[links.ItemCount + 1];
         var initialCount = new int[layout.PieceHeaders.Length];
-        for (int k = 0; k < layout.PieceHeaders.Length; k++)
+        for (var k = 0; k < layout.PieceHeaders.Length; k++)
         {
             kindOfHeader[layout.PieceHeaders[k]] = k;
             initialCount[k] = links.InitialNeed(layout.PieceHeaders[k] - 1);
@@ -202,8 +202,8 @@ internal sealed unsafe class BitboardSearch
         var perCell = new int[cells + 1];
         var hash = new ulong[optionCount];
         var check = new ulong[optionCount];
-        int placed = 0;
-        for (int o = 0; o < optionCount; o++)
+        var placed = 0;
+        for (var o = 0; o < optionCount; o++)
         {
             hash[o] = keys.HashOf(o);
             check[o] = keys.CheckOf(o);
@@ -213,10 +213,10 @@ internal sealed unsafe class BitboardSearch
             }
 
             placed++;
-            int first = int.MaxValue;
-            foreach (int c in layout.CellsOf(links, o))
+            var first = int.MaxValue;
+            foreach (var c in layout.CellsOf(links, o))
             {
-                int p = position[c];
+                var p = position[c];
                 masks[(o * 3) + (p >> 6)] |= 1UL << (p & 63);
                 first = Math.Min(first, p);
             }
@@ -226,14 +226,14 @@ internal sealed unsafe class BitboardSearch
         }
 
         var candidateStart = new int[cells + 1];
-        for (int p = 0; p < cells; p++)
+        for (var p = 0; p < cells; p++)
         {
             candidateStart[p + 1] = candidateStart[p] + perCell[p];
         }
 
         var fill = (int[])candidateStart.Clone();
         var candidates = new Candidate[placed];
-        for (int o = 0; o < optionCount; o++)
+        for (var o = 0; o < optionCount; o++)
         {
             if (skip != null && skip[o])
             {
@@ -244,14 +244,14 @@ internal sealed unsafe class BitboardSearch
                 kindOfHeader[layout.PieceOfOption[o]], o);
         }
 
-        for (int p = 0; p < cells; p++)
+        for (var p = 0; p < cells; p++)
         {
             Array.Sort(candidates, candidateStart[p], candidateStart[p + 1] - candidateStart[p],
                 Comparer<Candidate>.Create((a, b) => a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Option.CompareTo(b.Option)));
         }
 
         var full = new ulong[3];
-        for (int p = 0; p < cells; p++)
+        for (var p = 0; p < cells; p++)
         {
             full[p >> 6] |= 1UL << (p & 63);
         }
@@ -270,15 +270,15 @@ internal sealed unsafe class BitboardSearch
 
         var skip = new bool[links.OptionCount];
         var weight = new long[links.OptionCount];
-        int weightedHeader = layout.PieceHeaders[found.Kind];
-        for (int o = 0; o < links.OptionCount; o++)
+        var weightedHeader = layout.PieceHeaders[found.Kind];
+        for (var o = 0; o < links.OptionCount; o++)
         {
-            bool ofKind = layout.PieceOfOption[o] == weightedHeader;
+            var ofKind = layout.PieceOfOption[o] == weightedHeader;
             skip[o] = ofKind && found.Weight[o] == 0;
             weight[o] = ofKind ? found.Weight[o] : 1;
         }
 
-        BitboardSearch search = Build(links, layout, keys, position, skip);
+        var search = Build(links, layout, keys, position, skip);
         search.weightedKind = found.Kind;
         search.weightOf = weight;
         search.weightedLastStart = found.LastStart;
@@ -339,12 +339,12 @@ internal sealed unsafe class BitboardSearch
     {
         using var done = CancellationTokenSource.CreateLinkedTokenSource(options.Cancellation);
         var runs = new Task<SolveResult>[searches.Length];
-        for (int s = 0; s < searches.Length; s++)
+        for (var s = 0; s < searches.Length; s++)
         {
-            BitboardSearch search = searches[s];
+            var search = searches[s];
             runs[s] = Task.Factory.StartNew(() =>
             {
-                SolveResult result = search.Solve(options with { Cancellation = done.Token, Portfolio = false });
+                var result = search.Solve(options with { Cancellation = done.Token, Portfolio = false });
                 if (result.Status != SolveStatus.Cancelled)
                 {
                     done.Cancel();
@@ -355,7 +355,7 @@ internal sealed unsafe class BitboardSearch
         }
 
         Task.WaitAll(runs);
-        SolveResult? answer = runs.Select(r => r.Result).FirstOrDefault(r => r.Status != SolveStatus.Cancelled);
+        var answer = runs.Select(r => r.Result).FirstOrDefault(r => r.Status != SolveStatus.Cancelled);
         return answer ?? runs[0].Result;
     }
 
@@ -375,15 +375,15 @@ internal sealed unsafe class BitboardSearch
             return 1;
         }
 
-        bool remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
-        ulong key = check ^ salt;
+        var remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
+        var key = check ^ salt;
         if (remember)
         {
-            int slot = (int)(hash & memoMask) * 3;
+            var slot = (int)(hash & memoMask) * 3;
             if (memo[slot] == hash && memo[slot + 1] == key)
             {
                 // A known state: its solutions are counted, unless some of them still have to be kept.
-                long below = (long)memo[slot + 2];
+                var below = (long)memo[slot + 2];
                 if (below == 0 || kept.Count >= keep)
                 {
                     memoHits++;
@@ -394,7 +394,7 @@ internal sealed unsafe class BitboardSearch
         }
 
         // The first open cell of the sweep, and the placements that start there and fit.
-        int cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
+        var cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
             : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
             : 128 + BitOperations.TrailingZeroCount(~b2);
         if (cell > weightedLastStart && remaining[weightedKind] > 0)
@@ -402,7 +402,7 @@ internal sealed unsafe class BitboardSearch
             return 0;
         }
 
-        int top = fitTop;
+        var top = fitTop;
         int start = candidateStart[cell], stop = candidateStart[cell + 1];
         fixed (int* rem = remaining)
         fixed (Candidate* first = candidates)
@@ -412,13 +412,13 @@ internal sealed unsafe class BitboardSearch
                 // Only the kinds with copies left.
                 fixed (int* runs = kindRuns)
                 {
-                    int* run = runs + (cell * (initialCount.Length + 1));
-                    for (ulong kinds = available; kinds != 0; kinds &= kinds - 1)
+                    var run = runs + (cell * (initialCount.Length + 1));
+                    for (var kinds = available; kinds != 0; kinds &= kinds - 1)
                     {
-                        int kind = BitOperations.TrailingZeroCount(kinds);
+                        var kind = BitOperations.TrailingZeroCount(kinds);
                         for (int k = run[kind], end = run[kind + 1]; k < end; k++)
                         {
-                            Candidate* c = first + k;
+                            var c = first + k;
                             tests++;
                             if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0)
                             {
@@ -430,9 +430,9 @@ internal sealed unsafe class BitboardSearch
             }
             else
             {
-                for (int k = start; k < stop; k++)
+                for (var k = start; k < stop; k++)
                 {
-                    Candidate* c = first + k;
+                    var c = first + k;
                     if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
                     {
                         fits[top++] = k;
@@ -449,16 +449,16 @@ internal sealed unsafe class BitboardSearch
             // The children's memo slots, fetched while the first child is searched.
             fixed (ulong* table = memo)
             {
-                for (int k = fitTop; k < top; k++)
+                for (var k = fitTop; k < top; k++)
                 {
                     Sse.Prefetch0(table + ((int)((hash + optionHash[candidates[fits[k]].Option]) & memoMask) * 3));
                 }
             }
         }
 
-        long startNodes = nodes;
+        var startNodes = nodes;
         long total = 0;
-        for (int k = fitTop; k < top; k++)
+        for (var k = fitTop; k < top; k++)
         {
             if (nodes >= budget)
             {
@@ -473,7 +473,7 @@ internal sealed unsafe class BitboardSearch
             }
 
             nodes++;
-            Candidate c = candidates[fits[k]];
+            var c = candidates[fits[k]];
             path[depth] = c.Option;
             if (--remaining[c.Kind] == 0 && c.Kind < 64)
             {
@@ -506,7 +506,7 @@ internal sealed unsafe class BitboardSearch
 
         if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
         {
-            int slot = (int)(hash & memoMask) * 3;
+            var slot = (int)(hash & memoMask) * 3;
             memo[slot] = hash;
             memo[slot + 1] = key;
             memo[slot + 2] = (ulong)total;
@@ -530,15 +530,15 @@ internal sealed unsafe class BitboardSearch
             return 1;
         }
 
-        bool remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
-        ulong key = check ^ salt;
+        var remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
+        var key = check ^ salt;
         if (remember)
         {
-            int slot = (int)(hash & memoMask) * 3;
+            var slot = (int)(hash & memoMask) * 3;
             if (memo[slot] == hash && memo[slot + 1] == key)
             {
                 // A known state: its solutions are counted, unless some of them still have to be kept.
-                long below = (long)memo[slot + 2];
+                var below = (long)memo[slot + 2];
                 if (below == 0 || kept.Count >= keep)
                 {
                     memoHits++;
@@ -549,13 +549,13 @@ internal sealed unsafe class BitboardSearch
         }
 
         // The first open cell of the sweep, and the placements that start there and fit.
-        int cell = BitOperations.TrailingZeroCount(~b0);
+        var cell = BitOperations.TrailingZeroCount(~b0);
         if (cell > weightedLastStart && remaining[weightedKind] > 0)
         {
             return 0;
         }
 
-        int top = fitTop;
+        var top = fitTop;
         int start = candidateStart[cell], stop = candidateStart[cell + 1];
         fixed (int* rem = remaining)
         fixed (NarrowCandidate* first = narrow)
@@ -564,10 +564,10 @@ internal sealed unsafe class BitboardSearch
             {
                 fixed (int* runs = kindRuns)
                 {
-                    int* run = runs + (cell * (initialCount.Length + 1));
-                    for (ulong kinds = available; kinds != 0; kinds &= kinds - 1)
+                    var run = runs + (cell * (initialCount.Length + 1));
+                    for (var kinds = available; kinds != 0; kinds &= kinds - 1)
                     {
-                        int kind = BitOperations.TrailingZeroCount(kinds);
+                        var kind = BitOperations.TrailingZeroCount(kinds);
                         for (int k = run[kind], end = run[kind + 1]; k < end; k++)
                         {
                             tests++;
@@ -581,9 +581,9 @@ internal sealed unsafe class BitboardSearch
             }
             else
             {
-                for (int k = start; k < stop; k++)
+                for (var k = start; k < stop; k++)
                 {
-                    NarrowCandidate* c = first + k;
+                    var c = first + k;
                     if ((c->Mask & b0) == 0 && rem[c->Kind] > 0)
                     {
                         fits[top++] = k;
@@ -600,16 +600,16 @@ internal sealed unsafe class BitboardSearch
             // The children's memo slots, fetched while the first child is searched.
             fixed (ulong* table = memo)
             {
-                for (int k = fitTop; k < top; k++)
+                for (var k = fitTop; k < top; k++)
                 {
                     Sse.Prefetch0(table + ((int)((hash + optionHash[narrow[fits[k]].Option]) & memoMask) * 3));
                 }
             }
         }
 
-        long startNodes = nodes;
+        var startNodes = nodes;
         long total = 0;
-        for (int k = fitTop; k < top; k++)
+        for (var k = fitTop; k < top; k++)
         {
             if (nodes >= budget)
             {
@@ -624,7 +624,7 @@ internal sealed unsafe class BitboardSearch
             }
 
             nodes++;
-            NarrowCandidate c = narrow[fits[k]];
+            var c = narrow[fits[k]];
             path[depth] = c.Option;
             if (--remaining[c.Kind] == 0 && c.Kind < 64)
             {
@@ -657,7 +657,7 @@ internal sealed unsafe class BitboardSearch
 
         if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
         {
-            int slot = (int)(hash & memoMask) * 3;
+            var slot = (int)(hash & memoMask) * 3;
             memo[slot] = hash;
             memo[slot + 1] = key;
             memo[slot + 2] = (ulong)total;
@@ -668,11 +668,11 @@ internal sealed unsafe class BitboardSearch
 
     private void Found(int depth)
     {
-        bool firstFound = solutions == 0;
+        var firstFound = solutions == 0;
         solutions = Math.Min(solutions + multiplier, Math.Max(limit, solutions));
         if (kept.Count < keep)
         {
-            int[] solution = path[..depth];
+            var solution = path[..depth];
             Array.Sort(solution);
             kept.Add(solution);
         }
@@ -680,7 +680,7 @@ internal sealed unsafe class BitboardSearch
         if (firstFound)
         {
             choicesOnFirst = depth;
-            for (int l = 0; l < depth; l++)
+            for (var l = 0; l < depth; l++)
             {
                 if (thetaOnPath[l] == 1)
                 {
@@ -723,21 +723,21 @@ internal sealed unsafe class BitboardSearch
     private double EstimateTree(int probes, ulong seed)
     {
         double total = 0;
-        ulong random = seed;
-        for (int probe = 0; probe < probes; probe++)
+        var random = seed;
+        for (var probe = 0; probe < probes; probe++)
         {
             Array.Copy(initialCount, remaining, remaining.Length);
             ulong b0 = 0, b1 = 0, b2 = 0;
             double product = 1, size = 1;
             while (b0 != full0 || b1 != full1 || b2 != full2)
             {
-                int cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
+                var cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
                     : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
                     : 128 + BitOperations.TrailingZeroCount(~b2);
-                int count = 0;
-                for (int k = candidateStart[cell]; k < candidateStart[cell + 1]; k++)
+                var count = 0;
+                for (var k = candidateStart[cell]; k < candidateStart[cell + 1]; k++)
                 {
-                    Candidate c = candidates[k];
+                    var c = candidates[k];
                     if (((c.M0 & b0) | (c.M1 & b1) | (c.M2 & b2)) == 0 && remaining[c.Kind] > 0)
                     {
                         fits[count++] = k;
@@ -752,7 +752,7 @@ internal sealed unsafe class BitboardSearch
                 product *= count;
                 size += product;
                 random = Mix(random);
-                Candidate pick = candidates[fits[(int)(random % (ulong)count)]];
+                var pick = candidates[fits[(int)(random % (ulong)count)]];
                 remaining[pick.Kind]--;
                 b0 |= pick.M0;
                 b1 |= pick.M1;
@@ -771,16 +771,16 @@ internal sealed unsafe class BitboardSearch
     // corner), which sweeps a rectangle diagonally.
     private static int[] SweepOrder(CellLayout layout, int sweep)
     {
-        int cells = layout.CellCount;
+        var cells = layout.CellCount;
         var position = new int[cells];
-        int next = 0;
+        var next = 0;
         if (layout.Places is { } places)
         {
-            int width = places.Max(p => p.X) - places.Min(p => p.X);
-            int height = places.Max(p => p.Y) - places.Min(p => p.Y);
-            bool columns = (width >= height) != ((sweep & 1) != 0);
+            var width = places.Max(p => p.X) - places.Min(p => p.X);
+            var height = places.Max(p => p.Y) - places.Min(p => p.Y);
+            var columns = (width >= height) != ((sweep & 1) != 0);
             int fx = (sweep & 2) != 0 ? -1 : 1, fy = (sweep & 4) != 0 ? -1 : 1;
-            foreach (int c in Enumerable.Range(0, cells)
+            foreach (var c in Enumerable.Range(0, cells)
                 .OrderBy(c => columns ? fx * places[c].X : fy * places[c].Y).ThenBy(c => columns ? fy * places[c].Y : fx * places[c].X))
             {
                 position[c] = next++;
@@ -795,8 +795,8 @@ internal sealed unsafe class BitboardSearch
         while (next < cells)
         {
             // Each connected part from its own corner.
-            int corner = -1;
-            for (int c = 0; c < cells; c++)
+            var corner = -1;
+            for (var c = 0; c < cells; c++)
             {
                 if (distance[c] == 0 && (corner < 0 || Degree(layout, c) < Degree(layout, corner)))
                 {
@@ -810,11 +810,11 @@ internal sealed unsafe class BitboardSearch
             distance[corner] = 1;
             while (head < tail)
             {
-                int cur = queue[head++];
+                var cur = queue[head++];
                 order.Add((distance[cur], cur));
-                for (int k = layout.AdjStart[cur]; k < layout.AdjStart[cur + 1]; k++)
+                for (var k = layout.AdjStart[cur]; k < layout.AdjStart[cur + 1]; k++)
                 {
-                    int n = layout.AdjCells[k];
+                    var n = layout.AdjCells[k];
                     if (distance[n] == 0)
                     {
                         distance[n] = distance[cur] + 1;
@@ -824,7 +824,7 @@ internal sealed unsafe class BitboardSearch
             }
 
             order.Sort();
-            foreach ((int _, int c) in order)
+            foreach ((var _, var c) in order)
             {
                 position[c] = next++;
             }
@@ -837,7 +837,7 @@ internal sealed unsafe class BitboardSearch
 
     private static int BitLength(long value)
     {
-        int bits = 0;
+        var bits = 0;
         while (value > 0)
         {
             bits++;
@@ -849,7 +849,7 @@ internal sealed unsafe class BitboardSearch
 
     private static ulong Mix(ulong x)
     {
-        ulong z = x * 0x9E3779B97F4A7C15UL;
+        var z = x * 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

@@ -24,9 +24,9 @@ internal static class BoardSymmetry
             return null;
         }
 
-        int cells = layout.CellCount;
+        var cells = layout.CellCount;
         var cellAt = new Dictionary<(int X, int Y), int>(cells);
-        for (int c = 0; c < cells; c++)
+        for (var c = 0; c < cells; c++)
         {
             if (!cellAt.TryAdd(places[c], c))
             {
@@ -37,14 +37,14 @@ internal static class BoardSymmetry
         // Doubled coordinates about the centre of the bounding box, so that each map is exact.
         int sx = places.Min(p => p.X) + places.Max(p => p.X), sy = places.Min(p => p.Y) + places.Max(p => p.Y);
         var maps = new List<int[]>();
-        for (int g = 1; g < 8; g++)
+        for (var g = 1; g < 8; g++)
         {
             var map = new int[cells];
-            bool onto = true;
-            for (int c = 0; c < cells && onto; c++)
+            var onto = true;
+            for (var c = 0; c < cells && onto; c++)
             {
                 int u = (2 * places[c].X) - sx, v = (2 * places[c].Y) - sy;
-                (int mu, int mv) = g switch
+                (var mu, var mv) = g switch
                 {
                     1 => (-u, v),
                     2 => (u, -v),
@@ -66,12 +66,12 @@ internal static class BoardSymmetry
 
         // Options piece by piece, dropping the maps that fail: on a board without symmetry (pieces that
         // do not turn) the first piece usually ends it.
-        int options = links.OptionCount;
+        var options = links.OptionCount;
         var optionsOf = new Dictionary<int, List<int>>();
-        for (int o = 0; o < options; o++)
+        for (var o = 0; o < options; o++)
         {
-            int piece = layout.PieceOfOption[o];
-            if (!optionsOf.TryGetValue(piece, out List<int>? list))
+            var piece = layout.PieceOfOption[o];
+            if (!optionsOf.TryGetValue(piece, out var list))
             {
                 optionsOf.Add(piece, list = []);
             }
@@ -81,14 +81,14 @@ internal static class BoardSymmetry
 
         var optionAt = new Dictionary<(int Piece, ulong M0, ulong M1, ulong M2), int>(options);
         var cellsOf = new int[options][];
-        foreach ((int piece, List<int> list) in optionsOf)
+        foreach ((var piece, var list) in optionsOf)
         {
             if (maps.Count == 0)
             {
                 return null;
             }
 
-            foreach (int o in list)
+            foreach (var o in list)
             {
                 cellsOf[o] = [.. layout.CellsOf(links, o)];
                 if (!optionAt.TryAdd(Key(piece, cellsOf[o], null), o))
@@ -109,9 +109,9 @@ internal static class BoardSymmetry
 
         // The maps found, with the identity, form a group; its orbits on each single piece's placements.
         (int Kind, int Classes, long[] Weight, int LastStart)? best = null;
-        for (int kind = 0; kind < layout.PieceHeaders.Length; kind++)
+        for (var kind = 0; kind < layout.PieceHeaders.Length; kind++)
         {
-            int header = layout.PieceHeaders[kind];
+            var header = layout.PieceHeaders[kind];
             if (links.InitialNeed(header - 1) != 1)
             {
                 continue;
@@ -121,7 +121,7 @@ internal static class BoardSymmetry
             var seen = new bool[options];
             int classes = 0, placements = 0, lastStart = 0;
             var orbit = new HashSet<int>();
-            for (int o = 0; o < options; o++)
+            for (var o = 0; o < options; o++)
             {
                 if (layout.PieceOfOption[o] != header || seen[o])
                 {
@@ -130,13 +130,13 @@ internal static class BoardSymmetry
 
                 orbit.Clear();
                 orbit.Add(o);
-                foreach (int[] map in maps)
+                foreach (var map in maps)
                 {
                     orbit.Add(optionAt[Key(header, cellsOf[o], map)]);
                 }
 
-                int stand = o;
-                foreach (int member in orbit)
+                var stand = o;
+                foreach (var member in orbit)
                 {
                     seen[member] = true;
                     stand = firstOf[member] < firstOf[stand] ? member : stand;
@@ -161,9 +161,9 @@ internal static class BoardSymmetry
     private static (int, ulong, ulong, ulong) Key(int piece, int[] cells, int[]? map)
     {
         ulong m0 = 0, m1 = 0, m2 = 0;
-        foreach (int cell in cells)
+        foreach (var cell in cells)
         {
-            int c = map == null ? cell : map[cell];
+            var c = map == null ? cell : map[cell];
             switch (c >> 6)
             {
                 case 0:

@@ -53,15 +53,15 @@ internal sealed class CellLayout
 
     public static CellLayout Build(ExactCoverBuilder builder, CoverLinks links)
     {
-        int itemCount = builder.ItemCount;
+        var itemCount = builder.ItemCount;
         var cellList = new List<int>();
         var places = new List<(int X, int Y)>();
-        bool placed = true;
+        var placed = true;
         var pieceList = new List<int>();
         var cellOfHeader = new int[itemCount + 1];
         var pieceSizeOfHeader = new int[itemCount + 1];
         Array.Fill(cellOfHeader, -1);
-        for (int i = 0; i < itemCount; i++)
+        for (var i = 0; i < itemCount; i++)
         {
             switch (builder.roles[i])
             {
@@ -78,14 +78,14 @@ internal sealed class CellLayout
             }
         }
 
-        int cells = cellList.Count;
+        var cells = cellList.Count;
         var neighbours = new List<int>[cells];
-        for (int c = 0; c < cells; c++)
+        for (var c = 0; c < cells; c++)
         {
             neighbours[c] = [];
         }
 
-        foreach ((int a, int b) in builder.adjacency)
+        foreach ((var a, var b) in builder.adjacency)
         {
             int ca = cellOfHeader[a + 1], cb = cellOfHeader[b + 1];
             if (!neighbours[ca].Contains(cb))
@@ -97,7 +97,7 @@ internal sealed class CellLayout
 
         var adjStart = new int[cells + 1];
         var adj = new List<int>();
-        for (int c = 0; c < cells; c++)
+        for (var c = 0; c < cells; c++)
         {
             adjStart[c] = adj.Count;
             adj.AddRange(neighbours[c]);
@@ -105,16 +105,16 @@ internal sealed class CellLayout
 
         adjStart[cells] = adj.Count;
         var pieceOfOption = new int[links.OptionCount];
-        bool isBoard = pieceList.Count > 0 && cells > 0 && PiecesOnConnectedCells(links, cellOfHeader, pieceSizeOfHeader, neighbours, pieceOfOption);
+        var isBoard = pieceList.Count > 0 && cells > 0 && PiecesOnConnectedCells(links, cellOfHeader, pieceSizeOfHeader, neighbours, pieceOfOption);
         return new CellLayout([.. cellList], cellOfHeader, [.. pieceList], pieceSizeOfHeader, adjStart, [.. adj], pieceOfOption, isBoard, placed ? [.. places] : null);
     }
 
     /// <summary>Cells of option <paramref name="o"/> (cell indices), in the order given to the builder.</summary>
     public IEnumerable<int> CellsOf(CoverLinks links, int o)
     {
-        for (int q = OptionStart(links, o); q < OptionStart(links, o + 1); q++)
+        for (var q = OptionStart(links, o); q < OptionStart(links, o + 1); q++)
         {
-            int c = CellOfHeader[links.InitialTop(q)];
+            var c = CellOfHeader[links.InitialTop(q)];
             if (c >= 0)
             {
                 yield return c;
@@ -131,13 +131,13 @@ internal sealed class CellLayout
         var members = new HashSet<int>();
         var reached = new HashSet<int>();
         var work = new Stack<int>();
-        for (int o = 0; o < links.OptionCount; o++)
+        for (var o = 0; o < links.OptionCount; o++)
         {
-            int piece = -1;
+            var piece = -1;
             members.Clear();
-            for (int q = links.OptionFirst[o]; q < links.OptionFirst[o + 1]; q++)
+            for (var q = links.OptionFirst[o]; q < links.OptionFirst[o + 1]; q++)
             {
-                int h = links.InitialTop(q);
+                var h = links.InitialTop(q);
                 if (pieceSizeOfHeader[h] > 0)
                 {
                     if (piece >= 0)
@@ -159,12 +159,12 @@ internal sealed class CellLayout
             }
 
             reached.Clear();
-            int first = members.First();
+            var first = members.First();
             reached.Add(first);
             work.Push(first);
             while (work.Count > 0)
             {
-                foreach (int n in neighbours[work.Pop()])
+                foreach (var n in neighbours[work.Pop()])
                 {
                     if (members.Contains(n) && reached.Add(n))
                     {

@@ -72,12 +72,12 @@ internal sealed unsafe class CoverLinks
 
     public static CoverLinks Build(ExactCoverBuilder builder)
     {
-        int itemCount = builder.ItemCount;
-        int optionCount = builder.OptionCount;
+        var itemCount = builder.ItemCount;
+        var optionCount = builder.OptionCount;
         var links = new CoverLinks(itemCount, optionCount, itemCount + 1 + builder.optionItems.Count);
-        int* mem = links.Mem;
+        var mem = links.Mem;
         long totalNeed = 0;
-        for (int h = 0; h <= itemCount; h++)
+        for (var h = 0; h <= itemCount; h++)
         {
             links.Left[h] = h == 0 ? itemCount : h - 1;
             links.Right[h] = h == itemCount ? 0 : h + 1;
@@ -91,15 +91,15 @@ internal sealed unsafe class CoverLinks
             }
         }
 
-        int node = itemCount + 1;
-        for (int o = 0; o < optionCount; o++)
+        var node = itemCount + 1;
+        for (var o = 0; o < optionCount; o++)
         {
             links.OptionFirst[o] = node;
-            for (int k = builder.optionStarts[o]; k < builder.optionStarts[o + 1]; k++)
+            for (var k = builder.optionStarts[o]; k < builder.optionStarts[o + 1]; k++)
             {
-                int h = builder.optionItems[k] + 1;
-                int* n = mem + node * Stride;
-                int last = mem[h * Stride + Up];
+                var h = builder.optionItems[k] + 1;
+                var n = mem + node * Stride;
+                var last = mem[h * Stride + Up];
                 n[Top] = h;
                 n[Opt] = o;
                 n[Up] = last;
@@ -141,8 +141,8 @@ internal sealed unsafe class CoverLinks
     /// <summary>Takes option <paramref name="o"/> out of the lists of its items (tried, or ruled out).</summary>
     public void HideOption(int o)
     {
-        int end = OptionFirst[o + 1];
-        for (int q = OptionFirst[o]; q < end; q++)
+        var end = OptionFirst[o + 1];
+        for (var q = OptionFirst[o]; q < end; q++)
         {
             Unlink(Mem + q * Stride);
         }
@@ -150,8 +150,8 @@ internal sealed unsafe class CoverLinks
 
     public void UnhideOption(int o)
     {
-        int first = OptionFirst[o];
-        for (int q = OptionFirst[o + 1] - 1; q >= first; q--)
+        var first = OptionFirst[o];
+        for (var q = OptionFirst[o + 1] - 1; q >= first; q--)
         {
             Relink(q);
         }
@@ -160,10 +160,10 @@ internal sealed unsafe class CoverLinks
     /// <summary>Chooses option <paramref name="o"/>: items it fills for the last time are covered.</summary>
     public void Commit(int o)
     {
-        int end = OptionFirst[o + 1];
-        for (int q = OptionFirst[o]; q < end; q++)
+        var end = OptionFirst[o + 1];
+        for (var q = OptionFirst[o]; q < end; q++)
         {
-            int h = Mem[q * Stride + Top];
+            var h = Mem[q * Stride + Top];
             if (--Need[h] == 0)
             {
                 Cover(h);
@@ -173,10 +173,10 @@ internal sealed unsafe class CoverLinks
 
     public void Uncommit(int o)
     {
-        int first = OptionFirst[o];
-        for (int q = OptionFirst[o + 1] - 1; q >= first; q--)
+        var first = OptionFirst[o];
+        for (var q = OptionFirst[o + 1] - 1; q >= first; q--)
         {
-            int h = Mem[q * Stride + Top];
+            var h = Mem[q * Stride + Top];
             if (Need[h]++ == 0)
             {
                 Uncover(h);
@@ -186,22 +186,22 @@ internal sealed unsafe class CoverLinks
 
     private void Cover(int h)
     {
-        int* m = Mem;
-        int* first = OptionFirst;
-        int* len = Len;
+        var m = Mem;
+        var first = OptionFirst;
+        var len = Len;
         int l = Left[h], r = Right[h];
         Right[l] = r;
         Left[r] = l;
         long count = 1;
-        for (int p = m[h * Stride + Down]; p != h; p = m[p * Stride + Down])
+        for (var p = m[h * Stride + Down]; p != h; p = m[p * Stride + Down])
         {
-            int o = m[p * Stride + Opt];
-            int end = first[o + 1];
-            for (int q = first[o]; q < end; q++)
+            var o = m[p * Stride + Opt];
+            var end = first[o + 1];
+            for (var q = first[o]; q < end; q++)
             {
                 if (q != p)
                 {
-                    int* n = m + q * Stride;
+                    var n = m + q * Stride;
                     int u = n[Up], d = n[Down];
                     m[u * Stride + Down] = d;
                     m[d * Stride + Up] = u;
@@ -216,18 +216,18 @@ internal sealed unsafe class CoverLinks
 
     private void Uncover(int h)
     {
-        int* m = Mem;
-        int* first = OptionFirst;
-        int* len = Len;
-        for (int p = m[h * Stride + Up]; p != h; p = m[p * Stride + Up])
+        var m = Mem;
+        var first = OptionFirst;
+        var len = Len;
+        for (var p = m[h * Stride + Up]; p != h; p = m[p * Stride + Up])
         {
-            int o = m[p * Stride + Opt];
-            int start = first[o];
-            for (int q = first[o + 1] - 1; q >= start; q--)
+            var o = m[p * Stride + Opt];
+            var start = first[o];
+            for (var q = first[o + 1] - 1; q >= start; q--)
             {
                 if (q != p)
                 {
-                    int* n = m + q * Stride;
+                    var n = m + q * Stride;
                     m[n[Up] * Stride + Down] = q;
                     m[n[Down] * Stride + Up] = q;
                     len[n[Top]]++;
@@ -242,7 +242,7 @@ internal sealed unsafe class CoverLinks
 
     private void Unlink(int* n)
     {
-        int* m = Mem;
+        var m = Mem;
         int u = n[Up], d = n[Down];
         m[u * Stride + Down] = d;
         m[d * Stride + Up] = u;
@@ -252,8 +252,8 @@ internal sealed unsafe class CoverLinks
 
     private void Relink(int q)
     {
-        int* m = Mem;
-        int* n = m + q * Stride;
+        var m = Mem;
+        var n = m + q * Stride;
         m[n[Up] * Stride + Down] = q;
         m[n[Down] * Stride + Up] = q;
         Len[n[Top]]++;

@@ -89,9 +89,9 @@ public sealed unsafe class DancingLinksSolver
     {
         ArgumentOutOfRangeException.ThrowIfNegative(option);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(option, links.OptionCount);
-        int first = links.OptionFirst[option];
+        var first = links.OptionFirst[option];
         var items = new int[links.OptionFirst[option + 1] - first];
-        for (int q = first; q < links.OptionFirst[option + 1]; q++)
+        for (var q = first; q < links.OptionFirst[option + 1]; q++)
         {
             items[q - first] = links.InitialTop(q) - 1;
         }
@@ -105,21 +105,21 @@ public sealed unsafe class DancingLinksSolver
         ArgumentOutOfRangeException.ThrowIfLessThan(options.SolutionLimit, 1);
         ArgumentOutOfRangeException.ThrowIfNegative(options.KeepSolutions);
         links.Reset();
-        int* len = links.Len;
-        int* need = links.Need;
+        var len = links.Len;
+        var need = links.Need;
 
-        Lookahead? look = options.Lookahead ? lookahead : null;
-        bool useMemo = memo.Usable && options.Memo;
+        var look = options.Lookahead ? lookahead : null;
+        var useMemo = memo.Usable && options.Memo;
 
-        CancellationToken cancel = options.Cancellation;
-        long budget = options.NodeBudget;
-        int keep = options.KeepSolutions;
+        var cancel = options.Cancellation;
+        var budget = options.NodeBudget;
+        var keep = options.KeepSolutions;
         var kept = new List<int[]>(Math.Min(keep, 16));
         long solutions = 0, nodes = 0, pruned = 0, memoHits = 0;
         int forcedOnFirst = 0, choicesOnFirst = 0;
-        SolveStatus status = SolveStatus.Exhausted;
-        int tweakTop = 0;
-        int level = 0;
+        var status = SolveStatus.Exhausted;
+        var tweakTop = 0;
+        var level = 0;
         levelHash[0] = 0;
         levelCheck[0] = 0;
 
@@ -143,8 +143,8 @@ public sealed unsafe class DancingLinksSolver
 
         while (true)
         {
-            int item = ChooseItem(look, useMemo, out int bestTheta);
-            bool descend = false;
+            var item = ChooseItem(look, useMemo, out var bestTheta);
+            var descend = false;
             if (item == 0)
             {
                 solutions++;
@@ -156,7 +156,7 @@ public sealed unsafe class DancingLinksSolver
                 if (solutions == 1)
                 {
                     choicesOnFirst = level;
-                    for (int l = 0; l < level; l++)
+                    for (var l = 0; l < level; l++)
                     {
                         if (levelTheta[l] == 1)
                         {
@@ -182,12 +182,12 @@ public sealed unsafe class DancingLinksSolver
             }
 
             // Try the next option at this level, or back up until a level has one.
-            bool stop = false;
+            var stop = false;
             while (true)
             {
                 if (descend)
                 {
-                    int h = levelItem[level];
+                    var h = levelItem[level];
                     if (len[h] >= need[h] && len[h] > 0)
                     {
                         if (nodes >= budget)
@@ -205,7 +205,7 @@ public sealed unsafe class DancingLinksSolver
                         }
 
                         nodes++;
-                        int o = links.OptionOf(links.Below(h));
+                        var o = links.OptionOf(links.Below(h));
                         links.HideOption(o);
                         tweaks[tweakTop++] = o;
                         if (look != null && look.Starves(o))
@@ -217,8 +217,8 @@ public sealed unsafe class DancingLinksSolver
 
                         links.Commit(o);
                         levelNode[level] = o;
-                        ulong hash = levelHash[level] + memo.HashOf(o);
-                        ulong check = levelCheck[level] + memo.CheckOf(o);
+                        var hash = levelHash[level] + memo.HashOf(o);
+                        var check = levelCheck[level] + memo.CheckOf(o);
                         if (useMemo && memo.KnownDead(hash, check))
                         {
                             memoHits++;
@@ -234,7 +234,7 @@ public sealed unsafe class DancingLinksSolver
 
                     // Level exhausted: bring back the options it hid, and remember a state that led
                     // nowhere after real work.
-                    int basePos = levelTweakBase[level];
+                    var basePos = levelTweakBase[level];
                     while (tweakTop > basePos)
                     {
                         links.UnhideOption(tweaks[--tweakTop]);
@@ -271,14 +271,14 @@ public sealed unsafe class DancingLinksSolver
     // state is fully named by what is covered.
     private int ChooseItem(Lookahead? look, bool useMemo, out int bestTheta)
     {
-        int* right = links.Right;
-        int* len = links.Len;
-        int* need = links.Need;
-        int item = 0;
+        var right = links.Right;
+        var len = links.Len;
+        var need = links.Need;
+        var item = 0;
         bestTheta = int.MaxValue;
-        for (int h = right[0]; h != 0; h = right[h])
+        for (var h = right[0]; h != 0; h = right[h])
         {
-            int theta = len[h] - need[h] + 1;
+            var theta = len[h] - need[h] + 1;
             if (theta <= 0)
             {
                 bestTheta = theta;
@@ -297,7 +297,7 @@ public sealed unsafe class DancingLinksSolver
 
     private int[] CurrentSolution(int depth)
     {
-        int[] solution = levelNode[..depth];
+        var solution = levelNode[..depth];
         Array.Sort(solution);
         return solution;
     }

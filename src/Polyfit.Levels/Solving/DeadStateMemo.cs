@@ -31,16 +31,16 @@ internal sealed unsafe class DeadStateMemo
 
     public static DeadStateMemo Build(ExactCoverBuilder builder, CoverLinks links)
     {
-        int optionCount = links.OptionCount;
+        var optionCount = links.OptionCount;
         var hash = new ulong[optionCount];
         var check = new ulong[optionCount];
-        bool usable = true;
-        for (int o = 0; o < optionCount; o++)
+        var usable = true;
+        for (var o = 0; o < optionCount; o++)
         {
-            bool hasSingle = false;
-            for (int q = links.OptionFirst[o]; q < links.OptionFirst[o + 1]; q++)
+            var hasSingle = false;
+            for (var q = links.OptionFirst[o]; q < links.OptionFirst[o + 1]; q++)
             {
-                int h = links.InitialTop(q);
+                var h = links.InitialTop(q);
                 hash[o] += ItemKey(h, 1);
                 check[o] += ItemKey(h, 2);
                 hasSingle |= builder.multiplicity[h - 1] == 1;
@@ -73,20 +73,20 @@ internal sealed unsafe class DeadStateMemo
 
     public bool KnownDead(ulong hash, ulong check)
     {
-        int slot = (int)(hash & mask) * 2;
+        var slot = (int)(hash & mask) * 2;
         return keys[slot] == hash && keys[slot + 1] == (check ^ salt) && (hash | check) != 0;
     }
 
     public void RememberDead(ulong hash, ulong check)
     {
-        int slot = (int)(hash & mask) * 2;
+        var slot = (int)(hash & mask) * 2;
         keys[slot] = hash;
         keys[slot + 1] = check ^ salt;
     }
 
     private static int BitLength(long value)
     {
-        int bits = 0;
+        var bits = 0;
         while (value > 0)
         {
             bits++;
@@ -99,7 +99,7 @@ internal sealed unsafe class DeadStateMemo
     // SplitMix64 of the item and stream: fixed, so costs are the same on every run.
     private static ulong ItemKey(int header, ulong stream)
     {
-        ulong z = ((ulong)header * 0x9E3779B97F4A7C15UL) ^ (stream * 0xD1B54A32D192ED03UL);
+        var z = ((ulong)header * 0x9E3779B97F4A7C15UL) ^ (stream * 0xD1B54A32D192ED03UL);
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);

@@ -41,7 +41,7 @@ public sealed class ExactCoverBuilder
     /// </summary>
     public int AddCell(int x, int y)
     {
-        int item = Add(ItemRole.Cell, 1, 0);
+        var item = Add(ItemRole.Cell, 1, 0);
         cellPlace[item] = (x, y);
         return item;
     }
@@ -75,12 +75,12 @@ public sealed class ExactCoverBuilder
             throw new ArgumentException("An option needs at least one item.", nameof(items));
         }
 
-        int start = optionItems.Count;
-        foreach (int item in items)
+        var start = optionItems.Count;
+        foreach (var item in items)
         {
             ArgumentOutOfRangeException.ThrowIfNegative(item);
             ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(item, ItemCount);
-            for (int k = start; k < optionItems.Count; k++)
+            for (var k = start; k < optionItems.Count; k++)
             {
                 if (optionItems[k] == item)
                 {

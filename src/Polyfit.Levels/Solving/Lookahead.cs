@@ -33,29 +33,29 @@ internal sealed unsafe class Lookahead
     /// <summary>The lookahead of a board problem (<see cref="CellLayout.IsBoard"/>).</summary>
     public static Lookahead Build(CoverLinks links, CellLayout layout)
     {
-        int cells = layout.CellCount;
-        int optionCount = links.OptionCount;
-        int words = (cells + 63) >> 6;
+        var cells = layout.CellCount;
+        var optionCount = links.OptionCount;
+        var words = (cells + 63) >> 6;
         var mask = new ulong[optionCount * words];
         var ringStart = new int[optionCount + 1];
         var ring = new List<int>();
         var inOption = new bool[cells];
         var inRing = new bool[cells];
-        for (int o = 0; o < optionCount; o++)
+        for (var o = 0; o < optionCount; o++)
         {
             ringStart[o] = ring.Count;
-            int ringFirst = ring.Count;
-            foreach (int c in layout.CellsOf(links, o))
+            var ringFirst = ring.Count;
+            foreach (var c in layout.CellsOf(links, o))
             {
                 inOption[c] = true;
                 mask[(o * words) + (c >> 6)] |= 1UL << (c & 63);
             }
 
-            foreach (int c in layout.CellsOf(links, o))
+            foreach (var c in layout.CellsOf(links, o))
             {
-                for (int k = layout.AdjStart[c]; k < layout.AdjStart[c + 1]; k++)
+                for (var k = layout.AdjStart[c]; k < layout.AdjStart[c + 1]; k++)
                 {
-                    int n = layout.AdjCells[k];
+                    var n = layout.AdjCells[k];
                     if (!inOption[n] && !inRing[n])
                     {
                         inRing[n] = true;
@@ -64,12 +64,12 @@ internal sealed unsafe class Lookahead
                 }
             }
 
-            for (int k = ringFirst; k < ring.Count; k++)
+            for (var k = ringFirst; k < ring.Count; k++)
             {
                 inRing[layout.CellOfHeader[ring[k]]] = false;
             }
 
-            foreach (int c in layout.CellsOf(links, o))
+            foreach (var c in layout.CellsOf(links, o))
             {
                 inOption[c] = false;
             }
@@ -86,15 +86,15 @@ internal sealed unsafe class Lookahead
     /// </summary>
     public int ChooseBySurvivors(int item, ref int bestTheta)
     {
-        int* need = links.Need;
-        int best = need[item] == 1 ? Survivors(item, int.MaxValue) : bestTheta;
+        var need = links.Need;
+        var best = need[item] == 1 ? Survivors(item, int.MaxValue) : bestTheta;
         if (best <= 1)
         {
             bestTheta = best;
             return item;
         }
 
-        foreach (int h in layout.CellHeaders)
+        foreach (var h in layout.CellHeaders)
         {
             if (best <= 1)
             {
@@ -106,7 +106,7 @@ internal sealed unsafe class Lookahead
                 continue;
             }
 
-            int s = Survivors(h, best);
+            var s = Survivors(h, best);
             if (s < best)
             {
                 best = s;
@@ -125,13 +125,13 @@ internal sealed unsafe class Lookahead
     /// </summary>
     public bool Starves(int o)
     {
-        int* need = links.Need;
-        int* len = links.Len;
-        int piece = layout.PieceOfOption[o];
-        bool pieceDone = need[piece] == 1;
-        for (int k = ringStart[o]; k < ringStart[o + 1]; k++)
+        var need = links.Need;
+        var len = links.Len;
+        var piece = layout.PieceOfOption[o];
+        var pieceDone = need[piece] == 1;
+        for (var k = ringStart[o]; k < ringStart[o + 1]; k++)
         {
-            int c = ringCells[k];
+            var c = ringCells[k];
             if (need[c] == 0 || len[c] > RingLimit)
             {
                 continue;
@@ -143,7 +143,7 @@ internal sealed unsafe class Lookahead
             }
         }
 
-        foreach (int p in layout.PieceHeaders)
+        foreach (var p in layout.PieceHeaders)
         {
             if (p != piece && need[p] > 0 && len[p] - need[p] < PieceLimit && !HasSurvivor(p, o, piece, pieceDone, need[p]))
             {
@@ -157,8 +157,8 @@ internal sealed unsafe class Lookahead
     // Options of item h that pass the lookahead, counted up to limit.
     private int Survivors(int h, int limit)
     {
-        int count = 0;
-        for (int p = links.Below(h); p != h && count < limit; p = links.Below(p))
+        var count = 0;
+        for (var p = links.Below(h); p != h && count < limit; p = links.Below(p))
         {
             if (!Starves(links.OptionOf(p)))
             {
@@ -172,20 +172,20 @@ internal sealed unsafe class Lookahead
     // Whether item h keeps at least wanted live options that option o does not conflict with.
     private bool HasSurvivor(int h, int o, int piece, bool pieceDone, int wanted)
     {
-        int words = maskWords;
-        int baseO = o * words;
-        int[] pieceOfOption = layout.PieceOfOption;
-        for (int p = links.Below(h); p != h; p = links.Below(p))
+        var words = maskWords;
+        var baseO = o * words;
+        var pieceOfOption = layout.PieceOfOption;
+        for (var p = links.Below(h); p != h; p = links.Below(p))
         {
-            int o2 = links.OptionOf(p);
+            var o2 = links.OptionOf(p);
             if (pieceDone && pieceOfOption[o2] == piece)
             {
                 continue;
             }
 
-            int base2 = o2 * words;
-            bool overlap = false;
-            for (int w = 0; w < words; w++)
+            var base2 = o2 * words;
+            var overlap = false;
+            for (var w = 0; w < words; w++)
             {
                 if ((optionMask[baseO + w] & optionMask[base2 + w]) != 0)
                 {

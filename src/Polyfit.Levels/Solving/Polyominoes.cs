@@ -28,10 +28,10 @@ public static class Polyominoes
     {
         ArgumentNullException.ThrowIfNull(rows);
         var cells = new List<(int, int)>();
-        string[] lines = rows.Split('|');
-        for (int y = 0; y < lines.Length; y++)
+        var lines = rows.Split('|');
+        for (var y = 0; y < lines.Length; y++)
         {
-            for (int x = 0; x < lines[y].Length; x++)
+            for (var x = 0; x < lines[y].Length; x++)
             {
                 if (lines[y][x] == '#')
                 {
@@ -49,18 +49,18 @@ public static class Polyominoes
         ArgumentNullException.ThrowIfNull(cells);
         var seen = new HashSet<string>();
         var result = new List<(int X, int Y)[]>();
-        for (int t = 0; t < 8; t++)
+        for (var t = 0; t < 8; t++)
         {
             var moved = new (int X, int Y)[cells.Length];
-            for (int i = 0; i < cells.Length; i++)
+            for (var i = 0; i < cells.Length; i++)
             {
-                (int x, int y) = cells[i];
+                (var x, var y) = cells[i];
                 if ((t & 4) != 0)
                 {
                     x = -x;
                 }
 
-                for (int r = 0; r < (t & 3); r++)
+                for (var r = 0; r < (t & 3); r++)
                 {
                     (x, y) = (-y, x);
                 }
@@ -68,7 +68,7 @@ public static class Polyominoes
                 moved[i] = (x, y);
             }
 
-            (int X, int Y)[] normal = Normalise(moved);
+            var normal = Normalise(moved);
             if (seen.Add(string.Join(';', normal)))
             {
                 result.Add(normal);
@@ -86,14 +86,14 @@ public static class Polyominoes
     {
         ArgumentNullException.ThrowIfNull(pieces);
         var builder = new ExactCoverBuilder();
-        for (int i = 0; i < width * height; i++)
+        for (var i = 0; i < width * height; i++)
         {
             builder.AddCell(i % width, i / width);
         }
 
-        for (int y = 0; y < height; y++)
+        for (var y = 0; y < height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (var x = 0; x < width; x++)
             {
                 if (x + 1 < width)
                 {
@@ -108,19 +108,19 @@ public static class Polyominoes
         }
 
         var option = new List<int>();
-        foreach ((int X, int Y)[] piece in pieces)
+        foreach (var piece in pieces)
         {
-            int item = builder.AddPiece(piece.Length);
-            foreach ((int X, int Y)[] shape in Orientations(piece))
+            var item = builder.AddPiece(piece.Length);
+            foreach (var shape in Orientations(piece))
             {
                 int w = shape.Max(c => c.X) + 1, h = shape.Max(c => c.Y) + 1;
-                for (int oy = 0; oy + h <= height; oy++)
+                for (var oy = 0; oy + h <= height; oy++)
                 {
-                    for (int ox = 0; ox + w <= width; ox++)
+                    for (var ox = 0; ox + w <= width; ox++)
                     {
                         option.Clear();
                         option.Add(item);
-                        foreach ((int x, int y) in shape)
+                        foreach ((var x, var y) in shape)
                         {
                             option.Add((oy + y) * width + ox + x);
                         }

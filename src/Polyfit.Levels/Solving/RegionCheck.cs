@@ -21,7 +21,7 @@ internal sealed unsafe class RegionCheck
     {
         this.layout = layout;
         this.links = links;
-        int cells = layout.CellCount;
+        var cells = layout.CellCount;
         cellStamp = new int[cells];
         pieceStamp = new int[links.ItemCount + 1];
         queue = new int[cells];
@@ -35,11 +35,11 @@ internal sealed unsafe class RegionCheck
     /// <summary>False when some region of uncovered cells cannot be filled by the remaining pieces.</summary>
     public bool RegionsFillable()
     {
-        int* need = links.Need;
-        int[] cellHeaders = layout.CellHeaders;
-        int[] adjStart = layout.AdjStart;
-        int[] adjCells = layout.AdjCells;
-        int cells = cellHeaders.Length;
+        var need = links.Need;
+        var cellHeaders = layout.CellHeaders;
+        var adjStart = layout.AdjStart;
+        var adjCells = layout.AdjCells;
+        var cells = cellHeaders.Length;
         if (stamp >= int.MaxValue - 2)
         {
             Array.Clear(cellStamp);
@@ -48,9 +48,9 @@ internal sealed unsafe class RegionCheck
         }
 
         // Flood the uncovered cells into regions laid out one after another in the queue.
-        int mark = ++stamp;
+        var mark = ++stamp;
         int regions = 0, tail = 0;
-        for (int c = 0; c < cells; c++)
+        for (var c = 0; c < cells; c++)
         {
             if (need[cellHeaders[c]] == 0 || cellStamp[c] == mark)
             {
@@ -58,15 +58,15 @@ internal sealed unsafe class RegionCheck
             }
 
             regionStart[regions++] = tail;
-            int head = tail;
+            var head = tail;
             cellStamp[c] = mark;
             queue[tail++] = c;
             while (head < tail)
             {
-                int cur = queue[head++];
-                for (int k = adjStart[cur]; k < adjStart[cur + 1]; k++)
+                var cur = queue[head++];
+                for (var k = adjStart[cur]; k < adjStart[cur + 1]; k++)
                 {
-                    int n = adjCells[k];
+                    var n = adjCells[k];
                     if (cellStamp[n] != mark && need[cellHeaders[n]] > 0)
                     {
                         cellStamp[n] = mark;
@@ -83,14 +83,14 @@ internal sealed unsafe class RegionCheck
         }
 
         // Sizes reachable with all remaining pieces.
-        int largest = 0;
-        for (int r = 0; r < regions; r++)
+        var largest = 0;
+        for (var r = 0; r < regions; r++)
         {
             largest = Math.Max(largest, regionStart[r + 1] - regionStart[r]);
         }
 
         SubsetSums(-1, largest);
-        for (int r = 0; r < regions; r++)
+        for (var r = 0; r < regions; r++)
         {
             if (!Reachable(regionStart[r + 1] - regionStart[r]))
             {
@@ -99,19 +99,19 @@ internal sealed unsafe class RegionCheck
         }
 
         // Small regions: only the pieces that still have a placement inside may fill them.
-        for (int r = 0; r < regions; r++)
+        for (var r = 0; r < regions; r++)
         {
-            int size = regionStart[r + 1] - regionStart[r];
+            var size = regionStart[r + 1] - regionStart[r];
             if (size > smallRegionLimit || size == largest)
             {
                 continue;
             }
 
-            int pieceMark = ++stamp;
-            for (int k = regionStart[r]; k < regionStart[r + 1]; k++)
+            var pieceMark = ++stamp;
+            for (var k = regionStart[r]; k < regionStart[r + 1]; k++)
             {
-                int h = cellHeaders[queue[k]];
-                for (int p = links.Below(h); p != h; p = links.Below(p))
+                var h = cellHeaders[queue[k]];
+                for (var p = links.Below(h); p != h; p = links.Below(p))
                 {
                     pieceStamp[layout.PieceOfOption[links.OptionOf(p)]] = pieceMark;
                 }
@@ -133,19 +133,19 @@ internal sealed unsafe class RegionCheck
     // -1, else those stamped with mark).
     private void SubsetSums(int mark, int maxSum)
     {
-        int* need = links.Need;
-        int words = (maxSum >> 6) + 1;
+        var need = links.Need;
+        var words = (maxSum >> 6) + 1;
         Array.Clear(sums, 0, words);
         sums[0] = 1;
-        foreach (int h in layout.PieceHeaders)
+        foreach (var h in layout.PieceHeaders)
         {
             if (need[h] == 0 || (mark >= 0 && pieceStamp[h] != mark))
             {
                 continue;
             }
 
-            int s = layout.PieceSizeOfHeader[h];
-            for (int copy = need[h]; copy > 0 && ShiftOr(s, words); copy--)
+            var s = layout.PieceSizeOfHeader[h];
+            for (var copy = need[h]; copy > 0 && ShiftOr(s, words); copy--)
             {
             }
         }
@@ -155,17 +155,17 @@ internal sealed unsafe class RegionCheck
     private bool ShiftOr(int s, int words)
     {
         int wordShift = s >> 6, bitShift = s & 63;
-        bool changed = false;
-        for (int w = words - 1; w >= wordShift; w--)
+        var changed = false;
+        for (var w = words - 1; w >= wordShift; w--)
         {
-            int src = w - wordShift;
-            ulong v = sums[src] << bitShift;
+            var src = w - wordShift;
+            var v = sums[src] << bitShift;
             if (bitShift != 0 && src > 0)
             {
                 v |= sums[src - 1] >> (64 - bitShift);
             }
 
-            ulong before = sums[w];
+            var before = sums[w];
             sums[w] = before | v;
             changed |= sums[w] != before;
         }

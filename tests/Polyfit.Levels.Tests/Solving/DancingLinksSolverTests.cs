@@ -11,7 +11,7 @@ public class DancingLinksSolverTests
     public void FindsTheSingleCoverOfTheClassicExample()
     {
         var b = new ExactCoverBuilder();
-        for (int i = 0; i < 7; i++)
+        for (var i = 0; i < 7; i++)
         {
             b.AddItem();
         }
@@ -23,7 +23,7 @@ public class DancingLinksSolverTests
         b.AddOption([a, d, f]);
         b.AddOption([bb, g]);
         b.AddOption([d, e, g]);
-        SolveResult result = b.Build().Solve(All);
+        var result = b.Build().Solve(All);
         Assert.True(result.IsUnique);
         Assert.Equal([0, 3, 4], result.FirstSolution!);
     }
@@ -40,7 +40,7 @@ public class DancingLinksSolverTests
     [InlineData(2, 8, 34, false)]
     public void IdenticalPiecesAreCountedAsASet(int width, int height, long tilings, bool bitboard)
     {
-        SolveResult result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0, Bitboard = bitboard });
+        var result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0, Bitboard = bitboard });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
         Assert.Equal(tilings, result.SolutionCount);
     }
@@ -51,7 +51,7 @@ public class DancingLinksSolverTests
     public void MutilatedBoardIsProvedUnsolvable(bool bitboard)
     {
         // Two opposite corners removed: both have the same colour, dominoes cover one of each.
-        SolveResult result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All with { Bitboard = bitboard });
+        var result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All with { Bitboard = bitboard });
         Assert.True(result.IsUnsolvable);
         Assert.Empty(result.Solutions);
         Assert.True(result.Nodes > 0);
@@ -61,10 +61,10 @@ public class DancingLinksSolverTests
     public void KnownStatesAreCounted_AndTheSolutionsToKeepAreStillVisited()
     {
         // 36 tilings, many reached again through another arrangement of the same cells.
-        DancingLinksSolver solver = Dominoes(4, 4, []).Build();
-        SolveResult counted = solver.Solve(All with { KeepSolutions = 0 });
-        SolveResult kept = solver.Solve(All with { KeepSolutions = 36 });
-        SolveResult links = solver.Solve(All with { KeepSolutions = 36, Bitboard = false });
+        var solver = Dominoes(4, 4, []).Build();
+        var counted = solver.Solve(All with { KeepSolutions = 0 });
+        var kept = solver.Solve(All with { KeepSolutions = 36 });
+        var links = solver.Solve(All with { KeepSolutions = 36, Bitboard = false });
         Assert.True(counted.MemoHits > 0);
         Assert.Equal(36, counted.SolutionCount);
         Assert.Equal(36, kept.SolutionCount);
@@ -78,7 +78,7 @@ public class DancingLinksSolverTests
     public void BoardsBeyondTheBitboardAreSearchedByLinks(int length, long tilings)
     {
         // 1 x n strip: one tiling. Beyond 192 cells the bitboard option falls back to dancing links.
-        SolveResult result = Dominoes(length, 1, []).Build().Solve(All);
+        var result = Dominoes(length, 1, []).Build().Solve(All);
         Assert.Equal(tilings, result.SolutionCount);
         Assert.True(result.IsUnique);
         Assert.Equal(length / 2, result.FirstSolution!.Length);
@@ -94,13 +94,13 @@ public class DancingLinksSolverTests
         b.Connect(c2, c3);
         b.Connect(c0, c2);
         b.Connect(c1, c3);
-        int domino = b.AddPiece(2, 2);
-        int mark = b.AddItem();
+        var domino = b.AddPiece(2, 2);
+        var mark = b.AddItem();
         b.AddOption([domino, c0, c1, mark]);
         b.AddOption([domino, c2, c3]);
         b.AddOption([domino, c0, c2]);
         b.AddOption([domino, c1, c3]);
-        SolveResult result = b.Build().Solve(All);
+        var result = b.Build().Solve(All);
         Assert.True(result.IsUnique);
         Assert.Equal([0, 1], result.FirstSolution!);
     }
@@ -109,14 +109,14 @@ public class DancingLinksSolverTests
     public void RegionsThatNoPiecesFillEndTheSearch_BeforeItStarts()
     {
         // 3 x 3 without its middle column: two regions of three cells, area for three dominoes.
-        ExactCoverBuilder board = Dominoes(3, 3, [(1, 0), (1, 1), (1, 2)]);
-        DancingLinksSolver solver = board.Build();
-        SolveResult checkedFirst = solver.Solve(All);
+        var board = Dominoes(3, 3, [(1, 0), (1, 1), (1, 2)]);
+        var solver = board.Build();
+        var checkedFirst = solver.Solve(All);
         Assert.True(checkedFirst.IsUnsolvable);
         Assert.Equal(0, checkedFirst.Nodes);
         Assert.Equal(1, checkedFirst.PrunedRegions);
 
-        SolveResult searched = solver.Solve(All with { RegionPruning = false });
+        var searched = solver.Solve(All with { RegionPruning = false });
         Assert.True(searched.IsUnsolvable);
         Assert.True(searched.Nodes > 0);
     }
@@ -125,10 +125,10 @@ public class DancingLinksSolverTests
     public void AnItem_WithoutOptionsFails_WithoutSearch()
     {
         var b = new ExactCoverBuilder();
-        int x = b.AddItem();
+        var x = b.AddItem();
         b.AddItem();
         b.AddOption([x]);
-        SolveResult result = b.Build().Solve(All);
+        var result = b.Build().Solve(All);
         Assert.True(result.IsUnsolvable);
         Assert.Equal(0, result.Nodes);
     }
@@ -136,8 +136,8 @@ public class DancingLinksSolverTests
     [Fact]
     public void SolutionLimitStopsEarly_AndKeepsTheSolutionsFound()
     {
-        DancingLinksSolver solver = Dominoes(4, 4, []).Build();
-        SolveResult two = solver.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 });
+        var solver = Dominoes(4, 4, []).Build();
+        var two = solver.Solve(new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 });
         Assert.Equal(SolveStatus.LimitReached, two.Status);
         Assert.Equal(2, two.SolutionCount);
         Assert.False(two.IsUnique);
@@ -151,18 +151,18 @@ public class DancingLinksSolverTests
     [InlineData(false)]
     public void NodeBudget_AndCancellationEndTheSearch(bool bitboard)
     {
-        DancingLinksSolver solver = Polyominoes.PentominoRectangle(10, 6).Build();
-        SolveResult budget = solver.Solve(All with { NodeBudget = 500, Bitboard = bitboard });
+        var solver = Polyominoes.PentominoRectangle(10, 6).Build();
+        var budget = solver.Solve(All with { NodeBudget = 500, Bitboard = bitboard });
         Assert.Equal(SolveStatus.BudgetExceeded, budget.Status);
         Assert.Equal(500, budget.Nodes);
 
         using var cts = new CancellationTokenSource();
         cts.Cancel();
-        SolveResult cancelled = solver.Solve(All with { Cancellation = cts.Token, Bitboard = bitboard });
+        var cancelled = solver.Solve(All with { Cancellation = cts.Token, Bitboard = bitboard });
         Assert.Equal(SolveStatus.Cancelled, cancelled.Status);
 
         // The instance is reusable after an interrupted search.
-        SolveResult again = solver.Solve(new SolveOptions { SolutionLimit = 1, Bitboard = bitboard });
+        var again = solver.Solve(new SolveOptions { SolutionLimit = 1, Bitboard = bitboard });
         Assert.True(again.Found);
     }
 
@@ -171,9 +171,9 @@ public class DancingLinksSolverTests
     [InlineData(false)]
     public void SearchIsDeterministic_AndReportsItsCost(bool bitboard)
     {
-        DancingLinksSolver solver = Polyominoes.PentominoRectangle(20, 3).Build();
-        SolveResult first = solver.Solve(All with { Bitboard = bitboard });
-        SolveResult second = solver.Solve(All with { Bitboard = bitboard });
+        var solver = Polyominoes.PentominoRectangle(20, 3).Build();
+        var first = solver.Solve(All with { Bitboard = bitboard });
+        var second = solver.Solve(All with { Bitboard = bitboard });
         Assert.Equal(first.Nodes, second.Nodes);
         Assert.Equal(first.Updates, second.Updates);
         Assert.Equal(first.Solutions, second.Solutions);
@@ -185,12 +185,12 @@ public class DancingLinksSolverTests
     [InlineData(false)]
     public void SearchAllocatesNothing_ButItsResult(bool bitboard)
     {
-        DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
+        var solver = Polyominoes.PentominoRectangle(15, 4).Build();
         var options = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Bitboard = bitboard };
         solver.Solve(options);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        SolveResult result = solver.Solve(options);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var result = solver.Solve(options);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(result.Nodes > 100_000);
         Assert.True(allocated < 4096, $"{allocated} bytes allocated");
     }
@@ -202,11 +202,11 @@ public class DancingLinksSolverTests
         int c0 = b.AddCell(), c1 = b.AddCell(), c2 = b.AddCell();
         b.Connect(c0, c1);
         b.Connect(c1, c2);
-        int piece = b.AddPiece(2);
-        int single = b.AddPiece(1);
+        var piece = b.AddPiece(2);
+        var single = b.AddPiece(1);
         b.AddOption([piece, c0, c2]); // not connected
         b.AddOption([single, c1]);
-        DancingLinksSolver solver = b.Build();
+        var solver = b.Build();
         Assert.False(solver.SupportsRegionPruning);
         Assert.True(solver.Solve(All).IsUnique);
     }
@@ -215,7 +215,7 @@ public class DancingLinksSolverTests
     public void BuilderRejectsBadOptions()
     {
         var b = new ExactCoverBuilder();
-        int x = b.AddItem();
+        var x = b.AddItem();
         Assert.Throws<ArgumentException>(() => b.AddOption([x, x]));
         Assert.Throws<ArgumentException>(() => b.AddOption([]));
         Assert.Throws<ArgumentOutOfRangeException>(() => b.AddOption([7]));
@@ -234,19 +234,19 @@ public class DancingLinksSolverTests
     {
         var b = new ExactCoverBuilder();
         var index = new int[width, height];
-        for (int y = 0; y < height; y++)
+        for (var y = 0; y < height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (var x = 0; x < width; x++)
             {
                 index[x, y] = removed.Contains((x, y)) ? -1 : b.AddCell();
             }
         }
 
-        int open = width * height - removed.Length;
-        int domino = b.AddPiece(2, open / 2);
-        for (int y = 0; y < height; y++)
+        var open = width * height - removed.Length;
+        var domino = b.AddPiece(2, open / 2);
+        for (var y = 0; y < height; y++)
         {
-            for (int x = 0; x < width; x++)
+            for (var x = 0; x < width; x++)
             {
                 if (index[x, y] < 0)
                 {

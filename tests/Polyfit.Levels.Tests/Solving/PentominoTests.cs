@@ -9,7 +9,7 @@ public class PentominoTests
     public static TheoryData<int, int, long, string> Tables()
     {
         var data = new TheoryData<int, int, long, string>();
-        foreach (string setting in Settings.Keys)
+        foreach (var setting in Settings.Keys)
         {
             data.Add(20, 3, 2, setting);
             data.Add(15, 4, 368, setting);
@@ -32,8 +32,8 @@ public class PentominoTests
     [MemberData(nameof(Tables))]
     public void CountsMatchPublishedTables(int width, int height, long distinct, string setting)
     {
-        DancingLinksSolver solver = Polyominoes.PentominoRectangle(width, height).Build();
-        SolveResult result = solver.Solve(Settings[setting] with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
+        var solver = Polyominoes.PentominoRectangle(width, height).Build();
+        var result = solver.Solve(Settings[setting] with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
         Assert.Equal(distinct * 4, result.SolutionCount);
     }
@@ -48,10 +48,10 @@ public class PentominoTests
     [InlineData(6, 2, "###|#..,##|##,###|#..")]
     public void ClassesOfSymmetricPlacements_CountEverySolution(int width, int height, string shapes)
     {
-        DancingLinksSolver solver = Polyominoes.Rectangle(width, height, shapes.Split(',').Select(Polyominoes.Parse)).Build();
+        var solver = Polyominoes.Rectangle(width, height, shapes.Split(',').Select(Polyominoes.Parse)).Build();
         var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
-        SolveResult plain = solver.Solve(all with { Symmetry = false });
-        SolveResult byClass = solver.Solve(all);
+        var plain = solver.Solve(all with { Symmetry = false });
+        var byClass = solver.Solve(all);
         Assert.Equal(SolveStatus.Exhausted, byClass.Status);
         Assert.True(plain.SolutionCount > 0);
         Assert.Equal(plain.SolutionCount, byClass.SolutionCount);
@@ -61,8 +61,8 @@ public class PentominoTests
     [Fact]
     public void KeptSolutionsAreAllVisited_WhateverTheSymmetry()
     {
-        DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
-        SolveResult kept = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 5000 });
+        var solver = Polyominoes.PentominoRectangle(15, 4).Build();
+        var kept = solver.Solve(new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 5000 });
         Assert.Equal(368 * 4, kept.SolutionCount);
         Assert.Equal(368 * 4, kept.Solutions.Select(s => string.Join(' ', s)).Distinct().Count());
     }
@@ -76,10 +76,10 @@ public class PentominoTests
     [InlineData(13, 12, SolveStatus.Exhausted)]
     public void ALimitStopsTheCount_AtTheLimit_WhateverTheSymmetry(long limit, long count, SolveStatus status)
     {
-        DancingLinksSolver solver = Polyominoes.Rectangle(3, 3, [.. Enumerable.Repeat(Polyominoes.Parse("###"), 3)]).Build();
-        foreach (bool symmetry in new[] { true, false })
+        var solver = Polyominoes.Rectangle(3, 3, [.. Enumerable.Repeat(Polyominoes.Parse("###"), 3)]).Build();
+        foreach (var symmetry in new[] { true, false })
         {
-            SolveResult result = solver.Solve(new SolveOptions { SolutionLimit = limit, KeepSolutions = 0, Symmetry = symmetry });
+            var result = solver.Solve(new SolveOptions { SolutionLimit = limit, KeepSolutions = 0, Symmetry = symmetry });
             Assert.Equal((count, status), (result.SolutionCount, result.Status));
         }
     }
@@ -91,10 +91,10 @@ public class PentominoTests
     [InlineData(true, false, false)]
     public void Lookahead_AndMemoChangeTheCostNotTheCount(bool bitboard, bool lookahead, bool memo)
     {
-        DancingLinksSolver solver = Polyominoes.PentominoRectangle(15, 4).Build();
+        var solver = Polyominoes.PentominoRectangle(15, 4).Build();
         var all = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Bitboard = bitboard };
-        SolveResult full = solver.Solve(all);
-        SolveResult partial = solver.Solve(all with { Lookahead = lookahead || bitboard, Memo = memo });
+        var full = solver.Solve(all);
+        var partial = solver.Solve(all with { Lookahead = lookahead || bitboard, Memo = memo });
         Assert.Equal(368 * 4, partial.SolutionCount);
         Assert.True(partial.Nodes > full.Nodes, $"{partial.Nodes} nodes without some pruning, {full.Nodes} with all of it");
     }

@@ -14,18 +14,18 @@ public class PortfolioTests
     [InlineData(12)]
     public void RacedSweeps_GiveTheSameAnswer_AndWholeSolutions(ulong seed)
     {
-        LevelPuzzle puzzle = Board(seed);
+        var puzzle = Board(seed);
         var two = new SolveOptions { SolutionLimit = 2, KeepSolutions = 2 };
-        SolveResult single = puzzle.Solve(two);
-        SolveResult raced = puzzle.Solve(two with { Portfolio = true });
+        var single = puzzle.Solve(two);
+        var raced = puzzle.Solve(two with { Portfolio = true });
         Assert.Equal((single.Status, single.SolutionCount), (raced.Status, raced.SolutionCount));
         Assert.Equal(raced.SolutionCount, raced.Solutions.Count);
-        foreach (int[] solution in raced.Solutions)
+        foreach (var solution in raced.Solutions)
         {
             Assert.Equal(puzzle.OpenCells.Count, puzzle.CellsOf(solution).SelectMany(c => c).Distinct().Count());
         }
 
-        SolveResult decided = puzzle.Solve(two with { KeepSolutions = 0, Portfolio = true });
+        var decided = puzzle.Solve(two with { KeepSolutions = 0, Portfolio = true });
         Assert.Equal((single.Status, single.SolutionCount), (decided.Status, decided.SolutionCount));
     }
 
@@ -34,7 +34,7 @@ public class PortfolioTests
     {
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
-        SolveResult result = Board(11).Solve(new SolveOptions { SolutionLimit = 2, Portfolio = true, Cancellation = cancel.Token });
+        var result = Board(11).Solve(new SolveOptions { SolutionLimit = 2, Portfolio = true, Cancellation = cancel.Token });
         Assert.Equal(SolveStatus.Cancelled, result.Status);
     }
 }
