@@ -187,13 +187,11 @@ public sealed class StartupLoader : Component
     public const string Glyphs = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~·✓✕…";
     private const int SizesPerFrame = 3;
 
-#pragma warning disable CA1051, IDE1006 // scene settings
     [Setting] public SplashView.View? splash;
     [Setting] public string cataloguePath = LevelCatalogue.DefaultPath;
     [Setting] public string gameScene = MainScene.Name;
     [Setting] public bool entersGameItself;
     [Setting] public float deadlineSeconds = 8f;
-#pragma warning restore CA1051, IDE1006
 
     private int sizesDone;
     private bool catalogueHandled;

@@ -10,7 +10,6 @@ namespace Polyfit.Services;
 /// after three failures to load or show it, or at the latest when the launch deadline passes. Once the game has
 /// started, app-open ads no longer change the scene.
 /// </summary>
-#pragma warning disable CA1051, CA1707, IDE1006 // the controller's fields and names are the game's own
 public sealed class AppOpenAdController : Component
 {
     public const int MaxFailures = 3;
@@ -362,4 +361,3 @@ public sealed class AppOpenAdController : Component
         SceneManager.Load(gameSceneName);
     }
 }
-#pragma warning restore CA1051, CA1707, IDE1006

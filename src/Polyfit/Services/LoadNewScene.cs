@@ -4,7 +4,6 @@ using Polyfit.Engine;
 namespace Polyfit.Services;
 
 /// <summary>Marks the moment the player enters the game, for the ad controller.</summary>
-#pragma warning disable CA1051, CA1707, IDE1006 // the game's own names
 public sealed class LoadNewScene : Component
 {
     private static readonly ConditionalWeakTable<Runtime, StrongBox<bool>> StartedByRun = new();
@@ -46,4 +45,3 @@ public sealed class LoadNewScene : Component
     /// <summary>Bound in the scene; the move to the game's scene is made by the app-open flow, so this changes nothing.</summary>
     public void _LoadScene(string m_scene_name) => _ = m_scene_name;
 }
-#pragma warning restore CA1051, CA1707, IDE1006
