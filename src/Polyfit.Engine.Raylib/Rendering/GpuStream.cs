@@ -88,10 +88,12 @@ internal sealed unsafe class GpuStream : IDisposable
 
     public GpuStream()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         program = Raylib_cs.Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         own = program.Id != 0 && program.Id != Rlgl.GetShaderIdDefault();
         if (own)
         {
+            Log.Info($"[GpuStream] Edge shader compiled in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
             shader = program.Id;
             locs = program.Locs;
             sideLocation = Raylib_cs.Raylib.GetShaderLocationAttrib(program, "vertexSide");
