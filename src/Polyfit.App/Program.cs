@@ -13,8 +13,11 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
+    private static long mainEntered;
+
     internal static int Main(string[] args)
     {
+        mainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -116,6 +119,9 @@ internal static class Program
         {
             return ExitFailed;
         }
+
+        var sinceStart = RaylibHost.SinceProcessStart();
+        Log.Info($"[Program] Main entered {sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(mainEntered).TotalMilliseconds:0} ms after the process started");
 
         var sizeKeeper = new SceneObject("window_size_memory");
         sizeKeeper.KeepAcrossLoads();

@@ -240,8 +240,16 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Milliseconds since the operating system started this process.</summary>
     public static double SinceProcessStart()
     {
+        processStart ??= ReadProcessStart();
+        return (DateTime.Now - processStart.Value).TotalMilliseconds;
+    }
+
+    private static DateTime? processStart;
+
+    private static DateTime ReadProcessStart()
+    {
         using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return self.StartTime;
     }
 
     public RenderStats LastRenderStats => renderer.LastStats;
