@@ -9,41 +9,55 @@ namespace Polyfit.Bench.Startup;
 
 /// <summary>
 /// Cold start of the game against a plain Raylib-cs window, in pairs: each pair starts the app (a fresh data
-/// folder, the home screen, then exit) and this program's own raw window (open a window, load a font, draw one
-/// frame of a few shapes and a line of text), in alternating order, each a new process. Both stamp their first
-/// frame as milliseconds since their process started; the medians and their ratio are reported, with the app's
-/// own milestones (window open, scene built).
+/// folder, the start-up scene's splash, then exit) and this program's own raw window (open a window, load a
+/// font, draw one frame of a few shapes and a line of text), in alternating order, each a new process. Both stamp
+/// their first frame as milliseconds since their process started; the medians and their ratio are reported, with
+/// the milestones of each (Main entered, window open, and the app's scene built).
 /// </summary>
 internal static partial class Program
 {
-    private const string Usage = "Usage: Polyfit.Bench.Startup [--pairs N]   (internal: --raw)";
+    private const string Usage = "Usage: Polyfit.Bench.Startup [--pairs N] [--app PATH]   (internal: --raw)";
 
     private static int Main(string[] args)
     {
+        var entered = Stopwatch.GetTimestamp();
         if (args.Length == 1 && args[0] == "--raw")
         {
-            return RawWindow();
+            return RawWindow(entered);
         }
 
         var pairs = 9;
-        if (args.Length == 2 && args[0] == "--pairs" && int.TryParse(args[1], CultureInfo.InvariantCulture, out var n) && n > 0)
+        var app = Path.Combine(AppContext.BaseDirectory, "Polyfit.App"); // the plain build next to this one
+        for (var i = 0; i < args.Length; i++)
         {
-            pairs = n;
-        }
-        else if (args.Length != 0)
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
+            if (args[i] == "--pairs" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0)
+            {
+                pairs = n;
+                i++;
+            }
+            else if (args[i] == "--app" && i + 1 < args.Length && File.Exists(args[i + 1]))
+            {
+                app = Path.GetFullPath(args[i + 1]);
+                i++;
+            }
+            else
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
         }
 
-        var here = AppContext.BaseDirectory;
-        var app = Path.Combine(here, "Polyfit.App");
-        var self = Path.Combine(here, "Polyfit.Bench.Startup");
+        var self = Path.Combine(AppContext.BaseDirectory, "Polyfit.Bench.Startup");
         Console.WriteLine($"Polyfit start-up benchmark: {pairs} pairs of the app and a raw Raylib-cs window, first frame since process start");
+        var compiled = File.Exists(Path.Combine(Path.GetDirectoryName(app)!, "Polyfit.App.r2r.dll")) ? "published: self-contained, ReadyToRun composite" : "not ReadyToRun";
+        Console.WriteLine($"app: {app} ({compiled})");
         Console.WriteLine($"load before: {Load()}");
         var appFirst = new List<double>();
         var rawFirst = new List<double>();
+        var appMain = new List<double>();
+        var rawMain = new List<double>();
         var window = new List<double>();
+        var rawWindow = new List<double>();
         var scene = new List<double>();
         Run(app, ["--smoke", "0.2", "--data-dir", Fresh()], out _); // warms the disk cache; not counted
         Run(self, ["--raw"], out _);
@@ -64,6 +78,7 @@ internal static partial class Program
                     }
 
                     appFirst.Add(first);
+                    appMain.Add(Stamp(output, "Main entered") ?? double.NaN);
                     window.Add(Stamp(output, "Window open") ?? double.NaN);
                     scene.Add(Stamp(output, "Scene Startup built") ?? double.NaN); // the first scene: the splash
                 }
@@ -77,14 +92,16 @@ internal static partial class Program
                     }
 
                     rawFirst.Add(first);
+                    rawMain.Add(Stamp(output, "Main entered") ?? double.NaN);
+                    rawWindow.Add(Stamp(output, "Window open") ?? double.NaN);
                 }
             }
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"app first frame  median {Median(appFirst):0} ms  (min {appFirst.Min():0}, max {appFirst.Max():0}); window open {Median(window):0} ms, scene built {Median(scene):0} ms"));
+            $"app first frame  median {Median(appFirst):0} ms  (min {appFirst.Min():0}, max {appFirst.Max():0}); Main entered {Median(appMain):0} ms, window open {Median(window):0} ms, scene built {Median(scene):0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"raw first frame  median {Median(rawFirst):0} ms  (min {rawFirst.Min():0}, max {rawFirst.Max():0})"));
+            $"raw first frame  median {Median(rawFirst):0} ms  (min {rawFirst.Min():0}, max {rawFirst.Max():0}); Main entered {Median(rawMain):0} ms, window open {Median(rawWindow):0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio app/raw    {Median(appFirst) / Median(rawFirst):0.00}"));
         Console.WriteLine($"load after: {Load()}");
         return 0;
@@ -135,11 +152,12 @@ internal static partial class Program
     }
 
     /// <summary>What a plain raylib program does before its first frame: a window, a font, one drawn frame.</summary>
-    private static int RawWindow()
+    private static int RawWindow(long entered)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.AlwaysRunWindow);
         RL.InitWindow(540, 960, "raw");
+        var windowOpen = Stopwatch.GetTimestamp();
         if (!RL.IsWindowReady())
         {
             return 1;
@@ -155,7 +173,12 @@ internal static partial class Program
         RL.EndDrawing();
         using (var self = Process.GetCurrentProcess())
         {
-            Console.WriteLine($"First frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
+            // The milestones are read off the clock as they pass and written out once the frame is shown.
+            var shown = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            var now = Stopwatch.GetTimestamp();
+            Console.WriteLine($"Main entered {shown - Stopwatch.GetElapsedTime(entered, now).TotalMilliseconds:0} ms after the process started");
+            Console.WriteLine($"Window open {shown - Stopwatch.GetElapsedTime(windowOpen, now).TotalMilliseconds:0} ms after the process started");
+            Console.WriteLine($"First frame shown {shown:0} ms after the process started");
         }
 
         if (fontPath != null)

@@ -16,9 +16,16 @@ internal static class LaunchChecks
     public const int ExitUsage = 2;
 
     /// <summary>0 when the run may go on; otherwise the exit code, after saying why.</summary>
-    public static int Check(AppOptions options, string scene)
+    public static int Check(AppOptions options, string scene) => Check(options, scene, out _);
+
+    /// <summary>
+    /// As <see cref="Check(AppOptions, string)"/>, keeping the catalogue it read (null when the scene needs
+    /// none), so the run does not read it again. Needs no window or engine: it runs while the window opens.
+    /// </summary>
+    public static int Check(AppOptions options, string scene, out List<BundleInfo>? read)
     {
         ArgumentNullException.ThrowIfNull(options);
+        read = null;
         var dataPath = Storage.ResolveDataPath(options.DataDir);
         if (!CanWriteFolder(dataPath, out var why))
         {
@@ -37,6 +44,8 @@ internal static class LaunchChecks
             {
                 return Refuse(ExitUsage, $"--level {level}: {error}");
             }
+
+            read = bundles;
         }
 
         foreach ((var path, var isFolder, var option) in new[]

@@ -13,8 +13,11 @@ internal static class Program
     private const int ExitFailed = 1;
     private const int ExitUsage = 2;
 
+    private static long mainEntered;
+
     internal static int Main(string[] args)
     {
+        mainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -31,12 +34,6 @@ internal static class Program
         if (options.ListPacks)
         {
             return ListPacks(options);
-        }
-
-        var refused = LaunchChecks.Check(options, options.Scene ?? AppScenes.Default);
-        if (refused != ExitOk)
-        {
-            return refused;
         }
 
         return Run(options);
@@ -96,6 +93,11 @@ internal static class Program
 
     private static int Run(AppOptions options)
     {
+        var scene = options.Scene ?? AppScenes.Default;
+        // The checks (the data folder, the catalogue, the output folders) run while the window opens; it is
+        // shown only once they pass, and a refused start closes it unseen.
+        List<BundleInfo>? checkedCatalogue = null;
+        var checks = Task.Run(() => LaunchChecks.Check(options, scene, out checkedCatalogue));
         // --size wins; else the size the window had when the game last ran; else a portrait phone's.
         var size = options.WindowSize ?? WindowSizeMemory.Read(new PreferenceStore(Storage.ResolveDataPath(options.DataDir))) ?? (540, 960);
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
@@ -104,12 +106,22 @@ internal static class Program
             Height = size.Height,
             DataPath = options.DataDir,
             FontPath = options.FontPath,
-            Icon = Polyfit.App.Views.AppIcon.Create(),
+            MakeIcon = () => Polyfit.App.Views.AppIcon.Create(),
+            Proceed = () => checks.GetAwaiter().GetResult() == ExitOk,
         });
+        var refused = checks.GetAwaiter().GetResult();
+        if (refused != ExitOk)
+        {
+            return refused;
+        }
+
         if (host == null)
         {
             return ExitFailed;
         }
+
+        var sinceStart = RaylibHost.SinceProcessStart();
+        Log.Info($"[Program] Main entered {sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(mainEntered).TotalMilliseconds:0} ms after the process started");
 
         var sizeKeeper = new SceneObject("window_size_memory");
         sizeKeeper.KeepAcrossLoads();
@@ -146,8 +158,8 @@ internal static class Program
             AppOpenConfigPath = Path.Combine(configDir, Polyfit.Services.AppOpenConfig.DefaultFileName),
             NoAds = noAds,
             Services = services,
+            Catalogue = checkedCatalogue,
         });
-        var scene = options.Scene ?? AppScenes.Default;
         if (!scenes.IsRegistered(scene))
         {
             Log.Error($"[Program] There is no scene '{scene}' (scenes: {string.Join(", ", AppScenes.Names)})");
@@ -156,6 +168,10 @@ internal static class Program
         if (scene == AppScenes.Main)
         {
             AppServices.Create(services);
+            if (checkedCatalogue != null)
+            {
+                CataloguePreload.Start(catalogue, checkedCatalogue);
+            }
         }
 
         if (options.LayoutPath != null)

@@ -12,8 +12,15 @@ public sealed class RaylibHostOptions
     public int Height { get; init; } = 960;
     public string Title { get; init; } = "Polyfit";
 
-    /// <summary>The window's icon (RGBA); none leaves the system's default.</summary>
-    public Picture? Icon { get; init; }
+    /// <summary>Makes the window's icon (RGBA), on a worker while the window opens; none leaves the system's default.</summary>
+    public Func<Picture>? MakeIcon { get; init; }
+
+    /// <summary>
+    /// Asked once the window is open and before it is shown or anything else is made (the place to wait for
+    /// checks that ran meanwhile), or when no window can be opened; false closes the hidden window and
+    /// <see cref="RaylibHost.TryOpen"/> returns null without a word.
+    /// </summary>
+    public Func<bool>? Proceed { get; init; }
     public bool Resizable { get; init; } = true;
 
     /// <summary>
@@ -96,17 +103,28 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    /// <summary>Opens the window, the audio device and the fonts; null (logged) when no window can be opened.</summary>
+    /// <summary>
+    /// Opens the window, the audio device and the fonts; null (logged) when no window can be opened, or when
+    /// <see cref="RaylibHostOptions.Proceed"/> declines. What needs no window (the font faces, the icon, the
+    /// audio device) is made on workers while the window opens, which stays hidden until it is ready to draw.
+    /// </summary>
     public static RaylibHost? TryOpen(RaylibHostOptions? options = null)
     {
         options ??= new RaylibHostOptions();
+        var faces = Task.Run(() => LoadTrueTypeFaces(options));
+        var icon = options.MakeIcon is { } makeIcon ? Task.Run(makeIcon) : null;
         if (!DisplayProbe.CanOpenWindow(out var problem, out var releaseProbe))
         {
-            Log.Error($"[RaylibHost] No window can be opened: {problem}");
+            if (options.Proceed?.Invoke() != false) // a start refused anyway needs no word about the display
+            {
+                Log.Error($"[RaylibHost] No window can be opened: {problem}");
+            }
+
             return null;
         }
         RL.SetTraceLogLevel(options.RaylibLogLevel);
-        var flags = ConfigFlags.AlwaysRunWindow;
+        // Shown once Proceed agrees: a start refused meanwhile never shows a window.
+        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -123,6 +141,8 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.SetConfigFlags(flags);
+        // raylib's audio shares nothing with its window: the device opens on a worker while the window does.
+        var audioDevice = options.Audio ? Task.Run(OpenAudioDevice) : Task.FromResult(false);
         try
         {
             RL.InitWindow(Math.Max(64, options.Width), Math.Max(64, options.Height), options.Title);
@@ -131,39 +151,56 @@ public sealed class RaylibHost : IDisposable
         {
             releaseProbe(); // the window's own connection holds the display from here
         }
+        var deviceOpen = audioDevice.GetAwaiter().GetResult();
         if (!RL.IsWindowReady())
         {
+            CloseAudioDevice(deviceOpen);
             Log.Error("[RaylibHost] The window could not be opened (is there a display with OpenGL 3.3?)");
             return null;
         }
-        if (options.Icon != null)
+        if (options.Proceed is { } proceed && !proceed())
         {
-            SetIcon(options.Icon);
+            CloseAudioDevice(deviceOpen);
+            RL.CloseWindow();
+            return null;
+        }
+        if (icon?.GetAwaiter().GetResult() is { } picture)
+        {
+            SetIcon(picture);
         }
 
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
         RL.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
 
         IAudioBackend audio = new SilentAudioBackend();
-        var deviceOpen = false;
-        if (options.Audio)
+        if (deviceOpen)
         {
-            RL.InitAudioDevice();
-            deviceOpen = RL.IsAudioDeviceReady();
-            if (deviceOpen)
-            {
-                audio = new RaylibAudioBackend();
-            }
-            else
-            {
-                Log.Info("[RaylibHost] No audio device: sound is silent but keeps its timing");
-            }
+            audio = new RaylibAudioBackend();
+        }
+        else if (options.Audio)
+        {
+            Log.Info("[RaylibHost] No audio device: sound is silent but keeps its timing");
         }
 
         Log.Info($"[RaylibHost] Window open {SinceProcessStart():0} ms after the process started");
-        var (measurer, builtIn, files) = LoadFaces(options);
+        var (measurer, builtIn, files) = faces.GetAwaiter().GetResult() ?? BuiltInFaces();
         return new RaylibHost(options, measurer, builtIn, files, audio, deviceOpen);
+    }
+
+    private static bool OpenAudioDevice()
+    {
+        RL.InitAudioDevice();
+        return RL.IsAudioDeviceReady();
+    }
+
+    private static void CloseAudioDevice(bool open)
+    {
+        if (open)
+        {
+            RL.CloseAudioDevice();
+        }
     }
 
     // GLFW copies the pixels, so they only need to live for the call.
@@ -203,8 +240,16 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Milliseconds since the operating system started this process.</summary>
     public static double SinceProcessStart()
     {
+        processStart ??= ReadProcessStart();
+        return (DateTime.Now - processStart.Value).TotalMilliseconds;
+    }
+
+    private static DateTime? processStart;
+
+    private static DateTime ReadProcessStart()
+    {
         using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return self.StartTime;
     }
 
     public RenderStats LastRenderStats => renderer.LastStats;
@@ -458,19 +503,29 @@ public sealed class RaylibHost : IDisposable
         return new Raylib_cs.Color(r, g, b, a);
     }
 
-    private static (FontTextMeasurer, FontFace?, FontFiles?) LoadFaces(RaylibHostOptions options)
+    // The TrueType faces, parsed without the window; null when none is usable.
+    private static (FontTextMeasurer, FontFace?, FontFiles?)? LoadTrueTypeFaces(RaylibHostOptions options)
     {
         var files = new FontLocator().Find(options.FontPath, options.BoldFontPath);
-        if (files != null)
+        if (files == null)
         {
-            var regular = LoadFace(files.Regular);
-            if (regular != null)
-            {
-                var bold = files.Bold != null ? LoadFace(files.Bold) : null;
-                Log.Info($"[RaylibHost] Text font: {files.Regular}{(bold != null ? " and " + files.Bold : "")} ({files.Source})");
-                return (new FontTextMeasurer(regular, bold), null, files with { Bold = bold != null ? files.Bold : null });
-            }
+            return null;
         }
+
+        var regular = LoadFace(files.Regular);
+        if (regular == null)
+        {
+            return null;
+        }
+
+        var bold = files.Bold != null ? LoadFace(files.Bold) : null;
+        Log.Info($"[RaylibHost] Text font: {files.Regular}{(bold != null ? " and " + files.Bold : "")} ({files.Source})");
+        return (new FontTextMeasurer(regular, bold), null, files with { Bold = bold != null ? files.Bold : null });
+    }
+
+    // Needs the window: raylib's built-in font lives in its GL context.
+    private static (FontTextMeasurer, FontFace?, FontFiles?) BuiltInFaces()
+    {
         Log.Warning("[RaylibHost] No usable TrueType font found; text uses raylib's built-in font (set POLYFIT_FONT to a .ttf file)");
         var builtIn = BuiltInFace();
         return (new FontTextMeasurer(builtIn, null), builtIn, null);

@@ -63,4 +63,27 @@ public sealed class LaunchChecksTests : IDisposable
         Assert.Equal(code, result);
         Assert.Equal(code != 0, stderr.ToString().Contains("polyfit: ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--scene Main", true)]
+    [InlineData("--scene gallery", false)]
+    public void TheCatalogueTheChecksRead_IsKeptForTheRun_WhenTheSceneNeedsIt(string args, bool kept)
+    {
+        string[] all = [.. args.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--data-dir", Data, "--catalogue", catalogue];
+        Assert.True(AppOptions.TryParse(all, out var options, out var error), error);
+
+        Assert.Equal(0, LaunchChecks.Check(options, options.Scene ?? AppScenes.Default, out var read));
+
+        if (kept)
+        {
+            var bundle = Assert.Single(read!);
+            Assert.Equal("B", bundle.bundleName);
+            Assert.Equal("p", Assert.Single(bundle.packInfos).packId);
+        }
+        else
+        {
+            Assert.Null(read);
+        }
+    }
 }

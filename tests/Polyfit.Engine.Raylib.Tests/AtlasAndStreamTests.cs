@@ -90,7 +90,8 @@ public class VertexStreamTests
     public void TheStreamDrawsTheSamePixelsAsTheDrawList()
     {
         // The pixel-difference check of the renderer's stage: the shapes as the tessellator made them (y up)
-        // against the vertices that go to the GPU (y down, byte colours), rasterised the same way.
+        // against the vertices that go to the GPU (y down, byte colours), rasterised the same way, with the edge
+        // fade the shader applies.
         var list = new DrawList();
         var m = Matrix3x2.CreateRotation(0.4f) * Matrix3x2.CreateTranslation(32, 30);
         ShapeTessellator.Fill(list, m, new RectF(-20, -12, 40, 24), ShapeKind.RoundedRectangle, 6, Color.Hex("#FF8A5C"), outlineWidth: 3, outlineColor: Color.Black);
@@ -101,8 +102,8 @@ public class VertexStreamTests
             stream.AppendTriangles(list.VerticesOf(c), 64, false, UvMap.Identity, Vector2.Zero);
         }
 
-        var expected = Raster.Of(list.Vertices.ToArray().Select(v => (v.Position, v.Color.A)).ToArray(), flip: 64);
-        var actual = Raster.Of(stream.Vertices.ToArray().Select(v => (v.Position, v.Color.A / 255f)).ToArray(), flip: 0);
+        var expected = Raster.Of(list.Vertices.ToArray().Select(v => new Raster.Corner(v.Position, v.Color.A, v.Side, v.Turns, v.Band)).ToArray(), flip: 64);
+        var actual = Raster.Of(stream.Vertices.ToArray().Select(v => new Raster.Corner(v.Position, v.Color.A / 255f, v.Side, v.Turns, v.Band)).ToArray(), flip: 0);
         var worst = 0f;
         for (var i = 0; i < expected.Length; i++)
         {
@@ -116,7 +117,9 @@ public class VertexStreamTests
     /// <summary>Alpha per pixel of 64×64, triangles sampled at pixel centres and blended "over", in y-down pixels.</summary>
     private static class Raster
     {
-        public static float[] Of((Vector2 P, float A)[] v, float flip)
+        public readonly record struct Corner(Vector2 P, float A, Vector4 Side, Vector4 Turns, float Band);
+
+        public static float[] Of(Corner[] v, float flip)
         {
             var alpha = new float[64 * 64];
             for (var t = 0; t + 2 < v.Length; t += 3)
@@ -141,7 +144,10 @@ public class VertexStreamTests
                             continue;
                         }
 
-                        var src = wa * v[t].A + wb * v[t + 1].A + wc * v[t + 2].A;
+                        var (p0, p1, p2) = (v[t], v[t + 1], v[t + 2]);
+                        var coverage = EdgeFade.Coverage(wa * p0.Side + wb * p1.Side + wc * p2.Side, wa * p0.Turns + wb * p1.Turns + wc * p2.Turns,
+                            wa * p0.Band + wb * p1.Band + wc * p2.Band);
+                        var src = (wa * p0.A + wb * p1.A + wc * p2.A) * coverage;
                         alpha[y * 64 + x] = src + alpha[y * 64 + x] * (1 - src);
                     }
                 }
@@ -158,19 +164,29 @@ public class VertexStreamTests
 public class IndexedMeshTests
 {
     [Fact]
-    public void AShapeSharesItsVertices_AndItsIndicesGiveBackEveryTriangle()
+    public void SharedCornersAreSharedVertices_AndTheIndicesGiveBackEveryTriangle()
     {
         var list = new DrawList();
+        // A fan of free triangles round one point shares its corners; a tessellated shape carries the edge values.
+        var centre = new Vector2(32, 32);
+        var start = list.AddVertices(12);
+        for (var i = 0; i < 4; i++)
+        {
+            list.Vertex(start + 3 * i) = new DrawVertex(centre, Color.White);
+            list.Vertex(start + 3 * i + 1) = new DrawVertex(centre + 10 * new Vector2(MathF.Cos(i), MathF.Sin(i)), Color.White);
+            list.Vertex(start + 3 * i + 2) = new DrawVertex(centre + 10 * new Vector2(MathF.Cos(i + 1), MathF.Sin(i + 1)), Color.White);
+        }
         ShapeTessellator.Fill(list, Matrix3x2.CreateTranslation(32, 32), new RectF(-20, -12, 40, 24), ShapeKind.RoundedRectangle, 6, Color.White);
-        var source = list.VerticesOf(list.Commands[0]);
+        var source = list.Vertices;
         var mesh = new IndexedMesh();
         mesh.Build(source, 64, false, UvMap.Identity, Vector2.Zero);
         Assert.Equal(source.Length, mesh.IndexCount);
-        Assert.True(mesh.VertexCount * 3 < source.Length, $"{mesh.VertexCount} vertices for {source.Length} corners");
+        Assert.True(mesh.VertexCount <= source.Length - 6, $"{mesh.VertexCount} vertices for {source.Length} corners"); // the fan's 12 corners are 6 points
         for (var i = 0; i < source.Length; i++)
         {
             Assert.Equal(VertexStream.Map(source[i], 64, false, UvMap.Identity, Vector2.Zero), mesh.Vertices[mesh.Indices[i]]);
         }
+        Assert.Contains(mesh.Vertices.Take(mesh.VertexCount), v => v.Side != Vector4.Zero && v.Turns != Vector4.Zero);
     }
 
     [Fact]

@@ -17,6 +17,9 @@ public sealed class StartupSceneOptions
     /// <summary>The level catalogue read while the splash shows, and handed to "Main".</summary>
     public string CataloguePath { get; init; } = LevelCatalogue.DefaultPath;
 
+    /// <summary>The catalogue at <see cref="CataloguePath"/> when it has been read already (by the launch checks).</summary>
+    public List<BundleInfo>? Catalogue { get; init; }
+
     /// <summary>The ads configuration; none means no full-screen ads of the mediation service.</summary>
     public string? AdsConfigPath { get; init; }
 
@@ -36,15 +39,15 @@ public sealed class StartupSceneOptions
     public string GameScene { get; init; } = MainScene.Name;
 }
 
-/// <summary>The parts of a built first scene, for tests and tools.</summary>
+/// <summary>The parts of a built first scene, for tests and tools; the run's components are there from its second frame.</summary>
 public sealed class StartupSceneParts
 {
     public required SplashView.View Splash { get; init; }
     public required StartupLoader Loader { get; init; }
-    public MusicPlayer? Music { get; init; }
-    public AppOpenAdController? AppOpen { get; init; }
-    public DesktopAppOpenAds? AppOpenService { get; init; }
-    public AppServicesParts? Services { get; init; }
+    public MusicPlayer? Music { get; internal set; }
+    public AppOpenAdController? AppOpen { get; internal set; }
+    public DesktopAppOpenAds? AppOpenService { get; internal set; }
+    public AppServicesParts? Services { get; internal set; }
 }
 
 /// <summary>
@@ -52,8 +55,9 @@ public sealed class StartupSceneParts
 /// glyphs of the game's text, the first music track), and the components that live for the whole run, all kept
 /// across the load of "Main": the tracker, analytics and push components, the music player, the app-open
 /// controller over the desktop app-open service, and, once the catalogue is read (their house ads show its
-/// bundles), the ad controller over the desktop ad network. The app-open controller enters "Main"; without
-/// app-open ads the loader does when its work is done.
+/// bundles), the ad controller over the desktop ad network. The splash's first frame is drawn alone; the run's
+/// components are made in the next one. The app-open controller enters "Main"; without app-open ads the loader
+/// does when its work is done.
 /// </summary>
 public static class StartupScene
 {
@@ -62,10 +66,21 @@ public static class StartupScene
     public static StartupSceneParts Build(StartupSceneOptions? options = null)
     {
         options ??= new StartupSceneOptions();
-        var services = PlatformServices.Current == null ? AppServices.Create(options.Services) : null;
         var splash = SplashView.Build();
+        CataloguePreload.Start(options.CataloguePath, options.Catalogue);
+        var loader = new SceneObject("startup_loader").AddComponent<StartupLoader>();
+        loader.splash = splash;
+        loader.cataloguePath = options.CataloguePath;
+        loader.gameScene = options.GameScene;
+        var parts = new StartupSceneParts { Splash = splash, Loader = loader };
+        loader.AfterFirstFrame = () => MakeRunComponents(options, loader, parts);
+        return parts;
+    }
 
-        var music = MusicPlayer.Instance ?? MainScene.CreateMusicPlayer(null, options.MusicTracks ?? MusicSynth.Tracks);
+    private static void MakeRunComponents(StartupSceneOptions options, StartupLoader loader, StartupSceneParts parts)
+    {
+        parts.Services = PlatformServices.Current == null ? AppServices.Create(options.Services) : null;
+        parts.Music = MusicPlayer.Instance ?? MainScene.CreateMusicPlayer(null, options.MusicTracks ?? MusicSynth.Tracks);
 
         var appOpenConfig = options.AppOpenConfigPath != null ? AppOpenConfig.Load(options.AppOpenConfigPath) : null;
         DesktopAppOpenAds? appOpenService = null;
@@ -86,38 +101,24 @@ public static class StartupScene
             holder.SetActive(true);
         }
 
-        CataloguePreload.Start(options.CataloguePath);
-        var loader = new SceneObject("startup_loader").AddComponent<StartupLoader>();
-        loader.splash = splash;
-        loader.cataloguePath = options.CataloguePath;
-        loader.gameScene = options.GameScene;
+        parts.AppOpen = appOpen;
+        parts.AppOpenService = appOpenService;
         loader.entersGameItself = appOpen == null;
         loader.deadlineSeconds = appOpenConfig?.LaunchDeadlineSeconds ?? AppOpenAdController.DefaultLaunchDeadlineSeconds;
-        var creativesFor = appOpenService;
         var adsConfigPath = options.AdsConfigPath;
         var noAds = options.NoAds;
         loader.CatalogueReady = bundles =>
         {
             var creatives = AdServices.Creatives(bundles);
-            if (creativesFor != null && Component.IsLive(creativesFor))
+            if (appOpenService != null && Component.IsLive(appOpenService))
             {
-                creativesFor.Creatives = creatives;
+                appOpenService.Creatives = creatives;
             }
 
             if (AdControllerMax.Instance == null && adsConfigPath != null)
             {
                 AdServices.Create(AdsConfig.Load(adsConfigPath), noAds, bundles);
             }
-        };
-
-        return new StartupSceneParts
-        {
-            Splash = splash,
-            Loader = loader,
-            Music = music,
-            AppOpen = appOpen,
-            AppOpenService = appOpenService,
-            Services = services,
         };
     }
 }
@@ -132,10 +133,11 @@ public static class CataloguePreload
 
     private sealed record Entry(string Path, Task<List<BundleInfo>?> Task);
 
-    public static void Start(string path)
+    /// <summary>Starts reading <paramref name="path"/>, or hands over a read already made (<paramref name="read"/>).</summary>
+    public static void Start(string path, List<BundleInfo>? read = null)
     {
         var full = System.IO.Path.GetFullPath(path);
-        Loads.AddOrUpdate(Runtime.Current, new Entry(full, Task.Run(() =>
+        Loads.AddOrUpdate(Runtime.Current, new Entry(full, read != null ? Task.FromResult<List<BundleInfo>?>(read) : Task.Run(() =>
             LevelCatalogue.TryLoad(full, out var bundles, out _) ? bundles : null)));
     }
 
@@ -207,6 +209,9 @@ public sealed class StartupLoader : Component
     /// <summary>Called once with the catalogue's bundles when the read has finished well.</summary>
     public Action<List<BundleInfo>>? CatalogueReady { get; set; }
 
+    /// <summary>Run once at the start of the second frame: what the splash's first frame does not wait for.</summary>
+    public Action? AfterFirstFrame { get; set; }
+
     public bool CatalogueDone => CataloguePreload.IsDone(cataloguePath);
 
     public float FontsDone => Runtime.Current.Services.Glyphs == null ? 1f : sizesDone / (float)TextSizes.Length;
@@ -229,6 +234,11 @@ public sealed class StartupLoader : Component
 
     private bool IsMusicReady()
     {
+        if (AfterFirstFrame != null)
+        {
+            return false; // the music player is not made yet
+        }
+
         var tracks = MusicPlayer.Instance?.GetComponent<MusicTracks>();
         if (tracks == null || tracks.tracks.Count == 0)
         {
@@ -251,6 +261,18 @@ public sealed class StartupLoader : Component
     protected override void Update()
     {
         elapsed += Time.UnscaledDeltaTime;
+        if (++updates == 1)
+        {
+            UpdateBar(); // the first frame is the splash alone: that frame is what the player waits for
+            return;
+        }
+
+        if (AfterFirstFrame is { } after)
+        {
+            AfterFirstFrame = null;
+            after();
+        }
+
         if (tracksAtStart < 0 && MusicPlayer.Instance?.GetComponent<MusicTracks>() is { } tracks)
         {
             // The tracks start their work when first active, in the first frame.
@@ -280,9 +302,8 @@ public sealed class StartupLoader : Component
 
     private void PrepareSomeGlyphs()
     {
-        // Not before the splash's first frame is on screen: that frame is what the player waits for.
         var glyphs = Runtime.Current.Services.Glyphs;
-        if (glyphs == null || sizesDone >= TextSizes.Length || splash == null || ++updates < 2)
+        if (glyphs == null || sizesDone >= TextSizes.Length || splash == null)
         {
             return;
         }

@@ -57,7 +57,8 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
 
     private readonly record struct Segment(int Base, int Start, int Count, uint Texture, ClipRect Clip);
 
-    // A drawable's triangles as the GPU takes them, kept while its vertices, their atlas place and the screen stay.
+    // A drawable's triangles as the GPU takes them, kept while its vertices, their atlas place (the white texel's
+    // too: it moves when the atlas grows) and the screen stay.
     private sealed class KeptMesh
     {
         public readonly IndexedMesh Mesh = new();
@@ -66,6 +67,7 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
         public int Count;
         public float ScreenHeight;
         public UvMap Map;
+        public Vector2 White;
         public bool Textured;
         public KeptMesh? Next; // a drawable may keep two (fill and border) in one buffer
     }
@@ -356,11 +358,11 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
             entry = entry.Next;
         }
         if (entry.Version != c.VertexVersion || entry.Start != c.VertexStart || entry.Count != c.VertexCount
-            || entry.ScreenHeight != screenHeight || entry.Textured != textured || entry.Map != map)
+            || entry.ScreenHeight != screenHeight || entry.Textured != textured || entry.Map != map || entry.White != atlas.WhiteUv)
         {
             entry.Mesh.Build(verts, screenHeight, textured, map, atlas.WhiteUv);
-            (entry.Version, entry.Start, entry.Count, entry.ScreenHeight, entry.Textured, entry.Map) =
-                (c.VertexVersion, c.VertexStart, c.VertexCount, screenHeight, textured, map);
+            (entry.Version, entry.Start, entry.Count, entry.ScreenHeight, entry.Textured, entry.Map, entry.White) =
+                (c.VertexVersion, c.VertexStart, c.VertexCount, screenHeight, textured, map, atlas.WhiteUv);
         }
         return entry.Mesh;
     }

@@ -12,21 +12,26 @@ public readonly record struct Rgba8(byte R, byte G, byte B, byte A)
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }
 
-/// <summary>One vertex of the frame's vertex buffer: screen pixels (y down), atlas coordinates, colour.</summary>
+/// <summary>One vertex of the frame's vertex buffer: screen pixels (y down), atlas coordinates, colour, and the
+/// edge fade's values (<see cref="EdgeFade"/>), which the y flip leaves alone (they are lengths in the shape's own frame).</summary>
 [StructLayout(LayoutKind.Sequential)]
 public struct GpuVertex(Vector2 position, Vector2 uv, Rgba8 color) : IEquatable<GpuVertex>
 {
-    public const int Stride = 20;
+    public const int Stride = 56;
 
     public Vector2 Position = position;
     public Vector2 Uv = uv;
     public Rgba8 Color = color;
+    public Vector4 Side;
+    public Vector4 Turns;
+    public float Band;
 
-    public readonly bool Equals(GpuVertex other) => Position == other.Position && Uv == other.Uv && Color == other.Color;
+    public readonly bool Equals(GpuVertex other) => Position == other.Position && Uv == other.Uv && Color == other.Color
+        && Side == other.Side && Turns == other.Turns && Band == other.Band;
 
     public override readonly bool Equals(object? obj) => obj is GpuVertex v && Equals(v);
 
-    public override readonly int GetHashCode() => HashCode.Combine(Position, Uv, Color);
+    public override readonly int GetHashCode() => HashCode.Combine(Position, Uv, Color, Side, Turns, Band);
 }
 
 /// <summary>
@@ -130,7 +135,12 @@ public sealed class VertexStream
     public void Rebase() => Base = Count;
 
     public static GpuVertex Map(in DrawVertex v, float screenHeight, bool textured, in UvMap map, Vector2 white) =>
-        new(new Vector2(v.Position.X, screenHeight - v.Position.Y), textured ? map.Map(v.Uv) : white, Rgba8.From(v.Color));
+        new(new Vector2(v.Position.X, screenHeight - v.Position.Y), textured ? map.Map(v.Uv) : white, Rgba8.From(v.Color))
+        {
+            Side = v.Side,
+            Turns = v.Turns,
+            Band = v.Band,
+        };
 
     /// <summary>Appends a prepared mesh.</summary>
     public void AppendMesh(IndexedMesh mesh)

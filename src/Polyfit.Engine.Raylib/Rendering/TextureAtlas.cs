@@ -9,12 +9,17 @@ namespace Polyfit.Engine.Raylib;
 /// the glyphs of every font size in use, placed on first use and re-uploaded when a picture changes. When the
 /// atlas is full, what does not fit this frame draws from a texture of its own (<see cref="TextureCache"/>) and
 /// the whole atlas is emptied at the start of the next frame, to be filled again with what is still drawn.
+/// It starts at <see cref="StartSize"/> and grows to <see cref="MaxSize"/> from the second frame on (emptied, so
+/// refilled then): Mesa clears a new texture, and clearing the full size before the first frame costs ~10 ms.
 /// Window thread only.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
-    /// <summary>Side of the atlas texture, pixels.</summary>
-    public const int Size = 2048;
+    /// <summary>Side of the atlas texture for the first frame, pixels.</summary>
+    public const int StartSize = 1024;
+
+    /// <summary>Side of the atlas texture from the second frame on, pixels.</summary>
+    public const int MaxSize = 2048;
 
     /// <summary>Largest picture side placed in the atlas; larger ones keep a texture of their own.</summary>
     public const int MaxPictureSide = 512;
@@ -32,7 +37,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
         public int Version;
     }
 
-    private readonly ShelfPacker packer = new(Size, Size);
+    private ShelfPacker packer = new(StartSize, StartSize);
     private readonly Dictionary<int, Entry> pictures = [];
     private byte[] scratch = new byte[4096];
     private bool resetPending;
@@ -42,20 +47,18 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     public TextureAtlas()
     {
-        var id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-        Texture = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (id == 0)
+        Create(StartSize);
+        if (Id != 0)
         {
-            Log.Error("[TextureAtlas] Could not create the atlas texture; pictures and text draw from textures of their own");
-            return;
+            PlaceWhite();
         }
-        RL.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        RL.SetTextureWrap(Texture, TextureWrap.Clamp);
-        PlaceWhite();
     }
 
-    public Texture2D Texture { get; }
+    public Texture2D Texture { get; private set; }
     public uint Id => Texture.Id;
+
+    /// <summary>Side of the atlas texture now, pixels.</summary>
+    public int Size { get; private set; }
 
     /// <summary>The centre of the white block: sampled by every untextured shape.</summary>
     public Vector2 WhiteUv { get; private set; }
@@ -72,6 +75,13 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public bool BeginFrame()
     {
         frame++;
+        if (frame == 2 && Size < MaxSize && Id != 0)
+        {
+            Rlgl.UnloadTexture(Id);
+            Create(MaxSize);
+            packer = new ShelfPacker(MaxSize, MaxSize);
+            resetPending = Id != 0;
+        }
         if (!resetPending || Id == 0)
         {
             return false;
@@ -159,6 +169,20 @@ internal sealed unsafe class TextureAtlas : IDisposable
         {
             RL.UpdateTextureRec(Texture, new Rectangle(region.X, region.Y, region.Width, region.Height), p);
         }
+    }
+
+    private void Create(int size)
+    {
+        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Size = size;
+        if (id == 0)
+        {
+            Log.Error("[TextureAtlas] Could not create the atlas texture; pictures and text draw from textures of their own");
+            return;
+        }
+        RL.SetTextureFilter(Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(Texture, TextureWrap.Clamp);
     }
 
     private void PlaceWhite()

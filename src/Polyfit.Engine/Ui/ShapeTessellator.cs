@@ -3,10 +3,13 @@ using System.Numerics;
 namespace Polyfit.Engine;
 
 /// <summary>
-/// Turns the vector shapes into world-space triangles: the outline is built in local space, transformed, and
-/// filled as a fan; a rim one screen pixel wide, centred on the edge, fades to transparent so every edge is
-/// anti-aliased whatever the backend's multisampling. Everything is counter-clockwise with y up (a mirrored
-/// transform is corrected). Scratch buffers are reused, so a steady frame allocates nothing.
+/// Turns the vector shapes into world-space triangles. A shape is a convex core polygon grown by a radius: a
+/// rounded polygon its corners' centres and their radius, a plain polygon itself, a circle its centre, and anything
+/// else (an ellipse, a rounded shape under a stretching transform) its outline with radius 0. It is drawn as one
+/// triangle per core side, from the core's centre out to half a pixel past the edge, each vertex carrying where it
+/// lies against that side, so the edge is anti-aliased per pixel (<see cref="EdgeFade"/>) whatever the backend's
+/// multisampling. Everything is counter-clockwise with y up (a mirrored transform is corrected). Scratch buffers
+/// are reused, so a steady frame allocates nothing.
 /// </summary>
 public static class ShapeTessellator
 {
@@ -24,6 +27,15 @@ public static class ShapeTessellator
     private static readonly Vector2[] Offsets = new Vector2[MaxPoints];
     private static readonly Vector2[] Uvs = new Vector2[MaxPoints];
     private static readonly Vector2[] Corners = new Vector2[6];
+    private static readonly Vector2[] CorePoints = new Vector2[MaxPoints];
+    private static readonly Vector2[] Normals = new Vector2[MaxPoints];
+    private static readonly Vector2[] Turns = new Vector2[MaxPoints];
+    private static readonly Vector2[] Outset = new Vector2[MaxPoints];
+    private const int CircleSides = 8;
+    private static bool circle;
+    private static Matrix3x2 toUv;
+    private static RectF uvRectOf;
+    private static RectF uvShapeRect;
 
     /// <summary>The corners of a shape's polygon (counter-clockwise, y up) inscribed in <paramref name="rect"/>; 0 for a circle.</summary>
     public static int PolygonCorners(ShapeKind shape, RectF rect, Span<Vector2> into)
@@ -188,31 +200,23 @@ public static class ShapeTessellator
             return default;
         }
 
-        var n = BuildOutline(shape, rect, cornerRadius, scale, LocalPoints);
         if (uvRect.Width == 0 && uvRect.Height == 0)
         {
             uvRect = new RectF(0, 0, 1, 1);
         }
 
-        n = ToWorld(n, world, det < 0, rect, uvRect);
-        if (n < 3)
+        var n = BuildCore(shape, rect, cornerRadius, world, det < 0, scale, uvRect, out var radius);
+        if (n == 0)
         {
             return default;
         }
 
-        ComputeOffsets(n);
-
-        var extent = MinExtent(n);
+        var extent = CoreExtent(n) + 2 * radius;
         var border = Math.Min(outlineWidth * scale, Math.Max(0f, extent / 2 - Rim));
         var hasBorder = border > 0 && outlineColor.A > 0;
-        var fillInset = hasBorder ? Math.Max(Rim, border - Rim) : Rim;
-        if (!hasBorder && extent < 2 * Rim)
-        {
-            // Thinner than a pixel: the inner outline would fold over, so the shape shrinks to its middle line
-            // and the rim's alpha is lowered until the rim covers exactly the shape's area.
-            fillInset = extent / 2;
-            color = color with { A = color.A * extent / (extent / 2 + Rim) };
-        }
+        // Thinner than a pixel, both fades overlap and would give more ink than the area; drawn as a band as thick
+        // as the shape, a pixel's coverage is the part of it inside the shape (a box filter's), never above the thickness.
+        var thinBand = !hasBorder && extent < 2 * Rim ? Math.Max(extent, 1e-3f) : 0f;
         var fillVertices = 0;
         var borderVertices = 0;
         if (color.A > 0)
@@ -222,10 +226,14 @@ public static class ShapeTessellator
             cmd.Color = color;
             var start = list.VertexCount;
             cmd.VertexStart = start;
-            Fan(list, n, -fillInset, color, picture != null);
-            if (!hasBorder)
+            if (hasBorder)
             {
-                Ring(list, n, -fillInset, color, Rim, color with { A = 0 }, picture != null);
+                // Under a border the fill ends sharply halfway into the border's inner fade, so no seam shows.
+                InnerFill(list, world, rect, shape, cornerRadius, scale, det < 0, uvRect, Math.Max(Rim, border - Rim), color, picture != null);
+            }
+            else
+            {
+                CoreFan(list, n, radius, color, thinBand, picture != null);
             }
 
             fillVertices = list[list.Count - 1].VertexCount = list.VertexCount - start;
@@ -236,17 +244,229 @@ public static class ShapeTessellator
             cmd.Color = outlineColor;
             var start = list.VertexCount;
             cmd.VertexStart = start;
-            var clear = outlineColor with { A = 0 };
-            Ring(list, n, -Rim, outlineColor, Rim, clear, false);
-            if (border - Rim > Rim)
-            {
-                Ring(list, n, -(border - Rim), outlineColor, -Rim, outlineColor, false);
-            }
-
-            Ring(list, n, -(border + Rim), clear, -Math.Max(Rim, border - Rim), outlineColor, false);
+            CoreFan(list, n, radius, outlineColor, border, false);
             borderVertices = list[list.Count - 1].VertexCount = list.VertexCount - start;
         }
         return (fillVertices, borderVertices);
+    }
+
+    // The shape's core in world space, counter-clockwise: corners into CorePoints, side normals into Normals, and
+    // the radius it grows by. A circle under a uniform scale is its centre alone (Circle set).
+    private static int BuildCore(ShapeKind shape, RectF rect, float cornerRadius, in Matrix3x2 world, bool mirrored, float scale,
+        RectF uvRect, out float radius)
+    {
+        radius = 0;
+        Matrix3x2.Invert(world, out var inverse);
+        toUv = inverse;
+        uvRectOf = uvRect;
+        uvShapeRect = rect;
+        var uniform = IsUniform(world);
+        circle = false;
+        if (shape == ShapeKind.Circle)
+        {
+            if (uniform && MathF.Abs(rect.Width - rect.Height) <= 1e-4f * rect.Width)
+            {
+                circle = true;
+                CorePoints[0] = Vector2.Transform(rect.Center, world);
+                radius = rect.Width / 2 * scale;
+                return 1;
+            }
+            return OutlineCore(shape, rect, cornerRadius, world, mirrored, scale);
+        }
+
+        var corners = Corners.AsSpan();
+        var count = PolygonCorners(shape, rect, corners);
+        for (var i = 0; i < count; i++)
+        {
+            corners[i] = Vector2.Transform(corners[i], world);
+        }
+
+        if (mirrored)
+        {
+            corners[..count].Reverse();
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            Normals[i] = OutwardNormal(corners[i], corners[(i + 1) % count]);
+        }
+
+        var r = shape == ShapeKind.Rectangle ? 0f : cornerRadius * scale;
+        if (r <= 0)
+        {
+            corners[..count].CopyTo(CorePoints);
+            return count;
+        }
+        if (!uniform)
+        {
+            return OutlineCore(shape, rect, cornerRadius, world, mirrored, scale);
+        }
+
+        // Each corner's arc centre, as the outline rounds it; a corner whose radius had to shrink (short sides)
+        // makes the shape no longer one core grown evenly, so its outline is used instead.
+        var first = -1f;
+        for (var i = 0; i < count; i++)
+        {
+            var p = corners[i];
+            var toPrev = corners[(i + count - 1) % count] - p;
+            var toNext = corners[(i + 1) % count] - p;
+            var lp = toPrev.Length();
+            var ln = toNext.Length();
+            var u = toPrev / lp;
+            var v = toNext / ln;
+            var half = MathF.Acos(Math.Clamp(Vector2.Dot(u, v), -1f, 1f)) / 2;
+            var tanHalf = MathF.Tan(half);
+            var t = Math.Min(r / tanHalf, Math.Min(lp, ln) / 2);
+            var ri = t * tanHalf;
+            if (first < 0)
+            {
+                first = ri;
+            }
+            else if (MathF.Abs(ri - first) > 1e-3f)
+            {
+                return OutlineCore(shape, rect, cornerRadius, world, mirrored, scale);
+            }
+
+            CorePoints[i] = p + Vector2.Normalize(u + v) * (ri / MathF.Sin(half));
+        }
+        radius = first;
+        return count;
+    }
+
+    private static int OutlineCore(ShapeKind shape, RectF rect, float cornerRadius, in Matrix3x2 world, bool mirrored, float scale)
+    {
+        var n = BuildOutline(shape, rect, cornerRadius, scale, LocalPoints);
+        n = ToWorld(n, world, mirrored, rect, uvRectOf);
+        if (n < 3)
+        {
+            return 0;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            CorePoints[i] = WorldPoints[i];
+            Normals[i] = OutwardNormal(WorldPoints[i], WorldPoints[(i + 1) % n]);
+        }
+        return n;
+    }
+
+    private static bool IsUniform(in Matrix3x2 m)
+    {
+        var a = m.M11 * m.M11 + m.M12 * m.M12;
+        var b = m.M21 * m.M21 + m.M22 * m.M22;
+        var dot = m.M11 * m.M21 + m.M12 * m.M22;
+        return MathF.Abs(a - b) <= 1e-4f * (a + b) && MathF.Abs(dot) <= 1e-4f * (a + b);
+    }
+
+    // The smaller side of the core's bounding box.
+    private static float CoreExtent(int n)
+    {
+        if (circle)
+        {
+            return 0;
+        }
+
+        var min = CorePoints[0];
+        var max = min;
+        for (var i = 1; i < n; i++)
+        {
+            min = Vector2.Min(min, CorePoints[i]);
+            max = Vector2.Max(max, CorePoints[i]);
+        }
+        var size = max - min;
+        return Math.Min(size.X, size.Y);
+    }
+
+    // One triangle per core side, from the core's centre to the side's ends pushed out to half a pixel past the
+    // edge; each vertex in the side's frame (see EdgeFade). A circle is an octagon around its centre.
+    private static void CoreFan(DrawList list, int n, float radius, Color color, float band, bool textured)
+    {
+        var reach = radius + Rim;
+        if (circle)
+        {
+            var centre = CorePoints[0];
+            var corner = reach / MathF.Cos(MathF.PI / CircleSides);
+            var start = list.AddVertices(3 * CircleSides);
+            var turns = new Vector4(-1, 0, -1, 0); // every point is in the centre's sector
+            for (var k = 0; k < CircleSides; k++)
+            {
+                var a0 = MathF.Tau * (k + 0.5f) / CircleSides;
+                var a1 = MathF.Tau * (k + 1.5f) / CircleSides;
+                var p0 = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * corner;
+                var p1 = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * corner;
+                var j = start + 3 * k;
+                list.Vertex(j) = FadeVertex(centre, color, textured, new Vector4(0, 0, 0, Rim - radius), turns, band);
+                list.Vertex(j + 1) = FadeVertex(p0, color, textured, new Vector4(p0 - centre, 0, Rim - radius), turns, band);
+                list.Vertex(j + 2) = FadeVertex(p1, color, textured, new Vector4(p1 - centre, 0, Rim - radius), turns, band);
+            }
+            return;
+        }
+
+        var middle = Vector2.Zero;
+        for (var i = 0; i < n; i++)
+        {
+            middle += CorePoints[i];
+        }
+
+        middle /= n;
+        for (var i = 0; i < n; i++)
+        {
+            var before = Normals[(i + n - 1) % n];
+            var after = Normals[i];
+            Turns[i] = new Vector2(Vector2.Dot(before, after), Cross(before, after));
+            var sum = before + after;
+            var len = sum.Length();
+            var m = len < 1e-6f ? after : sum / len;
+            Outset[i] = CorePoints[i] + m * (reach * Math.Min(1f / Math.Max(Vector2.Dot(m, after), 1e-3f), MaxMiter));
+        }
+        var first = list.AddVertices(3 * n);
+        for (var k = 0; k < n; k++)
+        {
+            var next = (k + 1) % n;
+            var origin = CorePoints[k];
+            var normal = Normals[k];
+            var along = new Vector2(-normal.Y, normal.X);
+            var length = Math.Max(0f, Vector2.Dot(CorePoints[next] - origin, along));
+            var turns = new Vector4(Turns[k], Turns[next].X, Turns[next].Y);
+            var j = first + 3 * k;
+            list.Vertex(j) = SideVertex(middle, origin, along, normal, length, radius, turns, color, band, textured);
+            list.Vertex(j + 1) = SideVertex(Outset[k], origin, along, normal, length, radius, turns, color, band, textured);
+            list.Vertex(j + 2) = SideVertex(Outset[next], origin, along, normal, length, radius, turns, color, band, textured);
+        }
+    }
+
+    private static DrawVertex SideVertex(Vector2 p, Vector2 origin, Vector2 along, Vector2 normal, float length, float radius,
+        Vector4 turns, Color color, float band, bool textured)
+    {
+        var d = p - origin;
+        return FadeVertex(p, color, textured, new Vector4(Vector2.Dot(d, along), Vector2.Dot(d, normal), length, Rim - radius), turns, band);
+    }
+
+    private static DrawVertex FadeVertex(Vector2 p, Color color, bool textured, Vector4 side, Vector4 turns, float band) =>
+        new(p, color, textured ? UvAt(p) : default) { Side = side, Turns = turns, Band = band };
+
+    // The picture coordinate of a world point: the uv rect laid over the shape's rectangle, v down.
+    private static Vector2 UvAt(Vector2 world)
+    {
+        var local = Vector2.Transform(world, toUv);
+        var fu = (local.X - uvShapeRect.X) / uvShapeRect.Width;
+        var fv = 1f - (local.Y - uvShapeRect.Y) / uvShapeRect.Height;
+        return new Vector2(uvRectOf.X + fu * uvRectOf.Width, uvRectOf.Y + fv * uvRectOf.Height);
+    }
+
+    // A fill under a border: the outline moved in by `inset` pixels, fully covered up to its edge.
+    private static void InnerFill(DrawList list, in Matrix3x2 world, RectF rect, ShapeKind shape, float cornerRadius, float scale,
+        bool mirrored, RectF uvRect, float inset, Color color, bool textured)
+    {
+        var n = BuildOutline(shape, rect, cornerRadius, scale, LocalPoints);
+        n = ToWorld(n, world, mirrored, rect, uvRect);
+        if (n < 3)
+        {
+            return;
+        }
+
+        ComputeOffsets(n);
+        Fan(list, n, -inset, color, textured);
     }
 
     // Transforms the outline to world space (dropping points closer than a hundredth of a pixel), keeps the
@@ -297,20 +517,6 @@ public static class ShapeTessellator
         }
     }
 
-    // The smaller side of the outline's bounding box: how far an inset can go before the outline folds over.
-    private static float MinExtent(int n)
-    {
-        var min = WorldPoints[0];
-        var max = min;
-        for (var i = 1; i < n; i++)
-        {
-            min = Vector2.Min(min, WorldPoints[i]);
-            max = Vector2.Max(max, WorldPoints[i]);
-        }
-        var size = max - min;
-        return Math.Min(size.X, size.Y);
-    }
-
     private static Vector2 OutwardNormal(Vector2 a, Vector2 b)
     {
         var e = b - a;
@@ -330,29 +536,6 @@ public static class ShapeTessellator
             list.Vertex(j) = new DrawVertex(v0, color, textured ? Uvs[0] : default);
             list.Vertex(j + 1) = new DrawVertex(At(k, offset), color, textured ? Uvs[k] : default);
             list.Vertex(j + 2) = new DrawVertex(At(k + 1, offset), color, textured ? Uvs[k + 1] : default);
-        }
-    }
-
-    // A band between two offsets of the outline (inner offset below outer), coloured from inner to outer.
-    private static void Ring(DrawList list, int n, float inner, Color innerColor, float outer, Color outerColor, bool textured)
-    {
-        var start = list.AddVertices(6 * n);
-        for (var i = 0; i < n; i++)
-        {
-            var j = (i + 1) % n;
-            var ii = At(i, inner);
-            var io = At(i, outer);
-            var ji = At(j, inner);
-            var jo = At(j, outer);
-            var ui = textured ? Uvs[i] : default;
-            var uj = textured ? Uvs[j] : default;
-            var v = start + 6 * i;
-            list.Vertex(v) = new DrawVertex(ii, innerColor, ui);
-            list.Vertex(v + 1) = new DrawVertex(io, outerColor, ui);
-            list.Vertex(v + 2) = new DrawVertex(jo, outerColor, uj);
-            list.Vertex(v + 3) = new DrawVertex(ii, innerColor, ui);
-            list.Vertex(v + 4) = new DrawVertex(jo, outerColor, uj);
-            list.Vertex(v + 5) = new DrawVertex(ji, innerColor, uj);
         }
     }
 

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Polyfit.Engine.Tests.Ui;
 
 /// <summary>
-/// Rasterises a draw list's triangles in software the way the GPU does (colours interpolated, sampled at pixel
-/// centres, blended "over") and keeps the resulting alpha per pixel; pixel (x, y) counts from the bottom-left.
+/// Rasterises a draw list's triangles in software the way the GPU does (vertex values interpolated, sampled at
+/// pixel centres, the edge fade's coverage applied as the backend's shader does, blended "over") and keeps the
+/// resulting alpha per pixel; pixel (x, y) counts from the bottom-left.
 /// </summary>
 internal sealed class PixelCoverage
 {
@@ -14,12 +15,14 @@ internal sealed class PixelCoverage
 
     private readonly float[,] alpha;
 
-    public PixelCoverage(DrawList list, int width, int height)
+    /// <summary>Rasterises every Triangles command of the list, or only the one at <paramref name="only"/>.</summary>
+    public PixelCoverage(DrawList list, int width, int height, int only = -1)
     {
         alpha = new float[width, height];
-        foreach (var command in list.Commands)
+        for (var index = 0; index < list.Count; index++)
         {
-            if (command.Kind != DrawKind.Triangles)
+            var command = list.Commands[index];
+            if (command.Kind != DrawKind.Triangles || (only >= 0 && index != only))
             {
                 continue;
             }
@@ -93,7 +96,9 @@ internal sealed class PixelCoverage
                     continue;
                 }
 
-                var src = wa * a.Color.A + wb * b.Color.A + wc * c.Color.A;
+                var coverage = EdgeFade.Coverage(wa * a.Side + wb * b.Side + wc * c.Side, wa * a.Turns + wb * b.Turns + wc * c.Turns,
+                    wa * a.Band + wb * b.Band + wc * c.Band);
+                var src = (wa * a.Color.A + wb * b.Color.A + wc * c.Color.A) * coverage;
                 alpha[x, y] = src + alpha[x, y] * (1f - src);
             }
         }

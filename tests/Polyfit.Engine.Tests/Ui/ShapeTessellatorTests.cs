@@ -8,19 +8,8 @@ public class ShapeTessellatorTests
 
     private static float SignedArea(Vector2 a, Vector2 b, Vector2 c) => ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2;
 
-    /// <summary>The covered area: each triangle's area times the mean alpha of its corners (alpha varies linearly).</summary>
-    private static float Coverage(DrawList list, int command)
-    {
-        var cmd = list.Commands[command];
-        var v = list.Vertices.Slice(cmd.VertexStart, cmd.VertexCount);
-        var sum = 0f;
-        for (var i = 0; i < v.Length; i += 3)
-        {
-            sum += SignedArea(v[i].Position, v[i + 1].Position, v[i + 2].Position) * (v[i].Color.A + v[i + 1].Color.A + v[i + 2].Color.A) / 3;
-        }
-
-        return sum;
-    }
+    /// <summary>The ink of one command, rasterised as the backend draws it, in pixel areas.</summary>
+    private static float Ink(DrawList list, int command, int width = 128, int height = 96) => new PixelCoverage(list, width, height, command).Total;
 
     private static void AssertCounterClockwise(DrawList list)
     {
@@ -51,7 +40,34 @@ public class ShapeTessellatorTests
         Assert.Equal(1, list.Count);
         Assert.Equal(DrawKind.Triangles, list.Commands[0].Kind);
         AssertCounterClockwise(list);
-        Assert.Equal(area, Coverage(list, 0), area * 0.005f);
+        Assert.Equal(area, Ink(list, 0), area * 0.005f);
+    }
+
+    [Theory]
+    [InlineData(ShapeKind.Rectangle, 0f, 4)]
+    [InlineData(ShapeKind.RoundedRectangle, 10f, 4)]
+    [InlineData(ShapeKind.RoundedRectangle, 100f, 4)]  // a pill: its core is a segment
+    [InlineData(ShapeKind.TriangleUp, 8f, 3)]
+    [InlineData(ShapeKind.HexagonPointy, 8f, 6)]
+    [InlineData(ShapeKind.HexagonFlat, 0f, 6)]
+    public void AShapeIsOneTrianglePerSideOfItsCore_HoweverRoundItsCorners(ShapeKind shape, float radius, int triangles)
+    {
+        var list = new DrawList();
+        ShapeTessellator.Fill(list, Matrix3x2.CreateRotation(0.3f), Box, shape, radius, Color.White);
+        Assert.Equal(3 * triangles, list.Commands[0].VertexCount);
+    }
+
+    [Fact]
+    public void ACircleIsAnOctagonAroundItsCentre_AndAnEllipseFollowsItsOutline()
+    {
+        var circle = new DrawList();
+        ShapeTessellator.Fill(circle, Matrix3x2.CreateScale(2), new RectF(0, 0, 40, 40), ShapeKind.Circle, 0, Color.White);
+        Assert.Equal(3 * 8, circle.VertexCount);
+        Assert.Equal(MathF.PI * 40 * 40, Ink(circle, 0, 96, 96), MathF.PI * 40 * 40 * 0.005f);
+        var ellipse = new DrawList();
+        ShapeTessellator.Fill(ellipse, Matrix3x2.CreateScale(2, 1), new RectF(0, 0, 40, 40), ShapeKind.Circle, 0, Color.White);
+        Assert.True(ellipse.VertexCount > 3 * 24, $"{ellipse.VertexCount} vertices");
+        Assert.Equal(MathF.PI * 40 * 20, Ink(ellipse, 0, 96, 96), MathF.PI * 40 * 20 * 0.005f);
     }
 
     [Theory]
@@ -64,11 +80,11 @@ public class ShapeTessellatorTests
         var m = Matrix3x2.CreateScale(sx, sy) * Matrix3x2.CreateRotation(0.3f) * Matrix3x2.CreateTranslation(500, 500);
         ShapeTessellator.Fill(list, m, Box, ShapeKind.HexagonFlat, 5f, Color.White);
         AssertCounterClockwise(list);
-        Assert.Equal(4500f * Math.Abs(sx * sy), Coverage(list, 0), 4500f * Math.Abs(sx * sy) * 0.01f);
+        Assert.Equal(4500f * Math.Abs(sx * sy), Ink(list, 0, 1024, 1024), 4500f * Math.Abs(sx * sy) * 0.01f);
     }
 
     [Fact]
-    public void TheRimFadesFromOpaqueInsideToClearHalfAPixelOut()
+    public void TheTrianglesReachHalfAPixelOut_ClearThere_AndFullyCoveredInside()
     {
         var list = new DrawList();
         ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(0, 0, 10, 10), ShapeKind.Rectangle, 0, Color.Red);
@@ -76,23 +92,44 @@ public class ShapeTessellatorTests
         foreach (var vertex in v)
         {
             var p = vertex.Position;
-            var outside = p.X < -0.25f || p.Y < -0.25f || p.X > 10.25f || p.Y > 10.25f;
-            Assert.Equal(outside ? 0f : 1f, vertex.Color.A);
             Assert.InRange(p.X, -0.5f - 1e-4f, 10.5f + 1e-4f);
+            Assert.InRange(p.Y, -0.5f - 1e-4f, 10.5f + 1e-4f);
+            var outside = p.X < 0 || p.Y < 0 || p.X > 10 || p.Y > 10;
+            Assert.Equal(outside ? 0f : 1f, EdgeFade.Coverage(vertex.Side, vertex.Turns, vertex.Band), 4);
+            Assert.Equal(1f, vertex.Color.A);
         }
-        Assert.Contains(v, x => Vector2.Distance(x.Position, new Vector2(-0.5f, -0.5f)) < 1e-4f && x.Color.A == 0);
-        Assert.Contains(v, x => Vector2.Distance(x.Position, new Vector2(0.5f, 0.5f)) < 1e-4f && x.Color.A == 1);
+        Assert.Contains(v, x => Vector2.Distance(x.Position, new Vector2(-0.5f, -0.5f)) < 1e-4f);
+        Assert.Contains(v, x => Vector2.Distance(x.Position, new Vector2(5, 5)) < 1e-4f);
     }
 
     [Theory]
-    [InlineData(0.5f)]
-    [InlineData(0.1f)]
-    public void AShapeThinnerThanAPixelKeepsItsCoverage_WithoutFolding(float height)
+    [InlineData(0f, 0f, 0f, 0f, 1f)]          // all zero (free triangles, text): covered
+    [InlineData(5f, 0f, 10f, 0.5f, 0.5f)]     // on a straight side: half
+    [InlineData(5f, 0.5f, 10f, 0.5f, 0f)]     // half a pixel out: clear
+    [InlineData(5f, -0.25f, 10f, 0.5f, 0.75f)]
+    [InlineData(5f, 4f, 10f, -3.5f, 0.5f)]    // grown by a radius of 4: the edge is 4 out
+    [InlineData(-3f, 4f, 10f, -4.5f, 0.5f)]   // past the corner, on the arc of radius 5 round it
+    [InlineData(13f, 4f, 10f, -4.5f, 0.5f)]   // past the other corner
+    [InlineData(-2f, -1f, 10f, 0.5f, 0f)]     // beside the side: the neighbour's line is 2 px out
+    public void TheFadeFollowsTheDistanceToTheCore(float x, float y, float length, float start, float coverage)
+    {
+        var square = new Vector4(0, 1, 0, 1); // a quarter turn at both ends
+        Assert.Equal(coverage, EdgeFade.Coverage(new Vector4(x, y, length, start), x == 0 && length == 0 ? default : square, 0f), 4);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 10.3f)]
+    [InlineData(0.5f, 10f)]
+    [InlineData(0.1f, 10.45f)]
+    [InlineData(0.1f, 10.95f)]
+    public void AShapeThinnerThanAPixelKeepsItsCoverage_WithoutFolding(float height, float y)
     {
         var list = new DrawList();
-        ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(0, 0, 100, height), ShapeKind.Rectangle, 0, Color.White);
+        ShapeTessellator.Fill(list, Matrix3x2.Identity, new RectF(10, y, 100, height), ShapeKind.Rectangle, 0, Color.White);
         AssertCounterClockwise(list);
-        Assert.Equal(100 * height, Coverage(list, 0), 100 * height * 0.1f);
+        Assert.Equal(100 * height, Ink(list, 0), 100 * height * 0.05f);
+        var column = new PixelCoverage(list, 128, 96);
+        Assert.True(column[50, 10] + column[50, 11] <= height + 1e-3f, "no pixel holds more than the line's thickness");
     }
 
     [Fact]
@@ -102,14 +139,18 @@ public class ShapeTessellatorTests
         ShapeTessellator.Fill(list, Matrix3x2.Identity, Box, ShapeKind.RoundedRectangle, 12f, Color.White, outlineWidth: 4f, outlineColor: Color.Black);
         Assert.Equal(2, list.Count);
         AssertCounterClockwise(list);
-        // Fill up to the middle of the border's inner rim (3.5 px in: Steiner's A − P·d + π·d²); the border
-        // covers the 4 px band (its inner rim fades into the fill).
+        // Fill up to the middle of the border's inner fade (3.5 px in: Steiner's A − P·d + π·d²), sharp there;
+        // the border covers the 4 px band: the area less that of the shape 4 px in, 4·P − 16π.
         var perimeter = 2 * (100 + 60) - (8 - 2 * MathF.PI) * 12;
         var area = 6000 - (4 - MathF.PI) * 144;
-        Assert.Equal(area - perimeter * 3.5f + MathF.PI * 3.5f * 3.5f, Coverage(list, 0), 15f);
-        // Half of the outer 1 px rim, the solid 3 px and half of the inner 1 px rim, each band less its corner
-        // shrinkage: 4·P − 16π.
-        Assert.Equal(perimeter * 4f - 16 * MathF.PI, Coverage(list, 1), 5f);
+        Assert.Equal(area - perimeter * 3.5f + MathF.PI * 3.5f * 3.5f, Ink(list, 0), 15f);
+        Assert.Equal(perimeter * 4f - 16 * MathF.PI, Ink(list, 1), 5f);
+        // Together they leave no seam: fully covered from the border inwards.
+        var both = new PixelCoverage(list, 128, 96);
+        for (var x = 12; x < 60; x++)
+        {
+            Assert.Equal(1f, both[x, 50], 3);
+        }
     }
 
     [Fact]
@@ -121,12 +162,9 @@ public class ShapeTessellatorTests
         Assert.Same(pic, list.Commands[0].Picture);
         foreach (var v in list.Vertices)
         {
-            Assert.InRange(v.Uv.X, 0f, 0.5f);
-            Assert.InRange(v.Uv.Y, 0f, 1f);
-            if (v.Position == new Vector2(0.5f, 99.5f))
-            {
-                Assert.Equal(new Vector2(0, 0), v.Uv); // top-left: v down
-            }
+            // Laid over the rectangle (and on past it into the fade), v down.
+            Assert.Equal(v.Position.X / 100 * 0.5f, v.Uv.X, 4);
+            Assert.Equal(1 - v.Position.Y / 100, v.Uv.Y, 4);
         }
     }
 

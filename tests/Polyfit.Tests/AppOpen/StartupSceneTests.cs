@@ -80,10 +80,29 @@ public sealed class StartupSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheSplashFollowsTheWork_ThenTheLaunchAdShows_AndItsCloseEntersMain_KeepingTheRunsComponents()
+    public void TheFirstFrame_IsTheSplashAlone_AndTheRunsComponentsComeInTheNext()
     {
         Start();
         host.Step();
+        Assert.Equal(StartupScene.Name, Scene);
+        Assert.True(startup!.Splash.Root.ActiveInHierarchy);
+        Assert.Null(startup.AppOpen);
+        Assert.Null(MusicPlayer.Instance);
+        Assert.Null(AnalyticsManager.Instance);
+        Assert.Null(AdControllerMax.Instance);
+
+        host.Step();
+        Assert.NotNull(startup.AppOpen);
+        Assert.Same(startup.AppOpen, AppOpenAdController.Instance);
+        Assert.NotNull(MusicPlayer.Instance);
+        Assert.NotNull(AnalyticsManager.Instance);
+    }
+
+    [Fact]
+    public void TheSplashFollowsTheWork_ThenTheLaunchAdShows_AndItsCloseEntersMain_KeepingTheRunsComponents()
+    {
+        Start();
+        host.Step(2);
         Assert.Equal(StartupScene.Name, Scene);
         Assert.NotNull(startup!.AppOpen);
         UntilTheCatalogueIsRead();
@@ -154,6 +173,7 @@ public sealed class StartupSceneTests : IDisposable
     public void WithoutAppOpenAds_TheSplashEntersMainWhenItsWorkIsDone()
     {
         Start(appOpen: false);
+        host.Step(2);
         Assert.Null(startup!.AppOpen);
         Assert.Contains(host.Log.Errors, l => l.StartsWith("[AppOpenConfig] Cannot read", StringComparison.Ordinal));
         UntilTheCatalogueIsRead();
