@@ -30,6 +30,9 @@ internal static class Program
                   --dump DIR       also write the stress boards as level files to DIR (for polyfit-levels solve)
                   --links          our solver on dancing links in place of bitboards
                   --no-lookahead   dancing links without the placement lookahead
+                  --threads N      threads of a large board's split search (default 0: up to 8; 1: one search)
+                  --no-dead-cells  bitboards without the dead-cell check after each placement
+                  --fewest         bitboards branch on the cell or piece with the fewest live placements
                   --no-memo        without the memo of known states
                   --no-symmetry    without counting by classes of symmetric placements
                   --portfolio      race the eight sweeps of a large board on threads
@@ -456,6 +459,16 @@ internal static class Program
                     case "--dump" when next != null:
                         o.Dump = next;
                         i++;
+                        break;
+                    case "--threads" when int.TryParse(next, CultureInfo.InvariantCulture, out var threads) && threads >= 0:
+                        o.Solve = o.Solve with { Threads = threads };
+                        i++;
+                        break;
+                    case "--no-dead-cells":
+                        o.Solve = o.Solve with { DeadCells = false };
+                        break;
+                    case "--fewest":
+                        o.Solve = o.Solve with { FewestPlacements = true };
                         break;
                     case "--links":
                         o.Solve = o.Solve with { Bitboard = false };

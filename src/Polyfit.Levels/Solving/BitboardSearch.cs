@@ -12,11 +12,13 @@ namespace Polyfit.Levels.Solving;
 /// a count) are placed as a set. States (covered cells and pieces used) are remembered with the number
 /// of solutions below them, so another arrangement reaching a known state adds that number at once.
 /// <para>
-/// No lookahead: on these boards a placement test costs a few nanoseconds, and every check tried
-/// (closed-off holes, pieces that no longer fit, neighbours left with one placement) cost more time
-/// than the nodes it saved.
+/// On boards of more than 64 cells one check only: a placement that leaves an open neighbour without
+/// any live placement is not searched (each cell keeps a witness placement, re-tested first). Other
+/// checks tried (closed-off holes by size, pieces that no longer fit, neighbours left with one
+/// placement forced) cost more time than the nodes they saved. Boards of 100 cells or more, searched
+/// without a node budget, split the tree between threads (<see cref="SplitSearch"/>).
 /// </para>
-/// <para>Allocates nothing during a search; not thread safe.</para>
+/// <para>Allocates nothing during a single-thread search; not thread safe.</para>
 /// </summary>
 internal sealed unsafe class BitboardSearch
 {
@@ -32,6 +34,9 @@ internal sealed unsafe class BitboardSearch
     private const int ProbeMinCells = 100;
     private const int Probes = 1024;
     private const double SmallTree = 1e5;
+
+    // Threads of a split search when the options leave the number open.
+    private const int DefaultThreads = 8;
 
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
@@ -59,6 +64,12 @@ internal sealed unsafe class BitboardSearch
     private Func<BitboardSearch[]>? portfolioBuild;
     private BitboardSearch[]? portfolio;
 
+    // Large boards: copies of this search (same sweep) that search the parts of a split tree.
+    private Func<BitboardSearch>? copyBuild;
+    private BitboardSearch[] copies = [];
+    private SplitSearch? split;              // while searching a part: the shared cut-off
+    private int part;
+
     // Search state.
     private readonly int[] remaining;
     private readonly int[] path;
@@ -80,8 +91,18 @@ internal sealed unsafe class BitboardSearch
     private long nodes;
     private long tests;
     private long memoHits;
+    private long deadEnds;
     private int forcedOnFirst;
     private int choicesOnFirst;
+    private Around[] around = [];            // dead-cell check (boards of more than 64 cells)
+    private int[] coverStart = [];
+    private int[] coverList = [];
+    private int[] coverFirst = [];           // first sweep position of each coverList entry
+    private int[] witness = [];
+    private int[] firstWitness = [];         // the same at the start of every search, so costs repeat
+    private bool deadCells;
+    private long nodesSpent;                 // over the parts of a split search this copy took
+    private long testsSpent;
 
     private BitboardSearch(int optionCount, int[] candidateStart, Candidate[] candidates, int[] initialCount, ulong[] full,
         ulong[] optionHash, ulong[] optionCheck)
@@ -166,6 +187,12 @@ internal sealed unsafe class BitboardSearch
         best.reducedBuild = () => BuildReduced(links, layout, keys, chosen);
         if (sweeps > 1)
         {
+            best.copyBuild = () =>
+            {
+                var copy = Build(links, layout, keys, chosen);
+                copy.AllocateMemo(links.OptionCount);
+                return copy;
+            };
             best.portfolioBuild = () => [.. Enumerable.Range(0, sweeps).Select(s =>
             {
                 var search = Build(links, layout, keys, SweepOrder(layout, s));
@@ -175,6 +202,120 @@ internal sealed unsafe class BitboardSearch
         }
 
         return best;
+    }
+
+    // For the dead-cell check: each candidate's open neighbours, and each cell's candidates, the ones
+    // reaching furthest along the sweep first (they stay live longest).
+    private void PrepareDeadCells(CellLayout layout)
+    {
+        var cells = candidateStart.Length - 1;
+        if (cells <= 64)
+        {
+            return;
+        }
+
+        var firstOf = new int[candidates.Length];
+        for (var p = 0; p < cells; p++)
+        {
+            for (var k = candidateStart[p]; k < candidateStart[p + 1]; k++)
+            {
+                firstOf[k] = p;
+            }
+        }
+
+        var cellAt = new int[cells];
+        for (var c = 0; c < cells; c++)
+        {
+            cellAt[position[c]] = c;
+        }
+
+        around = new Around[candidates.Length];
+        var lists = Enumerable.Range(0, cells).Select(_ => new List<int>()).ToArray();
+        for (var k = 0; k < candidates.Length; k++)
+        {
+            var c = candidates[k];
+            var n = new ulong[3];
+            foreach (var p in Positions(c))
+            {
+                lists[p].Add(k);
+                var cell = cellAt[p];
+                for (var a = layout.AdjStart[cell]; a < layout.AdjStart[cell + 1]; a++)
+                {
+                    var q = position[layout.AdjCells[a]];
+                    n[q >> 6] |= 1UL << (q & 63);
+                }
+            }
+
+            around[k] = new Around(n[0] & ~c.M0, n[1] & ~c.M1, n[2] & ~c.M2);
+        }
+
+        coverStart = new int[cells + 1];
+        for (var p = 0; p < cells; p++)
+        {
+            coverStart[p + 1] = coverStart[p] + lists[p].Count;
+        }
+
+        coverList = [.. lists.SelectMany(l => l.OrderByDescending(k => firstOf[k]).ThenBy(k => k))];
+        coverFirst = [.. coverList.Select(k => firstOf[k])];
+        firstWitness = [.. Enumerable.Range(0, cells).Select(p => coverStart[p] < coverStart[p + 1] ? coverList[coverStart[p]] : 0)];
+        witness = new int[cells];
+    }
+
+    private static IEnumerable<int> Positions(Candidate c)
+    {
+        for (var w = 0; w < 3; w++)
+        {
+            for (var m = w == 0 ? c.M0 : w == 1 ? c.M1 : c.M2; m != 0; m &= m - 1)
+            {
+                yield return (w << 6) + BitOperations.TrailingZeroCount(m);
+            }
+        }
+    }
+
+    // True when a neighbour of candidate k, open once it is placed, has no live placement left. The
+    // witness of each cell (its last live placement seen) is tried first; witnesses need no undoing,
+    // as a placement live in a state is live in every state before it.
+    private bool LeavesDeadCell(int k, int cell, ulong b0, ulong b1, ulong b2)
+    {
+        var n = around[k];
+        fixed (Candidate* first = candidates)
+        fixed (int* list = coverList, starts = coverStart, seen = witness, rem = remaining, from = coverFirst)
+        {
+            for (var w = 0; w < 3; w++)
+            {
+                for (var open = w == 0 ? n.N0 & ~b0 : w == 1 ? n.N1 & ~b1 : n.N2 & ~b2; open != 0; open &= open - 1)
+                {
+                    var p = (w << 6) + BitOperations.TrailingZeroCount(open);
+                    var c = first + seen[p];
+                    tests++;
+                    if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                    {
+                        continue;
+                    }
+
+                    var found = false;
+                    // Placements starting before the first open cell are covered there.
+                    for (int i = starts[p], end = starts[p + 1]; i < end && from[i] >= cell; i++)
+                    {
+                        c = first + list[i];
+                        tests++;
+                        if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                        {
+                            seen[p] = list[i];
+                            found = true;
+                            break;
+                        }
+                    }
+
+                    if (!found)
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     private void AllocateMemo(int optionCount)
@@ -256,7 +397,9 @@ internal sealed unsafe class BitboardSearch
             full[p >> 6] |= 1UL << (p & 63);
         }
 
-        return new BitboardSearch(optionCount, candidateStart, candidates, initialCount, full, hash, check) { position = position };
+        var search = new BitboardSearch(optionCount, candidateStart, candidates, initialCount, full, hash, check) { position = position };
+        search.PrepareDeadCells(layout);
+        return search;
     }
 
     // The search that counts a symmetric board by classes of one piece's placements, or null when no
@@ -303,10 +446,56 @@ internal sealed unsafe class BitboardSearch
             return Race(portfolio ??= portfolioBuild(), options);
         }
 
-        Array.Copy(initialCount, remaining, remaining.Length);
-        piecesLeft = initialCount.Sum();
-        available = initialAvailable;
+        var threads = options.Threads > 0 ? options.Threads : Math.Min(Environment.ProcessorCount, DefaultThreads);
+        if (threads > 1 && options.NodeBudget == long.MaxValue && copyBuild != null)
+        {
+            while (copies.Length < threads)
+            {
+                copies = [.. copies, copyBuild()];
+            }
+
+            return SplitSearch.Run(this, copies.AsSpan(0, threads).ToArray(), options);
+        }
+
+        Begin(options, initialCount);
+        if (narrow.Length > 0)
+        {
+            SearchNarrow(0, 0, 0, 0, 0);
+        }
+        else
+        {
+            Search(0, 0, 0, 0, 0, 0, 0);
+        }
+
+        return End();
+    }
+
+    // The search below one part of a split tree: its state, the path to it and the branching on it.
+    private SolveResult SolvePart(SplitSearch.Part from, SolveOptions options, SplitSearch shared, int index)
+    {
+        Begin(options, from.Remaining);
+        split = shared;
+        part = index;
+        Array.Copy(from.Path, path, from.Path.Length);
+        Array.Copy(from.Branches, thetaOnPath, from.Branches.Length);
+        Search(from.Path.Length, 0, from.B0, from.B1, from.B2, from.Hash, from.Check);
+        split = null;
+        return End();
+    }
+
+    private void Begin(SolveOptions options, int[] counts)
+    {
+        Array.Copy(counts, remaining, remaining.Length);
+        piecesLeft = counts.Sum();
+        available = 0;
+        for (var kind = 0; kind < Math.Min(counts.Length, 64); kind++)
+        {
+            available |= counts[kind] > 0 ? 1UL << kind : 0;
+        }
+
         keep = options.KeepSolutions;
+        deadCells = options.DeadCells && around.Length > 0;
+        Array.Copy(firstWitness, witness, witness.Length);
         kept = new List<int[]>(Math.Min(keep, 16));
         limit = options.SolutionLimit;
         budget = options.NodeBudget;
@@ -317,20 +506,204 @@ internal sealed unsafe class BitboardSearch
         salt = Mix(++searches);
         stopped = false;
         status = SolveStatus.Exhausted;
-        solutions = nodes = tests = memoHits = 0;
+        solutions = nodes = tests = memoHits = deadEnds = 0;
         forcedOnFirst = choicesOnFirst = 0;
-        if (narrow.Length > 0)
-        {
-            SearchNarrow(0, 0, 0, 0, 0);
-        }
-        else
-        {
-            Search(0, 0, 0, 0, 0, 0, 0);
-        }
+    }
 
-        var result = new SolveResult(status, solutions, kept, nodes, tests, 0, memoHits, forcedOnFirst, choicesOnFirst);
+    private SolveResult End()
+    {
+        var result = new SolveResult(status, solutions, kept, nodes, tests, deadEnds, memoHits, forcedOnFirst, choicesOnFirst);
         kept = [];
         return result;
+    }
+
+    // The children of a state in the order the search takes them: the placements that start at the
+    // first open cell of the sweep, fit and have copies left (candidate indices into fits[top..]).
+    private int Children(int top, ulong b0, ulong b1, ulong b2, int[] counts)
+    {
+        if (b0 == full0 && b1 == full1 && b2 == full2)
+        {
+            return top;
+        }
+
+        var cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
+            : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
+            : 128 + BitOperations.TrailingZeroCount(~b2);
+        for (var k = candidateStart[cell]; k < candidateStart[cell + 1]; k++)
+        {
+            var c = candidates[k];
+            if (((c.M0 & b0) | (c.M1 & b1) | (c.M2 & b2)) == 0 && counts[c.Kind] > 0)
+            {
+                fits[top++] = k;
+            }
+        }
+
+        return top;
+    }
+
+    /// <summary>
+    /// A large board's search on several threads, with the same answer as one thread: the tree is cut a
+    /// few levels down into parts (thousands, in the order the search meets them), which the threads
+    /// take one after the other. Once the parts up to some point hold the solutions asked for, the
+    /// parts after it are dropped. Counts, status and the solutions kept are those of one search; only
+    /// the nodes vary from run to run, by the work done on parts that were dropped.
+    /// </summary>
+    private sealed class SplitSearch
+    {
+        // Parts per thread: many small parts keep the threads busy when a few parts are most of the tree.
+        private const int PartsPerThread = 256;
+
+        private readonly Part[] parts;
+        private readonly SolveResult?[] done;
+        private readonly long limit;
+        private int next;
+        private int prefix;                  // parts before this one are all done
+        private long prefixSolutions;
+
+        private SplitSearch(Part[] parts, long limit)
+        {
+            this.parts = parts;
+            done = new SolveResult?[parts.Length];
+            this.limit = limit;
+            Cutoff = parts.Length;
+        }
+
+        /// <summary>Parts after this one are not needed.</summary>
+        public volatile int Cutoff;
+
+        public static SolveResult Run(BitboardSearch root, BitboardSearch[] workers, SolveOptions options)
+        {
+            var parts = Cut(root, workers.Length * PartsPerThread, out var cutNodes);
+            var shared = new SplitSearch(parts, options.SolutionLimit);
+            var runs = new Task[workers.Length];
+            for (var w = 0; w < workers.Length; w++)
+            {
+                var worker = workers[w];
+                runs[w] = Task.Factory.StartNew(() => shared.Work(worker, options), CancellationToken.None,
+                    TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            }
+
+            Task.WaitAll(runs);
+            return shared.Merge(options, cutNodes, workers.Sum(w => w.nodesSpent), workers.Sum(w => w.testsSpent));
+        }
+
+        // The open states a few levels down, in search order: levels are added until there are enough.
+        private static Part[] Cut(BitboardSearch root, int wanted, out long cutNodes)
+        {
+            var level = new List<Part> { new(0, 0, 0, 0, 0, [.. root.initialCount], [], []) };
+            cutNodes = 0;
+            while (level.Count < wanted)
+            {
+                var deeper = new List<Part>();
+                var grew = false;
+                foreach (var p in level)
+                {
+                    var top = root.Children(0, p.B0, p.B1, p.B2, p.Remaining);
+                    if (top == 0 && p.B0 == root.full0 && p.B1 == root.full1 && p.B2 == root.full2)
+                    {
+                        deeper.Add(p);
+                        continue;
+                    }
+
+                    grew = true;
+                    for (var k = 0; k < top; k++)
+                    {
+                        var c = root.candidates[root.fits[k]];
+                        var counts = (int[])p.Remaining.Clone();
+                        counts[c.Kind]--;
+                        cutNodes++;
+                        deeper.Add(new Part(p.B0 | c.M0, p.B1 | c.M1, p.B2 | c.M2, p.Hash + root.optionHash[c.Option],
+                            p.Check + root.optionCheck[c.Option], counts, [.. p.Path, c.Option], [.. p.Branches, top]));
+                    }
+                }
+
+                level = deeper;
+                if (!grew)
+                {
+                    break;
+                }
+            }
+
+            return [.. level];
+        }
+
+        private void Work(BitboardSearch worker, SolveOptions options)
+        {
+            worker.nodesSpent = worker.testsSpent = 0;
+            while (true)
+            {
+                var index = Interlocked.Increment(ref next) - 1;
+                if (index >= parts.Length || index > Cutoff || options.Cancellation.IsCancellationRequested)
+                {
+                    return;
+                }
+
+                var result = worker.SolvePart(parts[index], options, this, index);
+                worker.nodesSpent += result.Nodes;
+                worker.testsSpent += result.Updates;
+                if (result.Status == SolveStatus.Cancelled && index > Cutoff)
+                {
+                    continue;
+                }
+
+                lock (done)
+                {
+                    done[index] = result;
+                    while (prefix < parts.Length && prefix < Cutoff && done[prefix] is { } finished)
+                    {
+                        prefixSolutions += finished.SolutionCount;
+                        if (prefixSolutions >= limit || finished.Status == SolveStatus.Cancelled)
+                        {
+                            Cutoff = prefix;
+                            break;
+                        }
+
+                        prefix++;
+                    }
+                }
+            }
+        }
+
+        // The answer one search would give: the parts in order, up to the one that reached the limit.
+        private SolveResult Merge(SolveOptions options, long cutNodes, long nodes, long tests)
+        {
+            var status = SolveStatus.Exhausted;
+            long solutions = 0, memoHits = 0;
+            int forced = 0, choices = 0;
+            var kept = new List<int[]>(Math.Min(options.KeepSolutions, 16));
+            for (var i = 0; i < parts.Length && i <= Cutoff; i++)
+            {
+                if (done[i] is not { } result)
+                {
+                    status = SolveStatus.Cancelled;
+                    break;
+                }
+
+                if (solutions == 0 && result.SolutionCount > 0)
+                {
+                    (forced, choices) = (result.ForcedChoices, result.Choices);
+                }
+
+                solutions = Math.Min(solutions + result.SolutionCount, Math.Max(limit, solutions));
+                memoHits += result.MemoHits;
+                kept.AddRange(result.Solutions.Take(options.KeepSolutions - kept.Count));
+                if (result.Status == SolveStatus.Cancelled)
+                {
+                    status = SolveStatus.Cancelled;
+                    break;
+                }
+
+                if (solutions >= limit)
+                {
+                    status = SolveStatus.LimitReached;
+                    break;
+                }
+            }
+
+            return new SolveResult(status, solutions, kept, cutNodes + nodes, tests, 0, memoHits, forced, choices);
+        }
+
+        public sealed record Part(ulong B0, ulong B1, ulong B2, ulong Hash, ulong Check, int[] Remaining, int[] Path, int[] Branches);
     }
 
     // Every sweep searched at once, each on its own thread; the first to finish answers and the others
@@ -466,7 +839,7 @@ internal sealed unsafe class BitboardSearch
                 break;
             }
 
-            if ((nodes & 1023) == 0 && cancel.IsCancellationRequested)
+            if ((nodes & 1023) == 0 && (cancel.IsCancellationRequested || (split != null && part > split.Cutoff)))
             {
                 Stop(SolveStatus.Cancelled);
                 break;
@@ -481,7 +854,11 @@ internal sealed unsafe class BitboardSearch
             }
 
             piecesLeft--;
-            if (c.Kind == weightedKind)
+            if (deadCells && LeavesDeadCell(fits[k], cell, b0 | c.M0, b1 | c.M1, b2 | c.M2))
+            {
+                deadEnds++;
+            }
+            else if (c.Kind == weightedKind)
             {
                 multiplier = weightOf[c.Option];
                 total += multiplier * Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
@@ -718,7 +1095,8 @@ internal sealed unsafe class BitboardSearch
 
     /// <summary>
     /// Knuth's estimate of the search tree's size: the mean over random descents of the sum of the
-    /// products of the branching factors met on the way (no memo).
+    /// products of the branching factors met on the way (no memo; children as the dead-cell check
+    /// leaves them, which ranks the sweeps of large boards far better than counting every fit).
     /// </summary>
     private double EstimateTree(int probes, ulong seed)
     {
@@ -740,7 +1118,14 @@ internal sealed unsafe class BitboardSearch
                     var c = candidates[k];
                     if (((c.M0 & b0) | (c.M1 & b1) | (c.M2 & b2)) == 0 && remaining[c.Kind] > 0)
                     {
-                        fits[count++] = k;
+                        // Counted as the search with the dead-cell check would count it.
+                        remaining[c.Kind]--;
+                        var dead = around.Length > 0 && LeavesDeadCell(k, cell, b0 | c.M0, b1 | c.M1, b2 | c.M2);
+                        remaining[c.Kind]++;
+                        if (!dead)
+                        {
+                            fits[count++] = k;
+                        }
                     }
                 }
 
@@ -856,6 +1241,8 @@ internal sealed unsafe class BitboardSearch
     }
 
     private readonly record struct Candidate(ulong M0, ulong M1, ulong M2, int Kind, int Option);
+
+    private readonly record struct Around(ulong N0, ulong N1, ulong N2);
 
     private readonly record struct NarrowCandidate(ulong Mask, int Kind, int Option);
 }

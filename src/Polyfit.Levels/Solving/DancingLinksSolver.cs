@@ -22,7 +22,10 @@ public sealed unsafe class DancingLinksSolver
     private readonly RegionCheck? regions;
     private readonly Lookahead? lookahead;
     private readonly DeadStateMemo memo;
-    private readonly BitboardSearch? bitboard;
+    private BitboardSearch? bitboard;
+    private FewestPlacementsSearch? fewest;
+    private bool bitboardBuilt;
+    private bool fewestBuilt;
 
     // Search stack.
     private readonly int[] levelItem;
@@ -44,7 +47,6 @@ public sealed unsafe class DancingLinksSolver
         {
             regions = RegionCheck.Build(layout, links);
             lookahead = Lookahead.Build(links, layout);
-            bitboard = BitboardSearch.Build(links, layout, memo);
         }
 
         // Every chosen option covers at least one unit of need, so the depth is bounded by both.
@@ -131,9 +133,33 @@ public sealed unsafe class DancingLinksSolver
             return new SolveResult(SolveStatus.Exhausted, 0, kept, 0, links.Updates, 1, 0, 0, 0);
         }
 
-        if (options.Bitboard && bitboard != null)
+        if (options.Bitboard && layout.IsBoard)
         {
-            return bitboard.Solve(options);
+            // Each bitboard search is built on its first use (the sweep's probes take a few ms).
+            if (options.FewestPlacements && !CountsBySymmetry(options))
+            {
+                if (!fewestBuilt)
+                {
+                    fewest = FewestPlacementsSearch.Build(links, layout, memo);
+                    fewestBuilt = true;
+                }
+
+                if (fewest != null)
+                {
+                    return fewest.Solve(options);
+                }
+            }
+
+            if (!bitboardBuilt)
+            {
+                bitboard = BitboardSearch.Build(links, layout, memo);
+                bitboardBuilt = true;
+            }
+
+            if (bitboard != null)
+            {
+                return bitboard.Solve(options);
+            }
         }
 
         if (useMemo)
@@ -294,6 +320,10 @@ public sealed unsafe class DancingLinksSolver
 
         return look != null && bestTheta > 1 ? look.ChooseBySurvivors(item, ref bestTheta) : item;
     }
+
+    // Full counts that keep no solution are counted by classes of symmetric placements on the sweep.
+    private static bool CountsBySymmetry(SolveOptions options) =>
+        options.Symmetry && options.KeepSolutions == 0 && options.SolutionLimit == long.MaxValue;
 
     private int[] CurrentSolution(int depth)
     {

@@ -53,6 +53,15 @@ public readonly record struct SolveOptions
     public bool Bitboard { get; init; } = true;
 
     /// <summary>
+    /// Bitboards: branch each step on the open cell or the piece of one copy with the fewest live
+    /// placements, so a cell or piece left without one ends the branch and one left with a single
+    /// placement is filled at once. Off, the search fills the first open cell of a fixed sweep, which
+    /// costs less per step but searches far larger trees on large boards. (Full counts that keep no
+    /// solution and use <see cref="Symmetry"/> take the sweep, which counts by symmetry classes.)
+    /// </summary>
+    public bool FewestPlacements { get; init; }
+
+    /// <summary>
     /// Bitboards, when counting every solution and keeping none: when the board's problem is unchanged
     /// by some of its rotations and reflections, one piece of a single copy is placed only once per
     /// class of placements those map onto each other, and what follows it counts once for every member
@@ -70,6 +79,20 @@ public readonly record struct SolveOptions
     /// default: it takes the cores, and the generator needs the same solutions every time.
     /// </summary>
     public bool Portfolio { get; init; }
+
+    /// <summary>
+    /// Bitboards, boards of more than 64 cells: a placement that leaves one of its open neighbours
+    /// without any live placement (a pocket no remaining piece fits) is not searched.
+    /// </summary>
+    public bool DeadCells { get; init; } = true;
+
+    /// <summary>
+    /// Bitboards, boards of 100 cells or more, without a node budget: threads that search the parts of
+    /// the tree cut a few levels down, in the order one search meets them (0: as many as the machine
+    /// has, up to 8; 1: one search). The count, the status and the solutions kept are the same as one
+    /// search's; only <see cref="SolveResult.Nodes"/> varies, by the work on parts found not needed.
+    /// </summary>
+    public int Threads { get; init; }
 
     /// <summary>Remember states that led nowhere and cut them when another arrangement reaches them again.</summary>
     public bool Memo { get; init; } = true;
@@ -109,7 +132,7 @@ public sealed class SolveResult
 
     public long Updates { get; }
 
-    /// <summary>Branches ended by region pruning.</summary>
+    /// <summary>Branches ended by region pruning, or (bitboards) by a placement leaving a dead cell.</summary>
     public long PrunedRegions { get; }
 
     /// <summary>Branches ended because another arrangement had already reached the same dead state.</summary>

@@ -6,6 +6,14 @@ public class DancingLinksSolverTests
 {
     private static readonly SolveOptions All = new() { SolutionLimit = long.MaxValue, KeepSolutions = 16 };
 
+    // The searches a board problem can take (full counts by symmetry classes always take the sweep).
+    private static Dictionary<string, SolveOptions> Searches { get; } = new()
+    {
+        ["sweep"] = new SolveOptions(),
+        ["fewest placements"] = new SolveOptions { FewestPlacements = true, Symmetry = false },
+        ["links"] = new SolveOptions { Bitboard = false },
+    };
+
     // Knuth's example: items a..g, six options, exactly one cover.
     [Fact]
     public void FindsTheSingleCoverOfTheClassicExample()
@@ -31,30 +39,53 @@ public class DancingLinksSolverTests
     // Domino tilings: 36 of the 4 x 4 square, 6728 of the 6 x 6 one. The dominoes are one kind taken
     // n times, so a count of placements orders (8! or 18! times more) would show at once.
     [Theory]
-    [InlineData(4, 4, 36, true)]
-    [InlineData(6, 6, 6728, true)]
-    [InlineData(2, 8, 34, true)]
-    [InlineData(8, 8, 12988816, true)]
-    [InlineData(4, 4, 36, false)]
-    [InlineData(6, 6, 6728, false)]
-    [InlineData(2, 8, 34, false)]
-    public void IdenticalPiecesAreCountedAsASet(int width, int height, long tilings, bool bitboard)
+    [InlineData(4, 4, 36, "sweep")]
+    [InlineData(6, 6, 6728, "sweep")]
+    [InlineData(2, 8, 34, "sweep")]
+    [InlineData(8, 8, 12988816, "sweep")]
+    [InlineData(4, 4, 36, "links")]
+    [InlineData(6, 6, 6728, "links")]
+    [InlineData(2, 8, 34, "links")]
+    [InlineData(4, 4, 36, "fewest placements")]
+    [InlineData(6, 6, 6728, "fewest placements")]
+    [InlineData(2, 8, 34, "fewest placements")]
+    public void IdenticalPiecesAreCountedAsASet(int width, int height, long tilings, string search)
     {
-        var result = Dominoes(width, height, []).Build().Solve(All with { KeepSolutions = 0, Bitboard = bitboard });
+        var result = Dominoes(width, height, []).Build().Solve(Searches[search] with { SolutionLimit = long.MaxValue, KeepSolutions = 0 });
         Assert.Equal(SolveStatus.Exhausted, result.Status);
         Assert.Equal(tilings, result.SolutionCount);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void MutilatedBoardIsProvedUnsolvable(bool bitboard)
+    [InlineData("sweep")]
+    [InlineData("fewest placements")]
+    [InlineData("links")]
+    public void MutilatedBoardIsProvedUnsolvable(string search)
     {
         // Two opposite corners removed: both have the same colour, dominoes cover one of each.
-        var result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(All with { Bitboard = bitboard });
+        var result = Dominoes(6, 6, [(0, 0), (5, 5)]).Build().Solve(Searches[search] with { SolutionLimit = long.MaxValue, KeepSolutions = 16 });
         Assert.True(result.IsUnsolvable);
         Assert.Empty(result.Solutions);
         Assert.True(result.Nodes > 0);
+    }
+
+    // Beyond 64 cells a placement that leaves a neighbour no live placement (a pocket) is not searched:
+    // fewer nodes, the same solutions in the same order.
+    [Theory]
+    [InlineData(10, 7, long.MaxValue)]
+    [InlineData(9, 8, 100)]
+    public void DeadCells_CutNodes_NotSolutions(int width, int height, long limit)
+    {
+        var solver = Dominoes(width, height, [(0, 1), (4, 4)]).Build();
+        var options = new SolveOptions { SolutionLimit = limit, KeepSolutions = 100, Memo = false };
+        var cut = solver.Solve(options);
+        var plain = solver.Solve(options with { DeadCells = false });
+        var links = solver.Solve(options with { Bitboard = false });
+        Assert.Equal((links.Status, links.SolutionCount), (cut.Status, cut.SolutionCount));
+        Assert.Equal(plain.Solutions, cut.Solutions);
+        Assert.True(cut.SolutionCount > 0);
+        Assert.True(cut.PrunedRegions > 0);
+        Assert.True(cut.Nodes < plain.Nodes, $"{cut.Nodes} nodes with the check, {plain.Nodes} without");
     }
 
     [Fact]
@@ -147,33 +178,37 @@ public class DancingLinksSolverTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void NodeBudget_AndCancellationEndTheSearch(bool bitboard)
+    [InlineData("sweep")]
+    [InlineData("fewest placements")]
+    [InlineData("links")]
+    public void NodeBudget_AndCancellationEndTheSearch(string search)
     {
         var solver = Polyominoes.PentominoRectangle(10, 6).Build();
-        var budget = solver.Solve(All with { NodeBudget = 500, Bitboard = bitboard });
+        var all = Searches[search] with { SolutionLimit = long.MaxValue, KeepSolutions = 16 };
+        var budget = solver.Solve(all with { NodeBudget = 500 });
         Assert.Equal(SolveStatus.BudgetExceeded, budget.Status);
         Assert.Equal(500, budget.Nodes);
 
         using var cts = new CancellationTokenSource();
         cts.Cancel();
-        var cancelled = solver.Solve(All with { Cancellation = cts.Token, Bitboard = bitboard });
+        var cancelled = solver.Solve(all with { Cancellation = cts.Token });
         Assert.Equal(SolveStatus.Cancelled, cancelled.Status);
 
         // The instance is reusable after an interrupted search.
-        var again = solver.Solve(new SolveOptions { SolutionLimit = 1, Bitboard = bitboard });
+        var again = solver.Solve(Searches[search] with { SolutionLimit = 1 });
         Assert.True(again.Found);
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void SearchIsDeterministic_AndReportsItsCost(bool bitboard)
+    [InlineData("sweep")]
+    [InlineData("fewest placements")]
+    [InlineData("links")]
+    public void SearchIsDeterministic_AndReportsItsCost(string search)
     {
         var solver = Polyominoes.PentominoRectangle(20, 3).Build();
-        var first = solver.Solve(All with { Bitboard = bitboard });
-        var second = solver.Solve(All with { Bitboard = bitboard });
+        var all = Searches[search] with { SolutionLimit = long.MaxValue, KeepSolutions = 16 };
+        var first = solver.Solve(all);
+        var second = solver.Solve(all);
         Assert.Equal(first.Nodes, second.Nodes);
         Assert.Equal(first.Updates, second.Updates);
         Assert.Equal(first.Solutions, second.Solutions);
@@ -181,12 +216,13 @@ public class DancingLinksSolverTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void SearchAllocatesNothing_ButItsResult(bool bitboard)
+    [InlineData("sweep")]
+    [InlineData("fewest placements")]
+    [InlineData("links")]
+    public void SearchAllocatesNothing_ButItsResult(string search)
     {
         var solver = Polyominoes.PentominoRectangle(15, 4).Build();
-        var options = new SolveOptions { SolutionLimit = long.MaxValue, KeepSolutions = 0, Bitboard = bitboard };
+        var options = Searches[search] with { SolutionLimit = long.MaxValue, KeepSolutions = 0 };
         solver.Solve(options);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var result = solver.Solve(options);
@@ -230,7 +266,8 @@ public class DancingLinksSolverTests
         public int GetHashCode(int[] obj) => obj.Aggregate(17, (h, v) => (h * 31) + v);
     }
 
-    private static ExactCoverBuilder Dominoes(int width, int height, (int X, int Y)[] removed)
+    // Placed: the cells carry grid positions (boards of 100 cells then have sweeps to choose and split).
+    internal static ExactCoverBuilder Dominoes(int width, int height, (int X, int Y)[] removed, bool placed = false)
     {
         var b = new ExactCoverBuilder();
         var index = new int[width, height];
@@ -238,7 +275,7 @@ public class DancingLinksSolverTests
         {
             for (var x = 0; x < width; x++)
             {
-                index[x, y] = removed.Contains((x, y)) ? -1 : b.AddCell();
+                index[x, y] = removed.Contains((x, y)) ? -1 : placed ? b.AddCell(x, y) : b.AddCell();
             }
         }
 

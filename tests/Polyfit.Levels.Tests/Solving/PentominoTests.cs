@@ -24,6 +24,7 @@ public class PentominoTests
     {
         ["bitboard"] = new SolveOptions(),
         ["bitboard without symmetry"] = new SolveOptions { Symmetry = false },
+        ["bitboard by fewest placements"] = new SolveOptions { FewestPlacements = true, Symmetry = false },
         ["links"] = new SolveOptions { Bitboard = false },
         ["links without lookahead"] = new SolveOptions { Bitboard = false, Lookahead = false },
     };
