@@ -13,7 +13,7 @@ namespace Polyfit.Bench.Frame;
 /// after each game frame the frame it drew is described (<see cref="RawFrame"/>) and drawn again by raylib's own
 /// calls, so game and raw frames alternate in one process and any load on the machine weighs on both. Each is
 /// timed whole, from the start of its frame to the end of its buffer swap. Per game frame it also keeps the
-/// engine's stages (update, layout, draw list), the renderer's time, its draw calls and texture binds, and the
+/// engine's stages (update, layout, draw list), the renderer's time, its draw calls, texture binds and triangles, and the
 /// managed bytes the frame allocated.
 /// </summary>
 internal static class WindowBench
@@ -57,7 +57,7 @@ internal static class WindowBench
         Console.WriteLine();
         Console.WriteLine($"Raylib window {host.WindowSize.X}x{host.WindowSize.Y}, per frame while a piece is dragged (unpaced); game and raw frames alternate; {options.Warmup} pairs of warm-up, {options.Frames} measured");
         Console.WriteLine($"load before: {Load()}");
-        Console.WriteLine("kind              game frame             raw frame              game/raw  draw calls  binds  update    layout    draw list  renderer  submit  bytes/frame  raw: shapes texts textured");
+        Console.WriteLine("kind              game frame             raw frame              game/raw  draw calls  binds  triangles  update    layout    draw list  renderer  submit  bytes/frame  raw: shapes texts textured");
         var ok = true;
         host.RunFrame(); // the scene starts
         foreach (var (kind, pack, level) in levels)
@@ -107,6 +107,7 @@ internal static class WindowBench
                 m.Submit.Add(stats.SubmitMilliseconds);
                 m.DrawCalls += stats.DrawCalls;
                 m.Binds += stats.TextureBinds;
+                m.Triangles += stats.Triangles;
                 m.Bytes += bytes;
             }
 
@@ -120,7 +121,7 @@ internal static class WindowBench
             host.RunFrame();
             double n = options.Frames;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{kind,-17} {m.Game.Ms,-22} {m.Raw.Ms,-22} {m.Game.Mean / Math.Max(1e-9, m.Raw.Mean),-9:0.000} {m.DrawCalls / n,-11:0.0} {m.Binds / n,-6:0.0} {m.Update.Mean,-9:0.000} {m.Layout.Mean,-9:0.000} {m.DrawList.Mean,-10:0.000} {m.Renderer.Mean,-9:0.000} {m.Submit.Mean,-7:0.000} {m.Bytes / n,-12:0.0} {raw.Shapes} {raw.Texts} {raw.Textured}"));
+                $"{kind,-17} {m.Game.Ms,-22} {m.Raw.Ms,-22} {m.Game.Mean / Math.Max(1e-9, m.Raw.Mean),-9:0.000} {m.DrawCalls / n,-11:0.0} {m.Binds / n,-6:0.0} {m.Triangles / n,-10:0} {m.Update.Mean,-9:0.000} {m.Layout.Mean,-9:0.000} {m.DrawList.Mean,-10:0.000} {m.Renderer.Mean,-9:0.000} {m.Submit.Mean,-7:0.000} {m.Bytes / n,-12:0.0} {raw.Shapes} {raw.Texts} {raw.Textured}"));
         }
 
         Console.WriteLine($"load after: {Load()}");
@@ -137,7 +138,7 @@ internal static class WindowBench
     private sealed class Measures(int frames)
     {
         public readonly Samples Game = new(frames), Raw = new(frames), Update = new(frames), Layout = new(frames), DrawList = new(frames), Renderer = new(frames), Submit = new(frames);
-        public long DrawCalls, Binds, Bytes;
+        public long DrawCalls, Binds, Triangles, Bytes;
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

@@ -18,6 +18,7 @@ internal static class Program
     internal static int Main(string[] args)
     {
         mainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
+        RaylibHost.Prepare(); // the display is probed while the command line is read
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

@@ -10,11 +10,27 @@ namespace Polyfit.Engine.Raylib;
 internal static unsafe class DisplayProbe
 {
     /// <summary>
-    /// True when a window can be opened. On success the probe's own connection stays open until
+    /// True when a window can be opened (the answer of a probe <see cref="Start"/>ed earlier, if any). On success the probe's own connection stays open until
     /// <paramref name="release"/> is called after the window is up: an X server with no client left resets itself,
     /// and a window opened during that reset fails to find the display.
     /// </summary>
+    private static Task<(bool Ok, string Problem, Action Release)>? early;
+
+    /// <summary>Starts the probe on a worker; the next <see cref="CanOpenWindow"/> takes its answer.</summary>
+    public static void Start() => early ??= Task.Run(() => (Probe(out var problem, out var release), problem, release));
+
     public static bool CanOpenWindow(out string problem, out Action release)
+    {
+        if (Interlocked.Exchange(ref early, null) is { } started)
+        {
+            (var ok, problem, release) = started.GetAwaiter().GetResult();
+            return ok;
+        }
+
+        return Probe(out problem, out release);
+    }
+
+    private static bool Probe(out string problem, out Action release)
     {
         problem = "";
         release = static () => { };

@@ -238,18 +238,24 @@ public sealed class RaylibHost : IDisposable
     public double FirstFrameMilliseconds { get; private set; }
 
     /// <summary>Milliseconds since the operating system started this process.</summary>
-    public static double SinceProcessStart()
-    {
-        processStart ??= ReadProcessStart();
-        return (DateTime.Now - processStart.Value).TotalMilliseconds;
-    }
+    public static double SinceProcessStart() => (DateTime.Now - ProcessStart.Value).TotalMilliseconds;
 
-    private static DateTime? processStart;
-
-    private static DateTime ReadProcessStart()
+    // Read once (the first read costs ~2 ms; Prepare makes it while the window opens).
+    private static readonly Lazy<DateTime> ProcessStart = new(() =>
     {
         using var self = Process.GetCurrentProcess();
         return self.StartTime;
+    });
+
+    /// <summary>
+    /// Starts on workers what opening the window needs and depends on nothing else: the display probe, and the
+    /// process start the milestones are counted from. For a caller with other work first (the app reads its
+    /// command line meanwhile); <see cref="TryOpen"/> takes what was started.
+    /// </summary>
+    public static void Prepare()
+    {
+        DisplayProbe.Start();
+        _ = Task.Run(() => ProcessStart.Value);
     }
 
     public RenderStats LastRenderStats => renderer.LastStats;

@@ -10,6 +10,9 @@ public struct RenderStats
     public int Commands;
     public int Culled;
     public int Vertices;
+
+    /// <summary>Triangles drawn (under llvmpipe the frame's cost follows these).</summary>
+    public int Triangles;
     public int ClipChanges;
 
     /// <summary>GL draw calls the renderer issued (one per run of vertices with the same clip and texture).</summary>
@@ -179,6 +182,7 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
         Submit();
         stats.SubmitMilliseconds = Stopwatch.GetElapsedTime(submitted).TotalMilliseconds;
         stats.Vertices = stream.Count;
+        stats.Triangles = stream.IndexCount / 3;
         stats.AtlasRows = atlas.UsedHeight;
         stats.Milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
