@@ -1,29 +1,45 @@
+using Polyfit.Board;
 using Polyfit.Levels.Generation;
 using Polyfit.Levels.Solving;
+using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Levels.Tests.Solving;
 
 public class SplitSearchTests
 {
-    // 10 x 10 boards: large enough for the bitboard search to split its tree between threads.
+    // Boards of 100 cells whose trees are large, so the bitboard search splits them between threads:
+    // 12 x 12 squares cut at random into pieces of 5 to 7 cells (as the solver benchmark's stress
+    // boards), and the 10 x 10 square of dominoes.
     private static DancingLinksSolver Board(string name) => name switch
     {
-        "cut 11" => Cut(11),
-        "cut 12" => Cut(12),
+        "cut 1003" => Cut(1003),
+        "cut 1006" => Cut(1006),
         "dominoes" => DancingLinksSolverTests.Dominoes(10, 10, [], placed: true).Build(),
         _ => throw new ArgumentException(name),
     };
 
-    private static DancingLinksSolver Cut(ulong seed) =>
-        new LevelPuzzle(LevelGenerator.Generate(new GeneratorSettings { Width = 10, Height = 10, MinPiece = 5, MaxPiece = 7 }, seed)!.Level).Solver;
+    private static DancingLinksSolver Cut(int seed)
+    {
+        var settings = new GeneratorSettings { Width = 12, Height = 12, MinPiece = 5, MaxPiece = 7 };
+        var random = new SeededRandom((ulong)seed);
+        var graph = new CellGraph(GridKind.Square, Outlines.Make(GridKind.Square, 12, 12, OutlineKind.Rectangle, 0, 0, random));
+        var pieceOf = new int[graph.Count];
+        Array.Fill(pieceOf, -1);
+        var next = 0;
+        while (!Partitioner.TryCut(graph, pieceOf, settings.MinPiece, settings.MaxPiece, random, ref next))
+        {
+        }
+
+        return new LevelPuzzle(LevelData.FromText(LevelGenerator.WriteCut(graph, pieceOf, settings))).Solver;
+    }
 
     // Whatever the threads do, the answer is the one search's: status, count, the solutions kept in the
     // order found, and the first solution's choices (the ratings use them).
     [Theory]
-    [InlineData("cut 11", 1, 1)]
-    [InlineData("cut 11", 2, 2)]
-    [InlineData("cut 12", 2, 2)]
-    [InlineData("cut 12", long.MaxValue, 3)]
+    [InlineData("cut 1003", 1, 1)]
+    [InlineData("cut 1003", 2, 2)]
+    [InlineData("cut 1006", 2, 2)]
+    [InlineData("cut 1006", 2, 0)]
     [InlineData("dominoes", 1, 1)]
     [InlineData("dominoes", 5000, 5000)]
     [InlineData("dominoes", 5000, 0)]
@@ -51,7 +67,7 @@ public class SplitSearchTests
     [Fact]
     public void ANodeBudget_KeepsOneSearch_AndItsCost()
     {
-        var solver = Board("cut 11");
+        var solver = Board("cut 1003");
         var budget = new SolveOptions { SolutionLimit = 2, KeepSolutions = 2, NodeBudget = 1_000_000 };
         var single = solver.Solve(budget with { Threads = 1 });
         var asked = solver.Solve(budget with { Threads = 4 });
@@ -63,7 +79,7 @@ public class SplitSearchTests
     {
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
-        var solver = Board("cut 11");
+        var solver = Board("cut 1003");
         var result = solver.Solve(new SolveOptions { SolutionLimit = 2, Threads = 4, Cancellation = cancel.Token });
         Assert.Equal(SolveStatus.Cancelled, result.Status);
 
