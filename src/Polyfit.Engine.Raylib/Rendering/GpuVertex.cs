@@ -59,7 +59,8 @@ public readonly record struct UvMap(float OffsetU, float OffsetV, float ScaleU, 
 
 /// <summary>
 /// Triangles as shared vertices and 16-bit indices: the draw list repeats a vertex for every triangle that uses
-/// it (a shape's rim has each point six times), the GPU then shades each one once.
+/// it (free triangles and fans share corners; a shape's side triangles share a corner only where their edge
+/// values agree), the GPU then shades each one once.
 /// </summary>
 public sealed class IndexedMesh
 {

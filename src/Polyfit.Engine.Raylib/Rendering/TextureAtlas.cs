@@ -24,8 +24,8 @@ internal sealed unsafe class TextureAtlas : IDisposable
     /// <summary>Largest picture side placed in the atlas; larger ones keep a texture of their own.</summary>
     public const int MaxPictureSide = 512;
 
-    // Pictures get a border repeating their edge, so filtering at and a little past their edge (an anti-aliasing
-    // rim reaches half a screen pixel out, several texels of a picture drawn small) clamps as a texture of
+    // Pictures get a border repeating their edge, so filtering at and a little past their edge (a shape's
+    // triangles reach half a screen pixel out, several texels of a picture drawn small) clamps as a texture of
     // their own would.
     private const int PicturePad = 4;
 

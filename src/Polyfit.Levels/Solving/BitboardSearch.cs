@@ -30,9 +30,10 @@ internal sealed unsafe class BitboardSearch
     private const int MemoMinPieces = 3;
 
     // Boards from this many cells choose their sweep by this many random probes of each (about
-    // 10 ms on a 12 x 12 board; fewer probes chose too often by chance).
+    // 10 ms a sweep on a 12 x 12 board; fewer probes chose too often by chance: over 36 stress boards
+    // the sweeps chosen with 1,024 searched 19% more nodes than with 4,096).
     private const int ProbeMinCells = 100;
-    private const int Probes = 1024;
+    private const int Probes = 4096;
     private const double SmallTree = 1e5;
 
     // Threads of a split search when the options leave the number open.
@@ -147,6 +148,33 @@ internal sealed unsafe class BitboardSearch
         fits = new int[optionCount + 1];
     }
 
+    // A search over the same tables with a state of its own (a part of a split search).
+    private BitboardSearch(BitboardSearch from)
+    {
+        candidateStart = from.candidateStart;
+        candidates = from.candidates;
+        narrow = from.narrow;
+        initialCount = from.initialCount;
+        kindRuns = from.kindRuns;
+        initialAvailable = from.initialAvailable;
+        (full0, full1, full2) = (from.full0, from.full1, from.full2);
+        optionHash = from.optionHash;
+        optionCheck = from.optionCheck;
+        position = from.position;
+        around = from.around;
+        coverStart = from.coverStart;
+        coverList = from.coverList;
+        coverFirst = from.coverFirst;
+        firstWitness = from.firstWitness;
+        witness = new int[from.witness.Length];
+        remaining = new int[from.remaining.Length];
+        path = new int[from.path.Length];
+        thetaOnPath = new int[from.thetaOnPath.Length];
+        fits = new int[from.fits.Length];
+        memo = new ulong[from.memo.Length];
+        memoMask = from.memoMask;
+    }
+
     /// <summary>
     /// The bitboard search of a board problem (<see cref="CellLayout.IsBoard"/>, only cell and piece
     /// items), or null when the problem is not one or has more than <see cref="MaxCells"/> cells.
@@ -162,24 +190,21 @@ internal sealed unsafe class BitboardSearch
         // Large boards: the sweep (of eight, along either side from any corner) whose search tree
         // random probes estimate smallest. The trees of one board differ by orders of magnitude.
         var sweeps = layout.Places != null && cells >= ProbeMinCells ? 8 : 1;
-        BitboardSearch? best = null;
-        var bestEstimate = double.MaxValue;
-        for (var sweep = 0; sweep < sweeps; sweep++)
+        var first = Build(links, layout, keys, SweepOrder(layout, 0));
+        var best = first;
+        if (sweeps > 1 && first.EstimateTree(Probes / 64, 0x5EED) >= SmallTree)
         {
-            var search = Build(links, layout, keys, SweepOrder(layout, sweep));
-            if (sweep == 0 && sweeps > 1 && search.EstimateTree(Probes / 16, 0x5EED) < SmallTree)
+            // Not a small tree at a first glance: every sweep estimated on a thread of its own (the
+            // estimates depend on their seeds only), the first smallest taken.
+            var searches = new BitboardSearch[sweeps];
+            var estimates = new double[sweeps];
+            searches[0] = first;
+            Parallel.For(0, sweeps, sweep =>
             {
-                // A few probes already see a small tree: not worth choosing.
-                best = search;
-                break;
-            }
-
-            var estimate = sweeps == 1 ? 0 : search.EstimateTree(Probes, 0x5EED + (ulong)sweep);
-            if (estimate < bestEstimate)
-            {
-                best = search;
-                bestEstimate = estimate;
-            }
+                searches[sweep] ??= Build(links, layout, keys, SweepOrder(layout, sweep));
+                estimates[sweep] = searches[sweep].EstimateTree(Probes, 0x5EED + (ulong)sweep);
+            });
+            best = searches[Array.IndexOf(estimates, estimates.Min())];
         }
 
         best!.AllocateMemo(links.OptionCount);
@@ -187,12 +212,8 @@ internal sealed unsafe class BitboardSearch
         best.reducedBuild = () => BuildReduced(links, layout, keys, chosen);
         if (sweeps > 1)
         {
-            best.copyBuild = () =>
-            {
-                var copy = Build(links, layout, keys, chosen);
-                copy.AllocateMemo(links.OptionCount);
-                return copy;
-            };
+            var original = best;
+            best.copyBuild = () => new BitboardSearch(original);
             best.portfolioBuild = () => [.. Enumerable.Range(0, sweeps).Select(s =>
             {
                 var search = Build(links, layout, keys, SweepOrder(layout, s));

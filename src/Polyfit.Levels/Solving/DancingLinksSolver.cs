@@ -22,9 +22,8 @@ public sealed unsafe class DancingLinksSolver
     private readonly RegionCheck? regions;
     private readonly Lookahead? lookahead;
     private readonly DeadStateMemo memo;
-    private BitboardSearch? bitboard;
+    private readonly BitboardSearch? bitboard;
     private FewestPlacementsSearch? fewest;
-    private bool bitboardBuilt;
     private bool fewestBuilt;
 
     // Search stack.
@@ -47,6 +46,7 @@ public sealed unsafe class DancingLinksSolver
         {
             regions = RegionCheck.Build(layout, links);
             lookahead = Lookahead.Build(links, layout);
+            bitboard = BitboardSearch.Build(links, layout, memo);
         }
 
         // Every chosen option covers at least one unit of need, so the depth is bounded by both.
@@ -135,7 +135,7 @@ public sealed unsafe class DancingLinksSolver
 
         if (options.Bitboard && layout.IsBoard)
         {
-            // Each bitboard search is built on its first use (the sweep's probes take a few ms).
+            // The search by fewest placements is built on its first use.
             if (options.FewestPlacements && !CountsBySymmetry(options))
             {
                 if (!fewestBuilt)
@@ -148,12 +148,6 @@ public sealed unsafe class DancingLinksSolver
                 {
                     return fewest.Solve(options);
                 }
-            }
-
-            if (!bitboardBuilt)
-            {
-                bitboard = BitboardSearch.Build(links, layout, memo);
-                bitboardBuilt = true;
             }
 
             if (bitboard != null)
