@@ -8,15 +8,16 @@ using RL = Raylib_cs.Raylib;
 namespace Polyfit.Bench.Startup;
 
 /// <summary>
-/// Cold start of the game against a plain Raylib-cs window, in pairs: each pair starts the app (a fresh data
-/// folder, the start-up scene's splash, then exit) and this program's own raw window (open a window, load a
+/// Cold start of the game against a plain Raylib-cs window, in pairs: each pair starts the app (as a player
+/// does, with no arguments and a fresh data folder, ended by SIGTERM once its first frame, the start-up
+/// scene's splash, is shown; or scripted with --smoke) and this program's own raw window (open a window, load a
 /// font, draw one frame of a few shapes and a line of text), in alternating order, each a new process. Both stamp
 /// their first frame as milliseconds since their process started; the medians and their ratio are reported, with
 /// the milestones of each (Main entered, window open, and the app's scene built).
 /// </summary>
 internal static partial class Program
 {
-    private const string Usage = "Usage: Polyfit.Bench.Startup [--pairs N] [--app PATH]   (internal: --raw)";
+    private const string Usage = "Usage: Polyfit.Bench.Startup [--pairs N] [--app PATH] [--scripted]   (internal: --raw)";
 
     private static int Main(string[] args)
     {
@@ -27,6 +28,7 @@ internal static partial class Program
         }
 
         var pairs = 9;
+        var scripted = false;
         var app = Path.Combine(AppContext.BaseDirectory, "Polyfit.App"); // the plain build next to this one
         for (var i = 0; i < args.Length; i++)
         {
@@ -34,6 +36,10 @@ internal static partial class Program
             {
                 pairs = n;
                 i++;
+            }
+            else if (args[i] == "--scripted")
+            {
+                scripted = true;
             }
             else if (args[i] == "--app" && i + 1 < args.Length && File.Exists(args[i + 1]))
             {
@@ -50,7 +56,9 @@ internal static partial class Program
         var self = Path.Combine(AppContext.BaseDirectory, "Polyfit.Bench.Startup");
         Console.WriteLine($"Polyfit start-up benchmark: {pairs} pairs of the app and a raw Raylib-cs window, first frame since process start");
         var compiled = File.Exists(Path.Combine(Path.GetDirectoryName(app)!, "Polyfit.App.r2r.dll")) ? "published: self-contained, ReadyToRun composite" : "not ReadyToRun";
-        Console.WriteLine($"app: {app} ({compiled})");
+        Console.WriteLine($"app: {app} ({compiled}), " + (scripted
+            ? "scripted start: --smoke 0.2 --data-dir FRESH"
+            : "a player's start: no arguments, $POLYFIT_DATA_DIR=FRESH, SIGTERM once the first frame is shown"));
         Console.WriteLine($"load before: {Load()}");
         var appFirst = new List<double>();
         var rawFirst = new List<double>();
@@ -59,7 +67,7 @@ internal static partial class Program
         var window = new List<double>();
         var rawWindow = new List<double>();
         var scene = new List<double>();
-        Run(app, ["--smoke", "0.2", "--data-dir", Fresh()], out _); // warms the disk cache; not counted
+        RunApp(app, scripted, out _); // warms the disk cache; not counted
         Run(self, ["--raw"], out _);
         for (var i = 0; i < pairs; i++)
         {
@@ -68,9 +76,7 @@ internal static partial class Program
             {
                 if ((k == 0) == appFirstInPair)
                 {
-                    var data = Fresh();
-                    var output = Run(app, ["--smoke", "0.2", "--data-dir", data], out var code);
-                    Directory.Delete(data, true);
+                    var output = RunApp(app, scripted, out var code);
                     if (code != 0 || Stamp(output, "First frame shown") is not { } first)
                     {
                         Console.Error.WriteLine("The app did not report its first frame:\n" + output);
@@ -108,6 +114,78 @@ internal static partial class Program
     }
 
     private static string Fresh() => Path.Combine(Path.GetTempPath(), "polyfit-startup-" + Guid.NewGuid().ToString("N"));
+
+    // The app with a fresh data folder, so the start of a first run; scripted, it ends itself after 0.2 s,
+    // else it is ended as a desktop ends it (SIGTERM, its usual quit) once its first frame is reported.
+    private static string RunApp(string app, bool scripted, out int exitCode)
+    {
+        var data = Fresh();
+        try
+        {
+            return scripted
+                ? Run(app, ["--smoke", "0.2", "--data-dir", data], out exitCode)
+                : RunUntilFirstFrame(app, data, out exitCode);
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, true);
+            }
+        }
+    }
+
+    private static string RunUntilFirstFrame(string app, string data, out int exitCode)
+    {
+        var start = new ProcessStartInfo(app) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["POLYFIT_PROMPTS"] = "off";
+        start.Environment["POLYFIT_VERBOSE"] = "1";
+        start.Environment["POLYFIT_DATA_DIR"] = data;
+        using var process = Process.Start(start)!;
+        var output = new System.Text.StringBuilder();
+        var shown = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+
+            if (e.Data?.Contains("First frame shown", StringComparison.Ordinal) == true)
+            {
+                shown.Set();
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (shown.Wait(TimeSpan.FromSeconds(20)))
+        {
+            _ = Kill(process.Id, 15);
+        }
+
+        if (!process.WaitForExit(20_000))
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        process.WaitForExit(); // the last lines
+        exitCode = process.ExitCode;
+        lock (output)
+        {
+            return output.ToString();
+        }
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int Kill(int pid, int signal);
 
     private static string Run(string program, string[] args, out int exitCode)
     {

@@ -28,6 +28,16 @@ internal sealed class AppOptions
     /// <summary>The options in <paramref name="args"/>, or false with the first fault in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out AppOptions options, out string error)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Count == 0)
+        {
+            // A player's launch: the defaults, without making the parser (its first use costs ~20 ms of the
+            // start-up, most of it in loading its texts).
+            options = new AppOptions();
+            error = "";
+            return true;
+        }
+
         var result = Syntax.Root.Parse(args, Syntax.Configuration);
         options = new AppOptions();
         if (result.Errors.Count > 0)

@@ -21,12 +21,14 @@ internal static class Program
         RaylibHost.Prepare(); // the display is probed while the command line is read
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
+            RaylibHost.Unprepare();
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(AppOptions.HelpText());
             return ExitUsage;
         }
         if (options.ShowHelp)
         {
+            RaylibHost.Unprepare();
             Console.WriteLine(AppOptions.HelpText());
             return ExitOk;
         }
@@ -34,6 +36,7 @@ internal static class Program
         Log.ConsoleLevel = options.Verbose || Environment.GetEnvironmentVariable("POLYFIT_VERBOSE") == "1" ? LogLevel.Info : LogLevel.Warning;
         if (options.ListPacks)
         {
+            RaylibHost.Unprepare();
             return ListPacks(options);
         }
 

@@ -52,6 +52,18 @@ internal static unsafe class DisplayProbe
     }
 
     /// <summary>
+    /// For a run that opens no window after all: waits for a probe <see cref="Start"/>ed and not taken, and lets
+    /// its connection go, so the process never ends while the worker is loading the driver.
+    /// </summary>
+    public static void Abandon()
+    {
+        if (Interlocked.Exchange(ref early, null) is { } started)
+        {
+            started.GetAwaiter().GetResult().Release();
+        }
+    }
+
+    /// <summary>
     /// True when a window can be opened (the answer of a probe <see cref="Start"/>ed earlier, if any). On success
     /// the probe's own connection stays open until <paramref name="release"/> is called after the window is up:
     /// an X server with no client left resets itself, and a window opened during that reset fails to find the

@@ -258,6 +258,9 @@ public sealed class RaylibHost : IDisposable
         _ = Task.Run(() => ProcessStart.Value);
     }
 
+    /// <summary>Ends what <see cref="Prepare"/> started, for a run that opens no window after all.</summary>
+    public static void Unprepare() => DisplayProbe.Abandon();
+
     public RenderStats LastRenderStats => renderer.LastStats;
 
     /// <summary>Time the engine's own frame (input to draw list) took last, without the drawing.</summary>

@@ -43,9 +43,9 @@ public class AppOptionsTests
     {
         Assert.True(AppOptions.TryParse([], out var o, out _));
         Assert.Equal(
-            (null, null, null, null, null, null, null, null, null, null, null, null, false, false, false),
+            (null, null, null, null, null, null, null, null, null, null, null, null, false, false, false, false),
             (o.Scene, o.DataDir, o.FontPath, o.SmokeSeconds, o.ScreenshotPath, o.WindowSize, o.CataloguePath, o.Level, o.SolutionPath,
-                o.ShotsDir, o.LayoutPath, o.ConfigDir, o.NoAds, o.ListPacks, o.ShowHelp));
+                o.ShotsDir, o.LayoutPath, o.ConfigDir, o.NoAds, o.ListPacks, o.ShowHelp, o.Verbose));
     }
 
     [Theory]
