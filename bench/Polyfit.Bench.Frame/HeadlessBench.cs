@@ -98,9 +98,17 @@ internal static class HeadlessBench
         }
         finally
         {
-            if (Directory.Exists(data))
+            try
             {
-                Directory.Delete(data, true);
+                if (Directory.Exists(data))
+                {
+                    Directory.Delete(data, true);
+                }
+            }
+            catch (IOException e)
+            {
+                // A worker may still be writing a music render there; the figures stand.
+                Console.Error.WriteLine("Could not remove " + data + ": " + e.Message);
             }
         }
     }
