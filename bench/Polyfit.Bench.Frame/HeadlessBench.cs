@@ -59,7 +59,7 @@ internal static class HeadlessBench
 
             Console.WriteLine();
             Console.WriteLine("Headless host, engine CPU time per frame while a piece is dragged");
-            Console.WriteLine("kind              level                                            update                 layout                 draw list              total                  bytes/frame  frames allocating");
+            Console.WriteLine("kind              level                                            update                 layout                 draw list              total                  bytes/frame  frames allocating        traversal rebuilt");
             var allocationFree = true;
             foreach ((var kind, var pack, var level) in levels)
             {
@@ -145,10 +145,12 @@ internal static class HeadlessBench
         var draw = new Samples(options.Frames);
         var total = new Samples(options.Frames);
         var bytes = new Samples(options.Frames);
+        var plans = 0;
         for (var i = 0; i < options.Warmup + options.Frames; i++)
         {
             host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var builds = host.Runtime.Ui.PlanBuilds;
             var start = Stopwatch.GetTimestamp();
             host.Step();
             var end = Stopwatch.GetTimestamp();
@@ -157,6 +159,8 @@ internal static class HeadlessBench
             {
                 continue;
             }
+
+            plans += host.Runtime.Ui.PlanBuilds - builds;
 
             update.Add(Ms(start, probe.LateUpdateEnd));
             layout.Add(Ms(probe.LateUpdateEnd, probe.LayoutEnd));
@@ -175,7 +179,7 @@ internal static class HeadlessBench
         host.Input.RemovePointer(DragScript.PointerId);
         host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind,-17} {BenchLevels.Describe(level),-48} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)"));
+            $"{kind,-17} {BenchLevels.Describe(level),-48} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)  {plans}"));
         return bytes.CountAbove(0) == 0;
     }
 
