@@ -39,6 +39,9 @@ public sealed class RectTransform
 
     internal static void Invalidate() => version++;
 
+    /// <summary>The object moved under another parent (or became a root).</summary>
+    internal void ParentChanged() => Changed();
+
     private void Changed()
     {
         changed = true;
@@ -247,13 +250,20 @@ public sealed class RectTransform
             return;
         }
 
+        if (!changed)
+        {
+            // The parent is the one of the last computation: a new one marks this rect changed.
+            var last = cachedParent;
+            last?.Refresh();
+            if (last == null || last.stamp == parentStamp)
+            {
+                cachedVersion = version;
+                return;
+            }
+        }
+
         var parent = Parent;
         parent?.Refresh();
-        if (!changed && parent == cachedParent && (parent == null || parent.stamp == parentStamp))
-        {
-            cachedVersion = version;
-            return;
-        }
 
         Vector2 pSize, pMin;
         Matrix3x2 parentWorld;

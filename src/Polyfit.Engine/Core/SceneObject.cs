@@ -153,7 +153,7 @@ public sealed class SceneObject
         }
 
         runtime.hierarchyVersion++;
-        RectTransform.Invalidate();
+        Rect.ParentChanged();
         if (worldPositionStays)
         {
             Rect.RestoreWorld(world);

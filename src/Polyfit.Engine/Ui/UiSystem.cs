@@ -237,7 +237,7 @@ public sealed class UiSystem
 
     private void DrawNode(int index, float alpha, DrawList list, RectF clip)
     {
-        var node = planNodes[index];
+        ref readonly var node = ref planNodes[index];
         IClipper? clipper = null;
         var hideOwn = false;
         var comps = planComponents;
@@ -301,19 +301,19 @@ public sealed class UiSystem
         }
     }
 
-    // A graphic whose bounds miss the current clip (or the screen) adds nothing to the picture.
+    // A graphic whose bounds miss the current clip (or the screen) adds nothing to the picture. The world box
+    // of the local one is its centre's image grown by the matrix's absolute columns (the corners' min and max).
     private static bool Visible(Graphic g, RectF clip)
     {
         var b = g.LocalBounds;
         var m = g.Rect.WorldMatrix;
-        var p0 = Vector2.Transform(new Vector2(b.XMin, b.YMin), m);
-        var p1 = Vector2.Transform(new Vector2(b.XMax, b.YMin), m);
-        var p2 = Vector2.Transform(new Vector2(b.XMax, b.YMax), m);
-        var p3 = Vector2.Transform(new Vector2(b.XMin, b.YMax), m);
-        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
-        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var hx = MathF.Abs(b.Width) * 0.5f;
+        var hy = MathF.Abs(b.Height) * 0.5f;
+        var c = Vector2.Transform(new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f), m);
         // One pixel of slack for the anti-aliased rim.
-        return max.X >= clip.XMin - 1 && min.X <= clip.XMax + 1 && max.Y >= clip.YMin - 1 && min.Y <= clip.YMax + 1;
+        var ex = MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy + 1;
+        var ey = MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy + 1;
+        return c.X + ex >= clip.XMin && c.X - ex <= clip.XMax && c.Y + ey >= clip.YMin && c.Y - ey <= clip.YMax;
     }
 
     /// <summary>The object of the topmost graphic under a screen point that takes hits, or null.</summary>
