@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
+using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 
@@ -47,6 +48,7 @@ internal static class HeadlessBench
             var probe = new SceneObject("frame_probe").AddComponent<FrameProbe>();
             host.Runtime.Ui.LayoutStage += probe.OnLayout;
             host.Step();
+            WaitForMusic(host, parts);
 
             var levels = BenchLevels.Largest(parts.Game.BundleInfos);
             if (levels.Count == 0)
@@ -57,7 +59,7 @@ internal static class HeadlessBench
 
             Console.WriteLine();
             Console.WriteLine("Headless host, engine CPU time per frame while a piece is dragged");
-            Console.WriteLine("kind              level                                            update                 layout                 draw list              total                  bytes/frame  frames allocating");
+            Console.WriteLine("kind              level                                            update                 layout                 draw list              total                  bytes/frame  frames allocating        traversal rebuilt");
             var allocationFree = true;
             foreach ((var kind, var pack, var level) in levels)
             {
@@ -72,9 +74,19 @@ internal static class HeadlessBench
             parts.Game.numLevelsForGift = giftLevel.LevelIndex + 1;
             parts.Game.StartLevel(giftPack, giftLevel);
             host.Advance(1f);
+
+            // The level was played above: its drag ended with a drop that can leave the piece on the board away
+            // from its place, over another piece's (the game then rightly refuses that piece). The board is
+            // cleared first, as the player's reset does, and then every piece goes to its place.
+            parts.Game.ResetActiveLevel();
             foreach (var shape in giftLevel.Shapes)
             {
                 parts.Game.SetShapePlaced(shape, shape.Anchor);
+            }
+
+            if (!parts.Game.IsActiveLevelCompleted)
+            {
+                Console.Error.WriteLine("The gift level did not complete: the popup figures are not those of the popup");
             }
 
             Idle(options, host, $"popup after {giftKind} with the gift sequence", warmup: 90);
@@ -86,11 +98,38 @@ internal static class HeadlessBench
         }
         finally
         {
-            if (Directory.Exists(data))
+            try
             {
-                Directory.Delete(data, true);
+                if (Directory.Exists(data))
+                {
+                    Directory.Delete(data, true);
+                }
+            }
+            catch (IOException e)
+            {
+                // A worker may still be writing a music render there; the figures stand.
+                Console.Error.WriteLine("Could not remove " + data + ": " + e.Message);
             }
         }
+    }
+
+    // The music tracks are rendered on worker threads in real time, while the bench runs game time far faster: left
+    // alone, the music player would still be polling an empty folder (and the workers competing for the cores)
+    // during the measured frames, which a player never sees. The game plays music once they are ready.
+    private static void WaitForMusic(HeadlessHost host, MainSceneParts parts)
+    {
+        var tracks = parts.Music?.GetComponent<MusicTracks>();
+        var clock = Stopwatch.StartNew();
+        while (tracks is { Pending: > 0 } && clock.Elapsed < TimeSpan.FromSeconds(120))
+        {
+            host.Step();
+            Thread.Sleep(10);
+        }
+
+        host.Advance(1f);
+        var playing = parts.Music?.Source?.IsPlaying == true;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"Music tracks ready after {clock.Elapsed.TotalSeconds:0.0} s; music {(playing ? "playing" : "not playing")}"));
     }
 
     private static bool Measure(Options options, HeadlessHost host, MainSceneParts parts, FrameProbe probe, string kind, PackInfo pack, LevelData level)
@@ -106,10 +145,12 @@ internal static class HeadlessBench
         var draw = new Samples(options.Frames);
         var total = new Samples(options.Frames);
         var bytes = new Samples(options.Frames);
+        var plans = 0;
         for (var i = 0; i < options.Warmup + options.Frames; i++)
         {
             host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
+            var builds = host.Runtime.Ui.PlanBuilds;
             var start = Stopwatch.GetTimestamp();
             host.Step();
             var end = Stopwatch.GetTimestamp();
@@ -118,6 +159,8 @@ internal static class HeadlessBench
             {
                 continue;
             }
+
+            plans += host.Runtime.Ui.PlanBuilds - builds;
 
             update.Add(Ms(start, probe.LateUpdateEnd));
             layout.Add(Ms(probe.LateUpdateEnd, probe.LayoutEnd));
@@ -136,7 +179,7 @@ internal static class HeadlessBench
         host.Input.RemovePointer(DragScript.PointerId);
         host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind,-17} {BenchLevels.Describe(level),-48} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)"));
+            $"{kind,-17} {BenchLevels.Describe(level),-48} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)  {plans}"));
         return bytes.CountAbove(0) == 0;
     }
 

@@ -313,6 +313,7 @@ internal static class Program
             ("bitboard", new SolveOptions()),
             ("bitboard, no sym", new SolveOptions { Symmetry = false }),
             ("bitboard, no memo", new SolveOptions { Memo = false }),
+            ("bitboard, fewest", new SolveOptions { FewestPlacements = true, Symmetry = false }),
             ("links", new SolveOptions { Bitboard = false }),
             ("links, no look", new SolveOptions { Bitboard = false, Lookahead = false }),
             ("links, no memo", new SolveOptions { Bitboard = false, Memo = false }),

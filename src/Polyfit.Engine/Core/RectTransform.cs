@@ -10,8 +10,11 @@ namespace Polyfit.Engine;
 /// </summary>
 public sealed class RectTransform
 {
-    // Any change anywhere bumps the version; cached rects and matrices are recomputed lazily on the next read.
+    // Any change anywhere bumps the version, so a read whose cache is of this version is O(1). Past that, a node
+    // recomputes only when its own values changed, its parent is another, or the parent's rect or world did (its
+    // stamp moved): moving one piece costs its own subtree, not every node's matrices.
     private static long version = 1;
+    private static long stamps;
 
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
@@ -22,6 +25,10 @@ public sealed class RectTransform
     private float rotation;
 
     private long cachedVersion;
+    private bool changed = true;
+    private long stamp;
+    private long parentStamp;
+    private RectTransform? cachedParent;
     private RectF cachedRect;
     private Matrix3x2 cachedLocal;
     private Matrix3x2 cachedWorld;
@@ -32,20 +39,29 @@ public sealed class RectTransform
 
     internal static void Invalidate() => version++;
 
+    /// <summary>The object moved under another parent (or became a root).</summary>
+    internal void ParentChanged() => Changed();
+
+    private void Changed()
+    {
+        changed = true;
+        version++;
+    }
+
     public RectTransform? Parent => SceneObject.Parent?.Rect;
 
-    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Invalidate(); } }
-    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Invalidate(); } }
-    public Vector2 Pivot { get => pivot; set { pivot = value; Invalidate(); } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Invalidate(); } }
-    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Invalidate(); } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; Invalidate(); } }
+    public Vector2 AnchorMin { get => anchorMin; set { anchorMin = value; Changed(); } }
+    public Vector2 AnchorMax { get => anchorMax; set { anchorMax = value; Changed(); } }
+    public Vector2 Pivot { get => pivot; set { pivot = value; Changed(); } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Changed(); } }
+    public Vector2 SizeDelta { get => sizeDelta; set { sizeDelta = value; Changed(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Changed(); } }
 
     /// <summary>Rotation about z in degrees, counter-clockwise.</summary>
-    public float Rotation { get => rotation; set { rotation = value; Invalidate(); } }
+    public float Rotation { get => rotation; set { rotation = value; Changed(); } }
 
     /// <summary>Sets both anchors at once.</summary>
-    public void SetAnchors(Vector2 min, Vector2 max) { anchorMin = min; anchorMax = max; Invalidate(); }
+    public void SetAnchors(Vector2 min, Vector2 max) { anchorMin = min; anchorMax = max; Changed(); }
 
     /// <summary>Stretches over the parent: anchors 0..1 and zero offsets.</summary>
     public void Stretch()
@@ -54,7 +70,7 @@ public sealed class RectTransform
         anchorMax = Vector2.One;
         sizeDelta = Vector2.Zero;
         anchoredPosition = Vector2.Zero;
-        Invalidate();
+        Changed();
     }
 
     public Vector2 OffsetMin
@@ -65,7 +81,7 @@ public sealed class RectTransform
             var offsetMax = OffsetMax;
             sizeDelta = offsetMax - value;
             anchoredPosition = value + sizeDelta * pivot;
-            Invalidate();
+            Changed();
         }
     }
 
@@ -77,7 +93,7 @@ public sealed class RectTransform
             var offsetMin = OffsetMin;
             sizeDelta = value - offsetMin;
             anchoredPosition = offsetMin + sizeDelta * pivot;
-            Invalidate();
+            Changed();
         }
     }
 
@@ -94,7 +110,7 @@ public sealed class RectTransform
     {
         var p = ParentSize;
         sizeDelta = size - p * (anchorMax - anchorMin);
-        Invalidate();
+        Changed();
     }
 
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
@@ -109,14 +125,14 @@ public sealed class RectTransform
             sizeDelta.Y = size - p.Y * (anchorMax.Y - anchorMin.Y);
         }
 
-        Invalidate();
+        Changed();
     }
 
     /// <summary>The pivot's position in the parent's local space (the parent's pivot is the origin).</summary>
     public Vector2 LocalPosition
     {
         get { Refresh(); return cachedLocal.Translation; }
-        set { anchoredPosition += value - LocalPosition; Invalidate(); }
+        set { anchoredPosition += value - LocalPosition; Changed(); }
     }
 
     public Matrix3x2 LocalMatrix { get { Refresh(); return cachedLocal; } }
@@ -207,7 +223,7 @@ public sealed class RectTransform
         sizeDelta = o.sizeDelta;
         localScale = o.localScale;
         rotation = o.rotation;
-        Invalidate();
+        Changed();
     }
 
     internal readonly record struct WorldPlacement(Vector2 Position, Vector2 Scale, float Rotation);
@@ -223,7 +239,7 @@ public sealed class RectTransform
             parentScale.Y == 0 ? w.Scale.Y : w.Scale.Y / parentScale.Y,
             localScale.Z);
         rotation = w.Rotation - parentRot;
-        Invalidate();
+        Changed();
         Position = w.Position;
     }
 
@@ -234,15 +250,29 @@ public sealed class RectTransform
             return;
         }
 
+        if (!changed)
+        {
+            // The parent is the one of the last computation: a new one marks this rect changed.
+            var last = cachedParent;
+            last?.Refresh();
+            if (last == null || last.stamp == parentStamp)
+            {
+                cachedVersion = version;
+                return;
+            }
+        }
+
         var parent = Parent;
+        parent?.Refresh();
+
         Vector2 pSize, pMin;
         Matrix3x2 parentWorld;
         if (parent != null)
         {
-            var pr = parent.Rect;
+            var pr = parent.cachedRect;
             pSize = pr.Size;
             pMin = pr.Min;
-            parentWorld = parent.WorldMatrix;
+            parentWorld = parent.cachedWorld;
         }
         else
         {
@@ -253,11 +283,21 @@ public sealed class RectTransform
         var size = pSize * (anchorMax - anchorMin) + sizeDelta;
         var anchorPoint = Vector2.Lerp(anchorMin, anchorMax, pivot);
         var pivotPoint = pMin + pSize * anchorPoint + anchoredPosition;
-        cachedRect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        var rect = new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         cachedLocal = Matrix3x2.CreateScale(localScale.X, localScale.Y)
                       * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f))
                       * Matrix3x2.CreateTranslation(pivotPoint);
-        cachedWorld = cachedLocal * parentWorld;
+        var world = cachedLocal * parentWorld;
+        // Values set again to what they were (layouts do every frame) leave the children's caches standing.
+        if (stamp == 0 || rect != cachedRect || world != cachedWorld)
+        {
+            cachedRect = rect;
+            cachedWorld = world;
+            stamp = ++stamps;
+        }
+        changed = false;
+        cachedParent = parent;
+        parentStamp = parent?.stamp ?? 0;
         cachedVersion = version;
     }
 }

@@ -9,6 +9,10 @@ public sealed class Runtime : IDisposable
     private static Runtime? current;
 
     internal readonly List<SceneObject> roots = [];
+
+    /// <summary>Moves whenever an object joins, leaves, moves in or changes its active state in the hierarchy, or
+    /// a component is added or removed: what the UI's recorded traversal depends on.</summary>
+    internal long hierarchyVersion;
     private readonly List<Component> components = [];
     private readonly List<Component> updateScratch = [];
     private readonly List<Component> pendingStart = [];
@@ -171,6 +175,7 @@ public sealed class Runtime : IDisposable
     {
         c.updateIndex = components.Count;
         components.Add(c);
+        hierarchyVersion++;
     }
 
     internal void Activate(Component c)
@@ -228,6 +233,7 @@ public sealed class Runtime : IDisposable
             }
 
             obj.activeInHierarchy = false;
+            hierarchyVersion++;
             Routines.StopAllOn(obj);
             foreach (var c in obj.components.ToArray())
             {
@@ -250,6 +256,7 @@ public sealed class Runtime : IDisposable
         }
 
         obj.activeInHierarchy = true;
+        hierarchyVersion++;
         foreach (var c in obj.components.ToArray())
         {
             if (!c.destroyed)
@@ -419,6 +426,7 @@ public sealed class Runtime : IDisposable
 
         c.destroyed = true;
         c.SceneObject.components.Remove(c);
+        hierarchyVersion++;
         Routines.StopAll(c);
         Routines.CancelInvokes(c, null);
         componentsDirty = true;
@@ -460,6 +468,7 @@ public sealed class Runtime : IDisposable
         }
         obj.components.Clear();
         obj.destroyed = true;
+        hierarchyVersion++;
         componentsDirty = true;
         foreach (var child in obj.Children.ToArray())
         {

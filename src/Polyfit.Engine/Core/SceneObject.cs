@@ -6,7 +6,7 @@ namespace Polyfit.Engine;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = [];
+    internal readonly List<SceneObject> children = [];
     internal readonly List<Component> components = [];
     private bool activeSelf = true;
     internal bool activeInHierarchy;
@@ -14,6 +14,10 @@ public sealed class SceneObject
     internal bool destroyed;
     internal bool keepAcrossLoads;
     internal readonly Runtime runtime;
+
+    // Where this root's subtree starts in the UI's recorded traversal, and of which hierarchy version.
+    internal int planIndex = -1;
+    internal long planVersion = -1;
 
     public string Name { get; set; }
     public int Layer { get; set; }
@@ -45,6 +49,7 @@ public sealed class SceneObject
             parent.children.Add(this);
             activeInHierarchy = parent.activeInHierarchy;
         }
+        runtime.hierarchyVersion++;
         _ = runHooks;
     }
 
@@ -93,6 +98,7 @@ public sealed class SceneObject
 
         list.RemoveAt(current);
         list.Insert(index, this);
+        runtime.hierarchyVersion++;
         RectTransform.Invalidate();
     }
 
@@ -146,7 +152,8 @@ public sealed class SceneObject
             runtime.roots.Add(this);
         }
 
-        RectTransform.Invalidate();
+        runtime.hierarchyVersion++;
+        Rect.ParentChanged();
         if (worldPositionStays)
         {
             Rect.RestoreWorld(world);
@@ -341,6 +348,7 @@ public sealed class SceneObject
             runtime.roots.Remove(this);
         }
 
+        runtime.hierarchyVersion++;
         RectTransform.Invalidate();
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Polyfit.Engine;
 
@@ -109,24 +110,138 @@ public sealed class UiSystem
         list.Clear();
         list.ScreenSize = ScreenSize;
         DrawnGraphics = 0;
+        if (planVersion != runtime.hierarchyVersion || planNodes.Length == 0)
+        {
+            BuildPlan();
+        }
+
         var screen = new RectF(0, 0, ScreenSize.X, ScreenSize.Y);
         var order = RootsInDrawOrder();
         for (var i = 0; i < order.Count; i++)
         {
             var root = order[i];
-            if (root.ActiveInHierarchy)
+            if (root.ActiveInHierarchy && root.planIndex >= 0 && root.planVersion == planVersion)
             {
-                DrawObject(root, 1f, list, screen);
+                DrawNode(root.planIndex, 1f, list, screen);
             }
         }
     }
 
-    private void DrawObject(SceneObject obj, float alpha, DrawList list, RectF clip)
+    // The traversal is recorded while the hierarchy stands (the same objects, active states, order and
+    // components): only the objects that draw, fade or clip, each with its components of those kinds and the
+    // extent of its subtree. A frame then walks that array instead of every object and component; what can
+    // change without touching the hierarchy (enabled flags, alphas, clips, bounds, a graphic's own fields) is
+    // read anew each frame.
+    private struct PlanNode
     {
+        public SceneObject Obj;
+        public int SpecialStart;
+        public int SpecialCount;
+        public int GraphicStart;
+        public int GraphicCount;
+        public int End;
+    }
+
+    private PlanNode[] planNodes = [];
+    private int planCount;
+    private Component[] planComponents = new Component[64];
+    private int planComponentCount;
+    private long planVersion = -1;
+
+    /// <summary>How often the recorded traversal was rebuilt (the hierarchy changed since the last draw list).</summary>
+    public int PlanBuilds { get; private set; }
+
+    private void BuildPlan()
+    {
+        planCount = 0;
+        planComponentCount = 0;
+        planVersion = runtime.hierarchyVersion;
+        PlanBuilds++;
+        if (planNodes.Length == 0)
+        {
+            planNodes = new PlanNode[256];
+        }
+
+        foreach (var root in runtime.roots)
+        {
+            root.planVersion = planVersion;
+            root.planIndex = root.ActiveInHierarchy ? PlanObject(root, true) : -1;
+        }
+    }
+
+    // Adds an object and its subtree; one that neither draws, fades nor clips is left out and its children
+    // stand in its place (a root is always kept, as the start of its range). Returns its index, or -1.
+    private int PlanObject(SceneObject obj, bool keep)
+    {
+        var comps = obj.components;
+        int specialStart = planComponentCount, graphicStart;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is GroupFade or IClipper)
+            {
+                AddPlanComponent(comps[i]);
+            }
+        }
+        graphicStart = planComponentCount;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic)
+            {
+                AddPlanComponent(comps[i]);
+            }
+        }
+        var index = -1;
+        if (keep || planComponentCount > specialStart)
+        {
+            if (planCount == planNodes.Length)
+            {
+                Array.Resize(ref planNodes, planCount * 2);
+            }
+
+            index = planCount++;
+            planNodes[index] = new PlanNode
+            {
+                Obj = obj,
+                SpecialStart = specialStart,
+                SpecialCount = graphicStart - specialStart,
+                GraphicStart = graphicStart,
+                GraphicCount = planComponentCount - graphicStart,
+            };
+        }
+        var children = obj.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveInHierarchy)
+            {
+                PlanObject(children[i], false);
+            }
+        }
+
+        if (index >= 0)
+        {
+            planNodes[index].End = planCount;
+        }
+
+        return index;
+    }
+
+    private void AddPlanComponent(Component c)
+    {
+        if (planComponentCount == planComponents.Length)
+        {
+            Array.Resize(ref planComponents, planComponentCount * 2);
+        }
+
+        planComponents[planComponentCount++] = c;
+    }
+
+    private void DrawNode(int index, float alpha, DrawList list, RectF clip)
+    {
+        ref readonly var node = ref planNodes[index];
         IClipper? clipper = null;
         var hideOwn = false;
-        var comps = obj.components;
-        for (var i = 0; i < comps.Count; i++)
+        var comps = planComponents;
+        for (var i = node.SpecialStart; i < node.SpecialStart + node.SpecialCount; i++)
         {
             if (comps[i] is GroupFade { Enabled: true } g)
             {
@@ -148,14 +263,10 @@ public sealed class UiSystem
 
         if (!hideOwn)
         {
-            for (var i = 0; i < comps.Count; i++)
+            for (var i = node.GraphicStart; i < node.GraphicStart + node.GraphicCount; i++)
             {
-                if (comps[i] is not Graphic { Enabled: true } graphic)
-                {
-                    continue;
-                }
-
-                if (!Visible(graphic, clip))
+                var graphic = Unsafe.As<Graphic>(comps[i]);
+                if (!graphic.Enabled || !Visible(graphic, clip))
                 {
                     continue;
                 }
@@ -166,7 +277,7 @@ public sealed class UiSystem
                 { graphic.Draw(list, alpha); }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    Log.Error($"[{graphic.GetType().Name}] Draw failed on {obj.Name}: {e.Message}");
+                    Log.Error($"[{graphic.GetType().Name}] Draw failed on {node.Obj.Name}: {e.Message}");
                     graphic.Enabled = false;
                 }
             }
@@ -179,13 +290,9 @@ public sealed class UiSystem
             list.PushClip(childClip);
             clipped = true;
         }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
+        for (var j = index + 1; j < node.End; j = planNodes[j].End)
         {
-            if (children[i].ActiveInHierarchy)
-            {
-                DrawObject(children[i], alpha, list, childClip);
-            }
+            DrawNode(j, alpha, list, childClip);
         }
 
         if (clipped)
@@ -194,19 +301,19 @@ public sealed class UiSystem
         }
     }
 
-    // A graphic whose bounds miss the current clip (or the screen) adds nothing to the picture.
+    // A graphic whose bounds miss the current clip (or the screen) adds nothing to the picture. The world box
+    // of the local one is its centre's image grown by the matrix's absolute columns (the corners' min and max).
     private static bool Visible(Graphic g, RectF clip)
     {
         var b = g.LocalBounds;
         var m = g.Rect.WorldMatrix;
-        var p0 = Vector2.Transform(new Vector2(b.XMin, b.YMin), m);
-        var p1 = Vector2.Transform(new Vector2(b.XMax, b.YMin), m);
-        var p2 = Vector2.Transform(new Vector2(b.XMax, b.YMax), m);
-        var p3 = Vector2.Transform(new Vector2(b.XMin, b.YMax), m);
-        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
-        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var hx = MathF.Abs(b.Width) * 0.5f;
+        var hy = MathF.Abs(b.Height) * 0.5f;
+        var c = Vector2.Transform(new Vector2(b.X + b.Width * 0.5f, b.Y + b.Height * 0.5f), m);
         // One pixel of slack for the anti-aliased rim.
-        return max.X >= clip.XMin - 1 && min.X <= clip.XMax + 1 && max.Y >= clip.YMin - 1 && min.Y <= clip.YMax + 1;
+        var ex = MathF.Abs(m.M11) * hx + MathF.Abs(m.M21) * hy + 1;
+        var ey = MathF.Abs(m.M12) * hx + MathF.Abs(m.M22) * hy + 1;
+        return c.X + ex >= clip.XMin && c.X - ex <= clip.XMax && c.Y + ey >= clip.YMin && c.Y - ey <= clip.YMax;
     }
 
     /// <summary>The object of the topmost graphic under a screen point that takes hits, or null.</summary>

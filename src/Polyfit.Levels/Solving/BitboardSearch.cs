@@ -36,8 +36,10 @@ internal sealed unsafe class BitboardSearch
     private const int Probes = 4096;
     private const double SmallTree = 1e5;
 
-    // Threads of a split search when the options leave the number open.
+    // Threads of a split search when the options leave the number open, and the nodes searched on
+    // one thread before the tree is split (about 10 ms).
     private const int DefaultThreads = 8;
+    private const long SplitAfter = 200_000;
 
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
@@ -192,7 +194,8 @@ internal sealed unsafe class BitboardSearch
         var sweeps = layout.Places != null && cells >= ProbeMinCells ? 8 : 1;
         var first = Build(links, layout, keys, SweepOrder(layout, 0));
         var best = first;
-        if (sweeps > 1 && first.EstimateTree(Probes / 64, 0x5EED) >= SmallTree)
+        var large = sweeps > 1 && first.EstimateTree(Probes / 64, 0x5EED) >= SmallTree;
+        if (large)
         {
             // Not a small tree at a first glance: every sweep estimated on a thread of its own (the
             // estimates depend on their seeds only), the first smallest taken.
@@ -210,10 +213,15 @@ internal sealed unsafe class BitboardSearch
         best!.AllocateMemo(links.OptionCount);
         var chosen = best.position;
         best.reducedBuild = () => BuildReduced(links, layout, keys, chosen);
-        if (sweeps > 1)
+        if (large)
         {
+            // Small trees are searched faster than threads start.
             var original = best;
             best.copyBuild = () => new BitboardSearch(original);
+        }
+
+        if (sweeps > 1)
+        {
             best.portfolioBuild = () => [.. Enumerable.Range(0, sweeps).Select(s =>
             {
                 var search = Build(links, layout, keys, SweepOrder(layout, s));
@@ -470,12 +478,19 @@ internal sealed unsafe class BitboardSearch
         var threads = options.Threads > 0 ? options.Threads : Math.Min(Environment.ProcessorCount, DefaultThreads);
         if (threads > 1 && options.NodeBudget == long.MaxValue && copyBuild != null)
         {
+            // One search first, with a small budget: most trees end sooner than threads start.
+            var trial = Solve(options with { NodeBudget = SplitAfter, Threads = 1 });
+            if (trial.Status != SolveStatus.BudgetExceeded)
+            {
+                return trial;
+            }
+
             while (copies.Length < threads)
             {
                 copies = [.. copies, copyBuild()];
             }
 
-            return SplitSearch.Run(this, copies.AsSpan(0, threads).ToArray(), options);
+            return SplitSearch.Run(this, copies.AsSpan(0, threads).ToArray(), options, trial.Nodes, trial.Updates);
         }
 
         Begin(options, initialCount);
@@ -592,9 +607,10 @@ internal sealed unsafe class BitboardSearch
         /// <summary>Parts after this one are not needed.</summary>
         public volatile int Cutoff;
 
-        public static SolveResult Run(BitboardSearch root, BitboardSearch[] workers, SolveOptions options)
+        public static SolveResult Run(BitboardSearch root, BitboardSearch[] workers, SolveOptions options, long spentNodes, long spentTests)
         {
             var parts = Cut(root, workers.Length * PartsPerThread, out var cutNodes);
+            cutNodes += spentNodes;
             var shared = new SplitSearch(parts, options.SolutionLimit);
             var runs = new Task[workers.Length];
             for (var w = 0; w < workers.Length; w++)
@@ -605,7 +621,7 @@ internal sealed unsafe class BitboardSearch
             }
 
             Task.WaitAll(runs);
-            return shared.Merge(options, cutNodes, workers.Sum(w => w.nodesSpent), workers.Sum(w => w.testsSpent));
+            return shared.Merge(options, cutNodes, workers.Sum(w => w.nodesSpent), spentTests + workers.Sum(w => w.testsSpent));
         }
 
         // The open states a few levels down, in search order: levels are added until there are enough.

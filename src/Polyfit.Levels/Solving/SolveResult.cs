@@ -87,10 +87,11 @@ public readonly record struct SolveOptions
     public bool DeadCells { get; init; } = true;
 
     /// <summary>
-    /// Bitboards, boards of 100 cells or more, without a node budget: threads that search the parts of
-    /// the tree cut a few levels down, in the order one search meets them (0: as many as the machine
-    /// has, up to 8; 1: one search). The count, the status and the solutions kept are the same as one
-    /// search's; only <see cref="SolveResult.Nodes"/> varies, by the work on parts found not needed.
+    /// Bitboards, boards of 100 cells or more, without a node budget, when one search has not ended
+    /// within 200,000 nodes: threads that search the parts of the tree cut a few levels down, in the
+    /// order one search meets them (0: as many as the machine has, up to 8; 1: one search). The count,
+    /// the status and the solutions kept are the same as one search's; only
+    /// <see cref="SolveResult.Nodes"/> varies, by the work on parts found not needed.
     /// </summary>
     public int Threads { get; init; }
 

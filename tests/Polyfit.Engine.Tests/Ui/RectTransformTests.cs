@@ -145,4 +145,70 @@ public class RectTransformTests
         Assert.Equal(height, child.Rect.Size.Y, Eps);
         Assert.Equal(new Vector2(minX, minY), child.Rect.AnchorMin);
     }
+
+    public static TheoryData<string> ChangesAbove => new()
+    {
+        "move the root", "scale the middle", "turn the middle", "resize the parent", "move the parent's pivot",
+        "anchors of the middle", "reparent without keeping the world", "make it a root", "set a value to what it was",
+    };
+
+    /// <summary>
+    /// A node's cached rect and world follow any change above it, read right after the change with nothing in
+    /// between read first, exactly as a fresh copy of the same hierarchy computes them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void ACachedNode_FollowsAChangeAbove_AsAFreshCopyComputesIt(string change)
+    {
+        using var f = new EngineFixture();
+        var root = Root();
+        var middle = new SceneObject("middle", root);
+        middle.Rect.Stretch();
+        middle.Rect.SizeDelta = new Vector2(-40, -20);
+        var parent = UiFixture.Box("parent", middle, 30, 20, 120, 80);
+        var leaf = new SceneObject("leaf", parent);
+        leaf.Rect.SetAnchors(new Vector2(0.25f, 0f), new Vector2(1f, 0.5f));
+        leaf.Rect.SizeDelta = new Vector2(-6, 4);
+        var other = UiFixture.Box("other", root, 200, 100, 50, 50);
+        _ = leaf.Rect.WorldMatrix; // every cache on the path filled
+        _ = other.Rect.WorldMatrix;
+
+        switch (change)
+        {
+            case "move the root":
+                root.Rect.AnchoredPosition += new Vector2(7, -3);
+                break;
+            case "scale the middle":
+                middle.Rect.LocalScale = new Vector3(2, 0.5f, 1);
+                break;
+            case "turn the middle":
+                middle.Rect.Rotation = 30;
+                break;
+            case "resize the parent":
+                parent.Rect.SizeDelta += new Vector2(40, -10);
+                break;
+            case "move the parent's pivot":
+                parent.Rect.Pivot = new Vector2(1, 0);
+                break;
+            case "anchors of the middle":
+                middle.Rect.SetAnchors(new Vector2(0.1f, 0.2f), new Vector2(0.9f, 0.7f));
+                break;
+            case "reparent without keeping the world":
+                leaf.SetParent(other, worldPositionStays: false);
+                break;
+            case "make it a root":
+                leaf.SetParent(null, worldPositionStays: false);
+                break;
+            case "set a value to what it was":
+                middle.Rect.SizeDelta = middle.Rect.SizeDelta;
+                break;
+        }
+
+        var world = leaf.Rect.WorldMatrix;
+        var rect = leaf.Rect.Rect;
+        var copy = SceneObject.Clone(leaf.Parent == null ? leaf : root);
+        var fresh = (leaf.Parent == null ? copy : copy.Find("middle/parent/leaf") ?? copy.Find("other/leaf"))!.Rect;
+        Assert.Equal(fresh.WorldMatrix, world);
+        Assert.Equal(fresh.Rect, rect);
+    }
 }
