@@ -106,6 +106,7 @@ internal sealed unsafe class BitboardSearch
     private bool deadCells;
     private long nodesSpent;                 // over the parts of a split search this copy took
     private long testsSpent;
+    private long prunedSpent;
 
     private BitboardSearch(int optionCount, int[] candidateStart, Candidate[] candidates, int[] initialCount, ulong[] full,
         ulong[] optionHash, ulong[] optionCheck)
@@ -490,7 +491,7 @@ internal sealed unsafe class BitboardSearch
                 copies = [.. copies, copyBuild()];
             }
 
-            return SplitSearch.Run(this, copies.AsSpan(0, threads).ToArray(), options, trial.Nodes, trial.Updates);
+            return SplitSearch.Run(this, copies.AsSpan(0, threads).ToArray(), options, trial);
         }
 
         Begin(options, initialCount);
@@ -607,10 +608,9 @@ internal sealed unsafe class BitboardSearch
         /// <summary>Parts after this one are not needed.</summary>
         public volatile int Cutoff;
 
-        public static SolveResult Run(BitboardSearch root, BitboardSearch[] workers, SolveOptions options, long spentNodes, long spentTests)
+        public static SolveResult Run(BitboardSearch root, BitboardSearch[] workers, SolveOptions options, SolveResult trial)
         {
             var parts = Cut(root, workers.Length * PartsPerThread, out var cutNodes);
-            cutNodes += spentNodes;
             var shared = new SplitSearch(parts, options.SolutionLimit);
             var runs = new Task[workers.Length];
             for (var w = 0; w < workers.Length; w++)
@@ -621,7 +621,8 @@ internal sealed unsafe class BitboardSearch
             }
 
             Task.WaitAll(runs);
-            return shared.Merge(options, cutNodes, workers.Sum(w => w.nodesSpent), spentTests + workers.Sum(w => w.testsSpent));
+            return shared.Merge(options, trial.Nodes + cutNodes + workers.Sum(w => w.nodesSpent), trial.Updates + workers.Sum(w => w.testsSpent),
+                trial.PrunedRegions + workers.Sum(w => w.prunedSpent));
         }
 
         // The open states a few levels down, in search order: levels are added until there are enough.
@@ -666,7 +667,7 @@ internal sealed unsafe class BitboardSearch
 
         private void Work(BitboardSearch worker, SolveOptions options)
         {
-            worker.nodesSpent = worker.testsSpent = 0;
+            worker.nodesSpent = worker.testsSpent = worker.prunedSpent = 0;
             while (true)
             {
                 var index = Interlocked.Increment(ref next) - 1;
@@ -678,6 +679,7 @@ internal sealed unsafe class BitboardSearch
                 var result = worker.SolvePart(parts[index], options, this, index);
                 worker.nodesSpent += result.Nodes;
                 worker.testsSpent += result.Updates;
+                worker.prunedSpent += result.PrunedRegions;
                 if (result.Status == SolveStatus.Cancelled && index > Cutoff)
                 {
                     continue;
@@ -702,7 +704,7 @@ internal sealed unsafe class BitboardSearch
         }
 
         // The answer one search would give: the parts in order, up to the one that reached the limit.
-        private SolveResult Merge(SolveOptions options, long cutNodes, long nodes, long tests)
+        private SolveResult Merge(SolveOptions options, long nodes, long tests, long pruned)
         {
             var status = SolveStatus.Exhausted;
             long solutions = 0, memoHits = 0;
@@ -737,7 +739,7 @@ internal sealed unsafe class BitboardSearch
                 }
             }
 
-            return new SolveResult(status, solutions, kept, cutNodes + nodes, tests, 0, memoHits, forced, choices);
+            return new SolveResult(status, solutions, kept, nodes, tests, pruned, memoHits, forced, choices);
         }
 
         public sealed record Part(ulong B0, ulong B1, ulong B2, ulong Hash, ulong Check, int[] Remaining, int[] Path, int[] Branches);

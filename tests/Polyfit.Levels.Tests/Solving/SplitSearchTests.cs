@@ -58,6 +58,9 @@ public class SplitSearchTests
         Assert.Equal(single.Solutions, split.Solutions);
         Assert.Equal((single.ForcedChoices, single.Choices), (split.ForcedChoices, split.Choices));
         Assert.True(split.Found);
+
+        // The cost adds up the parts' (dead-cell cuts included), not only the nodes.
+        Assert.Equal(single.PrunedRegions > 0, split.PrunedRegions > 0);
     }
 
     [Fact]
