@@ -132,6 +132,11 @@ internal static class HeadlessBench
             $"Music tracks ready after {clock.Elapsed.TotalSeconds:0.0} s; music {(playing ? "playing" : "not playing")}"));
     }
 
+    // Tiered compilation promotes the hot code on a background thread some time after it got hot: under a heavy
+    // load a warm-up counted in frames alone ended before it for the first level (squares measured 0.14 ms after
+    // 1,500 frames against 0.09 ms after 5,000, same minute, load 12). So the warm-up also lasts this long.
+    private static readonly TimeSpan MinimumWarmup = TimeSpan.FromSeconds(2);
+
     private static bool Measure(Options options, HeadlessHost host, MainSceneParts parts, FrameProbe probe, string kind, PackInfo pack, LevelData level)
     {
         parts.Game.StartLevel(pack, level);
@@ -146,7 +151,9 @@ internal static class HeadlessBench
         var total = new Samples(options.Frames);
         var bytes = new Samples(options.Frames);
         var plans = 0;
-        for (var i = 0; i < options.Warmup + options.Frames; i++)
+        var warming = Stopwatch.StartNew();
+        var warmupFrames = 0;
+        for (var measured = 0; measured < options.Frames;)
         {
             host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -155,10 +162,13 @@ internal static class HeadlessBench
             host.Step();
             var end = Stopwatch.GetTimestamp();
             var after = GC.GetAllocatedBytesForCurrentThread();
-            if (i < options.Warmup)
+            if (options.Warmup > 0 && (warmupFrames < options.Warmup || warming.Elapsed < MinimumWarmup))
             {
+                warmupFrames++;
                 continue;
             }
+
+            measured++;
 
             plans += host.Runtime.Ui.PlanBuilds - builds;
 

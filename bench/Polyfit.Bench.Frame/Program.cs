@@ -36,7 +36,7 @@ internal static class Program
         }
 
         Log.ConsoleLevel = LogLevel.Warning;
-        Console.WriteLine($"Polyfit frame benchmark: {options.Frames} frames after {options.Warmup} of warm-up, window {options.Size.X}x{options.Size.Y}, catalogue {options.CataloguePath}");
+        Console.WriteLine($"Polyfit frame benchmark: {options.Frames} frames after {options.Warmup} of warm-up{(options.Window || options.Warmup == 0 ? "" : " (and at least 2 s a level)")}, window {options.Size.X}x{options.Size.Y}, catalogue {options.CataloguePath}");
         return options.Window ? WindowBench.Run(options) : HeadlessBench.Run(options);
     }
 }
