@@ -42,6 +42,10 @@ internal sealed class RawFrame : IDisposable
     private readonly Dictionary<Picture, Texture2D> textures = [];
     private readonly Dictionary<(bool Bold, int Pixels), Font> fonts = [];
     private readonly List<(Graphic Graphic, int First)> drawn = [];
+
+    // Kept from frame to frame: a new one each frame made garbage enough for a collection every level, whose
+    // pauses fell into the measured frames of both sides.
+    private readonly Dictionary<int, Graphic> owner = [];
     private readonly Stack<Rectangle> clips = new();
     private readonly FontFiles? fontFiles;
     private readonly int[] codepoints = [.. TextCodepoints.Default];
@@ -65,7 +69,7 @@ internal sealed class RawFrame : IDisposable
         ops.Clear();
         vertices.Clear();
         Shapes = Texts = Textured = 0;
-        var owner = new Dictionary<int, Graphic>(drawn.Count);
+        owner.Clear();
         foreach (var (g, first) in drawn)
         {
             owner.TryAdd(first, g);
