@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
-using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 
@@ -113,23 +112,19 @@ internal static class HeadlessBench
         }
     }
 
-    // The music tracks are rendered on worker threads in real time, while the bench runs game time far faster: left
-    // alone, the music player would still be polling an empty folder (and the workers competing for the cores)
-    // during the measured frames, which a player never sees. The game plays music once they are ready.
+    // The tracks are rendered in real time while the bench runs game time far faster; the game plays music once
+    // they are ready.
     private static void WaitForMusic(HeadlessHost host, MainSceneParts parts)
     {
-        var tracks = parts.Music?.GetComponent<MusicTracks>();
-        var clock = Stopwatch.StartNew();
-        while (tracks is { Pending: > 0 } && clock.Elapsed < TimeSpan.FromSeconds(120))
+        var waited = BenchMusic.WaitForTracks(parts, () =>
         {
             host.Step();
-            Thread.Sleep(10);
-        }
-
+            return true;
+        });
         host.Advance(1f);
         var playing = parts.Music?.Source?.IsPlaying == true;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Music tracks ready after {clock.Elapsed.TotalSeconds:0.0} s; music {(playing ? "playing" : "not playing")}"));
+            $"Music tracks ready after {waited.TotalSeconds:0.0} s; music {(playing ? "playing" : "not playing")}"));
     }
 
     // Tiered compilation promotes the hot code on a background thread some time after it got hot: under a heavy
@@ -160,7 +155,7 @@ internal static class HeadlessBench
             host.Input.SetPointer(DragScript.PointerId, drag.Next(), true);
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var builds = host.Runtime.Ui.PlanBuilds;
-            var track = parts.Music?.Source?.Clip;
+            var track = BenchMusic.Track(parts);
             var start = Stopwatch.GetTimestamp();
             host.Step();
             var end = Stopwatch.GetTimestamp();
@@ -179,10 +174,7 @@ internal static class HeadlessBench
             layout.Add(Ms(probe.LateUpdateEnd, probe.LayoutEnd));
             draw.Add(Ms(probe.LayoutEnd, probe.DrawListEnd));
             total.Add(Ms(start, end));
-
-            // A track ending starts the next one, which reads the music folder again (a few hundred bytes once
-            // every two minutes of play): an event of the run like a button press, not a cost of the frame.
-            if (!ReferenceEquals(track, parts.Music?.Source?.Clip))
+            if (!ReferenceEquals(track, BenchMusic.Track(parts)))
             {
                 trackChanges++;
                 trackChangeBytes += after - allocated;
@@ -204,7 +196,7 @@ internal static class HeadlessBench
         host.Input.RemovePointer(DragScript.PointerId);
         host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kind,-17} {BenchLevels.Describe(level),-48} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)  {plans}{(trackChanges > 0 ? $"  (next music track started in {trackChanges} frame(s): {trackChangeBytes} B, counted apart)" : "")}"));
+            $"{kind,-17} {BenchLevels.Describe(level),-48} {update.Ms,-22} {layout.Ms,-22} {draw.Ms,-22} {total.Ms,-22} {bytes.Mean,11:0.0}  {bytes.CountAbove(0)} of {options.Frames} (max {bytes.Max:0} B)  {plans}{BenchMusic.Note(trackChanges, trackChangeBytes)}"));
         return bytes.CountAbove(0) == 0;
     }
 
@@ -214,20 +206,27 @@ internal static class HeadlessBench
         var total = new Samples(options.Frames);
         var bytes = new Samples(options.Frames);
         var trackChanges = 0;
+        long trackChangeBytes = 0;
         for (var i = 0; i < options.Frames; i++)
         {
             var allocated = GC.GetAllocatedBytesForCurrentThread();
-            var track = parts.Music?.Source?.Clip;
+            var track = BenchMusic.Track(parts);
             var start = Stopwatch.GetTimestamp();
             host.Step();
             total.Add(Ms(start, Stopwatch.GetTimestamp()));
-            var changed = !ReferenceEquals(track, parts.Music?.Source?.Clip);
-            trackChanges += changed ? 1 : 0;
-            bytes.Add(changed ? 0 : GC.GetAllocatedBytesForCurrentThread() - allocated);
+            var frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (!ReferenceEquals(track, BenchMusic.Track(parts)))
+            {
+                trackChanges++;
+                trackChangeBytes += frameBytes;
+                frameBytes = 0;
+            }
+
+            bytes.Add(frameBytes);
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}: {total.Ms} a frame, {bytes.Mean:0.0} bytes a frame, {bytes.CountAbove(0)} of {options.Frames} frames allocating (max {bytes.Max:0} B){(trackChanges > 0 ? $", the next music track started in {trackChanges} (counted apart)" : "")}"));
+            $"{what}: {total.Ms} a frame, {bytes.Mean:0.0} bytes a frame, {bytes.CountAbove(0)} of {options.Frames} frames allocating (max {bytes.Max:0} B){BenchMusic.Note(trackChanges, trackChangeBytes)}"));
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Engine.Raylib;
-using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 
@@ -56,15 +55,7 @@ internal static class WindowBench
         }
 
         host.RunFrame(); // the scene starts
-
-        // As headless: the music tracks are rendered on workers at the start; until they are in, the music player
-        // looks at its folder every few seconds and the workers compete for the cores.
-        var tracks = parts.Music?.GetComponent<MusicTracks>();
-        var waited = Stopwatch.StartNew();
-        while (tracks is { Pending: > 0 } && waited.Elapsed < TimeSpan.FromSeconds(120) && host.RunFrame())
-        {
-            Thread.Sleep(10);
-        }
+        BenchMusic.WaitForTracks(parts, host.RunFrame);
 
         Console.WriteLine();
         Console.WriteLine($"Raylib window {host.WindowSize.X}x{host.WindowSize.Y}, per frame while a piece is dragged (unpaced); game and raw frames alternate; {options.Warmup} pairs of warm-up, {options.Frames} measured");
