@@ -1,3 +1,5 @@
+using Polyfit.Formats;
+
 namespace Polyfit.Engine;
 
 /// <summary>The persistent data folder and whole-file text reads and writes. Failures are logged, never thrown.</summary>
@@ -41,39 +43,34 @@ public static class Storage
 
     public static bool Exists(string path) => File.Exists(path);
 
-    /// <summary>The longest file read whole, in characters: saves, catalogues and configuration are far smaller.</summary>
-    public const int MaxReadLength = 16 * 1024 * 1024;
+    /// <summary>The largest file read whole, in bytes: saves, catalogues and configuration are far smaller.</summary>
+    public const long MaxReadBytes = 16 * 1024 * 1024;
 
-    /// <summary>Reads a whole file; null when it is missing, longer than <see cref="MaxReadLength"/> or cannot be read.</summary>
-    public static string? ReadAllText(string path)
+    /// <summary>
+    /// Reads a whole file under the one rule of <see cref="SafeFile"/>: a regular file of at most
+    /// <paramref name="maxBytes"/>, opened without blocking. Nothing is logged; the caller says what the outcome
+    /// means to it.
+    /// </summary>
+    public static FileRead Read(string path, long maxBytes = MaxReadBytes)
     {
-        try
+        if (Fault(path, StorageOperation.Read) is { } fault)
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
+            return new FileRead(ReadStatus.Unreadable, null, fault);
+        }
 
-            using var reader = new StreamReader(path, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-            var text = new System.Text.StringBuilder();
-            var chunk = new char[8192];
-            int read;
-            while ((read = reader.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                text.Append(chunk, 0, read);
-                if (text.Length > MaxReadLength)
-                {
-                    Log.Error($"[Storage] Cannot read {path}: it is longer than {MaxReadLength} characters");
-                    return null;
-                }
-            }
-            return text.ToString();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        return SafeFile.ReadAllBytes(path, maxBytes);
+    }
+
+    /// <summary>Reads a whole file as text; null when it is missing or cannot be read (the second after an error line).</summary>
+    public static string? ReadAllText(string path, long maxBytes = MaxReadBytes)
+    {
+        var read = Read(path, maxBytes);
+        if (read.Status == ReadStatus.Unreadable)
         {
-            Log.Error($"[Storage] Cannot read {path}: {e.Message}");
-            return null;
+            Log.Error($"[Storage] Cannot read {path}: {read.Error}");
         }
+
+        return read.Text;
     }
 
     /// <summary>Writes a whole file through a temporary file in the same folder and an atomic replace,
@@ -90,40 +87,21 @@ public static class Storage
     }
 
     /// <summary>Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/> and moves it into
-    /// place, so a reader never sees half a file and a stop mid-write leaves the previous one. False with
-    /// <paramref name="error"/> saying why; nothing is logged.</summary>
+    /// place (see <see cref="SafeFile.TryReplace"/>). False with <paramref name="error"/> saying why; nothing is logged.</summary>
     public static bool TryReplace(string path, ReadOnlySpan<byte> bytes, out string? error)
     {
-        error = null;
-        string? temp = null;
-        try
+        if (Fault(path, StorageOperation.Write) is { } fault)
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-
-            temp = Path.Combine(dir ?? ".", "." + Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error = e.Message;
-            if (temp != null)
-            {
-                try
-                { File.Delete(temp); }
-                catch (IOException) { }
-                catch (UnauthorizedAccessException) { }
-            }
+            error = fault;
             return false;
         }
+
+        return SafeFile.TryReplace(path, bytes, out error);
     }
+
+    private static string? Fault(string path, StorageOperation operation) =>
+        Runtime.HasCurrent ? Runtime.Current.Services.StorageFault?.Invoke(path, operation) : null;
 }
+
+/// <summary>A storage operation, as a fault injected for tests sees it.</summary>
+public enum StorageOperation { Read, Write }
