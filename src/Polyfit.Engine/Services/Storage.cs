@@ -1,3 +1,4 @@
+using System.Globalization;
 using Polyfit.Formats;
 
 namespace Polyfit.Engine;
@@ -97,6 +98,96 @@ public static class Storage
         }
 
         return SafeFile.TryReplace(path, bytes, out error);
+    }
+
+    private const string CopyInfix = ".bad-";
+    private const string CopyStampFormat = "yyyyMMdd'T'HHmmss'Z'";
+
+    /// <summary>
+    /// Copies a damaged file to "NAME.bad-TIME" beside it and keeps the newest <paramref name="maxCopies"/> such
+    /// copies, always the one just made. The copy's path, or null: with <paramref name="error"/> saying why, or
+    /// without one when there is nothing to copy.
+    /// </summary>
+    public static string? KeepDamagedCopy(string path, int maxCopies, out string? error)
+    {
+        error = null;
+        switch (SafeFile.KindOf(path))
+        {
+            case PathKind.Missing:
+                return null;
+            case PathKind.Regular:
+                break;
+            default:
+                error = path + " is not a regular file";
+                return null;
+        }
+
+        try
+        {
+            var stamp = DateTime.UtcNow.ToString(CopyStampFormat, CultureInfo.InvariantCulture);
+            var copy = path + CopyInfix + stamp;
+            for (var n = 2; File.Exists(copy); n++)
+            {
+                copy = path + CopyInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+            }
+
+            File.Copy(path, copy);
+            RemoveOldestCopies(path, copy, maxCopies);
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    // Oldest by the time in the name, the counter breaking ties; the copy just made is never a candidate, so a clock
+    // moved back (copies stamped later than now) cannot make it go at once.
+    private static void RemoveOldestCopies(string path, string keep, int maxCopies)
+    {
+        var prefix = Path.GetFileName(path) + CopyInfix;
+        var others = Directory.GetFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, prefix + "*")
+            .Where(c => c != keep)
+            .Select(c => (Path: c, Tail: Path.GetFileName(c)[prefix.Length..]))
+            .OrderBy(c => StampOf(c.Tail))
+            .ThenBy(c => c.Tail.Length)
+            .ThenBy(c => c.Tail, StringComparer.Ordinal)
+            .ToList();
+        for (var i = 0; i < others.Count - (maxCopies - 1); i++)
+        {
+            File.Delete(others[i].Path);
+        }
+    }
+
+    private static DateTime StampOf(string rest)
+    {
+        var stamp = rest.Length >= 16 ? rest[..16] : rest;
+        return DateTime.TryParseExact(stamp, CopyStampFormat, CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var t) ? t : DateTime.MinValue;
+    }
+
+    /// <summary>Removes the temporary files a replacing write of <paramref name="path"/> left when it was killed midway.</summary>
+    public static void RemoveLeftoverTemporaryFiles(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (folder == null || !Directory.Exists(folder))
+            {
+                return;
+            }
+
+            foreach (var temp in Directory.GetFiles(folder, "." + Path.GetFileName(full) + ".*.tmp"))
+            {
+                File.Delete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Storage] Could not remove a leftover temporary file of " + path + ": " + e.Message);
+        }
     }
 
     private static string? Fault(string path, StorageOperation operation) =>
