@@ -100,6 +100,44 @@ public static class Storage
         return SafeFile.TryReplace(path, bytes, out error);
     }
 
+    /// <summary>The file a running game holds locked in its data folder.</summary>
+    public const string LockFileName = "polyfit.lock";
+
+    /// <summary>
+    /// Takes the operating system's lock on the data folder for as long as the returned handle lives; the system
+    /// drops it when the process ends, however it ends, so a lock file left by a killed run never blocks a start.
+    /// Null when another process holds it (<paramref name="heldElsewhere"/>) or the lock file cannot be opened
+    /// (<paramref name="error"/> says why).
+    /// </summary>
+    public static IDisposable? TryLockFolder(string folder, out bool heldElsewhere, out string? error)
+    {
+        heldElsewhere = false;
+        error = null;
+        var path = Path.Combine(folder, LockFileName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (SafeFile.KindOf(path) is not (PathKind.Missing or PathKind.Regular))
+            {
+                error = path + " is not a regular file";
+                return null;
+            }
+
+            // FileShare.None is an exclusive flock(2) on Unix and a sharing lock on Windows: both end with the process.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        }
+        catch (IOException e) when (e.HResult is 11 or 35 || (e.HResult & 0xFFFF) is 32 or 33) // EWOULDBLOCK (Linux, macOS); sharing or lock violation (Windows)
+        {
+            heldElsewhere = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
     private const string CopyInfix = ".bad-";
     private const string CopyStampFormat = "yyyyMMdd'T'HHmmss'Z'";
 
