@@ -51,3 +51,73 @@ public sealed class ParticlesDisplayer : Component
         }
     }
 }
+
+/// <summary>
+/// The level-complete confetti by name, for code that has no reference to the popup's player: on first use it
+/// finds the scene's player and displayer and keeps them, and finds them again once they were destroyed (a new
+/// scene). Nothing happens while the scene has none.
+/// </summary>
+public static class LevelCompleteParticles
+{
+    private static LevelCompleteParticlesPlayer? player;
+    private static ParticlesDisplayer? displayer;
+
+    public static void ShowParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+
+    public static void TriggerParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+
+    public static void StopParticlesMainMenu()
+    {
+        var found = Player();
+        ParticleShortcut.Displayer(ref displayer, found)?.ResetPosition();
+        found?.StopParticlesMainMenu();
+    }
+
+    private static LevelCompleteParticlesPlayer? Player() => ParticleShortcut.Find(ref player);
+}
+
+/// <summary>The home screen's particles by name; kept and found again as <see cref="LevelCompleteParticles"/> does.</summary>
+public static class MainMenuParticles
+{
+    private static ParticlesPlayer? player;
+    private static ParticlesDisplayer? displayer;
+
+    public static void ShowParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+
+    public static void TriggerParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+
+    public static void ShowParticlesMainMenuRain() => Player()?.ShowParticlesMainMenuRain();
+
+    public static void StopParticlesMainMenu()
+    {
+        var found = Player();
+        ParticleShortcut.Displayer(ref displayer, found)?.ResetPosition();
+        found?.StopParticlesMainMenu();
+    }
+
+    private static ParticlesPlayer? Player() => ParticleShortcut.Find(ref player);
+}
+
+internal static class ParticleShortcut
+{
+    public static T? Find<T>(ref T? kept) where T : Component
+    {
+        if (!Component.IsLive(kept))
+        {
+            kept = SceneManager.Find<T>(includeInactive: true);
+        }
+
+        return kept;
+    }
+
+    // The displayer beside the player when it has one, else the scene's first.
+    public static ParticlesDisplayer? Displayer(ref ParticlesDisplayer? kept, Component? player)
+    {
+        if (!Component.IsLive(kept))
+        {
+            kept = player?.SceneObject.GetComponent<ParticlesDisplayer>() ?? SceneManager.Find<ParticlesDisplayer>(includeInactive: true);
+        }
+
+        return kept;
+    }
+}
