@@ -28,6 +28,8 @@ full_disk() {
   done <"$out/solution.txt"
   for i in $(seq 1 100); do grep -q 'Could not write .*save.txt' "$out/app.log" && break; sleep 0.1; done
   grep -q 'Could not write .*save.txt' "$out/app.log" || rc=1
+  for i in $(seq 1 100); do [[ -s "$out/shots/after.png" ]] && break; sleep 0.1; done
+  cp "$out/shots/after.png" "$SCREENSHOTS/full-disk-after.png" 2>/dev/null || rc=3
   kill -0 "$app" 2>/dev/null || rc=2
   kill -TERM "$app" 2>/dev/null || true
   local code=0
@@ -40,6 +42,7 @@ full_disk() {
   grep -v '^ALSA lib' "$out/app.log" | grep -E 'SaveManager|LogFile' || true
   [[ $rc -ne 1 ]] || fail "the failed save was not reported on the console (log: $out/app.log)"
   [[ $rc -ne 2 ]] || fail "the game did not play on after the failed save (log: $out/app.log)"
+  [[ $rc -ne 3 ]] || fail "the level-complete popup was not photographed after the failed save (log: $out/app.log)"
   [[ $code -eq 0 ]] || fail "the game ended with $code on a full disk, not 0 (log: $out/app.log)"
   [[ $temps -eq 0 ]] || fail "$temps temporary files are left in the full data folder"
   [[ "$before" == "$after" ]] || fail "the save changed on a full disk"
