@@ -668,11 +668,21 @@ public sealed class RaylibHost : IDisposable
         return (new FontTextMeasurer(builtIn, null), builtIn, null);
     }
 
+    /// <summary>The largest font file read: the big CJK faces are about 20 MiB.</summary>
+    private const long MaxFontBytes = 64L * 1024 * 1024;
+
     private static FontFace? LoadFace(string path)
     {
         try
         {
-            var data = File.ReadAllBytes(path);
+            var read = Polyfit.Formats.SafeFile.ReadAllBytes(path, MaxFontBytes);
+            if (!read.IsRead)
+            {
+                Log.Error($"[RaylibHost] Cannot read the font {path}: {read.Error ?? "there is no such file"}");
+                return null;
+            }
+
+            var data = read.Bytes!;
             if (TrueTypeInfo.TryParse(data, out var info))
             {
                 return FontFace.FromTrueType(Path.GetFileNameWithoutExtension(path), info, TextCodepoints.Default);
