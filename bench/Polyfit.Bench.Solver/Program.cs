@@ -175,7 +175,7 @@ internal static class Program
     }
 
     /// <summary>One boolean per option; each item covered as many times as its multiplicity.</summary>
-    private static SatRun SolveSat(DancingLinksSolver problem, double timeout, int workers)
+    private static SatRun SolveSat(Levels.Solving.Solver problem, double timeout, int workers)
     {
         var run = new SatRun();
         var watch = Stopwatch.StartNew();
@@ -358,7 +358,7 @@ internal static class Program
 
     private static double Ms(Stopwatch watch) => watch.Elapsed.TotalMilliseconds;
 
-    private sealed record Instance(string Group, string Name, Func<DancingLinksSolver> Build);
+    private sealed record Instance(string Group, string Name, Func<Levels.Solving.Solver> Build);
 
     private sealed class SatRun
     {

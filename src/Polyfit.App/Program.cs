@@ -98,6 +98,13 @@ internal static class Program
 
     private static int Run(AppOptions options)
     {
+        using var folderLock = LaunchChecks.LockDataFolder(options, out var notAlone);
+        if (folderLock == null)
+        {
+            RaylibHost.Unprepare();
+            return notAlone;
+        }
+
         var scene = options.Scene ?? AppScenes.Default;
         // The checks (the data folder, the catalogue, the output folders) run while the window opens; it is
         // shown only once they pass, and a refused start closes it unseen.

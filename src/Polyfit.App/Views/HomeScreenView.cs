@@ -113,6 +113,7 @@ public static class HomeScreenView
             effect.endSize = 70;
             effect.spin = 18;
             effect.seed = 11 + i;
+            effect.settleAfterIdle = 2.5f; // still by 3.5 s without input: the screen at rest draws nothing
             effect.startColor = Color.White.WithAlpha(0.7f);
             effect.endColor = Color.White.WithAlpha(0f);
             first ??= effect;

@@ -74,10 +74,26 @@ public sealed class LevelCompletePopup : Popup
         }
     }
 
+    private bool shownBefore;
+
+    protected override void OnHiding(bool cancelled)
+    {
+        base.OnHiding(cancelled);
+        LevelCompleteParticles.StopParticlesMainMenu();
+    }
+
     protected override void OnShowing(object?[]? inData)
     {
         var flair = SceneManager.Find<RandomFlair>();
         flair?.GetNewImage();
+
+        // The confetti plays on its first activation; every later showing starts it again.
+        if (shownBefore)
+        {
+            LevelCompleteParticles.TriggerParticlesMainMenu();
+        }
+
+        shownBefore = true;
 
         ResetUI();
         if (!CompletionInfo.TryRead(inData, out var info))

@@ -18,7 +18,20 @@ public sealed class MainScreen : Screen
     /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
     public static string ContinueFormat => Texts.Get("home.continue");
 
-    public override void OnShowing() => UpdateContinueText();
+    private bool shownBefore;
+
+    public override void OnShowing()
+    {
+        UpdateContinueText();
+
+        // The drift starts on its own the first time; coming back home starts it again if it was stopped.
+        if (shownBefore)
+        {
+            MainMenuParticles.ShowParticlesMainMenu();
+        }
+
+        shownBefore = true;
+    }
 
     /// <summary>Bound to the play button: starts the level to continue with, when there is one.</summary>
     public void OnPlayClicked()
