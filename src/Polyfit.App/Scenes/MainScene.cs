@@ -175,6 +175,7 @@ public static class MainScene
             : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles));
 
         managers.AddComponent<InAppReview>();
+        managers.AddComponent<SettingsReopener>();
         // The player is in the game once this scene is shown; the ad controller hears of it then.
         managers.AddComponent<LoadNewScene>().gameStartedWhenShown = true;
 

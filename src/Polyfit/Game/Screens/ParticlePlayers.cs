@@ -54,70 +54,58 @@ public sealed class ParticlesDisplayer : Component
 
 /// <summary>
 /// The level-complete confetti by name, for code that has no reference to the popup's player: on first use it
-/// finds the scene's player and displayer and keeps them, and finds them again once they were destroyed (a new
-/// scene). Nothing happens while the scene has none.
+/// finds the scene's player and keeps it (its displayer is the one on its own object: another displayer in the scene moves other effects), and finds it again once they were destroyed or
+/// belong to an engine that is no longer the running one. Nothing happens while the scene has none.
 /// </summary>
 public static class LevelCompleteParticles
 {
-    private static LevelCompleteParticlesPlayer? player;
-    private static ParticlesDisplayer? displayer;
+    private static readonly Kept<LevelCompleteParticlesPlayer> Player = new();
 
-    public static void ShowParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+    public static void ShowParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
 
-    public static void TriggerParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+    public static void TriggerParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
 
     public static void StopParticlesMainMenu()
     {
-        var found = Player();
-        ParticleShortcut.Displayer(ref displayer, found)?.ResetPosition();
-        found?.StopParticlesMainMenu();
+        var player = Player.Get();
+        player?.SceneObject.GetComponent<ParticlesDisplayer>()?.ResetPosition();
+        player?.StopParticlesMainMenu();
     }
-
-    private static LevelCompleteParticlesPlayer? Player() => ParticleShortcut.Find(ref player);
 }
 
 /// <summary>The home screen's particles by name; kept and found again as <see cref="LevelCompleteParticles"/> does.</summary>
 public static class MainMenuParticles
 {
-    private static ParticlesPlayer? player;
-    private static ParticlesDisplayer? displayer;
+    private static readonly Kept<ParticlesPlayer> Player = new();
 
-    public static void ShowParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+    public static void ShowParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
 
-    public static void TriggerParticlesMainMenu() => Player()?.ShowParticlesMainMenu();
+    public static void TriggerParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
 
-    public static void ShowParticlesMainMenuRain() => Player()?.ShowParticlesMainMenuRain();
+    public static void ShowParticlesMainMenuRain() => Player.Get()?.ShowParticlesMainMenuRain();
 
     public static void StopParticlesMainMenu()
     {
-        var found = Player();
-        ParticleShortcut.Displayer(ref displayer, found)?.ResetPosition();
-        found?.StopParticlesMainMenu();
+        var player = Player.Get();
+        player?.SceneObject.GetComponent<ParticlesDisplayer>()?.ResetPosition();
+        player?.StopParticlesMainMenu();
     }
-
-    private static ParticlesPlayer? Player() => ParticleShortcut.Find(ref player);
 }
 
-internal static class ParticleShortcut
+/// <summary>A component found in the running scene once and kept while it is live there.</summary>
+internal sealed class Kept<T> where T : Component
 {
-    public static T? Find<T>(ref T? kept) where T : Component
+    private T? value;
+    private Runtime? owner;
+
+    public T? Get()
     {
-        if (!Component.IsLive(kept))
+        if (!Component.IsLive(value) || !ReferenceEquals(owner, Runtime.Current))
         {
-            kept = SceneManager.Find<T>(includeInactive: true);
+            value = SceneManager.Find<T>(includeInactive: true);
+            owner = Runtime.Current;
         }
 
-        return kept;
-    }
-
-    // The displayer beside the player when it has one, else the scene's first.
-    public static ParticlesDisplayer? Displayer(ref ParticlesDisplayer? kept, Component? player)
-    {
-        if (!Component.IsLive(kept))
-        {
-            kept = player?.SceneObject.GetComponent<ParticlesDisplayer>() ?? SceneManager.Find<ParticlesDisplayer>(includeInactive: true);
-        }
-
-        return kept;
+        return value;
     }
 }
