@@ -120,6 +120,18 @@ public sealed class StatsManagerTests
         Assert.Equal(2, Stats.BestDailyStreak);
     }
 
+    [Fact]
+    public void TheStreak_IsSafeAtTheCalendarsEnds()
+    {
+        using var scene = Scene();
+        Assert.Equal(0, Stats.StreakOn(DateOnly.MinValue));
+        Stats.DailySolved(DateOnly.MinValue);
+        Assert.Equal(1, Stats.StreakOn(DateOnly.MinValue));
+        Assert.Equal(1, Stats.StreakOn(DateOnly.MinValue.AddDays(1)));
+        Stats.DailySolved(DateOnly.MaxValue);
+        Assert.Equal(1, Stats.StreakOn(DateOnly.MaxValue));
+    }
+
     [Theory]
     [InlineData("{\"stats\":{\"levels\":[{\"id\":\"a\\\"b\",\"best_stars\":3}]}}", 0)]
     [InlineData("{\"stats\":{\"levels\":[{\"id\":\"first_0\",\"best_stars\":9}]}}", 3)]

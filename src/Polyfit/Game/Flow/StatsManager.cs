@@ -94,7 +94,7 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
             return; // that day (or a later one) already counts
         }
 
-        DailyStreak = LastDailySolved == day.AddDays(-1) ? DailyStreak + 1 : 1;
+        DailyStreak = LastDailySolved is { } previous && previous == DayBefore(day) ? DailyStreak + 1 : 1;
         BestDailyStreak = Math.Max(BestDailyStreak, DailyStreak);
         LastDailySolved = day;
         SaveManager.Instance?.RequestSave();
@@ -102,7 +102,10 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
 
     /// <summary>The streak as it stands on <paramref name="today"/>: a day missed since the last solve ends it.</summary>
     public int StreakOn(DateOnly today) =>
-        LastDailySolved is { } last && (last == today || last == today.AddDays(-1)) ? DailyStreak : 0;
+        LastDailySolved is { } last && (last == today || last == DayBefore(today)) ? DailyStreak : 0;
+
+    // The calendar's first day has none before it (a clock set to year 1 must not throw every frame).
+    private static DateOnly? DayBefore(DateOnly day) => day == DateOnly.MinValue ? null : day.AddDays(-1);
 
     public Dictionary<string, object> Save()
     {
