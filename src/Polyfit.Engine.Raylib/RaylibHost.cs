@@ -352,6 +352,7 @@ public sealed class RaylibHost : IDisposable
     {
         var minimised = RL.IsWindowMinimized();
         var paused = minimised || (options.PauseWhenUnfocused && !RL.IsWindowFocused());
+        Runtime.SetHidden(minimised);
         if (paused != Runtime.IsPaused)
         {
             Log.Info(paused ? $"[RaylibHost] Paused (window {(minimised ? "minimised" : "unfocused")})" : "[RaylibHost] Resumed");

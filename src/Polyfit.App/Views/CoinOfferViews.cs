@@ -34,7 +34,9 @@ public static class CoinOfferViews
 
         var reward = PillButton("reward_ad_button", panel, "", Green, Color.White, new Vector2(0, -160), new Vector2(640, 150),
             () => popup.OnRewardAdButtonClick(), out var rewardLabel, fontSize: 50);
-        rewardLabel.Text = "Watch ad  +" + rewardAmount.ToString(CultureInfo.InvariantCulture);
+        // The popup writes the amount when it opens: the ad service's reward and its own.
+        popup.rewardAmountText = rewardLabel;
+        rewardLabel.Text = string.Format(CultureInfo.InvariantCulture, popup.rewardAmountFormat, rewardAmount);
         rewardLabel.Rect.AnchoredPosition = new Vector2(-36, 4);
         Coin("coin", reward.SceneObject, new Vector2(228, 2), 66);
         popup.rewardAdButton = reward.SceneObject;
