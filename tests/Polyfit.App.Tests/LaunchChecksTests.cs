@@ -86,4 +86,80 @@ public sealed class LaunchChecksTests : IDisposable
             Assert.Null(read);
         }
     }
+
+    private static (T Result, string Stderr) CaptureError<T>(Func<T> run)
+    {
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            return (run(), stderr.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    private AppOptions OnData()
+    {
+        Assert.True(AppOptions.TryParse(["--data-dir", Data, "--catalogue", catalogue], out var options, out var error), error);
+        return options;
+    }
+
+    [Fact]
+    public void ASecondRunOnTheSameDataFolder_IsRefused_UntilTheFirstEnds()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, Polyfit.Engine.Storage.LockFileName), "left by a killed run"); // stale: nobody holds it
+        var first = LaunchChecks.LockDataFolder(OnData(), out var code);
+        Assert.NotNull(first);
+        Assert.Equal(0, code);
+
+        (var second, var stderr) = CaptureError(() => LaunchChecks.LockDataFolder(OnData(), out code));
+        Assert.Null(second);
+        Assert.Equal(2, code);
+        Assert.Contains("Polyfit is already running with this data folder", stderr, StringComparison.Ordinal);
+
+        first!.Dispose();
+        using var third = LaunchChecks.LockDataFolder(OnData(), out code);
+        Assert.NotNull(third);
+    }
+
+    public static TheoryData<string> UnreadableSaves => ["fifo", "folder", "over the read bound"];
+
+    [Theory]
+    [MemberData(nameof(UnreadableSaves))]
+    public void ASaveThatExistsButCannotBeRead_RefusesTheStart_AndIsLeftAsItIs(string kind)
+    {
+        var save = Path.Combine(Data, FileNames.Save);
+        Directory.CreateDirectory(Data);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [save]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "folder":
+                Directory.CreateDirectory(save);
+                break;
+            default:
+                using (var big = new FileStream(save, FileMode.CreateNew))
+                {
+                    big.SetLength(Polyfit.Engine.Storage.MaxReadBytes + 1);
+                }
+
+                break;
+        }
+
+        (var code, var stderr) = CaptureError(() => LaunchChecks.Check(OnData(), AppScenes.Default));
+
+        Assert.Equal(2, code);
+        Assert.Contains("the save file " + save + " exists but cannot be read", stderr, StringComparison.Ordinal);
+        Assert.Equal(kind == "over the read bound" ? Polyfit.Engine.Storage.MaxReadBytes + 1 : 0, kind == "folder" ? 0 : new FileInfo(save).Length);
+    }
 }

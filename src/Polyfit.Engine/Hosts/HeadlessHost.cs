@@ -72,7 +72,18 @@ public sealed class HeadlessHost : IDisposable
         }
 
         Runtime.Frame(delta);
+        LastFramePresented = Runtime.PresentWanted();
+        if (LastFramePresented)
+        {
+            Runtime.MarkPresented(); // what a window would draw and swap
+        }
     }
+
+    /// <summary>Whether the last frame would have been drawn and shown (see <see cref="Runtime.PresentWanted"/>).</summary>
+    public bool LastFramePresented { get; private set; }
+
+    /// <summary>Frames that would have been drawn and shown so far.</summary>
+    public long FramesPresented => Runtime.FramesPresented;
 
     public void RunFrames(int count)
     {

@@ -34,6 +34,9 @@ public sealed class InputState
     private readonly HashSet<Key> queued = [];
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> taken = [];
+    private readonly List<PointerState> lastPointers = [];
+    private Vector2 lastHover;
+    private bool heldChanged;
 
     public IReadOnlyList<PointerState> Pointers => pointers;
 
@@ -67,15 +70,37 @@ public sealed class InputState
 
     public void SetKeyHeld(Key key, bool isHeld)
     {
-        if (isHeld)
+        heldChanged |= isHeld ? held.Add(key) : held.Remove(key);
+    }
+
+    /// <summary>
+    /// Whether anything came in since the current frame began: a key pressed, held or let go, the wheel, the mouse
+    /// moved, a pointer that appeared, went, moved, pressed or released. A host may ask between frames.
+    /// </summary>
+    public bool HasNewInput
+    {
+        get
         {
-            held.Add(key);
-        }
-        else
-        {
-            held.Remove(key);
+            if (queued.Count > 0 || heldChanged || Scroll != Vector2.Zero || HoverPosition != lastHover || pointers.Count != lastPointers.Count)
+            {
+                return true;
+            }
+
+            for (var i = 0; i < pointers.Count; i++)
+            {
+                var (a, b) = (pointers[i], lastPointers[i]);
+                if (a.Id != b.Id || a.Position != b.Position || a.Down != b.Down || a.IsMouse != b.IsMouse)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
+
+    /// <summary>Whether input came in for the frame that runs now (what <see cref="HasNewInput"/> said as it began).</summary>
+    public bool Arrived { get; private set; }
 
     /// <summary>
     /// While set, the keys belong to this owner (a full-screen overlay such as an ad): everyone else reads no key
@@ -115,6 +140,11 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
+        Arrived = HasNewInput;
+        lastPointers.Clear();
+        lastPointers.AddRange(pointers);
+        lastHover = HoverPosition;
+        heldChanged = false;
         pressed.Clear();
         taken.Clear();
         foreach (var k in queued)
