@@ -33,6 +33,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> queued = [];
     private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> taken = [];
     private readonly List<PointerState> lastPointers = [];
     private Vector2 lastHover;
     private bool heldChanged;
@@ -118,8 +119,24 @@ public sealed class InputState
     /// <summary>The key is held (or went down this frame) and <paramref name="owner"/> holds the keys.</summary>
     public bool GetKeyFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && (held.Contains(key) || pressed.Contains(key));
 
-    /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
-    public bool GetKeyDownFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && pressed.Contains(key);
+    /// <summary>
+    /// The key went down this frame and <paramref name="owner"/> holds the keys. The owner takes the press: should it
+    /// let the keys go later in the frame (an ad closed by Escape), nobody else reads that press as their own.
+    /// </summary>
+    public bool GetKeyDownFor(object owner, Key key)
+    {
+        if (!ReferenceEquals(KeyOwner, owner))
+        {
+            return false;
+        }
+
+        if (pressed.Remove(key))
+        {
+            taken.Add(key);
+        }
+
+        return taken.Contains(key);
+    }
 
     internal void BeginFrame()
     {
@@ -129,6 +146,7 @@ public sealed class InputState
         lastHover = HoverPosition;
         heldChanged = false;
         pressed.Clear();
+        taken.Clear();
         foreach (var k in queued)
         {
             pressed.Add(k);
