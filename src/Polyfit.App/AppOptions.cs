@@ -23,6 +23,7 @@ internal sealed class AppOptions
     public bool NoAds { get; private init; }
     public bool ListPacks { get; private init; }
     public bool Verbose { get; private init; }
+    public Polyfit.Framework.Localisation.Language? Language { get; private init; }
     public bool ShowHelp { get; private init; }
 
     /// <summary>The options in <paramref name="args"/>, or false with the first fault in <paramref name="error"/>.</summary>
@@ -63,6 +64,7 @@ internal sealed class AppOptions
             NoAds = result.GetValue(Syntax.NoAds),
             ListPacks = result.GetValue(Syntax.ListPacks),
             Verbose = result.GetValue(Syntax.Verbose),
+            Language = result.GetValue(Syntax.Language),
             ShowHelp = result.Action is HelpAction,
         };
         error = options.Conflict() ?? "";
@@ -142,6 +144,8 @@ internal sealed class AppOptions
         // Response files and directives stay off: every argument means what it says.
         public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
 
+        public static readonly Option<Polyfit.Framework.Localisation.Language?> Language = Parsed<Polyfit.Framework.Localisation.Language?>("--language", "CODE",
+            "Show the game in this language (" + Polyfit.Framework.Localisation.Languages.Codes + "), kept for later runs", ReadLanguage);
         public static readonly RootCommand Root = CreateRoot();
 
         private const int HelpWidth = 110;
@@ -163,7 +167,7 @@ internal sealed class AppOptions
                 root.Options.Remove(version);
             }
 
-            foreach (var option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks, Verbose])
+            foreach (var option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks, Verbose, Language])
             {
                 root.Options.Add(option);
             }
@@ -188,6 +192,13 @@ internal sealed class AppOptions
             value = ok ? (w, h) : null;
             error = ok ? "" : $"--size needs WIDTHxHEIGHT in pixels (at least 180x320), not '{text}'";
             return ok;
+        }
+
+        private static bool ReadLanguage(string text, out Polyfit.Framework.Localisation.Language? value, out string error)
+        {
+            value = Polyfit.Framework.Localisation.Languages.Find(text);
+            error = value != null ? "" : $"--language needs one of {Polyfit.Framework.Localisation.Languages.Codes}, not '{text}'";
+            return value != null;
         }
 
         private static bool ReadLevel(string text, out LevelAddress? value, out string error)

@@ -24,6 +24,8 @@ public class AppOptionsTests
         { ["--no-ads"], nameof(AppOptions.NoAds), "True" },
         { ["--list-packs"], nameof(AppOptions.ListPacks), "True" },
         { ["--verbose"], nameof(AppOptions.Verbose), "True" },
+        { ["--language", "de"], nameof(AppOptions.Language), "Language { Code = de, NativeName = Deutsch, CultureName = de-DE }" },
+        { ["--language", "pt_BR"], nameof(AppOptions.Language), "Language { Code = pt-BR, NativeName = Português (Brasil), CultureName = pt-BR }" },
         { ["--help"], nameof(AppOptions.ShowHelp), "True" },
         { ["-h"], nameof(AppOptions.ShowHelp), "True" },
         { ["--scene=gallery"], nameof(AppOptions.Scene), "gallery" },
@@ -77,6 +79,8 @@ public class AppOptionsTests
     [InlineData("--shots", "shots")]                      // without --level or --print-layout
     [InlineData("--print-layout")]
     [InlineData("--config-dir")]
+    [InlineData("--language")]
+    [InlineData("--language", "zh")]                      // a language the game does not speak
     [InlineData("--no-ads", "please")]
     [InlineData("--list-packs", "yes please")]
     [InlineData("--version")]
