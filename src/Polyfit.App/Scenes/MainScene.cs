@@ -149,6 +149,7 @@ public static class MainScene
         var gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
         var topBarView = TopBarView.Build(canvasObject);
         var popupLayer = UiKit.Stretched("popups", canvasObject);
+        SaveNoticeView.Build(canvasObject, managers);
         var completeView = LevelCompletePopupView.Build(popupLayer);
         var purchaseView = PurchasePackPopupView.Build(popupLayer);
         var settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
