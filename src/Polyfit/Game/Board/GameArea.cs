@@ -202,6 +202,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>True while a piece is still moving to where the play has it (landing, flying back).</summary>
     public bool IsPieceMoving => motion.IsMoving;
 
+    /// <summary>True while a piece just lifted from the tray grows to the grid's size.</summary>
+    public bool IsLiftGrowing => drag.IsGrowing;
+
     internal bool RelayingOut => relayingOut;
 
     public void OnPointerDown(PointerEventData eventData) => drag.OnPointerDown(eventData);
@@ -254,6 +257,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             Relayout(level);
         }
 
+        drag.Step(Time.DeltaTime);
         motion.Step(Time.DeltaTime);
         PulseHintedTrayPieces();
         Shine(Time.DeltaTime);
