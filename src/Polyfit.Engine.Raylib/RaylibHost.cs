@@ -441,6 +441,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         wasFocused = focused;
+        Runtime.SetHidden(!hidden && minimised);
         if (paused != Runtime.IsPaused)
         {
             Log.Info(paused ? $"[RaylibHost] Paused (window {(minimised ? "minimised" : "unfocused")})" : "[RaylibHost] Resumed");
