@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Formats;
 
 public enum JsonKind { Missing, Null, Object, Array, String, Number, Bool }
 
@@ -448,7 +448,7 @@ public static class JsonText
     }
 }
 
-/// <summary>The engine's JSON reader.</summary>
+/// <summary>The one JSON reader, for the engine, the game and the board core alike.</summary>
 public static class Json
 {
     public static JsonValue? Parse(string? text) => JsonValue.Parse(text);
