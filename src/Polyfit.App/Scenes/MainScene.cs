@@ -160,6 +160,7 @@ public static class MainScene
 
         screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
+        keyFocus.menuButtons = [homeView.SettingsButton, topBarView.SettingsButton];
         keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
         popups.popupInfos =
         [

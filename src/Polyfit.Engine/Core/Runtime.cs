@@ -80,7 +80,7 @@ public sealed class Runtime : IDisposable
         try
         {
             Clock.Advance(unscaledDelta);
-            Input.BeginFrame();
+            Input.BeginFrame(unscaledDelta);
             if (Input.Arrived)
             {
                 LastInputTime = Clock.UnscaledTime;
