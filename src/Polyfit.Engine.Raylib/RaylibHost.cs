@@ -84,18 +84,27 @@ public sealed class RaylibHost : IDisposable
     private long nextTick;
     private double lastPresentAt = double.NegativeInfinity;
     private bool lastTickPresented;
+    private bool polledForNext;
+    private Vector2 lastMouse;
+    private bool lastMouseDown;
 
     /// <summary>
     /// At rest, how long the loop sleeps between looks at the input: an input is answered by a frame at once instead
     /// of at the next tick.
     /// </summary>
-    private const double RestPollSeconds = 0.004;
+    private const double RestPollSeconds = 0.002;
+
+    /// <summary>
+    /// Engine frames a second while nothing is shown (timers, routines, workers' results and the sound streams go on;
+    /// the streams hold a quarter of a second). The first frame that shows something brings the full rate back.
+    /// </summary>
+    public const int RestTickRate = 20;
 
     /// <summary>
     /// The longest a frame stays on the screen unredrawn. raylib reports no exposure, so a window uncovered without a
     /// compositor gets its picture back at the latest after this.
     /// </summary>
-    public const double RefreshSeconds = 2.0;
+    public const double RefreshSeconds = 5.0;
 
     private RaylibHost(RaylibHostOptions options, FontTextMeasurer measurer, FontFace? builtIn, FontFiles? fonts,
         IAudioBackend audio, bool audioDeviceOpen)
@@ -381,14 +390,15 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Paces the loop: ticks at the frame rate. After a frame that was shown (things move) it sleeps until the next
-    /// tick; at rest it looks at the input every few milliseconds meanwhile and ends the wait as soon as some came in,
-    /// so the first frame after an input does not wait for the tick.
+    /// Paces the loop: ticks at the frame rate while frames are shown (things move), sleeping until the next tick; at
+    /// rest it ticks at <see cref="RestTickRate"/>, looks at the input every few milliseconds meanwhile and ends the
+    /// wait as soon as some came in, so the first frame after an input does not wait for the tick.
     /// </summary>
     private void WaitForNextTick()
     {
         var rate = Runtime.Services.TargetFrameRate;
-        var period = (long)(Stopwatch.Frequency / (double)(rate > 0 ? rate : 60));
+        var atRest = !lastTickPresented && !AlwaysPresent && !Runtime.IsPaused;
+        var period = (long)(Stopwatch.Frequency / (double)(atRest ? RestTickRate : rate > 0 ? rate : 60));
         nextTick += period;
         var now = Stopwatch.GetTimestamp();
         if (nextTick < now - period)
@@ -402,7 +412,6 @@ public sealed class RaylibHost : IDisposable
         }
 
         var slice = (long)(Stopwatch.Frequency * RestPollSeconds);
-        var atRest = !lastTickPresented && !AlwaysPresent && !Runtime.IsPaused;
         while (true)
         {
             var left = nextTick - Stopwatch.GetTimestamp();
@@ -418,10 +427,13 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
 
+            // A few cheap looks; the next frame reads the input in full, from this poll (another would drop its edges).
             RL.PollInputEvents();
-            RaylibInput.Read(Runtime.Input, RL.GetScreenHeight());
-            if (Runtime.Input.HasNewInput || RL.IsWindowResized() || RL.WindowShouldClose() || quitSignal != null)
+            if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
+                RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || RL.IsWindowResized() ||
+                RL.WindowShouldClose() || quitSignal != null)
             {
+                polledForNext = true;
                 nextTick = Stopwatch.GetTimestamp();
                 return;
             }
@@ -431,7 +443,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>One turn of the loop; false when the app asked to quit.</summary>
     private bool Step()
     {
-        RL.PollInputEvents();
+        if (!polledForNext)
+        {
+            RL.PollInputEvents();
+        }
+
+        polledForNext = false;
         var minimised = RL.IsWindowMinimized();
         var focused = RL.IsWindowFocused();
         var paused = !hidden && (minimised || (options.PauseWhenUnfocused && !focused));
@@ -471,6 +488,8 @@ public sealed class RaylibHost : IDisposable
         var height = RL.GetScreenHeight();
         Runtime.Ui.ScreenSize = new Vector2(width, height);
         RaylibInput.Read(Runtime.Input, height);
+        lastMouse = RL.GetMousePosition();
+        lastMouseDown = RL.IsMouseButtonDown(MouseButton.Left);
         var frameStart = Stopwatch.GetTimestamp();
         var dt = lastTick == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(lastTick, frameStart).TotalSeconds, 0f, options.MaxFrameTime);
         lastTick = frameStart;
