@@ -116,7 +116,8 @@ public sealed class RaylibHost : IDisposable
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));
-        Runtime.Ui.ScreenSize = WindowSize;
+        Runtime.Ui.WindowScale = PixelScale().X;
+        Runtime.Ui.ScreenSize = PixelSize;
         appliedFrameRate = options.TargetFrameRate;
         if (options.WriteLogFile)
         {
@@ -145,7 +146,8 @@ public sealed class RaylibHost : IDisposable
         }
         RL.SetTraceLogLevel(options.RaylibLogLevel);
         // Shown once Proceed agrees: a start refused meanwhile never shows a window.
-        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        // High-DPI: on a display scaled above 100 % the window gets its real pixels (see PixelSize).
+        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -294,7 +296,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Time the engine's own frame (input to draw list) took last, without the drawing.</summary>
     public double EngineMilliseconds { get; private set; }
 
+    /// <summary>The window's size in its own units (points), as the system sizes windows.</summary>
     public Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>The window's drawable size in pixels: what the engine lays out and draws.</summary>
+    public static Vector2 PixelSize => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    // Pixels per window unit on each axis (1 without a scaled display).
+    private static Vector2 PixelScale()
+    {
+        float sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        var pixels = PixelSize;
+        return sw > 0 && sh > 0 && pixels.X > 0 && pixels.Y > 0 ? new Vector2(pixels.X / sw, pixels.Y / sh) : Vector2.One;
+    }
 
     /// <summary>
     /// Called after each frame is drawn and before it is shown, on the window thread: the place for scripted
@@ -419,7 +433,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             RL.PollInputEvents();
-            RaylibInput.Read(Runtime.Input, RL.GetScreenHeight());
+            RaylibInput.Read(Runtime.Input, RL.GetRenderHeight(), PixelScale());
             if (Runtime.Input.HasNewInput || RL.IsWindowResized() || RL.WindowShouldClose() || quitSignal != null)
             {
                 nextTick = Stopwatch.GetTimestamp();
@@ -466,10 +480,12 @@ public sealed class RaylibHost : IDisposable
         }
 
         ApplyFrameRate();
-        var width = RL.GetScreenWidth();
-        var height = RL.GetScreenHeight();
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        var scale = PixelScale();
+        Runtime.Ui.WindowScale = scale.X;
         Runtime.Ui.ScreenSize = new Vector2(width, height);
-        RaylibInput.Read(Runtime.Input, height);
+        RaylibInput.Read(Runtime.Input, height, scale);
         var frameStart = Stopwatch.GetTimestamp();
         var dt = lastTick == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(lastTick, frameStart).TotalSeconds, 0f, options.MaxFrameTime);
         lastTick = frameStart;
@@ -499,12 +515,24 @@ public sealed class RaylibHost : IDisposable
         return !Runtime.QuitRequested;
     }
 
+    // The draw list is in pixels: one pixel per unit whatever scale raylib keeps for drawing in window units.
+    private static void DrawInPixels(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     /// <summary>Draws the frame's list and shows it.</summary>
     private void Present(int width, int height)
     {
         RL.BeginDrawing();
         try
         {
+            DrawInPixels(width, height);
             var list = Runtime.Ui.DrawList;
             RL.ClearBackground(ToRaylib(list.Background));
             try
