@@ -47,26 +47,37 @@ internal sealed class AppOptions
             return false;
         }
 
-        options = new AppOptions
+        try
         {
-            Scene = result.GetValue(Syntax.Scene),
-            DataDir = result.GetValue(Syntax.DataDir),
-            FontPath = result.GetValue(Syntax.Font),
-            SmokeSeconds = result.GetValue(Syntax.Smoke),
-            ScreenshotPath = result.GetValue(Syntax.Screenshot),
-            WindowSize = result.GetValue(Syntax.Size),
-            CataloguePath = result.GetValue(Syntax.Catalogue),
-            Level = result.GetValue(Syntax.Level),
-            SolutionPath = result.GetValue(Syntax.PrintSolution),
-            ShotsDir = result.GetValue(Syntax.Shots),
-            LayoutPath = result.GetValue(Syntax.PrintLayout),
-            ConfigDir = result.GetValue(Syntax.ConfigDir),
-            NoAds = result.GetValue(Syntax.NoAds),
-            ListPacks = result.GetValue(Syntax.ListPacks),
-            Verbose = result.GetValue(Syntax.Verbose),
-            Language = result.GetValue(Syntax.Language),
-            ShowHelp = result.Action is HelpAction,
-        };
+            options = new AppOptions
+            {
+                Scene = result.GetValue(Syntax.Scene),
+                DataDir = result.GetValue(Syntax.DataDir),
+                FontPath = result.GetValue(Syntax.Font),
+                SmokeSeconds = result.GetValue(Syntax.Smoke),
+                ScreenshotPath = result.GetValue(Syntax.Screenshot),
+                WindowSize = result.GetValue(Syntax.Size),
+                CataloguePath = result.GetValue(Syntax.Catalogue),
+                Level = result.GetValue(Syntax.Level),
+                SolutionPath = result.GetValue(Syntax.PrintSolution),
+                ShotsDir = result.GetValue(Syntax.Shots),
+                LayoutPath = result.GetValue(Syntax.PrintLayout),
+                ConfigDir = result.GetValue(Syntax.ConfigDir),
+                NoAds = result.GetValue(Syntax.NoAds),
+                ListPacks = result.GetValue(Syntax.ListPacks),
+                Verbose = result.GetValue(Syntax.Verbose),
+                Language = result.GetValue(Syntax.Language),
+                ShowHelp = result.Action is HelpAction,
+            };
+        }
+        catch (InvalidOperationException e)
+        {
+            // With --help the parser holds back a bad value's error, and reading that value throws it.
+            options = new AppOptions();
+            error = e.Message;
+            return false;
+        }
+
         error = options.Conflict() ?? "";
         return error.Length == 0;
     }

@@ -156,6 +156,7 @@ public sealed class LayoutPrinter : Component
         text.Append(c, $"coins {parts.Currency.GetAmount(GameManager.CoinsCurrencyId)}\n");
         var ad = HouseAdScreen.Current;
         text.Append(c, $"ad {AdState(ad)}\n");
+        text.Append(c, $"language {Polyfit.Framework.Localisation.Texts.Language.Code}\n");
 
         // Only what a press can reach: a full-screen ad's buttons while one shows, else the top popup's while one
         // is open, else the screen's and the bar's.

@@ -34,6 +34,9 @@ public static class CoinOfferViews
 
         var reward = PillButton("reward_ad_button", panel, "", Green, Color.White, new Vector2(0, -160), new Vector2(640, 150),
             () => popup.OnRewardAdButtonClick(), out var rewardLabel, fontSize: 50);
+        // The popup writes the amount when it opens: the ad service's reward and its own.
+        popup.rewardAmountText = rewardLabel;
+        popup.rewardAmountFormat = Texts.Get("not_enough.watch_ad");
         rewardLabel.Text = Texts.Format("not_enough.watch_ad", rewardAmount);
         Inset(rewardLabel, 61, 320 - 187); // left of the coin
         Coin("coin", reward.SceneObject, new Vector2(228, 2), 66);

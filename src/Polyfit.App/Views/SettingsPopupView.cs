@@ -56,7 +56,7 @@ public static class SettingsPopupView
         card.RaycastTarget = true;
 
         var top = cardHeight / 2f;
-        Label("title", panel, Texts.Get("settings.title"), 76, Ink, new Vector2(0, top - 120), new Vector2(600, 110), bold: true);
+        Label("title", panel, Texts.Get("settings.title"), 76, Ink, new Vector2(0, top - 120), new Vector2(560, 110), bold: true); // clear of the close button
         var close = CloseButton(panel, new Vector2((CardWidth / 2f) - 86, top - 86), () => popup.Hide(true));
 
         var rows = Node("rows", panel, new Vector2(0.5f, 1f), new Vector2(0, -HeaderHeight), new Vector2(CardWidth - 120, 10),
@@ -142,7 +142,8 @@ public static class SettingsPopupView
 
         captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(500, RowHeight));
         icon(Node("icon", captionArea, Centre, new Vector2(-160, 0), new Vector2(90)));
-        Label("text", captionArea, caption, 56, Ink, new Vector2(64, 2), new Vector2(300, 90), bold: true, alignment: Alignment.MiddleLeft);
+        // From beside the icon to short of the row's control.
+        Label("text", captionArea, caption, 56, Ink, new Vector2(47, 2), new Vector2(266, 90), bold: true, alignment: Alignment.MiddleLeft);
         return row;
     }
 

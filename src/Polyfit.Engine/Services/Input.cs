@@ -36,6 +36,7 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> queued = [];
     private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> taken = [];
     private readonly HashSet<Key> heldForFrame = [];
     private readonly Action<Key> padPress;
     private readonly Action<Key> padHold;
@@ -48,6 +49,7 @@ public sealed class InputState
 
     /// <summary>The gamepad, reported by the host; its buttons and stick reach the game as keys.</summary>
     public Gamepad Pad { get; } = new();
+
     private readonly List<PointerState> lastPointers = [];
     private Vector2 lastHover;
     private bool heldChanged;
@@ -136,8 +138,24 @@ public sealed class InputState
 
     private bool IsDown(Key key) => held.Contains(key) || pressed.Contains(key) || heldForFrame.Contains(key);
 
-    /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
-    public bool GetKeyDownFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && pressed.Contains(key);
+    /// <summary>
+    /// The key went down this frame and <paramref name="owner"/> holds the keys. The owner takes the press: should it
+    /// let the keys go later in the frame (an ad closed by Escape), nobody else reads that press as their own.
+    /// </summary>
+    public bool GetKeyDownFor(object owner, Key key)
+    {
+        if (!ReferenceEquals(KeyOwner, owner))
+        {
+            return false;
+        }
+
+        if (pressed.Remove(key))
+        {
+            taken.Add(key);
+        }
+
+        return taken.Contains(key);
+    }
 
     internal void BeginFrame(float deltaTime = 0f)
     {
@@ -147,6 +165,7 @@ public sealed class InputState
         lastHover = HoverPosition;
         heldChanged = false;
         pressed.Clear();
+        taken.Clear();
         heldForFrame.Clear();
         foreach (var k in queued)
         {
