@@ -7,6 +7,8 @@ namespace Polyfit.Engine;
 /// (text may run past the bottom; nothing is cut), bold, and — when <see cref="richText"/> is on — the tags
 /// &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt; … &lt;/color&gt; and &lt;b&gt; … &lt;/b&gt;. A tag colour replaces the label's colour
 /// but keeps its alpha factor. The layout is cached and rebuilt only when something it depends on changes.
+/// With <see cref="shrinkToFit"/> the text is drawn at the largest size up to <see cref="fontSize"/> (and not below
+/// <see cref="minFontSize"/>) at which its lines fit the rectangle's width and height.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
@@ -20,7 +22,17 @@ public sealed class TextLabel : Graphic
     /// <summary>Line height as a multiple of the font's line height.</summary>
     [Setting] public float lineSpacing = 1f;
 
+    /// <summary>Draws smaller than <see cref="fontSize"/> where the text would not fit its rectangle.</summary>
+    [Setting] public bool shrinkToFit;
+
+    /// <summary>The smallest size shrinking goes to; below it the text runs past its rectangle.</summary>
+    [Setting] public float minFontSize = 1f;
+
     private readonly TextLayout layout = new();
+
+    // The last size shrinking found and what it was found for, so a still label is not refitted every frame.
+    private (string Text, float Size, float Min, Vector2 Box, bool Wrap, bool Bold, bool Rich, float Spacing, ITextMeasurer? Measurer) fitKey;
+    private float fitSize;
 
     public string Text { get => text; set => text = value ?? ""; }
     public float FontSize { get => fontSize; set => fontSize = Math.Max(0f, value); }
@@ -29,6 +41,21 @@ public sealed class TextLabel : Graphic
     public bool Bold { get => bold; set => bold = value; }
     public bool RichText { get => richText; set => richText = value; }
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+    public bool ShrinkToFit { get => shrinkToFit; set => shrinkToFit = value; }
+    public float MinFontSize { get => minFontSize; set => minFontSize = Math.Max(0f, value); }
+
+    /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or less where shrinking to fit needs it.</summary>
+    public float DrawnFontSize => Fitted().Size;
+
+    /// <summary>Width and height of the text as drawn (longest line, all lines), in local units.</summary>
+    public Vector2 DrawnSize
+    {
+        get
+        {
+            var l = Fitted().Layout;
+            return new Vector2(l.Width, l.Height);
+        }
+    }
 
     private static ITextMeasurer Measurer => Runtime.Current.Services.TextMeasurer;
 
@@ -39,16 +66,76 @@ public sealed class TextLabel : Graphic
     public float PreferredHeight => Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity).Height;
 
     /// <summary>The lines as laid out for the current rectangle (for tests and tools).</summary>
-    public int LineCount => Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity).LineCount;
+    public int LineCount => Fitted().Layout.LineCount;
 
     /// <summary>The visible characters of line <paramref name="index"/> (tags removed).</summary>
-    public string GetLine(int index) => Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity).LineText(text, index);
+    public string GetLine(int index) => Fitted().Layout.LineText(text, index);
 
-    private TextLayout Layout(float width)
+    private TextLayout Layout(float width) => Layout(width, fontSize);
+
+    private TextLayout Layout(float width, float size)
     {
-        layout.Update(text, fontSize, width, bold, richText, lineSpacing, Measurer);
+        layout.Update(text, size, width, bold, richText, lineSpacing, Measurer);
         return layout;
     }
+
+    // The layout as drawn. Shrinking steps down from the size's ratio to what overflows until the lines fit, then
+    // halves the gap to the last size that did not fit a few times: wrapping at a smaller size can take fewer
+    // lines, so the first size that fits may be smaller than needed, and glyph widths do not scale exactly.
+    private (TextLayout Layout, float Size) Fitted()
+    {
+        var r = Rect.Rect;
+        var width = wrap ? r.Width : float.PositiveInfinity;
+        var l = Layout(width, fontSize);
+        if (!shrinkToFit || fontSize <= 0 || Fits(l, r))
+        {
+            return (l, fontSize);
+        }
+
+        var key = (text, fontSize, minFontSize, new Vector2(r.Width, r.Height), wrap, bold, richText, lineSpacing, Measurer);
+        if (fitKey.Text != null && key == fitKey)
+        {
+            return (Layout(width, fitSize), fitSize);
+        }
+
+        var floor = Math.Min(minFontSize, fontSize);
+        float tooBig = fontSize, size = fontSize;
+        var fits = false;
+        for (var step = 0; step < 24 && size > floor; step++)
+        {
+            var over = Math.Max(l.Width / Math.Max(r.Width, 1e-3f), l.Height / Math.Max(r.Height, 1e-3f));
+
+            // At least 2 % smaller each step, so the loop always ends.
+            size = Math.Max(floor, Math.Min(size * 0.98f, size / over));
+            l = Layout(width, size);
+            if (Fits(l, r))
+            {
+                fits = true;
+                break;
+            }
+
+            tooBig = size;
+        }
+
+        for (var step = 0; fits && step < 8 && tooBig - size > 0.05f; step++)
+        {
+            var middle = (size + tooBig) / 2f;
+            if (Fits(Layout(width, middle), r))
+            {
+                size = middle;
+            }
+            else
+            {
+                tooBig = middle;
+            }
+        }
+
+        fitKey = key;
+        fitSize = size;
+        return (Layout(width, size), size);
+    }
+
+    private static bool Fits(TextLayout l, RectF r) => l.Width <= r.Width + 1e-3f && l.Height <= r.Height + 1e-3f;
 
     protected internal override void Draw(DrawList list, float alpha)
     {
@@ -64,7 +151,7 @@ public sealed class TextLabel : Graphic
         }
 
         var r = Rect.Rect;
-        var l = Layout(wrap ? r.Width : float.PositiveInfinity);
+        var (l, size) = Fitted();
         var world = Rect.WorldMatrix;
         var top = r.YMax - (r.Height - l.Height) * alignment.FromTop();
         for (var li = 0; li < l.LineCount; li++)
@@ -93,7 +180,7 @@ public sealed class TextLabel : Graphic
                 cmd.Text = text;
                 cmd.TextStart = seg.Start;
                 cmd.TextLength = seg.Length;
-                cmd.FontSize = fontSize;
+                cmd.FontSize = size;
                 cmd.Bold = seg.Bold;
             }
         }

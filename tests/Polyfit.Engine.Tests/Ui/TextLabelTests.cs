@@ -100,3 +100,67 @@ public class TextLabelTests
         Assert.Equal(12f, label.Rect.Size.Y, 1e-3f);
     }
 }
+
+public class TextLabelShrinkTests
+{
+    private static TextLabel Label(UiFixture f, string text, float width, float height, bool wrap)
+    {
+        var label = UiFixture.Box("label", f.Canvas, 0, 0, width, height).AddComponent<TextLabel>();
+        label.FontSize = 10;
+        label.Text = text;
+        label.Wrap = wrap;
+        label.ShrinkToFit = true;
+        return label;
+    }
+
+    // At size 10 a character is 5.5 wide and a line 12 high.
+    [Theory]
+    [InlineData("abc", 100f, 100f, false, 10f, 10f)]          // fits: drawn at its size
+    [InlineData("abcdefghij", 44f, 100f, false, 7.9f, 8f)]     // too wide: 55 at 10, so 8 at most
+    [InlineData("abc", 100f, 6f, false, 4.9f, 5f)]             // too tall: a line of 12 in 6
+    [InlineData("aaa bbb ccc", 40f, 12f, true, 6.5f, 6.62f)]    // two lines at 10 are too tall; one line fits at 40 / 60.5 × 10
+    [InlineData("aaa bbb ccc ddd", 44f, 24f, true, 9.9f, 10f)] // two wrapped lines fit as they are
+    public void ShrinksToTheLargestSizeThatFits(string text, float width, float height, bool wrap, float atLeast, float atMost)
+    {
+        using var f = new UiFixture();
+        var label = Label(f, text, width, height, wrap);
+        f.Host.Step();
+        Assert.InRange(label.DrawnFontSize, atLeast, atMost);
+        Assert.InRange(label.DrawnSize.X, 0f, width + 1e-3f);
+        Assert.InRange(label.DrawnSize.Y, 0f, height + 1e-3f);
+        var cmd = f.Host.DrawList.Commands.ToArray().First(c => c.Kind == DrawKind.Text);
+        Assert.Equal(label.DrawnFontSize, cmd.FontSize);
+    }
+
+    [Fact]
+    public void StopsAtTheSmallestSize_AndThenRunsPastTheBox()
+    {
+        using var f = new UiFixture();
+        var label = Label(f, "abcdefghij", 11f, 100f, wrap: false);
+        label.MinFontSize = 5;
+        Assert.Equal(5f, label.DrawnFontSize);
+        Assert.Equal(27.5f, label.DrawnSize.X, 1e-3f);
+    }
+
+    [Fact]
+    public void WithoutTheOptionTheTextKeepsItsSize_AndTheDrawnSizeSaysItOverflows()
+    {
+        using var f = new UiFixture();
+        var label = Label(f, "abcdefghij", 44f, 10f, wrap: false);
+        label.ShrinkToFit = false;
+        Assert.Equal(10f, label.DrawnFontSize);
+        Assert.Equal(new Vector2(55f, 12f), label.DrawnSize);
+    }
+
+    [Fact]
+    public void ANewTextOrBoxIsFittedAgain()
+    {
+        using var f = new UiFixture();
+        var label = Label(f, "abcdefghij", 44f, 100f, wrap: false);
+        Assert.InRange(label.DrawnFontSize, 7.9f, 8f);
+        label.Text = "abcde";
+        Assert.Equal(10f, label.DrawnFontSize);
+        label.Rect.SizeDelta = new Vector2(22f, 100f);
+        Assert.InRange(label.DrawnFontSize, 7.9f, 8f);
+    }
+}
