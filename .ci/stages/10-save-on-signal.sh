@@ -40,8 +40,7 @@ save_on_signal() {
   mkdir -p "$out"
   pack="$(dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --list-packs | awk '/^pack /{print $2; exit}')"
   level="$pack:0"
-  if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; $(declare -f signal_after_level); signal_after_level '$out' '$level'"; then
+  if ! (signal_after_level "$out" "$level"); then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 20 >&2 || true
     fail "the SIGTERM run failed (log: $out/app.log)"
   fi

@@ -85,9 +85,8 @@ packs_road() {
   rm -rf "$out"
   mkdir -p "$out"
   [[ -f "$ROOT/assets/levels/catalogue.json" ]] || fail "packs: the road needs the shipped catalogue"
-  if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; PACKS_OUT='$out'; LAYOUT_OUT='$out'; LAYOUT_TAG=packs; LAYOUT='$out/layout.txt'; PACKS_APP_ARGS=(${PACKS_SIZE:+--size $PACKS_SIZE}); LAYOUT_SEEN=0;
-       $(declare -f $LAYOUT_FUNCTIONS packs_start packs_quit packs_drive); packs_drive"; then
+  if ! (PACKS_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG=packs LAYOUT=$out/layout.txt LAYOUT_SEEN=0
+         PACKS_APP_ARGS=(${PACKS_SIZE:+--size "$PACKS_SIZE"}); packs_drive); then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
     fail "the road through the packs failed (logs: $out/app.log, $out/app-again.log)"
   fi

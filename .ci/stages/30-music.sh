@@ -99,9 +99,7 @@ music_check() {
   local out="$ARTIFACTS/music" heard total loud
   rm -rf "$out"
   mkdir -p "$out"
-  if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; MUSIC_GEAR_X=$MUSIC_GEAR_X; MUSIC_GEAR_Y=$MUSIC_GEAR_Y; MUSIC_SWITCH_OFF_X=$MUSIC_SWITCH_OFF_X;
-       MUSIC_SWITCH_Y=$MUSIC_SWITCH_Y; $(declare -f music_at music_click music_record drive_music); drive_music '$out'"; then
+  if ! (drive_music "$out"); then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
     fail "the music run failed (log: $out/app.log)"
   fi

@@ -76,7 +76,7 @@ services_stage() {
   POLYFIT_PROMPTS=on app_in_window consent 7
   grep -q '^deviceUniqueIdentifier = ' "$ARTIFACTS/consent.log" || fail "the tracker handler did not start"
   # A second start on the same device: one install, two app opens.
-  POLYFIT_PROMPTS=on xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \
+  POLYFIT_PROMPTS=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \
     --smoke 2 --data-dir "$data" >"$ARTIFACTS/consent-again.log" 2>&1 || fail "the second start failed (log: $ARTIFACTS/consent-again.log)"
   for f in analytics.jsonl tracker.jsonl; do
     [[ -s "$data/services/$f" ]] || fail "no services/$f after the runs"
@@ -90,8 +90,7 @@ services_stage() {
   level="$(dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --list-packs | awk '$1 == "pack" && $4 == "square" { print $2 ":0"; exit }')"
   [[ -n "$level" ]] || level="squares:1"
   echo "review: --level $level"
-  if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; $(declare -f drive_level services_play); services_play '$out' '$level'"; then
+  if ! (services_play "$out" "$level"); then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
     fail "the services play failed (log: $out/app.log)"
   fi

@@ -77,9 +77,7 @@ ads_stage() {
   mkdir -p "$out"
   level="$(dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --list-packs | awk '$1 == "pack" && $4 == "square" { print $2 ":0"; exit }')"
   [[ -n "$level" ]] || fail "ads: the catalogue has no square pack"
-  if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; ADS_OUT='$out'; LAYOUT_OUT='$out'; LAYOUT_TAG=ads; LAYOUT='$out/layout.txt'; LAYOUT_SEEN=0;
-       $(declare -f $LAYOUT_FUNCTIONS ads_coins ads_saved_coins ads_drive); ads_drive '$level'"; then
+  if ! (ADS_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG=ads LAYOUT=$out/layout.txt LAYOUT_SEEN=0; ads_drive "$level"); then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
     fail "the ads run failed (log: $out/app.log)"
   fi

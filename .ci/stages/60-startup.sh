@@ -56,9 +56,7 @@ startup_stage() {
     "displayFailRate": 0, "closeAfterSeconds": 2, "failureScript": []}
 }
 EOF
-  if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; STARTUP_OUT='$out'; LAYOUT_OUT='$out'; LAYOUT_TAG=startup; LAYOUT='$out/layout.txt'; LAYOUT_SEEN=0;
-       $(declare -f $LAYOUT_FUNCTIONS startup_drive); startup_drive"; then
+  if ! (STARTUP_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG=startup LAYOUT=$out/layout.txt LAYOUT_SEEN=0; startup_drive); then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
     fail "the start-up run failed (log: $out/app.log)"
   fi

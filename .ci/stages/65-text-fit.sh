@@ -8,9 +8,9 @@
 # It runs with ads and the device's questions on and the configuration in .ci/text-fit-config (a gift at every
 # level, no coins at the start, an interstitial at every level start, short ads).
 #
-# Reuse: text_fit_walk NAME "WxH WxH ..." [APP OPTION...], e.g.
-#   text_fit_walk liberation "540x960 1280x800" --font /usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf
-# keeps artifacts/text-fit/NAME-WxH/ (layouts, screenshots of each state, app log) and fails with every fault
+# Reuse: text_fit_walk WxH... [-- APP OPTION...], e.g.
+#   text_fit_walk 540x960 1280x800 -- --language de
+# keeps artifacts/text-fit/NAME-WxH/ (NAME from the options, here language-de, or $TEXT_FIT_NAME) (layouts, screenshots of each state, app log) and fails with every fault
 # found, each named by its walk, size and state.
 
 # text_fit_faults STATE: the faults of the taken layout, one line each, appended to $FIT_FAULTS.
@@ -98,7 +98,7 @@ text_fit_play() {
     done <<<"$LAYOUT_TEXT"
     layout_await '^popup level_complete$|^piece ' || return 1
     grep -q '^popup level_complete$' <<<"$LAYOUT_TEXT" && return 0
-    if grep -q '^held ' <<<"$LAYOUT_TEXT"; then
+    if grep -q '^lifted ' <<<"$LAYOUT_TEXT"; then
       # A release the window missed: the piece still hangs on the pointer; press and let go where it is.
       echo "$LAYOUT_TAG: a piece stayed held after its drop; letting go again"
       xdotool mousedown 1
@@ -197,14 +197,14 @@ text_fit_drive() {
     xdotool mousemove --window "$LAYOUT_WID" $((px + (tx - px) * i / 16)) $((py + (ty - py) * i / 16))
     sleep 0.03
   done
-  text_fit_take game-lifted '^screen game$' '^popup none$' '^held ' || return 1
+  text_fit_take game-lifted '^screen game$' '^popup none$' '^lifted ' || return 1
   xdotool mousemove --window "$LAYOUT_WID" "$px" "$py"
   sleep 0.1
   xdotool mouseup 1
 
   # A hint with no coins: the offer of a rewarded ad, watched to the end.
   layout_await '^screen game$' '^popup none$' '^piece ' || return 1
-  grep -q '^held ' <<<"$LAYOUT_TEXT" && { echo "$LAYOUT_TAG: the piece let go over the tray is still held" >&2; return 1; }
+  grep -q '^lifted ' <<<"$LAYOUT_TEXT" && { echo "$LAYOUT_TAG: the piece let go over the tray is still held" >&2; return 1; }
   text_fit_key h
   text_fit_take not-enough-hint '^popup not_enough_coins$' || return 1
   if LAYOUT_WAIT=80 layout_await '^popup not_enough_coins$' '^button reward_ad_button ' 2>/dev/null ||
@@ -253,11 +253,19 @@ text_fit_drive() {
   return 0
 }
 
-# text_fit_walk NAME "WxH ..." [APP OPTION...]: the walk at each size (at once, each under its own Xvfb), then
-# every fault of all of them.
+# text_fit_walk WxH... [-- APP OPTION...]: the walk at each size (at once, each under its own Xvfb), then every
+# fault of all of them.
 text_fit_walk() {
-  local name=$1 sizes=$2 size out pids=() tags=() k rc=0
-  shift 2
+  local sizes=() size out pids=() tags=() k rc=0 name word
+  while (($#)) && [[ $1 != -- ]]; do sizes+=("$1"); shift; done
+  (($#)) && shift
+  # Named for its options ("--language de" walks as language-de, a font by its file's name), unless TEXT_FIT_NAME says.
+  name="${TEXT_FIT_NAME:-}"
+  if [[ -z "$name" ]]; then
+    for word in "$@"; do word="${word##*/}"; word="${word%.*}"; name+="${name:+-}${word#--}"; done
+    name="${name:-default}"
+  fi
+  sizes="${sizes[*]}"
   step "Text fit ($name): every screen and popup at $sizes"
   # The music an earlier run rendered, so the walks at once do not each render it again.
   local music
@@ -296,20 +304,18 @@ text_fit_walk() {
 # The default font at four sizes; the fonts a player's system may give instead (Liberation Sans has Arial's
 # metrics, FreeSans is another common one) at a phone and a laptop size. The three walks run at once.
 text_fit_stage() {
-  local fonts=/usr/share/fonts/truetype walks=() pids=() k rc=0
-  walks[0]='default|540x960 800x600 1280x800 1920x1080|'
-  walks[1]="liberation|540x960 1280x800|--font $fonts/liberation/LiberationSans-Regular.ttf"
-  walks[2]="freesans|540x960 1280x800|--font $fonts/freefont/FreeSans.ttf"
+  local fonts=/usr/share/fonts/truetype pids=() names=(default liberation freesans) k rc=0
   mkdir -p "$ARTIFACTS/text-fit"
-  for k in "${!walks[@]}"; do
-    IFS='|' read -r name sizes options <<<"${walks[$k]}"
-    # shellcheck disable=SC2086 # the options are words
-    (text_fit_walk "$name" "$sizes" $options) >"$ARTIFACTS/text-fit/$name.log" 2>&1 &
-    pids[$k]=$!
-  done
-  for k in "${!walks[@]}"; do
+  (TEXT_FIT_NAME=default text_fit_walk 540x960 800x600 1280x800 1920x1080) >"$ARTIFACTS/text-fit/default.log" 2>&1 &
+  pids+=($!)
+  (TEXT_FIT_NAME=liberation text_fit_walk 540x960 1280x800 -- --font "$fonts/liberation/LiberationSans-Regular.ttf") \
+    >"$ARTIFACTS/text-fit/liberation.log" 2>&1 &
+  pids+=($!)
+  (TEXT_FIT_NAME=freesans text_fit_walk 540x960 1280x800 -- --font "$fonts/freefont/FreeSans.ttf") >"$ARTIFACTS/text-fit/freesans.log" 2>&1 &
+  pids+=($!)
+  for k in "${!pids[@]}"; do
     wait "${pids[$k]}" || rc=1
-    cat "$ARTIFACTS/text-fit/${walks[$k]%%|*}.log"
+    cat "$ARTIFACTS/text-fit/${names[$k]}.log"
   done
   ((rc == 0)) || fail "text fit: a walk failed (see above)"
   local state

@@ -85,8 +85,7 @@ desktop_stage() {
   rm -rf "$out"
   mkdir -p "$out"
   command -v import >/dev/null || fail "desktop: ImageMagick's import is not installed"
-  if ! xvfb-run -a -s "-screen 0 1600x1000x24" bash -c \
-      "ROOT='$ROOT'; $(declare -f desktop_key desktop_play); desktop_play '$out' squares-1:3"; then
+  if ! (desktop_play "$out" squares-1:3); then
     grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
     fail "desktop: the level was not solved from the keyboard (log: $out/app.log)"
   fi
@@ -101,7 +100,7 @@ desktop_stage() {
     || fail "desktop: landscape-game.png is not 1280x800"
   cmp -s "$SCREENSHOTS/landscape-game.png" "$SCREENSHOTS/keyboard-focus.png" && fail "desktop: the focus ring changed nothing on screen"
 
-  if ! report="$(xvfb-run -a -s "-screen 0 1600x1000x24" bash -c "ROOT='$ROOT'; $(declare -f desktop_reopen); desktop_reopen '$out'")"; then
+  if ! report="$(desktop_reopen "$out")"; then
     grep -v '^ALSA lib' "$out/app-again.log" | tail -n 30 >&2 || true
     fail "desktop: the second start failed (log: $out/app-again.log)"
   fi

@@ -22,12 +22,6 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--edge-check")
-        {
-            Log.ConsoleLevel = LogLevel.Warning;
-            return EdgeCheck.Run(args[1]);
-        }
-
         if (!Options.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -46,7 +40,6 @@ internal sealed class Options
     public const string Usage =
         """
         Usage: Polyfit.Bench.Frame [--window] [--frames N] [--warmup N] [--catalogue FILE] [--size WxH]
-               Polyfit.Bench.Frame --edge-check SHOT.png   (the edge shader against its software model; a window)
           --window          measure in a raylib window (needs a display; under CI: xvfb-run)
           --frames N        measured frames per level (600)
           --warmup N        frames (window: pairs) run first and not measured (1500 headless, 300 in the window:

@@ -32,6 +32,14 @@ internal static class LaunchChecks
             return Refuse(ExitUsage, $"the data folder {dataPath} cannot be written: {why}");
         }
 
+        // A save that is there but cannot be read holds the player's progress: the game does not start over it.
+        var save = Path.Combine(dataPath, FileNames.Save);
+        if (Storage.Read(save) is { Status: Polyfit.Formats.ReadStatus.Unreadable } unreadable)
+        {
+            return Refuse(ExitUsage, $"the save file {save} exists but cannot be read ({unreadable.Error}); nothing is written over it. "
+                + "Make it readable again, or move it away to start afresh");
+        }
+
         if (scene == MainScene.Name || scene == AppScenes.Default || options.Level != null)
         {
             var catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
@@ -61,6 +69,11 @@ internal static class LaunchChecks
                 continue;
             }
 
+            if (!isFolder && Polyfit.Formats.SafeFile.WriteTarget(path, out var notAFile) == null)
+            {
+                return Refuse(ExitFailed, $"{option} {path}: {notAFile}");
+            }
+
             var folder = isFolder ? Path.GetFullPath(path) : Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
             if (!CanWriteFolder(folder, out why))
             {
@@ -69,6 +82,22 @@ internal static class LaunchChecks
         }
 
         return ExitOk;
+    }
+
+    /// <summary>
+    /// Holds the data folder for the run, before any window opens: a second game on the same folder would later
+    /// write its older progress over this one's. Null, after saying why, when the run must not go on.
+    /// </summary>
+    public static IDisposable? LockDataFolder(AppOptions options, out int refused)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var dataPath = Storage.ResolveDataPath(options.DataDir);
+        var held = Storage.TryLockFolder(dataPath, out var elsewhere, out var error);
+        refused = held != null ? ExitOk
+            : elsewhere ? Refuse(ExitUsage, $"Polyfit is already running with this data folder ({dataPath})")
+            : !CanWriteFolder(dataPath, out var why) ? Refuse(ExitUsage, $"the data folder {dataPath} cannot be written: {why}")
+            : Refuse(ExitUsage, $"the data folder {dataPath} cannot be locked: {error}");
+        return held;
     }
 
     /// <summary>Creates the folder if need be and writes and removes a small file in it.</summary>

@@ -76,6 +76,27 @@ public sealed class RaylibHost : IDisposable
     private readonly LogFile? logFile;
     private volatile string? quitSignal;
 
+    // The window opens hidden and is shown once a frame is drawn into it, so the first thing seen is that frame.
+    private bool hidden = true;
+    private bool wasFocused;
+    private int presentsAfterShow;
+    private long lastTick;
+    private long nextTick;
+    private double lastPresentAt = double.NegativeInfinity;
+    private bool lastTickPresented;
+
+    /// <summary>
+    /// At rest, how long the loop sleeps between looks at the input: an input is answered by a frame at once instead
+    /// of at the next tick.
+    /// </summary>
+    private const double RestPollSeconds = 0.004;
+
+    /// <summary>
+    /// The longest a frame stays on the screen unredrawn. raylib reports no exposure, so a window uncovered without a
+    /// compositor gets its picture back at the latest after this.
+    /// </summary>
+    public const double RefreshSeconds = 2.0;
+
     private RaylibHost(RaylibHostOptions options, FontTextMeasurer measurer, FontFace? builtIn, FontFiles? fonts,
         IAudioBackend audio, bool audioDeviceOpen)
     {
@@ -169,11 +190,8 @@ public sealed class RaylibHost : IDisposable
             SetIcon(picture);
         }
 
-        RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(180, 320);
-        RL.SetTargetFPS(Math.Max(0, options.TargetFrameRate));
-
         IAudioBackend audio = new SilentAudioBackend();
         if (deviceOpen)
         {
@@ -232,7 +250,17 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Wall-clock seconds since <see cref="Run"/> started.</summary>
     public double RunTime => clock.Elapsed.TotalSeconds;
 
+    /// <summary>Frames drawn and shown.</summary>
     public long FramesRendered { get; private set; }
+
+    /// <summary>Engine frames run (drawn or not).</summary>
+    public long FramesTicked { get; private set; }
+
+    /// <summary>
+    /// Draw and show every frame, whatever changed (a benchmark that measures the cost of a drawn frame). Off: a frame
+    /// is shown only when <see cref="Runtime.PresentWanted"/> says so.
+    /// </summary>
+    public bool AlwaysPresent { get; set; }
 
     /// <summary>When the first frame was shown, in milliseconds since the process started (0 before).</summary>
     public double FirstFrameMilliseconds { get; private set; }
@@ -274,6 +302,9 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public event Action<RaylibHost>? FrameRendered;
 
+    /// <summary>Called after every engine frame, drawn or not, on the window thread (before it is drawn).</summary>
+    public event Action<RaylibHost>? FrameRun;
+
     /// <summary>Asks the loop to end after this frame (the quit hooks run as for a closed window).</summary>
     public void Quit() => Runtime.RequestQuit();
 
@@ -297,6 +328,8 @@ public sealed class RaylibHost : IDisposable
                 {
                     break;
                 }
+
+                WaitForNextTick();
             }
         }
         finally
@@ -347,11 +380,68 @@ public sealed class RaylibHost : IDisposable
         return !closed && !RL.WindowShouldClose() && Step();
     }
 
+    /// <summary>
+    /// Paces the loop: ticks at the frame rate. After a frame that was shown (things move) it sleeps until the next
+    /// tick; at rest it looks at the input every few milliseconds meanwhile and ends the wait as soon as some came in,
+    /// so the first frame after an input does not wait for the tick.
+    /// </summary>
+    private void WaitForNextTick()
+    {
+        var rate = Runtime.Services.TargetFrameRate;
+        var period = (long)(Stopwatch.Frequency / (double)(rate > 0 ? rate : 60));
+        nextTick += period;
+        var now = Stopwatch.GetTimestamp();
+        if (nextTick < now - period)
+        {
+            nextTick = now; // fell behind (a slow frame): no rush of frames to catch up
+        }
+
+        if (lastTickPresented && rate <= 0)
+        {
+            return; // the buffer swap waited for the display
+        }
+
+        var slice = (long)(Stopwatch.Frequency * RestPollSeconds);
+        var atRest = !lastTickPresented && !AlwaysPresent && !Runtime.IsPaused;
+        while (true)
+        {
+            var left = nextTick - Stopwatch.GetTimestamp();
+            if (left <= Stopwatch.Frequency / 5000)
+            {
+                return;
+            }
+
+            var sleep = atRest ? Math.Min(left, slice) : left;
+            Thread.Sleep(TimeSpan.FromTicks(Math.Max(TimeSpan.TicksPerMillisecond / 10, sleep * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
+            if (!atRest)
+            {
+                continue;
+            }
+
+            RL.PollInputEvents();
+            RaylibInput.Read(Runtime.Input, RL.GetScreenHeight());
+            if (Runtime.Input.HasNewInput || RL.IsWindowResized() || RL.WindowShouldClose() || quitSignal != null)
+            {
+                nextTick = Stopwatch.GetTimestamp();
+                return;
+            }
+        }
+    }
+
     /// <summary>One turn of the loop; false when the app asked to quit.</summary>
     private bool Step()
     {
+        RL.PollInputEvents();
         var minimised = RL.IsWindowMinimized();
-        var paused = minimised || (options.PauseWhenUnfocused && !RL.IsWindowFocused());
+        var focused = RL.IsWindowFocused();
+        var paused = !hidden && (minimised || (options.PauseWhenUnfocused && !focused));
+        if (focused && !wasFocused || RL.IsWindowResized())
+        {
+            Runtime.RequestPresent(); // what the screen shows may have been lost or stretched
+        }
+
+        wasFocused = focused;
+        Runtime.SetHidden(!hidden && minimised);
         if (paused != Runtime.IsPaused)
         {
             Log.Info(paused ? $"[RaylibHost] Paused (window {(minimised ? "minimised" : "unfocused")})" : "[RaylibHost] Resumed");
@@ -371,8 +461,8 @@ public sealed class RaylibHost : IDisposable
         if (minimised)
         {
             // Hidden: no frames, no drawing; keep the window responsive and wait for it to come back.
-            RL.PollInputEvents();
-            RL.WaitTime(0.05);
+            Thread.Sleep(50);
+            Runtime.RequestPresent();
             return !Runtime.QuitRequested;
         }
 
@@ -381,11 +471,38 @@ public sealed class RaylibHost : IDisposable
         var height = RL.GetScreenHeight();
         Runtime.Ui.ScreenSize = new Vector2(width, height);
         RaylibInput.Read(Runtime.Input, height);
-        var dt = Math.Clamp(RL.GetFrameTime(), 0f, options.MaxFrameTime);
         var frameStart = Stopwatch.GetTimestamp();
+        var dt = lastTick == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(lastTick, frameStart).TotalSeconds, 0f, options.MaxFrameTime);
+        lastTick = frameStart;
+        if (nextTick == 0)
+        {
+            nextTick = frameStart;
+        }
+
         Runtime.Frame(dt);
         EngineMilliseconds = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+        FramesTicked++;
+        try
+        {
+            FrameRun?.Invoke(this);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("[RaylibHost] A frame callback failed: " + e);
+        }
 
+        lastTickPresented = AlwaysPresent || presentsAfterShow > 0 || Runtime.PresentWanted() || RunTime - lastPresentAt >= RefreshSeconds;
+        if (lastTickPresented)
+        {
+            Present(width, height);
+        }
+
+        return !Runtime.QuitRequested;
+    }
+
+    /// <summary>Draws the frame's list and shows it.</summary>
+    private void Present(int width, int height)
+    {
         RL.BeginDrawing();
         try
         {
@@ -406,15 +523,29 @@ public sealed class RaylibHost : IDisposable
         }
         finally
         {
-            RL.EndDrawing();
+            // The loop paces itself and reads the input itself: raylib's EndDrawing would wait and poll as well.
+            Rlgl.DrawRenderBatchActive();
+            if (hidden)
+            {
+                hidden = false;
+                RL.ClearWindowState(ConfigFlags.HiddenWindow);
+                presentsAfterShow = 3; // a window manager may map the window a little later than asked
+            }
+            else if (presentsAfterShow > 0)
+            {
+                presentsAfterShow--;
+            }
+
+            RL.SwapScreenBuffer();
         }
+        Runtime.MarkPresented();
+        lastPresentAt = RunTime;
         FramesRendered++;
         if (FramesRendered == 1)
         {
             FirstFrameMilliseconds = SinceProcessStart();
             Log.Info($"[RaylibHost] First frame shown {FirstFrameMilliseconds:0} ms after the process started");
         }
-        return !Runtime.QuitRequested;
     }
 
     private void RunFrameCallbacks()
@@ -455,7 +586,14 @@ public sealed class RaylibHost : IDisposable
         string full;
         try
         {
-            full = Path.GetFullPath(path);
+            // A device, FIFO or folder at the path is refused (raylib would write into it); a link is written through.
+            if (Polyfit.Formats.SafeFile.WriteTarget(path, out var refused) is not { } target)
+            {
+                Log.Error($"[RaylibHost] SaveScreenshot | Cannot write to {path}: {refused}");
+                return false;
+            }
+
+            full = target;
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir))
             {
@@ -502,8 +640,6 @@ public sealed class RaylibHost : IDisposable
         {
             RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
-
-        RL.SetTargetFPS(Math.Max(0, wanted));
     }
 
     private static Raylib_cs.Color ToRaylib(Color c)
@@ -540,11 +676,21 @@ public sealed class RaylibHost : IDisposable
         return (new FontTextMeasurer(builtIn, null), builtIn, null);
     }
 
+    /// <summary>The largest font file read: the big CJK faces are about 20 MiB.</summary>
+    private const long MaxFontBytes = 64L * 1024 * 1024;
+
     private static FontFace? LoadFace(string path)
     {
         try
         {
-            var data = File.ReadAllBytes(path);
+            var read = Polyfit.Formats.SafeFile.ReadAllBytes(path, MaxFontBytes);
+            if (!read.IsRead)
+            {
+                Log.Error($"[RaylibHost] Cannot read the font {path}: {read.Error ?? "there is no such file"}");
+                return null;
+            }
+
+            var data = read.Bytes!;
             if (TrueTypeInfo.TryParse(data, out var info))
             {
                 return FontFace.FromTrueType(Path.GetFileNameWithoutExtension(path), info, TextCodepoints.Default);

@@ -47,7 +47,7 @@ public sealed class LevelPuzzle
     /// <summary>Number of cells over all shapes (equals the open cells in a well-formed level).</summary>
     public int TotalShapeCells { get; }
 
-    public DancingLinksSolver Solver { get; }
+    public Solver Solver { get; }
 
     /// <summary>Searches; the solutions of the result map to shapes with <see cref="AnchorsOf"/>.</summary>
     public SolveResult Solve(SolveOptions options)
@@ -150,7 +150,7 @@ public sealed class LevelPuzzle
 
     // Items: the open cells (with their neighbours) and one piece item per kind; options: the placements
     // of each kind, remembered as (kind, placement).
-    private static (DancingLinksSolver Solver, int[] OptionKind, int[] OptionPlacement) BuildProblem(LevelData level,
+    private static (Solver Solver, int[] OptionKind, int[] OptionPlacement) BuildProblem(LevelData level,
         int[,] cellIndex, List<(int X, int Y)> openCells, IReadOnlyList<IReadOnlyList<int>> kinds,
         IReadOnlyList<IReadOnlyList<Placement>> placementsOf)
     {

@@ -10,6 +10,7 @@ public sealed class LaunchChecksTests : IDisposable
     public LaunchChecksTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "levels"));
+        Directory.CreateDirectory(Path.Combine(root, "shot.png")); // a folder where a screenshot would go
         File.WriteAllText(Path.Combine(root, "levels", "1.txt"), "t,0,False,1,1,2");
         catalogue = Path.Combine(root, "levels", FileNames.Catalogue);
         File.WriteAllText(catalogue, """{ "bundles": [ { "name": "B", "packs": [ { "id": "p", "levels": [ "1.txt" ] } ] } ] }""");
@@ -34,6 +35,8 @@ public sealed class LaunchChecksTests : IDisposable
         { "--level p:0 --print-solution FILE/plan.txt", 1 },
         { "--level p:0 --shots FILE/shots", 1 },
         { "--scene gallery --catalogue BAD", 0 },
+        { "--level p:0 --print-solution /dev/full", 1 },
+        { "--smoke 1 --screenshot FOLDER.png", 1 },
     };
 
     [Theory]
@@ -42,6 +45,7 @@ public sealed class LaunchChecksTests : IDisposable
     {
         var parts = args.Replace("FILE", aFile, StringComparison.Ordinal)
             .Replace("BAD", Path.Combine(root, "bad.json"), StringComparison.Ordinal)
+            .Replace("FOLDER.png", Path.Combine(root, "shot.png"), StringComparison.Ordinal)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
         string[] all = [.. parts, .. (args.Contains("--data-dir", StringComparison.Ordinal) ? Array.Empty<string>() : ["--data-dir", Data]),
             .. (args.Contains("--catalogue", StringComparison.Ordinal) ? Array.Empty<string>() : ["--catalogue", catalogue])];
@@ -85,5 +89,81 @@ public sealed class LaunchChecksTests : IDisposable
         {
             Assert.Null(read);
         }
+    }
+
+    private static (T Result, string Stderr) CaptureError<T>(Func<T> run)
+    {
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            return (run(), stderr.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+
+    private AppOptions OnData()
+    {
+        Assert.True(AppOptions.TryParse(["--data-dir", Data, "--catalogue", catalogue], out var options, out var error), error);
+        return options;
+    }
+
+    [Fact]
+    public void ASecondRunOnTheSameDataFolder_IsRefused_UntilTheFirstEnds()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, Polyfit.Engine.Storage.LockFileName), "left by a killed run"); // stale: nobody holds it
+        var first = LaunchChecks.LockDataFolder(OnData(), out var code);
+        Assert.NotNull(first);
+        Assert.Equal(0, code);
+
+        (var second, var stderr) = CaptureError(() => LaunchChecks.LockDataFolder(OnData(), out code));
+        Assert.Null(second);
+        Assert.Equal(2, code);
+        Assert.Contains("Polyfit is already running with this data folder", stderr, StringComparison.Ordinal);
+
+        first!.Dispose();
+        using var third = LaunchChecks.LockDataFolder(OnData(), out code);
+        Assert.NotNull(third);
+    }
+
+    public static TheoryData<string> UnreadableSaves => ["fifo", "folder", "over the read bound"];
+
+    [Theory]
+    [MemberData(nameof(UnreadableSaves))]
+    public void ASaveThatExistsButCannotBeRead_RefusesTheStart_AndIsLeftAsItIs(string kind)
+    {
+        var save = Path.Combine(Data, FileNames.Save);
+        Directory.CreateDirectory(Data);
+        switch (kind)
+        {
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [save]))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "folder":
+                Directory.CreateDirectory(save);
+                break;
+            default:
+                using (var big = new FileStream(save, FileMode.CreateNew))
+                {
+                    big.SetLength(Polyfit.Engine.Storage.MaxReadBytes + 1);
+                }
+
+                break;
+        }
+
+        (var code, var stderr) = CaptureError(() => LaunchChecks.Check(OnData(), AppScenes.Default));
+
+        Assert.Equal(2, code);
+        Assert.Contains("the save file " + save + " exists but cannot be read", stderr, StringComparison.Ordinal);
+        Assert.Equal(kind == "over the read bound" ? Polyfit.Engine.Storage.MaxReadBytes + 1 : 0, kind == "folder" ? 0 : new FileInfo(save).Length);
     }
 }

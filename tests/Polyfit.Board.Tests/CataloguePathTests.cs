@@ -68,6 +68,6 @@ public sealed class CataloguePathTests : IDisposable
         var big = Path.Combine(folder, "a", "big.txt");
         File.WriteAllText(big, new string('2', LevelTextResource.MaxFileLength + 1));
         Assert.Null(LevelTextResource.FromLevelsFolder(folder, "a/big.txt")!.TryReadText(out var error));
-        Assert.Contains("longer than", error, StringComparison.Ordinal);
+        Assert.Contains("larger than", error, StringComparison.Ordinal);
     }
 }

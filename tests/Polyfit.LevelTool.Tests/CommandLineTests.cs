@@ -44,6 +44,11 @@ public class CommandLineTests
         { ["solve", "a.txt"], "Pruning", "True" },
         { ["solve", "a.txt", "--no-pruning"], "Pruning", "False" },
         { ["solve", "a.txt", "--no-memo"], "Memo", "False" },
+        { ["solve", "a.txt"], "Threads", "0" },
+        { ["solve", "a.txt", "--threads", "1"], "Threads", "1" },
+        { ["encode", "a.txt"], "File", "a.txt" },
+        { ["decode", "PF23", "--out", "b.txt"], "Code", "PF23" },
+        { ["decode", "PF23", "--out", "b.txt"], "Out", "b.txt" },
         { ["stats", "c.json"], "Catalogue", "c.json" },
         { ["stats", "--threads", "4"], "Threads", "4" },
         { ["stats", "--budget", "10"], "Budget", "10" },
@@ -61,6 +66,8 @@ public class CommandLineTests
             ValidateCommand validate => validate.Read(result),
             SolveCommand solve => solve.Read(result),
             StatsCommand stats => stats.Read(result),
+            EncodeCommand encode => encode.Read(result),
+            DecodeCommand decode => decode.Read(result),
             var other => throw new InvalidOperationException("no settings for " + other.Name),
         };
         var value = settings;
@@ -101,6 +108,10 @@ public class CommandLineTests
     [InlineData("solve", "a.txt", "--count", "0")]
     [InlineData("solve", "a.txt", "--budget", "1e6")]
     [InlineData("solve", "a.txt", "b.txt")]
+    [InlineData("solve", "a.txt", "--threads", "-1")]
+    [InlineData("encode")]
+    [InlineData("decode", "PF23")]
+    [InlineData("decode", "--out", "b.txt")]
     [InlineData("stats", "--threads", "1.5")]
     [InlineData("stats", "--budget")]
     [InlineData("@args.rsp")]
@@ -136,7 +147,9 @@ public class CommandLineTests
             ("generate", ["--out", "--seed", "--timestamp", "--threads", "--type", "--width", "--height", "--min", "--max", "--outline", "--holes",
                 "--blocks", "--unique", "--output"]),
             ("validate", ["CATALOGUE", "--threads", "--budget"]),
-            ("solve", ["LEVEL_FILE", "--count", "--budget", "--no-pruning", "--no-memo"]),
+            ("solve", ["LEVEL_FILE", "--count", "--budget", "--no-pruning", "--no-memo", "--threads"]),
+            ("encode", ["LEVEL_FILE"]),
+            ("decode", ["CODE", "--out"]),
             ("stats", ["CATALOGUE", "--threads", "--budget"]),
         ];
         foreach ((var command, var options) in commands)

@@ -55,13 +55,45 @@ public sealed class CommandRunTests : IDisposable
         Assert.Equal(ToolCommandLine.Ok, Run("solve", file).Code);
     }
 
+    [Fact]
+    public void Encode_ThenDecode_WritesTheSameLevel()
+    {
+        var original = Path.Combine(Fixtures, "squares", "01.txt");
+        (var code, var printed, _) = Run("encode", original);
+        Assert.Equal(ToolCommandLine.Ok, code);
+        var share = printed.Trim();
+        Assert.StartsWith(LevelCode.Prefix, share, StringComparison.Ordinal);
+
+        var file = Path.Combine(folder, "decoded.txt");
+        Assert.Equal(ToolCommandLine.Ok, Run("decode", share, "--out", file).Code);
+
+        var before = LevelData.FromText(File.ReadAllText(original));
+        var after = LevelData.FromText(File.ReadAllText(file));
+        Assert.Equal(before.GridCellTypes, after.GridCellTypes);
+        Assert.Equal(before.Shapes.Select(s => s.cellPositions), after.Shapes.Select(s => s.cellPositions));
+        Assert.Equal(ToolCommandLine.Ok, Run("solve", file, "--threads", "1").Code);
+    }
+
+    [Fact]
+    public void Decode_OfABadCode_SaysWhy_AndWritesNothing()
+    {
+        var file = Path.Combine(folder, "decoded.txt");
+        (var code, _, var error) = Run("decode", "PF0000", "--out", file);
+        Assert.Equal(ToolCommandLine.Faults, code);
+        Assert.Contains("cannot be in a level code", error, StringComparison.Ordinal);
+        Assert.False(File.Exists(file));
+    }
+
     public static TheoryData<string, string[], int> BadInputs => new()
     {
-        // name, command line (FOLDER is a fresh folder; its "neg.txt", "huge.txt" and "quote.txt" are written below), exit code
+        // name, command line (FOLDER is a fresh folder; its "neg.txt", "huge.txt", "quote.txt" and "type.txt" are written below; CODE is a good share code), exit code
         { "a negative width", ["solve", "FOLDER/neg.txt"], ToolCommandLine.Faults },
         { "a huge size", ["solve", "FOLDER/huge.txt"], ToolCommandLine.Faults },
         { "a quote in the timestamp", ["solve", "FOLDER/quote.txt"], ToolCommandLine.Faults },
         { "a folder for a level", ["solve", "FOLDER"], ToolCommandLine.Faults },
+        { "a level that does not parse, to encode", ["encode", "FOLDER/neg.txt"], ToolCommandLine.Faults },
+        { "a level of an unknown type, to encode", ["encode", "FOLDER/type.txt"], ToolCommandLine.Faults },
+        { "a decoded level into a missing folder", ["decode", "CODE", "--out", "FOLDER/none/x.txt"], ToolCommandLine.Faults },
         { "an endless level file", ["solve", "/dev/zero"], ToolCommandLine.Faults },
         { "an endless catalogue", ["validate", "/dev/zero"], ToolCommandLine.Faults },
         { "an endless catalogue for stats", ["stats", "/dev/zero"], ToolCommandLine.Faults },
@@ -78,12 +110,14 @@ public sealed class CommandRunTests : IDisposable
         File.WriteAllText(Path.Combine(folder, "neg.txt"), "t,0,False,-3,2,");
         File.WriteAllText(Path.Combine(folder, "huge.txt"), "t,0,False,100000000,0,");
         File.WriteAllText(Path.Combine(folder, "quote.txt"), "20\"26,0,False,1,1,2");
+        File.WriteAllText(Path.Combine(folder, "type.txt"), "t,7,False,1,1,2");
+        var share = LevelCode.Encode(LevelData.FromText("t,0,False,1,2,2,2"));
         if (!File.Exists("/dev/zero") && args.Contains("/dev/zero"))
         {
             return;
         }
 
-        (var actual, _, var error) = Run([.. args.Select(a => a.Replace("FOLDER", folder, StringComparison.Ordinal))]);
+        (var actual, _, var error) = Run([.. args.Select(a => a.Replace("FOLDER", folder, StringComparison.Ordinal).Replace("CODE", share, StringComparison.Ordinal))]);
 
         Assert.True(code == actual, $"{name}: exit {actual}, {error}");
         Assert.False(string.IsNullOrWhiteSpace(error), name + ": no message");

@@ -5,7 +5,7 @@ using Polyfit.LevelTool.Commands;
 
 namespace Polyfit.LevelTool;
 
-/// <summary>The tool's commands (generate, validate, solve, stats) and its exit codes.</summary>
+/// <summary>The tool's commands (generate, validate, solve, stats, encode, decode) and its exit codes.</summary>
 internal static class ToolCommandLine
 {
     public const int Ok = 0, Faults = 1, Usage = 2;
@@ -33,6 +33,8 @@ internal static class ToolCommandLine
         root.Subcommands.Add(new ValidateCommand());
         root.Subcommands.Add(new SolveCommand());
         root.Subcommands.Add(new StatsCommand());
+        root.Subcommands.Add(new EncodeCommand());
+        root.Subcommands.Add(new DecodeCommand());
         return root;
     }
 

@@ -17,6 +17,16 @@ internal sealed class SmokeRun
         this.seconds = seconds;
         this.screenshot = screenshot;
         host.FrameRendered += OnFrame;
+        host.FrameRun += OnTick;
+    }
+
+    // A frame at rest is not drawn: once the time is up, ask for one, so the screenshot shows a fresh frame.
+    private void OnTick(RaylibHost host)
+    {
+        if (!Finished && host.RunTime >= seconds)
+        {
+            host.Runtime.RequestPresent();
+        }
     }
 
     public bool Finished { get; private set; }
@@ -38,7 +48,7 @@ internal sealed class SmokeRun
         }
 
         var stats = host.LastRenderStats;
-        Log.Info($"[SmokeRun] {host.FramesRendered + 1} frames in {host.RunTime:0.0} s; last frame {stats.Commands} commands, " +
+        Log.Info($"[SmokeRun] {host.FramesRendered + 1} frames drawn ({host.FramesTicked} run) in {host.RunTime:0.0} s; last frame {stats.Commands} commands, " +
                  $"{stats.Culled} culled, {stats.Vertices} vertices, {stats.DrawCalls} draw calls, {stats.TextureBinds} texture binds; engine {host.EngineMilliseconds:0.0} ms, draw {stats.Milliseconds:0.0} ms" + (screenshot != null ? $"; screenshot {(Succeeded ? "written to " + Path.GetFullPath(screenshot) : "failed")}" : ""));
         host.Quit();
     }

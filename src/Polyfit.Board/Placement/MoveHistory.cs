@@ -6,7 +6,10 @@ namespace Polyfit.Board;
 public readonly record struct Move(int Shape, CellPos? From, CellPos? To)
 {
     /// <summary>The move that takes this one back.</summary>
-    public Move Inverse => new(Shape, To, From);
+    public Move Inverted() => new(Shape, To, From);
+
+    /// <summary>"shape 2 [1,0] -> tray": the shape, where it was, where it went.</summary>
+    public override string ToString() => $"shape {Shape} {From?.ToString() ?? "tray"} -> {To?.ToString() ?? "tray"}";
 }
 
 /// <summary>

@@ -98,6 +98,66 @@ public sealed class JsonValue
         _ => Kind.ToString(),
     };
 
+    /// <summary>
+    /// The value as compact JSON text: strings escaped as JSON requires, numbers in the text they were read as,
+    /// members in document order. A missing value is written as null.
+    /// </summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder();
+        WriteTo(sb);
+        return sb.ToString();
+    }
+
+    private void WriteTo(StringBuilder sb)
+    {
+        switch (Kind)
+        {
+            case JsonKind.Object:
+                sb.Append('{');
+                for (var i = 0; i < keyOrder!.Count; i++)
+                {
+                    if (i > 0)
+                    {
+                        sb.Append(',');
+                    }
+
+                    JsonText.AppendString(sb, keyOrder[i]);
+                    sb.Append(':');
+                    members![keyOrder[i]].WriteTo(sb);
+                }
+
+                sb.Append('}');
+                break;
+            case JsonKind.Array:
+                sb.Append('[');
+                for (var i = 0; i < items!.Count; i++)
+                {
+                    if (i > 0)
+                    {
+                        sb.Append(',');
+                    }
+
+                    items[i].WriteTo(sb);
+                }
+
+                sb.Append(']');
+                break;
+            case JsonKind.String:
+                JsonText.AppendString(sb, text!);
+                break;
+            case JsonKind.Number:
+                sb.Append(text);
+                break;
+            case JsonKind.Bool:
+                sb.Append(flag ? "true" : "false");
+                break;
+            default:
+                sb.Append("null");
+                break;
+        }
+    }
+
     /// <summary>Parses a document. Malformed text gives null (no document), never an exception.</summary>
     public static JsonValue? Parse(string? json)
     {
@@ -339,6 +399,52 @@ public sealed class JsonValue
             }
         }
         return result.ToString();
+    }
+}
+
+/// <summary>Plain JSON text: the writer of every JSON file that is not the save (which keeps its own format).</summary>
+public static class JsonText
+{
+    /// <summary>Appends <paramref name="value"/> as a JSON string: quotes, backslashes and control characters escaped.</summary>
+    public static void AppendString(StringBuilder sb, string value)
+    {
+        ArgumentNullException.ThrowIfNull(sb);
+        ArgumentNullException.ThrowIfNull(value);
+        sb.Append('"');
+        foreach (var c in value)
+        {
+            switch (c)
+            {
+                case '"':
+                    sb.Append("\\\"");
+                    break;
+                case '\\':
+                    sb.Append("\\\\");
+                    break;
+                case '\n':
+                    sb.Append("\\n");
+                    break;
+                case '\r':
+                    sb.Append("\\r");
+                    break;
+                case '\t':
+                    sb.Append("\\t");
+                    break;
+                default:
+                    if (c < ' ')
+                    {
+                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        sb.Append(c);
+                    }
+
+                    break;
+            }
+        }
+
+        sb.Append('"');
     }
 }
 

@@ -21,6 +21,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> pendingDestroyComponents = [];
     private readonly List<Action> endOfFrameActions = [];
     private bool componentsDirty;
+    private bool presentRequested;
     private bool inFrame;
     private bool quitting;
 
@@ -32,9 +33,27 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
     public Func<DateTime> WallClock { get; set; } = static () => DateTime.UtcNow;
 
+    /// <summary>The draw list that is on the screen (what the host showed last).</summary>
+    public ShownFrame Shown { get; } = new();
+
+    /// <summary>Frames the host has shown (<see cref="MarkPresented"/>).</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>Unscaled time of the last frame input came in for (0 before any).</summary>
+    public double LastInputTime { get; private set; }
+
+    /// <summary>Unscaled seconds since input last came in: ambient motion settles once this grows.</summary>
+    public float SecondsSinceInput => (float)(Clock.UnscaledTime - LastInputTime);
+
     /// <summary>True once the app asked to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
+
+    /// <summary>The window is minimised (hidden from the player), as against merely unfocused; the host reports it.</summary>
+    public bool IsHidden { get; private set; }
+
+    /// <summary>Raised with the new value when <see cref="IsHidden"/> changes.</summary>
+    public event Action<bool>? HiddenChanged;
 
     public Runtime(EngineServices services)
     {
@@ -61,7 +80,12 @@ public sealed class Runtime : IDisposable
         try
         {
             Clock.Advance(unscaledDelta);
-            Input.BeginFrame();
+            Input.BeginFrame(unscaledDelta);
+            if (Input.Arrived)
+            {
+                LastInputTime = Clock.UnscaledTime;
+            }
+
             Ui.ProcessInput();
             RunStarts();
             RunUpdate(late: false);
@@ -80,6 +104,30 @@ public sealed class Runtime : IDisposable
         {
             inFrame = false;
         }
+    }
+
+    /// <summary>
+    /// Whether the frame just run has to be drawn and shown. The engine ticks every frame (timers, routines, tweens,
+    /// workers' results, sound), but a frame is shown only when its draw list differs from the one on the screen,
+    /// input came in for it, a screenshot is waiting for a frame, or the host asked (<see cref="RequestPresent"/>:
+    /// the window was resized or exposed). Motion shows at the full rate because each of its frames differs.
+    /// </summary>
+    public bool PresentWanted() =>
+        presentRequested || Input.Arrived || Screenshots.PendingCount > 0 || !Shown.Matches(Ui.DrawList);
+
+    /// <summary>Asks for the next frame to be shown whatever it draws (the window was resized or exposed).</summary>
+    public void RequestPresent()
+    {
+        presentRequested = true;
+        Shown.Forget();
+    }
+
+    /// <summary>The host showed the current draw list: it is what the screen holds now.</summary>
+    public void MarkPresented()
+    {
+        Shown.Take(Ui.DrawList);
+        presentRequested = false;
+        FramesPresented++;
     }
 
     /// <summary>Queues an action for the end of this frame (after drawing); outside a frame it runs now.</summary>
@@ -106,6 +154,19 @@ public sealed class Runtime : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("[Runtime] End of frame action failed: " + e); }
         }
         endOfFrameActions.Clear();
+    }
+
+    /// <summary>The host reports whether the window is minimised; a change is raised once.</summary>
+    public void SetHidden(bool hidden)
+    {
+        if (IsHidden == hidden)
+        {
+            return;
+        }
+
+        IsHidden = hidden;
+        current = this;
+        HiddenChanged?.Invoke(hidden);
     }
 
     public void SetPaused(bool paused)

@@ -40,6 +40,16 @@ public sealed class ParticleEffect : Graphic
     [Setting] public float spin;
     [Setting] public int seed;
 
+    /// <summary>
+    /// Ambient motion that comes to rest: with a value above 0, once that many seconds pass without input the
+    /// effect's time slows to a standstill over <see cref="SettleSeconds"/> (the particles hold where they are and the
+    /// frame stops changing), and it runs at full speed again at the next input. 0: always at full speed.
+    /// </summary>
+    [Setting] public float settleAfterIdle;
+
+    /// <summary>Seconds the slowing to a standstill takes.</summary>
+    public const float SettleSeconds = 1f;
+
     private struct Particle
     {
         public Vector2 Position;
@@ -178,7 +188,19 @@ public sealed class ParticleEffect : Graphic
         }
     }
 
-    protected internal override void Update() => Simulate(Time.DeltaTime);
+    protected internal override void Update() => Simulate(Time.DeltaTime * MotionScale(settleAfterIdle, Runtime.Current.SecondsSinceInput));
+
+    /// <summary>How fast ambient motion runs <paramref name="idle"/> seconds after the last input: 1, easing to 0 (see <see cref="settleAfterIdle"/>).</summary>
+    public static float MotionScale(float settleAfterIdle, float idle)
+    {
+        if (settleAfterIdle <= 0f || idle <= settleAfterIdle)
+        {
+            return 1f;
+        }
+
+        var t = Math.Clamp(1f - (idle - settleAfterIdle) / SettleSeconds, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 
     private void Burst()
     {

@@ -53,6 +53,12 @@ public sealed class EngineServices
     public IAudioBackend Audio { get; set; }
     public int TargetFrameRate { get; set; }
 
+    /// <summary>
+    /// For tests: when set, the reason a storage read or write of a path fails (as a denied permission or a full
+    /// disk would), or null to let it run. Hosts never set it.
+    /// </summary>
+    public Func<string, StorageOperation, string?>? StorageFault { get; set; }
+
     /// <summary>A random id made once and kept in the data folder, so it is stable across runs.</summary>
     public string DeviceId
     {

@@ -16,16 +16,22 @@ public sealed class LogFile : IDisposable
     private readonly string path;
     private StreamWriter? writer;
 
-    private LogFile(string path)
+    private readonly Func<string, Stream> openAppend;
+
+    private LogFile(string path, Func<string, Stream>? openAppend)
     {
         this.path = path;
+        this.openAppend = openAppend ?? (static p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         Log.MessageLogged += OnMessage;
     }
 
-    /// <summary>Opens (or continues) the file; null, after a warning, when it cannot be written.</summary>
-    public static LogFile? Open(string path)
+    /// <summary>
+    /// Opens (or continues) the file; null, after a warning, when it cannot be written. <paramref name="openAppend"/>
+    /// stands in for the file system's append stream (tests give one that fails as a full disk does).
+    /// </summary>
+    public static LogFile? Open(string path, Func<string, Stream>? openAppend = null)
     {
-        var file = new LogFile(path);
+        var file = new LogFile(path, openAppend);
         lock (file.gate)
         {
             if (!file.OpenWriter())
@@ -43,11 +49,17 @@ public sealed class LogFile : IDisposable
     {
         try
         {
+            if (Formats.SafeFile.KindOf(path) is not (Formats.PathKind.Missing or Formats.PathKind.Regular))
+            {
+                // Opening a FIFO to write waits for a reader; a device or a folder is no log.
+                throw new IOException("it is not a regular file (a FIFO, socket, device or folder)");
+            }
+
             if (File.Exists(path) && new FileInfo(path).Length >= MaxBytes)
             {
                 File.Move(path, path + ".1", overwrite: true);
             }
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = openAppend(path);
             writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             return true;
         }
@@ -69,12 +81,39 @@ public sealed class LogFile : IDisposable
                 return;
             }
             var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            writer.WriteLine($"{stamp} {level.ToString().ToUpperInvariant(),-7} {message}");
-            if (writer.BaseStream.Length >= MaxBytes)
+            try
             {
-                writer.Dispose();
-                OpenWriter();
+                writer.WriteLine($"{stamp} {level.ToString().ToUpperInvariant(),-7} {message}");
+                if (writer.BaseStream.Length >= MaxBytes)
+                {
+                    CloseWriter();
+                    OpenWriter();
+                }
             }
+            catch (IOException e)
+            {
+                // A full disk: the file stops here (the console still has every line); the game plays on.
+                CloseWriter();
+                Log.MessageLogged -= OnMessage;
+                if (Log.WriteToConsole)
+                {
+                    Console.Error.WriteLine($"warning: [LogFile] {path} is no longer written: {e.Message}");
+                }
+            }
+        }
+    }
+
+    // Closing flushes what is buffered, which fails again on a full disk; the file is given up either way.
+    private void CloseWriter()
+    {
+        var closing = writer;
+        writer = null;
+        try
+        {
+            closing?.Dispose();
+        }
+        catch (IOException)
+        {
         }
     }
 
@@ -83,8 +122,7 @@ public sealed class LogFile : IDisposable
         Log.MessageLogged -= OnMessage;
         lock (gate)
         {
-            writer?.Dispose();
-            writer = null;
+            CloseWriter();
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Polyfit.Engine;
 
@@ -9,32 +8,74 @@ public sealed class PreferenceStore
     private readonly string path;
     private Dictionary<string, string>? values;
     private bool dirty;
+    private bool unreadable;
 
     public PreferenceStore(string dataPath) => path = Path.Combine(dataPath, "prefs.json");
 
     private Dictionary<string, string> Values => values ??= Load();
 
+    /// <summary>How many damaged copies of the file are kept, as for the save.</summary>
+    public const int MaxDamagedCopies = 5;
+
+    /// <summary>The file of the store.</summary>
+    public string FilePath => path;
+
+    // The save's treatment: a file that cannot be read is never written over; a damaged one is kept as a copy and
+    // what can be read of it is used.
     private Dictionary<string, string> Load()
     {
+        Storage.RemoveLeftoverTemporaryFiles(path);
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
-        var text = Storage.ReadAllText(path);
-        if (text == null)
+        var read = Storage.Read(path);
+        if (read.Status == Formats.ReadStatus.Missing)
         {
             return map;
         }
 
-        var doc = Json.Parse(text);
-        if (doc is not { IsObject: true })
+        if (read.Status == Formats.ReadStatus.Unreadable)
         {
-            Log.Error($"[Prefs] {path} is not a preference file; starting empty");
+            unreadable = true;
+            Log.Error($"[Prefs] {path} exists but cannot be read ({read.Error}); the defaults are used and it is not written over");
+            KeepCopy();
             return map;
         }
+
+        var doc = JsonValue.ParseLenient(read.Text, out var fault);
+        if (doc is not { IsObject: true })
+        {
+            fault ??= "it is not a JSON object";
+            doc = null;
+        }
+
+        if (fault != null)
+        {
+            Log.Error($"[Prefs] {path} cannot be read whole ({fault}); " + (doc != null ? "the preferences read completely are kept" : "the defaults are used"));
+            KeepCopy();
+        }
+
+        if (doc == null)
+        {
+            return map;
+        }
+
         foreach (var key in doc.Keys)
         {
             map[key] = doc[key].AsString;
         }
 
         return map;
+    }
+
+    private void KeepCopy()
+    {
+        if (Storage.KeepDamagedCopy(path, MaxDamagedCopies, out var error) is { } copy)
+        {
+            Log.Error("[Prefs] The damaged preference file is kept as " + copy);
+        }
+        else if (error != null)
+        {
+            Log.Error("[Prefs] Could not keep a copy of the damaged preference file: " + error);
+        }
     }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
@@ -51,6 +92,28 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
     public void SetFloat(string key, float value) => SetString(key, value.ToString("R", CultureInfo.InvariantCulture));
 
+    // One member per line, two spaces in, as the file has always been written.
+    private static string ToJson(Dictionary<string, string> values)
+    {
+        if (values.Count == 0)
+        {
+            return "{}";
+        }
+
+        var sb = new System.Text.StringBuilder("{");
+        var first = true;
+        foreach ((var key, var value) in values)
+        {
+            sb.Append(first ? "\n  " : ",\n  ");
+            first = false;
+            JsonText.AppendString(sb, key);
+            sb.Append(": ");
+            JsonText.AppendString(sb, value);
+        }
+
+        return sb.Append("\n}").ToString();
+    }
+
     public void DeleteKey(string key)
     {
         if (Values.Remove(key))
@@ -61,23 +124,18 @@ public sealed class PreferenceStore
 
     public void Save()
     {
-        if (!dirty)
+        if (!dirty || unreadable)
         {
             return;
         }
 
-        var json = JsonSerializer.Serialize(Values, PrefsJson.Options);
-        if (Storage.WriteAllText(path, json))
+        if (Storage.WriteAllText(path, ToJson(Values)))
         {
             dirty = false;
         }
     }
 }
 
-internal static class PrefsJson
-{
-    public static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
-}
 
 /// <summary>Static access to the current runtime's preference store.</summary>
 public static class Prefs

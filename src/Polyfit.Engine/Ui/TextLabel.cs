@@ -7,8 +7,6 @@ namespace Polyfit.Engine;
 /// (text may run past the bottom; nothing is cut), bold, and — when <see cref="richText"/> is on — the tags
 /// &lt;color=#RRGGBB[AA]&gt; or &lt;color=name&gt; … &lt;/color&gt; and &lt;b&gt; … &lt;/b&gt;. A tag colour replaces the label's colour
 /// but keeps its alpha factor. The layout is cached and rebuilt only when something it depends on changes.
-/// With <see cref="shrinkToFit"/> the text is drawn at the largest size up to <see cref="fontSize"/> (and not below
-/// <see cref="minFontSize"/>) at which its lines fit the rectangle's width and height.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
@@ -22,17 +20,18 @@ public sealed class TextLabel : Graphic
     /// <summary>Line height as a multiple of the font's line height.</summary>
     [Setting] public float lineSpacing = 1f;
 
-    /// <summary>Draws smaller than <see cref="fontSize"/> where the text would not fit its rectangle.</summary>
+    /// <summary>
+    /// Draws the text smaller when it does not fit its rectangle at <see cref="fontSize"/>: a line wider than the
+    /// rectangle, or lines taller than it, take the largest size (down to half) at which they fit.
+    /// </summary>
     [Setting] public bool shrinkToFit;
-
-    /// <summary>The smallest size shrinking goes to; below it the text runs past its rectangle.</summary>
-    [Setting] public float minFontSize = 1f;
 
     private readonly TextLayout layout = new();
 
-    // The last size shrinking found and what it was found for, so a still label is not refitted every frame.
-    private (string Text, float Size, float Min, Vector2 Box, bool Wrap, bool Bold, bool Rich, float Spacing, ITextMeasurer? Measurer) fitKey;
-    private float fitSize;
+    // The size last fitted, and what it was fitted for.
+    private string? fittedText;
+    private float fittedFor = -1, fittedWidth = -1, fittedHeight = -1, fittedSize;
+    private bool fittedBold, fittedWrap;
 
     public string Text { get => text; set => text = value ?? ""; }
     public float FontSize { get => fontSize; set => fontSize = Math.Max(0f, value); }
@@ -42,100 +41,82 @@ public sealed class TextLabel : Graphic
     public bool RichText { get => richText; set => richText = value; }
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
     public bool ShrinkToFit { get => shrinkToFit; set => shrinkToFit = value; }
-    public float MinFontSize { get => minFontSize; set => minFontSize = Math.Max(0f, value); }
 
-    /// <summary>The size the text is drawn at: <see cref="fontSize"/>, or less where shrinking to fit needs it.</summary>
-    public float DrawnFontSize => Fitted().Size;
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where <see cref="ShrinkToFit"/> makes it fit.</summary>
+    public float DrawnFontSize => shrinkToFit ? Fitted(Rect.Rect) : fontSize;
 
-    /// <summary>Width and height of the text as drawn (longest line, all lines), in local units.</summary>
+    /// <summary>Width and height of the text as drawn (its longest line, all its lines), in local units.</summary>
     public Vector2 DrawnSize
     {
         get
         {
-            var l = Fitted().Layout;
+            var l = Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity);
             return new Vector2(l.Width, l.Height);
         }
     }
 
     private static ITextMeasurer Measurer => Runtime.Current.Services.TextMeasurer;
 
-    /// <summary>Width of the longest line without wrapping, in local units.</summary>
+    /// <summary>Width of the longest line without wrapping, in local units (at <see cref="DrawnFontSize"/>).</summary>
     public float PreferredWidth => Layout(float.PositiveInfinity).Width;
 
     /// <summary>Height of all lines when wrapped at the current width.</summary>
     public float PreferredHeight => Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity).Height;
 
     /// <summary>The lines as laid out for the current rectangle (for tests and tools).</summary>
-    public int LineCount => Fitted().Layout.LineCount;
+    public int LineCount => Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity).LineCount;
 
     /// <summary>The visible characters of line <paramref name="index"/> (tags removed).</summary>
-    public string GetLine(int index) => Fitted().Layout.LineText(text, index);
+    public string GetLine(int index) => Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity).LineText(text, index);
 
-    private TextLayout Layout(float width) => Layout(width, fontSize);
-
-    private TextLayout Layout(float width, float size)
+    private TextLayout Layout(float width)
     {
-        layout.Update(text, size, width, bold, richText, lineSpacing, Measurer);
+        layout.Update(text, DrawnFontSize, width, bold, richText, lineSpacing, Measurer);
         return layout;
     }
 
-    // The layout as drawn. Shrinking steps down from the size's ratio to what overflows until the lines fit, then
-    // halves the gap to the last size that did not fit a few times: wrapping at a smaller size can take fewer
-    // lines, so the first size that fits may be smaller than needed, and glyph widths do not scale exactly.
-    private (TextLayout Layout, float Size) Fitted()
+    private float Fitted(RectF r)
     {
-        var r = Rect.Rect;
-        var width = wrap ? r.Width : float.PositiveInfinity;
-        var l = Layout(width, fontSize);
-        if (!shrinkToFit || fontSize <= 0 || Fits(l, r))
+        if (ReferenceEquals(text, fittedText) && fittedFor == fontSize && fittedWidth == r.Width && fittedHeight == r.Height
+            && fittedBold == bold && fittedWrap == wrap)
         {
-            return (l, fontSize);
+            return fittedSize;
         }
 
-        var key = (text, fontSize, minFontSize, new Vector2(r.Width, r.Height), wrap, bold, richText, lineSpacing, Measurer);
-        if (fitKey.Text != null && key == fitKey)
+        (fittedText, fittedFor, fittedWidth, fittedHeight, fittedBold, fittedWrap) = (text, fontSize, r.Width, r.Height, bold, wrap);
+        // The largest size that fits, to a thousandth of the set size: wrapped lines re-break as the size changes,
+        // so the fit is searched rather than scaled.
+        float lo = fontSize * 0.5f, hi = fontSize;
+        if (Fits(fontSize, r))
         {
-            return (Layout(width, fitSize), fitSize);
+            lo = fontSize;
         }
-
-        var floor = Math.Min(minFontSize, fontSize);
-        float tooBig = fontSize, size = fontSize;
-        var fits = false;
-        for (var step = 0; step < 24 && size > floor; step++)
+        else
         {
-            var over = Math.Max(l.Width / Math.Max(r.Width, 1e-3f), l.Height / Math.Max(r.Height, 1e-3f));
-
-            // At least 2 % smaller each step, so the loop always ends.
-            size = Math.Max(floor, Math.Min(size * 0.98f, size / over));
-            l = Layout(width, size);
-            if (Fits(l, r))
+            for (var i = 0; i < 10; i++)
             {
-                fits = true;
-                break;
-            }
-
-            tooBig = size;
-        }
-
-        for (var step = 0; fits && step < 8 && tooBig - size > 0.05f; step++)
-        {
-            var middle = (size + tooBig) / 2f;
-            if (Fits(Layout(width, middle), r))
-            {
-                size = middle;
-            }
-            else
-            {
-                tooBig = middle;
+                var mid = (lo + hi) / 2f;
+                if (Fits(mid, r))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
             }
         }
 
-        fitKey = key;
-        fitSize = size;
-        return (Layout(width, size), size);
+        var size = lo;
+        fittedSize = size;
+        return size;
     }
 
-    private static bool Fits(TextLayout l, RectF r) => l.Width <= r.Width + 1e-3f && l.Height <= r.Height + 1e-3f;
+    private bool Fits(float size, RectF r)
+    {
+        layout.Update(text, size, wrap ? r.Width : float.PositiveInfinity, bold, richText, lineSpacing, Measurer);
+        return layout.Width <= r.Width + 0.01f && layout.Height <= r.Height + 0.01f;
+    }
 
     protected internal override void Draw(DrawList list, float alpha)
     {
@@ -151,7 +132,7 @@ public sealed class TextLabel : Graphic
         }
 
         var r = Rect.Rect;
-        var (l, size) = Fitted();
+        var l = Layout(wrap ? r.Width : float.PositiveInfinity);
         var world = Rect.WorldMatrix;
         var top = r.YMax - (r.Height - l.Height) * alignment.FromTop();
         for (var li = 0; li < l.LineCount; li++)
@@ -180,7 +161,7 @@ public sealed class TextLabel : Graphic
                 cmd.Text = text;
                 cmd.TextStart = seg.Start;
                 cmd.TextLength = seg.Length;
-                cmd.FontSize = size;
+                cmd.FontSize = l.FontSize;
                 cmd.Bold = seg.Bold;
             }
         }
@@ -225,6 +206,9 @@ internal sealed class TextLayout
     private ITextMeasurer? measurer;
 
     public float Width { get; private set; }
+
+    /// <summary>The size the layout was made at.</summary>
+    public float FontSize => fontSize;
     public float Height => Lines.Count * LineHeight;
     public float LineHeight { get; private set; }
     public int LineCount => Lines.Count;

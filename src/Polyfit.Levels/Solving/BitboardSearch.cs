@@ -1,15 +1,108 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace Polyfit.Levels.Solving;
 
+/// <summary>One way of searching a built problem; <see cref="Solver"/> picks it.</summary>
+internal interface ISearch
+{
+    SolveResult Solve(SolveOptions options);
+}
+
 /// <summary>
-/// Search of a board problem on bitboards: the covered cells as three 64-bit words (up to 192 cells,
+/// The bitboard search of a board problem, on the narrowest mask its cells fit in, and the sweeps it can
+/// number the cells by.
+/// </summary>
+internal static class BitboardSearch
+{
+    public const int MaxCells = 192;
+
+    /// <summary>
+    /// The bitboard search of a board problem (<see cref="CellLayout.IsBoard"/>, only cell and piece
+    /// items), or null when the problem is not one or has more than <see cref="MaxCells"/> cells.
+    /// </summary>
+    public static ISearch? Build(CoverLinks links, CellLayout layout, DeadStateMemo keys) =>
+        layout.CellCount <= Mask64.Capacity
+            ? BitboardSearch<Mask64>.Build(links, layout, keys)
+            : BitboardSearch<Mask192>.Build(links, layout, keys);
+
+    // Sweep 0: cells in columns when the board is wider than tall, else in rows, so the open frontier
+    // stays short; sweeps 1 to 7 take the other side first (bit 0) or run from the other end in x
+    // (bit 1) or y (bit 2). Without grid positions: breadth-first from a cell of fewest neighbours (a
+    // corner), which sweeps a rectangle diagonally.
+    public static int[] SweepOrder(CellLayout layout, int sweep)
+    {
+        var cells = layout.CellCount;
+        var position = new int[cells];
+        var next = 0;
+        if (layout.Places is { } places)
+        {
+            var width = places.Max(p => p.X) - places.Min(p => p.X);
+            var height = places.Max(p => p.Y) - places.Min(p => p.Y);
+            var columns = (width >= height) != ((sweep & 1) != 0);
+            int fx = (sweep & 2) != 0 ? -1 : 1, fy = (sweep & 4) != 0 ? -1 : 1;
+            foreach (var c in Enumerable.Range(0, cells)
+                .OrderBy(c => columns ? fx * places[c].X : fy * places[c].Y).ThenBy(c => columns ? fy * places[c].Y : fx * places[c].X))
+            {
+                position[c] = next++;
+            }
+
+            return position;
+        }
+
+        var distance = new int[cells];
+        var queue = new int[cells];
+        var order = new List<(int Distance, int Cell)>(cells);
+        while (next < cells)
+        {
+            // Each connected part from its own corner.
+            var corner = -1;
+            for (var c = 0; c < cells; c++)
+            {
+                if (distance[c] == 0 && (corner < 0 || Degree(layout, c) < Degree(layout, corner)))
+                {
+                    corner = c;
+                }
+            }
+
+            order.Clear();
+            int head = 0, tail = 0;
+            queue[tail++] = corner;
+            distance[corner] = 1;
+            while (head < tail)
+            {
+                var cur = queue[head++];
+                order.Add((distance[cur], cur));
+                for (var k = layout.AdjStart[cur]; k < layout.AdjStart[cur + 1]; k++)
+                {
+                    var n = layout.AdjCells[k];
+                    if (distance[n] == 0)
+                    {
+                        distance[n] = distance[cur] + 1;
+                        queue[tail++] = n;
+                    }
+                }
+            }
+
+            order.Sort();
+            foreach ((var _, var c) in order)
+            {
+                position[c] = next++;
+            }
+        }
+
+        return position;
+    }
+
+    private static int Degree(CellLayout layout, int c) => layout.AdjStart[c + 1] - layout.AdjStart[c];
+}
+
+/// <summary>
+/// Search of a board problem on bitboards: the covered cells as one mask (<typeparamref name="TMask"/>,
 /// numbered in a sweep along the board's shorter side), every option as its cell mask. Each step fills
 /// the first open cell of the sweep with a placement whose first cell it is: the cells before it are
-/// always full, so a placement fits when one AND per word is zero, and identical pieces (one kind with
-/// a count) are placed as a set. States (covered cells and pieces used) are remembered with the number
+/// always full, so a placement fits when it shares no cell with the board, and identical pieces (one kind
+/// with a count) are placed as a set. States (covered cells and pieces used) are remembered with the number
 /// of solutions below them, so another arrangement reaching a known state adds that number at once.
 /// <para>
 /// On boards of more than 64 cells one check only: a placement that leaves an open neighbour without
@@ -20,10 +113,9 @@ namespace Polyfit.Levels.Solving;
 /// </para>
 /// <para>Allocates nothing during a single-thread search; not thread safe.</para>
 /// </summary>
-internal sealed unsafe class BitboardSearch
+internal sealed unsafe class BitboardSearch<TMask> : ISearch
+    where TMask : unmanaged, IBoardMask<TMask>
 {
-    public const int MaxCells = 192;
-
     // A state is remembered after this much work below it, and while this many pieces are left to
     // place: the last ones are placed faster than the table is read.
     private const int MemoMinNodes = 4;
@@ -43,33 +135,30 @@ internal sealed unsafe class BitboardSearch
 
     private readonly int[] candidateStart;   // sweep position -> first entry in candidates
     private readonly Candidate[] candidates; // options by their first cell in the sweep
-    private readonly NarrowCandidate[] narrow; // the same, one word each, on boards of up to 64 cells
     private readonly int[] initialCount;     // copies of each piece kind
     private readonly int[] kindRuns;         // (sweep position, kind) -> first candidate of that kind there, when kinds fit in a word
-    private readonly ulong initialAvailable;
-    private readonly ulong full0, full1, full2;
+    private readonly TMask full;
     private readonly ulong[] optionHash;
     private readonly ulong[] optionCheck;
     private int[] position = [];             // cell -> place in the sweep
-    private ulong[] memo = [];               // hash, check ^ salt, solutions below (allocated once chosen)
-    private ulong memoMask;
+    private KnownStates memo = new();        // allocated once the sweep is chosen
 
     // Counting on a symmetric board: the same search with one piece kind cut to a placement per class
     // of symmetric placements, each weighing its class's size (made on first use; null when none).
-    private Func<BitboardSearch?>? reducedBuild;
-    private BitboardSearch? reduced;
+    private Func<BitboardSearch<TMask>?>? reducedBuild;
+    private BitboardSearch<TMask>? reduced;
     private int weightedKind = -1;
     private long[] weightOf = [];
     private long multiplier = 1;
     private int weightedLastStart = int.MaxValue; // past this sweep position the weighted piece fits nowhere
 
     // Large boards: one search per sweep, raced on threads of their own (made on first use).
-    private Func<BitboardSearch[]>? portfolioBuild;
-    private BitboardSearch[]? portfolio;
+    private Func<BitboardSearch<TMask>[]>? portfolioBuild;
+    private BitboardSearch<TMask>[]? portfolio;
 
     // Large boards: copies of this search (same sweep) that search the parts of a split tree.
-    private Func<BitboardSearch>? copyBuild;
-    private BitboardSearch[] copies = [];
+    private Func<BitboardSearch<TMask>>? copyBuild;
+    private BitboardSearch<TMask>[] copies = [];
     private SplitSearch? split;              // while searching a part: the shared cut-off
     private int part;
 
@@ -78,26 +167,17 @@ internal sealed unsafe class BitboardSearch
     private readonly int[] path;
     private readonly int[] thetaOnPath;
     private readonly int[] fits;             // fitting candidates (indices) of every level on the path
-    private List<int[]> kept = [];
-    private int keep;
-    private long limit;
+    private SolutionTally tally = new();
     private long budget;
     private CancellationToken cancel;
     private bool useMemo;
-    private ulong salt;
-    private ulong searches;
-    private bool stopped;
     private int piecesLeft;
     private ulong available;                 // kinds with copies left
-    private SolveStatus status;
-    private long solutions;
     private long nodes;
     private long tests;
     private long memoHits;
     private long deadEnds;
-    private int forcedOnFirst;
-    private int choicesOnFirst;
-    private Around[] around = [];            // dead-cell check (boards of more than 64 cells)
+    private TMask[] around = [];             // dead-cell check (boards of more than 64 cells)
     private int[] coverStart = [];
     private int[] coverList = [];
     private int[] coverFirst = [];           // first sweep position of each coverList entry
@@ -108,12 +188,11 @@ internal sealed unsafe class BitboardSearch
     private long testsSpent;
     private long prunedSpent;
 
-    private BitboardSearch(int optionCount, int[] candidateStart, Candidate[] candidates, int[] initialCount, ulong[] full,
+    private BitboardSearch(int optionCount, int[] candidateStart, Candidate[] candidates, int[] initialCount, TMask full,
         ulong[] optionHash, ulong[] optionCheck)
     {
         this.candidateStart = candidateStart;
         this.candidates = candidates;
-        narrow = full[1] == 0 ? [.. candidates.Select(c => new NarrowCandidate(c.M0, c.Kind, c.Option))] : [];
         this.initialCount = initialCount;
         var kinds = initialCount.Length;
         var cellCount = candidateStart.Length - 1;
@@ -132,14 +211,7 @@ internal sealed unsafe class BitboardSearch
             }
         }
 
-        for (var kind = 0; kind < Math.Min(kinds, 64); kind++)
-        {
-            initialAvailable |= initialCount[kind] > 0 ? 1UL << kind : 0;
-        }
-
-        full0 = full[0];
-        full1 = full[1];
-        full2 = full[2];
+        this.full = full;
         this.optionHash = optionHash;
         this.optionCheck = optionCheck;
         remaining = new int[initialCount.Length];
@@ -152,15 +224,13 @@ internal sealed unsafe class BitboardSearch
     }
 
     // A search over the same tables with a state of its own (a part of a split search).
-    private BitboardSearch(BitboardSearch from)
+    private BitboardSearch(BitboardSearch<TMask> from)
     {
         candidateStart = from.candidateStart;
         candidates = from.candidates;
-        narrow = from.narrow;
         initialCount = from.initialCount;
         kindRuns = from.kindRuns;
-        initialAvailable = from.initialAvailable;
-        (full0, full1, full2) = (from.full0, from.full1, from.full2);
+        full = from.full;
         optionHash = from.optionHash;
         optionCheck = from.optionCheck;
         position = from.position;
@@ -174,18 +244,14 @@ internal sealed unsafe class BitboardSearch
         path = new int[from.path.Length];
         thetaOnPath = new int[from.thetaOnPath.Length];
         fits = new int[from.fits.Length];
-        memo = new ulong[from.memo.Length];
-        memoMask = from.memoMask;
+        memo = from.memo.Fresh();
     }
 
-    /// <summary>
-    /// The bitboard search of a board problem (<see cref="CellLayout.IsBoard"/>, only cell and piece
-    /// items), or null when the problem is not one or has more than <see cref="MaxCells"/> cells.
-    /// </summary>
-    public static BitboardSearch? Build(CoverLinks links, CellLayout layout, DeadStateMemo keys)
+    /// <summary>The search of a board problem whose cells fit in <typeparamref name="TMask"/>, or null.</summary>
+    public static BitboardSearch<TMask>? Build(CoverLinks links, CellLayout layout, DeadStateMemo keys)
     {
         var cells = layout.CellCount;
-        if (!layout.IsBoard || cells > MaxCells || links.ItemCount != cells + layout.PieceHeaders.Length)
+        if (!layout.IsBoard || cells > TMask.Capacity || links.ItemCount != cells + layout.PieceHeaders.Length)
         {
             return null;
         }
@@ -193,40 +259,40 @@ internal sealed unsafe class BitboardSearch
         // Large boards: the sweep (of eight, along either side from any corner) whose search tree
         // random probes estimate smallest. The trees of one board differ by orders of magnitude.
         var sweeps = layout.Places != null && cells >= ProbeMinCells ? 8 : 1;
-        var first = Build(links, layout, keys, SweepOrder(layout, 0));
+        var first = Build(links, layout, keys, BitboardSearch.SweepOrder(layout, 0));
         var best = first;
         var large = sweeps > 1 && first.EstimateTree(Probes / 64, 0x5EED) >= SmallTree;
         if (large)
         {
             // Not a small tree at a first glance: every sweep estimated on a thread of its own (the
             // estimates depend on their seeds only), the first smallest taken.
-            var searches = new BitboardSearch[sweeps];
+            var searches = new BitboardSearch<TMask>[sweeps];
             var estimates = new double[sweeps];
             searches[0] = first;
             Parallel.For(0, sweeps, sweep =>
             {
-                searches[sweep] ??= Build(links, layout, keys, SweepOrder(layout, sweep));
+                searches[sweep] ??= Build(links, layout, keys, BitboardSearch.SweepOrder(layout, sweep));
                 estimates[sweep] = searches[sweep].EstimateTree(Probes, 0x5EED + (ulong)sweep);
             });
             best = searches[Array.IndexOf(estimates, estimates.Min())];
         }
 
-        best!.AllocateMemo(links.OptionCount);
+        best!.memo.Allocate(links.OptionCount);
         var chosen = best.position;
         best.reducedBuild = () => BuildReduced(links, layout, keys, chosen);
         if (large)
         {
             // Small trees are searched faster than threads start.
             var original = best;
-            best.copyBuild = () => new BitboardSearch(original);
+            best.copyBuild = () => new BitboardSearch<TMask>(original);
         }
 
         if (sweeps > 1)
         {
             best.portfolioBuild = () => [.. Enumerable.Range(0, sweeps).Select(s =>
             {
-                var search = Build(links, layout, keys, SweepOrder(layout, s));
-                search.AllocateMemo(links.OptionCount);
+                var search = Build(links, layout, keys, BitboardSearch.SweepOrder(layout, s));
+                search.memo.Allocate(links.OptionCount);
                 return search;
             })];
         }
@@ -259,13 +325,14 @@ internal sealed unsafe class BitboardSearch
             cellAt[position[c]] = c;
         }
 
-        around = new Around[candidates.Length];
+        around = new TMask[candidates.Length];
         var lists = Enumerable.Range(0, cells).Select(_ => new List<int>()).ToArray();
+        var n = new ulong[TMask.Words];
         for (var k = 0; k < candidates.Length; k++)
         {
             var c = candidates[k];
-            var n = new ulong[3];
-            foreach (var p in Positions(c))
+            Array.Clear(n);
+            foreach (var p in Positions(c.Mask))
             {
                 lists[p].Add(k);
                 var cell = cellAt[p];
@@ -276,7 +343,7 @@ internal sealed unsafe class BitboardSearch
                 }
             }
 
-            around[k] = new Around(n[0] & ~c.M0, n[1] & ~c.M1, n[2] & ~c.M2);
+            around[k] = TMask.AndNot(TMask.Of(n), c.Mask);
         }
 
         coverStart = new int[cells + 1];
@@ -291,34 +358,37 @@ internal sealed unsafe class BitboardSearch
         witness = new int[cells];
     }
 
-    private static IEnumerable<int> Positions(Candidate c)
+    private static List<int> Positions(TMask mask)
     {
-        for (var w = 0; w < 3; w++)
+        var list = new List<int>();
+        for (var w = 0; w < TMask.Words; w++)
         {
-            for (var m = w == 0 ? c.M0 : w == 1 ? c.M1 : c.M2; m != 0; m &= m - 1)
+            for (var m = TMask.Word(mask, w); m != 0; m &= m - 1)
             {
-                yield return (w << 6) + BitOperations.TrailingZeroCount(m);
+                list.Add((w << 6) + BitOperations.TrailingZeroCount(m));
             }
         }
+
+        return list;
     }
 
     // True when a neighbour of candidate k, open once it is placed, has no live placement left. The
     // witness of each cell (its last live placement seen) is tried first; witnesses need no undoing,
     // as a placement live in a state is live in every state before it.
-    private bool LeavesDeadCell(int k, int cell, ulong b0, ulong b1, ulong b2)
+    private bool LeavesDeadCell(int k, int cell, TMask board)
     {
-        var n = around[k];
+        var open = TMask.AndNot(around[k], board);
         fixed (Candidate* first = candidates)
         fixed (int* list = coverList, starts = coverStart, seen = witness, rem = remaining, from = coverFirst)
         {
-            for (var w = 0; w < 3; w++)
+            for (var w = 0; w < TMask.Words; w++)
             {
-                for (var open = w == 0 ? n.N0 & ~b0 : w == 1 ? n.N1 & ~b1 : n.N2 & ~b2; open != 0; open &= open - 1)
+                for (var bits = TMask.Word(open, w); bits != 0; bits &= bits - 1)
                 {
-                    var p = (w << 6) + BitOperations.TrailingZeroCount(open);
+                    var p = (w << 6) + BitOperations.TrailingZeroCount(bits);
                     var c = first + seen[p];
                     tests++;
-                    if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                    if (TMask.Disjoint(c->Mask, board) && rem[c->Kind] > 0)
                     {
                         continue;
                     }
@@ -329,7 +399,7 @@ internal sealed unsafe class BitboardSearch
                     {
                         c = first + list[i];
                         tests++;
-                        if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                        if (TMask.Disjoint(c->Mask, board) && rem[c->Kind] > 0)
                         {
                             seen[p] = list[i];
                             found = true;
@@ -348,14 +418,7 @@ internal sealed unsafe class BitboardSearch
         return false;
     }
 
-    private void AllocateMemo(int optionCount)
-    {
-        var bits = Math.Clamp(BitLength((long)optionCount * 32), 10, 18);
-        memo = new ulong[3 << bits];
-        memoMask = (1UL << bits) - 1;
-    }
-
-    private static BitboardSearch Build(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position,
+    private static BitboardSearch<TMask> Build(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position,
         bool[]? skip = null)
     {
         var cells = layout.CellCount;
@@ -368,7 +431,8 @@ internal sealed unsafe class BitboardSearch
             initialCount[k] = links.InitialNeed(layout.PieceHeaders[k] - 1);
         }
 
-        var masks = new ulong[optionCount * 3];
+        var words = TMask.Words;
+        var masks = new ulong[optionCount * words];
         var firstOf = new int[optionCount];
         var perCell = new int[cells + 1];
         var hash = new ulong[optionCount];
@@ -388,7 +452,7 @@ internal sealed unsafe class BitboardSearch
             foreach (var c in layout.CellsOf(links, o))
             {
                 var p = position[c];
-                masks[(o * 3) + (p >> 6)] |= 1UL << (p & 63);
+                masks[(o * words) + (p >> 6)] |= 1UL << (p & 63);
                 first = Math.Min(first, p);
             }
 
@@ -411,7 +475,7 @@ internal sealed unsafe class BitboardSearch
                 continue;
             }
 
-            candidates[fill[firstOf[o]]++] = new Candidate(masks[o * 3], masks[(o * 3) + 1], masks[(o * 3) + 2],
+            candidates[fill[firstOf[o]]++] = new Candidate(TMask.Of(masks.AsSpan(o * words, words)),
                 kindOfHeader[layout.PieceOfOption[o]], o);
         }
 
@@ -421,20 +485,23 @@ internal sealed unsafe class BitboardSearch
                 Comparer<Candidate>.Create((a, b) => a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Option.CompareTo(b.Option)));
         }
 
-        var full = new ulong[3];
+        var full = new ulong[words];
         for (var p = 0; p < cells; p++)
         {
             full[p >> 6] |= 1UL << (p & 63);
         }
 
-        var search = new BitboardSearch(optionCount, candidateStart, candidates, initialCount, full, hash, check) { position = position };
+        var search = new BitboardSearch<TMask>(optionCount, candidateStart, candidates, initialCount, TMask.Of(full), hash, check)
+        {
+            position = position,
+        };
         search.PrepareDeadCells(layout);
         return search;
     }
 
     // The search that counts a symmetric board by classes of one piece's placements, or null when no
     // rotation or reflection of the grid maps the problem onto itself.
-    private static BitboardSearch? BuildReduced(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position)
+    private static BitboardSearch<TMask>? BuildReduced(CoverLinks links, CellLayout layout, DeadStateMemo keys, int[] position)
     {
         if (BoardSymmetry.Find(links, layout, o => layout.CellsOf(links, o).Min(c => position[c])) is not { } found)
         {
@@ -455,7 +522,7 @@ internal sealed unsafe class BitboardSearch
         search.weightedKind = found.Kind;
         search.weightOf = weight;
         search.weightedLastStart = found.LastStart;
-        search.AllocateMemo(links.OptionCount);
+        search.memo.Allocate(links.OptionCount);
         return search;
     }
 
@@ -495,15 +562,7 @@ internal sealed unsafe class BitboardSearch
         }
 
         Begin(options, initialCount);
-        if (narrow.Length > 0)
-        {
-            SearchNarrow(0, 0, 0, 0, 0);
-        }
-        else
-        {
-            Search(0, 0, 0, 0, 0, 0, 0);
-        }
-
+        Search(0, 0, default, 0, 0);
         return End();
     }
 
@@ -515,7 +574,7 @@ internal sealed unsafe class BitboardSearch
         part = index;
         Array.Copy(from.Path, path, from.Path.Length);
         Array.Copy(from.Branches, thetaOnPath, from.Branches.Length);
-        Search(from.Path.Length, 0, from.B0, from.B1, from.B2, from.Hash, from.Check);
+        Search(from.Path.Length, 0, from.Board, from.Hash, from.Check);
         split = null;
         return End();
     }
@@ -530,46 +589,32 @@ internal sealed unsafe class BitboardSearch
             available |= counts[kind] > 0 ? 1UL << kind : 0;
         }
 
-        keep = options.KeepSolutions;
         deadCells = options.DeadCells && around.Length > 0;
         Array.Copy(firstWitness, witness, witness.Length);
-        kept = new List<int[]>(Math.Min(keep, 16));
-        limit = options.SolutionLimit;
+        tally.Begin(options);
         budget = options.NodeBudget;
         cancel = options.Cancellation;
         useMemo = options.Memo;
-
-        // A fresh salt per search in place of clearing the table: older entries no longer match.
-        salt = Mix(++searches);
-        stopped = false;
-        status = SolveStatus.Exhausted;
-        solutions = nodes = tests = memoHits = deadEnds = 0;
-        forcedOnFirst = choicesOnFirst = 0;
+        memo.NewSearch();
+        nodes = tests = memoHits = deadEnds = 0;
     }
 
-    private SolveResult End()
-    {
-        var result = new SolveResult(status, solutions, kept, nodes, tests, deadEnds, memoHits, forcedOnFirst, choicesOnFirst);
-        kept = [];
-        return result;
-    }
+    private SolveResult End() => tally.End(nodes, tests, deadEnds, memoHits);
 
     // The children of a state in the order the search takes them: the placements that start at the
     // first open cell of the sweep, fit and have copies left (candidate indices into fits[top..]).
-    private int Children(int top, ulong b0, ulong b1, ulong b2, int[] counts)
+    private int Children(int top, in TMask board, int[] counts)
     {
-        if (b0 == full0 && b1 == full1 && b2 == full2)
+        if (TMask.Same(board, full))
         {
             return top;
         }
 
-        var cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
-            : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
-            : 128 + BitOperations.TrailingZeroCount(~b2);
+        var cell = TMask.FirstClear(board);
         for (var k = candidateStart[cell]; k < candidateStart[cell + 1]; k++)
         {
             var c = candidates[k];
-            if (((c.M0 & b0) | (c.M1 & b1) | (c.M2 & b2)) == 0 && counts[c.Kind] > 0)
+            if (TMask.Disjoint(c.Mask, board) && counts[c.Kind] > 0)
             {
                 fits[top++] = k;
             }
@@ -608,7 +653,7 @@ internal sealed unsafe class BitboardSearch
         /// <summary>Parts after this one are not needed.</summary>
         public volatile int Cutoff;
 
-        public static SolveResult Run(BitboardSearch root, BitboardSearch[] workers, SolveOptions options, SolveResult trial)
+        public static SolveResult Run(BitboardSearch<TMask> root, BitboardSearch<TMask>[] workers, SolveOptions options, SolveResult trial)
         {
             var parts = Cut(root, workers.Length * PartsPerThread, out var cutNodes);
             var shared = new SplitSearch(parts, options.SolutionLimit);
@@ -626,9 +671,9 @@ internal sealed unsafe class BitboardSearch
         }
 
         // The open states a few levels down, in search order: levels are added until there are enough.
-        private static Part[] Cut(BitboardSearch root, int wanted, out long cutNodes)
+        private static Part[] Cut(BitboardSearch<TMask> root, int wanted, out long cutNodes)
         {
-            var level = new List<Part> { new(0, 0, 0, 0, 0, [.. root.initialCount], [], []) };
+            var level = new List<Part> { new(default, 0, 0, [.. root.initialCount], [], []) };
             cutNodes = 0;
             while (level.Count < wanted)
             {
@@ -636,8 +681,8 @@ internal sealed unsafe class BitboardSearch
                 var grew = false;
                 foreach (var p in level)
                 {
-                    var top = root.Children(0, p.B0, p.B1, p.B2, p.Remaining);
-                    if (top == 0 && p.B0 == root.full0 && p.B1 == root.full1 && p.B2 == root.full2)
+                    var top = root.Children(0, p.Board, p.Remaining);
+                    if (top == 0 && TMask.Same(p.Board, root.full))
                     {
                         deeper.Add(p);
                         continue;
@@ -650,7 +695,7 @@ internal sealed unsafe class BitboardSearch
                         var counts = (int[])p.Remaining.Clone();
                         counts[c.Kind]--;
                         cutNodes++;
-                        deeper.Add(new Part(p.B0 | c.M0, p.B1 | c.M1, p.B2 | c.M2, p.Hash + root.optionHash[c.Option],
+                        deeper.Add(new Part(TMask.Or(p.Board, c.Mask), p.Hash + root.optionHash[c.Option],
                             p.Check + root.optionCheck[c.Option], counts, [.. p.Path, c.Option], [.. p.Branches, top]));
                     }
                 }
@@ -665,7 +710,7 @@ internal sealed unsafe class BitboardSearch
             return [.. level];
         }
 
-        private void Work(BitboardSearch worker, SolveOptions options)
+        private void Work(BitboardSearch<TMask> worker, SolveOptions options)
         {
             worker.nodesSpent = worker.testsSpent = worker.prunedSpent = 0;
             while (true)
@@ -742,12 +787,12 @@ internal sealed unsafe class BitboardSearch
             return new SolveResult(status, solutions, kept, nodes, tests, pruned, memoHits, forced, choices);
         }
 
-        public sealed record Part(ulong B0, ulong B1, ulong B2, ulong Hash, ulong Check, int[] Remaining, int[] Path, int[] Branches);
+        public sealed record Part(TMask Board, ulong Hash, ulong Check, int[] Remaining, int[] Path, int[] Branches);
     }
 
     // Every sweep searched at once, each on its own thread; the first to finish answers and the others
     // are cancelled. Counts do not depend on the sweep, only the time and the nodes do.
-    private static SolveResult Race(BitboardSearch[] searches, SolveOptions options)
+    private static SolveResult Race(BitboardSearch<TMask>[] searches, SolveOptions options)
     {
         using var done = CancellationTokenSource.CreateLinkedTokenSource(options.Cancellation);
         var runs = new Task<SolveResult>[searches.Length];
@@ -774,41 +819,30 @@ internal sealed unsafe class BitboardSearch
     // Solutions found below this state (complete only when the search was not stopped inside it).
     // Compiled fully at once: the first search of a process would otherwise run unoptimised code.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private long Search(int depth, int fitTop, ulong b0, ulong b1, ulong b2, ulong hash, ulong check)
+    private long Search(int depth, int fitTop, TMask board, ulong hash, ulong check)
     {
-        if (b0 == full0 && b1 == full1 && b2 == full2)
+        if (TMask.Same(board, full))
         {
             if (piecesLeft > 0)
             {
                 return 0;
             }
 
-            Found(depth);
+            tally.Found(path.AsSpan(0, depth), thetaOnPath.AsSpan(0, depth), multiplier);
             return 1;
         }
 
         var remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
-        var key = check ^ salt;
-        if (remember)
+        if (remember && memo.TryGet(hash, check, out var below) && (below == 0 || !tally.KeepsMore))
         {
-            var slot = (int)(hash & memoMask) * 3;
-            if (memo[slot] == hash && memo[slot + 1] == key)
-            {
-                // A known state: its solutions are counted, unless some of them still have to be kept.
-                var below = (long)memo[slot + 2];
-                if (below == 0 || kept.Count >= keep)
-                {
-                    memoHits++;
-                    AddCounted(below);
-                    return below;
-                }
-            }
+            // A known state: its solutions are counted, unless some of them still have to be kept.
+            memoHits++;
+            tally.AddCounted(below * multiplier);
+            return below;
         }
 
         // The first open cell of the sweep, and the placements that start there and fit.
-        var cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
-            : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
-            : 128 + BitOperations.TrailingZeroCount(~b2);
+        var cell = TMask.FirstClear(board);
         if (cell > weightedLastStart && remaining[weightedKind] > 0)
         {
             return 0;
@@ -830,9 +864,8 @@ internal sealed unsafe class BitboardSearch
                         var kind = BitOperations.TrailingZeroCount(kinds);
                         for (int k = run[kind], end = run[kind + 1]; k < end; k++)
                         {
-                            var c = first + k;
                             tests++;
-                            if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0)
+                            if (TMask.Disjoint(first[k].Mask, board))
                             {
                                 fits[top++] = k;
                             }
@@ -845,7 +878,7 @@ internal sealed unsafe class BitboardSearch
                 for (var k = start; k < stop; k++)
                 {
                     var c = first + k;
-                    if (((c->M0 & b0) | (c->M1 & b1) | (c->M2 & b2)) == 0 && rem[c->Kind] > 0)
+                    if (TMask.Disjoint(c->Mask, board) && rem[c->Kind] > 0)
                     {
                         fits[top++] = k;
                     }
@@ -856,15 +889,12 @@ internal sealed unsafe class BitboardSearch
         }
 
         thetaOnPath[depth] = top - fitTop;
-        if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
+        if (useMemo && piecesLeft > MemoMinPieces)
         {
             // The children's memo slots, fetched while the first child is searched.
-            fixed (ulong* table = memo)
+            for (var k = fitTop; k < top; k++)
             {
-                for (var k = fitTop; k < top; k++)
-                {
-                    Sse.Prefetch0(table + ((int)((hash + optionHash[candidates[fits[k]].Option]) & memoMask) * 3));
-                }
+                memo.Prefetch(hash + optionHash[candidates[fits[k]].Option]);
             }
         }
 
@@ -874,13 +904,13 @@ internal sealed unsafe class BitboardSearch
         {
             if (nodes >= budget)
             {
-                Stop(SolveStatus.BudgetExceeded);
+                tally.Stop(SolveStatus.BudgetExceeded);
                 break;
             }
 
             if ((nodes & 1023) == 0 && (cancel.IsCancellationRequested || (split != null && part > split.Cutoff)))
             {
-                Stop(SolveStatus.Cancelled);
+                tally.Stop(SolveStatus.Cancelled);
                 break;
             }
 
@@ -893,19 +923,20 @@ internal sealed unsafe class BitboardSearch
             }
 
             piecesLeft--;
-            if (deadCells && LeavesDeadCell(fits[k], cell, b0 | c.M0, b1 | c.M1, b2 | c.M2))
+            var next = TMask.Or(board, c.Mask);
+            if (deadCells && LeavesDeadCell(fits[k], cell, next))
             {
                 deadEnds++;
             }
             else if (c.Kind == weightedKind)
             {
                 multiplier = weightOf[c.Option];
-                total += multiplier * Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+                total += multiplier * Search(depth + 1, top, next, hash + optionHash[c.Option], check + optionCheck[c.Option]);
                 multiplier = 1;
             }
             else
             {
-                total += Search(depth + 1, top, b0 | c.M0, b1 | c.M1, b2 | c.M2, hash + optionHash[c.Option], check + optionCheck[c.Option]);
+                total += Search(depth + 1, top, next, hash + optionHash[c.Option], check + optionCheck[c.Option]);
             }
 
             if (remaining[c.Kind]++ == 0 && c.Kind < 64)
@@ -914,222 +945,18 @@ internal sealed unsafe class BitboardSearch
             }
 
             piecesLeft++;
-            if (stopped)
+            if (tally.Stopped)
             {
                 return total;
             }
         }
 
-        if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
+        if (remember && !tally.Stopped && nodes - startNodes >= MemoMinNodes)
         {
-            var slot = (int)(hash & memoMask) * 3;
-            memo[slot] = hash;
-            memo[slot + 1] = key;
-            memo[slot + 2] = (ulong)total;
+            memo.Store(hash, check, total);
         }
 
         return total;
-    }
-
-    // The same search on boards of up to 64 cells: one word, and candidates half the size.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private long SearchNarrow(int depth, int fitTop, ulong b0, ulong hash, ulong check)
-    {
-        if (b0 == full0)
-        {
-            if (piecesLeft > 0)
-            {
-                return 0;
-            }
-
-            Found(depth);
-            return 1;
-        }
-
-        var remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
-        var key = check ^ salt;
-        if (remember)
-        {
-            var slot = (int)(hash & memoMask) * 3;
-            if (memo[slot] == hash && memo[slot + 1] == key)
-            {
-                // A known state: its solutions are counted, unless some of them still have to be kept.
-                var below = (long)memo[slot + 2];
-                if (below == 0 || kept.Count >= keep)
-                {
-                    memoHits++;
-                    AddCounted(below);
-                    return below;
-                }
-            }
-        }
-
-        // The first open cell of the sweep, and the placements that start there and fit.
-        var cell = BitOperations.TrailingZeroCount(~b0);
-        if (cell > weightedLastStart && remaining[weightedKind] > 0)
-        {
-            return 0;
-        }
-
-        var top = fitTop;
-        int start = candidateStart[cell], stop = candidateStart[cell + 1];
-        fixed (int* rem = remaining)
-        fixed (NarrowCandidate* first = narrow)
-        {
-            if (kindRuns.Length > 0)
-            {
-                fixed (int* runs = kindRuns)
-                {
-                    var run = runs + (cell * (initialCount.Length + 1));
-                    for (var kinds = available; kinds != 0; kinds &= kinds - 1)
-                    {
-                        var kind = BitOperations.TrailingZeroCount(kinds);
-                        for (int k = run[kind], end = run[kind + 1]; k < end; k++)
-                        {
-                            tests++;
-                            if ((first[k].Mask & b0) == 0)
-                            {
-                                fits[top++] = k;
-                            }
-                        }
-                    }
-                }
-            }
-            else
-            {
-                for (var k = start; k < stop; k++)
-                {
-                    var c = first + k;
-                    if ((c->Mask & b0) == 0 && rem[c->Kind] > 0)
-                    {
-                        fits[top++] = k;
-                    }
-                }
-
-                tests += stop - start;
-            }
-        }
-
-        thetaOnPath[depth] = top - fitTop;
-        if (useMemo && piecesLeft > MemoMinPieces && Sse.IsSupported)
-        {
-            // The children's memo slots, fetched while the first child is searched.
-            fixed (ulong* table = memo)
-            {
-                for (var k = fitTop; k < top; k++)
-                {
-                    Sse.Prefetch0(table + ((int)((hash + optionHash[narrow[fits[k]].Option]) & memoMask) * 3));
-                }
-            }
-        }
-
-        var startNodes = nodes;
-        long total = 0;
-        for (var k = fitTop; k < top; k++)
-        {
-            if (nodes >= budget)
-            {
-                Stop(SolveStatus.BudgetExceeded);
-                break;
-            }
-
-            if ((nodes & 1023) == 0 && cancel.IsCancellationRequested)
-            {
-                Stop(SolveStatus.Cancelled);
-                break;
-            }
-
-            nodes++;
-            var c = narrow[fits[k]];
-            path[depth] = c.Option;
-            if (--remaining[c.Kind] == 0 && c.Kind < 64)
-            {
-                available &= ~(1UL << c.Kind);
-            }
-
-            piecesLeft--;
-            if (c.Kind == weightedKind)
-            {
-                multiplier = weightOf[c.Option];
-                total += multiplier * SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
-                multiplier = 1;
-            }
-            else
-            {
-                total += SearchNarrow(depth + 1, top, b0 | c.Mask, hash + optionHash[c.Option], check + optionCheck[c.Option]);
-            }
-
-            if (remaining[c.Kind]++ == 0 && c.Kind < 64)
-            {
-                available |= 1UL << c.Kind;
-            }
-
-            piecesLeft++;
-            if (stopped)
-            {
-                return total;
-            }
-        }
-
-        if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
-        {
-            var slot = (int)(hash & memoMask) * 3;
-            memo[slot] = hash;
-            memo[slot + 1] = key;
-            memo[slot + 2] = (ulong)total;
-        }
-
-        return total;
-    }
-
-    private void Found(int depth)
-    {
-        var firstFound = solutions == 0;
-        solutions = Math.Min(solutions + multiplier, Math.Max(limit, solutions));
-        if (kept.Count < keep)
-        {
-            var solution = path[..depth];
-            Array.Sort(solution);
-            kept.Add(solution);
-        }
-
-        if (firstFound)
-        {
-            choicesOnFirst = depth;
-            for (var l = 0; l < depth; l++)
-            {
-                if (thetaOnPath[l] == 1)
-                {
-                    forcedOnFirst++;
-                }
-            }
-        }
-
-        if (solutions >= limit)
-        {
-            Stop(SolveStatus.LimitReached);
-        }
-    }
-
-    // Solutions below a known state, counted without visiting them again (up to the limit).
-    private void AddCounted(long below)
-    {
-        if (below == 0)
-        {
-            return;
-        }
-
-        solutions = Math.Min(solutions + (below * multiplier), Math.Max(limit, solutions));
-        if (solutions >= limit)
-        {
-            Stop(SolveStatus.LimitReached);
-        }
-    }
-
-    private void Stop(SolveStatus why)
-    {
-        stopped = true;
-        status = why;
     }
 
     /// <summary>
@@ -1144,22 +971,20 @@ internal sealed unsafe class BitboardSearch
         for (var probe = 0; probe < probes; probe++)
         {
             Array.Copy(initialCount, remaining, remaining.Length);
-            ulong b0 = 0, b1 = 0, b2 = 0;
+            TMask board = default;
             double product = 1, size = 1;
-            while (b0 != full0 || b1 != full1 || b2 != full2)
+            while (!TMask.Same(board, full))
             {
-                var cell = b0 != full0 ? BitOperations.TrailingZeroCount(~b0)
-                    : b1 != full1 ? 64 + BitOperations.TrailingZeroCount(~b1)
-                    : 128 + BitOperations.TrailingZeroCount(~b2);
+                var cell = TMask.FirstClear(board);
                 var count = 0;
                 for (var k = candidateStart[cell]; k < candidateStart[cell + 1]; k++)
                 {
                     var c = candidates[k];
-                    if (((c.M0 & b0) | (c.M1 & b1) | (c.M2 & b2)) == 0 && remaining[c.Kind] > 0)
+                    if (TMask.Disjoint(c.Mask, board) && remaining[c.Kind] > 0)
                     {
                         // Counted as the search with the dead-cell check would count it.
                         remaining[c.Kind]--;
-                        var dead = around.Length > 0 && LeavesDeadCell(k, cell, b0 | c.M0, b1 | c.M1, b2 | c.M2);
+                        var dead = around.Length > 0 && LeavesDeadCell(k, cell, TMask.Or(board, c.Mask));
                         remaining[c.Kind]++;
                         if (!dead)
                         {
@@ -1175,12 +1000,10 @@ internal sealed unsafe class BitboardSearch
 
                 product *= count;
                 size += product;
-                random = Mix(random);
+                random = KnownStates.Mix(random);
                 var pick = candidates[fits[(int)(random % (ulong)count)]];
                 remaining[pick.Kind]--;
-                b0 |= pick.M0;
-                b1 |= pick.M1;
-                b2 |= pick.M2;
+                board = TMask.Or(board, pick.Mask);
             }
 
             total += size;
@@ -1189,99 +1012,5 @@ internal sealed unsafe class BitboardSearch
         return total / probes;
     }
 
-    // Sweep 0: cells in columns when the board is wider than tall, else in rows, so the open frontier
-    // stays short; sweeps 1 to 7 take the other side first (bit 0) or run from the other end in x
-    // (bit 1) or y (bit 2). Without grid positions: breadth-first from a cell of fewest neighbours (a
-    // corner), which sweeps a rectangle diagonally.
-    private static int[] SweepOrder(CellLayout layout, int sweep)
-    {
-        var cells = layout.CellCount;
-        var position = new int[cells];
-        var next = 0;
-        if (layout.Places is { } places)
-        {
-            var width = places.Max(p => p.X) - places.Min(p => p.X);
-            var height = places.Max(p => p.Y) - places.Min(p => p.Y);
-            var columns = (width >= height) != ((sweep & 1) != 0);
-            int fx = (sweep & 2) != 0 ? -1 : 1, fy = (sweep & 4) != 0 ? -1 : 1;
-            foreach (var c in Enumerable.Range(0, cells)
-                .OrderBy(c => columns ? fx * places[c].X : fy * places[c].Y).ThenBy(c => columns ? fy * places[c].Y : fx * places[c].X))
-            {
-                position[c] = next++;
-            }
-
-            return position;
-        }
-
-        var distance = new int[cells];
-        var queue = new int[cells];
-        var order = new List<(int Distance, int Cell)>(cells);
-        while (next < cells)
-        {
-            // Each connected part from its own corner.
-            var corner = -1;
-            for (var c = 0; c < cells; c++)
-            {
-                if (distance[c] == 0 && (corner < 0 || Degree(layout, c) < Degree(layout, corner)))
-                {
-                    corner = c;
-                }
-            }
-
-            order.Clear();
-            int head = 0, tail = 0;
-            queue[tail++] = corner;
-            distance[corner] = 1;
-            while (head < tail)
-            {
-                var cur = queue[head++];
-                order.Add((distance[cur], cur));
-                for (var k = layout.AdjStart[cur]; k < layout.AdjStart[cur + 1]; k++)
-                {
-                    var n = layout.AdjCells[k];
-                    if (distance[n] == 0)
-                    {
-                        distance[n] = distance[cur] + 1;
-                        queue[tail++] = n;
-                    }
-                }
-            }
-
-            order.Sort();
-            foreach ((var _, var c) in order)
-            {
-                position[c] = next++;
-            }
-        }
-
-        return position;
-    }
-
-    private static int Degree(CellLayout layout, int c) => layout.AdjStart[c + 1] - layout.AdjStart[c];
-
-    private static int BitLength(long value)
-    {
-        var bits = 0;
-        while (value > 0)
-        {
-            bits++;
-            value >>= 1;
-        }
-
-        return bits;
-    }
-
-    private static ulong Mix(ulong x)
-    {
-        var z = x * 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
-
-    private readonly record struct Candidate(ulong M0, ulong M1, ulong M2, int Kind, int Option);
-
-    private readonly record struct Around(ulong N0, ulong N1, ulong N2);
-
-    private readonly record struct NarrowCandidate(ulong Mask, int Kind, int Option);
+    private readonly record struct Candidate(TMask Mask, int Kind, int Option);
 }

@@ -20,7 +20,7 @@ internal sealed unsafe class DeadStateMemo
         this.optionHash = optionHash;
         this.optionCheck = optionCheck;
         Usable = usable;
-        bits = Math.Clamp(BitLength((long)optionHash.Length * 32), 10, 18);
+        bits = KnownStates.TableBits(optionHash.Length);
     }
 
     /// <summary>
@@ -82,18 +82,6 @@ internal sealed unsafe class DeadStateMemo
         var slot = (int)(hash & mask) * 2;
         keys[slot] = hash;
         keys[slot + 1] = check ^ salt;
-    }
-
-    private static int BitLength(long value)
-    {
-        var bits = 0;
-        while (value > 0)
-        {
-            bits++;
-            value >>= 1;
-        }
-
-        return bits;
     }
 
     // SplitMix64 of the item and stream: fixed, so costs are the same on every run.

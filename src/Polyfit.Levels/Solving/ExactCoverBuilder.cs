@@ -97,7 +97,7 @@ public sealed class ExactCoverBuilder
     }
 
     /// <summary>Builds a solver over the problem as it stands.</summary>
-    public DancingLinksSolver Build() => new(this);
+    public Solver Build() => new(this);
 
     private int Add(ItemRole role, int times, int size)
     {

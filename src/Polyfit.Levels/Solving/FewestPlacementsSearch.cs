@@ -19,7 +19,7 @@ namespace Polyfit.Levels.Solving;
 /// </para>
 /// <para>Allocates nothing during a search; not thread safe.</para>
 /// </summary>
-internal sealed unsafe class FewestPlacementsSearch
+internal sealed unsafe class FewestPlacementsSearch : ISearch
 {
     // A state is remembered after this much work below it, and while this many pieces are left.
     private const int MemoMinNodes = 4;
@@ -58,31 +58,21 @@ internal sealed unsafe class FewestPlacementsSearch
     private readonly ushort[] countArray;
     private readonly int[] kindLiveArray;
 
-    private ulong[] memo = [];               // hash, check ^ salt, solutions below (made on first use)
-    private ulong memoMask;
+    private KnownStates memo = new();        // made on first use
 
     // Search state.
     private readonly int[] remaining;
     private readonly int[] path;
     private readonly int[] branchesOnPath;
-    private List<int[]> kept = [];
-    private int keep;
-    private long limit;
+    private SolutionTally tally = new();
     private long budget;
     private CancellationToken cancel;
     private bool useMemo;
-    private ulong salt;
-    private ulong searches;
-    private bool stopped;
     private int piecesLeft;
     private int openLeft;
-    private SolveStatus status;
-    private long solutions;
     private long nodes;
     private long kills;
     private long memoHits;
-    private int forcedOnFirst;
-    private int choicesOnFirst;
 
     private FewestPlacementsSearch(CoverLinks links, CellLayout layout, DeadStateMemo keys)
     {
@@ -166,29 +156,20 @@ internal sealed unsafe class FewestPlacementsSearch
         Array.Copy(initialCount, remaining, kinds);
         piecesLeft = initialPieces;
         openLeft = cellCount;
-        keep = options.KeepSolutions;
-        kept = new List<int[]>(Math.Min(keep, 16));
-        limit = options.SolutionLimit;
+        tally.Begin(options);
         budget = options.NodeBudget;
         cancel = options.Cancellation;
         useMemo = options.Memo;
-        if (useMemo && memo.Length == 0)
+        if (useMemo && !memo.Allocated)
         {
-            var bits = Math.Clamp(BitLength((long)optionCount * 32), 10, 18);
-            memo = new ulong[3 << bits];
-            memoMask = (1UL << bits) - 1;
+            memo.Allocate(optionCount);
         }
 
-        salt = Mix(++searches);
-        stopped = false;
-        status = SolveStatus.Exhausted;
-        solutions = nodes = kills = memoHits = 0;
-        forcedOnFirst = choicesOnFirst = 0;
+        memo.NewSearch();
+        nodes = kills = memoHits = 0;
         InitialState();
         Search(0, 0, 0);
-        var result = new SolveResult(status, solutions, kept, nodes, kills, 0, memoHits, forcedOnFirst, choicesOnFirst);
-        kept = [];
-        return result;
+        return tally.End(nodes, kills, 0, memoHits);
     }
 
     // Level 0: every option of a kind with copies is live.
@@ -226,26 +207,17 @@ internal sealed unsafe class FewestPlacementsSearch
                 return 0;
             }
 
-            Found(depth);
+            tally.Found(path.AsSpan(0, depth), branchesOnPath.AsSpan(0, depth));
             return 1;
         }
 
         var remember = useMemo && depth > 0 && piecesLeft >= MemoMinPieces;
-        var key = check ^ salt;
-        if (remember)
+        if (remember && memo.TryGet(hash, check, out var below) && (below == 0 || !tally.KeepsMore))
         {
-            var slot = (int)(hash & memoMask) * 3;
-            if (memo[slot] == hash && memo[slot + 1] == key)
-            {
-                // A known state: its solutions are counted, unless some of them still have to be kept.
-                var below = (long)memo[slot + 2];
-                if (below == 0 || kept.Count >= keep)
-                {
-                    memoHits++;
-                    AddCounted(below);
-                    return below;
-                }
-            }
+            // A known state: its solutions are counted, unless some of them still have to be kept.
+            memoHits++;
+            tally.AddCounted(below);
+            return below;
         }
 
         // The cell with the fewest live placements (the first of them), then any piece of one copy
@@ -286,19 +258,19 @@ internal sealed unsafe class FewestPlacementsSearch
         var liveHere = live + (depth * words);
         var startNodes = nodes;
         long total = 0;
-        for (var w = from; w < to && !stopped; w++)
+        for (var w = from; w < to && !tally.Stopped; w++)
         {
             for (var bits = liveHere[w] & set[w]; bits != 0; bits &= bits - 1)
             {
                 if (nodes >= budget)
                 {
-                    Stop(SolveStatus.BudgetExceeded);
+                    tally.Stop(SolveStatus.BudgetExceeded);
                     break;
                 }
 
                 if ((nodes & 1023) == 0 && cancel.IsCancellationRequested)
                 {
-                    Stop(SolveStatus.Cancelled);
+                    tally.Stop(SolveStatus.Cancelled);
                     break;
                 }
 
@@ -314,19 +286,16 @@ internal sealed unsafe class FewestPlacementsSearch
                 remaining[k]++;
                 piecesLeft++;
                 openLeft += cellStart[o + 1] - cellStart[o];
-                if (stopped)
+                if (tally.Stopped)
                 {
                     return total;
                 }
             }
         }
 
-        if (remember && !stopped && nodes - startNodes >= MemoMinNodes)
+        if (remember && !tally.Stopped && nodes - startNodes >= MemoMinNodes)
         {
-            var slot = (int)(hash & memoMask) * 3;
-            memo[slot] = hash;
-            memo[slot + 1] = key;
-            memo[slot + 2] = (ulong)total;
+            memo.Store(hash, check, total);
         }
 
         return total;
@@ -396,74 +365,5 @@ internal sealed unsafe class FewestPlacementsSearch
 
         best = least;
         return cell;
-    }
-
-    private void Found(int depth)
-    {
-        var firstFound = solutions == 0;
-        solutions = Math.Min(solutions + 1, Math.Max(limit, solutions));
-        if (kept.Count < keep)
-        {
-            var solution = path[..depth];
-            Array.Sort(solution);
-            kept.Add(solution);
-        }
-
-        if (firstFound)
-        {
-            choicesOnFirst = depth;
-            for (var l = 0; l < depth; l++)
-            {
-                if (branchesOnPath[l] == 1)
-                {
-                    forcedOnFirst++;
-                }
-            }
-        }
-
-        if (solutions >= limit)
-        {
-            Stop(SolveStatus.LimitReached);
-        }
-    }
-
-    private void AddCounted(long below)
-    {
-        if (below == 0)
-        {
-            return;
-        }
-
-        solutions = Math.Min(solutions + below, Math.Max(limit, solutions));
-        if (solutions >= limit)
-        {
-            Stop(SolveStatus.LimitReached);
-        }
-    }
-
-    private void Stop(SolveStatus why)
-    {
-        stopped = true;
-        status = why;
-    }
-
-    private static int BitLength(long value)
-    {
-        var bits = 0;
-        while (value > 0)
-        {
-            bits++;
-            value >>= 1;
-        }
-
-        return bits;
-    }
-
-    private static ulong Mix(ulong x)
-    {
-        var z = x * 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
     }
 }

@@ -8,12 +8,12 @@ namespace Polyfit.Engine.Tests.Ui;
 /// </summary>
 public class DrawTraversalTests
 {
-    private sealed record Scene(SceneObject Panel, SceneObject Group, SceneObject Holder, SceneObject Deep,
+    internal sealed record Scene(SceneObject Panel, SceneObject Group, SceneObject Holder, SceneObject Deep,
         SceneObject Deeper, SceneObject Sibling, SceneObject Hidden, TextLabel Label);
 
     // A clipped panel, a faded group, a plain object in between that neither draws nor fades, images nested
     // under it, an inactive one and a text.
-    private static Scene Build(SceneObject canvas)
+    internal static Scene Build(SceneObject canvas)
     {
         var panel = UiFixture.ImageBox("panel", canvas, 0, 0, 500, 500);
         panel.AddComponent<Mask>();
@@ -33,7 +33,7 @@ public class DrawTraversalTests
         return new Scene(panel, group, holder, deep, deeper, sibling, hidden, label);
     }
 
-    private static void Apply(Scene s, string change)
+    internal static void Apply(Scene s, string change)
     {
         switch (change)
         {

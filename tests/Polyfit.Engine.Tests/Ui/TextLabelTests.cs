@@ -103,64 +103,52 @@ public class TextLabelTests
 
 public class TextLabelShrinkTests
 {
-    private static TextLabel Label(UiFixture f, string text, float width, float height, bool wrap)
+    // At size 10 "aaaaaaaaaa" is 55 wide and one line 12 high.
+    [Theory]
+    [InlineData("aaaaaaaaaa", false, 110f, 100f, 10f)]    // fits: the set size
+    [InlineData("aaaaaaaaaa", false, 44f, 100f, 8f)]      // 0.8 of the width
+    [InlineData("aaa bbb ccc ddd", true, 44f, 12f, 5.33f)] // wrapped: small enough for one line of 44
+    [InlineData("aaa bbb ccc ddd", true, 44f, 20f, 8.33f)] // wrapped: two lines of 20 ("aaa bbb" / "ccc ddd")
+    [InlineData("aaaaaaaaaaaaaaaaaaaa", false, 10f, 100f, 5f)] // never below half
+    public void ATextThatDoesNotFitIsDrawnAtTheSizeWhereItDoes(string text, bool wrap, float width, float height, float size)
     {
+        using var f = new UiFixture();
         var label = UiFixture.Box("label", f.Canvas, 0, 0, width, height).AddComponent<TextLabel>();
         label.FontSize = 10;
         label.Text = text;
         label.Wrap = wrap;
         label.ShrinkToFit = true;
-        return label;
-    }
-
-    // At size 10 a character is 5.5 wide and a line 12 high.
-    [Theory]
-    [InlineData("abc", 100f, 100f, false, 10f, 10f)]          // fits: drawn at its size
-    [InlineData("abcdefghij", 44f, 100f, false, 7.9f, 8f)]     // too wide: 55 at 10, so 8 at most
-    [InlineData("abc", 100f, 6f, false, 4.9f, 5f)]             // too tall: a line of 12 in 6
-    [InlineData("aaa bbb ccc", 40f, 12f, true, 6.5f, 6.62f)]    // two lines at 10 are too tall; one line fits at 40 / 60.5 × 10
-    [InlineData("aaa bbb ccc ddd", 44f, 24f, true, 9.9f, 10f)] // two wrapped lines fit as they are
-    public void ShrinksToTheLargestSizeThatFits(string text, float width, float height, bool wrap, float atLeast, float atMost)
-    {
-        using var f = new UiFixture();
-        var label = Label(f, text, width, height, wrap);
         f.Host.Step();
-        Assert.InRange(label.DrawnFontSize, atLeast, atMost);
-        Assert.InRange(label.DrawnSize.X, 0f, width + 1e-3f);
-        Assert.InRange(label.DrawnSize.Y, 0f, height + 1e-3f);
-        var cmd = f.Host.DrawList.Commands.ToArray().First(c => c.Kind == DrawKind.Text);
-        Assert.Equal(label.DrawnFontSize, cmd.FontSize);
-    }
 
-    [Fact]
-    public void StopsAtTheSmallestSize_AndThenRunsPastTheBox()
-    {
-        using var f = new UiFixture();
-        var label = Label(f, "abcdefghij", 11f, 100f, wrap: false);
-        label.MinFontSize = 5;
-        Assert.Equal(5f, label.DrawnFontSize);
-        Assert.Equal(27.5f, label.DrawnSize.X, 1e-3f);
-    }
+        Assert.Equal(size, label.DrawnFontSize, 0.02f);
+        Assert.All(f.Host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text), c => Assert.Equal(label.DrawnFontSize, c.FontSize));
+        if (size > 5.01f)
+        {
+            Assert.True(label.PreferredWidth <= width + 0.02f || wrap, "the line fits the width");
+            Assert.True(label.PreferredHeight <= height + 0.02f, "the lines fit the height");
+        }
 
-    [Fact]
-    public void WithoutTheOptionTheTextKeepsItsSize_AndTheDrawnSizeSaysItOverflows()
-    {
-        using var f = new UiFixture();
-        var label = Label(f, "abcdefghij", 44f, 10f, wrap: false);
-        label.ShrinkToFit = false;
+        Assert.Equal(10f, label.FontSize); // the setting itself is kept, so a shorter text takes it back
+        label.Text = "a";
         Assert.Equal(10f, label.DrawnFontSize);
-        Assert.Equal(new Vector2(55f, 12f), label.DrawnSize);
     }
 
     [Fact]
-    public void ANewTextOrBoxIsFittedAgain()
+    public void TheDrawnSizeIsThatOfTheLinesAtTheDrawnSize()
     {
         using var f = new UiFixture();
-        var label = Label(f, "abcdefghij", 44f, 100f, wrap: false);
-        Assert.InRange(label.DrawnFontSize, 7.9f, 8f);
-        label.Text = "abcde";
-        Assert.Equal(10f, label.DrawnFontSize);
-        label.Rect.SizeDelta = new Vector2(22f, 100f);
-        Assert.InRange(label.DrawnFontSize, 7.9f, 8f);
+        var label = UiFixture.Box("label", f.Canvas, 0, 0, 44, 100).AddComponent<TextLabel>();
+        label.FontSize = 10;
+        label.Text = "aaaaaaaaaa";
+        label.Wrap = false;
+        Assert.Equal(new Vector2(55f, 12f), label.DrawnSize); // runs past a box 44 wide
+        label.ShrinkToFit = true;
+        Assert.Equal(44f, label.DrawnSize.X, 0.05f);
+        Assert.Equal(9.6f, label.DrawnSize.Y, 0.02f);
+
+        // A line taller than its box shrinks too: 12 high at 10 in a box 9 high.
+        label.Rect.SizeDelta = new Vector2(110, 9);
+        Assert.Equal(7.5f, label.DrawnFontSize, 0.02f);
+        Assert.Equal(9f, label.DrawnSize.Y, 0.03f);
     }
 }

@@ -10,17 +10,17 @@ public class SplitSearchTests
     // Boards of 100 cells whose trees are large, so the bitboard search splits them between threads:
     // 12 x 12 squares cut at random into pieces of 5 to 7 cells (as the solver benchmark's stress
     // boards), and the 10 x 10 square of dominoes.
-    private static DancingLinksSolver Board(string name) => name switch
+    private static Solver Board(string name) => name switch
     {
         "cut 1003" => Cut(1003),
         "cut 1000" => Cut(1000),
         "cut 1001" => Cut(1001),
         "cut 1002" => Cut(1002),
-        "dominoes" => DancingLinksSolverTests.Dominoes(10, 10, [], placed: true).Build(),
+        "dominoes" => SolverTests.Dominoes(10, 10, [], placed: true).Build(),
         _ => throw new ArgumentException(name),
     };
 
-    private static DancingLinksSolver Cut(int seed)
+    private static Solver Cut(int seed)
     {
         var settings = new GeneratorSettings { Width = 12, Height = 12, MinPiece = 5, MaxPiece = 7 };
         var random = new SeededRandom((ulong)seed);

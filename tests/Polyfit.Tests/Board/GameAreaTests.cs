@@ -97,7 +97,7 @@ public sealed class GameAreaTests : IDisposable
     {
         // shape b has anchor [1,0] (odd sum)
         host.Setup(Picture(LevelType.Triangle, false, "abbaa", "aaaaa", "aaaaa", "aaaaa"));
-        Board.ActiveShapeObject = Board.ShapeObjects[1];
+        Assert.True(Board.TryPickUpShapeInTray(Board.ShapeObjects[1]));
 
         // the exact centre of an even cell resolves to a neighbouring odd cell
         var target = Board.TryGetValidGridCellPos(host.Tile(2, 2).position);
@@ -127,7 +127,7 @@ public sealed class GameAreaTests : IDisposable
             "b#.b",
             "cbbb"));
         Assert.True(host.DropOnCell(2, 1, 2)); // shape c now covers [1,2]
-        Board.ActiveShapeObject = Board.ShapeObjects[0];
+        Assert.True(Board.TryPickUpShapeInTray(Board.ShapeObjects[0]));
 
         Assert.False(Board.CanPlaceActiveShapeOnGridAt(new CellPos(x, y)), why);
         Assert.True(Board.CanPlaceActiveShapeOnGridAt(new CellPos(2, 0)));
@@ -154,7 +154,7 @@ public sealed class GameAreaTests : IDisposable
         // shape b = [2,0] alone; drop near [3,0], which is taken by shape c, even though [4,0] is free
         host.Setup(Picture(LevelType.Square, false, "aabcd"));
         Assert.True(host.DropOnCell(2, 3, 0));
-        Board.ActiveShapeObject = Board.ShapeObjects[1];
+        Assert.True(Board.TryPickUpShapeInTray(Board.ShapeObjects[1]));
 
         var nearThree = host.Tile(3, 0).position + new Vector2(20, 0);
         Assert.Null(Board.TryGetValidGridCellPos(nearThree));

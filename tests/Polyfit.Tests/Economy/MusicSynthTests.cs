@@ -66,6 +66,7 @@ public sealed class MusicSynthTests
     }
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void AWholeTrack_IsTheSameFileOnEveryRun_AndFadesOutToSilence()
     {
         var track = MusicSynth.Tracks[0];

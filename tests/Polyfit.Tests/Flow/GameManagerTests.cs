@@ -53,17 +53,34 @@ public sealed class GameManagerTests
         Assert.Same(fresh, scene.Game.LevelSaveDatas["p_0"]);
     }
 
-    [Fact]
-    public void StartLevel_DiscardsARecordThatDoesNotFitTheBoard()
+    public static TheoryData<string, CellPos?[], int[], CellPos?[], int[]> MisfitRecords => new()
+    {
+        // Three single cells in a row; the record as stored, then as the start keeps it.
+        { "a cell off the board", [new CellPos(0, 0), null, new CellPos(3, 0)], [1, 2], [new CellPos(0, 0), null, null], [1, 2] },
+        { "two on one cell", [new CellPos(1, 0), new CellPos(1, 0), null], [0], [new CellPos(1, 0), null, null], [0] },
+        { "an entry too many", [null, new CellPos(2, 0), null, new CellPos(0, 0)], [2], [null, new CellPos(2, 0), null], [2] },
+        { "an entry too few", [new CellPos(2, 0)], [], [new CellPos(2, 0), null, null], [] },
+        { "hints twice or of no shape", [null, null, new CellPos(0, 0)], [1, 1, 7, -1, 0], [null, null, new CellPos(0, 0)], [1, 0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(MisfitRecords))]
+    public void StartLevel_WithAMatchingRecordThatDoesNotQuiteFit_KeepsWhatFits_AndTheHints(string what, CellPos?[] stored, int[] hints,
+        CellPos?[] kept, int[] keptHints)
     {
         using var scene = new FlowScene();
         Start(scene, 0);
-        scene.Game.ActiveLevelSaveData!.placedCellPositions[2] = new CellPos(3, 0);
+        var record = scene.Game.ActiveLevelSaveData!;
+        record.placedCellPositions = [.. stored];
+        record.hintsPlaced = [.. hints];
 
         Start(scene, 0);
 
-        Assert.Equal([null, null, null], scene.Game.ActiveLevelSaveData!.placedCellPositions);
-        Assert.Contains("[GameManager] GetLevelSaveData | The record of level p_0 is discarded: shape 2 at [3,0] does not fit the board", scene.Log.Errors);
+        Assert.Same(record, scene.Game.ActiveLevelSaveData);
+        Assert.Equal(kept, record.placedCellPositions);
+        Assert.Equal(keptHints, record.hintsPlaced);
+        Assert.Contains(scene.Log.Errors, e => e.StartsWith("[GameManager] GetLevelSaveData | The record of level p_0 does not fit its board", StringComparison.Ordinal));
+        _ = what;
     }
 
     [Fact]

@@ -39,13 +39,7 @@ public sealed class SaveIntegrityTests : IDisposable
     {
         host?.Close();
         host = new TestHost(dataPath);
-        new SceneObject("save_manager").AddComponent<SaveManager>();
-        var obj = new SceneObject("currency");
-        obj.SetActive(false);
-        var manager = obj.AddComponent<CurrencyManager>();
-        manager.currencyInfos = currencies.Select(id => new CurrencyManager.CurrencyInfo { id = id, startingAmount = 150 }).ToList();
-        obj.SetActive(true);
-        return manager;
+        return StartCurrencyOnThisHost(currencies);
     }
 
     private const string GoodSave = "{\"game\":{\"x\":1},\"currency_manager\":{\"amounts\":{\"coins\":777}}}";
@@ -210,5 +204,125 @@ public sealed class SaveIntegrityTests : IDisposable
 
         Assert.False(File.Exists(orphan));
         Assert.True(File.Exists(other));
+    }
+
+    [Fact]
+    public void ASaveThatExistsButCannotBeRead_IsNeverWrittenOver_AndIsKeptAsACopy()
+    {
+        WritePlain(GoodSave);
+        var original = File.ReadAllBytes(SavePath);
+        host = new TestHost(dataPath);
+        host.Host.Runtime.Services.StorageFault = (path, operation) =>
+            operation == StorageOperation.Read && path == SavePath ? "Permission denied" : null;
+        var currency = StartCurrencyOnThisHost("coins");
+
+        Assert.Equal(150, currency.GetAmount("coins")); // the run plays from the defaults
+        Assert.Contains(log.Errors, e => e.Contains(SavePath + " exists but cannot be read (Permission denied)", StringComparison.Ordinal));
+        currency.Give("coins", 5);
+        host.Host.Step();
+        host.Close(); // every save point of the run, the exit save too
+
+        Assert.Equal(original, File.ReadAllBytes(SavePath));
+        Assert.Equal(original, File.ReadAllBytes(Assert.Single(DamagedCopies())));
+        Assert.Equal(777, StartCurrency("coins").GetAmount("coins")); // once it reads again, nothing was lost
+    }
+
+    [Fact]
+    public void AFailedWrite_IsReportedOnce_KeepsThePreviousFile_AndIsTriedAgainAtTheNextSavePoint()
+    {
+        WritePlain(GoodSave);
+        host = new TestHost(dataPath);
+        var full = true;
+        host.Host.Runtime.Services.StorageFault = (path, operation) =>
+            full && operation == StorageOperation.Write ? "No space left on device" : null;
+        var currency = StartCurrencyOnThisHost("coins");
+        var save = SaveManager.Instance!;
+        var reports = new List<string>();
+        save.SaveFailed += reports.Add;
+
+        currency.Give("coins", 1);
+        host.Host.Step();
+        currency.Give("coins", 1);
+        host.Host.Step();
+
+        Assert.Equal([SaveManager.SaveFailedLine], reports);
+        Assert.True(save.LastSaveFailed);
+        Assert.Single(log.Errors, e => e.Contains("Could not write", StringComparison.Ordinal));
+        Assert.Contains("\"coins\":777", ReadPlain(), StringComparison.Ordinal);
+
+        full = false;
+        currency.Give("coins", 1);
+        host.Host.Step();
+        Assert.False(save.LastSaveFailed);
+        Assert.Contains("\"coins\":780", ReadPlain(), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(dataPath, "*.tmp"));
+    }
+
+    [Fact]
+    public void AFailedWrite_IsShownOnScreen_ForAFewSeconds()
+    {
+        host = new TestHost(dataPath);
+        host.Host.Runtime.Services.StorageFault = (_, operation) => operation == StorageOperation.Write ? "No space left on device" : null;
+        var currency = StartCurrencyOnThisHost("coins");
+        var panel = new SceneObject("notice");
+        var label = new SceneObject("text", panel).AddComponent<TextLabel>();
+        var notice = new SceneObject("notice_driver").AddComponent<SaveFailureNotice>();
+        notice.label = label;
+        notice.panel = panel;
+        host.Host.Step();
+        Assert.False(panel.ActiveSelf);
+
+        currency.Give("coins", 1);
+        host.Host.Step();
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(SaveManager.SaveFailedLine, label.Text);
+
+        host.Advance(notice.showSeconds + 0.1f);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASectionNoManagerOwns_IsWrittenBackAsItWasRead()
+    {
+        const string Unknown = "\"later_version\":{\"name\":\"a \\\"quoted\\\" word\\\\\",\"n\":1.50,\"list\":[true,null,{}]}";
+        WritePlain("{\"currency_manager\":{\"amounts\":{\"coins\":5}}," + Unknown + "}");
+        StartCurrency("coins");
+        host!.Close();
+
+        Assert.Equal("{\"currency_manager\":{\"amounts\":{\"coins\":5}}," + Unknown + "}", ReadPlain());
+        Assert.Empty(DamagedCopies());
+    }
+
+    [Fact]
+    public void ANewDamagedCopy_IsKept_EvenWhenTheOthersAreStampedLaterThanNow()
+    {
+        Directory.CreateDirectory(dataPath);
+        var future = new List<string>();
+        for (var i = 0; i < SaveManager.MaxDamagedCopies; i++)
+        {
+            future.Add(SavePath + ".bad-2099010" + i + "T000000Z");
+            File.WriteAllText(future[^1], "older run " + i);
+        }
+
+        WriteBytes([0x00, 0x01]);
+        StartCurrency("coins");
+
+        var copies = DamagedCopies();
+        Assert.Equal(SaveManager.MaxDamagedCopies, copies.Length);
+        Assert.Contains(copies, c => File.ReadAllBytes(c) is [0x00, 0x01]);
+        Assert.DoesNotContain(future[0], copies); // the oldest of the others went
+        Assert.Contains(future[^1], copies);
+    }
+
+    /// <summary>As <see cref="StartCurrency"/>, on the run already made (with its storage faults set).</summary>
+    private CurrencyManager StartCurrencyOnThisHost(params string[] currencies)
+    {
+        new SceneObject("save_manager").AddComponent<SaveManager>();
+        var obj = new SceneObject("currency");
+        obj.SetActive(false);
+        var manager = obj.AddComponent<CurrencyManager>();
+        manager.currencyInfos = currencies.Select(id => new CurrencyManager.CurrencyInfo { id = id, startingAmount = 150 }).ToList();
+        obj.SetActive(true);
+        return manager;
     }
 }

@@ -39,10 +39,10 @@ public sealed class InterruptedMoveTests : IDisposable
         scene.Host.ScreenSize = new Vector2(800f, 960f);
         scene.Host.RunFrames(2);
 
-        // Nothing is reported while it is held; the record already shows it off the grid, as the board does.
+        // Nothing is reported while it is held, and the record keeps it where it was until it is dropped.
         Assert.Equal(reports, scene.Reports.Count);
         Assert.Same(Board.ShapeObjects[0], Board.ActiveShapeObject);
-        Assert.Null(scene.Record[0]);
+        Assert.Equal(level.Shapes[0].Anchor, scene.Record[0]);
 
         // The finger lets go over the tray: the piece goes back there, reported once.
         scene.Release(finger);

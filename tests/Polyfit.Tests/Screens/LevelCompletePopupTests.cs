@@ -183,4 +183,22 @@ public sealed class LevelCompletePopupTests : IDisposable
         Assert.True(gifts.Parts.LevelComplete.giftAnimContainer!.SceneObject.ActiveSelf);
         Assert.Contains(gifts.Parts.Sounds.PlayingAudioSources, p => p.soundInfo.id == SoundIds.GiftAwarded);
     }
+
+    [Fact]
+    public void EveryShowingStartsTheConfetti_AndClosingClearsIt()
+    {
+        Show(false, true, false, 0, 1);
+        scene.Host.Advance(0.3f);
+        var confetti = SceneManager.Find<LevelCompleteParticlesPlayer>(includeInactive: true)!.particlesLevelComplete!;
+        Assert.True(confetti.ParticleCount > 0);
+
+        Popup.Hide(false);
+        scene.Host.Advance(1f);
+        Assert.Equal(0, confetti.ParticleCount);
+
+        Show(false, true, false, 1, 2);
+        scene.Host.Advance(0.3f);
+        Assert.True(confetti.IsPlaying);
+        Assert.True(confetti.ParticleCount > 0);
+    }
 }

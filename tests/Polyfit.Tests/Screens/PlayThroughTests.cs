@@ -212,21 +212,4 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal("Level 2", scene.Parts.TopBar.headerTextLevel!.Text);
         Assert.All(Board.ShapeObjects, s => Assert.False(s.isOnGrid));
     }
-
-    [Fact]
-    public void TheBoardAndTheRecord_AreOneAccount_OfWhereThePiecesLie()
-    {
-        var level = scene.Start("squares", 1);
-        Assert.Same(scene.Game.ActivePlacements, Board.Placements);
-        scene.DragToSolution(0);
-        Assert.Equal(level.Shapes[0].Anchor, scene.Record[0]);
-
-        // Lifting the piece takes it off the grid for both at once, before any drop is reported.
-        var reports = scene.Reports.Count;
-        scene.PressAndMoveAnchor(scene.CellScreen(level.Shapes[0].Anchor), scene.SlotScreen(1));
-        Assert.Equal(reports, scene.Reports.Count);
-        Assert.Null(scene.Record[0]);
-        Assert.False(Board.ShapeObjects[0].isOnGrid);
-        Assert.Null(Board.GetGridTile(level.Shapes[0].Anchor.x, level.Shapes[0].Anchor.y)!.placedShape);
-    }
 }

@@ -11,6 +11,7 @@ namespace Polyfit.Tests.Screens;
 /// back, hint, reset, next level, a fresh level of another kind), checking after each that the board, the
 /// progress record and completion tell the same story.
 /// </summary>
+[Trait("Category", "Slow")]
 public sealed class SoakTests
 {
     private static readonly (string Pack, int Index)[] Levels = [("squares", 1), ("triangles", 0), ("hexagons", 0), ("hexagons", 1)];

@@ -15,6 +15,8 @@ internal sealed class SolveCommand : Command
     private readonly Option<long> budget = ToolOptions.Budget(long.MaxValue);
     private readonly Option<bool> noPruning = ToolOptions.Flag("--no-pruning", "Search without the region check and the lookahead");
     private readonly Option<bool> noMemo = ToolOptions.Flag("--no-memo", "Search without the memo of dead ends");
+    private readonly Option<int> threads = ToolOptions.Whole("--threads", "N",
+        "Threads of a large board's split search (0: as many as the machine has, up to 8; 1: one search)", 0, min: 0, max: 64);
 
     public SolveCommand()
         : base("solve", "Solve one level: solutions (up to N), anchors, cost in nodes and updates.")
@@ -24,27 +26,24 @@ internal sealed class SolveCommand : Command
         Options.Add(budget);
         Options.Add(noPruning);
         Options.Add(noMemo);
+        Options.Add(threads);
         SetAction(result => Run(Read(result), result.InvocationConfiguration.Output, result.InvocationConfiguration.Error));
     }
 
-    public sealed record Settings(string File, int Count, long Budget, bool Pruning, bool Memo);
+    public sealed record Settings(string File, int Count, long Budget, bool Pruning, bool Memo, int Threads);
 
     public Settings Read(ParseResult result) =>
-        new(result.GetValue(file)!, result.GetValue(count), result.GetValue(budget), !result.GetValue(noPruning), !result.GetValue(noMemo));
+        new(result.GetValue(file)!, result.GetValue(count), result.GetValue(budget), !result.GetValue(noPruning), !result.GetValue(noMemo),
+            result.GetValue(threads));
 
     private static int Run(Settings settings, TextWriter output, TextWriter error)
     {
         var file = settings.File;
-        // Read to a bounded length: a device or an endless file is refused, not read until memory runs out.
-        var why = "it is a folder";
-        var text = Directory.Exists(file) ? null : LevelTextResource.FromFile(file).TryReadText(out why);
-        if (text == null)
+        if (LevelFileReader.Read(file, error) is not { } level)
         {
-            error.WriteLine($"polyfit-levels: cannot read {file}: {why}");
             return ToolCommandLine.Faults;
         }
 
-        var level = LevelData.FromText(text, Path.GetFileNameWithoutExtension(file));
         LevelPuzzle puzzle;
         try
         {
@@ -65,6 +64,7 @@ internal sealed class SolveCommand : Command
             RegionPruning = settings.Pruning,
             Lookahead = settings.Pruning,
             Memo = settings.Memo,
+            Threads = settings.Threads,
         });
         var ms = watch.Elapsed.TotalMilliseconds;
         output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0}: {1} x {2} {3}, {4} pieces in {5} kinds, {6} placements",

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Formats;
 
 namespace Polyfit.Framework.Core;
 
@@ -22,6 +23,8 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     private JsonValue? loadedSave;
     private bool damagedCopyKept;
     private bool saveRequested;
+    private bool unreadable;
+    private bool unreadableReported;
 
     public string SaveFilePath => Storage.DataPath + "/" + FileNames.Save;
 
@@ -96,19 +99,30 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             return true;
         }
 
+        if (unreadable)
+        {
+            return false;
+        }
+
         var path = SaveFilePath;
-        if (!Storage.Exists(path))
+        var read = Storage.Read(path);
+        if (read.Status == ReadStatus.Missing)
         {
             return false;
         }
 
-        var text = Storage.ReadAllText(path);
-        if (text == null)
+        if (read.Status == ReadStatus.Unreadable)
         {
+            // Not "no file": the player's progress is in there. It is never written over in this run.
+            unreadable = true;
+            Log.Error("[SaveManager] LoadSave | " + path + " exists but cannot be read (" + read.Error
+                + "); it is left as it is and this run does not write the save file");
+            damagedCopyKept = true;
+            CopyDamagedFile();
             return false;
         }
 
-        var document = JsonValue.ParseLenient(Utilities.EncryptDecrypt(text, key), out var fault);
+        var document = JsonValue.ParseLenient(Utilities.EncryptDecrypt(read.Text!, key), out var fault);
         if (document != null && !document.IsObject)
         {
             fault = "the document is not an object";
@@ -132,64 +146,45 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         return true;
     }
 
-    /// <summary>Copies the save file to "save.txt.bad-TIME", keeping the newest few copies.</summary>
+    /// <summary>Copies the save file to "save.txt.bad-TIME", keeping the newest few copies and always the one just made.</summary>
     private void CopyDamagedFile()
     {
         var path = SaveFilePath;
-        if (!Storage.Exists(path))
+        if (Storage.KeepDamagedCopy(path, MaxDamagedCopies, out var error) is { } copy)
         {
-            return;
-        }
-
-        try
-        {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-            var copy = path + ".bad-" + stamp;
-            for (var n = 2; File.Exists(copy); n++)
-            {
-                copy = path + ".bad-" + stamp + "-" + n;
-            }
-
-            File.Copy(path, copy);
             Log.Error("[SaveManager] LoadSave | The damaged save file is kept as " + copy);
-            var copies = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".bad-*");
-            Array.Sort(copies, StringComparer.Ordinal); // the stamp in the name orders them oldest first
-            for (var i = 0; i < copies.Length - MaxDamagedCopies; i++)
-            {
-                File.Delete(copies[i]);
-            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (error != null)
         {
-            Log.Error("[SaveManager] LoadSave | Could not keep a copy of the damaged save file: " + e.Message);
+            Log.Error("[SaveManager] LoadSave | Could not keep a copy of the damaged save file: " + error);
         }
     }
 
     // A write killed between the temporary file and the replace leaves ".save.txt.*.tmp" behind.
-    private void RemoveLeftoverTemporaryFiles()
-    {
-        try
-        {
-            var path = SaveFilePath;
-            var folder = Path.GetDirectoryName(path);
-            if (folder == null || !Directory.Exists(folder))
-            {
-                return;
-            }
+    private void RemoveLeftoverTemporaryFiles() => Storage.RemoveLeftoverTemporaryFiles(SaveFilePath);
 
-            foreach (var temp in Directory.GetFiles(folder, "." + Path.GetFileName(path) + ".*.tmp"))
-            {
-                File.Delete(temp);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("[SaveManager] Could not remove a leftover temporary save file: " + e.Message);
-        }
-    }
+    /// <summary>Raised once when a save cannot be written (the disk full, the folder gone), with a line for the player; again only after a write succeeded.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>What the player is told when a save fails (the console and the log have the path and the reason).</summary>
+    public const string SaveFailedLine = "Progress could not be saved (is the disk full?). It is tried again at the next save.";
+
+    /// <summary>True while the last write failed; the next save point tries again.</summary>
+    public bool LastSaveFailed { get; private set; }
 
     private void Save()
     {
+        if (unreadable)
+        {
+            if (!unreadableReported)
+            {
+                unreadableReported = true;
+                Log.Error("[SaveManager] Save | " + SaveFilePath + " could not be read at start; it is not written over");
+            }
+
+            return;
+        }
+
         string text;
         try
         {
@@ -205,10 +200,21 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
         // The engine writes a temporary file in the same folder and then replaces the save file in one step,
         // so a crash or failure mid-write leaves the previous file as it was.
-        if (!Storage.WriteAllText(SaveFilePath, text))
+        if (Storage.TryReplace(SaveFilePath, new System.Text.UTF8Encoding(false).GetBytes(text), out var error))
         {
-            Log.Error("[SaveManager] Save | Could not write " + SaveFilePath + "; the previous save file is kept");
+            LastSaveFailed = false;
+            return;
         }
+
+        if (LastSaveFailed)
+        {
+            Log.Warning("[SaveManager] Save | Still cannot write " + SaveFilePath + ": " + error);
+            return;
+        }
+
+        LastSaveFailed = true;
+        Log.Error("[SaveManager] Save | Could not write " + SaveFilePath + " (" + error + "); the previous save file is kept and the next save tries again");
+        SaveFailed?.Invoke(SaveFailedLine);
     }
 
     private Dictionary<string, object> CollectSections()
@@ -221,6 +227,16 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             {
                 Log.Error("[SaveManager] Save | Save id " + saveable.SaveId + " is registered twice; the later section replaces the earlier");
                 sections[saveable.SaveId] = section;
+            }
+        }
+
+        // A section no manager of this run owns (a later version's, or one whose manager is not in this scene) is
+        // written back as it was read: dropping it would lose that data.
+        if (loadedSave != null)
+        {
+            foreach (var id in loadedSave.Keys)
+            {
+                sections.TryAdd(id, loadedSave[id]);
             }
         }
 

@@ -26,6 +26,10 @@ public static partial class Utilities
             case null:
                 sb.Append("null");
                 break;
+            case JsonValue read:
+                // A value kept as it was read (a section no manager owns): escaped as JSON, so it reads back the same.
+                sb.Append(quote.Length == 1 ? read.ToJson() : read.ToJson().Replace("\"", quote, StringComparison.Ordinal));
+                break;
             case IDictionary map:
                 sb.Append('{');
                 var firstEntry = true;

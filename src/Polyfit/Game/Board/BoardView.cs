@@ -263,9 +263,8 @@ internal sealed class BoardView
 
     public void ReleaseViews()
     {
-        // A shape being dragged goes with the board; its pointer stays tracked until it is released.
+        // The drag's preview and shadow go with the views; the drag itself is the board's to end or resume.
         board.Drag.EndDragViews();
-        board.ActiveShapeObject = null;
         board.hexagonHorizontalTileTemplates?.ReturnAllToPools();
         board.hexagonVerticalTileTemplates?.ReturnAllToPools();
         board.triangleTileTemplates?.ReturnAllToPools();

@@ -5,22 +5,19 @@ using static Polyfit.Board.LevelData;
 namespace Polyfit.Game.Board;
 
 // Play without the pointer, and the moves made: a focus over the tray pieces, a piece held and moved cell by cell
-// by the keys, undo and redo. Every move here goes through the same drop as the pointer's (DropActiveShape), so the
-// report to the game manager, the record and the sounds are the same.
+// by the keys, taking the last piece back, undo and redo. The moves are the play's; they are drawn and reported here
+// as the pointer's drop is, so the record and the sounds are the same.
 public sealed partial class GameArea
 {
     /// <summary>Colour of the focus ring around the tray piece the keys point at.</summary>
     [Setting] public Color focusRingColor = new(0.16f, 0.42f, 0.95f);
 
-    private readonly MoveHistory history = new();
-    private readonly List<int> placedOrder = [];
-    private CellPos? liftedFrom;
-    private bool replaying;
+    private static readonly MoveHistory NoHistory = new();
     private int focusedShape = -1;
     private Image? focusRing;
 
     /// <summary>The moves of this level so far, for undo and redo; a reset or a new level clears them.</summary>
-    public MoveHistory History => history;
+    public MoveHistory History => play?.History ?? NoHistory;
 
     /// <summary>The tray piece the keys point at, or null.</summary>
     public ShapeObject? FocusedShape => focusedShape >= 0 && focusedShape < shapeObjects.Count ? shapeObjects[focusedShape] : null;
@@ -38,9 +35,10 @@ public sealed partial class GameArea
     public List<ShapeObject> TrayOrder()
     {
         var tray = new List<ShapeObject>(shapeObjects.Count);
+        var active = ActiveShapeObject;
         foreach (var shapeObject in shapeObjects)
         {
-            if (!shapeObject.isOnGrid && shapeObject != activeShapeObject)
+            if (!shapeObject.isOnGrid && shapeObject != active)
             {
                 tray.Add(shapeObject);
             }
@@ -95,7 +93,7 @@ public sealed partial class GameArea
     /// <summary>Lifts the focused tray piece (the first one when none is focused) over the board.</summary>
     public bool HoldFocusedShape()
     {
-        if (activeLevelData is null || drag.IsPointerActive || activeShapeObject is not null)
+        if (activeLevelData is null || drag.IsPointerActive || ActiveShapeObject is not null)
         {
             return false;
         }
@@ -127,7 +125,7 @@ public sealed partial class GameArea
     /// <summary>Drops the key-held piece on its preview; the focus moves on to the next tray piece.</summary>
     public bool DropKeyHeldShape()
     {
-        var held = activeShapeObject?.shape.index ?? -1;
+        var held = ActiveShapeObject?.shape.index ?? -1;
         if (!drag.DropHeld())
         {
             return false;
@@ -158,144 +156,70 @@ public sealed partial class GameArea
     /// <summary>Backspace: the piece placed last goes back to the tray (a piece the keys hold goes back instead).</summary>
     public bool LiftLastPlacedShape()
     {
-        if (activeLevelData is null || drag.IsPointerActive)
+        if (activeLevelData is null || play is null || drag.IsPointerActive)
         {
             return false;
         }
 
-        if (activeShapeObject is not null)
+        if (ActiveShapeObject is not null)
         {
             return drag.Cancel();
         }
 
-        for (var i = placedOrder.Count - 1; i >= 0; i--)
+        if (play.TakeBackLastPlaced() is not { } move)
         {
-            var index = placedOrder[i];
-            if (index < shapeObjects.Count && shapeObjects[index].isOnGrid)
-            {
-                var moved = MoveThroughDrop(index, null);
-                if (moved)
-                {
-                    focusedShape = index;
-                }
-
-                return moved;
-            }
+            return false;
         }
 
-        return false;
+        ShowKeyMove(move);
+        focusedShape = move.Shape;
+        return true;
     }
 
     /// <summary>Takes back the last move (a held piece goes back first); false when there is nothing to undo.</summary>
-    public bool Undo()
-    {
-        if (!CanTakeHistoryMove())
-        {
-            return false;
-        }
-
-        return history.Undo() is { } move && Replay(move.Shape, move.From);
-    }
+    public bool Undo() => TakeHistoryMove(undo: true);
 
     /// <summary>Makes the last undone move again; false when there is nothing to redo.</summary>
-    public bool Redo()
+    public bool Redo() => TakeHistoryMove(undo: false);
+
+    private bool TakeHistoryMove(bool undo)
     {
-        if (!CanTakeHistoryMove())
+        if (activeLevelData is null || play is null || drag.IsPointerActive)
         {
             return false;
         }
 
-        return history.Redo() is { } move && Replay(move.Shape, move.To);
-    }
-
-    private bool CanTakeHistoryMove()
-    {
-        if (activeLevelData is null || drag.IsPointerActive)
-        {
-            return false;
-        }
-
-        if (activeShapeObject is not null)
+        if (ActiveShapeObject is not null)
         {
             drag.Cancel();
         }
 
-        return true;
-    }
-
-    private bool Replay(int shape, CellPos? cell)
-    {
-        replaying = true;
-        try
+        var had = undo ? play.History.CanUndo : play.History.CanRedo;
+        if ((undo ? play.Undo() : play.Redo()) is { } move)
         {
-            if (MoveThroughDrop(shape, cell))
-            {
-                return true;
-            }
-        }
-        finally
-        {
-            replaying = false;
+            ShowKeyMove(move);
+            return true;
         }
 
-        // The board no longer matches the moves (it cannot, unless it was changed from outside): start afresh.
-        Log.Warning($"[GameArea] Undo | Shape {shape} cannot go back to {cell?.ToString() ?? "the tray"}; the move history is cleared");
-        history.Clear();
+        if (had)
+        {
+            Log.Warning("[GameArea] Undo | The board no longer matches the moves made; the move history is cleared");
+        }
+
         return false;
     }
 
-    // Lifts a shape from where it is and drops it on a cell (or off the board) by the pointer's own drop.
-    private bool MoveThroughDrop(int index, CellPos? cell)
+    // A move the keys made at once: the labels of the cells it left, the move drawn and reported, its sound.
+    private void ShowKeyMove(Move move)
     {
-        if (index < 0 || index >= shapeObjects.Count || activeShapeObject is not null)
-        {
-            return false;
-        }
-
-        var shapeObject = shapeObjects[index];
-        var lifted = shapeObject.isOnGrid && placements?.AnchorOf(index) is { } anchor && GetGridTile(anchor.x, anchor.y) is { } tile
-            ? TryPickUpShapeOnGrid(tile)
-            : TryPickUpShapeInTray(shapeObject);
-        if (!lifted)
-        {
-            return false;
-        }
-
-        var target = cell is not null && GetGridTile(cell.x, cell.y) is { } cellTile ? cellTile.position : new Vector2(float.PositiveInfinity);
-        var placed = DropActiveShape(target);
+        ResetLabels(shapeObjects[move.Shape], move.From);
+        ShowMove(move, dropped: false);
         SoundPlayer?.Invoke(SoundIds.ShapePlaced);
-        return placed == (cell is not null);
-    }
-
-    private void StartHistory(Placements levelPlacements)
-    {
-        history.Clear();
-        placedOrder.Clear();
-        focusedShape = -1;
-        for (var i = 0; i < levelPlacements.Anchors.Count; i++)
-        {
-            if (levelPlacements.IsPlaced(i))
-            {
-                placedOrder.Add(i);
-            }
-        }
     }
 
     // Every drop passes here before it is reported.
     private void NoteMove(int shape, CellPos? to)
     {
-        if (!replaying)
-        {
-            history.Record(shape, liftedFrom, to);
-        }
-
-        liftedFrom = null;
-        placedOrder.Remove(shape);
-        if (to is not null)
-        {
-            placedOrder.Add(shape);
-        }
-
         if (focusedShape == shape && to is not null)
         {
             focusedShape = -1;
@@ -306,74 +230,24 @@ public sealed partial class GameArea
 
     /// <summary>
     /// The next cell in a direction (x right, y up) on which the shape's anchor can sit, skipping blank cells; null at
-    /// the edge. Squares and hexagons keep their row (left, right) or column (up, down), so hexagon rows and columns
-    /// zigzag; triangles keep their orientation, two cells sideways or one row and one column diagonally.
+    /// the edge (see <see cref="LevelPlay.KeyNeighbour"/>).
     /// </summary>
     public CellPos? KeyNeighbour(ShapeObject shapeObject, CellPos from, int dx, int dy)
     {
         ArgumentNullException.ThrowIfNull(shapeObject);
         ArgumentNullException.ThrowIfNull(from);
-        if (activeLevelData is not { } level || (dx == 0 && dy == 0))
-        {
-            return null;
-        }
-
-        (var sx, var sy) = level.Type == LevelType.Triangle
-            ? (dy != 0 ? (dy > 0 ? 1 : -1, -dy) : (2 * dx, 0))
-            : (dx, -dy);
-        int x = from.x, y = from.y;
-        for (var i = 0; i < Math.Max(level.XCells, level.YCells) + 1; i++)
-        {
-            x += sx;
-            y += sy;
-            if (!BoardRules.IsInside(level.XCells, level.YCells, x, y))
-            {
-                return null;
-            }
-
-            if (GetGridTile(x, y) is not null)
-            {
-                return new CellPos(x, y);
-            }
-        }
-
-        return null;
+        return activeLevelData is null ? null : play?.KeyNeighbour(from, dx, dy);
     }
 
     /// <summary>Where a lifted shape starts under the keys: the cell nearest the grid's centre where it fits, or null.</summary>
-    internal CellPos? GetKeyStartCell(ShapeObject shapeObject) => placements is null ? null : GetKeyStartCell(shapeObject, placements);
+    internal CellPos? GetKeyStartCell(ShapeObject shapeObject) => play?.KeyStartCell(shapeObject.shape.index);
 
     /// <summary><see cref="GetKeyStartCell(ShapeObject)"/> over other placements (a plan looking ahead).</summary>
     public CellPos? GetKeyStartCell(ShapeObject shapeObject, Placements placements)
     {
         ArgumentNullException.ThrowIfNull(shapeObject);
         ArgumentNullException.ThrowIfNull(placements);
-        GridTile? best = null;
-        GridTile? any = null;
-        foreach (var row in gridTiles)
-        {
-            foreach (var gridTile in row)
-            {
-                if (gridTile is null
-                    || (activeLevelData?.Type == LevelType.Triangle && BoardRules.IsFlippedCell(gridTile.cellPos.x, gridTile.cellPos.y) != shapeObject.shape.IsAnchorFlipped))
-                {
-                    continue;
-                }
-
-                if (any is null || gridTile.position.LengthSquared() < any.position.LengthSquared())
-                {
-                    any = gridTile;
-                }
-
-                if (placements.CanPlace(shapeObject.shape.index, gridTile.cellPos)
-                    && (best is null || gridTile.position.LengthSquared() < best.position.LengthSquared()))
-                {
-                    best = gridTile;
-                }
-            }
-        }
-
-        return (best ?? any)?.cellPos.Copy();
+        return play?.KeyStartCell(shapeObject.shape.index, placements);
     }
 
     /// <summary>
@@ -383,38 +257,7 @@ public sealed partial class GameArea
     public List<(int Dx, int Dy)>? KeyPathTo(ShapeObject shapeObject, CellPos start, CellPos target)
     {
         ArgumentNullException.ThrowIfNull(shapeObject);
-        ArgumentNullException.ThrowIfNull(start);
-        ArgumentNullException.ThrowIfNull(target);
-        (int, int)[] directions = [(1, 0), (-1, 0), (0, 1), (0, -1)];
-        var came = new Dictionary<(int, int), ((int, int) From, (int, int) Step)>();
-        var queue = new Queue<CellPos>();
-        queue.Enqueue(start);
-        came[(start.x, start.y)] = ((start.x, start.y), (0, 0));
-        while (queue.Count > 0)
-        {
-            var at = queue.Dequeue();
-            if (at.Equals(target))
-            {
-                var path = new List<(int Dx, int Dy)>();
-                for ((int, int) key = (at.x, at.y); key != (start.x, start.y); key = came[key].From)
-                {
-                    path.Add(came[key].Step);
-                }
-
-                path.Reverse();
-                return path;
-            }
-
-            foreach ((var dx, var dy) in directions)
-            {
-                if (KeyNeighbour(shapeObject, at, dx, dy) is { } next && came.TryAdd((next.x, next.y), ((at.x, at.y), (dx, dy))))
-                {
-                    queue.Enqueue(next);
-                }
-            }
-        }
-
-        return null;
+        return play?.KeyPath(start, target);
     }
 
     // ---- focus ring ---------------------------------------------------------------------------------------
@@ -422,7 +265,7 @@ public sealed partial class GameArea
     private void UpdateFocusRing()
     {
         var focused = FocusedShape;
-        var slot = focused is { isOnGrid: false } && focused != activeShapeObject ? focused.shapeContainerMarker : null;
+        var slot = focused is { isOnGrid: false } && focused != ActiveShapeObject ? focused.shapeContainerMarker : null;
         if (slot is null || shapesContainer is null)
         {
             if (focusRing is not null && focusRing.SceneObject.ActiveSelf)

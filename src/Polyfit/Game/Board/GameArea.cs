@@ -6,9 +6,10 @@ namespace Polyfit.Game.Board;
 
 /// <summary>
 /// The board of the game screen: the grid cells of the active level, its shapes, their placements and the
-/// hint copies. Read it as model → drag → view: where the pieces lie is its <see cref="Placements"/> and the
-/// rules here act on them; pointer input goes to its <see cref="ShapeDrag"/>, which moves shapes through these
-/// rules; everything drawn is its <see cref="BoardView"/>'s.
+/// hint copies. Read it as model → drag → view: the play itself (where the pieces lie, the lifted one, the moves)
+/// is its <see cref="LevelPlay"/>, which knows nothing of drawing; pointer input goes to its <see cref="ShapeDrag"/>,
+/// which turns presses into moves of that play; everything drawn is its <see cref="BoardView"/>'s, following the
+/// moves made.
 /// </summary>
 public sealed partial class GameArea : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -44,7 +45,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         public ShapeObject? placedShape => board?.PlacedShapeAt(cellPos.x, cellPos.y);
 
         /// <summary>Which cell of <see cref="placedShape"/> covers this one (an entry of its cell positions); null when none does.</summary>
-        public CellPos? placedShapeTilePos => board?.placements?.ShapeCellAt(cellPos.x, cellPos.y);
+        public CellPos? placedShapeTilePos => board?.play?.ShapeCellAt(cellPos.x, cellPos.y);
 
         /// <summary>Open and not covered.</summary>
         public bool CanPlaceShapeTile => placeable && placedShape is null;
@@ -74,14 +75,14 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         /// <summary>The shape's tray slot, when a view exists (playable shapes only).</summary>
         public RectTransform? shapeContainerMarker;
 
-        /// <summary>The board a playable shape belongs to; its placements say whether the shape lies on the grid.</summary>
+        /// <summary>The board a playable shape belongs to; its play says whether the shape lies on the grid.</summary>
         internal GameArea? board;
 
         // Hint copies and the drop preview are not placements; they only remember where they were put.
         internal bool copyOnGrid;
 
         /// <summary>The shape sits on the grid.</summary>
-        public bool isOnGrid => isActiveShape && board?.placements is { } placements ? placements.IsPlaced(shape.index) : copyOnGrid;
+        public bool isOnGrid => isActiveShape && board?.play is { } play ? play.IsOnBoard(shape.index) : copyOnGrid;
 
         /// <summary>The anchor cell it was last put on while on the grid.</summary>
         public CellPos? gridCellPos;
@@ -103,11 +104,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     [Setting] public float sideTrayBottomReserve;
 
     private LevelData? activeLevelData;
-    private Placements? placements;
+    private LevelData? shownLevel;
+    private LevelPlay? play;
     private List<List<GridTile?>> gridTiles = [];
     private List<ShapeObject> shapeObjects = [];
     private List<ShapeObject> hintShapeObjects = [];
-    private ShapeObject? activeShapeObject;
     private BoardSplit split;
     private Vector2 tileSize;
     private Vector2 gridCentre;
@@ -116,6 +117,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private bool relayingOut;
     private readonly ShapeDrag drag;
     private readonly BoardView view;
+    private readonly BoardMotion motion = new();
 
     public GameArea()
     {
@@ -141,12 +143,14 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>The hint copies shown now.</summary>
     public IReadOnlyList<ShapeObject> HintShapeObjects => hintShapeObjects;
 
-    /// <summary>The shape being dragged, or null.</summary>
-    public ShapeObject? ActiveShapeObject
-    {
-        get => activeShapeObject;
-        set => activeShapeObject = value;
-    }
+    /// <summary>The shape being dragged (lifted in the play, by the pointer or the keys), or null.</summary>
+    public ShapeObject? ActiveShapeObject => play is { Lifted: >= 0 and var lifted } && lifted < shapeObjects.Count ? shapeObjects[lifted] : null;
+
+    /// <summary>The level laid out on the board, completed or not; null before the first set-up or after a level that could not be built.</summary>
+    public LevelData? ShownLevel => shownLevel;
+
+    /// <summary>The play of the level on the board: placements, the lifted shape, the moves made.</summary>
+    public LevelPlay? Play => play;
 
     /// <summary>Size of the grid container for the current level (0.95 × board width, square).</summary>
     public Vector2 GridContainerSize => split.GridSize;
@@ -157,11 +161,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>Tray columns and rows for the current level.</summary>
     public (int Columns, int Rows) TrayLayout => trayLayout;
 
-    /// <summary>Where the pieces lie: the one account of the board's placements, shared with the record it was set up from.</summary>
-    public Placements? Placements => placements;
+    /// <summary>Where the pieces lie, a lifted one still in its place until it is dropped (the play's placements).</summary>
+    public Placements? Placements => play?.Placements;
 
     /// <summary>True when every playable shape lies on the grid.</summary>
-    public bool AllShapesOnGrid => shapeObjects.Count > 0 && placements is { IsComplete: true };
+    public bool AllShapesOnGrid => shapeObjects.Count > 0 && play is { IsComplete: true };
 
     /// <summary>
     /// Plays a sound by id ("shape-selected", "shape-placed"). The scene connects it to the sound manager;
@@ -188,6 +192,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     public RectTransform? PlacedHintsContainer => view.PlacedHintsContainer;
 
     internal ShapeDrag Drag => drag;
+
+    internal BoardMotion Motion => motion;
+
+    /// <summary>True while a piece is still moving to where the play has it (landing, flying back).</summary>
+    public bool IsPieceMoving => motion.IsMoving;
 
     internal bool RelayingOut => relayingOut;
 
@@ -235,10 +244,13 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// </summary>
     protected override void LateUpdate()
     {
-        if (ActiveLevelData is { } level && Rect.Size != view.LaidOutBoardSize)
+        // A completed level is laid out again too: it stays on screen under its popup and after it.
+        if (shownLevel is { } level && Rect.Size != view.LaidOutBoardSize)
         {
             Relayout(level);
         }
+
+        motion.Step(Time.DeltaTime);
 
         UpdateFocusRing();
     }
@@ -262,11 +274,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         relayingOut = true;
         try
         {
-            // The placements stay as they are; only their views are made again.
-            if (Placements is { } kept)
-            {
-                SetupLevel(level, kept, hints);
-            }
+            // The play stays as it is, a lifted shape lifted; only its views are made again.
+            BuildViews(level, hints);
         }
         finally
         {
@@ -309,10 +318,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>
     /// Builds the board for <paramref name="levelData"/> and restores the progress: entry i of
     /// <paramref name="placedCells"/> is shape i's anchor cell or null (in the tray); then each index of
-    /// <paramref name="hintShapeIndices"/> shows its hint. The board keeps its own placements.
+    /// <paramref name="hintShapeIndices"/> shows its hint. The board plays on its own copy of the cells; any drag,
+    /// by the pointer or the keys, ends first.
     /// </summary>
     public void SetupLevel(LevelData levelData, IReadOnlyList<CellPos?> placedCells, IReadOnlyList<int> hintShapeIndices)
     {
+        drag.End();
         if (levelData is null || placedCells is null || hintShapeIndices is null)
         {
             Log.Error("[GameArea] SetupLevel | Level data and progress are required");
@@ -324,49 +335,20 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return;
         }
 
-        var own = new Placements(levelData);
-        for (var i = 0; i < placedCells.Count; i++)
+        // A record is only written from accepted placements, but one that no longer fits the grid must not
+        // corrupt the board: that shape stays in the tray.
+        var levelPlay = new LevelPlay(levelData, placedCells);
+        foreach ((var shape, var cell) in levelPlay.Misfits)
         {
-            // A record is only written from accepted placements, but one that no longer fits the grid must
-            // not corrupt the board: that shape stays in the tray.
-            if (placedCells[i] is { } cell && (i >= own.Anchors.Count || !own.TryPlace(i, cell)))
-            {
-                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
-            }
+            Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {shape} does not fit level {levelData.Id}");
         }
 
-        BuildLevel(levelData, own, hintShapeIndices);
-    }
-
-    /// <summary>
-    /// Builds the board for <paramref name="levelData"/> over <paramref name="levelPlacements"/>, which it then
-    /// changes as the player moves the pieces (the game manager's placements of the active record, so the board
-    /// and the record are one account); then each index of <paramref name="hintShapeIndices"/> shows its hint.
-    /// A placement that does not fit the grid is taken back to the tray.
-    /// </summary>
-    public void SetupLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
-    {
-        if (levelData is null || levelPlacements is null || hintShapeIndices is null || levelPlacements.Level != levelData)
-        {
-            Log.Error("[GameArea] SetupLevel | Level data and its placements are required");
-            return;
-        }
-
-        if (!PrepareLevel(levelData))
-        {
-            return;
-        }
-
-        for (var i = 0; i < levelPlacements.Anchors.Count; i++)
-        {
-            if (levelPlacements.AnchorOf(i) is { } cell && levelPlacements.ShapeAt(cell.x, cell.y) != i)
-            {
-                Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {i} does not fit level {levelData.Id}");
-                levelPlacements.Remove(i);
-            }
-        }
-
-        BuildLevel(levelData, levelPlacements, hintShapeIndices);
+        focusedShape = -1;
+        view.ShuffleShapeImages();
+        activeLevelData = levelData;
+        play = levelPlay;
+        BuildViews(levelData, hintShapeIndices);
+        view.AssignPatterns(levelData);
     }
 
     // Parses and checks the level; on a fault the board is emptied and takes no moves.
@@ -385,7 +367,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         {
             Log.Error("[GameArea] SetupLevel | " + e.Message);
             activeLevelData = null;
-            placements = null;
+            shownLevel = null;
+            play = null;
             Clear();
             return false;
         }
@@ -394,7 +377,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         {
             Log.Error($"[GameArea] SetupLevel | Level {levelData.Id} has unknown level type {(int)levelData.Type}");
             activeLevelData = null;
-            placements = null;
+            shownLevel = null;
+            play = null;
             Clear();
             return false;
         }
@@ -402,29 +386,18 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         return true;
     }
 
-    private void BuildLevel(LevelData levelData, Placements levelPlacements, IReadOnlyList<int> hintShapeIndices)
+    // The views of the play: grid, tray slots, shapes where the play has them, hints.
+    private void BuildViews(LevelData levelData, IReadOnlyList<int> hintShapeIndices)
     {
-        if (!relayingOut)
-        {
-            StartHistory(levelPlacements);
-        }
-
-        view.ShuffleShapeImages();
-        activeLevelData = levelData;
+        shownLevel = levelData;
         SizeAndPositionContainers();
         Clear();
-        placements = levelPlacements;
         CreateGrid(levelData);
         SetupShapesContainer(levelData.Shapes.Count);
         CreateShapes(levelData);
-        if (!relayingOut)
-        {
-            view.AssignPatterns(levelData);
-        }
-
         foreach (var shapeObject in shapeObjects)
         {
-            if (levelPlacements.AnchorOf(shapeObject.shape.index) is { } cell)
+            if (play?.AnchorOnBoard(shapeObject.shape.index) is { } cell)
             {
                 view.MoveShapeToGridView(shapeObject, cell);
                 shapeObject.gridCellPos = cell.Copy();
@@ -433,7 +406,37 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
         foreach (var index in hintShapeIndices)
         {
-            DisplayHint(index);
+            ShowHint(levelData, index);
+        }
+    }
+
+    /// <summary>
+    /// Every shape back to its tray slot and no move left to undo, as at the start of the level: any drag ends first,
+    /// the tray keeps its order and patterns, the hints stay. Nothing is reported (the game manager resets its record).
+    /// </summary>
+    public void ResetLevel()
+    {
+        drag.End();
+        if (play is null || activeLevelData is null)
+        {
+            return;
+        }
+
+        foreach (var shapeObject in shapeObjects)
+        {
+            ResetLabels(shapeObject, play.AnchorOnBoard(shapeObject.shape.index));
+        }
+
+        play.Reset();
+        focusedShape = -1;
+        foreach (var shapeObject in shapeObjects)
+        {
+            var from = shapeObject.tileContainer is { } container ? BoardMotion.Capture(container) : default;
+            view.MoveToShapeMarker(shapeObject);
+            if (shapeObject.tileContainer is { } moved)
+            {
+                motion.Start(moved, from, BoardFeel.FlightSeconds, BoardFeel.Flight);
+            }
         }
     }
 
@@ -446,16 +449,29 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return;
         }
 
-        var shape = activeLevelData.Shapes[shapeIndex];
-        var hint = CreateShape(activeLevelData, shape, isActiveShape: false);
+        ShowHint(activeLevelData, shapeIndex);
+    }
+
+    // A hint's copy, also while a completed level is laid out again.
+    private void ShowHint(LevelData level, int shapeIndex)
+    {
+        if (shapeIndex < 0 || shapeIndex >= level.Shapes.Count)
+        {
+            Log.Error($"[GameArea] DisplayHint | No shape {shapeIndex} on the board");
+            return;
+        }
+
+        var shape = level.Shapes[shapeIndex];
+        var hint = CreateShape(level, shape, isActiveShape: false);
         hintShapeObjects.Add(hint);
         view.StartHintAnimation(hint);
         MoveShapeToGrid(hint, shape.Anchor);
     }
 
-    /// <summary>Empties the board: grid cells, playable shapes and hint copies. The drag state stays.</summary>
+    /// <summary>Empties the board's views: grid cells, playable shapes and hint copies. The play stays.</summary>
     public void Clear()
     {
+        motion.Clear();
         view.ReleaseViews();
         shapeObjects.Clear();
         hintShapeObjects.Clear();
@@ -571,12 +587,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>Whether the dragged shape may be placed with its anchor on <paramref name="gridCellPos"/>.</summary>
     public bool CanPlaceActiveShapeOnGridAt(CellPos gridCellPos)
     {
-        if (activeShapeObject is null || activeLevelData is not { } level)
+        if (ActiveShapeObject is not { } active || activeLevelData is null || play is null)
         {
             return false;
         }
 
-        return placements is not null && level == placements.Level && placements.CanPlace(activeShapeObject.shape.index, gridCellPos);
+        return play.CanPlace(active.shape.index, gridCellPos);
     }
 
     /// <summary>
@@ -586,7 +602,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// </summary>
     public CellPos? TryGetValidGridCellPos(Vector2 anchorTilePosition)
     {
-        if (activeShapeObject is null || activeLevelData is not { } level)
+        if (ActiveShapeObject is not { } active || activeLevelData is not { } level)
         {
             return null;
         }
@@ -597,7 +613,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             return null;
         }
 
-        var closest = GetClosestGridTile(anchorTilePosition, level.Type == LevelType.Triangle, activeShapeObject.shape.IsAnchorFlipped);
+        var closest = GetClosestGridTile(anchorTilePosition, level.Type == LevelType.Triangle, active.shape.IsAnchorFlipped);
         return closest is not null && CanPlaceActiveShapeOnGridAt(closest.cellPos) ? closest.cellPos : null;
     }
 
@@ -631,41 +647,19 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         return best;
     }
 
-    /// <summary>Places the dragged shape at the drop target for <paramref name="anchorTilePosition"/>, if there is one.</summary>
-    public bool TryPlaceActiveShapeOnGrid(Vector2 anchorTilePosition, out CellPos? cellPos)
-    {
-        cellPos = TryGetValidGridCellPos(anchorTilePosition);
-        if (cellPos is null)
-        {
-            return false;
-        }
-
-        MoveShapeToGrid(activeShapeObject!, cellPos);
-        return true;
-    }
-
     /// <summary>
-    /// Drops the dragged shape: placed at the target when there is one, otherwise back into its tray slot;
-    /// then reports the shape's new anchor cell (or null) and ends the drag.
+    /// Drops the dragged shape: placed at the target for <paramref name="anchorTilePosition"/> when there is one,
+    /// otherwise back into its tray slot; then reports the shape's new anchor cell (or null) and ends the drag.
     /// </summary>
     public bool DropActiveShape(Vector2 anchorTilePosition)
     {
-        if (activeShapeObject is not { } dropped)
+        if (ActiveShapeObject is null || play is null)
         {
             return false;
         }
 
-        var placed = TryPlaceActiveShapeOnGrid(anchorTilePosition, out var cellPos);
-        if (!placed)
-        {
-            placements?.Remove(dropped.shape.index);
-            view.MoveToShapeMarker(dropped);
-        }
-
-        activeShapeObject = null;
-        NoteMove(dropped.shape.index, cellPos);
-        ShapePlacedHandler?.Invoke(dropped.shape, cellPos);
-        return placed;
+        var target = TryGetValidGridCellPos(anchorTilePosition);
+        return play.Drop(target) is { } move && ShowMove(move, dropped: true);
     }
 
     /// <summary>
@@ -674,33 +668,61 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// </summary>
     public bool TryPickUpShapeOnGrid(GridTile gridTile)
     {
-        if (activeLevelData is null || activeShapeObject is not null || gridTile?.placedShape is not { } shapeObject)
+        if (activeLevelData is null || play is null || ActiveShapeObject is not null || gridTile?.placedShape is not { } shapeObject)
         {
             return false;
         }
 
-        liftedFrom = placements?.AnchorOf(shapeObject.shape.index)?.Copy();
         RemoveShapeFromGrid(shapeObject, gridTile);
-        activeShapeObject = shapeObject;
-        return true;
+        return play.Lift(shapeObject.shape.index);
     }
 
     /// <summary>Makes a tray shape the dragged shape; false when it is on the grid or a drag is going on.</summary>
     public bool TryPickUpShapeInTray(ShapeObject shapeObject)
     {
-        if (activeLevelData is null || activeShapeObject is not null || shapeObject is null || shapeObject.isOnGrid || !shapeObjects.Contains(shapeObject))
+        if (activeLevelData is null || play is null || ActiveShapeObject is not null || shapeObject is null || shapeObject.isOnGrid
+            || !shapeObjects.Contains(shapeObject))
         {
             return false;
         }
 
-        liftedFrom = null;
-        activeShapeObject = shapeObject;
-        return true;
+        return play.Lift(shapeObject.shape.index);
     }
 
-    /// <summary>Puts a shape's anchor on <paramref name="gridCellPos"/>; playable shapes mark the grid.</summary>
+    /// <summary>
+    /// Draws a move of the play and reports it: the shape onto its cell or into its slot (a dropped one settles into
+    /// its cells, anything else flies there), the keys' focus follows, then the report (which may complete the
+    /// level). True when it ended on the grid.
+    /// </summary>
+    private bool ShowMove(Move move, bool dropped)
+    {
+        var shapeObject = shapeObjects[move.Shape];
+        var from = shapeObject.tileContainer is { } container ? BoardMotion.Capture(container) : default;
+        if (move.To is { } cell)
+        {
+            MoveShapeToGrid(shapeObject, cell);
+        }
+        else
+        {
+            view.MoveToShapeMarker(shapeObject);
+        }
+
+        if (shapeObject.tileContainer is { } moved)
+        {
+            var snap = dropped && move.To is not null;
+            motion.Start(moved, from, snap ? BoardFeel.SnapSeconds : BoardFeel.FlightSeconds, snap ? BoardFeel.Snap : BoardFeel.Flight);
+        }
+
+        NoteMove(move.Shape, move.To);
+        ShapePlacedHandler?.Invoke(shapeObject.shape, move.To);
+        return move.To is not null;
+    }
+
+    /// <summary>Puts a shape's view with its anchor on <paramref name="gridCellPos"/>; the play says where playable shapes lie.</summary>
     public void MoveShapeToGrid(ShapeObject shapeObject, CellPos gridCellPos)
     {
+        ArgumentNullException.ThrowIfNull(shapeObject);
+        ArgumentNullException.ThrowIfNull(gridCellPos);
         view.MoveShapeToGridView(shapeObject, gridCellPos);
         if (!shapeObject.isActiveShape)
         {
@@ -717,38 +739,30 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         {
             shapeObject.gridCellPos = gridCellPos.Copy();
         }
-        if (shapeObject.isActiveShape)
-        {
-            ShapePlacedOnGrid(shapeObject, gridCellPos);
-        }
-    }
-
-    /// <summary>Records the shape in the placements with its anchor on <paramref name="gridCellPos"/>, covering its cells.</summary>
-    public void ShapePlacedOnGrid(ShapeObject shapeObject, CellPos gridCellPos)
-    {
-        ArgumentNullException.ThrowIfNull(shapeObject);
-        if (placements is null || !placements.TryPlace(shapeObject.shape.index, gridCellPos))
-        {
-            Log.Error($"[GameArea] ShapePlacedOnGrid | Shape {shapeObject.shape.index} does not fit at {gridCellPos}");
-        }
     }
 
     /// <summary>The playable shape covering cell (x, y), or null.</summary>
     private ShapeObject? PlacedShapeAt(int x, int y)
     {
-        var index = placements?.ShapeAt(x, y) ?? -1;
+        var index = play?.ShapeAt(x, y) ?? -1;
         return index >= 0 && index < shapeObjects.Count ? shapeObjects[index] : null;
     }
 
     /// <summary>
-    /// Takes the shape covering <paramref name="targetGridTile"/> (any of its cells) off the grid, freeing its cells.
+    /// The view side of taking the shape covering <paramref name="targetGridTile"/> (any of its cells) off the grid:
+    /// the labels of the cells it covered are reset. The play lifts it.
     /// </summary>
     public bool RemoveShapeFromGrid(ShapeObject shapeObject, GridTile targetGridTile)
     {
         ArgumentNullException.ThrowIfNull(shapeObject);
         ArgumentNullException.ThrowIfNull(targetGridTile);
-        var index = shapeObject.shape.index;
-        if (placements?.AnchorOf(index) is { } anchorCell && GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell) is { } tiles)
+        ResetLabels(shapeObject, play?.AnchorOnBoard(shapeObject.shape.index));
+        return true;
+    }
+
+    private void ResetLabels(ShapeObject shapeObject, CellPos? anchorCell)
+    {
+        if (anchorCell is not null && GetShapeGridTiles(shapeObject, shapeObject.shape.Anchor, anchorCell) is { } tiles)
         {
             foreach (var tile in tiles)
             {
@@ -758,8 +772,5 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
                 }
             }
         }
-
-        placements?.Remove(index);
-        return true;
     }
 }

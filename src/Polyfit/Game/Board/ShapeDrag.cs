@@ -57,6 +57,8 @@ internal sealed class ShapeDrag
             Cancel();
         }
 
+        keyHeld = false;
+
         isPointerActive = true;
         activePointerId = eventData.PointerId;
         var screen = eventData.Position;
@@ -106,14 +108,13 @@ internal sealed class ShapeDrag
 
         if (board.ActiveShapeObject is not null && !IsKeyHeld)
         {
-            // The report inside may complete the level; the rest of the release still runs.
-            board.DropActiveShape(GetActiveAnchorTilePosition());
+            // The report inside may complete the level; the rest of the release still runs. A miss sounds its own.
+            var placed = board.DropActiveShape(GetActiveAnchorTilePosition());
             EndDragViews();
-            PlaySound(SoundIds.ShapePlaced);
+            PlaySound(placed ? SoundIds.ShapePlaced : SoundIds.ShapeMissed);
         }
 
         isPointerActive = false;
-        board.ActiveShapeObject = null;
     }
 
     /// <summary>
@@ -128,12 +129,23 @@ internal sealed class ShapeDrag
             return false;
         }
 
+        keyHeld = false;
         board.DropActiveShape(new Vector2(float.PositiveInfinity));
         EndDragViews();
-        PlaySound(SoundIds.ShapePlaced);
-        board.ActiveShapeObject = null;
-        keyHeld = false;
+        PlaySound(SoundIds.ShapeMissed);
         return true;
+    }
+
+    /// <summary>
+    /// Ends every drag, by the keys or the pointer, without a move: the board is being cleared or built for another
+    /// start, and whatever was lifted belongs to the play being replaced. A pointer still down is no longer
+    /// tracked, so its release does nothing and the next press starts afresh.
+    /// </summary>
+    public void End()
+    {
+        EndDragViews();
+        keyHeld = false;
+        isPointerActive = false;
     }
 
     // ---- keys -------------------------------------------------------------------------------------------
@@ -186,7 +198,6 @@ internal sealed class ShapeDrag
         board.DropActiveShape(tile.position);
         EndDragViews();
         PlaySound(SoundIds.ShapePlaced);
-        board.ActiveShapeObject = null;
         return true;
     }
 
@@ -194,17 +205,20 @@ internal sealed class ShapeDrag
     public (int Shape, bool ByKeys, CellPos KeyCell)? HeldState() =>
         board.ActiveShapeObject is { } held ? (held.shape.index, IsKeyHeld, keyCell.Copy()) : null;
 
-    /// <summary>Lifts the shape again after a rebuild, under the pointer still down or where the keys had it.</summary>
+    /// <summary>
+    /// Shows the lifted shape again after its views were rebuilt (the play still holds it), under the pointer still
+    /// down or where the keys had it.
+    /// </summary>
     public void Resume((int Shape, bool ByKeys, CellPos KeyCell) held)
     {
-        if (board.ActiveLevelData is not { } level || held.Shape < 0 || held.Shape >= board.ShapeObjects.Count)
+        if (board.ActiveLevelData is not { } level || board.ActiveShapeObject is not { } shapeObject || shapeObject.shape.index != held.Shape)
         {
             return;
         }
 
-        var shapeObject = board.ShapeObjects[held.Shape];
-        if ((!held.ByKeys && !isPointerActive) || !board.TryPickUpShapeInTray(shapeObject))
+        if (!held.ByKeys && !isPointerActive)
         {
+            Cancel();
             return;
         }
 
@@ -316,11 +330,13 @@ internal sealed class ShapeDrag
     // The lifted shape is drawn over the board at the grid's cell size.
     private void LiftActiveShape(ShapeObject shapeObject)
     {
-        board.ActiveShapeObject = shapeObject;
         if (shapeObject.tileContainer is not { } container)
         {
             return;
         }
+
+        // Caught mid-flight, it is lifted from where it is drawn.
+        board.Motion.Stop(container);
 
         container.SceneObject.SetParent(board.SceneObject, true);
         var anchor = shapeObject.shape.Anchor;

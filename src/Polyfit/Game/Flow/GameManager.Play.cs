@@ -103,26 +103,16 @@ public sealed partial class GameManager
             return;
         }
 
-        var placements = ActivePlacements!;
-        if (shape == null || shape.index < 0 || shape.index >= placements.Anchors.Count)
+        // The board has made the move by its rules; the record follows it.
+        var entries = ActiveLevelSaveData.placedCellPositions;
+        if (shape == null || shape.index < 0 || shape.index >= entries.Count)
         {
             Logger.LogError("GameManager", "SetShapePlaced | The shape is not one of the active level's shapes");
             return;
         }
 
-        if (gridCellPos == null)
-        {
-            placements.Remove(shape.index);
-            return;
-        }
-
-        if (!placements.TryPlace(shape.index, gridCellPos))
-        {
-            Logger.LogError("GameManager", $"SetShapePlaced | Shape {shape.index} does not fit at {gridCellPos}");
-            return;
-        }
-
-        if (placements.IsComplete)
+        entries[shape.index] = gridCellPos?.Copy();
+        if (gridCellPos != null && entries.TrueForAll(e => e != null))
         {
             CompleteActiveLevel(ActivePackInfo!, ActiveLevelData);
         }
@@ -143,7 +133,11 @@ public sealed partial class GameManager
             return;
         }
 
-        ActivePlacements!.Clear();
+        var entries = ActiveLevelSaveData.placedCellPositions;
+        for (var i = 0; i < entries.Count; i++)
+        {
+            entries[i] = null;
+        }
     }
 
     /// <summary>
@@ -159,25 +153,14 @@ public sealed partial class GameManager
             return false;
         }
 
-        // A completed level takes no further hint.
-        var placements = ActivePlacements!;
-        if (IsActiveLevelCompleted || placements.IsComplete)
+        // A completed level takes no further hint. A piece held by the player still lies where the record has it.
+        var entries = ActiveLevelSaveData.placedCellPositions;
+        if (IsActiveLevelCompleted || (entries.Count > 0 && entries.TrueForAll(e => e != null)))
         {
             return false;
         }
 
-        var shapes = ActiveLevelData.Shapes;
-        var candidates = new List<int>();
-        foreach (var shape in shapes)
-        {
-            var cell = placements.AnchorOf(shape.index);
-            var inSolutionPlace = cell != null && cell.Equals(shape.Anchor);
-            if (!inSolutionPlace && !ActiveLevelSaveData.hintsPlaced.Contains(shape.index))
-            {
-                candidates.Add(shape.index);
-            }
-        }
-
+        var candidates = LevelPlay.HintCandidates(ActiveLevelData, entries, ActiveLevelSaveData.hintsPlaced);
         if (candidates.Count == 0)
         {
             return false;

@@ -7,8 +7,9 @@ namespace Polyfit.Game.Flow;
 public sealed partial class GameManager
 {
     /// <summary>
-    /// The level's record: the stored one while its timestamp matches the level file and it fits the level's
-    /// board, otherwise a fresh one that replaces it.
+    /// The level's record: the stored one while its timestamp matches the level file, otherwise a fresh one that
+    /// replaces it. Of a matching record whose cells do not all fit the level's board, the entries that fit and the
+    /// hints of the level's shapes are kept; the rest is dropped and logged.
     /// </summary>
     public LevelSaveData GetLevelSaveData(LevelData levelData) => GetRecord(levelSaveDatas, levelData);
 
@@ -23,12 +24,14 @@ public sealed partial class GameManager
             if (record.timestamp == levelData.Timestamp)
             {
                 var misfit = record.CheckFits(levelData);
-                if (misfit == null)
+                if (misfit != null)
                 {
-                    return record;
+                    Logger.LogError("GameManager", "GetLevelSaveData | The record of level " + levelData.Id + " does not fit its board ("
+                        + misfit + "); what fits is kept");
+                    KeepWhatFits(record, levelData);
                 }
 
-                Logger.LogError("GameManager", "GetLevelSaveData | The record of level " + levelData.Id + " is discarded: " + misfit);
+                return record;
             }
 
             records.Remove(levelData.Id);
@@ -37,6 +40,30 @@ public sealed partial class GameManager
         record = new LevelSaveData(levelData);
         records[levelData.Id] = record;
         return record;
+    }
+
+    // One entry per shape, laid in shape order, each kept when it fits the board as it then stands; the hints of
+    // existing shapes, each once, in their order.
+    private static void KeepWhatFits(LevelSaveData record, LevelData levelData)
+    {
+        var play = new LevelPlay(levelData, record.placedCellPositions);
+        var entries = new List<CellPos?>(levelData.Shapes.Count);
+        for (var i = 0; i < levelData.Shapes.Count; i++)
+        {
+            entries.Add(play.Placements.AnchorOf(i)?.Copy());
+        }
+
+        record.placedCellPositions = entries;
+        var hints = new List<int>();
+        foreach (var hint in record.hintsPlaced)
+        {
+            if (hint >= 0 && hint < levelData.Shapes.Count && !hints.Contains(hint))
+            {
+                hints.Add(hint);
+            }
+        }
+
+        record.hintsPlaced = hints;
     }
 
     /// <summary>Makes a fresh record for the level and stores it under the level's id.</summary>

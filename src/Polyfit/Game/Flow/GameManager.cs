@@ -62,8 +62,9 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
     public LevelSaveData? ActiveLevelSaveData { get; private set; }
 
     /// <summary>
-    /// Where the pieces of the active level lie, kept in the active record's <c>placedCellPositions</c>; the
-    /// board plays on this same account. Null while no level is active.
+    /// The active record's <c>placedCellPositions</c> read as placements (which shape covers which cell). The record
+    /// follows the moves the board made (<see cref="SetShapePlaced"/>); the board plays on its own copy. Null while no
+    /// level is active.
     /// </summary>
     public Placements? ActivePlacements
     {

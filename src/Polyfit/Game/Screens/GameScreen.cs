@@ -88,16 +88,15 @@ public sealed class GameScreen : Screen
     public void SetupGameArea()
     {
         var game = GameManager.Instance;
-        if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record
-            || game.ActivePlacements is not { } placements)
+        if (gameArea == null || game?.ActiveLevelData is not { } level || game.ActiveLevelSaveData is not { } record)
         {
             return;
         }
 
-        gameArea.SetupLevel(level, placements, record.hintsPlaced);
+        gameArea.SetupLevel(level, record.placedCellPositions, record.hintsPlaced);
     }
 
-    /// <summary>Bound to the reset button: every shape goes back to the tray; the hints stay.</summary>
+    /// <summary>Bound to the reset button: every shape goes back to the tray, which keeps its order; the hints stay.</summary>
     public void OnResetClicked()
     {
         var game = GameManager.Instance;
@@ -107,7 +106,7 @@ public sealed class GameScreen : Screen
         }
 
         game.ResetActiveLevel();
-        SetupGameArea();
+        gameArea?.ResetLevel();
     }
 
     /// <summary>Bound to the hint button: shows one more shape's place when the game manager grants it.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
 
 namespace Polyfit.Game.Screens;
 
@@ -73,10 +74,26 @@ public sealed class LevelCompletePopup : Popup
         }
     }
 
+    private bool shownBefore;
+
+    protected override void OnHiding(bool cancelled)
+    {
+        base.OnHiding(cancelled);
+        LevelCompleteParticles.StopParticlesMainMenu();
+    }
+
     protected override void OnShowing(object?[]? inData)
     {
         var flair = SceneManager.Find<RandomFlair>();
         flair?.GetNewImage();
+
+        // The confetti plays on its first activation; every later showing starts it again.
+        if (shownBefore)
+        {
+            LevelCompleteParticles.TriggerParticlesMainMenu();
+        }
+
+        shownBefore = true;
 
         ResetUI();
         if (!CompletionInfo.TryRead(inData, out var info))
@@ -95,7 +112,7 @@ public sealed class LevelCompletePopup : Popup
             // A pack that is not saved (the daily puzzle) by its name and description: "Daily · Thu 24 Dec".
             var pack = Flow.GameManager.Exists() ? Flow.GameManager.Instance!.ActivePackInfo : null;
             levelNumberText.Text = pack is { saved: false } && pack.packDescription.Length > 0
-                ? pack.packName + " · " + pack.packDescription
+                ? pack.DisplayName() + " · " + pack.DisplayDescription()
                 : TopBar.HeaderOf(pack, info.LevelNumber);
         }
 

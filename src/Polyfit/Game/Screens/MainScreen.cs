@@ -1,5 +1,5 @@
-using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
@@ -16,9 +16,22 @@ public sealed class MainScreen : Screen
     [Setting] public TextLabel? continueText;
 
     /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
-    public const string ContinueFormat = "Level {0} · {1}";
+    public static string ContinueFormat => Texts.Get("home.continue");
 
-    public override void OnShowing() => UpdateContinueText();
+    private bool shownBefore;
+
+    public override void OnShowing()
+    {
+        UpdateContinueText();
+
+        // The drift starts on its own the first time; coming back home starts it again if it was stopped.
+        if (shownBefore)
+        {
+            MainMenuParticles.ShowParticlesMainMenu();
+        }
+
+        shownBefore = true;
+    }
 
     /// <summary>Bound to the play button: starts the level to continue with, when there is one.</summary>
     public void OnPlayClicked()
@@ -120,7 +133,7 @@ public sealed class MainScreen : Screen
 
         var game = GameManager.Instance;
         continueText.Text = game != null && TryGetLevelToContinue(game, out var pack, out var level)
-            ? string.Format(CultureInfo.InvariantCulture, ContinueFormat, level.LevelIndex + 1, pack.packName)
+            ? Texts.Format("home.continue", level.LevelIndex + 1, pack.DisplayName())
             : string.Empty;
     }
 }

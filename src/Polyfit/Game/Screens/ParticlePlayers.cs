@@ -51,3 +51,61 @@ public sealed class ParticlesDisplayer : Component
         }
     }
 }
+
+/// <summary>
+/// The level-complete confetti by name, for code that has no reference to the popup's player: on first use it
+/// finds the scene's player and keeps it (its displayer is the one on its own object: another displayer in the scene moves other effects), and finds it again once they were destroyed or
+/// belong to an engine that is no longer the running one. Nothing happens while the scene has none.
+/// </summary>
+public static class LevelCompleteParticles
+{
+    private static readonly Kept<LevelCompleteParticlesPlayer> Player = new();
+
+    public static void ShowParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
+
+    public static void TriggerParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
+
+    public static void StopParticlesMainMenu()
+    {
+        var player = Player.Get();
+        player?.SceneObject.GetComponent<ParticlesDisplayer>()?.ResetPosition();
+        player?.StopParticlesMainMenu();
+    }
+}
+
+/// <summary>The home screen's particles by name; kept and found again as <see cref="LevelCompleteParticles"/> does.</summary>
+public static class MainMenuParticles
+{
+    private static readonly Kept<ParticlesPlayer> Player = new();
+
+    public static void ShowParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
+
+    public static void TriggerParticlesMainMenu() => Player.Get()?.ShowParticlesMainMenu();
+
+    public static void ShowParticlesMainMenuRain() => Player.Get()?.ShowParticlesMainMenuRain();
+
+    public static void StopParticlesMainMenu()
+    {
+        var player = Player.Get();
+        player?.SceneObject.GetComponent<ParticlesDisplayer>()?.ResetPosition();
+        player?.StopParticlesMainMenu();
+    }
+}
+
+/// <summary>A component found in the running scene once and kept while it is live there.</summary>
+internal sealed class Kept<T> where T : Component
+{
+    private T? value;
+    private Runtime? owner;
+
+    public T? Get()
+    {
+        if (!Component.IsLive(value) || !ReferenceEquals(owner, Runtime.Current))
+        {
+            value = SceneManager.Find<T>(includeInactive: true);
+            owner = Runtime.Current;
+        }
+
+        return value;
+    }
+}

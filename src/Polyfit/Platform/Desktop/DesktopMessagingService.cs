@@ -91,26 +91,58 @@ public sealed class DesktopMessagingService(string dataPath, PermissionOutcome p
         }
     }
 
-    private void DeliverInbox()
-    {
-        if (!File.Exists(InboxPath))
-        {
-            return;
-        }
+    /// <summary>The largest test inbox read: far more sender ids than a test writes.</summary>
+    public const int MaxInboxBytes = 64 * 1024;
 
-        string[] senders;
+    private string? inboxFault;
+
+    private bool TryDeleteInbox()
+    {
         try
         {
-            senders = File.ReadAllLines(InboxPath);
             File.Delete(InboxPath);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[DesktopMessaging] Cannot read the test inbox " + InboxPath + ": " + e.Message);
+            Log.Error("[DesktopMessaging] Cannot remove the test inbox " + InboxPath + ": " + e.Message);
+            return false;
+        }
+    }
+
+    private void DeliverInbox()
+    {
+        var read = Storage.Read(InboxPath, MaxInboxBytes);
+        if (read.Status == Formats.ReadStatus.Missing)
+        {
+            inboxFault = null;
             return;
         }
 
-        foreach (var line in senders)
+        if (read.Status == Formats.ReadStatus.Unreadable)
+        {
+            // Said once per fault, not at every poll; a regular file over the bound is a test inbox gone wrong and goes.
+            if (inboxFault != read.Error)
+            {
+                inboxFault = read.Error;
+                Log.Error("[DesktopMessaging] Cannot read the test inbox " + InboxPath + ": " + read.Error);
+            }
+
+            if (Formats.SafeFile.KindOf(InboxPath) == Formats.PathKind.Regular)
+            {
+                TryDeleteInbox();
+            }
+
+            return;
+        }
+
+        inboxFault = null;
+        if (!TryDeleteInbox())
+        {
+            return;
+        }
+
+        foreach (var line in read.Text!.Split('\n'))
         {
             var from = line.Trim();
             if (from.Length > 0)

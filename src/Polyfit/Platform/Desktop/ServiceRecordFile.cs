@@ -30,6 +30,12 @@ public sealed class ServiceRecordFile
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+                if (Formats.SafeFile.KindOf(Path) is not (Formats.PathKind.Missing or Formats.PathKind.Regular))
+                {
+                    // A FIFO would hold the appending thread until someone reads it.
+                    throw new IOException("it is not a regular file (a FIFO, socket, device or folder)");
+                }
+
                 File.AppendAllText(Path, line + "\n", new UTF8Encoding(false));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,25 +1,27 @@
 using System.Numerics;
-using Polyfit.Engine;
-using Polyfit.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
 
-namespace Polyfit.Bench.Frame;
+namespace Polyfit.Engine.Raylib.Tests.Window;
 
 /// <summary>
 /// The renderer's edge shader against its software model: shapes of every kind (turned, rounded, bordered,
-/// thinner than a pixel, half transparent, an ellipse) drawn in black by the game's renderer in a window, read
-/// back from the frame, and compared pixel by pixel with the same draw list rasterised in software the way
+/// thinner than a pixel, half transparent, an ellipse) drawn in black by the renderer in a window, read back
+/// from the frame, and compared pixel by pixel with the same draw list rasterised in software the way
 /// <see cref="EdgeFade"/> says (vertex values interpolated, sampled at pixel centres, blended over the background).
+/// The frame is kept as edges.png in POLYFIT_TEST_SHOTS when that names a folder.
 /// </summary>
-internal static class EdgeCheck
+[Trait("Category", "Display")]
+public class EdgeShaderTests
 {
     private const int Size = 200;
 
     // Largest difference allowed in a colour channel, out of 255: byte colours and the GPU's interpolation.
     private const int Tolerance = 3;
 
-    public static int Run(string screenshot)
+    [DisplayFact]
+    public void ShaderPixelsMatchTheSoftwareModel()
     {
+        var data = Path.Combine(Path.GetTempPath(), "polyfit-edges-" + Guid.NewGuid().ToString("N"));
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
         {
             Width = Size,
@@ -27,13 +29,9 @@ internal static class EdgeCheck
             Resizable = false,
             Audio = false,
             PauseWhenUnfocused = false,
-            DataPath = Path.Combine(Path.GetTempPath(), "polyfit-edges-" + Guid.NewGuid().ToString("N")),
+            DataPath = data,
         });
-        if (host == null)
-        {
-            Console.Error.WriteLine("No window could be opened (is there a display?)");
-            return 1;
-        }
+        Assert.True(host != null, "no window could be opened on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
 
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>().referenceResolution = new Vector2(Size, Size); // canvas units are pixels
@@ -49,18 +47,16 @@ internal static class EdgeCheck
         Shape(canvas, ShapeKind.Rectangle, 20.2f, 175.4f, 150, 0.6f);          // thinner than a pixel
         Shape(canvas, ShapeKind.Rectangle, 20.5f, 185.15f, 150, 2.3f, rotation: 1.5f);
 
-        var path = Path.GetFullPath(screenshot);
+        var shots = Environment.GetEnvironmentVariable("POLYFIT_TEST_SHOTS");
+        var path = Path.Combine(string.IsNullOrEmpty(shots) ? data : Path.GetFullPath(shots), "edges.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var saved = false;
         host.FrameRendered += h => saved = h.FramesRendered >= 3 && (saved || h.SaveScreenshot(path));
         for (var i = 0; i < 5 && host.RunFrame(); i++)
         {
         }
 
-        if (!saved)
-        {
-            Console.Error.WriteLine("No screenshot was written to " + path);
-            return 1;
-        }
+        Assert.True(saved, "no screenshot was written to " + path);
 
         var list = host.DrawList;
         var width = (int)host.WindowSize.X;
@@ -90,14 +86,9 @@ internal static class EdgeCheck
             RL.UnloadImageColors(pixels);
         }
         RL.UnloadImage(image);
-        Console.WriteLine($"Edge check: {width}x{height} pixels, {inked} inked; largest difference from the software model {worst}/255, {off} pixels off by more than 1/255 (allowed: {Tolerance}/255)");
-        if (inked < 10000)
-        {
-            Console.Error.WriteLine("Edge check: too little was drawn");
-            return 1;
-        }
-
-        return worst <= Tolerance ? 0 : 1;
+        var summary = ($"Edge check: {width}x{height} pixels, {inked} inked; largest difference from the software model {worst}/255, {off} pixels off by more than 1/255 (allowed: {Tolerance}/255)");
+        Assert.True(inked >= 10000, "too little was drawn: " + summary);
+        Assert.True(worst <= Tolerance, summary);
     }
 
     private static int Channel(float background, float alpha) => (int)MathF.Round(background * (1 - alpha) * 255);

@@ -2,7 +2,7 @@ using Polyfit.Levels.Solving;
 
 namespace Polyfit.Levels.Tests.Solving;
 
-public class DancingLinksSolverTests
+public class SolverTests
 {
     private static readonly SolveOptions All = new() { SolutionLimit = long.MaxValue, KeepSolutions = 16 };
 
