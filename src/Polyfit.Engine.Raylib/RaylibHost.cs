@@ -441,6 +441,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         wasFocused = focused;
+        Runtime.SetHidden(!hidden && minimised);
         if (paused != Runtime.IsPaused)
         {
             Log.Info(paused ? $"[RaylibHost] Paused (window {(minimised ? "minimised" : "unfocused")})" : "[RaylibHost] Resumed");
@@ -585,7 +586,14 @@ public sealed class RaylibHost : IDisposable
         string full;
         try
         {
-            full = Path.GetFullPath(path);
+            // A device, FIFO or folder at the path is refused (raylib would write into it); a link is written through.
+            if (Polyfit.Formats.SafeFile.WriteTarget(path, out var refused) is not { } target)
+            {
+                Log.Error($"[RaylibHost] SaveScreenshot | Cannot write to {path}: {refused}");
+                return false;
+            }
+
+            full = target;
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir))
             {

@@ -14,7 +14,8 @@ namespace Polyfit.App.Scripting;
 /// Support for a script that plays the game by mouse in the window. Whenever what can be pressed has stayed still
 /// for <see cref="SettleSeconds"/> and differs from what was written last, it writes the layout file: the screen,
 /// the open popup, the current bundle and coins, each button that can be pressed now with its centre in window
-/// pixels (origin top-left, y down) and, on the game screen, the solution plan of the pieces still in the tray.
+/// pixels (origin top-left, y down) and, on the game screen, the boxes of the board, its grid, its tray and its drawn
+/// cells (under a popup too), the piece held, and the solution plan of the pieces still in the tray.
 /// With a shots folder it also writes a screenshot of that moment, named in the file.
 /// <code>
 /// layout 3
@@ -27,6 +28,11 @@ namespace Polyfit.App.Scripting;
 /// button pack_triangles-1 270 420 open 0 30
 /// button pack_triangles-2 270 580 locked 100
 /// button level_1 80 300 completed
+/// board 0 120 540 720
+/// grid 13 120 513 513
+/// tray 0 663 540 177
+/// cells 40 150 460 460
+/// lifted 2 keys
 /// piece 0 120 800 300 400
 /// shot /tmp/shots/003-bundles.png
 /// </code>
@@ -150,6 +156,7 @@ public sealed class LayoutPrinter : Component
         text.Append(c, $"coins {parts.Currency.GetAmount(GameManager.CoinsCurrencyId)}\n");
         var ad = HouseAdScreen.Current;
         text.Append(c, $"ad {AdState(ad)}\n");
+        text.Append(c, $"language {Polyfit.Framework.Localisation.Texts.Language.Code}\n");
 
         // Only what a press can reach: a full-screen ad's buttons while one shows, else the top popup's while one
         // is open, else the screen's and the bar's.
@@ -175,6 +182,7 @@ public sealed class LayoutPrinter : Component
         }
 
         AppendButtons(text, roots);
+        AppendBoard(text, parts);
         var size = Display.Size;
         if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
         {
@@ -213,6 +221,52 @@ public sealed class LayoutPrinter : Component
                 text.Append(c, $"button {NameOf(button, out var extra)} {(int)MathF.Round(at.X)} {(int)MathF.Round(size.Y - at.Y)}{extra}\n");
             }
         }
+    }
+
+    // On the game screen, whatever lies over it: "board", "grid" and "tray" with their boxes and "cells" with the box
+    // of the drawn cells, each X Y W H in window pixels (top-left corner, y down); "lifted N keys|pointer" while a
+    // piece is held.
+    private static void AppendBoard(StringBuilder text, MainSceneParts parts)
+    {
+        var board = parts.Board;
+        if (!string.Equals(parts.Screens.CurrentScreenId, ScreenIds.Game, StringComparison.Ordinal) || board.ShownLevel == null
+            || board.gridContainer == null || board.shapesContainer == null)
+        {
+            return;
+        }
+
+        AppendBox(text, "board", board.Rect.WorldBounds);
+        AppendBox(text, "grid", board.gridContainer.WorldBounds);
+        AppendBox(text, "tray", board.shapesContainer.Rect.WorldBounds);
+        RectF? cells = null;
+        foreach (var row in board.GridTiles)
+        {
+            foreach (var tile in row)
+            {
+                if (tile?.tile is { } view)
+                {
+                    var b = view.WorldBounds;
+                    cells = cells is { } c ? RectF.FromMinMax(Vector2.Min(c.Min, b.Min), Vector2.Max(c.Max, b.Max)) : b;
+                }
+            }
+        }
+
+        if (cells is { } drawn)
+        {
+            AppendBox(text, "cells", drawn);
+        }
+
+        if (board.ActiveShapeObject is { } lifted)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"lifted {lifted.shape.index} {(board.IsKeyHeld ? "keys" : "pointer")}\n");
+        }
+    }
+
+    private static void AppendBox(StringBuilder text, string name, RectF box)
+    {
+        var height = Display.Size.Y;
+        text.Append(CultureInfo.InvariantCulture,
+            $"{name} {(int)MathF.Round(box.X)} {(int)MathF.Round(height - box.Y - box.Height)} {(int)MathF.Round(box.Width)} {(int)MathF.Round(box.Height)}\n");
     }
 
     // "none", or the kind of the ad on screen and, for a rewarded one, whether it is asking to close or has paid.

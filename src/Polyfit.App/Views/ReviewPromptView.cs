@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Platform;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
@@ -15,9 +16,9 @@ public static class ReviewPromptView
     /// <summary>The card's frame, its five stars (one to five), "Not now" and the line under the title.</summary>
     public sealed record View(SystemPromptView.View Prompt, IReadOnlyList<Button> Stars, Button NotNow, TextLabel Body);
 
-    public const string Title = "Enjoying Polyfit?";
-    public const string Question = "Tap a star to rate it on the store.";
-    public const string Thanks = "Thank you for your rating!";
+    public static string Title => Texts.Get("review.title");
+    public static string Question => Texts.Get("review.question");
+    public static string Thanks => Texts.Get("review.thanks");
     public const float CloseDelay = 0.8f;
 
     private static readonly Color EmptyStar = Color.Hex("#D5DCE8");
@@ -49,7 +50,7 @@ public static class ReviewPromptView
             labels.Add(label);
         }
 
-        var notNow = PillButton("not_now_button", prompt.Face, "Not now", Color.White, Ink, new Vector2(0, -310), new Vector2(560, 140),
+        var notNow = PillButton("not_now_button", prompt.Face, Texts.Get("review.not_now"), Color.White, Ink, new Vector2(0, -310), new Vector2(560, 140),
             () => card.Close(0), out _, fontSize: 52);
         card.Init(prompt, labels, body, notNow, closed);
         return new View(prompt, stars, notNow, body);

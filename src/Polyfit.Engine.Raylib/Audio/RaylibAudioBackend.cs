@@ -7,7 +7,9 @@ namespace Polyfit.Engine.Raylib;
 /// Plays clips on raylib's audio device. A one-shot voice is an alias of the clip's sound (so one clip can
 /// sound several times at once); a looping voice is a stream fed from the window thread, so the loop has no gap.
 /// A one-shot started part-way through is a stream too, and so is a long one (music), which would otherwise be
-/// copied whole into the device's format.
+/// copied whole into the device's format; a stream reads its clip a chunk at a time (<see cref="AudioClip.Read"/>), so
+/// a clip of a file stays in the file. The streams are fed once a frame, and the engine runs its frames whether or not
+/// it draws them.
 /// A voice counts as playing while the device plays it and at least for the clip's length from its start, so
 /// game logic sees the same timing as on the silent backend even when the device starts late.
 /// Window thread only; disposed before the audio device closes.
@@ -218,7 +220,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
             return; // nothing to hear; the clock alone says when it ends
         }
 
-        if (v.Loop || v.Offset > 0f || v.Clip.Length > StreamLongerThanSeconds)
+        if (v.Loop || v.Offset > 0f || v.Clip.IsStreamed || v.Clip.Length > StreamLongerThanSeconds)
         {
             v.StreamFrame = Math.Min((int)(v.Offset * v.Clip.SampleRate), v.Clip.Frames - 1);
             v.Stream = RL.LoadAudioStream((uint)v.Clip.SampleRate, 32, (uint)v.Clip.Channels);
@@ -271,20 +273,29 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
 
         for (var buffers = 0; buffers < 2 && RL.IsAudioStreamProcessed(v.Stream); buffers++)
         {
-            var samples = v.Clip.Samples;
-            for (var f = 0; f < StreamChunk; f++)
+            // Read from the clip, which for music is its file: nothing of it needs to stay in memory.
+            var f = 0;
+            while (f < StreamChunk)
             {
-                var src = v.StreamFrame * channels;
-                for (var ch = 0; ch < channels; ch++)
+                if (v.StreamFrame >= frames)
                 {
-                    chunk[f * channels + ch] = v.StreamFrame < frames ? samples[src + ch] : 0f;
-                }
+                    if (!v.Loop)
+                    {
+                        chunk.AsSpan(f * channels, (StreamChunk - f) * channels).Clear();
+                        v.StreamFrame += StreamChunk - f;
+                        break;
+                    }
 
-                if (++v.StreamFrame >= frames && v.Loop)
-                {
                     v.StreamFrame = 0;
                 }
+
+                var n = Math.Min(StreamChunk - f, frames - v.StreamFrame);
+                var got = v.Clip.Read(v.StreamFrame, chunk.AsSpan(f * channels, n * channels));
+                chunk.AsSpan((f + got) * channels, (n - got) * channels).Clear();
+                v.StreamFrame += n;
+                f += n;
             }
+
             fixed (float* p = chunk)
             {
                 RL.UpdateAudioStream(v.Stream, p, StreamChunk);

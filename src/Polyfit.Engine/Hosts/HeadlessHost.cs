@@ -103,6 +103,20 @@ public sealed class HeadlessHost : IDisposable
     public void Pause() => Runtime.SetPaused(true);
     public void Resume() => Runtime.SetPaused(false);
 
+    /// <summary>The window is minimised: hidden, then paused, as the window host reports it.</summary>
+    public void Minimise()
+    {
+        Runtime.SetHidden(true);
+        Runtime.SetPaused(true);
+    }
+
+    /// <summary>The minimised window is shown again and has the focus.</summary>
+    public void Restore()
+    {
+        Runtime.SetHidden(false);
+        Runtime.SetPaused(false);
+    }
+
     // Pointer injection, in screen pixels with y up (the origin at the bottom-left).
     public void PointerDown(Vector2 position, int id = 0) => Runtime.Input.SetPointer(id, position, true);
     public void PointerMove(Vector2 position, int id = 0) => Runtime.Input.SetPointer(id, position, true);

@@ -1,9 +1,14 @@
 namespace Polyfit.Engine;
 
-/// <summary>PCM audio: interleaved float samples in -1..1.</summary>
+/// <summary>
+/// PCM audio: interleaved samples in -1..1, held as floats, as 16-bit integers (half the memory), or not at all: a
+/// clip of a WAV file reads its frames from the file as they are played (<see cref="Read"/>).
+/// </summary>
 public sealed class AudioClip
 {
     private float[]? samples;
+    private short[]? pcm16;
+    private readonly WavFile? file;
     private Func<float[]>? synthesise;
     private readonly int frames;
 
@@ -36,9 +41,71 @@ public sealed class AudioClip
         Channels = channels;
     }
 
+    /// <summary>A clip of 16-bit samples, interleaved (a 16-bit WAV file's own form).</summary>
+    public AudioClip(string name, short[] samples, int sampleRate, int channels)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        Name = name;
+        pcm16 = samples;
+        frames = samples.Length / channels;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    internal AudioClip(string name, WavFile source)
+    {
+        Name = name;
+        file = source;
+        frames = source.Frames;
+        SampleRate = source.SampleRate;
+        Channels = source.Channels;
+    }
+
     public string Name { get; }
 
-    /// <summary>The samples, interleaved; made now when the clip was created deferred.</summary>
+    /// <summary>True when the frames stay in a file and are read as they play.</summary>
+    public bool IsStreamed => file != null;
+
+    /// <summary>
+    /// Copies the frames from <paramref name="frame"/> on into <paramref name="destination"/> (interleaved, as many
+    /// whole frames as fit) and returns how many frames it wrote; past the end, or when a file cannot be read, fewer.
+    /// A streamed clip reads them from its file without holding the clip in memory.
+    /// </summary>
+    public int Read(int frame, Span<float> destination)
+    {
+        var count = Math.Min(destination.Length / Channels, frames - frame);
+        if (frame < 0 || count <= 0)
+        {
+            return 0;
+        }
+
+        var span = destination[..(count * Channels)];
+        if (file != null && samples == null)
+        {
+            return file.Read(frame, span);
+        }
+
+        if (pcm16 != null && samples == null)
+        {
+            var from = pcm16.AsSpan(frame * Channels, span.Length);
+            for (var i = 0; i < from.Length; i++)
+            {
+                span[i] = from[i] / 32768f;
+            }
+
+            return count;
+        }
+
+        Samples.AsSpan(frame * Channels, span.Length).CopyTo(span);
+        return count;
+    }
+
+    /// <summary>
+    /// The samples as floats, interleaved: made now when the clip was created deferred, and converted (and kept) from
+    /// 16-bit samples or a file on first use. Players stream long clips through <see cref="Read"/> instead.
+    /// </summary>
     public float[] Samples
     {
         get
@@ -46,6 +113,19 @@ public sealed class AudioClip
             if (samples != null)
             {
                 return samples;
+            }
+
+            if (pcm16 != null || file != null)
+            {
+                var all = new float[frames * Channels];
+                var read = Read(0, all);
+                if (read < frames)
+                {
+                    Log.Error($"[AudioClip] {Name}: only {read} of {frames} frames could be read");
+                }
+
+                pcm16 = null;
+                return samples = all;
             }
 
             var made = synthesise!();
@@ -59,8 +139,8 @@ public sealed class AudioClip
         }
     }
 
-    /// <summary>Whether the samples exist yet.</summary>
-    public bool IsMade => samples != null;
+    /// <summary>Whether the samples exist yet (in memory, or in a file).</summary>
+    public bool IsMade => synthesise == null;
 
     public int SampleRate { get; }
     public int Channels { get; }

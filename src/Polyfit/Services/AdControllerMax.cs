@@ -13,7 +13,7 @@ namespace Polyfit.Services;
 /// retries failed loads a bounded number of times, answers the hub's show requests, pays the rewarded ad's
 /// coins and reports every request, load, failure and show to the tracker. One instance lives for the run.
 /// </summary>
-public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServiceStatus
+public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServiceStatus, IRewardedAdService
 {
     public delegate void AdEvent();
 
@@ -60,6 +60,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
     private bool rewardedSetUp;
     private bool rewardedRetryPending;
     private bool listening;
+    private int announcedReward;
 
     /// <summary>The single controller, or null before its creation.</summary>
     public static AdControllerMax? Instance => IsLive(instance) ? instance : null;
@@ -84,6 +85,24 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
     public RuntimePlatform? PlatformOverride { get; set; }
 
     public bool IsAdServiceInitialized => ads_Initilized;
+
+    public bool IsRewardedAdLoaded => isRewardedAddLodded;
+
+    public int RewardAmount => Math.Max(reward_Value, 0);
+
+    public event Action? RewardedAdLoaded;
+
+    void IRewardedAdService.ShowRewardedAd(Action onClosed, Action<double> onRewardGranted) =>
+        ShowRewardedAd(() => onClosed(), amount => onRewardGranted(amount));
+
+    public void RequestRewardedAd() => AdsEventManager.NotifyShowRewarded();
+
+    public int TakeAnnouncedReward()
+    {
+        var amount = announcedReward;
+        announcedReward = 0;
+        return amount;
+    }
 
     public void AddInitializedListener(Action listener)
     {
@@ -379,6 +398,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         isRewardedAddLodded = true;
         rewardedRetryAttempt = 0;
         AdsEventManager.NotifyOnRewaerdedLodded();
+        RewardedAdLoaded?.Invoke();
     }
 
     private void OnRewardedLoadFailed(string adUnitId, AdError error)
@@ -447,6 +467,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         if (reward_Value > 0)
         {
             AdsEventManager.NotifyRewwrdDistriButed(reward_Value);
+            announcedReward = reward_Value;
             CurrencyManager.Instance?.Give(RewardCurrencyId, reward_Value);
             PopupManager.Instance?.Show(RewardAdGrantedPopupId);
         }

@@ -160,6 +160,56 @@ public class AudioTests
         Assert.Equal(error, message);
     }
 
+    // A 16-bit stereo file of four frames whose chunk sizes are damaged: a size near 2^31 or 2^32 used to overflow
+    // the walk over the chunks and throw.
+    [Theory]
+    [InlineData("fmt size near 2^32", 16, 0xFFFF_FFF0u, 4)]
+    [InlineData("data size near 2^31", 40, 0x7FFF_FFF8u, 4)]
+    [InlineData("data size near 2^32", 40, 0xFFFF_FFFFu, 4)]
+    [InlineData("data size too short", 40, 8u, 2)]
+    public void DamagedChunkSizesAreReadSafely(string damage, int at, uint size, int frames)
+    {
+        var bytes = Wav.Encode16(new AudioClip("x", [0.1f, -0.1f, 0.2f, -0.2f, 0.3f, -0.3f, 0.4f, -0.4f], 8000, channels: 2));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at), size);
+
+        var clip = Wav.Decode("x", bytes, out var error);
+
+        Assert.True(damage == "fmt size near 2^32" ? clip == null : clip?.Frames == frames, damage + ": " + error);
+    }
+
+    [Fact]
+    public void AnOpenedWavFilePlaysFromTheFile_FrameForFrameAsDecoded()
+    {
+        var path = TempFolder.NewPath("polyfit-wav") + ".wav";
+        var samples = Enumerable.Range(0, 2000).Select(i => MathF.Sin(i * 0.01f) * 0.5f).ToArray();
+        var bytes = Wav.Encode16(new AudioClip("tone", samples, 8000, channels: 2));
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            var streamed = Wav.Open(path, "tone", out var error);
+            var decoded = Wav.Decode("tone", bytes, out _)!;
+
+            Assert.NotNull(streamed);
+            Assert.Equal("", error);
+            Assert.True(streamed.IsStreamed);
+            Assert.Equal((1000, 2, 8000), (streamed.Frames, streamed.Channels, streamed.SampleRate));
+            var part = new float[2 * 300];
+            Assert.Equal(300, streamed.Read(100, part));
+            Assert.Equal(decoded.Samples.AsSpan(200, 600).ToArray(), part);
+            Assert.Equal(150, streamed.Read(850, part)); // up to the end: what is there
+            Assert.Equal(decoded.Samples.AsSpan(1700, 300).ToArray(), part.AsSpan(0, 300).ToArray());
+
+            File.Delete(path); // gone while playing: silence, one error line
+            using var log = new LogCapture();
+            Assert.Equal(0, streamed.Read(0, part));
+            Assert.Single(log.Errors, e => e.StartsWith("[Wav] Cannot read " + path, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Fact]
     public void AFolderHoldsItsRegisteredClips_ThenItsWavFiles()
     {

@@ -63,24 +63,72 @@ public sealed class MusicTracksTests : IDisposable
         var cached = Assert.Single(Run());
 
         Assert.Contains(log.Infos, l => l.StartsWith("[MusicTracks] short read from the cache", StringComparison.Ordinal));
+        Assert.True(cached.IsStreamed);
         Assert.Equal(rendered.Samples, cached.Samples);
         Assert.Empty(log.Errors);
     }
 
     [Theory]
-    [InlineData("not a wave file")]
-    [InlineData("truncated")]
-    public void ACacheFileThatIsNotTheRender_IsReported_AndRenderedAgain(string damage)
+    [InlineData("not a wave file", "is not this track's render")]
+    [InlineData("truncated", "is not this track's render")]
+    [InlineData("a chunk size that overflows", "is not this track's render")]
+    [InlineData("empty", "is empty, a FIFO, a device or a broken link, not a file")]
+    [InlineData("a link to /dev/zero", "is empty, a FIFO, a device or a broken link, not a file")]
+    [InlineData("a FIFO", "is empty, a FIFO, a device or a broken link, not a file")]
+    public void ACacheFileThatIsNotTheRender_IsReported_AndReplacedByANewRender(string damage, string report)
     {
         var good = MusicSynth.RenderWav(Short);
         Directory.CreateDirectory(Path.GetDirectoryName(CachePath)!);
-        File.WriteAllBytes(CachePath, damage == "truncated" ? good[..(good.Length / 2)] : "not a wave file"u8.ToArray());
+        switch (damage)
+        {
+            case "truncated":
+                File.WriteAllBytes(CachePath, good[..(good.Length / 2)]);
+                break;
+            case "a chunk size that overflows":
+                var bad = good[..4096];
+                System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bad.AsSpan(16), int.MaxValue - 4);
+                File.WriteAllBytes(CachePath, bad);
+                break;
+            case "empty":
+                File.WriteAllBytes(CachePath, []);
+                break;
+            case "a link to /dev/zero":
+                File.CreateSymbolicLink(CachePath, "/dev/zero");
+                break;
+            case "a FIFO":
+                using (var mkfifo = Process.Start("mkfifo", CachePath))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            default:
+                File.WriteAllText(CachePath, string.Concat(Enumerable.Repeat("not a wave file ", 10)));
+                break;
+        }
 
         var clip = Assert.Single(Run());
 
-        Assert.Contains(log.Errors, e => e.StartsWith("[MusicTracks] The cached " + CachePath + " is not this track's render", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, e => e.StartsWith("[MusicTracks] The cached " + CachePath + " " + report, StringComparison.Ordinal));
         Assert.Equal(good, File.ReadAllBytes(CachePath));
         Assert.Equal(Short.Frames, clip.Frames);
+        Assert.True(clip.IsStreamed); // from the new file, not held in memory
+    }
+
+    [Fact]
+    public void ACacheThatCannotBeWritten_LeavesNoTemporaryFile_AndTheTrackPlaysFromMemory()
+    {
+        Directory.CreateDirectory(CachePath); // a folder where the file should go: the move into place fails
+        var leftover = CachePath + ".tmp";
+        File.WriteAllBytes(leftover, new byte[1000]); // what a killed run left
+
+        var clip = Assert.Single(Run());
+
+        Assert.Contains(log.Errors, e => e.StartsWith("[MusicTracks] Cannot cache short at " + CachePath, StringComparison.Ordinal));
+        Assert.False(File.Exists(leftover));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CachePath)!));
+        Assert.False(clip.IsStreamed);
+        Assert.Equal(Wav.Decode("short", MusicSynth.RenderWav(Short), out _)!.Samples, clip.Samples);
     }
 
     [Fact]

@@ -34,9 +34,14 @@ internal sealed class MainSceneHost : IDisposable
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
         Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null,
-        Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null)
+        Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null, Vector2? screenSize = null)
     {
-        harness = new TestHost(new TestHostOptions { DataPath = dataPath, ScreenSize = WindowSize, StartTime = startTime ?? new TestHostOptions().StartTime });
+        harness = new TestHost(new TestHostOptions
+        {
+            DataPath = dataPath,
+            ScreenSize = screenSize ?? WindowSize,
+            StartTime = startTime ?? new TestHostOptions().StartTime,
+        });
         beforeScene?.Invoke();
         Parts = MainScene.Build(new MainSceneOptions
         {

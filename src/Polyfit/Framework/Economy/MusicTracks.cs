@@ -82,7 +82,10 @@ public sealed class MusicTracks : Component
         }
     }
 
-    /// <summary>Reads a track's cached render or renders and caches it; the clip is always decoded from the file's bytes.</summary>
+    /// <summary>
+    /// Opens a track's cached render or renders and caches it. A cached track plays from its file (only its header is
+    /// read here); a render that cannot be cached plays from memory, as 16-bit samples.
+    /// </summary>
     internal sealed class TrackWorker(MusicSynth.Track track, string path) : Worker
     {
         public MusicSynth.Track Track { get; } = track;
@@ -99,13 +102,14 @@ public sealed class MusicTracks : Component
         protected override void Begin()
         {
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            RemoveLeftovers();
             Clip = ReadCache();
             FromCache = Clip != null;
             if (Clip == null)
             {
                 var bytes = MusicSynth.RenderWav(Track);
-                Write(bytes);
-                Clip = Wav.Decode(Track.Name, bytes, out _);
+                Clip = Write(bytes) ? Wav.Open(path, Track.Name, out _) : null;
+                Clip ??= Wav.Decode(Track.Name, bytes, out _);
             }
 
             Milliseconds = clock.ElapsedMilliseconds;
@@ -113,25 +117,38 @@ public sealed class MusicTracks : Component
 
         protected override void DoWork() => Stop();
 
-        private AudioClip? ReadCache()
+        // A run that stopped while writing (killed, or the disk filled) leaves its temporary file: it is removed
+        // before this track is written again, so the cache never fills the disk with them.
+        private void RemoveLeftovers()
         {
-            if (!File.Exists(path))
-            {
-                return null;
-            }
-
-            byte[] bytes;
+            var temp = path + ".tmp";
             try
             {
-                bytes = File.ReadAllBytes(path);
+                if (File.Exists(temp))
+                {
+                    File.Delete(temp);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Errors.Add("Cannot read the cached " + path + " (" + e.Message + "); it is rendered again");
+                Errors.Add("Cannot remove the unfinished " + temp + ": " + e.Message);
+            }
+        }
+
+        private AudioClip? ReadCache()
+        {
+            if (!File.Exists(path) && !Directory.Exists(path))
+            {
                 return null;
             }
 
-            var clip = Wav.Decode(Track.Name, bytes, out var error);
+            if (!IsRegularFile(path, out var kind))
+            {
+                Errors.Add("The cached " + path + " is " + kind + ", not a file; it is rendered again");
+                return null;
+            }
+
+            var clip = Wav.Open(path, Track.Name, out var error);
             if (clip == null || clip.Channels != MusicSynth.Channels || clip.SampleRate != MusicSynth.SampleRate || clip.Frames != Track.Frames)
             {
                 Errors.Add("The cached " + path + " is not this track's render (" + (clip == null ? error : "wrong format or length") +
@@ -142,8 +159,44 @@ public sealed class MusicTracks : Component
             return clip;
         }
 
-        // Written beside and moved into place, so a run that stops half-way never leaves a short file behind.
-        private void Write(byte[] bytes)
+        // Only a regular file is opened: a FIFO would block the open and a device (a link to /dev/zero) never ends.
+        // Both report no length, and no render is shorter than a WAV header, so a file shorter than that (links
+        // followed) is refused without being opened.
+        private static bool IsRegularFile(string path, out string kind)
+        {
+            kind = "";
+            try
+            {
+                FileSystemInfo info = new FileInfo(path);
+                if (info.LinkTarget != null)
+                {
+                    info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
+                }
+
+                if (Directory.Exists(info.FullName))
+                {
+                    kind = "a folder";
+                    return false;
+                }
+
+                if (info is not FileInfo { Exists: true, Length: >= 44 })
+                {
+                    kind = "empty, a FIFO, a device or a broken link";
+                    return false;
+                }
+
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                kind = "unreadable (" + e.Message + ")";
+                return false;
+            }
+        }
+
+        // Written beside and moved into place, so a run that stops half-way never leaves a short file behind; a write
+        // that fails takes its temporary file away again.
+        private bool Write(byte[] bytes)
         {
             var temp = path + ".tmp";
             try
@@ -151,10 +204,21 @@ public sealed class MusicTracks : Component
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 File.WriteAllBytes(temp, bytes);
                 File.Move(temp, path, overwrite: true);
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Errors.Add("Cannot cache " + Track.Name + " at " + path + " (" + e.Message + "); it plays from memory");
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    Errors.Add("Cannot remove the unfinished " + temp + ": " + again.Message);
+                }
+
+                return false;
             }
         }
     }

@@ -117,6 +117,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private bool relayingOut;
     private readonly ShapeDrag drag;
     private readonly BoardView view;
+    private readonly BoardMotion motion = new();
 
     public GameArea()
     {
@@ -192,6 +193,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     internal ShapeDrag Drag => drag;
 
+    internal BoardMotion Motion => motion;
+
+    /// <summary>True while a piece is still moving to where the play has it (landing, flying back).</summary>
+    public bool IsPieceMoving => motion.IsMoving;
+
     internal bool RelayingOut => relayingOut;
 
     public void OnPointerDown(PointerEventData eventData) => drag.OnPointerDown(eventData);
@@ -243,6 +249,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         {
             Relayout(level);
         }
+
+        motion.Step(Time.DeltaTime);
 
         UpdateFocusRing();
     }
@@ -423,7 +431,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         focusedShape = -1;
         foreach (var shapeObject in shapeObjects)
         {
+            var from = shapeObject.tileContainer is { } container ? BoardMotion.Capture(container) : default;
             view.MoveToShapeMarker(shapeObject);
+            if (shapeObject.tileContainer is { } moved)
+            {
+                motion.Start(moved, from, BoardFeel.FlightSeconds, BoardFeel.Flight);
+            }
         }
     }
 
@@ -458,6 +471,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>Empties the board's views: grid cells, playable shapes and hint copies. The play stays.</summary>
     public void Clear()
     {
+        motion.Clear();
         view.ReleaseViews();
         shapeObjects.Clear();
         hintShapeObjects.Clear();
@@ -645,7 +659,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         var target = TryGetValidGridCellPos(anchorTilePosition);
-        return play.Drop(target) is { } move && ShowMove(move);
+        return play.Drop(target) is { } move && ShowMove(move, dropped: true);
     }
 
     /// <summary>
@@ -676,12 +690,14 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     }
 
     /// <summary>
-    /// Draws a move of the play and reports it: the shape onto its cell or into its slot, the keys' focus and the
-    /// order of placing follow, then the report (which may complete the level). True when it ended on the grid.
+    /// Draws a move of the play and reports it: the shape onto its cell or into its slot (a dropped one settles into
+    /// its cells, anything else flies there), the keys' focus follows, then the report (which may complete the
+    /// level). True when it ended on the grid.
     /// </summary>
-    private bool ShowMove(Move move)
+    private bool ShowMove(Move move, bool dropped)
     {
         var shapeObject = shapeObjects[move.Shape];
+        var from = shapeObject.tileContainer is { } container ? BoardMotion.Capture(container) : default;
         if (move.To is { } cell)
         {
             MoveShapeToGrid(shapeObject, cell);
@@ -689,6 +705,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         else
         {
             view.MoveToShapeMarker(shapeObject);
+        }
+
+        if (shapeObject.tileContainer is { } moved)
+        {
+            var snap = dropped && move.To is not null;
+            motion.Start(moved, from, snap ? BoardFeel.SnapSeconds : BoardFeel.FlightSeconds, snap ? BoardFeel.Snap : BoardFeel.Flight);
         }
 
         NoteMove(move.Shape, move.To);

@@ -108,10 +108,10 @@ internal sealed class ShapeDrag
 
         if (board.ActiveShapeObject is not null && !IsKeyHeld)
         {
-            // The report inside may complete the level; the rest of the release still runs.
-            board.DropActiveShape(GetActiveAnchorTilePosition());
+            // The report inside may complete the level; the rest of the release still runs. A miss sounds its own.
+            var placed = board.DropActiveShape(GetActiveAnchorTilePosition());
             EndDragViews();
-            PlaySound(SoundIds.ShapePlaced);
+            PlaySound(placed ? SoundIds.ShapePlaced : SoundIds.ShapeMissed);
         }
 
         isPointerActive = false;
@@ -132,7 +132,7 @@ internal sealed class ShapeDrag
         keyHeld = false;
         board.DropActiveShape(new Vector2(float.PositiveInfinity));
         EndDragViews();
-        PlaySound(SoundIds.ShapePlaced);
+        PlaySound(SoundIds.ShapeMissed);
         return true;
     }
 
@@ -334,6 +334,9 @@ internal sealed class ShapeDrag
         {
             return;
         }
+
+        // Caught mid-flight, it is lifted from where it is drawn.
+        board.Motion.Stop(container);
 
         container.SceneObject.SetParent(board.SceneObject, true);
         var anchor = shapeObject.shape.Anchor;

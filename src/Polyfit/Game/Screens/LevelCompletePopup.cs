@@ -3,6 +3,7 @@ using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
 
 namespace Polyfit.Game.Screens;
 
@@ -111,7 +112,7 @@ public sealed class LevelCompletePopup : Popup
             // A pack that is not saved (the daily puzzle) by its name and description: "Daily · Thu 24 Dec".
             var pack = Flow.GameManager.Exists() ? Flow.GameManager.Instance!.ActivePackInfo : null;
             levelNumberText.Text = pack is { saved: false } && pack.packDescription.Length > 0
-                ? pack.packName + " · " + pack.packDescription
+                ? pack.DisplayName() + " · " + pack.DisplayDescription()
                 : TopBar.HeaderOf(pack, info.LevelNumber);
         }
 

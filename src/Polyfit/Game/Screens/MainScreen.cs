@@ -1,5 +1,5 @@
-using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
@@ -16,7 +16,7 @@ public sealed class MainScreen : Screen
     [Setting] public TextLabel? continueText;
 
     /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
-    public const string ContinueFormat = "Level {0} · {1}";
+    public static string ContinueFormat => Texts.Get("home.continue");
 
     private bool shownBefore;
 
@@ -133,7 +133,7 @@ public sealed class MainScreen : Screen
 
         var game = GameManager.Instance;
         continueText.Text = game != null && TryGetLevelToContinue(game, out var pack, out var level)
-            ? string.Format(CultureInfo.InvariantCulture, ContinueFormat, level.LevelIndex + 1, pack.packName)
+            ? Texts.Format("home.continue", level.LevelIndex + 1, pack.DisplayName())
             : string.Empty;
     }
 }

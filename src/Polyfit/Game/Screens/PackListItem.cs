@@ -35,12 +35,12 @@ public sealed class PackListItem : ClickableListItem
         ArgumentNullException.ThrowIfNull(packInfo);
         if (nameText != null)
         {
-            nameText.Text = packInfo.packName;
+            nameText.Text = packInfo.DisplayName();
         }
 
         if (descriptionText != null)
         {
-            descriptionText.Text = packInfo.packDescription;
+            descriptionText.Text = packInfo.DisplayDescription();
         }
 
         var game = GameManager.Instance;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 
@@ -14,7 +15,7 @@ public sealed class PurchasePackPopup : Popup
     [Setting] public TextLabel? messageText;
     [Setting] public TextLabel? amountText;
 
-    public const string MessageFormat = "Unlock pack {0} - {1} for:";
+    public static string MessageFormat => Texts.Get("purchase.message");
 
     private PackInfo? packInfo;
 
@@ -31,11 +32,11 @@ public sealed class PurchasePackPopup : Popup
             return;
         }
 
-        var bundleName = inData[0] is BundleInfo bundle ? bundle.bundleName : string.Empty;
+        var bundleName = inData[0] is BundleInfo bundle ? bundle.DisplayName() : string.Empty;
         packInfo = pack;
         if (messageText != null)
         {
-            messageText.Text = string.Format(CultureInfo.InvariantCulture, MessageFormat, bundleName, pack.packName);
+            messageText.Text = Texts.Format("purchase.message", bundleName, pack.DisplayName());
         }
 
         if (amountText != null)
