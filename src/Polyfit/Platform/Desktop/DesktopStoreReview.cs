@@ -95,6 +95,7 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
 
         showing = true;
         TimesShown++;
+        Log.Info("[DesktopReview] Showing the review card");
         prefs.SetString(LastShownKey, Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture));
         prefs.Save();
         prompt.Show(stars =>
