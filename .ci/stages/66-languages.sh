@@ -7,13 +7,15 @@
 LANGUAGE_CODES=(en de fr es pt-BR it ru)
 LANGUAGE_SIZES=(540x960 1280x800)
 
-# languages_start DATA_DIR LOG ARGS...: the app with the layout and shots on, and its window.
+# languages_start DATA_DIR LOG ARGS...: the app with the layout and shots on (under the locale LANGUAGES_LOCALE
+# when set), and its window.
 languages_start() {
   local data=$1 log=$2
   shift 2
   rm -f "$LAYOUT"
   LAYOUT_SEEN=0
-  dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --scene Main --data-dir "$data" --print-layout "$LAYOUT" \
+  env ${LANGUAGES_LOCALE:+LC_ALL=$LANGUAGES_LOCALE LANG=$LANGUAGES_LOCALE} \
+    dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --scene Main --data-dir "$data" --print-layout "$LAYOUT" \
     --shots "$LANGUAGES_OUT/shots-$(basename "$log" .log)" "$@" >"$log" 2>&1 &
   LAYOUT_APP=$!
   layout_window
@@ -36,12 +38,19 @@ languages_quit() {
   return 1
 }
 
-# languages_walk CODE SIZE: home, bundles and settings in CODE at SIZE, each kept as NAME-CODE-SIZE.png.
+# languages_walk CODE SIZE: home, bundles and settings in CODE at SIZE, each kept as NAME-CODE-SIZE.png, and the
+# home screen's layout as home-CODE-SIZE.txt. Russian at 540x960 comes from the system's locale instead of
+# --language: the game takes it from there, and formats nothing by it.
 languages_walk() {
   local code=$1 size=$2 tag="$1-$2"
-  languages_start "$LANGUAGES_OUT/data-$tag" "$LANGUAGES_OUT/app-$tag.log" --language "$code" --size "$size" || return 1
+  if [[ "$tag" == ru-540x960 ]]; then
+    LANGUAGES_LOCALE=ru_RU.UTF-8 languages_start "$LANGUAGES_OUT/data-$tag" "$LANGUAGES_OUT/app-$tag.log" --size "$size" || return 1
+  else
+    languages_start "$LANGUAGES_OUT/data-$tag" "$LANGUAGES_OUT/app-$tag.log" --language "$code" --size "$size" || return 1
+  fi
   layout_await '^screen main$' '^popup none$' "^language $code\$" '^button bundles_button ' || return 1
   layout_keep "home-$tag" || return 1
+  grep -v '^\(layout\|shot\|language\) ' <<<"$LAYOUT_TEXT" >"$LANGUAGES_OUT/home-$tag.txt"
   layout_click bundles_button
   layout_await '^screen bundles$' '^button pack_' || return 1
   layout_keep "bundles-$tag" || return 1
@@ -92,6 +101,16 @@ languages_stage() {
   if ! (LANGUAGES_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG="languages switch" LAYOUT=$out/layout-switch.txt LAYOUT_SEEN=0; languages_switch); then
     grep -v '^ALSA lib' "$out/app-switch.log" | tail -n 30 >&2 || true
     fail "languages: the change of language in the settings"
+  fi
+  # The layout print is the same in every language: the buttons lie where they lie in English.
+  for code in "${LANGUAGE_CODES[@]}"; do
+    for size in "${LANGUAGE_SIZES[@]}"; do
+      diff -u "$out/home-en-$size.txt" "$out/home-$code-$size.txt" || fail "languages: the home screen's layout print differs in $code at $size"
+    done
+  done
+  # Nor does the log follow the locale: the Russian run's figures keep their decimal points.
+  if grep -E '[0-9],[0-9]+ (s|ms)\b' "$out/app-ru-540x960.log"; then
+    fail "languages: the log of a run under a Russian locale writes decimal commas"
   fi
   declare -F text_fit_walk >/dev/null || echo "languages: no text-fit stage in this tree; the walks were checked by their pictures only"
   cp "$out/home-de-540x960.png" "$SCREENSHOTS/home-de.png"

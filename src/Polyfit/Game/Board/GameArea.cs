@@ -81,6 +81,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         // Hint copies and the drop preview are not placements; they only remember where they were put.
         internal bool copyOnGrid;
 
+        /// <summary>True for a hint's copy: drawn as an outline, never as a piece.</summary>
+        public bool isHint { get; internal set; }
+
         /// <summary>The shape sits on the grid.</summary>
         public bool isOnGrid => isActiveShape && board?.play is { } play ? play.IsOnBoard(shape.index) : copyOnGrid;
 
@@ -118,6 +121,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private readonly ShapeDrag drag;
     private readonly BoardView view;
     private readonly BoardMotion motion = new();
+    private float shineTime = -1f;
 
     public GameArea()
     {
@@ -251,6 +255,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         motion.Step(Time.DeltaTime);
+        PulseHintedTrayPieces();
+        Shine(Time.DeltaTime);
 
         UpdateFocusRing();
     }
@@ -304,6 +310,36 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
     }
 
+    /// <summary>The scale a hinted piece waiting in its tray slot has now: it breathes a little smaller and back.</summary>
+    public static float HintedTrayScale(float shapeScale, float time)
+    {
+        var wave = 0.5f - (0.5f * MathF.Cos(2f * MathF.PI * time / BoardFeel.HintPulseSeconds));
+        return shapeScale * (1f - (BoardFeel.HintPulseDepth * wave));
+    }
+
+    // The tray piece of every hint pulses while it waits there (not lifted, not on its way anywhere).
+    private void PulseHintedTrayPieces()
+    {
+        if (activeLevelData is null)
+        {
+            return;
+        }
+
+        foreach (var hint in hintShapeObjects)
+        {
+            var index = hint.shape.index;
+            if (index < 0 || index >= shapeObjects.Count || shapeObjects[index] is not { } piece || piece.isOnGrid || piece == ActiveShapeObject
+                || piece.tileContainer is not { } container || motion.IsMovingRect(container)
+                || container.SceneObject.Parent != piece.shapeContainerMarker?.SceneObject)
+            {
+                continue;
+            }
+
+            var scale = HintedTrayScale(view.ShapeScale, Time.TimeSinceStart);
+            container.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
     /// <summary>Once, when the game screen initialises.</summary>
     public void Initialize()
     {
@@ -344,6 +380,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         focusedShape = -1;
+        shineTime = -1f;
         view.ShuffleShapeImages();
         activeLevelData = levelData;
         play = levelPlay;
@@ -463,6 +500,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
         var shape = level.Shapes[shapeIndex];
         var hint = CreateShape(level, shape, isActiveShape: false);
+        hint.isHint = true;
+        view.SetShapeTileColor(hint);
         hintShapeObjects.Add(hint);
         view.StartHintAnimation(hint);
         MoveShapeToGrid(hint, shape.Anchor);
@@ -478,8 +517,56 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         gridTiles.Clear();
     }
 
-    /// <summary>Handler of "ActiveLevelCompleted": the board keeps its state but takes no new moves.</summary>
-    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
+    /// <summary>Handler of "ActiveLevelCompleted": the board keeps its state but takes no new moves, and shines.</summary>
+    public void OnActiveLevelCompleted(string eventId, object[] data)
+    {
+        activeLevelData = null;
+        shineTime = 0f;
+    }
+
+    /// <summary>True while the shine crosses the finished board.</summary>
+    public bool IsShining => shineTime >= 0f;
+
+    // A band of light crosses the finished board corner to corner: each piece's tiles go towards white as it passes.
+    private void Shine(float deltaTime)
+    {
+        if (shineTime < 0f)
+        {
+            return;
+        }
+
+        shineTime += deltaTime;
+        var done = shineTime >= BoardFeel.ShineSeconds || gridContainer is null;
+        var grid = gridContainer?.WorldBounds ?? default;
+        var sweep = -BoardFeel.ShineBand + ((1.4f + (2f * BoardFeel.ShineBand)) * Math.Min(1f, shineTime / BoardFeel.ShineSeconds));
+        foreach (var shapeObject in shapeObjects)
+        {
+            var index = shapeObject.shape.index;
+            var color = shapeColors.Count > 0 ? shapeColors[((index % shapeColors.Count) + shapeColors.Count) % shapeColors.Count] : Color.White;
+            foreach (var tile in shapeObject.tiles)
+            {
+                if (tile.BkgImage is not { } image)
+                {
+                    continue;
+                }
+
+                var light = 0f;
+                if (!done && grid.Width > 0f && grid.Height > 0f)
+                {
+                    var p = tile.Rect.Position;
+                    var u = ((p.X - grid.X) / grid.Width) + (0.4f * (p.Y - grid.Y) / grid.Height);
+                    light = BoardFeel.ShineStrength * Math.Max(0f, 1f - (Math.Abs(u - sweep) / BoardFeel.ShineBand));
+                }
+
+                image.Color = new Color(color.R + ((1f - color.R) * light), color.G + ((1f - color.G) * light), color.B + ((1f - color.B) * light), color.A);
+            }
+        }
+
+        if (done)
+        {
+            shineTime = -1f;
+        }
+    }
 
     /// <summary>The grid cell at (x, y), or null for a blank or outside cell.</summary>
     public GridTile? GetGridTile(int x, int y) =>

@@ -401,7 +401,7 @@ internal sealed class ShapeDrag
             foreach (var tile in shadow.tiles)
             {
                 tile.SetLook(board.liftShadowColor, null);
-                SetOverlaysShown(tile, false);
+                BoardView.SetShadingShown(tile, false);
             }
 
             if (shadow.tileContainer is { } shadowContainer)
@@ -468,27 +468,13 @@ internal sealed class ShapeDrag
             // After a board rebuild the tiles may already be back in their pool and lent out again.
             if (tile.IsAlive && tile.SceneObject.IsDescendantOf(copy.tileContainer!.SceneObject))
             {
-                SetOverlaysShown(tile, true);
+                BoardView.SetShadingShown(tile, true);
                 ObjectPool.ReturnObjectToPool(tile.SceneObject);
             }
         }
 
         copy.tiles.Clear();
         BoardView.DestroyView(copy.tileContainer);
-    }
-
-    // The shading layers over a tile's background (all children but the background itself).
-    private static void SetOverlaysShown(Tile tile, bool shown)
-    {
-        var obj = tile.SceneObject;
-        for (var i = 0; i < obj.ChildCount; i++)
-        {
-            var child = obj.GetChild(i);
-            if (child != tile.tileBkg)
-            {
-                child.SetActive(shown);
-            }
-        }
     }
 
     private void PlaySound(string soundId) => board.SoundPlayer?.Invoke(soundId);
