@@ -26,6 +26,8 @@ internal static class Program
                   --sample N       every N-th shipped level (default 1: all of them)
                   --timeout S      seconds per solve before it counts as a timeout (default 10)
                   --stress N       also N generated 12 x 12 boards of about 24 pieces of 5 to 7 cells (default 0)
+                  --size N         side of the stress boards (default 12; 8 gives boards of about 10 pieces)
+                  --pieces A-B     piece sizes of the stress boards (default 5-7)
                   --seed S         seed of the first stress board; board i has seed S + i (default 1000)
                   --dump DIR       also write the stress boards as level files to DIR (for polyfit-levels solve)
                   --links          our solver on dancing links in place of bitboards
@@ -58,7 +60,7 @@ internal static class Program
             }
         }
 
-        instances.AddRange(StressBoards(options.Stress, options.Seed, options.Dump));
+        instances.AddRange(StressBoards(options.Stress, options.Size, options.Pieces, options.Seed, options.Dump));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} instances; timeout {1} s per solve; {2} logical processors; OR-Tools {3}",
             instances.Count, options.Timeout, Environment.ProcessorCount, typeof(CpSolver).Assembly.GetName().Version));
@@ -107,14 +109,14 @@ internal static class Program
         }
     }
 
-    private static IEnumerable<Instance> StressBoards(int count, int firstSeed, string? dump)
+    private static IEnumerable<Instance> StressBoards(int count, int size, (int Min, int Max) pieces, int firstSeed, string? dump)
     {
         for (var i = 0; i < count; i++)
         {
             var seed = firstSeed + i;
-            var settings = new GeneratorSettings { Width = 12, Height = 12, MinPiece = 5, MaxPiece = 7, NodeBudget = 1 };
+            var settings = new GeneratorSettings { Width = size, Height = size, MinPiece = pieces.Min, MaxPiece = pieces.Max, NodeBudget = 1 };
             var random = new SeededRandom((ulong)seed);
-            var cells = Outlines.Make(GridKind.Square, 12, 12, OutlineKind.Rectangle, 0, 0, random);
+            var cells = Outlines.Make(GridKind.Square, size, size, OutlineKind.Rectangle, 0, 0, random);
             var graph = new CellGraph(GridKind.Square, cells);
             var pieceOf = new int[graph.Count];
             Array.Fill(pieceOf, -1);
@@ -127,10 +129,10 @@ internal static class Program
             if (dump != null)
             {
                 Directory.CreateDirectory(dump);
-                File.WriteAllText(Path.Combine(dump, $"seed-{seed}.txt"), text);
+                File.WriteAllText(Path.Combine(dump, size == 12 ? $"seed-{seed}.txt" : $"seed-{seed}-{size}x{size}.txt"), text);
             }
 
-            yield return new Instance("stress-12x12", $"seed-{seed}", () => new LevelPuzzle(LevelData.FromText(text)).Solver);
+            yield return new Instance($"stress-{size}x{size}", $"seed-{seed}", () => new LevelPuzzle(LevelData.FromText(text)).Solver);
         }
     }
 
@@ -262,7 +264,7 @@ internal static class Program
         }
 
         Console.WriteLine();
-        foreach (var r in rows.Where(r => r.Instance.Group is "pentominoes" or "stress-12x12" || !r.Agree).Concat(Slowest(rows)).Distinct())
+        foreach (var r in rows.Where(r => r.Instance.Group is "pentominoes" || r.Instance.Group.StartsWith("stress-", StringComparison.Ordinal) || !r.Agree).Concat(Slowest(rows)).Distinct())
         {
             if (!sat)
             {
@@ -339,8 +341,8 @@ internal static class Program
     }
 
     private static IEnumerable<Row> Slowest(List<Row> rows) =>
-        rows.Where(r => r.Instance.Group is not ("pentominoes" or "stress-12x12")).OrderByDescending(r => r.DlxBoth).Take(3)
-            .Concat(rows.Where(r => r.Instance.Group is not ("pentominoes" or "stress-12x12")).OrderByDescending(r => r.Sat1.Find + r.Sat1.Prove).Take(3));
+        rows.Where(r => !(r.Instance.Group is "pentominoes" || r.Instance.Group.StartsWith("stress-", StringComparison.Ordinal))).OrderByDescending(r => r.DlxBoth).Take(3)
+            .Concat(rows.Where(r => !(r.Instance.Group is "pentominoes" || r.Instance.Group.StartsWith("stress-", StringComparison.Ordinal))).OrderByDescending(r => r.Sat1.Find + r.Sat1.Prove).Take(3));
 
     private static string Count(int count) => count < 0 ? "timeout" : count >= 2 ? "2+" : count.ToString(CultureInfo.InvariantCulture);
 
@@ -418,6 +420,10 @@ internal static class Program
 
         public int Seed { get; private set; } = 1000;
 
+        public int Size { get; private set; } = 12;
+
+        public (int Min, int Max) Pieces { get; private set; } = (5, 7);
+
         public string? Dump { get; private set; }
 
         /// <summary>Switches of our solver's runs (limits and cancellation are set per run).</summary>
@@ -451,6 +457,15 @@ internal static class Program
                         break;
                     case "--stress" when int.TryParse(next, CultureInfo.InvariantCulture, out var stress) && stress >= 0:
                         o.Stress = stress;
+                        i++;
+                        break;
+                    case "--size" when int.TryParse(next, CultureInfo.InvariantCulture, out var size) && size is >= 3 and <= 13:
+                        o.Size = size;
+                        i++;
+                        break;
+                    case "--pieces" when next?.Split('-') is [var min, var max] && int.TryParse(min, CultureInfo.InvariantCulture, out var low)
+                        && int.TryParse(max, CultureInfo.InvariantCulture, out var high) && low >= 1 && high >= low:
+                        o.Pieces = (low, high);
                         i++;
                         break;
                     case "--seed" when int.TryParse(next, CultureInfo.InvariantCulture, out var seed) && seed >= 0:

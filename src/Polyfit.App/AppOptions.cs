@@ -23,6 +23,7 @@ internal sealed class AppOptions
     public bool NoAds { get; private init; }
     public bool ListPacks { get; private init; }
     public bool Verbose { get; private init; }
+    public Polyfit.Framework.Localisation.Language? Language { get; private init; }
     public bool ShowHelp { get; private init; }
 
     /// <summary>The options in <paramref name="args"/>, or false with the first fault in <paramref name="error"/>.</summary>
@@ -46,25 +47,37 @@ internal sealed class AppOptions
             return false;
         }
 
-        options = new AppOptions
+        try
         {
-            Scene = result.GetValue(Syntax.Scene),
-            DataDir = result.GetValue(Syntax.DataDir),
-            FontPath = result.GetValue(Syntax.Font),
-            SmokeSeconds = result.GetValue(Syntax.Smoke),
-            ScreenshotPath = result.GetValue(Syntax.Screenshot),
-            WindowSize = result.GetValue(Syntax.Size),
-            CataloguePath = result.GetValue(Syntax.Catalogue),
-            Level = result.GetValue(Syntax.Level),
-            SolutionPath = result.GetValue(Syntax.PrintSolution),
-            ShotsDir = result.GetValue(Syntax.Shots),
-            LayoutPath = result.GetValue(Syntax.PrintLayout),
-            ConfigDir = result.GetValue(Syntax.ConfigDir),
-            NoAds = result.GetValue(Syntax.NoAds),
-            ListPacks = result.GetValue(Syntax.ListPacks),
-            Verbose = result.GetValue(Syntax.Verbose),
-            ShowHelp = result.Action is HelpAction,
-        };
+            options = new AppOptions
+            {
+                Scene = result.GetValue(Syntax.Scene),
+                DataDir = result.GetValue(Syntax.DataDir),
+                FontPath = result.GetValue(Syntax.Font),
+                SmokeSeconds = result.GetValue(Syntax.Smoke),
+                ScreenshotPath = result.GetValue(Syntax.Screenshot),
+                WindowSize = result.GetValue(Syntax.Size),
+                CataloguePath = result.GetValue(Syntax.Catalogue),
+                Level = result.GetValue(Syntax.Level),
+                SolutionPath = result.GetValue(Syntax.PrintSolution),
+                ShotsDir = result.GetValue(Syntax.Shots),
+                LayoutPath = result.GetValue(Syntax.PrintLayout),
+                ConfigDir = result.GetValue(Syntax.ConfigDir),
+                NoAds = result.GetValue(Syntax.NoAds),
+                ListPacks = result.GetValue(Syntax.ListPacks),
+                Verbose = result.GetValue(Syntax.Verbose),
+                Language = result.GetValue(Syntax.Language),
+                ShowHelp = result.Action is HelpAction,
+            };
+        }
+        catch (InvalidOperationException e)
+        {
+            // With --help the parser holds back a bad value's error, and reading that value throws it.
+            options = new AppOptions();
+            error = e.Message;
+            return false;
+        }
+
         error = options.Conflict() ?? "";
         return error.Length == 0;
     }
@@ -121,9 +134,9 @@ internal sealed class AppOptions
         public static readonly Option<string?> PrintSolution = Text("--print-solution", "FILE",
             "With --level: write where each piece is and where to drag it (window pixels)");
         public static readonly Option<string?> Shots = Text("--shots", "DIR",
-            "With --level: write before.png, during.png (a piece held over its place) and after.png (the level-complete popup) into DIR while the level is played");
+            "With --level: write before.png, during.png (a piece held over its place) and after.png (the level-complete popup) into DIR while the level is played; also drop-snap.png, return-flight.png, board-sweep.png and hint-outline.png the first time each motion shows");
         public static readonly Option<string?> PrintLayout = Text("--print-layout", "FILE",
-            "Write what can be pressed on screen (window pixels) to FILE whenever it settles; with --shots, a screenshot of each such moment goes into DIR as well");
+            "Write what can be pressed and every text on screen (window pixels) to FILE whenever it settles; with --shots, a screenshot of each such moment goes into DIR as well");
         public static readonly Option<string?> ConfigDir = Text("--config-dir", "DIR",
             "Read the configuration files (game.json, ads.json) from DIR instead of assets/config");
         public static readonly Option<bool> NoAds = new("--no-ads")
@@ -142,6 +155,8 @@ internal sealed class AppOptions
         // Response files and directives stay off: every argument means what it says.
         public static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
 
+        public static readonly Option<Polyfit.Framework.Localisation.Language?> Language = Parsed<Polyfit.Framework.Localisation.Language?>("--language", "CODE",
+            "Show the game in this language (" + Polyfit.Framework.Localisation.Languages.Codes + "), kept for later runs", ReadLanguage);
         public static readonly RootCommand Root = CreateRoot();
 
         private const int HelpWidth = 110;
@@ -163,7 +178,7 @@ internal sealed class AppOptions
                 root.Options.Remove(version);
             }
 
-            foreach (var option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks, Verbose])
+            foreach (var option in (Option[])[Scene, DataDir, Font, Smoke, Screenshot, Size, Catalogue, Level, PrintSolution, Shots, PrintLayout, ConfigDir, NoAds, ListPacks, Verbose, Language])
             {
                 root.Options.Add(option);
             }
@@ -188,6 +203,13 @@ internal sealed class AppOptions
             value = ok ? (w, h) : null;
             error = ok ? "" : $"--size needs WIDTHxHEIGHT in pixels (at least 180x320), not '{text}'";
             return ok;
+        }
+
+        private static bool ReadLanguage(string text, out Polyfit.Framework.Localisation.Language? value, out string error)
+        {
+            value = Polyfit.Framework.Localisation.Languages.Find(text);
+            error = value != null ? "" : $"--language needs one of {Polyfit.Framework.Localisation.Languages.Codes}, not '{text}'";
+            return value != null;
         }
 
         private static bool ReadLevel(string text, out LevelAddress? value, out string error)

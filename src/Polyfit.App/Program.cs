@@ -18,6 +18,7 @@ internal static class Program
     internal static int Main(string[] args)
     {
         mainEntered = System.Diagnostics.Stopwatch.GetTimestamp();
+        Polyfit.Framework.Localisation.Texts.MakeFormattingInvariant();
         RaylibHost.Prepare(); // the display is probed while the command line is read
         if (!AppOptions.TryParse(args, out var options, out var error))
         {
@@ -131,6 +132,7 @@ internal static class Program
             return ExitFailed;
         }
 
+        Polyfit.Framework.Localisation.Texts.Start(options.Language);
         var sinceStart = RaylibHost.SinceProcessStart();
         Log.Info($"[Program] Main entered {sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(mainEntered).TotalMilliseconds:0} ms after the process started");
 
@@ -159,6 +161,11 @@ internal static class Program
             if (options.SolutionPath != null || (options.ShotsDir != null && options.Level != null))
             {
                 new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
+            }
+
+            if (options.ShotsDir != null)
+            {
+                new SceneObject("feel_shots").AddComponent<FeelShots>().Init(parts, options.ShotsDir);
             }
 
             printer?.Attach(parts);

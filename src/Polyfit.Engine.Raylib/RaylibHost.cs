@@ -85,6 +85,7 @@ public sealed class RaylibHost : IDisposable
     private double lastPresentAt = double.NegativeInfinity;
     private bool lastTickPresented;
     private bool polledForNext;
+    private bool padSeen;
     private Vector2 lastMouse;
     private bool lastMouseDown;
 
@@ -125,7 +126,8 @@ public sealed class RaylibHost : IDisposable
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));
-        Runtime.Ui.ScreenSize = WindowSize;
+        Runtime.Ui.WindowScale = PixelScale().X;
+        Runtime.Ui.ScreenSize = PixelSize;
         appliedFrameRate = options.TargetFrameRate;
         if (options.WriteLogFile)
         {
@@ -154,7 +156,8 @@ public sealed class RaylibHost : IDisposable
         }
         RL.SetTraceLogLevel(options.RaylibLogLevel);
         // Shown once Proceed agrees: a start refused meanwhile never shows a window.
-        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        // High-DPI: on a display scaled above 100 % the window gets its real pixels (see PixelSize).
+        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -303,7 +306,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Time the engine's own frame (input to draw list) took last, without the drawing.</summary>
     public double EngineMilliseconds { get; private set; }
 
+    /// <summary>The window's size in its own units (points), as the system sizes windows.</summary>
     public Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>The window's drawable size in pixels: what the engine lays out and draws.</summary>
+    public static Vector2 PixelSize => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    // Pixels per window unit on each axis (1 without a scaled display).
+    private static Vector2 PixelScale()
+    {
+        float sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        var pixels = PixelSize;
+        return sw > 0 && sh > 0 && pixels.X > 0 && pixels.Y > 0 ? new Vector2(pixels.X / sw, pixels.Y / sh) : Vector2.One;
+    }
 
     /// <summary>
     /// Called after each frame is drawn and before it is shown, on the window thread: the place for scripted
@@ -430,7 +445,7 @@ public sealed class RaylibHost : IDisposable
             // A few cheap looks; the next frame reads the input in full, from this poll (another would drop its edges).
             RL.PollInputEvents();
             if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
-                RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || RL.IsWindowResized() ||
+                RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || PadStirred() || RL.IsWindowResized() ||
                 RL.WindowShouldClose() || quitSignal != null)
             {
                 polledForNext = true;
@@ -438,6 +453,16 @@ public sealed class RaylibHost : IDisposable
                 return;
             }
         }
+    }
+
+    // At rest, the cheap look at the first gamepad: plugged in or out, a button gone down, the left stick pushed.
+    private bool PadStirred()
+    {
+        var available = RL.IsGamepadAvailable(0);
+        var plugged = available != padSeen;
+        padSeen = available;
+        return plugged || available && (RL.GetGamepadButtonPressed() != (int)GamepadButton.Unknown ||
+            MathF.Abs(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > 0.5f || MathF.Abs(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > 0.5f);
     }
 
     /// <summary>One turn of the loop; false when the app asked to quit.</summary>
@@ -458,6 +483,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         wasFocused = focused;
+        Runtime.SetHidden(!hidden && minimised);
         if (paused != Runtime.IsPaused)
         {
             Log.Info(paused ? $"[RaylibHost] Paused (window {(minimised ? "minimised" : "unfocused")})" : "[RaylibHost] Resumed");
@@ -483,10 +509,12 @@ public sealed class RaylibHost : IDisposable
         }
 
         ApplyFrameRate();
-        var width = RL.GetScreenWidth();
-        var height = RL.GetScreenHeight();
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        var scale = PixelScale();
+        Runtime.Ui.WindowScale = scale.X;
         Runtime.Ui.ScreenSize = new Vector2(width, height);
-        RaylibInput.Read(Runtime.Input, height);
+        RaylibInput.Read(Runtime.Input, height, scale);
         lastMouse = RL.GetMousePosition();
         lastMouseDown = RL.IsMouseButtonDown(MouseButton.Left);
         var frameStart = Stopwatch.GetTimestamp();
@@ -518,12 +546,24 @@ public sealed class RaylibHost : IDisposable
         return !Runtime.QuitRequested;
     }
 
+    // The draw list is in pixels: one pixel per unit whatever scale raylib keeps for drawing in window units.
+    private static void DrawInPixels(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     /// <summary>Draws the frame's list and shows it.</summary>
     private void Present(int width, int height)
     {
         RL.BeginDrawing();
         try
         {
+            DrawInPixels(width, height);
             var list = Runtime.Ui.DrawList;
             RL.ClearBackground(ToRaylib(list.Background));
             try
@@ -604,7 +644,14 @@ public sealed class RaylibHost : IDisposable
         string full;
         try
         {
-            full = Path.GetFullPath(path);
+            // A device, FIFO or folder at the path is refused (raylib would write into it); a link is written through.
+            if (Polyfit.Formats.SafeFile.WriteTarget(path, out var refused) is not { } target)
+            {
+                Log.Error($"[RaylibHost] SaveScreenshot | Cannot write to {path}: {refused}");
+                return false;
+            }
+
+            full = target;
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir))
             {

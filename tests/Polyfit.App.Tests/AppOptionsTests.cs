@@ -24,6 +24,8 @@ public class AppOptionsTests
         { ["--no-ads"], nameof(AppOptions.NoAds), "True" },
         { ["--list-packs"], nameof(AppOptions.ListPacks), "True" },
         { ["--verbose"], nameof(AppOptions.Verbose), "True" },
+        { ["--language", "de"], nameof(AppOptions.Language), "Language { Code = de, NativeName = Deutsch, CultureName = de-DE }" },
+        { ["--language", "pt_BR"], nameof(AppOptions.Language), "Language { Code = pt-BR, NativeName = Português (Brasil), CultureName = pt-BR }" },
         { ["--help"], nameof(AppOptions.ShowHelp), "True" },
         { ["-h"], nameof(AppOptions.ShowHelp), "True" },
         { ["--scene=gallery"], nameof(AppOptions.Scene), "gallery" },
@@ -77,11 +79,14 @@ public class AppOptionsTests
     [InlineData("--shots", "shots")]                      // without --level or --print-layout
     [InlineData("--print-layout")]
     [InlineData("--config-dir")]
+    [InlineData("--language")]
+    [InlineData("--language", "zh")]                      // a language the game does not speak
     [InlineData("--no-ads", "please")]
     [InlineData("--list-packs", "yes please")]
     [InlineData("--version")]
     [InlineData("@options.rsp")]
     [InlineData("stray")]
+    [InlineData("--help", "--smoke", "abc")]              // help does not hide a bad value
     public void BadCommandLines_AreRefused_WithAReason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -92,6 +97,7 @@ public class AppOptionsTests
     [InlineData(2, "--smoke", "never")]
     [InlineData(2, "--bogus")]
     [InlineData(0, "--help")]
+    [InlineData(2, "--help", "--smoke", "abc")]
     public void TheExitCode_Is2ForABadArgument_And0ForHelp(int code, params string[] args) => Assert.Equal(code, Program.Main(args));
 
     [Fact]

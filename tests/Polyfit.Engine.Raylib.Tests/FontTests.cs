@@ -202,3 +202,42 @@ public class FontLocatorTests
         Assert.Null(Find(null, [SystemRegular])!.Bold);
     }
 }
+
+public class WindowsFontSearchTests
+{
+    private const string Fonts = @"C:\Windows\Fonts";
+    private const string UserFonts = @"C:\Users\p\AppData\Local\Microsoft\Windows\Fonts";
+
+    // What the locator picks on a Windows machine holding these files (names as a Windows folder has them).
+    private static FontFiles? FindAmong(params string[] files)
+    {
+        var present = new HashSet<string>(files.Select(f => f.Replace('\\', '/')), StringComparer.OrdinalIgnoreCase);
+        var locator = new FontLocator(_ => null, path => present.Contains(path.Replace('\\', '/')), _ => null,
+            FontLocator.WindowsFonts(Fonts, UserFonts));
+        return locator.Find();
+    }
+
+    private static string In(string dir, string file) => Path.Combine(dir, file).Replace('\\', '/');
+
+    [Theory]
+    [InlineData(new[] { "segoeui.ttf", "segoeuib.ttf", "arial.ttf" }, "segoeui.ttf", "segoeuib.ttf")]
+    [InlineData(new[] { "arial.ttf", "arialbd.ttf", "tahoma.ttf" }, "arial.ttf", "arialbd.ttf")]
+    [InlineData(new[] { "tahoma.ttf", "verdana.ttf", "verdanab.ttf" }, "tahoma.ttf", null)]
+    [InlineData(new[] { "calibri.ttf" }, "calibri.ttf", null)]
+    public void TakesTheFirstStandardFaceInTheFontsFolder(string[] files, string regular, string? bold)
+    {
+        var found = FindAmong([.. files.Select(f => Path.Combine(Fonts, f))]);
+        Assert.NotNull(found);
+        Assert.Equal(In(Fonts, regular), found.Regular.Replace('\\', '/'));
+        Assert.Equal(bold == null ? null : In(Fonts, bold), found.Bold?.Replace('\\', '/'));
+        Assert.Equal("system", found.Source);
+    }
+
+    [Fact]
+    public void LooksInTheUsersFontsFolder_AfterTheSystemsForEachFace()
+    {
+        Assert.Equal(In(UserFonts, "segoeui.ttf"),
+            FindAmong(Path.Combine(UserFonts, "segoeui.ttf"), Path.Combine(Fonts, "arial.ttf"))!.Regular.Replace('\\', '/'));
+        Assert.Null(FindAmong(Path.Combine(Fonts, "wingding.ttf")));
+    }
+}

@@ -1,6 +1,7 @@
 using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Localisation;
 using Polyfit.Game.Flow;
 using Polyfit.Platform.Desktop;
 using Polyfit.Services;
@@ -64,12 +65,12 @@ public static class AdServices
             };
             var shapes = grid switch
             {
-                HouseAdGrid.Triangle => "triangles",
-                HouseAdGrid.Hexagon => "hexagons",
-                _ => "squares",
+                HouseAdGrid.Triangle => "ad.caption.triangles",
+                HouseAdGrid.Hexagon => "ad.caption.hexagons",
+                _ => "ad.caption.squares",
             };
-            var caption = bundle.packInfos.Count + " packs, " + levels + " levels of " + shapes;
-            creatives.Add(new HouseAdCreative(bundle.bundleName, caption, grid, i));
+            var caption = Texts.Format(shapes, Texts.Count("ad.packs", bundle.packInfos.Count), Texts.Count("ad.levels", levels));
+            creatives.Add(new HouseAdCreative(bundle.DisplayName(), caption, grid, i));
         }
 
         return creatives.Count > 0 ? creatives : [HouseAdCreative.Default];

@@ -127,6 +127,9 @@ public static class MainScene
         var game = managers.AddComponent<GameManager>();
         game.bundleInfos = bundles;
         config.ApplyTo(game);
+
+        // The level-complete popup waits while the finished board shines.
+        game.levelCompletePopupDelay = BoardFeel.ShineSeconds;
         options.ConfigureGame?.Invoke(game);
         var sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
@@ -149,6 +152,7 @@ public static class MainScene
         var gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
         var topBarView = TopBarView.Build(canvasObject);
         var popupLayer = UiKit.Stretched("popups", canvasObject);
+        SaveNoticeView.Build(canvasObject, managers);
         var completeView = LevelCompletePopupView.Build(popupLayer);
         var purchaseView = PurchasePackPopupView.Build(popupLayer);
         var settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
@@ -159,6 +163,7 @@ public static class MainScene
 
         screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
+        keyFocus.menuButtons = [homeView.SettingsButton, topBarView.SettingsButton];
         keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
         popups.popupInfos =
         [
@@ -174,6 +179,7 @@ public static class MainScene
             : AdServices.Create(Polyfit.Services.AdsConfig.Load(options.AdsConfigPath), options.NoAds, bundles));
 
         managers.AddComponent<InAppReview>();
+        managers.AddComponent<SettingsReopener>();
         // The player is in the game once this scene is shown; the ad controller hears of it then.
         managers.AddComponent<LoadNewScene>().gameStartedWhenShown = true;
 

@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Platform;
@@ -335,9 +336,9 @@ public sealed class StartupLoader : Component
         shown = Math.Min(target, shown + Math.Max(0.02f, (target - shown) * 0.25f));
         splash.Progress.SetProgress(shown);
         splash.Percent.Text = ((int)MathF.Round(shown * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
-        splash.Caption.Text = !CatalogueDone ? "Reading the levels"
-            : FontsDone < 1f ? "Preparing the text"
-            : !MusicDone ? "Tuning the music"
-            : "Ready";
+        splash.Caption.Text = Texts.Get(!CatalogueDone ? "splash.reading_levels"
+            : FontsDone < 1f ? "splash.preparing_text"
+            : !MusicDone ? "splash.tuning_music"
+            : "splash.ready");
     }
 }

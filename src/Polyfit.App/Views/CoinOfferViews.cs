@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
@@ -27,19 +27,23 @@ public static class CoinOfferViews
 
         Shape("coin_halo", panel, ShapeKind.Circle, Color.Hex("#FFF4D6"), new Vector2(0, 300), new Vector2(230));
         Coin("coin", panel, new Vector2(0, 300), 150);
-        Label("title", panel, "Not enough coins", 64, Ink, new Vector2(0, 140), new Vector2(780, 90), bold: true);
-        var message = Label("message", panel, "Coins come with the gift every few levels, or watch a short ad for free coins.", 42, Muted,
+        Label("title", panel, Texts.Get("not_enough.title"), 64, Ink, new Vector2(0, 140), new Vector2(780, 90), bold: true);
+        var message = Label("message", panel, Texts.Get("not_enough.message"), 42, Muted,
             new Vector2(0, 20), new Vector2(740, 150));
         message.Wrap = true;
 
         var reward = PillButton("reward_ad_button", panel, "", Green, Color.White, new Vector2(0, -160), new Vector2(640, 150),
             () => popup.OnRewardAdButtonClick(), out var rewardLabel, fontSize: 50);
-        rewardLabel.Text = "Watch ad  +" + rewardAmount.ToString(CultureInfo.InvariantCulture);
-        rewardLabel.Rect.AnchoredPosition = new Vector2(-36, 4);
+        // The popup writes the amount when it opens: the ad service's reward and its own.
+        popup.rewardAmountText = rewardLabel;
+        popup.rewardAmountFormat = Texts.Get("not_enough.watch_ad");
+        rewardLabel.Text = Texts.Format("not_enough.watch_ad", rewardAmount);
+        Inset(rewardLabel, 61, 320 - 187); // left of the coin
         Coin("coin", reward.SceneObject, new Vector2(228, 2), 66);
         popup.rewardAdButton = reward.SceneObject;
+        popup.primaryButton = reward;
 
-        var close = PillButton("close_button", panel, "Not now", Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
+        var close = PillButton("close_button", panel, Texts.Get("not_enough.not_now"), Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
             () => popup.Hide(true), out _, fontSize: 46);
         return new NotEnoughView(popup, reward, close);
     }
@@ -52,13 +56,16 @@ public static class CoinOfferViews
 
         Shape("glow", panel, ShapeKind.Circle, GoldLight.WithAlpha(0.55f), new Vector2(0, 275), new Vector2(280));
         Coin("coin", panel, new Vector2(0, 275), 160);
+        popup.defaultTitle = Texts.Get("reward_granted.title");
+        popup.defaultMessage = Texts.Get("reward_granted.message");
         popup.titleText = Label("title", panel, popup.defaultTitle, 64, Ink, new Vector2(0, 70), new Vector2(780, 90), bold: true);
         popup.amountText = Label("amount", panel, "", 96, GoldDark, new Vector2(0, -30), new Vector2(600, 120), bold: true);
         var message = Label("message", panel, popup.defaultMessage, 42, Muted, new Vector2(0, -140), new Vector2(740, 110));
         message.Wrap = true;
         popup.messageText = message;
-        var ok = PillButton("ok_button", panel, "Great!", Green, Color.White, new Vector2(0, -300), new Vector2(560, 140),
+        var ok = PillButton("ok_button", panel, Texts.Get("reward_granted.ok"), Green, Color.White, new Vector2(0, -300), new Vector2(560, 140),
             () => popup.OnOkClicked(), out _, fontSize: 58);
+        popup.primaryButton = ok;
         return new RewardGrantedView(popup, ok);
     }
 
@@ -66,9 +73,9 @@ public static class CoinOfferViews
     public static Button FreeCoinsButton(SceneObject screenRoot)
     {
         // Wide enough that the coin sits clear of the label.
-        var button = PillButton("free_coins_button", screenRoot, "free coins", Gold, Ink, new Vector2(-190, -TopBarView.Height - 44),
+        var button = PillButton("free_coins_button", screenRoot, Texts.Get("home.free_coins"), Gold, Ink, new Vector2(-190, -TopBarView.Height - 44),
             new Vector2(320, 92), static () => { }, out var label, fontSize: 34, anchor: new Vector2(1f, 1f));
-        label.Rect.AnchoredPosition = new Vector2(34, 4);
+        Inset(label, 160 - 80, 23); // right of the coin
         Coin("coin", button.SceneObject, new Vector2(-116, 2), 56);
         var offer = button.SceneObject.AddComponent<RewardedAdButton>();
         button.onClick.AddListener(offer.ShowRewardedAd);

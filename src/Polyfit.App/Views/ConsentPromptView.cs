@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Platform;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
@@ -12,8 +13,8 @@ public static class ConsentPromptView
     /// <summary>The question's frame and its two answers.</summary>
     public sealed record View(SystemPromptView.View Prompt, Button Allow, Button AskNotToTrack);
 
-    public const string Title = "Allow Polyfit to track your activity across other apps and websites?";
-    public const string Body = "Tracking only tells us which ad brought you to the game. This question is asked once.";
+    public static string Title => Texts.Get("consent.title");
+    public static string Body => Texts.Get("consent.body");
 
     public static View Build(Action<bool> answered)
     {
@@ -26,7 +27,7 @@ public static class ConsentPromptView
         Shape("icon_back", prompt.Face, ShapeKind.Circle, Color.Hex("#EEF3FF"), new Vector2(0, 400), new Vector2(170));
         Label("icon", prompt.Face, "?", 110, Blue, new Vector2(0, 406), new Vector2(170, 170), bold: true);
         prompt.Text("title", Title, 50, Ink, 200, 200, bold: true);
-        prompt.Text("body", Body, 40, Muted, -20, 120);
+        prompt.Text("body", Body, 40, Muted, -40, 170);
 
         void Answer(bool allow)
         {
@@ -40,10 +41,10 @@ public static class ConsentPromptView
             answered(allow);
         }
 
-        var notToTrack = PillButton("ask_not_to_track_button", prompt.Face, "Ask App Not to Track", Color.White, Ink, new Vector2(0, -225),
+        var notToTrack = PillButton("ask_not_to_track_button", prompt.Face, Texts.Get("consent.ask_not_to_track"), Color.White, Ink, new Vector2(0, -225),
             new Vector2(720, 150), () => Answer(false), out var notLabel, fontSize: 50);
         notLabel.Rect.AnchoredPosition = new Vector2(0, 4);
-        var allow = PillButton("allow_button", prompt.Face, "Allow", Blue, Color.White, new Vector2(0, -410), new Vector2(720, 150),
+        var allow = PillButton("allow_button", prompt.Face, Texts.Get("consent.allow"), Blue, Color.White, new Vector2(0, -410), new Vector2(720, 150),
             () => Answer(true), out _, fontSize: 58);
         return new View(prompt, allow, notToTrack);
     }

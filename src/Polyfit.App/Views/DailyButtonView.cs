@@ -18,6 +18,7 @@ public static class DailyButtonView
             fontSize: 58);
         var root = button.SceneObject;
         title.Rect.AnchoredPosition = new Vector2(50, 28);
+        Inset(title, 160, 60); // right of the calendar, over the caption
         var caption = Label("caption", root, "", 36, Color.White.WithAlpha(0.92f), new Vector2(50, -34), new Vector2(Size.X - 200, 50), bold: true);
 
         // A calendar leaf with today's kinds of cells on it: a square, a triangle and a hexagon.

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Game.Board;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
@@ -32,18 +33,18 @@ public static class GameScreenView
 
         var bar = Node("bottom_bar", root, new Vector2(0.5f, 0f), new Vector2(0, BottomBarHeight / 2f), new Vector2(1080, BottomBarHeight));
         var captured = screen;
-        var reset = PillButton("reset_button", bar, "Reset", Color.White, Ink, new Vector2(-250, 0), new Vector2(430, 156),
+        var reset = PillButton("reset_button", bar, Texts.Get("game.reset"), Color.White, Ink, new Vector2(-250, 0), new Vector2(430, 156),
             () => captured.OnResetClicked(), out var resetLabel, fontSize: 58);
-        resetLabel.Rect.AnchoredPosition = new Vector2(34, 4);
+        Inset(resetLabel, 215 - 60, 30, Alignment.MiddleLeft); // right of the arrow
         Label("reset_icon", reset.SceneObject, "\u21BB", 70, Ink, new Vector2(-110, 6), new Vector2(90, 90), bold: true);
 
-        var hint = PillButton("hint_button", bar, "Hint", Amber, Color.White, new Vector2(250, 0), new Vector2(430, 156),
+        var hint = PillButton("hint_button", bar, Texts.Get("game.hint"), Amber, Color.White, new Vector2(250, 0), new Vector2(430, 156),
             () => captured.OnHintClicked(), out var hintLabel, fontSize: 58);
-        hintLabel.Rect.AnchoredPosition = new Vector2(-62, 4);
+        Inset(hintLabel, 30, 215 - 15, Alignment.MiddleRight); // left of the cost
         var cost = Node("cost", hint.SceneObject, Centre, new Vector2(110, 4), new Vector2(170, 90));
         if (freeHints)
         {
-            Label("cost_free", cost, "Free", 46, Color.White, Vector2.Zero, new Vector2(170, 90), bold: true);
+            Label("cost_free", cost, Texts.Get("game.free"), 46, Color.White, Vector2.Zero, new Vector2(170, 90), bold: true);
         }
         else
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
@@ -26,8 +27,9 @@ public static class HomeBundlesButton
         var captured = screen;
         var button = PillButton("bundles_button", parent, "", Blue, Color.White,
             new Vector2((pair / 2f) - (Size / 2f), play.AnchoredPosition.Y), new Vector2(Size), () => captured.OnBundlesClicked(), out var label, fontSize: 36);
-        label.Text = "Packs";
+        label.Text = Texts.Get("home.packs");
         label.Rect.AnchoredPosition = new Vector2(0, -52);
+        Inset(label, 14, 14); // a round button: the caption may use its whole width
 
         // A little grid of tiles: the packs' levels.
         var icon = Node("icon", button.SceneObject, Centre, new Vector2(0, 26), new Vector2(90));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Screens;
@@ -31,12 +32,12 @@ public static class HomeScreenView
         root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
         Label("title", root, "Polyfit", 168, Ink, new Vector2(0, 70), new Vector2(1000, 200), bold: true);
-        Label("tagline", root, "Drag every piece into its place", 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
+        Label("tagline", root, Texts.Get("home.tagline"), 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
 
         var captured = screen;
-        var playButton = PillButton("play_button", root, "Play", Green, Color.White, new Vector2(0, -330), new Vector2(640, 200),
+        var playButton = PillButton("play_button", root, Texts.Get("home.play"), Green, Color.White, new Vector2(0, -330), new Vector2(640, 200),
             () => captured.OnPlayClicked(), out var playLabel, fontSize: 88);
-        playLabel.Rect.AnchoredPosition = new Vector2(24, 4);
+        Inset(playLabel, 320 - 80, 40, Alignment.MiddleLeft); // right of the triangle
         Shape("play_icon", playButton.SceneObject, ShapeKind.TriangleUp, Color.White, new Vector2(-120, 4), new Vector2(64, 56), radius: 6)
             .Rect.Rotation = -90f;
         screen.continueText = Label("continue", root, "", 44, Muted, new Vector2(0, -500), new Vector2(1000, 64), bold: true);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
@@ -52,21 +53,21 @@ public static class LevelCompletePopupView
         flair.PreserveAspect = true;
         flair.SceneObject.AddComponent<RandomFlair>().Image = FlairPictures.Create();
 
-        Label("title", panel, "Level Complete!", 76, Ink, new Vector2(0, 370), new Vector2(820, 110), bold: true);
-        var levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(820, 70), bold: true);
+        Label("title", panel, Texts.Get("level_complete.title"), 76, Ink, new Vector2(0, 370), new Vector2(740, 110), bold: true); // inside the header band
+        var levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(740, 70), bold: true);
         popup.levelNumberText = levelText;
         var stars = Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
         stars.SceneObject.AddComponent<StarsLabel>();
 
         var progress = Node("gift_progress", panel, Centre, new Vector2(0, -150), new Vector2(800, 300));
         popup.giftProgressContainer = progress;
-        Label("gift_caption", progress, "Next gift", 40, Muted, new Vector2(-195, -20), new Vector2(270, 60), bold: true, alignment: Alignment.MiddleLeft);
+        Label("gift_caption", progress, Texts.Get("level_complete.next_gift"), 40, Muted, new Vector2(-195, -20), new Vector2(270, 60), bold: true, alignment: Alignment.MiddleLeft);
         popup.giftProgressBar = ProgressBarView(progress, new Vector2(0, -86), new Vector2(660, 64), out var progressText);
         popup.giftProgressText = progressText;
 
-        var next = PillButton("next_level_button", panel, "Next Level", Green, Color.White, new Vector2(0, -450), new Vector2(620, 180),
+        var next = PillButton("next_level_button", panel, Texts.Get("level_complete.next_level"), Green, Color.White, new Vector2(0, -450), new Vector2(620, 180),
             () => popup.OnNextLevelClicked(), out _, fontSize: 72);
-        var backTo = PillButton("back_button", panel, "Back to menu", Blue, Color.White, new Vector2(0, -450), new Vector2(620, 180),
+        var backTo = PillButton("back_button", panel, Texts.Get("level_complete.back_to_menu"), Blue, Color.White, new Vector2(0, -450), new Vector2(620, 180),
             () => popup.OnBackClicked(), out _, fontSize: 66);
         popup.nextLevelButton = next.SceneObject;
         popup.backToMenuButton = backTo.SceneObject;

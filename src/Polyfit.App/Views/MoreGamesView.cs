@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Services;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
@@ -9,7 +10,7 @@ namespace Polyfit.App.Views;
 /// <summary>The home screen's small "More games" button: opens the publisher's games page; without a link it is hidden.</summary>
 public static class MoreGamesView
 {
-    public const string Caption = "More games";
+    public static string Caption => Texts.Get("home.more_games");
 
     public sealed record View(Button Button, FreeGamesButton Link);
 
@@ -18,7 +19,7 @@ public static class MoreGamesView
         FreeGamesButton? links = null;
         var button = PillButton("more_games_button", parent, Caption, Color.White, Ink, position, new Vector2(430, 112),
             () => links!.PressFreeGamesButton(), out var label, fontSize: 44);
-        label.Rect.AnchoredPosition = new Vector2(36, 4);
+        Inset(label, 215 - 118, 25); // right of the arrow
         // An arrow out of the game: the page opens in the browser.
         Label("icon", button.SceneObject, "\u2197", 52, Blue, new Vector2(-160, 6), new Vector2(70, 80), bold: true);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Localisation;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
@@ -70,7 +71,7 @@ public static class PackListItemView
         Span(locked, textLeft, textRight, top: RowHeight - 76, height: 60);
         ViewParts.Padlock("lock_icon", locked, Vector2.Zero, 54, Muted).Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         locked.GetChild(0).Rect.AnchoredPosition = new Vector2(27, 2);
-        Label("locked_text", locked, "Locked", 36, Muted, new Vector2(74, 0), new Vector2(300, 60), bold: true, alignment: Alignment.MiddleLeft,
+        Label("locked_text", locked, Texts.Get("pack.locked"), 36, Muted, new Vector2(74, 0), new Vector2(300, 60), bold: true, alignment: Alignment.MiddleLeft,
             anchor: new Vector2(0, 0.5f)).Rect.Pivot = new Vector2(0, 0.5f);
 
         var price = Node("coins_locked", locked, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(220, 60), pivot: new Vector2(1, 0.5f));

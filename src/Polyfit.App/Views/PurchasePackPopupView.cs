@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
@@ -30,7 +31,7 @@ public static class PurchasePackPopupView
         Shape("lock_halo", panel, ShapeKind.Circle, Color.Hex("#EEF3FF"), new Vector2(0, 330), new Vector2(220));
         ViewParts.Padlock("lock", panel, new Vector2(0, 330), 130, Blue);
 
-        Label("title", panel, "Locked pack", 64, Ink, new Vector2(0, 170), new Vector2(780, 90), bold: true);
+        Label("title", panel, Texts.Get("purchase.title"), 64, Ink, new Vector2(0, 170), new Vector2(780, 90), bold: true);
         var message = Label("message", panel, "", 42, Muted, new Vector2(0, 55), new Vector2(760, 120));
         message.Wrap = true;
         popup.messageText = message;
@@ -46,10 +47,11 @@ public static class PurchasePackPopupView
         Coin("coin", price, new Vector2(-110, 0), 84);
         popup.amountText = Label("amount", price, "", 64, GoldDark, new Vector2(40, 3), new Vector2(240, 100), bold: true);
 
-        var unlock = PillButton("unlock_button", panel, "Unlock", Green, Color.White, new Vector2(0, -250), new Vector2(600, 140),
+        var unlock = PillButton("unlock_button", panel, Texts.Get("purchase.unlock"), Green, Color.White, new Vector2(0, -250), new Vector2(600, 140),
             () => popup.Unlock(), out _, fontSize: 62);
-        var cancel = PillButton("cancel_button", panel, "Cancel", Color.Hex("#E9EEF7"), Ink, new Vector2(0, -410), new Vector2(600, 100),
+        var cancel = PillButton("cancel_button", panel, Texts.Get("purchase.cancel"), Color.Hex("#E9EEF7"), Ink, new Vector2(0, -410), new Vector2(600, 100),
             () => popup.Cancel(), out _, fontSize: 46);
+        popup.primaryButton = unlock;
         return new View(popup, unlock, cancel);
     }
 }

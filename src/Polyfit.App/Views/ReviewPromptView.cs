@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Platform;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
@@ -15,9 +16,9 @@ public static class ReviewPromptView
     /// <summary>The card's frame, its five stars (one to five), "Not now" and the line under the title.</summary>
     public sealed record View(SystemPromptView.View Prompt, IReadOnlyList<Button> Stars, Button NotNow, TextLabel Body);
 
-    public const string Title = "Enjoying Polyfit?";
-    public const string Question = "Tap a star to rate it on the store.";
-    public const string Thanks = "Thank you for your rating!";
+    public static string Title => Texts.Get("review.title");
+    public static string Question => Texts.Get("review.question");
+    public static string Thanks => Texts.Get("review.thanks");
     public const float CloseDelay = 0.8f;
 
     private static readonly Color EmptyStar = Color.Hex("#D5DCE8");
@@ -40,7 +41,8 @@ public static class ReviewPromptView
             var given = i + 1;
             var star = Node("star_" + given, prompt.Face, Centre, new Vector2((i - 2) * 140, -120), new Vector2(130, 130));
             star.AddComponent<HitArea>();
-            var label = Label("glyph", star, "\u2605", 120, EmptyStar, Vector2.Zero, new Vector2(130, 130), bold: true);
+            // The glyph's line is taller than the star's press area; its box stands over it.
+            var label = Label("glyph", star, "\u2605", 120, EmptyStar, Vector2.Zero, new Vector2(130, 160), bold: true);
             var button = star.AddComponent<Button>();
             button.targetGraphic = label;
             button.pressedScale = 0.9f;
@@ -49,7 +51,7 @@ public static class ReviewPromptView
             labels.Add(label);
         }
 
-        var notNow = PillButton("not_now_button", prompt.Face, "Not now", Color.White, Ink, new Vector2(0, -310), new Vector2(560, 140),
+        var notNow = PillButton("not_now_button", prompt.Face, Texts.Get("review.not_now"), Color.White, Ink, new Vector2(0, -310), new Vector2(560, 140),
             () => card.Close(0), out _, fontSize: 52);
         card.Init(prompt, labels, body, notNow, closed);
         return new View(prompt, stars, notNow, body);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
@@ -22,7 +23,7 @@ public static class SettingsPopupView
     private const float FooterHeight = 330f;
 
     public sealed record View(SettingsPopup Popup, ToggleSlider Music, ToggleSlider Sound, Button ContactButton, Button CloseButton,
-        TextLabel Version, SceneObject Rows, Button? ColorVisionButton = null);
+        TextLabel Version, SceneObject Rows, Button? ColorVisionButton = null, Button? LanguageButton = null);
 
     /// <summary>Builds the popup under <paramref name="layer"/>; <paramref name="contactUrl"/> is the support page.</summary>
     public static View Build(SceneObject layer, string contactUrl)
@@ -43,7 +44,7 @@ public static class SettingsPopupView
         Clickable(backdrop, dim, 1f, () => popup.Hide(true));
 
         // One row per setting; a new row takes the next index and counts here, and the card grows with it.
-        const int rowCount = 3;
+        const int rowCount = 4;
         var cardHeight = HeaderHeight + (rowCount * RowHeight) + ((rowCount - 1) * RowSpacing) + FooterHeight;
         var fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(CardWidth + 80, cardHeight + 120));
         fitted.AddComponent<FitInside>().size = new Vector2(CardWidth + 80, cardHeight + 120);
@@ -55,23 +56,25 @@ public static class SettingsPopupView
         card.RaycastTarget = true;
 
         var top = cardHeight / 2f;
-        Label("title", panel, "Settings", 76, Ink, new Vector2(0, top - 120), new Vector2(600, 110), bold: true);
+        Label("title", panel, Texts.Get("settings.title"), 76, Ink, new Vector2(0, top - 120), new Vector2(560, 110), bold: true); // clear of the close button
         var close = CloseButton(panel, new Vector2((CardWidth / 2f) - 86, top - 86), () => popup.Hide(true));
 
         var rows = Node("rows", panel, new Vector2(0.5f, 1f), new Vector2(0, -HeaderHeight), new Vector2(CardWidth - 120, 10),
             pivot: new Vector2(0.5f, 1f));
-        var music = ToggleRow(rows, 0, "music", "Music", MusicIcon);
-        var sound = ToggleRow(rows, 1, "sound", "Sound", SoundIcon);
+        var music = ToggleRow(rows, 0, "music", Texts.Get("settings.music"), MusicIcon);
+        var sound = ToggleRow(rows, 1, "sound", Texts.Get("settings.sound"), SoundIcon);
         popup.musicToggle = music;
         popup.soundToggle = sound;
-        var colorVision = ChoiceRow(rows, 2, "color_vision", "Colours", ColoursIcon, popup.OnColorVisionClicked, out var colorVisionText);
+        var colorVision = ChoiceRow(rows, 2, "color_vision", Texts.Get("settings.colours"), ColoursIcon, popup.OnColorVisionClicked, out var colorVisionText);
         popup.colorVisionText = colorVisionText;
+        var language = ChoiceRow(rows, 3, "language", Texts.Get("settings.language"), LanguageIcon, popup.OnLanguageClicked, out var languageText);
+        popup.languageText = languageText;
 
         var bottom = -cardHeight / 2f;
-        var contact = PillButton("contact_button", panel, "Contact us", Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
+        var contact = PillButton("contact_button", panel, Texts.Get("settings.contact"), Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
             popup.OnClickContactUs, out _, fontSize: 58);
         popup.versionText = Label("version", panel, "", 38, Muted, new Vector2(0, bottom + 62), new Vector2(700, 56));
-        return new View(popup, music, sound, contact, close, popup.versionText, rows, colorVision);
+        return new View(popup, music, sound, contact, close, popup.versionText, rows, colorVision, language);
     }
 
     /// <summary>
@@ -137,9 +140,11 @@ public static class SettingsPopupView
         band.Color = Color.Hex("#EEF3FF");
         band.RaycastTarget = false;
 
-        captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(500, RowHeight));
-        icon(Node("icon", captionArea, Centre, new Vector2(-160, 0), new Vector2(90)));
-        Label("text", captionArea, caption, 56, Ink, new Vector2(64, 2), new Vector2(300, 90), bold: true, alignment: Alignment.MiddleLeft);
+        // The caption's press area ends before the control's (a choice pill's left edge lies 445 from the row's).
+        captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(225, 0), new Vector2(430, RowHeight));
+        icon(Node("icon", captionArea, Centre, new Vector2(-125, 0), new Vector2(90)));
+        var text = Label("text", captionArea, caption, 56, Ink, new Vector2(84, 2), new Vector2(260, 90), bold: true, alignment: Alignment.MiddleLeft);
+        text.ShrinkToFit = true;
         return row;
     }
 
@@ -154,8 +159,8 @@ public static class SettingsPopupView
         trackImage.CornerRadius = size.Y / 2f;
         trackImage.Color = Color.Hex("#DCE3F0");
         var slider = track.AddComponent<ToggleSlider>();
-        var on = Label("on", track, "ON", 32, Green, new Vector2(-44, 2), new Vector2(90, 50), bold: true);
-        var off = Label("off", track, "OFF", 32, Muted, new Vector2(44, 2), new Vector2(90, 50), bold: true);
+        var on = Label("on", track, Texts.Get("settings.on"), 32, Green, new Vector2(-44, 2), new Vector2(90, 50), bold: true);
+        var off = Label("off", track, Texts.Get("settings.off"), 32, Muted, new Vector2(44, 2), new Vector2(90, 50), bold: true);
         var area = Node("slide_area", track, Centre, Vector2.Zero, new Vector2(size.X - size.Y, 10));
         var knob = Node("knob", area, Centre, Vector2.Zero, new Vector2(78, 78));
         Shape("knob_shadow", knob, ShapeKind.Circle, new Color(0.12f, 0.16f, 0.3f, 0.18f), new Vector2(0, -5), new Vector2(78));
@@ -226,5 +231,15 @@ public static class SettingsPopupView
             Shape("bar_" + i, icon, ShapeKind.RoundedRectangle, Coral.WithAlpha(1f - (i * 0.2f)), new Vector2(14 + (i * 14), 0),
                 new Vector2(8, 18 + (i * 14)), radius: 4);
         }
+    }
+
+    // A globe: a teal disc crossed by its equator, two parallels and a meridian.
+    private static void LanguageIcon(SceneObject icon)
+    {
+        Shape("globe", icon, ShapeKind.Circle, Teal, Vector2.Zero, new Vector2(66));
+        Shape("equator", icon, ShapeKind.RoundedRectangle, Color.White, Vector2.Zero, new Vector2(66, 6), radius: 3);
+        Shape("north", icon, ShapeKind.RoundedRectangle, Color.White, new Vector2(0, 17), new Vector2(52, 5), radius: 2.5f);
+        Shape("south", icon, ShapeKind.RoundedRectangle, Color.White, new Vector2(0, -17), new Vector2(52, 5), radius: 2.5f);
+        Shape("meridian", icon, ShapeKind.RoundedRectangle, Color.White, Vector2.Zero, new Vector2(6, 66), radius: 3);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
@@ -22,12 +23,12 @@ public static class SplashView
         root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         HomeScreenView.Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
         Label("title", root, "Polyfit", 168, Ink, new Vector2(0, 70), new Vector2(1000, 200), bold: true);
-        Label("tagline", root, "Drag every piece into its place", 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
+        Label("tagline", root, Texts.Get("home.tagline"), 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
 
         var progress = ProgressBarView(root, new Vector2(0, -330), new Vector2(640, 56), out var percent);
         percent.FontSize = 34;
         progress.SetProgress(0f);
-        var caption = Label("caption", root, "Getting ready", 40, Muted, new Vector2(0, -420), new Vector2(1000, 64), bold: true);
+        var caption = Label("caption", root, Texts.Get("splash.getting_ready"), 40, Muted, new Vector2(0, -420), new Vector2(1000, 64), bold: true);
         return new View(canvas, root, progress, percent, caption);
     }
 }

@@ -80,8 +80,21 @@ public static class UiKit
         label.Bold = bold;
         label.Alignment = alignment;
         label.Wrap = false;
+        label.ShrinkToFit = true; // a longer translation gets smaller rather than leave its box
         label.RaycastTarget = false;
         return label;
+    }
+
+    /// <summary>
+    /// Narrows a pill's label to the part of the pill <paramref name="left"/> and <paramref name="right"/> in from its
+    /// ends (beside an icon), where a long text shrinks to fit; <paramref name="alignment"/> keeps the text against the icon.
+    /// </summary>
+    public static void Inset(TextLabel label, float left, float right, Alignment alignment = Alignment.MiddleCenter)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.Rect.OffsetMin = label.Rect.OffsetMin with { X = left };
+        label.Rect.OffsetMax = label.Rect.OffsetMax with { X = -right };
+        label.Alignment = alignment;
     }
 
     /// <summary>
@@ -118,6 +131,7 @@ public static class UiKit
         label = Label("label", root, text, fontSize, textColor, new Vector2(0, 4), size, bold: true);
         label.Rect.Stretch();
         label.Rect.AnchoredPosition = new Vector2(0, 4);
+        Inset(label, radius * 0.5f, radius * 0.5f); // clear of the rounded ends
 
         var button = root.AddComponent<Button>();
         button.targetGraphic = faceImage;

@@ -122,16 +122,9 @@ public sealed class FontLocator
         if (OperatingSystem.IsWindows())
         {
             var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            if (string.IsNullOrEmpty(dir))
-            {
-                dir = @"C:\Windows\Fonts";
-            }
-
-            return
-            [
-                (Path.Combine(dir, "segoeui.ttf"), Path.Combine(dir, "segoeuib.ttf")),
-                (Path.Combine(dir, "arial.ttf"), Path.Combine(dir, "arialbd.ttf")),
-            ];
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return WindowsFonts(string.IsNullOrEmpty(dir) ? @"C:\Windows\Fonts" : dir,
+                string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Microsoft", "Windows", "Fonts"));
         }
         if (OperatingSystem.IsMacOS())
         {
@@ -151,6 +144,34 @@ public sealed class FontLocator
             ("/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf"),
             ("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
         ];
+    }
+
+    /// <summary>The sans-serif faces every Windows has (file names as Windows installs them), best first.</summary>
+    public static readonly IReadOnlyList<(string Regular, string Bold)> WindowsFaces =
+    [
+        ("segoeui.ttf", "segoeuib.ttf"), // Segoe UI
+        ("arial.ttf", "arialbd.ttf"), // Arial
+        ("tahoma.ttf", "tahomabd.ttf"), // Tahoma
+        ("verdana.ttf", "verdanab.ttf"), // Verdana
+        ("calibri.ttf", "calibrib.ttf"), // Calibri
+    ];
+
+    /// <summary>
+    /// The Windows faces in the system's font folder, then in the user's own (where fonts installed without
+    /// administrator rights go), face by face in <see cref="WindowsFaces"/> order.
+    /// </summary>
+    public static IReadOnlyList<(string Regular, string Bold)> WindowsFonts(string systemDir, string? userDir)
+    {
+        var list = new List<(string, string)>();
+        foreach (var (regular, bold) in WindowsFaces)
+        {
+            list.Add((Path.Combine(systemDir, regular), Path.Combine(systemDir, bold)));
+            if (userDir != null)
+            {
+                list.Add((Path.Combine(userDir, regular), Path.Combine(userDir, bold)));
+            }
+        }
+        return list;
     }
 
     /// <summary>Asks fontconfig for the file of a pattern; null when fc-match is absent or says nothing.</summary>

@@ -30,6 +30,11 @@ public static class TextCodepoints
                 yield return c;   // Latin-1
             }
 
+            for (var c = 0x0400; c <= 0x045F; c++)
+            {
+                yield return c;   // Cyrillic, for the Russian texts
+            }
+
             for (var c = 0x2010; c <= 0x2027; c++)
             {
                 yield return c; // dashes, quotes, bullet, ellipsis

@@ -20,7 +20,18 @@ public sealed class TextLabel : Graphic
     /// <summary>Line height as a multiple of the font's line height.</summary>
     [Setting] public float lineSpacing = 1f;
 
+    /// <summary>
+    /// Draws the text smaller when it does not fit its rectangle at <see cref="fontSize"/>: a line wider than the
+    /// rectangle, or lines taller than it, take the largest size (down to half) at which they fit.
+    /// </summary>
+    [Setting] public bool shrinkToFit;
+
     private readonly TextLayout layout = new();
+
+    // The size last fitted, and what it was fitted for.
+    private string? fittedText;
+    private float fittedFor = -1, fittedWidth = -1, fittedHeight = -1, fittedSize;
+    private bool fittedBold, fittedWrap;
 
     public string Text { get => text; set => text = value ?? ""; }
     public float FontSize { get => fontSize; set => fontSize = Math.Max(0f, value); }
@@ -29,10 +40,24 @@ public sealed class TextLabel : Graphic
     public bool Bold { get => bold; set => bold = value; }
     public bool RichText { get => richText; set => richText = value; }
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+    public bool ShrinkToFit { get => shrinkToFit; set => shrinkToFit = value; }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where <see cref="ShrinkToFit"/> makes it fit.</summary>
+    public float DrawnFontSize => shrinkToFit ? Fitted(Rect.Rect) : fontSize;
+
+    /// <summary>Width and height of the text as drawn (its longest line, all its lines), in local units.</summary>
+    public Vector2 DrawnSize
+    {
+        get
+        {
+            var l = Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity);
+            return new Vector2(l.Width, l.Height);
+        }
+    }
 
     private static ITextMeasurer Measurer => Runtime.Current.Services.TextMeasurer;
 
-    /// <summary>Width of the longest line without wrapping, in local units.</summary>
+    /// <summary>Width of the longest line without wrapping, in local units (at <see cref="DrawnFontSize"/>).</summary>
     public float PreferredWidth => Layout(float.PositiveInfinity).Width;
 
     /// <summary>Height of all lines when wrapped at the current width.</summary>
@@ -46,8 +71,51 @@ public sealed class TextLabel : Graphic
 
     private TextLayout Layout(float width)
     {
-        layout.Update(text, fontSize, width, bold, richText, lineSpacing, Measurer);
+        layout.Update(text, DrawnFontSize, width, bold, richText, lineSpacing, Measurer);
         return layout;
+    }
+
+    private float Fitted(RectF r)
+    {
+        if (ReferenceEquals(text, fittedText) && fittedFor == fontSize && fittedWidth == r.Width && fittedHeight == r.Height
+            && fittedBold == bold && fittedWrap == wrap)
+        {
+            return fittedSize;
+        }
+
+        (fittedText, fittedFor, fittedWidth, fittedHeight, fittedBold, fittedWrap) = (text, fontSize, r.Width, r.Height, bold, wrap);
+        // The largest size that fits, to a thousandth of the set size: wrapped lines re-break as the size changes,
+        // so the fit is searched rather than scaled.
+        float lo = fontSize * 0.5f, hi = fontSize;
+        if (Fits(fontSize, r))
+        {
+            lo = fontSize;
+        }
+        else
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                var mid = (lo + hi) / 2f;
+                if (Fits(mid, r))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
+            }
+        }
+
+        var size = lo;
+        fittedSize = size;
+        return size;
+    }
+
+    private bool Fits(float size, RectF r)
+    {
+        layout.Update(text, size, wrap ? r.Width : float.PositiveInfinity, bold, richText, lineSpacing, Measurer);
+        return layout.Width <= r.Width + 0.01f && layout.Height <= r.Height + 0.01f;
     }
 
     protected internal override void Draw(DrawList list, float alpha)
@@ -93,7 +161,7 @@ public sealed class TextLabel : Graphic
                 cmd.Text = text;
                 cmd.TextStart = seg.Start;
                 cmd.TextLength = seg.Length;
-                cmd.FontSize = fontSize;
+                cmd.FontSize = l.FontSize;
                 cmd.Bold = seg.Bold;
             }
         }
@@ -138,6 +206,9 @@ internal sealed class TextLayout
     private ITextMeasurer? measurer;
 
     public float Width { get; private set; }
+
+    /// <summary>The size the layout was made at.</summary>
+    public float FontSize => fontSize;
     public float Height => Lines.Count * LineHeight;
     public float LineHeight { get; private set; }
     public int LineCount => Lines.Count;

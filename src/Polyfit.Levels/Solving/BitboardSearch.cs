@@ -375,7 +375,7 @@ internal sealed unsafe class BitboardSearch<TMask> : ISearch
     // True when a neighbour of candidate k, open once it is placed, has no live placement left. The
     // witness of each cell (its last live placement seen) is tried first; witnesses need no undoing,
     // as a placement live in a state is live in every state before it.
-    private bool LeavesDeadCell(int k, int cell, in TMask board)
+    private bool LeavesDeadCell(int k, int cell, TMask board)
     {
         var open = TMask.AndNot(around[k], board);
         fixed (Candidate* first = candidates)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Polyfit.Levels.Solving;
@@ -56,6 +58,7 @@ internal struct KnownStates
     public void NewSearch() => salt = Mix(++searches);
 
     /// <summary>The solutions below a finished state, when it is in the table.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool TryGet(ulong hash, ulong check, out long below)
     {
         var slot = (int)(hash & mask) * 3;
@@ -69,6 +72,7 @@ internal struct KnownStates
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly void Store(ulong hash, ulong check, long below)
     {
         var slot = (int)(hash & mask) * 3;
@@ -78,14 +82,16 @@ internal struct KnownStates
     }
 
     /// <summary>Starts fetching the slot of <paramref name="hash"/>, to be read soon.</summary>
+    /// <remarks>
+    /// The slot's address is taken without pinning the table: a prefetch of an address the collector has
+    /// just moved away from only wastes the fetch, and no pin keeps this small enough to inline.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly unsafe void Prefetch(ulong hash)
     {
         if (Sse.IsSupported)
         {
-            fixed (ulong* t = table)
-            {
-                Sse.Prefetch0(t + ((int)(hash & mask) * 3));
-            }
+            Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(table), (int)(hash & mask) * 3)));
         }
     }
 }

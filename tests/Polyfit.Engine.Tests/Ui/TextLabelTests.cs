@@ -100,3 +100,55 @@ public class TextLabelTests
         Assert.Equal(12f, label.Rect.Size.Y, 1e-3f);
     }
 }
+
+public class TextLabelShrinkTests
+{
+    // At size 10 "aaaaaaaaaa" is 55 wide and one line 12 high.
+    [Theory]
+    [InlineData("aaaaaaaaaa", false, 110f, 100f, 10f)]    // fits: the set size
+    [InlineData("aaaaaaaaaa", false, 44f, 100f, 8f)]      // 0.8 of the width
+    [InlineData("aaa bbb ccc ddd", true, 44f, 12f, 5.33f)] // wrapped: small enough for one line of 44
+    [InlineData("aaa bbb ccc ddd", true, 44f, 20f, 8.33f)] // wrapped: two lines of 20 ("aaa bbb" / "ccc ddd")
+    [InlineData("aaaaaaaaaaaaaaaaaaaa", false, 10f, 100f, 5f)] // never below half
+    public void ATextThatDoesNotFitIsDrawnAtTheSizeWhereItDoes(string text, bool wrap, float width, float height, float size)
+    {
+        using var f = new UiFixture();
+        var label = UiFixture.Box("label", f.Canvas, 0, 0, width, height).AddComponent<TextLabel>();
+        label.FontSize = 10;
+        label.Text = text;
+        label.Wrap = wrap;
+        label.ShrinkToFit = true;
+        f.Host.Step();
+
+        Assert.Equal(size, label.DrawnFontSize, 0.02f);
+        Assert.All(f.Host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text), c => Assert.Equal(label.DrawnFontSize, c.FontSize));
+        if (size > 5.01f)
+        {
+            Assert.True(label.PreferredWidth <= width + 0.02f || wrap, "the line fits the width");
+            Assert.True(label.PreferredHeight <= height + 0.02f, "the lines fit the height");
+        }
+
+        Assert.Equal(10f, label.FontSize); // the setting itself is kept, so a shorter text takes it back
+        label.Text = "a";
+        Assert.Equal(10f, label.DrawnFontSize);
+    }
+
+    [Fact]
+    public void TheDrawnSizeIsThatOfTheLinesAtTheDrawnSize()
+    {
+        using var f = new UiFixture();
+        var label = UiFixture.Box("label", f.Canvas, 0, 0, 44, 100).AddComponent<TextLabel>();
+        label.FontSize = 10;
+        label.Text = "aaaaaaaaaa";
+        label.Wrap = false;
+        Assert.Equal(new Vector2(55f, 12f), label.DrawnSize); // runs past a box 44 wide
+        label.ShrinkToFit = true;
+        Assert.Equal(44f, label.DrawnSize.X, 0.05f);
+        Assert.Equal(9.6f, label.DrawnSize.Y, 0.02f);
+
+        // A line taller than its box shrinks too: 12 high at 10 in a box 9 high.
+        label.Rect.SizeDelta = new Vector2(110, 9);
+        Assert.Equal(7.5f, label.DrawnFontSize, 0.02f);
+        Assert.Equal(9f, label.DrawnSize.Y, 0.03f);
+    }
+}

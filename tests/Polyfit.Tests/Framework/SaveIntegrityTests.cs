@@ -245,7 +245,7 @@ public sealed class SaveIntegrityTests : IDisposable
         currency.Give("coins", 1);
         host.Host.Step();
 
-        Assert.Equal(["Progress could not be saved: No space left on device"], reports);
+        Assert.Equal([SaveManager.SaveFailedLine], reports);
         Assert.True(save.LastSaveFailed);
         Assert.Single(log.Errors, e => e.Contains("Could not write", StringComparison.Ordinal));
         Assert.Contains("\"coins\":777", ReadPlain(), StringComparison.Ordinal);
@@ -256,6 +256,29 @@ public sealed class SaveIntegrityTests : IDisposable
         Assert.False(save.LastSaveFailed);
         Assert.Contains("\"coins\":780", ReadPlain(), StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(dataPath, "*.tmp"));
+    }
+
+    [Fact]
+    public void AFailedWrite_IsShownOnScreen_ForAFewSeconds()
+    {
+        host = new TestHost(dataPath);
+        host.Host.Runtime.Services.StorageFault = (_, operation) => operation == StorageOperation.Write ? "No space left on device" : null;
+        var currency = StartCurrencyOnThisHost("coins");
+        var panel = new SceneObject("notice");
+        var label = new SceneObject("text", panel).AddComponent<TextLabel>();
+        var notice = new SceneObject("notice_driver").AddComponent<SaveFailureNotice>();
+        notice.label = label;
+        notice.panel = panel;
+        host.Host.Step();
+        Assert.False(panel.ActiveSelf);
+
+        currency.Give("coins", 1);
+        host.Host.Step();
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(SaveManager.SaveFailedLine, label.Text);
+
+        host.Advance(notice.showSeconds + 0.1f);
+        Assert.False(panel.ActiveSelf);
     }
 
     [Fact]

@@ -110,7 +110,7 @@ public sealed class DailyPuzzleTests
 
         Assert.Equal(ScreenIds.Main, scene.Parts.Screens.CurrentScreenId);
         Assert.Equal(1, StatsManager.Instance!.StreakOn(DailyManager.Today));
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, DailyButton.StreakFormat, 1), Caption(scene));
+        Assert.Equal("1-day streak", Caption(scene));
         Assert.Equal(DailyButton.SolvedTitle, scene.Parts.DailyButton.titleText!.Text);
         Assert.Equal(gameBefore, SavedSection(scene, SaveSectionIds.Game).ToString());
         Assert.Equal(DailyManager.Today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture),

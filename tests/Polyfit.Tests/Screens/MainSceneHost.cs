@@ -34,16 +34,31 @@ internal sealed class MainSceneHost : IDisposable
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
         Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null,
-        Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null)
+        Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null, Vector2? screenSize = null,
+        bool shineBeforePopup = false)
     {
-        harness = new TestHost(new TestHostOptions { DataPath = dataPath, ScreenSize = WindowSize, StartTime = startTime ?? new TestHostOptions().StartTime });
+        harness = new TestHost(new TestHostOptions
+        {
+            DataPath = dataPath,
+            ScreenSize = screenSize ?? WindowSize,
+            StartTime = startTime ?? new TestHostOptions().StartTime,
+        });
         beforeScene?.Invoke();
         Parts = MainScene.Build(new MainSceneOptions
         {
             CataloguePath = RepoFiles.Require(cataloguePath ?? Catalogue),
             Catalogue = catalogue,
             ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
-            ConfigureGame = configureGame,
+            // The popup at once, unless a test is about the finished board's shine before it.
+            ConfigureGame = game =>
+            {
+                if (!shineBeforePopup)
+                {
+                    game.levelCompletePopupDelay = 0f;
+                }
+
+                configureGame?.Invoke(game);
+            },
             StartLevel = startLevel,
             MusicTracks = [],
             AdsConfigPath = adsConfigPath,

@@ -1,9 +1,13 @@
 using System.Numerics;
+using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
+using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
+using Polyfit.Tests.Flow;
 using UiPopup = Polyfit.Framework.Ui.Popup;
 
 namespace Polyfit.Tests.Screens;
@@ -196,6 +200,46 @@ public sealed class SettingsPopupTests : IDisposable
         second.Click(second.Parts.SettingsView.ColorVisionButton!);
         Assert.Equal("Normal", Popup(second).colorVisionText!.Text);
         Assert.Equal(BoardArtwork.Palette, second.Board.shapeColors);
+    }
+
+    [Fact]
+    public void TheLanguageRow_TakesTheNextLanguage_KeepsIt_AndRebuildsTheSceneInItWithTheSettingsOpen()
+    {
+        var scene = Scene();
+        var runtime = scene.Host.Runtime;
+        MainSceneParts? rebuilt = null;
+        runtime.Scenes.Register(runtime.Scenes.ActiveScene.Name, _ => rebuilt = MainScene.Build(new MainSceneOptions
+        {
+            CataloguePath = RepoFiles.Require(MainSceneHost.Catalogue),
+            ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
+            MusicTracks = [],
+            Sounds = () => [],
+        }));
+        scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 7);
+        var coins = scene.Parts.Currency.GetAmount(GameManager.CoinsCurrencyId);
+        try
+        {
+            Open(scene);
+            Assert.Equal("English", Popup(scene).languageText!.Text);
+
+            scene.Click(scene.Parts.SettingsView.LanguageButton!);
+
+            Assert.Equal("de", Texts.Language.Code);
+            Assert.Contains("\"language\": \"de\"", File.ReadAllText(Path.Combine(scene.DataPath, "prefs.json")), StringComparison.Ordinal);
+            Assert.NotNull(rebuilt);
+            Assert.Equal(UiPopup.State.Shown, rebuilt.SettingsView.Popup.CurrentState);
+            Assert.Equal("Deutsch", rebuilt.SettingsView.Popup.languageText!.Text);
+            Assert.Equal("Spielen", rebuilt.PlayButton.SceneObject.GetComponentInChildren<TextLabel>()!.Text);
+            Assert.Equal(coins, rebuilt.Currency.GetAmount(GameManager.CoinsCurrencyId)); // the save went across
+
+            rebuilt.SettingsView.Popup.OnLanguageClicked();
+            scene.Host.Advance(0.6f);
+            Assert.Equal("fr", Texts.Language.Code);
+        }
+        finally
+        {
+            Texts.Use(Languages.English);
+        }
     }
 
     [Fact]

@@ -33,7 +33,11 @@ public static class ColorVision
     public static readonly IReadOnlyList<string> Keys = ["normal", "red-weak", "green-weak", "blue-weak"];
 
     /// <summary>What the settings show for each mode, in <see cref="ColorVisionMode"/> order.</summary>
-    public static readonly IReadOnlyList<string> Captions = ["Normal", "Red-weak", "Green-weak", "Blue-weak"];
+    public static IReadOnlyList<string> Captions =>
+    [
+        Localisation.Texts.Get("colour_vision.normal"), Localisation.Texts.Get("colour_vision.red_weak"),
+        Localisation.Texts.Get("colour_vision.green_weak"), Localisation.Texts.Get("colour_vision.blue_weak"),
+    ];
 
     /// <summary><paramref name="color"/> as a viewer with <paramref name="mode"/> sees it; alpha is kept.</summary>
     public static Color Simulate(Color color, ColorVisionMode mode)

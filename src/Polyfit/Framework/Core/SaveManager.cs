@@ -166,6 +166,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
     /// <summary>Raised once when a save cannot be written (the disk full, the folder gone), with a line for the player; again only after a write succeeded.</summary>
     public event Action<string>? SaveFailed;
 
+    /// <summary>What the player is told when a save fails (the console and the log have the path and the reason).</summary>
+    public const string SaveFailedLine = "Progress could not be saved (is the disk full?). It is tried again at the next save.";
+
     /// <summary>True while the last write failed; the next save point tries again.</summary>
     public bool LastSaveFailed { get; private set; }
 
@@ -211,7 +214,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
         LastSaveFailed = true;
         Log.Error("[SaveManager] Save | Could not write " + SaveFilePath + " (" + error + "); the previous save file is kept and the next save tries again");
-        SaveFailed?.Invoke("Progress could not be saved: " + error);
+        SaveFailed?.Invoke(SaveFailedLine);
     }
 
     private Dictionary<string, object> CollectSections()

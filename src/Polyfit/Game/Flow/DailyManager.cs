@@ -1,6 +1,7 @@
 using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
+using Polyfit.Framework.Localisation;
 using Polyfit.Levels.Daily;
 
 namespace Polyfit.Game.Flow;
@@ -29,10 +30,10 @@ public sealed class DailyManager : SingletonComponent<DailyManager>
     }
 
     /// <summary>The pack's name, as the top bar shows it.</summary>
-    public const string PackName = "Daily";
+    public static string PackName => Texts.Get("daily.title");
 
     /// <summary>The pack's description, its date ("Thu 24 Dec"), shown beside the name where there is room.</summary>
-    public const string DateFormat = "{0:ddd d MMM}";
+    public static string DateFormat => Texts.Get("daily.date");
 
     private DailyPuzzleWorker? worker;
     private (PackInfo Pack, DateOnly Day)? playing;
@@ -107,7 +108,7 @@ public sealed class DailyManager : SingletonComponent<DailyManager>
         {
             packId = id,
             packName = PackName,
-            packDescription = string.Format(CultureInfo.InvariantCulture, DateFormat, day.ToDateTime(TimeOnly.MinValue)),
+            packDescription = string.Format(Texts.Culture, DateFormat, day.ToDateTime(TimeOnly.MinValue)),
             saved = false,
             levelFiles = [LevelTextResource.FromString(id, levelText)],
         };

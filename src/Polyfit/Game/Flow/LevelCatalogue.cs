@@ -67,7 +67,7 @@ public static class LevelCatalogue
 
     private static BundleInfo ToBundleInfo(CatalogueBundle bundle, string folder)
     {
-        var info = new BundleInfo { bundleName = bundle.Name };
+        var info = new BundleInfo { bundleName = bundle.Name, bundleId = bundle.Id };
         foreach (var pack in bundle.Packs)
         {
             var packInfo = new PackInfo

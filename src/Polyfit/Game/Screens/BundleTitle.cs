@@ -59,11 +59,11 @@ public sealed class BundleTitle : Component
         {
             if (first || !SceneObject.ActiveInHierarchy)
             {
-                nameText.Text = bundle.bundleName;
+                nameText.Text = bundle.DisplayName();
             }
             else
             {
-                UIAnimation.SwapText(nameText, bundle.bundleName, SwapDuration);
+                UIAnimation.SwapText(nameText, bundle.DisplayName(), SwapDuration);
             }
         }
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Game.Flow;
 
 namespace Polyfit.Game.Screens;
@@ -22,12 +22,11 @@ public sealed class DailyButton : Component
     /// <summary>Dims the button while it cannot open.</summary>
     [Setting] public GroupFade? fade;
 
-    public const string Title = "Daily";
-    public const string SolvedTitle = "Daily \u2713";
-    public const string StreakFormat = "{0}-day streak";
-    public const string NoStreakText = "A new puzzle every day";
-    public const string MakingText = "Making today's puzzle\u2026";
-    public const string FailedText = "No puzzle today";
+    public static string Title => Texts.Get("daily.title");
+    public static string SolvedTitle => Texts.Get("daily.solved");
+    public static string NoStreakText => Texts.Get("daily.no_streak");
+    public static string MakingText => Texts.Get("daily.making");
+    public static string FailedText => Texts.Get("daily.failed");
 
     private bool hooked;
     private (DailyManager.DailyState, int, bool)? shown;
@@ -47,7 +46,7 @@ public sealed class DailyButton : Component
     /// <summary>The caption for a manager in <paramref name="state"/> with <paramref name="streak"/> days.</summary>
     public static string CaptionFor(DailyManager.DailyState state, int streak) => state switch
     {
-        DailyManager.DailyState.Ready when streak > 0 => string.Format(CultureInfo.InvariantCulture, StreakFormat, streak),
+        DailyManager.DailyState.Ready when streak > 0 => Texts.Count("daily.streak", streak),
         DailyManager.DailyState.Ready => NoStreakText,
         DailyManager.DailyState.Failed => FailedText,
         _ => MakingText,

@@ -3,6 +3,7 @@ using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
+using Polyfit.Game.Flow;
 
 namespace Polyfit.Game.Screens;
 
@@ -111,7 +112,7 @@ public sealed class LevelCompletePopup : Popup
             // A pack that is not saved (the daily puzzle) by its name and description: "Daily · Thu 24 Dec".
             var pack = Flow.GameManager.Exists() ? Flow.GameManager.Instance!.ActivePackInfo : null;
             levelNumberText.Text = pack is { saved: false } && pack.packDescription.Length > 0
-                ? pack.packName + " · " + pack.packDescription
+                ? pack.DisplayName() + " · " + pack.DisplayDescription()
                 : TopBar.HeaderOf(pack, info.LevelNumber);
         }
 
@@ -213,6 +214,11 @@ public sealed class LevelCompletePopup : Popup
             giftAnimContainer.Alpha = 1f;
         }
     }
+
+    /// <summary>Next Level, or the back button on a pack's last level; nothing while the gift plays over them.</summary>
+    public override Button? PrimaryButton =>
+        giftAnimContainer is { SceneObject.ActiveSelf: true } ? null
+        : (nextLevelButton is { ActiveSelf: true } ? nextLevelButton : backToMenuButton)?.GetComponent<Button>();
 
     /// <summary>Bound to the next-level button.</summary>
     public void OnNextLevelClicked() => HideWithAction(Flow.GameManager.NextLevelAction);

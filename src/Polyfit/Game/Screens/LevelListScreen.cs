@@ -68,7 +68,7 @@ public sealed class LevelListScreen : Screen
         currentPackInfo = pack;
         if (packNameText != null)
         {
-            packNameText.Text = pack.packName;
+            packNameText.Text = pack.DisplayName();
         }
 
         var levels = new List<LevelData>(pack.LevelDatas);

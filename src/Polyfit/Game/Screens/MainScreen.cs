@@ -1,5 +1,5 @@
-using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
@@ -16,7 +16,7 @@ public sealed class MainScreen : Screen
     [Setting] public TextLabel? continueText;
 
     /// <summary>"Level {0}" and the pack's name, as the caption under the play button reads.</summary>
-    public const string ContinueFormat = "Level {0} · {1}";
+    public static string ContinueFormat => Texts.Get("home.continue");
 
     private bool shownBefore;
 
@@ -90,9 +90,14 @@ public sealed class MainScreen : Screen
     public static bool TryGetLevelToContinue(GameManager game, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PackInfo? pack,
         [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LevelData? level)
     {
-        ArgumentNullException.ThrowIfNull(game);
         pack = null;
         level = null;
+        if (game == null)
+        {
+            Framework.Core.Logger.LogError(nameof(MainScreen), "TryGetLevelToContinue | The game manager is null");
+            return false;
+        }
+
         PackInfo? first = null;
         foreach (var bundle in game.BundleInfos)
         {
@@ -133,7 +138,7 @@ public sealed class MainScreen : Screen
 
         var game = GameManager.Instance;
         continueText.Text = game != null && TryGetLevelToContinue(game, out var pack, out var level)
-            ? string.Format(CultureInfo.InvariantCulture, ContinueFormat, level.LevelIndex + 1, pack.packName)
+            ? Texts.Format("home.continue", level.LevelIndex + 1, pack.DisplayName())
             : string.Empty;
     }
 }

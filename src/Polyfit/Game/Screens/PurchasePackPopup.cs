@@ -1,5 +1,6 @@
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 
@@ -14,7 +15,7 @@ public sealed class PurchasePackPopup : Popup
     [Setting] public TextLabel? messageText;
     [Setting] public TextLabel? amountText;
 
-    public const string MessageFormat = "Unlock pack {0} - {1} for:";
+    public static string MessageFormat => Texts.Get("purchase.message");
 
     private PackInfo? packInfo;
 
@@ -31,11 +32,11 @@ public sealed class PurchasePackPopup : Popup
             return;
         }
 
-        var bundleName = inData[0] is BundleInfo bundle ? bundle.bundleName : string.Empty;
+        var bundleName = inData[0] is BundleInfo bundle ? bundle.DisplayName() : string.Empty;
         packInfo = pack;
         if (messageText != null)
         {
-            messageText.Text = string.Format(CultureInfo.InvariantCulture, MessageFormat, bundleName, pack.packName);
+            messageText.Text = Texts.Format("purchase.message", bundleName, pack.DisplayName());
         }
 
         if (amountText != null)
@@ -58,14 +59,4 @@ public sealed class PurchasePackPopup : Popup
 
     /// <summary>Bound to the cancel button.</summary>
     public void Cancel() => Hide(true);
-
-    // Enter unlocks while this is the popup on top; Escape cancels through the popup manager.
-    protected override void Update()
-    {
-        if (CurrentState == State.Shown && Input.GetKeyDown(Key.Enter) && PopupManager.Instance is { ActivePopups.Count: > 0 } popups
-            && ReferenceEquals(popups.ActivePopups[^1], this))
-        {
-            Unlock();
-        }
-    }
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 
@@ -27,7 +28,11 @@ public sealed class SettingsPopup : Popup
     /// <summary>Shows "Version {0}".</summary>
     [Setting] public TextLabel? versionText;
 
-    public const string VersionFormat = "Version {0}";
+    /// <summary>Shows the language in use, by its own name.</summary>
+    [Setting] public TextLabel? languageText;
+
+    /// <summary>Set when a change of language rebuilds the scene, so the rebuilt popup opens again at once.</summary>
+    public static bool ReopenAfterReload { get; set; }
 
     private bool chained;
 
@@ -71,7 +76,7 @@ public sealed class SettingsPopup : Popup
     {
         if (versionText != null)
         {
-            versionText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, VersionFormat, GameVersion);
+            versionText.Text = Texts.Format("settings.version", GameVersion);
         }
 
         ShowSettings();
@@ -82,6 +87,34 @@ public sealed class SettingsPopup : Popup
     {
         PiecePalette.Mode = (ColorVisionMode)(((int)PiecePalette.Mode + 1) % ColorVision.Keys.Count);
         ShowColorVision();
+    }
+
+    /// <summary>
+    /// Bound to the language button: the next language, kept in the preferences. Every text of the scene is made
+    /// when the scene is built, so the scene is built again (the save is written as the old one goes) and this
+    /// popup opens again over it.
+    /// </summary>
+    public void OnLanguageClicked()
+    {
+        var all = Languages.All;
+        var next = all[(IndexOf(Texts.Language) + 1) % all.Count];
+        Texts.Use(next);
+        Texts.Keep(next);
+        ReopenAfterReload = true;
+        SceneManager.Load(SceneManager.ActiveScene.Name);
+    }
+
+    private static int IndexOf(Language language)
+    {
+        for (var i = 0; i < Languages.All.Count; i++)
+        {
+            if (Languages.All[i] == language)
+            {
+                return i;
+            }
+        }
+
+        return 0;
     }
 
     /// <summary>Bound to the contact button: opens the support page in the browser.</summary>
@@ -107,6 +140,11 @@ public sealed class SettingsPopup : Popup
     private void ShowSettings()
     {
         ShowColorVision();
+        if (languageText != null)
+        {
+            languageText.Text = Texts.Language.NativeName;
+        }
+
         var sounds = SoundManager.Instance;
         if (sounds == null)
         {

@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 
@@ -24,7 +24,7 @@ public sealed class TopBar : Component
     /// <summary>The level header.</summary>
     [Setting] public TextLabel? headerTextLevel;
 
-    public const string LevelHeaderFormat = "Level {0}";
+    public static string LevelHeaderFormat => Texts.Get("top_bar.level");
     public const float HeaderSwapDuration = 0.5f;
     public const float BackButtonShowDuration = 0.5f;
     public const float BackButtonHideDuration = 0.25f;
@@ -139,8 +139,8 @@ public sealed class TopBar : Component
 
     /// <summary>"Level {n}"; a pack that is not saved (the daily puzzle) is called by its name.</summary>
     public static string HeaderOf(PackInfo? pack, int levelNumber) => pack is { saved: false }
-        ? pack.packName
-        : string.Format(CultureInfo.InvariantCulture, LevelHeaderFormat, levelNumber);
+        ? pack.DisplayName()
+        : Texts.Format("top_bar.level", levelNumber);
 
     /// <summary>Handler of "LevelStarted": shows the level number, at once when the game screen is already up.</summary>
     public void OnLevelStarted(string eventId, object[] data)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Localisation;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -28,7 +29,7 @@ public enum HouseAdGrid
 /// <summary>What a house ad advertises: one of our bundles, its name, a caption and the kind of board.</summary>
 public sealed record HouseAdCreative(string Title, string Caption, HouseAdGrid Grid, int Seed = 0)
 {
-    public static readonly HouseAdCreative Default = new("Polyfit", "Drag every piece into its place", HouseAdGrid.Square);
+    public static HouseAdCreative Default => new("Polyfit", Texts.Get("home.tagline"), HouseAdGrid.Square);
 }
 
 /// <summary>One showing of a house ad and the callbacks it reports to.</summary>
@@ -66,7 +67,7 @@ public sealed class HouseAdRequest
 public sealed class HouseAdScreen : Component
 {
     public const int SortOrder = 10000;
-    public const string EarlyCloseQuestion = "Close and lose the reward?";
+    public static string EarlyCloseQuestion => Texts.Get("ad.close_question");
 
     private static readonly Color Night = Color.Hex("#141B33");
     private static readonly Color NightLight = Color.Hex("#24305A");
@@ -281,8 +282,8 @@ public sealed class HouseAdScreen : Component
         }
 
         timerText!.Text = rewardEarned
-            ? "Reward earned \u2713"
-            : "Reward in " + Math.Ceiling(request.RewardSeconds - elapsed).ToString(CultureInfo.InvariantCulture) + " s";
+            ? Texts.Get("ad.reward_earned")
+            : Texts.Format("ad.reward_in", Math.Ceiling(request.RewardSeconds - elapsed));
     }
 
     private void Close()
@@ -321,8 +322,8 @@ public sealed class HouseAdScreen : Component
 
         var badge = Node("ad_badge", root, new Vector2(0f, 1f), new Vector2(110, -110), new Vector2(120, 64));
         Pill(badge, Gold, 32);
-        Label("label", badge, "Ad", 38, Night, Vector2.Zero, new Vector2(120, 64), bold: true);
-        Label("sponsor", root, "Sponsored by Polyfit", 34, Color.White.WithAlpha(0.7f), new Vector2(0, 230), new Vector2(700, 64),
+        Label("label", badge, Texts.Get("ad.badge"), 38, Night, Vector2.Zero, new Vector2(120, 64), bold: true);
+        Label("sponsor", root, Texts.Get("ad.sponsor"), 34, Color.White.WithAlpha(0.7f), new Vector2(0, 230), new Vector2(700, 64),
             anchor: new Vector2(0.5f, 0f));
 
         BuildCard(root);
@@ -369,7 +370,7 @@ public sealed class HouseAdScreen : Component
         ctaFace.Shape = ShapeKind.RoundedRectangle;
         ctaFace.CornerRadius = 85;
         ctaFace.Color = Green;
-        Label("label", cta, "Play now", 70, Color.White, new Vector2(0, 4), new Vector2(620, 170), bold: true);
+        Label("label", cta, Texts.Get("ad.play_now"), 70, Color.White, new Vector2(0, 4), new Vector2(620, 170), bold: true);
         CallToAction = cta.AddComponent<Button>();
         CallToAction.targetGraphic = ctaFace;
         CallToAction.pressedScale = 0.96f;
@@ -389,8 +390,9 @@ public sealed class HouseAdScreen : Component
         CloseButton.onClick.AddListener(OnCloseClicked);
 
         var rewarded = request.Kind == HouseAdKind.Rewarded;
-        timerPill = Node("timer", root, new Vector2(1f, 1f), rewarded ? new Vector2(-380, -110) : new Vector2(-110, -110),
-            rewarded ? new Vector2(380, 80) : new Vector2(112, 112));
+        // The rewarded pill holds its longest text ("Reward earned" and the tick) with room at both ends.
+        timerPill = Node("timer", root, new Vector2(1f, 1f), rewarded ? new Vector2(-420, -110) : new Vector2(-110, -110),
+            rewarded ? new Vector2(460, 80) : new Vector2(112, 112));
         if (rewarded)
         {
             Pill(timerPill, Color.White.WithAlpha(0.16f), 40);
@@ -405,8 +407,9 @@ public sealed class HouseAdScreen : Component
             ring.RaycastTarget = false;
         }
 
-        timerText = Label("text", timerPill, string.Empty, rewarded ? 40 : 52, Color.White, Vector2.Zero, rewarded ? new Vector2(380, 80) : new Vector2(112, 112),
+        timerText = Label("text", timerPill, string.Empty, rewarded ? 40 : 52, Color.White, Vector2.Zero, rewarded ? new Vector2(412, 80) : new Vector2(112, 112),
             bold: true);
+        timerText.ShrinkToFit = true;
         if (!rewarded)
         {
             close.SetActive(request.CloseAfterSeconds <= 0f);
@@ -454,9 +457,9 @@ public sealed class HouseAdScreen : Component
         face.RaycastTarget = false;
         var question = Label("question", card, EarlyCloseQuestion, 64, Ink, new Vector2(0, 150), new Vector2(760, 200), bold: true);
         question.Wrap = true;
-        Label("detail", card, "Watch to the end to get your coins.", 40, Muted, new Vector2(0, 20), new Vector2(760, 80));
-        KeepWatchingButton = QuestionButton(card, "keep_watching", "Keep watching", Green, Color.White, new Vector2(0, -110), OnKeepWatching);
-        ConfirmCloseButton = QuestionButton(card, "close", "Close", Color.Hex("#EEF1F7"), Ink, new Vector2(0, -230), OnConfirmClose);
+        Label("detail", card, Texts.Get("ad.close_detail"), 40, Muted, new Vector2(0, 20), new Vector2(760, 80));
+        KeepWatchingButton = QuestionButton(card, "keep_watching", Texts.Get("ad.keep_watching"), Green, Color.White, new Vector2(0, -110), OnKeepWatching);
+        ConfirmCloseButton = QuestionButton(card, "close", Texts.Get("ad.close"), Color.Hex("#EEF1F7"), Ink, new Vector2(0, -230), OnConfirmClose);
         confirm.SetActive(false);
     }
 
@@ -521,6 +524,7 @@ public sealed class HouseAdScreen : Component
         label.Bold = bold;
         label.Alignment = alignment;
         label.Wrap = false;
+        label.ShrinkToFit = true;
         label.RaycastTarget = false;
         return label;
     }
