@@ -72,10 +72,9 @@ packages_deb() {
   [[ -n "$exec_line" ]] || fail "the menu entry has no Exec line"
   echo "menu entry: Exec=$exec_line"
   rm -f "$png"
-  # The entry's command as a launcher runs it: from the user's home, by PATH.
+  # The entry's command as a launcher runs it: from the root folder, found by PATH, on the run's display.
   # shellcheck disable=SC2086
-  if ! (cd / && xvfb-run -a -s "-screen 0 1280x1024x24" $exec_line --smoke 3 --screenshot "$png" \
-      --data-dir "$ARTIFACTS/data-deb" >"$log" 2>&1); then
+  if ! (cd / && $exec_line --smoke 3 --screenshot "$png" --data-dir "$ARTIFACTS/data-deb" >"$log" 2>&1); then
     grep -v '^ALSA lib' "$log" | tail -n 30 >&2 || true
     fail "the installed game's smoke run failed (log: $log)"
   fi

@@ -47,26 +47,37 @@ internal sealed class AppOptions
             return false;
         }
 
-        options = new AppOptions
+        try
         {
-            Scene = result.GetValue(Syntax.Scene),
-            DataDir = result.GetValue(Syntax.DataDir),
-            FontPath = result.GetValue(Syntax.Font),
-            SmokeSeconds = result.GetValue(Syntax.Smoke),
-            ScreenshotPath = result.GetValue(Syntax.Screenshot),
-            WindowSize = result.GetValue(Syntax.Size),
-            CataloguePath = result.GetValue(Syntax.Catalogue),
-            Level = result.GetValue(Syntax.Level),
-            SolutionPath = result.GetValue(Syntax.PrintSolution),
-            ShotsDir = result.GetValue(Syntax.Shots),
-            LayoutPath = result.GetValue(Syntax.PrintLayout),
-            ConfigDir = result.GetValue(Syntax.ConfigDir),
-            NoAds = result.GetValue(Syntax.NoAds),
-            ListPacks = result.GetValue(Syntax.ListPacks),
-            Verbose = result.GetValue(Syntax.Verbose),
-            Language = result.GetValue(Syntax.Language),
-            ShowHelp = result.Action is HelpAction,
-        };
+            options = new AppOptions
+            {
+                Scene = result.GetValue(Syntax.Scene),
+                DataDir = result.GetValue(Syntax.DataDir),
+                FontPath = result.GetValue(Syntax.Font),
+                SmokeSeconds = result.GetValue(Syntax.Smoke),
+                ScreenshotPath = result.GetValue(Syntax.Screenshot),
+                WindowSize = result.GetValue(Syntax.Size),
+                CataloguePath = result.GetValue(Syntax.Catalogue),
+                Level = result.GetValue(Syntax.Level),
+                SolutionPath = result.GetValue(Syntax.PrintSolution),
+                ShotsDir = result.GetValue(Syntax.Shots),
+                LayoutPath = result.GetValue(Syntax.PrintLayout),
+                ConfigDir = result.GetValue(Syntax.ConfigDir),
+                NoAds = result.GetValue(Syntax.NoAds),
+                ListPacks = result.GetValue(Syntax.ListPacks),
+                Verbose = result.GetValue(Syntax.Verbose),
+                Language = result.GetValue(Syntax.Language),
+                ShowHelp = result.Action is HelpAction,
+            };
+        }
+        catch (InvalidOperationException e)
+        {
+            // With --help the parser holds back a bad value's error, and reading that value throws it.
+            options = new AppOptions();
+            error = e.Message;
+            return false;
+        }
+
         error = options.Conflict() ?? "";
         return error.Length == 0;
     }
@@ -123,9 +134,9 @@ internal sealed class AppOptions
         public static readonly Option<string?> PrintSolution = Text("--print-solution", "FILE",
             "With --level: write where each piece is and where to drag it (window pixels)");
         public static readonly Option<string?> Shots = Text("--shots", "DIR",
-            "With --level: write before.png, during.png (a piece held over its place) and after.png (the level-complete popup) into DIR while the level is played");
+            "With --level: write before.png, during.png (a piece held over its place) and after.png (the level-complete popup) into DIR while the level is played; also drop-snap.png, return-flight.png, board-sweep.png and hint-outline.png the first time each motion shows");
         public static readonly Option<string?> PrintLayout = Text("--print-layout", "FILE",
-            "Write what can be pressed on screen (window pixels) to FILE whenever it settles; with --shots, a screenshot of each such moment goes into DIR as well");
+            "Write what can be pressed and every text on screen (window pixels) to FILE whenever it settles; with --shots, a screenshot of each such moment goes into DIR as well");
         public static readonly Option<string?> ConfigDir = Text("--config-dir", "DIR",
             "Read the configuration files (game.json, ads.json) from DIR instead of assets/config");
         public static readonly Option<bool> NoAds = new("--no-ads")

@@ -69,6 +69,11 @@ internal static class LaunchChecks
                 continue;
             }
 
+            if (!isFolder && Polyfit.Formats.SafeFile.WriteTarget(path, out var notAFile) == null)
+            {
+                return Refuse(ExitFailed, $"{option} {path}: {notAFile}");
+            }
+
             var folder = isFolder ? Path.GetFullPath(path) : Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
             if (!CanWriteFolder(folder, out why))
             {

@@ -163,6 +163,11 @@ internal static class Program
                 new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
             }
 
+            if (options.ShotsDir != null)
+            {
+                new SceneObject("feel_shots").AddComponent<FeelShots>().Init(parts, options.ShotsDir);
+            }
+
             printer?.Attach(parts);
         }, new StartupSceneOptions
         {

@@ -43,16 +43,91 @@ internal static class RaylibInput
     // Keys that repeat while held, as in any text field: moving a piece and moving the focus.
     private static bool IsRepeating(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down or Key.Tab;
 
-    /// <summary>Mouse position in engine screen space: pixels, origin bottom-left, y up.</summary>
-    public static Vector2 MousePosition(int screenHeight)
+    /// <summary>
+    /// Mouse position in engine screen space: pixels, origin bottom-left, y up. raylib reports it in window units,
+    /// <paramref name="pixelScale"/> pixels each.
+    /// </summary>
+    public static Vector2 MousePosition(int screenHeight, Vector2 pixelScale)
     {
-        var m = RL.GetMousePosition();
+        var m = RL.GetMousePosition() * pixelScale;
         return new Vector2(m.X, screenHeight - m.Y);
     }
 
-    public static void Read(InputState input, int screenHeight)
+    private static readonly (GamepadButton From, PadButton To)[] PadButtons =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp), (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft), (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Select),
+    ];
+
+    /// <summary>raylib's pads 0 to 3; the first one connected is the engine's pad.</summary>
+    private const int PadSlots = 4;
+
+    private static int padSlot = -1;
+
+    // The first connected pad, followed as pads come and go (hot-plugging): the engine's pad is told each change.
+    private static void ReadPad(Gamepad pad)
     {
-        var position = MousePosition(screenHeight);
+        var slot = -1;
+        for (var i = 0; i < PadSlots; i++)
+        {
+            if (RL.IsGamepadAvailable(i))
+            {
+                slot = i;
+                break;
+            }
+        }
+
+        if (slot != padSlot)
+        {
+            if (padSlot >= 0)
+            {
+                Log.Info($"[RaylibInput] Gamepad {padSlot} disconnected");
+                pad.Disconnect();
+            }
+
+            padSlot = slot;
+            if (slot >= 0)
+            {
+                var name = RL.GetGamepadName_(slot) ?? "";
+                Log.Info($"[RaylibInput] Gamepad {slot} connected: {name}");
+                pad.Connect(name);
+            }
+        }
+
+        if (slot < 0)
+        {
+            return;
+        }
+
+        foreach (var (from, to) in PadButtons)
+        {
+            pad.SetButton(to, RL.IsGamepadButtonDown(slot, from));
+        }
+
+        // Triggers are axes from -1 (let go) to 1 on most pads; half way counts as pressed.
+        if (RL.GetGamepadAxisMovement(slot, GamepadAxis.LeftTrigger) > 0f)
+        {
+            pad.SetButton(PadButton.LeftTrigger, true);
+        }
+
+        if (RL.GetGamepadAxisMovement(slot, GamepadAxis.RightTrigger) > 0f)
+        {
+            pad.SetButton(PadButton.RightTrigger, true);
+        }
+
+        // raylib's y grows downwards; the engine's up is positive.
+        pad.SetLeftStick(new Vector2(RL.GetGamepadAxisMovement(slot, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(slot, GamepadAxis.LeftY)));
+    }
+
+    public static void Read(InputState input, int screenHeight, Vector2 pixelScale)
+    {
+        ReadPad(input.Pad);
+        var position = MousePosition(screenHeight, pixelScale);
         input.SetPointer(MousePointer, position, RL.IsMouseButtonDown(MouseButton.Left), isMouse: true);
         input.HoverPosition = position;
         var wheel = RL.GetMouseWheelMoveV();

@@ -86,6 +86,7 @@ public class AppOptionsTests
     [InlineData("--version")]
     [InlineData("@options.rsp")]
     [InlineData("stray")]
+    [InlineData("--help", "--smoke", "abc")]              // help does not hide a bad value
     public void BadCommandLines_AreRefused_WithAReason(params string[] args)
     {
         Assert.False(AppOptions.TryParse(args, out _, out var error));
@@ -96,6 +97,7 @@ public class AppOptionsTests
     [InlineData(2, "--smoke", "never")]
     [InlineData(2, "--bogus")]
     [InlineData(0, "--help")]
+    [InlineData(2, "--help", "--smoke", "abc")]
     public void TheExitCode_Is2ForABadArgument_And0ForHelp(int code, params string[] args) => Assert.Equal(code, Program.Main(args));
 
     [Fact]

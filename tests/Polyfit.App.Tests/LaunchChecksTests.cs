@@ -10,6 +10,7 @@ public sealed class LaunchChecksTests : IDisposable
     public LaunchChecksTests()
     {
         Directory.CreateDirectory(Path.Combine(root, "levels"));
+        Directory.CreateDirectory(Path.Combine(root, "shot.png")); // a folder where a screenshot would go
         File.WriteAllText(Path.Combine(root, "levels", "1.txt"), "t,0,False,1,1,2");
         catalogue = Path.Combine(root, "levels", FileNames.Catalogue);
         File.WriteAllText(catalogue, """{ "bundles": [ { "name": "B", "packs": [ { "id": "p", "levels": [ "1.txt" ] } ] } ] }""");
@@ -34,6 +35,8 @@ public sealed class LaunchChecksTests : IDisposable
         { "--level p:0 --print-solution FILE/plan.txt", 1 },
         { "--level p:0 --shots FILE/shots", 1 },
         { "--scene gallery --catalogue BAD", 0 },
+        { "--level p:0 --print-solution /dev/full", 1 },
+        { "--smoke 1 --screenshot FOLDER.png", 1 },
     };
 
     [Theory]
@@ -42,6 +45,7 @@ public sealed class LaunchChecksTests : IDisposable
     {
         var parts = args.Replace("FILE", aFile, StringComparison.Ordinal)
             .Replace("BAD", Path.Combine(root, "bad.json"), StringComparison.Ordinal)
+            .Replace("FOLDER.png", Path.Combine(root, "shot.png"), StringComparison.Ordinal)
             .Split(' ', StringSplitOptions.RemoveEmptyEntries);
         string[] all = [.. parts, .. (args.Contains("--data-dir", StringComparison.Ordinal) ? Array.Empty<string>() : ["--data-dir", Data]),
             .. (args.Contains("--catalogue", StringComparison.Ordinal) ? Array.Empty<string>() : ["--catalogue", catalogue])];

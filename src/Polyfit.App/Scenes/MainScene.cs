@@ -127,6 +127,9 @@ public static class MainScene
         var game = managers.AddComponent<GameManager>();
         game.bundleInfos = bundles;
         config.ApplyTo(game);
+
+        // The level-complete popup waits while the finished board shines.
+        game.levelCompletePopupDelay = BoardFeel.ShineSeconds;
         options.ConfigureGame?.Invoke(game);
         var sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
@@ -160,6 +163,7 @@ public static class MainScene
 
         screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
         keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
+        keyFocus.menuButtons = [homeView.SettingsButton, topBarView.SettingsButton];
         keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
         popups.popupInfos =
         [

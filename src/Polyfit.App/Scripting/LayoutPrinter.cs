@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Polyfit.App.Scenes;
+using Polyfit.App.Views;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
@@ -12,10 +13,13 @@ namespace Polyfit.App.Scripting;
 
 /// <summary>
 /// Support for a script that plays the game by mouse in the window. Whenever what can be pressed has stayed still
-/// for <see cref="SettleSeconds"/> and differs from what was written last, it writes the layout file: the screen,
-/// the open popup, the current bundle and coins, each button that can be pressed now with its centre in window
-/// pixels (origin top-left, y down) and, on the game screen, the boxes of the board, its grid, its tray and its drawn
-/// cells (under a popup too), the piece held, and the solution plan of the pieces still in the tray.
+/// for <see cref="SettleSeconds"/> and differs from what was written last (the digits of its texts aside), it writes
+/// the layout file: the screen, the open popup, the current bundle and coins, the device's question on screen, each
+/// button that can be pressed now with its centre in window pixels (origin top-left, y down) followed by its box's
+/// width and height, every visible text with its box (top-left corner, width, height), the size its content is
+/// drawn at and the content itself (in quotes; a quote, a backslash and a line break written \", \\ and \n), and,
+/// on the game screen, the boxes of the board, its grid, its tray and its drawn cells (under a popup too), the
+/// piece held, and the solution plan of the pieces still in the tray.
 /// With a shots folder it also writes a screenshot of that moment, named in the file.
 /// <code>
 /// layout 3
@@ -24,10 +28,12 @@ namespace Polyfit.App.Scripting;
 /// bundle 1 Triangles
 /// coins 150
 /// ad none
-/// button left_button 66 170
-/// button pack_triangles-1 270 420 open 0 30
-/// button pack_triangles-2 270 580 locked 100
-/// button level_1 80 300 completed
+/// prompt none
+/// button left_button 66 170 60 60
+/// button pack_triangles-1 270 420 open 0 30 480 140
+/// button pack_triangles-2 270 580 locked 100 480 140
+/// button level_1 80 300 completed 90 90
+/// text 40 400 460 40 212 34 "Squares - \"Corner\" Cuts"
 /// board 0 120 540 720
 /// grid 13 120 513 513
 /// tray 0 663 540 177
@@ -92,7 +98,8 @@ public sealed class LayoutPrinter : Component
             parts = null;
         }
 
-        var now = parts != null ? Describe(parts) : DescribeSplash();
+        var full = parts != null ? Describe(parts) : DescribeSplash();
+        var now = SettleKey(full);
         if (!string.Equals(now, pending, StringComparison.Ordinal))
         {
             pending = now;
@@ -109,7 +116,7 @@ public sealed class LayoutPrinter : Component
         written = pending;
         count++;
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"layout {count}\n").Append(pending);
+        text.Append(CultureInfo.InvariantCulture, $"layout {count}\n").Append(full);
         if (shotsDir != null)
         {
             var shot = Path.GetFullPath(Path.Combine(shotsDir, string.Format(CultureInfo.InvariantCulture, "{0:000}-{1}.png", count, parts?.Screens.CurrentScreenId ?? SplashScreenId)));
@@ -123,6 +130,37 @@ public sealed class LayoutPrinter : Component
         Write(text.ToString());
     }
 
+    // What must hold still before a layout is written: all but the digits of the texts and their drawn sizes, which
+    // may change every frame (a percentage, a countdown, a rolling counter) while nothing else moves; a text that
+    // comes, goes or changes its words makes a new layout. The texts written are those of that frame.
+    public static string SettleKey(string description)
+    {
+        var kept = new StringBuilder(description.Length);
+        foreach (var line in description.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!line.StartsWith("text ", StringComparison.Ordinal))
+            {
+                kept.Append(line).Append('\n');
+                continue;
+            }
+
+            // text X Y W H DRAWN_W DRAWN_H "CONTENT": the box and the content's non-digits.
+            var parts = line.Split(' ', 8);
+            kept.Append(string.Join(' ', parts, 0, 5));
+            foreach (var ch in parts.Length > 7 ? parts[7] : "")
+            {
+                if (!char.IsAsciiDigit(ch))
+                {
+                    kept.Append(ch);
+                }
+            }
+
+            kept.Append('\n');
+        }
+
+        return kept.ToString();
+    }
+
     /// <summary>The start-up scene's layout: the splash, and a full-screen ad's buttons while one shows.</summary>
     public static string DescribeSplash()
     {
@@ -131,10 +169,18 @@ public sealed class LayoutPrinter : Component
         text.Append(c, $"screen {SplashScreenId}\n").Append("popup none\n");
         var ad = HouseAdScreen.Current;
         text.Append(c, $"ad {AdState(ad)}\n");
-        if (ad != null)
+        var prompt = DevicePrompt();
+        text.Append(c, $"prompt {prompt?.Name ?? "none"}\n");
+        if (prompt != null)
+        {
+            AppendButtons(text, [prompt]);
+        }
+        else if (ad != null)
         {
             AppendButtons(text, [ad.SceneObject]);
         }
+
+        AppendTexts(text, VisibleTexts(ad, prompt));
 
         return text.ToString();
     }
@@ -157,11 +203,17 @@ public sealed class LayoutPrinter : Component
         var ad = HouseAdScreen.Current;
         text.Append(c, $"ad {AdState(ad)}\n");
         text.Append(c, $"language {Polyfit.Framework.Localisation.Texts.Language.Code}\n");
+        var prompt = DevicePrompt();
+        text.Append(c, $"prompt {prompt?.Name ?? "none"}\n");
 
-        // Only what a press can reach: a full-screen ad's buttons while one shows, else the top popup's while one
-        // is open, else the screen's and the bar's.
+        // Only what a press can reach: a question of the device's while one is up, else a full-screen ad's buttons
+        // while one shows, else the top popup's while one is open, else the screen's and the bar's.
         var roots = new List<SceneObject>();
-        if (ad != null)
+        if (prompt != null)
+        {
+            roots.Add(prompt);
+        }
+        else if (ad != null)
         {
             roots.Add(ad.SceneObject);
         }
@@ -182,6 +234,7 @@ public sealed class LayoutPrinter : Component
         }
 
         AppendButtons(text, roots);
+        AppendTexts(text, VisibleTexts(ad, prompt));
         AppendBoard(text, parts);
         var size = Display.Size;
         if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
@@ -218,10 +271,72 @@ public sealed class LayoutPrinter : Component
                     continue;
                 }
 
-                text.Append(c, $"button {NameOf(button, out var extra)} {(int)MathF.Round(at.X)} {(int)MathF.Round(size.Y - at.Y)}{extra}\n");
+                var box = button.Rect.WorldBounds;
+                text.Append(c, $"button {NameOf(button, out var extra)} {(int)MathF.Round(at.X)} {(int)MathF.Round(size.Y - at.Y)}{extra} {(int)MathF.Round(box.Width)} {(int)MathF.Round(box.Height)}\n");
             }
         }
     }
+
+    // The root of the device's question on screen (consent, review), which stands over everything, or null.
+    private static SceneObject? DevicePrompt()
+    {
+        foreach (var canvas in SceneManager.FindAll<Canvas>())
+        {
+            if (canvas.sortOrder >= SystemPromptView.SortOrder && canvas.IsActiveAndEnabled)
+            {
+                return canvas.SceneObject;
+            }
+        }
+
+        return null;
+    }
+
+    // Texts behind a popup can still be read; a full-screen ad hides everything but a device's question over it.
+    private static IEnumerable<TextLabel> VisibleTexts(HouseAdScreen? ad, SceneObject? prompt)
+    {
+        if (ad == null)
+        {
+            return SceneManager.FindAll<TextLabel>();
+        }
+
+        var texts = ad.SceneObject.GetComponentsInChildren<TextLabel>().ToList();
+        if (prompt != null)
+        {
+            texts.AddRange(prompt.GetComponentsInChildren<TextLabel>());
+        }
+
+        return texts;
+    }
+
+    // Every text a player can see, with its box and the size of what is drawn in it, in window pixels.
+    private static void AppendTexts(StringBuilder text, IEnumerable<TextLabel> labels)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var height = Display.Size.Y;
+        foreach (var label in labels)
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrWhiteSpace(label.Text) || label.FontSize <= 0 ||
+                label.Color.A * GroupFade.EffectiveAlpha(label.SceneObject) < 0.05f)
+            {
+                continue;
+            }
+
+            var box = label.Rect.WorldBounds;
+            if (!InsideMasks(label.SceneObject, box.Center))
+            {
+                continue;
+            }
+
+            var scale = label.Rect.LossyScale;
+            var drawn = label.DrawnSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            text.Append(c, $"text {(int)MathF.Round(box.X)} {(int)MathF.Round(height - box.YMax)} {(int)MathF.Round(box.Width)} {(int)MathF.Round(box.Height)} {(int)MathF.Round(drawn.X)} {(int)MathF.Round(drawn.Y)} \"{Escape(label.Text)}\"\n");
+        }
+    }
+
+    /// <summary>Content as it stands between the quotes of a text line.</summary>
+    public static string Escape(string content) =>
+        content.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal)
+            .Replace("\r", "", StringComparison.Ordinal).Replace("\n", "\\n", StringComparison.Ordinal);
 
     // On the game screen, whatever lies over it: "board", "grid" and "tray" with their boxes and "cells" with the box
     // of the drawn cells, each X Y W H in window pixels (top-left corner, y down); "lifted N keys|pointer" while a

@@ -33,7 +33,12 @@ public static class BundleScreenView
         screen.leftBundleButton = left;
         screen.rightBundleButton = right;
 
+        // The name spans the header between the arrows with a gap on each side, and a long one is drawn smaller.
         var name = Label("bundle_name", header, "", 72, Ink, new Vector2(0, 30), new Vector2(640, 100), bold: true);
+        name.Rect.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        name.Rect.SizeDelta = new Vector2(-2 * (70 + 60 + 24), 100);
+        name.Rect.AnchoredPosition = new Vector2(0, 30);
+        name.ShrinkToFit = true;
         var dots = Node("page_dots", header, Centre, new Vector2(0, -48), new Vector2(600, 30));
         var title = header.AddComponent<BundleTitle>();
         title.nameText = name;

@@ -34,10 +34,14 @@ public static class CoinOfferViews
 
         var reward = PillButton("reward_ad_button", panel, "", Green, Color.White, new Vector2(0, -160), new Vector2(640, 150),
             () => popup.OnRewardAdButtonClick(), out var rewardLabel, fontSize: 50);
+        // The popup writes the amount when it opens: the ad service's reward and its own.
+        popup.rewardAmountText = rewardLabel;
+        popup.rewardAmountFormat = Texts.Get("not_enough.watch_ad");
         rewardLabel.Text = Texts.Format("not_enough.watch_ad", rewardAmount);
         Inset(rewardLabel, 61, 320 - 187); // left of the coin
         Coin("coin", reward.SceneObject, new Vector2(228, 2), 66);
         popup.rewardAdButton = reward.SceneObject;
+        popup.primaryButton = reward;
 
         var close = PillButton("close_button", panel, Texts.Get("not_enough.not_now"), Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
             () => popup.Hide(true), out _, fontSize: 46);
@@ -61,6 +65,7 @@ public static class CoinOfferViews
         popup.messageText = message;
         var ok = PillButton("ok_button", panel, Texts.Get("reward_granted.ok"), Green, Color.White, new Vector2(0, -300), new Vector2(560, 140),
             () => popup.OnOkClicked(), out _, fontSize: 58);
+        popup.primaryButton = ok;
         return new RewardGrantedView(popup, ok);
     }
 

@@ -27,7 +27,7 @@ public static class ConsentPromptView
         Shape("icon_back", prompt.Face, ShapeKind.Circle, Color.Hex("#EEF3FF"), new Vector2(0, 400), new Vector2(170));
         Label("icon", prompt.Face, "?", 110, Blue, new Vector2(0, 406), new Vector2(170, 170), bold: true);
         prompt.Text("title", Title, 50, Ink, 200, 200, bold: true);
-        prompt.Text("body", Body, 40, Muted, -20, 120);
+        prompt.Text("body", Body, 40, Muted, -40, 170);
 
         void Answer(bool allow)
         {

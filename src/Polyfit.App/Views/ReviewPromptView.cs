@@ -41,7 +41,8 @@ public static class ReviewPromptView
             var given = i + 1;
             var star = Node("star_" + given, prompt.Face, Centre, new Vector2((i - 2) * 140, -120), new Vector2(130, 130));
             star.AddComponent<HitArea>();
-            var label = Label("glyph", star, "\u2605", 120, EmptyStar, Vector2.Zero, new Vector2(130, 130), bold: true);
+            // The glyph's line is taller than the star's press area; its box stands over it.
+            var label = Label("glyph", star, "\u2605", 120, EmptyStar, Vector2.Zero, new Vector2(130, 160), bold: true);
             var button = star.AddComponent<Button>();
             button.targetGraphic = label;
             button.pressedScale = 0.9f;

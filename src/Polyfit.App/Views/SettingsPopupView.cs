@@ -140,10 +140,11 @@ public static class SettingsPopupView
         band.Color = Color.Hex("#EEF3FF");
         band.RaycastTarget = false;
 
-        captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(260, 0), new Vector2(500, RowHeight));
-        icon(Node("icon", captionArea, Centre, new Vector2(-160, 0), new Vector2(90)));
-        // From beside the icon to short of the row's control.
-        Label("text", captionArea, caption, 56, Ink, new Vector2(47, 2), new Vector2(266, 90), bold: true, alignment: Alignment.MiddleLeft);
+        // The caption's press area ends before the control's (a choice pill's left edge lies 445 from the row's).
+        captionArea = Node("caption", row, new Vector2(0, 0.5f), new Vector2(225, 0), new Vector2(430, RowHeight));
+        icon(Node("icon", captionArea, Centre, new Vector2(-125, 0), new Vector2(90)));
+        var text = Label("text", captionArea, caption, 56, Ink, new Vector2(84, 2), new Vector2(260, 90), bold: true, alignment: Alignment.MiddleLeft);
+        text.ShrinkToFit = true;
         return row;
     }
 

@@ -17,11 +17,12 @@ public static class SystemPromptView
     /// <summary>The prompt's root (its own canvas) and the card's face, where its content goes.</summary>
     public sealed record View(SceneObject Root, SceneObject Face)
     {
-        /// <summary>A wrapped, centred paragraph on the card.</summary>
+        /// <summary>A wrapped, centred paragraph on the card, drawn smaller where a font's lines would not fit.</summary>
         public TextLabel Text(string name, string text, float size, Color color, float y, float height, bool bold = false)
         {
             var label = Label(name, Face, text, size, color, new Vector2(0, y), new Vector2(Face.Rect.Rect.Width - 120, height), bold);
             label.Wrap = true;
+            label.ShrinkToFit = true;
             return label;
         }
 

@@ -49,6 +49,12 @@ public sealed class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>The window is minimised (hidden from the player), as against merely unfocused; the host reports it.</summary>
+    public bool IsHidden { get; private set; }
+
+    /// <summary>Raised with the new value when <see cref="IsHidden"/> changes.</summary>
+    public event Action<bool>? HiddenChanged;
+
     public Runtime(EngineServices services)
     {
         Services = services;
@@ -74,7 +80,7 @@ public sealed class Runtime : IDisposable
         try
         {
             Clock.Advance(unscaledDelta);
-            Input.BeginFrame();
+            Input.BeginFrame(unscaledDelta);
             if (Input.Arrived)
             {
                 LastInputTime = Clock.UnscaledTime;
@@ -148,6 +154,19 @@ public sealed class Runtime : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException) { Log.Error("[Runtime] End of frame action failed: " + e); }
         }
         endOfFrameActions.Clear();
+    }
+
+    /// <summary>The host reports whether the window is minimised; a change is raised once.</summary>
+    public void SetHidden(bool hidden)
+    {
+        if (IsHidden == hidden)
+        {
+            return;
+        }
+
+        IsHidden = hidden;
+        current = this;
+        HiddenChanged?.Invoke(hidden);
     }
 
     public void SetPaused(bool paused)

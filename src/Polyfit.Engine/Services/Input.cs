@@ -13,6 +13,9 @@ public enum Key
 
     /// <summary>Either Control key (Command on macOS); a modifier, read with <see cref="Input.GetKey"/>.</summary>
     Control,
+
+    /// <summary>The menu key: a gamepad's Start (see <see cref="Gamepad"/>); it opens the settings.</summary>
+    Menu,
 }
 
 /// <summary>The raw state of one pointer (mouse or finger) as the host reports it, in screen pixels with y up.</summary>
@@ -33,6 +36,20 @@ public sealed class InputState
     private readonly HashSet<Key> pressed = [];
     private readonly HashSet<Key> queued = [];
     private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> taken = [];
+    private readonly HashSet<Key> heldForFrame = [];
+    private readonly Action<Key> padPress;
+    private readonly Action<Key> padHold;
+
+    public InputState()
+    {
+        padPress = k => pressed.Add(k);
+        padHold = k => heldForFrame.Add(k);
+    }
+
+    /// <summary>The gamepad, reported by the host; its buttons and stick reach the game as keys.</summary>
+    public Gamepad Pad { get; } = new();
+
     private readonly List<PointerState> lastPointers = [];
     private Vector2 lastHover;
     private bool heldChanged;
@@ -74,13 +91,14 @@ public sealed class InputState
 
     /// <summary>
     /// Whether anything came in since the current frame began: a key pressed, held or let go, the wheel, the mouse
-    /// moved, a pointer that appeared, went, moved, pressed or released. A host may ask between frames.
+    /// moved, a pointer that appeared, went, moved, pressed or released, the gamepad changed or holds a direction.
+    /// A host may ask between frames.
     /// </summary>
     public bool HasNewInput
     {
         get
         {
-            if (queued.Count > 0 || heldChanged || Scroll != Vector2.Zero || HoverPosition != lastHover || pointers.Count != lastPointers.Count)
+            if (queued.Count > 0 || heldChanged || Pad.HasNewInput || Scroll != Vector2.Zero || HoverPosition != lastHover || pointers.Count != lastPointers.Count)
             {
                 return true;
             }
@@ -113,15 +131,33 @@ public sealed class InputState
     /// <summary>Takes a key press of this frame, so readers after this one no longer see it; false when it was not pressed.</summary>
     public bool ConsumeKeyDown(Key key) => KeyOwner == null && pressed.Remove(key);
 
-    public bool GetKey(Key key) => KeyOwner == null && (held.Contains(key) || pressed.Contains(key));
+    public bool GetKey(Key key) => KeyOwner == null && IsDown(key);
 
     /// <summary>The key is held (or went down this frame) and <paramref name="owner"/> holds the keys.</summary>
-    public bool GetKeyFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && (held.Contains(key) || pressed.Contains(key));
+    public bool GetKeyFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && IsDown(key);
 
-    /// <summary>The key went down this frame and <paramref name="owner"/> holds the keys.</summary>
-    public bool GetKeyDownFor(object owner, Key key) => ReferenceEquals(KeyOwner, owner) && pressed.Contains(key);
+    private bool IsDown(Key key) => held.Contains(key) || pressed.Contains(key) || heldForFrame.Contains(key);
 
-    internal void BeginFrame()
+    /// <summary>
+    /// The key went down this frame and <paramref name="owner"/> holds the keys. The owner takes the press: should it
+    /// let the keys go later in the frame (an ad closed by Escape), nobody else reads that press as their own.
+    /// </summary>
+    public bool GetKeyDownFor(object owner, Key key)
+    {
+        if (!ReferenceEquals(KeyOwner, owner))
+        {
+            return false;
+        }
+
+        if (pressed.Remove(key))
+        {
+            taken.Add(key);
+        }
+
+        return taken.Contains(key);
+    }
+
+    internal void BeginFrame(float deltaTime = 0f)
     {
         Arrived = HasNewInput;
         lastPointers.Clear();
@@ -129,12 +165,15 @@ public sealed class InputState
         lastHover = HoverPosition;
         heldChanged = false;
         pressed.Clear();
+        taken.Clear();
+        heldForFrame.Clear();
         foreach (var k in queued)
         {
             pressed.Add(k);
         }
 
         queued.Clear();
+        Pad.Translate(deltaTime, padPress, padHold);
     }
 
     internal void EndFrame()

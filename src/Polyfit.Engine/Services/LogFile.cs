@@ -16,16 +16,22 @@ public sealed class LogFile : IDisposable
     private readonly string path;
     private StreamWriter? writer;
 
-    private LogFile(string path)
+    private readonly Func<string, Stream> openAppend;
+
+    private LogFile(string path, Func<string, Stream>? openAppend)
     {
         this.path = path;
+        this.openAppend = openAppend ?? (static p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         Log.MessageLogged += OnMessage;
     }
 
-    /// <summary>Opens (or continues) the file; null, after a warning, when it cannot be written.</summary>
-    public static LogFile? Open(string path)
+    /// <summary>
+    /// Opens (or continues) the file; null, after a warning, when it cannot be written. <paramref name="openAppend"/>
+    /// stands in for the file system's append stream (tests give one that fails as a full disk does).
+    /// </summary>
+    public static LogFile? Open(string path, Func<string, Stream>? openAppend = null)
     {
-        var file = new LogFile(path);
+        var file = new LogFile(path, openAppend);
         lock (file.gate)
         {
             if (!file.OpenWriter())
@@ -53,7 +59,7 @@ public sealed class LogFile : IDisposable
             {
                 File.Move(path, path + ".1", overwrite: true);
             }
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = openAppend(path);
             writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             return true;
         }

@@ -22,7 +22,7 @@ public sealed class TextLabel : Graphic
 
     /// <summary>
     /// Draws the text smaller when it does not fit its rectangle at <see cref="fontSize"/>: a line wider than the
-    /// rectangle, or wrapped lines taller than it, take the largest size (down to half) at which they fit.
+    /// rectangle, or lines taller than it, take the largest size (down to half) at which they fit.
     /// </summary>
     [Setting] public bool shrinkToFit;
 
@@ -44,6 +44,16 @@ public sealed class TextLabel : Graphic
 
     /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or less where <see cref="ShrinkToFit"/> makes it fit.</summary>
     public float DrawnFontSize => shrinkToFit ? Fitted(Rect.Rect) : fontSize;
+
+    /// <summary>Width and height of the text as drawn (its longest line, all its lines), in local units.</summary>
+    public Vector2 DrawnSize
+    {
+        get
+        {
+            var l = Layout(wrap ? Rect.Rect.Width : float.PositiveInfinity);
+            return new Vector2(l.Width, l.Height);
+        }
+    }
 
     private static ITextMeasurer Measurer => Runtime.Current.Services.TextMeasurer;
 
@@ -105,7 +115,7 @@ public sealed class TextLabel : Graphic
     private bool Fits(float size, RectF r)
     {
         layout.Update(text, size, wrap ? r.Width : float.PositiveInfinity, bold, richText, lineSpacing, Measurer);
-        return layout.Width <= r.Width + 0.01f && (!wrap || layout.Height <= r.Height + 0.01f);
+        return layout.Width <= r.Width + 0.01f && layout.Height <= r.Height + 0.01f;
     }
 
     protected internal override void Draw(DrawList list, float alpha)

@@ -86,6 +86,9 @@ public sealed record AppOpenAdError(int Code, string Message)
     public const int NoFill = 3;
     public const int NotInitialized = 4;
 
+    /// <summary>Load: ads are turned off for this run; no load will ever fill.</summary>
+    public const int AdsOff = 5;
+
     /// <summary>Show: the ad was already shown, expired or destroyed.</summary>
     public const int AdReused = 10;
 

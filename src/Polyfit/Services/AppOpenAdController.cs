@@ -42,6 +42,8 @@ public sealed class AppOpenAdController : Component
     private int retriesInARow;
     private bool retriesStopped;
     private bool deadlineArmed;
+    private bool deadlinePassed;
+    private bool toldAdsOff;
     private bool enteringGame;
 
     /// <summary>Unset: not started (or failed); false: under way; true: the service is ready. One value per run.</summary>
@@ -151,10 +153,9 @@ public sealed class AppOpenAdController : Component
         }
 
         Log.Error("App open ad is not ready yet.");
-        if (_appOpenAd == null)
-        {
-            LoadAd();
-        }
+
+        // An ad that can no longer be shown (expired) is dropped for a new one.
+        LoadAd();
     }
 
     public void DestroyAd()
@@ -208,7 +209,7 @@ public sealed class AppOpenAdController : Component
 
         if (error != null)
         {
-            Log.Error("App open ad failed to load an ad with error : " + error);
+            LogLoadFailure(error);
             ad_attempt++;
             if (ad_attempt >= MaxFailures && !GameStarted)
             {
@@ -253,9 +254,32 @@ public sealed class AppOpenAdController : Component
         ad.OnAdPaid += value => Log.Info("App open ad paid " + value.ValueMicros + " " + value.CurrencyCode + ".");
         ad.OnAdImpressionRecorded += () => Log.Info("App open ad recorded an impression.");
         ad.OnAdClicked += () => Log.Info("App open ad was clicked.");
-        ad.OnAdFullScreenContentOpened += () => Log.Info("App open ad full screen content opened.");
+        ad.OnAdFullScreenContentOpened += OnAdOpened;
         ad.OnAdFullScreenContentClosed += OnAdClosed;
         ad.OnAdFullScreenContentFailed += OnAdFailedToShow;
+    }
+
+    // While the launch ad is on screen the player is not waiting for the ad service: the deadline rests until it closes.
+    private void OnAdOpened()
+    {
+        Log.Info("App open ad full screen content opened.");
+        deadlineArmed = false;
+    }
+
+    // A run with ads turned off says so once; every other failure is an error of the service.
+    private void LogLoadFailure(AppOpenAdError error)
+    {
+        if (error.Code != AppOpenAdError.AdsOff)
+        {
+            Log.Error("App open ad failed to load an ad with error : " + error);
+            return;
+        }
+
+        if (!toldAdsOff)
+        {
+            toldAdsOff = true;
+            Log.Info("App-open ads are off for this run; no app-open ad will load.");
+        }
     }
 
     private void OnAdClosed()
@@ -272,6 +296,7 @@ public sealed class AppOpenAdController : Component
     private void OnAdFailedToShow(AppOpenAdError error)
     {
         Log.Error("App open ad failed to open full screen content with error : " + error);
+        RearmDeadline();
         ad_attempt++;
         if (ad_attempt < MaxFailures)
         {
@@ -335,6 +360,7 @@ public sealed class AppOpenAdController : Component
     // The player never waits in the first scene for the ad service: whatever it does, the game opens by the deadline.
     private void LaunchDeadlinePassed()
     {
+        deadlinePassed = true;
         if (!deadlineArmed || enteringGame || GameStarted)
         {
             return;
@@ -346,6 +372,21 @@ public sealed class AppOpenAdController : Component
         OnlyOnce = true;
         ad_attempt = 0;
         EnterGame();
+    }
+
+    // A launch ad that failed to show leaves the player waiting again; a deadline already gone by enters the game now.
+    private void RearmDeadline()
+    {
+        if (!ReferenceEquals(Instance, this) || launchDeadlineSeconds <= 0f || enteringGame || GameStarted)
+        {
+            return;
+        }
+
+        deadlineArmed = true;
+        if (deadlinePassed)
+        {
+            LaunchDeadlinePassed();
+        }
     }
 
     /// <summary>Loads the game's scene once, while the game has not started.</summary>

@@ -41,6 +41,36 @@ public sealed class KeyOwnerTests : IDisposable
         Assert.False(host.Input.GetKeyDownFor(overlay, Key.Escape));
     }
 
+    private sealed class Overlay : Component
+    {
+        protected override void Update()
+        {
+            var input = Runtime.Current.Input;
+            if (input.GetKeyDownFor(this, Key.Escape))
+            {
+                // Closes on the key and lets the keys go, in the middle of the frame.
+                input.KeyOwner = null;
+            }
+        }
+    }
+
+    [Fact]
+    public void APressTheOwnerTook_StaysItsOwn_WhenItLetsTheKeysGoInThatFrame()
+    {
+        var overlay = new SceneObject("ad").AddComponent<Overlay>();
+        var screens = new SceneObject("screens").AddComponent<KeyReader>();
+        host.Input.KeyOwner = overlay;
+        host.PressKey(Key.Escape);
+        host.Step();
+
+        Assert.Null(host.Input.KeyOwner);
+        Assert.Empty(screens.Seen);
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal([Key.Escape], screens.Seen);
+    }
+
     private sealed class Taker : Component
     {
         public bool Took { get; private set; }

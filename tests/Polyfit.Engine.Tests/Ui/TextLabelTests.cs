@@ -132,4 +132,23 @@ public class TextLabelShrinkTests
         label.Text = "a";
         Assert.Equal(10f, label.DrawnFontSize);
     }
+
+    [Fact]
+    public void TheDrawnSizeIsThatOfTheLinesAtTheDrawnSize()
+    {
+        using var f = new UiFixture();
+        var label = UiFixture.Box("label", f.Canvas, 0, 0, 44, 100).AddComponent<TextLabel>();
+        label.FontSize = 10;
+        label.Text = "aaaaaaaaaa";
+        label.Wrap = false;
+        Assert.Equal(new Vector2(55f, 12f), label.DrawnSize); // runs past a box 44 wide
+        label.ShrinkToFit = true;
+        Assert.Equal(44f, label.DrawnSize.X, 0.05f);
+        Assert.Equal(9.6f, label.DrawnSize.Y, 0.02f);
+
+        // A line taller than its box shrinks too: 12 high at 10 in a box 9 high.
+        label.Rect.SizeDelta = new Vector2(110, 9);
+        Assert.Equal(7.5f, label.DrawnFontSize, 0.02f);
+        Assert.Equal(9f, label.DrawnSize.Y, 0.03f);
+    }
 }

@@ -77,6 +77,17 @@ public sealed class CoinOfferTests : IDisposable
     }
 
     [Fact]
+    public void TheRewardButtonsLabel_ShowsBothRewardsTheAdPays()
+    {
+        scene.NotEnough.rewardAmountText = new SceneObject("label", RewardButton).AddComponent<TextLabel>();
+        scene.RewardedLoaded();
+
+        OpenNotEnough();
+
+        Assert.Equal("Watch ad  +" + (Reward + PopupReward), scene.NotEnough.rewardAmountText.Text);
+    }
+
+    [Fact]
     public void AnAdClosedEarly_PaysNothing_AndHidesTheButton()
     {
         scene.RewardedLoaded();

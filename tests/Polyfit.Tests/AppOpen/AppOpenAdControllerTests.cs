@@ -178,21 +178,23 @@ public sealed class AppOpenAdControllerTests : IDisposable
     }
 
     [Fact]
-    public void AShowWhileTheAdCannotShow_IsNotReady_AndLoadsOnlyWithoutAnAd()
+    public void AShowWhileTheAdCannotShow_IsNotReady_AndDropsTheAdForANewOne()
     {
         scene.InTheGame();
         scene.Wait(5.1f);
-        var ad = Service.LoadSucceeds();
-        ad.CanShow = false;
+        var expired = Service.LoadSucceeds();
+        expired.CanShow = false;
         var loads = Service.Count("Load");
 
         Controller.ShowAd();
         Assert.Contains("App open ad is not ready yet.", scene.Log.Errors);
-        Assert.Equal(loads, Service.Count("Load"));
-
-        Controller.DestroyAd();
-        Controller.ShowAd();
+        Assert.True(expired.Destroyed);
+        Assert.False(Controller.IsAdAvailable);
         Assert.Equal(loads + 1, Service.Count("Load"));
+
+        var fresh = Service.LoadSucceeds();
+        Controller.ShowAd();
+        Assert.Equal((0, 1), (expired.Shows, fresh.Shows));
     }
 
     [Fact]

@@ -73,6 +73,51 @@ public sealed class AppOpenMendTests
         Assert.True(scene.GameStarted);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALaunchAdOnScreen_HoldsTheDeadline_UntilItClosesOrFails(bool fails)
+    {
+        using var scene = new AppOpenScene(deadline: 3f);
+        scene.Initialized();
+        var ad = scene.Service.LoadSucceeds();
+        ad.Opens();
+        scene.Wait(4f);
+        Assert.Equal(0, scene.MainLoads);
+
+        if (fails)
+        {
+            ad.FailsToShow();
+        }
+        else
+        {
+            ad.Closes();
+        }
+
+        Assert.Equal(1, scene.MainLoads);
+        scene.Wait(5f);
+        Assert.Equal(1, scene.MainLoads);
+    }
+
+    [Fact]
+    public void WithAdsOffForTheRun_TheFailedLoadsAreToldOnce_AsInformation()
+    {
+        using var scene = new AppOpenScene();
+        scene.Initialized();
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Service.LoadFails(AppOpenAdError.AdsOff);
+        }
+
+        scene.Step(2);
+        scene.Wait(5.1f);
+        scene.Service.LoadFails(AppOpenAdError.AdsOff);
+
+        Assert.Equal(1, scene.MainLoads);
+        Assert.Equal(1, scene.Lines("App-open ads are off for this run; no app-open ad will load."));
+        Assert.DoesNotContain(scene.Log.Errors, l => l.StartsWith("App open ad failed to load", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ALaunchAdClosedBeforeTheDeadline_LeavesNothingForTheDeadlineToDo()
     {

@@ -240,14 +240,30 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     }
 
     [Fact]
-    public void PauseAndResume_AreTheBackgroundAndTheForeground_InOrder_OnTheNextFrame()
+    public void LosingAndRegainingTheFocus_IsNeitherBackgroundNorForeground()
     {
         Service(Quick());
         host.Host.Pause();
+        host.Host.Now += TimeSpan.FromMinutes(5);
         host.Host.Resume();
+        host.Step();
+
+        Assert.Empty(events);
+    }
+
+    [Theory]
+    [InlineData(9.0, new[] { "state Background" })]
+    [InlineData(10.0, new[] { "state Background", "state Foreground" })]
+    public void AMinimisedWindow_IsTheBackground_AndItsRestore_ForegroundOnlyAfterTheAwayTime(double awaySeconds, string[] expected)
+    {
+        Service(Quick() with { MinAwaySeconds = 10 });
+        host.Host.Minimise();
+        host.Host.Now += TimeSpan.FromSeconds(awaySeconds);
+        host.Host.Restore();
         Assert.Empty(events);
         host.Step();
-        Assert.Equal(["state Background", "state Foreground"], events);
+
+        Assert.Equal(expected, events);
     }
 
     [Fact]
@@ -259,7 +275,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
         Assert.Equal(["init"], events);
         service.LoadAppOpenAd(Unit, new AdRequest(), (ad, e) => events.Add(e != null ? "failed " + e.Code : "loaded"));
         host.Step();
-        Assert.Equal(["init", "failed " + AppOpenAdError.NoFill], events);
+        Assert.Equal(["init", "failed " + AppOpenAdError.AdsOff], events);
     }
 
     [Fact]

@@ -16,8 +16,12 @@ public sealed class BoardDragTests : IDisposable
     private static void AssertNear(Vector2 expected, Vector2 actual, float tolerance = 0.05f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
+    // The piece's flight or settling ends first; where it lands is the play's at once.
+    private void Settle() => host.Host.Advance(BoardFeel.FlightSeconds + 0.05f);
+
     private void AssertInSlot(int index)
     {
+        Settle();
         var shapeObject = Board.ShapeObjects[index];
         Assert.False(shapeObject.isOnGrid);
         Assert.Same(shapeObject.shapeContainerMarker!.SceneObject, shapeObject.tileContainer!.SceneObject.Parent);
@@ -27,6 +31,7 @@ public sealed class BoardDragTests : IDisposable
 
     private void AssertSnapped(int index, CellPos anchorCell)
     {
+        Settle();
         var shapeObject = Board.ShapeObjects[index];
         Assert.True(shapeObject.isOnGrid);
         Assert.Same(Board.PlacedShapesContainer!.SceneObject, shapeObject.tileContainer!.SceneObject.Parent);
@@ -53,7 +58,7 @@ public sealed class BoardDragTests : IDisposable
         AssertInSlot(0);
         Assert.Null(Board.ActiveShapeObjectPlacement);
         Assert.All(Board.GridTiles.SelectMany(r => r), t => Assert.Null(t?.placedShape));
-        Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapePlaced], host.Sounds);
+        Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapeMissed], host.Sounds);
     }
 
     [Theory]
@@ -80,6 +85,54 @@ public sealed class BoardDragTests : IDisposable
         AssertSnapped(0, anchor);
         Assert.Null(Board.ActiveShapeObjectPlacement);
         Assert.False(Board.IsPointerActive);
+    }
+
+    // A dropped piece settles into its cells past the mark and back; one dropped where it does not fit flies back
+    // to its slot; both start from where the finger let go, and the play has them where they land at once.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALetGoPiece_MovesFromTheFingerToWhereItLands(bool fits)
+    {
+        (var text, var block) = BoardViewHost.Level("square");
+        host.Setup(text);
+        var anchor = Board.ShapeObjects[0].shape.Anchor;
+        var target = fits ? anchor : block;
+        var end = host.PressAndMoveAnchor(host.SlotScreen(0), host.CellScreen(target.x, target.y) + new Vector2(9f, -7f));
+        var shape = Board.ShapeObjects[0];
+
+        // The anchor tile settles onto its cell; the piece's centre flies to its slot's.
+        Vector2 Point() => fits ? shape.tiles[0].Rect.Position : shape.tileContainer!.Position;
+        var goal = fits ? host.CellScreen(anchor.x, anchor.y) : host.SlotScreen(0);
+        var letGo = Point();
+
+        // The release's frame takes it part of the way.
+        host.Release(end);
+        Assert.Equal(fits, shape.isOnGrid);
+        Assert.True(Board.IsPieceMoving);
+        var way = Vector2.Normalize(goal - letGo);
+        var length = Vector2.Distance(goal, letGo);
+        var gone = Vector2.Dot(Point() - letGo, way);
+        Assert.InRange(gone, 1f, length - 1f);
+
+        // Frame by frame to its place; a settling piece passes it on the way and comes back.
+        var passed = false;
+        for (var t = 0f; t < (fits ? BoardFeel.SnapSeconds : BoardFeel.FlightSeconds) + 0.05f; t += 1f / 60f)
+        {
+            host.Host.Step();
+            passed |= Vector2.Dot(Point() - letGo, way) > length + 0.5f;
+        }
+
+        Assert.False(Board.IsPieceMoving);
+        Assert.Equal(fits, passed);
+        if (fits)
+        {
+            AssertSnapped(0, anchor);
+        }
+        else
+        {
+            AssertInSlot(0);
+        }
     }
 
     [Theory]

@@ -121,7 +121,7 @@ public sealed class CurrencyManagerTests
     [Theory]
     [InlineData("{\"currency_manager\":{\"amounts\":{\"coins\":\"lots\"}}}", 100, true)]
     [InlineData("{\"currency_manager\":{\"amounts\":{\"coins\":2.5}}}", 2, true)]
-    [InlineData("{\"currency_manager\":{\"amounts\":[1]}}", 0, false)]
+    [InlineData("{\"currency_manager\":{\"amounts\":[1]}}", 100, true)]
     [InlineData("{\"currency_manager\":7}", 100, true)]
     public void AMalformedSection_IsReported_AndNeverStopsStartUp(string file, int coins, bool coinsExist)
     {
@@ -134,5 +134,7 @@ public sealed class CurrencyManagerTests
         Assert.Equal(coinsExist, scene.Currency.TrySpend("coins", 0));
         Assert.Equal(coins, scene.Currency.GetAmount("coins"));
         Assert.Contains(scene.Log.Errors, e => e.StartsWith("[CurrencyManager] LoadSave | ", StringComparison.Ordinal));
+        var copy = Assert.Single(Directory.GetFiles(scene.DataPath, FileNames.Save + ".bad-*"));
+        Assert.Equal(file, Polyfit.Tests.Framework.PlainSave.Read(copy));
     }
 }

@@ -10,7 +10,7 @@ public sealed class SoundSynthTests
     {
         var infos = SoundSynth.CreateSoundInfos();
 
-        Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapePlaced, SoundIds.LevelCompleted, SoundIds.GiftAwarded, SoundIds.ButtonClick], infos.Select(i => i.id));
+        Assert.Equal([SoundIds.ShapeSelected, SoundIds.ShapePlaced, SoundIds.ShapeMissed, SoundIds.LevelCompleted, SoundIds.GiftAwarded, SoundIds.ButtonClick], infos.Select(i => i.id));
         Assert.All(infos, i => Assert.False(i.audioClip!.IsMade)); // synthesised when first played, not at start-up
         foreach (var info in infos)
         {

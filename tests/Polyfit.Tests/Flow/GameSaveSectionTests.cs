@@ -141,7 +141,6 @@ public sealed class GameSaveSectionTests
         { Section(unlocked: "7"), "skipped an unlocked pack that is not a pack id: 7" },
         { Section(unlocked: "\"sec\\\"ond\""), "skipped an unlocked pack that is not a pack id" },
         { Section(unlocked: "null"), "skipped an unlocked pack that is not a pack id" },
-        { Section(last: "{\"pack_id\":\"first\",\"last_completed_level\":\"2\"}"), "skipped a \"last_completed\" entry" },
         { Section(last: "{\"pack_id\":\"first\",\"last_completed_level\":-4}"), "skipped a \"last_completed\" entry" },
         { Section(last: "5"), "skipped a \"last_completed\" entry" },
         { Section(last: "{\"pack_id\":\"first\",\"last_completed_level\":0}"), "pack first has two \"last_completed\" entries" },
@@ -149,8 +148,9 @@ public sealed class GameSaveSectionTests
         { Section(records: "{\"id\":\"first_3\"}"), "skipped the record of level first_3: the record is not an object" },
         { Section(records: "{\"data\":{}}"), "skipped a level record without a level id" },
         { Section(records: GoodRecord), "skipped a second record of level first_2" },
-        { Section(numbers: "\"num_levels_till_ad\":\"many\",\"last_ad_timestamp\":8"), "\"num_levels_till_ad\" is not a whole number: many; 0 is used" },
-        { Section(numbers: "\"num_levels_till_ad\":4,\"last_ad_timestamp\":true"), "\"last_ad_timestamp\" is not a number: true; 0 is used" },
+        { Section(last: "{\"pack_id\":\"fi#st\",\"last_completed_level\":2}"), "skipped a \"last_completed\" entry without a pack id" },
+        { Section(numbers: "\"num_levels_till_ad\":\"many\",\"last_ad_timestamp\":8"), "\"num_levels_till_ad\" is not a number (String many)" },
+        { Section(numbers: "\"num_levels_till_ad\":4,\"last_ad_timestamp\":true"), "\"last_ad_timestamp\" is not a number: true; read as 0" },
     };
 
     [Theory]
@@ -173,9 +173,37 @@ public sealed class GameSaveSectionTests
         Assert.Equal(section.Contains("many", StringComparison.Ordinal) ? 0 : 4, game.NumLevelsTillAd);
         Assert.Equal(section.Contains("true", StringComparison.Ordinal) ? 0 : 8, game.LastAdTimestamp);
 
-        // What was restored is written back as a readable file.
+        // The file as it was is kept before anything overwrites it; what was restored is written back readable.
+        var copy = Assert.Single(Directory.GetFiles(scene.DataPath, FileNames.Save + ".bad-*"));
+        Assert.Contains(section, Polyfit.Tests.Framework.PlainSave.Read(copy), StringComparison.Ordinal);
         scene.Host.Pause();
-        Assert.NotNull(Polyfit.Engine.Json.Parse(scene.ReadSaveFile()));
+        Assert.NotNull(Polyfit.Formats.Json.Parse(scene.ReadSaveFile()));
+    }
+
+    public static TheoryData<string, int, int, double> PlainReadings => new()
+    {
+        // furthest level, levels till the ad, last ad time
+        { "\"last_completed_level\":\"2\"}],\"num_levels_till_ad\":4,\"last_ad_timestamp\":8", 2, 4, 8 },
+        { "\"last_completed_level\":2.0}],\"num_levels_till_ad\":\" 3 \",\"last_ad_timestamp\":\"1.5e3\"", 2, 3, 1500 },
+        { "\"last_completed_level\":99}],\"num_levels_till_ad\":2.6,\"last_ad_timestamp\":8", 9, 3, 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlainReadings))]
+    public void AValueWithAPlainReading_IsReadAsIt_ReportedAndKeptInTheCopy(string rest, int level, int tillAd, double adTime)
+    {
+        using var scene = new FlowScene(TwoPacks);
+        scene.Close();
+        var file = "{\"game\":{\"unlocked_packs\":[],\"last_completed\":[{\"pack_id\":\"first\"," + rest + "}}";
+        scene.WriteSaveFile(file);
+
+        scene.Restart();
+
+        Assert.Equal(level, scene.Game.PackLastCompletedLevel["first"]); // 99 is held at the last of its ten levels
+        Assert.Equal(tillAd, scene.Game.NumLevelsTillAd);
+        Assert.Equal(adTime, scene.Game.LastAdTimestamp);
+        Assert.Contains(scene.Log.Errors, e => e.StartsWith("[GameManager] LoadSave | ", StringComparison.Ordinal));
+        Assert.Equal(file, Polyfit.Tests.Framework.PlainSave.Read(Assert.Single(Directory.GetFiles(scene.DataPath, FileNames.Save + ".bad-*"))));
     }
 
     [Fact]

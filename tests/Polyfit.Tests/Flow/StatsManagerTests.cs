@@ -120,6 +120,18 @@ public sealed class StatsManagerTests
         Assert.Equal(2, Stats.BestDailyStreak);
     }
 
+    [Fact]
+    public void TheStreak_IsSafeAtTheCalendarsEnds()
+    {
+        using var scene = Scene();
+        Assert.Equal(0, Stats.StreakOn(DateOnly.MinValue));
+        Stats.DailySolved(DateOnly.MinValue);
+        Assert.Equal(1, Stats.StreakOn(DateOnly.MinValue));
+        Assert.Equal(1, Stats.StreakOn(DateOnly.MinValue.AddDays(1)));
+        Stats.DailySolved(DateOnly.MaxValue);
+        Assert.Equal(1, Stats.StreakOn(DateOnly.MaxValue));
+    }
+
     [Theory]
     [InlineData("{\"stats\":{\"levels\":[{\"id\":\"a\\\"b\",\"best_stars\":3}]}}", 0)]
     [InlineData("{\"stats\":{\"levels\":[{\"id\":\"first_0\",\"best_stars\":9}]}}", 3)]
@@ -131,5 +143,40 @@ public sealed class StatsManagerTests
         scene.WriteSaveFile(file);
         scene.Restart();
         Assert.Equal(stars, Stats.BestStars("first_0"));
+        AssertReportedAndKept(scene, file);
+    }
+
+    public static TheoryData<string, string, int, int, int, string?> OddValues => new()
+    {
+        // the level's entry, the daily section; then stars, plays, streak and the last day read
+        { "\"best_stars\":99,\"plays\":2", "\"streak\":2,\"last_solved\":\"2026-01-01\"", 3, 2, 2, "2026-01-01" },
+        { "\"best_stars\":2,\"plays\":-7", "\"streak\":2,\"last_solved\":\"2026-01-01\"", 2, 0, 2, "2026-01-01" },
+        { "\"best_stars\":\"2\",\"plays\":\"4\"", "\"streak\":\"five\",\"last_solved\":\"2026-01-01\"", 2, 4, 0, "2026-01-01" },
+        { "\"best_stars\":2,\"plays\":1", "\"streak\":3,\"last_solved\":\"yesterday\"", 2, 1, 0, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void AValueOfTheWrongTypeOrRange_IsReadAsItsPlainValue_ReportedAndKeptInTheCopy(
+        string level, string daily, int stars, int plays, int streak, string? lastSolved)
+    {
+        using var scene = Scene();
+        scene.Close();
+        var file = "{\"stats\":{\"levels\":[{\"id\":\"first_0\"," + level + ",\"best_time\":4}],\"daily\":{" + daily + ",\"best_streak\":3}}}";
+        scene.WriteSaveFile(file);
+        scene.Restart();
+
+        Assert.Equal(stars, Stats.BestStars("first_0"));
+        Assert.Equal(plays, Stats.Get("first_0")!.Plays);
+        Assert.Equal(streak, Stats.DailyStreak);
+        Assert.Equal(lastSolved, Stats.LastDailySolved?.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        AssertReportedAndKept(scene, file);
+    }
+
+    private static void AssertReportedAndKept(FlowScene scene, string file)
+    {
+        Assert.Contains(scene.Log.Errors, e => e.StartsWith("[StatsManager] LoadSave | ", StringComparison.Ordinal));
+        var copy = Assert.Single(Directory.GetFiles(scene.DataPath, FileNames.Save + ".bad-*"));
+        Assert.Equal(file, Polyfit.Tests.Framework.PlainSave.Read(copy));
     }
 }

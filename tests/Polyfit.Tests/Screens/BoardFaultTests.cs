@@ -194,4 +194,27 @@ public sealed class BoardFaultTests : IDisposable
         Assert.Null(scene.Record[0]);
         Assert.Empty(scene.Log.Errors);
     }
+
+    [Fact]
+    public void R_PutsThePiecesBack_InTheTrayOrderAndPatternsOfThisStart_FlyingThere()
+    {
+        var level = scene.Start("squares", 1);
+        List<int> order = [.. Board.TrayOrder().Select(s => s.shape.index)];
+        var patterns = Board.ShapeObjects.Select(s => s.tiles[0].BkgImage!.Picture).ToList();
+        scene.DragToSolution(0);
+        scene.DragToSolution(1);
+        scene.Host.Advance(0.5f);
+
+        Key(Polyfit.Engine.Key.R);
+
+        Assert.True(Board.IsPieceMoving, "the pieces fly back");
+        Assert.All(scene.Record, Assert.Null);
+        scene.Host.Advance(0.5f);
+        Assert.False(Board.IsPieceMoving);
+        Assert.Equal(order, Board.TrayOrder().Select(s => s.shape.index));
+        Assert.Equal(patterns, Board.ShapeObjects.Select(s => s.tiles[0].BkgImage!.Picture));
+        Assert.All(Board.ShapeObjects, s => Assert.Same(s.shapeContainerMarker!.SceneObject, s.tileContainer!.SceneObject.Parent));
+        Assert.False(Board.History.CanUndo);
+        _ = level;
+    }
 }

@@ -202,15 +202,16 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
 
         if (!section.IsObject)
         {
-            Logger.LogError("CurrencyManager", "LoadSave | The saved section is not an object; starting amounts are used");
+            SaveReading.Damaged("CurrencyManager", "The saved section is not an object; starting amounts are used");
             return false;
         }
 
         var amounts = section["amounts"];
         if (!amounts.IsObject && !amounts.IsMissing)
         {
-            Logger.LogError("CurrencyManager", "LoadSave | \"amounts\" is not an object; no amount is restored");
-            return true;
+            // Not a section this manager wrote: read as no section, so the starting amounts apply; the file is kept.
+            SaveReading.Damaged("CurrencyManager", "\"amounts\" is not an object (" + amounts.Kind + "); the starting amounts are used");
+            return false;
         }
 
         foreach (var id in amounts.Keys)
@@ -228,7 +229,7 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
                 continue;
             }
 
-            currencyAmounts[id] = ReadAmount(saveManager!, id, value) ?? info.startingAmount;
+            currencyAmounts[id] = ReadAmount(id, value) ?? info.startingAmount;
         }
 
         return true;
@@ -239,26 +240,6 @@ public sealed class CurrencyManager : SingletonComponent<CurrencyManager>, ISave
     /// the file's original) and read as its plain value where it has one: "777" and 7e2 as numbers, out-of-range
     /// values clamped; null when there is no number in it.
     /// </summary>
-    private static int? ReadAmount(SaveManager saveManager, string id, JsonValue value)
-    {
-        if (value.IsInteger && value.AsLong is >= 0 and <= int.MaxValue)
-        {
-            return value.AsInt;
-        }
-
-        var plain = value.AsDouble;
-        var hasNumber = value.Kind == JsonKind.Number
-            || (value.Kind == JsonKind.String && double.TryParse(value.AsString, NumberStyles.Float, CultureInfo.InvariantCulture, out _));
-        if (!hasNumber || double.IsNaN(plain))
-        {
-            Logger.LogError("CurrencyManager", "LoadSave | The saved amount of \"" + id + "\" is not a number (" + value.Kind + " " + value + "); the starting amount is used");
-            saveManager.KeepDamagedCopy();
-            return null;
-        }
-
-        var amount = (int)Math.Clamp(Math.Round(plain), 0, int.MaxValue);
-        Logger.LogError("CurrencyManager", "LoadSave | The saved amount of \"" + id + "\" is not a whole number from 0 to " + int.MaxValue + " (" + value + "); read as " + amount);
-        saveManager.KeepDamagedCopy();
-        return amount;
-    }
+    private static int? ReadAmount(string id, JsonValue value) =>
+        (int?)SaveReading.Integer("CurrencyManager", "The saved amount of \"" + id + "\"", value, 0, int.MaxValue);
 }

@@ -19,6 +19,7 @@ public sealed class MusicTracks : Component
     private readonly Queue<MusicSynth.Track> queue = new();
     private string dataPath = "";
     private int pending;
+    private bool rendered;
 
     /// <summary>Tracks not made yet.</summary>
     public int Pending => pending;
@@ -75,10 +76,18 @@ public sealed class MusicTracks : Component
                 job.Milliseconds + " ms (" + job.Clip.Length.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s)");
         }
 
+        rendered |= !job.FromCache;
         MusicPlayer.Instance?.TracksChanged();
         if (IsLive(this))
         {
             StartNext();
+        }
+
+        // A render held the track twice over (its floats and its file's bytes, 40 MB for a long one) on the large
+        // object heap, which the collector keeps mapped once it is free: give it back now that the last is made.
+        if (pending == 0 && rendered)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
     }
 

@@ -1,6 +1,6 @@
+using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
-using Polyfit.Services;
 using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Framework.Economy;
@@ -15,8 +15,14 @@ public sealed class NotEnoughCurrencyPopup : Popup
     /// <summary>The reward button, shown and hidden by the popup.</summary>
     [Setting] public SceneObject? rewardAdButton;
 
+    /// <summary>The reward button's label: <see cref="rewardAmountFormat"/> with everything the ad pays.</summary>
+    [Setting] public TextLabel? rewardAmountText;
+
+    /// <summary>"{0}" is the ad service's own reward plus this popup's, the two an ad watched from here pays.</summary>
+    [Setting] public string rewardAmountFormat = "Watch ad  +{0}";
+
     private CurrencyManager.Settings? currencySettings;
-    private bool listening;
+    private IRewardedAdService? heard;
 
     /// <summary>The settings record the popup was last opened with.</summary>
     public CurrencyManager.Settings? CurrencySettings => currencySettings;
@@ -29,25 +35,31 @@ public sealed class NotEnoughCurrencyPopup : Popup
             Logger.LogError(nameof(NotEnoughCurrencyPopup), "Shown without a currency settings record; no reward is offered");
         }
 
+        var ads = RewardedAds.Find();
         if (currencySettings is { popupHasRewardAdButton: true })
         {
-            rewardAdButton?.SetActive(AdControllerMax.Instance is { isRewardedAddLodded: true });
-            Listen(true);
+            rewardAdButton?.SetActive(ads is { IsRewardedAdLoaded: true });
+            Listen(ads);
+            if (rewardAmountText != null)
+            {
+                rewardAmountText.Text = string.Format(CultureInfo.InvariantCulture, rewardAmountFormat,
+                    (long)(ads?.RewardAmount ?? 0) + currencySettings.rewardAmount);
+            }
         }
         else
         {
             rewardAdButton?.SetActive(false);
-            Listen(false);
+            Listen(null);
         }
     }
 
-    protected override void OnDestroy() => Listen(false);
+    protected override void OnDestroy() => Listen(null);
 
     /// <summary>Bound to the reward button.</summary>
     public void OnRewardAdButtonClick()
     {
-        var ads = AdControllerMax.Instance;
-        if (ads is { isRewardedAddLodded: true })
+        var ads = RewardedAds.Find();
+        if (ads is { IsRewardedAdLoaded: true })
         {
             ads.ShowRewardedAd(OnRewardAdClosed, OnRewardAdGranted);
             Hide(false);
@@ -58,21 +70,22 @@ public sealed class NotEnoughCurrencyPopup : Popup
         Logger.LogError(nameof(NotEnoughCurrencyPopup), "The reward button was clicked but there is no ad loaded to show.");
     }
 
-    private void Listen(bool on)
+    private void Listen(IRewardedAdService? ads)
     {
-        if (on == listening)
+        if (ReferenceEquals(ads, heard))
         {
             return;
         }
 
-        listening = on;
-        if (on)
+        if (heard != null)
         {
-            AdsEventManager.e_rewarded_lodded += OnRewardedAdLoaded;
+            heard.RewardedAdLoaded -= OnRewardedAdLoaded;
         }
-        else
+
+        heard = ads;
+        if (heard != null)
         {
-            AdsEventManager.e_rewarded_lodded -= OnRewardedAdLoaded;
+            heard.RewardedAdLoaded += OnRewardedAdLoaded;
         }
     }
 

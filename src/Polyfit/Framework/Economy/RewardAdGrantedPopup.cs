@@ -1,14 +1,13 @@
 using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
-using Polyfit.Services;
 
 namespace Polyfit.Framework.Economy;
 
 /// <summary>
 /// Says that a rewarded ad paid: a title, a message and the coins gained. Opened with [title, message] it shows
 /// those; opened without data it shows its own defaults. The amount line counts every coin the player gains
-/// while it is open, starting with the reward the ad controller announced, so a second reward paid for the same
+/// while it is open, starting with the reward the ad service paid just before, so a second reward paid for the same
 /// ad (from the not-enough popup) adds to it.
 /// </summary>
 public sealed class RewardAdGrantedPopup : Popup
@@ -23,7 +22,6 @@ public sealed class RewardAdGrantedPopup : Popup
     /// <summary>"+{0}" with the coins gained.</summary>
     [Setting] public string amountFormat = "+{0}";
 
-    private int lastAnnounced;
     private int gained;
     private int amountBefore;
     private CurrencyManager? currency;
@@ -31,19 +29,7 @@ public sealed class RewardAdGrantedPopup : Popup
     /// <summary>Coins gained since the popup opened, as its amount line shows them.</summary>
     public int Gained => gained;
 
-    // The manager initialises every popup at its creation, even one that never woke; so the hub is heard from then on.
-    public override void Initialize()
-    {
-        base.Initialize();
-        AdsEventManager.e_recived_reward -= OnRewardAnnounced;
-        AdsEventManager.e_recived_reward += OnRewardAnnounced;
-    }
-
-    protected override void OnDestroy()
-    {
-        AdsEventManager.e_recived_reward -= OnRewardAnnounced;
-        Unwatch();
-    }
+    protected override void OnDestroy() => Unwatch();
 
     protected override void OnShowing(object?[]? inData)
     {
@@ -65,9 +51,8 @@ public sealed class RewardAdGrantedPopup : Popup
             messageText.Text = message;
         }
 
-        // The controller announces its reward and pays it just before opening this popup.
-        gained = lastAnnounced;
-        lastAnnounced = 0;
+        // The ad service pays its reward just before opening this popup.
+        gained = RewardedAds.Find()?.TakeAnnouncedReward() ?? 0;
         Unwatch();
         currency = CurrencyManager.Exists() ? CurrencyManager.Instance : null;
         if (currency != null)
@@ -87,18 +72,6 @@ public sealed class RewardAdGrantedPopup : Popup
 
     /// <summary>Bound to the popup's button.</summary>
     public void OnOkClicked() => Hide(false);
-
-    private void OnRewardAnnounced(int amount)
-    {
-        // A popup that never woke is never told it was destroyed; it leaves the hub here.
-        if (!IsLive(this))
-        {
-            AdsEventManager.e_recived_reward -= OnRewardAnnounced;
-            return;
-        }
-
-        lastAnnounced = amount;
-    }
 
     private void OnCurrencyChanged(string id)
     {

@@ -47,6 +47,27 @@ public static class SoundSynth
         return Finish(SoundIds.ShapePlaced, s, 0.8f);
     }
 
+    /// <summary>A soft, low, muffled thud sliding down: a piece that did not fit goes back.</summary>
+    public static AudioClip ShapeMissed()
+    {
+        var s = new float[Frames(0.18f)];
+        var noise = new Noise(11);
+        var lowPassed = 0f;
+        double phase = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            var freq = 210f - (90f * MathF.Min(1f, t / 0.18f));
+            phase += 2.0 * Math.PI * freq / SampleRate;
+            lowPassed += 0.06f * (noise.Next() - lowPassed);
+            var body = MathF.Sin((float)phase) * 0.8f;
+            var puff = lowPassed * MathF.Exp(-t * 40f) * 2f;
+            s[i] = Envelope(t, 0.006f, 0.18f, 18f) * (body + puff);
+        }
+
+        return Finish(SoundIds.ShapeMissed, s, 0.5f);
+    }
+
     /// <summary>A bright rising arpeggio ending on a held chord: the level is solved.</summary>
     public static AudioClip LevelCompleted()
     {
@@ -99,6 +120,7 @@ public static class SoundSynth
     [
         Info(SoundIds.ShapeSelected, Deferred(SoundIds.ShapeSelected, 0.09f, ShapeSelected), 0.8f),
         Info(SoundIds.ShapePlaced, Deferred(SoundIds.ShapePlaced, 0.16f, ShapePlaced), 0.9f),
+        Info(SoundIds.ShapeMissed, Deferred(SoundIds.ShapeMissed, 0.18f, ShapeMissed), 0.7f),
         Info(SoundIds.LevelCompleted, Deferred(SoundIds.LevelCompleted, 1.35f, LevelCompleted), 1f),
         Info(SoundIds.GiftAwarded, Deferred(SoundIds.GiftAwarded, 1.0f, GiftAwarded), 1f),
         Info(SoundIds.ButtonClick, Deferred(SoundIds.ButtonClick, 0.05f, ButtonClick), 0.7f),

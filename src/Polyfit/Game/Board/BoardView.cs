@@ -308,7 +308,30 @@ internal sealed class BoardView
         var picture = board.shapeImages.Count > 0 ? board.shapeImages[Modulo(pattern, board.shapeImages.Count)] : null;
         foreach (var tile in shapeObject.tiles)
         {
-            tile.SetLook(color, picture);
+            // Tiles come from pools: every look sets the outline and the shading, so none carries over.
+            var hint = shapeObject.isHint;
+            tile.SetLook(hint ? color with { A = BoardFeel.HintFillAlpha } : color, hint ? null : picture);
+            if (tile.BkgImage is { } image)
+            {
+                image.OutlineWidth = hint ? BoardFeel.HintOutlineWidth : 0f;
+                image.OutlineColor = color;
+            }
+
+            SetShadingShown(tile, !hint);
+        }
+    }
+
+    /// <summary>Shows or hides the shading layers over a tile's background (all its children but the background).</summary>
+    public static void SetShadingShown(Tile tile, bool shown)
+    {
+        var obj = tile.SceneObject;
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            var child = obj.GetChild(i);
+            if (child != tile.tileBkg && child.ActiveSelf != shown)
+            {
+                child.SetActive(shown);
+            }
         }
     }
 

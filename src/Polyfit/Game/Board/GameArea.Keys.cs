@@ -213,7 +213,7 @@ public sealed partial class GameArea
     private void ShowKeyMove(Move move)
     {
         ResetLabels(shapeObjects[move.Shape], move.From);
-        ShowMove(move);
+        ShowMove(move, dropped: false);
         SoundPlayer?.Invoke(SoundIds.ShapePlaced);
     }
 

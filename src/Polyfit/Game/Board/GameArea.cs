@@ -81,6 +81,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         // Hint copies and the drop preview are not placements; they only remember where they were put.
         internal bool copyOnGrid;
 
+        /// <summary>True for a hint's copy: drawn as an outline, never as a piece.</summary>
+        public bool isHint { get; internal set; }
+
         /// <summary>The shape sits on the grid.</summary>
         public bool isOnGrid => isActiveShape && board?.play is { } play ? play.IsOnBoard(shape.index) : copyOnGrid;
 
@@ -117,6 +120,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private bool relayingOut;
     private readonly ShapeDrag drag;
     private readonly BoardView view;
+    private readonly BoardMotion motion = new();
+    private float shineTime = -1f;
 
     public GameArea()
     {
@@ -192,6 +197,11 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
     internal ShapeDrag Drag => drag;
 
+    internal BoardMotion Motion => motion;
+
+    /// <summary>True while a piece is still moving to where the play has it (landing, flying back).</summary>
+    public bool IsPieceMoving => motion.IsMoving;
+
     internal bool RelayingOut => relayingOut;
 
     public void OnPointerDown(PointerEventData eventData) => drag.OnPointerDown(eventData);
@@ -243,6 +253,10 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         {
             Relayout(level);
         }
+
+        motion.Step(Time.DeltaTime);
+        PulseHintedTrayPieces();
+        Shine(Time.DeltaTime);
 
         UpdateFocusRing();
     }
@@ -296,6 +310,36 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
     }
 
+    /// <summary>The scale a hinted piece waiting in its tray slot has now: it breathes a little smaller and back.</summary>
+    public static float HintedTrayScale(float shapeScale, float time)
+    {
+        var wave = 0.5f - (0.5f * MathF.Cos(2f * MathF.PI * time / BoardFeel.HintPulseSeconds));
+        return shapeScale * (1f - (BoardFeel.HintPulseDepth * wave));
+    }
+
+    // The tray piece of every hint pulses while it waits there (not lifted, not on its way anywhere).
+    private void PulseHintedTrayPieces()
+    {
+        if (activeLevelData is null)
+        {
+            return;
+        }
+
+        foreach (var hint in hintShapeObjects)
+        {
+            var index = hint.shape.index;
+            if (index < 0 || index >= shapeObjects.Count || shapeObjects[index] is not { } piece || piece.isOnGrid || piece == ActiveShapeObject
+                || piece.tileContainer is not { } container || motion.IsMovingRect(container)
+                || container.SceneObject.Parent != piece.shapeContainerMarker?.SceneObject)
+            {
+                continue;
+            }
+
+            var scale = HintedTrayScale(view.ShapeScale, Time.TimeSinceStart);
+            container.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
     /// <summary>Once, when the game screen initialises.</summary>
     public void Initialize()
     {
@@ -336,6 +380,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         focusedShape = -1;
+        shineTime = -1f;
         view.ShuffleShapeImages();
         activeLevelData = levelData;
         play = levelPlay;
@@ -423,7 +468,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         focusedShape = -1;
         foreach (var shapeObject in shapeObjects)
         {
+            var from = shapeObject.tileContainer is { } container ? BoardMotion.Capture(container) : default;
             view.MoveToShapeMarker(shapeObject);
+            if (shapeObject.tileContainer is { } moved)
+            {
+                motion.Start(moved, from, BoardFeel.FlightSeconds, BoardFeel.Flight);
+            }
         }
     }
 
@@ -450,6 +500,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
         var shape = level.Shapes[shapeIndex];
         var hint = CreateShape(level, shape, isActiveShape: false);
+        hint.isHint = true;
+        view.SetShapeTileColor(hint);
         hintShapeObjects.Add(hint);
         view.StartHintAnimation(hint);
         MoveShapeToGrid(hint, shape.Anchor);
@@ -458,14 +510,63 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>Empties the board's views: grid cells, playable shapes and hint copies. The play stays.</summary>
     public void Clear()
     {
+        motion.Clear();
         view.ReleaseViews();
         shapeObjects.Clear();
         hintShapeObjects.Clear();
         gridTiles.Clear();
     }
 
-    /// <summary>Handler of "ActiveLevelCompleted": the board keeps its state but takes no new moves.</summary>
-    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
+    /// <summary>Handler of "ActiveLevelCompleted": the board keeps its state but takes no new moves, and shines.</summary>
+    public void OnActiveLevelCompleted(string eventId, object[] data)
+    {
+        activeLevelData = null;
+        shineTime = 0f;
+    }
+
+    /// <summary>True while the shine crosses the finished board.</summary>
+    public bool IsShining => shineTime >= 0f;
+
+    // A band of light crosses the finished board corner to corner: each piece's tiles go towards white as it passes.
+    private void Shine(float deltaTime)
+    {
+        if (shineTime < 0f)
+        {
+            return;
+        }
+
+        shineTime += deltaTime;
+        var done = shineTime >= BoardFeel.ShineSeconds || gridContainer is null;
+        var grid = gridContainer?.WorldBounds ?? default;
+        var sweep = -BoardFeel.ShineBand + ((1.4f + (2f * BoardFeel.ShineBand)) * Math.Min(1f, shineTime / BoardFeel.ShineSeconds));
+        foreach (var shapeObject in shapeObjects)
+        {
+            var index = shapeObject.shape.index;
+            var color = shapeColors.Count > 0 ? shapeColors[((index % shapeColors.Count) + shapeColors.Count) % shapeColors.Count] : Color.White;
+            foreach (var tile in shapeObject.tiles)
+            {
+                if (tile.BkgImage is not { } image)
+                {
+                    continue;
+                }
+
+                var light = 0f;
+                if (!done && grid.Width > 0f && grid.Height > 0f)
+                {
+                    var p = tile.Rect.Position;
+                    var u = ((p.X - grid.X) / grid.Width) + (0.4f * (p.Y - grid.Y) / grid.Height);
+                    light = BoardFeel.ShineStrength * Math.Max(0f, 1f - (Math.Abs(u - sweep) / BoardFeel.ShineBand));
+                }
+
+                image.Color = new Color(color.R + ((1f - color.R) * light), color.G + ((1f - color.G) * light), color.B + ((1f - color.B) * light), color.A);
+            }
+        }
+
+        if (done)
+        {
+            shineTime = -1f;
+        }
+    }
 
     /// <summary>The grid cell at (x, y), or null for a blank or outside cell.</summary>
     public GridTile? GetGridTile(int x, int y) =>
@@ -645,7 +746,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         var target = TryGetValidGridCellPos(anchorTilePosition);
-        return play.Drop(target) is { } move && ShowMove(move);
+        return play.Drop(target) is { } move && ShowMove(move, dropped: true);
     }
 
     /// <summary>
@@ -676,12 +777,14 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     }
 
     /// <summary>
-    /// Draws a move of the play and reports it: the shape onto its cell or into its slot, the keys' focus and the
-    /// order of placing follow, then the report (which may complete the level). True when it ended on the grid.
+    /// Draws a move of the play and reports it: the shape onto its cell or into its slot (a dropped one settles into
+    /// its cells, anything else flies there), the keys' focus follows, then the report (which may complete the
+    /// level). True when it ended on the grid.
     /// </summary>
-    private bool ShowMove(Move move)
+    private bool ShowMove(Move move, bool dropped)
     {
         var shapeObject = shapeObjects[move.Shape];
+        var from = shapeObject.tileContainer is { } container ? BoardMotion.Capture(container) : default;
         if (move.To is { } cell)
         {
             MoveShapeToGrid(shapeObject, cell);
@@ -689,6 +792,12 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         else
         {
             view.MoveToShapeMarker(shapeObject);
+        }
+
+        if (shapeObject.tileContainer is { } moved)
+        {
+            var snap = dropped && move.To is not null;
+            motion.Start(moved, from, snap ? BoardFeel.SnapSeconds : BoardFeel.FlightSeconds, snap ? BoardFeel.Snap : BoardFeel.Flight);
         }
 
         NoteMove(move.Shape, move.To);

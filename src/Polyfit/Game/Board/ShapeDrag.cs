@@ -108,10 +108,10 @@ internal sealed class ShapeDrag
 
         if (board.ActiveShapeObject is not null && !IsKeyHeld)
         {
-            // The report inside may complete the level; the rest of the release still runs.
-            board.DropActiveShape(GetActiveAnchorTilePosition());
+            // The report inside may complete the level; the rest of the release still runs. A miss sounds its own.
+            var placed = board.DropActiveShape(GetActiveAnchorTilePosition());
             EndDragViews();
-            PlaySound(SoundIds.ShapePlaced);
+            PlaySound(placed ? SoundIds.ShapePlaced : SoundIds.ShapeMissed);
         }
 
         isPointerActive = false;
@@ -132,7 +132,7 @@ internal sealed class ShapeDrag
         keyHeld = false;
         board.DropActiveShape(new Vector2(float.PositiveInfinity));
         EndDragViews();
-        PlaySound(SoundIds.ShapePlaced);
+        PlaySound(SoundIds.ShapeMissed);
         return true;
     }
 
@@ -335,6 +335,9 @@ internal sealed class ShapeDrag
             return;
         }
 
+        // Caught mid-flight, it is lifted from where it is drawn.
+        board.Motion.Stop(container);
+
         container.SceneObject.SetParent(board.SceneObject, true);
         var anchor = shapeObject.shape.Anchor;
         if (board.GetGridTile(anchor.x, anchor.y)?.tile is { } anchorCell)
@@ -398,7 +401,7 @@ internal sealed class ShapeDrag
             foreach (var tile in shadow.tiles)
             {
                 tile.SetLook(board.liftShadowColor, null);
-                SetOverlaysShown(tile, false);
+                BoardView.SetShadingShown(tile, false);
             }
 
             if (shadow.tileContainer is { } shadowContainer)
@@ -465,27 +468,13 @@ internal sealed class ShapeDrag
             // After a board rebuild the tiles may already be back in their pool and lent out again.
             if (tile.IsAlive && tile.SceneObject.IsDescendantOf(copy.tileContainer!.SceneObject))
             {
-                SetOverlaysShown(tile, true);
+                BoardView.SetShadingShown(tile, true);
                 ObjectPool.ReturnObjectToPool(tile.SceneObject);
             }
         }
 
         copy.tiles.Clear();
         BoardView.DestroyView(copy.tileContainer);
-    }
-
-    // The shading layers over a tile's background (all children but the background itself).
-    private static void SetOverlaysShown(Tile tile, bool shown)
-    {
-        var obj = tile.SceneObject;
-        for (var i = 0; i < obj.ChildCount; i++)
-        {
-            var child = obj.GetChild(i);
-            if (child != tile.tileBkg)
-            {
-                child.SetActive(shown);
-            }
-        }
     }
 
     private void PlaySound(string soundId) => board.SoundPlayer?.Invoke(soundId);

@@ -65,22 +65,30 @@ public sealed partial class GameManager
         foreach (var item in ReadArray(section, "last_completed"))
         {
             var packId = item["pack_id"];
-            var level = item["last_completed_level"];
-            if (packId.Kind != JsonKind.String || !CatalogueReader.IsValidId(packId.AsString) ||
-                !level.IsInteger || level.AsLong < 0 || level.AsLong > int.MaxValue)
+            if (packId.Kind != JsonKind.String || !CatalogueReader.IsValidId(packId.AsString))
             {
-                LoadError("skipped a \"last_completed\" entry without a pack id and a level index");
+                LoadError("skipped a \"last_completed\" entry without a pack id: " + item.ToJson());
                 continue;
             }
 
+            // A negative level has no plain reading (0 would hand out a level never completed).
+            var saved = item["last_completed_level"];
+            if ((SaveReading.TryPlainNumber(saved, out var plain) && plain < 0)
+                || SaveReading.Integer("GameManager", "\"last_completed_level\" of pack " + packId.AsString, saved, 0, int.MaxValue) is not { } read)
+            {
+                LoadError("skipped a \"last_completed\" entry without a level index: " + item.ToJson());
+                continue;
+            }
+
+            var level = (int)read;
             if (packLastCompletedLevel.TryGetValue(packId.AsString, out var earlier))
             {
                 LoadError("pack " + packId.AsString + " has two \"last_completed\" entries; the furthest is kept");
-                packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, Math.Max(earlier, level.AsInt));
+                packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, Math.Max(earlier, level));
                 continue;
             }
 
-            packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, level.AsInt);
+            packLastCompletedLevel[packId.AsString] = ClampToPack(packId.AsString, level);
         }
 
         foreach (var item in ReadArray(section, "level_save_datas"))
@@ -103,10 +111,10 @@ public sealed partial class GameManager
             }
         }
 
-        NumLevelsTillAd = ReadNumber(section, "num_levels_till_ad", integer: true) is double count
-            ? (int)Math.Clamp(count, int.MinValue, int.MaxValue)
+        NumLevelsTillAd = section.Has("num_levels_till_ad")
+            ? (int)(SaveReading.Integer("GameManager", "\"num_levels_till_ad\"", section["num_levels_till_ad"], int.MinValue, int.MaxValue) ?? 0)
             : 0;
-        LastAdTimestamp = ReadNumber(section, "last_ad_timestamp", integer: false) ?? 0;
+        LastAdTimestamp = ReadTimestamp(section["last_ad_timestamp"]);
         return true;
     }
 
@@ -120,7 +128,6 @@ public sealed partial class GameManager
                 if (pack.packId == packId && pack.levelFiles.Count > 0 && level >= pack.levelFiles.Count)
                 {
                     LoadError("pack " + packId + " has \"last_completed_level\" " + level + " but " + pack.levelFiles.Count + " levels; held at its last level");
-                    SaveManager.Instance?.KeepDamagedCopy();
                     return pack.levelFiles.Count - 1;
                 }
             }
@@ -140,23 +147,19 @@ public sealed partial class GameManager
         return node.Items;
     }
 
-    /// <summary>The number under <paramref name="key"/>; 0 when absent, null (after an error line) when malformed.</summary>
-    private static double? ReadNumber(JsonValue section, string key, bool integer)
+    /// <summary>The time of the last interstitial; 0 when absent, its plain value (after an error line) when not a number.</summary>
+    private static double ReadTimestamp(JsonValue node)
     {
-        var node = section[key];
-        if (node.IsMissing)
+        if (node.IsMissing || (node.Kind == JsonKind.Number && double.IsFinite(node.AsDouble)))
         {
-            return 0;
+            return node.AsDouble;
         }
 
-        if (node.Kind != JsonKind.Number || (integer && !node.IsInteger) || !double.IsFinite(node.AsDouble))
-        {
-            LoadError(string.Format(CultureInfo.InvariantCulture, "\"{0}\" is not {1}: {2}; 0 is used", key, integer ? "a whole number" : "a number", node));
-            return null;
-        }
-
-        return integer ? node.AsLong : node.AsDouble;
+        var plain = SaveReading.TryPlainNumber(node, out var number) ? number : 0;
+        LoadError(string.Format(CultureInfo.InvariantCulture, "\"last_ad_timestamp\" is not a number: {0}; read as {1}", node, plain));
+        return plain;
     }
 
-    private static void LoadError(string message) => Logger.LogError("GameManager", "LoadSave | " + message);
+    // Every fault keeps the file as it was, so nothing a skipped or changed entry held is lost.
+    private static void LoadError(string message) => SaveReading.Damaged("GameManager", message);
 }

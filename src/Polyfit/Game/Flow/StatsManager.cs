@@ -94,7 +94,7 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
             return; // that day (or a later one) already counts
         }
 
-        DailyStreak = LastDailySolved == day.AddDays(-1) ? DailyStreak + 1 : 1;
+        DailyStreak = LastDailySolved is { } previous && previous == DayBefore(day) ? DailyStreak + 1 : 1;
         BestDailyStreak = Math.Max(BestDailyStreak, DailyStreak);
         LastDailySolved = day;
         SaveManager.Instance?.RequestSave();
@@ -102,7 +102,10 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
 
     /// <summary>The streak as it stands on <paramref name="today"/>: a day missed since the last solve ends it.</summary>
     public int StreakOn(DateOnly today) =>
-        LastDailySolved is { } last && (last == today || last == today.AddDays(-1)) ? DailyStreak : 0;
+        LastDailySolved is { } last && (last == today || last == DayBefore(today)) ? DailyStreak : 0;
+
+    // The calendar's first day has none before it (a clock set to year 1 must not throw every frame).
+    private static DateOnly? DayBefore(DateOnly day) => day == DateOnly.MinValue ? null : day.AddDays(-1);
 
     public Dictionary<string, object> Save()
     {
@@ -151,7 +154,7 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
 
         if (!section.IsObject)
         {
-            Logger.LogError("StatsManager", "LoadSave | The saved section is not an object; statistics start afresh");
+            SaveReading.Damaged(Tag, "The saved section is not an object; statistics start afresh");
             return;
         }
 
@@ -160,31 +163,52 @@ public sealed class StatsManager : SingletonComponent<StatsManager>, ISaveable
             var id = item["id"].AsString;
             if (item["id"].Kind != JsonKind.String || !Polyfit.Board.CatalogueReader.IsValidId(id))
             {
-                Logger.LogError("StatsManager", "LoadSave | Skipped an entry without a level id");
+                SaveReading.Damaged(Tag, "Skipped an entry without a level id: " + item.ToJson());
                 continue;
             }
 
             var entry = Entry(id);
-            entry.BestStars = Math.Clamp(item["best_stars"].AsInt, 0, 3);
-            entry.BestSeconds = double.IsFinite(item["best_time"].AsDouble) ? Math.Max(0, item["best_time"].AsDouble) : 0;
-            entry.Plays = Math.Max(0, item["plays"].AsInt);
+            entry.BestStars = (int)Count(item, "best_stars", "of level " + id, 0, 3);
+            entry.BestSeconds = Seconds(item["best_time"], id);
+            entry.Plays = (int)Count(item, "plays", "of level " + id, 0, int.MaxValue);
         }
 
         var daily = section["daily"];
-        DailyStreak = Math.Max(0, daily["streak"].AsInt);
-        BestDailyStreak = Math.Max(DailyStreak, daily["best_streak"].AsInt);
-        var last = daily["last_solved"].AsString;
-        if (last.Length > 0)
+        DailyStreak = (int)Count(daily, "streak", "of the daily puzzle", 0, int.MaxValue);
+        BestDailyStreak = Math.Max(DailyStreak, (int)Count(daily, "best_streak", "of the daily puzzle", 0, int.MaxValue));
+        var last = daily["last_solved"];
+        if (last.IsMissing || (last.Kind == JsonKind.String && last.AsString.Length == 0))
         {
-            if (DateOnly.TryParseExact(last, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
-            {
-                LastDailySolved = day;
-            }
-            else
-            {
-                Logger.LogError("StatsManager", "LoadSave | \"last_solved\" is not a date: " + last);
-                DailyStreak = 0;
-            }
+            return;
         }
+
+        if (last.Kind == JsonKind.String
+            && DateOnly.TryParseExact(last.AsString.Trim(), "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+        {
+            LastDailySolved = day;
+            return;
+        }
+
+        SaveReading.Damaged(Tag, "\"last_solved\" is not a date: " + last + "; the streak starts again");
+        DailyStreak = 0;
+    }
+
+    private const string Tag = "StatsManager";
+
+    // A count with its range; an absent one is 0, a near miss its plain value held in range, each change reported.
+    private static long Count(JsonValue node, string key, string what, long min, long max) =>
+        node.Has(key) ? SaveReading.Integer(Tag, "\"" + key + "\" " + what, node[key], min, max) ?? 0 : 0;
+
+    private static double Seconds(JsonValue node, string id)
+    {
+        if (node.IsMissing || (node.Kind == JsonKind.Number && double.IsFinite(node.AsDouble) && node.AsDouble >= 0))
+        {
+            return node.AsDouble;
+        }
+
+        var read = SaveReading.TryPlainNumber(node, out var plain) ? Math.Max(0, plain) : 0;
+        SaveReading.Damaged(Tag, "\"best_time\" of level " + id + " is not a number of seconds (" + node + "); read as "
+            + read.ToString(CultureInfo.InvariantCulture));
+        return read;
     }
 }

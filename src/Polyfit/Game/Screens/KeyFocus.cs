@@ -22,6 +22,9 @@ public sealed class KeyFocus : Component
 
     [Setting] public Color ringColor = new(0.16f, 0.42f, 0.95f);
 
+    /// <summary>The buttons the menu key (a gamepad's Start) presses, the first one that can be pressed now: the gears.</summary>
+    [Setting] public List<Button> menuButtons = [];
+
     private Button? focused;
     private Image? ring;
     private readonly List<Button> scratch = [];
@@ -61,16 +64,37 @@ public sealed class KeyFocus : Component
         }
 
         List<Button>? buttons = null;
-        if (Down(owner, Key.Tab))
+        // The arrows move the ring as Tab does (Up and Left back), where no one else reads them: never over the
+        // board, and Left and Right still page the bundles.
+        var tab = Down(owner, Key.Tab);
+        var backwards = tab && (owner == null ? Input.GetKey(Key.Shift) : Runtime.Current.Input.GetKeyFor(owner, Key.Shift));
+        if (!tab && (Down(owner, Key.Down) || Down(owner, Key.Up) || (!PagesWithArrows(owner) && (Down(owner, Key.Right) || Down(owner, Key.Left)))))
+        {
+            tab = true;
+            backwards = Down(owner, Key.Up) || Down(owner, Key.Left);
+        }
+
+        if (tab)
         {
             buttons = Focusable();
             if (buttons.Count > 0)
             {
                 var at = Focused is { } current ? buttons.IndexOf(current) : -1;
-                var backwards = owner == null ? Input.GetKey(Key.Shift) : Runtime.Current.Input.GetKeyFor(owner, Key.Shift);
                 var next = at < 0 ? (backwards ? buttons.Count - 1 : 0) : (at + (backwards ? buttons.Count - 1 : 1)) % buttons.Count;
                 focused = buttons[next];
                 Input.ConsumeKeyDown(Key.Tab);
+            }
+        }
+
+        if (owner == null && Input.GetKeyDown(Key.Menu) && (PopupManager.Instance is not { } open || open.ActivePopups.Count == 0))
+        {
+            foreach (var menu in menuButtons)
+            {
+                if (menu != null && IsPressable(menu))
+                {
+                    menu.Press();
+                    break;
+                }
             }
         }
 
@@ -91,6 +115,11 @@ public sealed class KeyFocus : Component
     }
 
     protected override void LateUpdate() => UpdateRing();
+
+    // The bundle screen with nothing over it turns its pages with Left and Right.
+    private static bool PagesWithArrows(Component? owner) =>
+        owner == null && ScreenManager.Instance is { } screens && string.Equals(screens.CurrentScreenId, ScreenIds.Bundles, StringComparison.Ordinal)
+        && (PopupManager.Instance is not { } popups || popups.ActivePopups.Count == 0);
 
     /// <summary>The buttons Tab goes over now, in reading order (rows from the top, left to right within a row).</summary>
     public List<Button> Focusable()

@@ -41,6 +41,12 @@ public sealed record DesktopAppOpenSettings
 
     public IReadOnlyList<AppOpenFailureStep> FailureScript { get; init; } = [];
 
+    /// <summary>
+    /// A restored window counts as the app's return to the foreground only after it was minimised at least this long;
+    /// a desktop player who looks away for a moment has not left the app.
+    /// </summary>
+    public double MinAwaySeconds { get; init; } = 60;
+
     /// <summary>No load ever fills, and every answer comes on the next frame (runs that are about something else).</summary>
     public bool NoFill { get; init; }
 }
@@ -50,8 +56,9 @@ public sealed record DesktopAppOpenSettings
 /// every load answers once, on a later frame, after a delay drawn from the configured range, filled at the
 /// configured rate (one seeded random source, a fixed number of draws per request, so a run repeats) unless the
 /// failure script or a malformed unit id decides first. A loaded ad is shown as the full-screen house ad
-/// (<see cref="HouseAdScreen"/>, kind app-open) and mutes the music while it shows. The app's foreground and
-/// background come from the engine's pause and resume.
+/// (<see cref="HouseAdScreen"/>, kind app-open) and mutes the music while it shows. The app's background is the
+/// window minimised; its foreground the window restored after it was away for <see cref="DesktopAppOpenSettings.MinAwaySeconds"/>
+/// of the wall clock. Losing and regaining the focus is neither.
 /// </summary>
 public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
 {
@@ -68,6 +75,8 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     private bool initialized;
     private int creativeIndex;
     private int adNumber;
+    private Runtime? heardRuntime;
+    private DateTime hiddenAt;
 
     public event Action<AppState>? AppStateChanged;
 
@@ -149,7 +158,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         }
         else if (settings.NoFill)
         {
-            error = new AppOpenAdError(AppOpenAdError.NoFill, "ads are off for this run");
+            error = new AppOpenAdError(AppOpenAdError.AdsOff, "ads are off for this run");
         }
         else if (!fills)
         {
@@ -169,17 +178,43 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         });
     }
 
+    protected override void Awake()
+    {
+        heardRuntime = Runtime.Current;
+        heardRuntime.HiddenChanged += OnWindowHiddenChanged;
+    }
+
     protected override void Update() => pending.RunDue(Now);
 
-    // Paused is the background; the notice goes out with the next frame, in order with the other answers.
-    protected override void OnApplicationPause(bool paused)
+    // The notices go out with the next frame, in order with the other answers.
+    private void OnWindowHiddenChanged(bool hidden)
     {
-        var state = paused ? AppState.Background : AppState.Foreground;
-        After(0, () => AppStateChanged?.Invoke(state));
+        if (hidden)
+        {
+            hiddenAt = Clock.UtcNow;
+            After(0, () => AppStateChanged?.Invoke(AppState.Background));
+            return;
+        }
+
+        var away = (Clock.UtcNow - hiddenAt).TotalSeconds;
+        if (away < settings.MinAwaySeconds)
+        {
+            Log.Info("[DesktopAppOpenAds] The window was away for " + away.ToString("0.#", CultureInfo.InvariantCulture) + " s, under "
+                + settings.MinAwaySeconds.ToString(CultureInfo.InvariantCulture) + " s: not a return to the app");
+            return;
+        }
+
+        After(0, () => AppStateChanged?.Invoke(AppState.Foreground));
     }
 
     protected override void OnDestroy()
     {
+        if (heardRuntime != null)
+        {
+            heardRuntime.HiddenChanged -= OnWindowHiddenChanged;
+            heardRuntime = null;
+        }
+
         if (Showing != null && IsLive(Showing))
         {
             Destroy(Showing.SceneObject);

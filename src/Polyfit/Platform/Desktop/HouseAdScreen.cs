@@ -390,8 +390,9 @@ public sealed class HouseAdScreen : Component
         CloseButton.onClick.AddListener(OnCloseClicked);
 
         var rewarded = request.Kind == HouseAdKind.Rewarded;
-        timerPill = Node("timer", root, new Vector2(1f, 1f), rewarded ? new Vector2(-380, -110) : new Vector2(-110, -110),
-            rewarded ? new Vector2(380, 80) : new Vector2(112, 112));
+        // The rewarded pill holds its longest text ("Reward earned" and the tick) with room at both ends.
+        timerPill = Node("timer", root, new Vector2(1f, 1f), rewarded ? new Vector2(-420, -110) : new Vector2(-110, -110),
+            rewarded ? new Vector2(460, 80) : new Vector2(112, 112));
         if (rewarded)
         {
             Pill(timerPill, Color.White.WithAlpha(0.16f), 40);
@@ -406,8 +407,9 @@ public sealed class HouseAdScreen : Component
             ring.RaycastTarget = false;
         }
 
-        timerText = Label("text", timerPill, string.Empty, rewarded ? 40 : 52, Color.White, Vector2.Zero, rewarded ? new Vector2(380, 80) : new Vector2(112, 112),
+        timerText = Label("text", timerPill, string.Empty, rewarded ? 40 : 52, Color.White, Vector2.Zero, rewarded ? new Vector2(412, 80) : new Vector2(112, 112),
             bold: true);
+        timerText.ShrinkToFit = true;
         if (!rewarded)
         {
             close.SetActive(request.CloseAfterSeconds <= 0f);

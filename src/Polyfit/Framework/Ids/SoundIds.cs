@@ -6,8 +6,11 @@ public static class SoundIds
     /// <summary>A piece is picked up.</summary>
     public const string ShapeSelected = "shape-selected";
 
-    /// <summary>A piece is let go, placed or not.</summary>
+    /// <summary>A piece lands on the grid.</summary>
     public const string ShapePlaced = "shape-placed";
+
+    /// <summary>A piece let go where it does not fit flies back to the tray.</summary>
+    public const string ShapeMissed = "shape-missed";
 
     /// <summary>A level is completed.</summary>
     public const string LevelCompleted = "level-completed";
