@@ -105,8 +105,14 @@ public static class AppServices
     }
 
     // The level-complete popup, with its gift, from its opening to the end of its closing.
+    // From the completion (the board's shine comes before the popup) until the popup has closed.
     private static bool LevelCompleteShowing()
     {
+        if (Game.Flow.GameManager.Exists() && Game.Flow.GameManager.Instance!.IsLevelCompletePopupPending)
+        {
+            return true;
+        }
+
         var popups = Framework.Ui.PopupManager.Exists() ? Framework.Ui.PopupManager.Instance : null;
         var popup = popups?.popupInfos.FirstOrDefault(i => i.popupId == PopupIds.LevelComplete)?.popup;
         return popup != null && popup.CurrentState != Framework.Ui.Popup.State.Hidden;

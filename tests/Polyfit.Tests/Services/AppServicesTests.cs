@@ -43,14 +43,14 @@ public sealed class AppServicesTests : IDisposable
     private AppServicesParts? services;
 
     /// <summary>A start of the app on this test's device, until analytics is ready.</summary>
-    private MainSceneHost Start(bool prompts = true, int reviewAfterLevels = 1)
+    private MainSceneHost Start(bool prompts = true, int reviewAfterLevels = 1, bool shineBeforePopup = false)
     {
         // The shipped configuration, with the review card's level count of the test.
         Directory.CreateDirectory(configs);
         var config = Path.Combine(configs, "services-" + reviewAfterLevels + ".json");
         File.WriteAllText(config, File.ReadAllText(ConfigPath).Replace("\"minCompletedLevels\": 5", "\"minCompletedLevels\": " + reviewAfterLevels,
             StringComparison.Ordinal));
-        var run = new MainSceneHost(dataPath: data, beforeScene: () =>
+        var run = new MainSceneHost(dataPath: data, shineBeforePopup: shineBeforePopup, beforeScene: () =>
             services = AppServices.Create(new AppServicesOptions { ConfigPath = config, ShowPrompts = prompts }));
         runs.Add(run);
         var clock = Stopwatch.StartNew();
@@ -158,10 +158,13 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(ScreenIds.Main, run.Parts.Screens.CurrentScreenId);
     }
 
-    [Fact]
-    public void ALevelCompletion_ShowsTheReviewCard_OnceItsPopupHasClosed_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone()
+    // With the shine, the card is asked for before the popup has even opened.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALevelCompletion_ShowsTheReviewCard_OnceItsPopupHasClosed_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone(bool shineBeforePopup)
     {
-        var run = Start();
+        var run = Start(shineBeforePopup: shineBeforePopup);
         run.Host.Click(services!.ConsentPrompt!.Current!.AskNotToTrack.Rect.Position);
         Play(run, "squares", 1);
         run.Host.Advance(2f);

@@ -251,6 +251,9 @@ public sealed partial class GameManager
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
     }
 
+    /// <summary>True from a completion until its popup shows, while the finished board shines.</summary>
+    public bool IsLevelCompletePopupPending => pendingLevelCompletePopup != null;
+
     // The popup of the completion still standing: a level started meanwhile takes it away.
     private void ShowLevelCompletePopup()
     {
