@@ -107,6 +107,12 @@ public static class AppServices
     // The level-complete popup, with its gift, from its opening to the end of its closing.
     private static bool LevelCompleteShowing()
     {
+        // Also while the finished board shines and the popup is still to come.
+        if (Game.Flow.GameManager.Exists() && Game.Flow.GameManager.Instance!.IsLevelCompletePopupPending)
+        {
+            return true;
+        }
+
         var popups = Framework.Ui.PopupManager.Exists() ? Framework.Ui.PopupManager.Instance : null;
         var popup = popups?.popupInfos.FirstOrDefault(i => i.popupId == PopupIds.LevelComplete)?.popup;
         return popup != null && popup.CurrentState != Framework.Ui.Popup.State.Hidden;
