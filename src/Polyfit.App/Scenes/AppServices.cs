@@ -105,9 +105,9 @@ public static class AppServices
     }
 
     // The level-complete popup, with its gift, from its opening to the end of its closing.
-    // From the completion (the board's shine comes before the popup) until the popup has closed.
     private static bool LevelCompleteShowing()
     {
+        // Also while the finished board shines and the popup is still to come.
         if (Game.Flow.GameManager.Exists() && Game.Flow.GameManager.Instance!.IsLevelCompletePopupPending)
         {
             return true;
