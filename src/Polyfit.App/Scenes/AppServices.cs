@@ -52,14 +52,16 @@ public static class AppServices
         var prefs = Runtime.Current.Services.Prefs;
         var consent = options.ShowPrompts ? new ConsentPrompt() : null;
         var card = options.ShowPrompts ? new ReviewPrompt() : null;
-        var tracker = new DesktopInstallTracker(data, prefs, consent);
-        var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus);
+        var failures = new ServiceFailures(config.FailureScript);
+        var tracker = new DesktopInstallTracker(data, prefs, consent, failures);
+        var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus, failures);
         var messaging = new DesktopMessagingService(data, config.MessagingPermission, config.MessagingToken);
         var review = new DesktopStoreReview(prefs, TimeSpan.FromHours(config.ReviewPeriodHours), card)
         {
             MinCompletedLevels = config.ReviewMinCompletedLevels,
             CompletedLevels = CompletedLevels,
             HoldWhile = LevelCompleteShowing,
+            Failures = failures,
         };
         PlatformServices.Install(new PlatformServices
         {
