@@ -135,6 +135,30 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.False(scene.Parts.Music!.Source!.Mute);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASwitchsIconFadesAndIsCrossedWhileItIsOff(bool sound)
+    {
+        var scene = Scene();
+        Open(scene);
+        var toggle = sound ? Popup(scene).soundToggle! : Popup(scene).musicToggle!;
+        var icon = toggle.SceneObject.Parent!.Children.Single(c => c.Name == "caption").Children.Single(c => c.Name == "icon");
+        var slash = icon.Children.Single(c => c.Name == "off_slash");
+        Assert.False(slash.ActiveSelf);
+        Assert.Equal(1f, icon.GetComponent<GroupFade>()!.Alpha);
+
+        Press(scene, toggle, onHalf: false);
+        scene.Host.Advance(0.5f);
+        Assert.False(toggle.IsOn);
+        Assert.True(slash.ActiveSelf);
+        Assert.True(icon.GetComponent<GroupFade>()!.Alpha < 1f);
+
+        Press(scene, toggle, onHalf: true);
+        scene.Host.Advance(0.5f);
+        Assert.False(slash.ActiveSelf);
+    }
+
     [Fact]
     public void TappingACaption_FlipsItsSwitch()
     {
