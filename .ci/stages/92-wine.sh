@@ -81,20 +81,11 @@ wine_newer() {
 # wine_play: drags the first piece the layout lists onto its place, again after each new layout, until the
 # level-complete popup shows (a drag that Wine's pointer loses is simply made again).
 wine_play() {
-  local round kind n px py tx ty k steps=16
+  local round kind n px py tx ty
   for round in $(seq 1 24); do
     grep -q '^popup level_complete$' <<<"$LAYOUT_TEXT" && return 0
     read -r kind n px py tx ty < <(grep -m1 '^piece ' <<<"$LAYOUT_TEXT") || { wine_newer 5; continue; }
-    xdotool mousemove --window "$LAYOUT_WID" "$px" "$py"
-    sleep 0.1
-    xdotool mousedown 1
-    sleep 0.08
-    for k in $(seq 1 $steps); do
-      xdotool mousemove --window "$LAYOUT_WID" $((px + (tx - px) * k / steps)) $((py + (ty - py) * k / steps))
-      sleep 0.03
-    done
-    sleep 0.3
-    xdotool mouseup 1
+    drag_piece "$LAYOUT_WID" "$px" "$py" "$tx" "$ty" 0.3
     wine_newer 6 || true
   done
   echo "wine: the level was not complete after $round drags" >&2
@@ -134,7 +125,7 @@ wine_stage() {
   mkdir -p "$out/game"
   unzip -q "$zip" -d "$out/game"
   export WINEPREFIX="$out/prefix" WINEDEBUG=-all WINEDLLOVERRIDES="mscoree,mshtml="
-  xvfb-run -a -s "-screen 0 1280x1024x24" /usr/lib/wine/wine64 wineboot -i >"$out/wineboot.log" 2>&1 || {
+  /usr/lib/wine/wine64 wineboot -i >"$out/wineboot.log" 2>&1 || {
     tail -n 20 "$out/wineboot.log" >&2
     fail "wine: the prefix could not be made"
   }
@@ -146,9 +137,8 @@ wine_stage() {
   mkdir -p "$fonts"
   cp "$regular" "$fonts/arial.ttf"
   cp "$bold" "$fonts/arialbd.ttf"
-  if ! xvfb-run -a -s "-screen 0 1280x1024x24" bash -c \
-      "ROOT='$ROOT'; WINE_OUT='$out'; WINE_GAME='$out/game/Polyfit'; LAYOUT_OUT='$out'; LAYOUT_TAG=wine; LAYOUT='$out/layout.txt'; LAYOUT_SEEN=0;
-       $(declare -f $LAYOUT_FUNCTIONS wine_start wine_close wine_keep wine_newer wine_play wine_drive); wine_drive"; then
+  if ! (WINE_OUT=$out; WINE_GAME=$out/game/Polyfit; LAYOUT_OUT=$out; LAYOUT_TAG=wine; LAYOUT=$out/layout.txt; LAYOUT_SEEN=0;
+         wine_drive); then
     rc=1
   fi
   /usr/lib/wine/wineserver -k 2>/dev/null || true

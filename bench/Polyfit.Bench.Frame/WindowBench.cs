@@ -39,6 +39,8 @@ internal static class WindowBench
             return 1;
         }
 
+        host.AlwaysPresent = true; // every frame measured is a drawn one, whether or not it changed
+
         var parts = MainScene.Build(new MainSceneOptions
         {
             CataloguePath = options.CataloguePath,

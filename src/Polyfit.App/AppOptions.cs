@@ -134,7 +134,7 @@ internal sealed class AppOptions
         public static readonly Option<string?> PrintSolution = Text("--print-solution", "FILE",
             "With --level: write where each piece is and where to drag it (window pixels)");
         public static readonly Option<string?> Shots = Text("--shots", "DIR",
-            "With --level: write before.png, during.png (a piece held over its place) and after.png (the level-complete popup) into DIR while the level is played");
+            "With --level: write before.png, during.png (a piece held over its place) and after.png (the level-complete popup) into DIR while the level is played; also drop-snap.png, return-flight.png, board-sweep.png and hint-outline.png the first time each motion shows");
         public static readonly Option<string?> PrintLayout = Text("--print-layout", "FILE",
             "Write what can be pressed and every text on screen (window pixels) to FILE whenever it settles; with --shots, a screenshot of each such moment goes into DIR as well");
         public static readonly Option<string?> ConfigDir = Text("--config-dir", "DIR",

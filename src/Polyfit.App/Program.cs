@@ -147,7 +147,13 @@ internal static class Program
         var catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
         var adsConfig = Path.Combine(configDir, Polyfit.Services.AdsConfig.DefaultFileName);
         var noAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase);
-        var services = new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() };
+        // A services configuration of the config folder replaces the shipped one; without one there, the shipped one is read.
+        var servicesConfig = Path.Combine(configDir, FileNames.ServicesConfig);
+        var services = new AppServicesOptions
+        {
+            ShowPrompts = AppServices.PromptsFromEnvironment(),
+            ConfigPath = File.Exists(servicesConfig) ? servicesConfig : Polyfit.Services.ServicesConfig.DefaultPath,
+        };
         AppScenes.Register(scenes, new MainSceneOptions
         {
             StartLevel = options.Level,
@@ -161,6 +167,11 @@ internal static class Program
             if (options.SolutionPath != null || (options.ShotsDir != null && options.Level != null))
             {
                 new SceneObject("scripted_play").AddComponent<ScriptedPlay>().Init(parts, options.SolutionPath, options.ShotsDir);
+            }
+
+            if (options.ShotsDir != null)
+            {
+                new SceneObject("feel_shots").AddComponent<FeelShots>().Init(parts, options.ShotsDir);
             }
 
             printer?.Attach(parts);

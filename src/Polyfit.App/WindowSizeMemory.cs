@@ -46,7 +46,7 @@ public sealed class WindowSizeMemory : Component
 
     private void Remember()
     {
-        var size = Runtime.Current.Ui.ScreenSize;
+        var size = Runtime.Current.Ui.WindowSize; // the window is opened in its own units, not in pixels
         int w = (int)MathF.Round(size.X), h = (int)MathF.Round(size.Y);
         if ((w == width && h == height) || w < MinSide || h < MinSide)
         {

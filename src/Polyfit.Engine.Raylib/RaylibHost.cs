@@ -84,18 +84,28 @@ public sealed class RaylibHost : IDisposable
     private long nextTick;
     private double lastPresentAt = double.NegativeInfinity;
     private bool lastTickPresented;
+    private bool polledForNext;
+    private bool padSeen;
+    private Vector2 lastMouse;
+    private bool lastMouseDown;
 
     /// <summary>
     /// At rest, how long the loop sleeps between looks at the input: an input is answered by a frame at once instead
     /// of at the next tick.
     /// </summary>
-    private const double RestPollSeconds = 0.004;
+    private const double RestPollSeconds = 0.002;
+
+    /// <summary>
+    /// Engine frames a second while nothing is shown (timers, routines, workers' results and the sound streams go on;
+    /// the streams hold a quarter of a second). The first frame that shows something brings the full rate back.
+    /// </summary>
+    public const int RestTickRate = 20;
 
     /// <summary>
     /// The longest a frame stays on the screen unredrawn. raylib reports no exposure, so a window uncovered without a
     /// compositor gets its picture back at the latest after this.
     /// </summary>
-    public const double RefreshSeconds = 2.0;
+    public const double RefreshSeconds = 5.0;
 
     private RaylibHost(RaylibHostOptions options, FontTextMeasurer measurer, FontFace? builtIn, FontFiles? fonts,
         IAudioBackend audio, bool audioDeviceOpen)
@@ -116,7 +126,8 @@ public sealed class RaylibHost : IDisposable
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));
-        Runtime.Ui.ScreenSize = WindowSize;
+        Runtime.Ui.WindowScale = PixelScale().X;
+        Runtime.Ui.ScreenSize = PixelSize;
         appliedFrameRate = options.TargetFrameRate;
         if (options.WriteLogFile)
         {
@@ -145,7 +156,8 @@ public sealed class RaylibHost : IDisposable
         }
         RL.SetTraceLogLevel(options.RaylibLogLevel);
         // Shown once Proceed agrees: a start refused meanwhile never shows a window.
-        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        // High-DPI: on a display scaled above 100 % the window gets its real pixels (see PixelSize).
+        var flags = ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow | ConfigFlags.HighDpiWindow;
         if (options.Resizable)
         {
             flags |= ConfigFlags.ResizableWindow;
@@ -294,7 +306,19 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Time the engine's own frame (input to draw list) took last, without the drawing.</summary>
     public double EngineMilliseconds { get; private set; }
 
+    /// <summary>The window's size in its own units (points), as the system sizes windows.</summary>
     public Vector2 WindowSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    /// <summary>The window's drawable size in pixels: what the engine lays out and draws.</summary>
+    public static Vector2 PixelSize => new(RL.GetRenderWidth(), RL.GetRenderHeight());
+
+    // Pixels per window unit on each axis (1 without a scaled display).
+    private static Vector2 PixelScale()
+    {
+        float sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        var pixels = PixelSize;
+        return sw > 0 && sh > 0 && pixels.X > 0 && pixels.Y > 0 ? new Vector2(pixels.X / sw, pixels.Y / sh) : Vector2.One;
+    }
 
     /// <summary>
     /// Called after each frame is drawn and before it is shown, on the window thread: the place for scripted
@@ -381,14 +405,15 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Paces the loop: ticks at the frame rate. After a frame that was shown (things move) it sleeps until the next
-    /// tick; at rest it looks at the input every few milliseconds meanwhile and ends the wait as soon as some came in,
-    /// so the first frame after an input does not wait for the tick.
+    /// Paces the loop: ticks at the frame rate while frames are shown (things move), sleeping until the next tick; at
+    /// rest it ticks at <see cref="RestTickRate"/>, looks at the input every few milliseconds meanwhile and ends the
+    /// wait as soon as some came in, so the first frame after an input does not wait for the tick.
     /// </summary>
     private void WaitForNextTick()
     {
         var rate = Runtime.Services.TargetFrameRate;
-        var period = (long)(Stopwatch.Frequency / (double)(rate > 0 ? rate : 60));
+        var atRest = !lastTickPresented && !AlwaysPresent && !Runtime.IsPaused;
+        var period = (long)(Stopwatch.Frequency / (double)(atRest ? RestTickRate : rate > 0 ? rate : 60));
         nextTick += period;
         var now = Stopwatch.GetTimestamp();
         if (nextTick < now - period)
@@ -402,7 +427,6 @@ public sealed class RaylibHost : IDisposable
         }
 
         var slice = (long)(Stopwatch.Frequency * RestPollSeconds);
-        var atRest = !lastTickPresented && !AlwaysPresent && !Runtime.IsPaused;
         while (true)
         {
             var left = nextTick - Stopwatch.GetTimestamp();
@@ -418,20 +442,38 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
 
+            // A few cheap looks; the next frame reads the input in full, from this poll (another would drop its edges).
             RL.PollInputEvents();
-            RaylibInput.Read(Runtime.Input, RL.GetScreenHeight());
-            if (Runtime.Input.HasNewInput || RL.IsWindowResized() || RL.WindowShouldClose() || quitSignal != null)
+            if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
+                RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || PadStirred() || RL.IsWindowResized() ||
+                RL.WindowShouldClose() || quitSignal != null)
             {
+                polledForNext = true;
                 nextTick = Stopwatch.GetTimestamp();
                 return;
             }
         }
     }
 
+    // At rest, the cheap look at the first gamepad: plugged in or out, a button gone down, the left stick pushed.
+    private bool PadStirred()
+    {
+        var available = RL.IsGamepadAvailable(0);
+        var plugged = available != padSeen;
+        padSeen = available;
+        return plugged || available && (RL.GetGamepadButtonPressed() != (int)GamepadButton.Unknown ||
+            MathF.Abs(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX)) > 0.5f || MathF.Abs(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) > 0.5f);
+    }
+
     /// <summary>One turn of the loop; false when the app asked to quit.</summary>
     private bool Step()
     {
-        RL.PollInputEvents();
+        if (!polledForNext)
+        {
+            RL.PollInputEvents();
+        }
+
+        polledForNext = false;
         var minimised = RL.IsWindowMinimized();
         var focused = RL.IsWindowFocused();
         var paused = !hidden && (minimised || (options.PauseWhenUnfocused && !focused));
@@ -467,10 +509,14 @@ public sealed class RaylibHost : IDisposable
         }
 
         ApplyFrameRate();
-        var width = RL.GetScreenWidth();
-        var height = RL.GetScreenHeight();
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        var scale = PixelScale();
+        Runtime.Ui.WindowScale = scale.X;
         Runtime.Ui.ScreenSize = new Vector2(width, height);
-        RaylibInput.Read(Runtime.Input, height);
+        RaylibInput.Read(Runtime.Input, height, scale);
+        lastMouse = RL.GetMousePosition();
+        lastMouseDown = RL.IsMouseButtonDown(MouseButton.Left);
         var frameStart = Stopwatch.GetTimestamp();
         var dt = lastTick == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(lastTick, frameStart).TotalSeconds, 0f, options.MaxFrameTime);
         lastTick = frameStart;
@@ -500,12 +546,24 @@ public sealed class RaylibHost : IDisposable
         return !Runtime.QuitRequested;
     }
 
+    // The draw list is in pixels: one pixel per unit whatever scale raylib keeps for drawing in window units.
+    private static void DrawInPixels(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, height, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
     /// <summary>Draws the frame's list and shows it.</summary>
     private void Present(int width, int height)
     {
         RL.BeginDrawing();
         try
         {
+            DrawInPixels(width, height);
             var list = Runtime.Ui.DrawList;
             RL.ClearBackground(ToRaylib(list.Background));
             try

@@ -43,10 +43,13 @@ internal static class RaylibInput
     // Keys that repeat while held, as in any text field: moving a piece and moving the focus.
     private static bool IsRepeating(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down or Key.Tab;
 
-    /// <summary>Mouse position in engine screen space: pixels, origin bottom-left, y up.</summary>
-    public static Vector2 MousePosition(int screenHeight)
+    /// <summary>
+    /// Mouse position in engine screen space: pixels, origin bottom-left, y up. raylib reports it in window units,
+    /// <paramref name="pixelScale"/> pixels each.
+    /// </summary>
+    public static Vector2 MousePosition(int screenHeight, Vector2 pixelScale)
     {
-        var m = RL.GetMousePosition();
+        var m = RL.GetMousePosition() * pixelScale;
         return new Vector2(m.X, screenHeight - m.Y);
     }
 
@@ -121,10 +124,10 @@ internal static class RaylibInput
         pad.SetLeftStick(new Vector2(RL.GetGamepadAxisMovement(slot, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(slot, GamepadAxis.LeftY)));
     }
 
-    public static void Read(InputState input, int screenHeight)
+    public static void Read(InputState input, int screenHeight, Vector2 pixelScale)
     {
         ReadPad(input.Pad);
-        var position = MousePosition(screenHeight);
+        var position = MousePosition(screenHeight, pixelScale);
         input.SetPointer(MousePointer, position, RL.IsMouseButtonDown(MouseButton.Left), isMouse: true);
         input.HoverPosition = position;
         var wheel = RL.GetMouseWheelMoveV();

@@ -64,4 +64,25 @@ public sealed class WindowSizeMemoryTests
             TempFolder.Delete(data);
         }
     }
+
+    [Fact]
+    public void OnAScaledDisplay_TheWindowsOwnSizeIsKept_NotItsPixels()
+    {
+        var data = TempFolder.NewPath("polyfit-window");
+        try
+        {
+            using (var host = new TestHost(new TestHostOptions { DataPath = data, ScreenSize = new Vector2(1080, 1920) }))
+            {
+                host.Host.Runtime.Ui.WindowScale = 2f;
+                new SceneObject("memory").AddComponent<WindowSizeMemory>();
+                host.Step(2);
+            }
+
+            Assert.Equal((540, 960), WindowSizeMemory.Read(new PreferenceStore(data)));
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
+    }
 }

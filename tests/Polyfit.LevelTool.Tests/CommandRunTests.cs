@@ -74,13 +74,16 @@ public sealed class CommandRunTests : IDisposable
         Assert.Equal(ToolCommandLine.Ok, Run("solve", file, "--threads", "1").Code);
     }
 
-    [Fact]
-    public void Decode_OfABadCode_SaysWhy_AndWritesNothing()
+    [Theory]
+    [InlineData("PF0000", "cannot be in a level code")]
+    [InlineData("t,0,False,1,3,2,3,2", "not connected")] // a well-formed code of a piece in two parts
+    public void Decode_OfABadCode_SaysWhy_AndWritesNothing(string given, string why)
     {
+        var share = given.Contains(',', StringComparison.Ordinal) ? LevelCode.Encode(LevelData.FromText(given)) : given;
         var file = Path.Combine(folder, "decoded.txt");
-        (var code, _, var error) = Run("decode", "PF0000", "--out", file);
+        (var code, _, var error) = Run("decode", share, "--out", file);
         Assert.Equal(ToolCommandLine.Faults, code);
-        Assert.Contains("cannot be in a level code", error, StringComparison.Ordinal);
+        Assert.Contains(why, error, StringComparison.Ordinal);
         Assert.False(File.Exists(file));
     }
 

@@ -127,6 +127,9 @@ public static class MainScene
         var game = managers.AddComponent<GameManager>();
         game.bundleInfos = bundles;
         config.ApplyTo(game);
+
+        // The level-complete popup waits while the finished board shines.
+        game.levelCompletePopupDelay = BoardFeel.ShineSeconds;
         options.ConfigureGame?.Invoke(game);
         var sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();

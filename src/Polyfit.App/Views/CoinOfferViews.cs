@@ -41,6 +41,7 @@ public static class CoinOfferViews
         Inset(rewardLabel, 61, 320 - 187); // left of the coin
         Coin("coin", reward.SceneObject, new Vector2(228, 2), 66);
         popup.rewardAdButton = reward.SceneObject;
+        popup.primaryButton = reward;
 
         var close = PillButton("close_button", panel, Texts.Get("not_enough.not_now"), Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
             () => popup.Hide(true), out _, fontSize: 46);
@@ -71,6 +72,7 @@ public static class CoinOfferViews
         popup.messageText = message;
         var ok = PillButton("ok_button", panel, Texts.Get("reward_granted.ok"), Green, Color.White, new Vector2(0, -300), new Vector2(560, 140),
             () => popup.OnOkClicked(), out _, fontSize: 58);
+        popup.primaryButton = ok;
         return new RewardGrantedView(popup, ok);
     }
 

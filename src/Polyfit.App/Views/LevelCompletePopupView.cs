@@ -53,8 +53,8 @@ public static class LevelCompletePopupView
         flair.PreserveAspect = true;
         flair.SceneObject.AddComponent<RandomFlair>().Image = FlairPictures.Create();
 
-        Label("title", panel, Texts.Get("level_complete.title"), 76, Ink, new Vector2(0, 370), new Vector2(820, 110), bold: true);
-        var levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(820, 70), bold: true);
+        Label("title", panel, Texts.Get("level_complete.title"), 76, Ink, new Vector2(0, 370), new Vector2(740, 110), bold: true); // inside the header band
+        var levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(740, 70), bold: true);
         popup.levelNumberText = levelText;
         var stars = Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
         stars.SceneObject.AddComponent<StarsLabel>();

@@ -53,6 +53,7 @@ public static class PurchasePackPopupView
             () => popup.Unlock(), out _, fontSize: 62);
         var cancel = PillButton("cancel_button", panel, Texts.Get("purchase.cancel"), Color.Hex("#E9EEF7"), Ink, new Vector2(0, -410), new Vector2(600, 100),
             () => popup.Cancel(), out _, fontSize: 46);
+        popup.primaryButton = unlock;
         return new View(popup, unlock, cancel);
     }
 }

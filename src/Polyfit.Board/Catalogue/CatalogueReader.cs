@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using Polyfit.Formats;
 
 namespace Polyfit.Board;
 
@@ -18,13 +18,6 @@ namespace Polyfit.Board;
 /// </summary>
 public static class CatalogueReader
 {
-    private static readonly JsonDocumentOptions Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-        MaxDepth = 256,
-    };
-
     /// <summary>
     /// Reads <paramref name="json"/>, the catalogue of <paramref name="folder"/>; every fault is added to
     /// <paramref name="errors"/> as a sentence naming the entry, and <paramref name="source"/> names the file
@@ -36,56 +29,52 @@ public static class CatalogueReader
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(errors);
         var file = new CatalogueFile();
-        var document = Parse(json);
-        if (document is null || document.RootElement.ValueKind != JsonValueKind.Object)
+        var document = Json.Parse(json);
+        if (document is not { IsObject: true })
         {
-            document?.Dispose();
             errors.Add($"{source} is not a JSON object");
             return file;
         }
 
-        using (document)
+        var bundleNodes = document["bundles"];
+        if (!bundleNodes.IsArray || bundleNodes.Count == 0)
         {
-            if (!TryGet(document.RootElement, "bundles", out var bundleNodes)
-                || bundleNodes.ValueKind != JsonValueKind.Array || bundleNodes.GetArrayLength() == 0)
+            errors.Add("The catalogue has no \"bundles\" array with at least one bundle");
+            return file;
+        }
+
+        var packIds = new Dictionary<string, string>(StringComparer.Ordinal);
+        var b = 0;
+        foreach (var bundleNode in bundleNodes.Items)
+        {
+            var where = string.Format(CultureInfo.InvariantCulture, "bundle {0}", b++);
+            if (!bundleNode.IsObject)
             {
-                errors.Add("The catalogue has no \"bundles\" array with at least one bundle");
-                return file;
+                errors.Add($"{where} is not an object");
+                continue;
             }
 
-            var packIds = new Dictionary<string, string>(StringComparer.Ordinal);
-            var b = 0;
-            foreach (var bundleNode in bundleNodes.EnumerateArray())
+            var bundle = new CatalogueBundle { Id = StringOnly(bundleNode, "id"), Name = Text(bundleNode, "name") };
+            where += $" (\"{bundle.Name}\")";
+            var packNodes = bundleNode["packs"];
+            if (!packNodes.IsArray || packNodes.Count == 0)
             {
-                var where = string.Format(CultureInfo.InvariantCulture, "bundle {0}", b++);
-                if (bundleNode.ValueKind != JsonValueKind.Object)
+                errors.Add($"{where} has no \"packs\" array with at least one pack");
+            }
+            else
+            {
+                var p = 0;
+                foreach (var packNode in packNodes.Items)
                 {
-                    errors.Add($"{where} is not an object");
-                    continue;
-                }
-
-                var bundle = new CatalogueBundle { Id = StringOnly(bundleNode, "id"), Name = Text(bundleNode, "name") };
-                where += $" (\"{bundle.Name}\")";
-                if (!TryGet(bundleNode, "packs", out var packNodes) || packNodes.ValueKind != JsonValueKind.Array
-                    || packNodes.GetArrayLength() == 0)
-                {
-                    errors.Add($"{where} has no \"packs\" array with at least one pack");
-                }
-                else
-                {
-                    var p = 0;
-                    foreach (var packNode in packNodes.EnumerateArray())
+                    var packWhere = string.Format(CultureInfo.InvariantCulture, "{0}, pack {1}", where, p++);
+                    if (ReadPack(packNode, packWhere, folder, packIds, errors) is { } pack)
                     {
-                        var packWhere = string.Format(CultureInfo.InvariantCulture, "{0}, pack {1}", where, p++);
-                        if (ReadPack(packNode, packWhere, folder, packIds, errors) is { } pack)
-                        {
-                            bundle.Packs.Add(pack);
-                        }
+                        bundle.Packs.Add(pack);
                     }
                 }
-
-                file.Bundles.Add(bundle);
             }
+
+            file.Bundles.Add(bundle);
         }
 
         return file;
@@ -110,9 +99,9 @@ public static class CatalogueReader
         return true;
     }
 
-    private static CataloguePack? ReadPack(JsonElement node, string where, string folder, Dictionary<string, string> packIds, List<string> errors)
+    private static CataloguePack? ReadPack(JsonValue node, string where, string folder, Dictionary<string, string> packIds, List<string> errors)
     {
-        if (node.ValueKind != JsonValueKind.Object)
+        if (!node.IsObject)
         {
             errors.Add($"{where} is not an object");
             return null;
@@ -138,11 +127,11 @@ public static class CatalogueReader
             Id = id,
             Name = Text(node, "name"),
             Description = Text(node, "description"),
-            Unique = TryGet(node, "unique", out var unique) && unique.ValueKind == JsonValueKind.True,
+            Unique = node["unique"] is { Kind: JsonKind.Bool, AsBool: true },
         };
 
-        var hasUnlock = TryGet(node, "unlock", out var unlock);
-        if (TryReadUnlockType(hasUnlock, unlock, out var unlockType))
+        var unlock = node["unlock"];
+        if (TryReadUnlockType(unlock, out var unlockType))
         {
             pack.Unlock = unlockType;
         }
@@ -151,9 +140,9 @@ public static class CatalogueReader
             errors.Add($"{where}: \"unlock\" must be \"none\" or \"coins\", not \"{Describe(unlock)}\"");
         }
 
-        var hasPrice = TryGet(node, "price", out var price);
-        if (pack.Unlock == PackUnlockType.Coins
-            && (!hasPrice || price.ValueKind != JsonValueKind.Number || !price.TryGetInt64(out var coins) || coins < 0 || coins > int.MaxValue))
+        var price = node["price"];
+        var hasPrice = !price.IsMissing;
+        if (pack.Unlock == PackUnlockType.Coins && (!price.IsInteger || price.AsLong < 0 || price.AsLong > int.MaxValue))
         {
             errors.Add($"{where}: a coins pack needs a \"price\" that is a whole number of at least 0");
         }
@@ -162,16 +151,17 @@ public static class CatalogueReader
             pack.Price = hasPrice ? LooseInt(price) : 0;
         }
 
-        if (!TryGet(node, "levels", out var levels) || levels.ValueKind != JsonValueKind.Array || levels.GetArrayLength() == 0)
+        var levels = node["levels"];
+        if (!levels.IsArray || levels.Count == 0)
         {
             errors.Add($"{where} has no \"levels\" array with at least one level file");
             return pack;
         }
 
         var i = 0;
-        foreach (var level in levels.EnumerateArray())
+        foreach (var level in levels.Items)
         {
-            var name = level.ValueKind == JsonValueKind.String ? Str(level) : string.Empty;
+            var name = level.Kind == JsonKind.String ? level.AsString : string.Empty;
             if (LevelTextResource.FromLevelsFolder(folder, name) is null)
             {
                 errors.Add(string.Format(CultureInfo.InvariantCulture, "{0}, level {1}: \"{2}\" is not a file name inside the catalogue folder", where, i, name));
@@ -188,112 +178,39 @@ public static class CatalogueReader
         return pack;
     }
 
-    private static bool TryReadUnlockType(bool present, JsonElement node, out PackUnlockType type)
+    private static bool TryReadUnlockType(JsonValue node, out PackUnlockType type)
     {
         type = PackUnlockType.None;
-        if (!present)
+        switch (node.Kind)
         {
-            return true;
-        }
-
-        switch (node.ValueKind)
-        {
-            case JsonValueKind.String when Str(node).Equals("none", StringComparison.OrdinalIgnoreCase):
+            case JsonKind.Missing:
                 return true;
-            case JsonValueKind.String when Str(node).Equals("coins", StringComparison.OrdinalIgnoreCase):
+            case JsonKind.String when node.AsString.Equals("none", StringComparison.OrdinalIgnoreCase):
+                return true;
+            case JsonKind.String when node.AsString.Equals("coins", StringComparison.OrdinalIgnoreCase):
                 type = PackUnlockType.Coins;
                 return true;
-            case JsonValueKind.Number when node.TryGetInt64(out var value) && value is 0 or 1:
-                type = (PackUnlockType)value;
+            case JsonKind.Number when node.IsInteger && node.AsLong is 0 or 1:
+                type = (PackUnlockType)node.AsLong;
                 return true;
             default:
                 return false;
         }
     }
 
-    private static JsonDocument? Parse(string json)
-    {
-        if (string.IsNullOrWhiteSpace(json))
-        {
-            return null;
-        }
-
-        try
-        {
-            return JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    // The reader refuses strings whose escapes name a lone surrogate; such a string reads as its raw JSON text,
-    // which no id rule or file name accepts, so the entry is reported instead of the whole read failing.
-    private static string Str(JsonElement node)
-    {
-        try
-        {
-            return node.GetString() ?? string.Empty;
-        }
-        catch (InvalidOperationException)
-        {
-            var raw = node.GetRawText();
-            return raw.Length >= 2 ? raw[1..^1] : raw;
-        }
-    }
-
-    // A repeated key: the last one counts.
-    private static bool TryGet(JsonElement node, string name, out JsonElement value)
-    {
-        value = default;
-        return node.ValueKind == JsonValueKind.Object && node.TryGetProperty(name, out value);
-    }
-
-    private static string StringOnly(JsonElement node, string name) =>
-        TryGet(node, name, out var value) && value.ValueKind == JsonValueKind.String ? Str(value) : string.Empty;
+    // A repeated key: the last one counts. A string whose escapes name a lone surrogate has U+FFFD there, which no
+    // id rule or level file accepts, so the entry is reported instead of the whole read failing.
+    private static string StringOnly(JsonValue node, string name) => node[name].Kind == JsonKind.String ? node[name].AsString : string.Empty;
 
     // Names and descriptions: a number or a flag reads as its text.
-    private static string Text(JsonElement node, string name)
-    {
-        if (!TryGet(node, name, out var value))
-        {
-            return string.Empty;
-        }
+    private static string Text(JsonValue node, string name) => node[name].Kind is JsonKind.String or JsonKind.Number or JsonKind.Bool ? node[name].AsString : string.Empty;
 
-        return value.ValueKind switch
-        {
-            JsonValueKind.String => Str(value),
-            JsonValueKind.Number => value.GetRawText(),
-            JsonValueKind.True => "true",
-            JsonValueKind.False => "false",
-            _ => string.Empty,
-        };
-    }
-
-    private static string Describe(JsonElement node) => node.ValueKind switch
+    private static string Describe(JsonValue node) => node.Kind switch
     {
-        JsonValueKind.String => Str(node),
-        JsonValueKind.Number => node.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Null => "Null",
-        JsonValueKind.Object => "Object",
-        JsonValueKind.Array => "Array",
-        _ => "Missing",
+        JsonKind.String or JsonKind.Number or JsonKind.Bool => node.AsString,
+        _ => node.Kind.ToString(),
     };
 
     // The price of a free pack is informative only: whatever number it holds, clamped to an int.
-    private static int LooseInt(JsonElement node)
-    {
-        var value = node.ValueKind switch
-        {
-            JsonValueKind.Number when node.TryGetInt64(out var l) => l,
-            JsonValueKind.Number => node.TryGetDouble(out var n) ? n : 0,
-            JsonValueKind.String when double.TryParse(Str(node), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) => d,
-            JsonValueKind.True => 1,
-            _ => 0,
-        };
-        return (int)Math.Clamp(Math.Truncate(value), int.MinValue, int.MaxValue);
-    }
+    private static int LooseInt(JsonValue node) => node.Kind is JsonKind.Number or JsonKind.String or JsonKind.Bool ? node.AsInt : 0;
 }

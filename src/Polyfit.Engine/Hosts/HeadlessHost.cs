@@ -7,6 +7,9 @@ public sealed class HeadlessOptions
     public string? DataPath { get; init; }
     public float FixedDeltaTime { get; init; } = 1f / 60f;
     public Vector2 ScreenSize { get; init; } = new(1080, 1920);
+
+    /// <summary>The window scale the system would report: the screen is <see cref="ScreenSize"/> times this, in pixels.</summary>
+    public float WindowScale { get; init; } = 1f;
     public DateTime StartTime { get; init; } = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     public System.Globalization.CultureInfo? Culture { get; init; }
     public ILinkOpener? LinkOpener { get; init; }
@@ -44,7 +47,8 @@ public sealed class HeadlessHost : IDisposable
         {
             WallClock = () => wallClock,
         };
-        Runtime.Ui.ScreenSize = this.options.ScreenSize;
+        Runtime.Ui.WindowScale = this.options.WindowScale;
+        Runtime.Ui.ScreenSize = this.options.ScreenSize * Runtime.Ui.WindowScale;
     }
 
     public Runtime Runtime { get; }

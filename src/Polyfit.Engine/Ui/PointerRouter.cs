@@ -151,7 +151,8 @@ public sealed class PointerRouter
             return;
         }
 
-        if (!d.IsDragging && Vector2.DistanceSquared(d.PressPosition, position) >= DragThreshold * DragThreshold)
+        var threshold = DragThreshold * ui.WindowScale; // a finger's or mouse's way, the same on every display
+        if (!d.IsDragging && Vector2.DistanceSquared(d.PressPosition, position) >= threshold * threshold)
         {
             d.IsDragging = true;
             d.EligibleForClick = false;

@@ -26,7 +26,23 @@ public sealed class UiSystem
         Layouts = new LayoutSystem();
     }
 
+    /// <summary>The screen in pixels: what is laid out and drawn, and where pointers are reported.</summary>
     public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+
+    /// <summary>
+    /// Pixels per window unit: the window scale the system reports (2 on a display shown at 200 %). The screen is
+    /// drawn at its real pixel size while the window's size and the pointer's dead zones count in window units.
+    /// </summary>
+    public float WindowScale
+    {
+        get => windowScale;
+        set => windowScale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
+
+    private float windowScale = 1f;
+
+    /// <summary>The window's size in its own units (<see cref="ScreenSize"/> over <see cref="WindowScale"/>).</summary>
+    public Vector2 WindowSize => ScreenSize / windowScale;
     public RectF? SafeArea { get; set; }
     public DrawList DrawList { get; } = new();
 

@@ -199,7 +199,8 @@ public sealed class LevelEditor
     /// "Cut into pieces": the open cells cut by the generator's partitioner into connected pieces of
     /// <paramref name="minSize"/> to <paramref name="maxSize"/> cells, recut (from the next seed) until the
     /// level has a single solution or <see cref="CutTimeLimit"/> has passed; the last cut is kept either
-    /// way. One edit; nothing changes when no cut of those sizes exists.
+    /// way. One edit; nothing changes when no cut of those sizes exists. It takes up to that second on the
+    /// calling thread.
     /// </summary>
     public CutOutcome CutIntoPieces(int minSize, int maxSize, ulong seed, CancellationToken cancel = default)
     {

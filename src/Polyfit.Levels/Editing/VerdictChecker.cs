@@ -63,7 +63,10 @@ public sealed class VerdictChecker : IDisposable
         }
     }
 
-    /// <summary>Raised on the worker when a verdict (also "Checking…") replaces the current one.</summary>
+    /// <summary>
+    /// Raised when a verdict (also "Checking…") replaces the current one, on the worker or on the thread that
+    /// started the check; one may arrive just after a newer check began, so <see cref="Current"/> is what counts.
+    /// </summary>
     public event Action<Verdict>? VerdictChanged;
 
     /// <summary>Starts the check of the editor's present state, cancelling the one before; the task gives its verdict.</summary>

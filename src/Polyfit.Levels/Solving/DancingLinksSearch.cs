@@ -48,10 +48,9 @@ internal sealed unsafe class DancingLinksSearch : ISearch
         levelCheck = new ulong[maxDepth + 1];
     }
 
-    /// <summary>Runs one search from the initial state.</summary>
+    /// <summary>Runs one search from the initial state (the solver has reset the links for its region check).</summary>
     public SolveResult Solve(SolveOptions options)
     {
-        links.Reset();
         var len = links.Len;
         var need = links.Need;
 

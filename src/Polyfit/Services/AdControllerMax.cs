@@ -48,19 +48,34 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
     public bool ads_Initilized;
     public bool isRewardedAddLodded;
     public bool isBannerShowing;
-    public int interstitialRetryAttempt;
-    public bool m_runiing;
-    public int rewardedRetryAttempt;
     public bool m_game_started;
 
     private static AdControllerMax? instance;
 
     private IAdMediationService? service;
+    private readonly RetrySlot interstitialRetry;
+    private readonly RetrySlot rewardedRetry;
     private bool interstitialSetUp;
     private bool rewardedSetUp;
-    private bool rewardedRetryPending;
     private bool listening;
     private int announcedReward;
+
+    public AdControllerMax()
+    {
+        // Interstitials: up to five retries, the counter held at five, one wait at a time. Rewarded ads: the counter
+        // climbs on every failure, up to four retries, and a failure during a wait starts another.
+        interstitialRetry = new RetrySlot(this, MaxInterstitialRetries, holdAtLimit: true, oneWaitAtATime: true, LoadInterstitial);
+        rewardedRetry = new RetrySlot(this, MaxRewardedRetries, holdAtLimit: false, oneWaitAtATime: false, LoadRewardedAd);
+    }
+
+    /// <summary>Consecutive interstitial load failures that led to a retry.</summary>
+    public int interstitialRetryAttempt => interstitialRetry.Attempt;
+
+    /// <summary>An interstitial reload wait is pending.</summary>
+    public bool m_runiing => interstitialRetry.Waiting;
+
+    /// <summary>Consecutive rewarded load failures.</summary>
+    public int rewardedRetryAttempt => rewardedRetry.Attempt;
 
     /// <summary>The single controller, or null before its creation.</summary>
     public static AdControllerMax? Instance => IsLive(instance) ? instance : null;
@@ -86,7 +101,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
 
     public bool IsAdServiceInitialized => ads_Initilized;
 
-    public bool IsRewardedAdLoaded => isRewardedAddLodded;
+    public bool IsRewardedAdLoaded => HasRewardedAd();
 
     public int RewardAmount => Math.Max(reward_Value, 0);
 
@@ -281,43 +296,16 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
     {
         Log.Info("Interstitial loaded");
         AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.interstitial_ad_load);
-        interstitialRetryAttempt = 0;
+        interstitialRetry.Loaded();
     }
 
     private void OnInterstitialLoadFailed(string adUnitId, AdError error)
     {
         Log.Info("Interstitial failed to load with error code: " + error.Code);
         AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.interstitial_ad_fail);
-        if (interstitialRetryAttempt <= MaxInterstitialRetries - 1)
+        if (interstitialRetry.Failed())
         {
-            interstitialRetryAttempt++;
             Log.Info("Failed So Wait Few Min And Load Again");
-            _ = ReloadInterstitialAfterWait();
-        }
-    }
-
-    // At most one wait is pending; a failure while one is pending counts but starts no second one.
-    private async Task ReloadInterstitialAfterWait()
-    {
-        if (m_runiing)
-        {
-            return;
-        }
-
-        m_runiing = true;
-        try
-        {
-            await CustomWaiting._Waiter(RetryDelayMs).ConfigureAwait(false);
-        }
-        finally
-        {
-            // Cleared before the load, so that a failure of this very load may start the next wait.
-            m_runiing = false;
-        }
-
-        if (IsLive(this))
-        {
-            LoadInterstitial();
         }
     }
 
@@ -396,44 +384,16 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         Log.Info("Rewarded ad loaded");
         AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.reward_ad_load);
         isRewardedAddLodded = true;
-        rewardedRetryAttempt = 0;
+        rewardedRetry.Loaded();
         AdsEventManager.NotifyOnRewaerdedLodded();
         RewardedAdLoaded?.Invoke();
     }
 
     private void OnRewardedLoadFailed(string adUnitId, AdError error)
     {
-        rewardedRetryAttempt++;
         Log.Info("Rewarded ad failed to load with error code: " + error.Code);
         AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.reward_ad_fail);
-        if (rewardedRetryAttempt <= MaxRewardedRetries)
-        {
-            _ = ReloadRewardedAfterWait();
-        }
-    }
-
-    // As for interstitials, at most one retry wait is pending.
-    private async Task ReloadRewardedAfterWait()
-    {
-        if (rewardedRetryPending)
-        {
-            return;
-        }
-
-        rewardedRetryPending = true;
-        try
-        {
-            await CustomWaiting._Waiter(RetryDelayMs).ConfigureAwait(false);
-        }
-        finally
-        {
-            rewardedRetryPending = false;
-        }
-
-        if (IsLive(this))
-        {
-            LoadRewardedAd();
-        }
+        rewardedRetry.Failed();
     }
 
     private void OnRewardedDisplayFailed(string adUnitId, AdError error, AdInfo adInfo)
@@ -449,7 +409,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
 
     private void OnRewardedClicked(string adUnitId, AdInfo adInfo) => Log.Info("Rewarded ad clicked");
 
-    // The one reload of a shown rewarded ad happens here, whether or not it paid.
+    // A shown rewarded ad that paid is reloaded twice, at the reward and here; the tracker sees both requests.
     private void OnRewardedHidden(string adUnitId, AdInfo adInfo)
     {
         Log.Info("Rewarded ad dismissed = " + adInfo);
@@ -478,6 +438,7 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         }
 
         e_onRewardGrantedCallback?.Invoke(reward_Value);
+        LoadRewardedAd();
     }
 
     /// <summary>The hub's show request: shows a loaded rewarded ad, or starts a load.</summary>
@@ -522,7 +483,21 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         LoadRewardedAd();
     }
 
-    public bool HasRewardedAd() => isRewardedAddLodded;
+    /// <summary>
+    /// A rewarded ad has loaded since the last show request and can still be shown. One that expired meanwhile is
+    /// dropped here and a new one is loaded, so "Watch ad" is never offered for an ad that will not play.
+    /// </summary>
+    public bool HasRewardedAd()
+    {
+        if (isRewardedAddLodded && service != null && !service.IsRewardedAdReady(rewarded_Ad_Id))
+        {
+            isRewardedAddLodded = false;
+            Log.Info("The loaded rewarded ad can no longer be shown; loading another");
+            LoadRewardedAd();
+        }
+
+        return isRewardedAddLodded;
+    }
 
     // ---- banner and app-open -------------------------------------------------------------------------------
 
@@ -573,5 +548,60 @@ public sealed class AdControllerMax : Component, IInterstitialAdService, IAdServ
         Log.Info("Loading App Open Id");
         AdjustEventHandler.SetTrackEvent(AdjustTrackEvent.app_open_ad_request);
         service.LoadAppOpenAd(app_open_id);
+    }
+
+    /// <summary>
+    /// One load-and-retry path of an ad kind: counts the failed loads in a row and, while the limit allows, loads
+    /// again after <see cref="RetryDelayMs"/>. A successful load starts the count again.
+    /// </summary>
+    private sealed class RetrySlot(AdControllerMax owner, int maxRetries, bool holdAtLimit, bool oneWaitAtATime, Action load)
+    {
+        public int Attempt { get; private set; }
+
+        public bool Waiting { get; private set; }
+
+        public void Loaded() => Attempt = 0;
+
+        /// <summary>Counts a failed load; true when a retry follows (a failure during a pending wait may start none).</summary>
+        public bool Failed()
+        {
+            if (holdAtLimit && Attempt >= maxRetries)
+            {
+                return false;
+            }
+
+            Attempt++;
+            if (Attempt > maxRetries)
+            {
+                return false;
+            }
+
+            _ = ReloadAfterWait();
+            return true;
+        }
+
+        private async Task ReloadAfterWait()
+        {
+            if (oneWaitAtATime && Waiting)
+            {
+                return;
+            }
+
+            Waiting = true;
+            try
+            {
+                await CustomWaiting._Waiter(RetryDelayMs).ConfigureAwait(false);
+            }
+            finally
+            {
+                // Cleared before the load, so that a failure of this very load may start the next wait.
+                Waiting = false;
+            }
+
+            if (IsLive(owner))
+            {
+                load();
+            }
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Framework.Core;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 
@@ -39,25 +40,21 @@ public sealed class AdsConfig
     /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when ads cannot run from it.</summary>
     public static AdsConfig? Load(string path)
     {
-        var text = Storage.ReadAllText(path);
-        if (text == null)
-        {
-            Log.Error("[AdsConfig] Cannot read " + path + "; the game runs without ads");
-            return null;
-        }
-
-        return Parse(text, path);
+        var document = ConfigFile.Load(Tag, path, NoAds);
+        return document == null ? null : Read(document, path);
     }
+
+    private const string Tag = "AdsConfig";
+    private const string NoAds = "the game runs without ads";
 
     public static AdsConfig? Parse(string json, string source = "the ads configuration")
     {
-        var document = Json.Parse(json);
-        if (document is not { IsObject: true })
-        {
-            Log.Error("[AdsConfig] " + source + " is not a JSON object; the game runs without ads");
-            return null;
-        }
+        var document = ConfigFile.Parse(Tag, json, source, NoAds);
+        return document == null ? null : Read(document, source);
+    }
 
+    private static AdsConfig? Read(JsonValue document, string source)
+    {
         var values = document["controller"];
         var missing = ControllerKeys.Where(k => values[k].Kind != JsonKind.String).ToList();
         if (missing.Count > 0)
@@ -141,7 +138,7 @@ public sealed class AdsConfig
     }
 
     private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false) =>
-        ConfigNumber.Read("AdsConfig", node, key, fallback, min, max, whole);
+        ConfigFile.Number(Tag, node, key, fallback, min, max, whole);
 
     // [{"format": "interstitial", "loads": 6, "code": "NoFill"}]: the first six interstitial loads fail with no fill.
     private static List<AdFailureScript> ReadScript(JsonValue script)

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Framework.Core;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 
@@ -38,25 +39,21 @@ public sealed class AppOpenConfig
     /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when app-open ads cannot run from it.</summary>
     public static AppOpenConfig? Load(string path)
     {
-        var text = Storage.ReadAllText(path);
-        if (text == null)
-        {
-            Log.Error("[AppOpenConfig] Cannot read " + path + "; the game runs without app-open ads");
-            return null;
-        }
-
-        return Parse(text, path);
+        var document = ConfigFile.Load(Tag, path, NoAds);
+        return document == null ? null : Read(document, path);
     }
+
+    private const string Tag = "AppOpenConfig";
+    private const string NoAds = "the game runs without app-open ads";
 
     public static AppOpenConfig? Parse(string json, string source = "the app-open configuration")
     {
-        var document = Json.Parse(json);
-        if (document is not { IsObject: true })
-        {
-            Log.Error("[AppOpenConfig] " + source + " is not a JSON object; the game runs without app-open ads");
-            return null;
-        }
+        var document = ConfigFile.Parse(Tag, json, source, NoAds);
+        return document == null ? null : Read(document, source);
+    }
 
+    private static AppOpenConfig? Read(JsonValue document, string source)
+    {
         var unit = document["adUnitId"];
         if (unit.Kind != JsonKind.String || !DesktopAppOpenAds.IsUnitIdWellFormed(unit.AsString))
         {
@@ -85,7 +82,7 @@ public sealed class AppOpenConfig
                 ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
                 CloseAfterSeconds = (float)Number(n, "closeAfterSeconds", defaults.CloseAfterSeconds, 0, 600),
                 ValueMicros = (long)Number(n, "valueMicros", defaults.ValueMicros, 0, 1e12, whole: true),
-                MinAwaySeconds = Number(n, "minAwaySeconds", defaults.MinAwaySeconds, 0, 1e7),
+                MinAwaySeconds = Number(n, "minAwaySeconds", defaults.MinAwaySeconds, 0, 86_400),
                 FailureScript = ReadScript(n["failureScript"]),
             },
         };
@@ -101,7 +98,7 @@ public sealed class AppOpenConfig
     }
 
     private static double Number(JsonValue node, string key, double fallback, double min, double max, bool whole = false) =>
-        ConfigNumber.Read("AppOpenConfig", node, key, fallback, min, max, whole);
+        ConfigFile.Number(Tag, node, key, fallback, min, max, whole);
 
     // [{"operation": "load", "count": 3, "code": "NoFill"}]: the first three loads fail with no fill.
     private static List<AppOpenFailureStep> ReadScript(JsonValue script)

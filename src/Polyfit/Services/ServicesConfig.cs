@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Polyfit.Engine;
+using Polyfit.Framework.Core;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 
@@ -42,6 +43,9 @@ public sealed class ServicesConfig
     /// <summary>The review prompt shows at most once in this many hours.</summary>
     public double ReviewPeriodHours { get; set; } = 24;
 
+    /// <summary>The review card shows only once the player has completed this many levels.</summary>
+    public int ReviewMinCompletedLevels { get; set; } = 5;
+
     public string MoreGamesLink { get; set; } = string.Empty;
 
     /// <summary>The configuration of the current runtime, or null when none was installed.</summary>
@@ -77,29 +81,34 @@ public sealed class ServicesConfig
     /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives the defaults (no tokens, no link).</summary>
     public static ServicesConfig Load(string path)
     {
-        var text = Storage.ReadAllText(path);
-        if (text == null)
+        var config = new ServicesConfig();
+        if (ConfigFile.Load(Tag, path, NoServices) is { } document)
         {
-            Log.Error("[ServicesConfig] Cannot read " + path + "; the outside services have no tokens and no link");
-            return new ServicesConfig();
+            config.Read(document);
         }
 
-        return Parse(text, path);
+        return config;
     }
 
     public static ServicesConfig Parse(string json, string source = "the services configuration")
     {
         var config = new ServicesConfig();
-        var document = Json.Parse(json);
-        if (document is not { IsObject: true })
+        if (ConfigFile.Parse(Tag, json, source, NoServices) is { } document)
         {
-            Log.Error("[ServicesConfig] " + source + " is not a JSON object; the outside services have no tokens and no link");
-            return config;
+            config.Read(document);
         }
 
-        config.Read(document);
         return config;
     }
+
+    private const string Tag = "ServicesConfig";
+    private const string NoServices = "the outside services have no tokens and no link";
+
+    /// <summary>The longest dependency check the desktop analytics waits, in seconds.</summary>
+    public const double MaxCheckSeconds = 600;
+
+    /// <summary>The longest review period, in hours: a year.</summary>
+    public const double MaxReviewPeriodHours = 24 * 366;
 
     private void Read(JsonValue document)
     {
@@ -120,7 +129,7 @@ public sealed class ServicesConfig
         ReadEventTokens(tracker["eventTokens"]);
 
         var analytics = document["analytics"];
-        AnalyticsCheckSeconds = ReadSeconds(analytics, "dependencyCheckSeconds", AnalyticsCheckSeconds);
+        AnalyticsCheckSeconds = ConfigFile.Number(Tag, analytics, "dependencyCheckSeconds", AnalyticsCheckSeconds, 0, MaxCheckSeconds);
         var status = analytics["dependencyStatus"];
         if (!status.IsMissing)
         {
@@ -148,7 +157,8 @@ public sealed class ServicesConfig
         }
 
         MessagingToken = ReadString(messaging, "registrationToken") ?? string.Empty;
-        ReviewPeriodHours = ReadSeconds(document["review"], "periodHours", ReviewPeriodHours);
+        ReviewPeriodHours = ConfigFile.Number(Tag, document["review"], "periodHours", ReviewPeriodHours, 0, MaxReviewPeriodHours);
+        ReviewMinCompletedLevels = ConfigFile.Integer(Tag, document["review"], "minCompletedLevels", ReviewMinCompletedLevels, 0, 1_000_000);
         MoreGamesLink = ReadString(document["links"], "moreGames") ?? string.Empty;
     }
 
@@ -194,23 +204,5 @@ public sealed class ServicesConfig
         }
 
         return v.AsString;
-    }
-
-    private static double ReadSeconds(JsonValue node, string key, double fallback)
-    {
-        var v = node[key];
-        if (v.IsMissing)
-        {
-            return fallback;
-        }
-
-        if (v.Kind != JsonKind.Number || !double.IsFinite(v.AsDouble) || v.AsDouble < 0)
-        {
-            Log.Error("[ServicesConfig] \"" + key + "\" must be a number of at least 0, not " + v + "; "
-                + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
-            return fallback;
-        }
-
-        return v.AsDouble;
     }
 }

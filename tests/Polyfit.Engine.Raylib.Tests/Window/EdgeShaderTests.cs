@@ -51,6 +51,7 @@ public class EdgeShaderTests
         var path = Path.Combine(string.IsNullOrEmpty(shots) ? data : Path.GetFullPath(shots), "edges.png");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var saved = false;
+        host.AlwaysPresent = true; // the third drawn frame is the one written, though nothing changes
         host.FrameRendered += h => saved = h.FramesRendered >= 3 && (saved || h.SaveScreenshot(path));
         for (var i = 0; i < 5 && host.RunFrame(); i++)
         {

@@ -52,6 +52,30 @@ public class JsonTests
     }
 }
 
+public class JsonTextTests
+{
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("a \"quoted\" word")]
+    [InlineData("back\\slash and / slash")]
+    [InlineData("line\nbreak\r\ttab\b\f")]
+    [InlineData("\u0001\u001f control")]
+    [InlineData("Zoë ✓ 😀")]
+    public void AStringWrittenAsJson_ReadsBackTheSame(string text)
+    {
+        var document = Json.Parse("{\"k\":" + Json.Parse("[" + Quote(text) + "]")![0].ToJson() + ",\"n\":1.50,\"l\":[true,null,{}]}")!;
+        Assert.Equal(text, document["k"].AsString);
+        Assert.Equal("{\"k\":" + Quote(text) + ",\"n\":1.50,\"l\":[true,null,{}]}", document.ToJson());
+    }
+
+    private static string Quote(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        JsonText.AppendString(sb, text);
+        return sb.ToString();
+    }
+}
+
 public class AnimationCurveTests
 {
     public static TheoryData<float, float> EaseInOutCases => new()

@@ -129,7 +129,7 @@ public sealed class AdControllerTests : IDisposable
     }
 
     [Fact]
-    public void RewardedRetries_KeepAtMostOneWaitPending()
+    public void RewardedRetries_HaveNoGuard_ATwoFailuresDuringOneWaitBringTwoLoads()
     {
         scene.Ready();
         Ads.RewardedFails(AndroidRewarded);
@@ -137,9 +137,8 @@ public sealed class AdControllerTests : IDisposable
 
         Wait(5.1f);
 
-        Assert.Equal(2, Ads.Count("LoadRewardedAd"));
-        Wait(10f);
-        Assert.Equal(2, Ads.Count("LoadRewardedAd"));
+        Assert.Equal(3, Ads.Count("LoadRewardedAd"));
+        Assert.Equal(2, Controller.rewardedRetryAttempt);
     }
 
     [Fact]
@@ -245,18 +244,33 @@ public sealed class AdControllerTests : IDisposable
     }
 
     [Fact]
-    public void AShownRewardedAd_LoadsOnceMore_WhetherWatchedOrClosedEarly()
+    public void AShownRewardedAd_ReloadsAtTheRewardAndAtTheClose_AndOnlyAtTheCloseWhenClosedEarly()
     {
         scene.RewardedLoaded();
         Controller.ShowRewardedAd();
         Ads.RewardedPlays(AndroidRewarded, watchedToTheEnd: true);
-        Assert.Equal(2, Ads.Count("LoadRewardedAd"));
+        Assert.Equal(3, Ads.Count("LoadRewardedAd"));
 
         Ads.RewardedLoads(AndroidRewarded);
         Controller.ShowRewardedAd();
         Ads.RewardedPlays(AndroidRewarded, watchedToTheEnd: false);
-        Assert.Equal(3, Ads.Count("LoadRewardedAd"));
+        Assert.Equal(4, Ads.Count("LoadRewardedAd"));
         Assert.Equal(StartingCoins + Reward, scene.Coins);
+    }
+
+    [Fact]
+    public void ALoadedRewardedAdThatExpired_IsNoLongerOffered_AndAnotherLoads()
+    {
+        scene.RewardedLoaded();
+        var loads = Ads.Count("LoadRewardedAd");
+        Ads.RewardedReady = false;
+
+        Assert.False(Controller.HasRewardedAd());
+        Assert.False(Controller.isRewardedAddLodded);
+        Assert.Equal(loads + 1, Ads.Count("LoadRewardedAd"));
+
+        Ads.RewardedLoads(AndroidRewarded);
+        Assert.True(Controller.HasRewardedAd());
     }
 
     [Fact]

@@ -380,6 +380,21 @@ public sealed class DesktopAdNetworkTests : IDisposable
         Assert.Equal("rewarded display failed FullscreenAdAlreadyShowing", events[^1]);
     }
 
+    [Fact]
+    public void UnderAnAppOpenAdOfTheOtherService_NothingReadsAsReady_UntilItCloses()
+    {
+        var network = ReadyNetwork(Quick());
+        network.LoadInterstitial(Unit);
+        host.Host.Advance(2f);
+        var appOpen = HouseAdScreen.Show(new HouseAdRequest { Kind = HouseAdKind.AppOpen, CloseAfterSeconds = 0f })!;
+        host.Host.Step();
+
+        Assert.False(network.IsInterstitialReady(Unit));
+        appOpen.OnCloseClicked();
+        host.Host.Step();
+        Assert.True(network.IsInterstitialReady(Unit));
+    }
+
     private static class Destroyer
     {
         public static void All(TestHost host)

@@ -176,9 +176,11 @@ public sealed class BoardArtworkTests : IDisposable
             Assert.Contains((0, 5), touching);
             Assert.All(touching, p => Assert.NotSame(PictureOf(p.A), PictureOf(p.B)));
 
+            // The hint is its piece's outline over a faint wash of its colour, with no picture.
             var hint = Board.HintShapeObjects[0].tiles[0].BkgImage!;
-            Assert.Equal(Board.ShapeObjects[5].tiles[0].BkgImage!.Color, hint.Color);
-            Assert.Same(PictureOf(5), hint.Picture);
+            Assert.Equal(Board.ShapeObjects[5].tiles[0].BkgImage!.Color, hint.OutlineColor);
+            Assert.Equal(Board.ShapeObjects[5].tiles[0].BkgImage!.Color with { A = BoardFeel.HintFillAlpha }, hint.Color);
+            Assert.Null(hint.Picture);
         }
     }
 

@@ -55,8 +55,8 @@ public sealed class GameConfigTests : IDisposable
 
     [Theory]
     [InlineData("{\"game\":{\"hintCoinCost\":\"ten\"}}", "\"hintCoinCost\" must be a whole number")]
-    [InlineData("{\"game\":{\"hintCoinCost\":-1}}", "\"hintCoinCost\" must be a whole number of at least 0")]
-    [InlineData("{\"game\":{\"targetFrameRate\":0}}", "\"targetFrameRate\" must be a whole number of at least 1")]
+    [InlineData("{\"game\":{\"hintCoinCost\":-1}}", "\"hintCoinCost\" must be a whole number from 0 to 1000000000")]
+    [InlineData("{\"game\":{\"targetFrameRate\":0}}", "\"targetFrameRate\" must be a whole number from 1 to 1000")]
     [InlineData("{\"game\":{\"freeHints\":1}}", "\"freeHints\" must be true or false")]
     [InlineData("{\"currencies\":{}}", "\"currencies\" is not an array")]
     [InlineData("{\"currencies\":[{\"startingAmount\":5}]}", "A currency without an \"id\" is skipped")]

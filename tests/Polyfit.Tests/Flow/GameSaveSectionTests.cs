@@ -177,7 +177,7 @@ public sealed class GameSaveSectionTests
         var copy = Assert.Single(Directory.GetFiles(scene.DataPath, FileNames.Save + ".bad-*"));
         Assert.Contains(section, Polyfit.Tests.Framework.PlainSave.Read(copy), StringComparison.Ordinal);
         scene.Host.Pause();
-        Assert.NotNull(Polyfit.Engine.Json.Parse(scene.ReadSaveFile()));
+        Assert.NotNull(Polyfit.Formats.Json.Parse(scene.ReadSaveFile()));
     }
 
     public static TheoryData<string, int, int, double> PlainReadings => new()

@@ -14,7 +14,7 @@ public sealed class LevelSaveDataTests
 
     private static string SaveText(LevelSaveData record) => Utilities.ConvertToJsonString(record.Save(), false);
 
-    private static LevelSaveData Read(string json) => LevelSaveData.TryRead(Polyfit.Engine.Json.Parse(json)!, out var error) ?? throw new InvalidOperationException(error);
+    private static LevelSaveData Read(string json) => LevelSaveData.TryRead(Polyfit.Formats.Json.Parse(json)!, out var error) ?? throw new InvalidOperationException(error);
 
     [Fact]
     public void FreshRecord_HasTheLevelsTimestamp_AndSavesEveryShapeAsEmpty()
@@ -60,7 +60,7 @@ public sealed class LevelSaveDataTests
     [InlineData("{\"timestamp\":\"a\\\"b\",\"placed_cell_positions\":\"1,2\"}")]
     public void MalformedRecords_AreRejected(string json)
     {
-        Assert.Null(LevelSaveData.TryRead(Polyfit.Engine.Json.Parse(json)!, out var error));
+        Assert.Null(LevelSaveData.TryRead(Polyfit.Formats.Json.Parse(json)!, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
 

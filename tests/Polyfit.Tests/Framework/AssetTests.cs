@@ -58,6 +58,15 @@ public sealed class AssetTests : IDisposable
     }
 
     [Fact]
+    public void AFieldOfAnotherKind_KeepsItsDefault_WithAnError_AndTheOthersAreRead()
+    {
+        File.WriteAllText(Path.Combine(root, "odd.json"), "{\"speed\":\"fast\",\"label\":\"slow\"}");
+        var asset = AssetUtilities.CreateFromResources<TuningAsset>("odd");
+        Assert.Equal((1, "slow"), (asset.speed, asset.label));
+        Assert.Contains("\"speed\"", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void NameThatLeavesTheResourcesFolder_IsRefused()
     {
         var outside = Path.Combine(Path.GetDirectoryName(root)!, Path.GetFileName(root) + "-outside.json");

@@ -185,6 +185,20 @@ public sealed class TextsTests : IDisposable
     }
 
     [Fact]
+    public void TheDailyPuzzlesDateIsWrittenInTheLanguage()
+    {
+        var day = new DateOnly(2027, 9, 2);
+        Texts.Use(Languages.English);
+        var english = Polyfit.Game.Flow.DailyManager.PackOf(day, "");
+        Assert.Equal(("Daily", "Thu 2 Sep"), (english.packName, english.packDescription));
+        Texts.Use(Languages.Find("de")!);
+        var german = Polyfit.Game.Flow.DailyManager.PackOf(day, "");
+        Assert.Equal("Täglich", german.packName);
+        Assert.StartsWith("Do", german.packDescription, StringComparison.Ordinal);
+        Assert.Contains("2.", german.packDescription, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void EnglishIsAsTheGameAlwaysSaidIt()
     {
         Texts.Use(Languages.English);

@@ -254,4 +254,68 @@ public sealed class BundleScreenTests : IDisposable
         Assert.Equal("1 / 30", Row(scene, "sq-free").progressText!.Text);
         Assert.Equal("0 / 40", Row(scene, "sq-40").progressText!.Text);
     }
+
+    [Fact]
+    public void ASecondKeyPressDuringTheSlide_TurnsThePageWhenTheSlideEnds()
+    {
+        scene.Host.PressKey(Key.Right);
+        scene.Host.Advance(0.2f);
+        scene.Host.PressKey(Key.Right);
+        scene.Host.Advance(0.1f);
+        Assert.Equal(1, Bundles.CurrentBundleIndex);
+
+        scene.Host.Advance(0.4f);
+        Assert.Equal(2, Bundles.CurrentBundleIndex);
+        scene.Host.Advance(0.6f);
+        Assert.Equal([Catalogue[1], Catalogue[2]], selected);
+        Assert.Equal(["hex-free"], Rows(scene).Select(r => ((PackInfo)r.Data!).packId));
+    }
+
+    [Theory]
+    [InlineData("shown again")]
+    [InlineData("pack bought")]
+    public void ARebuildDuringTheSlide_EndsIt_AndThePagesTurnAfterwards(string cut)
+    {
+        scene.Parts.Currency.Give(GameManager.CoinsCurrencyId, 500);
+        var outgoing = Bundles.ActivePackListContainer!;
+        var w = Bundles.RectT.Rect.Width;
+        scene.Host.PressKey(Key.Right);
+        scene.Host.Advance(0.1f);
+        if (cut == "shown again")
+        {
+            scene.Host.PressKey(Key.Escape);
+            scene.Host.Step();
+            scene.Host.PressKey(Key.B);
+            scene.Host.Step();
+            Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        }
+        else
+        {
+            Bundles.OnPurchasePackPopupClosed(false, [Catalogue[1].packInfos.First(p => scene.Game.IsPackLocked(p))]);
+            scene.Click(scene.Parts.TopBarView.BackButton);
+        }
+
+        Assert.False(Bundles.IsAnimatingContainers);
+        Assert.True(scene.Parts.BundleView.Scroll.Enabled);
+        scene.Host.Advance(0.6f);
+        Assert.Equal(-w, outgoing.AnchoredPosition.X, 0.01f);
+        Assert.Equal(0f, Bundles.ActivePackListContainer!.AnchoredPosition.X, 0.01f);
+
+        scene.Click(scene.Parts.BundleView.Right);
+        Assert.Equal(2, Bundles.CurrentBundleIndex);
+    }
+
+    [Fact]
+    public void ARowTappedWhileThePagesMove_OpensNothing()
+    {
+        var leaving = Row(scene, "sq-free");
+        scene.Host.PressKey(Key.Right);
+        scene.Host.Advance(0.1f);
+
+        Bundles.OnPackItemSelected(0, leaving.Data);
+        scene.Host.Step();
+
+        Assert.Equal(ScreenIds.Bundles, Screen(scene));
+        Assert.Empty(scene.Parts.Popups.ActivePopups);
+    }
 }

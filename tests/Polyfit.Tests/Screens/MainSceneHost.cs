@@ -34,7 +34,8 @@ internal sealed class MainSceneHost : IDisposable
 
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
         Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null,
-        Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null, Vector2? screenSize = null)
+        Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null, Vector2? screenSize = null,
+        bool shineBeforePopup = false)
     {
         harness = new TestHost(new TestHostOptions
         {
@@ -48,7 +49,16 @@ internal sealed class MainSceneHost : IDisposable
             CataloguePath = RepoFiles.Require(cataloguePath ?? Catalogue),
             Catalogue = catalogue,
             ConfigPath = RepoFiles.Require("assets/config/" + FileNames.GameConfig),
-            ConfigureGame = configureGame,
+            // The popup at once, unless a test is about the finished board's shine before it.
+            ConfigureGame = game =>
+            {
+                if (!shineBeforePopup)
+                {
+                    game.levelCompletePopupDelay = 0f;
+                }
+
+                configureGame?.Invoke(game);
+            },
             StartLevel = startLevel,
             MusicTracks = [],
             AdsConfigPath = adsConfigPath,

@@ -42,6 +42,21 @@ public sealed class PushTests : IDisposable
     }
 
     [Fact]
+    public void ASecondPushComponent_IsDestroyed_WithoutAskingForPermissionAgain()
+    {
+        var first = ReadyPush();
+        Assert.Equal(1, run.Messaging.PermissionRequests);
+
+        var second = ServiceFixture.Add<PushNotificationScript>("push_again");
+        run.Host.RunFrames(3);
+
+        Assert.Equal(1, run.Messaging.PermissionRequests);
+        Assert.Equal((1, 1), (run.Messaging.MessageHandlers, run.Messaging.TokenHandlers));
+        Assert.False(second.SceneObject.IsAlive);
+        Assert.Same(first, PushNotificationScript.Instance);
+    }
+
+    [Fact]
     public void WithoutAnAnalyticsManager_ThePushComponentWaits_AndSaysSoOnce()
     {
         ServiceFixture.Add<PushNotificationScript>("push");

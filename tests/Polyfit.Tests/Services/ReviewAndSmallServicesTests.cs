@@ -39,7 +39,6 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
         launch.Complete(null);
         run.Host.Step();
         Assert.Null(review._playReviewInfo);
-        Assert.False(review.RequestWaiting);
     }
 
     [Theory]
@@ -69,26 +68,22 @@ public sealed class ReviewAndSmallServicesTests : IDisposable
 
         Assert.Contains("ERROR REQUESTING REVIEW  NoNetwork", run.Log.Infos);
         Assert.Empty(run.Review.Launches);
-        Assert.False(review.RequestWaiting);
     }
 
     [Fact]
-    public void ARequestWhileAnotherWaits_IsSkipped_AndOneAfterItEndedStartsAgain()
+    public void ARequestWhileAnotherWaits_StartsARoutineOfItsOwn_AndEachLaunchesItsFlow()
     {
         var review = NewReview();
         review.RequestInAppReview();
         review.RequestInAppReview();
 
-        Assert.Single(run.Review.Requests);
-        Assert.Contains("[InAppReview] A review request is still waiting; this one is skipped", run.Log.Infos);
-
-        run.Review.Requests[0].Complete(new ReviewInfo());
-        run.Host.Step();
-        run.Review.Launches[0].Complete(null);
-        run.Host.Step();
-        review.RequestInAppReview();
-
         Assert.Equal(2, run.Review.Requests.Count);
+        Assert.Equal(2, run.Log.Infos.Count(l => l == "Requested Review"));
+        run.Review.Requests[0].Complete(new ReviewInfo());
+        run.Review.Requests[1].Complete(new ReviewInfo());
+        run.Host.Step();
+
+        Assert.Equal(2, run.Review.Launches.Count);
     }
 
     [Fact]

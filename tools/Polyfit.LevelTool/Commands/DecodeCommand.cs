@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Polyfit.Levels.Validation;
 
 namespace Polyfit.LevelTool.Commands;
 
@@ -15,7 +16,7 @@ internal sealed class DecodeCommand : Command
     };
 
     public DecodeCommand()
-        : base("decode", "Write the level of a share code to a level file; a bad code says why.")
+        : base("decode", "Write the level of a share code to a level file; a bad code, or one of a level the game cannot play, says why.")
     {
         Arguments.Add(code);
         Options.Add(output);
@@ -31,6 +32,14 @@ internal sealed class DecodeCommand : Command
         if (!LevelCode.TryDecode(settings.Code, out var text, out var reason))
         {
             error.WriteLine($"polyfit-levels: cannot decode the code: {reason}");
+            return ToolCommandLine.Faults;
+        }
+
+        // A code can be well formed and still describe a level the game cannot play (a piece in two parts).
+        var report = LevelValidator.Validate(Path.GetFileName(settings.Out), text, requireUnique: false);
+        if (!report.Ok)
+        {
+            error.WriteLine($"polyfit-levels: the code's level cannot be played: {report.Faults[0]}");
             return ToolCommandLine.Faults;
         }
 

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Reflection;
 using Polyfit.Engine;
 
 namespace Polyfit.Framework.Core;
@@ -10,8 +10,6 @@ public static class AssetUtilities
 {
     public const string ResourcesFolder = "Resources";
     public const string AssetExtension = ".json";
-
-    private static readonly JsonSerializerOptions ReadOptions = new() { IncludeFields = true };
 
     /// <summary>Folder the resources are read from; the app's own folder by default.</summary>
     public static string ResourcesRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, ResourcesFolder);
@@ -33,17 +31,47 @@ public static class AssetUtilities
             return new T();
         }
 
-        var text = Storage.ReadAllText(path);
-        try
+        var where = ResourcesFolder + "/" + name + AssetExtension;
+        var document = ConfigFile.Load("AssetUtilities", path, "using an empty " + typeof(T).Name);
+        var asset = new T();
+        if (document == null)
         {
-            return (text == null ? null : JsonSerializer.Deserialize<T>(text, ReadOptions)) ?? new T();
+            return asset;
         }
-        catch (JsonException e)
+
+        // The asset's public fields, by name, from the engine's one JSON reader; a value of another kind keeps the field's default.
+        foreach (var field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            Log.Error("[AssetUtilities] CreateFromResources | Resource " + ResourcesFolder + "/" + name + AssetExtension + " is not valid: " + e.Message);
-            return new T();
+            var node = document[field.Name];
+            if (node.IsMissing)
+            {
+                continue;
+            }
+
+            if (ValueOf(node, field.FieldType) is { } value)
+            {
+                field.SetValue(asset, value);
+            }
+            else
+            {
+                Log.Error("[AssetUtilities] CreateFromResources | " + where + ": \"" + field.Name + "\" cannot be read as " + field.FieldType.Name + " (" + node + ")");
+            }
         }
+
+        return asset;
     }
+
+    private static object? ValueOf(JsonValue node, Type type) => type switch
+    {
+        _ when type == typeof(string) => node.Kind == JsonKind.String ? node.AsString : null,
+        _ when type == typeof(bool) => node.Kind == JsonKind.Bool ? node.AsBool : null,
+        _ when type == typeof(int) => node.IsInteger && node.AsLong is >= int.MinValue and <= int.MaxValue ? node.AsInt : null,
+        _ when type == typeof(long) => node.IsInteger ? node.AsLong : null,
+        _ when type == typeof(float) => node.Kind == JsonKind.Number ? node.AsFloat : null,
+        _ when type == typeof(double) => node.Kind == JsonKind.Number ? node.AsDouble : null,
+        { IsEnum: true } => node.Kind == JsonKind.String && Enum.TryParse(type, node.AsString, ignoreCase: false, out var e) ? e : null,
+        _ => null,
+    };
 
     /// <summary>Only the authoring tool can make assets from an asset path; the app logs an error and gets an empty one.</summary>
     public static T CreateFromAssetPath<T>(string assetPath) where T : class, new()

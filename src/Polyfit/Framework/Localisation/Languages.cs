@@ -8,7 +8,8 @@ public sealed record Language(string Code, string NativeName, string CultureName
 /// <summary>The languages the game speaks, and which of them a system setting or a typed code means.</summary>
 public static class Languages
 {
-    public static readonly Language English = new("en", "English", "en-GB");
+    // English dates are the invariant culture's ("Thu 24 Dec"), as the game always wrote them.
+    public static readonly Language English = new("en", "English", "");
 
     /// <summary>Every language, in the order the settings step through them; English first.</summary>
     public static readonly IReadOnlyList<Language> All =

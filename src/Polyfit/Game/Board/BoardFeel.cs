@@ -1,7 +1,7 @@
 namespace Polyfit.Game.Board;
 
 /// <summary>
-/// How the board moves, in one place: the durations and the curves of a piece that lands, flies back, is lifted or
+/// How the board moves and how its hints look, in one place: the durations and the curves of a piece that lands, flies back, is lifted or
 /// pulses as a hint, and of the shine over a finished board. Tuned by eye in a window at 60 frames a second.
 /// </summary>
 public static class BoardFeel
@@ -23,6 +23,18 @@ public static class BoardFeel
 
     /// <summary>How much a hinted tray piece shrinks at the low point of its pulse.</summary>
     public const float HintPulseDepth = 0.08f;
+
+    /// <summary>
+    /// The smallest tray cell the usual tray layout may give, as a share of the grid's cell; below it the tray takes
+    /// the layout of its size that gives the largest cells.
+    /// </summary>
+    public const float TrayCellFloor = 0.45f;
+
+    /// <summary>Alpha of a hint's fill: a faint wash of its piece's colour inside its outline.</summary>
+    public const float HintFillAlpha = 0.18f;
+
+    /// <summary>Width of a hint's outline, in the tile artwork's units.</summary>
+    public const float HintOutlineWidth = 9f;
 
     /// <summary>Seconds the shine takes to cross a finished board before the level-complete popup shows.</summary>
     public const float ShineSeconds = 0.6f;

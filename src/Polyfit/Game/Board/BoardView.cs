@@ -162,12 +162,18 @@ internal sealed class BoardView
             return;
         }
 
-        var size = board.shapesContainer.Rect.Size;
-        var spacing = board.shapesContainer.Spacing;
-        var padding = board.shapesContainer.Padding;
         board.shapesContainer.Constraint = GridConstraint.FixedColumnCount;
         board.shapesContainer.ConstraintCount = columns;
-        board.shapesContainer.CellSize = new Vector2(
+        board.shapesContainer.CellSize = SlotSize(board.shapesContainer, columns, rows);
+    }
+
+    /// <summary>The size of one slot of <paramref name="tray"/> laid out in <paramref name="columns"/> × <paramref name="rows"/>.</summary>
+    public static Vector2 SlotSize(GridLayout tray, int columns, int rows)
+    {
+        var size = tray.Rect.Size;
+        var spacing = tray.Spacing;
+        var padding = tray.Padding;
+        return new Vector2(
             Math.Max(0f, (size.X - (spacing.X * (columns - 1)) - padding.Left - padding.Right) / columns),
             Math.Max(0f, (size.Y - (spacing.Y * (rows - 1)) - padding.Top - padding.Bottom) / rows));
     }
@@ -308,7 +314,30 @@ internal sealed class BoardView
         var picture = board.shapeImages.Count > 0 ? board.shapeImages[Modulo(pattern, board.shapeImages.Count)] : null;
         foreach (var tile in shapeObject.tiles)
         {
-            tile.SetLook(color, picture);
+            // Tiles come from pools: every look sets the outline and the shading, so none carries over.
+            var hint = shapeObject.isHint;
+            tile.SetLook(hint ? color with { A = BoardFeel.HintFillAlpha } : color, hint ? null : picture);
+            if (tile.BkgImage is { } image)
+            {
+                image.OutlineWidth = hint ? BoardFeel.HintOutlineWidth : 0f;
+                image.OutlineColor = color;
+            }
+
+            SetShadingShown(tile, !hint);
+        }
+    }
+
+    /// <summary>Shows or hides the shading layers over a tile's background (all its children but the background).</summary>
+    public static void SetShadingShown(Tile tile, bool shown)
+    {
+        var obj = tile.SceneObject;
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            var child = obj.GetChild(i);
+            if (child != tile.tileBkg && child.ActiveSelf != shown)
+            {
+                child.SetActive(shown);
+            }
         }
     }
 

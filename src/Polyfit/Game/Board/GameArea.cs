@@ -81,6 +81,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         // Hint copies and the drop preview are not placements; they only remember where they were put.
         internal bool copyOnGrid;
 
+        /// <summary>True for a hint's copy: drawn as an outline, never as a piece.</summary>
+        public bool isHint { get; internal set; }
+
         /// <summary>The shape sits on the grid.</summary>
         public bool isOnGrid => isActiveShape && board?.play is { } play ? play.IsOnBoard(shape.index) : copyOnGrid;
 
@@ -118,6 +121,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     private readonly ShapeDrag drag;
     private readonly BoardView view;
     private readonly BoardMotion motion = new();
+    private float shineTime = -1f;
 
     public GameArea()
     {
@@ -198,6 +202,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>True while a piece is still moving to where the play has it (landing, flying back).</summary>
     public bool IsPieceMoving => motion.IsMoving;
 
+    /// <summary>True while a piece just lifted from the tray grows to the grid's size.</summary>
+    public bool IsLiftGrowing => drag.IsGrowing;
+
     internal bool RelayingOut => relayingOut;
 
     public void OnPointerDown(PointerEventData eventData) => drag.OnPointerDown(eventData);
@@ -250,7 +257,10 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             Relayout(level);
         }
 
+        drag.Step(Time.DeltaTime);
         motion.Step(Time.DeltaTime);
+        PulseHintedTrayPieces();
+        Shine(Time.DeltaTime);
 
         UpdateFocusRing();
     }
@@ -304,6 +314,36 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
     }
 
+    /// <summary>The scale a hinted piece waiting in its tray slot has now: it breathes a little smaller and back.</summary>
+    public static float HintedTrayScale(float shapeScale, float time)
+    {
+        var wave = 0.5f - (0.5f * MathF.Cos(2f * MathF.PI * time / BoardFeel.HintPulseSeconds));
+        return shapeScale * (1f - (BoardFeel.HintPulseDepth * wave));
+    }
+
+    // The tray piece of every hint pulses while it waits there (not lifted, not on its way anywhere).
+    private void PulseHintedTrayPieces()
+    {
+        if (activeLevelData is null)
+        {
+            return;
+        }
+
+        foreach (var hint in hintShapeObjects)
+        {
+            var index = hint.shape.index;
+            if (index < 0 || index >= shapeObjects.Count || shapeObjects[index] is not { } piece || piece.isOnGrid || piece == ActiveShapeObject
+                || piece.tileContainer is not { } container || motion.IsMovingRect(container)
+                || container.SceneObject.Parent != piece.shapeContainerMarker?.SceneObject)
+            {
+                continue;
+            }
+
+            var scale = HintedTrayScale(view.ShapeScale, Time.TimeSinceStart);
+            container.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
     /// <summary>Once, when the game screen initialises.</summary>
     public void Initialize()
     {
@@ -344,6 +384,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
 
         focusedShape = -1;
+        shineTime = -1f;
         view.ShuffleShapeImages();
         activeLevelData = levelData;
         play = levelPlay;
@@ -393,7 +434,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         SizeAndPositionContainers();
         Clear();
         CreateGrid(levelData);
-        SetupShapesContainer(levelData.Shapes.Count);
+        SetupShapesContainer(levelData);
         CreateShapes(levelData);
         foreach (var shapeObject in shapeObjects)
         {
@@ -463,6 +504,8 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
         var shape = level.Shapes[shapeIndex];
         var hint = CreateShape(level, shape, isActiveShape: false);
+        hint.isHint = true;
+        view.SetShapeTileColor(hint);
         hintShapeObjects.Add(hint);
         view.StartHintAnimation(hint);
         MoveShapeToGrid(hint, shape.Anchor);
@@ -478,8 +521,56 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         gridTiles.Clear();
     }
 
-    /// <summary>Handler of "ActiveLevelCompleted": the board keeps its state but takes no new moves.</summary>
-    public void OnActiveLevelCompleted(string eventId, object[] data) => activeLevelData = null;
+    /// <summary>Handler of "ActiveLevelCompleted": the board keeps its state but takes no new moves, and shines.</summary>
+    public void OnActiveLevelCompleted(string eventId, object[] data)
+    {
+        activeLevelData = null;
+        shineTime = 0f;
+    }
+
+    /// <summary>True while the shine crosses the finished board.</summary>
+    public bool IsShining => shineTime >= 0f;
+
+    // A band of light crosses the finished board corner to corner: each piece's tiles go towards white as it passes.
+    private void Shine(float deltaTime)
+    {
+        if (shineTime < 0f)
+        {
+            return;
+        }
+
+        shineTime += deltaTime;
+        var done = shineTime >= BoardFeel.ShineSeconds || gridContainer is null;
+        var grid = gridContainer?.WorldBounds ?? default;
+        var sweep = -BoardFeel.ShineBand + ((1.4f + (2f * BoardFeel.ShineBand)) * Math.Min(1f, shineTime / BoardFeel.ShineSeconds));
+        foreach (var shapeObject in shapeObjects)
+        {
+            var index = shapeObject.shape.index;
+            var color = shapeColors.Count > 0 ? shapeColors[((index % shapeColors.Count) + shapeColors.Count) % shapeColors.Count] : Color.White;
+            foreach (var tile in shapeObject.tiles)
+            {
+                if (tile.BkgImage is not { } image)
+                {
+                    continue;
+                }
+
+                var light = 0f;
+                if (!done && grid.Width > 0f && grid.Height > 0f)
+                {
+                    var p = tile.Rect.Position;
+                    var u = ((p.X - grid.X) / grid.Width) + (0.4f * (p.Y - grid.Y) / grid.Height);
+                    light = BoardFeel.ShineStrength * Math.Max(0f, 1f - (Math.Abs(u - sweep) / BoardFeel.ShineBand));
+                }
+
+                image.Color = new Color(color.R + ((1f - color.R) * light), color.G + ((1f - color.G) * light), color.B + ((1f - color.B) * light), color.A);
+            }
+        }
+
+        if (done)
+        {
+            shineTime = -1f;
+        }
+    }
 
     /// <summary>The grid cell at (x, y), or null for a blank or outside cell.</summary>
     public GridTile? GetGridTile(int x, int y) =>
@@ -526,10 +617,71 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
     }
 
-    private void SetupShapesContainer(int numShapes)
+    private void SetupShapesContainer(LevelData levelData)
     {
+        var numShapes = levelData.Shapes.Count;
         trayLayout = IsSideBySide ? BoardGeometry.GetTrayLayoutToFit(numShapes, split.TraySize) : BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
+        if (!IsSideBySide)
+        {
+            trayLayout = RoomierTrayLayout(levelData, trayLayout);
+        }
+
         view.LayOutTray(trayLayout.Columns, trayLayout.Rows);
+    }
+
+    /// <summary>
+    /// The tray's columns and rows: the usual ones while they give its pieces cells of at least
+    /// <see cref="BoardFeel.TrayCellFloor"/> of the grid's; otherwise, where the tray has room for more, the layout
+    /// that gives them the largest cells (a long piece in a row of four makes every piece tiny).
+    /// </summary>
+    private (int Columns, int Rows) RoomierTrayLayout(LevelData levelData, (int Columns, int Rows) usual)
+    {
+        if (shapesContainer is null || GetTileTemplates(levelData, 0, 0) is not { } set || set.TileNativeSize.X <= 0f || tileSize.X <= 0f)
+        {
+            return usual;
+        }
+
+        var native = set.TileNativeSize;
+        var sizes = new List<Vector2>(levelData.Shapes.Count);
+        var positions = new List<Vector2>();
+        foreach (var shape in levelData.Shapes)
+        {
+            sizes.Add(ShapeLayout.GetTilePositions(levelData.GridKind, shape, native, positions));
+        }
+
+        var wanted = BoardFeel.TrayCellFloor * tileSize.X / native.X;
+        var best = usual;
+        var bestScale = TrayScale(sizes, usual);
+        if (bestScale >= wanted)
+        {
+            return usual;
+        }
+
+        var n = levelData.Shapes.Count;
+        for (var columns = 1; columns <= n; columns++)
+        {
+            var layout = (columns, (n + columns - 1) / columns);
+            var scale = TrayScale(sizes, layout);
+            if (scale > bestScale * 1.05f)
+            {
+                (best, bestScale) = (layout, scale);
+            }
+        }
+
+        return best;
+    }
+
+    // The common scale of the tray's pieces with the tray laid out so.
+    private float TrayScale(List<Vector2> sizes, (int Columns, int Rows) layout)
+    {
+        var slot = BoardView.SlotSize(shapesContainer!, layout.Columns, layout.Rows);
+        var scale = float.MaxValue;
+        foreach (var size in sizes)
+        {
+            scale = Math.Min(scale, ShapeLayout.GetFitFactor(size, slot));
+        }
+
+        return scale;
     }
 
     private void CreateShapes(LevelData levelData)

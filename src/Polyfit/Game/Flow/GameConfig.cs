@@ -1,5 +1,6 @@
 using Polyfit.Board;
 using Polyfit.Engine;
+using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 
 namespace Polyfit.Game.Flow;
@@ -39,21 +40,7 @@ public sealed class GameConfig
     /// <summary>The configuration read from <paramref name="path"/>; a missing or unreadable file gives an empty one (all defaults).</summary>
     public static GameConfig Load(string path)
     {
-        var text = Storage.ReadAllText(path);
-        if (text == null)
-        {
-            Log.Error("[GameConfig] Cannot read " + path + "; the code defaults are used");
-            return new GameConfig(JsonValue.Missing);
-        }
-
-        var document = Json.Parse(text);
-        if (document is not { IsObject: true })
-        {
-            Log.Error("[GameConfig] " + path + " is not a JSON object; the code defaults are used");
-            return new GameConfig(JsonValue.Missing);
-        }
-
-        return new GameConfig(document);
+        return new GameConfig(ConfigFile.Load(Tag, path, "the code defaults are used") ?? JsonValue.Missing);
     }
 
     /// <summary>A configuration over JSON text (for tests and tools).</summary>
@@ -63,12 +50,12 @@ public sealed class GameConfig
     public void ApplyTo(GameManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        ReadInt(game, "numLevelsForGift", ref manager.numLevelsForGift, min: 0);
-        ReadInt(game, "numCoinsPerGift", ref manager.numCoinsPerGift, min: 0);
-        ReadInt(game, "hintCoinCost", ref manager.hintCoinCost, min: 0);
-        ReadInt(game, "targetFrameRate", ref manager.targetFrameRate, min: 1);
-        ReadInt(game, "numLevelsBetweenAds", ref manager.numLevelsBetweenAds, min: 0);
-        ReadInt(game, "minTimeBetweenAds", ref manager.minTimeBetweenAds, min: 0);
+        ReadInt(game, "numLevelsForGift", ref manager.numLevelsForGift, 0, MaxCount);
+        ReadInt(game, "numCoinsPerGift", ref manager.numCoinsPerGift, 0, MaxCoins);
+        ReadInt(game, "hintCoinCost", ref manager.hintCoinCost, 0, MaxCoins);
+        ReadInt(game, "targetFrameRate", ref manager.targetFrameRate, 1, 1000);
+        ReadInt(game, "numLevelsBetweenAds", ref manager.numLevelsBetweenAds, 0, MaxCount);
+        ReadInt(game, "minTimeBetweenAds", ref manager.minTimeBetweenAds, 0, MaxAdSpacingSeconds);
         ReadBool(game, "unlockAllPacks", ref manager.unlockAllPacks);
         ReadBool(game, "unlockAllLevels", ref manager.unlockAllLevels);
         ReadBool(game, "freeHints", ref manager.freeHints);
@@ -106,14 +93,14 @@ public sealed class GameConfig
             }
 
             var info = new CurrencyManager.CurrencyInfo { id = node["id"].AsString };
-            ReadInt(node, "startingAmount", ref info.startingAmount, min: 0);
+            ReadInt(node, "startingAmount", ref info.startingAmount, 0, int.MaxValue);
             var s = node["settings"];
             var settings = info.settings;
             ReadBool(s, "showNotEnoughCurrencyPopup", ref settings.showNotEnoughCurrencyPopup);
             ReadString(s, "notEnoughCurrencyPopupId", ref settings.notEnoughCurrencyPopupId);
             ReadBool(s, "popupHasRewardAdButton", ref settings.popupHasRewardAdButton);
             ReadString(s, "rewardCurrencyId", ref settings.rewardCurrencyId);
-            ReadInt(s, "rewardAmount", ref settings.rewardAmount, min: 0);
+            ReadInt(s, "rewardAmount", ref settings.rewardAmount, 0, MaxCoins);
             ReadString(s, "rewardAdGrantedPopupId", ref settings.rewardAdGrantedPopupId);
             ReadString(s, "rewardAdGrantedPopupTitle", ref settings.rewardAdGrantedPopupTitle);
             ReadString(s, "rewardAdGrantedPopupMessage", ref settings.rewardAdGrantedPopupMessage);
@@ -123,22 +110,16 @@ public sealed class GameConfig
         manager.currencyInfos = infos;
     }
 
-    private static void ReadInt(JsonValue node, string key, ref int value, int min)
-    {
-        var v = node[key];
-        if (v.IsMissing)
-        {
-            return;
-        }
+    private const string Tag = "GameConfig";
 
-        if (!v.IsInteger || v.AsLong < min || v.AsLong > int.MaxValue)
-        {
-            Log.Error("[GameConfig] \"" + key + "\" must be a whole number of at least " + min + ", not " + v + "; the default is kept");
-            return;
-        }
+    // The ranges of the numbers: far beyond any sensible setting, well inside what the game can add up.
+    private const int MaxCount = 100_000;
+    private const int MaxCoins = 1_000_000_000;
+    private const int MaxAdSpacingSeconds = 7 * 24 * 3600;
 
-        value = v.AsInt;
-    }
+    // A value out of its range, or of the wrong kind, is reported and the default kept.
+    private static void ReadInt(JsonValue node, string key, ref int value, int min, int max) =>
+        value = ConfigFile.Integer(Tag, node, key, value, min, max);
 
     private static void ReadBool(JsonValue node, string key, ref bool value)
     {

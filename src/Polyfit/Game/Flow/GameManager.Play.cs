@@ -11,6 +11,7 @@ namespace Polyfit.Game.Flow;
 public sealed partial class GameManager
 {
     private readonly Random random = new();
+    private object?[]? pendingLevelCompletePopup;
 
     /// <summary>
     /// Makes the level active with its record, tells the screens, shows the game screen and counts the start
@@ -40,6 +41,7 @@ public sealed partial class GameManager
         ActiveLevelData = levelData;
         ActiveLevelSaveData = record;
         IsActiveLevelCompleted = false;
+        pendingLevelCompletePopup = null;
         if (StatsManager.Exists())
         {
             StatsManager.Instance!.LevelStarted(levelData.Id);
@@ -235,8 +237,30 @@ public sealed partial class GameManager
             SoundManager.Instance!.Play(SoundIds.LevelCompleted);
         }
 
-        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
+        // The completion is recorded and the board told at once; only the popup waits for the board's finish.
+        pendingLevelCompletePopup = data;
+        if (levelCompletePopupDelay > 0f)
+        {
+            Invoke(ShowLevelCompletePopup, levelCompletePopupDelay);
+        }
+        else
+        {
+            ShowLevelCompletePopup();
+        }
+
         GameEventManager.Instance?.SendEvent(GameEventManager.ActiveLevelCompletedEventId, []);
+    }
+
+    // The popup of the completion still standing: a level started meanwhile takes it away.
+    private void ShowLevelCompletePopup()
+    {
+        if (pendingLevelCompletePopup is not { } data || !IsActiveLevelCompleted)
+        {
+            return;
+        }
+
+        pendingLevelCompletePopup = null;
+        PopupManager.Instance?.Show(PopupIds.LevelComplete, data, OnLevelCompletePopupClosed);
     }
 
     /// <summary>

@@ -38,6 +38,12 @@ public sealed partial class GameManager : SingletonComponent<GameManager>, ISave
 
     [Setting] public bool freeHints;
 
+    /// <summary>
+    /// Seconds between a completion and its popup, while the finished board shines; the completion itself is recorded
+    /// at once.
+    /// </summary>
+    [Setting] public float levelCompletePopupDelay;
+
     public const string NextLevelAction = "next_level";
     public const string BackToLevelListAction = "back_to_level_list";
     public const string BackToBundleListAction = "back_to_bundle_list";

@@ -10,8 +10,9 @@ namespace Polyfit.Game.Screens;
 /// and the next bundle's list in, with a second container so both are on screen during the slide. Rows come
 /// from one pool per bundle, made from the bundle's own row template. A row of an open pack opens its level
 /// list; a row of a pack still to be bought opens the unlock popup. The left button is off on the first bundle
-/// and the right one on the last, so the bundle index never leaves the catalogue. Left and Right page too, and
-/// the digits 1 to 9 choose the bundle's packs.
+/// and the right one on the last, so the bundle index never leaves the catalogue. Left and Right page too (one
+/// press during a slide is kept and turns the page when the slide ends; taps on the buttons then are dropped), and
+/// the digits 1 to 9 choose the bundle's packs. Rows take no taps while the pages move.
 /// </summary>
 public sealed class BundleScreen : Screen
 {
@@ -34,6 +35,8 @@ public sealed class BundleScreen : Screen
     private int currentBundleIndex = -1;
     private int previousBundleIndex = -1;
     private bool isAnimatingContainers;
+    private float slideOutTo;
+    private int pendingKeyTurn;
     private GameEventManager? events;
 
     /// <summary>The container now showing the current bundle.</summary>
@@ -110,6 +113,7 @@ public sealed class BundleScreen : Screen
     public override void Show(bool back, bool immediate)
     {
         base.Show(back, immediate);
+        pendingKeyTurn = 0;
         UpdateUI(animate: false);
     }
 
@@ -121,7 +125,7 @@ public sealed class BundleScreen : Screen
     public void OnPackItemSelected(int index, object? data)
     {
         _ = index;
-        if (data is not PackInfo pack || GameManager.Instance is not { } game)
+        if (isAnimatingContainers || data is not PackInfo pack || GameManager.Instance is not { } game)
         {
             return;
         }
@@ -162,11 +166,22 @@ public sealed class BundleScreen : Screen
             return;
         }
 
-        if (Input.GetKeyDown(Key.Left) && leftBundleButton is { } left && left.IsInteractable())
+        var key = Input.GetKeyDown(Key.Left) ? -1 : Input.GetKeyDown(Key.Right) ? +1 : 0;
+        if (key != 0 && isAnimatingContainers)
+        {
+            pendingKeyTurn = key;
+        }
+        else if (key == 0 && pendingKeyTurn != 0 && !isAnimatingContainers)
+        {
+            key = pendingKeyTurn;
+            pendingKeyTurn = 0;
+        }
+
+        if (key < 0 && !isAnimatingContainers && leftBundleButton is { } left && left.IsInteractable())
         {
             OnLeftButtonClicked();
         }
-        else if (Input.GetKeyDown(Key.Right) && rightBundleButton is { } right && right.IsInteractable())
+        else if (key > 0 && !isAnimatingContainers && rightBundleButton is { } right && right.IsInteractable())
         {
             OnRightButtonClicked();
         }
@@ -231,6 +246,11 @@ public sealed class BundleScreen : Screen
             return;
         }
 
+        if (!animate)
+        {
+            EndSlide();
+        }
+
         ObjectPool.ReturnChildObjectsToPool(target.SceneObject);
         var bundle = CurrentBundle;
         var pool = currentBundleIndex >= 0 && currentBundleIndex < packListPools.Count ? packListPools[currentBundleIndex] : null;
@@ -262,21 +282,44 @@ public sealed class BundleScreen : Screen
             isAnimatingContainers = true;
             var w = RectT.Rect.Width;
             var backwards = previousBundleIndex > currentBundleIndex;
-            Slide(active, 0f, backwards ? w : -w, null);
-            Slide(target, backwards ? -w : w, 0f, _ =>
-            {
-                packListScrollRect.Enabled = true;
-                isAnimatingContainers = false;
-            });
+            slideOutTo = backwards ? w : -w;
+            Slide(active, 0f, slideOutTo, null);
+            Slide(target, backwards ? -w : w, 0f, _ => EndSlide());
         }
         else
         {
-            // An unfinished slide must not move the list off screen later.
-            UIAnimation.DestroyAllAnimations(target.SceneObject);
             target.AnchoredPosition = target.AnchoredPosition with { X = 0f };
         }
 
         ActivePackListContainer = target;
+    }
+
+    // The slide's end: reached, or cut short by a rebuild in place (the screen shown again, a pack bought), which
+    // puts both lists where the slide would have left them; either way the list scrolls again and pages turn.
+    private void EndSlide()
+    {
+        if (!isAnimatingContainers)
+        {
+            return;
+        }
+
+        isAnimatingContainers = false;
+        if (NonActivePackListContainer is { } outgoing)
+        {
+            UIAnimation.DestroyAllAnimations(outgoing.SceneObject);
+            outgoing.AnchoredPosition = outgoing.AnchoredPosition with { X = slideOutTo };
+        }
+
+        if (ActivePackListContainer is { } incoming)
+        {
+            UIAnimation.DestroyAllAnimations(incoming.SceneObject);
+            incoming.AnchoredPosition = incoming.AnchoredPosition with { X = 0f };
+        }
+
+        if (packListScrollRect != null)
+        {
+            packListScrollRect.Enabled = true;
+        }
     }
 
     private void UpdatePagingButtons()

@@ -215,6 +215,11 @@ public sealed class LevelCompletePopup : Popup
         }
     }
 
+    /// <summary>Next Level, or the back button on a pack's last level; nothing while the gift plays over them.</summary>
+    public override Button? PrimaryButton =>
+        giftAnimContainer is { SceneObject.ActiveSelf: true } ? null
+        : (nextLevelButton is { ActiveSelf: true } ? nextLevelButton : backToMenuButton)?.GetComponent<Button>();
+
     /// <summary>Bound to the next-level button.</summary>
     public void OnNextLevelClicked() => HideWithAction(Flow.GameManager.NextLevelAction);
 

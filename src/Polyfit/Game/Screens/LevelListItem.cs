@@ -43,7 +43,12 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
 
     public override void Setup(LevelData data)
     {
-        ArgumentNullException.ThrowIfNull(data);
+        if (data == null)
+        {
+            Framework.Core.Logger.LogError(nameof(LevelListItem), "Setup | The level data is null; the cell is left as it was");
+            return;
+        }
+
         if (levelNumberText != null)
         {
             levelNumberText.Text = (data.LevelIndex + 1).ToString(CultureInfo.InvariantCulture);

@@ -90,9 +90,14 @@ public sealed class MainScreen : Screen
     public static bool TryGetLevelToContinue(GameManager game, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PackInfo? pack,
         [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out LevelData? level)
     {
-        ArgumentNullException.ThrowIfNull(game);
         pack = null;
         level = null;
+        if (game == null)
+        {
+            Framework.Core.Logger.LogError(nameof(MainScreen), "TryGetLevelToContinue | The game manager is null");
+            return false;
+        }
+
         PackInfo? first = null;
         foreach (var bundle in game.BundleInfos)
         {

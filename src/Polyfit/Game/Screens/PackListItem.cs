@@ -32,7 +32,12 @@ public sealed class PackListItem : ClickableListItem
     /// <summary>Fills the row from the pack and the player's progress.</summary>
     public void Setup(PackInfo packInfo)
     {
-        ArgumentNullException.ThrowIfNull(packInfo);
+        if (packInfo == null)
+        {
+            Framework.Core.Logger.LogError(nameof(PackListItem), "Setup | The pack is null; the row is left as it was");
+            return;
+        }
+
         if (nameText != null)
         {
             nameText.Text = packInfo.DisplayName();

@@ -59,14 +59,4 @@ public sealed class PurchasePackPopup : Popup
 
     /// <summary>Bound to the cancel button.</summary>
     public void Cancel() => Hide(true);
-
-    // Enter unlocks while this is the popup on top; Escape cancels through the popup manager.
-    protected override void Update()
-    {
-        if (CurrentState == State.Shown && Input.GetKeyDown(Key.Enter) && PopupManager.Instance is { ActivePopups.Count: > 0 } popups
-            && ReferenceEquals(popups.ActivePopups[^1], this))
-        {
-            Unlock();
-        }
-    }
 }

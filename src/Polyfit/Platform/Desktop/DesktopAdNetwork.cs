@@ -245,8 +245,9 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
         _ => AdErrorCode.NetworkError,
     };
 
+    // Nothing is ready while any full-screen ad is up, this network's or the app-open service's: it could not display.
     private bool IsReady(string adUnitId) =>
-        adUnitId != null && loadedUntil.TryGetValue(adUnitId, out var until) && Now < until && Showing == null;
+        adUnitId != null && loadedUntil.TryGetValue(adUnitId, out var until) && Now < until && Showing == null && HouseAdScreen.Current == null;
 
     private AdInfo InfoFor(string format, string adUnitId) =>
         new(adUnitId, format.ToUpperInvariant(), "Polyfit house ads", format + "-" + adNumbers.GetValueOrDefault(adUnitId));

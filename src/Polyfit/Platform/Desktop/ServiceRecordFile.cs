@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using Polyfit.Engine;
 
 namespace Polyfit.Platform.Desktop;
@@ -51,39 +50,45 @@ public sealed class ServiceRecordFile
 
     public static string Format(DateTime time, string key, string name, IReadOnlyList<KeyValuePair<string, object>>? parameters)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
+        var line = new StringBuilder("{");
+        Member(line, "time").Append('"').Append(time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append("\",");
+        Member(line, key);
+        JsonText.AppendString(line, name);
+        line.Append(',');
+        Member(line, "parameters").Append('{');
+        var first = true;
+        foreach (var p in parameters ?? [])
         {
-            writer.WriteStartObject();
-            writer.WriteString("time", time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-            writer.WriteString(key, name);
-            writer.WriteStartObject("parameters");
-            foreach (var p in parameters ?? [])
+            if (!first)
             {
-                switch (p.Value)
-                {
-                    case long l:
-                        writer.WriteNumber(p.Key, l);
-                        break;
-                    case int i:
-                        writer.WriteNumber(p.Key, i);
-                        break;
-                    case double d:
-                        writer.WriteNumber(p.Key, d);
-                        break;
-                    case bool b:
-                        writer.WriteBoolean(p.Key, b);
-                        break;
-                    default:
-                        writer.WriteString(p.Key, Convert.ToString(p.Value, CultureInfo.InvariantCulture));
-                        break;
-                }
+                line.Append(',');
             }
 
-            writer.WriteEndObject();
-            writer.WriteEndObject();
+            first = false;
+            Member(line, p.Key);
+            switch (p.Value)
+            {
+                case long or int:
+                    line.Append(Convert.ToString(p.Value, CultureInfo.InvariantCulture));
+                    break;
+                case double d when double.IsFinite(d):
+                    line.Append(d.ToString("R", CultureInfo.InvariantCulture));
+                    break;
+                case bool b:
+                    line.Append(b ? "true" : "false");
+                    break;
+                default:
+                    JsonText.AppendString(line, Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? string.Empty);
+                    break;
+            }
         }
 
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        return line.Append("}}").ToString();
+    }
+
+    private static StringBuilder Member(StringBuilder line, string name)
+    {
+        JsonText.AppendString(line, name);
+        return line.Append(':');
     }
 }

@@ -35,7 +35,14 @@ public sealed class PushNotificationScript : Component
         SceneObject.KeepAcrossLoads();
     }
 
-    protected override void Start() => StartRoutine(WaitForAnalytics());
+    // A later copy is on its way out (its object is destroyed at the end of the frame): it sets nothing up.
+    protected override void Start()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            StartRoutine(WaitForAnalytics());
+        }
+    }
 
     private IEnumerator WaitForAnalytics()
     {

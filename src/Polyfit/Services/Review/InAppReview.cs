@@ -7,14 +7,12 @@ namespace Polyfit.Services;
 
 /// <summary>
 /// Asks the store for its in-app review prompt; the game manager asks at every level completion. Only on
-/// Android; whether anything shows is the store's decision. One request at a time: a request made while an
-/// earlier one still waits is skipped.
+/// Android; whether anything shows is the store's decision. Every request starts a routine of its own, also while
+/// an earlier one still waits.
 /// </summary>
 public sealed class InAppReview : Component, IReviewPromptService
 {
     private static InAppReview? instance;
-
-    private Routine? running;
 
     /// <summary>The store's review manager, made per request.</summary>
     public IReviewManager? _reviewManager;
@@ -24,8 +22,6 @@ public sealed class InAppReview : Component, IReviewPromptService
 
     /// <summary>The first review component created, while it lives.</summary>
     public static InAppReview? Instance => IsLive(instance) ? instance : null;
-
-    public bool RequestWaiting => running is { IsRunning: true };
 
     protected override void Awake()
     {
@@ -43,13 +39,7 @@ public sealed class InAppReview : Component, IReviewPromptService
             return;
         }
 
-        if (RequestWaiting)
-        {
-            Log.Info("[InAppReview] A review request is still waiting; this one is skipped");
-            return;
-        }
-
-        running = StartRoutine(RequestReview());
+        StartRoutine(RequestReview());
     }
 
     private IEnumerator RequestReview()

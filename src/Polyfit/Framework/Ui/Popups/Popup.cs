@@ -31,6 +31,12 @@ public class Popup : UIComponent
     [Setting] public AnimationCurve? animCurve;
     [Setting] public RectTransform? animContainer;
 
+    /// <summary>The button Enter and Space press while this popup is on top and no button has the focus ring.</summary>
+    [Setting] public Button? primaryButton;
+
+    /// <summary>What Enter and Space press now: <see cref="primaryButton"/>, or what the popup shows in its place.</summary>
+    public virtual Button? PrimaryButton => primaryButton;
+
     private State state = State.Hidden;
     private PopupClosed? callback;
 

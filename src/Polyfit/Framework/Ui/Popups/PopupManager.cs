@@ -44,6 +44,23 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         }
     }
 
+    // After every Update, so a focused button that took the key (the focus ring's press) comes first.
+    protected override void LateUpdate()
+    {
+        if (activePopups.Count == 0 || !(Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+        {
+            return;
+        }
+
+        var top = activePopups[^1];
+        if (top.CurrentState == Popup.State.Shown && top.PrimaryButton is { IsActiveAndEnabled: true } primary && primary.IsInteractable())
+        {
+            Input.ConsumeKeyDown(Key.Enter);
+            Input.ConsumeKeyDown(Key.Space);
+            primary.Press();
+        }
+    }
+
     public void Show(string id)
     {
         Log.Info("SHOW THIS POPUP " + id);

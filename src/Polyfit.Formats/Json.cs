@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Formats;
 
 public enum JsonKind { Missing, Null, Object, Array, String, Number, Bool }
 
@@ -357,30 +357,14 @@ public sealed class JsonValue
                 continue;
             }
             var e = text[++i];
-            switch (e)
+            if (e == 'u' && i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var unit))
             {
-                case 'b':
-                    units.Add('\b');
-                    break;
-                case 'f':
-                    units.Add('\f');
-                    break;
-                case 'n':
-                    units.Add('\n');
-                    break;
-                case 'r':
-                    units.Add('\r');
-                    break;
-                case 't':
-                    units.Add('\t');
-                    break;
-                case 'u' when i + 4 < text.Length && ushort.TryParse(text.AsSpan(i + 1, 4), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var unit):
-                    units.Add((char)unit);
-                    i += 4;
-                    break;
-                default:
-                    units.Add(e);
-                    break;
+                units.Add((char)unit);
+                i += 4;
+            }
+            else
+            {
+                units.Add(JsonText.Unescaped(e));
             }
         }
 
@@ -405,6 +389,37 @@ public sealed class JsonValue
 /// <summary>Plain JSON text: the writer of every JSON file that is not the save (which keeps its own format).</summary>
 public static class JsonText
 {
+    // The characters JSON writes with a backslash and a letter, both ways.
+    private static readonly (char Raw, char Escape)[] Escapes =
+        [('"', '"'), ('\\', '\\'), ('\n', 'n'), ('\r', 'r'), ('\t', 't'), ('\b', 'b'), ('\f', 'f')];
+
+    private static char? Escaped(char raw)
+    {
+        foreach ((var r, var e) in Escapes)
+        {
+            if (r == raw)
+            {
+                return e;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The character a backslash escape stands for ("n" for a line break); any other character stands for itself.</summary>
+    public static char Unescaped(char escape)
+    {
+        foreach ((var r, var e) in Escapes)
+        {
+            if (e == escape)
+            {
+                return r;
+            }
+        }
+
+        return escape;
+    }
+
     /// <summary>Appends <paramref name="value"/> as a JSON string: quotes, backslashes and control characters escaped.</summary>
     public static void AppendString(StringBuilder sb, string value)
     {
@@ -413,34 +428,17 @@ public static class JsonText
         sb.Append('"');
         foreach (var c in value)
         {
-            switch (c)
+            if (Escaped(c) is { } escape)
             {
-                case '"':
-                    sb.Append("\\\"");
-                    break;
-                case '\\':
-                    sb.Append("\\\\");
-                    break;
-                case '\n':
-                    sb.Append("\\n");
-                    break;
-                case '\r':
-                    sb.Append("\\r");
-                    break;
-                case '\t':
-                    sb.Append("\\t");
-                    break;
-                default:
-                    if (c < ' ')
-                    {
-                        sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        sb.Append(c);
-                    }
-
-                    break;
+                sb.Append('\\').Append(escape);
+            }
+            else if (c < ' ')
+            {
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
             }
         }
 
@@ -448,7 +446,7 @@ public static class JsonText
     }
 }
 
-/// <summary>The engine's JSON reader.</summary>
+/// <summary>The one JSON reader, for the engine, the game and the board core alike.</summary>
 public static class Json
 {
     public static JsonValue? Parse(string? text) => JsonValue.Parse(text);
