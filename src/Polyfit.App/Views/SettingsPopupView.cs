@@ -71,8 +71,11 @@ public static class SettingsPopupView
         popup.languageText = languageText;
 
         var bottom = -cardHeight / 2f;
+        LinkFailedNote? note = null;
         var contact = PillButton("contact_button", panel, Texts.Get("settings.contact"), Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
-            popup.OnClickContactUs, out _, fontSize: 58);
+            () => note!.Press(popup.OnClickContactUs), out var contactLabel, fontSize: 58);
+        note = contact.SceneObject.AddComponent<LinkFailedNote>();
+        note.label = contactLabel;
         popup.versionText = Label("version", panel, "", 38, Muted, new Vector2(0, bottom + 62), new Vector2(700, 56));
         return new View(popup, music, sound, contact, close, popup.versionText, rows, colorVision, language);
     }

@@ -320,6 +320,39 @@ public sealed class SettingsPopupTests : IDisposable
 
         Assert.Equal(opened ? [new Uri(url)] : [], opener.Opened);
         Assert.Equal(!opened, scene.Log.Errors.Any(e => e.StartsWith("[AppInfo] OpenUrl | Refused", StringComparison.Ordinal)));
+
+        // A link that opened nothing says so in the button itself for a while.
+        var label = scene.Parts.SettingsView.ContactButton.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "label");
+        var caption = Polyfit.Framework.Localisation.Texts.Get("settings.contact");
+        Assert.Equal(opened ? caption : Polyfit.Framework.Localisation.Texts.Get("link.unavailable"), label.Text);
+        scene.Host.Advance(3.5f);
+        Assert.Equal(caption, label.Text);
+    }
+
+    private sealed class FailingLinkOpener : ILinkOpener
+    {
+        public bool Open(Uri uri) => false;
+    }
+
+    [Fact]
+    public void MoreGames_WhenTheSystemOpensNothing_SaysSoInItsButton()
+    {
+        var scene = Scene();
+        scene.Host.Runtime.Services.LinkOpener = new FailingLinkOpener();
+        var links = scene.Parts.MainScreen.SceneObject.GetComponentsInChildren<Polyfit.Services.FreeGamesButton>(true).Single();
+        links.gamesPageLink = "https://games.polyfit.invalid/";
+        links.SceneObject.SetActive(true);
+        scene.Host.Step();
+        var button = links.GetComponent<Button>()!;
+        var label = button.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "label");
+        var caption = label.Text;
+
+        scene.Click(button);
+
+        Assert.Equal(Polyfit.Framework.Localisation.Texts.Get("link.unavailable"), label.Text);
+        Assert.True(label.ShrinkToFit);
+        scene.Host.Advance(3.5f);
+        Assert.Equal(caption, label.Text);
     }
 
     [Fact]
