@@ -111,7 +111,7 @@ internal static class Program
         List<BundleInfo>? checkedCatalogue = null;
         var checks = Task.Run(() => LaunchChecks.Check(options, scene, out checkedCatalogue));
         // --size wins; else the size the window had when the game last ran; else a portrait phone's.
-        var size = options.WindowSize ?? WindowSizeMemory.Read(new PreferenceStore(Storage.ResolveDataPath(options.DataDir))) ?? (540, 960);
+        var size = options.WindowSize ?? WindowSizeMemory.Read(PreferenceStore.Peek(Storage.ResolveDataPath(options.DataDir))) ?? (540, 960);
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
         {
             Width = size.Width,
