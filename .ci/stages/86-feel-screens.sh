@@ -1,10 +1,13 @@
 # The screens around the board as a new player meets them, in the window at 540 x 960 and at 1280 x 800, from a
 # fresh data folder: the bundle screen's pack rows, each with a picture of its own first board; a pack's level list
 # with the "you are here" ring on level 1; level 1 played by mouse; back on the list the ring has moved on to
-# level 2. Keeps artifacts/screenshots/pack-pictures.png and level-list-current.png, and the same with -landscape.
+# level 2. Level 1, on this first start, shows the lesson (the run asks for it with POLYFIT_TUTORIAL=on although the
+# device's questions are off): a drawn hand dragging a tray piece to its place; after a piece is down, the next start
+# goes without it. Keeps artifacts/screenshots/pack-pictures.png, level-list-current.png and tutorial.png, and the
+# same with -landscape.
 
 screens_drive() {
-  POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$SCREENS_OUT/data" --no-ads \
+  POLYFIT_PROMPTS=off POLYFIT_TUTORIAL=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$SCREENS_OUT/data" --no-ads \
     --size "$SCREENS_SIZE" --print-layout "$LAYOUT" --shots "$SCREENS_OUT/shots" >"$SCREENS_OUT/app.log" 2>&1 &
   LAYOUT_APP=$!
   layout_window || return 1
@@ -16,12 +19,19 @@ screens_drive() {
   local pack
   pack="$(awk '$1 == "button" && $2 ~ /^pack_/ && / open / { print $2; exit }' <<<"$LAYOUT_TEXT")"
   [[ -n "$pack" ]] || { echo "screens: no open pack on the first page" >&2; return 1; }
+  SCREENS_PACK=${pack#pack_}
   layout_click "$pack"
   layout_await '^screen pack_levels$' '^button level_1 [0-9]+ [0-9]+ playable next ' || { echo "screens: level 1 of a fresh pack is not marked next" >&2; return 1; }
   [[ "$(grep -c ' next ' <<<"$LAYOUT_TEXT")" == 1 ]] || { echo "screens: more than one level marked next" >&2; return 1; }
 
   layout_click level_1
-  layout_await '^screen game$' '^popup none$' '^piece ' || return 1
+  layout_await '^screen game$' '^popup none$' '^piece ' '^tutorial hand$' || { echo "screens: no lesson on a first start" >&2; return 1; }
+  local i
+  for i in $(seq 1 100); do
+    [[ -s "$SCREENS_OUT/shots/tutorial.png" ]] && break
+    sleep 0.1
+  done
+  cp "$SCREENS_OUT/shots/tutorial.png" "$SCREENS_OUT/tutorial.png" || { echo "screens: the hand was never caught dragging" >&2; return 1; }
   layout_play || return 1
   layout_await '^popup level_complete$' || { echo "screens: level 1 was not completed by mouse" >&2; return 1; }
   layout_key Escape
@@ -31,14 +41,26 @@ screens_drive() {
     || { echo "screens: after level 1 the mark did not move on to level 2" >&2; return 1; }
   [[ "$(grep -c ' next ' <<<"$LAYOUT_TEXT")" == 1 ]] || { echo "screens: more than one level marked next" >&2; return 1; }
   layout_keep level-list-current || return 1
+  kill "$LAYOUT_APP" 2>/dev/null || true
+  wait "$LAYOUT_APP" 2>/dev/null || true
 
+  # The next start of the same player: level 2 plays without the lesson.
+  POLYFIT_PROMPTS=off POLYFIT_TUTORIAL=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$SCREENS_OUT/data" --no-ads \
+    --size "$SCREENS_SIZE" --print-layout "$LAYOUT" --level "$SCREENS_PACK:1" >>"$SCREENS_OUT/app.log" 2>&1 &
+  LAYOUT_APP=$!
+  LAYOUT_SEEN=0
+  layout_window || return 1
+  layout_await '^screen game$' '^popup none$' '^piece ' || return 1
+  sleep 1.5
+  LAYOUT_WAIT=20 layout_await '^screen game$' '^popup none$' '^piece ' 2>/dev/null || true
+  ! grep -q '^tutorial ' <<<"$LAYOUT_TEXT" || { echo "screens: the lesson came back after a piece was put down" >&2; return 1; }
   kill "$LAYOUT_APP" 2>/dev/null || true
   wait "$LAYOUT_APP" 2>/dev/null || true
   return 0
 }
 
 feel_screens_stage() {
-  step "Screens in a window: pack pictures, the level list's next-level ring (portrait and landscape)"
+  step "Screens in a window: pack pictures, the level list's next-level ring, the first level's lesson (portrait and landscape)"
   local size suffix out shot
   for size in 540x960 1280x800; do
     suffix=""
@@ -50,7 +72,7 @@ feel_screens_stage() {
       grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
       fail "the screens run at $size failed (log: $out/app.log)"
     fi
-    for shot in pack-pictures level-list-current; do
+    for shot in pack-pictures level-list-current tutorial; do
       cp "$out/$shot.png" "$SCREENSHOTS/$shot$suffix.png" || fail "screens: no $shot screenshot at $size"
       check_screenshot "$SCREENSHOTS/$shot$suffix.png"
     done

@@ -40,6 +40,7 @@ namespace Polyfit.App.Scripting;
 /// tray 0 663 540 177
 /// cells 40 150 460 460
 /// lifted 2 keys
+/// tutorial hand
 /// piece 0 120 800 300 400
 /// shot /tmp/shots/003-bundles.png
 /// </code>
@@ -341,7 +342,8 @@ public sealed class LayoutPrinter : Component
 
     // On the game screen, whatever lies over it: "board", "grid" and "tray" with their boxes and "cells" with the box
     // of the drawn cells, each X Y W H in window pixels (top-left corner, y down); "lifted N keys|pointer" while a
-    // piece is held.
+    // piece is held; "tutorial hand" while the first level's lesson plays, "tutorial caption keyboard|pad" while it
+    // names the keys instead.
     private static void AppendBoard(StringBuilder text, MainSceneParts parts)
     {
         var board = parts.Board;
@@ -375,6 +377,11 @@ public sealed class LayoutPrinter : Component
         if (board.ActiveShapeObject is { } lifted)
         {
             text.Append(CultureInfo.InvariantCulture, $"lifted {lifted.shape.index} {(board.IsKeyHeld ? "keys" : "pointer")}\n");
+        }
+
+        if (parts.Tutorial is { IsTeaching: true } lesson)
+        {
+            text.Append(lesson.IsCaptionShown ? "tutorial caption " + lesson.LastControls.ToString().ToLowerInvariant() + "\n" : "tutorial hand\n");
         }
     }
 
