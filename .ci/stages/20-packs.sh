@@ -42,7 +42,7 @@ packs_drive() {
   layout_await '^screen bundles$' '^bundle 1 [^ ]+$' '^button pack_triangles-1 ' || return 1
   layout_keep bundles-paged || return 1
   layout_click pack_triangles-1
-  layout_await '^screen pack_levels$' '^button level_1 .* playable$' || return 1
+  layout_await '^screen pack_levels$' '^button level_1 .* playable [0-9]+ [0-9]+$' || return 1
   layout_keep pack-levels || return 1
   layout_click level_1
   layout_await '^screen game$' '^popup none$' '^piece ' || return 1
@@ -51,17 +51,17 @@ packs_drive() {
   layout_key Escape
   layout_await '^screen game$' '^popup none$' '^button back_button ' || return 1
   layout_click back_button
-  layout_await '^screen pack_levels$' '^button level_1 .* completed$' '^button level_2 .* playable$' || return 1
+  layout_await '^screen pack_levels$' '^button level_1 .* completed [0-9]+ [0-9]+$' '^button level_2 .* playable [0-9]+ [0-9]+$' || return 1
   layout_keep pack-levels-after || return 1
   layout_click back_button
-  layout_await '^screen bundles$' '^bundle 1 ' '^button pack_triangles-1 .* open 1 30$' '^button pack_triangles-2 .* locked ' || return 1
+  layout_await '^screen bundles$' '^bundle 1 ' '^button pack_triangles-1 .* open 1 30 [0-9]+ [0-9]+$' '^button pack_triangles-2 .* locked ' || return 1
   layout_click pack_triangles-2
   layout_await '^popup purchase_pack$' '^button unlock_button ' || return 1
   layout_keep purchase || return 1
   local coins
   coins="$(sed -n 's/^coins //p' <<<"$LAYOUT_TEXT")"
   layout_click unlock_button
-  layout_await '^screen pack_levels$' '^popup none$' '^button level_1 .* playable$' || return 1
+  layout_await '^screen pack_levels$' '^popup none$' '^button level_1 .* playable [0-9]+ [0-9]+$' || return 1
   [[ "$(sed -n 's/^coins //p' <<<"$LAYOUT_TEXT")" -lt "$coins" ]] || { echo "packs: the unlock took no coins" >&2; return 1; }
   layout_click level_1
   layout_await '^screen game$' '^popup none$' '^piece ' || return 1
@@ -75,7 +75,7 @@ packs_drive() {
   layout_click bundles_button
   layout_await '^screen bundles$' '^bundle 0 ' || return 1
   layout_click right_button
-  layout_await '^screen bundles$' '^bundle 1 [^ ]+$' '^button pack_triangles-1 .* open 1 30$' '^button pack_triangles-2 .* open 1 30$' || return 1
+  layout_await '^screen bundles$' '^bundle 1 [^ ]+$' '^button pack_triangles-1 .* open 1 30 [0-9]+ [0-9]+$' '^button pack_triangles-2 .* open 1 30 [0-9]+ [0-9]+$' || return 1
   packs_quit
 }
 

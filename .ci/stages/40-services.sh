@@ -1,13 +1,21 @@
 # The outside services in a real window, with the device's questions on (the other stages run with
 # POLYFIT_PROMPTS=off): the consent question on a first start, answered by a click on "Allow"; the review card
-# after a level completion; the JSON-line files of the tracker and analytics; and no token anywhere but the
+# after a level completion, once the level-complete popup has closed (the card's level count set to 1); the JSON-line files of the tracker and analytics; and no token anywhere but the
 # tracker's event records.
 
-# services_play OUT LEVEL: the level started at once on a fresh device; "Allow" is clicked on the consent
-# question, then the level is played by drive_level (which photographs the popup and quits with Escape).
+# services_play OUT LEVEL: the level started at once on a fresh device, with the review card's level count set to
+# 1 through --config-dir; "Allow" is clicked on the consent question, then the level is played by mouse. The card
+# must not come over the level-complete popup: it shows once Escape has closed the popup, and is photographed
+# then. The next Escapes close the card (it holds the keys while it is up), the game screen, and quit at home.
 services_play() {
-  local out=$1 level=$2 app wid i rc=0
-  POLYFIT_PROMPTS=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \
+  # The configuration (with its tokens) stays outside $out, whose files are searched for tokens.
+  local out=$1 level=$2 config="$ARTIFACTS/services-config" app wid i rc=0 kind n px py tx ty hold=1.0
+  rm -rf "$config"
+  mkdir -p "$config"
+  cp "$ROOT"/assets/config/*.json "$config/"
+  sed -i -E 's/"minCompletedLevels": *[0-9]+/"minCompletedLevels": 1/' "$config/services.json"
+  grep -q '"minCompletedLevels": 1' "$config/services.json" || { echo "services: no minCompletedLevels in services.json" >&2; return 1; }
+  POLYFIT_PROMPTS=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --config-dir "$config" \
     --print-solution "$out/solution.txt" --shots "$out/shots" --data-dir "$out/data" --level "$level" >"$out/app.log" 2>&1 &
   app=$!
   wid=""
@@ -30,19 +38,39 @@ services_play() {
   sleep 0.04
   xdotool mouseup 1
   sleep 0.5
-  # The review card holds the keys while it is up, so drive_level's three Escapes close the card, the popup and
-  # the game screen, and the app is still running at home: one more Escape quits it.
-  drive_level "$out/solution.txt" "$out/shots" "$app" 2>"$out/drive.err" || true
-  [[ -s "$out/shots/after.png" ]] || { cat "$out/drive.err" >&2; rc=1; }
-  if kill -0 "$app" 2>/dev/null; then
+  for i in $(seq 1 600); do [[ -s "$out/solution.txt" ]] && break; sleep 0.1; done
+  while read -r kind n px py tx ty; do
+    [[ "$kind" == piece ]] || continue
+    drag_piece "$wid" "$px" "$py" "$tx" "$ty" "$hold"
+    hold=0.25
+  done <"$out/solution.txt"
+  for i in $(seq 1 200); do [[ -s "$out/shots/after.png" ]] && break; sleep 0.1; done
+  [[ -s "$out/shots/after.png" ]] || { echo "services: the level-complete popup never showed" >&2; kill "$app" 2>/dev/null; wait "$app"; return 1; }
+  sleep 2
+  if grep -q '^\[DesktopReview\] Showing the review card$' "$out/app.log"; then
+    echo "services: the review card came over the level-complete popup" >&2
+    rc=1
+  fi
+  # Escape closes the popup; the card follows once it has faded out.
+  xdotool keydown Escape
+  sleep 0.04
+  xdotool keyup Escape
+  for i in $(seq 1 50); do grep -q '^\[DesktopReview\] Showing the review card$' "$out/app.log" && break; sleep 0.1; done
+  if grep -q '^\[DesktopReview\] Showing the review card$' "$out/app.log"; then
+    sleep 0.8
+    import -window "$wid" "$out/review.png" || { echo "services: the review card could not be photographed" >&2; rc=1; }
+  else
+    echo "services: no review card after the popup closed" >&2
+    rc=1
+  fi
+  for i in 1 2 3; do
+    kill -0 "$app" 2>/dev/null || break
     xdotool keydown Escape
     sleep 0.04
     xdotool keyup Escape
-    for i in $(seq 1 50); do kill -0 "$app" 2>/dev/null || break; sleep 0.1; done
-  else
-    echo "services: the app quit before the review card was closed" >&2
-    rc=1
-  fi
+    sleep 0.9
+  done
+  for i in $(seq 1 50); do kill -0 "$app" 2>/dev/null || break; sleep 0.1; done
   if kill -0 "$app" 2>/dev/null; then echo "services: the app did not quit on Escape at home" >&2; kill "$app" 2>/dev/null || true; rc=1; fi
   wait "$app" || rc=1
   return $rc
@@ -86,7 +114,7 @@ services_stage() {
   echo "two starts: $n_install InstallCount, $n_open AppOpen"
   [[ "$n_install" == 1 && "$n_open" == 2 ]] || fail "two starts gave $n_install InstallCount and $n_open AppOpen (1 and 2 expected)"
 
-  # A level played by mouse after "Allow": the review card over the level-complete popup.
+  # A level played by mouse after "Allow": the review card once the level-complete popup has closed.
   level="$(dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --list-packs | awk '$1 == "pack" && $4 == "square" { print $2 ":0"; exit }')"
   [[ -n "$level" ]] || level="squares:1"
   echo "review: --level $level"
@@ -99,7 +127,8 @@ services_stage() {
   grep -q '"tracking_consent": "3"' "$out/data/prefs.json" || fail "the consent answer was not kept"
   grep -q '^Requested Review$' "$out/app.log" || fail "the level completion asked for no review"
   grep -q '^\[DesktopReview\] The player chose not now$' "$out/app.log" || fail "Escape did not close the review card"
-  cp "$out/shots/after.png" "$SCREENSHOTS/review.png" || fail "no screenshot of the review card"
+  grep -q '^\[DesktopReview\] Showing the review card$' "$out/app.log" || fail "no review card after the level-complete popup closed"
+  cp "$out/review.png" "$SCREENSHOTS/review.png" || fail "no screenshot of the review card"
   check_screenshot "$SCREENSHOTS/review.png"
   for f in analytics.jsonl tracker.jsonl; do
     [[ -s "$out/data/services/$f" ]] || fail "no services/$f after the level was played"

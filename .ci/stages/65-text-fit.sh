@@ -227,14 +227,16 @@ text_fit_drive() {
   text_fit_maybe gift 6 '^popup level_complete$' 'text .*"\+[0-9]+"' || true
   if text_fit_maybe review 6 '^prompt review_prompt$' '^button not_now_button '; then
     text_fit_click not_now_button
+    layout_await '^prompt none$' || return 1
   fi
-  text_fit_key Escape
-  layout_await '^popup none$' || return 1
-  for i in 1 2 3 4; do
-    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && break
+
+  # Home by Escape, pressed again where a busy frame lost it.
+  for i in $(seq 1 8); do
+    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && break
     text_fit_key Escape
-    layout_await '^popup none$' '^prompt none$' || return 1
+    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
   done
+  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home" >&2; return 1; }
 
   # The daily level and its level complete (its button shows once the puzzle is made).
   grep -q '^button daily_button ' <<<"$LAYOUT_TEXT" || text_fit_maybe home-daily 30 '^screen main$' '^popup none$' '^button daily_button ' || true
@@ -256,7 +258,7 @@ text_fit_drive() {
 # text_fit_walk WxH... [-- APP OPTION...]: the walk at each size (at once, each under its own Xvfb), then every
 # fault of all of them.
 text_fit_walk() {
-  local sizes=() size out pids=() tags=() k rc=0 name word
+  local sizes=() list size out pids=() tags=() k rc=0 name word
   while (($#)) && [[ $1 != -- ]]; do sizes+=("$1"); shift; done
   (($#)) && shift
   # Named for its options ("--language de" walks as language-de, a font by its file's name), unless TEXT_FIT_NAME says.
@@ -265,21 +267,26 @@ text_fit_walk() {
     for word in "$@"; do word="${word##*/}"; word="${word%.*}"; name+="${name:+-}${word#--}"; done
     name="${name:-default}"
   fi
-  sizes="${sizes[*]}"
-  step "Text fit ($name): every screen and popup at $sizes"
+  list="${sizes[*]}"
+  step "Text fit ($name): every screen and popup at $list"
   # The music an earlier run rendered, so the walks at once do not each render it again.
   local music
   music="$(ls -d "$ARTIFACTS"/data-*/music 2>/dev/null | head -n 1 || true)"
-  for size in $sizes; do
+  for size in "${sizes[@]}"; do
     out="$ARTIFACTS/text-fit/$name-$size"
     rm -rf "$out"
     mkdir -p "$out/data"
     [[ -n "$music" ]] && cp -r "$music" "$out/data/"
     : >"$out/faults.txt"
-    xvfb-run -a -s "-screen 0 2000x1200x24" bash -c \
-      "ROOT='$ROOT'; LAYOUT_OUT='$out'; LAYOUT_TAG='$name $size'; LAYOUT='$out/layout.txt'; LAYOUT_SEEN=0; FIT_FAULTS='$out/faults.txt';
-       $(declare -f $LAYOUT_FUNCTIONS text_fit_faults text_fit_take text_fit_maybe text_fit_click text_fit_key text_fit_play text_fit_button text_fit_drive);
-       text_fit_drive '$size' ${*:+$(printf '%q ' "$@")}" >"$out/walk.log" 2>&1 &
+    # Each size on an X server of its own: the walks press and type at once, and one display has one pointer.
+    (
+      ARTIFACTS=$out LAYOUT_OUT=$out LAYOUT_TAG="$name $size" LAYOUT=$out/layout.txt LAYOUT_SEEN=0 FIT_FAULTS=$out/faults.txt
+      start_display >/dev/null
+      walked=0
+      text_fit_drive "$size" "$@" || walked=1
+      kill "$XVFB_PID" 2>/dev/null || true
+      exit $walked
+    ) >"$out/walk.log" 2>&1 &
     pids+=($!)
     tags+=("$size")
   done
@@ -293,7 +300,7 @@ text_fit_walk() {
     fi
     grep -c ' checked$' "$out/walk.log" | xargs printf "%s %s: %s states checked\n" "$name" "${tags[$k]}"
   done
-  for size in $sizes; do
+  for size in "${sizes[@]}"; do
     cat "$ARTIFACTS/text-fit/$name-$size/faults.txt" >&2
     [[ -s "$ARTIFACTS/text-fit/$name-$size/faults.txt" ]] && rc=1
   done

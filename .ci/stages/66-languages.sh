@@ -1,8 +1,10 @@
-# Every language in the window, by mouse: each one walked once at 540x960 and at 1280x800 (home, bundles,
-# settings), with the text-fit check where the text-fit stage gives one (text_fit_walk SIZES -- APP_ARGS); then
-# a change of language in the settings popup (Italian to Russian, the next in its list): the scene comes back in
-# Russian with the popup open and the choice is kept. Keeps artifacts/screenshots/home-de.png, bundles-fr.png and
-# settings-ru.png, and every walk's pictures in artifacts/languages/.
+# Every language in the window, by mouse. With the text-fit stage's walk (text_fit_walk), each language but English
+# (which that stage walks) goes over every screen and popup at 540x960 and 1280x800 with its text and button
+# boxes checked; without it, home, bundles and settings are walked in each language at both sizes. Then English
+# and Russian (taken from the system's locale, not --language) show the same home layout print but for the texts'
+# words, and a change of language in the settings popup (Italian to Russian, the next in its list) brings the scene
+# back in Russian with the popup open and the choice kept. Keeps artifacts/screenshots/home-de.png, bundles-fr.png
+# and settings-ru.png.
 
 LANGUAGE_CODES=(en de fr es pt-BR it ru)
 LANGUAGE_SIZES=(540x960 1280x800)
@@ -50,7 +52,7 @@ languages_walk() {
   fi
   layout_await '^screen main$' '^popup none$' "^language $code\$" '^button bundles_button ' || return 1
   layout_keep "home-$tag" || return 1
-  grep -v '^\(layout\|shot\|language\) ' <<<"$LAYOUT_TEXT" >"$LANGUAGES_OUT/home-$tag.txt"
+  grep -v '^\(layout\|shot\|language\|text\) ' <<<"$LAYOUT_TEXT" >"$LANGUAGES_OUT/home-$tag.txt"
   layout_click bundles_button
   layout_await '^screen bundles$' '^button pack_' || return 1
   layout_keep "bundles-$tag" || return 1
@@ -81,46 +83,71 @@ languages_switch() {
   grep -q '"language": "ru"' "$LANGUAGES_OUT/data-switch/prefs.json" || { echo "languages: the choice was not kept" >&2; return 1; }
 }
 
-languages_stage() {
-  step "Languages in a window: each walked at ${LANGUAGE_SIZES[*]}, the text-fit check, a change in the settings (xdotool)"
-  local out="$ARTIFACTS/languages" code size
-  rm -rf "$out"
-  mkdir -p "$out"
-  for code in "${LANGUAGE_CODES[@]}"; do
-    if declare -F text_fit_walk >/dev/null; then
-      text_fit_walk "${LANGUAGE_SIZES[@]}" -- --language "$code" || fail "languages: texts leave their boxes in $code"
+# languages_fit: the text-fit stage's walk (every screen and popup, text and button boxes checked) in each language
+# but English, which that stage walks itself; three languages at a time, each at both sizes at once.
+languages_fit() {
+  local codes=(de fr es pt-BR it ru) pids=() k rc=0 code
+  for k in "${!codes[@]}"; do
+    code=${codes[$k]}
+    (text_fit_walk "lang-$code" "${LANGUAGE_SIZES[*]}" --language "$code") >"$ARTIFACTS/text-fit/lang-$code.log" 2>&1 &
+    pids[$k]=$!
+    if (((k + 1) % 3 == 0)); then
+      for code in "${pids[@]}"; do wait "$code" || rc=1; done
+      pids=()
     fi
-    for size in "${LANGUAGE_SIZES[@]}"; do
-      if ! (LANGUAGES_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG="languages $code $size" LAYOUT=$out/layout-$code-$size.txt LAYOUT_SEEN=0
-        languages_walk "$code" "$size"); then
-        grep -v '^ALSA lib' "$out/app-$code-$size.log" | tail -n 30 >&2 || true
-        fail "languages: the walk in $code at $size"
-      fi
+  done
+  for code in "${pids[@]}"; do wait "$code" || rc=1; done
+  for code in "${codes[@]}"; do cat "$ARTIFACTS/text-fit/lang-$code.log"; done
+  return "$rc"
+}
+
+languages_stage() {
+  step "Languages in a window: each walked at ${LANGUAGE_SIZES[*]} with the text-fit check, a change in the settings (xdotool)"
+  local out="$ARTIFACTS/languages" code size walks=()
+  rm -rf "$out"
+  mkdir -p "$out" "$ARTIFACTS/text-fit"
+  if declare -F text_fit_walk >/dev/null; then
+    languages_fit || fail "languages: texts leave their boxes (see above)"
+    cp "$ARTIFACTS/text-fit/lang-de-540x960/home.png" "$SCREENSHOTS/home-de.png"
+    cp "$ARTIFACTS/text-fit/lang-fr-540x960/bundles-1.png" "$SCREENSHOTS/bundles-fr.png"
+    # English and Russian (from the system's locale) once more, for the layout print's comparison below.
+    walks=("en 540x960" "ru 540x960")
+  else
+    echo "languages: no text-fit stage in this tree; the walks are checked by their pictures only"
+    for code in "${LANGUAGE_CODES[@]}"; do
+      for size in "${LANGUAGE_SIZES[@]}"; do walks+=("$code $size"); done
     done
+  fi
+  local walk
+  for walk in "${walks[@]}"; do
+    read -r code size <<<"$walk"
+    if ! (LANGUAGES_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG="languages $code $size" LAYOUT=$out/layout-$code-$size.txt LAYOUT_SEEN=0
+      languages_walk "$code" "$size"); then
+      grep -v '^ALSA lib' "$out/app-$code-$size.log" | tail -n 30 >&2 || true
+      fail "languages: the walk in $code at $size"
+    fi
   done
   if ! (LANGUAGES_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG="languages switch" LAYOUT=$out/layout-switch.txt LAYOUT_SEEN=0; languages_switch); then
     grep -v '^ALSA lib' "$out/app-switch.log" | tail -n 30 >&2 || true
     fail "languages: the change of language in the settings"
   fi
-  # The layout print is the same in every language: the buttons lie where they lie in English.
-  for code in "${LANGUAGE_CODES[@]}"; do
-    for size in "${LANGUAGE_SIZES[@]}"; do
-      diff -u "$out/home-en-$size.txt" "$out/home-$code-$size.txt" || fail "languages: the home screen's layout print differs in $code at $size"
-    done
+  # The layout print's buttons lie where they lie in English; only the texts' words differ.
+  for walk in "${walks[@]}"; do
+    read -r code size <<<"$walk"
+    diff -u "$out/home-en-$size.txt" "$out/home-$code-$size.txt" || fail "languages: the home screen's layout print differs in $code at $size"
   done
-  # Nor does the log follow the locale: the Russian run's figures keep their decimal points.
+  # Nor does the log follow the locale: the Russian-locale run's figures keep their decimal points.
   if grep -E '[0-9],[0-9]+ (s|ms)\b' "$out/app-ru-540x960.log"; then
     fail "languages: the log of a run under a Russian locale writes decimal commas"
   fi
-  declare -F text_fit_walk >/dev/null || echo "languages: no text-fit stage in this tree; the walks were checked by their pictures only"
-  cp "$out/home-de-540x960.png" "$SCREENSHOTS/home-de.png"
-  cp "$out/bundles-fr-540x960.png" "$SCREENSHOTS/bundles-fr.png"
+  [[ -f "$SCREENSHOTS/home-de.png" ]] || cp "$out/home-de-540x960.png" "$SCREENSHOTS/home-de.png"
+  [[ -f "$SCREENSHOTS/bundles-fr.png" ]] || cp "$out/bundles-fr-540x960.png" "$SCREENSHOTS/bundles-fr.png"
   cp "$out/settings-ru.png" "$SCREENSHOTS/settings-ru.png"
   local shot
   for shot in home-de bundles-fr settings-ru; do
     check_screenshot "$SCREENSHOTS/$shot.png"
   done
-  echo "languages: ${#LANGUAGE_CODES[@]} languages walked at ${#LANGUAGE_SIZES[@]} sizes; home-de.png, bundles-fr.png, settings-ru.png kept"
+  echo "languages: ${#LANGUAGE_CODES[@]} languages at ${LANGUAGE_SIZES[*]}; home-de.png, bundles-fr.png, settings-ru.png kept"
 }
 
 languages_stage

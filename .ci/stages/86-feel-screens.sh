@@ -21,8 +21,8 @@ screens_drive() {
   [[ -n "$pack" ]] || { echo "screens: no open pack on the first page" >&2; return 1; }
   SCREENS_PACK=${pack#pack_}
   layout_click "$pack"
-  layout_await '^screen pack_levels$' '^button level_1 [0-9]+ [0-9]+ playable next ' || { echo "screens: level 1 of a fresh pack is not marked next" >&2; return 1; }
-  [[ "$(grep -c ' next ' <<<"$LAYOUT_TEXT")" == 1 ]] || { echo "screens: more than one level marked next" >&2; return 1; }
+  layout_await '^screen pack_levels$' '^button level_1 [0-9]+ [0-9]+ next playable ' || { echo "screens: level 1 of a fresh pack is not marked next" >&2; return 1; }
+  [[ "$(grep -cE '^button level_[0-9]+ [0-9]+ [0-9]+ next ' <<<"$LAYOUT_TEXT")" == 1 ]] || { echo "screens: more than one level marked next" >&2; return 1; }
 
   layout_click level_1
   layout_await '^screen game$' '^popup none$' '^piece ' '^tutorial hand$' || { echo "screens: no lesson on a first start" >&2; return 1; }
@@ -37,9 +37,9 @@ screens_drive() {
   layout_key Escape
   layout_await '^screen game$' '^popup none$' '^button back_button ' || return 1
   layout_click back_button
-  layout_await '^screen pack_levels$' '^popup none$' '^button level_1 [0-9]+ [0-9]+ completed ' '^button level_2 [0-9]+ [0-9]+ playable next ' \
+  layout_await '^screen pack_levels$' '^popup none$' '^button level_1 [0-9]+ [0-9]+ completed ' '^button level_2 [0-9]+ [0-9]+ next playable ' \
     || { echo "screens: after level 1 the mark did not move on to level 2" >&2; return 1; }
-  [[ "$(grep -c ' next ' <<<"$LAYOUT_TEXT")" == 1 ]] || { echo "screens: more than one level marked next" >&2; return 1; }
+  [[ "$(grep -cE '^button level_[0-9]+ [0-9]+ [0-9]+ next ' <<<"$LAYOUT_TEXT")" == 1 ]] || { echo "screens: more than one level marked next" >&2; return 1; }
   layout_keep level-list-current || return 1
   kill "$LAYOUT_APP" 2>/dev/null || true
   wait "$LAYOUT_APP" 2>/dev/null || true

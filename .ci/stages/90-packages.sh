@@ -6,7 +6,7 @@ PACKAGES_DIR="$ARTIFACTS/packages"
 packages_build() {
   step "Packages (packaging/build.sh)"
   local need=() pkg
-  for pkg in zip unzip desktop-file-utils python3; do
+  for pkg in zip unzip desktop-file-utils python3 python3-xlib; do
     dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
   done
   if ((${#need[@]})); then
@@ -51,6 +51,42 @@ packages_check() {
   rm -rf "$tmp"
 }
 
+# The installed game on a display scaled to 200 % (Xft.dpi 192, as desktops say it): a 400 × 700 window has
+# 800 × 1400 pixels and is drawn over all of them, a click lands where the layout says the button is, and the size
+# kept for the next start is the window's own. Keeps artifacts/screenshots/high-dpi.png.
+packages_high_dpi_drive() {
+  POLYFIT_PROMPTS=off polyfit --scene Main --size 400x700 --data-dir "$HIDPI_OUT/data" --print-layout "$LAYOUT" \
+    --shots "$HIDPI_OUT/shots" >"$HIDPI_OUT/app.log" 2>&1 &
+  LAYOUT_APP=$!
+  layout_window || return 1
+  layout_await '^screen main$' '^popup none$' '^button bundles_button ' || return 1
+  eval "$(xdotool getwindowgeometry --shell "$LAYOUT_WID")"
+  echo "high-dpi: window of ${WIDTH}x${HEIGHT} pixels"
+  [[ "$WIDTH" == 800 && "$HEIGHT" == 1400 ]] || { echo "high-dpi: the window is not 800 x 1400 pixels" >&2; return 1; }
+  layout_keep high-dpi || return 1
+  layout_click bundles_button
+  layout_await '^screen bundles$' || return 1
+  /usr/bin/python3 "$ROOT/.ci/close-window.py" "$LAYOUT_WID" >/dev/null || return 1
+  wait "$LAYOUT_APP"
+}
+
+packages_high_dpi() {
+  local out="$ARTIFACTS/high-dpi" rc=0 size
+  rm -rf "$out"
+  mkdir -p "$out"
+  /usr/bin/python3 "$ROOT/.ci/window-scale.py" 192
+  (HIDPI_OUT=$out; LAYOUT_OUT=$out; LAYOUT_TAG=high-dpi; LAYOUT=$out/layout.txt; LAYOUT_SEEN=0; packages_high_dpi_drive) || rc=1
+  /usr/bin/python3 "$ROOT/.ci/window-scale.py" 0
+  ((rc == 0)) || { tail -n 20 "$out/app.log" >&2; fail "the game on a 200 % display failed (log: $out/app.log)"; }
+  cp "$out/high-dpi.png" "$SCREENSHOTS/high-dpi.png"
+  check_screenshot "$SCREENSHOTS/high-dpi.png"
+  size="$("$(image_magick)" "$SCREENSHOTS/high-dpi.png" -format '%wx%h' info:)"
+  [[ "$size" == 800x1400 ]] || fail "high-dpi: the frame is $size, not the window's 800 x 1400 pixels"
+  grep -q '"window.width": "400"' "$out/data/prefs.json" && grep -q '"window.height": "700"' "$out/data/prefs.json" \
+    || fail "high-dpi: the kept window size is not the window's own 400 x 700"
+  echo "high-dpi: drawn at 800 x 1400 pixels, clicked through to the bundles, kept as 400 x 700"
+}
+
 # Installed with apt (which brings what it depends on), started as the menu entry says, then removed.
 packages_deb() {
   step "Packages: the .deb installed, started from its menu entry and removed"
@@ -80,6 +116,7 @@ packages_deb() {
   fi
   grep -q 'Text font' "$log" && grep 'Text font' "$log"
   check_screenshot "$png"
+  packages_high_dpi
   apt-get remove -y -qq polyfit >/dev/null || fail "the .deb did not remove"
   [[ ! -e /opt/polyfit && ! -e /usr/bin/polyfit && ! -e "$entry" ]] || fail "removing the .deb left its files behind"
   echo "installed, ran and removed"

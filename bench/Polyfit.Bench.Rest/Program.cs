@@ -459,8 +459,9 @@ internal static partial class Program
 }
 
 /// <summary>
-/// The baseline: a plain Raylib-cs program at 60 fps that redraws, every frame, a board of rounded cells, a few
-/// pieces, a title and a button that darkens while the mouse is pressed on it, until SIGTERM.
+/// The baseline: a plain Raylib-cs program at 60 fps that redraws, every frame, about what the game's largest level
+/// shows through raylib's own calls (168 rounded, outlined cells, 60 cells of tray pieces, a few lines of text), a
+/// title and a button that darkens while the mouse is pressed on it, until SIGTERM.
 /// </summary>
 internal static class RawProgram
 {
@@ -483,14 +484,23 @@ internal static class RawProgram
         {
             RL.BeginDrawing();
             RL.ClearBackground(new Color(238, 242, 250, 255));
-            for (var i = 0; i < 49; i++)
+            for (var i = 0; i < 168; i++)
             {
-                RL.DrawRectangleRounded(new Rectangle(60 + (i % 7 * 60), 160 + (i / 7 * 60), 54, 54), 0.2f, 6, new Color(214, 222, 236, 255));
+                var cell = new Rectangle(30 + (i % 12 * 40), 120 + (i / 12 * 34), 36, 30);
+                RL.DrawRectangleRounded(cell, 0.25f, 6, new Color(214, 222, 236, 255));
+                RL.DrawRectangleRoundedLinesEx(cell, 0.25f, 6, 1.5f, new Color(180, 190, 210, 255));
             }
 
-            for (var i = 0; i < 8; i++)
+            for (var i = 0; i < 60; i++)
             {
-                RL.DrawRectangleRounded(new Rectangle(40 + (i * 60), 640, 54, 54), 0.2f, 6, new Color(60 + (i * 20), 140, 220, 255));
+                var part = new Rectangle(20 + (i / 5 % 6 * 86) + (i % 5 * 14), 640 + (i / 30 * 120) + (i % 5 * 10), 30, 30);
+                RL.DrawRectangleRounded(part, 0.25f, 6, new Color(60 + (i / 5 * 15), 140, 220, 255));
+                RL.DrawRectangleRoundedLinesEx(part, 0.25f, 6, 1.5f, new Color(30, 70, 120, 255));
+            }
+
+            for (var i = 0; i < 4; i++)
+            {
+                RL.DrawTextEx(font, "Level 29 of 30", new Vector2(40, 880 - (i * 210)), 28, 0, new Color(90, 100, 120, 255));
             }
 
             RL.DrawTextEx(font, "Polyfit", new Vector2(150, 60), 64, 0, new Color(30, 40, 60, 255));

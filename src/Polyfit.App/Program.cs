@@ -111,7 +111,7 @@ internal static class Program
         List<BundleInfo>? checkedCatalogue = null;
         var checks = Task.Run(() => LaunchChecks.Check(options, scene, out checkedCatalogue));
         // --size wins; else the size the window had when the game last ran; else a portrait phone's.
-        var size = options.WindowSize ?? WindowSizeMemory.Read(new PreferenceStore(Storage.ResolveDataPath(options.DataDir))) ?? (540, 960);
+        var size = options.WindowSize ?? WindowSizeMemory.Read(PreferenceStore.Peek(Storage.ResolveDataPath(options.DataDir))) ?? (540, 960);
         using var host = RaylibHost.TryOpen(new RaylibHostOptions
         {
             Width = size.Width,
@@ -147,7 +147,13 @@ internal static class Program
         var catalogue = options.CataloguePath ?? LevelCatalogue.DefaultPath;
         var adsConfig = Path.Combine(configDir, Polyfit.Services.AdsConfig.DefaultFileName);
         var noAds = options.NoAds || string.Equals(Environment.GetEnvironmentVariable(AdServices.AdsVariable), "off", StringComparison.OrdinalIgnoreCase);
-        var services = new AppServicesOptions { ShowPrompts = AppServices.PromptsFromEnvironment() };
+        // A services configuration of the config folder replaces the shipped one; without one there, the shipped one is read.
+        var servicesConfig = Path.Combine(configDir, FileNames.ServicesConfig);
+        var services = new AppServicesOptions
+        {
+            ShowPrompts = AppServices.PromptsFromEnvironment(),
+            ConfigPath = File.Exists(servicesConfig) ? servicesConfig : Polyfit.Services.ServicesConfig.DefaultPath,
+        };
         AppScenes.Register(scenes, new MainSceneOptions
         {
             StartLevel = options.Level,

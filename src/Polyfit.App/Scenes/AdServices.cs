@@ -60,13 +60,14 @@ public static class AdServices
             var grid = kind switch
             {
                 BundleKind.Triangle => HouseAdGrid.Triangle,
-                BundleKind.HexagonFlat or BundleKind.HexagonPointy => HouseAdGrid.Hexagon,
+                BundleKind.HexagonFlat => HouseAdGrid.HexagonFlat,
+                BundleKind.HexagonPointy => HouseAdGrid.Hexagon,
                 _ => HouseAdGrid.Square,
             };
             var shapes = grid switch
             {
                 HouseAdGrid.Triangle => "ad.caption.triangles",
-                HouseAdGrid.Hexagon => "ad.caption.hexagons",
+                HouseAdGrid.Hexagon or HouseAdGrid.HexagonFlat => "ad.caption.hexagons",
                 _ => "ad.caption.squares",
             };
             var caption = Texts.Format(shapes, Texts.Count("ad.packs", bundle.packInfos.Count), Texts.Count("ad.levels", levels));

@@ -55,7 +55,12 @@ public static class AppServices
         var tracker = new DesktopInstallTracker(data, prefs, consent);
         var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus);
         var messaging = new DesktopMessagingService(data, config.MessagingPermission, config.MessagingToken);
-        var review = new DesktopStoreReview(prefs, TimeSpan.FromHours(config.ReviewPeriodHours), card);
+        var review = new DesktopStoreReview(prefs, TimeSpan.FromHours(config.ReviewPeriodHours), card)
+        {
+            MinCompletedLevels = config.ReviewMinCompletedLevels,
+            CompletedLevels = CompletedLevels,
+            HoldWhile = LevelCompleteShowing,
+        };
         PlatformServices.Install(new PlatformServices
         {
             Tracker = tracker,
@@ -106,6 +111,21 @@ public static class AppServices
     public static bool TutorialFrom(string? tutorial, string? prompts) =>
         string.Equals(tutorial, "on", StringComparison.OrdinalIgnoreCase)
         || (!string.Equals(tutorial, "off", StringComparison.OrdinalIgnoreCase) && !string.Equals(prompts, "off", StringComparison.OrdinalIgnoreCase));
+
+    // The levels completed in the catalogue's packs (the daily puzzle is not one of them).
+    private static int CompletedLevels()
+    {
+        var game = Game.Flow.GameManager.Exists() ? Game.Flow.GameManager.Instance : null;
+        return game == null ? 0 : game.BundleInfos.SelectMany(b => b.packInfos).Sum(game.GetNumCompletedLevels);
+    }
+
+    // The level-complete popup, with its gift, from its opening to the end of its closing.
+    private static bool LevelCompleteShowing()
+    {
+        var popups = Framework.Ui.PopupManager.Exists() ? Framework.Ui.PopupManager.Instance : null;
+        var popup = popups?.popupInfos.FirstOrDefault(i => i.popupId == PopupIds.LevelComplete)?.popup;
+        return popup != null && popup.CurrentState != Framework.Ui.Popup.State.Hidden;
+    }
 
     private static SceneObject Kept(string name, bool active = true)
     {

@@ -336,9 +336,10 @@ public sealed class StartupLoader : Component
         shown = Math.Min(target, shown + Math.Max(0.02f, (target - shown) * 0.25f));
         splash.Progress.SetProgress(shown);
         splash.Percent.Text = ((int)MathF.Round(shown * 100f)).ToString(CultureInfo.InvariantCulture) + "%";
+        // "Ready" waits for the bar to reach 100 %: the last step's words stay while it catches up.
         splash.Caption.Text = Texts.Get(!CatalogueDone ? "splash.reading_levels"
             : FontsDone < 1f ? "splash.preparing_text"
-            : !MusicDone ? "splash.tuning_music"
+            : !MusicDone || shown < 1f ? "splash.tuning_music"
             : "splash.ready");
     }
 }

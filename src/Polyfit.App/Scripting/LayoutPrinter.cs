@@ -33,7 +33,7 @@ namespace Polyfit.App.Scripting;
 /// button pack_triangles-1 270 420 open 0 30 480 140
 /// button pack_triangles-2 270 580 locked 100 480 140
 /// button level_1 80 300 completed 90 90
-/// button level_2 200 300 playable next 90 90
+/// button level_2 200 300 next playable 90 90
 /// text 40 400 460 40 212 34 "Squares - \"Corner\" Cuts"
 /// board 0 120 540 720
 /// grid 13 120 513 513
@@ -424,7 +424,7 @@ public sealed class LayoutPrinter : Component
 
         if (button.GetComponent<LevelListItem>() is { Data: Polyfit.Board.LevelData level } cell)
         {
-            extra = " " + cell.State.ToString().ToLowerInvariant() + (cell.IsNext ? " next" : "");
+            extra = (cell.IsNext ? " next " : " ") + cell.State.ToString().ToLowerInvariant();
             return "level_" + (level.LevelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
 

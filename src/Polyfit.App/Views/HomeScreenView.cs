@@ -31,8 +31,9 @@ public static class HomeScreenView
         root = Node("content", root, Centre, Vector2.Zero, new Vector2(1080, 1780));
         root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         Logo(Node("logo", root, Centre, new Vector2(0, 430), new Vector2(560, 460)));
-        Label("title", root, "Polyfit", 168, Ink, new Vector2(0, 70), new Vector2(1000, 200), bold: true);
-        Label("tagline", root, Texts.Get("home.tagline"), 46, Muted, new Vector2(0, -40), new Vector2(1000, 70));
+        // The tagline keeps clear of the title's descender (the "y"); both shrink where a font draws them larger.
+        Label("title", root, "Polyfit", 168, Ink, new Vector2(0, 70), new Vector2(1000, 200), bold: true).ShrinkToFit = true;
+        Label("tagline", root, Texts.Get("home.tagline"), 46, Muted, new Vector2(0, -85), new Vector2(1000, 70)).ShrinkToFit = true;
 
         var captured = screen;
         var playButton = PillButton("play_button", root, Texts.Get("home.play"), Green, Color.White, new Vector2(0, -330), new Vector2(640, 200),

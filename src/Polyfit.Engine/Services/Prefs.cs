@@ -12,6 +12,14 @@ public sealed class PreferenceStore
 
     public PreferenceStore(string dataPath) => path = Path.Combine(dataPath, "prefs.json");
 
+    /// <summary>
+    /// A store that only looks (the host's peek at the window size before the engine runs): it reports nothing,
+    /// keeps no copy, removes nothing and never writes, leaving all of that to the run's own store.
+    /// </summary>
+    public static PreferenceStore Peek(string dataPath) => new(dataPath) { peek = true };
+
+    private bool peek;
+
     private Dictionary<string, string> Values => values ??= Load();
 
     /// <summary>How many damaged copies of the file are kept, as for the save.</summary>
@@ -24,9 +32,16 @@ public sealed class PreferenceStore
     // what can be read of it is used.
     private Dictionary<string, string> Load()
     {
-        Storage.RemoveLeftoverTemporaryFiles(path);
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         var read = Storage.Read(path);
+        if (peek)
+        {
+            Fill(map, read.IsRead ? JsonValue.ParseLenient(read.Text, out _) : null);
+            unreadable = true; // a peek never writes
+            return map;
+        }
+
+        Storage.RemoveLeftoverTemporaryFiles(path);
         if (read.Status == Formats.ReadStatus.Missing)
         {
             return map;
@@ -53,17 +68,16 @@ public sealed class PreferenceStore
             KeepCopy();
         }
 
-        if (doc == null)
-        {
-            return map;
-        }
-
-        foreach (var key in doc.Keys)
-        {
-            map[key] = doc[key].AsString;
-        }
-
+        Fill(map, doc);
         return map;
+    }
+
+    private static void Fill(Dictionary<string, string> map, JsonValue? doc)
+    {
+        foreach (var key in doc is { IsObject: true } ? doc.Keys : [])
+        {
+            map[key] = doc![key].AsString;
+        }
     }
 
     private void KeepCopy()

@@ -82,7 +82,7 @@ public sealed class AppOpenConfig
                 ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
                 CloseAfterSeconds = (float)Number(n, "closeAfterSeconds", defaults.CloseAfterSeconds, 0, 600),
                 ValueMicros = (long)Number(n, "valueMicros", defaults.ValueMicros, 0, 1e12, whole: true),
-                MinAwaySeconds = Number(n, "minAwaySeconds", defaults.MinAwaySeconds, 0, 1e7),
+                MinAwaySeconds = Number(n, "minAwaySeconds", defaults.MinAwaySeconds, 0, 86_400),
                 FailureScript = ReadScript(n["failureScript"]),
             },
         };

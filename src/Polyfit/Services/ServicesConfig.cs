@@ -43,6 +43,9 @@ public sealed class ServicesConfig
     /// <summary>The review prompt shows at most once in this many hours.</summary>
     public double ReviewPeriodHours { get; set; } = 24;
 
+    /// <summary>The review card shows only once the player has completed this many levels.</summary>
+    public int ReviewMinCompletedLevels { get; set; } = 5;
+
     public string MoreGamesLink { get; set; } = string.Empty;
 
     /// <summary>The configuration of the current runtime, or null when none was installed.</summary>
@@ -155,6 +158,7 @@ public sealed class ServicesConfig
 
         MessagingToken = ReadString(messaging, "registrationToken") ?? string.Empty;
         ReviewPeriodHours = ConfigFile.Number(Tag, document["review"], "periodHours", ReviewPeriodHours, 0, MaxReviewPeriodHours);
+        ReviewMinCompletedLevels = ConfigFile.Integer(Tag, document["review"], "minCompletedLevels", ReviewMinCompletedLevels, 0, 1_000_000);
         MoreGamesLink = ReadString(document["links"], "moreGames") ?? string.Empty;
     }
 

@@ -40,6 +40,21 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void APeekAtTheStore_ReadsWhatItCan_AndLeavesTheReportAndTheCopyToTheRun()
+    {
+        File.WriteAllText(PrefsPath, "{\"window.width\": \"800\", \"window.he");
+        var peek = PreferenceStore.Peek(folder.Path);
+        Assert.Equal(800, peek.GetInt("window.width"));
+        peek.SetInt("window.width", 9);
+        peek.Save();
+        Assert.Empty(log.Errors);
+        Assert.Empty(PrefsCopies());
+
+        Assert.Equal(800, new PreferenceStore(folder.Path).GetInt("window.width"));
+        Assert.Single(PrefsCopies());
+    }
+
+    [Fact]
     public void APreferenceFileThatCannotBeRead_IsNeverWrittenOver()
     {
         File.WriteAllText(PrefsPath, "{\"ATT_Status\":\"3\"}");

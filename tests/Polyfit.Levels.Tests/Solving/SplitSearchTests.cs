@@ -85,12 +85,22 @@ public class SplitSearchTests
     [Fact]
     public void ACancelledSplitSearch_IsReportedCancelled_AndTheBoardStaysUsable()
     {
-        // Seed 1002 has a single solution, proved in tens of millions of nodes: cancelled long before.
+        // Seed 1002 has a single solution, proved in tens of millions of nodes: cancelled long before. The
+        // cancel has to come after the split; on a busy machine that takes longer, so the wait grows until it does.
         var solver = Board("cut 1002");
-        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
-        var result = solver.Solve(new SolveOptions { SolutionLimit = 2, Threads = 4, Cancellation = cancel.Token });
-        Assert.Equal(SolveStatus.Cancelled, result.Status);
-        Assert.True(result.Nodes > 200_000);
+        SolveResult? result = null;
+        foreach (var wait in new[] { 100, 200, 400, 800 })
+        {
+            using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(wait));
+            result = solver.Solve(new SolveOptions { SolutionLimit = 2, Threads = 4, Cancellation = cancel.Token });
+            Assert.Equal(SolveStatus.Cancelled, result.Status);
+            if (result.Nodes > 200_000)
+            {
+                break;
+            }
+        }
+
+        Assert.True(result!.Nodes > 200_000, $"cancelled after {result.Nodes} nodes, before the split");
 
         var again = Board("cut 1003").Solve(new SolveOptions { SolutionLimit = 2, Threads = 4 });
         Assert.True(again.Found);

@@ -99,6 +99,27 @@ public sealed class StartupSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheSplashSaysReadyOnlyOnceItsBarIsFull()
+    {
+        Start();
+        host.Step(2);
+        UntilTheCatalogueIsRead();
+        var ready = Polyfit.Framework.Localisation.Texts.Get("splash.ready");
+        var sawReady = false;
+        for (var frame = 0; frame < 60 && Scene == StartupScene.Name; frame++)
+        {
+            host.Step();
+            if (startup!.Splash.Caption.Text == ready)
+            {
+                sawReady = true;
+                Assert.Equal("100%", startup.Splash.Percent.Text);
+            }
+        }
+
+        Assert.True(sawReady, "the splash came to say ready");
+    }
+
+    [Fact]
     public void TheSplashFollowsTheWork_ThenTheLaunchAdShows_AndItsCloseEntersMain_KeepingTheRunsComponents()
     {
         Start();

@@ -273,11 +273,18 @@ public sealed class BoardDragTests : IDisposable
         host.Host.PointerDown(finger);
         host.Host.Step();
 
+        // It grows from its tray size to the grid's over a moment, its lower edge at the finger all the while.
         var lifted = Board.ActiveShapeObject!;
         var container = lifted.tileContainer!;
         Assert.Same(Board.SceneObject, container.SceneObject.Parent);
         var anchor = lifted.shape.Anchor;
-        Assert.Equal(host.Tile(anchor.x, anchor.y).tile!.LossyScale.X, container.LossyScale.X, 4);
+        var gridScale = host.Tile(anchor.x, anchor.y).tile!.LossyScale.X;
+        Assert.True(Board.IsLiftGrowing);
+        Assert.InRange(container.LossyScale.X, 0f, gridScale * 0.99f);
+        Assert.Equal(finger.Y, container.WorldBounds.YMin, 1);
+        host.Host.Advance(BoardFeel.LiftSeconds + 0.02f);
+        Assert.False(Board.IsLiftGrowing);
+        Assert.Equal(gridScale, container.LossyScale.X, 4);
         Assert.Equal(finger.Y, container.WorldBounds.YMin, 1);
         Assert.Equal(finger.X, container.WorldBounds.Center.X, 1);
 

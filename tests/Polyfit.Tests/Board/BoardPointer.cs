@@ -14,6 +14,13 @@ internal static class BoardPointer
     {
         pointer.Press(from, id);
         var lifted = board.ActiveShapeObject ?? throw new InvalidOperationException("nothing was lifted");
+
+        // A piece from the tray grows to its grid size first; its anchor is aimed once it has.
+        for (var i = 0; i < 30 && board.IsLiftGrowing; i++)
+        {
+            pointer.Move(from, from, id, steps: 1);
+        }
+
         var offset = lifted.tiles[0].Rect.Position - from;
         var to = anchorTarget - offset + nudge;
         pointer.Move(from, to, id, steps);

@@ -72,9 +72,9 @@ public sealed class MusicTracksTests : IDisposable
     [InlineData("not a wave file", "is not this track's render")]
     [InlineData("truncated", "is not this track's render")]
     [InlineData("a chunk size that overflows", "is not this track's render")]
-    [InlineData("empty", "is empty, a FIFO, a device or a broken link, not a file")]
-    [InlineData("a link to /dev/zero", "is empty, a FIFO, a device or a broken link, not a file")]
-    [InlineData("a FIFO", "is empty, a FIFO, a device or a broken link, not a file")]
+    [InlineData("empty", "is not this track's render")]
+    [InlineData("a link to /dev/zero", "is a device or a FIFO, not a file")]
+    [InlineData("a FIFO", "is a device or a FIFO, not a file")]
     public void ACacheFileThatIsNotTheRender_IsReported_AndReplacedByANewRender(string damage, string report)
     {
         var good = MusicSynth.RenderWav(Short);

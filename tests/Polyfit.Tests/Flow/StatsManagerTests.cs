@@ -124,10 +124,11 @@ public sealed class StatsManagerTests
     public void TheStreak_IsSafeAtTheCalendarsEnds()
     {
         using var scene = Scene();
-        Assert.Equal(0, Stats.StreakOn(DateOnly.MinValue));
         Stats.DailySolved(DateOnly.MinValue);
         Assert.Equal(1, Stats.StreakOn(DateOnly.MinValue));
         Assert.Equal(1, Stats.StreakOn(DateOnly.MinValue.AddDays(1)));
+        Stats.DailySolved(new DateOnly(2026, 12, 23));
+        Assert.Equal(0, Stats.StreakOn(DateOnly.MinValue)); // a clock set back to year 1 after a streak
         Stats.DailySolved(DateOnly.MaxValue);
         Assert.Equal(1, Stats.StreakOn(DateOnly.MaxValue));
     }

@@ -294,6 +294,17 @@ public sealed class SaveIntegrityTests : IDisposable
     }
 
     [Fact]
+    public void ARunWhoseManagersAskForNoSection_WritesTheFileBackWhole()
+    {
+        WritePlain(GoodSave);
+        host = new TestHost(dataPath);
+        new SceneObject("save_manager").AddComponent<SaveManager>();
+        host.Close();
+
+        Assert.Equal(GoodSave, ReadPlain());
+    }
+
+    [Fact]
     public void ANewDamagedCopy_IsKept_EvenWhenTheOthersAreStampedLaterThanNow()
     {
         Directory.CreateDirectory(dataPath);

@@ -79,6 +79,25 @@ public sealed class DailyPuzzleTests
         Assert.Equal("Daily", scene.Parts.TopBar.headerTextLevel.Text);
     }
 
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(9999, 12, 31)]
+    public void AClockAtTheCalendarsEnds_LeavesTheHomeScreenQuiet(int year, int month, int day)
+    {
+        var level = DailyPuzzle.Generate(DateOnly.FromDateTime(Morning))!.Text;
+        using var folder = new TempFolder();
+        var data = folder.Path;
+        Polyfit.Tests.Framework.PlainSave.Write(Path.Combine(data, FileNames.Save),
+            "{\"stats\":{\"levels\":[],\"daily\":{\"streak\":2,\"best_streak\":2,\"last_solved\":\"2026-12-23\"}}}");
+        using MainSceneHost scene = new(dataPath: data, catalogue: ThreeBundles, dailyGenerator: (_, _) => level,
+            startTime: new DateTime(year, month, day, 12, 0, 0, DateTimeKind.Utc));
+        AwaitReady(scene);
+        scene.Host.Advance(1f);
+
+        Assert.Empty(scene.Log.Errors);
+        Assert.Equal(ScreenIds.Main, scene.Parts.Screens.CurrentScreenId);
+    }
+
     [Fact]
     public void AGeneratorThatGivesNothing_LeavesTheButtonClosed_WithAReason()
     {

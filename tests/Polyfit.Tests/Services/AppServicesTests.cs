@@ -14,6 +14,7 @@ public sealed class AppServicesTests : IDisposable
 {
     private static readonly string ConfigPath = RepoFiles.Require("assets/config/" + ServicesConfig.DefaultFileName);
     private readonly string data = TestHost.NewDataPath();
+    private readonly string configs = TestHost.NewDataPath();
     private readonly List<MainSceneHost> runs = [];
     private readonly List<string> lines = [];
 
@@ -28,6 +29,7 @@ public sealed class AppServicesTests : IDisposable
         }
 
         TestHost.DeleteData(data);
+        TestHost.DeleteData(configs);
     }
 
     private void OnLine(LogLevel level, string line)
@@ -41,10 +43,15 @@ public sealed class AppServicesTests : IDisposable
     private AppServicesParts? services;
 
     /// <summary>A start of the app on this test's device, until analytics is ready.</summary>
-    private MainSceneHost Start(bool prompts = true)
+    private MainSceneHost Start(bool prompts = true, int reviewAfterLevels = 1)
     {
+        // The shipped configuration, with the review card's level count of the test.
+        Directory.CreateDirectory(configs);
+        var config = Path.Combine(configs, "services-" + reviewAfterLevels + ".json");
+        File.WriteAllText(config, File.ReadAllText(ConfigPath).Replace("\"minCompletedLevels\": 5", "\"minCompletedLevels\": " + reviewAfterLevels,
+            StringComparison.Ordinal));
         var run = new MainSceneHost(dataPath: data, beforeScene: () =>
-            services = AppServices.Create(new AppServicesOptions { ConfigPath = ConfigPath, ShowPrompts = prompts }));
+            services = AppServices.Create(new AppServicesOptions { ConfigPath = config, ShowPrompts = prompts }));
         runs.Add(run);
         var clock = Stopwatch.StartNew();
         while (!services!.AnalyticsManager.m_initilized_analytics && clock.Elapsed < TimeSpan.FromSeconds(10))
@@ -152,27 +159,44 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void ALevelCompletion_ShowsTheReviewCard_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone()
+    public void ALevelCompletion_ShowsTheReviewCard_OnceItsPopupHasClosed_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone()
     {
         var run = Start();
         run.Host.Click(services!.ConsentPrompt!.Current!.AskNotToTrack.Rect.Position);
         Play(run, "squares", 1);
-        run.Host.RunFrames(3);
-
-        var card = services.ReviewPrompt!.Current!;
-        Assert.True(card.Prompt.Root.ActiveInHierarchy);
+        run.Host.Advance(2f);
         Assert.Contains("Requested Review", lines);
+        Assert.Null(services.ReviewPrompt!.Current);
+
+        CloseTheCelebration(run);
+        var card = services.ReviewPrompt.Current!;
+        Assert.True(card.Prompt.Root.ActiveInHierarchy);
         run.Host.Click(card.NotNow.Rect.Position);
         run.Host.Step();
         Assert.False(card.Prompt.Root.IsAlive);
 
-        run.Host.PressKey(Key.Escape);
-        run.Host.Advance(1f);
         Play(run, "triangles", 0);
-        run.Host.RunFrames(3);
+        CloseTheCelebration(run);
         Assert.Same(card, services.ReviewPrompt.Current);
         Assert.Equal(1, services.Review.TimesShown);
         Assert.Equal(2, lines.Count(l => l == "Requested Review"));
+    }
+
+    [Fact]
+    public void TheReviewCard_WaitsForTheConfiguredNumberOfCompletedLevels()
+    {
+        var run = Start(reviewAfterLevels: 2);
+        Assert.Equal(2, services!.Config.ReviewMinCompletedLevels);
+        run.Host.Click(services.ConsentPrompt!.Current!.AskNotToTrack.Rect.Position);
+        Play(run, "squares", 0);
+        CloseTheCelebration(run);
+        Assert.Equal(0, services.Review.TimesShown);
+
+        Play(run, "squares", 1);
+        run.Host.RunFrames(3);
+        Assert.Equal(0, services.Review.TimesShown);
+        CloseTheCelebration(run);
+        Assert.Equal(1, services.Review.TimesShown);
     }
 
     [Fact]
@@ -181,7 +205,7 @@ public sealed class AppServicesTests : IDisposable
         var run = Start(prompts: true);
         run.Host.Click(services!.ConsentPrompt!.Current!.Allow.Rect.Position);
         Play(run, "squares", 1);
-        run.Host.RunFrames(3);
+        CloseTheCelebration(run);
         var card = services.ReviewPrompt!.Current!;
 
         run.Host.Click(card.Stars[3].Rect.Position);
@@ -203,14 +227,15 @@ public sealed class AppServicesTests : IDisposable
         Assert.False(run.Host.Runtime.QuitRequested);
 
         Play(run, "squares", 1);
-        run.Host.RunFrames(3);
+        CloseTheCelebration(run);
         var card = services!.ReviewPrompt!.Current!;
+        var screen = run.Parts.Screens.CurrentScreenId;
         run.Host.PressKey(Key.Escape);
         run.Host.Step();
 
         Assert.False(card.Prompt.Root.IsAlive);
         Assert.Contains("[DesktopReview] The player chose not now", lines);
-        Assert.NotEqual(Polyfit.Framework.Ui.Popup.State.Hidden, run.Parts.LevelComplete.CurrentState);
+        Assert.Equal(screen, run.Parts.Screens.CurrentScreenId);
         Assert.Null(run.Host.Runtime.Input.KeyOwner);
     }
 
@@ -249,6 +274,14 @@ public sealed class AppServicesTests : IDisposable
 
         Assert.True(bump.IsPlaying);
         Assert.Equal(CurrencyAnimator.StateName, bump.CurrentState!.Name);
+    }
+
+    // The level-complete popup closes (back to the level list) and has faded out; the store may show its card.
+    private static void CloseTheCelebration(MainSceneHost run)
+    {
+        run.Parts.LevelComplete.OnBackClicked();
+        run.Host.Advance(1f);
+        run.Host.RunFrames(3);
     }
 
     private static void Play(MainSceneHost run, string pack, int index)

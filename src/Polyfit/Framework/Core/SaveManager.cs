@@ -174,6 +174,9 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
     private void Save()
     {
+        // The file is read before it is replaced even when no manager asked for a section, so what it holds for
+        // others is written back; one that cannot be read is left alone.
+        LoadSave();
         if (unreadable)
         {
             if (!unreadableReported)

@@ -146,15 +146,17 @@ public sealed class MusicTracks : Component
 
         private AudioClip? ReadCache()
         {
-            if (!File.Exists(path) && !Directory.Exists(path))
+            // Only a regular file is opened: a FIFO would block the open and a device (a link to /dev/zero) never ends.
+            switch (Polyfit.Formats.SafeFile.KindOf(path))
             {
-                return null;
-            }
-
-            if (!IsRegularFile(path, out var kind))
-            {
-                Errors.Add("The cached " + path + " is " + kind + ", not a file; it is rendered again");
-                return null;
+                case Polyfit.Formats.PathKind.Missing:
+                    return null;
+                case Polyfit.Formats.PathKind.Directory:
+                    Errors.Add("The cached " + path + " is a folder, not a file; it is rendered again");
+                    return null;
+                case Polyfit.Formats.PathKind.Other:
+                    Errors.Add("The cached " + path + " is a device or a FIFO, not a file; it is rendered again");
+                    return null;
             }
 
             var clip = Wav.Open(path, Track.Name, out var error);
@@ -166,41 +168,6 @@ public sealed class MusicTracks : Component
             }
 
             return clip;
-        }
-
-        // Only a regular file is opened: a FIFO would block the open and a device (a link to /dev/zero) never ends.
-        // Both report no length, and no render is shorter than a WAV header, so a file shorter than that (links
-        // followed) is refused without being opened.
-        private static bool IsRegularFile(string path, out string kind)
-        {
-            kind = "";
-            try
-            {
-                FileSystemInfo info = new FileInfo(path);
-                if (info.LinkTarget != null)
-                {
-                    info = info.ResolveLinkTarget(returnFinalTarget: true) ?? info;
-                }
-
-                if (Directory.Exists(info.FullName))
-                {
-                    kind = "a folder";
-                    return false;
-                }
-
-                if (info is not FileInfo { Exists: true, Length: >= 44 })
-                {
-                    kind = "empty, a FIFO, a device or a broken link";
-                    return false;
-                }
-
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                kind = "unreadable (" + e.Message + ")";
-                return false;
-            }
         }
 
         // Written beside and moved into place, so a run that stops half-way never leaves a short file behind; a write

@@ -24,6 +24,12 @@ public static class BoardFeel
     /// <summary>How much a hinted tray piece shrinks at the low point of its pulse.</summary>
     public const float HintPulseDepth = 0.08f;
 
+    /// <summary>
+    /// The smallest tray cell the usual tray layout may give, as a share of the grid's cell; below it the tray takes
+    /// the layout of its size that gives the largest cells.
+    /// </summary>
+    public const float TrayCellFloor = 0.45f;
+
     /// <summary>Alpha of a hint's fill: a faint wash of its piece's colour inside its outline.</summary>
     public const float HintFillAlpha = 0.18f;
 

@@ -162,12 +162,18 @@ internal sealed class BoardView
             return;
         }
 
-        var size = board.shapesContainer.Rect.Size;
-        var spacing = board.shapesContainer.Spacing;
-        var padding = board.shapesContainer.Padding;
         board.shapesContainer.Constraint = GridConstraint.FixedColumnCount;
         board.shapesContainer.ConstraintCount = columns;
-        board.shapesContainer.CellSize = new Vector2(
+        board.shapesContainer.CellSize = SlotSize(board.shapesContainer, columns, rows);
+    }
+
+    /// <summary>The size of one slot of <paramref name="tray"/> laid out in <paramref name="columns"/> × <paramref name="rows"/>.</summary>
+    public static Vector2 SlotSize(GridLayout tray, int columns, int rows)
+    {
+        var size = tray.Rect.Size;
+        var spacing = tray.Spacing;
+        var padding = tray.Padding;
+        return new Vector2(
             Math.Max(0f, (size.X - (spacing.X * (columns - 1)) - padding.Left - padding.Right) / columns),
             Math.Max(0f, (size.Y - (spacing.Y * (rows - 1)) - padding.Top - padding.Bottom) / rows));
     }

@@ -202,6 +202,9 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     /// <summary>True while a piece is still moving to where the play has it (landing, flying back).</summary>
     public bool IsPieceMoving => motion.IsMoving;
 
+    /// <summary>True while a piece just lifted from the tray grows to the grid's size.</summary>
+    public bool IsLiftGrowing => drag.IsGrowing;
+
     internal bool RelayingOut => relayingOut;
 
     public void OnPointerDown(PointerEventData eventData) => drag.OnPointerDown(eventData);
@@ -254,6 +257,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
             Relayout(level);
         }
 
+        drag.Step(Time.DeltaTime);
         motion.Step(Time.DeltaTime);
         PulseHintedTrayPieces();
         Shine(Time.DeltaTime);
@@ -430,7 +434,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         SizeAndPositionContainers();
         Clear();
         CreateGrid(levelData);
-        SetupShapesContainer(levelData.Shapes.Count);
+        SetupShapesContainer(levelData);
         CreateShapes(levelData);
         foreach (var shapeObject in shapeObjects)
         {
@@ -613,10 +617,71 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
     }
 
-    private void SetupShapesContainer(int numShapes)
+    private void SetupShapesContainer(LevelData levelData)
     {
+        var numShapes = levelData.Shapes.Count;
         trayLayout = IsSideBySide ? BoardGeometry.GetTrayLayoutToFit(numShapes, split.TraySize) : BoardGeometry.GetTrayLayout(numShapes, shapesInRow);
+        if (!IsSideBySide)
+        {
+            trayLayout = RoomierTrayLayout(levelData, trayLayout);
+        }
+
         view.LayOutTray(trayLayout.Columns, trayLayout.Rows);
+    }
+
+    /// <summary>
+    /// The tray's columns and rows: the usual ones while they give its pieces cells of at least
+    /// <see cref="BoardFeel.TrayCellFloor"/> of the grid's; otherwise, where the tray has room for more, the layout
+    /// that gives them the largest cells (a long piece in a row of four makes every piece tiny).
+    /// </summary>
+    private (int Columns, int Rows) RoomierTrayLayout(LevelData levelData, (int Columns, int Rows) usual)
+    {
+        if (shapesContainer is null || GetTileTemplates(levelData, 0, 0) is not { } set || set.TileNativeSize.X <= 0f || tileSize.X <= 0f)
+        {
+            return usual;
+        }
+
+        var native = set.TileNativeSize;
+        var sizes = new List<Vector2>(levelData.Shapes.Count);
+        var positions = new List<Vector2>();
+        foreach (var shape in levelData.Shapes)
+        {
+            sizes.Add(ShapeLayout.GetTilePositions(levelData.GridKind, shape, native, positions));
+        }
+
+        var wanted = BoardFeel.TrayCellFloor * tileSize.X / native.X;
+        var best = usual;
+        var bestScale = TrayScale(sizes, usual);
+        if (bestScale >= wanted)
+        {
+            return usual;
+        }
+
+        var n = levelData.Shapes.Count;
+        for (var columns = 1; columns <= n; columns++)
+        {
+            var layout = (columns, (n + columns - 1) / columns);
+            var scale = TrayScale(sizes, layout);
+            if (scale > bestScale * 1.05f)
+            {
+                (best, bestScale) = (layout, scale);
+            }
+        }
+
+        return best;
+    }
+
+    // The common scale of the tray's pieces with the tray laid out so.
+    private float TrayScale(List<Vector2> sizes, (int Columns, int Rows) layout)
+    {
+        var slot = BoardView.SlotSize(shapesContainer!, layout.Columns, layout.Rows);
+        var scale = float.MaxValue;
+        foreach (var size in sizes)
+        {
+            scale = Math.Min(scale, ShapeLayout.GetFitFactor(size, slot));
+        }
+
+        return scale;
     }
 
     private void CreateShapes(LevelData levelData)

@@ -23,6 +23,9 @@ internal sealed class ShapeDrag
     private Vector2 lastScreenPosition;
     private bool keyHeld;
     private CellPos keyCell = new(0, 0);
+    private float growTime = -1f;
+    private Vector3 growFrom;
+    private Vector3 growTo;
 
     public ShapeDrag(GameArea board) => this.board = board;
 
@@ -40,6 +43,39 @@ internal sealed class ShapeDrag
 
     /// <summary>The cell the key-held shape's anchor is over (placeable or not).</summary>
     public CellPos KeyCell => keyCell;
+
+    /// <summary>True while a shape just lifted by the pointer is still growing from its tray size to the grid's.</summary>
+    public bool IsGrowing => growTime >= 0f && board.ActiveShapeObject is not null;
+
+    /// <summary>
+    /// Once a frame: a shape lifted by the pointer grows to the grid's size, its lower edge staying at the finger, and
+    /// the preview follows what its anchor is over.
+    /// </summary>
+    public void Step(float deltaTime)
+    {
+        if (growTime < 0f)
+        {
+            return;
+        }
+
+        if (!isPointerActive || keyHeld || board.ActiveShapeObject?.tileContainer is not { } container)
+        {
+            growTime = -1f;
+            return;
+        }
+
+        growTime += deltaTime;
+        var k = BoardFeel.Lift(growTime / BoardFeel.LiftSeconds);
+        container.LocalScale = Vector3.Lerp(growFrom, growTo, k);
+        if (growTime >= BoardFeel.LiftSeconds)
+        {
+            container.LocalScale = growTo;
+            growTime = -1f;
+        }
+
+        UpdateActiveShapeObjectPosition(lastScreenPosition);
+        UpdatePlacement(board.TryGetValidGridCellPos(GetActiveAnchorTilePosition()));
+    }
 
     // ---- pointer ----------------------------------------------------------------------------------------
 
@@ -143,6 +179,7 @@ internal sealed class ShapeDrag
     /// </summary>
     public void End()
     {
+        growTime = -1f;
         EndDragViews();
         keyHeld = false;
         isPointerActive = false;
@@ -320,10 +357,24 @@ internal sealed class ShapeDrag
         return true;
     }
 
-    /// <summary>Lifts the dragged shape over the board at grid size and puts it at the pointer.</summary>
+    /// <summary>
+    /// Lifts the dragged shape over the board and puts it at the pointer; from the tray it grows to grid size over a
+    /// moment (<see cref="Step"/>), the rules reading it at the size it has.
+    /// </summary>
     private void SetShapeObjectAsActive(ShapeObject shapeObject, Vector2 initialScreenPosition)
     {
+        var trayScale = shapeObject.tileContainer is { } inTray && !shapeObject.isOnGrid ? inTray.LossyScale : (Vector2?)null;
         LiftActiveShape(shapeObject);
+        growTime = -1f;
+        if (trayScale is { } from && shapeObject.tileContainer is { } container)
+        {
+            var boardScale = board.Rect.LossyScale;
+            growTo = container.LocalScale;
+            growFrom = new Vector3(boardScale.X != 0f ? from.X / boardScale.X : from.X, boardScale.Y != 0f ? from.Y / boardScale.Y : from.Y, growTo.Z);
+            container.LocalScale = growFrom;
+            growTime = 0f;
+        }
+
         UpdateActiveShapeObjectPosition(initialScreenPosition);
     }
 

@@ -6,8 +6,10 @@ namespace Polyfit.Platform.Desktop;
 /// <summary>
 /// The store's review service on the desktop. A review-flow request succeeds on the next frame; a launch shows
 /// the game's small review card, at most once per configured period (the time it was last shown is kept in
-/// the preference store), as real stores ration their prompt. A launch that is rationed, or made while the
-/// card is up, ends on the next frame without showing anything.
+/// the preference store), as real stores ration their prompt, and only once the player has completed
+/// <see cref="MinCompletedLevels"/> levels. A launch made while <see cref="HoldWhile"/> is true (the level-complete
+/// celebration is up) waits until it is false. A launch that is rationed, too early, or made while the card is up
+/// or another launch waits, ends on the next frame without showing anything.
 /// </summary>
 public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, IReviewPrompt? prompt) : IStoreReviewService, IFrameService
 {
@@ -16,6 +18,16 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
 
     private readonly List<Action> due = [];
     private bool showing;
+    private ReviewOperation<object>? held;
+
+    /// <summary>The card shows only once <see cref="CompletedLevels"/> has reached this many.</summary>
+    public int MinCompletedLevels { get; init; }
+
+    /// <summary>How many levels the player has completed; without it the count is not a condition.</summary>
+    public Func<int>? CompletedLevels { get; init; }
+
+    /// <summary>While this is true a launch waits to show its card.</summary>
+    public Func<bool>? HoldWhile { get; init; }
 
     public int TimesShown { get; private set; }
 
@@ -23,6 +35,13 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
 
     public void Tick()
     {
+        if (held != null && HoldWhile?.Invoke() != true)
+        {
+            var op = held;
+            held = null;
+            ShowOrEnd(op);
+        }
+
         Action[] now = [.. due];
         due.Clear();
         foreach (var complete in now)
@@ -49,14 +68,34 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
     private ReviewOperation<object> Launch()
     {
         var op = new ReviewOperation<object>();
-        if (prompt == null || showing || Rationed())
+        if (prompt == null || showing || held != null)
         {
             due.Add(() => op.Complete(null));
-            return op;
+        }
+        else if (HoldWhile?.Invoke() == true)
+        {
+            held = op;
+        }
+        else
+        {
+            ShowOrEnd(op);
+        }
+
+        return op;
+    }
+
+    // The count is read when the card would show: by then the level that asked is recorded as completed.
+    private void ShowOrEnd(ReviewOperation<object> op)
+    {
+        if (prompt == null || Rationed() || (CompletedLevels != null && CompletedLevels() < MinCompletedLevels))
+        {
+            due.Add(() => op.Complete(null));
+            return;
         }
 
         showing = true;
         TimesShown++;
+        Log.Info("[DesktopReview] Showing the review card");
         prefs.SetString(LastShownKey, Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture));
         prefs.Save();
         prompt.Show(stars =>
@@ -65,7 +104,6 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
             Log.Info(stars > 0 ? "[DesktopReview] The player gave " + stars + " stars" : "[DesktopReview] The player chose not now");
             op.Complete(null);
         });
-        return op;
     }
 
     private sealed class Manager(DesktopStoreReview owner) : IReviewManager

@@ -122,6 +122,16 @@ public sealed class HouseAdBoard : Component
                         ShapeKind.HexagonPointy));
                 }
 
+            case HouseAdGrid.HexagonFlat:
+                {
+                    // Columns 0.75 of a width apart, every odd column half a height lower.
+                    int[,] ids = { { 0, 0, 1, 1 }, { 0, 2, 2, 1 }, { 3, 2, 4, 4 }, { 3, 3, 5, 4 } };
+                    const float w = 156f;
+                    var h = w * MathF.Sqrt(3f) / 2f;
+                    return (ids, (r, c) => (new Vector2((c - 1.5f) * w * 0.75f, (1.75f - r - (c % 2 == 1 ? 0.5f : 0f)) * h), new Vector2(w, h),
+                        ShapeKind.HexagonFlat));
+                }
+
             default:
                 {
                     int[,] ids = { { 0, 0, 1, 1 }, { 0, 2, 2, 1 }, { 3, 2, 4, 4 }, { 3, 3, 5, 4 } };

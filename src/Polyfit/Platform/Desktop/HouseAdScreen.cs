@@ -23,7 +23,12 @@ public enum HouseAdGrid
 {
     Square,
     Triangle,
+
+    /// <summary>Pointy-topped hexagons in offset rows.</summary>
     Hexagon,
+
+    /// <summary>Flat-topped hexagons in offset columns.</summary>
+    HexagonFlat,
 }
 
 /// <summary>What a house ad advertises: one of our bundles, its name, a caption and the kind of board.</summary>
