@@ -99,6 +99,21 @@ public static class AppServices
     public static bool PromptsFromEnvironment() =>
         !string.Equals(Environment.GetEnvironmentVariable(PromptsVariable), "off", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Turns the first level's lesson on or off whatever <see cref="PromptsVariable"/> says.</summary>
+    public const string TutorialVariable = "POLYFIT_TUTORIAL";
+
+    /// <summary>
+    /// Whether the first level teaches: <see cref="TutorialVariable"/> "on" or "off" decides; unset, the lesson goes
+    /// with the device's questions (a run with them off, as the CI's, is not taught).
+    /// </summary>
+    public static bool TutorialFromEnvironment() =>
+        TutorialFrom(Environment.GetEnvironmentVariable(TutorialVariable), Environment.GetEnvironmentVariable(PromptsVariable));
+
+    /// <summary>The lesson's switch from the two variables' values (null when unset).</summary>
+    public static bool TutorialFrom(string? tutorial, string? prompts) =>
+        string.Equals(tutorial, "on", StringComparison.OrdinalIgnoreCase)
+        || (!string.Equals(tutorial, "off", StringComparison.OrdinalIgnoreCase) && !string.Equals(prompts, "off", StringComparison.OrdinalIgnoreCase));
+
     // The levels completed in the catalogue's packs (the daily puzzle is not one of them).
     private static int CompletedLevels()
     {
