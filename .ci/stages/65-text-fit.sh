@@ -83,7 +83,7 @@ text_fit_key() {
 # again for any a busy frame dropped, until the level-complete popup shows.
 text_fit_play() {
   local try kind n px py tx ty k
-  for try in 1 2 3; do
+  for try in 1 2 3 4 5; do
     while read -r kind n px py tx ty; do
       [[ "$kind" == piece ]] || continue
       xdotool mousemove --window "$LAYOUT_WID" "$px" "$py"
@@ -100,6 +100,12 @@ text_fit_play() {
     done <<<"$LAYOUT_TEXT"
     layout_await '^popup level_complete$|^piece ' || return 1
     grep -q '^popup level_complete$' <<<"$LAYOUT_TEXT" && return 0
+    # A layout written while a piece was on its way (held still long enough) is not the end of the drops.
+    for k in 1 2 3; do
+      grep -q '^lifted ' <<<"$LAYOUT_TEXT" || break
+      LAYOUT_WAIT=30 layout_await '^popup level_complete$|^piece ' 2>/dev/null || break
+      grep -q '^popup level_complete$' <<<"$LAYOUT_TEXT" && return 0
+    done
     if grep -q '^lifted ' <<<"$LAYOUT_TEXT"; then
       # A release the window missed: the piece still hangs on the pointer; press and let go where it is.
       echo "$LAYOUT_TAG: a piece stayed held after its drop; letting go again"
