@@ -52,14 +52,16 @@ public static class AppServices
         var prefs = Runtime.Current.Services.Prefs;
         var consent = options.ShowPrompts ? new ConsentPrompt() : null;
         var card = options.ShowPrompts ? new ReviewPrompt() : null;
-        var tracker = new DesktopInstallTracker(data, prefs, consent);
-        var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus);
+        var failures = new ServiceFailures(config.FailureScript);
+        var tracker = new DesktopInstallTracker(data, prefs, consent, failures);
+        var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus, failures);
         var messaging = new DesktopMessagingService(data, config.MessagingPermission, config.MessagingToken);
         var review = new DesktopStoreReview(prefs, TimeSpan.FromHours(config.ReviewPeriodHours), card)
         {
             MinCompletedLevels = config.ReviewMinCompletedLevels,
             CompletedLevels = CompletedLevels,
             HoldWhile = LevelCompleteShowing,
+            Failures = failures,
         };
         PlatformServices.Install(new PlatformServices
         {
@@ -122,6 +124,12 @@ public static class AppServices
     // The level-complete popup, with its gift, from its opening to the end of its closing.
     private static bool LevelCompleteShowing()
     {
+        // Also while the finished board shines and the popup is still to come.
+        if (Game.Flow.GameManager.Exists() && Game.Flow.GameManager.Instance!.IsLevelCompletePopupPending)
+        {
+            return true;
+        }
+
         var popups = Framework.Ui.PopupManager.Exists() ? Framework.Ui.PopupManager.Instance : null;
         var popup = popups?.popupInfos.FirstOrDefault(i => i.popupId == PopupIds.LevelComplete)?.popup;
         return popup != null && popup.CurrentState != Framework.Ui.Popup.State.Hidden;

@@ -25,6 +25,20 @@ public sealed class BundleScreenTests : IDisposable
     private IReadOnlyList<BundleInfo> Catalogue => scene.Game.BundleInfos;
 
     [Fact]
+    public void APackWithNothingDoneShowsAnEmptyBar_NotAFilledDot()
+    {
+        var row = Rows(scene).First(r => r.progressBarContainer!.SceneObject.ActiveSelf);
+        var bar = row.progressBarContainer!;
+        var fill = bar.bar!.SceneObject;
+        Assert.Equal("0 / " + ((PackInfo)row.Data!).levelFiles.Count, row.progressText!.Text);
+        Assert.Equal(0f, GroupFade.EffectiveAlpha(fill));
+
+        bar.SetProgress(0.1f);
+        scene.Host.Advance(0.1f);
+        Assert.Equal(1f, GroupFade.EffectiveAlpha(fill));
+    }
+
+    [Fact]
     public void PagingRightTwiceShowsTheThirdBundle_AndAPressDuringTheSlideIsDropped()
     {
         Assert.Equal(ScreenIds.Bundles, Screen(scene));
@@ -234,6 +248,18 @@ public sealed class BundleScreenTests : IDisposable
         Assert.Equal("Unlock pack Squares - Dear for:", scene.Parts.PurchasePopup.messageText!.Text);
         Assert.Equal("x 300", scene.Parts.PurchasePopup.amountText!.Text);
         Assert.Equal(ScreenIds.Bundles, Screen(scene));
+    }
+
+    [Theory]
+    [InlineData("Dear")]
+    [InlineData("Corner Cuts and Other Long Names")]
+    public void TheUnlockMessageReadsAsOneLine_InsideItsBox(string packName)
+    {
+        var message = scene.Parts.PurchasePopup.messageText!;
+        message.Text = "Unlock pack Squares - " + packName + " for:";
+        Assert.Equal(1, message.LineCount);
+        Assert.InRange(message.DrawnSize.X, 0f, message.Rect.Rect.Width);
+        Assert.InRange(message.DrawnSize.Y, 0f, message.Rect.Rect.Height);
     }
 
     [Fact]
