@@ -144,6 +144,15 @@ public static class MainScene
         var daily = managers.AddComponent<DailyManager>();
         daily.Generator = options.DailyGenerator ?? daily.Generator;
         var popups = managers.AddComponent<PopupManager>();
+        popups.openSoundId = SoundIds.PopupOpen;
+        popups.closeSoundId = SoundIds.PopupClose;
+        popups.SoundPlayer = static id =>
+        {
+            if (SoundManager.Exists())
+            {
+                SoundManager.Instance!.Play(id);
+            }
+        };
         var screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;
 

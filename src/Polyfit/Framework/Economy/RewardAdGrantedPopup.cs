@@ -62,6 +62,10 @@ public sealed class RewardAdGrantedPopup : Popup
         }
 
         ShowAmount();
+        if (SoundManager.Exists())
+        {
+            SoundManager.Instance!.Play(SoundIds.CoinsEarned);
+        }
     }
 
     protected override void OnHiding(bool cancelled)

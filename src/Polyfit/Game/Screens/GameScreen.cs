@@ -123,6 +123,7 @@ public sealed class GameScreen : Screen
         if (game.TryUseHint(out var shapeIndex))
         {
             gameArea.DisplayHint(shapeIndex);
+            gameArea.SoundPlayer?.Invoke(SoundIds.HintShown);
         }
     }
 
