@@ -6,7 +6,9 @@
 #   with and without a lifted piece, "not enough coins" from a hint, the rewarded ad watching and paid, the
 #   reward popup, level complete with the gift, the review card, the daily level and its level complete.
 # It runs with ads and the device's questions on and the configuration in .ci/text-fit-config (a gift at every
-# level, no coins at the start, an interstitial at every level start, short ads).
+# level, no coins at the start, an interstitial at every level start, short ads). The stage walks the default
+# font at 540x960, 800x600, 1280x800 and 1920x1080, and Liberation Sans and FreeSans (fonts-liberation,
+# fonts-freefont-ttf) at 540x960 and 1280x800, the three walks at once.
 #
 # Reuse: text_fit_walk WxH... [-- APP OPTION...], e.g.
 #   text_fit_walk 540x960 1280x800 -- --language de

@@ -89,7 +89,7 @@ languages_fit() {
   local codes=(de fr es pt-BR it ru) pids=() k rc=0 code
   for k in "${!codes[@]}"; do
     code=${codes[$k]}
-    (text_fit_walk "lang-$code" "${LANGUAGE_SIZES[*]}" --language "$code") >"$ARTIFACTS/text-fit/lang-$code.log" 2>&1 &
+    (text_fit_walk "${LANGUAGE_SIZES[@]}" -- --language "$code") >"$ARTIFACTS/text-fit/language-$code.log" 2>&1 &
     pids[$k]=$!
     if (((k + 1) % 3 == 0)); then
       for code in "${pids[@]}"; do wait "$code" || rc=1; done
@@ -97,7 +97,7 @@ languages_fit() {
     fi
   done
   for code in "${pids[@]}"; do wait "$code" || rc=1; done
-  for code in "${codes[@]}"; do cat "$ARTIFACTS/text-fit/lang-$code.log"; done
+  for code in "${codes[@]}"; do cat "$ARTIFACTS/text-fit/language-$code.log"; done
   return "$rc"
 }
 
@@ -108,8 +108,8 @@ languages_stage() {
   mkdir -p "$out" "$ARTIFACTS/text-fit"
   if declare -F text_fit_walk >/dev/null; then
     languages_fit || fail "languages: texts leave their boxes (see above)"
-    cp "$ARTIFACTS/text-fit/lang-de-540x960/home.png" "$SCREENSHOTS/home-de.png"
-    cp "$ARTIFACTS/text-fit/lang-fr-540x960/bundles-1.png" "$SCREENSHOTS/bundles-fr.png"
+    cp "$ARTIFACTS/text-fit/language-de-540x960/home.png" "$SCREENSHOTS/home-de.png"
+    cp "$ARTIFACTS/text-fit/language-fr-540x960/bundles-1.png" "$SCREENSHOTS/bundles-fr.png"
     # English and Russian (from the system's locale) once more, for the layout print's comparison below.
     walks=("en 540x960" "ru 540x960")
   else

@@ -4,6 +4,26 @@
 # the level-complete popup. The app's --shots folder catches each motion in the middle. Keeps artifacts/screenshots/
 # drop-snap.png, return-flight.png, board-sweep.png, hint-outline.png and the same with -landscape.
 
+# layout_await_for SECONDS PATTERN...: layout_await with a deadline of its own; false (quietly) when it passes.
+layout_await_for() {
+  local seconds=$1
+  shift
+  local i n p ok
+  for i in $(seq 1 $((seconds * 10))); do
+    if [[ -s "$LAYOUT" ]]; then
+      LAYOUT_TEXT="$(cat "$LAYOUT")"
+      n="$(sed -n 's/^layout //p' <<<"$LAYOUT_TEXT" | head -n 1)"
+      if [[ -n "$n" ]] && ((n > LAYOUT_SEEN)); then
+        ok=1
+        for p in "$@"; do grep -qE -- "$p" <<<"$LAYOUT_TEXT" || { ok=0; break; }; done
+        if ((ok)); then LAYOUT_SEEN=$n; return 0; fi
+      fi
+    fi
+    sleep 0.1
+  done
+  return 1
+}
+
 feel_drive() {
   local x y
   POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$FEEL_OUT/data" --no-ads \
@@ -13,8 +33,14 @@ feel_drive() {
   xdotool windowactivate --sync "$LAYOUT_WID" 2>/dev/null || xdotool windowfocus --sync "$LAYOUT_WID" || true
   layout_await '^screen game$' '^popup none$' '^piece ' || return 1
 
-  layout_key h
-  layout_await '^screen game$' '^popup none$' '^coins 100$' '^piece ' || { echo "feel: H gave no hint" >&2; return 1; }
+  # H, until the hint is paid for (a key pressed while the window is still taking the focus is lost).
+  local try
+  for try in 1 2 3; do
+    xdotool windowfocus --sync "$LAYOUT_WID" 2>/dev/null || true
+    layout_key h
+    if layout_await_for 4 '^screen game$' '^popup none$' '^coins 100$' '^piece '; then break; fi
+    ((try < 3)) || { echo "feel: H gave no hint" >&2; return 1; }
+  done
 
   # The first piece dragged to just under the top of the window, off the grid, and let go there.
   read -r x y < <(awk '$1 == "piece" { print $3, $4; exit }' <<<"$LAYOUT_TEXT")

@@ -161,6 +161,7 @@ internal static class Program
             ConfigPath = Path.Combine(configDir, FileNames.GameConfig),
             AdsConfigPath = adsConfig,
             NoAds = noAds,
+            ShowTutorial = AppServices.TutorialFromEnvironment(),
         }, parts =>
         {
             main = parts;

@@ -192,6 +192,7 @@ public class FontLocatorTests
     {
         Assert.Equal(SettingBold, Find(Setting, [Setting, SettingBold])!.Bold);
         Assert.Null(Find(Setting, [Setting])!.Bold);
+        Assert.Equal("/f/FreeSansBold.ttf", Find("/f/FreeSans.ttf", ["/f/FreeSans.ttf", "/f/FreeSansBold.ttf"])!.Bold);
     }
 
     [Fact]

@@ -52,14 +52,16 @@ public static class AppServices
         var prefs = Runtime.Current.Services.Prefs;
         var consent = options.ShowPrompts ? new ConsentPrompt() : null;
         var card = options.ShowPrompts ? new ReviewPrompt() : null;
-        var tracker = new DesktopInstallTracker(data, prefs, consent);
-        var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus);
+        var failures = new ServiceFailures(config.FailureScript);
+        var tracker = new DesktopInstallTracker(data, prefs, consent, failures);
+        var analytics = new DesktopAnalyticsService(data, TimeSpan.FromSeconds(config.AnalyticsCheckSeconds), config.AnalyticsStatus, failures);
         var messaging = new DesktopMessagingService(data, config.MessagingPermission, config.MessagingToken);
         var review = new DesktopStoreReview(prefs, TimeSpan.FromHours(config.ReviewPeriodHours), card)
         {
             MinCompletedLevels = config.ReviewMinCompletedLevels,
             CompletedLevels = CompletedLevels,
             HoldWhile = LevelCompleteShowing,
+            Failures = failures,
         };
         PlatformServices.Install(new PlatformServices
         {
@@ -97,6 +99,21 @@ public static class AppServices
     public static bool PromptsFromEnvironment() =>
         !string.Equals(Environment.GetEnvironmentVariable(PromptsVariable), "off", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>Turns the first level's lesson on or off whatever <see cref="PromptsVariable"/> says.</summary>
+    public const string TutorialVariable = "POLYFIT_TUTORIAL";
+
+    /// <summary>
+    /// Whether the first level teaches: <see cref="TutorialVariable"/> "on" or "off" decides; unset, the lesson goes
+    /// with the device's questions (a run with them off, as the CI's, is not taught).
+    /// </summary>
+    public static bool TutorialFromEnvironment() =>
+        TutorialFrom(Environment.GetEnvironmentVariable(TutorialVariable), Environment.GetEnvironmentVariable(PromptsVariable));
+
+    /// <summary>The lesson's switch from the two variables' values (null when unset).</summary>
+    public static bool TutorialFrom(string? tutorial, string? prompts) =>
+        string.Equals(tutorial, "on", StringComparison.OrdinalIgnoreCase)
+        || (!string.Equals(tutorial, "off", StringComparison.OrdinalIgnoreCase) && !string.Equals(prompts, "off", StringComparison.OrdinalIgnoreCase));
+
     // The levels completed in the catalogue's packs (the daily puzzle is not one of them).
     private static int CompletedLevels()
     {
@@ -107,6 +124,12 @@ public static class AppServices
     // The level-complete popup, with its gift, from its opening to the end of its closing.
     private static bool LevelCompleteShowing()
     {
+        // Also while the finished board shines and the popup is still to come.
+        if (Game.Flow.GameManager.Exists() && Game.Flow.GameManager.Instance!.IsLevelCompletePopupPending)
+        {
+            return true;
+        }
+
         var popups = Framework.Ui.PopupManager.Exists() ? Framework.Ui.PopupManager.Instance : null;
         var popup = popups?.popupInfos.FirstOrDefault(i => i.popupId == PopupIds.LevelComplete)?.popup;
         return popup != null && popup.CurrentState != Framework.Ui.Popup.State.Hidden;

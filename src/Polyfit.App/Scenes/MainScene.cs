@@ -40,6 +40,9 @@ public sealed class MainSceneOptions
     /// <summary>Ads run, but no ad ever loads.</summary>
     public bool NoAds { get; init; }
 
+    /// <summary>The first level teaches the drag with a drawn hand until a piece is put down (see <see cref="TutorialPointer"/>).</summary>
+    public bool ShowTutorial { get; init; }
+
     /// <summary>What makes the daily puzzle's level text from the date (the level generator by default; tests).</summary>
     public Func<DateOnly, CancellationToken, string?>? DailyGenerator { get; init; }
 }
@@ -66,6 +69,9 @@ public sealed class MainSceneParts
     public required TopBar TopBar { get; init; }
     public required LevelCompletePopup LevelComplete { get; init; }
     public required GameScreenView.View GameView { get; init; }
+
+    /// <summary>The first level's lesson over the game screen.</summary>
+    public TutorialPointer? Tutorial { get; init; }
     public required TopBarView.View TopBarView { get; init; }
     public required LevelCompletePopupView.View LevelCompleteView { get; init; }
     public required Button BundlesButton { get; init; }
@@ -153,6 +159,7 @@ public static class MainScene
         var gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
         var editorView = EditorScreenView.Build(screenLayer);
         HomeEditorButtons.Build(homeView.Screen, editorView.Screen);
+        var tutorial = TutorialView.Build(gameView.Screen, gameView.Board, options.ShowTutorial);
         var topBarView = TopBarView.Build(canvasObject);
         var popupLayer = UiKit.Stretched("popups", canvasObject);
         SaveNoticeView.Build(canvasObject, managers);
@@ -214,6 +221,7 @@ public static class MainScene
             TopBar = topBarView.Bar,
             LevelComplete = completeView.Popup,
             GameView = gameView,
+            Tutorial = tutorial,
             TopBarView = topBarView,
             LevelCompleteView = completeView,
             BundlesButton = bundlesButton,

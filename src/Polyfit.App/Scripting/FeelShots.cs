@@ -7,7 +7,8 @@ namespace Polyfit.App.Scripting;
 /// <summary>
 /// With a shots folder, the board's motions caught in the middle, once each: "drop-snap.png" while a dropped piece
 /// settles into its cells, "return-flight.png" while one let go where it does not fit flies back, "board-sweep.png"
-/// while the shine crosses a finished board and "hint-outline.png" soon after a hint shows. Written by the window at
+/// while the shine crosses a finished board, "hint-outline.png" soon after a hint shows and "tutorial.png" while the
+/// first level's hand drags its piece. Written by the window at
 /// the end of the frame, so what a player saw at that moment.
 /// </summary>
 public sealed class FeelShots : Component
@@ -73,6 +74,11 @@ public sealed class FeelShots : Component
         }
 
         hints = board.HintShapeObjects.Count;
+        if (parts.Tutorial is { DragProgress: >= 0.5f, IsHandShown: true })
+        {
+            Take("tutorial");
+        }
+
         if (pending != null && --wait <= 0)
         {
             Take(pending);

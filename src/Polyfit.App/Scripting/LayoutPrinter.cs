@@ -33,12 +33,14 @@ namespace Polyfit.App.Scripting;
 /// button pack_triangles-1 270 420 open 0 30 480 140
 /// button pack_triangles-2 270 580 locked 100 480 140
 /// button level_1 80 300 completed 90 90
+/// button level_2 200 300 next playable 90 90
 /// text 40 400 460 40 212 34 "Squares - \"Corner\" Cuts"
 /// board 0 120 540 720
 /// grid 13 120 513 513
 /// tray 0 663 540 177
 /// cells 40 150 460 460
 /// lifted 2 keys
+/// tutorial hand
 /// piece 0 120 800 300 400
 /// shot /tmp/shots/003-bundles.png
 /// </code>
@@ -341,7 +343,8 @@ public sealed class LayoutPrinter : Component
 
     // On the game screen, whatever lies over it: "board", "grid" and "tray" with their boxes and "cells" with the box
     // of the drawn cells, each X Y W H in window pixels (top-left corner, y down); "lifted N keys|pointer" while a
-    // piece is held.
+    // piece is held; "tutorial hand" while the first level's lesson plays, "tutorial caption keyboard|pad" while it
+    // names the keys instead.
     private static void AppendBoard(StringBuilder text, MainSceneParts parts)
     {
         var board = parts.Board;
@@ -375,6 +378,11 @@ public sealed class LayoutPrinter : Component
         if (board.ActiveShapeObject is { } lifted)
         {
             text.Append(CultureInfo.InvariantCulture, $"lifted {lifted.shape.index} {(board.IsKeyHeld ? "keys" : "pointer")}\n");
+        }
+
+        if (parts.Tutorial is { IsTeaching: true } lesson)
+        {
+            text.Append(lesson.IsCaptionShown ? "tutorial caption " + lesson.LastControls.ToString().ToLowerInvariant() + "\n" : "tutorial hand\n");
         }
     }
 
@@ -447,7 +455,7 @@ public sealed class LayoutPrinter : Component
 
         if (button.GetComponent<LevelListItem>() is { Data: Polyfit.Board.LevelData level } cell)
         {
-            extra = " " + cell.State.ToString().ToLowerInvariant();
+            extra = (cell.IsNext ? " next " : " ") + cell.State.ToString().ToLowerInvariant();
             return "level_" + (level.LevelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
 

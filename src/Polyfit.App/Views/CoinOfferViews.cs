@@ -45,6 +45,13 @@ public static class CoinOfferViews
 
         var close = PillButton("close_button", panel, Texts.Get("not_enough.not_now"), Color.Hex("#E9EEF7"), Ink, new Vector2(0, -330), new Vector2(640, 110),
             () => popup.Hide(true), out _, fontSize: 46);
+
+        // With no rewarded ad to offer (ads off, none loaded) "Not now" takes the ad button's place.
+        var compact = panel.AddComponent<CollapseWhenHidden>();
+        compact.watched = reward.SceneObject;
+        compact.height = 170f;
+        compact.card = panel.Find("card")?.Rect;
+        compact.below = [close.SceneObject.Rect];
         return new NotEnoughView(popup, reward, close);
     }
 

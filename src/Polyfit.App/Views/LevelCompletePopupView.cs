@@ -45,7 +45,7 @@ public static class LevelCompletePopupView
         fit.reserveTopWhenWide = TopBarView.Height;
         var panel = Node("panel", fitted, Centre, new Vector2(0, -30), new Vector2(880, 1220));
         popup.animContainer = panel.Rect;
-        CardPanel("card", panel, Vector2.Zero, new Vector2(880, 1220), 64, Card);
+        var card = CardPanel("card", panel, Vector2.Zero, new Vector2(880, 1220), 64, Card);
         var band = Shape("band", panel, ShapeKind.RoundedRectangle, Mist, new Vector2(0, 330), new Vector2(800, 300), radius: 48);
         band.RaycastTarget = false;
 
@@ -71,6 +71,12 @@ public static class LevelCompletePopupView
             () => popup.OnBackClicked(), out _, fontSize: 66);
         popup.nextLevelButton = next.SceneObject;
         popup.backToMenuButton = backTo.SceneObject;
+        // Without gift progress (gifts off, the daily puzzle) the buttons take its place.
+        var compact = panel.AddComponent<CollapseWhenHidden>();
+        compact.watched = progress;
+        compact.height = 300f;
+        compact.card = card.SceneObject.Parent!.Rect;
+        compact.below = [next.SceneObject.Rect, backTo.SceneObject.Rect];
 
         // The gift layer over the whole popup: a darkening background; the box is moved in while it opens.
         var giftLayer = Stretched("gift_anim_container", root);

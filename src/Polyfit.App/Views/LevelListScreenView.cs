@@ -18,6 +18,9 @@ public static class LevelListScreenView
     public const float CellSize = 168f;
     public const float CellSpacing = 30f;
 
+    /// <summary>How far the "you are here" ring stands outside the cell (under half the spacing, so rings never touch).</summary>
+    public const float NextRingOutset = 11f;
+
     public sealed record View(LevelListScreen Screen, ScrollView Scroll, TextLabel PackName);
 
     public static View Build(SceneObject parent)
@@ -48,7 +51,7 @@ public static class LevelListScreenView
 
     /// <summary>
     /// The cell: a white tile with the level's number; completed, a green tile with a check badge and the best
-    /// stars under the number; locked, a grey tile with a padlock instead of the number.
+    /// stars under the number; locked, a grey tile with a padlock instead of the number; the next to play, ringed.
     /// </summary>
     private static LevelListItem CellTemplate(SceneObject owner)
     {
@@ -56,6 +59,13 @@ public static class LevelListScreenView
         root.SetActive(false);
         root.Rect.SizeDelta = new Vector2(CellSize);
         root.AddComponent<HitArea>();
+
+        // The next level to play wears a blue ring with a soft halo, outside the tile, that breathes.
+        var next = Node("next_marker", root, Centre, Vector2.Zero, new Vector2(CellSize));
+        Shape("halo", next, ShapeKind.RoundedRectangle, Blue.WithAlpha(0.2f), new Vector2(0, -3), new Vector2(CellSize + NextRingOutset * 2.6f), radius: 40 + (NextRingOutset * 1.3f));
+        var ring = Shape("ring", next, ShapeKind.RoundedRectangle, Color.Clear, Vector2.Zero, new Vector2(CellSize + (NextRingOutset * 2f)), radius: 40 + NextRingOutset);
+        ring.OutlineWidth = 7;
+        ring.OutlineColor = Blue;
 
         Shape("lip", root, ShapeKind.RoundedRectangle, new Color(0.12f, 0.16f, 0.3f, 0.13f), new Vector2(0, -9), new Vector2(CellSize), radius: 40);
         var face = Shape("face", root, ShapeKind.RoundedRectangle, Card, Vector2.Zero, new Vector2(CellSize), radius: 40);
@@ -96,6 +106,7 @@ public static class LevelListScreenView
         item.lockedIcon = lockImage;
         item.lockedBG = lockedBG;
         item.starsText = stars;
+        item.nextMarker = next;
         return item;
     }
 }

@@ -17,8 +17,11 @@ public static class MoreGamesView
     public static View Build(SceneObject parent, Vector2 position, string link)
     {
         FreeGamesButton? links = null;
+        LinkFailedNote? note = null;
         var button = PillButton("more_games_button", parent, Caption, Color.White, Ink, position, new Vector2(430, 112),
-            () => links!.PressFreeGamesButton(), out var label, fontSize: 44);
+            () => note!.Press(links!.PressFreeGamesButton), out var label, fontSize: 44);
+        note = button.SceneObject.AddComponent<LinkFailedNote>();
+        note.label = label;
         Inset(label, 215 - 118, 25); // right of the arrow
         // An arrow out of the game: the page opens in the browser.
         Label("icon", button.SceneObject, "\u2197", 52, Blue, new Vector2(-160, 6), new Vector2(70, 80), bold: true);

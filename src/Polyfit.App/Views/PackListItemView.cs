@@ -10,7 +10,7 @@ using static Polyfit.App.Views.UiKit;
 namespace Polyfit.App.Views;
 
 /// <summary>
-/// The row template of one bundle's packs: the bundle's cell kind as a badge in its colour, the pack's name and
+/// The row template of one bundle's packs: a picture of the pack's first board on a plate in the bundle's colour, the pack's name and
 /// description, and along the bottom either the progress bar or the lock with the price.
 /// </summary>
 public static class PackListItemView
@@ -53,7 +53,12 @@ public static class PackListItemView
         band.Color = Color.Lerp(colour, Color.White, 0.9f);
         band.RaycastTarget = false;
 
-        ViewParts.KindBadge(root, kind, new Vector2(105, 0), BadgeSize, anchor: new Vector2(0, 0.5f));
+        // The pack's own first board on a plate of the bundle's colour.
+        var badge = Node("board_badge", root, new Vector2(0, 0.5f), new Vector2(105, 0), new Vector2(BadgeSize));
+        var plate = Shape("plate", badge, ShapeKind.RoundedRectangle, Color.Lerp(colour, Color.White, 0.8f), Vector2.Zero, new Vector2(BadgeSize), radius: BadgeSize * 0.2f);
+        plate.OutlineWidth = 4;
+        plate.OutlineColor = Color.Lerp(colour, Color.White, 0.55f);
+        var picture = Node("board_picture", badge, Centre, Vector2.Zero, new Vector2(BadgeSize - 26f)).AddComponent<BoardThumbnail>();
 
         const float textLeft = 240f, textRight = 36f;
         var name = Label("name", root, "", 54, Ink, Vector2.Zero, Vector2.Zero, bold: true, alignment: Alignment.MiddleLeft);
@@ -99,6 +104,7 @@ public static class PackListItemView
         item.lockedContainer = locked;
         item.coinsLockedContainer = price;
         item.coinsAmountText = amount;
+        item.boardPicture = picture;
         return root;
     }
 

@@ -32,8 +32,10 @@ public static class PurchasePackPopupView
         ViewParts.Padlock("lock", panel, new Vector2(0, 330), 130, Blue);
 
         Label("title", panel, Texts.Get("purchase.title"), 64, Ink, new Vector2(0, 170), new Vector2(780, 90), bold: true);
+        // One sentence on one line ("Unlock pack … for:" then the price under it): a long name draws it smaller
+        // rather than leaving its last word alone on a line of its own.
         var message = Label("message", panel, "", 42, Muted, new Vector2(0, 55), new Vector2(760, 120));
-        message.Wrap = true;
+        message.ShrinkToFit = true;
         popup.messageText = message;
 
         var price = Node("price", panel, Centre, new Vector2(0, -90), new Vector2(360, 110));

@@ -71,8 +71,11 @@ public static class SettingsPopupView
         popup.languageText = languageText;
 
         var bottom = -cardHeight / 2f;
+        LinkFailedNote? note = null;
         var contact = PillButton("contact_button", panel, Texts.Get("settings.contact"), Blue, Color.White, new Vector2(0, bottom + 190), new Vector2(560, 150),
-            popup.OnClickContactUs, out _, fontSize: 58);
+            () => note!.Press(popup.OnClickContactUs), out var contactLabel, fontSize: 58);
+        note = contact.SceneObject.AddComponent<LinkFailedNote>();
+        note.label = contactLabel;
         popup.versionText = Label("version", panel, "", 38, Muted, new Vector2(0, bottom + 62), new Vector2(700, 56));
         return new View(popup, music, sound, contact, close, popup.versionText, rows, colorVision, language);
     }
@@ -111,6 +114,17 @@ public static class SettingsPopupView
         var row = Row(rows, index, name, caption, icon, out var captionArea);
         var toggle = Toggle(row, new Vector2((row.Rect.SizeDelta.X / 2f) - 150, 0));
         Clickable(captionArea, captionArea.AddComponent<HitArea>(), 0.97f, toggle.Toggle);
+
+        // Off, the icon fades and a slash crosses it.
+        var picture = captionArea.Find("icon")!;
+        var slash = Shape("off_slash", picture, ShapeKind.RoundedRectangle, Ink, Vector2.Zero, new Vector2(84, 9), radius: 4.5f);
+        slash.OutlineWidth = 4;
+        slash.OutlineColor = Color.Hex("#EEF3FF");
+        slash.Rect.Rotation = -45f;
+        var state = picture.AddComponent<SwitchIcon>();
+        state.toggle = toggle;
+        state.picture = picture.AddComponent<GroupFade>();
+        state.slash = slash.SceneObject;
         return toggle;
     }
 
@@ -241,5 +255,35 @@ public static class SettingsPopupView
         Shape("north", icon, ShapeKind.RoundedRectangle, Color.White, new Vector2(0, 17), new Vector2(52, 5), radius: 2.5f);
         Shape("south", icon, ShapeKind.RoundedRectangle, Color.White, new Vector2(0, -17), new Vector2(52, 5), radius: 2.5f);
         Shape("meridian", icon, ShapeKind.RoundedRectangle, Color.White, Vector2.Zero, new Vector2(6, 66), radius: 3);
+    }
+}
+
+/// <summary>A setting's icon that shows the switch's state: faded with a slash over it while off.</summary>
+public sealed class SwitchIcon : Component
+{
+    [Setting] public ToggleSlider? toggle;
+    [Setting] public GroupFade? picture;
+    [Setting] public SceneObject? slash;
+
+    /// <summary>The icon's alpha while its switch is off.</summary>
+    public const float OffAlpha = 0.55f;
+
+    protected override void LateUpdate()
+    {
+        if (toggle == null)
+        {
+            return;
+        }
+
+        var on = toggle.IsOn;
+        if (slash != null && slash.ActiveSelf == on)
+        {
+            slash.SetActive(!on);
+        }
+
+        if (picture != null)
+        {
+            picture.Alpha = on ? 1f : OffAlpha;
+        }
     }
 }

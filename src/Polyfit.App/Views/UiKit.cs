@@ -197,6 +197,10 @@ public static class UiKit
         bar.barFillArea = area.Rect;
         bar.bar = fill.Rect;
         bar.minSize = height - 2 * inset;
+        var empty = track.AddComponent<EmptyFillHidden>();
+        empty.fill = fill.AddComponent<GroupFade>();
+        empty.fill.BlocksInput = false;
+        empty.emptyWidth = bar.minSize;
         return bar;
     }
 

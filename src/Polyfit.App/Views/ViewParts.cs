@@ -115,21 +115,6 @@ public static class ViewParts
         return scroll;
     }
 
-    /// <summary>The bundle's cell kind on a tinted tile.</summary>
-    public static void KindBadge(SceneObject parent, BundleKind kind, Vector2 position, float size, Vector2? anchor = null)
-    {
-        var colour = ColourOf(kind);
-        var badge = Node("kind_badge", parent, anchor ?? Centre, position, new Vector2(size));
-        var tile = Shape("tile", badge, ShapeKind.RoundedRectangle, Color.Lerp(colour, Color.White, 0.8f), Vector2.Zero, new Vector2(size), radius: size * 0.26f);
-        tile.OutlineWidth = 4;
-        tile.OutlineColor = Color.Lerp(colour, Color.White, 0.55f);
-        var inner = size * (kind == BundleKind.Square ? 0.5f : 0.62f);
-        var offset = kind == BundleKind.Triangle ? new Vector2(0, size * 0.03f) : Vector2.Zero;
-        var face = Shape("kind", badge, ShapeOf(kind), colour, offset, new Vector2(inner), radius: size * 0.07f);
-        face.OutlineWidth = 5;
-        face.OutlineColor = Shade(colour, 0.8f);
-    }
-
     /// <summary>A closed padlock: a shackle ring behind a rounded body with a key hole.</summary>
     public static SceneObject Padlock(string name, SceneObject parent, Vector2 position, float size, Color colour)
     {

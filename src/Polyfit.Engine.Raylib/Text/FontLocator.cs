@@ -100,8 +100,16 @@ public sealed class FontLocator
             name = name[..^"-Regular".Length];
         }
 
-        var candidate = Path.Combine(dir, name + "-Bold" + ext);
-        return fileExists(candidate) ? candidate : null;
+        // "Name-Bold" (DejaVuSans-Bold, LiberationSans-Bold) or "NameBold" (FreeSansBold).
+        foreach (var candidate in (string[])[Path.Combine(dir, name + "-Bold" + ext), Path.Combine(dir, name + "Bold" + ext)])
+        {
+            if (fileExists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
     }
 
     private bool IsUsable(string? path)

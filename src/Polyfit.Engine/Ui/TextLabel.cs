@@ -86,8 +86,9 @@ public sealed class TextLabel : Graphic
         (fittedText, fittedFor, fittedWidth, fittedHeight, fittedBold, fittedWrap) = (text, fontSize, r.Width, r.Height, bold, wrap);
         // The largest size that fits, to a thousandth of the set size: wrapped lines re-break as the size changes,
         // so the fit is searched rather than scaled.
+        // A shrunk text keeps 1 % of the box free, so a pixel's rounding never takes it past an edge.
         float lo = fontSize * 0.5f, hi = fontSize;
-        if (Fits(fontSize, r))
+        if (Fits(fontSize, r, 1f))
         {
             lo = fontSize;
         }
@@ -96,7 +97,7 @@ public sealed class TextLabel : Graphic
             for (var i = 0; i < 10; i++)
             {
                 var mid = (lo + hi) / 2f;
-                if (Fits(mid, r))
+                if (Fits(mid, r, 0.99f))
                 {
                     lo = mid;
                 }
@@ -112,10 +113,10 @@ public sealed class TextLabel : Graphic
         return size;
     }
 
-    private bool Fits(float size, RectF r)
+    private bool Fits(float size, RectF r, float share)
     {
         layout.Update(text, size, wrap ? r.Width : float.PositiveInfinity, bold, richText, lineSpacing, Measurer);
-        return layout.Width <= r.Width + 0.01f && layout.Height <= r.Height + 0.01f;
+        return layout.Width <= (r.Width * share) + 0.01f && layout.Height <= (r.Height * share) + 0.01f;
     }
 
     protected internal override void Draw(DrawList list, float alpha)

@@ -55,6 +55,14 @@ public interface IAdMediationService
     void HideBanner(string adUnitId);
 }
 
+/// <summary>The ad formats by the names the service and its failure scripts use.</summary>
+public static class AdFormats
+{
+    public const string Interstitial = "interstitial";
+    public const string Rewarded = "rewarded";
+    public const string AppOpen = "app_open";
+}
+
 /// <summary>Why a load or a display failed; the controller logs the code by name.</summary>
 public enum AdErrorCode
 {

@@ -21,6 +21,26 @@ public interface IAppOpenAdService
     void LoadAppOpenAd(string adUnitId, AdRequest request, Action<IAppOpenAd?, AppOpenAdError?> onComplete);
 }
 
+/// <summary>The form of the service's unit ids: the publisher prefix, 16 digits, "/", 10 digits (38 characters).</summary>
+public static class AppOpenUnitIds
+{
+    public const string PublisherPrefix = "pf-app-pub-";
+
+    private static readonly System.Text.RegularExpressions.Regex Form = new(
+        "^" + System.Text.RegularExpressions.Regex.Escape(PublisherPrefix) + "[0-9]{16}/[0-9]{10}$",
+        System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    public static bool IsWellFormed(string? adUnitId) => adUnitId != null && Form.IsMatch(adUnitId);
+}
+
+/// <summary>The operations of the service that a failure script can make fail.</summary>
+public static class AppOpenOperations
+{
+    public const string Initialize = "initialize";
+    public const string Load = "load";
+    public const string Show = "show";
+}
+
 /// <summary>One loaded app-open ad. Its callbacks follow a <see cref="Show"/>.</summary>
 public interface IAppOpenAd
 {

@@ -158,7 +158,7 @@ public sealed class AdsConfig
         foreach (var step in script.Items)
         {
             var format = step["format"].Kind == JsonKind.String ? step["format"].AsString : string.Empty;
-            var known = format is DesktopAdNetwork.Interstitial or DesktopAdNetwork.Rewarded or DesktopAdNetwork.AppOpen;
+            var known = format is AdFormats.Interstitial or AdFormats.Rewarded or AdFormats.AppOpen;
             var code = AdErrorCode.NoFill;
             var codeOk = step["code"].IsMissing
                 || (step["code"].Kind == JsonKind.String && Enum.TryParse(step["code"].AsString, ignoreCase: false, out code) && Enum.IsDefined(code));

@@ -55,11 +55,11 @@ public sealed class AppOpenConfig
     private static AppOpenConfig? Read(JsonValue document, string source)
     {
         var unit = document["adUnitId"];
-        if (unit.Kind != JsonKind.String || !DesktopAppOpenAds.IsUnitIdWellFormed(unit.AsString))
+        if (unit.Kind != JsonKind.String || !AppOpenUnitIds.IsWellFormed(unit.AsString))
         {
             // The value is not echoed: it is an account identifier.
             Log.Error("[AppOpenConfig] " + source + ": \"adUnitId\" is " + (unit.IsMissing ? "missing" : "not of the form")
-                + " " + DesktopAppOpenAds.PublisherPrefix + "<16 digits>/<10 digits>; the game runs without app-open ads");
+                + " " + AppOpenUnitIds.PublisherPrefix + "<16 digits>/<10 digits>; the game runs without app-open ads");
             return null;
         }
 
@@ -118,8 +118,8 @@ public sealed class AppOpenConfig
         foreach (var step in script.Items)
         {
             var operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
-            var known = operation is DesktopAppOpenSettings.Initialize or DesktopAppOpenSettings.Load or DesktopAppOpenSettings.Show;
-            var code = operation == DesktopAppOpenSettings.Show ? AppOpenAdError.DisplayFailed : AppOpenAdError.NoFill;
+            var known = operation is AppOpenOperations.Initialize or AppOpenOperations.Load or AppOpenOperations.Show;
+            var code = operation == AppOpenOperations.Show ? AppOpenAdError.DisplayFailed : AppOpenAdError.NoFill;
             var codeOk = step["code"].IsMissing || (step["code"].Kind == JsonKind.String && Codes.TryGetValue(step["code"].AsString, out code));
             if (!known || !step["count"].IsInteger || step["count"].AsLong < 0 || !codeOk)
             {

@@ -7,15 +7,15 @@ public sealed class FreeGamesButton : Component
 {
     [Setting] public string gamesPageLink = string.Empty;
 
-    /// <summary>Bound to the button; anything but an http or https link is refused with an error line.</summary>
-    public void PressFreeGamesButton()
+    /// <summary>Bound to the button; anything but an http or https link is refused with an error line. False when nothing opened.</summary>
+    public bool PressFreeGamesButton()
     {
         if (string.IsNullOrWhiteSpace(gamesPageLink))
         {
             Log.Error("[FreeGamesButton] No games page link is configured");
-            return;
+            return false;
         }
 
-        AppInfo.OpenUrl(gamesPageLink);
+        return AppInfo.OpenUrl(gamesPageLink);
     }
 }

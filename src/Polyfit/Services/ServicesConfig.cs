@@ -48,6 +48,9 @@ public sealed class ServicesConfig
 
     public string MoreGamesLink { get; set; } = string.Empty;
 
+    /// <summary>What the desktop services are scripted to fail.</summary>
+    public IReadOnlyList<ServiceFailureStep> FailureScript { get; set; } = [];
+
     /// <summary>The configuration of the current runtime, or null when none was installed.</summary>
     public static ServicesConfig? Current =>
         Runtime.HasCurrent && Installed.TryGetValue(Runtime.Current, out var config) ? config : null;
@@ -160,6 +163,40 @@ public sealed class ServicesConfig
         ReviewPeriodHours = ConfigFile.Number(Tag, document["review"], "periodHours", ReviewPeriodHours, 0, MaxReviewPeriodHours);
         ReviewMinCompletedLevels = ConfigFile.Integer(Tag, document["review"], "minCompletedLevels", ReviewMinCompletedLevels, 0, 1_000_000);
         MoreGamesLink = ReadString(document["links"], "moreGames") ?? string.Empty;
+        FailureScript = ReadScript(document["failureScript"]);
+    }
+
+    // [{"operation": "reviewFlow", "count": 1, "code": "NoNetwork"}]: the first review-flow request fails.
+    private static List<ServiceFailureStep> ReadScript(JsonValue script)
+    {
+        var steps = new List<ServiceFailureStep>();
+        if (script.IsMissing)
+        {
+            return steps;
+        }
+
+        if (!script.IsArray)
+        {
+            Log.Error("[ServicesConfig] \"failureScript\" is not a list; nothing is scripted to fail");
+            return steps;
+        }
+
+        foreach (var step in script.Items)
+        {
+            var operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
+            var code = step["code"].Kind == JsonKind.String ? step["code"].AsString : string.Empty;
+            var count = step["count"];
+            if (!ServiceFailureStep.IsKnown(operation, code) || !(count.IsMissing || (count.IsInteger && count.AsLong >= 0)))
+            {
+                Log.Error("[ServicesConfig] A failure script step is skipped: " + step + " (it needs \"operation\" reviewFlow with a review error "
+                    + "code such as NoNetwork, consent with restricted, or dependencyCheck with faulted or canceled, and a \"count\" of at least 0)");
+                continue;
+            }
+
+            steps.Add(new ServiceFailureStep(operation, count.IsMissing ? 1 : (int)Math.Min(count.AsLong, int.MaxValue), code));
+        }
+
+        return steps;
     }
 
     private void ReadEventTokens(JsonValue tokens)

@@ -106,9 +106,9 @@ public class TextLabelShrinkTests
     // At size 10 "aaaaaaaaaa" is 55 wide and one line 12 high.
     [Theory]
     [InlineData("aaaaaaaaaa", false, 110f, 100f, 10f)]    // fits: the set size
-    [InlineData("aaaaaaaaaa", false, 44f, 100f, 8f)]      // 0.8 of the width
-    [InlineData("aaa bbb ccc ddd", true, 44f, 12f, 5.33f)] // wrapped: small enough for one line of 44
-    [InlineData("aaa bbb ccc ddd", true, 44f, 20f, 8.33f)] // wrapped: two lines of 20 ("aaa bbb" / "ccc ddd")
+    [InlineData("aaaaaaaaaa", false, 44f, 100f, 7.92f)]   // 0.8 of the width, less the 1 % kept free
+    [InlineData("aaa bbb ccc ddd", true, 44f, 12f, 5.28f)] // wrapped: small enough for one line of 0.99 × 44
+    [InlineData("aaa bbb ccc ddd", true, 44f, 20f, 8.25f)] // wrapped: two lines in 0.99 × 20 ("aaa bbb" / "ccc ddd")
     [InlineData("aaaaaaaaaaaaaaaaaaaa", false, 10f, 100f, 5f)] // never below half
     public void ATextThatDoesNotFitIsDrawnAtTheSizeWhereItDoes(string text, bool wrap, float width, float height, float size)
     {
@@ -143,12 +143,12 @@ public class TextLabelShrinkTests
         label.Wrap = false;
         Assert.Equal(new Vector2(55f, 12f), label.DrawnSize); // runs past a box 44 wide
         label.ShrinkToFit = true;
-        Assert.Equal(44f, label.DrawnSize.X, 0.05f);
-        Assert.Equal(9.6f, label.DrawnSize.Y, 0.02f);
+        Assert.Equal(43.56f, label.DrawnSize.X, 0.05f); // 1 % of the box is kept free
+        Assert.Equal(9.5f, label.DrawnSize.Y, 0.02f);
 
         // A line taller than its box shrinks too: 12 high at 10 in a box 9 high.
         label.Rect.SizeDelta = new Vector2(110, 9);
-        Assert.Equal(7.5f, label.DrawnFontSize, 0.02f);
-        Assert.Equal(9f, label.DrawnSize.Y, 0.03f);
+        Assert.Equal(7.42f, label.DrawnFontSize, 0.02f);
+        Assert.Equal(8.91f, label.DrawnSize.Y, 0.03f);
     }
 }

@@ -30,14 +30,14 @@ public sealed class AppOpenConfigTests : IDisposable
         var config = AppOpenConfig.Parse("""
             {"adUnitId": "pf-app-pub-1111111111111111/2222222222", "launchDeadlineSeconds": 4.5, "maxRetriesInARow": 7,
              "service": {"seed": 9, "initDelaySeconds": 0.25, "loadDelaySeconds": {"min": 0.1, "max": 0.3}, "fillRate": 0.5,
-               "displayFailRate": 0.1, "expirySeconds": 60, "closeAfterSeconds": 2, "valueMicros": 900,
+               "displayFailRate": 0.1, "expirySeconds": 60, "closeAfterSeconds": 2, "valueMicros": 900, "minAwaySeconds": 3,
                "failureScript": [{"operation": "load", "count": 3, "code": "NetworkError"}, {"operation": "show", "count": 1},
                  {"operation": "initialize", "count": 1}]}}
             """)!;
 
         var s = config.Service;
-        Assert.Equal((9, 0.25, 0.1, 0.3, 0.5, 0.1, 60.0, 2f, 900L), (s.Seed, s.InitDelaySeconds, s.LoadDelayMinSeconds, s.LoadDelayMaxSeconds,
-            s.FillRate, s.DisplayFailRate, s.ExpirySeconds, s.CloseAfterSeconds, s.ValueMicros));
+        Assert.Equal((9, 0.25, 0.1, 0.3, 0.5, 0.1, 60.0, 2f, 900L, 3.0), (s.Seed, s.InitDelaySeconds, s.LoadDelayMinSeconds, s.LoadDelayMaxSeconds,
+            s.FillRate, s.DisplayFailRate, s.ExpirySeconds, s.CloseAfterSeconds, s.ValueMicros, s.MinAwaySeconds));
         Assert.Equal(
             [new AppOpenFailureStep("load", 3, AppOpenAdError.NetworkError), new AppOpenFailureStep("show", 1, AppOpenAdError.DisplayFailed),
                 new AppOpenFailureStep("initialize", 1, AppOpenAdError.NoFill)],
@@ -71,6 +71,7 @@ public sealed class AppOpenConfigTests : IDisposable
     [InlineData("""{"launchDeadlineSeconds": -1}""", "launchDeadlineSeconds")]
     [InlineData("""{"maxRetriesInARow": 2.5}""", "maxRetriesInARow")]
     [InlineData("""{"service": {"fillRate": 2}}""", "fillRate")]
+    [InlineData("""{"service": {"minAwaySeconds": -5}}""", "minAwaySeconds")]
     [InlineData("""{"service": {"failureScript": [{"operation": "explode", "count": 1}]}}""", "failure script step")]
     [InlineData("""{"service": {"failureScript": [{"operation": "load", "count": 1, "code": "Boom"}]}}""", "failure script step")]
     [InlineData("""{"service": {"failureScript": {}}}""", "failureScript")]
@@ -84,6 +85,7 @@ public sealed class AppOpenConfigTests : IDisposable
         Assert.Equal(8f, config.LaunchDeadlineSeconds);
         Assert.Equal(12, config.MaxRetriesInARow);
         Assert.Equal(new DesktopAppOpenSettings().FillRate, config.Service.FillRate);
+        Assert.Equal(60, config.Service.MinAwaySeconds);
         Assert.Empty(config.Service.FailureScript);
     }
 }

@@ -1,3 +1,4 @@
+using Polyfit.Board;
 using Polyfit.Engine;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
@@ -22,6 +23,20 @@ public sealed class BundleScreenTests : IDisposable
     private BundleScreen Bundles => scene.Parts.BundleScreen;
 
     private IReadOnlyList<BundleInfo> Catalogue => scene.Game.BundleInfos;
+
+    [Fact]
+    public void APackWithNothingDoneShowsAnEmptyBar_NotAFilledDot()
+    {
+        var row = Rows(scene).First(r => r.progressBarContainer!.SceneObject.ActiveSelf);
+        var bar = row.progressBarContainer!;
+        var fill = bar.bar!.SceneObject;
+        Assert.Equal("0 / " + ((PackInfo)row.Data!).levelFiles.Count, row.progressText!.Text);
+        Assert.Equal(0f, GroupFade.EffectiveAlpha(fill));
+
+        bar.SetProgress(0.1f);
+        scene.Host.Advance(0.1f);
+        Assert.Equal(1f, GroupFade.EffectiveAlpha(fill));
+    }
 
     [Fact]
     public void PagingRightTwiceShowsTheThirdBundle_AndAPressDuringTheSlideIsDropped()
@@ -111,6 +126,93 @@ public sealed class BundleScreenTests : IDisposable
         Assert.Same(first.SceneObject, Row(scene, "sq-free").SceneObject);
     }
 
+    [Theory]
+    [InlineData("sq-free", 0)]
+    [InlineData("tri-free", 1)]
+    [InlineData("hex-free", 2)]
+    public void EachRowPicturesItsPacksFirstBoard_InItsGridsShapes_ColouredByPiece(string packId, int bundle)
+    {
+        for (var i = 0; i < bundle; i++)
+        {
+            scene.Click(scene.Parts.BundleView.Right);
+            scene.Host.Advance(0.7f);
+        }
+
+        var level = scene.Pack(packId).LevelDatas[0];
+        var picture = Row(scene, packId).boardPicture!;
+        Assert.Same(level, picture.Level);
+
+        var cells = picture.DrawnCells.ToList();
+        var types = BoardRules.GetCellTypes(level);
+        var expected = new List<(int X, int Y)>();
+        for (var y = 0; y < types.GetLength(0); y++)
+        {
+            for (var x = 0; x < types.GetLength(1); x++)
+            {
+                if (BoardRules.Exists(types[y, x]))
+                {
+                    expected.Add((x, y));
+                }
+            }
+        }
+
+        Assert.Equal(expected.Count, cells.Count);
+        var pieceOf = level.Shapes.SelectMany(s => s.cellPositions.Select(c => ((c.x, c.y), s.index))).ToDictionary(p => p.Item1, p => p.index);
+        var colourOfPiece = new Dictionary<int, Color>();
+        var bounds = picture.Rect.WorldBounds;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var (x, y) = expected[i];
+            var shape = level.GridKind switch
+            {
+                GridKind.Triangle => BoardRules.IsFlippedCell(x, y) ? ShapeKind.TriangleDown : ShapeKind.TriangleUp,
+                GridKind.VerticalHexagons => ShapeKind.HexagonPointy,
+                GridKind.HorizontalHexagons => ShapeKind.HexagonFlat,
+                _ => ShapeKind.RoundedRectangle,
+            };
+            Assert.Equal(shape, cells[i].Shape);
+            Assert.False(cells[i].RaycastTarget);
+
+            // Inside the picture's box: the board is fitted, not cut.
+            var box = cells[i].Rect.WorldBounds;
+            Assert.True(box.X >= bounds.X - 0.5f && box.XMax <= bounds.XMax + 0.5f && box.Y >= bounds.Y - 0.5f && box.YMax <= bounds.YMax + 0.5f,
+                $"cell {x},{y} at {box} leaves the picture {bounds}");
+
+            if (types[y, x] == LevelData.CellType.Block)
+            {
+                Assert.Equal(picture.blockColor, cells[i].Color);
+            }
+            else
+            {
+                // One colour per piece, a different one for each of the first pieces.
+                var piece = pieceOf[(x, y)];
+                if (colourOfPiece.TryGetValue(piece, out var seen))
+                {
+                    Assert.Equal(seen, cells[i].Color);
+                }
+                else
+                {
+                    Assert.DoesNotContain(cells[i].Color, colourOfPiece.Values);
+                    colourOfPiece[piece] = cells[i].Color;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void APictureOfALevelThatDoesNotParse_IsEmpty_AndLeavesNoCellOfTheLastBoard()
+    {
+        var picture = Row(scene, "sq-free").boardPicture!;
+        Assert.NotEmpty(picture.DrawnCells);
+
+        picture.Show(LevelData.FromText("t,0,False,2"));
+        Assert.Empty(picture.DrawnCells);
+        Assert.Null(picture.Level);
+
+        picture.Show(null);
+        Assert.Empty(picture.DrawnCells);
+    }
+
     [Fact]
     public void AnOpenPackShowsItsCompletedShare_AndCount()
     {
@@ -146,6 +248,18 @@ public sealed class BundleScreenTests : IDisposable
         Assert.Equal("Unlock pack Squares - Dear for:", scene.Parts.PurchasePopup.messageText!.Text);
         Assert.Equal("x 300", scene.Parts.PurchasePopup.amountText!.Text);
         Assert.Equal(ScreenIds.Bundles, Screen(scene));
+    }
+
+    [Theory]
+    [InlineData("Dear")]
+    [InlineData("Corner Cuts and Other Long Names")]
+    public void TheUnlockMessageReadsAsOneLine_InsideItsBox(string packName)
+    {
+        var message = scene.Parts.PurchasePopup.messageText!;
+        message.Text = "Unlock pack Squares - " + packName + " for:";
+        Assert.Equal(1, message.LineCount);
+        Assert.InRange(message.DrawnSize.X, 0f, message.Rect.Rect.Width);
+        Assert.InRange(message.DrawnSize.Y, 0f, message.Rect.Rect.Height);
     }
 
     [Fact]

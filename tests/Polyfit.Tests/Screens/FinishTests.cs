@@ -24,6 +24,7 @@ public sealed class FinishTests : IDisposable
         Assert.True(scene.Game.IsLevelCompleted(level));
         Assert.DoesNotContain(level.Id, scene.Game.LevelSaveDatas.Keys);
         Assert.True(scene.Board.IsShining);
+        Assert.True(scene.Game.IsLevelCompletePopupPending);
         Assert.Empty(scene.Parts.Popups.ActivePopups);
 
         // Some piece is lit part of the way through; none is left lit at the end.
@@ -39,6 +40,7 @@ public sealed class FinishTests : IDisposable
         Assert.True(lit);
         scene.Host.Advance(0.3f);
         Assert.False(scene.Board.IsShining);
+        Assert.False(scene.Game.IsLevelCompletePopupPending);
         Assert.NotEmpty(scene.Parts.Popups.ActivePopups);
         Assert.Equal(colours, scene.Board.ShapeObjects.Select(s => s.tiles[0].BkgImage!.Color));
     }

@@ -82,6 +82,24 @@ public sealed class LevelCompletePopupTests : IDisposable
         Assert.Empty(scene.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(0, true)]   // gifts off: no progress, the card closes up
+    [InlineData(25, false)] // with progress: the buttons stay under it
+    public void WithoutGiftProgressTheCardClosesUpUnderTheStars(int perGift, bool compact)
+    {
+        Show(true, true, false, 4, 5, perGift: perGift);
+        scene.Host.Advance(2f);
+
+        var stars = Popup.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "stars").Rect.WorldBounds;
+        var button = Popup.backToMenuButton!.Rect.WorldBounds;
+        var card = Popup.SceneObject.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "face" && i.SceneObject.Parent!.Name == "card").Rect.WorldBounds;
+        var scale = Popup.animContainer!.LossyScale.Y;
+        var gap = (stars.Y - button.YMax) / scale;
+        Assert.InRange(gap, compact ? 0f : 300f, compact ? 140f : 450f);
+        Assert.InRange((button.Y - card.Y) / scale, 40f, 200f); // the card ends a little under the button
+        Assert.Equal(MainSceneHost.WindowSize.Y / 2f, card.Center.Y, 0.1f * card.Height);
+    }
+
     [Fact]
     public void ValuesOfTheWrongKindAreReported_AndShowAPlainPopup()
     {

@@ -1,3 +1,4 @@
+using Polyfit.Engine;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
@@ -55,6 +56,53 @@ public sealed class LevelListScreenTests
         var first = Cell(scene, 1);
         Assert.True(first.completeIcon!.SceneObject.ActiveSelf && first.completeBG!.SceneObject.ActiveSelf && first.levelNumberText!.SceneObject.ActiveSelf);
         Assert.False(first.lockedIcon!.SceneObject.ActiveSelf);
+    }
+
+    private static int[] NextCells(MainSceneHost scene) =>
+        [.. Cells(scene).Where(c => c.IsNext).Select(c => ((LevelData)c.Data!).LevelIndex + 1)];
+
+    [Fact]
+    public void OnlyTheNextLevelToPlayWearsTheRing_AndItMovesOnWithProgress()
+    {
+        using var scene = Scene();
+        OpenPack(scene, "sq-free");
+        Assert.Equal([1], NextCells(scene));
+        Assert.True(Cell(scene, 1).nextMarker!.ActiveSelf);
+        Assert.False(Cell(scene, 2).nextMarker!.ActiveSelf);
+
+        Tap(scene, Cell(scene, 1));
+        PlayToTheEnd(scene);
+        CloseAndGoBack(scene);
+
+        Assert.Equal([2], NextCells(scene));
+        Assert.False(Cell(scene, 1).nextMarker!.ActiveSelf);
+        Assert.True(Cell(scene, 2).nextMarker!.ActiveSelf);
+
+        // The ring breathes: its size changes over time while the cell itself stays put.
+        var marker = Cell(scene, 2).nextMarker!.Rect;
+        var sizes = new HashSet<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            scene.Host.Advance(0.2f);
+            sizes.Add(MathF.Round(marker.LocalScale.X, 3));
+        }
+
+        Assert.True(sizes.Count > 2, "the ring kept one size");
+        Assert.All(sizes, s => Assert.InRange(s, 1f, 1f + Cell(scene, 2).nextPulseScale + 0.001f));
+    }
+
+    [Fact]
+    public void WithEveryLevelOpen_TheRingIsOnTheFirstNotCompleted_AndEnterStartsIt()
+    {
+        using var scene = Scene(g => g.unlockAllLevels = true);
+        var pack = scene.Pack("sq-free");
+        scene.Game.SetLevelComplete(pack.LevelDatas[2]);
+        OpenPack(scene, "sq-free");
+
+        Assert.Equal([4], NextCells(scene));
+        scene.Host.PressKey(Key.Enter);
+        scene.Host.Advance(0.6f);
+        Assert.Same(pack.LevelDatas[3], scene.Game.ActiveLevelData);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ internal sealed class MainSceneHost : IDisposable
     public MainSceneHost(Action<GameManager>? configureGame = null, LevelAddress? startLevel = null, string? dataPath = null,
         Action? beforeScene = null, string? adsConfigPath = null, Func<List<BundleInfo>>? catalogue = null, string? cataloguePath = null,
         Func<DateOnly, CancellationToken, string?>? dailyGenerator = null, DateTime? startTime = null, Vector2? screenSize = null,
-        bool shineBeforePopup = false)
+        bool shineBeforePopup = false, bool tutorial = false)
     {
         harness = new TestHost(new TestHostOptions
         {
@@ -63,6 +63,7 @@ internal sealed class MainSceneHost : IDisposable
             MusicTracks = [],
             AdsConfigPath = adsConfigPath,
             DailyGenerator = dailyGenerator,
+            ShowTutorial = tutorial,
             Sounds = () => [.. Sounds.Value.Select(i => new SoundManager.SoundInfo { id = i.id, audioClip = i.audioClip, clipVolume = i.clipVolume })],
         });
 

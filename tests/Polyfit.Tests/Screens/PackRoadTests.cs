@@ -210,10 +210,10 @@ public sealed class PackRoadTests
             var template = bundle.packListItemTemplate!;
             Assert.False(template.ActiveSelf);
             Assert.NotNull(template.GetComponent<PackListItem>());
-            var kind = template.GetComponentsInChildren<Image>(true).Single(i => i.SceneObject.Name == "kind");
-            var expected = ViewParts.KindOf(bundle);
-            Assert.Equal(ViewParts.ShapeOf(expected), kind.Shape);
-            Assert.Equal(ViewParts.ColourOf(expected), kind.Color);
+            // The board picture sits on a plate tinted with the bundle's colour; the picture itself comes from each pack.
+            var plate = template.GetComponentsInChildren<Image>(true).Single(i => i.SceneObject.Name == "plate");
+            Assert.Equal(Color.Lerp(ViewParts.ColourOf(ViewParts.KindOf(bundle)), Color.White, 0.8f), plate.Color);
+            Assert.Same(template.GetComponentsInChildren<BoardThumbnail>(true).Single(), template.GetComponent<PackListItem>()!.boardPicture);
         }
 
         Assert.False(LevelCatalogue.TryLoad(Path.Combine(Path.GetTempPath(), "no-such-catalogue.json"), b => throw new InvalidOperationException(), out _, out _));

@@ -135,6 +135,30 @@ public sealed class SettingsPopupTests : IDisposable
         Assert.False(scene.Parts.Music!.Source!.Mute);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASwitchsIconFadesAndIsCrossedWhileItIsOff(bool sound)
+    {
+        var scene = Scene();
+        Open(scene);
+        var toggle = sound ? Popup(scene).soundToggle! : Popup(scene).musicToggle!;
+        var icon = toggle.SceneObject.Parent!.Children.Single(c => c.Name == "caption").Children.Single(c => c.Name == "icon");
+        var slash = icon.Children.Single(c => c.Name == "off_slash");
+        Assert.False(slash.ActiveSelf);
+        Assert.Equal(1f, icon.GetComponent<GroupFade>()!.Alpha);
+
+        Press(scene, toggle, onHalf: false);
+        scene.Host.Advance(0.5f);
+        Assert.False(toggle.IsOn);
+        Assert.True(slash.ActiveSelf);
+        Assert.True(icon.GetComponent<GroupFade>()!.Alpha < 1f);
+
+        Press(scene, toggle, onHalf: true);
+        scene.Host.Advance(0.5f);
+        Assert.False(slash.ActiveSelf);
+    }
+
     [Fact]
     public void TappingACaption_FlipsItsSwitch()
     {
@@ -296,6 +320,39 @@ public sealed class SettingsPopupTests : IDisposable
 
         Assert.Equal(opened ? [new Uri(url)] : [], opener.Opened);
         Assert.Equal(!opened, scene.Log.Errors.Any(e => e.StartsWith("[AppInfo] OpenUrl | Refused", StringComparison.Ordinal)));
+
+        // A link that opened nothing says so in the button itself for a while.
+        var label = scene.Parts.SettingsView.ContactButton.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "label");
+        var caption = Polyfit.Framework.Localisation.Texts.Get("settings.contact");
+        Assert.Equal(opened ? caption : Polyfit.Framework.Localisation.Texts.Get("link.unavailable"), label.Text);
+        scene.Host.Advance(3.5f);
+        Assert.Equal(caption, label.Text);
+    }
+
+    private sealed class FailingLinkOpener : ILinkOpener
+    {
+        public bool Open(Uri uri) => false;
+    }
+
+    [Fact]
+    public void MoreGames_WhenTheSystemOpensNothing_SaysSoInItsButton()
+    {
+        var scene = Scene();
+        scene.Host.Runtime.Services.LinkOpener = new FailingLinkOpener();
+        var links = scene.Parts.MainScreen.SceneObject.GetComponentsInChildren<Polyfit.Services.FreeGamesButton>(true).Single();
+        links.gamesPageLink = "https://games.polyfit.invalid/";
+        links.SceneObject.SetActive(true);
+        scene.Host.Step();
+        var button = links.GetComponent<Button>()!;
+        var label = button.SceneObject.GetComponentsInChildren<TextLabel>().Single(l => l.SceneObject.Name == "label");
+        var caption = label.Text;
+
+        scene.Click(button);
+
+        Assert.Equal(Polyfit.Framework.Localisation.Texts.Get("link.unavailable"), label.Text);
+        Assert.True(label.ShrinkToFit);
+        scene.Host.Advance(3.5f);
+        Assert.Equal(caption, label.Text);
     }
 
     [Fact]

@@ -43,24 +43,26 @@ public sealed class AppServicesTests : IDisposable
     private AppServicesParts? services;
 
     /// <summary>A start of the app on this test's device, until analytics is ready.</summary>
-    private MainSceneHost Start(bool prompts = true, int reviewAfterLevels = 1)
+    private MainSceneHost Start(bool prompts = true, int reviewAfterLevels = 1, string script = "", bool untilAnalytics = true,
+        bool shineBeforePopup = false)
     {
         // The shipped configuration, with the review card's level count of the test.
         Directory.CreateDirectory(configs);
         var config = Path.Combine(configs, "services-" + reviewAfterLevels + ".json");
-        File.WriteAllText(config, File.ReadAllText(ConfigPath).Replace("\"minCompletedLevels\": 5", "\"minCompletedLevels\": " + reviewAfterLevels,
-            StringComparison.Ordinal));
-        var run = new MainSceneHost(dataPath: data, beforeScene: () =>
+        File.WriteAllText(config, File.ReadAllText(ConfigPath)
+            .Replace("\"minCompletedLevels\": 5", "\"minCompletedLevels\": " + reviewAfterLevels, StringComparison.Ordinal)
+            .Replace("\"failureScript\": []", "\"failureScript\": [" + script + "]", StringComparison.Ordinal));
+        var run = new MainSceneHost(dataPath: data, shineBeforePopup: shineBeforePopup, beforeScene: () =>
             services = AppServices.Create(new AppServicesOptions { ConfigPath = config, ShowPrompts = prompts }));
         runs.Add(run);
         var clock = Stopwatch.StartNew();
-        while (!services!.AnalyticsManager.m_initilized_analytics && clock.Elapsed < TimeSpan.FromSeconds(10))
+        while (untilAnalytics && !services!.AnalyticsManager.m_initilized_analytics && clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Sleep(20);
             run.Host.Step();
         }
 
-        Assert.True(services.AnalyticsManager.m_initilized_analytics);
+        Assert.Equal(untilAnalytics, services!.AnalyticsManager.m_initilized_analytics);
         return run;
     }
 
@@ -158,10 +160,13 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(ScreenIds.Main, run.Parts.Screens.CurrentScreenId);
     }
 
-    [Fact]
-    public void ALevelCompletion_ShowsTheReviewCard_OnceItsPopupHasClosed_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone()
+    // With the shine, the card is asked for before the popup has even opened.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALevelCompletion_ShowsTheReviewCard_OnceItsPopupHasClosed_WhichNotNowCloses_AndTheNextCompletionThatDayShowsNone(bool shineBeforePopup)
     {
-        var run = Start();
+        var run = Start(shineBeforePopup: shineBeforePopup);
         run.Host.Click(services!.ConsentPrompt!.Current!.AskNotToTrack.Rect.Position);
         Play(run, "squares", 1);
         run.Host.Advance(2f);
@@ -274,6 +279,45 @@ public sealed class AppServicesTests : IDisposable
 
         Assert.True(bump.IsPlaying);
         Assert.Equal(CurrencyAnimator.StateName, bump.CurrentState!.Name);
+    }
+
+    [Theory]
+    [InlineData("""{"operation": "reviewFlow", "code": "NoNetwork"}""", "ERROR REQUESTING REVIEW  NoNetwork")]
+    [InlineData("""{"operation": "consent", "code": "restricted"}""", "Access to app-related data is blocked at the device level.")]
+    [InlineData("""{"operation": "dependencyCheck", "code": "faulted"}""", "[AnalyticsManager] The dependency check did not finish: the dependency check failed (scripted)")]
+    [InlineData("""{"operation": "dependencyCheck", "code": "canceled"}""", "[AnalyticsManager] The dependency check did not finish: canceled")]
+    public void TheServicesFailureScript_TakesTheAppDownItsFailurePaths(string step, string line)
+    {
+        var analyticsFails = step.Contains("dependencyCheck", StringComparison.Ordinal);
+        var run = Start(prompts: !analyticsFails, script: step, untilAnalytics: !analyticsFails);
+        if (step.Contains("reviewFlow", StringComparison.Ordinal))
+        {
+            run.Host.Click(services!.ConsentPrompt!.Current!.Allow.Rect.Position);
+            Play(run, "squares", 1);
+            CloseTheCelebration(run);
+            Assert.Null(services.ReviewPrompt!.Current);
+        }
+
+        var clock = Stopwatch.StartNew();
+        while (!Seen(line) && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(20);
+            run.Host.Step();
+        }
+
+        Assert.True(Seen(line), line);
+        if (step.Contains("consent", StringComparison.Ordinal))
+        {
+            Assert.Null(services!.ConsentPrompt!.Current);
+        }
+    }
+
+    private bool Seen(string line)
+    {
+        lock (lines)
+        {
+            return lines.Contains(line);
+        }
     }
 
     // The level-complete popup closes (back to the level list) and has faded out; the store may show its card.

@@ -13,6 +13,9 @@ public sealed partial class GameManager
     private readonly Random random = new();
     private object?[]? pendingLevelCompletePopup;
 
+    /// <summary>True from a completion until its level-complete popup shows (while the finished board shines).</summary>
+    public bool IsLevelCompletePopupPending => pendingLevelCompletePopup != null;
+
     /// <summary>
     /// Makes the level active with its record, tells the screens, shows the game screen and counts the start
     /// towards the next interstitial.

@@ -39,6 +39,17 @@ public sealed partial class GameManager
         return packLastCompletedLevel.TryGetValue(levelData.PackId, out var last) && levelData.LevelIndex <= last;
     }
 
+    /// <summary>
+    /// True for the level a player goes on with in its pack: the one after the furthest completed (the first when
+    /// none is), unless it is locked.
+    /// </summary>
+    public bool IsNextLevelToPlay(LevelData levelData)
+    {
+        ArgumentNullException.ThrowIfNull(levelData);
+        var next = packLastCompletedLevel.TryGetValue(levelData.PackId, out var last) ? last + 1L : 0L;
+        return levelData.LevelIndex == next && !IsLevelLocked(levelData);
+    }
+
     /// <summary>The furthest completed index plus one: levels skipped with <see cref="unlockAllLevels"/> count too.</summary>
     public int GetNumCompletedLevels(PackInfo packInfo)
     {

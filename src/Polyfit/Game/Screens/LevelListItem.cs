@@ -31,11 +31,26 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     /// <summary>Colour of the stars not earned.</summary>
     [Setting] public string starsEmptyColor = "#B9C6BF";
 
+    /// <summary>
+    /// The "you are here" mark of the level to play next (a ring round the cell), shown only on that cell and
+    /// breathing gently so the eye finds it at once.
+    /// </summary>
+    [Setting] public SceneObject? nextMarker;
+
+    /// <summary>Seconds of one breath of the mark.</summary>
+    [Setting] public float nextPulseSeconds = 1.6f;
+
+    /// <summary>How much the mark grows at the top of a breath (0.05 = 5 %).</summary>
+    [Setting] public float nextPulseScale = 0.05f;
+
     /// <summary>The state the last setup gave the cell.</summary>
     public CellState State { get; private set; }
 
     /// <summary>The stars the last setup showed: the level's best, 0 when it is not completed or was never rated.</summary>
     public int Stars { get; private set; }
+
+    /// <summary>True when the last setup found this the pack's next level to play.</summary>
+    public bool IsNext { get; private set; }
 
     public override void Initialize(LevelData data)
     {
@@ -65,6 +80,8 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         Show(completeBG, State == CellState.Completed);
         Show(lockedIcon, State == CellState.Locked);
         Show(lockedBG, State == CellState.Locked);
+        IsNext = State == CellState.Playable && game != null && game.IsNextLevelToPlay(data);
+        Show(nextMarker, IsNext);
 
         // Levels completed before stars were counted have none to show.
         Stars = State == CellState.Completed && StatsManager.Exists() ? StatsManager.Instance!.BestStars(data.Id) : 0;
@@ -81,12 +98,27 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
     {
     }
 
-    // A part is shown with its object, so an icon may be drawn by several shapes under its image.
-    private static void Show(Component? part, bool shown)
+    protected override void Update()
     {
-        if (part != null && part.SceneObject.ActiveSelf != shown)
+        if (!IsNext || nextMarker == null || nextPulseSeconds <= 0f)
         {
-            part.SceneObject.SetActive(shown);
+            return;
+        }
+
+        // A soft sine breath: 0 at rest, 1 at the largest.
+        var breath = 0.5f - (0.5f * MathF.Cos(Time.UnscaledTimeSinceStart / nextPulseSeconds * MathF.Tau));
+        var scale = 1f + (nextPulseScale * breath);
+        nextMarker.Rect.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+    }
+
+    // A part is shown with its object, so an icon may be drawn by several shapes under its image.
+    private static void Show(Component? part, bool shown) => Show(part?.SceneObject, shown);
+
+    private static void Show(SceneObject? part, bool shown)
+    {
+        if (part != null && part.ActiveSelf != shown)
+        {
+            part.SetActive(shown);
         }
     }
 }

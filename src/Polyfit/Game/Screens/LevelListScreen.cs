@@ -8,7 +8,8 @@ namespace Polyfit.Game.Screens;
 /// <summary>
 /// The screen "pack_levels": the levels of the pack chosen last as a scrolling grid of numbered cells. One
 /// recycling list serves every pack; each showing sets the visible cells up again, so progress made meanwhile
-/// shows. A tap on a locked cell does nothing, on any other it starts that level; Enter starts the next one to play.
+/// shows. A tap on a locked cell does nothing, on any other it starts that level; Enter starts the next one to
+/// play, the cell that wears the "you are here" ring.
 /// </summary>
 public sealed class LevelListScreen : Screen
 {
@@ -91,7 +92,7 @@ public sealed class LevelListScreen : Screen
         levelListHandler.Setup();
     }
 
-    /// <summary>Enter plays on: the first level of the pack that is neither completed nor locked.</summary>
+    /// <summary>Enter plays on: the pack's next level to play.</summary>
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Enter) || currentPackInfo == null || GameManager.Instance is not { } game || !ScreenKeys.IsShowingWithoutPopup(this))
@@ -101,7 +102,7 @@ public sealed class LevelListScreen : Screen
 
         foreach (var level in currentPackInfo.LevelDatas)
         {
-            if (!game.IsLevelCompleted(level) && !game.IsLevelLocked(level))
+            if (game.IsNextLevelToPlay(level))
             {
                 OnLevelListItemClicked(level);
                 return;

@@ -7,7 +7,7 @@ namespace Polyfit.Game.Screens;
 
 /// <summary>
 /// One row of the bundle screen: the pack's name and description, and either its progress (a bar and
-/// "{0} / {1}") or, while it is locked behind coins, its price.
+/// "{0} / {1}") or, while it is locked behind coins, its price; beside them a picture of its first board.
 /// </summary>
 public sealed class PackListItem : ClickableListItem
 {
@@ -26,6 +26,9 @@ public sealed class PackListItem : ClickableListItem
     [Setting] public SceneObject? coinsLockedContainer;
 
     [Setting] public TextLabel? coinsAmountText;
+
+    /// <summary>A small picture of the pack's boards: its first level, solved.</summary>
+    [Setting] public BoardThumbnail? boardPicture;
 
     public const string ProgressFormat = "{0} / {1}";
 
@@ -47,6 +50,8 @@ public sealed class PackListItem : ClickableListItem
         {
             descriptionText.Text = packInfo.DisplayDescription();
         }
+
+        boardPicture?.Show(packInfo.LevelDatas.Count > 0 ? packInfo.LevelDatas[0] : null);
 
         var game = GameManager.Instance;
         var locked = game != null && game.IsPackLocked(packInfo);

@@ -118,7 +118,7 @@ public sealed class SettingsPopup : Popup
     }
 
     /// <summary>Bound to the contact button: opens the support page in the browser.</summary>
-    public void OnClickContactUs() => AppInfo.OpenUrl(contactUrl);
+    public bool OnClickContactUs() => AppInfo.OpenUrl(contactUrl);
 
     private void OnMusicToggleChanged(bool isOn) => Switch(SoundManager.SoundType.Music, isOn);
 

@@ -45,24 +45,21 @@ public sealed record DesktopAdNetworkSettings
 /// </summary>
 public sealed class DesktopAdNetwork : Component, IAdMediationService
 {
-    public const string Interstitial = "interstitial";
-    public const string Rewarded = "rewarded";
-    public const string AppOpen = "app_open";
+    public const string Interstitial = AdFormats.Interstitial;
+    public const string Rewarded = AdFormats.Rewarded;
+    public const string AppOpen = AdFormats.AppOpen;
 
     private static readonly Regex UnitIdForm = new("^[0-9a-f]{16}$", RegexOptions.CultureInvariant);
     private static readonly Regex SdkKeyForm = new("^[A-Za-z0-9-]{86}$", RegexOptions.CultureInvariant);
 
-    private readonly DueAnswers pending = new();
+    private readonly SimulatedAdSource source = new();
     private readonly Dictionary<string, double> loadedUntil = [];
-    private readonly Dictionary<string, int> loadsByFormat = [];
     private readonly Dictionary<string, int> adNumbers = [];
-    private Random random = new(1);
     private string sdkKey = string.Empty;
     private bool initializing;
     private bool initialized;
     private bool keyValid;
     private bool muted;
-    private int creativeIndex;
 
     public event Action<SdkConfiguration>? SdkInitialized;
     public event Action<string, AdInfo>? InterstitialLoaded;
@@ -84,7 +81,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
         set
         {
             settings = value ?? new DesktopAdNetworkSettings();
-            random = new Random(settings.Seed);
+            source.Seed(settings.Seed);
         }
     }
 
@@ -103,7 +100,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
 
     public Action? UnmuteMusic { get; set; }
 
-    private double Now => Runtime.Current.Clock.UnscaledTime;
+    private double Now => source.Now;
 
     public static bool IsUnitIdWellFormed(string? adUnitId) => adUnitId != null && UnitIdForm.IsMatch(adUnitId);
 
@@ -164,7 +161,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
     {
     }
 
-    protected override void Update() => pending.RunDue(Now);
+    protected override void Update() => source.RunDue();
 
     protected override void OnDestroy()
     {
@@ -174,16 +171,14 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
         }
     }
 
-    private void After(double seconds, Action answer) => pending.After(Now, seconds, answer);
+    private void After(double seconds, Action answer) => source.After(seconds, answer);
 
     private void Load(string format, string adUnitId)
     {
         adUnitId ??= string.Empty;
-        var loadNumber = loadsByFormat[format] = loadsByFormat.GetValueOrDefault(format) + 1;
-        var delay = settings.LoadDelayMinSeconds
-            + (random.NextDouble() * Math.Max(0, settings.LoadDelayMaxSeconds - settings.LoadDelayMinSeconds));
-        var fills = random.NextDouble() < settings.FillRate;
-        var randomCode = PickFailureCode(random.NextDouble());
+        var loadNumber = source.Count(format);
+        var (delay, fills) = source.DrawLoad(settings.LoadDelayMinSeconds, settings.LoadDelayMaxSeconds, settings.FillRate);
+        var randomCode = PickFailureCode(source.Draw());
 
         AdError? error = null;
         if (!initialized)
@@ -262,7 +257,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
         };
         adUnitId ??= string.Empty;
         var info = InfoFor(format, adUnitId) with { Placement = placement };
-        var fails = random.NextDouble() < settings.DisplayFailRate;
+        var fails = source.DrawDisplayFailure(settings.DisplayFailRate);
         if (Showing != null || HouseAdScreen.Current != null)
         {
             After(0, () => RaiseDisplayFailed(format, adUnitId, new AdError(AdErrorCode.FullscreenAdAlreadyShowing, "another ad is showing"), info));
@@ -286,7 +281,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
             return;
         }
 
-        var creative = NextCreative();
+        var creative = source.NextCreative(Creatives);
         Showing = HouseAdScreen.Show(new HouseAdRequest
         {
             Kind = kind,
@@ -324,21 +319,6 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
                 }
             },
         });
-    }
-
-    private HouseAdCreative NextCreative()
-    {
-        if (Creatives.Count == 0)
-        {
-            return HouseAdCreative.Default;
-        }
-
-        if (creativeIndex == 0)
-        {
-            creativeIndex = 1 + random.Next(Creatives.Count);
-        }
-
-        return Creatives[creativeIndex++ % Creatives.Count];
     }
 
     private void RaiseLoaded(string format, string adUnitId, AdInfo info)

@@ -4,9 +4,11 @@ namespace Polyfit.Platform.Desktop;
 
 /// <summary>
 /// The analytics service on the desktop: the dependency check ends on a worker thread after a configured
-/// delay with a configured status, and every event goes to "services/analytics.jsonl" in the data folder.
+/// delay with a configured status (or faulted or canceled, as the failure script says), and every event goes to
+/// "services/analytics.jsonl" in the data folder.
 /// </summary>
-public sealed class DesktopAnalyticsService(string dataPath, TimeSpan checkDelay, DependencyStatus status) : IAnalyticsService
+public sealed class DesktopAnalyticsService(string dataPath, TimeSpan checkDelay, DependencyStatus status, ServiceFailures? failures = null)
+    : IAnalyticsService
 {
     public const string FileName = FileNames.AnalyticsRecords;
 
@@ -16,11 +18,21 @@ public sealed class DesktopAnalyticsService(string dataPath, TimeSpan checkDelay
 
     public IAnalyticsApp DefaultApp { get; } = new DesktopApp();
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(async () =>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
-        await Task.Delay(checkDelay).ConfigureAwait(false);
-        return status;
-    });
+        var scripted = failures?.Next(ServiceFailureStep.DependencyCheck);
+        return Task.Run(async () =>
+        {
+            await Task.Delay(checkDelay).ConfigureAwait(false);
+            return scripted switch
+            {
+                ServiceFailureStep.Faulted => throw new InvalidOperationException("the dependency check failed (scripted)"),
+                ServiceFailureStep.Canceled => throw new OperationCanceledException("the dependency check was canceled (scripted)",
+                    new CancellationToken(canceled: true)),
+                _ => status,
+            };
+        });
+    }
 
     public void LogEvent(string name, string parameterName, long parameterValue) =>
         file.Append(Clock.UtcNow, "event", name, [new(parameterName, parameterValue)]);

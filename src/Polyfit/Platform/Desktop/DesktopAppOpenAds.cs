@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Polyfit.Engine;
 
 namespace Polyfit.Platform.Desktop;
@@ -10,9 +9,9 @@ public sealed record AppOpenFailureStep(string Operation, int Count, int Code);
 /// <summary>How the desktop app-open service behaves; every time is in seconds of the engine's unscaled clock.</summary>
 public sealed record DesktopAppOpenSettings
 {
-    public const string Initialize = "initialize";
-    public const string Load = "load";
-    public const string Show = "show";
+    public const string Initialize = AppOpenOperations.Initialize;
+    public const string Load = AppOpenOperations.Load;
+    public const string Show = AppOpenOperations.Show;
 
     public int Seed { get; init; } = 1;
 
@@ -63,17 +62,12 @@ public sealed record DesktopAppOpenSettings
 public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
 {
     /// <summary>The fixed start of every unit id of this service: 38 characters in all, prefix, 16 digits, "/", 10 digits.</summary>
-    public const string PublisherPrefix = "pf-app-pub-";
+    public const string PublisherPrefix = AppOpenUnitIds.PublisherPrefix;
     public const string AdapterName = "Polyfit.HouseAds";
 
-    private static readonly Regex UnitIdForm = new("^" + Regex.Escape(PublisherPrefix) + "[0-9]{16}/[0-9]{10}$", RegexOptions.CultureInvariant);
-
-    private readonly DueAnswers pending = new();
-    private readonly Dictionary<string, int> calls = [];
+    private readonly SimulatedAdSource source = new();
     private DesktopAppOpenSettings settings = new();
-    private Random random = new(1);
     private bool initialized;
-    private int creativeIndex;
     private int adNumber;
     private Runtime? heardRuntime;
     private DateTime hiddenAt;
@@ -87,7 +81,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         set
         {
             settings = value ?? new DesktopAppOpenSettings();
-            random = new Random(settings.Seed);
+            source.Seed(settings.Seed);
         }
     }
 
@@ -105,9 +99,9 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     /// <summary>The ad of this service on screen, if any.</summary>
     public HouseAdScreen? Showing { get; private set; }
 
-    private double Now => Runtime.Current.Clock.UnscaledTime;
+    private double Now => source.Now;
 
-    public static bool IsUnitIdWellFormed(string? adUnitId) => adUnitId != null && UnitIdForm.IsMatch(adUnitId);
+    public static bool IsUnitIdWellFormed(string? adUnitId) => AppOpenUnitIds.IsWellFormed(adUnitId);
 
     public void Initialize(Action<InitializationStatus?> onComplete)
     {
@@ -138,8 +132,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     {
         ArgumentNullException.ThrowIfNull(onComplete);
         adUnitId ??= string.Empty;
-        var delay = settings.LoadDelayMinSeconds + (random.NextDouble() * Math.Max(0, settings.LoadDelayMaxSeconds - settings.LoadDelayMinSeconds));
-        var fills = random.NextDouble() < settings.FillRate;
+        var (delay, fills) = source.DrawLoad(settings.LoadDelayMinSeconds, settings.LoadDelayMaxSeconds, settings.FillRate);
         var scripted = Scripted(DesktopAppOpenSettings.Load);
 
         AppOpenAdError? error = null;
@@ -154,7 +147,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         }
         else if (scripted != null)
         {
-            error = new AppOpenAdError(scripted.Code, "scripted failure of load " + calls[DesktopAppOpenSettings.Load]);
+            error = new AppOpenAdError(scripted.Code, "scripted failure of load " + source.Calls(DesktopAppOpenSettings.Load));
         }
         else if (settings.NoFill)
         {
@@ -184,7 +177,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         heardRuntime.HiddenChanged += OnWindowHiddenChanged;
     }
 
-    protected override void Update() => pending.RunDue(Now);
+    protected override void Update() => source.RunDue();
 
     // The notices go out with the next frame, in order with the other answers.
     private void OnWindowHiddenChanged(bool hidden)
@@ -221,11 +214,11 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         }
     }
 
-    private void After(double seconds, Action answer) => pending.After(Now, seconds, answer);
+    private void After(double seconds, Action answer) => source.After(seconds, answer);
 
     private AppOpenFailureStep? Scripted(string operation)
     {
-        var number = calls[operation] = calls.GetValueOrDefault(operation) + 1;
+        var number = source.Count(operation);
         foreach (var step in settings.FailureScript)
         {
             if (string.Equals(step.Operation, operation, StringComparison.Ordinal) && number <= step.Count)
@@ -237,24 +230,9 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         return null;
     }
 
-    private HouseAdCreative NextCreative()
-    {
-        if (Creatives.Count == 0)
-        {
-            return HouseAdCreative.Default;
-        }
-
-        if (creativeIndex == 0)
-        {
-            creativeIndex = 1 + random.Next(Creatives.Count);
-        }
-
-        return Creatives[creativeIndex++ % Creatives.Count];
-    }
-
     private void Show(Ad ad)
     {
-        var failsByRate = random.NextDouble() < settings.DisplayFailRate;
+        var failsByRate = source.DrawDisplayFailure(settings.DisplayFailRate);
         var scripted = Scripted(DesktopAppOpenSettings.Show);
         AppOpenAdError? error = null;
         if (!ad.CanShowAd())
@@ -267,7 +245,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         }
         else if (scripted != null)
         {
-            error = new AppOpenAdError(scripted.Code, "scripted failure of show " + calls[DesktopAppOpenSettings.Show]);
+            error = new AppOpenAdError(scripted.Code, "scripted failure of show " + source.Calls(DesktopAppOpenSettings.Show));
         }
         else if (failsByRate)
         {
@@ -282,7 +260,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
             return;
         }
 
-        var creative = NextCreative();
+        var creative = source.NextCreative(Creatives);
         Showing = HouseAdScreen.Show(new HouseAdRequest
         {
             Kind = HouseAdKind.AppOpen,

@@ -18,6 +18,7 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
     private readonly ServiceRecordFile file;
     private readonly PreferenceStore prefs;
     private readonly IConsentPrompt? prompt;
+    private readonly ServiceFailures failures;
     private readonly List<(DateTime Time, string Token)> waiting = [];
     private readonly List<Action<int>> consentCallbacks = [];
     private TrackerConfig? config;
@@ -25,8 +26,9 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
     private bool sending;
     private bool droppedLogged;
 
-    public DesktopInstallTracker(string dataPath, PreferenceStore prefs, IConsentPrompt? prompt)
+    public DesktopInstallTracker(string dataPath, PreferenceStore prefs, IConsentPrompt? prompt, ServiceFailures? failures = null)
     {
+        this.failures = failures ?? ServiceFailures.None;
         file = new ServiceRecordFile(dataPath, FileName);
         this.prefs = prefs;
         this.prompt = prompt;
@@ -75,6 +77,14 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
     public void RequestTrackingAuthorization(Action<int> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+
+        // A device that blocks tracking answers for itself; nothing is asked and nothing is kept.
+        if (failures.Next(ServiceFailureStep.Consent) == ServiceFailureStep.Restricted)
+        {
+            callback(1);
+            return;
+        }
+
         if (prefs.HasKey(ConsentKey))
         {
             callback(prefs.GetInt(ConsentKey));

@@ -29,6 +29,9 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
     /// <summary>While this is true a launch waits to show its card.</summary>
     public Func<bool>? HoldWhile { get; init; }
 
+    /// <summary>Review-flow requests the failure script ends with an error.</summary>
+    public ServiceFailures Failures { get; init; } = ServiceFailures.None;
+
     public int TimesShown { get; private set; }
 
     public IReviewManager CreateReviewManager() => new Manager(this);
@@ -111,7 +114,10 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
         public ReviewOperation<ReviewInfo> RequestReviewFlow()
         {
             var op = new ReviewOperation<ReviewInfo>();
-            owner.due.Add(() => op.Complete(new ReviewInfo()));
+            var error = owner.Failures.Next(ServiceFailureStep.ReviewFlow) is { } code
+                ? Enum.Parse<ReviewErrorCode>(code)
+                : ReviewErrorCode.NoError;
+            owner.due.Add(() => op.Complete(error == ReviewErrorCode.NoError ? new ReviewInfo() : null, error));
             return op;
         }
 
