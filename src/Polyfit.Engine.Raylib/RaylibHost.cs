@@ -126,6 +126,7 @@ public sealed class RaylibHost : IDisposable
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));
+        Runtime.Services.Clipboard = new RaylibClipboard();
         Runtime.Ui.WindowScale = PixelScale().X;
         Runtime.Ui.ScreenSize = PixelSize;
         appliedFrameRate = options.TargetFrameRate;

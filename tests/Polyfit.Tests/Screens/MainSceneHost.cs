@@ -145,6 +145,8 @@ internal sealed class MainSceneHost : IDisposable
     public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6) =>
         BoardPointer.PressAndMoveAnchor(harness.Pointer, Board, from, anchorTarget, id, steps);
 
+    public void Press(Vector2 at, int id = 0) => harness.Pointer.Press(at, id);
+
     public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6) => harness.Pointer.Move(from, to, id, steps);
 
     public void Release(Vector2 at, int id = 0) => harness.Pointer.Release(at, id);
