@@ -280,7 +280,7 @@ public static class MainScene
     {
         if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out var bundles, out _))
         {
-            Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
+            Logger.LogError("MainScene", "The level catalogue " + path + " could not be loaded; there are no levels to play");
         }
 
         return bundles;
