@@ -1,6 +1,6 @@
 using Polyfit.Engine;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// The game's sound effects, synthesised at start-up: short mono clips built from sine partials with

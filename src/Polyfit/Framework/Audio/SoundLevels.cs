@@ -1,4 +1,4 @@
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// How loud a clip plays: its peak, its RMS and the RMS of its loudest 100 ms, as linear values (1 = full scale)
