@@ -62,11 +62,16 @@ public sealed class RewardAdGrantedPopup : Popup
         }
 
         ShowAmount();
+
+        // The counter keeps the old amount while this popup is open; the coins fly from it as it closes.
+        CoinFlight.Find()?.Hold(gained);
     }
 
     protected override void OnHiding(bool cancelled)
     {
         Unwatch();
+        var from = (amountText ?? titleText)?.SceneObject.Rect ?? SceneObject.Rect;
+        CoinFlight.Find()?.Fly(from.TransformPoint(from.Rect.Center));
         base.OnHiding(cancelled);
     }
 
