@@ -63,15 +63,22 @@ public sealed class RewardAdGrantedPopup : Popup
         }
 
         ShowAmount();
-        if (SoundManager.Exists())
+        // The counter keeps the old amount while this popup is open; the coins fly from it as it closes and ring
+        // as they land. Without coins to fly the popup rings now.
+        var flight = CoinFlight.Find();
+        if ((flight == null || gained <= 0) && SoundManager.Exists())
         {
             SoundManager.Instance!.Play(SoundIds.CoinsEarned);
         }
+
+        flight?.Hold(gained);
     }
 
     protected override void OnHiding(bool cancelled)
     {
         Unwatch();
+        var from = (amountText ?? titleText)?.SceneObject.Rect ?? SceneObject.Rect;
+        CoinFlight.Find()?.Fly(from.TransformPoint(from.Rect.Center));
         base.OnHiding(cancelled);
     }
 
