@@ -1,5 +1,6 @@
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
@@ -146,6 +147,15 @@ public static class MainScene
         var daily = managers.AddComponent<DailyManager>();
         daily.Generator = options.DailyGenerator ?? daily.Generator;
         var popups = managers.AddComponent<PopupManager>();
+        popups.openSoundId = SoundIds.PopupOpen;
+        popups.closeSoundId = SoundIds.PopupClose;
+        popups.SoundPlayer = static id =>
+        {
+            if (SoundManager.Exists())
+            {
+                SoundManager.Instance!.Play(id);
+            }
+        };
         var screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;
 
@@ -274,7 +284,7 @@ public static class MainScene
     {
         if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out var bundles, out _))
         {
-            Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
+            Logger.LogError("MainScene", "The level catalogue " + path + " could not be loaded; there are no levels to play");
         }
 
         return bundles;
