@@ -96,10 +96,11 @@ public sealed class RaylibHost : IDisposable
     private const double RestPollSeconds = 0.002;
 
     /// <summary>
-    /// Engine frames a second while nothing is shown (timers, routines, workers' results and the sound streams go on;
-    /// the streams hold a quarter of a second). The first frame that shows something brings the full rate back.
+    /// Engine frames a second while nothing is shown (timers, routines and workers' results go on; the sound streams
+    /// are refilled at every look at the input between ticks). The first frame that shows something brings the full
+    /// rate back.
     /// </summary>
-    public const int RestTickRate = 20;
+    public const int RestTickRate = 10;
 
     /// <summary>
     /// The longest a frame stays on the screen unredrawn. raylib reports no exposure, so a window uncovered without a
@@ -126,6 +127,7 @@ public sealed class RaylibHost : IDisposable
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));
+        Runtime.Services.Clipboard = new RaylibClipboard();
         Runtime.Ui.WindowScale = PixelScale().X;
         Runtime.Ui.ScreenSize = PixelSize;
         appliedFrameRate = options.TargetFrameRate;
@@ -294,6 +296,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static void Prepare()
     {
+        NativeHeap.Limit();
         DisplayProbe.Start();
         _ = Task.Run(() => ProcessStart.Value);
     }
@@ -443,6 +446,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             // A few cheap looks; the next frame reads the input in full, from this poll (another would drop its edges).
+            (audio as RaylibAudioBackend)?.FeedStreams();
             RL.PollInputEvents();
             if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
                 RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || PadStirred() || RL.IsWindowResized() ||

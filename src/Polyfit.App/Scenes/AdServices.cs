@@ -1,10 +1,12 @@
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;
 using Polyfit.Game.Flow;
 using Polyfit.Platform.Desktop;
 using Polyfit.Services;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scenes;
 
@@ -42,7 +44,7 @@ public static class AdServices
         obj.SetActive(true);
         if (noAds)
         {
-            Log.Info("[AdServices] Ads are off for this run (--no-ads or " + AdsVariable + "=off): no ad will load");
+            Logger.Log("AdServices", "Ads are off for this run (--no-ads or " + AdsVariable + "=off): no ad will load");
         }
 
         return AdControllerMax.Instance;

@@ -1,6 +1,7 @@
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scripting;
 
@@ -98,6 +99,6 @@ public sealed class FeelShots : Component
 
         Directory.CreateDirectory(folder!);
         Screenshots.Capture(Path.GetFullPath(Path.Combine(folder!, name + ".png")));
-        Log.Info($"[FeelShots] {name}.png");
+        Logger.Log("FeelShots", $"{name}.png");
     }
 }

@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
@@ -6,6 +7,7 @@ using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Views;
 
@@ -45,7 +47,7 @@ public static class ViewParts
             }
             catch (LevelParseException e)
             {
-                Log.Error("[ViewParts] The kind of bundle " + bundle.bundleName + " is unknown: " + e.Message);
+                Logger.LogError("ViewParts", "The kind of bundle " + bundle.bundleName + " is unknown: " + e.Message);
                 return BundleKind.Unknown;
             }
         }

@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
@@ -62,6 +63,10 @@ public sealed class RewardAdGrantedPopup : Popup
         }
 
         ShowAmount();
+        if (SoundManager.Exists())
+        {
+            SoundManager.Instance!.Play(SoundIds.CoinsEarned);
+        }
     }
 
     protected override void OnHiding(bool cancelled)

@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Reflection;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
@@ -129,7 +130,7 @@ public sealed class SettingsPopup : Popup
         var sounds = SoundManager.Instance;
         if (sounds != null && (type == SoundManager.SoundType.Music ? sounds.IsMusicOn : sounds.IsSoundEffectsOn) != isOn)
         {
-            Log.Info("[SettingsPopup] " + (type == SoundManager.SoundType.Music ? "Music " : "Sound effects ") + (isOn ? "on" : "off"));
+            Logger.Log("SettingsPopup", "" + (type == SoundManager.SoundType.Music ? "Music " : "Sound effects ") + (isOn ? "on" : "off"));
         }
 
         sounds?.SetSoundTypeOnOff(type, isOn);

@@ -1,7 +1,7 @@
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// Puts the synthesised tracks into the music folder without holding up start-up: each track is read from the
@@ -72,7 +72,7 @@ public sealed class MusicTracks : Component
         else
         {
             AudioLibrary.Register(folder, job.Clip);
-            Log.Info("[MusicTracks] " + job.Track.Name + (job.FromCache ? " read from the cache" : " rendered and cached") + " in " +
+            Logger.Log("MusicTracks", "" + job.Track.Name + (job.FromCache ? " read from the cache" : " rendered and cached") + " in " +
                 job.Milliseconds + " ms (" + job.Clip.Length.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s)");
         }
 

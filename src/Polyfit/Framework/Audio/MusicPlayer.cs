@@ -1,7 +1,7 @@
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// Plays the background music: random tracks of the built-in folder "Music", one after another, muted while the
@@ -140,7 +140,7 @@ public sealed class MusicPlayer : Component
             if (!warnedNoTracks && GetComponent<MusicTracks>() is not { Pending: > 0 })
             {
                 warnedNoTracks = true;
-                Log.Warning("[MusicPlayer] There are no tracks in the folder \"" + MusicFolder + "\"; the music stays silent");
+                Logger.LogWarning("MusicPlayer", "There are no tracks in the folder \"" + MusicFolder + "\"; the music stays silent");
             }
 
             return;
