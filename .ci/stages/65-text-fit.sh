@@ -83,7 +83,7 @@ text_fit_key() {
 # again for any a busy frame dropped, until the level-complete popup shows.
 text_fit_play() {
   local try kind n px py tx ty k
-  for try in 1 2 3; do
+  for try in 1 2 3 4 5; do
     while read -r kind n px py tx ty; do
       [[ "$kind" == piece ]] || continue
       xdotool mousemove --window "$LAYOUT_WID" "$px" "$py"
@@ -100,6 +100,12 @@ text_fit_play() {
     done <<<"$LAYOUT_TEXT"
     layout_await '^popup level_complete$|^piece ' || return 1
     grep -q '^popup level_complete$' <<<"$LAYOUT_TEXT" && return 0
+    # A layout written while a piece was on its way (held still long enough) is not the end of the drops.
+    for k in 1 2 3; do
+      grep -q '^lifted ' <<<"$LAYOUT_TEXT" || break
+      LAYOUT_WAIT=30 layout_await '^popup level_complete$|^piece ' 2>/dev/null || break
+      grep -q '^popup level_complete$' <<<"$LAYOUT_TEXT" && return 0
+    done
     if grep -q '^lifted ' <<<"$LAYOUT_TEXT"; then
       # A release the window missed: the piece still hangs on the pointer; press and let go where it is.
       echo "$LAYOUT_TAG: a piece stayed held after its drop; letting go again"
@@ -112,6 +118,27 @@ text_fit_play() {
   done
   echo "$LAYOUT_TAG: the level was not completed" >&2
   return 1
+}
+
+# text_fit_press NAME STATE PATTERN...: NAME pressed, then the state taken as text_fit_take does; pressed again
+# (up to three times) while no such layout comes within 8 s and the button is still there: a busy frame can
+# lose a press.
+text_fit_press() {
+  local button=$1 state=$2 try
+  shift 2
+  for try in 1 2 3; do
+    # Gone from the newest layout: the press was taken after all, and its state is on its way.
+    ((try == 1)) || awk -v n="$button" '$1 == "button" && $2 == n { f = 1 } END { exit !f }' <<<"$LAYOUT_TEXT" || break
+    text_fit_click "$button" || return 1
+    if LAYOUT_WAIT=80 layout_await "$@" 2>/dev/null; then
+      layout_keep "$state" || return 1
+      text_fit_faults "$state"
+      echo "$LAYOUT_TAG: $state checked"
+      return 0
+    fi
+    echo "$LAYOUT_TAG: no $state 8 s after pressing $button; pressing again"
+  done
+  text_fit_take "$state" "$@"
 }
 
 # The button of the taken layout whose line matches PATTERN (the first one), by name.
@@ -148,22 +175,18 @@ text_fit_drive() {
   done
   layout_keep home && text_fit_faults home && echo "$LAYOUT_TAG: home checked"
 
-  text_fit_click settings_button
-  text_fit_take settings '^popup settings$' || return 1
+  text_fit_press settings_button settings '^popup settings$' || return 1
   text_fit_key Escape
 
   # Every page of bundles; the first locked pack met is offered for the coins the player lacks.
   layout_await '^screen main$' '^popup none$' || return 1
-  text_fit_click bundles_button
-  text_fit_take bundles-1 '^screen bundles$' '^popup none$' '^bundle 0 [^ ]+[^g]$' || return 1
+  text_fit_press bundles_button bundles-1 '^screen bundles$' '^popup none$' '^bundle 0 [^ ]+[^g]$' || return 1
   local page=1 offered=0
   while :; do
     if ((!offered)) && pack="$(text_fit_button ' locked ')" && [[ -n "$pack" ]]; then
       offered=1
-      text_fit_click "$pack"
-      text_fit_take unlock '^popup purchase_pack$' '^button unlock_button ' || return 1
-      text_fit_click unlock_button
-      text_fit_take not-enough-unlock '^popup not_enough_coins$' || return 1
+      text_fit_press "$pack" unlock '^popup purchase_pack$' '^button unlock_button ' || return 1
+      text_fit_press unlock_button not-enough-unlock '^popup not_enough_coins$' || return 1
       text_fit_key Escape
       layout_await '^screen bundles$' '^popup none$' || return 1
     fi
@@ -182,8 +205,7 @@ text_fit_drive() {
   # A pack's levels; its first level, behind the interstitial that every level start shows here.
   pack="$(text_fit_button ' open ')"
   [[ -n "$pack" ]] || { echo "$LAYOUT_TAG: no open pack on the first page" >&2; return 1; }
-  text_fit_click "$pack"
-  text_fit_take level-list '^screen pack_levels$' '^button level_1 ' || return 1
+  text_fit_press "$pack" level-list '^screen pack_levels$' '^button level_1 ' || return 1
   text_fit_click level_1
   if text_fit_maybe interstitial 10 '^ad interstitial$' '^button close_button '; then
     text_fit_click close_button
@@ -212,11 +234,9 @@ text_fit_drive() {
   if LAYOUT_WAIT=80 layout_await '^popup not_enough_coins$' '^button reward_ad_button ' 2>/dev/null ||
       grep -q '^button reward_ad_button ' <<<"$LAYOUT_TEXT"; then
     text_fit_faults not-enough-hint-ad
-    text_fit_click reward_ad_button
-    text_fit_take rewarded '^ad rewarded watching$' || return 1
+    text_fit_press reward_ad_button rewarded '^ad rewarded watching$' || return 1
     text_fit_take rewarded-earned '^ad rewarded earned$' '^button close_button ' || return 1
-    text_fit_click close_button
-    text_fit_take reward-granted '^popup reward_ad_granted$' '^button ok_button ' || return 1
+    text_fit_press close_button reward-granted '^popup reward_ad_granted$' '^button ok_button ' || return 1
     text_fit_click ok_button
   else
     text_fit_key Escape

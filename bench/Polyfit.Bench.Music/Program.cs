@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;

@@ -1,3 +1,4 @@
+using Polyfit.Framework.Ui;
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;

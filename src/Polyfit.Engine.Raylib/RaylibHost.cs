@@ -96,10 +96,11 @@ public sealed class RaylibHost : IDisposable
     private const double RestPollSeconds = 0.002;
 
     /// <summary>
-    /// Engine frames a second while nothing is shown (timers, routines, workers' results and the sound streams go on;
-    /// the streams hold a quarter of a second). The first frame that shows something brings the full rate back.
+    /// Engine frames a second while nothing is shown (timers, routines and workers' results go on; the sound streams
+    /// are refilled at every look at the input between ticks). The first frame that shows something brings the full
+    /// rate back.
     /// </summary>
-    public const int RestTickRate = 20;
+    public const int RestTickRate = 10;
 
     /// <summary>
     /// The longest a frame stays on the screen unredrawn. raylib reports no exposure, so a window uncovered without a
@@ -126,6 +127,7 @@ public sealed class RaylibHost : IDisposable
             Audio = audio,
             TargetFrameRate = options.TargetFrameRate,
         }));
+        Runtime.Services.Clipboard = new RaylibClipboard();
         Runtime.Ui.WindowScale = PixelScale().X;
         Runtime.Ui.ScreenSize = PixelSize;
         appliedFrameRate = options.TargetFrameRate;
@@ -443,6 +445,7 @@ public sealed class RaylibHost : IDisposable
             }
 
             // A few cheap looks; the next frame reads the input in full, from this poll (another would drop its edges).
+            (audio as RaylibAudioBackend)?.FeedStreams();
             RL.PollInputEvents();
             if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
                 RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || PadStirred() || RL.IsWindowResized() ||
@@ -709,20 +712,46 @@ public sealed class RaylibHost : IDisposable
     // The TrueType faces, parsed without the window; null when none is usable.
     private static (FontTextMeasurer, FontFace?, FontFiles?)? LoadTrueTypeFaces(RaylibHostOptions options)
     {
-        var files = new FontLocator().Find(options.FontPath, options.BoldFontPath);
+        var locator = new FontLocator();
+        var files = locator.Find(options.FontPath, options.BoldFontPath);
         if (files == null)
         {
             return null;
         }
 
-        var regular = LoadFace(files.Regular);
+        // Glyph fallbacks are looked for, and read once each, only when a face lacks a code point the UI draws.
+        List<string>? fallbackFiles = null;
+        var read = new Dictionary<string, TrueTypeInfo?>();
+        IEnumerable<(string, TrueTypeInfo)> Fallbacks()
+        {
+            foreach (var path in fallbackFiles ??= [.. locator.FindFallbacks()])
+            {
+                if (!read.TryGetValue(path, out var info))
+                {
+                    read[path] = info = ReadTrueType(path);
+                }
+
+                if (info != null)
+                {
+                    yield return (path, info);
+                }
+            }
+        }
+
+        var regular = LoadFace(files.Regular, Fallbacks());
         if (regular == null)
         {
             return null;
         }
 
-        var bold = files.Bold != null ? LoadFace(files.Bold) : null;
+        var bold = files.Bold != null ? LoadFace(files.Bold, Fallbacks()) : null;
         Log.Info($"[RaylibHost] Text font: {files.Regular}{(bold != null ? " and " + files.Bold : "")} ({files.Source})");
+        var withFallbacks = (bold == null ? [regular] : (FontFace[])[regular, bold]).Where(f => f.Fallbacks.Count > 0).ToList();
+        if (withFallbacks.Count > 0)
+        {
+            Log.Info("[RaylibHost] Glyph fallback: " + string.Join("; ", withFallbacks.Select(face =>
+                $"{face.Name} takes " + string.Join(", ", face.Fallbacks.Select(f => $"{face.CountFrom(f)} code points from {f.Name}")))));
+        }
         return (new FontTextMeasurer(regular, bold), null, files with { Bold = bold != null ? files.Bold : null });
     }
 
@@ -737,7 +766,13 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The largest font file read: the big CJK faces are about 20 MiB.</summary>
     private const long MaxFontBytes = 64L * 1024 * 1024;
 
-    private static FontFace? LoadFace(string path)
+    private static FontFace? LoadFace(string path, IEnumerable<(string, TrueTypeInfo)> fallbacks)
+    {
+        var info = ReadTrueType(path);
+        return info == null ? null : FontFace.FromTrueType(Path.GetFileNameWithoutExtension(path), info, TextCodepoints.Default, fallbacks);
+    }
+
+    private static TrueTypeInfo? ReadTrueType(string path)
     {
         try
         {
@@ -751,7 +786,7 @@ public sealed class RaylibHost : IDisposable
             var data = read.Bytes!;
             if (TrueTypeInfo.TryParse(data, out var info))
             {
-                return FontFace.FromTrueType(Path.GetFileNameWithoutExtension(path), info, TextCodepoints.Default);
+                return info;
             }
 
             Log.Error($"[RaylibHost] {path} is not a usable TrueType font");

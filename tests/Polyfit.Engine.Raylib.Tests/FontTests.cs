@@ -242,3 +242,107 @@ public class WindowsFontSearchTests
         Assert.Null(FindAmong(Path.Combine(Fonts, "wingding.ttf")));
     }
 }
+
+public class GlyphFallbackTests
+{
+    private const int Star = 0x2605, Check = 0x2713, Heart = 0x2665;
+
+    private static TrueTypeInfo Parse(byte[] data)
+    {
+        Assert.True(TrueTypeInfo.TryParse(data, out var info));
+        return info;
+    }
+
+    // The text font: Latin only, 1000 units per em, ascent 0.8 + descent 0.2.
+    private static readonly TrueTypeInfo Main =
+        Parse(TinyFont.Build([500, 250, 550, 600], [new(' ', ' ', 1), new('?', '?', 2), new('A', 'A', 3)]));
+
+    // A symbol face on another em (2048) and baseline, with its own 'A' and the star.
+    private static readonly TrueTypeInfo Symbols = Parse(TinyFont.Build([0, 512, 1024, 1500, 1800],
+        [new(' ', ' ', 1), new('?', '?', 2), new('A', 'A', 3), new(Star, Star, 4)], unitsPerEm: 2048, ascender: 1900, descender: -500));
+
+    // A later face with the check mark and a star of its own.
+    private static readonly TrueTypeInfo More =
+        Parse(TinyFont.Build([0, 300, 700, 950], [new(' ', ' ', 1), new(Check, Check, 2), new(Star, Star, 3)]));
+
+    private static FontFace Face() =>
+        FontFace.FromTrueType("main", Main, ['A', Star, Check, Heart], [("symbols", Symbols), ("more", More)]);
+
+    [Theory]
+    [InlineData('A', 'A', "main", 0.6f)]                 // Latin stays the text font's, though a fallback has it too
+    [InlineData(Star, Star, "symbols", 1800f / 2048f)]   // the first fallback with the glyph, its advance in em
+    [InlineData(Check, Check, "more", 0.7f)]
+    [InlineData(Heart, '?', "main", 0.55f)]              // no face has it: the text font's '?'
+    public void ResolvesEachCodePointToTheFirstFaceThatHasIt(int codepoint, int drawn, string source, float advance)
+    {
+        var face = Face();
+        var slot = face.Resolve(codepoint);
+        Assert.Equal(drawn, face.Codepoints[slot]);
+        Assert.Equal(source, face.SourceOf(slot).Name);
+        Assert.Equal(advance, face.Advance(slot), 5);
+    }
+
+    [Fact]
+    public void MeasuresFallbackGlyphsWithTheirOwnAdvances()
+    {
+        var face = Face();
+        Assert.Equal((0.6f + 1800f / 2048f + 0.7f + 0.55f) * 20f, face.Measure("A★✓♥", 20f), 3);
+        Assert.Equal([1, 1], face.Fallbacks.Select(face.CountFrom));
+    }
+
+    [Theory]
+    [InlineData(20, 23, -2f)] // em 20 px: the symbols' box is 23.4 px; their baseline 18 against the text's 16
+    [InlineData(40, 47, -5f)]
+    public void RasterisesAFallbackGlyphAtTheSameEm_OnTheTextBaseline(int pixelHeight, int fallbackHeight, float shift)
+    {
+        var face = Face();
+        Assert.Equal((fallbackHeight, shift), face.RasterFor(face.Resolve(Star), pixelHeight));
+        Assert.Equal((pixelHeight, 0f), face.RasterFor(face.Resolve('A'), pixelHeight));
+    }
+
+    [Fact]
+    public void ReadsNoFallbackOnceNothingIsMissing()
+    {
+        static IEnumerable<(string, TrueTypeInfo)> Candidates(List<string> asked)
+        {
+            asked.Add("symbols");
+            yield return ("symbols", Symbols);
+            asked.Add("more");
+            yield return ("more", More);
+        }
+
+        var asked = new List<string>();
+        Assert.Empty(FontFace.FromTrueType("main", Main, ['A'], Candidates(asked)).Fallbacks);
+        Assert.Empty(asked);
+        var face = FontFace.FromTrueType("main", Main, ['A', Star], Candidates(asked));
+        Assert.Equal(["symbols"], asked);
+        Assert.Equal("symbols", Assert.Single(face.Fallbacks).Name);
+    }
+}
+
+public class FallbackFontSearchTests
+{
+    private const string Fonts = @"C:\Windows\Fonts";
+    private const string UserFonts = @"C:\Users\p\AppData\Local\Microsoft\Windows\Fonts";
+
+    private static string[] FallbacksAmong(string? fc, params string[] files)
+    {
+        var present = new HashSet<string>(files, StringComparer.OrdinalIgnoreCase);
+        var locator = new FontLocator(_ => null, present.Contains, pattern => pattern == FontLocator.SymbolPattern ? fc : null,
+            [], FontLocator.WindowsSymbolFonts(Fonts, UserFonts));
+        return [.. locator.FindFallbacks()];
+    }
+
+    [Theory]
+    [InlineData(null, new[] { "U:arialuni.ttf", "S:seguisym.ttf" }, new[] { "S:seguisym.ttf", "U:arialuni.ttf" })]
+    [InlineData(null, new[] { "S:FreeSerif.ttf", "U:DejaVuSans.ttf", "S:wingding.ttf" }, new[] { "U:DejaVuSans.ttf", "S:FreeSerif.ttf" })]
+    [InlineData("/fc/Symbola.otf", new[] { "S:seguisym.ttf", "/fc/Symbola.otf" }, new[] { "S:seguisym.ttf", "/fc/Symbola.otf" })]
+    [InlineData("S:seguisym.ttf", new[] { "S:seguisym.ttf" }, new[] { "S:seguisym.ttf" })]  // fontconfig's pick, once
+    [InlineData("/fc/Collection.ttc", new[] { "/fc/Collection.ttc" }, new string[0])]
+    public void ListsTheSymbolFacesPresent_BestFirst_ThenFontconfigsPick(string? fc, string[] files, string[] expected)
+    {
+        static string Path(string f) => f.StartsWith("S:", StringComparison.Ordinal) ? System.IO.Path.Combine(Fonts, f[2..])
+            : f.StartsWith("U:", StringComparison.Ordinal) ? System.IO.Path.Combine(UserFonts, f[2..]) : f;
+        Assert.Equal(expected.Select(Path), FallbacksAmong(fc == null ? null : Path(fc), [.. files.Select(Path)]));
+    }
+}

@@ -1,5 +1,6 @@
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;
 using Polyfit.Game.Flow;

@@ -1,5 +1,6 @@
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
@@ -79,6 +80,7 @@ public sealed class MainSceneParts
     public required BundleScreenView.View BundleView { get; init; }
     public required LevelListScreen LevelListScreen { get; init; }
     public required LevelListScreenView.View LevelListView { get; init; }
+    public required EditorScreenView.View EditorView { get; init; }
     public required PurchasePackPopup PurchasePopup { get; init; }
     public required PurchasePackPopupView.View PurchaseView { get; init; }
     public required SettingsPopupView.View SettingsView { get; init; }
@@ -143,6 +145,15 @@ public static class MainScene
         var daily = managers.AddComponent<DailyManager>();
         daily.Generator = options.DailyGenerator ?? daily.Generator;
         var popups = managers.AddComponent<PopupManager>();
+        popups.openSoundId = SoundIds.PopupOpen;
+        popups.closeSoundId = SoundIds.PopupClose;
+        popups.SoundPlayer = static id =>
+        {
+            if (SoundManager.Exists())
+            {
+                SoundManager.Instance!.Play(id);
+            }
+        };
         var screens = managers.AddComponent<ScreenManager>();
         screens.homeScreenId = ScreenIds.Main;
 
@@ -156,6 +167,8 @@ public static class MainScene
         var bundleView = BundleScreenView.Build(screenLayer, bundles.Count);
         var levelListView = LevelListScreenView.Build(screenLayer);
         var gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
+        var editorView = EditorScreenView.Build(screenLayer);
+        HomeEditorButtons.Build(homeView.Screen, editorView.Screen);
         var tutorial = TutorialView.Build(gameView.Screen, gameView.Board, options.ShowTutorial);
         var topBarView = TopBarView.Build(canvasObject);
         var popupLayer = UiKit.Stretched("popups", canvasObject);
@@ -168,7 +181,7 @@ public static class MainScene
         var freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
         game.rewardedAdButton = freeCoins.SceneObject;
 
-        screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen];
+        screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen, editorView.Screen];
         keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
         keyFocus.menuButtons = [homeView.SettingsButton, topBarView.SettingsButton];
         keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
@@ -226,6 +239,7 @@ public static class MainScene
             BundleScreen = bundleView.Screen,
             BundleView = bundleView,
             LevelListScreen = levelListView.Screen,
+            EditorView = editorView,
             LevelListView = levelListView,
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,

@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Polyfit.App.Views;

@@ -238,6 +238,7 @@ public sealed class LayoutPrinter : Component
         AppendButtons(text, roots);
         AppendTexts(text, VisibleTexts(ad, prompt));
         AppendBoard(text, parts);
+        AppendEditor(text, parts);
         var size = Display.Size;
         if (ad == null && top == null && string.Equals(screenId, ScreenIds.Game, StringComparison.Ordinal) && parts.Board.ActiveLevelData != null)
         {
@@ -382,6 +383,36 @@ public sealed class LayoutPrinter : Component
         if (parts.Tutorial is { IsTeaching: true } lesson)
         {
             text.Append(lesson.IsCaptionShown ? "tutorial caption " + lesson.LastControls.ToString().ToLowerInvariant() + "\n" : "tutorial hand\n");
+        }
+    }
+
+    // On the editor: "editor KIND COLUMNS ROWS VERDICT COUNT" (COUNT the solutions, 0 unless several), "second" while
+    // the second solution is drawn, and "ecell X Y PX PY STATE PIECE" for every cell, its centre in window pixels.
+    private static void AppendEditor(StringBuilder text, MainSceneParts parts)
+    {
+        if (!string.Equals(parts.Screens.CurrentScreenId, ScreenIds.Editor, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        var c = CultureInfo.InvariantCulture;
+        var screen = parts.EditorView.Screen;
+        var editor = screen.Editor;
+        var verdict = screen.Verdict;
+        text.Append(c, $"editor {editor.Kind} {editor.Columns} {editor.Rows} {verdict.Kind} {verdict.Count}{(screen.IsCutting ? " cutting" : "")}\n");
+        if (screen.ShowsSecondSolution)
+        {
+            text.Append("second\n");
+        }
+
+        var height = Display.Size.Y;
+        for (var y = 0; y < editor.Rows; y++)
+        {
+            for (var x = 0; x < editor.Columns; x++)
+            {
+                var at = parts.EditorView.Board.CellScreenCentre(x, y);
+                text.Append(c, $"ecell {x} {y} {(int)MathF.Round(at.X)} {(int)MathF.Round(height - at.Y)} {editor.CellAt(x, y)} {editor.PieceAt(x, y)}\n");
+            }
         }
     }
 

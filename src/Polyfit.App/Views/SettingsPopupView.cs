@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;

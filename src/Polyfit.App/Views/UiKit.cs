@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
@@ -22,25 +23,12 @@ public static class UiKit
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A child placed by its anchors (both at <paramref name="anchor"/>), anchored position and size.</summary>
-    public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.Rect;
-        r.SetAnchors(anchor, anchor);
-        r.Pivot = pivot ?? Centre;
-        r.SizeDelta = size;
-        r.AnchoredPosition = position;
-        return o;
-    }
+    public static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        UiBuild.Node(name, parent, anchor, position, size, pivot);
 
     /// <summary>A child stretched over its parent, inset by <paramref name="left"/>, <paramref name="bottom"/>, <paramref name="right"/>, <paramref name="top"/>.</summary>
-    public static SceneObject Stretched(string name, SceneObject parent, float left = 0, float bottom = 0, float right = 0, float top = 0)
-    {
-        var o = SceneObject.CreateStretched(name, parent);
-        o.Rect.OffsetMin = new Vector2(left, bottom);
-        o.Rect.OffsetMax = new Vector2(-right, -top);
-        return o;
-    }
+    public static SceneObject Stretched(string name, SceneObject parent, float left = 0, float bottom = 0, float right = 0, float top = 0) =>
+        UiBuild.Stretched(name, parent, left, bottom, right, top);
 
     /// <summary>A filled shape on its own child object.</summary>
     public static Image Shape(string name, SceneObject parent, ShapeKind shape, Color color, Vector2 position, Vector2 size, float radius = 0, bool hits = false)
@@ -71,19 +59,8 @@ public static class UiKit
     }
 
     public static TextLabel Label(string name, SceneObject parent, string text, float size, Color color, Vector2 position, Vector2 box,
-        bool bold = false, Alignment alignment = Alignment.MiddleCenter, Vector2? anchor = null)
-    {
-        var label = Node(name, parent, anchor ?? Centre, position, box).AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = bold;
-        label.Alignment = alignment;
-        label.Wrap = false;
-        label.ShrinkToFit = true; // a longer translation gets smaller rather than leave its box
-        label.RaycastTarget = false;
-        return label;
-    }
+        bool bold = false, Alignment alignment = Alignment.MiddleCenter, Vector2? anchor = null) =>
+        UiBuild.Label(name, parent, text, size, color, position, box, bold, alignment, anchor);
 
     /// <summary>
     /// Narrows a pill's label to the part of the pill <paramref name="left"/> and <paramref name="right"/> in from its

@@ -256,6 +256,21 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioSeek
         }
     }
 
+    /// <summary>
+    /// Refills the free buffers of every playing stream, between engine ticks: a resting loop ticks seldom, and a
+    /// buffer played out meanwhile would otherwise leave a gap.
+    /// </summary>
+    public void FeedStreams()
+    {
+        foreach (var v in voices.Values)
+        {
+            if (v.HasStream)
+            {
+                Feed(v);
+            }
+        }
+    }
+
     /// <summary>Refills the stream's free buffers from the clip: wrapping at its end when looping, silence after it otherwise.</summary>
     private void Feed(Voice v)
     {

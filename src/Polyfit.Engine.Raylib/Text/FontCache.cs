@@ -256,11 +256,14 @@ internal sealed unsafe class FontCache : IDisposable
             return false;
         }
 
+        // A glyph from a fallback face is rasterised from that face's file at the same em, on this face's baseline.
         var codepoint = face.Codepoints[slot];
+        var file = face.SourceOf(slot).FileData ?? face.FileData;
+        var (height, shift) = face.RasterFor(slot, table.RasterHeight);
         GlyphInfo* glyphs;
-        fixed (byte* data = face.FileData)
+        fixed (byte* data = file)
         {
-            glyphs = RL.LoadFontData(data, face.FileData.Length, table.RasterHeight, &codepoint, 1, FontType.Default);
+            glyphs = RL.LoadFontData(data, file.Length, height, &codepoint, 1, FontType.Default);
         }
 
         if (glyphs == null)
@@ -305,7 +308,7 @@ internal sealed unsafe class FontCache : IDisposable
             }
             atlas.Upload(region, dst);
             table.Sources[slot] = new RectF(region.X, region.Y, w, h);
-            table.Offsets[slot] = new Vector2(g.OffsetX - GlyphPad, g.OffsetY - GlyphPad);
+            table.Offsets[slot] = new Vector2(g.OffsetX - GlyphPad, g.OffsetY - GlyphPad + shift);
             table.Ready[slot] = true;
             GlyphsRasterised++;
             return true;

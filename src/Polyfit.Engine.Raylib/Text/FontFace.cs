@@ -18,19 +18,31 @@ public sealed class FontFace
     private readonly Dictionary<int, int> otherSlots = [];
     private readonly int fallbackSlot;
     private readonly bool truncatedBaseline;
+    private readonly byte[]? slotSources;
+    private readonly FontFace[] fallbacks;
 
     /// <param name="ascent">Above the baseline, em.</param>
     /// <param name="descent">Below the baseline (positive), em.</param>
     /// <param name="truncatedBaseline">True when the rasteriser rounds the baseline down to a whole pixel (TrueType atlases do).</param>
+    /// <param name="slotSources">Per slot, 0 for a glyph of this face's own file, k for one of <paramref name="fallbacks"/>[k - 1].</param>
+    /// <param name="fallbacks">The faces that supply glyphs this face's file lacks.</param>
     public FontFace(string name, float ascent, float descent, float lineGap, int[] codepoints, float[] advances,
-        byte[]? fileData, bool truncatedBaseline)
+        byte[]? fileData, bool truncatedBaseline, byte[]? slotSources = null, FontFace[]? fallbacks = null)
     {
         ArgumentNullException.ThrowIfNull(codepoints);
         ArgumentNullException.ThrowIfNull(advances);
-        if (codepoints.Length != advances.Length)
+        if (codepoints.Length != advances.Length || (slotSources != null && slotSources.Length != codepoints.Length))
         {
-            throw new ArgumentException("One advance per code point is needed");
+            throw new ArgumentException("One advance (and source) per code point is needed");
         }
+
+        this.fallbacks = fallbacks ?? [];
+        if (slotSources != null && slotSources.Any(s => s > this.fallbacks.Length))
+        {
+            throw new ArgumentException("A slot names a fallback face that is not given");
+        }
+
+        this.slotSources = slotSources;
 
         Name = name;
         Ascent = ascent;
@@ -56,25 +68,55 @@ public sealed class FontFace
         fallbackSlot = latinSlots['?'];
     }
 
-    /// <summary>Builds a face from a parsed TrueType font, keeping only the wanted code points the font has.</summary>
-    public static FontFace FromTrueType(string name, TrueTypeInfo font, IEnumerable<int> wanted)
+    /// <summary>
+    /// Builds a face from a parsed TrueType font, keeping the wanted code points the font has. A wanted code point
+    /// it lacks comes from the first of <paramref name="fallbacks"/> that has it (enumerated lazily, and no further
+    /// once nothing is missing): its advance is the fallback's own in em, so it lays out as wide as it draws.
+    /// </summary>
+    public static FontFace FromTrueType(string name, TrueTypeInfo font, IEnumerable<int> wanted,
+        IEnumerable<(string Name, TrueTypeInfo Font)>? fallbacks = null)
     {
         ArgumentNullException.ThrowIfNull(font);
-        var list = new List<int>();
+        var own = new List<int>();
+        var missing = new List<int>();
         var seen = new HashSet<int>();
         foreach (var cp in wanted.Prepend(' ').Prepend('?'))
         {
-            if (seen.Add(cp) && (cp == ' ' || font.HasGlyph(cp)))
+            if (seen.Add(cp))
             {
-                list.Add(cp);
+                (cp == ' ' || font.HasGlyph(cp) ? own : missing).Add(cp);
             }
         }
 
-        list.Sort();
         var em = (float)font.UnitsPerEm;
-        var adv = list.Select(cp => font.AdvanceWidth(cp) / em).ToArray();
+        var entries = own.Select(cp => (Cp: cp, Advance: font.AdvanceWidth(cp) / em, Source: (byte)0)).ToList();
+        var faces = new List<FontFace>();
+        if (missing.Count > 0 && fallbacks != null)
+        {
+            foreach (var (fbName, fb) in fallbacks)
+            {
+                var taken = missing.Where(fb.HasGlyph).ToList();
+                if (taken.Count == 0)
+                {
+                    continue;
+                }
+
+                var face = FromTrueType(fbName, fb, taken);
+                faces.Add(face);
+                var fbEm = (float)fb.UnitsPerEm;
+                entries.AddRange(taken.Select(cp => (cp, fb.AdvanceWidth(cp) / fbEm, (byte)faces.Count)));
+                missing.RemoveAll(taken.Contains);
+                if (missing.Count == 0 || faces.Count == byte.MaxValue)
+                {
+                    break;
+                }
+            }
+        }
+
+        entries.Sort((a, b) => a.Cp.CompareTo(b.Cp));
         return new FontFace(name, font.Ascender / em, -font.Descender / em, Math.Max(0, (int)font.LineGap) / em,
-            [.. list], adv, font.Data.ToArray(), truncatedBaseline: true);
+            [.. entries.Select(e => e.Cp)], [.. entries.Select(e => e.Advance)], font.Data.ToArray(), truncatedBaseline: true,
+            faces.Count > 0 ? [.. entries.Select(e => e.Source)] : null, [.. faces]);
     }
 
     public string Name { get; }
@@ -90,6 +132,40 @@ public sealed class FontFace
 
     /// <summary>The font file (null for the built-in bitmap font).</summary>
     public byte[]? FileData { get; }
+
+    /// <summary>The faces that supply glyphs this face's own file lacks, in search order.</summary>
+    public IReadOnlyList<FontFace> Fallbacks => fallbacks;
+
+    /// <summary>The face whose file a slot's glyph is rasterised from: this one, or one of its fallbacks.</summary>
+    public FontFace SourceOf(int slot) => slotSources == null || slotSources[slot] == 0 ? this : fallbacks[slotSources[slot] - 1];
+
+    /// <summary>Code points of this face's slots that a fallback supplies.</summary>
+    public int CountFrom(FontFace fallback)
+    {
+        var n = 0;
+        for (var slot = 0; slot < codepoints.Length; slot++)
+        {
+            n += SourceOf(slot) == fallback ? 1 : 0;
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// How a slot's glyph is rasterised for this face's atlas of <paramref name="pixelHeight"/>: the pixel height
+    /// to give the rasteriser (a fallback's, for the same em), and the pixels to move the glyph down so that it
+    /// sits on this face's baseline rather than its own face's.
+    /// </summary>
+    public (int PixelHeight, float BaselineShift) RasterFor(int slot, int pixelHeight)
+    {
+        var source = SourceOf(slot);
+        if (source == this)
+        {
+            return (pixelHeight, 0f);
+        }
+
+        var height = source.PixelHeightFor(EmPixelsOf(pixelHeight));
+        return (height, BaselineFromTop(pixelHeight) - source.BaselineFromTop(height));
+    }
 
     /// <summary>Rasteriser pixel height (ascent + descent) for an em of <paramref name="emPixels"/>.</summary>
     public int PixelHeightFor(float emPixels) => Math.Max(1, (int)MathF.Round(emPixels * (Ascent + Descent)));

@@ -18,14 +18,37 @@ public sealed class FontLocator
     private readonly Func<string, bool> fileExists;
     private readonly Func<string, string?> fontconfig;
     private readonly IReadOnlyList<(string Regular, string Bold)> systemFonts;
+    private readonly IReadOnlyList<string> symbolFonts;
 
     public FontLocator(Func<string, string?>? environment = null, Func<string, bool>? fileExists = null,
-        Func<string, string?>? fontconfig = null, IReadOnlyList<(string Regular, string Bold)>? systemFonts = null)
+        Func<string, string?>? fontconfig = null, IReadOnlyList<(string Regular, string Bold)>? systemFonts = null,
+        IReadOnlyList<string>? symbolFonts = null)
     {
         this.environment = environment ?? Environment.GetEnvironmentVariable;
         this.fileExists = fileExists ?? File.Exists;
         this.fontconfig = fontconfig ?? RunFcMatch;
         this.systemFonts = systemFonts ?? SystemFonts();
+        this.symbolFonts = symbolFonts ?? SymbolFonts();
+    }
+
+    /// <summary>The fontconfig pattern of a sans-serif face with the symbols the UI draws (★ ✓ ↗).</summary>
+    public const string SymbolPattern = "sans-serif:charset=2605 2713 2197";
+
+    /// <summary>
+    /// Font files to take glyphs from that the text font lacks, best first: the symbol faces present on this
+    /// system, then what fontconfig picks for the UI's symbols. Each is a .ttf/.otf that exists; none twice.
+    /// </summary>
+    public IReadOnlyList<string> FindFallbacks()
+    {
+        var list = new List<string>();
+        foreach (var path in symbolFonts.Append(fontconfig(SymbolPattern)))
+        {
+            if (IsUsable(path) && !list.Contains(path!, StringComparer.OrdinalIgnoreCase))
+            {
+                list.Add(path!);
+            }
+        }
+        return list;
     }
 
     /// <param name="setting">A regular font file named by the app (null for none).</param>
@@ -129,10 +152,8 @@ public sealed class FontLocator
     {
         if (OperatingSystem.IsWindows())
         {
-            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-            return WindowsFonts(string.IsNullOrEmpty(dir) ? @"C:\Windows\Fonts" : dir,
-                string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Microsoft", "Windows", "Fonts"));
+            var (dir, user) = WindowsFontDirectories();
+            return WindowsFonts(dir, user);
         }
         if (OperatingSystem.IsMacOS())
         {
@@ -153,6 +174,61 @@ public sealed class FontLocator
             ("/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf", "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf"),
         ];
     }
+
+    /// <summary>Plain outline faces with wide symbol coverage, commonly present on each desktop, best first.</summary>
+    public static IReadOnlyList<string> SymbolFonts()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var (dir, user) = WindowsFontDirectories();
+            return WindowsSymbolFonts(dir, user);
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return
+            [
+                "/System/Library/Fonts/Apple Symbols.ttf",
+                "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+                "/Library/Fonts/Arial Unicode.ttf",
+            ];
+        }
+        return
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+            "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+            "/usr/share/fonts/gnu-free/FreeSans.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSansSymbols2-Regular.ttf",
+            "/usr/share/fonts/noto/NotoSansSymbols2-Regular.ttf",
+        ];
+    }
+
+    /// <summary>The system's font folder and the user's own (where fonts installed without administrator rights go).</summary>
+    private static (string System, string? User) WindowsFontDirectories()
+    {
+        var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return (string.IsNullOrEmpty(dir) ? @"C:\Windows\Fonts" : dir,
+            string.IsNullOrEmpty(local) ? null : Path.Combine(local, "Microsoft", "Windows", "Fonts"));
+    }
+
+    /// <summary>The symbol faces a Windows machine has (Segoe UI Symbol everywhere since Windows 7), then those a player may have added.</summary>
+    public static readonly IReadOnlyList<string> WindowsSymbolFaces =
+    [
+        "seguisym.ttf", // Segoe UI Symbol
+        "arialuni.ttf", // Arial Unicode MS
+        "DejaVuSans.ttf",
+        "NotoSansSymbols2-Regular.ttf",
+        "NotoSansSymbols-Regular.ttf",
+        "FreeSans.ttf",
+        "FreeSerif.ttf",
+    ];
+
+    /// <summary>The Windows symbol faces in the system's font folder, then in the user's own, face by face.</summary>
+    public static IReadOnlyList<string> WindowsSymbolFonts(string systemDir, string? userDir) =>
+        [.. WindowsSymbolFaces.SelectMany(f => userDir == null ? [Path.Combine(systemDir, f)] : (string[])[Path.Combine(systemDir, f), Path.Combine(userDir, f)])];
 
     /// <summary>The sans-serif faces every Windows has (file names as Windows installs them), best first.</summary>
     public static readonly IReadOnlyList<(string Regular, string Bold)> WindowsFaces =

@@ -62,10 +62,19 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneState(this);
         Ui = new UiSystem(this);
         current = this;
+        sceneThread = Environment.CurrentManagedThreadId;
     }
 
     public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running");
     public static bool HasCurrent => current != null;
+
+    private int sceneThread;
+
+    /// <summary>
+    /// True on the thread that owns the scene (made the runtime and runs its frames). Scene objects are touched only
+    /// there; a worker's log line, say, must not search or change them.
+    /// </summary>
+    public bool IsSceneThread => Environment.CurrentManagedThreadId == sceneThread;
 
     /// <summary>Makes this runtime the one the static facades reach.</summary>
     public void MakeCurrent() => current = this;
@@ -76,6 +85,7 @@ public sealed class Runtime : IDisposable
     public void Frame(float unscaledDelta)
     {
         current = this;
+        sceneThread = Environment.CurrentManagedThreadId;
         inFrame = true;
         try
         {

@@ -46,6 +46,9 @@ public sealed class EngineServices
     public RuntimePlatform Platform { get; }
     public SystemLanguage Language { get; }
     public ILinkOpener LinkOpener { get; set; }
+
+    /// <summary>The clipboard: a window host puts the system's here; the default is a string of the process's own.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public ITextMeasurer TextMeasurer { get; set; }
 
     /// <summary>Glyphs rasterised ahead of use; null where text needs no rasterising (headless).</summary>

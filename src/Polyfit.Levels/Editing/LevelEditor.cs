@@ -258,6 +258,32 @@ public sealed class LevelEditor
         return new CutOutcome(true, unique, attempts);
     }
 
+    /// <summary>A copy of the board without its history: "Cut into pieces" runs on it off the main thread.</summary>
+    public LevelEditor Copy()
+    {
+        var copy = new LevelEditor(Kind, Columns, Rows);
+        copy.cells = (EditorCell[,])cells.Clone();
+        copy.pieces = (int[,])pieces.Clone();
+        return copy;
+    }
+
+    /// <summary>
+    /// Takes the pieces of <paramref name="other"/> (a <see cref="Copy"/> that was cut) as one edit; false, and
+    /// nothing changed, when its cells differ from these (the board was edited meanwhile) or its pieces are these.
+    /// </summary>
+    public bool TakePieces(LevelEditor other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (other.Kind != Kind || other.Columns != Columns || other.Rows != Rows
+            || !other.cells.Cast<EditorCell>().SequenceEqual(cells.Cast<EditorCell>()))
+        {
+            return false;
+        }
+
+        var taken = (int[,])other.pieces.Clone();
+        return Edit(() => pieces = taken);
+    }
+
     public bool Undo() => Step(undo, redo);
 
     public bool Redo() => Step(redo, undo);

@@ -131,4 +131,34 @@ public class LevelEditorTests
         Assert.False(editor.CanUndo);
         Assert.False(editor.IsCut);
     }
+
+    [Fact]
+    public void ACopyCutOffTheBoard_ChangesNothingUntilTaken_AndIsTakenAsOneUndoableEdit()
+    {
+        var editor = new LevelEditor(GridKind.Square, 4, 4);
+        editor.Paint([(3, 3)], EditorCell.Hole);
+        var copy = editor.Copy();
+        Assert.True(copy.CutIntoPieces(3, 5, seed: 3).Cut);
+        Assert.False(editor.IsCut);
+
+        Assert.True(editor.TakePieces(copy));
+        Assert.Equal(Grid(copy), Grid(editor));
+        Assert.False(editor.TakePieces(copy)); // the same pieces again: no edit
+        editor.Undo();
+        Assert.Equal("..../..../..../..._", Grid(editor));
+    }
+
+    [Fact]
+    public void TheCutOfACopy_IsRefused_OnceTheBoardsCellsHaveChanged()
+    {
+        var editor = new LevelEditor(GridKind.Square, 4, 4);
+        var copy = editor.Copy();
+        Assert.True(copy.CutIntoPieces(2, 4, seed: 5).Cut);
+        editor.Paint([(0, 0)], EditorCell.Block);
+        var version = editor.Version;
+
+        Assert.False(editor.TakePieces(copy));
+        Assert.Equal(version, editor.Version);
+        Assert.False(editor.IsCut);
+    }
 }

@@ -1,5 +1,6 @@
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;
 using Polyfit.Platform.Desktop;

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Tests.Flow;
 

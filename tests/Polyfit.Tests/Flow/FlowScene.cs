@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Core;

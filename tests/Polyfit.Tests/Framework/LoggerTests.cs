@@ -49,6 +49,19 @@ public sealed class LoggerTests : HostedTest
     }
 
     [Fact]
+    public void ALineFromAWorker_GoesToTheEngineLog_AndLeavesTheSceneAlone()
+    {
+        (_, var label) = NewLogger(false);
+        Logger.Log("A", "main");
+        var worker = new Thread(() => Logger.LogError("B", "from a worker"));
+        worker.Start();
+        worker.Join();
+
+        Assert.Equal("\n[A] main", label.Text);
+        Assert.Equal(["[B] from a worker"], log.Errors);
+    }
+
+    [Fact]
     public void SecondLogger_Warns_AndIsNotSubscribed()
     {
         (_, var label) = NewLogger(false);

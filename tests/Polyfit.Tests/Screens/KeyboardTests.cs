@@ -52,10 +52,10 @@ public sealed class KeyboardTests : IDisposable
         }
 
         scene.Host.Advance(0.5f);
-        string[] order = ["settings_button", "free_coins_button", "play_button", "bundles_button", "daily_button"];
+        string[] order = ["settings_button", "free_coins_button", "play_button", "bundles_button", "daily_button", "create_button", "paste_code_button"];
 
         Assert.Equal([.. order, order[0]], TabOrder(order.Length + 1));
-        Assert.Equal(["daily_button", "bundles_button", "play_button"], TabOrder(3, backwards: true));
+        Assert.Equal(["paste_code_button", "create_button", "daily_button", "bundles_button", "play_button"], TabOrder(5, backwards: true));
 
         // Enter presses the play button the ring is on: the next level opens.
         Press(Key.Enter);

@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Numerics;
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
@@ -143,6 +144,8 @@ internal sealed class MainSceneHost : IDisposable
     /// </summary>
     public Vector2 PressAndMoveAnchor(Vector2 from, Vector2 anchorTarget, int id = 0, int steps = 6) =>
         BoardPointer.PressAndMoveAnchor(harness.Pointer, Board, from, anchorTarget, id, steps);
+
+    public void Press(Vector2 at, int id = 0) => harness.Pointer.Press(at, id);
 
     public void Move(Vector2 from, Vector2 to, int id = 0, int steps = 6) => harness.Pointer.Move(from, to, id, steps);
 

@@ -21,16 +21,22 @@ public sealed class Logger : Component
 
     private bool subscribed;
 
+    // Only on the scene's thread: a line logged by a worker goes to the engine log alone.
     private static Logger? Instance
     {
         get
         {
+            if (!Runtime.HasCurrent || !Runtime.Current.IsSceneThread)
+            {
+                return null;
+            }
+
             if (IsLive(instance))
             {
                 return instance;
             }
 
-            instance = Runtime.HasCurrent ? SceneManager.Find<Logger>() : null;
+            instance = SceneManager.Find<Logger>();
             instance?.Subscribe();
             return instance;
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 
 namespace Polyfit.Framework.Economy;
 
@@ -26,7 +27,7 @@ public sealed class CoinFlight : Component
     /// <summary>Where the "+N" starts, from the target's centre, in the layer's units.</summary>
     [Setting] public Vector2 plusOffset = new(-150f, -70f);
 
-    [Setting] public string soundId = SoundIds.GiftAwarded;
+    [Setting] public string soundId = SoundIds.CoinsEarned;
 
     /// <summary>Makes one coin sprite of the given size under the given parent.</summary>
     public Func<SceneObject, float, SceneObject>? coinFactory;
@@ -68,14 +69,17 @@ public sealed class CoinFlight : Component
 
     /// <summary>
     /// Keeps the counter at the amount before <paramref name="alreadyGiven"/> coins (0 when called before the give)
-    /// until the flight. Nothing is held while the counter is off screen.
+    /// until the flight. Nothing is held while the counter is off screen; the result says whether it is held.
     /// </summary>
-    public void Hold(int alreadyGiven = 0)
+    public bool Hold(int alreadyGiven = 0)
     {
-        if (CounterOnScreen)
+        if (!CounterOnScreen)
         {
-            counter!.Hold(alreadyGiven);
+            return false;
         }
+
+        counter!.Hold(alreadyGiven);
+        return true;
     }
 
     /// <summary>

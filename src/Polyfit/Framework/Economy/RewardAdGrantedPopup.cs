@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
@@ -63,8 +64,13 @@ public sealed class RewardAdGrantedPopup : Popup
 
         ShowAmount();
 
-        // The counter keeps the old amount while this popup is open; the coins fly from it as it closes.
-        CoinFlight.Find()?.Hold(gained);
+        // The counter keeps the old amount while this popup is open and the coins fly to it as the popup closes,
+        // their sound as they land; with no reward announced yet or no counter to fly to, the sound plays now.
+        var flight = gained > 0 ? CoinFlight.Find() : null;
+        if ((flight == null || !flight.Hold(gained)) && SoundManager.Exists())
+        {
+            SoundManager.Instance!.Play(SoundIds.CoinsEarned);
+        }
     }
 
     protected override void OnHiding(bool cancelled)

@@ -1,3 +1,5 @@
+using Polyfit.Framework.Audio;
+
 namespace Polyfit;
 
 /// <summary>Ids of the sections of the save file, one per saveable manager.</summary>

@@ -15,6 +15,9 @@ public static class ScreenIds
     /// <summary>The board.</summary>
     public const string Game = "game";
 
+    /// <summary>The level editor.</summary>
+    public const string Editor = "editor";
+
     /// <summary>Every screen of the game, home first.</summary>
-    public static readonly IReadOnlyList<string> All = [Main, Bundles, PackLevels, Game];
+    public static readonly IReadOnlyList<string> All = [Main, Bundles, PackLevels, Game, Editor];
 }

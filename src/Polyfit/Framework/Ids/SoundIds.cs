@@ -20,4 +20,16 @@ public static class SoundIds
 
     /// <summary>A button with a click sound is pressed.</summary>
     public const string ButtonClick = "button-click";
+
+    /// <summary>A hint shows its piece on the board.</summary>
+    public const string HintShown = "hint-shown";
+
+    /// <summary>Coins come in (a rewarded ad paid, free coins).</summary>
+    public const string CoinsEarned = "coins-earned";
+
+    /// <summary>A popup opens.</summary>
+    public const string PopupOpen = "popup-open";
+
+    /// <summary>A popup closes.</summary>
+    public const string PopupClose = "popup-close";
 }

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Framework.Ui;
 
 namespace Polyfit.Game.Board;
 

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
@@ -122,6 +123,7 @@ public sealed class GameScreen : Screen
         if (game.TryUseHint(out var shapeIndex))
         {
             gameArea.DisplayHint(shapeIndex);
+            gameArea.SoundPlayer?.Invoke(SoundIds.HintShown);
         }
     }
 

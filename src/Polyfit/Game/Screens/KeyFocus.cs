@@ -68,7 +68,15 @@ public sealed class KeyFocus : Component
         // board, and Left and Right still page the bundles.
         var tab = Down(owner, Key.Tab);
         var backwards = tab && (owner == null ? Input.GetKey(Key.Shift) : Runtime.Current.Input.GetKeyFor(owner, Key.Shift));
-        if (!tab && (Down(owner, Key.Down) || Down(owner, Key.Up) || (!PagesWithArrows(owner) && (Down(owner, Key.Right) || Down(owner, Key.Left)))))
+        if (!tab && EditorTakesArrows(owner))
+        {
+            // The editor's cursor moves with the arrows; the ring leaves, so Space paints under the cursor.
+            if (Down(owner, Key.Down) || Down(owner, Key.Up) || Down(owner, Key.Right) || Down(owner, Key.Left))
+            {
+                focused = null;
+            }
+        }
+        else if (!tab && (Down(owner, Key.Down) || Down(owner, Key.Up) || (!PagesWithArrows(owner) && (Down(owner, Key.Right) || Down(owner, Key.Left)))))
         {
             tab = true;
             backwards = Down(owner, Key.Up) || Down(owner, Key.Left);
@@ -115,6 +123,11 @@ public sealed class KeyFocus : Component
     }
 
     protected override void LateUpdate() => UpdateRing();
+
+    // The editor with nothing over it moves its cursor with the arrows.
+    private static bool EditorTakesArrows(Component? owner) =>
+        owner == null && ScreenManager.Instance is { } screens && string.Equals(screens.CurrentScreenId, ScreenIds.Editor, StringComparison.Ordinal)
+        && (PopupManager.Instance is not { } popups || popups.ActivePopups.Count == 0);
 
     // The bundle screen with nothing over it turns its pages with Left and Right.
     private static bool PagesWithArrows(Component? owner) =>

@@ -1,3 +1,4 @@
+using Polyfit.Framework.Audio;
 using System.Collections;
 using System.Globalization;
 using Polyfit.Engine;

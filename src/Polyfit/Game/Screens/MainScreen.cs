@@ -46,9 +46,54 @@ public sealed class MainScreen : Screen
         game.StartLevel(pack, level);
     }
 
-    // Enter plays on, B opens the bundles and D the daily puzzle, like the buttons.
+    /// <summary>Shows why a pasted code could not be opened (empty while there is nothing to say).</summary>
+    [Setting] public TextLabel? pasteMessage;
+
+    /// <summary>The editor a pasted code opens in.</summary>
+    [Setting] public EditorScreen? editor;
+
+    /// <summary>Bound to "Create": the level editor.</summary>
+    public static void OnCreateClicked() => ScreenManager.Instance?.Show(ScreenIds.Editor);
+
+    /// <summary>Bound to "Paste code": the clipboard's share code opened in the editor, or on screen why it cannot be.</summary>
+    public void OnPasteClicked()
+    {
+        var code = Clipboard.GetText();
+        string? reason;
+        if (!Polyfit.Board.LevelCode.TryDecode(code?.Trim(), out var text, out var why))
+        {
+            reason = string.IsNullOrWhiteSpace(code) ? Texts.Get("home.paste_empty") : Texts.Format("home.paste_bad", why);
+        }
+        else
+        {
+            var editor = this.editor;
+            reason = editor != null && editor.Open(LevelData.FromText(text)) ? null : Texts.Get("home.paste_too_big");
+            if (reason == null)
+            {
+                OnCreateClicked();
+            }
+        }
+
+        if (reason != null)
+        {
+            Framework.Core.Logger.LogError(nameof(MainScreen), "OnPasteClicked | " + reason);
+        }
+
+        if (pasteMessage != null)
+        {
+            pasteMessage.Text = reason ?? string.Empty;
+        }
+    }
+
+    // Enter plays on, B opens the bundles, D the daily puzzle and C the editor, like the buttons.
     protected override void Update()
     {
+        if (Input.GetKeyDown(Key.C) && !Input.GetKey(Key.Control) && ScreenKeys.IsShowingWithoutPopup(this))
+        {
+            OnCreateClicked();
+            return;
+        }
+
         var play = Input.GetKeyDown(Key.Enter);
         var bundles = Input.GetKeyDown(Key.B);
         var daily = Input.GetKeyDown(Key.D);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Localisation;
+using static Polyfit.Framework.Ui.UiBuild;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -483,24 +484,6 @@ public sealed class HouseAdScreen : Component
 
     // ---- small builders ------------------------------------------------------------------------------------
 
-    private static SceneObject Node(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        o.Rect.SetAnchors(anchor, anchor);
-        o.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        o.Rect.SizeDelta = size;
-        o.Rect.AnchoredPosition = position;
-        return o;
-    }
-
-    private static SceneObject Stretched(string name, SceneObject parent, float left = 0, float bottom = 0, float right = 0, float top = 0)
-    {
-        var o = SceneObject.CreateStretched(name, parent);
-        o.Rect.OffsetMin = new Vector2(left, bottom);
-        o.Rect.OffsetMax = new Vector2(-right, -top);
-        return o;
-    }
-
     private static Image Pill(SceneObject obj, Color colour, float radius)
     {
         var image = obj.AddComponent<Image>();
@@ -517,20 +500,5 @@ public sealed class HouseAdScreen : Component
         image.Shape = kind;
         image.Color = colour;
         image.RaycastTarget = false;
-    }
-
-    private static TextLabel Label(string name, SceneObject parent, string text, float size, Color colour, Vector2 position, Vector2 box,
-        bool bold = false, Vector2? anchor = null, Alignment alignment = Alignment.MiddleCenter)
-    {
-        var label = Node(name, parent, anchor ?? new Vector2(0.5f, 0.5f), position, box).AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = colour;
-        label.Bold = bold;
-        label.Alignment = alignment;
-        label.Wrap = false;
-        label.ShrinkToFit = true;
-        label.RaycastTarget = false;
-        return label;
     }
 }

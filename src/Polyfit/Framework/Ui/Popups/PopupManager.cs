@@ -28,6 +28,14 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
 
     [Setting] public List<PopupInfo> popupInfos = [];
 
+    /// <summary>Sounds played when a popup opens and when it starts closing (none when empty).</summary>
+    [Setting] public string openSoundId = "";
+
+    [Setting] public string closeSoundId = "";
+
+    /// <summary>Plays a sound by id; the scene connects it to its sound manager.</summary>
+    public Action<string>? SoundPlayer { get; set; }
+
     private List<Popup> activePopups = [];
 
     /// <summary>The open popups, oldest first.</summary>
@@ -83,6 +91,7 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
         {
             Log.Info("Activated This one  " + id);
             activePopups.Add(popup);
+            PlaySound(openSoundId);
         }
         else
         {
@@ -115,8 +124,17 @@ public sealed class PopupManager : SingletonComponent<PopupManager>
             if (ReferenceEquals(activePopups[i], popup))
             {
                 activePopups.RemoveAt(i);
+                PlaySound(closeSoundId);
                 return;
             }
+        }
+    }
+
+    private void PlaySound(string id)
+    {
+        if (id.Length > 0)
+        {
+            SoundPlayer?.Invoke(id);
         }
     }
 

@@ -1,6 +1,6 @@
 using Polyfit.Engine;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// The background music, composed and rendered by code. A track is a seeded composition over a chord

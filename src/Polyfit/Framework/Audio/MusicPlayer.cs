@@ -1,7 +1,7 @@
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// Plays the background music: random tracks of the built-in folder "Music", one after another, muted while the

@@ -1,7 +1,7 @@
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// Plays the game's sounds by id: every playback gets its own child object with an audio source, one-shots

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 
-namespace Polyfit.App.Views;
+namespace Polyfit.Framework.Ui;
 
 /// <summary>
 /// Shrinks its object (never grows it) so a design of <see cref="size"/> fits inside the parent: the screens are

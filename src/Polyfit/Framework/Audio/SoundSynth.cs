@@ -1,6 +1,6 @@
 using Polyfit.Engine;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// The game's sound effects, synthesised at start-up: short mono clips built from sine partials with
@@ -114,16 +114,72 @@ public static class SoundSynth
         return Finish(SoundIds.ButtonClick, s, 0.6f);
     }
 
-    /// <summary>The sound list of the game scene: every effect with its volume.</summary>
-    /// <summary>The effects, each synthesised the first time it plays.</summary>
+    /// <summary>Two soft bell notes a fifth apart, the second a touch later: a hint shows its piece.</summary>
+    public static AudioClip HintShown()
+    {
+        var s = new float[Frames(0.6f)];
+        AddBell(s, 880.00f, 0f, 0.5f, 0.6f, 7f); // A5
+        AddBell(s, 1318.51f, 0.09f, 0.5f, 0.5f, 8f); // E6
+        return Finish(SoundIds.HintShown, s, 0.5f);
+    }
+
+    /// <summary>Two quick bright coin "tings" with a metallic overtone: coins come in.</summary>
+    public static AudioClip CoinsEarned()
+    {
+        var s = new float[Frames(0.45f)];
+        foreach (var (freq, start) in new[] { (1975.53f, 0f), (2637.02f, 0.07f) }) // B6, E7
+        {
+            AddBell(s, freq, start, 0.35f, 0.6f, 11f);
+            AddBell(s, freq * 2.41f, start, 0.12f, 0.12f, 30f);
+        }
+
+        return Finish(SoundIds.CoinsEarned, s, 0.5f);
+    }
+
+    /// <summary>A short airy swell rising in pitch: a popup opens.</summary>
+    public static AudioClip PopupOpen() => Swoosh(SoundIds.PopupOpen, 0.2f, 330f, 660f, 13);
+
+    /// <summary>The opening swell's mirror, falling and shorter: a popup closes.</summary>
+    public static AudioClip PopupClose() => Swoosh(SoundIds.PopupClose, 0.15f, 560f, 300f, 17);
+
+    // A gentle sine glide under softly filtered noise, swelling in and out over its length.
+    private static AudioClip Swoosh(string name, float seconds, float fromHz, float toHz, uint seed)
+    {
+        var s = new float[Frames(seconds)];
+        var noise = new Noise(seed);
+        float low = 0f, band = 0f;
+        double phase = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            var u = t / seconds;
+            phase += 2.0 * Math.PI * (fromHz + ((toHz - fromHz) * u)) / SampleRate;
+            low += 0.12f * (noise.Next() - low);
+            band += 0.3f * (low - band);
+            var swell = MathF.Sin(MathF.PI * u);
+            s[i] = swell * swell * ((0.55f * MathF.Sin((float)phase)) + (1.6f * (low - band)));
+        }
+
+        return Finish(name, s, 0.4f);
+    }
+
+    /// <summary>
+    /// The effects, each synthesised the first time it plays. The volumes seat them over the music (measured by the
+    /// sounds bench): a drop and the finish stand out most, the lift, hint, coins and miss a little less, the button
+    /// tick and the popups' swells least, as the most frequent.
+    /// </summary>
     public static List<SoundManager.SoundInfo> CreateSoundInfos() =>
     [
-        Info(SoundIds.ShapeSelected, Deferred(SoundIds.ShapeSelected, 0.09f, ShapeSelected), 0.8f),
-        Info(SoundIds.ShapePlaced, Deferred(SoundIds.ShapePlaced, 0.16f, ShapePlaced), 0.9f),
-        Info(SoundIds.ShapeMissed, Deferred(SoundIds.ShapeMissed, 0.18f, ShapeMissed), 0.7f),
-        Info(SoundIds.LevelCompleted, Deferred(SoundIds.LevelCompleted, 1.35f, LevelCompleted), 1f),
-        Info(SoundIds.GiftAwarded, Deferred(SoundIds.GiftAwarded, 1.0f, GiftAwarded), 1f),
-        Info(SoundIds.ButtonClick, Deferred(SoundIds.ButtonClick, 0.05f, ButtonClick), 0.7f),
+        Info(SoundIds.ShapeSelected, Deferred(SoundIds.ShapeSelected, 0.09f, ShapeSelected), 0.45f),
+        Info(SoundIds.ShapePlaced, Deferred(SoundIds.ShapePlaced, 0.16f, ShapePlaced), 0.57f),
+        Info(SoundIds.ShapeMissed, Deferred(SoundIds.ShapeMissed, 0.18f, ShapeMissed), 0.65f),
+        Info(SoundIds.LevelCompleted, Deferred(SoundIds.LevelCompleted, 1.35f, LevelCompleted), 0.8f),
+        Info(SoundIds.GiftAwarded, Deferred(SoundIds.GiftAwarded, 1.0f, GiftAwarded), 0.8f),
+        Info(SoundIds.ButtonClick, Deferred(SoundIds.ButtonClick, 0.05f, ButtonClick), 0.45f),
+        Info(SoundIds.HintShown, Deferred(SoundIds.HintShown, 0.6f, HintShown), 0.8f),
+        Info(SoundIds.CoinsEarned, Deferred(SoundIds.CoinsEarned, 0.45f, CoinsEarned), 0.9f),
+        Info(SoundIds.PopupOpen, Deferred(SoundIds.PopupOpen, 0.2f, PopupOpen), 0.65f),
+        Info(SoundIds.PopupClose, Deferred(SoundIds.PopupClose, 0.15f, PopupClose), 0.6f),
     ];
 
     private static AudioClip Deferred(string name, float seconds, Func<AudioClip> make) =>

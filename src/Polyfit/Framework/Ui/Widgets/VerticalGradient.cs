@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 
-namespace Polyfit.App.Views;
+namespace Polyfit.Framework.Ui;
 
 /// <summary>A vertical gradient through three colours over the object's rectangle.</summary>
 public sealed class VerticalGradient : Graphic

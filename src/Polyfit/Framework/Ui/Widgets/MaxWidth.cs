@@ -1,6 +1,6 @@
 using Polyfit.Engine;
 
-namespace Polyfit.App.Views;
+namespace Polyfit.Framework.Ui;
 
 /// <summary>
 /// Keeps a horizontally centred column as wide as its parent less <see cref="margin"/> on each side, but never

@@ -1,6 +1,6 @@
 using Polyfit.Engine;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>Plays a sound whenever the button on the same scene object is clicked.</summary>
 public sealed class ButtonSound : Component

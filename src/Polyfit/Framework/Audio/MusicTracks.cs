@@ -1,7 +1,7 @@
 using Polyfit.Engine;
 using Polyfit.Framework.Core;
 
-namespace Polyfit.Framework.Economy;
+namespace Polyfit.Framework.Audio;
 
 /// <summary>
 /// Puts the synthesised tracks into the music folder without holding up start-up: each track is read from the
