@@ -4,6 +4,7 @@ using Polyfit.Engine;
 using Polyfit.Engine.Raylib;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App;
 
@@ -87,7 +88,7 @@ internal static class Program
                 }
                 catch (LevelParseException e)
                 {
-                    Log.Error("[Program] " + e.Message);
+                    Logger.LogError("Program", "" + e.Message);
                     kind = "unreadable";
                 }
             }
@@ -134,7 +135,7 @@ internal static class Program
 
         Polyfit.Framework.Localisation.Texts.Start(options.Language);
         var sinceStart = RaylibHost.SinceProcessStart();
-        Log.Info($"[Program] Main entered {sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(mainEntered).TotalMilliseconds:0} ms after the process started");
+        Logger.Log("Program", $"Main entered {sinceStart - System.Diagnostics.Stopwatch.GetElapsedTime(mainEntered).TotalMilliseconds:0} ms after the process started");
 
         var sizeKeeper = new SceneObject("window_size_memory");
         sizeKeeper.KeepAcrossLoads();
@@ -187,7 +188,7 @@ internal static class Program
         });
         if (!scenes.IsRegistered(scene))
         {
-            Log.Error($"[Program] There is no scene '{scene}' (scenes: {string.Join(", ", AppScenes.Names)})");
+            Logger.LogError("Program", $"There is no scene '{scene}' (scenes: {string.Join(", ", AppScenes.Names)})");
             return ExitUsage;
         }
         if (scene == AppScenes.Main)
@@ -205,7 +206,7 @@ internal static class Program
             printer.Init(null, options.LayoutPath, options.ShotsDir);
         }
         scenes.Load(scene);
-        Log.Info($"[Program] Scene {scene} built {RaylibHost.SinceProcessStart():0} ms after the process started");
+        Logger.Log("Program", $"Scene {scene} built {RaylibHost.SinceProcessStart():0} ms after the process started");
 
         var smoke = options.SmokeSeconds is { } seconds ? new SmokeRun(host, seconds, options.ScreenshotPath) : null;
         host.Run();
@@ -226,7 +227,7 @@ internal static class Program
 
         if (!smoke.Finished)
         {
-            Log.Error("[Program] The window closed before the smoke run finished");
+            Logger.LogError("Program", "The window closed before the smoke run finished");
         }
 
         return smoke.Succeeded ? ExitOk : ExitFailed;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App;
 
@@ -36,7 +37,7 @@ public sealed class WindowSizeMemory : Component
             return (width, height);
         }
 
-        Log.Warning($"[WindowSizeMemory] The kept window size '{w}' x '{h}' is not usable; the default size is used");
+        Logger.LogWarning("WindowSizeMemory", $"The kept window size '{w}' x '{h}' is not usable; the default size is used");
         return null;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
 using static Polyfit.Board.LevelData;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Gallery;
 
@@ -233,7 +234,7 @@ internal static class GalleryLevels
                 }
                 catch (LevelParseException e)
                 {
-                    Log.Warning("[BoardGallery] Skipping " + file + ": " + e.Message);
+                    Logger.LogWarning("BoardGallery", "Skipping " + file + ": " + e.Message);
                 }
             }
         }

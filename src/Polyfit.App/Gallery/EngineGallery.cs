@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
 using static Polyfit.App.Views.Palette;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Gallery;
 
@@ -181,7 +182,7 @@ public static class EngineGallery
             }
 
             burst?.Play();
-            Log.Info("[EngineGallery] Button tapped " + times);
+            Logger.Log("EngineGallery", "Button tapped " + times);
         }
     }
 

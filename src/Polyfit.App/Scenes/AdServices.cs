@@ -6,6 +6,7 @@ using Polyfit.Framework.Localisation;
 using Polyfit.Game.Flow;
 using Polyfit.Platform.Desktop;
 using Polyfit.Services;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scenes;
 
@@ -43,7 +44,7 @@ public static class AdServices
         obj.SetActive(true);
         if (noAds)
         {
-            Log.Info("[AdServices] Ads are off for this run (--no-ads or " + AdsVariable + "=off): no ad will load");
+            Logger.Log("AdServices", "Ads are off for this run (--no-ads or " + AdsVariable + "=off): no ad will load");
         }
 
         return AdControllerMax.Instance;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Polyfit.Engine;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scenes;
 
@@ -119,7 +120,7 @@ public sealed class LevelLauncher : Component
     private void Fail(string reason)
     {
         Failed = true;
-        Log.Error("[LevelLauncher] " + reason);
+        Logger.LogError("LevelLauncher", "" + reason);
         AppInfo.Quit();
     }
 }

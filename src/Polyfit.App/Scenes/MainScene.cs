@@ -81,6 +81,7 @@ public sealed class MainSceneParts
     public required LevelListScreen LevelListScreen { get; init; }
     public required LevelListScreenView.View LevelListView { get; init; }
     public required EditorScreenView.View EditorView { get; init; }
+    public required MyLevelsScreenView.View MyLevelsView { get; init; }
     public required PurchasePackPopup PurchasePopup { get; init; }
     public required PurchasePackPopupView.View PurchaseView { get; init; }
     public required SettingsPopupView.View SettingsView { get; init; }
@@ -142,6 +143,7 @@ public static class MainScene
         var sounds = managers.AddComponent<SoundManager>();
         sounds.soundInfos = options.Sounds?.Invoke() ?? SoundSynth.CreateSoundInfos();
         managers.AddComponent<StatsManager>(); // after the seed's managers: its section comes last in the file
+        managers.AddComponent<OwnLevelsManager>(); // its own section, after the statistics
         var daily = managers.AddComponent<DailyManager>();
         daily.Generator = options.DailyGenerator ?? daily.Generator;
         var popups = managers.AddComponent<PopupManager>();
@@ -169,6 +171,7 @@ public static class MainScene
         var gameView = GameScreenView.Build(screenLayer, game.hintCoinCost, game.freeHints);
         var editorView = EditorScreenView.Build(screenLayer);
         HomeEditorButtons.Build(homeView.Screen, editorView.Screen);
+        var myLevelsView = MyLevelsScreenView.Build(screenLayer, editorView.Screen);
         var tutorial = TutorialView.Build(gameView.Screen, gameView.Board, options.ShowTutorial);
         var topBarView = TopBarView.Build(canvasObject);
         var popupLayer = UiKit.Stretched("popups", canvasObject);
@@ -181,7 +184,7 @@ public static class MainScene
         var freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
         game.rewardedAdButton = freeCoins.SceneObject;
 
-        screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen, editorView.Screen];
+        screens.screens = [homeView.Screen, bundleView.Screen, levelListView.Screen, gameView.Screen, editorView.Screen, myLevelsView.Screen];
         keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
         keyFocus.menuButtons = [homeView.SettingsButton, topBarView.SettingsButton];
         keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
@@ -240,6 +243,7 @@ public static class MainScene
             BundleView = bundleView,
             LevelListScreen = levelListView.Screen,
             EditorView = editorView,
+            MyLevelsView = myLevelsView,
             LevelListView = levelListView,
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,
@@ -281,7 +285,7 @@ public static class MainScene
     {
         if (!LevelCatalogue.TryLoad(path, PackListItemView.Template, out var bundles, out _))
         {
-            Log.Error("[MainScene] The level catalogue " + path + " could not be loaded; there are no levels to play");
+            Logger.LogError("MainScene", "The level catalogue " + path + " could not be loaded; there are no levels to play");
         }
 
         return bundles;

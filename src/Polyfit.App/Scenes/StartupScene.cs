@@ -10,6 +10,7 @@ using Polyfit.Game.Flow;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 using Polyfit.Services;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scenes;
 
@@ -164,7 +165,7 @@ public static class CataloguePreload
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
-            Log.Error("[CataloguePreload] Reading the catalogue failed: " + e.Message);
+            Logger.LogError("CataloguePreload", "Reading the catalogue failed: " + e.Message);
             return null;
         }
     }
@@ -296,7 +297,7 @@ public sealed class StartupLoader : Component
         if (entersGameItself && !entering && (WorkDone || (deadlineSeconds > 0f && elapsed >= deadlineSeconds)))
         {
             entering = true;
-            Log.Info("[StartupLoader] Start-up work " + (WorkDone ? "done" : "still running at the deadline") + " after "
+            Logger.Log("StartupLoader", "Start-up work " + (WorkDone ? "done" : "still running at the deadline") + " after "
                 + elapsed.ToString("0.00", CultureInfo.InvariantCulture) + " s; entering the game");
             SceneManager.Load(gameScene);
         }
@@ -320,7 +321,7 @@ public sealed class StartupLoader : Component
 
         if (sizesDone == TextSizes.Length)
         {
-            Log.Info("[StartupLoader] " + glyphsMade + " glyphs made for " + TextSizes.Length + " text sizes in "
+            Logger.Log("StartupLoader", "" + glyphsMade + " glyphs made for " + TextSizes.Length + " text sizes in "
                 + elapsed.ToString("0.00", CultureInfo.InvariantCulture) + " s");
         }
     }

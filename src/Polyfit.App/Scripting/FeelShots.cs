@@ -2,6 +2,7 @@ using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scripting;
 
@@ -104,6 +105,6 @@ public sealed class FeelShots : Component
 
         Directory.CreateDirectory(folder!);
         Screenshots.Capture(Path.GetFullPath(Path.Combine(folder!, name + ".png")));
-        Log.Info($"[FeelShots] {name}.png");
+        Logger.Log("FeelShots", $"{name}.png");
     }
 }

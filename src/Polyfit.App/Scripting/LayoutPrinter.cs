@@ -8,6 +8,7 @@ using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
 using Polyfit.Platform.Desktop;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scripting;
 
@@ -480,7 +481,7 @@ public sealed class LayoutPrinter : Component
         // Written beside and moved into place, so a script never reads half of it.
         if (!Storage.TryReplace(layoutPath!, Encoding.UTF8.GetBytes(text), out var error))
         {
-            Log.Error($"[LayoutPrinter] Cannot write the layout to {layoutPath}: {error}");
+            Logger.LogError("LayoutPrinter", $"Cannot write the layout to {layoutPath}: {error}");
         }
     }
 }

@@ -3,6 +3,7 @@ using Polyfit.App.Scenes;
 using Polyfit.Engine;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scripting;
 
@@ -106,11 +107,11 @@ public sealed class ScriptedPlay : Component
         // Written beside and moved into place, so a script waiting for the file never reads half of it.
         if (Storage.TryReplace(full, Encoding.UTF8.GetBytes(text), out var error))
         {
-            Log.Info($"[ScriptedPlay] The solution of level {level.Id} is in {full}");
+            Logger.Log("ScriptedPlay", $"The solution of level {level.Id} is in {full}");
         }
         else
         {
-            Log.Error($"[ScriptedPlay] Cannot write the solution to {full}: {error}");
+            Logger.LogError("ScriptedPlay", $"Cannot write the solution to {full}: {error}");
             Fail();
         }
     }
@@ -129,13 +130,13 @@ public sealed class ScriptedPlay : Component
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[ScriptedPlay] Cannot write the screenshot {name} to {shotsDir}: {e.Message}");
+            Logger.LogError("ScriptedPlay", $"Cannot write the screenshot {name} to {shotsDir}: {e.Message}");
             Fail();
             return;
         }
 
         Screenshots.Capture(path);
-        Log.Info($"[ScriptedPlay] Screenshot {name}: {Path.GetFullPath(path)}");
+        Logger.Log("ScriptedPlay", $"Screenshot {name}: {Path.GetFullPath(path)}");
     }
 
     // A script waits for files that will not come: end the run at once, with a failure.

@@ -1,5 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Engine.Raylib;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Scripting;
 
@@ -44,11 +45,11 @@ internal sealed class SmokeRun
         Succeeded = screenshot == null || host.SaveScreenshot(screenshot);
         if (!Succeeded)
         {
-            Log.Error($"[SmokeRun] The screenshot could not be written to {Path.GetFullPath(screenshot!)}");
+            Logger.LogError("SmokeRun", $"The screenshot could not be written to {Path.GetFullPath(screenshot!)}");
         }
 
         var stats = host.LastRenderStats;
-        Log.Info($"[SmokeRun] {host.FramesRendered + 1} frames drawn ({host.FramesTicked} run) in {host.RunTime:0.0} s; last frame {stats.Commands} commands, " +
+        Logger.Log("SmokeRun", $"{host.FramesRendered + 1} frames drawn ({host.FramesTicked} run) in {host.RunTime:0.0} s; last frame {stats.Commands} commands, " +
                  $"{stats.Culled} culled, {stats.Vertices} vertices, {stats.DrawCalls} draw calls, {stats.TextureBinds} texture binds; engine {host.EngineMilliseconds:0.0} ms, draw {stats.Milliseconds:0.0} ms" + (screenshot != null ? $"; screenshot {(Succeeded ? "written to " + Path.GetFullPath(screenshot) : "failed")}" : ""));
         host.Quit();
     }

@@ -17,14 +17,14 @@ public static class EditorScreenView
     public static readonly Vector2 BoardSize = new(1000, 820);
 
     public sealed record View(EditorScreen Screen, EditorBoard Board, Button Kind, Button Smaller, Button Larger, IReadOnlyList<Button> Tools,
-        Button Verdict, Button Cut, Button Range, Button Undo, Button Redo, Button Play, Button CopyCode);
+        Button Verdict, Button Cut, Button Range, Button Undo, Button Redo, Button Play, Button CopyCode, Button Save, Button MyLevels);
 
     public static View Build(SceneObject parent)
     {
         var screen = ScreenRoot<EditorScreen>(parent, ScreenIds.Editor);
         var holder = Stretched("editor_area", screen.SceneObject, top: TopBarView.Height);
-        var root = Node("content", holder, Centre, Vector2.Zero, new Vector2(1080, 1740));
-        root.AddComponent<FitInside>().size = new Vector2(1080, 1740);
+        var root = Node("content", holder, Centre, Vector2.Zero, new Vector2(1080, 1780));
+        root.AddComponent<FitInside>().size = new Vector2(1080, 1780);
         var s = screen;
 
         var kind = PillButton("kind_button", root, "", Violet, Color.White, new Vector2(-215, 800), new Vector2(560, 120), () => s.OnKindClicked(), out var kindLabel, fontSize: 50);
@@ -63,7 +63,9 @@ public static class EditorScreenView
         var redo = PillButton("redo_button", root, Texts.Get("editor.redo"), Muted, Color.White, new Vector2(-130, -720), new Vector2(250, 110), () => s.OnRedoClicked(), out _, fontSize: 44);
         var play = PillButton("editor_play_button", root, Texts.Get("home.play"), Green, Color.White, new Vector2(130, -720), new Vector2(250, 110), () => s.OnPlayClicked(), out _, fontSize: 44);
         var copy = PillButton("copy_code_button", root, Texts.Get("editor.copy_code"), Violet, Color.White, new Vector2(390, -720), new Vector2(250, 110), () => s.OnCopyCodeClicked(), out _, fontSize: 40);
+        var save = PillButton("save_button", root, Texts.Get("editor.save"), Green, Color.White, new Vector2(-200, -830), new Vector2(380, 100), () => s.OnSaveClicked(), out _, fontSize: 44);
+        var mine = PillButton("my_levels_button", root, Texts.Get("editor.my_levels"), Blue, Color.White, new Vector2(200, -830), new Vector2(380, 100), EditorScreen.OnMyLevelsClicked, out _, fontSize: 44);
         screen.messageText = Label("message", root, "", 38, Muted, new Vector2(0, -490), new Vector2(1000, 56));
-        return new View(screen, board, kind, smaller, larger, tools, verdict, cut, range, undo, redo, play, copy);
+        return new View(screen, board, kind, smaller, larger, tools, verdict, cut, range, undo, redo, play, copy, save, mine);
     }
 }

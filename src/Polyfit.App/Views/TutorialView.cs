@@ -9,7 +9,7 @@ namespace Polyfit.App.Views;
 
 /// <summary>
 /// The first level's lesson over the game screen: a see-through copy of the piece it carries, a white hand with a dark outline, its fingertip at the point it
-/// presses, a blue ring opening under the finger, and a dark caption pill along the bottom for keys and pads.
+/// presses, a blue ring opening under the finger, and a dark caption pill just over the tray for keys and pads.
 /// Nothing here takes a press.
 /// </summary>
 public static class TutorialView
@@ -50,16 +50,16 @@ public static class TutorialView
         Part(body, "index_finger", ShapeKind.RoundedRectangle, skin, new Vector2(-16, -62), new Vector2(40, 124), 20f, 0f);
         Part(body, "cuff", ShapeKind.RoundedRectangle, Blue, new Vector2(24, -236), new Vector2(104, 34), 12f, 0f);
 
-        var caption = Node("tutorial_caption", overlay, new Vector2(0.5f, 0f), new Vector2(0, 38), new Vector2(1000, 64));
+        var caption = Node("tutorial_caption", overlay, new Vector2(0.5f, 0f), new Vector2(0, 38), new Vector2(1000, 84));
         tutorial.captionFade = Fade(caption);
         var pill = caption.AddComponent<Image>();
         pill.Shape = ShapeKind.RoundedRectangle;
         pill.CornerRadius = 32;
         pill.Color = Ink.WithAlpha(0.88f);
         pill.RaycastTarget = false;
-        var label = Label("caption_text", caption, "", 32, Color.White, Vector2.Zero, new Vector2(960, 56), bold: true);
+        var label = Label("caption_text", caption, "", 30, Color.White, Vector2.Zero, new Vector2(960, 76), bold: true);
         label.ShrinkToFit = true;
-        label.Wrap = false;
+        label.Wrap = true;
         label.RaycastTarget = false;
         tutorial.keysCaption = label;
         return tutorial;

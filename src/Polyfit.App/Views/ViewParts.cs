@@ -7,6 +7,7 @@ using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.App.Views;
 
@@ -46,7 +47,7 @@ public static class ViewParts
             }
             catch (LevelParseException e)
             {
-                Log.Error("[ViewParts] The kind of bundle " + bundle.bundleName + " is unknown: " + e.Message);
+                Logger.LogError("ViewParts", "The kind of bundle " + bundle.bundleName + " is unknown: " + e.Message);
                 return BundleKind.Unknown;
             }
         }

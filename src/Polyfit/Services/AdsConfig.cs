@@ -59,7 +59,7 @@ public sealed class AdsConfig
         var missing = ControllerKeys.Where(k => values[k].Kind != JsonKind.String).ToList();
         if (missing.Count > 0)
         {
-            Log.Error("[AdsConfig] " + source + " lacks the text values " + string.Join(", ", missing) + " of \"controller\"; the game runs without ads");
+            Logger.LogError("AdsConfig", "" + source + " lacks the text values " + string.Join(", ", missing) + " of \"controller\"; the game runs without ads");
             return null;
         }
 
@@ -77,7 +77,7 @@ public sealed class AdsConfig
         }
         else
         {
-            Log.Error("[AdsConfig] \"reward_Value\" must be a positive whole number of coins, not " + (reward.IsMissing ? "missing" : reward.ToString())
+            Logger.LogError("AdsConfig", "\"reward_Value\" must be a positive whole number of coins, not " + (reward.IsMissing ? "missing" : reward.ToString())
                 + "; rewarded ads pay no coins");
         }
 
@@ -114,7 +114,7 @@ public sealed class AdsConfig
             return;
         }
 
-        Log.Error("[AdsConfig] \"platform\" names no platform (" + value + "); Android is emulated");
+        Logger.LogError("AdsConfig", "\"platform\" names no platform (" + value + "); Android is emulated");
     }
 
     private static DesktopAdNetworkSettings ReadNetwork(JsonValue n)
@@ -151,7 +151,7 @@ public sealed class AdsConfig
 
         if (!script.IsArray)
         {
-            Log.Error("[AdsConfig] \"failureScript\" is not a list; no load is scripted to fail");
+            Logger.LogError("AdsConfig", "\"failureScript\" is not a list; no load is scripted to fail");
             return steps;
         }
 
@@ -164,7 +164,7 @@ public sealed class AdsConfig
                 || (step["code"].Kind == JsonKind.String && Enum.TryParse(step["code"].AsString, ignoreCase: false, out code) && Enum.IsDefined(code));
             if (!known || !step["loads"].IsInteger || step["loads"].AsLong < 0 || !codeOk)
             {
-                Log.Error("[AdsConfig] A failure script step is skipped: " + step + " (it needs \"format\" interstitial, rewarded or app_open, "
+                Logger.LogError("AdsConfig", "A failure script step is skipped: " + step + " (it needs \"format\" interstitial, rewarded or app_open, "
                     + "\"loads\" of at least 0 and, if given, a \"code\" such as NoFill)");
                 continue;
             }

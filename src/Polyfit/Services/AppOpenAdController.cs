@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Polyfit.Engine;
 using Polyfit.Platform;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -102,7 +103,7 @@ public sealed class AppOpenAdController : Component
 
         if (service == null)
         {
-            Log.Error("[AppOpenAdController] There is no app-open ad service; no app-open ad will be shown");
+            Logger.LogError("AppOpenAdController", "There is no app-open ad service; no app-open ad will be shown");
             return;
         }
 

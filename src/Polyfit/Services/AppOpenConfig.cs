@@ -58,7 +58,7 @@ public sealed class AppOpenConfig
         if (unit.Kind != JsonKind.String || !AppOpenUnitIds.IsWellFormed(unit.AsString))
         {
             // The value is not echoed: it is an account identifier.
-            Log.Error("[AppOpenConfig] " + source + ": \"adUnitId\" is " + (unit.IsMissing ? "missing" : "not of the form")
+            Logger.LogError("AppOpenConfig", "" + source + ": \"adUnitId\" is " + (unit.IsMissing ? "missing" : "not of the form")
                 + " " + AppOpenUnitIds.PublisherPrefix + "<16 digits>/<10 digits>; the game runs without app-open ads");
             return null;
         }
@@ -111,7 +111,7 @@ public sealed class AppOpenConfig
 
         if (!script.IsArray)
         {
-            Log.Error("[AppOpenConfig] \"failureScript\" is not a list; nothing is scripted to fail");
+            Logger.LogError("AppOpenConfig", "\"failureScript\" is not a list; nothing is scripted to fail");
             return steps;
         }
 
@@ -123,7 +123,7 @@ public sealed class AppOpenConfig
             var codeOk = step["code"].IsMissing || (step["code"].Kind == JsonKind.String && Codes.TryGetValue(step["code"].AsString, out code));
             if (!known || !step["count"].IsInteger || step["count"].AsLong < 0 || !codeOk)
             {
-                Log.Error("[AppOpenConfig] A failure script step is skipped: " + step + " (it needs \"operation\" initialize, load or show, "
+                Logger.LogError("AppOpenConfig", "A failure script step is skipped: " + step + " (it needs \"operation\" initialize, load or show, "
                     + "\"count\" of at least 0 and, if given, a \"code\": " + string.Join(", ", Codes.Keys) + ")");
                 continue;
             }

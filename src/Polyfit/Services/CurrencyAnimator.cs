@@ -1,5 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -13,7 +14,7 @@ public sealed class CurrencyAnimator : Component, ICoinAnimator
         var player = GetComponent<AnimationPlayer>();
         if (player == null)
         {
-            Log.Error("[CurrencyAnimator] There is no animation player on " + SceneObject.Name);
+            Logger.LogError("CurrencyAnimator", "There is no animation player on " + SceneObject.Name);
             return;
         }
 

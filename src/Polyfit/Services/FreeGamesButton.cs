@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -12,7 +13,7 @@ public sealed class FreeGamesButton : Component
     {
         if (string.IsNullOrWhiteSpace(gamesPageLink))
         {
-            Log.Error("[FreeGamesButton] No games page link is configured");
+            Logger.LogError("FreeGamesButton", "No games page link is configured");
             return false;
         }
 

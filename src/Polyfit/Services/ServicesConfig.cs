@@ -123,7 +123,7 @@ public sealed class ServicesConfig
             }
             else
             {
-                Log.Error("[ServicesConfig] \"platform\" names no platform (" + platform + "); Android is emulated");
+                Logger.LogError("ServicesConfig", "\"platform\" names no platform (" + platform + "); Android is emulated");
             }
         }
 
@@ -142,7 +142,7 @@ public sealed class ServicesConfig
             }
             else
             {
-                Log.Error("[ServicesConfig] \"dependencyStatus\" must be a status from 0 to 7, not " + status + "; 0 (available) is used");
+                Logger.LogError("ServicesConfig", "\"dependencyStatus\" must be a status from 0 to 7, not " + status + "; 0 (available) is used");
             }
         }
 
@@ -155,7 +155,7 @@ public sealed class ServicesConfig
             }
             else
             {
-                Log.Error("[ServicesConfig] \"permission\" must be granted, refused or canceled, not " + answer + "; granted is used");
+                Logger.LogError("ServicesConfig", "\"permission\" must be granted, refused or canceled, not " + answer + "; granted is used");
             }
         }
 
@@ -177,7 +177,7 @@ public sealed class ServicesConfig
 
         if (!script.IsArray)
         {
-            Log.Error("[ServicesConfig] \"failureScript\" is not a list; nothing is scripted to fail");
+            Logger.LogError("ServicesConfig", "\"failureScript\" is not a list; nothing is scripted to fail");
             return steps;
         }
 
@@ -188,7 +188,7 @@ public sealed class ServicesConfig
             var count = step["count"];
             if (!ServiceFailureStep.IsKnown(operation, code) || !(count.IsMissing || (count.IsInteger && count.AsLong >= 0)))
             {
-                Log.Error("[ServicesConfig] A failure script step is skipped: " + step + " (it needs \"operation\" reviewFlow with a review error "
+                Logger.LogError("ServicesConfig", "A failure script step is skipped: " + step + " (it needs \"operation\" reviewFlow with a review error "
                     + "code such as NoNetwork, consent with restricted, or dependencyCheck with faulted or canceled, and a \"count\" of at least 0)");
                 continue;
             }
@@ -203,7 +203,7 @@ public sealed class ServicesConfig
     {
         if (tokens.IsMissing)
         {
-            Log.Error("[ServicesConfig] There are no \"eventTokens\"; no tracker event is sent");
+            Logger.LogError("ServicesConfig", "There are no \"eventTokens\"; no tracker event is sent");
             return;
         }
 
@@ -213,15 +213,15 @@ public sealed class ServicesConfig
             var token = tokens[name];
             if (token.IsMissing)
             {
-                Log.Error("[ServicesConfig] There is no event token for " + name + "; that event is not sent");
+                Logger.LogError("ServicesConfig", "There is no event token for " + name + "; that event is not sent");
             }
             else if (token.Kind != JsonKind.String || !IsEventTokenForm(token.AsString))
             {
-                Log.Error("[ServicesConfig] The event token for " + name + " is not six lowercase letters or digits; that event is not sent");
+                Logger.LogError("ServicesConfig", "The event token for " + name + " is not six lowercase letters or digits; that event is not sent");
             }
             else if (!SetEventToken(value, token.AsString))
             {
-                Log.Error("[ServicesConfig] The event token for " + name + " is used by another event too; " + name + " is not sent");
+                Logger.LogError("ServicesConfig", "The event token for " + name + " is used by another event too; " + name + " is not sent");
             }
         }
     }
@@ -236,7 +236,7 @@ public sealed class ServicesConfig
 
         if (v.Kind != JsonKind.String)
         {
-            Log.Error("[ServicesConfig] \"" + key + "\" must be a string; it is ignored");
+            Logger.LogError("ServicesConfig", "\"" + key + "\" must be a string; it is ignored");
             return null;
         }
 

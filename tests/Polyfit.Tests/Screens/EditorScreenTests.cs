@@ -205,5 +205,55 @@ public sealed class EditorScreenTests : IDisposable
         Assert.Equal("before", Clipboard.GetText());
         Assert.Equal(Polyfit.Framework.Localisation.Texts.Get("editor.not_cut"), Editor.messageText!.Text);
     }
+
+    private void PlayToTheEnd()
+    {
+        for (var i = 0; i < scene.Board.ShapeObjects.Count; i++)
+        {
+            scene.DragToSolution(i);
+            scene.Host.Advance(0.3f);
+        }
+
+        Assert.True(scene.Game.IsActiveLevelCompleted);
+    }
+
+    [Fact]
+    public void Saved_Levels_AreListedInMyLevels_PlayedThereForStarsOfTheirOwn_AndADeleteLeavesTheOthersStars()
+    {
+        PaintTwoSolutions();
+        scene.Click(scene.Parts.EditorView.Save);
+        scene.Click(scene.Parts.EditorView.Save);
+        var own = Game.Flow.OwnLevelsManager.Instance!;
+        Assert.Equal(2, own.Store.Levels.Count);
+        (var first, var second) = (own.Store.Levels[0].Id, own.Store.Levels[1].Id);
+
+        scene.Click(scene.Parts.EditorView.MyLevels);
+        Assert.Equal(ScreenIds.MyLevels, scene.Parts.Screens.CurrentScreenId);
+        var view = scene.Parts.MyLevelsView;
+        Assert.Equal("☆☆☆", view.Rows[1].starsText!.Text);
+        scene.Click(view.Play[1]);
+        Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
+        PlayToTheEnd();
+        Assert.Equal(3, own.BestStars(second));
+        Assert.Equal(0, own.BestStars(first));
+
+        scene.Host.Advance(1.5f);
+        while (scene.Parts.Popups.CloseActivePopup())
+        {
+            scene.Host.Advance(0.5f);
+        }
+
+        scene.Parts.Screens.Show(ScreenIds.MyLevels);
+        scene.Host.Advance(0.6f);
+        scene.Click(view.Delete[0]);
+        Assert.Equal([second], own.Store.Levels.Select(l => l.Id));
+        Assert.Equal("My level 2", view.Rows[0].nameText!.Text);
+        Assert.Equal("★★★", view.Rows[0].starsText!.Text);
+        Assert.False(view.Rows[1].SceneObject.ActiveSelf);
+
+        var section = own.Save();
+        var entry = Assert.Single((List<object>)section["levels"]);
+        Assert.Equal(second, ((Dictionary<string, object>)entry)["id"]);
+    }
 }
 

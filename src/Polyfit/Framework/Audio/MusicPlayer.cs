@@ -140,7 +140,7 @@ public sealed class MusicPlayer : Component
             if (!warnedNoTracks && GetComponent<MusicTracks>() is not { Pending: > 0 })
             {
                 warnedNoTracks = true;
-                Log.Warning("[MusicPlayer] There are no tracks in the folder \"" + MusicFolder + "\"; the music stays silent");
+                Logger.LogWarning("MusicPlayer", "There are no tracks in the folder \"" + MusicFolder + "\"; the music stays silent");
             }
 
             return;

@@ -21,13 +21,13 @@ public static class AssetUtilities
         var path = Path.GetFullPath(Path.Combine(root, name + AssetExtension));
         if (!path.StartsWith(Path.TrimEndingDirectorySeparator(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            Log.Error("[AssetUtilities] CreateFromResources | Resource name leaves the resources folder: " + name);
+            Logger.LogError("AssetUtilities", "CreateFromResources | Resource name leaves the resources folder: " + name);
             return new T();
         }
 
         if (!File.Exists(path))
         {
-            Log.Info("[AssetUtilities] CreateFromResources | No resource at " + ResourcesFolder + "/" + name + AssetExtension + "; using an empty " + typeof(T).Name);
+            Logger.Log("AssetUtilities", "CreateFromResources | No resource at " + ResourcesFolder + "/" + name + AssetExtension + "; using an empty " + typeof(T).Name);
             return new T();
         }
 
@@ -54,7 +54,7 @@ public static class AssetUtilities
             }
             else
             {
-                Log.Error("[AssetUtilities] CreateFromResources | " + where + ": \"" + field.Name + "\" cannot be read as " + field.FieldType.Name + " (" + node + ")");
+                Logger.LogError("AssetUtilities", "CreateFromResources | " + where + ": \"" + field.Name + "\" cannot be read as " + field.FieldType.Name + " (" + node + ")");
             }
         }
 
@@ -76,7 +76,7 @@ public static class AssetUtilities
     /// <summary>Only the authoring tool can make assets from an asset path; the app logs an error and gets an empty one.</summary>
     public static T CreateFromAssetPath<T>(string assetPath) where T : class, new()
     {
-        Log.Error("[AssetUtilities] CreateFromAssetPath | Assets are made from an asset path only in the authoring tool: " + assetPath);
+        Logger.LogError("AssetUtilities", "CreateFromAssetPath | Assets are made from an asset path only in the authoring tool: " + assetPath);
         return new T();
     }
 }

@@ -86,7 +86,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
             catch (Exception e)
 #pragma warning restore CA1031
             {
-                Log.Error("[EventManager] Handler failed for event " + eventId + ": " + e);
+                Logger.LogError("EventManager", "Handler failed for event " + eventId + ": " + e);
             }
         }
     }
@@ -95,13 +95,13 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
     {
         if (!eventDataTypes.TryGetValue(eventId, out var types))
         {
-            Log.Error("[EventManager] Event Id does not exists in the data types dictionary, eventId: " + eventId);
+            Logger.LogError("EventManager", "Event Id does not exists in the data types dictionary, eventId: " + eventId);
             return false;
         }
 
         if (data.Length != types.Count)
         {
-            Log.Error("[EventManager] Number of data items does not match number of types the event is expecting, eventId: " + eventId);
+            Logger.LogError("EventManager", "Number of data items does not match number of types the event is expecting, eventId: " + eventId);
             return false;
         }
 
@@ -109,7 +109,7 @@ public abstract class EventManager<T> : SingletonComponent<T> where T : EventMan
         {
             if (data[i]?.GetType() != types[i])
             {
-                Log.Error("[EventManager] Mismatched data type for event, eventId: " + eventId);
+                Logger.LogError("EventManager", "Mismatched data type for event, eventId: " + eventId);
                 return false;
             }
         }

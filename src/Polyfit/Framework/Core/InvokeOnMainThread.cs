@@ -35,7 +35,7 @@ public sealed class InvokeOnMainThread : Component
         var dispatcher = instance;
         if (!IsLive(dispatcher))
         {
-            Log.Error("[InvokeOnMainThread] Action | No dispatcher; call CreateInstance on the main thread first");
+            Logger.LogError("InvokeOnMainThread", "Action | No dispatcher; call CreateInstance on the main thread first");
             return;
         }
 
@@ -62,7 +62,7 @@ public sealed class InvokeOnMainThread : Component
                 catch (Exception e)
 #pragma warning restore CA1031
                 {
-                    Log.Error("[InvokeOnMainThread] Action failed: " + e);
+                    Logger.LogError("InvokeOnMainThread", "Action failed: " + e);
                 }
 
                 actions.RemoveAt(0);

@@ -103,7 +103,7 @@ public sealed class ObjectPool
         var poolObject = obj.GetComponent<PoolObject>();
         if (poolObject?.pool == null)
         {
-            Log.Warning("[ObjectPool] ReturnToPool: The " + nameof(SceneObject) + " " + obj.Name + " does not belong to any pool.");
+            Logger.LogWarning("ObjectPool", "ReturnToPool: The " + nameof(SceneObject) + " " + obj.Name + " does not belong to any pool.");
             return;
         }
 

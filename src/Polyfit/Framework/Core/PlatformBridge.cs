@@ -28,7 +28,7 @@ public static class PlatformBridge
         _ = args;
         if (FirstTimeThisRun(ref androidNoticeLogged))
         {
-            Log.Info("[PlatformBridge] No Android activity on this platform; Android calls are skipped (first: " + methodName + ")");
+            Logger.Log("PlatformBridge", "No Android activity on this platform; Android calls are skipped (first: " + methodName + ")");
         }
 
         return null;
@@ -40,7 +40,7 @@ public static class PlatformBridge
         _ = canvas;
         if (FirstTimeThisRun(ref cameraNoticeLogged))
         {
-            Log.Info("[PlatformBridge] Canvases are drawn as screen overlays on this platform; they have no camera");
+            Logger.Log("PlatformBridge", "Canvases are drawn as screen overlays on this platform; they have no camera");
         }
 
         return null;

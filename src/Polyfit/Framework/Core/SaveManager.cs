@@ -115,7 +115,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         {
             // Not "no file": the player's progress is in there. It is never written over in this run.
             unreadable = true;
-            Log.Error("[SaveManager] LoadSave | " + path + " exists but cannot be read (" + read.Error
+            Logger.LogError("SaveManager", "LoadSave | " + path + " exists but cannot be read (" + read.Error
                 + "); it is left as it is and this run does not write the save file");
             damagedCopyKept = true;
             CopyDamagedFile();
@@ -131,7 +131,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
         if (fault != null && !damagedCopyKept)
         {
-            Log.Error("[SaveManager] LoadSave | " + path + " cannot be read whole (" + fault + "); "
+            Logger.LogError("SaveManager", "LoadSave | " + path + " cannot be read whole (" + fault + "); "
                 + (document != null ? "the sections read completely are restored" : "nothing of it is restored"));
             damagedCopyKept = true;
             CopyDamagedFile();
@@ -152,11 +152,11 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         var path = SaveFilePath;
         if (Storage.KeepDamagedCopy(path, MaxDamagedCopies, out var error) is { } copy)
         {
-            Log.Error("[SaveManager] LoadSave | The damaged save file is kept as " + copy);
+            Logger.LogError("SaveManager", "LoadSave | The damaged save file is kept as " + copy);
         }
         else if (error != null)
         {
-            Log.Error("[SaveManager] LoadSave | Could not keep a copy of the damaged save file: " + error);
+            Logger.LogError("SaveManager", "LoadSave | Could not keep a copy of the damaged save file: " + error);
         }
     }
 
@@ -182,7 +182,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             if (!unreadableReported)
             {
                 unreadableReported = true;
-                Log.Error("[SaveManager] Save | " + SaveFilePath + " could not be read at start; it is not written over");
+                Logger.LogError("SaveManager", "Save | " + SaveFilePath + " could not be read at start; it is not written over");
             }
 
             return;
@@ -197,7 +197,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
         catch (Exception e)
 #pragma warning restore CA1031
         {
-            Log.Error("[SaveManager] Save | Could not collect the sections, the previous save file is kept: " + e);
+            Logger.LogError("SaveManager", "Save | Could not collect the sections, the previous save file is kept: " + e);
             return;
         }
 
@@ -211,12 +211,12 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
 
         if (LastSaveFailed)
         {
-            Log.Warning("[SaveManager] Save | Still cannot write " + SaveFilePath + ": " + error);
+            Logger.LogWarning("SaveManager", "Save | Still cannot write " + SaveFilePath + ": " + error);
             return;
         }
 
         LastSaveFailed = true;
-        Log.Error("[SaveManager] Save | Could not write " + SaveFilePath + " (" + error + "); the previous save file is kept and the next save tries again");
+        Logger.LogError("SaveManager", "Save | Could not write " + SaveFilePath + " (" + error + "); the previous save file is kept and the next save tries again");
         SaveFailed?.Invoke(SaveFailedLine);
     }
 
@@ -228,7 +228,7 @@ public sealed class SaveManager : SingletonComponent<SaveManager>
             var section = saveable.Save();
             if (!sections.TryAdd(saveable.SaveId, section))
             {
-                Log.Error("[SaveManager] Save | Save id " + saveable.SaveId + " is registered twice; the later section replaces the earlier");
+                Logger.LogError("SaveManager", "Save | Save id " + saveable.SaveId + " is registered twice; the later section replaces the earlier");
                 sections[saveable.SaveId] = section;
             }
         }

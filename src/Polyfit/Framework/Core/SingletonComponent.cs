@@ -21,7 +21,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
 
             if (instance == null)
             {
-                Log.Warning("[SingletonComponent] Returning null instance for component of type " + typeof(T).FullName + ".");
+                Logger.LogWarning("SingletonComponent", "Returning null instance for component of type " + typeof(T).FullName + ".");
             }
 
             return instance;
@@ -38,7 +38,7 @@ public abstract class SingletonComponent<T> : Component where T : SingletonCompo
         var own = GetComponent<T>();
         if (IsLive(instance) && !ReferenceEquals(instance, own))
         {
-            Log.Warning("[SingletonComponent] Instance already set for type " + typeof(T).FullName);
+            Logger.LogWarning("SingletonComponent", "Instance already set for type " + typeof(T).FullName);
             return false;
         }
 

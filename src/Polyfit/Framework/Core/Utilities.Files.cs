@@ -56,7 +56,7 @@ public static partial class Utilities
         if (string.IsNullOrEmpty(searchPattern) || searchPattern.Contains(Path.DirectorySeparatorChar, StringComparison.Ordinal) ||
             searchPattern.Contains(Path.AltDirectorySeparatorChar, StringComparison.Ordinal) || searchPattern.Contains("..", StringComparison.Ordinal))
         {
-            Log.Error("[Utilities] GetFilesRecursively | Search pattern must name files only: " + searchPattern);
+            Logger.LogError("Utilities", "GetFilesRecursively | Search pattern must name files only: " + searchPattern);
             return result;
         }
 
@@ -99,7 +99,7 @@ public static partial class Utilities
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error("[Utilities] Cannot open folder " + directory + ": " + e.Message);
+            Logger.LogError("Utilities", "Cannot open folder " + directory + ": " + e.Message);
             return null;
         }
     }
@@ -128,7 +128,7 @@ public static partial class Utilities
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error("[Utilities] Cannot list folder " + directory + ": " + e.Message);
+            Logger.LogError("Utilities", "Cannot list folder " + directory + ": " + e.Message);
         }
 
         return entries;

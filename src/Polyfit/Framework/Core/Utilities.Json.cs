@@ -94,7 +94,7 @@ public static partial class Utilities
             return;
         }
 
-        Log.Error("[Utilities] ConvertToJsonString | Non-finite number " + text + " written as 0");
+        Logger.LogError("Utilities", "ConvertToJsonString | Non-finite number " + text + " written as 0");
         sb.Append('0');
     }
 

@@ -16,4 +16,7 @@ public static class SaveSectionIds
 
     /// <summary>Best results per level and the daily streak (the statistics manager); a section of its own, so the others keep their format.</summary>
     public const string Stats = "stats";
+
+    /// <summary>Best stars of the player's own levels, keyed by their stable ids.</summary>
+    public const string OwnLevels = "own_levels";
 }

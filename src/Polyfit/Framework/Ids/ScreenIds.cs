@@ -18,6 +18,9 @@ public static class ScreenIds
     /// <summary>The level editor.</summary>
     public const string Editor = "editor";
 
+    /// <summary>The player's own levels.</summary>
+    public const string MyLevels = "my_levels";
+
     /// <summary>Every screen of the game, home first.</summary>
-    public static readonly IReadOnlyList<string> All = [Main, Bundles, PackLevels, Game, Editor];
+    public static readonly IReadOnlyList<string> All = [Main, Bundles, PackLevels, Game, Editor, MyLevels];
 }

@@ -8,6 +8,10 @@ namespace Polyfit.Framework.Localisation;
 /// until a language is chosen the English table is used. Numbers in texts are always plain decimal digits
 /// (invariant formatting); only the words change with the language. Keys not in any table show as the key.
 /// </summary>
+/// <remarks>
+/// The texts sit below the framework's core (its colour-vision captions read them), so they log through the engine's
+/// log directly rather than the core's <c>Logger</c>.
+/// </remarks>
 public static class Texts
 {
     /// <summary>The preference that keeps the player's choice (a code of <see cref="Languages.All"/>).</summary>

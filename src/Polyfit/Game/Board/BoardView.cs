@@ -72,12 +72,12 @@ internal sealed class BoardView
         // Without its containers the board still runs its rules; it only draws nothing.
         if (board.shapesContainer is null)
         {
-            Log.Warning("[GameArea] Initialize | No shapes container is set; the tray is not drawn");
+            Logger.LogWarning("GameArea", "Initialize | No shapes container is set; the tray is not drawn");
         }
 
         if (board.gridContainer is null)
         {
-            Log.Warning("[GameArea] Initialize | No grid container is set; the grid is not drawn");
+            Logger.LogWarning("GameArea", "Initialize | No grid container is set; the grid is not drawn");
             return;
         }
 
@@ -220,7 +220,7 @@ internal sealed class BoardView
             var tile = set?.TilePool?.GetObject<Tile>(container);
             if (tile is null)
             {
-                Log.Error($"[GameArea] CreateShape | No shape tile artwork for level {levelData.Id}");
+                Logger.LogError("GameArea", $"CreateShape | No shape tile artwork for level {levelData.Id}");
                 continue;
             }
 
@@ -373,7 +373,7 @@ internal sealed class BoardView
         var patterns = Math.Max(board.shapeImages.Count, 1);
         if (!Polyfit.Levels.PiecePatterns.TryAssign(count, touching, patterns, out var assignment))
         {
-            Log.Warning($"[GameArea] AssignPatterns | Level {levelData.Id}: some touching pieces share a pattern ({patterns} patterns)");
+            Logger.LogWarning("GameArea", $"AssignPatterns | Level {levelData.Id}: some touching pieces share a pattern ({patterns} patterns)");
         }
 
         patternOf = assignment;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 using static Polyfit.Board.LevelData;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Game.Board;
 
@@ -203,7 +204,7 @@ public sealed partial class GameArea
 
         if (had)
         {
-            Log.Warning("[GameArea] Undo | The board no longer matches the moves made; the move history is cleared");
+            Logger.LogWarning("GameArea", "Undo | The board no longer matches the moves made; the move history is cleared");
         }
 
         return false;

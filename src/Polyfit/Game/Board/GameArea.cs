@@ -1,6 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
 using static Polyfit.Board.LevelData;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Game.Board;
 
@@ -366,7 +367,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         drag.End();
         if (levelData is null || placedCells is null || hintShapeIndices is null)
         {
-            Log.Error("[GameArea] SetupLevel | Level data and progress are required");
+            Logger.LogError("GameArea", "SetupLevel | Level data and progress are required");
             return;
         }
 
@@ -380,7 +381,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         var levelPlay = new LevelPlay(levelData, placedCells);
         foreach ((var shape, var cell) in levelPlay.Misfits)
         {
-            Log.Warning($"[GameArea] SetupLevel | Stored cell {cell} of shape {shape} does not fit level {levelData.Id}");
+            Logger.LogWarning("GameArea", $"SetupLevel | Stored cell {cell} of shape {shape} does not fit level {levelData.Id}");
         }
 
         focusedShape = -1;
@@ -406,7 +407,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
         }
         catch (LevelParseException e)
         {
-            Log.Error("[GameArea] SetupLevel | " + e.Message);
+            Logger.LogError("GameArea", "SetupLevel | " + e.Message);
             activeLevelData = null;
             shownLevel = null;
             play = null;
@@ -416,7 +417,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
 
         if (levelData.Type is not (LevelType.Square or LevelType.Triangle or LevelType.Hexagon))
         {
-            Log.Error($"[GameArea] SetupLevel | Level {levelData.Id} has unknown level type {(int)levelData.Type}");
+            Logger.LogError("GameArea", $"SetupLevel | Level {levelData.Id} has unknown level type {(int)levelData.Type}");
             activeLevelData = null;
             shownLevel = null;
             play = null;
@@ -486,7 +487,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     {
         if (activeLevelData is null || shapeIndex < 0 || shapeIndex >= activeLevelData.Shapes.Count)
         {
-            Log.Error($"[GameArea] DisplayHint | No shape {shapeIndex} on the board");
+            Logger.LogError("GameArea", $"DisplayHint | No shape {shapeIndex} on the board");
             return;
         }
 
@@ -498,7 +499,7 @@ public sealed partial class GameArea : Component, IPointerDownHandler, IDragHand
     {
         if (shapeIndex < 0 || shapeIndex >= level.Shapes.Count)
         {
-            Log.Error($"[GameArea] DisplayHint | No shape {shapeIndex} on the board");
+            Logger.LogError("GameArea", $"DisplayHint | No shape {shapeIndex} on the board");
             return;
         }
 

@@ -28,7 +28,7 @@ public sealed class PiecePalette : Component
 
             Prefs.SetString(PrefsKey, ColorVision.Keys[(int)value]);
             Prefs.Save();
-            Log.Info("[PiecePalette] Colour vision: " + ColorVision.Keys[(int)value]);
+            Logger.Log("PiecePalette", "Colour vision: " + ColorVision.Keys[(int)value]);
         }
     }
 

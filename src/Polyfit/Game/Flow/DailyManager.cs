@@ -150,7 +150,7 @@ public sealed class DailyManager : SingletonComponent<DailyManager>
 
         Pack = PackOf(finished.Date, finished.LevelText);
         State = DailyState.Ready;
-        Log.Info("[DailyManager] The daily puzzle of " + finished.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " is ready");
+        Logger.Log("DailyManager", "The daily puzzle of " + finished.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + " is ready");
     }
 
     private void OnActiveLevelCompleted(string eventId, object[] data)

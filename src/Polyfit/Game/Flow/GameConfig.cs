@@ -72,7 +72,7 @@ public sealed class GameConfig
 
         if (!currencies.IsArray)
         {
-            Log.Error("[GameConfig] \"currencies\" is not an array; the scene's currencies are kept");
+            Logger.LogError("GameConfig", "\"currencies\" is not an array; the scene's currencies are kept");
             return;
         }
 
@@ -81,14 +81,14 @@ public sealed class GameConfig
         {
             if (node["id"].Kind != JsonKind.String || node["id"].AsString.Length == 0)
             {
-                Log.Error("[GameConfig] A currency without an \"id\" is skipped");
+                Logger.LogError("GameConfig", "A currency without an \"id\" is skipped");
                 continue;
             }
 
             // The id is written into the save file unescaped.
             if (!CatalogueReader.IsValidId(node["id"].AsString))
             {
-                Log.Error("[GameConfig] The currency \"" + node["id"].AsString + "\" is skipped: an id is letters, digits, '_' and '-'");
+                Logger.LogError("GameConfig", "The currency \"" + node["id"].AsString + "\" is skipped: an id is letters, digits, '_' and '-'");
                 continue;
             }
 
@@ -148,7 +148,7 @@ public sealed class GameConfig
 
         if (value.Kind != kind)
         {
-            Log.Error("[GameConfig] \"" + key + "\" must be " + what + ", not " + value + "; the default is kept");
+            Logger.LogError("GameConfig", "\"" + key + "\" must be " + what + ", not " + value + "; the default is kept");
             return false;
         }
 

@@ -222,6 +222,23 @@ public sealed class EditorScreen : Screen
         game.StartLevel(pack, pack.LevelDatas[0]);
     }
 
+    /// <summary>"Save": the level into "My levels" (the bundle "Made by you").</summary>
+    public void OnSaveClicked()
+    {
+        var text = Editor.ToLevelText(DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        if (text == null || !Flow.OwnLevelsManager.Exists())
+        {
+            SetMessage(Texts.Get("editor.not_cut"));
+            return;
+        }
+
+        var saved = Flow.OwnLevelsManager.Instance!.Add(text);
+        SetMessage(saved != null ? Texts.Format("editor.saved", saved.Name) : Texts.Get("editor.save_failed"));
+    }
+
+    /// <summary>"My levels": the list of the player's own levels.</summary>
+    public static void OnMyLevelsClicked() => ScreenManager.Instance?.Show(ScreenIds.MyLevels);
+
     /// <summary>Paints one stroke's cells with the tool (the whole stroke is one edit).</summary>
     public void PaintStroke(IReadOnlyCollection<(int X, int Y)> cells, int piece)
     {

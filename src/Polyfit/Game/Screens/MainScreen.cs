@@ -85,12 +85,20 @@ public sealed class MainScreen : Screen
         }
     }
 
-    // Enter plays on, B opens the bundles, D the daily puzzle and C the editor, like the buttons.
+    // Enter plays on, B opens the bundles, D the daily puzzle, C the editor and M the player's own levels, like the buttons.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.C) && !Input.GetKey(Key.Control) && ScreenKeys.IsShowingWithoutPopup(this))
+        if ((Input.GetKeyDown(Key.C) || Input.GetKeyDown(Key.M)) && !Input.GetKey(Key.Control) && ScreenKeys.IsShowingWithoutPopup(this))
         {
-            OnCreateClicked();
+            if (Input.GetKeyDown(Key.C))
+            {
+                OnCreateClicked();
+            }
+            else
+            {
+                EditorScreen.OnMyLevelsClicked();
+            }
+
             return;
         }
 

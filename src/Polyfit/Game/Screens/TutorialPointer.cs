@@ -60,6 +60,9 @@ public sealed class TutorialPointer : Component
     /// <summary>The hand's size while pressing, against 1 when lifted.</summary>
     [Setting] public float pressedScale = 0.86f;
 
+    /// <summary>Height of the caption's pill for one line of text (two lines get 1.6 times as much).</summary>
+    [Setting] public float captionLineHeight = 52f;
+
     /// <summary>The caption stays this long after the last key.</summary>
     [Setting] public float captionSeconds = 8f;
 
@@ -144,11 +147,42 @@ public sealed class TutorialPointer : Component
         if (caption && keysCaption != null)
         {
             keysCaption.Text = Texts.Get(LastControls == Controls.Pad ? "tutorial.pad" : "tutorial.keys");
+            PlaceCaption();
         }
 
         if (captionFade != null)
         {
             captionFade.Alpha = caption ? 1f : 0f;
+        }
+    }
+
+    // Just over the tray, as wide as it, between the grid and the tray when they stand one above the other; clear of
+    // the buttons either way.
+    private void PlaceCaption()
+    {
+        if (captionFade == null || board?.shapesContainer is not { } tray)
+        {
+            return;
+        }
+
+        var box = tray.Rect.WorldBounds;
+        var rect = captionFade.Rect;
+        var scale = rect.LossyScale;
+        if (scale.X <= 0f || scale.Y <= 0f)
+        {
+            return;
+        }
+
+        // Beside the grid (the tray's top as high as the grid's) there is no room over the tray: the caption then lies
+        // along the tray's top edge, on one line.
+        var beside = board.gridContainer is { } grid && box.YMax >= grid.WorldBounds.YMax - 1f;
+        rect.SizeDelta = new Vector2(box.Width / scale.X, beside ? captionLineHeight : captionLineHeight * 1.6f);
+        var half = rect.SizeDelta.Y * scale.Y * 0.5f;
+        rect.Position = new Vector2(box.Center.X, beside ? box.YMax - half - 4f : box.YMax + half + 4f);
+        if (keysCaption != null)
+        {
+            keysCaption.Rect.SizeDelta = new Vector2(rect.SizeDelta.X - 32f, rect.SizeDelta.Y - 8f);
+            keysCaption.Wrap = !beside;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -119,15 +120,15 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
         keyValid = IsSdkKeyWellFormed(sdkKey);
         if (!keyValid)
         {
-            Log.Error("[DesktopAdNetwork] The SDK key is not 86 letters, digits and dashes; every load will fail with " + AdErrorCode.InvalidAdUnitId);
+            Logger.LogError("DesktopAdNetwork", "The SDK key is not 86 letters, digits and dashes; every load will fail with " + AdErrorCode.InvalidAdUnitId);
         }
 
-        Log.Info("[DesktopAdNetwork] Initialising; ready in " + settings.InitDelaySeconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s");
+        Logger.Log("DesktopAdNetwork", "Initialising; ready in " + settings.InitDelaySeconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s");
         After(settings.InitDelaySeconds, () =>
         {
             initializing = false;
             initialized = true;
-            Log.Info("[DesktopAdNetwork] Initialised");
+            Logger.Log("DesktopAdNetwork", "Initialised");
             SdkInitialized?.Invoke(new SdkConfiguration(keyValid, "ZZ"));
         });
     }
@@ -155,7 +156,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
     public void ShowAppOpenAd(string adUnitId, string? placement = null, string? customData = null) =>
         Show(HouseAdKind.AppOpen, adUnitId, placement);
 
-    public void ShowBanner(string adUnitId) => Log.Info("[DesktopAdNetwork] No banner is shown on the desktop (unit \"" + adUnitId + "\")");
+    public void ShowBanner(string adUnitId) => Logger.Log("DesktopAdNetwork", "No banner is shown on the desktop (unit \"" + adUnitId + "\")");
 
     public void HideBanner(string adUnitId)
     {
@@ -290,7 +291,7 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
             RewardSeconds = settings.RewardedSeconds,
             Displayed = () =>
             {
-                Log.Info("[DesktopAdNetwork] Showing " + format + " " + info.CreativeIdentifier + " for \"" + creative.Title + "\"");
+                Logger.Log("DesktopAdNetwork", "Showing " + format + " " + info.CreativeIdentifier + " for \"" + creative.Title + "\"");
                 MuteMusic?.Invoke();
                 if (kind == HouseAdKind.Rewarded)
                 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -111,7 +112,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         {
             if (fails)
             {
-                Log.Info("[DesktopAppOpenAds] Initialisation failed (scripted)");
+                Logger.Log("DesktopAppOpenAds", "Initialisation failed (scripted)");
                 onComplete(null);
                 return;
             }
@@ -192,7 +193,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         var away = (Clock.UtcNow - hiddenAt).TotalSeconds;
         if (away < settings.MinAwaySeconds)
         {
-            Log.Info("[DesktopAppOpenAds] The window was away for " + away.ToString("0.#", CultureInfo.InvariantCulture) + " s, under "
+            Logger.Log("DesktopAppOpenAds", "The window was away for " + away.ToString("0.#", CultureInfo.InvariantCulture) + " s, under "
                 + settings.MinAwaySeconds.ToString(CultureInfo.InvariantCulture) + " s: not a return to the app");
             return;
         }
@@ -268,7 +269,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
             CloseAfterSeconds = settings.CloseAfterSeconds,
             Displayed = () =>
             {
-                Log.Info("[DesktopAppOpenAds] Showing app-open ad " + ad.Number + " for \"" + creative.Title + "\"");
+                Logger.Log("DesktopAppOpenAds", "Showing app-open ad " + ad.Number + " for \"" + creative.Title + "\"");
                 MuteMusic?.Invoke();
                 ad.RaiseOpened(new AdValue(settings.ValueMicros, settings.CurrencyCode));
             },

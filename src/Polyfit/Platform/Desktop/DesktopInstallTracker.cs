@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -45,13 +46,13 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
         ArgumentNullException.ThrowIfNull(config);
         if (this.config != null)
         {
-            Log.Warning("[DesktopTracker] Start | The tracker is already started");
+            Logger.LogWarning("DesktopTracker", "Start | The tracker is already started");
             return;
         }
 
         this.config = config;
         sendFrom = Now + config.StartDelay;
-        Log.Info("[DesktopTracker] Started (" + config.Environment + ", log level " + config.LogLevel + "); sending after "
+        Logger.Log("DesktopTracker", "Started (" + config.Environment + ", log level " + config.LogLevel + "); sending after "
             + config.StartDelay.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture) + " s");
         Tick();
     }
@@ -64,7 +65,7 @@ public sealed class DesktopInstallTracker : IInstallTracker, IFrameService
             if (!droppedLogged)
             {
                 droppedLogged = true;
-                Log.Error("[DesktopTracker] TrackEvent | The tracker was not started; its events are dropped");
+                Logger.LogError("DesktopTracker", "TrackEvent | The tracker was not started; its events are dropped");
             }
 
             return;

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -75,7 +76,7 @@ public sealed class DesktopMessagingService(string dataPath, PermissionOutcome p
             tokenDelivered = true;
             if (string.IsNullOrEmpty(registrationToken))
             {
-                Log.Error("[DesktopMessaging] No registration token is configured; none is delivered");
+                Logger.LogError("DesktopMessaging", "No registration token is configured; none is delivered");
             }
             else
             {
@@ -105,7 +106,7 @@ public sealed class DesktopMessagingService(string dataPath, PermissionOutcome p
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("[DesktopMessaging] Cannot remove the test inbox " + InboxPath + ": " + e.Message);
+            Logger.LogError("DesktopMessaging", "Cannot remove the test inbox " + InboxPath + ": " + e.Message);
             return false;
         }
     }
@@ -125,7 +126,7 @@ public sealed class DesktopMessagingService(string dataPath, PermissionOutcome p
             if (inboxFault != read.Error)
             {
                 inboxFault = read.Error;
-                Log.Error("[DesktopMessaging] Cannot read the test inbox " + InboxPath + ": " + read.Error);
+                Logger.LogError("DesktopMessaging", "Cannot read the test inbox " + InboxPath + ": " + read.Error);
             }
 
             if (Formats.SafeFile.KindOf(InboxPath) == Formats.PathKind.Regular)

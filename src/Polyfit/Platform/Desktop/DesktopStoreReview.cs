@@ -1,5 +1,6 @@
 using System.Globalization;
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -98,7 +99,7 @@ public sealed class DesktopStoreReview(PreferenceStore prefs, TimeSpan period, I
 
         showing = true;
         TimesShown++;
-        Log.Info("[DesktopReview] Showing the review card");
+        Logger.Log("DesktopReview", "Showing the review card");
         prefs.SetString(LastShownKey, Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture));
         prefs.Save();
         prompt.Show(stars =>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Localisation;
 using static Polyfit.Framework.Ui.UiBuild;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -124,7 +125,7 @@ public sealed class HouseAdScreen : Component
         ArgumentNullException.ThrowIfNull(request);
         if (Current != null)
         {
-            Log.Warning("[HouseAdScreen] A house ad is already showing; the new one is not shown");
+            Logger.LogWarning("HouseAdScreen", "A house ad is already showing; the new one is not shown");
             return null;
         }
 
@@ -176,7 +177,7 @@ public sealed class HouseAdScreen : Component
 
     public void OnCallToAction()
     {
-        Log.Info("[HouseAdScreen] Call to action: " + request.Creative.Title);
+        Logger.Log("HouseAdScreen", "Call to action: " + request.Creative.Title);
         request.Clicked?.Invoke();
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Polyfit.Engine;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
@@ -42,7 +43,7 @@ public sealed class ServiceRecordFile
                 if (!failureLogged)
                 {
                     failureLogged = true;
-                    Log.Error("[ServiceRecordFile] Cannot write " + Path + ": " + e.Message);
+                    Logger.LogError("ServiceRecordFile", "Cannot write " + Path + ": " + e.Message);
                 }
             }
         }

@@ -1,5 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Platform;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -46,7 +47,7 @@ public sealed class AnalyticsManager : Component
         service = PlatformServices.Current?.Analytics;
         if (service == null)
         {
-            Log.Error("[AnalyticsManager] There is no analytics service on this platform");
+            Logger.LogError("AnalyticsManager", "There is no analytics service on this platform");
             return;
         }
 
@@ -69,7 +70,7 @@ public sealed class AnalyticsManager : Component
     {
         if (!ended.IsCompletedSuccessfully)
         {
-            Log.Error("[AnalyticsManager] The dependency check did not finish: "
+            Logger.LogError("AnalyticsManager", "The dependency check did not finish: "
                 + (ended.IsCanceled ? "canceled" : ended.Exception?.GetBaseException().Message));
             return;
         }
@@ -77,12 +78,12 @@ public sealed class AnalyticsManager : Component
         var status = ended.Result;
         if (status != DependencyStatus.Available)
         {
-            Log.Error("[AnalyticsManager] Could not resolve all analytics dependencies: " + status);
+            Logger.LogError("AnalyticsManager", "Could not resolve all analytics dependencies: " + status);
             return;
         }
 
         App = service!.DefaultApp;
-        Log.Info("[AnalyticsManager] Analytics initialised");
+        Logger.Log("AnalyticsManager", "Analytics initialised");
         if (!Prefs.HasKey(FirstInstallKey))
         {
             Prefs.SetInt(FirstInstallKey, 1);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Polyfit.Engine;
 using Polyfit.Platform;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -53,7 +54,7 @@ public sealed class PushNotificationScript : Component
             if (analytics == null && !toldMissing)
             {
                 toldMissing = true;
-                Log.Info("[PushNotificationScript] There is no analytics manager yet; messaging waits for it");
+                Logger.Log("PushNotificationScript", "There is no analytics manager yet; messaging waits for it");
             }
 
             if (analytics is { m_initilized_analytics: true })
@@ -72,14 +73,14 @@ public sealed class PushNotificationScript : Component
         var service = PlatformServices.Current?.Messaging;
         if (service == null)
         {
-            Log.Error("[PushNotificationScript] There is no messaging service on this platform");
+            Logger.LogError("PushNotificationScript", "There is no messaging service on this platform");
             return;
         }
 
         messaging = service;
         service.MessageReceived += OnMessageReceived;
         service.TokenReceived += OnTokenReceived;
-        Log.Info("[PushNotificationScript] Messaging initialised");
+        Logger.Log("PushNotificationScript", "Messaging initialised");
         var request = service.RequestPermissionAsync();
         StartRoutine(WaitForPermission(request));
     }
@@ -92,7 +93,7 @@ public sealed class PushNotificationScript : Component
     }
 
     private void OnTokenReceived(object? sender, TokenReceivedEventArgs e) =>
-        Log.Info("[PushNotificationScript] Received a registration token");
+        Logger.Log("PushNotificationScript", "Received a registration token");
 
     private void OnMessageReceived(object? sender, MessageReceivedEventArgs e) =>
         Log.Info("Received a new message from: " + Printable(e.Message.From));

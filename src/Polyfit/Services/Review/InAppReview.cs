@@ -2,6 +2,7 @@ using System.Collections;
 using Polyfit.Engine;
 using Polyfit.Game.Flow;
 using Polyfit.Platform;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -48,7 +49,7 @@ public sealed class InAppReview : Component, IReviewPromptService
         var store = PlatformServices.Current?.Review;
         if (store == null)
         {
-            Log.Error("[InAppReview] There is no store review service on this platform");
+            Logger.LogError("InAppReview", "There is no store review service on this platform");
             yield break;
         }
 

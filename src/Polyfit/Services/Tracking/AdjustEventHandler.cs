@@ -1,5 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Platform;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -17,7 +18,7 @@ public static class AdjustEventHandler
             return;
         }
 
-        Log.Info("[Adjust] Track event " + adjustTrackEvent);
+        Logger.Log("Adjust", "Track event " + adjustTrackEvent);
         var tracker = PlatformServices.Current?.Tracker;
         if (tracker == null)
         {
@@ -27,7 +28,7 @@ public static class AdjustEventHandler
         var token = ServicesConfig.Current?.EventToken(adjustTrackEvent);
         if (token == null)
         {
-            Log.Error("[Adjust] There is no valid event token for " + adjustTrackEvent + "; the event is not sent");
+            Logger.LogError("Adjust", "There is no valid event token for " + adjustTrackEvent + "; the event is not sent");
             return;
         }
 

@@ -1,5 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Platform;
+using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Services;
 
@@ -36,18 +37,18 @@ public sealed class AdjustSdkHandller : Component
         tracker = PlatformServices.Current?.Tracker;
         if (tracker == null)
         {
-            Log.Error("[AdjustSdkHandller] There is no install-attribution tracker on this platform");
+            Logger.LogError("AdjustSdkHandller", "There is no install-attribution tracker on this platform");
             return;
         }
 
         if (!ServicesConfig.IsAppTokenForm(m_app_token))
         {
-            Log.Error("[AdjustSdkHandller] The tracker's app token is " + (string.IsNullOrEmpty(m_app_token) ? "empty" : "not twelve lowercase letters or digits")
+            Logger.LogError("AdjustSdkHandller", "The tracker's app token is " + (string.IsNullOrEmpty(m_app_token) ? "empty" : "not twelve lowercase letters or digits")
                 + "; the tracker is not started");
             return;
         }
 
-        Log.Info("[AdjustSdkHandller] Starting the tracker");
+        Logger.Log("AdjustSdkHandller", "Starting the tracker");
         var config = new TrackerConfig(m_app_token, TrackerEnvironment.Production)
         {
             LogLevel = TrackerLogLevel.Verbose,
