@@ -2,6 +2,7 @@ using Polyfit.Framework.Audio;
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 
 namespace Polyfit.Framework.Economy;
 
@@ -69,14 +70,17 @@ public sealed class CoinFlight : Component
 
     /// <summary>
     /// Keeps the counter at the amount before <paramref name="alreadyGiven"/> coins (0 when called before the give)
-    /// until the flight. Nothing is held while the counter is off screen.
+    /// until the flight. Nothing is held while the counter is off screen; the result says whether it is held.
     /// </summary>
-    public void Hold(int alreadyGiven = 0)
+    public bool Hold(int alreadyGiven = 0)
     {
-        if (CounterOnScreen)
+        if (!CounterOnScreen)
         {
-            counter!.Hold(alreadyGiven);
+            return false;
         }
+
+        counter!.Hold(alreadyGiven);
+        return true;
     }
 
     /// <summary>

@@ -63,15 +63,14 @@ public sealed class RewardAdGrantedPopup : Popup
         }
 
         ShowAmount();
-        // The counter keeps the old amount while this popup is open; the coins fly from it as it closes and ring
-        // as they land. Without coins to fly the popup rings now.
-        var flight = CoinFlight.Find();
-        if ((flight == null || gained <= 0) && SoundManager.Exists())
+
+        // The counter keeps the old amount while this popup is open and the coins fly to it as the popup closes,
+        // their sound as they land; with no reward announced yet or no counter to fly to, the sound plays now.
+        var flight = gained > 0 ? CoinFlight.Find() : null;
+        if ((flight == null || !flight.Hold(gained)) && SoundManager.Exists())
         {
             SoundManager.Instance!.Play(SoundIds.CoinsEarned);
         }
-
-        flight?.Hold(gained);
     }
 
     protected override void OnHiding(bool cancelled)
