@@ -1,4 +1,3 @@
-using Polyfit.Framework.Audio;
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
