@@ -188,6 +188,7 @@ public static class MainScene
         keyFocus.sharedRoots = [topBarView.Bar.SceneObject];
         keyFocus.menuButtons = [homeView.SettingsButton, topBarView.SettingsButton];
         keyFocus.ringLayer = UiKit.Stretched("focus_layer", canvasObject);
+        CoinFlightView.Build(canvasObject, topBarView);
         popups.popupInfos =
         [
             new PopupManager.PopupInfo(PopupIds.LevelComplete, completeView.Popup),

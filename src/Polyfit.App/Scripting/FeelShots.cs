@@ -1,5 +1,6 @@
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
+using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Logger = Polyfit.Framework.Core.Logger;
 
@@ -9,7 +10,7 @@ namespace Polyfit.App.Scripting;
 /// With a shots folder, the board's motions caught in the middle, once each: "drop-snap.png" while a dropped piece
 /// settles into its cells, "return-flight.png" while one let go where it does not fit flies back, "board-sweep.png"
 /// while the shine crosses a finished board, "hint-outline.png" soon after a hint shows and "tutorial.png" while the
-/// first level's hand drags its piece. Written by the window at
+/// first level's hand drags its piece, "coins-fly.png" while won coins fly to the counter. Written by the window at
 /// the end of the frame, so what a player saw at that moment.
 /// </summary>
 public sealed class FeelShots : Component
@@ -78,6 +79,11 @@ public sealed class FeelShots : Component
         if (parts.Tutorial is { DragProgress: >= 0.5f, IsHandShown: true })
         {
             Take("tutorial");
+        }
+
+        if (CoinFlight.Find() is { Elapsed: >= CoinFeel.FlightSeconds * 0.55f })
+        {
+            Take("coins-fly");
         }
 
         if (pending != null && --wait <= 0)

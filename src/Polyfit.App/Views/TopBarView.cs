@@ -1,6 +1,6 @@
-using Polyfit.Framework.Audio;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
@@ -15,7 +15,11 @@ public static class TopBarView
 {
     public const float Height = 180f;
 
-    public sealed record View(TopBar Bar, Button BackButton, TextLabel Coins, Button SettingsButton);
+    public sealed record View(TopBar Bar, Button BackButton, TextLabel Coins, Button SettingsButton)
+    {
+        /// <summary>The coin beside the amount, where won coins land.</summary>
+        public SceneObject? CoinIcon { get; init; }
+    }
 
     public static View Build(SceneObject canvas)
     {
@@ -51,10 +55,10 @@ public static class TopBarView
         pill.CornerRadius = 52;
         pill.Color = Color.White.WithAlpha(0.92f);
         pill.RaycastTarget = false;
-        Coin("coin", coins, new Vector2(-78, 0), 78);
+        var coinIcon = Coin("coin", coins, new Vector2(-78, 0), 78);
         var amount = Label("amount", coins, "0", 52, Ink, new Vector2(38, 2), new Vector2(150, 100), bold: true, alignment: Alignment.MiddleCenter);
         amount.SceneObject.AddComponent<CurrencyText>().currencyId = GameManager.CoinsCurrencyId;
         CoinBumpView.Attach(coins);
-        return new View(bar, backButton, amount, settings);
+        return new View(bar, backButton, amount, settings) { CoinIcon = coinIcon };
     }
 }

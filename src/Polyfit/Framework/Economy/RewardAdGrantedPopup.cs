@@ -1,6 +1,6 @@
-using Polyfit.Framework.Audio;
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Ui;
 
 namespace Polyfit.Framework.Economy;
@@ -63,7 +63,11 @@ public sealed class RewardAdGrantedPopup : Popup
         }
 
         ShowAmount();
-        if (SoundManager.Exists())
+
+        // The counter keeps the old amount while this popup is open and the coins fly to it as the popup closes,
+        // their sound as they land; with no reward announced yet or no counter to fly to, the sound plays now.
+        var flight = gained > 0 ? CoinFlight.Find() : null;
+        if ((flight == null || !flight.Hold(gained)) && SoundManager.Exists())
         {
             SoundManager.Instance!.Play(SoundIds.CoinsEarned);
         }
@@ -72,6 +76,8 @@ public sealed class RewardAdGrantedPopup : Popup
     protected override void OnHiding(bool cancelled)
     {
         Unwatch();
+        var from = (amountText ?? titleText)?.SceneObject.Rect ?? SceneObject.Rect;
+        CoinFlight.Find()?.Fly(from.TransformPoint(from.Rect.Center));
         base.OnHiding(cancelled);
     }
 

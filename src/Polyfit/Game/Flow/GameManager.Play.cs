@@ -1,6 +1,6 @@
-using Polyfit.Framework.Audio;
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
@@ -202,6 +202,8 @@ public sealed partial class GameManager
             var currency = CurrencyManager.Instance;
             if (currency != null)
             {
+                // Given and saved now; the counter keeps the old amount until the gift box's coins reach it.
+                CoinFlight.Find()?.Hold();
                 currency.Give(CoinsCurrencyId, numCoinsPerGift);
                 giftPaid = true;
             }

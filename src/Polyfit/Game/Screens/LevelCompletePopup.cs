@@ -1,7 +1,7 @@
-using Polyfit.Framework.Audio;
 using System.Collections;
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
@@ -79,6 +79,8 @@ public sealed class LevelCompletePopup : Popup
 
     protected override void OnHiding(bool cancelled)
     {
+        // Closed before the box opened: the gift's coins fly from the box all the same.
+        FlyGiftCoins();
         base.OnHiding(cancelled);
         LevelCompleteParticles.StopParticlesMainMenu();
     }
@@ -177,6 +179,8 @@ public sealed class LevelCompletePopup : Popup
             giftBoxAnimRoutine = null;
         }
 
+        FlyGiftCoins();
+
         yield return new WaitForSeconds(1f);
 
         if (giftAnimContainer != null)
@@ -193,6 +197,16 @@ public sealed class LevelCompletePopup : Popup
         }
 
         giveGiftAnimRoutine = null;
+    }
+
+    private void FlyGiftCoins()
+    {
+        var from = giftAmountText != null && giftAmountText.SceneObject.ActiveInHierarchy ? giftAmountText.SceneObject.Rect
+            : giftBox?.SceneObject.Rect;
+        if (from != null)
+        {
+            CoinFlight.Find()?.Fly(from.TransformPoint(from.Rect.Center));
+        }
     }
 
     /// <summary>Stops a gift sequence of an earlier showing and puts the gift views back.</summary>
