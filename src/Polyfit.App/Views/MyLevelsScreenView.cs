@@ -1,3 +1,4 @@
+using Polyfit.Framework.Ui;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Localisation;
