@@ -4,7 +4,8 @@
 #   splash (and the app-open ad over it), the consent question, home, settings, every page of bundles, the unlock
 #   offer of a locked pack and "not enough coins" after it, a pack's level list, the interstitial, the game screen
 #   with and without a lifted piece, "not enough coins" from a hint, the rewarded ad watching and paid, the
-#   reward popup, level complete with the gift, the review card, the daily level and its level complete.
+#   reward popup, level complete with the gift, the review card, the editor (fresh and cut), "My levels", the
+#   daily level and its level complete.
 # It runs with ads and the device's questions on and the configuration in .ci/text-fit-config (a gift at every
 # level, no coins at the start, an interstitial at every level start, short ads). The stage walks the default
 # font at 540x960, 800x600, 1280x800 and 1920x1080, and Liberation Sans and FreeSans (fonts-liberation,
@@ -259,6 +260,21 @@ text_fit_drive() {
     LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
   done
   grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home" >&2; return 1; }
+
+  # The editor, its verdict after a cut, and "My levels" with that level saved; then home again.
+  text_fit_click create_button
+  text_fit_take editor '^screen editor$' '^popup none$' '^ecell ' || return 1
+  text_fit_click cut_button
+  text_fit_take editor-cut '^screen editor$' '^editor [^ ]+ [0-9]+ [0-9]+ (OneSolution|Solutions|NoSolution) ' || return 1
+  text_fit_click save_button
+  text_fit_click my_levels_button
+  text_fit_take my-levels '^screen my_levels$' 'button play_0 ' || return 1
+  for i in $(seq 1 8); do
+    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && break
+    text_fit_key Escape
+    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
+  done
+  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home from My levels" >&2; return 1; }
 
   # The daily level and its level complete (its button shows once the puzzle is made).
   grep -q '^button daily_button ' <<<"$LAYOUT_TEXT" || text_fit_maybe home-daily 30 '^screen main$' '^popup none$' '^button daily_button ' || true

@@ -1,11 +1,12 @@
 # The Windows build from its zip (artifacts/packages/, made by stage 90), under Debian's Wine in Xvfb, on a fresh
 # Wine prefix: a font put in the prefix's Windows\Fonts as arial.ttf (Liberation Sans, Arial's metrics) is found by
-# the game's Windows font search; the splash, then the home screen; a level played by mouse to the level-complete
-# popup; the window's close request (WM_DELETE_WINDOW, sent over Xlib) ends the game with exit code 0; a second
-# start finds the progress kept in %LOCALAPPDATA%\Polyfit of the prefix. Keeps wine-splash.png, wine-home.png and
-# wine-complete.png.
+# the game's Windows font search, and the symbols Arial lacks (★ ✓ ↗) come from the symbol face every Windows has,
+# seguisym.ttf (Segoe UI Symbol; DejaVu Sans stands in for it); the splash, then the home screen; a level played
+# by mouse to the level-complete popup; the window's close request (WM_DELETE_WINDOW, sent over Xlib) ends the game
+# with exit code 0; a second start finds the progress kept in %LOCALAPPDATA%\Polyfit of the prefix. Keeps
+# wine-splash.png, wine-home.png and wine-complete.png.
 
-WINE_PACKAGES=(wine64 python3-xlib fonts-liberation2 xdotool unzip)
+WINE_PACKAGES=(wine64 python3-xlib fonts-liberation2 fonts-dejavu-core xdotool unzip)
 
 wine_install() {
   local need=() pkg
@@ -137,6 +138,7 @@ wine_stage() {
   mkdir -p "$fonts"
   cp "$regular" "$fonts/arial.ttf"
   cp "$bold" "$fonts/arialbd.ttf"
+  cp /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf "$fonts/seguisym.ttf"
   if ! (WINE_OUT=$out; WINE_GAME=$out/game/Polyfit; LAYOUT_OUT=$out; LAYOUT_TAG=wine; LAYOUT=$out/layout.txt; LAYOUT_SEEN=0;
          wine_drive); then
     rc=1
@@ -150,6 +152,9 @@ wine_stage() {
   grep -h '\[RaylibHost\] Text font' "$out/app.log" || true
   grep -q "Text font: C:.windows.Fonts.arial\.ttf" "$out/app.log" \
     || fail "wine: the game did not draw with the prefix's Windows\\Fonts\\arial.ttf (log: $out/app.log)"
+  grep -h '\[RaylibHost\] Glyph fallback' "$out/app.log" || true
+  grep -q "Glyph fallback: .* from C:.windows.Fonts.seguisym\.ttf" "$out/app.log" \
+    || fail "wine: the symbols Arial lacks were not taken from the prefix's Windows\\Fonts\\seguisym.ttf (log: $out/app.log)"
   [[ -s "$data/save.txt" ]] || fail "wine: no save.txt in the prefix's %LOCALAPPDATA%\\Polyfit ($data)"
   echo "wine: progress kept in $data"
   for shot in wine-splash wine-home wine-complete; do

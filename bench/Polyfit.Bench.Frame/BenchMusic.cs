@@ -1,7 +1,7 @@
-using Polyfit.Framework.Audio;
 using System.Diagnostics;
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 
 namespace Polyfit.Bench.Frame;

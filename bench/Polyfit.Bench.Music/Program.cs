@@ -1,9 +1,9 @@
-using Polyfit.Framework.Audio;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 
 // Renders every track of the game and measures it: render time, levels, clipping, the fades, stereo width, where

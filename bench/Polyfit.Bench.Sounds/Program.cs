@@ -1,5 +1,5 @@
-using Polyfit.Framework.Audio;
 using System.Globalization;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 
 // The levels of every sound effect as it plays (its clip times its volume in the sound list) beside the levels of

@@ -1,8 +1,8 @@
-using Polyfit.Framework.Ui;
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using Polyfit.App.Scenes;
+using Polyfit.Framework.Ui;
 
 namespace Polyfit.App;
 

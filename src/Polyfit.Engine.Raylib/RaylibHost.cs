@@ -296,7 +296,6 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public static void Prepare()
     {
-        NativeHeap.Limit();
         DisplayProbe.Start();
         _ = Task.Run(() => ProcessStart.Value);
     }

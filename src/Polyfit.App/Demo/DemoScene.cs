@@ -1,7 +1,7 @@
-using Polyfit.Framework.Ui;
 using System.Numerics;
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Framework.Ui;
 using static Polyfit.App.Views.Palette;
 
 namespace Polyfit.App.Demo;

@@ -1,8 +1,8 @@
-using Polyfit.Framework.Audio;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;

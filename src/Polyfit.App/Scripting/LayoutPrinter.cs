@@ -387,7 +387,7 @@ public sealed class LayoutPrinter : Component
         }
     }
 
-    // On the editor: "editor KIND COLUMNS ROWS VERDICT COUNT" (COUNT the solutions, 0 unless several), "second" while
+    // On the editor: "editor KIND COLUMNS ROWS VERDICT COUNT TOOL" (COUNT the solutions, 0 unless several), "second" while
     // the second solution is drawn, and "ecell X Y PX PY STATE PIECE" for every cell, its centre in window pixels.
     private static void AppendEditor(StringBuilder text, MainSceneParts parts)
     {
@@ -400,7 +400,7 @@ public sealed class LayoutPrinter : Component
         var screen = parts.EditorView.Screen;
         var editor = screen.Editor;
         var verdict = screen.Verdict;
-        text.Append(c, $"editor {editor.Kind} {editor.Columns} {editor.Rows} {verdict.Kind} {verdict.Count}{(screen.IsCutting ? " cutting" : "")}\n");
+        text.Append(c, $"editor {editor.Kind} {editor.Columns} {editor.Rows} {verdict.Kind} {verdict.Count} {screen.Tool}{(screen.IsCutting ? " cutting" : "")}\n");
         if (screen.ShowsSecondSolution)
         {
             text.Append("second\n");

@@ -1,6 +1,6 @@
-using Polyfit.Framework.Ui;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;

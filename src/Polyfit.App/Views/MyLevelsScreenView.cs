@@ -1,7 +1,7 @@
-using Polyfit.Framework.Ui;
 using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Framework.Localisation;
+using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;

@@ -1,6 +1,6 @@
-using Polyfit.Framework.Audio;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;

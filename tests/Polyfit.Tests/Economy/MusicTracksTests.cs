@@ -1,6 +1,6 @@
-using Polyfit.Framework.Audio;
 using System.Diagnostics;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Tests.Framework;
 

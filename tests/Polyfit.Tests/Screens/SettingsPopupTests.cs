@@ -1,7 +1,7 @@
-using Polyfit.Framework.Audio;
 using System.Numerics;
 using Polyfit.App.Scenes;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;

@@ -1,6 +1,6 @@
-using Polyfit.Framework.Audio;
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Ui;
 
 namespace Polyfit.Framework.Economy;

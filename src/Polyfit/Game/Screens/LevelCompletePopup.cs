@@ -1,7 +1,7 @@
-using Polyfit.Framework.Audio;
 using System.Collections;
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;

@@ -1,6 +1,6 @@
-using Polyfit.Framework.Audio;
 using System.Reflection;
 using Polyfit.Engine;
+using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;
