@@ -24,8 +24,8 @@ public sealed class CoinFlight : Component
 
     [Setting] public string plusFormat = "+{0}";
 
-    /// <summary>Where the "+N" starts, from the target's centre, in the layer's units.</summary>
-    [Setting] public Vector2 plusOffset = new(-150f, -70f);
+    /// <summary>Where the "+N" starts, from the target's centre, in the layer's units: under the counter, clear of the header.</summary>
+    [Setting] public Vector2 plusOffset = new(-10f, -110f);
 
     [Setting] public string soundId = SoundIds.CoinsEarned;
 
