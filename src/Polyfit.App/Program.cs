@@ -88,7 +88,7 @@ internal static class Program
                 }
                 catch (LevelParseException e)
                 {
-                    Logger.LogError("Program", "" + e.Message);
+                    Logger.LogError("Program", e.Message);
                     kind = "unreadable";
                 }
             }

@@ -120,7 +120,7 @@ public sealed class LevelLauncher : Component
     private void Fail(string reason)
     {
         Failed = true;
-        Logger.LogError("LevelLauncher", "" + reason);
+        Logger.LogError("LevelLauncher", reason);
         AppInfo.Quit();
     }
 }

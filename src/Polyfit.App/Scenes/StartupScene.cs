@@ -321,7 +321,7 @@ public sealed class StartupLoader : Component
 
         if (sizesDone == TextSizes.Length)
         {
-            Logger.Log("StartupLoader", "" + glyphsMade + " glyphs made for " + TextSizes.Length + " text sizes in "
+            Logger.Log("StartupLoader", glyphsMade + " glyphs made for " + TextSizes.Length + " text sizes in "
                 + elapsed.ToString("0.00", CultureInfo.InvariantCulture) + " s");
         }
     }

@@ -59,7 +59,7 @@ public sealed class AdsConfig
         var missing = ControllerKeys.Where(k => values[k].Kind != JsonKind.String).ToList();
         if (missing.Count > 0)
         {
-            Logger.LogError("AdsConfig", "" + source + " lacks the text values " + string.Join(", ", missing) + " of \"controller\"; the game runs without ads");
+            Logger.LogError("AdsConfig", source + " lacks the text values " + string.Join(", ", missing) + " of \"controller\"; the game runs without ads");
             return null;
         }
 
@@ -141,37 +141,17 @@ public sealed class AdsConfig
         ConfigFile.Number(Tag, node, key, fallback, min, max, whole);
 
     // [{"format": "interstitial", "loads": 6, "code": "NoFill"}]: the first six interstitial loads fail with no fill.
-    private static List<AdFailureScript> ReadScript(JsonValue script)
-    {
-        var steps = new List<AdFailureScript>();
-        if (script.IsMissing)
-        {
-            return steps;
-        }
-
-        if (!script.IsArray)
-        {
-            Logger.LogError("AdsConfig", "\"failureScript\" is not a list; no load is scripted to fail");
-            return steps;
-        }
-
-        foreach (var step in script.Items)
-        {
-            var format = step["format"].Kind == JsonKind.String ? step["format"].AsString : string.Empty;
-            var known = format is AdFormats.Interstitial or AdFormats.Rewarded or AdFormats.AppOpen;
-            var code = AdErrorCode.NoFill;
-            var codeOk = step["code"].IsMissing
-                || (step["code"].Kind == JsonKind.String && Enum.TryParse(step["code"].AsString, ignoreCase: false, out code) && Enum.IsDefined(code));
-            if (!known || !step["loads"].IsInteger || step["loads"].AsLong < 0 || !codeOk)
+    private static List<AdFailureScript> ReadScript(JsonValue script) =>
+        ConfigFile.Steps(Tag, script, "\"format\" interstitial, rewarded or app_open, \"loads\" of at least 0 and, if given, a \"code\" such as NoFill",
+            step =>
             {
-                Logger.LogError("AdsConfig", "A failure script step is skipped: " + step + " (it needs \"format\" interstitial, rewarded or app_open, "
-                    + "\"loads\" of at least 0 and, if given, a \"code\" such as NoFill)");
-                continue;
-            }
-
-            steps.Add(new AdFailureScript(format, (int)Math.Min(step["loads"].AsLong, int.MaxValue), code));
-        }
-
-        return steps;
-    }
+                var format = step["format"].Kind == JsonKind.String ? step["format"].AsString : string.Empty;
+                var known = format is AdFormats.Interstitial or AdFormats.Rewarded or AdFormats.AppOpen;
+                var code = AdErrorCode.NoFill;
+                var codeOk = step["code"].IsMissing
+                    || (step["code"].Kind == JsonKind.String && Enum.TryParse(step["code"].AsString, ignoreCase: false, out code) && Enum.IsDefined(code));
+                return known && step["loads"].IsInteger && step["loads"].AsLong >= 0 && codeOk
+                    ? new AdFailureScript(format, (int)Math.Min(step["loads"].AsLong, int.MaxValue), code)
+                    : null;
+            });
 }

@@ -58,7 +58,7 @@ public sealed class AppOpenConfig
         if (unit.Kind != JsonKind.String || !AppOpenUnitIds.IsWellFormed(unit.AsString))
         {
             // The value is not echoed: it is an account identifier.
-            Logger.LogError("AppOpenConfig", "" + source + ": \"adUnitId\" is " + (unit.IsMissing ? "missing" : "not of the form")
+            Logger.LogError("AppOpenConfig", source + ": \"adUnitId\" is " + (unit.IsMissing ? "missing" : "not of the form")
                 + " " + AppOpenUnitIds.PublisherPrefix + "<16 digits>/<10 digits>; the game runs without app-open ads");
             return null;
         }
@@ -101,36 +101,17 @@ public sealed class AppOpenConfig
         ConfigFile.Number(Tag, node, key, fallback, min, max, whole);
 
     // [{"operation": "load", "count": 3, "code": "NoFill"}]: the first three loads fail with no fill.
-    private static List<AppOpenFailureStep> ReadScript(JsonValue script)
-    {
-        var steps = new List<AppOpenFailureStep>();
-        if (script.IsMissing)
-        {
-            return steps;
-        }
-
-        if (!script.IsArray)
-        {
-            Logger.LogError("AppOpenConfig", "\"failureScript\" is not a list; nothing is scripted to fail");
-            return steps;
-        }
-
-        foreach (var step in script.Items)
-        {
-            var operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
-            var known = operation is AppOpenOperations.Initialize or AppOpenOperations.Load or AppOpenOperations.Show;
-            var code = operation == AppOpenOperations.Show ? AppOpenAdError.DisplayFailed : AppOpenAdError.NoFill;
-            var codeOk = step["code"].IsMissing || (step["code"].Kind == JsonKind.String && Codes.TryGetValue(step["code"].AsString, out code));
-            if (!known || !step["count"].IsInteger || step["count"].AsLong < 0 || !codeOk)
+    private static List<AppOpenFailureStep> ReadScript(JsonValue script) =>
+        ConfigFile.Steps(Tag, script, "\"operation\" initialize, load or show, \"count\" of at least 0 and, if given, a \"code\": "
+            + string.Join(", ", Codes.Keys),
+            step =>
             {
-                Logger.LogError("AppOpenConfig", "A failure script step is skipped: " + step + " (it needs \"operation\" initialize, load or show, "
-                    + "\"count\" of at least 0 and, if given, a \"code\": " + string.Join(", ", Codes.Keys) + ")");
-                continue;
-            }
-
-            steps.Add(new AppOpenFailureStep(operation, (int)Math.Min(step["count"].AsLong, int.MaxValue), code));
-        }
-
-        return steps;
-    }
+                var operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
+                var known = operation is AppOpenOperations.Initialize or AppOpenOperations.Load or AppOpenOperations.Show;
+                var code = operation == AppOpenOperations.Show ? AppOpenAdError.DisplayFailed : AppOpenAdError.NoFill;
+                var codeOk = step["code"].IsMissing || (step["code"].Kind == JsonKind.String && Codes.TryGetValue(step["code"].AsString, out code));
+                return known && step["count"].IsInteger && step["count"].AsLong >= 0 && codeOk
+                    ? new AppOpenFailureStep(operation, (int)Math.Min(step["count"].AsLong, int.MaxValue), code)
+                    : null;
+            });
 }

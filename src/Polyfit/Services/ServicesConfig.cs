@@ -167,37 +167,18 @@ public sealed class ServicesConfig
     }
 
     // [{"operation": "reviewFlow", "count": 1, "code": "NoNetwork"}]: the first review-flow request fails.
-    private static List<ServiceFailureStep> ReadScript(JsonValue script)
-    {
-        var steps = new List<ServiceFailureStep>();
-        if (script.IsMissing)
-        {
-            return steps;
-        }
-
-        if (!script.IsArray)
-        {
-            Logger.LogError("ServicesConfig", "\"failureScript\" is not a list; nothing is scripted to fail");
-            return steps;
-        }
-
-        foreach (var step in script.Items)
-        {
-            var operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
-            var code = step["code"].Kind == JsonKind.String ? step["code"].AsString : string.Empty;
-            var count = step["count"];
-            if (!ServiceFailureStep.IsKnown(operation, code) || !(count.IsMissing || (count.IsInteger && count.AsLong >= 0)))
+    private static List<ServiceFailureStep> ReadScript(JsonValue script) =>
+        ConfigFile.Steps(Tag, script, "\"operation\" reviewFlow with a review error code such as NoNetwork, consent with restricted, "
+            + "or dependencyCheck with faulted or canceled, and a \"count\" of at least 0",
+            step =>
             {
-                Logger.LogError("ServicesConfig", "A failure script step is skipped: " + step + " (it needs \"operation\" reviewFlow with a review error "
-                    + "code such as NoNetwork, consent with restricted, or dependencyCheck with faulted or canceled, and a \"count\" of at least 0)");
-                continue;
-            }
-
-            steps.Add(new ServiceFailureStep(operation, count.IsMissing ? 1 : (int)Math.Min(count.AsLong, int.MaxValue), code));
-        }
-
-        return steps;
-    }
+                var operation = step["operation"].Kind == JsonKind.String ? step["operation"].AsString : string.Empty;
+                var code = step["code"].Kind == JsonKind.String ? step["code"].AsString : string.Empty;
+                var count = step["count"];
+                return ServiceFailureStep.IsKnown(operation, code) && (count.IsMissing || (count.IsInteger && count.AsLong >= 0))
+                    ? new ServiceFailureStep(operation, count.IsMissing ? 1 : (int)Math.Min(count.AsLong, int.MaxValue), code)
+                    : null;
+            });
 
     private void ReadEventTokens(JsonValue tokens)
     {

@@ -72,7 +72,7 @@ public sealed class MusicTracks : Component
         else
         {
             AudioLibrary.Register(folder, job.Clip);
-            Logger.Log("MusicTracks", "" + job.Track.Name + (job.FromCache ? " read from the cache" : " rendered and cached") + " in " +
+            Logger.Log("MusicTracks", job.Track.Name + (job.FromCache ? " read from the cache" : " rendered and cached") + " in " +
                 job.Milliseconds + " ms (" + job.Clip.Length.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + " s)");
         }
 

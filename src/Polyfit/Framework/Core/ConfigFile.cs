@@ -21,7 +21,7 @@ public static class ConfigFile
         var read = Storage.Read(path);
         if (!read.IsRead)
         {
-            Log.Error("[" + tag + "] Cannot read " + path + (read.Error != null ? " (" + read.Error + ")" : "") + "; " + otherwise);
+            Logger.LogError(tag, "Cannot read " + path + (read.Error != null ? " (" + read.Error + ")" : "") + "; " + otherwise);
             return null;
         }
 
@@ -34,7 +34,7 @@ public static class ConfigFile
         var document = Json.Parse(json);
         if (document is not { IsObject: true })
         {
-            Log.Error("[" + tag + "] " + source + " is not a JSON object; " + otherwise);
+            Logger.LogError(tag, source + " is not a JSON object; " + otherwise);
             return null;
         }
 
@@ -56,7 +56,7 @@ public static class ConfigFile
 
         if (v.Kind != JsonKind.Number || !double.IsFinite(v.AsDouble) || (whole && !v.IsInteger) || v.AsDouble < min || v.AsDouble > max)
         {
-            Log.Error("[" + tag + "] \"" + key + "\" must be a " + (whole ? "whole " : string.Empty) + "number from "
+            Logger.LogError(tag, "\"" + key + "\" must be a " + (whole ? "whole " : string.Empty) + "number from "
                 + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture) + ", not " + v + "; "
                 + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
             return fallback;
@@ -68,4 +68,40 @@ public static class ConfigFile
     /// <summary>As <see cref="Number"/> for a whole number that fits a 32-bit integer.</summary>
     public static int Integer(string tag, JsonValue node, string key, int fallback, int min, int max) =>
         (int)Number(tag, node, key, fallback, min, max, whole: true);
+
+    /// <summary>
+    /// The steps of a failure script (a list of objects), each as <paramref name="read"/> makes it. None when the list is
+    /// absent; an error line when it is not a list, and one for each item <paramref name="read"/> refuses (null), which is
+    /// skipped. <paramref name="needs"/> says what a step needs.
+    /// </summary>
+    public static List<T> Steps<T>(string tag, JsonValue list, string needs, Func<JsonValue, T?> read) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(read);
+        var steps = new List<T>();
+        if (list.IsMissing)
+        {
+            return steps;
+        }
+
+        if (!list.IsArray)
+        {
+            Logger.LogError(tag, "\"failureScript\" is not a list; nothing is scripted to fail");
+            return steps;
+        }
+
+        foreach (var item in list.Items)
+        {
+            if (read(item) is { } step)
+            {
+                steps.Add(step);
+            }
+            else
+            {
+                Logger.LogError(tag, "A failure script step is skipped: " + item + " (it needs " + needs + ")");
+            }
+        }
+
+        return steps;
+    }
 }

@@ -130,7 +130,7 @@ public sealed class SettingsPopup : Popup
         var sounds = SoundManager.Instance;
         if (sounds != null && (type == SoundManager.SoundType.Music ? sounds.IsMusicOn : sounds.IsSoundEffectsOn) != isOn)
         {
-            Logger.Log("SettingsPopup", "" + (type == SoundManager.SoundType.Music ? "Music " : "Sound effects ") + (isOn ? "on" : "off"));
+            Logger.Log("SettingsPopup", (type == SoundManager.SoundType.Music ? "Music " : "Sound effects ") + (isOn ? "on" : "off"));
         }
 
         sounds?.SetSoundTypeOnOff(type, isOn);
