@@ -230,9 +230,9 @@ internal sealed class NamespaceGraph
         {
             case null or GenericParameter:
                 return;
-            case TypeSpecification spec:
-                Use(ns, from, spec.ElementType);
-                if (spec is GenericInstanceType g)
+            case TypeSpecification wrapper:
+                Use(ns, from, wrapper.ElementType);
+                if (wrapper is GenericInstanceType g)
                 {
                     foreach (var a in g.GenericArguments)
                     {
