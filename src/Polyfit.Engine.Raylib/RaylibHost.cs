@@ -84,6 +84,7 @@ public sealed class RaylibHost : IDisposable
     private long nextTick;
     private double lastPresentAt = double.NegativeInfinity;
     private bool lastTickPresented;
+    private long allocatedAtTrim;
     private bool polledForNext;
     private bool padSeen;
     private Vector2 lastMouse;
@@ -544,6 +545,10 @@ public sealed class RaylibHost : IDisposable
         if (lastTickPresented)
         {
             Present(width, height);
+        }
+        else if (RestTrim.Due(RunTime - lastPresentAt, GC.GetTotalAllocatedBytes() - allocatedAtTrim))
+        {
+            allocatedAtTrim = RestTrim.Now();
         }
 
         return !Runtime.QuitRequested;

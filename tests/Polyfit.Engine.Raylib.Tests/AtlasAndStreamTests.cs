@@ -43,6 +43,20 @@ public class ShelfPackerTests
         Assert.False(new ShelfPacker(64, 64).TryPlace(width, height, out _));
 
     [Fact]
+    public void AWideAtlasFillsItsWidth_AndRefusesPastItsHeight()
+    {
+        var packer = new ShelfPacker(128, 32);
+        Assert.False(packer.TryPlace(16, 33, out _));
+        var placed = 0;
+        while (packer.TryPlace(16, 16, out var r))
+        {
+            Assert.True(r.X + r.Width <= 128 && r.Y + r.Height <= 32, r.ToString());
+            placed++;
+        }
+        Assert.Equal(16, placed);
+    }
+
+    [Fact]
     public void AFullAtlasRefuses_UntilReset_And_ThenPlacesFromTheCorner()
     {
         var packer = new ShelfPacker(64, 64);
@@ -190,6 +204,21 @@ public class IndexedMeshTests
     }
 
     [Fact]
+    public void AMeshBuiltAfterAnotherIndexesOnlyItsOwnVertices()
+    {
+        DrawVertex[] first = [new(new Vector2(0, 0), Color.White), new(new Vector2(1, 0), Color.White), new(new Vector2(0, 1), Color.White),
+            new(new Vector2(5, 5), Color.White), new(new Vector2(6, 5), Color.White), new(new Vector2(5, 6), Color.White)];
+        DrawVertex[] second = [first[3], first[4], first[5]];
+        var a = new IndexedMesh();
+        a.Build(first, 10, false, UvMap.Identity, Vector2.Zero);
+        var b = new IndexedMesh();
+        b.Build(second, 10, false, UvMap.Identity, Vector2.Zero);
+        Assert.Equal(3, b.VertexCount);
+        Assert.Equal([0, 1, 2], b.Indices.Take(b.IndexCount).Select(i => (int)i));
+        Assert.Equal(6, a.VertexCount);
+    }
+
+    [Fact]
     public void IndicesCountFromTheBaseTheStreamMovesOnTo()
     {
         var stream = new VertexStream();
@@ -206,4 +235,15 @@ public class IndexedMeshTests
         Assert.Equal(6, stream.Base);
         Assert.Equal([0, 1, 2], stream.Indices[6..].ToArray().Select(i => (int)i));
     }
+}
+
+public class RestTrimTests
+{
+    [Theory]
+    [InlineData(0.5, 64L << 20, false)] // not rested long enough
+    [InlineData(1.0, 2L << 20, true)]
+    [InlineData(30.0, (2L << 20) - 1, false)] // too little allocated since the last trim
+    [InlineData(30.0, 8L << 20, true)]
+    public void ATrimIsDueAfterASecondAtRest_WhenEnoughWasAllocated(double rested, long allocated, bool due) =>
+        Assert.Equal(due, RestTrim.Due(rested, allocated));
 }

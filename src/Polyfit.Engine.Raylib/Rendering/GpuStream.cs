@@ -107,7 +107,9 @@ internal sealed unsafe class GpuStream : IDisposable
             locs = Rlgl.GetShaderLocsDefault();
             sideLocation = turnsLocation = bandLocation = -1;
         }
-        Create(65536, 131072);
+        // As large as the CPU side starts (VertexStream); they double when a frame needs more. The driver holds
+        // every byte of them.
+        Create(VertexStream.StartVertices, VertexStream.StartIndices);
     }
 
     public bool Ready => vao != 0 && vbo != 0 && ebo != 0;

@@ -64,7 +64,10 @@ public readonly record struct UvMap(float OffsetU, float OffsetV, float ScaleU, 
 /// </summary>
 public sealed class IndexedMesh
 {
-    private readonly Dictionary<GpuVertex, ushort> seen = [];
+    // The vertices met so far in a build: one table for every mesh of the thread (a table a mesh would keep its
+    // vertices twice).
+    [ThreadStatic]
+    private static Dictionary<GpuVertex, ushort>? seenInBuild;
 
     public GpuVertex[] Vertices = new GpuVertex[64];
     public ushort[] Indices = new ushort[64];
@@ -75,6 +78,7 @@ public sealed class IndexedMesh
     public void Build(ReadOnlySpan<DrawVertex> source, float screenHeight, bool textured, in UvMap map, Vector2 white)
     {
         var n = source.Length - source.Length % 3;
+        var seen = seenInBuild ??= [];
         seen.Clear();
         VertexCount = IndexCount = 0;
         if (Indices.Length < n)
@@ -115,8 +119,14 @@ public sealed class IndexedMesh
 /// </summary>
 public sealed class VertexStream
 {
-    private GpuVertex[] vertices = new GpuVertex[16384];
-    private ushort[] indices = new ushort[32768];
+    /// <summary>Vertices the stream has room for at first (the game's screens stay below).</summary>
+    public const int StartVertices = 16384;
+
+    /// <summary>Indices the stream has room for at first.</summary>
+    public const int StartIndices = 32768;
+
+    private GpuVertex[] vertices = new GpuVertex[StartVertices];
+    private ushort[] indices = new ushort[StartIndices];
 
     public int Count { get; private set; }
     public int IndexCount { get; private set; }

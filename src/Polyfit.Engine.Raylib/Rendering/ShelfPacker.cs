@@ -4,7 +4,7 @@ namespace Polyfit.Engine.Raylib;
 public readonly record struct AtlasRect(int X, int Y, int Width, int Height);
 
 /// <summary>
-/// Places rectangles in a square of fixed size on shelves: each shelf is as tall as the first rectangle put on it
+/// Places rectangles in a rectangle of fixed size on shelves: each shelf is as tall as the first rectangle put on it
 /// (rounded up to a multiple of four, so similar heights share a shelf) and is filled from the left. Nothing is
 /// freed one by one; when a rectangle no longer fits, the caller resets the whole atlas and places again what it
 /// still draws. Pure bookkeeping: no GPU.

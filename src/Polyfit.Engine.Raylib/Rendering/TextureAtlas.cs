@@ -9,16 +9,18 @@ namespace Polyfit.Engine.Raylib;
 /// the glyphs of every font size in use, placed on first use and re-uploaded when a picture changes. When the
 /// atlas is full, what does not fit this frame draws from a texture of its own (<see cref="TextureCache"/>) and
 /// the whole atlas is emptied at the start of the next frame, to be filled again with what is still drawn.
-/// It starts at <see cref="StartSize"/> and grows to <see cref="MaxSize"/> from the second frame on (emptied, so
-/// refilled then): Mesa clears a new texture, and clearing the full size before the first frame costs ~10 ms.
-/// Window thread only.
+/// It starts at <see cref="StartSize"/> square and grows to <see cref="MaxSize"/> by <see cref="StartSize"/> from the
+/// second frame on (Mesa clears a new texture, and clearing more before the first frame costs several ms), then to
+/// <see cref="MaxSize"/> square the first time that fills up; each growth empties it, to be refilled. The game's
+/// screens and the start-up's glyphs fit the middle size, and the driver keeps every texel in memory (8 MB there,
+/// 16 MB at the full size). Window thread only.
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
     /// <summary>Side of the atlas texture for the first frame, pixels.</summary>
     public const int StartSize = 1024;
 
-    /// <summary>Side of the atlas texture from the second frame on, pixels.</summary>
+    /// <summary>Largest side of the atlas texture, pixels.</summary>
     public const int MaxSize = 2048;
 
     /// <summary>Largest picture side placed in the atlas; larger ones keep a texture of their own.</summary>
@@ -47,7 +49,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     public TextureAtlas()
     {
-        Create(StartSize);
+        Create(StartSize, StartSize);
         if (Id != 0)
         {
             PlaceWhite();
@@ -57,8 +59,11 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public Texture2D Texture { get; private set; }
     public uint Id => Texture.Id;
 
-    /// <summary>Side of the atlas texture now, pixels.</summary>
-    public int Size { get; private set; }
+    /// <summary>Width of the atlas texture now, pixels.</summary>
+    public int Width { get; private set; }
+
+    /// <summary>Height of the atlas texture now, pixels.</summary>
+    public int Height { get; private set; }
 
     /// <summary>The centre of the white block: sampled by every untextured shape.</summary>
     public Vector2 WhiteUv { get; private set; }
@@ -75,11 +80,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public bool BeginFrame()
     {
         frame++;
-        if (frame == 2 && Size < MaxSize && Id != 0)
+        if (frame == 2 && Width < MaxSize && Id != 0)
         {
-            Rlgl.UnloadTexture(Id);
-            Create(MaxSize);
-            packer = new ShelfPacker(MaxSize, MaxSize);
+            Grow(MaxSize, StartSize);
             resetPending = Id != 0;
         }
         if (!resetPending || Id == 0)
@@ -88,10 +91,18 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
 
         resetPending = false;
-        if (frame - resetFrame < 3 && !warnedThrash)
+        if (frame > 2 && Height < MaxSize)
+        {
+            Grow(MaxSize, MaxSize);
+            if (Height == MaxSize)
+            {
+                Log.Info($"[TextureAtlas] The atlas filled up; it is {Width}x{Height} from now on");
+            }
+        }
+        else if (frame - resetFrame < 3 && !warnedThrash)
         {
             warnedThrash = true;
-            Log.Warning($"[TextureAtlas] The {Size}x{Size} atlas fills up frame after frame; some pictures and glyphs draw from textures of their own");
+            Log.Warning($"[TextureAtlas] The {Width}x{Height} atlas fills up frame after frame; some pictures and glyphs draw from textures of their own");
         }
         resetFrame = frame;
         packer.Reset();
@@ -132,7 +143,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
             Picture = new WeakReference<Picture>(picture),
             Region = region,
             Version = picture.Version,
-            Map = UvMap.Of(inner, Size, Size, PicturePad - 0.5f),
+            Map = UvMap.Of(inner, Width, Height, PicturePad - 0.5f),
         };
         pictures[picture.Id] = e;
         map = e.Map;
@@ -171,11 +182,25 @@ internal sealed unsafe class TextureAtlas : IDisposable
         }
     }
 
-    private void Create(int size)
+    // A larger texture in place of this one; this size again when the driver refuses the larger one.
+    private void Grow(int width, int height)
     {
-        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
-        Texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Size = size;
+        var (oldWidth, oldHeight) = (Width, Height);
+        Rlgl.UnloadTexture(Id);
+        Create(width, height);
+        if (Id == 0)
+        {
+            Create(oldWidth, oldHeight);
+        }
+
+        packer = new ShelfPacker(Width, Height);
+    }
+
+    private void Create(int width, int height)
+    {
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        (Width, Height) = (width, height);
         if (id == 0)
         {
             Log.Error("[TextureAtlas] Could not create the atlas texture; pictures and text draw from textures of their own");
@@ -195,7 +220,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
         Span<byte> pixels = stackalloc byte[4 * 4 * 4];
         pixels.Fill(255);
         Upload(white, pixels);
-        WhiteUv = new Vector2((white.X + 2f) / Size, (white.Y + 2f) / Size);
+        WhiteUv = new Vector2((white.X + 2f) / Width, (white.Y + 2f) / Height);
     }
 
     // The picture with its edge rows and columns repeated around it.
