@@ -306,6 +306,20 @@ public sealed class RaylibHost : IDisposable
 
     public RenderStats LastRenderStats => renderer.LastStats;
 
+    /// <summary>Drawables whose GPU-ready meshes the renderer keeps.</summary>
+    public int KeptMeshes => renderer.KeptMeshes;
+
+    /// <summary>
+    /// Gives memory back: the kept meshes of whatever the last frame did not draw, then <see cref="RestTrim.Now"/>.
+    /// The loop does this by itself after a second at rest.
+    /// </summary>
+    public void TrimMemory()
+    {
+        CheckThread();
+        renderer.DropIdleMeshes(1);
+        allocatedAtTrim = RestTrim.Now();
+    }
+
     /// <summary>Time the engine's own frame (input to draw list) took last, without the drawing.</summary>
     public double EngineMilliseconds { get; private set; }
 
@@ -548,7 +562,7 @@ public sealed class RaylibHost : IDisposable
         }
         else if (RestTrim.Due(RunTime - lastPresentAt, GC.GetTotalAllocatedBytes() - allocatedAtTrim))
         {
-            allocatedAtTrim = RestTrim.Now();
+            TrimMemory();
         }
 
         return !Runtime.QuitRequested;

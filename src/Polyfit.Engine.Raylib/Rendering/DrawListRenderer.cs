@@ -73,9 +73,15 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
         public Vector2 White;
         public bool Textured;
         public KeptMesh? Next; // a drawable may keep two (fill and border) in one buffer
+        public int DrawnFrame;
     }
 
+    /// <summary>A screen not drawn for this many frames gives its drawables' kept meshes back.</summary>
+    public const int KeepMeshFrames = 600;
+
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<DrawVertex[], KeptMesh> kept = new();
+    private readonly List<DrawVertex[]> idle = [];
+    private int frame;
 
     private readonly record struct ClipRect(int X, int Y, int Width, int Height)
     {
@@ -106,6 +112,34 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
     public RenderStats LastStats => stats;
     public int LoadedFonts => fonts.LoadedCount;
     public int LoadedTextures => textures.Count + atlas.PictureCount;
+
+    /// <summary>Drawables whose meshes are kept.</summary>
+    public int KeptMeshes => kept.Count();
+
+    /// <summary>
+    /// Forgets the meshes of the drawables not drawn in the last <paramref name="frames"/> frames (the screens left
+    /// behind: built again, from their vertices, if they come back). Returns how many were dropped.
+    /// </summary>
+    public int DropIdleMeshes(int frames)
+    {
+        idle.Clear();
+        foreach (var (vertices, mesh) in kept)
+        {
+            if (frame - mesh.DrawnFrame >= frames)
+            {
+                idle.Add(vertices);
+            }
+        }
+
+        foreach (var vertices in idle)
+        {
+            kept.Remove(vertices);
+        }
+
+        var dropped = idle.Count;
+        idle.Clear();
+        return dropped;
+    }
 
     public int Prepare(string text, float emPixels, bool bold)
     {
@@ -139,6 +173,10 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
     {
         stats = default;
         var started = Stopwatch.GetTimestamp();
+        if (++frame % KeepMeshFrames == 0)
+        {
+            DropIdleMeshes(KeepMeshFrames);
+        }
         atlas.BeginFrame();
         fonts.BeginFrame();
         textures.BeginFrame();
@@ -356,6 +394,7 @@ internal sealed class DrawListRenderer : IDisposable, IGlyphPreparer
     private IndexedMesh Kept(in DrawCommand c, ReadOnlySpan<DrawVertex> verts, float screenHeight, bool textured, in UvMap map)
     {
         var entry = kept.GetValue(c.VertexBuffer!, static _ => new KeptMesh { Version = int.MinValue });
+        entry.DrawnFrame = frame;
         while (entry.Start != c.VertexStart && entry.Version != int.MinValue)
         {
             entry.Next ??= new KeptMesh { Version = int.MinValue };

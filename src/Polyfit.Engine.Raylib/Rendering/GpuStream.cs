@@ -197,6 +197,7 @@ internal sealed unsafe class GpuStream : IDisposable
             }
 
             Create(size, count);
+            Log.Info($"[GpuStream] The buffers grew to {size} vertices and {count} indices for a frame of {vertices.Length} and {indices.Length}");
         }
         if (!Ready || vertices.IsEmpty)
         {

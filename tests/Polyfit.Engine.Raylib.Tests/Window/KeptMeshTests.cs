@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Polyfit.Engine.Raylib.Tests.Window;
+
+/// <summary>The renderer keeps a drawable's GPU-ready mesh while it is drawn, and gives it back once it is not.</summary>
+[Trait("Category", "Display")]
+public class KeptMeshTests
+{
+    [DisplayFact]
+    public void ATrimForgetsTheMeshesOfWhatIsNoLongerDrawn_AndTheyComeBackWhenDrawnAgain()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "polyfit-meshes-" + Guid.NewGuid().ToString("N"));
+        using var host = RaylibHost.TryOpen(new RaylibHostOptions
+        {
+            Width = 120,
+            Height = 120,
+            Resizable = false,
+            Audio = false,
+            PauseWhenUnfocused = false,
+            DataPath = data,
+        });
+        Assert.True(host != null, "no window could be opened on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
+
+        var canvas = new SceneObject("canvas");
+        canvas.AddComponent<Canvas>().referenceResolution = new Vector2(120, 120);
+        Shape(canvas, 10);
+        var leaves = Shape(canvas, 60);
+        host.AlwaysPresent = true;
+        Frames(host, 3);
+        var both = host.KeptMeshes;
+        Assert.True(both >= 2, $"{both} meshes kept for two shapes");
+
+        leaves.SetActive(false);
+        Frames(host, 2);
+        host.TrimMemory();
+        Assert.Equal(both - 1, host.KeptMeshes);
+
+        leaves.SetActive(true);
+        Frames(host, 2);
+        Assert.Equal(both, host.KeptMeshes);
+    }
+
+    private static void Frames(RaylibHost host, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Assert.True(host.RunFrame());
+        }
+    }
+
+    private static SceneObject Shape(SceneObject canvas, float x)
+    {
+        var o = new SceneObject("shape", canvas);
+        o.Rect.SetAnchors(Vector2.Zero, Vector2.Zero);
+        o.Rect.AnchoredPosition = new Vector2(x + 20, 60);
+        o.Rect.SizeDelta = new Vector2(40, 40);
+        var image = o.AddComponent<Image>();
+        image.Shape = ShapeKind.RoundedRectangle;
+        image.CornerRadius = 6;
+        image.Color = new Color(0, 0, 0, 1);
+        return o;
+    }
+}
