@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Polyfit.App.Scripting;
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Tests.Screens;
 

@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 
 namespace Polyfit.Tests.Screens;
 

@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Screens;
 
 namespace Polyfit.Tests.Screens;
