@@ -1,7 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Services;
-using Polyfit.Tests.Framework;
 using static Polyfit.Tests.Ads.AdScene;
 
 namespace Polyfit.Tests.Ads;

@@ -3,7 +3,6 @@ using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Platform;
 using Polyfit.Services;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Ads;
 

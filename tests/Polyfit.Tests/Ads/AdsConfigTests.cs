@@ -2,7 +2,6 @@ using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 using Polyfit.Services;
-using Polyfit.Tests.Flow;
 using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Ads;

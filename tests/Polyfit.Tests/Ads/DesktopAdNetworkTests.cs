@@ -2,7 +2,6 @@ using System.Numerics;
 using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Ads;
 

@@ -2,7 +2,6 @@ using Polyfit.Engine;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Economy;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Polyfit.Engine;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Economy;
 

@@ -1,7 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Flow;
 

@@ -1,5 +1,4 @@
 using Polyfit.Game.Flow;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Flow;
 

@@ -1,5 +1,4 @@
 using Polyfit.Engine;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.FrameworkUi;
 

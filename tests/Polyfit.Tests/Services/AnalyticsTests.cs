@@ -1,7 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Services;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Services;
 

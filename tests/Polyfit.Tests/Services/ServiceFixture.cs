@@ -1,8 +1,6 @@
 using Polyfit.Engine;
 using Polyfit.Platform;
 using Polyfit.Services;
-using Polyfit.Tests.Flow;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Services;
 
