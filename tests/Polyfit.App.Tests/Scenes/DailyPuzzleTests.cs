@@ -87,7 +87,7 @@ public sealed class DailyPuzzleTests
         var level = DailyPuzzle.Generate(DateOnly.FromDateTime(Morning))!.Text;
         using var folder = new TempFolder();
         var data = folder.Path;
-        Polyfit.Tests.Framework.PlainSave.Write(Path.Combine(data, FileNames.Save),
+        Polyfit.Tests.Framework.Core.PlainSave.Write(Path.Combine(data, FileNames.Save),
             "{\"stats\":{\"levels\":[],\"daily\":{\"streak\":2,\"best_streak\":2,\"last_solved\":\"2026-12-23\"}}}");
         using MainSceneHost scene = new(dataPath: data, catalogue: ThreeBundles, dailyGenerator: (_, _) => level,
             startTime: new DateTime(year, month, day, 12, 0, 0, DateTimeKind.Utc));

@@ -1,7 +1,7 @@
 using Polyfit.Engine;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
-using Polyfit.Tests.Framework;
+using Polyfit.Tests.Framework.Core;
 
 namespace Polyfit.App.Tests.Scenes;
 

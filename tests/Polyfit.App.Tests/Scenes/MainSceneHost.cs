@@ -5,7 +5,7 @@ using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
-using Polyfit.Tests.Board;
+using Polyfit.Tests.Game.Board;
 
 namespace Polyfit.App.Tests.Scenes;
 
