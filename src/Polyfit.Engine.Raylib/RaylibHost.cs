@@ -448,7 +448,7 @@ public sealed class RaylibHost : IDisposable
             (audio as RaylibAudioBackend)?.FeedStreams();
             RL.PollInputEvents();
             if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
-                RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || PadStirred() || RL.IsWindowResized() ||
+                RL.GetMouseWheelMoveV() != Vector2.Zero || RaylibInput.TakeKeyQueue() || PadStirred() || RL.IsWindowResized() ||
                 RL.WindowShouldClose() || quitSignal != null)
             {
                 polledForNext = true;
