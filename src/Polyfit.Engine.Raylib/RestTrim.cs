@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Polyfit.Engine.Basics;
 
 namespace Polyfit.Engine.Raylib;
 

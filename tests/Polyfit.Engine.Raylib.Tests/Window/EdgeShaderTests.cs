@@ -1,4 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 using RL = Raylib_cs.Raylib;
 
 namespace Polyfit.Engine.Raylib.Tests.Window;
@@ -22,16 +26,7 @@ public class EdgeShaderTests
     public void ShaderPixelsMatchTheSoftwareModel()
     {
         var data = Path.Combine(Path.GetTempPath(), "polyfit-edges-" + Guid.NewGuid().ToString("N"));
-        using var host = RaylibHost.TryOpen(new RaylibHostOptions
-        {
-            Width = Size,
-            Height = Size,
-            Resizable = false,
-            Audio = false,
-            PauseWhenUnfocused = false,
-            DataPath = data,
-        });
-        Assert.True(host != null, "no window could be opened on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
+        using var host = TestWindow.Open(Size, data);
 
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>().referenceResolution = new Vector2(Size, Size); // canvas units are pixels

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Raylib.Tests.Window;
 
@@ -10,16 +14,7 @@ public class KeptMeshTests
     public void ATrimForgetsTheMeshesOfWhatIsNoLongerDrawn_AndTheyComeBackWhenDrawnAgain()
     {
         var data = Path.Combine(Path.GetTempPath(), "polyfit-meshes-" + Guid.NewGuid().ToString("N"));
-        using var host = RaylibHost.TryOpen(new RaylibHostOptions
-        {
-            Width = 120,
-            Height = 120,
-            Resizable = false,
-            Audio = false,
-            PauseWhenUnfocused = false,
-            DataPath = data,
-        });
-        Assert.True(host != null, "no window could be opened on DISPLAY=" + Environment.GetEnvironmentVariable("DISPLAY"));
+        using var host = TestWindow.Open(120, data);
 
         var canvas = new SceneObject("canvas");
         canvas.AddComponent<Canvas>().referenceResolution = new Vector2(120, 120);
