@@ -116,7 +116,7 @@ public sealed class FontFace
 
         entries.Sort((a, b) => a.Cp.CompareTo(b.Cp));
         return new FontFace(name, font.Ascender / em, -font.Descender / em, Math.Max(0, (int)font.LineGap) / em,
-            [.. entries.Select(e => e.Cp)], [.. entries.Select(e => e.Advance)], font.Data.ToArray(), truncatedBaseline: true,
+            [.. entries.Select(e => e.Cp)], [.. entries.Select(e => e.Advance)], font.Bytes, truncatedBaseline: true,
             faces.Count > 0 ? [.. entries.Select(e => e.Source)] : null, [.. faces]);
     }
 

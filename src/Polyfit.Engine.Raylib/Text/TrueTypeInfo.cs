@@ -41,6 +41,9 @@ public sealed class TrueTypeInfo
     /// <summary>The font file's bytes (the rasteriser loads from them).</summary>
     public ReadOnlySpan<byte> Data => data;
 
+    /// <summary>The same bytes as an array, for a face to keep without a copy of its own (neither writes to them).</summary>
+    internal byte[] Bytes => data;
+
     public static bool TryParse(byte[] data, out TrueTypeInfo info)
     {
         info = null!;

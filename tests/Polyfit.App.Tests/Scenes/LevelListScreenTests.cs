@@ -93,6 +93,29 @@ public sealed class LevelListScreenTests
     }
 
     [Fact]
+    public void WithoutInputTheRingStopsBreathing_AndTheListDrawsNothing_UntilTheNextInput()
+    {
+        using var scene = Scene();
+        OpenPack(scene, "sq-free");
+        var marker = Cell(scene, 1).nextMarker!.Rect;
+        scene.Host.Advance(4.5f);
+        var held = marker.LocalScale.X;
+        scene.Host.Advance(0.7f);
+        Assert.Equal(held, marker.LocalScale.X);
+        Assert.False(scene.Host.LastFramePresented);
+
+        scene.Host.PressKey(Key.Tab);
+        var sizes = new HashSet<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            scene.Host.Advance(0.2f);
+            sizes.Add(MathF.Round(marker.LocalScale.X, 3));
+        }
+
+        Assert.True(sizes.Count > 2, "the ring did not breathe again after the input");
+    }
+
+    [Fact]
     public void WithEveryLevelOpen_TheRingIsOnTheFirstNotCompleted_AndEnterStartsIt()
     {
         using var scene = Scene(g => g.unlockAllLevels = true);

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Polyfit.Engine;
 using Polyfit.Engine.Core;
+using Polyfit.Engine.Effects;
 using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
@@ -43,6 +45,14 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
 
     /// <summary>How much the mark grows at the top of a breath (0.05 = 5 %).</summary>
     [Setting] public float nextPulseScale = 0.05f;
+
+    /// <summary>
+    /// Seconds without input after which the breath slows to a stop (and the list, unchanged, draws no frame);
+    /// it breathes again at the next input. 0: it never stops.
+    /// </summary>
+    [Setting] public float nextPulseSettleAfterIdle = 2.5f;
+
+    private float breathTime;
 
     /// <summary>The state the last setup gave the cell.</summary>
     public CellState State { get; private set; }
@@ -107,7 +117,8 @@ public sealed class LevelListItem : RecyclableListItem<LevelData>
         }
 
         // A soft sine breath: 0 at rest, 1 at the largest.
-        var breath = 0.5f - (0.5f * MathF.Cos(Time.UnscaledTimeSinceStart / nextPulseSeconds * MathF.Tau));
+        breathTime += Time.UnscaledDeltaTime * ParticleEffect.MotionScale(nextPulseSettleAfterIdle, Runtime.Current.SecondsSinceInput);
+        var breath = 0.5f - (0.5f * MathF.Cos(breathTime / nextPulseSeconds * MathF.Tau));
         var scale = 1f + (nextPulseScale * breath);
         nextMarker.Rect.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
