@@ -4,8 +4,6 @@ using Polyfit.Engine.Hosts;
 using Polyfit.Engine.Services;
 using Polyfit.Platform;
 using Polyfit.Services;
-using Polyfit.Tests.Flow;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Services;
 
