@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Raylib.Audio;
+using Polyfit.Engine.Raylib.Rendering;
+using Polyfit.Engine.Raylib.Text;
+using Polyfit.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -703,7 +709,7 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static Raylib_cs.Color ToRaylib(Color c)
+    private static Raylib_cs.Color ToRaylib(Basics.Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

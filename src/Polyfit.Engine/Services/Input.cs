@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 public enum Key
 {
@@ -185,11 +185,11 @@ public sealed class InputState
 /// <summary>Static access to the current frame's keys.</summary>
 public static class Input
 {
-    public static bool GetKeyDown(Key key) => Runtime.Current.Input.GetKeyDown(key);
-    public static bool GetKey(Key key) => Runtime.Current.Input.GetKey(key);
+    public static bool GetKeyDown(Key key) => EngineServices.Current.Input.GetKeyDown(key);
+    public static bool GetKey(Key key) => EngineServices.Current.Input.GetKey(key);
 
     /// <summary>Takes this frame's press of <paramref name="key"/> (see <see cref="InputState.ConsumeKeyDown"/>).</summary>
-    public static bool ConsumeKeyDown(Key key) => Runtime.Current.Input.ConsumeKeyDown(key);
+    public static bool ConsumeKeyDown(Key key) => EngineServices.Current.Input.ConsumeKeyDown(key);
 
     /// <summary>The device back key (Escape on the desktop).</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);

@@ -2,7 +2,8 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Polyfit.App.Packaging;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 
 namespace Polyfit.App.Tests.Packaging;
 

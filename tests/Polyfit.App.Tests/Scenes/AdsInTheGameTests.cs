@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Platform.Desktop;

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Effects;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Services;
 
 namespace Polyfit.App.Tests.Scenes;
@@ -15,11 +18,11 @@ public sealed class AppServicesTests : IDisposable
     private readonly List<MainSceneHost> runs = [];
     private readonly List<string> lines = [];
 
-    public AppServicesTests() => Polyfit.Engine.Log.MessageLogged += OnLine;
+    public AppServicesTests() => Polyfit.Engine.Basics.Log.MessageLogged += OnLine;
 
     public void Dispose()
     {
-        Polyfit.Engine.Log.MessageLogged -= OnLine;
+        Polyfit.Engine.Basics.Log.MessageLogged -= OnLine;
         foreach (var run in runs)
         {
             run.Dispose();

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Board;
 
 namespace Polyfit.App.Tests.Scenes;
@@ -18,10 +20,10 @@ public sealed class BoardFaultTests : IDisposable
 
     private void Key(Key key, bool control = false)
     {
-        scene.Host.Runtime.Input.SetKeyHeld(Polyfit.Engine.Key.Control, control);
+        scene.Host.Runtime.Input.SetKeyHeld(Polyfit.Engine.Services.Key.Control, control);
         scene.Host.PressKey(key);
         scene.Host.Step();
-        scene.Host.Runtime.Input.SetKeyHeld(Polyfit.Engine.Key.Control, false);
+        scene.Host.Runtime.Input.SetKeyHeld(Polyfit.Engine.Services.Key.Control, false);
     }
 
     // Ways the board is cleared or built again while the keys hold a piece.
@@ -32,14 +34,14 @@ public sealed class BoardFaultTests : IDisposable
     public void APieceLiftedByTheKeys_ThenTheBoardCleared_LeavesMouseDropsWorking(string clearing)
     {
         var level = scene.Start("squares", 1);
-        Key(Polyfit.Engine.Key.Tab);
-        Key(Polyfit.Engine.Key.Enter);
+        Key(Polyfit.Engine.Services.Key.Tab);
+        Key(Polyfit.Engine.Services.Key.Enter);
         Assert.True(Board.IsKeyHeld);
 
         switch (clearing)
         {
             case "R":
-                Key(Polyfit.Engine.Key.R);
+                Key(Polyfit.Engine.Services.Key.R);
                 break;
             case "reset button":
                 scene.Click(scene.Parts.GameView.ResetButton);
@@ -51,7 +53,7 @@ public sealed class BoardFaultTests : IDisposable
                 level = scene.Start("squares", 0);
                 break;
             case "Back":
-                Key(Polyfit.Engine.Key.Escape);
+                Key(Polyfit.Engine.Services.Key.Escape);
                 scene.Host.Advance(0.8f);
                 level = scene.Start("squares", 1);
                 break;
@@ -135,7 +137,7 @@ public sealed class BoardFaultTests : IDisposable
             case "completed":
                 Solve(level);
                 scene.Host.Advance(1.5f);
-                Key(Polyfit.Engine.Key.Escape);
+                Key(Polyfit.Engine.Services.Key.Escape);
                 scene.Host.Advance(1f);
                 Assert.Empty(scene.Parts.Popups.ActivePopups);
                 break;
@@ -143,8 +145,8 @@ public sealed class BoardFaultTests : IDisposable
                 scene.PressAndMoveAnchor(scene.SlotScreen(0), scene.CellScreen(level.Shapes[1].Anchor));
                 break;
             case "key lift":
-                Key(Polyfit.Engine.Key.Tab);
-                Key(Polyfit.Engine.Key.Enter);
+                Key(Polyfit.Engine.Services.Key.Tab);
+                Key(Polyfit.Engine.Services.Key.Enter);
                 break;
             case "settings open":
                 scene.Click(scene.Parts.TopBarView.SettingsButton);
@@ -159,7 +161,7 @@ public sealed class BoardFaultTests : IDisposable
         // Closed afterwards, the board stays where the new window has it.
         while (scene.Parts.Popups.ActivePopups.Count > 0)
         {
-            Key(Polyfit.Engine.Key.Escape);
+            Key(Polyfit.Engine.Services.Key.Escape);
             scene.Host.Advance(1f);
         }
 
@@ -186,11 +188,11 @@ public sealed class BoardFaultTests : IDisposable
         scene.Release(to);
         Assert.Equal(second, scene.Record[0]);
 
-        Key(Polyfit.Engine.Key.Z, control: true);
+        Key(Polyfit.Engine.Services.Key.Z, control: true);
 
         Assert.Equal(first, scene.Record[0]);
         Assert.True(Board.ShapeObjects[0].isOnGrid);
-        Key(Polyfit.Engine.Key.Z, control: true);
+        Key(Polyfit.Engine.Services.Key.Z, control: true);
         Assert.Null(scene.Record[0]);
         Assert.Empty(scene.Log.Errors);
     }
@@ -205,7 +207,7 @@ public sealed class BoardFaultTests : IDisposable
         scene.DragToSolution(1);
         scene.Host.Advance(0.5f);
 
-        Key(Polyfit.Engine.Key.R);
+        Key(Polyfit.Engine.Services.Key.R);
 
         Assert.True(Board.IsPieceMoving, "the pieces fly back");
         Assert.All(scene.Record, Assert.Null);

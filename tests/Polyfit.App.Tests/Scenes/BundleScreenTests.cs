@@ -1,5 +1,9 @@
 using Polyfit.Board;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Tests.Scenes.PackScreenFixtures;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polyfit.Board;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Screens;
 using Polyfit.Levels.Editing;
 

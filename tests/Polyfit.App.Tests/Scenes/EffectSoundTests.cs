@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;

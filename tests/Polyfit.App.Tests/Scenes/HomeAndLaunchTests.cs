@@ -1,5 +1,4 @@
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;

@@ -1,6 +1,8 @@
 using Polyfit.App.Scenes;
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Platform.Desktop;
 using Polyfit.Testing;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 

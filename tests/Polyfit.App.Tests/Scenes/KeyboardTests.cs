@@ -1,5 +1,6 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 

@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;

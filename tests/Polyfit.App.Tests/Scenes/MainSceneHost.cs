@@ -1,6 +1,8 @@
 using System.Numerics;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;

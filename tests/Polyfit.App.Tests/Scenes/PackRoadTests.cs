@@ -1,6 +1,9 @@
 using Polyfit.App.Scenes;
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Flow;
 using Polyfit.Game.Screens;
 using Polyfit.Testing;

@@ -145,7 +145,7 @@ public sealed class PlayThroughTests : IDisposable
         {
             if (closeFirst)
             {
-                scene.Host.PressKey(Polyfit.Engine.Key.Escape);
+                scene.Host.PressKey(Polyfit.Engine.Services.Key.Escape);
                 scene.Host.Advance(0.5f);
                 Assert.Empty(scene.Parts.Popups.ActivePopups);
                 Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);

@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Flow;
 using static Polyfit.App.Tests.Scenes.PackScreenFixtures;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polyfit.Board;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Board;
 
@@ -45,15 +45,15 @@ public sealed class SoakTests
             }
             else if (action < 60)
             {
-                Key(Polyfit.Engine.Key.H);
+                Key(Polyfit.Engine.Services.Key.H);
             }
             else if (action < 66)
             {
-                Key(Polyfit.Engine.Key.R);
+                Key(Polyfit.Engine.Services.Key.R);
             }
             else if (action < 70)
             {
-                Key(Polyfit.Engine.Key.Escape);
+                Key(Polyfit.Engine.Services.Key.Escape);
             }
             else if (action < 74)
             {
@@ -131,7 +131,7 @@ public sealed class SoakTests
 
         void SolveFromAReset()
         {
-            Key(Polyfit.Engine.Key.R);
+            Key(Polyfit.Engine.Services.Key.R);
             for (var i = 0; i < scene.Board.ShapeObjects.Count && scene.Board.ActiveLevelData != null; i++)
             {
                 scene.DragToSolution(i);
@@ -201,7 +201,7 @@ public sealed class SoakTests
             var from = From();
             var to = AnyPoint();
             scene.Move(from, to, steps: 3);
-            scene.Host.PressKey(Polyfit.Engine.Key.Escape);
+            scene.Host.PressKey(Polyfit.Engine.Services.Key.Escape);
             scene.Host.Step();
             scene.Release(to);
             scene.Host.Advance(0.4f);

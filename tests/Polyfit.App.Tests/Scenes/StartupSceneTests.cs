@@ -1,5 +1,5 @@
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;

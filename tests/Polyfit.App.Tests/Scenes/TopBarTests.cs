@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Screens;
 
 namespace Polyfit.App.Tests.Scenes;

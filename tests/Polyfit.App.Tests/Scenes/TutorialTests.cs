@@ -1,6 +1,8 @@
 using System.Numerics;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Localisation;
 using Polyfit.Game.Screens;
 using Polyfit.Testing;

@@ -3,7 +3,8 @@ using System.Numerics;
 using Polyfit.App.Scripting;
 using Polyfit.App.Tests.Scenes;
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.App.Tests.Scripting;
 

@@ -1,4 +1,7 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Platform;
@@ -25,7 +28,7 @@ internal sealed class AdScene : IDisposable
 
     public AdScene(RuntimePlatform platform = RuntimePlatform.Android, int rewardValue = Reward)
     {
-        Engine.Log.WriteToConsole = false;
+        Engine.Basics.Log.WriteToConsole = false;
         var managers = new SceneObject("managers");
         managers.SetActive(false);
         Currency = managers.AddComponent<CurrencyManager>();
@@ -119,6 +122,6 @@ internal sealed class AdScene : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
-        Engine.Log.WriteToConsole = true;
+        Engine.Basics.Log.WriteToConsole = true;
     }
 }

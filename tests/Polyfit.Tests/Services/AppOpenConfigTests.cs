@@ -42,7 +42,7 @@ public sealed class AppOpenConfigTests : IDisposable
             [new AppOpenFailureStep("load", 3, AppOpenAdError.NetworkError), new AppOpenFailureStep("show", 1, AppOpenAdError.DisplayFailed),
                 new AppOpenFailureStep("initialize", 1, AppOpenAdError.NoFill)],
             s.FailureScript);
-        var controller = new Polyfit.Engine.SceneObject("c").AddComponent<AppOpenAdController>();
+        var controller = new Polyfit.Engine.Core.SceneObject("c").AddComponent<AppOpenAdController>();
         config.ApplyTo(controller);
         Assert.Equal(("pf-app-pub-1111111111111111/2222222222", 4.5f, 7), (controller.adUnitId, controller.launchDeadlineSeconds, controller.maxRetriesInARow));
         Assert.Empty(host.Log.Errors);

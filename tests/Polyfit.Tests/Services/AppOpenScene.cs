@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 using Polyfit.Services;
 using Polyfit.Testing;
 

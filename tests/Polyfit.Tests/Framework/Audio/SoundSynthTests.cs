@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 

@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework.Core;

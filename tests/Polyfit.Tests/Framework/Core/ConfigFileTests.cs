@@ -43,10 +43,10 @@ public sealed class ConfigFileTests : IDisposable
                 break;
             default:
                 var config = GameConfig.FromJson(json);
-                var game = new Engine.SceneObject("g").AddComponent<GameManager>();
+                var game = new Engine.Core.SceneObject("g").AddComponent<GameManager>();
                 var defaults = (game.minTimeBetweenAds, game.numLevelsForGift);
                 config.ApplyTo(game);
-                var currency = new Engine.SceneObject("c").AddComponent<Polyfit.Framework.Economy.CurrencyManager>();
+                var currency = new Engine.Core.SceneObject("c").AddComponent<Polyfit.Framework.Economy.CurrencyManager>();
                 config.ApplyTo(currency);
                 Assert.Equal(defaults, (game.minTimeBetweenAds, game.numLevelsForGift));
                 Assert.All(currency.currencyInfos, c => Assert.Equal(0, c.settings.rewardAmount));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;

@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework.Core;

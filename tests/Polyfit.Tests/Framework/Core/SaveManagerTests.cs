@@ -1,5 +1,6 @@
 using System.Text;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework.Core;

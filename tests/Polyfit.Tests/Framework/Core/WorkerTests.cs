@@ -1,5 +1,6 @@
 using System.Collections;
 using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Tests.Framework.Core;

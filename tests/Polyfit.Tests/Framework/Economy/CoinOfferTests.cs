@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Ui;
 using Polyfit.Tests.Services;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
 using Polyfit.Framework.Localisation;
 
 namespace Polyfit.Tests.Framework.Localisation;

@@ -1,4 +1,8 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Tests.Framework.Ui;
 

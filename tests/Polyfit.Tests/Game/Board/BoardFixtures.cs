@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
 using Polyfit.Game.Board;
 using static Polyfit.Board.LevelData;
 

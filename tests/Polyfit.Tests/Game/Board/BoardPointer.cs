@@ -1,5 +1,4 @@
 using System.Numerics;
-using Polyfit.Engine;
 using Polyfit.Game.Board;
 
 namespace Polyfit.Tests.Game.Board;

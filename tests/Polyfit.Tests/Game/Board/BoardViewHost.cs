@@ -1,5 +1,8 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Board;
 using static Polyfit.Board.LevelData;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 using Polyfit.Game.Board;
 using static Polyfit.Board.LevelData;
 using static Polyfit.Tests.Game.Board.BoardFixtures;

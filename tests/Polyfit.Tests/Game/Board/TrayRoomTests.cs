@@ -1,3 +1,4 @@
+using Polyfit.Engine.Drawing;
 using Polyfit.Game.Board;
 using static Polyfit.Board.LevelData;
 using static Polyfit.Tests.Game.Board.BoardFixtures;

@@ -1,3 +1,4 @@
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;

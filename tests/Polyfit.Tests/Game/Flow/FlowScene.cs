@@ -1,5 +1,8 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;

@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;
 

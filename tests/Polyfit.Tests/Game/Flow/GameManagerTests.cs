@@ -1,5 +1,5 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;

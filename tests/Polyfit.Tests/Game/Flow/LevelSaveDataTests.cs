@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;

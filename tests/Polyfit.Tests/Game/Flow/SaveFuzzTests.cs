@@ -1,5 +1,4 @@
 using CsCheck;
-using Polyfit.Engine;
 using Polyfit.Game.Flow;
 
 namespace Polyfit.Tests.Game.Flow;

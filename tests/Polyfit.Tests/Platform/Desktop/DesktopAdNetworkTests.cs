@@ -1,5 +1,7 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 
@@ -14,12 +16,12 @@ public sealed class DesktopAdNetworkTests : IDisposable
     private readonly TestHost host = new();
     private readonly List<string> events = [];
 
-    public DesktopAdNetworkTests() => Engine.Log.WriteToConsole = false;
+    public DesktopAdNetworkTests() => Engine.Basics.Log.WriteToConsole = false;
 
     public void Dispose()
     {
         host.Dispose();
-        Engine.Log.WriteToConsole = true;
+        Engine.Basics.Log.WriteToConsole = true;
     }
 
     private double Now => host.Host.Runtime.Clock.UnscaledTime;
@@ -355,7 +357,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
 
         protected override void Update()
         {
-            if (Engine.Input.GetKeyDown(Key.H) || Engine.Input.GetKeyDown(Key.Escape))
+            if (Engine.Services.Input.GetKeyDown(Key.H) || Engine.Services.Input.GetKeyDown(Key.Escape))
             {
                 Presses++;
             }

@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 using Polyfit.Testing;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 

@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Platform;
 using Polyfit.Services;
 
@@ -17,7 +17,7 @@ public sealed class AnalyticsTests : IDisposable
         }
 
         TestHost.DeleteData(data);
-        Polyfit.Engine.Log.WriteToConsole = true;
+        Polyfit.Engine.Basics.Log.WriteToConsole = true;
     }
 
     /// <summary>A start of the app on the device of this test: the manager created, its check ended and taken up.</summary>

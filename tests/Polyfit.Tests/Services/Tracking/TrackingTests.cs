@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Platform;
 using Polyfit.Services;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
 
 namespace Polyfit.Tests.Framework.Ui.Animation;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
-using EngineColor = Polyfit.Engine.Color;
+using EngineColor = Polyfit.Engine.Basics.Color;
 
 namespace Polyfit.Tests.Framework.Ui.Widgets;
 

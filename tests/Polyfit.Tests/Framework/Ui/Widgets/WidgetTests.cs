@@ -1,8 +1,12 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Ui;
-using EngineColor = Polyfit.Engine.Color;
+using EngineColor = Polyfit.Engine.Basics.Color;
 
 namespace Polyfit.Tests.Framework.Ui.Widgets;
 

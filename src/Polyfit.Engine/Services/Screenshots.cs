@@ -1,4 +1,6 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
+namespace Polyfit.Engine.Services;
 
 /// <summary>
 /// Screenshot requests. Game code or tools ask for a file; the window host takes the pending requests after it

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Raylib.Text;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Rendering;
 
 /// <summary>
 /// One face at one pixel height: where each slot's glyph sits in the texture it draws from. TrueType glyphs are

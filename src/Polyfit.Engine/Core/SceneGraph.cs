@@ -1,12 +1,16 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
+namespace Polyfit.Engine.Core;
 
 /// <summary>
-/// One running engine: the scene, the frame loop, the clock and the services. A host owns it and drives
-/// <see cref="Frame"/>. The static facades (Time, SceneManager, Storage, ...) reach the current runtime.
+/// The scene objects and components of one runtime and their lifecycle: the creation and enable hooks, Start,
+/// Update and LateUpdate, destruction at the end of the frame, the app's pause and quit hooks, and search; with
+/// the clock, routines and named scenes they run by. The <c>Runtime</c> above it adds input, the UI and the
+/// services, and makes it the one the static facades (Time, SceneManager) reach.
 /// </summary>
-public sealed class Runtime : IDisposable
+internal sealed class SceneGraph
 {
-    private static Runtime? current;
+    private static SceneGraph? current;
 
     internal readonly List<SceneObject> roots = [];
 
@@ -21,124 +25,53 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> pendingDestroyComponents = [];
     private readonly List<Action> endOfFrameActions = [];
     private bool componentsDirty;
-    private bool presentRequested;
     private bool inFrame;
-    private bool quitting;
+    private int sceneThread;
+
+    public SceneGraph()
+    {
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneState(this);
+        sceneThread = Environment.CurrentManagedThreadId;
+    }
+
+    public static SceneGraph Current => current ?? throw new InvalidOperationException("No engine runtime is running");
+    public static bool HasCurrent => current != null;
 
     public FrameClock Clock { get; } = new();
     public RoutineRunner Routines { get; }
     public SceneState Scenes { get; }
-    public EngineServices Services { get; }
-    public InputState Input { get; } = new();
-    public UiSystem Ui { get; }
     public Func<DateTime> WallClock { get; set; } = static () => DateTime.UtcNow;
-
-    /// <summary>The draw list that is on the screen (what the host showed last).</summary>
-    public ShownFrame Shown { get; } = new();
-
-    /// <summary>Frames the host has shown (<see cref="MarkPresented"/>).</summary>
-    public long FramesPresented { get; private set; }
-
-    /// <summary>Unscaled time of the last frame input came in for (0 before any).</summary>
-    public double LastInputTime { get; private set; }
-
-    /// <summary>Unscaled seconds since input last came in: ambient motion settles once this grows.</summary>
-    public float SecondsSinceInput => (float)(Clock.UnscaledTime - LastInputTime);
 
     /// <summary>True once the app asked to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
 
-    /// <summary>The window is minimised (hidden from the player), as against merely unfocused; the host reports it.</summary>
-    public bool IsHidden { get; private set; }
-
-    /// <summary>Raised with the new value when <see cref="IsHidden"/> changes.</summary>
-    public event Action<bool>? HiddenChanged;
-
-    public Runtime(EngineServices services)
-    {
-        Services = services;
-        Routines = new RoutineRunner(this);
-        Scenes = new SceneState(this);
-        Ui = new UiSystem(this);
-        current = this;
-        sceneThread = Environment.CurrentManagedThreadId;
-    }
-
-    public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime is running");
-    public static bool HasCurrent => current != null;
-
-    private int sceneThread;
-
-    /// <summary>
-    /// True on the thread that owns the scene (made the runtime and runs its frames). Scene objects are touched only
-    /// there; a worker's log line, say, must not search or change them.
-    /// </summary>
+    /// <summary>True on the thread that owns the scene (made the runtime and runs its frames).</summary>
     public bool IsSceneThread => Environment.CurrentManagedThreadId == sceneThread;
 
-    /// <summary>Makes this runtime the one the static facades reach.</summary>
+    public bool InFrame => inFrame;
+
     public void MakeCurrent() => current = this;
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    /// <summary>This graph is no longer the current one if it was (its runtime was disposed).</summary>
+    public void Release()
+    {
+        if (current == this)
+        {
+            current = null;
+        }
+    }
 
-    /// <summary>Runs one frame: input, Start, Update, routines, LateUpdate, layout, draw list, end of frame.</summary>
-    public void Frame(float unscaledDelta)
+    /// <summary>A frame starts on the calling thread: it owns the scene from now on.</summary>
+    public void BeginFrame()
     {
         current = this;
         sceneThread = Environment.CurrentManagedThreadId;
         inFrame = true;
-        try
-        {
-            Clock.Advance(unscaledDelta);
-            Input.BeginFrame(unscaledDelta);
-            if (Input.Arrived)
-            {
-                LastInputTime = Clock.UnscaledTime;
-            }
-
-            Ui.ProcessInput();
-            RunStarts();
-            RunUpdate(late: false);
-            Routines.RunFrame();
-            RunStarts();
-            RunUpdate(late: true);
-            Ui.Layout();
-            Ui.BuildDrawList();
-            Routines.RunEndOfFrame();
-            RunEndOfFrameActions();
-            ApplyDestroys();
-            Scenes.ApplyPendingLoad();
-            Input.EndFrame();
-        }
-        finally
-        {
-            inFrame = false;
-        }
     }
 
-    /// <summary>
-    /// Whether the frame just run has to be drawn and shown. The engine ticks every frame (timers, routines, tweens,
-    /// workers' results, sound), but a frame is shown only when its draw list differs from the one on the screen,
-    /// input came in for it, a screenshot is waiting for a frame, or the host asked (<see cref="RequestPresent"/>:
-    /// the window was resized or exposed). Motion shows at the full rate because each of its frames differs.
-    /// </summary>
-    public bool PresentWanted() =>
-        presentRequested || Input.Arrived || Screenshots.PendingCount > 0 || !Shown.Matches(Ui.DrawList);
-
-    /// <summary>Asks for the next frame to be shown whatever it draws (the window was resized or exposed).</summary>
-    public void RequestPresent()
-    {
-        presentRequested = true;
-        Shown.Forget();
-    }
-
-    /// <summary>The host showed the current draw list: it is what the screen holds now.</summary>
-    public void MarkPresented()
-    {
-        Shown.Take(Ui.DrawList);
-        presentRequested = false;
-        FramesPresented++;
-    }
+    public void EndFrame() => inFrame = false;
 
     /// <summary>Queues an action for the end of this frame (after drawing); outside a frame it runs now.</summary>
     public void AtEndOfFrame(Action action)
@@ -153,9 +86,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    public bool InFrame => inFrame;
-
-    private void RunEndOfFrameActions()
+    public void RunEndOfFrameActions()
     {
         for (var i = 0; i < endOfFrameActions.Count; i++)
         {
@@ -166,64 +97,28 @@ public sealed class Runtime : IDisposable
         endOfFrameActions.Clear();
     }
 
-    /// <summary>The host reports whether the window is minimised; a change is raised once.</summary>
-    public void SetHidden(bool hidden)
-    {
-        if (IsHidden == hidden)
-        {
-            return;
-        }
-
-        IsHidden = hidden;
-        current = this;
-        HiddenChanged?.Invoke(hidden);
-    }
-
-    public void SetPaused(bool paused)
+    /// <summary>Sets the paused state and runs the pause hooks; false when it was already so.</summary>
+    public bool SetPaused(bool paused)
     {
         if (IsPaused == paused)
         {
-            return;
+            return false;
         }
 
         IsPaused = paused;
-        current = this;
         ForEachActive(c => c.OnApplicationPause(paused), "OnApplicationPause");
-
-        // A paused app may be killed without another word: what the preferences hold must be on disk by then.
-        if (paused)
-        {
-            Services.Prefs.Save();
-        }
+        return true;
     }
 
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>Runs the quit hooks, then destroys everything. Called once by the host when the app closes.</summary>
+    /// <summary>Runs the quit hooks, then destroys everything.</summary>
     public void Shutdown()
     {
-        if (quitting)
-        {
-            return;
-        }
-
-        quitting = true;
-        current = this;
         ForEachActive(c => c.OnApplicationQuit(), "OnApplicationQuit");
         foreach (var root in roots.ToArray())
         {
             DestroyObject(root, immediate: true);
-        }
-
-        Services.Prefs.Save();
-    }
-
-    public void Dispose()
-    {
-        Shutdown();
-        if (current == this)
-        {
-            current = null;
         }
     }
 
@@ -342,7 +237,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void RunStarts()
+    internal void RunStarts()
     {
         while (pendingStart.Count > 0)
         {
@@ -367,7 +262,7 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void RunUpdate(bool late)
+    internal void RunUpdate(bool late)
     {
         if (componentsDirty)
         {
@@ -459,7 +354,7 @@ public sealed class Runtime : IDisposable
         pendingDestroyComponents.Add(c);
     }
 
-    private void ApplyDestroys()
+    internal void ApplyDestroys()
     {
         for (var i = 0; i < pendingDestroyComponents.Count; i++)
         {
@@ -474,9 +369,6 @@ public sealed class Runtime : IDisposable
 
         pendingDestroyObjects.Clear();
     }
-
-    /// <summary>Applies pending destroys now (the headless host calls it between frames when asked).</summary>
-    public void FlushDestroys() => ApplyDestroys();
 
     private void DestroyComponentNow(Component c)
     {

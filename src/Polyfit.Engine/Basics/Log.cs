@@ -1,4 +1,4 @@
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Basics;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

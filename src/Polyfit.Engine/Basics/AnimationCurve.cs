@@ -1,4 +1,6 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Core;
+
+namespace Polyfit.Engine.Basics;
 
 public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
 
