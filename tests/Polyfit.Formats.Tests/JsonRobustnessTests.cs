@@ -1,7 +1,6 @@
 using CsCheck;
-using Polyfit.Engine;
 
-namespace Polyfit.Engine.Tests.Core;
+namespace Polyfit.Formats.Tests;
 
 public class JsonRobustnessTests
 {
