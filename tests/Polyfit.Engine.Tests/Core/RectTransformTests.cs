@@ -1,9 +1,9 @@
 using System.Numerics;
 using Polyfit.Engine.Basics;
 using Polyfit.Engine.Core;
-using Polyfit.Engine.Tests.Core;
+using Polyfit.Engine.Tests.Ui;
 
-namespace Polyfit.Engine.Tests.Ui;
+namespace Polyfit.Engine.Tests.Core;
 
 public class RectTransformTests
 {
