@@ -447,7 +447,8 @@ public sealed class RaylibHost : IDisposable
             // A few cheap looks; the next frame reads the input in full, from this poll (another would drop its edges).
             (audio as RaylibAudioBackend)?.FeedStreams();
             RL.PollInputEvents();
-            if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
+            var typed = RaylibInput.ReadTyped(Runtime.Input);
+            if (typed || RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
                 RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || PadStirred() || RL.IsWindowResized() ||
                 RL.WindowShouldClose() || quitSignal != null)
             {
