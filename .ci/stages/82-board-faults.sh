@@ -1,5 +1,6 @@
 # The board through what used to break it, in the window and by mouse and keys: a piece lifted by the keys (Tab,
-# Return), then R; then every piece dragged onto its place with the mouse until the level-complete popup shows (a
+# Return), then R; one piece dropped by mouse, taken back and given again by quick Ctrl+Z and Ctrl+Y at rest, three
+# times; then every piece dragged onto its place with the mouse until the level-complete popup shows (a
 # key lift cut short by R once left every later mouse drop hovering). Then, with the popup still open, the window is
 # resized from 540 x 960 to 1280 x 800 and the board must lie inside its area: the layout file of --print-layout
 # gives the boxes of the board, its grid, its tray and its drawn cells. Keeps artifacts/screenshots/
@@ -22,7 +23,7 @@ board_boxes_fit() {
 }
 
 board_faults_drive() {
-  local size
+  local size px py tx ty
   POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$BOARD_OUT/data" --no-ads \
     --size 540x960 --level squares-1:3 --print-layout "$LAYOUT" --shots "$BOARD_OUT/shots" >"$BOARD_OUT/app.log" 2>&1 &
   LAYOUT_APP=$!
@@ -39,6 +40,26 @@ board_faults_drive() {
   grep -q '^lifted ' <<<"$LAYOUT_TEXT" && { echo "board: R left a piece lifted" >&2; return 1; }
   layout_keep board-after-reset || return 1
   [[ "$(grep -c '^piece ' <<<"$LAYOUT_TEXT")" -ge 2 ]] || { echo "board: R did not put the pieces back in the tray" >&2; return 1; }
+
+  # Undo and redo as quick chords at rest (Ctrl and the letter down and up within a few milliseconds, as a fast
+  # hand or a script gives them): each must land, though the keys go up before the game looks at them.
+  local first count
+  first="$(grep -m 1 '^piece ' <<<"$LAYOUT_TEXT")"
+  count="$(grep -c '^piece ' <<<"$LAYOUT_TEXT")"
+  read -r _ _ px py tx ty <<<"$first"
+  drag_piece "$LAYOUT_WID" "$px" "$py" "$tx" "$ty"
+  layout_await "^piece " && [[ "$(grep -c '^piece ' <<<"$LAYOUT_TEXT")" == $((count - 1)) ]] \
+    || { echo "board: the first mouse drop did not land" >&2; return 1; }
+  for _ in 1 2 3; do
+    sleep 1.5
+    xdotool key --delay 1 ctrl+z
+    LAYOUT_WAIT=100 layout_await "^piece " && [[ "$(grep -c '^piece ' <<<"$LAYOUT_TEXT")" == "$count" ]] \
+      || { echo "board: a quick Ctrl+Z at rest was lost" >&2; return 1; }
+    sleep 1.5
+    xdotool key --delay 1 ctrl+y
+    LAYOUT_WAIT=100 layout_await "^piece " && [[ "$(grep -c '^piece ' <<<"$LAYOUT_TEXT")" == $((count - 1)) ]] \
+      || { echo "board: a quick Ctrl+Y at rest was lost" >&2; return 1; }
+  done
 
   # Every piece by mouse, to the popup.
   layout_play || return 1

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 

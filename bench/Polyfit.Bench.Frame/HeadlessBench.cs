@@ -2,7 +2,8 @@ using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 

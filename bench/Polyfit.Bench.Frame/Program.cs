@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Polyfit.App.Scenes;
 using Polyfit.App.Scripting;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
 using Polyfit.Engine.Raylib;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 using Polyfit.Engine.Raylib;
+using Polyfit.Engine.Raylib.Text;
+using Polyfit.Engine.Ui;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -92,7 +95,7 @@ internal sealed class RawFrame : IDisposable
                 continue;
             }
 
-            if (owner.TryGetValue(i, out var graphic) && graphic is Engine.Image image)
+            if (owner.TryGetValue(i, out var graphic) && graphic is Engine.Ui.Image image)
             {
                 var end = i + 1;
                 while (end < commands.Length && !owner.ContainsKey(end) && commands[end].Kind == DrawKind.Triangles)
@@ -115,7 +118,7 @@ internal sealed class RawFrame : IDisposable
         }
     }
 
-    private void AddImage(Engine.Image image, in DrawCommand fill, DrawCommand? border, float screenHeight)
+    private void AddImage(Engine.Ui.Image image, in DrawCommand fill, DrawCommand? border, float screenHeight)
     {
         var m = image.Rect.WorldMatrix;
         var r = image.DrawRect;
@@ -214,7 +217,7 @@ internal sealed class RawFrame : IDisposable
     }
 
     /// <summary>The raw frame: what a plain raylib program draws for the described frame.</summary>
-    public void Draw(Engine.Color background)
+    public void Draw(Engine.Basics.Color background)
     {
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(background));
@@ -389,7 +392,7 @@ internal sealed class RawFrame : IDisposable
         return f;
     }
 
-    private static Raylib_cs.Color ToRaylib(Engine.Color c)
+    private static Raylib_cs.Color ToRaylib(Engine.Basics.Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
 using Polyfit.Engine.Raylib;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Security.Cryptography;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.Globalization;
 using Polyfit.App.Scenes;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Ui;
 
 namespace Polyfit.App;

@@ -1,7 +1,7 @@
 using Polyfit.App.Demo;
 using Polyfit.App.Gallery;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 
 namespace Polyfit.App;
 

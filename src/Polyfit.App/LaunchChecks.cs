@@ -1,5 +1,5 @@
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Flow;
 
 namespace Polyfit.App;

@@ -1,7 +1,10 @@
 using Polyfit.App.Scenes;
 using Polyfit.App.Scripting;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
 using Polyfit.Engine.Raylib;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Logger = Polyfit.Framework.Core.Logger;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Raylib;
 

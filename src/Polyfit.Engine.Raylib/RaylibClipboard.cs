@@ -1,3 +1,4 @@
+using Polyfit.Engine.Services;
 using RL = Raylib_cs.Raylib;
 
 namespace Polyfit.Engine.Raylib;

@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Raylib.Audio;
+using Polyfit.Engine.Raylib.Rendering;
+using Polyfit.Engine.Raylib.Text;
+using Polyfit.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -448,8 +454,9 @@ public sealed class RaylibHost : IDisposable
             (audio as RaylibAudioBackend)?.FeedStreams();
             RL.PollInputEvents();
             var typed = RaylibInput.ReadTyped(Runtime.Input);
-            if (typed || RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
-                RL.GetMouseWheelMoveV() != Vector2.Zero || RL.GetKeyPressed() != 0 || PadStirred() || RL.IsWindowResized() ||
+            var keys = RaylibInput.TakeKeyQueue();
+            if (typed || keys || RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
+                RL.GetMouseWheelMoveV() != Vector2.Zero || PadStirred() || RL.IsWindowResized() ||
                 RL.WindowShouldClose() || quitSignal != null)
             {
                 polledForNext = true;
@@ -704,7 +711,7 @@ public sealed class RaylibHost : IDisposable
         }
     }
 
-    private static Raylib_cs.Color ToRaylib(Color c)
+    private static Raylib_cs.Color ToRaylib(Basics.Color c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new Raylib_cs.Color(r, g, b, a);

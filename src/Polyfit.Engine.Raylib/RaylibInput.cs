@@ -1,4 +1,6 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -40,6 +42,29 @@ internal static class RaylibInput
     }
 
     private static readonly HashSet<Key> HeldNow = [];
+
+    // Every key that went down since the last poll, in raylib's queue. A quick tap (down and up between two polls, as
+    // a fast typist or a script makes them) leaves no trace in the key states, and a chord such as Ctrl+Z may be let
+    // go whole before the next poll: the queue still holds both presses. raylib empties it at each poll.
+    private static readonly HashSet<KeyboardKey> Queued = [];
+
+    private static readonly HashSet<Key> ModifiersLastFrame = [];
+    private static readonly HashSet<Key> ModifiersSeen = [];
+
+    private static bool IsModifier(Key key) => key is Key.Shift or Key.Control;
+
+    /// <summary>Takes raylib's queue of pressed keys after a poll; true when it held any.</summary>
+    public static bool TakeKeyQueue()
+    {
+        var any = false;
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            Queued.Add((KeyboardKey)key);
+            any = true;
+        }
+
+        return any;
+    }
 
     // Keys that repeat while held, as in any text field: moving a piece and moving the focus.
     private static bool IsRepeating(Key key) => key is Key.Left or Key.Right or Key.Up or Key.Down or Key.Tab;
@@ -136,11 +161,16 @@ internal static class RaylibInput
         {
             input.Scroll = wheel;
         }
-        // Several raylib keys map to one engine key (both Shifts): held when any of them is.
+        // Several raylib keys map to one engine key (both Shifts): held when any of them is. A key tapped between two
+        // polls counts as pressed (and the engine counts a key pressed this frame as down). A chord let go quickly can
+        // reach two polls, Ctrl in one and Z in the next, so a modifier stays held one frame after it was last down.
+        TakeKeyQueue();
         HeldNow.Clear();
+        ModifiersSeen.Clear();
         foreach (var (from, to) in Keys)
         {
-            if (RL.IsKeyPressed(from) || RL.IsKeyPressedRepeat(from) && IsRepeating(to))
+            var queued = Queued.Contains(from);
+            if (queued || RL.IsKeyPressed(from) || RL.IsKeyPressedRepeat(from) && IsRepeating(to))
             {
                 input.PressKey(to);
             }
@@ -149,11 +179,21 @@ internal static class RaylibInput
                 input.RepeatKey(to);
             }
 
-            if (RL.IsKeyDown(from))
+            var down = RL.IsKeyDown(from);
+            if (IsModifier(to) && (down || queued))
+            {
+                ModifiersSeen.Add(to);
+            }
+
+            if (down || IsModifier(to) && (queued || ModifiersLastFrame.Contains(to)))
             {
                 HeldNow.Add(to);
             }
         }
+
+        Queued.Clear();
+        ModifiersLastFrame.Clear();
+        ModifiersLastFrame.UnionWith(ModifiersSeen);
         foreach (var (_, to) in Keys)
         {
             input.SetKeyHeld(to, HeldNow.Contains(to));

@@ -116,7 +116,7 @@ public sealed class LaunchChecksTests : IDisposable
     public void ASecondRunOnTheSameDataFolder_IsRefused_UntilTheFirstEnds()
     {
         Directory.CreateDirectory(Data);
-        File.WriteAllText(Path.Combine(Data, Polyfit.Engine.Storage.LockFileName), "left by a killed run"); // stale: nobody holds it
+        File.WriteAllText(Path.Combine(Data, Polyfit.Engine.Services.Storage.LockFileName), "left by a killed run"); // stale: nobody holds it
         var first = LaunchChecks.LockDataFolder(OnData(), out var code);
         Assert.NotNull(first);
         Assert.Equal(0, code);
@@ -154,7 +154,7 @@ public sealed class LaunchChecksTests : IDisposable
             default:
                 using (var big = new FileStream(save, FileMode.CreateNew))
                 {
-                    big.SetLength(Polyfit.Engine.Storage.MaxReadBytes + 1);
+                    big.SetLength(Polyfit.Engine.Services.Storage.MaxReadBytes + 1);
                 }
 
                 break;
@@ -164,6 +164,6 @@ public sealed class LaunchChecksTests : IDisposable
 
         Assert.Equal(2, code);
         Assert.Contains("the save file " + save + " exists but cannot be read", stderr, StringComparison.Ordinal);
-        Assert.Equal(kind == "over the read bound" ? Polyfit.Engine.Storage.MaxReadBytes + 1 : 0, kind == "folder" ? 0 : new FileInfo(save).Length);
+        Assert.Equal(kind == "over the read bound" ? Polyfit.Engine.Services.Storage.MaxReadBytes + 1 : 0, kind == "folder" ? 0 : new FileInfo(save).Length);
     }
 }

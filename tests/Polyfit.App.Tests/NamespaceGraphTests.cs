@@ -16,7 +16,7 @@ public class NamespaceGraphTests
     {
         var graph = NamespaceGraph.Read(AppContext.BaseDirectory);
         Assert.Contains("Polyfit.Game.Board", graph.Edges.Keys);
-        Assert.Contains("Polyfit.Engine", graph.Edges["Polyfit.Game.Board"].Keys);
+        Assert.Contains("Polyfit.Engine.Core", graph.Edges["Polyfit.Game.Board"].Keys);
 
         var loops = graph.Loops();
         Assert.True(loops.Count == 0, "namespaces that use each other:\n" + string.Join("\n", loops.Select(graph.Describe)));
@@ -31,6 +31,9 @@ public class NamespaceGraphTests
     [InlineData("Polyfit.Game", "Polyfit.Platform")]
     [InlineData("Polyfit.Platform", "Polyfit.Game")]
     [InlineData("Polyfit.Levels", "Polyfit.Engine")]
+    [InlineData("Polyfit.Engine.Core", "Polyfit.Engine.Drawing")]
+    [InlineData("Polyfit.Engine.Drawing", "Polyfit.Engine.Core")]
+    [InlineData("Polyfit.Engine.Services", "Polyfit.Engine.Ui")]
     public void ALowerLayerNeverUsesAHigherOne(string lower, string higher)
     {
         var graph = NamespaceGraph.Read(AppContext.BaseDirectory);

@@ -1,3 +1,5 @@
+using Polyfit.Engine.Raylib.Text;
+
 namespace Polyfit.Engine.Raylib.Tests;
 
 /// <summary>What a player may type: the characters a face draws as themselves, and the atlas list behind them.</summary>

@@ -1,3 +1,6 @@
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Raylib.Text;
+
 namespace Polyfit.Engine.Raylib.Tests;
 
 public class TrueTypeInfoTests

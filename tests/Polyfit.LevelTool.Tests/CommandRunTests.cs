@@ -9,7 +9,7 @@ public sealed class CommandRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static string Fixtures => Path.Combine(CatalogueFile.FindLevelsFolder(AppContext.BaseDirectory)!, "..", "..", "tests", "Polyfit.Tests", "Screens", "Fixtures");
+    private static string Fixtures => Path.Combine(CatalogueFile.FindLevelsFolder(AppContext.BaseDirectory)!, "..", "..", "tests", "Polyfit.App.Tests", "Scenes", "Fixtures");
 
     private static (int Code, string Output, string Error) Run(params string[] args)
     {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 
 namespace Polyfit.Testing;
 
@@ -42,7 +44,7 @@ public sealed class TestHost : IDisposable
         this.options = options ?? new TestHostOptions();
         ownsData = this.options.DataPath == null;
         DataPath = this.options.DataPath ?? NewDataPath();
-        Polyfit.Engine.Log.WriteToConsole = false;
+        Polyfit.Engine.Basics.Log.WriteToConsole = false;
         Host = NewHost();
         Pointer = new PointerDriver(() => Host);
     }

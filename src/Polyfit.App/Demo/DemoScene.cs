@@ -1,6 +1,10 @@
 using System.Numerics;
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
 using static Polyfit.App.Views.Palette;
 

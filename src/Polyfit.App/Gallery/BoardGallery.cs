@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Board;
 using static Polyfit.Board.LevelData;
 using Logger = Polyfit.Framework.Core.Logger;

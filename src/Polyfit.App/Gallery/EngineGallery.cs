@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Effects;
+using Polyfit.Engine.Ui;
 using static Polyfit.App.Views.Palette;
 using Logger = Polyfit.Framework.Core.Logger;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Drawing;
 
 namespace Polyfit.App.Packaging;
 

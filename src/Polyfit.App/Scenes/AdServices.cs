@@ -1,5 +1,5 @@
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;

@@ -1,5 +1,7 @@
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 using Polyfit.Services;

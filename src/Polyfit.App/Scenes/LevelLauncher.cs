@@ -1,5 +1,6 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Board;
 using Polyfit.Game.Flow;
 using Logger = Polyfit.Framework.Core.Logger;

@@ -1,5 +1,7 @@
 using Polyfit.App.Views;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Polyfit.App.Views;
 using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Economy;
 using Polyfit.Framework.Localisation;

@@ -1,5 +1,6 @@
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Board;
 using Logger = Polyfit.Framework.Core.Logger;

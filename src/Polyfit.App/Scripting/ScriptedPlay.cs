@@ -1,6 +1,8 @@
 using System.Text;
 using Polyfit.App.Scenes;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
 using Logger = Polyfit.Framework.Core.Logger;

@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 using Polyfit.Engine.Raylib;
 using Logger = Polyfit.Framework.Core.Logger;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Polyfit.Engine;
 using Polyfit.Game.Board;
 
 namespace Polyfit.App.Scripting;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
 using Polyfit.Framework.Ui;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;

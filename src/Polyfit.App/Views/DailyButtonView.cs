@@ -1,5 +1,8 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Screens;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using Polyfit.Game.Screens;
@@ -45,27 +47,27 @@ public static class EditorScreenView
 
         screen.toolButtons = tools;
 
-        var boardCard = CardPanel("board_card", root, new Vector2(0, 110), BoardSize + new Vector2(40, 40), 40, Card);
+        var boardCard = CardPanel("board_card", root, new Vector2(0, 155), BoardSize + new Vector2(40, 40), 40, Card);
         var boardNode = Node("board", boardCard.SceneObject, Centre, Vector2.Zero, BoardSize);
         boardNode.AddComponent<HitArea>();
         var board = boardNode.AddComponent<EditorBoard>();
         board.screen = screen;
         screen.board = board;
 
-        var verdict = PillButton("verdict_button", root, "", Color.White, Ink, new Vector2(0, -400), new Vector2(900, 110), () => s.OnVerdictClicked(), out var verdictLabel, fontSize: 46);
+        var verdict = PillButton("verdict_button", root, "", Color.White, Ink, new Vector2(0, -340), new Vector2(900, 110), () => s.OnVerdictClicked(), out var verdictLabel, fontSize: 46);
         screen.verdictText = verdictLabel;
 
-        var cut = PillButton("cut_button", root, Texts.Get("editor.cut"), Green, Color.White, new Vector2(-160, -590), new Vector2(600, 120), () => s.OnCutClicked(), out _, fontSize: 50);
-        var range = PillButton("range_button", root, "", Blue, Color.White, new Vector2(330, -590), new Vector2(340, 120), () => s.OnRangeClicked(), out var rangeLabel, fontSize: 44);
+        var cut = PillButton("cut_button", root, Texts.Get("editor.cut"), Green, Color.White, new Vector2(-160, -525), new Vector2(600, 120), () => s.OnCutClicked(), out _, fontSize: 50);
+        var range = PillButton("range_button", root, "", Blue, Color.White, new Vector2(330, -525), new Vector2(340, 120), () => s.OnRangeClicked(), out var rangeLabel, fontSize: 44);
         screen.rangeText = rangeLabel;
 
-        var undo = PillButton("undo_button", root, Texts.Get("editor.undo"), Muted, Color.White, new Vector2(-390, -720), new Vector2(250, 110), () => s.OnUndoClicked(), out _, fontSize: 44);
-        var redo = PillButton("redo_button", root, Texts.Get("editor.redo"), Muted, Color.White, new Vector2(-130, -720), new Vector2(250, 110), () => s.OnRedoClicked(), out _, fontSize: 44);
-        var play = PillButton("editor_play_button", root, Texts.Get("home.play"), Green, Color.White, new Vector2(130, -720), new Vector2(250, 110), () => s.OnPlayClicked(), out _, fontSize: 44);
-        var copy = PillButton("copy_code_button", root, Texts.Get("editor.copy_code"), Violet, Color.White, new Vector2(390, -720), new Vector2(250, 110), () => s.OnCopyCodeClicked(), out _, fontSize: 40);
-        var save = PillButton("save_button", root, Texts.Get("editor.save"), Green, Color.White, new Vector2(-200, -830), new Vector2(380, 100), () => s.OnSaveClicked(), out _, fontSize: 44);
-        var mine = PillButton("my_levels_button", root, Texts.Get("editor.my_levels"), Blue, Color.White, new Vector2(200, -830), new Vector2(380, 100), EditorScreen.OnMyLevelsClicked, out _, fontSize: 44);
-        screen.messageText = Label("message", root, "", 38, Muted, new Vector2(0, -490), new Vector2(1000, 56));
+        var undo = PillButton("undo_button", root, Texts.Get("editor.undo"), Muted, Color.White, new Vector2(-390, -660), new Vector2(250, 110), () => s.OnUndoClicked(), out _, fontSize: 44);
+        var redo = PillButton("redo_button", root, Texts.Get("editor.redo"), Muted, Color.White, new Vector2(-130, -660), new Vector2(250, 110), () => s.OnRedoClicked(), out _, fontSize: 44);
+        var play = PillButton("editor_play_button", root, Texts.Get("home.play"), Green, Color.White, new Vector2(130, -660), new Vector2(250, 110), () => s.OnPlayClicked(), out _, fontSize: 44);
+        var copy = PillButton("copy_code_button", root, Texts.Get("editor.copy_code"), Violet, Color.White, new Vector2(390, -660), new Vector2(250, 110), () => s.OnCopyCodeClicked(), out _, fontSize: 40);
+        var save = PillButton("save_button", root, Texts.Get("editor.save"), Green, Color.White, new Vector2(-200, -795), new Vector2(380, 110), () => s.OnSaveClicked(), out _, fontSize: 44);
+        var mine = PillButton("my_levels_button", root, Texts.Get("editor.my_levels"), Blue, Color.White, new Vector2(200, -795), new Vector2(380, 110), EditorScreen.OnMyLevelsClicked, out _, fontSize: 44);
+        screen.messageText = Label("message", root, "", 38, Muted, new Vector2(0, -425), new Vector2(1000, 56));
         return new View(screen, board, kind, smaller, larger, tools, verdict, cut, range, undo, redo, play, copy, save, mine);
     }
 }

@@ -1,4 +1,6 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
+
 
 namespace Polyfit.App.Views;
 

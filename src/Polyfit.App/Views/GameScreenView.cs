@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Localisation;
 using Polyfit.Game.Board;
 using Polyfit.Game.Screens;

@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
 
 namespace Polyfit.App.Views;
 

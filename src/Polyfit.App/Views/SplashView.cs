@@ -1,5 +1,6 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;
 using static Polyfit.App.Views.Palette;

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
 using static Polyfit.App.Views.Palette;
 using static Polyfit.App.Views.UiKit;

@@ -1,7 +1,9 @@
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Services;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays clips on raylib's audio device. A one-shot voice is an alias of the clip's sound (so one clip can

@@ -1,8 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Raylib.Text;
 using Raylib_cs;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Rendering;
 
 /// <summary>What the last frame cost the renderer.</summary>
 public struct RenderStats

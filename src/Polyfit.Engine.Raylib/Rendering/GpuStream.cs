@@ -1,7 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
 using Raylib_cs;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The frame's vertices and 16-bit indices in GPU buffers, drawn in a few calls (one per run of indices with the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Rendering;
 
 /// <summary>A colour as the GPU takes it: straight alpha, one byte a channel.</summary>
 [StructLayout(LayoutKind.Sequential)]

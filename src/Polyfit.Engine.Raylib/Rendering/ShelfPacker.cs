@@ -1,4 +1,4 @@
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Rendering;
 
 /// <summary>A placed rectangle in an atlas, whole pixels.</summary>
 public readonly record struct AtlasRect(int X, int Y, int Width, int Height);

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The one texture a frame draws from: an opaque white texel for untextured shapes, the generated pictures and

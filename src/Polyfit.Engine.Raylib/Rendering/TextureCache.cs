@@ -1,7 +1,9 @@
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Rendering;
 
 /// <summary>
 /// GPU textures of the pictures drawn: uploaded on first use, re-uploaded when the picture's version changes,

@@ -1,6 +1,7 @@
 using System.Text;
+using Polyfit.Engine.Drawing;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Text;
 
 /// <summary>
 /// One typeface as text layout sees it, in em units (font size 1): line metrics, the code points its atlas holds

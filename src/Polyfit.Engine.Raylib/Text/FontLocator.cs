@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Text;
 
 /// <summary>The font files the window draws with and where they were found.</summary>
 public sealed record FontFiles(string Regular, string? Bold, string Source);

@@ -1,4 +1,4 @@
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Text;
 
 /// <summary>
 /// The characters loaded into every font atlas. A font loaded without an explicit list holds ASCII only, so the

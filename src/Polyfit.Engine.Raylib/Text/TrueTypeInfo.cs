@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Polyfit.Engine.Raylib;
+namespace Polyfit.Engine.Raylib.Text;
 
 /// <summary>
 /// The few tables of a TrueType/OpenType font that text layout needs: units per em, the horizontal line metrics

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Core;
 
 internal static class Cloning
 {

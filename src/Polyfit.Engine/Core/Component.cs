@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Hooks are called by the frame loop in this order: Awake (at creation,
@@ -48,11 +48,11 @@ public abstract class Component
 
             if (value)
             {
-                Runtime.Current.CallEnable(this);
+                SceneGraph.Current.CallEnable(this);
             }
             else
             {
-                Runtime.Current.CallDisable(this);
+                SceneGraph.Current.CallDisable(this);
             }
         }
     }
@@ -77,19 +77,19 @@ public abstract class Component
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
 
     // Frame routines and delayed calls: stopped when this component is destroyed or its object deactivated.
-    public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => SceneGraph.Current.Routines.Start(this, routine);
     public void StopRoutine(Routine? routine) => routine?.Stop();
-    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+    public void StopAllRoutines() => SceneGraph.Current.Routines.StopAll(this);
 
-    public void Invoke(Action action, float delaySeconds) => Runtime.Current.Routines.Invoke(this, action, delaySeconds, -1f);
+    public void Invoke(Action action, float delaySeconds) => SceneGraph.Current.Routines.Invoke(this, action, delaySeconds, -1f);
     public void InvokeRepeating(Action action, float delaySeconds, float intervalSeconds) =>
-        Runtime.Current.Routines.Invoke(this, action, delaySeconds, intervalSeconds);
-    public void CancelInvoke() => Runtime.Current.Routines.CancelInvokes(this, null);
-    public void CancelInvoke(Action action) => Runtime.Current.Routines.CancelInvokes(this, action);
-    public bool IsInvoking() => Runtime.Current.Routines.IsInvoking(this);
+        SceneGraph.Current.Routines.Invoke(this, action, delaySeconds, intervalSeconds);
+    public void CancelInvoke() => SceneGraph.Current.Routines.CancelInvokes(this, null);
+    public void CancelInvoke(Action action) => SceneGraph.Current.Routines.CancelInvokes(this, action);
+    public bool IsInvoking() => SceneGraph.Current.Routines.IsInvoking(this);
 
     /// <summary>Destroys this component at the end of the frame.</summary>
-    public void Destroy() => Runtime.Current.DestroyComponent(this, immediate: false);
+    public void Destroy() => SceneGraph.Current.DestroyComponent(this, immediate: false);
 
     public static void Destroy(Component? component) => component?.Destroy();
     public static void Destroy(SceneObject? obj) => obj?.Destroy();

@@ -1,6 +1,7 @@
 using System.Collections;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Core;
 
 /// <summary>Yield to wait a number of seconds of scaled game time.</summary>
 public sealed class WaitForSeconds(float seconds)
@@ -55,13 +56,13 @@ internal sealed class DelayedCall
 /// <summary>Runs the frame routines and delayed calls of one runtime.</summary>
 public sealed class RoutineRunner
 {
-    private readonly Runtime runtime;
+    private readonly SceneGraph runtime;
     private readonly List<Routine> routines = [];
     private readonly List<Routine> scratch = [];
     private readonly List<DelayedCall> calls = [];
     private readonly List<DelayedCall> callScratch = [];
 
-    internal RoutineRunner(Runtime runtime) => this.runtime = runtime;
+    internal RoutineRunner(SceneGraph runtime) => this.runtime = runtime;
 
     public int Count => routines.Count;
 

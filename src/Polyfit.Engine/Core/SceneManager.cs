@@ -1,4 +1,6 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
+namespace Polyfit.Engine.Core;
 
 /// <summary>A loaded scene: its name. Its objects are the runtime's roots that are not kept across loads.</summary>
 public sealed class Scene
@@ -11,11 +13,11 @@ public sealed class Scene
 /// <summary>Named scenes built by registered builders.</summary>
 public sealed class SceneState
 {
-    private readonly Runtime runtime;
+    private readonly SceneGraph runtime;
     private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
     private string? pendingLoad;
 
-    internal SceneState(Runtime runtime)
+    internal SceneState(SceneGraph runtime)
     {
         this.runtime = runtime;
         ActiveScene = new Scene("");
@@ -76,12 +78,12 @@ public sealed class SceneState
 /// <summary>Static access to the current runtime's scenes.</summary>
 public static class SceneManager
 {
-    public static Scene ActiveScene => Runtime.Current.Scenes.ActiveScene;
-    public static void Register(string name, Action<Scene> builder) => Runtime.Current.Scenes.Register(name, builder);
-    public static void Load(string name) => Runtime.Current.Scenes.Load(name);
+    public static Scene ActiveScene => SceneGraph.Current.Scenes.ActiveScene;
+    public static void Register(string name, Action<Scene> builder) => SceneGraph.Current.Scenes.Register(name, builder);
+    public static void Load(string name) => SceneGraph.Current.Scenes.Load(name);
 
     /// <summary>First live component of type T in the loaded scene (active objects unless asked otherwise).</summary>
-    public static T? Find<T>(bool includeInactive = false) where T : class => Runtime.Current.Find<T>(includeInactive);
+    public static T? Find<T>(bool includeInactive = false) where T : class => SceneGraph.Current.Find<T>(includeInactive);
 
-    public static List<T> FindAll<T>(bool includeInactive = false) where T : class => Runtime.Current.FindAll<T>(includeInactive);
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class => SceneGraph.Current.FindAll<T>(includeInactive);
 }

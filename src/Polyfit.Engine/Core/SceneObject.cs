@@ -1,4 +1,6 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
+namespace Polyfit.Engine.Core;
 
 /// <summary>
 /// A node of the scene: a name, an active flag, ordered children, ordered components and a rectangle.
@@ -13,7 +15,7 @@ public sealed class SceneObject
     internal bool destroyPending;
     internal bool destroyed;
     internal bool keepAcrossLoads;
-    internal readonly Runtime runtime;
+    internal readonly SceneGraph runtime;
 
     // Where this root's subtree starts in the UI's recorded traversal, and of which hierarchy version.
     internal int planIndex = -1;
@@ -26,9 +28,9 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
 
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
-        : this(name, parent, Runtime.Current, true) { }
+        : this(name, parent, SceneGraph.Current, true) { }
 
-    private SceneObject(string name, SceneObject? parent, Runtime runtime, bool runHooks)
+    private SceneObject(string name, SceneObject? parent, SceneGraph runtime, bool runHooks)
     {
         this.runtime = runtime;
         Name = name;
@@ -380,7 +382,7 @@ public sealed class SceneObject
         {
             if (value is Component c)
             {
-                Runtime.SafeCall(c, static x => x.OnCloned(), "OnCloned");
+                SceneGraph.SafeCall(c, static x => x.OnCloned(), "OnCloned");
             }
         }
 
@@ -388,7 +390,7 @@ public sealed class SceneObject
         return copy;
     }
 
-    private static SceneObject CopyTree(SceneObject src, SceneObject? parent, Runtime runtime, Dictionary<object, object> map)
+    private static SceneObject CopyTree(SceneObject src, SceneObject? parent, SceneGraph runtime, Dictionary<object, object> map)
     {
         var copy = new SceneObject(src.Name, parent, runtime, false)
         {

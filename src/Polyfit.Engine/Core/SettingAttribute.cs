@@ -1,4 +1,4 @@
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Core;
 
 /// <summary>
 /// Marks a component field as a setting: the scene supplies it, and cloning a scene object copies it

@@ -1,18 +1,18 @@
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Core;
 
 /// <summary>Frame time. DeltaTime is scaled by <see cref="TimeScale"/>; the unscaled values are not.</summary>
 public static class Time
 {
-    public static float DeltaTime => Runtime.Current.Clock.DeltaTime;
-    public static float UnscaledDeltaTime => Runtime.Current.Clock.UnscaledDeltaTime;
-    public static float TimeSinceStart => (float)Runtime.Current.Clock.Time;
-    public static float UnscaledTimeSinceStart => (float)Runtime.Current.Clock.UnscaledTime;
-    public static int FrameCount => Runtime.Current.Clock.FrameCount;
+    public static float DeltaTime => SceneGraph.Current.Clock.DeltaTime;
+    public static float UnscaledDeltaTime => SceneGraph.Current.Clock.UnscaledDeltaTime;
+    public static float TimeSinceStart => (float)SceneGraph.Current.Clock.Time;
+    public static float UnscaledTimeSinceStart => (float)SceneGraph.Current.Clock.UnscaledTime;
+    public static int FrameCount => SceneGraph.Current.Clock.FrameCount;
 
     public static float TimeScale
     {
-        get => Runtime.Current.Clock.TimeScale;
-        set => Runtime.Current.Clock.TimeScale = Math.Max(0f, value);
+        get => SceneGraph.Current.Clock.TimeScale;
+        set => SceneGraph.Current.Clock.TimeScale = Math.Max(0f, value);
     }
 }
 
@@ -39,5 +39,5 @@ public sealed class FrameClock
 /// <summary>Wall-clock time. Hosts may replace the source (the headless host lets tests set it).</summary>
 public static class Clock
 {
-    public static DateTime UtcNow => Runtime.HasCurrent ? Runtime.Current.WallClock() : DateTime.UtcNow;
+    public static DateTime UtcNow => SceneGraph.HasCurrent ? SceneGraph.Current.WallClock() : DateTime.UtcNow;
 }

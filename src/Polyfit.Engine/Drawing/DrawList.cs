@@ -1,6 +1,7 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Drawing;
 
 public enum DrawKind
 {

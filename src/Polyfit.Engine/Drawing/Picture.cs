@@ -1,4 +1,6 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
+namespace Polyfit.Engine.Drawing;
 
 /// <summary>
 /// A picture made in code: RGBA pixels, row 0 at the top. The backend uploads it as a texture on first use and

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Drawing;
 
 /// <summary>
 /// Turns the vector shapes into world-space triangles. A shape is a convex core polygon grown by a radius: a

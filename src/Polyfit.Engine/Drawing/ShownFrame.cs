@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Drawing;
 
 /// <summary>
 /// A copy of the draw list that is on the screen, to tell whether a new list would show anything else. The list

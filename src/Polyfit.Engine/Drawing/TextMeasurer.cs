@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Drawing;
 
 /// <summary>Font metrics the engine lays text out with; the window backend measures with its real font.</summary>
 public interface ITextMeasurer

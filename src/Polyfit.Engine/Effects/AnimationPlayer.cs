@@ -1,6 +1,9 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Effects;
 
 /// <summary>A property of an object that an animation track drives.</summary>
 public enum AnimatedProperty

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Effects;
 
 /// <summary>
 /// A small particle system drawn as vector shapes in its object's local space. While playing it emits

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Services;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Hosts;
 
 public sealed class HeadlessOptions
 {

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer, Headless }
 
@@ -43,19 +45,19 @@ public sealed class SystemLinkOpener : ILinkOpener
 /// <summary>Static access to platform facts and app-level requests of the current runtime.</summary>
 public static class AppInfo
 {
-    public static RuntimePlatform Platform => Runtime.Current.Services.Platform;
-    public static SystemLanguage SystemLanguage => Runtime.Current.Services.Language;
-    public static string DeviceId => Runtime.Current.Services.DeviceId;
-    public static bool IsPaused => Runtime.Current.IsPaused;
+    public static RuntimePlatform Platform => EngineServices.Current.Platform;
+    public static SystemLanguage SystemLanguage => EngineServices.Current.Language;
+    public static string DeviceId => EngineServices.Current.DeviceId;
+    public static bool IsPaused => SceneGraph.Current.IsPaused;
 
     public static int TargetFrameRate
     {
-        get => Runtime.Current.Services.TargetFrameRate;
-        set => Runtime.Current.Services.TargetFrameRate = value;
+        get => EngineServices.Current.TargetFrameRate;
+        set => EngineServices.Current.TargetFrameRate = value;
     }
 
     /// <summary>Asks the host to close the app after this frame.</summary>
-    public static void Quit() => Runtime.Current.RequestQuit();
+    public static void Quit() => SceneGraph.Current.RequestQuit();
 
     /// <summary>Opens an http or https address; anything else is refused and logged.</summary>
     public static bool OpenUrl(string? url)
@@ -66,7 +68,7 @@ public static class AppInfo
             return false;
         }
         Log.Info($"[AppInfo] OpenUrl | {uri.AbsoluteUri}");
-        return Runtime.Current.Services.LinkOpener.Open(uri);
+        return EngineServices.Current.LinkOpener.Open(uri);
     }
 
     public static bool TryParseWebUrl(string? url, out Uri uri)

@@ -1,4 +1,6 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
+namespace Polyfit.Engine.Services;
 
 /// <summary>
 /// PCM audio: interleaved samples in -1..1, held as floats, as 16-bit integers (half the memory), or not at all: a

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 /// <summary>
 /// The built-in audio resources, by folder. Clips made in code are registered under a folder name; a folder

@@ -1,4 +1,7 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+
+namespace Polyfit.Engine.Services;
 
 /// <summary>
 /// Plays one clip at a time through the runtime's audio backend: clip, loop, volume, mute (keeps playing
@@ -42,7 +45,7 @@ public sealed class AudioSource : Component
         }
     }
 
-    private static IAudioBackend Backend => Runtime.Current.Services.Audio;
+    private static IAudioBackend Backend => EngineServices.Current.Audio;
 
     /// <summary>True from Play (or PlayDelayed) until the clip ends or Stop; always true while looping.</summary>
     public bool IsPlaying => voice != 0 && Backend.IsPlaying(voice);

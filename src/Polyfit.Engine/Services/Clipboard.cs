@@ -1,4 +1,4 @@
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 /// <summary>The system clipboard's text, as a host offers it.</summary>
 public interface IClipboard
@@ -22,11 +22,11 @@ public sealed class MemoryClipboard : IClipboard
 /// <summary>Static access to the current runtime's clipboard.</summary>
 public static class Clipboard
 {
-    public static string? GetText() => Runtime.Current.Services.Clipboard.GetText();
+    public static string? GetText() => EngineServices.Current.Clipboard.GetText();
 
     public static void SetText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        Runtime.Current.Services.Clipboard.SetText(text);
+        EngineServices.Current.Clipboard.SetText(text);
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 /// <summary>Options a host passes to the engine.</summary>
 public sealed class EngineOptions
@@ -19,7 +21,22 @@ public sealed class EngineOptions
 /// <summary>The platform services of one runtime.</summary>
 public sealed class EngineServices
 {
+    private static EngineServices? current;
     private string? deviceId;
+
+    /// <summary>The services of the current runtime (the runtime sets them when it becomes current).</summary>
+    internal static EngineServices Current => current ?? throw new InvalidOperationException("No engine runtime is running");
+    internal static bool HasCurrent => current != null;
+
+    internal static void MakeCurrent(EngineServices services) => current = services;
+
+    internal static void Release(EngineServices services)
+    {
+        if (current == services)
+        {
+            current = null;
+        }
+    }
 
     public EngineServices(EngineOptions options)
     {
@@ -42,6 +59,9 @@ public sealed class EngineServices
     }
 
     public string DataPath { get; }
+
+    /// <summary>Keys, pointers and the pad as the host reports them; the frame loop reads them once a frame.</summary>
+    public InputState Input { get; } = new();
     public PreferenceStore Prefs { get; }
     public RuntimePlatform Platform { get; }
     public SystemLanguage Language { get; }

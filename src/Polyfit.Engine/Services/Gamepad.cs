@@ -1,6 +1,7 @@
 using System.Numerics;
+using Polyfit.Engine.Ui;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 /// <summary>The buttons of a standard (Xbox-style) gamepad, by position: A is the bottom face button.</summary>
 public enum PadButton

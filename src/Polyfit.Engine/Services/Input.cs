@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 public enum Key
 {
@@ -257,20 +257,20 @@ public sealed class InputState
 /// <summary>Static access to the current frame's keys.</summary>
 public static class Input
 {
-    public static bool GetKeyDown(Key key) => Runtime.Current.Input.GetKeyDown(key);
-    public static bool GetKey(Key key) => Runtime.Current.Input.GetKey(key);
+    public static bool GetKeyDown(Key key) => EngineServices.Current.Input.GetKeyDown(key);
+    public static bool GetKey(Key key) => EngineServices.Current.Input.GetKey(key);
 
     /// <summary>Takes this frame's press of <paramref name="key"/> (see <see cref="InputState.ConsumeKeyDown"/>).</summary>
-    public static bool ConsumeKeyDown(Key key) => Runtime.Current.Input.ConsumeKeyDown(key);
+    public static bool ConsumeKeyDown(Key key) => EngineServices.Current.Input.ConsumeKeyDown(key);
 
     /// <summary>The characters typed this frame (see <see cref="InputState.Typed"/>).</summary>
-    public static IReadOnlyList<int> Typed => Runtime.Current.Input.Typed;
+    public static IReadOnlyList<int> Typed => EngineServices.Current.Input.Typed;
 
     /// <summary>Takes this frame's typed characters (see <see cref="InputState.ConsumeTyped"/>).</summary>
-    public static string ConsumeTyped() => Runtime.Current.Input.ConsumeTyped();
+    public static string ConsumeTyped() => EngineServices.Current.Input.ConsumeTyped();
 
     /// <summary>The key went down or repeated while held this frame: the keys that edit text act on both.</summary>
-    public static bool GetKeyDownOrRepeated(Key key) => GetKeyDown(key) || Runtime.Current.Input.GetKeyRepeated(key);
+    public static bool GetKeyDownOrRepeated(Key key) => GetKeyDown(key) || EngineServices.Current.Input.GetKeyRepeated(key);
 
     /// <summary>The device back key (Escape on the desktop).</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);

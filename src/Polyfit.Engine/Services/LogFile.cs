@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 /// <summary>
 /// Every log line, at every level, appended to a file in the data folder with its time and level. The file is

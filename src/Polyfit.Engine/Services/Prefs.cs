@@ -1,6 +1,7 @@
 using System.Globalization;
+using Polyfit.Engine.Basics;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 /// <summary>A key-value preference store kept as "prefs.json" in the data folder; saved on Save, pause and quit.</summary>
 public sealed class PreferenceStore
@@ -154,7 +155,7 @@ public sealed class PreferenceStore
 /// <summary>Static access to the current runtime's preference store.</summary>
 public static class Prefs
 {
-    private static PreferenceStore Store => Runtime.Current.Services.Prefs;
+    private static PreferenceStore Store => EngineServices.Current.Prefs;
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -1,14 +1,15 @@
 using System.Globalization;
+using Polyfit.Engine.Basics;
 using Polyfit.Formats;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Services;
 
 /// <summary>The persistent data folder and whole-file text reads and writes. Failures are logged, never thrown.</summary>
 public static class Storage
 {
     public const string DataDirVariable = "POLYFIT_DATA_DIR";
 
-    public static string DataPath => Runtime.Current.Services.DataPath;
+    public static string DataPath => EngineServices.Current.DataPath;
 
     /// <summary>The folder for the app's data: an explicit setting, then $POLYFIT_DATA_DIR, then the user's data folder.</summary>
     public static string ResolveDataPath(string? setting)
@@ -229,7 +230,7 @@ public static class Storage
     }
 
     private static string? Fault(string path, StorageOperation operation) =>
-        Runtime.HasCurrent ? Runtime.Current.Services.StorageFault?.Invoke(path, operation) : null;
+        EngineServices.HasCurrent ? EngineServices.Current.StorageFault?.Invoke(path, operation) : null;
 }
 
 /// <summary>A storage operation, as a fault injected for tests sees it.</summary>

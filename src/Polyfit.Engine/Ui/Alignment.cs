@@ -1,4 +1,4 @@
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>Nine-way placement inside a rectangle (text in its label, children in a layout).</summary>
 public enum Alignment

@@ -1,4 +1,7 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+
+namespace Polyfit.Engine.Ui;
 
 /// <summary>
 /// Raises <see cref="onClick"/> when a press and release land on it without a drag in between. It does nothing

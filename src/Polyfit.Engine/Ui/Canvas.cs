@@ -1,6 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>
 /// The root of a UI: scales with the screen from a reference size, s = 2^lerp(log2(W/refW), log2(H/refH), match).
@@ -58,10 +60,10 @@ public sealed class Canvas : Component
 /// <summary>The display: size in pixels and the safe area (the whole window on the desktop).</summary>
 public static class Display
 {
-    public static Vector2 Size => Runtime.Current.Ui.ScreenSize;
+    public static Vector2 Size => UiSystem.Current.ScreenSize;
     public static float Width => Size.X;
     public static float Height => Size.Y;
 
     /// <summary>The safe area in screen pixels, origin bottom-left.</summary>
-    public static RectF SafeArea => Runtime.Current.Ui.SafeArea ?? new RectF(0, 0, Size.X, Size.Y);
+    public static RectF SafeArea => UiSystem.Current.SafeArea ?? new RectF(0, 0, Size.X, Size.Y);
 }

@@ -1,4 +1,8 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+
+namespace Polyfit.Engine.Ui;
 
 /// <summary>A component that draws into the draw list and can be hit by pointers.</summary>
 public abstract class Graphic : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>Inner margins of a layout container, in local units.</summary>
 public record struct Padding(float Left, float Right, float Top, float Bottom)
@@ -21,8 +23,8 @@ public abstract class LayoutComponent : Component
 {
     internal int depth;
 
-    protected internal override void OnEnable() => Runtime.Current.Ui.Layouts.Add(this);
-    protected internal override void OnDisable() => Runtime.Current.Ui.Layouts.Remove(this);
+    protected internal override void OnEnable() => UiSystem.Current.Layouts.Add(this);
+    protected internal override void OnDisable() => UiSystem.Current.Layouts.Remove(this);
 
     /// <summary>Asks for a layout pass before the next drawing (the pass runs every frame; kept for callers' intent).</summary>
     public void MarkForRebuild() => LayoutRebuilder.MarkForRebuild(Rect);
@@ -160,7 +162,7 @@ public static class LayoutRebuilder
     public static void ForceRebuildImmediate(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        Runtime.Current.Ui.Layouts.Rebuild(rect.SceneObject);
+        UiSystem.Current.Layouts.Rebuild(rect.SceneObject);
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Polyfit.Engine.Core;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>
 /// One pointer's event: id, screen position (pixels, y up), movement since the last event and where it was

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>
 /// Turns the raw pointers of each frame into pointer events. The hit is the last-drawn graphic under the point
@@ -21,13 +24,13 @@ public sealed class PointerRouter
         public SceneObject? ClickHandler;
     }
 
-    private readonly Runtime runtime;
+    private readonly SceneGraph runtime;
     private readonly UiSystem ui;
     private readonly Dictionary<int, Tracked> pointers = [];
     private readonly List<int> gone = [];
     private readonly PointerEventData wheel = new() { PointerId = -1 };
 
-    internal PointerRouter(Runtime runtime, UiSystem ui)
+    internal PointerRouter(SceneGraph runtime, UiSystem ui)
     {
         this.runtime = runtime;
         this.ui = ui;

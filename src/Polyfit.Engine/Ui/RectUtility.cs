@@ -1,6 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>
 /// Conversions between the screen and rectangles. The UI is a screen-space canvas, so world space is screen

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 public enum ScrollMovement
 {
@@ -80,14 +82,14 @@ public sealed class ScrollView : Component, IInitializePotentialDragHandler, IBe
     protected internal override void OnEnable()
     {
         step ??= Step;
-        Runtime.Current.Ui.LayoutStage += step;
+        UiSystem.Current.LayoutStage += step;
     }
 
     protected internal override void OnDisable()
     {
         if (step != null)
         {
-            Runtime.Current.Ui.LayoutStage -= step;
+            UiSystem.Current.LayoutStage -= step;
         }
 
         dragging = false;

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Services;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>
 /// Text in its rectangle: size (local units), colour, nine-way alignment, word wrapping at the rectangle's width
@@ -55,7 +59,7 @@ public sealed class TextLabel : Graphic
         }
     }
 
-    private static ITextMeasurer Measurer => Runtime.Current.Services.TextMeasurer;
+    private static ITextMeasurer Measurer => EngineServices.Current.TextMeasurer;
 
     /// <summary>Width of the longest line without wrapping, in local units (at <see cref="DrawnFontSize"/>).</summary>
     public float PreferredWidth => Layout(float.PositiveInfinity).Width;
@@ -470,7 +474,7 @@ public static class TextMetrics
 {
     public static Vector2 Measure(string text, float fontSize, bool bold = false)
     {
-        var m = Runtime.Current.Services.TextMeasurer;
+        var m = EngineServices.Current.TextMeasurer;
         var l = new TextLayout();
         l.Update(text, fontSize, float.PositiveInfinity, bold, true, 1f, m);
         return new Vector2(l.Width, l.Height);

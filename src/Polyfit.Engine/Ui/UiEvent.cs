@@ -1,4 +1,6 @@
-namespace Polyfit.Engine;
+using Polyfit.Engine.Basics;
+
+namespace Polyfit.Engine.Ui;
 
 /// <summary>
 /// Listeners raised in the order they were added. A listener added or removed while the event runs takes

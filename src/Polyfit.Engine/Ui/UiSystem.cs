@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Services;
 
-namespace Polyfit.Engine;
+namespace Polyfit.Engine.Ui;
 
 /// <summary>Clips the drawing (and hits) of an object's children to a world-space rectangle.</summary>
 public interface IClipper
@@ -16,14 +20,31 @@ public interface IClipper
 /// </summary>
 public sealed class UiSystem
 {
-    private readonly Runtime runtime;
+    private static UiSystem? current;
+
+    private readonly SceneGraph runtime;
+    private readonly EngineServices services;
     private readonly List<SceneObject> rootOrder = [];
 
-    internal UiSystem(Runtime runtime)
+    internal UiSystem(SceneGraph runtime, EngineServices services)
     {
         this.runtime = runtime;
+        this.services = services;
         Pointers = new PointerRouter(runtime, this);
         Layouts = new LayoutSystem();
+    }
+
+    /// <summary>The UI of the current runtime.</summary>
+    internal static UiSystem Current => current ?? throw new InvalidOperationException("No engine runtime is running");
+
+    internal static void MakeCurrent(UiSystem ui) => current = ui;
+
+    internal static void Release(UiSystem ui)
+    {
+        if (current == ui)
+        {
+            current = null;
+        }
     }
 
     /// <summary>The screen in pixels: what is laid out and drawn, and where pointers are reported.</summary>
@@ -63,9 +84,9 @@ public sealed class UiSystem
 
     internal void ProcessInput()
     {
-        runtime.Services.Audio.Update(runtime.Clock.UnscaledTime);
+        services.Audio.Update(runtime.Clock.UnscaledTime);
         FitCanvases();
-        Pointers.Process(runtime.Input);
+        Pointers.Process(services.Input);
         InputStage?.Invoke();
     }
 

@@ -1,3 +1,5 @@
+using Polyfit.Engine.Basics;
+
 namespace Polyfit.Platform;
 
 /// <summary>Where the tracker sends its records: a test account or the live one.</summary>

@@ -33,7 +33,7 @@ public sealed class ReviewOperation<T>
     public T? Result { get; private set; }
 
     /// <summary>A wait for the frame routine that yields it.</summary>
-    public Engine.WaitUntil Wait => new(() => IsDone);
+    public Engine.Core.WaitUntil Wait => new(() => IsDone);
 
     public void Complete(T? result, ReviewErrorCode error = ReviewErrorCode.NoError)
     {

@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;

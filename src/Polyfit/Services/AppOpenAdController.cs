@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 using Polyfit.Platform;
 using Logger = Polyfit.Framework.Core.Logger;
 

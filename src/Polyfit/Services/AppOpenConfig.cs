@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;

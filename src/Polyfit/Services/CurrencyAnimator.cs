@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Effects;
 using Polyfit.Framework.Economy;
 using Logger = Polyfit.Framework.Core.Logger;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Polyfit.Engine;
+using Polyfit.Engine.Core;
 
 namespace Polyfit.Services;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 using RL = Raylib_cs.Raylib;
 
 namespace Polyfit.Engine.Raylib.Tests.Window;

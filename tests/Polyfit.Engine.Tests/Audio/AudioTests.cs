@@ -1,3 +1,6 @@
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 using Polyfit.Engine.Tests.Core;
 
 namespace Polyfit.Engine.Tests.Audio;

@@ -1,4 +1,7 @@
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 
 namespace Polyfit.Engine.Tests.Core;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 using Polyfit.Formats;
 
 namespace Polyfit.Engine.Tests.Core;

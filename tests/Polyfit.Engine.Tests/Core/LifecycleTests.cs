@@ -1,4 +1,6 @@
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 
 namespace Polyfit.Engine.Tests.Core;
 

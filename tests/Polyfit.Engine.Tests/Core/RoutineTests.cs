@@ -1,5 +1,7 @@
 using System.Collections;
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 
 namespace Polyfit.Engine.Tests.Core;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Effects;
+using Polyfit.Engine.Services;
 using Polyfit.Engine.Tests.Core;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Effects;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 
 namespace Polyfit.Engine.Tests.Input;
 

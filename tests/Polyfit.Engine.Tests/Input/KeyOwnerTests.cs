@@ -1,4 +1,7 @@
 using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 
 namespace Polyfit.Engine.Tests.Input;
 
@@ -14,7 +17,7 @@ public sealed class KeyOwnerTests : IDisposable
 
         protected override void Update()
         {
-            if (Polyfit.Engine.Input.GetKeyDown(Key.Escape))
+            if (Polyfit.Engine.Services.Input.GetKeyDown(Key.Escape))
             {
                 Seen.Add(Key.Escape);
             }
@@ -75,14 +78,14 @@ public sealed class KeyOwnerTests : IDisposable
     {
         public bool Took { get; private set; }
 
-        protected override void Update() => Took = Polyfit.Engine.Input.ConsumeKeyDown(Key.Enter);
+        protected override void Update() => Took = Polyfit.Engine.Services.Input.ConsumeKeyDown(Key.Enter);
     }
 
     private sealed class EnterReader : Component
     {
         public bool Saw { get; private set; }
 
-        protected override void Update() => Saw = Polyfit.Engine.Input.GetKeyDown(Key.Enter);
+        protected override void Update() => Saw = Polyfit.Engine.Services.Input.GetKeyDown(Key.Enter);
     }
 
     [Fact]

@@ -1,4 +1,7 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 
 namespace Polyfit.Engine.Tests.Input;
 
@@ -13,7 +16,7 @@ public sealed class TypedTextTests : IDisposable
     {
         public List<string> Frames { get; } = [];
 
-        protected override void Update() => Frames.Add(string.Concat(Polyfit.Engine.Input.Typed.Select(c => char.ConvertFromUtf32(c))));
+        protected override void Update() => Frames.Add(string.Concat(Polyfit.Engine.Services.Input.Typed.Select(c => char.ConvertFromUtf32(c))));
     }
 
     [Theory]
@@ -58,7 +61,7 @@ public sealed class TypedTextTests : IDisposable
     {
         public string Took { get; private set; } = "";
 
-        protected override void Update() => Took = Polyfit.Engine.Input.ConsumeTyped();
+        protected override void Update() => Took = Polyfit.Engine.Services.Input.ConsumeTyped();
     }
 
     [Fact]
@@ -86,13 +89,13 @@ public sealed class TypedTextTests : IDisposable
         host.Step();
         Assert.True(host.Input.GetKeyRepeated(Key.Backspace));
         Assert.False(host.Input.GetKeyDown(Key.Backspace));
-        Assert.True(Polyfit.Engine.Input.GetKeyDownOrRepeated(Key.Backspace));
+        Assert.True(Polyfit.Engine.Services.Input.GetKeyDownOrRepeated(Key.Backspace));
 
         host.Step();
         Assert.False(host.Input.GetKeyRepeated(Key.Backspace));
         host.PressKey(Key.Delete);
         host.Step();
-        Assert.True(Polyfit.Engine.Input.GetKeyDownOrRepeated(Key.Delete));
+        Assert.True(Polyfit.Engine.Services.Input.GetKeyDownOrRepeated(Key.Delete));
     }
 
     [Theory]

@@ -1,3 +1,6 @@
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Ui;
+
 namespace Polyfit.Engine.Tests.Ui;
 
 public class GroupFadeTests

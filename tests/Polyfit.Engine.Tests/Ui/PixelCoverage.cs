@@ -1,4 +1,5 @@
 using System.Numerics;
+using Polyfit.Engine.Drawing;
 
 namespace Polyfit.Engine.Tests.Ui;
 

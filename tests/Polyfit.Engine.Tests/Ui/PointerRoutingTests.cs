@@ -1,4 +1,6 @@
 using System.Numerics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Ui;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Effects;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Ui;
 

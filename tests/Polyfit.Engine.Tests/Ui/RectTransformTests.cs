@@ -1,4 +1,6 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 using Polyfit.Engine.Tests.Core;
 
 namespace Polyfit.Engine.Tests.Ui;

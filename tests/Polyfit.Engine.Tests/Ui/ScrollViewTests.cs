@@ -1,4 +1,7 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Ui;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 
 namespace Polyfit.Engine.Tests.Ui;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Ui;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
 using Polyfit.Engine.Tests.Core;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Ui;
 

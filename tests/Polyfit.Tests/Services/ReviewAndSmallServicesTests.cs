@@ -1,4 +1,8 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Effects;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
 using Polyfit.Platform;
 using Polyfit.Platform.Desktop;

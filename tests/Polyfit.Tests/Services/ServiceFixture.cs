@@ -1,8 +1,9 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Hosts;
+using Polyfit.Engine.Services;
 using Polyfit.Platform;
 using Polyfit.Services;
-using Polyfit.Tests.Flow;
-using Polyfit.Tests.Framework;
 
 namespace Polyfit.Tests.Services;
 

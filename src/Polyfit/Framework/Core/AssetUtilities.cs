@@ -1,5 +1,4 @@
 using System.Reflection;
-using Polyfit.Engine;
 
 namespace Polyfit.Framework.Core;
 

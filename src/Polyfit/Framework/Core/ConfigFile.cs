@@ -1,5 +1,5 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 
 namespace Polyfit.Framework.Core;
 

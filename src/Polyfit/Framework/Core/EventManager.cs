@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 
 namespace Polyfit.Framework.Core;
 

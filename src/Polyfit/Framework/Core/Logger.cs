@@ -1,6 +1,9 @@
 using System.Globalization;
 using Polyfit.Engine;
-using EngineLog = Polyfit.Engine.Log;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
+using EngineLog = Polyfit.Engine.Basics.Log;
 
 namespace Polyfit.Framework.Core;
 

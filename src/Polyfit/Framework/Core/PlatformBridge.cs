@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Framework.Core;
 

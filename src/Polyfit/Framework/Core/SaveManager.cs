@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Services;
 using Polyfit.Formats;
 
 namespace Polyfit.Framework.Core;

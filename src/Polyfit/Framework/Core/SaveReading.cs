@@ -1,5 +1,4 @@
 using System.Globalization;
-using Polyfit.Engine;
 
 namespace Polyfit.Framework.Core;
 

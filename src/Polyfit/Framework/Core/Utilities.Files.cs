@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Polyfit.Engine;
 
 namespace Polyfit.Framework.Core;
 

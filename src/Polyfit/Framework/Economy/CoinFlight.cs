@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Audio;
 
 namespace Polyfit.Framework.Economy;

@@ -32,5 +32,5 @@ public interface IRewardedAdService
 public static class RewardedAds
 {
     /// <summary>The rewarded-ad service of the scene, or null.</summary>
-    public static IRewardedAdService? Find() => Polyfit.Engine.SceneManager.Find<IRewardedAdService>();
+    public static IRewardedAdService? Find() => Polyfit.Engine.Core.SceneManager.Find<IRewardedAdService>();
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Services;
 
 namespace Polyfit.Framework.Localisation;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Game.Board;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Game.Board;
 

@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Drawing;
 using Polyfit.Framework.Ui;
 
 namespace Polyfit.Game.Board;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using static Polyfit.Board.LevelData;
 using Logger = Polyfit.Framework.Core.Logger;
 

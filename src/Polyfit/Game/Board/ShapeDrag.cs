@@ -1,5 +1,5 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
 using static Polyfit.Game.Board.GameArea;
 

@@ -1,4 +1,8 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
+
 
 namespace Polyfit.Game.Board;
 

@@ -1,4 +1,5 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+
 
 namespace Polyfit.Game.Flow;
 

@@ -1,5 +1,4 @@
 using Polyfit.Board;
-using Polyfit.Engine;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Audio;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Polyfit.Engine;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Game.Flow;

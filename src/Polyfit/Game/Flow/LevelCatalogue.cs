@@ -1,4 +1,7 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+
 
 namespace Polyfit.Game.Flow;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Polyfit.Engine;
 using Polyfit.Game.Board;
 
 namespace Polyfit.Game.Flow;

@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Formats;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Localisation;

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Formats;
 using Polyfit.Framework.Core;
 

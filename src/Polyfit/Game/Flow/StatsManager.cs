@@ -1,5 +1,5 @@
 using System.Globalization;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Game.Flow;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Polyfit.Board;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
 using Polyfit.Game.Board;
 
 namespace Polyfit.Game.Screens;

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Localisation;
 using Polyfit.Framework.Ui;

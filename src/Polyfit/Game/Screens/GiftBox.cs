@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Effects;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Ui;
 
 namespace Polyfit.Game.Screens;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Effects;
 
 namespace Polyfit.Game.Screens;
 

@@ -1,4 +1,7 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Ui;
+
 
 namespace Polyfit.Game.Screens;
 
@@ -9,7 +12,7 @@ public sealed class RandomFlair : Component
     [Setting] public List<Picture> Image = [];
 
     /// <summary>The image it draws on: its own object's.</summary>
-    public Polyfit.Engine.Image? Render;
+    public Polyfit.Engine.Ui.Image? Render;
 
     private readonly Random random = new();
 
@@ -18,7 +21,7 @@ public sealed class RandomFlair : Component
     /// <summary>Puts a picture chosen uniformly from <see cref="Image"/> on the object's image.</summary>
     public void GetNewImage()
     {
-        Render = GetComponent<Polyfit.Engine.Image>();
+        Render = GetComponent<Polyfit.Engine.Ui.Image>();
         if (Render == null || Image.Count == 0)
         {
             return;

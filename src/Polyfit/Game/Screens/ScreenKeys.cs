@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Polyfit.Framework.Ui;
 
 namespace Polyfit.Game.Screens;

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;

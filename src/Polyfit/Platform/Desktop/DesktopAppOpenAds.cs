@@ -1,5 +1,6 @@
 using System.Globalization;
 using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;

@@ -1,4 +1,5 @@
 using Polyfit.Engine;
+using Polyfit.Engine.Services;
 using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Drawing;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Localisation;
 using static Polyfit.Framework.Ui.UiBuild;
 using Logger = Polyfit.Framework.Core.Logger;

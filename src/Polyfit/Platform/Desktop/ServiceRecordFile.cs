@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Polyfit.Engine;
 using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;

@@ -1,4 +1,6 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Platform;
 using Logger = Polyfit.Framework.Core.Logger;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
 using Polyfit.Platform;
 using Logger = Polyfit.Framework.Core.Logger;
 

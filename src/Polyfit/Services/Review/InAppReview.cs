@@ -1,5 +1,7 @@
 using System.Collections;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
 using Polyfit.Game.Flow;
 using Polyfit.Platform;
 using Logger = Polyfit.Framework.Core.Logger;

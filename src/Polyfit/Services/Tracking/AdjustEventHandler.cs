@@ -1,4 +1,3 @@
-using Polyfit.Engine;
 using Polyfit.Platform;
 using Logger = Polyfit.Framework.Core.Logger;
 

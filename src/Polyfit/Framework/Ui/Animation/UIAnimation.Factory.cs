@@ -1,5 +1,7 @@
-using Polyfit.Engine;
-using EngineColor = Polyfit.Engine.Color;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
+using EngineColor = Polyfit.Engine.Basics.Color;
 
 namespace Polyfit.Framework.Ui;
 

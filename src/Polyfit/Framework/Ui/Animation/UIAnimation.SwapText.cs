@@ -1,4 +1,6 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Ui;
+
 
 namespace Polyfit.Framework.Ui;
 

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
-using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
-using EngineColor = Polyfit.Engine.Color;
+using EngineColor = Polyfit.Engine.Basics.Color;
 
 namespace Polyfit.Framework.Ui;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 
 namespace Polyfit.Framework.Ui;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 
 namespace Polyfit.Framework.Ui;
 

@@ -1,4 +1,4 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Framework.Ui;

@@ -1,4 +1,6 @@
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Framework.Ui;

@@ -1,6 +1,10 @@
 using System.Numerics;
 using System.Text;
 using Polyfit.Engine;
+using Polyfit.Engine.Basics;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Services;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Framework.Ui;

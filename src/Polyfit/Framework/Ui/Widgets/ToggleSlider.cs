@@ -1,5 +1,6 @@
 using System.Numerics;
-using Polyfit.Engine;
+using Polyfit.Engine.Core;
+using Polyfit.Engine.Ui;
 using Polyfit.Framework.Core;
 
 namespace Polyfit.Framework.Ui;
@@ -17,8 +18,8 @@ public class ToggleSlider : UIComponent, IPointerDownHandler, IDragHandler, IPoi
     [Setting] public float handleAnimSpeed;
     [Setting] public bool handleFollowsMouse;
     [Setting] public Graphic? handleColorGraphic;
-    [Setting] public Polyfit.Engine.Color handleOnColor = Polyfit.Engine.Color.White;
-    [Setting] public Polyfit.Engine.Color handleOffColor = Polyfit.Engine.Color.White;
+    [Setting] public Polyfit.Engine.Basics.Color handleOnColor = Polyfit.Engine.Basics.Color.White;
+    [Setting] public Polyfit.Engine.Basics.Color handleOffColor = Polyfit.Engine.Basics.Color.White;
     [Setting] public TextLabel? onText;
     [Setting] public TextLabel? offText;
 
@@ -55,7 +56,7 @@ public class ToggleSlider : UIComponent, IPointerDownHandler, IDragHandler, IPoi
     {
         if (handleColorGraphic != null)
         {
-            handleColorGraphic.color = Polyfit.Engine.Color.Lerp(handleOffColor, handleOnColor, t);
+            handleColorGraphic.color = Polyfit.Engine.Basics.Color.Lerp(handleOffColor, handleOnColor, t);
         }
 
         if (onText != null)

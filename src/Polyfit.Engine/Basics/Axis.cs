@@ -1,0 +1,3 @@
+namespace Polyfit.Engine.Basics;
+
+public enum Axis { Horizontal, Vertical }
