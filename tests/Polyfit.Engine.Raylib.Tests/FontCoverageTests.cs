@@ -29,13 +29,16 @@ public class FontCoverageTests
         Assert.Equal(has, new FontTextMeasurer(face, null).CanDraw(codepoint, bold: true));
     }
 
-    // Every letter a player of a shipped language types (and the game's own texts use) is in the atlases' list.
+    // Every letter a player of a shipped language types (and the game's own texts use) is in the atlases' list, and those
+    // of the Latin and Cyrillic alphabets next to them.
     [Theory]
     [InlineData("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 .,;:!?'\"-_()&@#%+*/=")]
     [InlineData("äöüÄÖÜß")]
     [InlineData("абвгдеёжзийклмнопрстуфхцчшщъыьэюяАБВГДЕЁЖЗИЙКЛМНОПРСТУФХЦЧШЩЪЫЬЭЮЯ")]
     [InlineData("àâæçéèêëîïôœùûüÿÀÂÆÇÉÈÊËÎÏÔŒÙÛÜŸ")]
     [InlineData("áéíóúñüÁÉÍÓÚÑÜ¿¡ãõâêôçÃÕÂÊÔÇàèìòùÀÈÌÒÙ")]
+    [InlineData("ąćęłńśźżčďěňřšťůžőűğşıĄĆĘŁŃŚŹŻČĎĚŇŘŠŤŮŽŐŰĞŞİ")] // names of players from nearby languages
+    [InlineData("ґєіїҐЄІЇ")]
     public void TheAtlasListHoldsTheAlphabetsOfTheShippedLanguages(string letters)
     {
         var list = TextCodepoints.Default.ToHashSet();

@@ -167,4 +167,17 @@ public sealed class RenameLevelTests : IDisposable
 
         Assert.Equal(("My level 1" + new string('w', 30))[..OwnLevelsStore.MaxNameLength], NameOf(0));
     }
+
+    [Fact]
+    public void ANameWithTagsIsShownAsTyped_InTheRowAndOverTheBoard()
+    {
+        Assert.True(Own.Rename(Own.Store.Levels[0].Id, "<b>B</b><color=red>x</color>"));
+        scene.Host.Advance(0.3f);
+        Assert.Equal("<b>B</b><color=red>x</color>", scene.Parts.MyLevelsView.Rows[0].nameText!.GetLine(0));
+
+        scene.Click(scene.Parts.MyLevelsView.Play[0]);
+        Assert.Equal(ScreenIds.Game, scene.Parts.Screens.CurrentScreenId);
+        var header = scene.Parts.TopBar.headerTextLevel!;
+        Assert.Equal("<b>B</b><color=red>x</color>", string.Concat(Enumerable.Range(0, header.LineCount).Select(header.GetLine)));
+    }
 }

@@ -15,7 +15,10 @@ namespace Polyfit.Game.Screens;
 /// the top bar), in reading order, and Enter or Space presses the focused one. The game screen with no popup over it
 /// has keys of its own (the board's) and is left alone. While an overlay holds the keys (a full-screen ad, a system
 /// prompt: <see cref="InputState.KeyOwner"/>), Tab and Enter go over that overlay's own buttons instead, read as
-/// its keys. It must update before the screens, so a press it takes is not seen by a screen's own Enter.
+/// its keys. It must update before the screens, so a press it takes is not seen by a screen's own Enter. A text
+/// field is on the ring as its button: the ring goes to the field that has the focus (pressed, or focused as its
+/// popup opened) and a field the ring moves onto takes the focus; while the ring is on it, Left, Right, Space and
+/// Enter are the field's (its caret, its text, its Enter) and Up, Down and Tab still move the ring.
 /// </summary>
 public sealed class KeyFocus : Component
 {
