@@ -31,6 +31,9 @@ public static class RenameLevelPopupView
         var cancel = PillButton("cancel_button", panel, Texts.Get("rename.cancel"), Color.Hex("#E9EEF7"), Ink, new Vector2(0, -270), new Vector2(600, 100),
             () => popup.Cancel(), out _, fontSize: 46);
         popup.okButton = ok;
+        // While the name is blank OK is faded as a whole rather than tinted (its lip and gloss would stay bright).
+        ok.disabledTint = Color.White;
+        popup.okFade = ok.SceneObject.AddComponent<GroupFade>();
         popup.primaryButton = ok;
         return new View(popup, field, fieldButton, ok, cancel);
     }

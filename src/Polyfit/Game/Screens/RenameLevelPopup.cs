@@ -19,6 +19,9 @@ public sealed class RenameLevelPopup : Popup
     [Setting] public TextField? nameField;
     [Setting] public Button? okButton;
 
+    /// <summary>Fades OK while it cannot be pressed.</summary>
+    [Setting] public GroupFade? okFade;
+
     /// <summary>Says why OK cannot be pressed (empty while it can).</summary>
     [Setting] public TextLabel? messageText;
 
@@ -95,6 +98,11 @@ public sealed class RenameLevelPopup : Popup
         if (okButton != null)
         {
             okButton.Interactable = !blank;
+        }
+
+        if (okFade != null)
+        {
+            okFade.Alpha = blank ? 0.4f : 1f;
         }
 
         if (messageText != null)
