@@ -27,7 +27,7 @@ public static class MyLevelsScreenView
         var root = Node("content", holder, Centre, Vector2.Zero, new Vector2(1080, 1740));
         root.AddComponent<FitInside>().size = new Vector2(1080, 1740);
         var s = screen;
-        Label("title", root, Texts.Get("mine.title"), 70, Ink, new Vector2(0, 790), new Vector2(1000, 110), bold: true);
+        var title = Label("title", root, Texts.Get("mine.title"), 70, Ink, new Vector2(0, 790), new Vector2(1000, 110), bold: true);
         screen.emptyText = Label("empty", root, "", 46, Muted, new Vector2(0, 300), new Vector2(1000, 80));
 
         var rows = new List<MyLevelRow>();
@@ -57,6 +57,22 @@ public static class MyLevelsScreenView
         screen.pageText = Label("page", root, "", 44, Muted, new Vector2(0, -790), new Vector2(360, 80));
         var next = PillButton("page_next", root, "›", Muted, Color.White, new Vector2(300, -790), new Vector2(160, 110), () => s.OnPageClicked(1), out _, fontSize: 70);
         screen.pageButtons = [previous.SceneObject, next.SceneObject];
+
+        // In a wide window the rows stand in two columns (four on the left, three on the right) under the title,
+        // so they are drawn larger than one tall column shrunk to the window's height.
+        var wide = root.AddComponent<WideArrangement>();
+        wide.tallSize = new Vector2(1080, 1740);
+        wide.wideSize = new Vector2(2200, 1100);
+        wide.Place(title.SceneObject, new Vector2(0, 480));
+        wide.Place(screen.emptyText.SceneObject, new Vector2(0, 200));
+        for (var i = 0; i < rows.Count; i++)
+        {
+            wide.Place(rows[i].SceneObject, new Vector2(i < 4 ? -545 : 545, 330 - ((i % 4) * (RowHeight + 20))));
+        }
+
+        wide.Place(previous.SceneObject, new Vector2(-300, -480));
+        wide.Place(screen.pageText.SceneObject, new Vector2(0, -480));
+        wide.Place(next.SceneObject, new Vector2(300, -480));
         return new View(screen, rows, play, edit, rename, delete, previous, next);
     }
 }
