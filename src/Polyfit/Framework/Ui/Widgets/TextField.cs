@@ -365,12 +365,27 @@ public sealed class TextField : Component, IPointerDownHandler
             return;
         }
 
+        // Set only when they change: every set lays the canvas out again.
         var r = textLabel.Rect.Rect;
         var size = textLabel.DrawnFontSize;
         var caretRect = caret.Rect;
-        caretRect.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
-        caretRect.Pivot = new Vector2(0.5f, 0.5f);
-        caretRect.SizeDelta = new Vector2(Math.Max(2f, size * 0.08f), Runtime.Current.Services.TextMeasurer.LineHeight(size) * 0.9f);
-        caretRect.AnchoredPosition = new Vector2(TextStart() - r.X + Width(caretIndex), 0f);
+        var middleLeft = new Vector2(0f, 0.5f);
+        if (caretRect.AnchorMin != middleLeft || caretRect.AnchorMax != middleLeft)
+        {
+            caretRect.SetAnchors(middleLeft, middleLeft);
+            caretRect.Pivot = new Vector2(0.5f, 0.5f);
+        }
+
+        var caretSize = new Vector2(Math.Max(2f, size * 0.08f), Runtime.Current.Services.TextMeasurer.LineHeight(size) * 0.9f);
+        var caretAt = new Vector2(TextStart() - r.X + Width(caretIndex), 0f);
+        if (caretRect.SizeDelta != caretSize)
+        {
+            caretRect.SizeDelta = caretSize;
+        }
+
+        if (caretRect.AnchoredPosition != caretAt)
+        {
+            caretRect.AnchoredPosition = caretAt;
+        }
     }
 }
