@@ -4,6 +4,7 @@ using Polyfit.Engine.Core;
 using Polyfit.Engine.Drawing;
 using Polyfit.Engine.Effects;
 using Polyfit.Engine.Services;
+using Polyfit.Engine.Tests.Drawing;
 using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Ui;
@@ -213,27 +214,5 @@ public class ImageTriangleCacheTests
             f.Host.Step();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-}
-
-public class DeferredPictureTests
-{
-    [Fact]
-    public void ADeferredPictureIsPainted_WhenItsPixelsAreFirstRead_WithoutCountingAsAChange()
-    {
-        var painted = 0;
-        var picture = new Picture("p", 2, 2, p =>
-        {
-            painted++;
-            p.SetPixel(1, 0, Color.Red);
-            p.MarkChanged();
-        });
-        Assert.False(picture.IsPainted);
-        Assert.Equal(0, painted);
-        Assert.Equal(Color.Red, picture.GetPixel(1, 0));
-        Assert.Equal(0, picture.Version);
-        _ = picture.Pixels;
-        Assert.Equal(1, painted);
-        Assert.True(picture.IsPainted);
     }
 }
