@@ -80,6 +80,17 @@ text_fit_key() {
   sleep 0.2
 }
 
+# text_fit_home [FROM]: Escape, pressed again where a busy frame lost it, until the home screen shows without a popup.
+text_fit_home() {
+  local i
+  for i in $(seq 1 8); do
+    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && return 0
+    text_fit_key Escape
+    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
+  done
+  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home${1:+ $1}" >&2; return 1; }
+}
+
 # text_fit_play: the pieces of the taken game layout dragged onto their places (as layout_play, held longer),
 # again for any a busy frame dropped, until the level-complete popup shows.
 text_fit_play() {
@@ -254,12 +265,7 @@ text_fit_drive() {
   fi
 
   # Home by Escape, pressed again where a busy frame lost it.
-  for i in $(seq 1 8); do
-    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && break
-    text_fit_key Escape
-    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
-  done
-  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home" >&2; return 1; }
+  text_fit_home || return 1
 
   # The editor, its verdict after a cut, and "My levels" with that level saved; then home again.
   text_fit_click create_button
@@ -269,12 +275,7 @@ text_fit_drive() {
   text_fit_click save_button
   text_fit_click my_levels_button
   text_fit_take my-levels '^screen my_levels$' 'button play_0 ' || return 1
-  for i in $(seq 1 8); do
-    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && break
-    text_fit_key Escape
-    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
-  done
-  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home from My levels" >&2; return 1; }
+  text_fit_home "from My levels" || return 1
 
   # The daily level and its level complete (its button shows once the puzzle is made).
   grep -q '^button daily_button ' <<<"$LAYOUT_TEXT" || text_fit_maybe home-daily 30 '^screen main$' '^popup none$' '^button daily_button ' || true
@@ -332,7 +333,7 @@ text_fit_walk() {
     out="$ARTIFACTS/text-fit/$name-${tags[$k]}"
     if ! wait "${pids[$k]}"; then
       cat "$out/walk.log" >&2
-      grep -v '^ALSA lib' "$out/app.log" | tail -n 20 >&2 || true
+      log_tail 20 "$out/app.log"
       echo "text fit: the $name walk at ${tags[$k]} did not finish (log: $out/walk.log)" >&2
       rc=1
     fi

@@ -72,4 +72,47 @@ public class JsonTextTests
         JsonText.AppendString(sb, text);
         return sb.ToString();
     }
+
+    // The ASCII form is the one System.Text.Json writes by default, character for character.
+    [Theory]
+    [InlineData("plain / slash")]
+    [InlineData("Queen's Hive")]
+    [InlineData("a \"quoted\" <b> & c + `d`")]
+    [InlineData("back\\slash, line\nbreak\r\ttab\b\f, \u0001\u001f\u007f")]
+    [InlineData("Zoë ✓ 😀")]
+    public void AnAsciiString_IsWhatSystemTextJsonWrites_AndReadsBackTheSame(string text)
+    {
+        var ascii = Ascii(text);
+
+        Assert.Equal(SystemTextJson(text), ascii);
+        Assert.All(ascii, c => Assert.InRange(c, ' ', '~'));
+        Assert.Equal(text, Json.Parse("[" + ascii + "]")![0].AsString);
+    }
+
+    [Fact]
+    public void AnUnpairedSurrogate_IsWrittenAsTheReplacementCharacter()
+    {
+        var text = "a" + (char)0xD800 + "b" + (char)0xDC00;
+
+        Assert.Equal("\"a\\uFFFDb\\uFFFD\"", Ascii(text));
+        Assert.Equal(SystemTextJson(text), Ascii(text));
+    }
+
+    private static string Ascii(string text)
+    {
+        var sb = new System.Text.StringBuilder();
+        JsonText.AppendAsciiString(sb, text);
+        return sb.ToString();
+    }
+
+    private static string SystemTextJson(string text)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(stream))
+        {
+            writer.WriteStringValue(text);
+        }
+
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
 }

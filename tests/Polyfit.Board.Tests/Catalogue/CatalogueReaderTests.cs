@@ -70,4 +70,44 @@ public sealed class CatalogueReaderTests : IDisposable
         Assert.Empty(errors);
         Assert.Equal(written.ToJson(), read.ToJson());
     }
+
+    [Fact]
+    public void TheWriter_IndentsByTwo_WritesEmptyListsAsBrackets_AndKeepsTheTextAscii()
+    {
+        var written = new CatalogueFile();
+        var bundle = new CatalogueBundle { Id = "b", Name = "Queen's \"Hive\"" };
+        bundle.Packs.Add(new CataloguePack { Id = "p", Name = "Zoë", Description = "<one> & two" });
+        written.Bundles.Add(bundle);
+        written.Bundles.Add(new CatalogueBundle { Id = "e", Name = "Empty" });
+
+        Assert.Equal(
+            """
+            {
+              "bundles": [
+                {
+                  "id": "b",
+                  "name": "Queen\u0027s \u0022Hive\u0022",
+                  "packs": [
+                    {
+                      "id": "p",
+                      "name": "Zo\u00EB",
+                      "description": "\u003Cone\u003E \u0026 two",
+                      "unlock": "none",
+                      "price": 0,
+                      "unique": false,
+                      "levels": []
+                    }
+                  ]
+                },
+                {
+                  "id": "e",
+                  "name": "Empty",
+                  "packs": []
+                }
+              ]
+            }
+
+            """,
+            written.ToJson());
+    }
 }

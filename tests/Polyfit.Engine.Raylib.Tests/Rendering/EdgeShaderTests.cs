@@ -66,7 +66,7 @@ public class EdgeShaderTests
         var list = host.DrawList;
         var width = (int)host.WindowSize.X;
         var height = (int)host.WindowSize.Y;
-        var expected = Rasterise(list, width, height);
+        var expected = new PixelCoverage(list, width, height);
         var image = RL.LoadImage(path);
         var worst = 0;
         var off = 0;
@@ -114,63 +114,5 @@ public class EdgeShaderTests
         image.OutlineWidth = outline;
         image.OutlineColor = new Color(0, 0, 0, 1);
         image.RaycastTarget = false;
-    }
-
-    // The list's black shapes as alpha per pixel (x, y from the bottom-left), blended "over" in draw order.
-    private static float[,] Rasterise(DrawList list, int width, int height)
-    {
-        var alpha = new float[width, height];
-        foreach (var command in list.Commands)
-        {
-            if (command.Kind != DrawKind.Triangles)
-            {
-                continue;
-            }
-
-            var v = list.VerticesOf(command);
-            for (var i = 0; i + 2 < v.Length; i += 3)
-            {
-                Triangle(alpha, v[i], v[i + 1], v[i + 2]);
-            }
-        }
-        return alpha;
-    }
-
-    private static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
-
-    private static void Triangle(float[,] alpha, in DrawVertex a, in DrawVertex b, in DrawVertex c)
-    {
-        var area = Cross(a.Position, b.Position, c.Position);
-        if (MathF.Abs(area) < 1e-9f)
-        {
-            return;
-        }
-
-        var min = Vector2.Min(a.Position, Vector2.Min(b.Position, c.Position));
-        var max = Vector2.Max(a.Position, Vector2.Max(b.Position, c.Position));
-        var x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1);
-        var y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 1);
-        var x1 = Math.Min(alpha.GetLength(0) - 1, (int)MathF.Ceiling(max.X) + 1);
-        var y1 = Math.Min(alpha.GetLength(1) - 1, (int)MathF.Ceiling(max.Y) + 1);
-        for (var y = y0; y <= y1; y++)
-        {
-            for (var x = x0; x <= x1; x++)
-            {
-                // Off-centre by a hair so no sample sits exactly on an edge two triangles share.
-                var p = new Vector2(x + 0.5f + 1.3e-4f, y + 0.5f + 0.7e-4f);
-                var wa = Cross(b.Position, c.Position, p) / area;
-                var wb = Cross(c.Position, a.Position, p) / area;
-                var wc = 1f - wa - wb;
-                if (wa < 0 || wb < 0 || wc < 0)
-                {
-                    continue;
-                }
-
-                var coverage = EdgeFade.Coverage(wa * a.Side + wb * b.Side + wc * c.Side, wa * a.Turns + wb * b.Turns + wc * c.Turns,
-                    wa * a.Band + wb * b.Band + wc * c.Band);
-                var src = (wa * a.Color.A + wb * b.Color.A + wc * c.Color.A) * coverage;
-                alpha[x, y] = src + alpha[x, y] * (1f - src);
-            }
-        }
     }
 }

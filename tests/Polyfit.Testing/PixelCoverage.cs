@@ -1,14 +1,15 @@
 using System.Numerics;
 using Polyfit.Engine.Drawing;
 
-namespace Polyfit.Engine.Tests.Drawing;
+namespace Polyfit.Testing;
 
 /// <summary>
 /// Rasterises a draw list's triangles in software the way the GPU does (vertex values interpolated, sampled at
 /// pixel centres, the edge fade's coverage applied as the backend's shader does, blended "over") and keeps the
-/// resulting alpha per pixel; pixel (x, y) counts from the bottom-left.
+/// resulting alpha per pixel; pixel (x, y) counts from the bottom-left. The engine's tests measure shapes with it,
+/// the window tests hold the backend's edge shader to it.
 /// </summary>
-internal sealed class PixelCoverage
+public sealed class PixelCoverage
 {
     // Off-centre by a hair so no sample sits exactly on an edge shared by two triangles.
     private const float JitterX = 0.5f + 1.3e-4f;
