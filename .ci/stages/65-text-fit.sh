@@ -4,8 +4,8 @@
 #   splash (and the app-open ad over it), the consent question, home, settings, every page of bundles, the unlock
 #   offer of a locked pack and "not enough coins" after it, a pack's level list, the interstitial, the game screen
 #   with and without a lifted piece, "not enough coins" from a hint, the rewarded ad watching and paid, the
-#   reward popup, level complete with the gift, the review card, the editor (fresh and cut), "My levels", the
-#   daily level and its level complete.
+#   reward popup, level complete with the gift, the review card, the editor (fresh and cut), "My levels", its
+#   rename popup (fresh and with the longest name typed) and the row renamed, the daily level and its level complete.
 # It runs with ads and the device's questions on and the configuration in .ci/text-fit-config (a gift at every
 # level, no coins at the start, an interstitial at every level start, short ads). The stage walks the default
 # font at 540x960, 800x600, 1280x800 and 1920x1080, and Liberation Sans and FreeSans (fonts-liberation,
@@ -275,6 +275,12 @@ text_fit_drive() {
   text_fit_click save_button
   text_fit_click my_levels_button
   text_fit_take my-levels '^screen my_levels$' 'button play_0 ' || return 1
+  # Its rename popup, the name typed on to the longest the field takes, and that name kept in its row.
+  text_fit_press rename_0 rename '^popup rename_level$' '^button ok_button ' || return 1
+  xdotool type --delay 40 " Wandering Wombats Wear Wide Woolly Wraps"
+  text_fit_take rename-long '^popup rename_level$' 'text .*Wombats' || return 1
+  text_fit_key Return
+  text_fit_take my-levels-renamed '^screen my_levels$' '^popup none$' 'text .*Wombats' || return 1
   text_fit_home "from My levels" || return 1
 
   # The daily level and its level complete (its button shows once the puzzle is made).

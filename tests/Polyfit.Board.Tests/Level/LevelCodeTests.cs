@@ -162,7 +162,7 @@ public class LevelCodeTests
     }
 
     // The digits of a framed payload, as the encoder writes them (a leading 1 byte, the payload, its CRC).
-    private static string Frame(byte[] payload)
+    internal static string Frame(byte[] payload)
     {
         var crc = 0xFFFF;
         foreach (var b in payload)
