@@ -52,10 +52,13 @@ public static class RenameLevelPopupView
         var label = Label("text", box, "", 52, Ink, Vector2.Zero, size);
         label.Rect.Stretch();
         Inset(label, 32, 32, Alignment.MiddleLeft);
+        var selection = Shape("selection", label.SceneObject, ShapeKind.Rectangle, Blue.WithAlpha(0.22f), Vector2.Zero, new Vector2(0, 60));
+        selection.SceneObject.SetActive(false);
         var caret = Shape("caret", label.SceneObject, ShapeKind.Rectangle, Blue, Vector2.Zero, new Vector2(4, 60));
         var field = box.AddComponent<TextField>();
         field.textLabel = label;
         field.caret = caret;
+        field.selection = selection;
         field.frame = frame;
         field.outlineColor = Color.Hex("#C9D3E4");
         field.focusedOutlineColor = Blue;

@@ -49,7 +49,7 @@ public sealed class RenameLevelTests : IDisposable
     }
 
     [Fact]
-    public void ByMouse_TheFieldHoldsTheName_TypingAddsToIt_AndOkKeepsItTrimmed_InTheRowAndOnDisk()
+    public void ByMouse_TheFieldHoldsTheNameSelected_TypingReplacesIt_AndOkKeepsItTrimmed_InTheRowAndOnDisk()
     {
         var files = FolderFiles();
         scene.Click(scene.Parts.MyLevelsView.Rename[1]);
@@ -57,17 +57,18 @@ public sealed class RenameLevelTests : IDisposable
         Assert.True(PopupOpen);
         Assert.Equal("My level 2", Popup.nameField!.Text);
         Assert.True(Popup.nameField.IsFocused);
+        Assert.True(Popup.nameField.IsAllSelected);
         Type("  ");
         Type("Грюße/../x  ");
         scene.Click(scene.Parts.RenameView.OkButton);
 
         Assert.False(PopupOpen);
-        Assert.Equal("My level 2  Грюße/../x", NameOf(1));
+        Assert.Equal("Грюße/../x", NameOf(1));
         Assert.Equal("My level 1", NameOf(0));
-        Assert.Equal("My level 2  Грюße/../x", scene.Parts.MyLevelsView.Rows[1].nameText!.Text);
+        Assert.Equal("Грюße/../x", scene.Parts.MyLevelsView.Rows[1].nameText!.Text);
         // The name is data: the files keep their names, and the names file has the new one.
         Assert.Equal(files, FolderFiles());
-        Assert.Equal([(Own.Store.Levels[0].Id, "My level 1"), (Own.Store.Levels[1].Id, "My level 2  Грюße/../x")],
+        Assert.Equal([(Own.Store.Levels[0].Id, "My level 1"), (Own.Store.Levels[1].Id, "Грюße/../x")],
             new OwnLevelsStore(scene.DataPath).Levels.Select(l => (l.Id, l.Name)));
     }
 
@@ -84,7 +85,8 @@ public sealed class RenameLevelTests : IDisposable
         Assert.True(PopupOpen);
         Assert.Same(scene.Parts.RenameView.FieldButton, scene.Parts.KeyFocus.Focused);
 
-        // Space, the arrows and Backspace edit the text, not the ring or the buttons.
+        // Space, the arrows and Backspace edit the text, not the ring or the buttons; End keeps the selected name.
+        Press(Key.End);
         Press(Key.Backspace);
         Press(Key.Left);
         Type(" ");
@@ -125,7 +127,7 @@ public sealed class RenameLevelTests : IDisposable
         Assert.True(Popup.nameField.IsFocused);
         Type("Z");
         Press(Key.Enter);
-        Assert.Equal("My level 1Z", NameOf(0));
+        Assert.Equal("Z", NameOf(0));
     }
 
     [Fact]
@@ -156,6 +158,7 @@ public sealed class RenameLevelTests : IDisposable
     public void ALongNameIsCutAtTheLongest_ByTypingAndByPasting()
     {
         scene.Click(scene.Parts.MyLevelsView.Rename[0]);
+        Press(Key.End);
         Type(new string('w', 50));
         Assert.Equal(OwnLevelsStore.MaxNameLength, Popup.nameField!.Text.Length);
         Press(Key.Home);

@@ -4,7 +4,6 @@ using Polyfit.Engine.Core;
 using Polyfit.Engine.Drawing;
 using Polyfit.Engine.Effects;
 using Polyfit.Engine.Services;
-using Polyfit.Engine.Tests.Drawing;
 using Polyfit.Engine.Ui;
 
 namespace Polyfit.Engine.Tests.Ui;

@@ -54,6 +54,7 @@ public sealed class RenameLevelPopup : Popup
         {
             nameField.Text = level?.Name ?? string.Empty;
             nameField.Focus();
+            nameField.SelectAll(); // typing replaces the old name, as in any rename
         }
 
         Refresh();

@@ -17,7 +17,9 @@ namespace Polyfit.Framework.Ui;
 /// listener (else the key is left to others, such as the back key closing a popup). A press on the field focuses
 /// it and puts the caret at the character boundary nearest the press. The text never holds a character the font
 /// cannot draw (nor a control character), nor more than <see cref="maxLength"/> UTF-16 units; what is refused is
-/// logged and left out. The field takes the keys it acts on, so readers after it do not see them.
+/// logged and left out. The field takes the keys it acts on, so readers after it do not see them. The whole text
+/// can be selected (<see cref="SelectAll"/>, Ctrl+A), as a field opened to rename something starts: typing then
+/// replaces it, Backspace or Delete clears it, and a caret move or a press ends the selection.
 /// </summary>
 public sealed class TextField : Component, IPointerDownHandler
 {
@@ -28,6 +30,9 @@ public sealed class TextField : Component, IPointerDownHandler
 
     /// <summary>The caret: a thin bar, a child of <see cref="textLabel"/>, shown while the field has the focus.</summary>
     [Setting] public Image? caret;
+
+    /// <summary>The highlight of a selected text: a translucent child of <see cref="textLabel"/> over the text.</summary>
+    [Setting] public Image? selection;
 
     /// <summary>The field's box, whose outline shows the focus.</summary>
     [Setting] public Image? frame;
@@ -40,6 +45,7 @@ public sealed class TextField : Component, IPointerDownHandler
 
     private string text = string.Empty;
     private int caretIndex;
+    private bool allSelected;
 
     /// <summary>The field with the focus, or null.</summary>
     public static TextField? Focused { get; private set; }
@@ -63,6 +69,7 @@ public sealed class TextField : Component, IPointerDownHandler
         {
             text = string.Empty;
             caretIndex = 0;
+            allSelected = false;
             Insert(value ?? string.Empty);
             caretIndex = text.Length;
             Show();
@@ -75,10 +82,37 @@ public sealed class TextField : Component, IPointerDownHandler
         get => caretIndex;
         set
         {
+            allSelected = false;
             var at = Math.Clamp(value, 0, text.Length);
             caretIndex = at > 0 && at < text.Length && char.IsLowSurrogate(text[at]) ? at - 1 : at;
             Show();
         }
+    }
+
+    /// <summary>Whether the whole text is selected.</summary>
+    public bool IsAllSelected => allSelected;
+
+    /// <summary>Selects the whole text (nothing when it is empty), the caret at its end.</summary>
+    public void SelectAll()
+    {
+        caretIndex = text.Length;
+        allSelected = text.Length > 0;
+        Show();
+    }
+
+    // A selected text goes whole before an edit.
+    private bool ClearSelected()
+    {
+        if (!allSelected)
+        {
+            return false;
+        }
+
+        allSelected = false;
+        text = string.Empty;
+        caretIndex = 0;
+        Changed?.Invoke(text);
+        return true;
     }
 
     public void Focus()
@@ -121,6 +155,7 @@ public sealed class TextField : Component, IPointerDownHandler
         var measurer = Runtime.Current.Services.TextMeasurer;
         var bold = textLabel?.Bold ?? false;
         var kept = new StringBuilder(line.Length);
+        var before = allSelected ? 0 : text.Length; // a selected text is replaced
         string? refused = null;
         var full = false;
         while (!line.IsEmpty)
@@ -138,7 +173,7 @@ public sealed class TextField : Component, IPointerDownHandler
                 continue;
             }
 
-            if (text.Length + kept.Length + rune.Utf16SequenceLength > maxLength)
+            if (before + kept.Length + rune.Utf16SequenceLength > maxLength)
             {
                 full = true;
                 break;
@@ -159,6 +194,7 @@ public sealed class TextField : Component, IPointerDownHandler
 
         if (kept.Length > 0)
         {
+            ClearSelected();
             text = text.Insert(caretIndex, kept.ToString());
             caretIndex += kept.Length;
             Changed?.Invoke(text);
@@ -171,6 +207,12 @@ public sealed class TextField : Component, IPointerDownHandler
     /// <summary>Takes the character before the caret (Backspace); false at the start.</summary>
     public bool DeleteBefore()
     {
+        if (ClearSelected())
+        {
+            Show();
+            return true;
+        }
+
         if (caretIndex == 0)
         {
             return false;
@@ -187,6 +229,12 @@ public sealed class TextField : Component, IPointerDownHandler
     /// <summary>Takes the character after the caret (Delete); false at the end.</summary>
     public bool DeleteAfter()
     {
+        if (ClearSelected())
+        {
+            Show();
+            return true;
+        }
+
         if (caretIndex >= text.Length)
         {
             return false;
@@ -198,8 +246,9 @@ public sealed class TextField : Component, IPointerDownHandler
         return true;
     }
 
-    /// <summary>Moves the caret one character left (negative) or right.</summary>
-    public void MoveCaret(int step) => Caret = step < 0 ? Previous(caretIndex) : step > 0 ? Next(caretIndex) : caretIndex;
+    /// <summary>Moves the caret one character left (negative) or right; a selection ends at its start or its end.</summary>
+    public void MoveCaret(int step) =>
+        Caret = allSelected ? (step < 0 ? 0 : text.Length) : step < 0 ? Previous(caretIndex) : step > 0 ? Next(caretIndex) : caretIndex;
 
     private int Previous(int at) => at <= 0 ? 0 : at >= 2 && char.IsSurrogatePair(text[at - 2], text[at - 1]) ? at - 2 : at - 1;
 
@@ -217,6 +266,11 @@ public sealed class TextField : Component, IPointerDownHandler
             if (Input.ConsumeKeyDown(Key.V) && Clipboard.GetText() is { } pasted)
             {
                 Insert(pasted);
+            }
+
+            if (Input.ConsumeKeyDown(Key.A))
+            {
+                SelectAll();
             }
         }
         else
@@ -360,6 +414,7 @@ public sealed class TextField : Component, IPointerDownHandler
             caret.SceneObject.SetActive(focused);
         }
 
+        ShowSelection(focused && allSelected);
         if (!focused)
         {
             return;
@@ -386,6 +441,45 @@ public sealed class TextField : Component, IPointerDownHandler
         if (caretRect.AnchoredPosition != caretAt)
         {
             caretRect.AnchoredPosition = caretAt;
+        }
+    }
+
+    // The highlight spans the drawn text, a line high.
+    private void ShowSelection(bool shown)
+    {
+        if (selection == null || textLabel == null)
+        {
+            return;
+        }
+
+        if (selection.SceneObject.ActiveSelf != shown)
+        {
+            selection.SceneObject.SetActive(shown);
+        }
+
+        if (!shown)
+        {
+            return;
+        }
+
+        var rect = selection.Rect;
+        var middleLeft = new Vector2(0f, 0.5f);
+        if (rect.AnchorMin != middleLeft || rect.AnchorMax != middleLeft)
+        {
+            rect.SetAnchors(middleLeft, middleLeft);
+            rect.Pivot = middleLeft;
+        }
+
+        var size = new Vector2(Width(text.Length), Runtime.Current.Services.TextMeasurer.LineHeight(textLabel.DrawnFontSize));
+        var at = new Vector2(TextStart() - textLabel.Rect.Rect.X, 0f);
+        if (rect.SizeDelta != size)
+        {
+            rect.SizeDelta = size;
+        }
+
+        if (rect.AnchoredPosition != at)
+        {
+            rect.AnchoredPosition = at;
         }
     }
 }

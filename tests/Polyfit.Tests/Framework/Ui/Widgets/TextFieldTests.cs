@@ -49,7 +49,8 @@ public sealed class TextFieldTests : IDisposable
         return field;
     }
 
-    // One step of a script: "t:TEXT" typed, "p:TEXT" pasted with Ctrl+V, "r:KEY" an auto-repeat of a held key, else a key pressed.
+    // One step of a script: "t:TEXT" typed, "p:TEXT" pasted with Ctrl+V, "r:KEY" an auto-repeat of a held key, "^KEY" the key
+    // with Ctrl, else a key pressed.
     private void Run(string script)
     {
         foreach (var step in script.Split('|', StringSplitOptions.RemoveEmptyEntries))
@@ -63,6 +64,11 @@ public sealed class TextFieldTests : IDisposable
                 Clipboard.SetText(step[2..].Replace("\\n", "\n", StringComparison.Ordinal).Replace("\\t", "\t", StringComparison.Ordinal));
                 host.Host.Input.SetKeyHeld(Key.Control, true);
                 host.Host.PressKey(Key.V);
+            }
+            else if (step.StartsWith('^'))
+            {
+                host.Host.Input.SetKeyHeld(Key.Control, true);
+                host.Host.PressKey(Enum.Parse<Key>(step[1..]));
             }
             else if (step.StartsWith("r:", StringComparison.Ordinal))
             {
@@ -115,6 +121,34 @@ public sealed class TextFieldTests : IDisposable
         Assert.Equal(caretAfter, field.Caret);
         Assert.Equal(text, field.textLabel!.Text);
         Assert.False(field.textLabel.RichText);
+    }
+
+    // The whole text selected, as the rename popup opens it: an edit replaces it, a caret move ends it.
+    [Theory]
+    [InlineData("old", "t:new", "new", 3, false)]
+    [InlineData("old", "Backspace", "", 0, false)]
+    [InlineData("old", "Delete|t:x", "x", 1, false)]
+    [InlineData("old", "Left|t:x", "xold", 1, false)]
+    [InlineData("old", "Right|t:x", "oldx", 4, false)]
+    [InlineData("old", "Home|Backspace", "old", 0, false)]
+    [InlineData("old", "t:", "old", 3, true)]            // nothing typed that the field takes: still selected
+    [InlineData("old", "p:new!", "new!", 4, false)]
+    [InlineData("old", "End|Backspace|^A|t:Z", "Z", 1, false)] // Ctrl+A selects again
+    [InlineData("", "^A", "", 0, false)]                      // an empty text has nothing to select
+    [InlineData("abcd", "t:xyz12", "xyz12", 5, false)]        // the length cap counts the replaced text out
+    public void SelectedText(string start, string script, string text, int caretAfter, bool stillSelected)
+    {
+        field.maxLength = 5;
+        field.Text = start;
+        field.Focus();
+        field.SelectAll();
+        Assert.Equal(start.Length > 0, field.IsAllSelected);
+
+        Run(script);
+
+        Assert.Equal(text, field.Text);
+        Assert.Equal(caretAfter, field.Caret);
+        Assert.Equal(stillSelected, field.IsAllSelected);
     }
 
     [Fact]
