@@ -4,20 +4,15 @@
 
 one_instance() {
   step "A second game on the same data folder is refused while the first plays on"
-  local out="$ARTIFACTS/one-instance" pack level first wid i rc=0 kind n px py tx ty windows
-  rm -rf "$out"
-  mkdir -p "$out"
-  pack="$(dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --list-packs | awk '/^pack /{print $2; exit}')"
-  level="$pack:0"
+  local out="$ARTIFACTS/one-instance" pack level first wid rc=0 kind n px py tx ty windows
+  fresh_dir "$out"
+  level="$(first_level)"
+  pack="${level%:*}"
   dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --level "$level" \
     --print-solution "$out/solution.txt" --shots "$out/shots" --data-dir "$out/data" >"$out/first.log" 2>&1 &
   first=$!
-  for i in $(seq 1 600); do
-    [[ -s "$out/solution.txt" ]] && break
-    kill -0 "$first" 2>/dev/null || fail "the first game ended early (log: $out/first.log)"
-    sleep 0.1
-  done
-  wid="$(xdotool search --sync --onlyvisible --name '^Polyfit$' | head -n 1)"
+  await_file "$out/solution.txt" "$first" || fail "the first game ended early (log: $out/first.log)"
+  wid="$(window_of "$first")" || fail "the first game has no window (log: $out/first.log)"
 
   timeout 120 dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$out/data" >"$out/second.log" 2>&1 || rc=$?
   cat "$out/second.log"
@@ -30,8 +25,7 @@ one_instance() {
   while read -r kind n px py tx ty; do
     [[ "$kind" == piece ]] && drag_piece "$wid" "$px" "$py" "$tx" "$ty"
   done <"$out/solution.txt"
-  for i in $(seq 1 200); do [[ -s "$out/shots/after.png" ]] && break; sleep 0.1; done
-  [[ -s "$out/shots/after.png" ]] || fail "the first game did not play on to the level-complete popup (log: $out/first.log)"
+  await_file "$out/shots/after.png" "$first" 20 || fail "the first game did not play on to the level-complete popup (log: $out/first.log)"
   cp "$out/shots/after.png" "$SCREENSHOTS/one-instance-after.png"
   kill -TERM "$first" 2>/dev/null || true
   rc=0

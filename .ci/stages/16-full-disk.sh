@@ -4,22 +4,17 @@
 
 full_disk() {
   step "A full disk: the failed save is reported, the game plays on and exits 0"
-  local out="$ARTIFACTS/full-disk" data pack level app wid i rc=0 kind n px py tx ty before
-  rm -rf "$out"
-  mkdir -p "$out/data"
+  local out="$ARTIFACTS/full-disk" data level app wid i rc=0 kind n px py tx ty before
   data="$out/data"
+  fresh_dir "$out"
+  mkdir -p "$data"
   mount -t tmpfs -o size=64k polyfit-full "$data" || { echo "full-disk: cannot mount a tmpfs here; stage skipped"; return 0; }
-  pack="$(dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --list-packs | awk '/^pack /{print $2; exit}')"
-  level="$pack:0"
+  level="$(first_level)"
   dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --level "$level" \
     --print-solution "$out/solution.txt" --shots "$out/shots" --data-dir "$data" >"$out/app.log" 2>&1 &
   app=$!
-  for i in $(seq 1 600); do
-    [[ -s "$out/solution.txt" ]] && break
-    kill -0 "$app" 2>/dev/null || { umount "$data"; fail "the game ended early (log: $out/app.log)"; }
-    sleep 0.1
-  done
-  wid="$(xdotool search --sync --onlyvisible --name '^Polyfit$' | head -n 1)"
+  await_file "$out/solution.txt" "$app" || { umount "$data"; fail "the game ended early (log: $out/app.log)"; }
+  wid="$(window_of "$app")" || { umount "$data"; fail "the game has no window (log: $out/app.log)"; }
   before="$(save_plain "$data/save.txt" 2>/dev/null || true)"
   dd if=/dev/zero of="$data/filler" bs=1k 2>/dev/null || true # until the disk is full
 
@@ -28,7 +23,7 @@ full_disk() {
   done <"$out/solution.txt"
   for i in $(seq 1 100); do grep -q 'Could not write .*save.txt' "$out/app.log" && break; sleep 0.1; done
   grep -q 'Could not write .*save.txt' "$out/app.log" || rc=1
-  for i in $(seq 1 100); do [[ -s "$out/shots/after.png" ]] && break; sleep 0.1; done
+  await_file "$out/shots/after.png" "$app" 10 || true
   cp "$out/shots/after.png" "$SCREENSHOTS/full-disk-after.png" 2>/dev/null || rc=3
   kill -0 "$app" 2>/dev/null || rc=2
   kill -TERM "$app" 2>/dev/null || true

@@ -15,23 +15,6 @@ packs_start() {
   layout_window
 }
 
-# packs_quit: Escape until the app leaves (each one closes a popup or goes back a screen; at home it quits).
-packs_quit() {
-  local i
-  for i in 1 2 3 4 5 6; do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || break
-    layout_key Escape
-    sleep 0.6
-  done
-  for i in $(seq 1 100); do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || { wait "$LAYOUT_APP"; return $?; }
-    sleep 0.1
-  done
-  echo "packs: the app did not quit on Escape at home" >&2
-  kill "$LAYOUT_APP" 2>/dev/null || true
-  return 1
-}
-
 packs_drive() {
   packs_start "$PACKS_OUT/data" "$PACKS_OUT/app.log" || return 1
   layout_await '^screen main$' '^popup none$' '^button bundles_button ' || return 1
@@ -67,7 +50,7 @@ packs_drive() {
   layout_await '^screen game$' '^popup none$' '^piece ' || return 1
   layout_play
   layout_await '^popup level_complete$' || return 1
-  packs_quit || return 1
+  layout_quit 6 || return 1
 
   # The same data folder again: the bought pack is open and both packs show their completed level.
   packs_start "$PACKS_OUT/data" "$PACKS_OUT/app-again.log" || return 1
@@ -76,18 +59,17 @@ packs_drive() {
   layout_await '^screen bundles$' '^bundle 0 ' || return 1
   layout_click right_button
   layout_await '^screen bundles$' '^bundle 1 [^ ]+$' '^button pack_triangles-1 .* open 1 30 [0-9]+ [0-9]+$' '^button pack_triangles-2 .* open 1 30 [0-9]+ [0-9]+$' || return 1
-  packs_quit
+  layout_quit 6
 }
 
 packs_road() {
   step "The road through the packs, by mouse in a window (xdotool)"
   local out="$ARTIFACTS/packs" shot prev=""
-  rm -rf "$out"
-  mkdir -p "$out"
+  fresh_dir "$out"
   [[ -f "$ROOT/assets/levels/catalogue.json" ]] || fail "packs: the road needs the shipped catalogue"
   if ! (PACKS_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG=packs LAYOUT=$out/layout.txt LAYOUT_SEEN=0
          PACKS_APP_ARGS=(${PACKS_SIZE:+--size "$PACKS_SIZE"}); packs_drive); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
+    log_tail 30 "$out/app.log"
     fail "the road through the packs failed (logs: $out/app.log, $out/app-again.log)"
   fi
   echo "packs: bought a pack, played a level in each, and found both again after a restart"

@@ -47,14 +47,7 @@ drive_music() {
   POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- \
     --smoke 40 --screenshot "$out/settings.png" --data-dir "$out/data" --print-layout "$MUSIC_LAYOUT" >"$out/app.log" 2>&1 &
   app=$!
-  MUSIC_WID=""
-  for i in $(seq 1 300); do
-    MUSIC_WID="$(xdotool search --onlyvisible --name '^Polyfit$' 2>/dev/null | head -n 1 || true)"
-    [[ -n "$MUSIC_WID" ]] && break
-    kill -0 "$app" 2>/dev/null || break
-    sleep 0.1
-  done
-  if [[ -z "$MUSIC_WID" ]]; then
+  if ! MUSIC_WID="$(window_of "$app")"; then
     echo "music: no Polyfit window" >&2
     wait "$app" || true
     return 1
@@ -97,10 +90,9 @@ music_check() {
   [[ -S "$XDG_RUNTIME_DIR/pulse/native" ]] || fail "no PulseAudio server in $XDG_RUNTIME_DIR (see artifacts/pulseaudio.log)"
   command -v parec >/dev/null || fail "parec (pulseaudio-utils) is not installed"
   local out="$ARTIFACTS/music" heard total loud
-  rm -rf "$out"
-  mkdir -p "$out"
+  fresh_dir "$out"
   if ! (drive_music "$out"); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
+    log_tail 30 "$out/app.log"
     fail "the music run failed (log: $out/app.log)"
   fi
   grep -E '^\[(MusicTracks|SettingsPopup)\]|MusicPlayer|SHOW THIS POPUP' "$out/app.log" || true

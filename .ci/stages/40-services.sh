@@ -18,14 +18,7 @@ services_play() {
   POLYFIT_PROMPTS=on dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --config-dir "$config" \
     --print-solution "$out/solution.txt" --shots "$out/shots" --data-dir "$out/data" --level "$level" >"$out/app.log" 2>&1 &
   app=$!
-  wid=""
-  for i in $(seq 1 300); do
-    wid="$(xdotool search --onlyvisible --name '^Polyfit$' 2>/dev/null | head -n 1 || true)"
-    [[ -n "$wid" ]] && break
-    kill -0 "$app" 2>/dev/null || break
-    sleep 0.1
-  done
-  [[ -n "$wid" ]] || { echo "services: no Polyfit window" >&2; wait "$app"; return 1; }
+  wid="$(window_of "$app")" || { echo "services: no Polyfit window" >&2; wait "$app"; return 1; }
   for i in $(seq 1 100); do grep -q '^\[RaylibHost\] Text font' "$out/app.log" && break; sleep 0.1; done
   sleep 1.5
   # "Allow" lies 410 reference units below the middle of the window; the canvas scale is sqrt(W/1080 * H/1920).
@@ -119,7 +112,7 @@ services_stage() {
   [[ -n "$level" ]] || level="squares:1"
   echo "review: --level $level"
   if ! (services_play "$out" "$level"); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
+    log_tail 30 "$out/app.log"
     fail "the services play failed (log: $out/app.log)"
   fi
   grep -q '^The user has approved access to app-related data for device tracking\.$' "$out/app.log" \

@@ -53,17 +53,7 @@ ads_drive() {
   [[ "$(ads_coins)" == $((before + ADS_REWARD)) ]] || { echo "ads: coins $(ads_coins), expected $before + $ADS_REWARD" >&2; return 1; }
   layout_click ok_button
   layout_await '^screen main$' '^popup none$' || return 1
-  layout_key Escape
-  for i in $(seq 1 100); do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || break
-    sleep 0.1
-  done
-  if kill -0 "$LAYOUT_APP" 2>/dev/null; then
-    echo "ads: the app did not quit on Escape at home" >&2
-    kill "$LAYOUT_APP" 2>/dev/null || true
-    return 1
-  fi
-  wait "$LAYOUT_APP" || return 1
+  layout_quit 1 0 || return 1
   local saved
   saved="$(ads_saved_coins "$ADS_OUT/data/save.txt")"
   [[ "$saved" == $((before + ADS_REWARD)) ]] || { echo "ads: the save holds $saved coins, expected $((before + ADS_REWARD))" >&2; return 1; }
@@ -72,20 +62,13 @@ ads_drive() {
 
 ads_stage() {
   step "Ads in a window: not-enough popup, interstitial, rewarded ad (xdotool)"
-  local out="$ARTIFACTS/ads" level shot
-  rm -rf "$out"
-  mkdir -p "$out"
+  local out="$ARTIFACTS/ads" level
+  fresh_dir "$out"
   level="$(dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --list-packs | awk '$1 == "pack" && $4 == "square" { print $2 ":0"; exit }')"
   [[ -n "$level" ]] || fail "ads: the catalogue has no square pack"
-  if ! (ADS_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG=ads LAYOUT=$out/layout.txt LAYOUT_SEEN=0; ads_drive "$level"); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
-    fail "the ads run failed (log: $out/app.log)"
-  fi
+  ADS_OUT=$out layout_run ads "$out" ads ads_drive "$level"
   grep -E '^\[DesktopAdNetwork\] Showing|^Showing Interstial|^Showin Rewarded|^Reward Recived' "$out/app.log" || true
-  for shot in not-enough interstitial rewarded reward-granted; do
-    cp "$out/$shot.png" "$SCREENSHOTS/$shot.png" || fail "ads: no $shot screenshot"
-    check_screenshot "$SCREENSHOTS/$shot.png"
-  done
+  keep_shots "$out" "" not-enough interstitial rewarded reward-granted
 }
 
 ads_stage

@@ -68,40 +68,21 @@ etiquette_drive() {
   [[ "$shows" == 2 ]] || { echo "etiquette: $shows app-open ads after the restore (2 expected)" >&2; return 1; }
   layout_click close_button
   layout_await '^screen main$' '^ad none$' '^button play_button ' || return 1
-  layout_key Escape
-  for i in $(seq 1 100); do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || break
-    sleep 0.1
-  done
-  if kill -0 "$LAYOUT_APP" 2>/dev/null; then
-    echo "etiquette: the app did not quit on Escape at home" >&2
-    kill "$LAYOUT_APP" 2>/dev/null || true
-    return 1
-  fi
-  wait "$LAYOUT_APP" || return 1
+  layout_quit 1 0 || return 1
   echo "etiquette: launch ad past the deadline closed by Escape, no ad on a focus change, one after a minimise"
 }
 
 etiquette_stage() {
   step "Ad etiquette in a window: Escape under the launch ad, focus changes and a minimise (openbox, xdotool)"
-  local out="$ARTIFACTS/etiquette" wm rc=0 shot
-  rm -rf "$out"
-  mkdir -p "$out/config"
+  local out="$ARTIFACTS/etiquette" wm rc=0
+  fresh_dir "$out"
   if ! command -v openbox >/dev/null 2>&1; then
     DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends openbox >/dev/null || fail "etiquette: openbox cannot be installed"
   fi
-  cp "$ROOT"/assets/config/*.json "$out/config/"
-  sed -n 's/.*"adUnitId": *"\([^"]*\)".*/\1/p' "$ROOT/assets/config/app-open.json" >"$out/unit"
-  [[ -s "$out/unit" ]] || fail "etiquette: no adUnitId in assets/config/app-open.json"
+  shipped_config "$out/config"
   # Every load fills within a second, the close button after 1 s, the shipped 8 s deadline, a return after 3 s away.
-  cat >"$out/config/app-open.json" <<EOF
-{
-  "adUnitId": "$(cat "$out/unit")",
-  "launchDeadlineSeconds": 8,
-  "service": {"seed": 1, "initDelaySeconds": 0.5, "loadDelaySeconds": {"min": 0.3, "max": 0.6}, "fillRate": 1,
-    "displayFailRate": 0, "closeAfterSeconds": 1, "minAwaySeconds": 3, "failureScript": []}
-}
-EOF
+  app_open_config "$out/config" 8 '{"seed": 1, "initDelaySeconds": 0.5, "loadDelaySeconds": {"min": 0.3, "max": 0.6}, "fillRate": 1,
+    "displayFailRate": 0, "closeAfterSeconds": 1, "minAwaySeconds": 3, "failureScript": []}'
   openbox >"$out/openbox.log" 2>&1 &
   wm=$!
   sleep 1
@@ -110,14 +91,11 @@ EOF
   kill "$wm" 2>/dev/null || true
   wait "$wm" 2>/dev/null || true
   if ((rc != 0)); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
+    log_tail 40 "$out/app.log"
     fail "the ad etiquette run failed (log: $out/app.log)"
   fi
   grep -E '^\[RaylibHost\] (Paused|Resumed)|^Showing app open ad|^\[DesktopAppOpenAds\]|^App State changed' "$out/app.log" || true
-  for shot in etiquette-launch etiquette-return; do
-    cp "$out/$shot.png" "$SCREENSHOTS/$shot.png" || fail "etiquette: no $shot screenshot"
-    check_screenshot "$SCREENSHOTS/$shot.png"
-  done
+  keep_shots "$out" "" etiquette-launch etiquette-return
 }
 
 etiquette_stage

@@ -23,48 +23,21 @@ startup_drive() {
   grep -q '^App open ad full screen content closed\.$' "$STARTUP_OUT/app.log" || { echo "startup: the close did not reach the controller" >&2; return 1; }
   grep -q '^_game start$' "$STARTUP_OUT/app.log" || { echo "startup: the ad controller did not hear that the game started" >&2; return 1; }
   if grep -q '^The launch deadline' "$STARTUP_OUT/app.log"; then echo "startup: the deadline, not the ad, opened the game" >&2; return 1; fi
-  xdotool keydown Escape
-  sleep 0.04
-  xdotool keyup Escape
-  for i in $(seq 1 100); do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || break
-    sleep 0.1
-  done
-  if kill -0 "$LAYOUT_APP" 2>/dev/null; then
-    echo "startup: the app did not quit on Escape at home" >&2
-    kill "$LAYOUT_APP" 2>/dev/null || true
-    return 1
-  fi
-  wait "$LAYOUT_APP" || return 1
+  layout_quit 1 0 || return 1
   echo "startup: splash, launch ad closed by its button, home screen"
 }
 
 startup_stage() {
   step "Start-up in a window: splash, launch ad closed by mouse, home screen (xdotool)"
-  local out="$ARTIFACTS/startup" shot
-  rm -rf "$out"
-  mkdir -p "$out/config"
-  cp "$ROOT"/assets/config/*.json "$out/config/"
+  local out="$ARTIFACTS/startup"
+  fresh_dir "$out"
+  shipped_config "$out/config"
   # The shipped unit id, with a service that always fills and a close button after 2 s.
-  sed -n 's/.*"adUnitId": *"\([^"]*\)".*/\1/p' "$ROOT/assets/config/app-open.json" >"$out/unit"
-  [[ -s "$out/unit" ]] || fail "startup: no adUnitId in assets/config/app-open.json"
-  cat >"$out/config/app-open.json" <<EOF
-{
-  "adUnitId": "$(cat "$out/unit")",
-  "launchDeadlineSeconds": 60,
-  "service": {"seed": 1, "initDelaySeconds": 1.5, "loadDelaySeconds": {"min": 0.5, "max": 0.8}, "fillRate": 1,
-    "displayFailRate": 0, "closeAfterSeconds": 2, "failureScript": []}
-}
-EOF
-  if ! (STARTUP_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG=startup LAYOUT=$out/layout.txt LAYOUT_SEEN=0; startup_drive); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
-    fail "the start-up run failed (log: $out/app.log)"
-  fi
+  app_open_config "$out/config" 60 '{"seed": 1, "initDelaySeconds": 1.5, "loadDelaySeconds": {"min": 0.5, "max": 0.8}, "fillRate": 1,
+    "displayFailRate": 0, "closeAfterSeconds": 2, "failureScript": []}'
+  STARTUP_OUT=$out layout_run startup "$out" start-up startup_drive
   grep -E '^\[StartupLoader\]|^Showing app open ad|^\[DesktopAppOpenAds\] Showing|^App open ad full screen' "$out/app.log" || true
-  for shot in splash app-open home-after-ad; do
-    cp "$out/$shot.png" "$SCREENSHOTS/$shot.png" || fail "startup: no $shot screenshot"
-    check_screenshot "$SCREENSHOTS/$shot.png"
-  done
+  keep_shots "$out" "" splash app-open home-after-ad
   cmp -s "$SCREENSHOTS/splash.png" "$SCREENSHOTS/app-open.png" && fail "startup: the launch ad did not change the picture"
   return 0
 }

@@ -4,8 +4,8 @@
 #   splash (and the app-open ad over it), the consent question, home, settings, every page of bundles, the unlock
 #   offer of a locked pack and "not enough coins" after it, a pack's level list, the interstitial, the game screen
 #   with and without a lifted piece, "not enough coins" from a hint, the rewarded ad watching and paid, the
-#   reward popup, level complete with the gift, the review card, the editor (fresh and cut), "My levels", the
-#   daily level and its level complete.
+#   reward popup, level complete with the gift, the review card, the editor (fresh and cut), "My levels", its
+#   rename popup (fresh and with the longest name typed) and the row renamed, the daily level and its level complete.
 # It runs with ads and the device's questions on and the configuration in .ci/text-fit-config (a gift at every
 # level, no coins at the start, an interstitial at every level start, short ads). The stage walks the default
 # font at 540x960, 800x600, 1280x800 and 1920x1080, and Liberation Sans and FreeSans (fonts-liberation,
@@ -78,6 +78,17 @@ text_fit_key() {
   sleep 0.15
   xdotool keyup "$1"
   sleep 0.2
+}
+
+# text_fit_home [FROM]: Escape, pressed again where a busy frame lost it, until the home screen shows without a popup.
+text_fit_home() {
+  local i
+  for i in $(seq 1 8); do
+    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && return 0
+    text_fit_key Escape
+    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
+  done
+  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home${1:+ $1}" >&2; return 1; }
 }
 
 # text_fit_play: the pieces of the taken game layout dragged onto their places (as layout_play, held longer),
@@ -254,12 +265,7 @@ text_fit_drive() {
   fi
 
   # Home by Escape, pressed again where a busy frame lost it.
-  for i in $(seq 1 8); do
-    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && break
-    text_fit_key Escape
-    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
-  done
-  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home" >&2; return 1; }
+  text_fit_home || return 1
 
   # The editor, its verdict after a cut, and "My levels" with that level saved; then home again.
   text_fit_click create_button
@@ -269,12 +275,13 @@ text_fit_drive() {
   text_fit_click save_button
   text_fit_click my_levels_button
   text_fit_take my-levels '^screen my_levels$' 'button play_0 ' || return 1
-  for i in $(seq 1 8); do
-    grep -q '^screen main$' <<<"$LAYOUT_TEXT" && grep -q '^popup none$' <<<"$LAYOUT_TEXT" && break
-    text_fit_key Escape
-    LAYOUT_WAIT=50 layout_await '^layout ' 2>/dev/null || true
-  done
-  grep -q '^screen main$' <<<"$LAYOUT_TEXT" || { echo "$LAYOUT_TAG: Escape did not lead home from My levels" >&2; return 1; }
+  # Its rename popup, the name typed on to the longest the field takes, and that name kept in its row.
+  text_fit_press rename_0 rename '^popup rename_level$' '^button ok_button ' || return 1
+  xdotool type --delay 40 " Wandering Wombats Wear Wide Woolly Wraps"
+  text_fit_take rename-long '^popup rename_level$' 'text .*Wombats' || return 1
+  text_fit_key Return
+  text_fit_take my-levels-renamed '^screen my_levels$' '^popup none$' 'text .*Wombats' || return 1
+  text_fit_home "from My levels" || return 1
 
   # The daily level and its level complete (its button shows once the puzzle is made).
   grep -q '^button daily_button ' <<<"$LAYOUT_TEXT" || text_fit_maybe home-daily 30 '^screen main$' '^popup none$' '^button daily_button ' || true
@@ -332,7 +339,7 @@ text_fit_walk() {
     out="$ARTIFACTS/text-fit/$name-${tags[$k]}"
     if ! wait "${pids[$k]}"; then
       cat "$out/walk.log" >&2
-      grep -v '^ALSA lib' "$out/app.log" | tail -n 20 >&2 || true
+      log_tail 20 "$out/app.log"
       echo "text fit: the $name walk at ${tags[$k]} did not finish (log: $out/walk.log)" >&2
       rc=1
     fi

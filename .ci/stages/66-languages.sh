@@ -23,23 +23,6 @@ languages_start() {
   layout_window
 }
 
-# languages_quit: Escape until the app leaves.
-languages_quit() {
-  local i
-  for i in 1 2 3 4 5 6; do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || break
-    layout_key Escape
-    sleep 0.5
-  done
-  for i in $(seq 1 100); do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || { wait "$LAYOUT_APP"; return $?; }
-    sleep 0.1
-  done
-  echo "languages: the app did not quit on Escape at home" >&2
-  kill "$LAYOUT_APP" 2>/dev/null || true
-  return 1
-}
-
 # languages_walk CODE SIZE: home, bundles and settings in CODE at SIZE, each kept as NAME-CODE-SIZE.png, and the
 # home screen's layout as home-CODE-SIZE.txt. Russian at 540x960 comes from the system's locale instead of
 # --language: the game takes it from there, and formats nothing by it.
@@ -61,7 +44,7 @@ languages_walk() {
   layout_click settings_button
   layout_await '^popup settings$' '^button language_button ' || return 1
   layout_keep "settings-$tag" || return 1
-  languages_quit || return 1
+  layout_quit 6 0.5 || return 1
   grep -q "^\[Texts\] Language: $code\$" "$LANGUAGES_OUT/app-$tag.log" || { echo "languages: $tag did not run in $code" >&2; return 1; }
   if grep -q '^\[Texts\] .*\(refused\|missing\|not a text\)' "$LANGUAGES_OUT/app-$tag.log"; then
     echo "languages: the $code table has faults:" >&2
@@ -79,7 +62,7 @@ languages_switch() {
   layout_click language_button
   layout_await '^screen main$' '^popup settings$' '^language ru$' '^button language_button ' || return 1
   layout_keep settings-ru || return 1
-  languages_quit || return 1
+  layout_quit 6 0.5 || return 1
   grep -q '"language": "ru"' "$LANGUAGES_OUT/data-switch/prefs.json" || { echo "languages: the choice was not kept" >&2; return 1; }
 }
 
@@ -104,8 +87,8 @@ languages_fit() {
 languages_stage() {
   step "Languages in a window: each walked at ${LANGUAGE_SIZES[*]} with the text-fit check, a change in the settings (xdotool)"
   local out="$ARTIFACTS/languages" code size walks=()
-  rm -rf "$out"
-  mkdir -p "$out" "$ARTIFACTS/text-fit"
+  fresh_dir "$out"
+  mkdir -p "$ARTIFACTS/text-fit"
   if declare -F text_fit_walk >/dev/null; then
     languages_fit || fail "languages: texts leave their boxes (see above)"
     cp "$ARTIFACTS/text-fit/language-de-540x960/home.png" "$SCREENSHOTS/home-de.png"
@@ -123,12 +106,12 @@ languages_stage() {
     read -r code size <<<"$walk"
     if ! (LANGUAGES_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG="languages $code $size" LAYOUT=$out/layout-$code-$size.txt LAYOUT_SEEN=0
       languages_walk "$code" "$size"); then
-      grep -v '^ALSA lib' "$out/app-$code-$size.log" | tail -n 30 >&2 || true
+      log_tail 30 "$out/app-$code-$size.log"
       fail "languages: the walk in $code at $size"
     fi
   done
   if ! (LANGUAGES_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG="languages switch" LAYOUT=$out/layout-switch.txt LAYOUT_SEEN=0; languages_switch); then
-    grep -v '^ALSA lib' "$out/app-switch.log" | tail -n 30 >&2 || true
+    log_tail 30 "$out/app-switch.log"
     fail "languages: the change of language in the settings"
   fi
   # The layout print's buttons lie where they lie in English; only the texts' words differ.

@@ -6,69 +6,40 @@
 # landscape-game.png (the board and the tray side by side), keyboard-focus.png (the focus ring on a tray piece)
 # and landscape-popup.png (the popup over the finished board).
 
-# desktop_key KEY: one key press in the focused window.
-desktop_key() {
-  xdotool keydown "$1"
-  sleep 0.05
-  xdotool keyup "$1"
-  sleep 0.12
-}
-
 # desktop_play OUT LEVEL: the level played by keys in a 1280 x 800 window; leaves OUT/shots/*.png and OUT/focus.png.
 desktop_play() {
-  local out=$1 level=$2 app wid i k keys
+  local out=$1 level=$2 app wid k keys
   POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$out/data" --no-ads \
     --size 1280x800 --level "$level" --print-solution "$out/plan.txt" --shots "$out/shots" >"$out/app.log" 2>&1 &
   app=$!
-  for i in $(seq 1 600); do
-    [[ -s "$out/plan.txt" ]] && break
-    kill -0 "$app" 2>/dev/null || { echo "desktop: the app ended before it wrote its plan" >&2; return 1; }
-    sleep 0.1
-  done
+  await_file "$out/plan.txt" "$app" || { echo "desktop: the app ended before it wrote its plan" >&2; return 1; }
   keys="$(sed -n 's/^keys //p' "$out/plan.txt")"
   [[ -n "$keys" ]] || { echo "desktop: the plan has no keys" >&2; cat "$out/plan.txt" >&2; return 1; }
-  wid="$(xdotool search --sync --onlyvisible --name '^Polyfit$' | head -n 1)"
-  [[ -n "$wid" ]] || { echo "desktop: no Polyfit window" >&2; return 1; }
+  wid="$(window_of "$app")" || { echo "desktop: no Polyfit window" >&2; return 1; }
   xdotool windowactivate --sync "$wid" 2>/dev/null || xdotool windowfocus --sync "$wid" || true
   sleep 0.5
   echo "desktop: window $(xdotool getwindowgeometry "$wid" | sed -n 's/.*Geometry: //p'), keys: $keys"
   set -- $keys
   # The first key is Tab: the ring goes onto the first tray piece; that moment is the focus screenshot.
-  desktop_key "$1"
+  layout_key "$1"
   shift
   sleep 0.4
   import -window "$wid" "$out/focus.png" || { echo "desktop: no focus screenshot" >&2; return 1; }
   for k in "$@"; do
-    desktop_key "$k"
+    layout_key "$k"
   done
-  for i in $(seq 1 100); do
-    [[ -s "$out/shots/after.png" ]] && break
-    kill -0 "$app" 2>/dev/null || break
-    sleep 0.1
-  done
-  [[ -s "$out/shots/after.png" ]] || { echo "desktop: the keys did not complete the level (no popup)" >&2; return 1; }
+  await_file "$out/shots/after.png" "$app" 10 || { echo "desktop: the keys did not complete the level (no popup)" >&2; return 1; }
   # Escape closes the popup, goes home and quits.
-  for i in 1 2 3 4; do
-    kill -0 "$app" 2>/dev/null || break
-    desktop_key Escape
-    sleep 0.7
-  done
-  for i in $(seq 1 100); do
-    kill -0 "$app" 2>/dev/null || { wait "$app"; return $?; }
-    sleep 0.1
-  done
-  echo "desktop: the app did not quit on Escape" >&2
-  kill "$app" 2>/dev/null || true
-  return 1
+  LAYOUT_APP=$app LAYOUT_TAG=desktop layout_quit 4 0.7
 }
 
 # desktop_reopen OUT: a start without --size on the same data folder; prints the window's geometry and icon size.
 desktop_reopen() {
-  local out=$1 app wid i
+  local out=$1 app wid
   POLYFIT_PROMPTS=off dotnet run --project "$ROOT/src/Polyfit.App" --no-build -- --data-dir "$out/data" --no-ads \
     --smoke 6 >"$out/app-again.log" 2>&1 &
   app=$!
-  wid="$(xdotool search --sync --onlyvisible --name '^Polyfit$' | head -n 1)"
+  wid="$(window_of "$app")" || { wait "$app"; return 1; }
   sleep 1
   echo "geometry $(xdotool getwindowgeometry "$wid" | sed -n 's/.*Geometry: //p')"
   if command -v xprop >/dev/null; then
@@ -82,11 +53,10 @@ desktop_reopen() {
 desktop_stage() {
   step "The desktop: a landscape window played from the keyboard only (xdotool keys), its size kept"
   local out="$ARTIFACTS/desktop" report geometry icon
-  rm -rf "$out"
-  mkdir -p "$out"
+  fresh_dir "$out"
   command -v import >/dev/null || fail "desktop: ImageMagick's import is not installed"
   if ! (desktop_play "$out" squares-1:3); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
+    log_tail 30 "$out/app.log"
     fail "desktop: the level was not solved from the keyboard (log: $out/app.log)"
   fi
   echo "desktop: level squares-1:3 solved with key presses only"
@@ -101,7 +71,7 @@ desktop_stage() {
   cmp -s "$SCREENSHOTS/landscape-game.png" "$SCREENSHOTS/keyboard-focus.png" && fail "desktop: the focus ring changed nothing on screen"
 
   if ! report="$(desktop_reopen "$out")"; then
-    grep -v '^ALSA lib' "$out/app-again.log" | tail -n 30 >&2 || true
+    log_tail 30 "$out/app-again.log"
     fail "desktop: the second start failed (log: $out/app-again.log)"
   fi
   geometry="$(sed -n 's/^geometry //p' <<<"$report")"

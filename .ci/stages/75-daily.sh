@@ -23,37 +23,21 @@ daily_drive() {
   layout_await '^popup level_complete$' '^button back_button ' || return 1
   layout_click back_button
   layout_await '^screen main$' '^popup none$' '^button daily_button ' || return 1
-  for i in 1 2 3; do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || break
-    layout_key Escape
-    sleep 0.6
-  done
-  for i in $(seq 1 100); do
-    kill -0 "$LAYOUT_APP" 2>/dev/null || { wait "$LAYOUT_APP"; return $?; }
-    sleep 0.1
-  done
-  echo "daily: the app did not quit on Escape at home" >&2
-  kill "$LAYOUT_APP" 2>/dev/null || true
-  return 1
+  layout_quit 3
 }
 
 daily_puzzle() {
   step "The daily puzzle, by mouse in a window (xdotool)"
-  local out="$ARTIFACTS/daily" shot
-  rm -rf "$out"
-  mkdir -p "$out"
+  local out="$ARTIFACTS/daily"
+  fresh_dir "$out"
   if ! (daily_drive "$out"); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 30 >&2 || true
+    log_tail 30 "$out/app.log"
     fail "the daily puzzle run failed (log: $out/app.log)"
   fi
   grep -E 'DailyManager' "$out/data/polyfit.log" || true
   grep -q 'The daily puzzle of .* is ready' "$out/data/polyfit.log" || fail "daily: the log does not say the puzzle was made"
   echo "daily: opened today's level from the home screen and solved it"
-  for shot in daily-home daily; do
-    [[ -s "$out/$shot.png" ]] || fail "daily: no $shot screenshot"
-    cp "$out/$shot.png" "$SCREENSHOTS/$shot.png"
-    check_screenshot "$SCREENSHOTS/$shot.png"
-  done
+  keep_shots "$out" "" daily-home daily
   cmp -s "$SCREENSHOTS/daily-home.png" "$SCREENSHOTS/daily.png" && fail "daily: the daily level looks like the home screen"
   return 0
 }

@@ -85,17 +85,10 @@ board_faults_drive() {
 
 board_faults_stage() {
   step "Board faults in a window: a key lift then R then a mouse solve; a resize under the level-complete popup"
-  local out="$ARTIFACTS/board-faults" shot
-  rm -rf "$out"
-  mkdir -p "$out"
-  if ! (BOARD_OUT=$out LAYOUT_OUT=$out LAYOUT_TAG=board LAYOUT=$out/layout.txt LAYOUT_SEEN=0; board_faults_drive); then
-    grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
-    fail "the board faults run failed (log: $out/app.log)"
-  fi
-  for shot in board-after-reset board-popup board-popup-resized; do
-    cp "$out/$shot.png" "$SCREENSHOTS/$shot.png" || fail "board: no $shot screenshot"
-    check_screenshot "$SCREENSHOTS/$shot.png"
-  done
+  local out="$ARTIFACTS/board-faults"
+  fresh_dir "$out"
+  BOARD_OUT=$out layout_run board "$out" "board faults" board_faults_drive
+  keep_shots "$out" "" board-after-reset board-popup board-popup-resized
 }
 
 board_faults_stage

@@ -60,24 +60,14 @@ feel_drive() {
   return 0
 }
 
+feel_run() {
+  FEEL_OUT=$out FEEL_SIZE=$size layout_run feel "$out" "feel at $size" feel_drive
+  keep_shots "$out/shots" "$suffix" drop-snap return-flight board-sweep hint-outline
+}
+
 feel_stage() {
   step "Board feel in a window: a hint, a flight back, pieces settling, the finished board's shine (portrait and landscape)"
-  local size suffix out shot
-  for size in 540x960 1280x800; do
-    suffix=""
-    [[ "$size" == 540x960 ]] || suffix="-landscape"
-    out="$ARTIFACTS/feel$suffix"
-    rm -rf "$out"
-    mkdir -p "$out"
-    if ! (FEEL_OUT=$out FEEL_SIZE=$size LAYOUT_OUT=$out LAYOUT_TAG=feel LAYOUT=$out/layout.txt LAYOUT_SEEN=0; feel_drive); then
-      grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
-      fail "the feel run at $size failed (log: $out/app.log)"
-    fi
-    for shot in drop-snap return-flight board-sweep hint-outline; do
-      cp "$out/shots/$shot.png" "$SCREENSHOTS/$shot$suffix.png" || fail "feel: no $shot screenshot at $size"
-      check_screenshot "$SCREENSHOTS/$shot$suffix.png"
-    done
-  done
+  each_size feel feel_run
 }
 
 feel_stage

@@ -59,24 +59,14 @@ screens_drive() {
   return 0
 }
 
+screens_run() {
+  SCREENS_OUT=$out SCREENS_SIZE=$size layout_run screens "$out" "screens at $size" screens_drive
+  keep_shots "$out" "$suffix" pack-pictures level-list-current tutorial
+}
+
 feel_screens_stage() {
   step "Screens in a window: pack pictures, the level list's next-level ring, the first level's lesson (portrait and landscape)"
-  local size suffix out shot
-  for size in 540x960 1280x800; do
-    suffix=""
-    [[ "$size" == 540x960 ]] || suffix="-landscape"
-    out="$ARTIFACTS/feel-screens$suffix"
-    rm -rf "$out"
-    mkdir -p "$out"
-    if ! (SCREENS_OUT=$out SCREENS_SIZE=$size LAYOUT_OUT=$out LAYOUT_TAG=screens LAYOUT=$out/layout.txt LAYOUT_SEEN=0; screens_drive); then
-      grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
-      fail "the screens run at $size failed (log: $out/app.log)"
-    fi
-    for shot in pack-pictures level-list-current tutorial; do
-      cp "$out/$shot.png" "$SCREENSHOTS/$shot$suffix.png" || fail "screens: no $shot screenshot at $size"
-      check_screenshot "$SCREENSHOTS/$shot$suffix.png"
-    done
-  done
+  each_size feel-screens screens_run
 }
 
 feel_screens_stage

@@ -25,25 +25,17 @@ coins_fly_drive() {
   [[ -s "$COINS_OUT/shots/coins-fly.png" ]] || { echo "coins: no coins flew" >&2; return 1; }
 }
 
+coins_fly_run() {
+  shipped_config "$out/config"
+  sed -i 's/"numLevelsForGift": *[0-9]*/"numLevelsForGift": 1/' "$out/config/game.json"
+  grep -q '"numLevelsForGift": 1' "$out/config/game.json" || fail "coins: could not set a gift at every level"
+  COINS_OUT=$out COINS_SIZE=$size layout_run coins "$out" "coins at $size" coins_fly_drive
+  keep_shots "$out/shots" "$suffix" coins-fly
+}
+
 coins_fly_stage() {
   step "Won coins fly to the counter in a window (portrait and landscape)"
-  local size suffix out
-  for size in 540x960 1280x800; do
-    suffix=""
-    [[ "$size" == 540x960 ]] || suffix="-landscape"
-    out="$ARTIFACTS/coins-fly$suffix"
-    rm -rf "$out"
-    mkdir -p "$out/config"
-    cp "$ROOT"/assets/config/*.json "$out/config/"
-    sed -i 's/"numLevelsForGift": *[0-9]*/"numLevelsForGift": 1/' "$out/config/game.json"
-    grep -q '"numLevelsForGift": 1' "$out/config/game.json" || fail "coins: could not set a gift at every level"
-    if ! (COINS_OUT=$out COINS_SIZE=$size LAYOUT_OUT=$out LAYOUT_TAG=coins LAYOUT=$out/layout.txt LAYOUT_SEEN=0; coins_fly_drive); then
-      grep -v '^ALSA lib' "$out/app.log" | tail -n 40 >&2 || true
-      fail "the coins run at $size failed (log: $out/app.log)"
-    fi
-    cp "$out/shots/coins-fly.png" "$SCREENSHOTS/coins-fly$suffix.png"
-    check_screenshot "$SCREENSHOTS/coins-fly$suffix.png"
-  done
+  each_size coins-fly coins_fly_run
 }
 
 coins_fly_stage

@@ -51,6 +51,7 @@ editor_app() {
 
 editor_drive() {
   local first first_wid i
+  LAYOUT=$EDITOR_OUT/layout-a.txt
   editor_app "$EDITOR_OUT/data-a" a || return 1
   first=$LAYOUT_APP
   first_wid=$LAYOUT_WID
@@ -102,24 +103,14 @@ editor_drive() {
   return 0
 }
 
+editor_run() {
+  EDITOR_OUT=$out EDITOR_SIZE=$size layout_run editor "$out" "editor at $size" editor_drive
+  keep_shots "$out" "$suffix" editor editor-verdict my-levels share-code
+}
+
 editor_stage() {
   step "Level editor in a window: painted by mouse, the verdict's second solution, saved, played, shared by code into a second data folder"
-  local size suffix out shot
-  for size in 540x960 1280x800; do
-    suffix=""
-    [[ "$size" == 540x960 ]] || suffix="-landscape"
-    out="$ARTIFACTS/editor$suffix"
-    rm -rf "$out"
-    mkdir -p "$out"
-    if ! (EDITOR_OUT=$out EDITOR_SIZE=$size LAYOUT_OUT=$out LAYOUT_TAG=editor LAYOUT=$out/layout-a.txt LAYOUT_SEEN=0; editor_drive); then
-      grep -v '^ALSA lib' "$out"/app-*.log | tail -n 40 >&2 || true
-      fail "the editor run at $size failed (logs: $out/app-*.log)"
-    fi
-    for shot in editor editor-verdict my-levels share-code; do
-      cp "$out/$shot.png" "$SCREENSHOTS/$shot$suffix.png" || fail "editor: no $shot screenshot at $size"
-      check_screenshot "$SCREENSHOTS/$shot$suffix.png"
-    done
-  done
+  each_size editor editor_run
 }
 
 editor_stage

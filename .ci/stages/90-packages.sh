@@ -5,15 +5,7 @@ PACKAGES_DIR="$ARTIFACTS/packages"
 
 packages_build() {
   step "Packages (packaging/build.sh)"
-  local need=() pkg
-  for pkg in zip unzip desktop-file-utils python3 python3-xlib; do
-    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
-  done
-  if ((${#need[@]})); then
-    echo "installing: ${need[*]}"
-    apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
-  fi
+  install_missing zip unzip desktop-file-utils python3 python3-xlib
   local start=$SECONDS
   bash "$ROOT/packaging/build.sh" "$PACKAGES_DIR" || fail "the packages did not build"
   echo "packages built in $((SECONDS - start)) s"
@@ -72,8 +64,7 @@ packages_high_dpi_drive() {
 
 packages_high_dpi() {
   local out="$ARTIFACTS/high-dpi" rc=0 size
-  rm -rf "$out"
-  mkdir -p "$out"
+  fresh_dir "$out"
   /usr/bin/python3 "$ROOT/.ci/window-scale.py" 192
   (HIDPI_OUT=$out; LAYOUT_OUT=$out; LAYOUT_TAG=high-dpi; LAYOUT=$out/layout.txt; LAYOUT_SEEN=0; packages_high_dpi_drive) || rc=1
   /usr/bin/python3 "$ROOT/.ci/window-scale.py" 0
@@ -111,7 +102,7 @@ packages_deb() {
   # The entry's command as a launcher runs it: from the root folder, found by PATH, on the run's display.
   # shellcheck disable=SC2086
   if ! (cd / && $exec_line --smoke 3 --screenshot "$png" --data-dir "$ARTIFACTS/data-deb" >"$log" 2>&1); then
-    grep -v '^ALSA lib' "$log" | tail -n 30 >&2 || true
+    log_tail 30 "$log"
     fail "the installed game's smoke run failed (log: $log)"
   fi
   grep -q 'Text font' "$log" && grep 'Text font' "$log"

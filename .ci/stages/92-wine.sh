@@ -8,18 +8,6 @@
 
 WINE_PACKAGES=(wine64 python3-xlib fonts-liberation2 fonts-dejavu-core xdotool unzip)
 
-wine_install() {
-  local need=() pkg
-  for pkg in "${WINE_PACKAGES[@]}"; do
-    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || need+=("$pkg")
-  done
-  if ((${#need[@]})); then
-    echo "installing: ${need[*]}"
-    apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
-  fi
-}
-
 # wine_start LOG [ARGS...]: the game in the prefix, from its own folder, with the layout and shots on.
 wine_start() {
   local log=$1
@@ -119,7 +107,7 @@ wine_drive() {
 wine_stage() {
   step "Windows build under Wine (wine64, Xvfb)"
   local start=$SECONDS out="$ARTIFACTS/wine" zip version regular bold data fonts shot rc=0
-  wine_install
+  install_missing "${WINE_PACKAGES[@]}"
   zip="$(ls "$ARTIFACTS"/packages/Polyfit-*-win-x64.zip 2>/dev/null | head -n 1)"
   [[ -n "$zip" ]] || fail "wine: no Windows zip in artifacts/packages (stage 90 makes it)"
   rm -rf "$out"
@@ -157,11 +145,7 @@ wine_stage() {
     || fail "wine: the symbols Arial lacks were not taken from the prefix's Windows\\Fonts\\seguisym.ttf (log: $out/app.log)"
   [[ -s "$data/save.txt" ]] || fail "wine: no save.txt in the prefix's %LOCALAPPDATA%\\Polyfit ($data)"
   echo "wine: progress kept in $data"
-  for shot in wine-splash wine-home wine-complete; do
-    [[ -s "$out/$shot.png" ]] || fail "wine: no $shot screenshot"
-    cp "$out/$shot.png" "$SCREENSHOTS/$shot.png"
-    check_screenshot "$SCREENSHOTS/$shot.png"
-  done
+  keep_shots "$out" "" wine-splash wine-home wine-complete
   cmp -s "$out/wine-home.png" "$out/wine-complete.png" && fail "wine: the level-complete picture is the home screen"
   cmp -s "$out/wine-splash.png" "$out/wine-home.png" && fail "wine: the splash picture is the home screen"
   echo "wine stage: $((SECONDS - start)) s"

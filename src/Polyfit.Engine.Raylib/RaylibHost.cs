@@ -453,8 +453,10 @@ public sealed class RaylibHost : IDisposable
             // A few cheap looks; the next frame reads the input in full, from this poll (another would drop its edges).
             (audio as RaylibAudioBackend)?.FeedStreams();
             RL.PollInputEvents();
-            if (RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
-                RL.GetMouseWheelMoveV() != Vector2.Zero || RaylibInput.TakeKeyQueue() || PadStirred() || RL.IsWindowResized() ||
+            var typed = RaylibInput.ReadTyped(Runtime.Input);
+            var keys = RaylibInput.TakeKeyQueue();
+            if (typed || keys || RL.GetMousePosition() != lastMouse || RL.IsMouseButtonDown(MouseButton.Left) != lastMouseDown ||
+                RL.GetMouseWheelMoveV() != Vector2.Zero || PadStirred() || RL.IsWindowResized() ||
                 RL.WindowShouldClose() || quitSignal != null)
             {
                 polledForNext = true;

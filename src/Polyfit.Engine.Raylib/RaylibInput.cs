@@ -22,6 +22,7 @@ internal static class RaylibInput
             (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
             (KeyboardKey.Space, Key.Space), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab),
             (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
             (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F12, Key.F12),
             (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
             (KeyboardKey.LeftControl, Key.Control), (KeyboardKey.RightControl, Key.Control),
@@ -173,6 +174,10 @@ internal static class RaylibInput
             {
                 input.PressKey(to);
             }
+            else if (RL.IsKeyPressedRepeat(from))
+            {
+                input.RepeatKey(to);
+            }
 
             var down = RL.IsKeyDown(from);
             if (IsModifier(to) && (down || queued))
@@ -193,5 +198,23 @@ internal static class RaylibInput
         {
             input.SetKeyHeld(to, HeldNow.Contains(to));
         }
+
+        ReadTyped(input);
+    }
+
+    /// <summary>
+    /// Moves the characters typed since the last poll into the input, for its next frame; true when there were any.
+    /// raylib forgets them at its next poll, so every poll is followed by this.
+    /// </summary>
+    public static bool ReadTyped(InputState input)
+    {
+        var any = false;
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            input.TypeCharacter(c);
+            any = true;
+        }
+
+        return any;
     }
 }

@@ -444,6 +444,39 @@ public static class JsonText
 
         sb.Append('"');
     }
+
+    /// <summary>
+    /// Appends <paramref name="value"/> as a JSON string in plain ASCII that is also safe inside HTML, the form
+    /// System.Text.Json writes by default and the catalogue file has always had: backslash and the control
+    /// characters with a short escape as in <see cref="AppendString"/>; every other control character, each of
+    /// <c>" &amp; ' + &lt; &gt; `</c> and every character beyond ASCII as \uXXXX; an unpaired surrogate as \uFFFD.
+    /// </summary>
+    public static void AppendAsciiString(StringBuilder sb, string value)
+    {
+        ArgumentNullException.ThrowIfNull(sb);
+        ArgumentNullException.ThrowIfNull(value);
+        sb.Append('"');
+        for (var i = 0; i < value.Length; i++)
+        {
+            var c = value[i];
+            if (c != '"' && Escaped(c) is { } escape)
+            {
+                sb.Append('\\').Append(escape);
+            }
+            else if (c < ' ' || c > '~' || c is '"' or '&' or '\'' or '+' or '<' or '>' or '`')
+            {
+                var lone = char.IsHighSurrogate(c) ? i + 1 == value.Length || !char.IsLowSurrogate(value[i + 1])
+                    : char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(value[i - 1]));
+                sb.Append("\\u").Append(((int)(lone ? '\uFFFD' : c)).ToString("X4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        sb.Append('"');
+    }
 }
 
 /// <summary>The one JSON reader, for the engine, the game and the board core alike.</summary>

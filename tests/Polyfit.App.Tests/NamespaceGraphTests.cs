@@ -30,6 +30,7 @@ public class NamespaceGraphTests
     [InlineData("Polyfit.Game", "Polyfit.Services")]
     [InlineData("Polyfit.Game", "Polyfit.Platform")]
     [InlineData("Polyfit.Platform", "Polyfit.Game")]
+    [InlineData("Polyfit.Services", "Polyfit.Platform.Desktop")]
     [InlineData("Polyfit.Levels", "Polyfit.Engine")]
     [InlineData("Polyfit.Engine.Core", "Polyfit.Engine.Drawing")]
     [InlineData("Polyfit.Engine.Drawing", "Polyfit.Engine.Core")]

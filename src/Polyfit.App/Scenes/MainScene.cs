@@ -87,6 +87,7 @@ public sealed class MainSceneParts
     public required PurchasePackPopup PurchasePopup { get; init; }
     public required PurchasePackPopupView.View PurchaseView { get; init; }
     public required SettingsPopupView.View SettingsView { get; init; }
+    public required RenameLevelPopupView.View RenameView { get; init; }
     public required KeyFocus KeyFocus { get; init; }
 
     /// <summary>The home screen's gear (the top bar has its own in <see cref="TopBarView"/>).</summary>
@@ -181,6 +182,7 @@ public static class MainScene
         var completeView = LevelCompletePopupView.Build(popupLayer);
         var purchaseView = PurchasePackPopupView.Build(popupLayer);
         var settingsView = SettingsPopupView.Build(popupLayer, config.ContactUrl);
+        var renameView = RenameLevelPopupView.Build(popupLayer);
         var notEnoughView = CoinOfferViews.NotEnough(popupLayer, CoinOfferReward(currency));
         var rewardGrantedView = CoinOfferViews.RewardGranted(popupLayer);
         var freeCoins = CoinOfferViews.FreeCoinsButton(homeView.Screen.SceneObject);
@@ -198,6 +200,7 @@ public static class MainScene
             new PopupManager.PopupInfo(PopupIds.Settings, settingsView.Popup),
             new PopupManager.PopupInfo(PopupIds.NotEnoughCoins, notEnoughView.Popup),
             new PopupManager.PopupInfo(PopupIds.RewardAdGranted, rewardGrantedView.Popup),
+            new PopupManager.PopupInfo(PopupIds.RenameLevel, renameView.Popup),
         ];
         // The start-up scene made the run's ads already; a scene opened directly makes them here.
         var ads = AdControllerMax.Instance ?? (options.AdsConfigPath == null
@@ -250,6 +253,7 @@ public static class MainScene
             PurchasePopup = purchaseView.Popup,
             PurchaseView = purchaseView,
             SettingsView = settingsView,
+            RenameView = renameView,
             KeyFocus = keyFocus,
             HomeSettingsButton = homeView.SettingsButton,
             Daily = daily,

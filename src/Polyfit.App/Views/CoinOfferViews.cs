@@ -101,13 +101,6 @@ public static class CoinOfferViews
         popup.animCurve = new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.6f), new Keyframe(0.7f, 1.05f), new Keyframe(1f, 1f));
         popup.canAndroidBackClosePopup = true;
 
-        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
-        backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
-        var fitted = Node("panel_fit", root, Centre, Vector2.Zero, size + new Vector2(80));
-        fitted.AddComponent<FitInside>().size = size + new Vector2(80);
-        var panel = Node("panel", fitted, Centre, Vector2.Zero, size);
-        popup.animContainer = panel.Rect;
-        CardPanel("card", panel, Vector2.Zero, size, 64, Card);
-        return panel;
+        return PopupCard(root, popup, size);
     }
 }

@@ -68,6 +68,25 @@ public static class EditorScreenView
         var save = PillButton("save_button", root, Texts.Get("editor.save"), Green, Color.White, new Vector2(-200, -795), new Vector2(380, 110), () => s.OnSaveClicked(), out _, fontSize: 44);
         var mine = PillButton("my_levels_button", root, Texts.Get("editor.my_levels"), Blue, Color.White, new Vector2(200, -795), new Vector2(380, 110), EditorScreen.OnMyLevelsClicked, out _, fontSize: 44);
         screen.messageText = Label("message", root, "", 38, Muted, new Vector2(0, -425), new Vector2(1000, 56));
+
+        // In a wide window the board stands on the left and the controls, in the same rows, on the right.
+        var wide = root.AddComponent<WideArrangement>();
+        wide.tallSize = new Vector2(1080, 1780);
+        wide.wideSize = new Vector2(2240, 1040);
+        wide.Place(boardCard.SceneObject.Parent!, new Vector2(-560, 0));
+        SceneObject[] top = [kind.SceneObject, smaller.SceneObject, screen.sizeText.SceneObject, larger.SceneObject, .. tools.Select(t => t.SceneObject)];
+        SceneObject[] bottom = [verdict.SceneObject, screen.messageText.SceneObject, cut.SceneObject, range.SceneObject, undo.SceneObject,
+            redo.SceneObject, play.SceneObject, copy.SceneObject, save.SceneObject, mine.SceneObject];
+        foreach (var part in top)
+        {
+            wide.Place(part, part.Rect.AnchoredPosition + new Vector2(560, -380));
+        }
+
+        foreach (var part in bottom)
+        {
+            wide.Place(part, part.Rect.AnchoredPosition + new Vector2(560, 480));
+        }
+
         return new View(screen, board, kind, smaller, larger, tools, verdict, cut, range, undo, redo, play, copy, save, mine);
     }
 }

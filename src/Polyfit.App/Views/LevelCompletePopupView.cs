@@ -60,6 +60,9 @@ public static class LevelCompletePopupView
         Label("title", panel, Texts.Get("level_complete.title"), 76, Ink, new Vector2(0, 370), new Vector2(740, 110), bold: true); // inside the header band
         var levelText = Label("level", panel, "", 50, Muted, new Vector2(0, 280), new Vector2(740, 70), bold: true);
         popup.levelNumberText = levelText;
+        // It may name an own level, the player's text: shown as typed, a long one on two lines.
+        levelText.RichText = false;
+        levelText.Wrap = true;
         var stars = Label("stars", panel, "\u2605 \u2605 \u2605", 104, Gold, new Vector2(0, 130), new Vector2(820, 130), bold: true);
         stars.SceneObject.AddComponent<StarsLabel>();
 

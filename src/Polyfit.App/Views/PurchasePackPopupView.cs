@@ -21,15 +21,7 @@ public static class PurchasePackPopupView
         var popup = PopupRoot<PurchasePackPopup>(layer, PopupIds.PurchasePack);
         var root = popup.SceneObject;
 
-        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
-        backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
-
-        const float width = 860f, height = 1010f;
-        var fitted = Node("panel_fit", root, Centre, Vector2.Zero, new Vector2(width + 80, height + 80));
-        fitted.AddComponent<FitInside>().size = new Vector2(width + 80, height + 80);
-        var panel = Node("panel", fitted, Centre, Vector2.Zero, new Vector2(width, height));
-        popup.animContainer = panel.Rect;
-        CardPanel("card", panel, Vector2.Zero, new Vector2(width, height), 64, Card);
+        var panel = PopupCard(root, popup, new Vector2(860, 1010));
 
         Shape("lock_halo", panel, ShapeKind.Circle, Color.Hex("#EEF3FF"), new Vector2(0, 330), new Vector2(220));
         ViewParts.Padlock("lock", panel, new Vector2(0, 330), 130, Blue);

@@ -50,7 +50,11 @@ public static class TopBarView
         bar.settingsButton = settings.SceneObject.AddComponent<GroupFade>();
 
         bar.headerText = Label("header", root, "", 60, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
-        bar.headerTextLevel = Label("header_level", root, "", 66, Ink, new Vector2(0, -6), new Vector2(560, 120), bold: true);
+        // Between the gear and the coins. An own level's name, the player's text, stands here while it is played: shown
+        // as typed, a long one on two lines.
+        bar.headerTextLevel = Label("header_level", root, "", 66, Ink, new Vector2(0, -6), new Vector2(440, 120), bold: true);
+        bar.headerTextLevel.RichText = false;
+        bar.headerTextLevel.Wrap = true;
 
         var coins = Node("coins", root, new Vector2(1, 0.5f), new Vector2(-170, -6), new Vector2(260, 104));
         var pill = coins.AddComponent<Image>();

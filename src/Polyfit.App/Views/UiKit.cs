@@ -243,6 +243,23 @@ public static class UiKit
         return popup;
     }
 
+    /// <summary>
+    /// A popup's dim backdrop and its card of <paramref name="size"/>, fitted inside the canvas; the card's holder is
+    /// returned, which zooms as the popup shows.
+    /// </summary>
+    public static SceneObject PopupCard(SceneObject root, Popup popup, Vector2 size)
+    {
+        ArgumentNullException.ThrowIfNull(popup);
+        var backdrop = Stretched("backdrop", root).AddComponent<Image>();
+        backdrop.Color = new Color(0.08f, 0.1f, 0.2f, 0.55f);
+        var fitted = Node("panel_fit", root, Centre, Vector2.Zero, size + new Vector2(80));
+        fitted.AddComponent<FitInside>().size = size + new Vector2(80);
+        var panel = Node("panel", fitted, Centre, Vector2.Zero, size);
+        popup.animContainer = panel.Rect;
+        CardPanel("card", panel, Vector2.Zero, size, 64, Card);
+        return panel;
+    }
+
     private static void Fade(Screen.TransitionInfo info, float duration)
     {
         info.animate = true;

@@ -1,5 +1,6 @@
+using System.Globalization;
 using System.Text;
-using System.Text.Json;
+using Polyfit.Formats;
 
 namespace Polyfit.Board;
 
@@ -69,47 +70,118 @@ public sealed class CatalogueFile
         return null;
     }
 
-    /// <summary>The JSON text, indented, with a final line break.</summary>
+    /// <summary>The JSON text, indented by two spaces, strings in plain ASCII, with a final line break.</summary>
     public string ToJson()
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        var w = new IndentedJson();
+        w.Start('{');
+        w.Key("bundles").Start('[');
+        foreach (var bundle in Bundles)
         {
-            w.WriteStartObject();
-            w.WriteStartArray("bundles");
-            foreach (var bundle in Bundles)
+            w.Start('{');
+            w.Key("id").String(bundle.Id);
+            w.Key("name").String(bundle.Name);
+            w.Key("packs").Start('[');
+            foreach (var pack in bundle.Packs)
             {
-                w.WriteStartObject();
-                w.WriteString("id", bundle.Id);
-                w.WriteString("name", bundle.Name);
-                w.WriteStartArray("packs");
-                foreach (var pack in bundle.Packs)
+                w.Start('{');
+                w.Key("id").String(pack.Id);
+                w.Key("name").String(pack.Name);
+                w.Key("description").String(pack.Description);
+                w.Key("unlock").String(pack.Unlock == PackUnlockType.Coins ? "coins" : "none");
+                w.Key("price").Value(pack.Price.ToString(CultureInfo.InvariantCulture));
+                w.Key("unique").Value(pack.Unique ? "true" : "false");
+                w.Key("levels").Start('[');
+                foreach (var level in pack.Levels)
                 {
-                    w.WriteStartObject();
-                    w.WriteString("id", pack.Id);
-                    w.WriteString("name", pack.Name);
-                    w.WriteString("description", pack.Description);
-                    w.WriteString("unlock", pack.Unlock == PackUnlockType.Coins ? "coins" : "none");
-                    w.WriteNumber("price", pack.Price);
-                    w.WriteBoolean("unique", pack.Unique);
-                    w.WriteStartArray("levels");
-                    foreach (var level in pack.Levels)
-                    {
-                        w.WriteStringValue(level);
-                    }
-
-                    w.WriteEndArray();
-                    w.WriteEndObject();
+                    w.String(level);
                 }
 
-                w.WriteEndArray();
-                w.WriteEndObject();
+                w.End(']');
+                w.End('}');
             }
 
-            w.WriteEndArray();
-            w.WriteEndObject();
+            w.End(']');
+            w.End('}');
         }
 
-        return Encoding.UTF8.GetString(stream.ToArray()).Replace("\r\n", "\n", StringComparison.Ordinal) + "\n";
+        w.End(']');
+        w.End('}');
+        return w.Text + "\n";
+    }
+
+    /// <summary>Indented JSON: each member and item on a line of its own, an empty array or object as [] or {}.</summary>
+    private sealed class IndentedJson
+    {
+        private readonly StringBuilder text = new();
+
+        // Per open array or object: whether it has no member yet.
+        private readonly Stack<bool> empty = new();
+        private bool keyed;
+
+        public string Text => text.ToString();
+
+        public IndentedJson Key(string name)
+        {
+            Next();
+            JsonText.AppendAsciiString(text, name);
+            text.Append(": ");
+            keyed = true;
+            return this;
+        }
+
+        public void Start(char open)
+        {
+            Next();
+            text.Append(open);
+            empty.Push(true);
+        }
+
+        public void End(char close)
+        {
+            if (!empty.Pop())
+            {
+                NewLine();
+            }
+
+            text.Append(close);
+        }
+
+        public void String(string value)
+        {
+            Next();
+            JsonText.AppendAsciiString(text, value);
+        }
+
+        public void Value(string literal)
+        {
+            Next();
+            text.Append(literal);
+        }
+
+        // Starts a member or item: after a key it follows on the key's line, otherwise on a new line after a comma.
+        private void Next()
+        {
+            if (keyed)
+            {
+                keyed = false;
+                return;
+            }
+
+            if (empty.Count == 0)
+            {
+                return;
+            }
+
+            if (!empty.Pop())
+            {
+                text.Append(',');
+            }
+
+            empty.Push(false);
+            NewLine();
+        }
+
+        private void NewLine() => text.Append('\n').Append(' ', 2 * empty.Count);
     }
 }

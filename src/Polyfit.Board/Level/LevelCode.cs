@@ -6,6 +6,38 @@ using static Polyfit.Board.LevelData;
 
 namespace Polyfit.Board;
 
+/// <summary>Why a text does not read as a level code.</summary>
+public enum LevelCodeProblem
+{
+    None,
+    Empty,
+    TooLong,
+
+    /// <summary>It does not start with <see cref="LevelCode.Prefix"/> (the detail).</summary>
+    NotACode,
+
+    /// <summary>A letter or digit the codes leave out (the detail), likely typed for its look-alike.</summary>
+    LookAlike,
+
+    /// <summary>A character that is neither letter nor digit (the detail).</summary>
+    NotLetterOrDigit,
+    CutShort,
+    Checksum,
+
+    /// <summary>A format of a later version of the game (the detail: its number).</summary>
+    NewerVersion,
+
+    /// <summary>A format no version wrote (the detail: its number).</summary>
+    UnknownVersion,
+    NotALevel,
+}
+
+/// <summary>
+/// What reading a code gave: the level text, or null with the problem, its English reason and the detail a
+/// message names (a character, a format number; empty where there is none).
+/// </summary>
+public sealed record LevelCodeResult(string? LevelText, LevelCodeProblem Problem, string Reason, string Detail);
+
 /// <summary>
 /// A level as a short text code a player can paste into a chat: "PF" and then base-31 digits drawn from
 /// letters and digits that cannot be mistaken for one another (no 0, 1, I, L or O; read in either case,
@@ -131,23 +163,35 @@ public static class LevelCode
 
     /// <summary>
     /// The level text of <paramref name="code"/>, with <paramref name="timestamp"/> as its version field; on
-    /// failure null and, in <paramref name="reason"/>, why the code cannot be read.
+    /// failure null and, in <paramref name="reason"/>, why the code cannot be read (in English, for tools and logs).
     /// </summary>
     public static bool TryDecode(string? code, string timestamp, [NotNullWhen(true)] out string? levelText, out string reason)
     {
+        var result = Decode(code, timestamp);
+        levelText = result.LevelText;
+        reason = result.Reason;
+        return levelText != null;
+    }
+
+    /// <summary>As <see cref="TryDecode(string?, string, out string?, out string)"/>, stamped with the present time.</summary>
+    public static bool TryDecode(string? code, [NotNullWhen(true)] out string? levelText, out string reason) =>
+        TryDecode(code, Now(), out levelText, out reason);
+
+    /// <summary>
+    /// Reads <paramref name="code"/>: the level text with <paramref name="timestamp"/> as its version field, or why
+    /// it cannot be read, as a <see cref="LevelCodeProblem"/> (for a player's own words) and in English.
+    /// </summary>
+    public static LevelCodeResult Decode(string? code, string timestamp)
+    {
         ArgumentNullException.ThrowIfNull(timestamp);
-        levelText = null;
-        reason = string.Empty;
         if (string.IsNullOrWhiteSpace(code))
         {
-            reason = "the code is empty";
-            return false;
+            return Failed(LevelCodeProblem.Empty, "the code is empty");
         }
 
         if (code.Length > MaxLength)
         {
-            reason = $"the text is too long to be a level code ({code.Length} characters; at most {MaxLength})";
-            return false;
+            return Failed(LevelCodeProblem.TooLong, $"the text is too long to be a level code ({code.Length} characters; at most {MaxLength})");
         }
 
         var text = new StringBuilder(code.Length);
@@ -162,59 +206,70 @@ public static class LevelCode
         var compact = text.ToString();
         if (!compact.StartsWith(Prefix, StringComparison.Ordinal))
         {
-            reason = $"this is not a Polyfit level code (a code starts with {Prefix})";
-            return false;
+            return Failed(LevelCodeProblem.NotACode, $"this is not a Polyfit level code (a code starts with {Prefix})", Prefix);
         }
 
         var digits = compact[Prefix.Length..];
-        foreach (var c in digits)
+        for (var i = 0; i < digits.Length; i++)
         {
+            var c = digits[i];
             if (Alphabet.IndexOf(c, StringComparison.Ordinal) < 0)
             {
-                reason = char.IsAsciiLetterOrDigit(c)
-                    ? $"'{c}' cannot be in a level code (codes leave out 0, 1, I, L and O); it may have been typed for a look-alike"
-                    : $"'{c}' cannot be in a level code (only letters and digits)";
-                return false;
+                var shown = Shown(digits, i);
+                return char.IsAsciiLetterOrDigit(c)
+                    ? Failed(LevelCodeProblem.LookAlike, $"'{c}' cannot be in a level code (codes leave out 0, 1, I, L and O); it may have been typed for a look-alike", shown)
+                    : Failed(LevelCodeProblem.NotLetterOrDigit, $"'{shown}' cannot be in a level code (only letters and digits)", shown);
             }
         }
 
         var framed = FromDigits(digits);
         if (framed.Length < 4 || framed[0] != 1)
         {
-            reason = "the code is damaged or cut short";
-            return false;
+            return Failed(LevelCodeProblem.CutShort, "the code is damaged or cut short");
         }
 
         var payload = framed.AsSpan(1, framed.Length - 3);
         var crc = (framed[^2] << 8) | framed[^1];
         if (Crc16(payload) != crc)
         {
-            reason = "the code is damaged: a character is wrong, missing or extra";
-            return false;
+            return Failed(LevelCodeProblem.Checksum, "the code is damaged: a character is wrong, missing or extra");
         }
 
         var bits = new BitReader(payload.ToArray());
         var version = bits.Read(4);
         if (version != Version)
         {
-            reason = version > Version
-                ? $"the code was made by a newer version of the game (format {version}; this one reads {Version})"
-                : $"the code's format {version} is unknown";
-            return false;
+            var number = version.ToString(CultureInfo.InvariantCulture);
+            return version > Version
+                ? Failed(LevelCodeProblem.NewerVersion, $"the code was made by a newer version of the game (format {version}; this one reads {Version})", number)
+                : Failed(LevelCodeProblem.UnknownVersion, $"the code's format {version} is unknown", number);
         }
 
-        if (!TryReadLevel(bits, timestamp, out levelText))
+        if (!TryReadLevel(bits, timestamp, out var levelText))
         {
-            reason = "the code is damaged: it does not describe a level";
-            return false;
+            return Failed(LevelCodeProblem.NotALevel, "the code is damaged: it does not describe a level");
         }
 
-        return true;
+        return new LevelCodeResult(levelText, LevelCodeProblem.None, string.Empty, string.Empty);
     }
 
-    /// <summary>As <see cref="TryDecode(string?, string, out string?, out string)"/>, stamped with the present time.</summary>
-    public static bool TryDecode(string? code, [NotNullWhen(true)] out string? levelText, out string reason) =>
-        TryDecode(code, DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture), out levelText, out reason);
+    /// <summary>As <see cref="Decode(string?, string)"/>, stamped with the present time.</summary>
+    public static LevelCodeResult Decode(string? code) => Decode(code, Now());
+
+    private static string Now() => DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+
+    private static LevelCodeResult Failed(LevelCodeProblem problem, string reason, string detail = "") => new(null, problem, reason, detail);
+
+    // The character at i as a player can be shown it: a pair of surrogates whole, a control character by its number.
+    private static string Shown(string text, int i)
+    {
+        if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            return text.Substring(i, 2);
+        }
+
+        return char.IsControl(text[i]) || char.IsSurrogate(text[i]) ? $"U+{(int)text[i]:X4}" : text[i].ToString();
+    }
 
     private static bool TryReadLevel(BitReader bits, string timestamp, [NotNullWhen(true)] out string? levelText)
     {

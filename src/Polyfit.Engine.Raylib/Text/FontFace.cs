@@ -197,6 +197,9 @@ public sealed class FontFace
         return otherSlots.TryGetValue(codepoint, out var slot) ? slot : fallbackSlot;
     }
 
+    /// <summary>Whether the face (with its fallbacks) has a glyph of its own for the code point: no stand-in '?'.</summary>
+    public bool Has(int codepoint) => Resolve(codepoint) is var slot && slot != NoGlyph && (slot != fallbackSlot || codepoint == '?');
+
     /// <summary>Advance of a slot in em.</summary>
     public float Advance(int slot) => slot < 0 ? 0f : advances[slot];
 
@@ -238,4 +241,6 @@ public sealed class FontTextMeasurer : ITextMeasurer
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => FaceFor(bold).Measure(text, fontSize);
 
     public float LineHeight(float fontSize) => Regular.LineHeight * fontSize;
+
+    public bool CanDraw(int codepoint, bool bold) => FaceFor(bold).Has(codepoint);
 }

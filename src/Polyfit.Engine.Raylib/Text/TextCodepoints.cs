@@ -2,7 +2,8 @@ namespace Polyfit.Engine.Raylib.Text;
 
 /// <summary>
 /// The characters loaded into every font atlas. A font loaded without an explicit list holds ASCII only, so the
-/// list names Latin-1, the Windows-1252 extras, general punctuation, arrows and the symbols the UI uses.
+/// list names Latin-1 and Latin Extended-A, Cyrillic, general punctuation, arrows and the symbols the UI uses: the
+/// shipped languages' texts and what players of them type into a name.
 /// </summary>
 public static class TextCodepoints
 {
@@ -30,10 +31,18 @@ public static class TextCodepoints
                 yield return c;   // Latin-1
             }
 
+            for (var c = 0x0100; c <= 0x017F; c++)
+            {
+                yield return c;   // Latin Extended-A: the letters of Central European and Baltic names a player types
+            }
+
             for (var c = 0x0400; c <= 0x045F; c++)
             {
                 yield return c;   // Cyrillic, for the Russian texts
             }
+
+            yield return 0x0490; // Ґ ґ, the rest of the Ukrainian alphabet
+            yield return 0x0491;
 
             for (var c = 0x2010; c <= 0x2027; c++)
             {

@@ -10,6 +10,12 @@ public interface ITextMeasurer
 
     /// <summary>Height of one line at a font size.</summary>
     float LineHeight(float fontSize);
+
+    /// <summary>
+    /// Whether the font draws the code point as itself (rather than its stand-in for a missing character, or
+    /// nothing at all): what a text field lets the player type.
+    /// </summary>
+    bool CanDraw(int codepoint, bool bold);
 }
 
 /// <summary>A deterministic measurer for headless runs: every character is 0.55 of the size wide.</summary>
@@ -19,6 +25,9 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
         text.Length * fontSize * (bold ? 0.6f : 0.55f);
 
     public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+    /// <summary>Every character but the control characters (headless runs draw nothing).</summary>
+    public bool CanDraw(int codepoint, bool bold) => System.Text.Rune.IsValid(codepoint) && !System.Text.Rune.IsControl(new System.Text.Rune(codepoint));
 
     public static Vector2 Measure(ITextMeasurer m, string text, float size) =>
         new(m.MeasureWidth(text, size, false), m.LineHeight(size));

@@ -128,6 +128,9 @@ public sealed class HeadlessHost : IDisposable
     public void PointerMove(Vector2 position, int id = 0) => Runtime.Input.SetPointer(id, position, true);
     public void PointerUp(Vector2 position, int id = 0) => Runtime.Input.SetPointer(id, position, false);
     public void PressKey(Key key) => Runtime.Input.PressKey(key);
+
+    /// <summary>Text typed for the next frame, as a keyboard's text input gives it (see <see cref="InputState.TypeText"/>).</summary>
+    public void Type(string text) => Runtime.Input.TypeText(text);
     public void Scroll(Vector2 at, Vector2 delta)
     {
         Runtime.Input.HoverPosition = at;

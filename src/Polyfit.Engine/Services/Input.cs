@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Polyfit.Engine.Services;
 
@@ -16,6 +17,9 @@ public enum Key
 
     /// <summary>The menu key: a gamepad's Start (see <see cref="Gamepad"/>); it opens the settings.</summary>
     Menu,
+
+    /// <summary>The keys a text field edits with, beside the arrows and Backspace.</summary>
+    Delete, Home, End,
 }
 
 /// <summary>The raw state of one pointer (mouse or finger) as the host reports it, in screen pixels with y up.</summary>
@@ -38,6 +42,10 @@ public sealed class InputState
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> taken = [];
     private readonly HashSet<Key> heldForFrame = [];
+    private readonly HashSet<Key> repeated = [];
+    private readonly HashSet<Key> queuedRepeats = [];
+    private readonly List<int> typed = [];
+    private readonly List<int> queuedTyped = [];
     private readonly Action<Key> padPress;
     private readonly Action<Key> padHold;
 
@@ -84,6 +92,64 @@ public sealed class InputState
     /// <summary>Queues a key press for the next frame.</summary>
     public void PressKey(Key key) => queued.Add(key);
 
+    /// <summary>Queues, for the next frame, one auto-repeat of a held key (the system's repeat, not a new press).</summary>
+    public void RepeatKey(Key key) => queuedRepeats.Add(key);
+
+    /// <summary>
+    /// Queues a typed character for the next frame: a Unicode code point as the system's text input gives it (after
+    /// the keyboard layout, dead keys and the like). Control characters and values that are no code point of a
+    /// character (surrogates, beyond U+10FFFF) are dropped.
+    /// </summary>
+    public void TypeCharacter(int codepoint)
+    {
+        if (Rune.IsValid(codepoint) && !Rune.IsControl(new Rune(codepoint)))
+        {
+            queuedTyped.Add(codepoint);
+        }
+    }
+
+    /// <summary>Queues every character of <paramref name="text"/> as typed (see <see cref="TypeCharacter"/>).</summary>
+    public void TypeText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        // An unpaired surrogate is no character (not even U+FFFD): it is left out.
+        var rest = text.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            var status = Rune.DecodeFromUtf16(rest, out var rune, out var used);
+            if (status == System.Buffers.OperationStatus.Done)
+            {
+                TypeCharacter(rune.Value);
+            }
+
+            rest = rest[Math.Max(1, used)..];
+        }
+    }
+
+    /// <summary>The characters typed this frame, in order, as code points; none while an owner holds the keys.</summary>
+    public IReadOnlyList<int> Typed => KeyOwner == null ? typed : [];
+
+    /// <summary>Takes this frame's typed characters, so readers after this one see none; the taken ones as a string.</summary>
+    public string ConsumeTyped()
+    {
+        if (KeyOwner != null || typed.Count == 0)
+        {
+            return string.Empty;
+        }
+
+        var text = new StringBuilder(typed.Count);
+        foreach (var c in typed)
+        {
+            text.Append(new Rune(c).ToString());
+        }
+
+        typed.Clear();
+        return text.ToString();
+    }
+
+    /// <summary>True in a frame where the held key repeated (the system's auto-repeat), unless an owner holds the keys.</summary>
+    public bool GetKeyRepeated(Key key) => KeyOwner == null && repeated.Contains(key);
+
     public void SetKeyHeld(Key key, bool isHeld)
     {
         heldChanged |= isHeld ? held.Add(key) : held.Remove(key);
@@ -98,7 +164,7 @@ public sealed class InputState
     {
         get
         {
-            if (queued.Count > 0 || heldChanged || Pad.HasNewInput || Scroll != Vector2.Zero || HoverPosition != lastHover || pointers.Count != lastPointers.Count)
+            if (queued.Count > 0 || queuedRepeats.Count > 0 || queuedTyped.Count > 0 || heldChanged || Pad.HasNewInput || Scroll != Vector2.Zero || HoverPosition != lastHover || pointers.Count != lastPointers.Count)
             {
                 return true;
             }
@@ -173,6 +239,12 @@ public sealed class InputState
         }
 
         queued.Clear();
+        repeated.Clear();
+        repeated.UnionWith(queuedRepeats);
+        queuedRepeats.Clear();
+        typed.Clear();
+        typed.AddRange(queuedTyped);
+        queuedTyped.Clear();
         Pad.Translate(deltaTime, padPress, padHold);
     }
 
@@ -190,6 +262,15 @@ public static class Input
 
     /// <summary>Takes this frame's press of <paramref name="key"/> (see <see cref="InputState.ConsumeKeyDown"/>).</summary>
     public static bool ConsumeKeyDown(Key key) => EngineServices.Current.Input.ConsumeKeyDown(key);
+
+    /// <summary>The characters typed this frame (see <see cref="InputState.Typed"/>).</summary>
+    public static IReadOnlyList<int> Typed => EngineServices.Current.Input.Typed;
+
+    /// <summary>Takes this frame's typed characters (see <see cref="InputState.ConsumeTyped"/>).</summary>
+    public static string ConsumeTyped() => EngineServices.Current.Input.ConsumeTyped();
+
+    /// <summary>The key went down or repeated while held this frame: the keys that edit text act on both.</summary>
+    public static bool GetKeyDownOrRepeated(Key key) => GetKeyDown(key) || EngineServices.Current.Input.GetKeyRepeated(key);
 
     /// <summary>The device back key (Escape on the desktop).</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);

@@ -17,6 +17,14 @@ public sealed class TokenReceivedEventArgs(string token) : EventArgs
     public string Token { get; } = token;
 }
 
+/// <summary>How a simulated messaging service (the desktop's) answers the permission request.</summary>
+public enum PermissionOutcome
+{
+    Granted,
+    Refused,
+    Canceled,
+}
+
 /// <summary>The messaging service's own error codes.</summary>
 public enum MessagingErrorCode
 {

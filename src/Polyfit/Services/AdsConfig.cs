@@ -1,7 +1,6 @@
 using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 using Polyfit.Platform;
-using Polyfit.Platform.Desktop;
 
 namespace Polyfit.Services;
 
@@ -35,7 +34,7 @@ public sealed class AdsConfig
     /// <summary>Coins per rewarded ad; 0 when the file gives no positive whole number (then rewards pay nothing).</summary>
     public int RewardValue { get; private set; }
 
-    public DesktopAdNetworkSettings Network { get; private set; } = new();
+    public SimulatedMediationSettings Network { get; private set; } = new();
 
     /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when ads cannot run from it.</summary>
     public static AdsConfig? Load(string path)
@@ -117,22 +116,13 @@ public sealed class AdsConfig
         Logger.LogError("AdsConfig", "\"platform\" names no platform (" + value + "); Android is emulated");
     }
 
-    private static DesktopAdNetworkSettings ReadNetwork(JsonValue n)
+    private static SimulatedMediationSettings ReadNetwork(JsonValue n)
     {
-        var defaults = new DesktopAdNetworkSettings();
-        var delay = n["loadDelaySeconds"];
-        var minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
-        return new DesktopAdNetworkSettings
+        var network = SimulatedAdConfig.Read(Tag, n, new SimulatedMediationSettings());
+        return network with
         {
-            Seed = (int)Number(n, "seed", defaults.Seed, int.MinValue, int.MaxValue, whole: true),
-            InitDelaySeconds = Number(n, "initDelaySeconds", defaults.InitDelaySeconds, 0, 600),
-            LoadDelayMinSeconds = minDelay,
-            LoadDelayMaxSeconds = Math.Max(minDelay, Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
-            FillRate = Number(n, "fillRate", defaults.FillRate, 0, 1),
-            DisplayFailRate = Number(n, "displayFailRate", defaults.DisplayFailRate, 0, 1),
-            ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
-            InterstitialCloseAfterSeconds = (float)Number(n, "interstitialCloseAfterSeconds", defaults.InterstitialCloseAfterSeconds, 0, 600),
-            RewardedSeconds = (float)Number(n, "rewardedSeconds", defaults.RewardedSeconds, 0.1, 600),
+            InterstitialCloseAfterSeconds = (float)Number(n, "interstitialCloseAfterSeconds", network.InterstitialCloseAfterSeconds, 0, 600),
+            RewardedSeconds = (float)Number(n, "rewardedSeconds", network.RewardedSeconds, 0.1, 600),
             FailureScript = ReadScript(n["failureScript"]),
         };
     }

@@ -1,6 +1,5 @@
 using Polyfit.Framework.Core;
 using Polyfit.Platform;
-using Polyfit.Platform.Desktop;
 
 namespace Polyfit.Services;
 
@@ -33,7 +32,7 @@ public sealed class AppOpenConfig
 
     public int MaxRetriesInARow { get; private set; } = 12;
 
-    public DesktopAppOpenSettings Service { get; private set; } = new();
+    public SimulatedAppOpenSettings Service { get; private set; } = new();
 
     /// <summary>The configuration in <paramref name="path"/>, or null (after one error line) when app-open ads cannot run from it.</summary>
     public static AppOpenConfig? Load(string path)
@@ -62,26 +61,17 @@ public sealed class AppOpenConfig
             return null;
         }
 
-        var defaults = new DesktopAppOpenSettings();
         var n = document["service"];
-        var delay = n["loadDelaySeconds"];
-        var minDelay = Number(delay, "min", defaults.LoadDelayMinSeconds, 0, 600);
+        var service = SimulatedAdConfig.Read(Tag, n, new SimulatedAppOpenSettings());
         return new AppOpenConfig(unit.AsString)
         {
             LaunchDeadlineSeconds = (float)Number(document, "launchDeadlineSeconds", 8, 0, 600),
             MaxRetriesInARow = (int)Number(document, "maxRetriesInARow", 12, 0, 100_000, whole: true),
-            Service = new DesktopAppOpenSettings
+            Service = service with
             {
-                Seed = (int)Number(n, "seed", defaults.Seed, int.MinValue, int.MaxValue, whole: true),
-                InitDelaySeconds = Number(n, "initDelaySeconds", defaults.InitDelaySeconds, 0, 600),
-                LoadDelayMinSeconds = minDelay,
-                LoadDelayMaxSeconds = Math.Max(minDelay, Number(delay, "max", defaults.LoadDelayMaxSeconds, 0, 600)),
-                FillRate = Number(n, "fillRate", defaults.FillRate, 0, 1),
-                DisplayFailRate = Number(n, "displayFailRate", defaults.DisplayFailRate, 0, 1),
-                ExpirySeconds = Number(n, "expirySeconds", defaults.ExpirySeconds, 1, 1e7),
-                CloseAfterSeconds = (float)Number(n, "closeAfterSeconds", defaults.CloseAfterSeconds, 0, 600),
-                ValueMicros = (long)Number(n, "valueMicros", defaults.ValueMicros, 0, 1e12, whole: true),
-                MinAwaySeconds = Number(n, "minAwaySeconds", defaults.MinAwaySeconds, 0, 86_400),
+                CloseAfterSeconds = (float)Number(n, "closeAfterSeconds", service.CloseAfterSeconds, 0, 600),
+                ValueMicros = (long)Number(n, "valueMicros", service.ValueMicros, 0, 1e12, whole: true),
+                MinAwaySeconds = Number(n, "minAwaySeconds", service.MinAwaySeconds, 0, 86_400),
                 FailureScript = ReadScript(n["failureScript"]),
             },
         };

@@ -4,7 +4,6 @@ using Polyfit.Engine;
 using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 using Polyfit.Platform;
-using Polyfit.Platform.Desktop;
 
 namespace Polyfit.Services;
 

@@ -1,4 +1,3 @@
-
 namespace Polyfit.App.Tests.Scenes;
 
 /// <summary>A screen nobody touches comes to rest: within 4 s of the last input its frames stop changing, so none is drawn.</summary>

@@ -2,7 +2,6 @@ using System.Numerics;
 using Polyfit.Engine.Basics;
 using Polyfit.Engine.Core;
 using Polyfit.Engine.Effects;
-using Polyfit.Engine.Services;
 using Polyfit.Engine.Tests.Core;
 using Polyfit.Engine.Ui;
 
@@ -164,23 +163,5 @@ public class AnimationPlayerTests
         Assert.False(player.IsPlaying);
         var copy = SceneObject.Clone(obj).GetComponent<AnimationPlayer>()!;
         Assert.True(copy.HasState("TrophyRays"));
-    }
-}
-
-public class ScreenshotTests
-{
-    [Fact]
-    public void RequestsWaitForTheHost_AndFailuresAreLogged()
-    {
-        Screenshots.Clear();
-        Screenshots.Capture("shots/a.png");
-        Screenshots.Capture(" ");
-        Assert.Equal(1, Screenshots.PendingCount);
-        var written = new List<string>();
-        Assert.Equal(1, Screenshots.TakePending(p => { written.Add(p); return true; }));
-        Assert.True(Path.IsPathRooted(written[0]));
-        Assert.EndsWith(Path.Combine("shots", "a.png"), written[0], StringComparison.Ordinal);
-        Assert.Equal(0, Screenshots.PendingCount);
-        Directory.Delete(Path.GetDirectoryName(written[0])!);
     }
 }

@@ -84,7 +84,7 @@ public sealed class AppOpenConfigTests : IDisposable
         Assert.Contains(named, Assert.Single(host.Log.Errors), StringComparison.Ordinal);
         Assert.Equal(8f, config.LaunchDeadlineSeconds);
         Assert.Equal(12, config.MaxRetriesInARow);
-        Assert.Equal(new DesktopAppOpenSettings().FillRate, config.Service.FillRate);
+        Assert.Equal(new SimulatedAppOpenSettings().FillRate, config.Service.FillRate);
         Assert.Equal(60, config.Service.MinAwaySeconds);
         Assert.Empty(config.Service.FailureScript);
     }

@@ -18,6 +18,9 @@ public static class PopupIds
     /// <summary>Opened by a spend the coins do not cover.</summary>
     public const string NotEnoughCoins = "not_enough_coins";
 
+    /// <summary>A new name for one of the player's own levels.</summary>
+    public const string RenameLevel = "rename_level";
+
     /// <summary>The tracking-consent popup.</summary>
     public const string TrackingConsent = "att";
 }

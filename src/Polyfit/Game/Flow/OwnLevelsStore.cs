@@ -75,11 +75,14 @@ public sealed partial class OwnLevelsStore
         return added;
     }
 
-    /// <summary>Gives level <paramref name="id"/> the name <paramref name="name"/> (trimmed, shortened, never empty).</summary>
+    /// <summary>
+    /// Gives level <paramref name="id"/> the name <paramref name="name"/> (trimmed, shortened); false, keeping the old
+    /// name, for a name with nothing to show or a level that is not there.
+    /// </summary>
     public bool Rename(string id, string name)
     {
         var at = levels.FindIndex(l => l.Id == id);
-        if (at < 0)
+        if (at < 0 || string.IsNullOrWhiteSpace(Visible(name)))
         {
             return false;
         }
@@ -116,12 +119,16 @@ public sealed partial class OwnLevelsStore
 
     private static string NewId() => "own-" + Guid.NewGuid().ToString("N")[..12];
 
+    private static string Visible(string? name) => new((name ?? string.Empty).Where(c => !char.IsControl(c)).ToArray());
+
+    // A name cut to its longest never ends in half a surrogate pair.
     private static string Clean(string? name)
     {
-        var text = new string((name ?? string.Empty).Where(c => !char.IsControl(c)).ToArray()).Trim();
+        var text = Visible(name).Trim();
         if (text.Length > MaxNameLength)
         {
-            text = text[..MaxNameLength].TrimEnd();
+            var cut = char.IsHighSurrogate(text[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+            text = text[..cut].TrimEnd();
         }
 
         return text.Length == 0 ? "?" : text;

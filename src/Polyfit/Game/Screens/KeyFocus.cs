@@ -15,7 +15,10 @@ namespace Polyfit.Game.Screens;
 /// the top bar), in reading order, and Enter or Space presses the focused one. The game screen with no popup over it
 /// has keys of its own (the board's) and is left alone. While an overlay holds the keys (a full-screen ad, a system
 /// prompt: <see cref="InputState.KeyOwner"/>), Tab and Enter go over that overlay's own buttons instead, read as
-/// its keys. It must update before the screens, so a press it takes is not seen by a screen's own Enter.
+/// its keys. It must update before the screens, so a press it takes is not seen by a screen's own Enter. A text
+/// field is on the ring as its button: the ring goes to the field that has the focus (pressed, or focused as its
+/// popup opened) and a field the ring moves onto takes the focus; while the ring is on it, Left, Right, Space and
+/// Enter are the field's (its caret, its text, its Enter) and Up, Down and Tab still move the ring.
 /// </summary>
 public sealed class KeyFocus : Component
 {
@@ -69,11 +72,20 @@ public sealed class KeyFocus : Component
         }
 
         List<Button>? buttons = null;
+        var editing = FollowTextFocus(owner);
         // The arrows move the ring as Tab does (Up and Left back), where no one else reads them: never over the
-        // board, and Left and Right still page the bundles.
+        // board, and Left and Right still page the bundles; in a text field Left and Right move its caret.
         var tab = Down(owner, Key.Tab);
         var backwards = tab && (owner == null ? Input.GetKey(Key.Shift) : Runtime.Current.Input.GetKeyFor(owner, Key.Shift));
-        if (!tab && EditorTakesArrows(owner))
+        if (!tab && editing)
+        {
+            if (Down(owner, Key.Down) || Down(owner, Key.Up))
+            {
+                tab = true;
+                backwards = Down(owner, Key.Up);
+            }
+        }
+        else if (!tab && EditorTakesArrows(owner))
         {
             // The editor's cursor moves with the arrows; the ring leaves, so Space paints under the cursor.
             if (Down(owner, Key.Down) || Down(owner, Key.Up) || Down(owner, Key.Right) || Down(owner, Key.Left))
@@ -96,6 +108,7 @@ public sealed class KeyFocus : Component
                 var next = at < 0 ? (backwards ? buttons.Count - 1 : 0) : (at + (backwards ? buttons.Count - 1 : 1)) % buttons.Count;
                 focused = buttons[next];
                 Input.ConsumeKeyDown(Key.Tab);
+                editing = MoveTextFocus();
             }
         }
 
@@ -111,7 +124,8 @@ public sealed class KeyFocus : Component
             }
         }
 
-        if (Focused is { } button && (Down(owner, Key.Enter) || Down(owner, Key.Space)))
+        // A field with the ring takes Enter and Space itself (the text typed, its own Enter).
+        if (!editing && Focused is { } button && (Down(owner, Key.Enter) || Down(owner, Key.Space)))
         {
             buttons ??= Focusable();
             if (buttons.Contains(button))
@@ -128,6 +142,36 @@ public sealed class KeyFocus : Component
     }
 
     protected override void LateUpdate() => UpdateRing();
+
+    // The ring goes to a text field that took the focus (pressed, or focused as its popup opened), so Tab goes on
+    // from there; true while the ring is on the field with the focus.
+    private bool FollowTextFocus(Component? owner)
+    {
+        if (owner != null || TextField.Focused is not { } field || field.GetComponent<Button>() is not { } button)
+        {
+            return false;
+        }
+
+        if (!ReferenceEquals(focused, button) && Focusable().Contains(button))
+        {
+            focused = button;
+        }
+
+        return ReferenceEquals(focused, button);
+    }
+
+    // The ring moved: onto a text field, which takes the focus; off one, which loses it.
+    private bool MoveTextFocus()
+    {
+        if (focused?.GetComponent<TextField>() is { } field)
+        {
+            field.Focus();
+            return true;
+        }
+
+        TextField.Focused?.Blur();
+        return false;
+    }
 
     // The editor with nothing over it moves its cursor with the arrows.
     private static bool EditorTakesArrows(Component? owner) =>

@@ -61,30 +61,48 @@ public sealed class MainScreen : Screen
     public void OnPasteClicked()
     {
         var code = Clipboard.GetText();
-        string? reason;
-        if (!Polyfit.Board.LevelCode.TryDecode(code?.Trim(), out var text, out var why))
+        string? reason = null;
+        var read = Polyfit.Board.LevelCode.Decode(code?.Trim());
+        if (read.LevelText is not { } text)
         {
-            reason = string.IsNullOrWhiteSpace(code) ? Texts.Get("home.paste_empty") : Texts.Format("home.paste_bad", why);
+            // The log keeps the English reason whatever the language; the player reads it in theirs.
+            Framework.Core.Logger.LogError(nameof(MainScreen), "OnPasteClicked | The clipboard's code does not open: " + read.Reason);
+            reason = string.IsNullOrWhiteSpace(code) ? Texts.Get("home.paste_empty") : Texts.Format("home.paste_bad", ProblemText(read));
+        }
+        else if (editor != null && editor.Open(LevelData.FromText(text)))
+        {
+            OnCreateClicked();
         }
         else
         {
-            var editor = this.editor;
-            reason = editor != null && editor.Open(LevelData.FromText(text)) ? null : Texts.Get("home.paste_too_big");
-            if (reason == null)
-            {
-                OnCreateClicked();
-            }
-        }
-
-        if (reason != null)
-        {
-            Framework.Core.Logger.LogError(nameof(MainScreen), "OnPasteClicked | " + reason);
+            Framework.Core.Logger.LogError(nameof(MainScreen), "OnPasteClicked | The pasted level does not fit the editor");
+            reason = Texts.Get("home.paste_too_big");
         }
 
         if (pasteMessage != null)
         {
             pasteMessage.Text = reason ?? string.Empty;
         }
+    }
+
+    /// <summary>Why a code does not open, in the player's language.</summary>
+    public static string ProblemText(Polyfit.Board.LevelCodeResult read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var key = read.Problem switch
+        {
+            Polyfit.Board.LevelCodeProblem.Empty => "code.empty",
+            Polyfit.Board.LevelCodeProblem.TooLong => "code.too_long",
+            Polyfit.Board.LevelCodeProblem.NotACode => "code.not_a_code",
+            Polyfit.Board.LevelCodeProblem.LookAlike => "code.look_alike",
+            Polyfit.Board.LevelCodeProblem.NotLetterOrDigit => "code.not_letter",
+            Polyfit.Board.LevelCodeProblem.CutShort => "code.cut_short",
+            Polyfit.Board.LevelCodeProblem.Checksum => "code.checksum",
+            Polyfit.Board.LevelCodeProblem.NewerVersion => "code.newer",
+            Polyfit.Board.LevelCodeProblem.UnknownVersion => "code.unknown_format",
+            _ => "code.not_a_level",
+        };
+        return Texts.Format(key, read.Detail);
     }
 
     // Enter plays on, B opens the bundles, D the daily puzzle, C the editor and M the player's own levels, like the buttons.

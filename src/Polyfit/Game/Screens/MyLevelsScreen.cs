@@ -6,7 +6,7 @@ using Polyfit.Game.Flow;
 
 namespace Polyfit.Game.Screens;
 
-/// <summary>One row of "My levels": the level's name and best stars, Play, Edit and Delete.</summary>
+/// <summary>One row of "My levels": the level's name and best stars, Play, Edit, Rename and Delete.</summary>
 public sealed class MyLevelRow : Component
 {
     [Setting] public TextLabel? nameText;
@@ -18,7 +18,7 @@ public sealed class MyLevelRow : Component
 
 /// <summary>
 /// "My levels", the bundle "Made by you": the player's own levels a page at a time, each played, opened in the
-/// editor or deleted from its row.
+/// editor, renamed or deleted from its row.
 /// </summary>
 public sealed class MyLevelsScreen : Screen
 {
@@ -68,6 +68,15 @@ public sealed class MyLevelsScreen : Screen
         if (IdAt(row) is { } id && editor != null && Levels.FirstOrDefault(l => l.Id == id) is { } level && editor.Open(level.Level))
         {
             ScreenManager.Instance?.Show(ScreenIds.Editor);
+        }
+    }
+
+    /// <summary>Opens the popup that renames the row's level.</summary>
+    public void OnRenameClicked(int row)
+    {
+        if (IdAt(row) is { } id)
+        {
+            PopupManager.Instance?.Show(PopupIds.RenameLevel, [id]);
         }
     }
 

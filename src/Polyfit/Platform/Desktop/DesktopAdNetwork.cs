@@ -4,39 +4,6 @@ using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
-/// <summary>A scripted run of failed loads: the first <see cref="Loads"/> loads of a format fail with <see cref="Code"/>.</summary>
-public sealed record AdFailureScript(string Format, int Loads, AdErrorCode Code);
-
-/// <summary>How the desktop ad network behaves; every time is in seconds of the engine's unscaled clock.</summary>
-public sealed record DesktopAdNetworkSettings
-{
-    public int Seed { get; init; } = 1;
-
-    public double InitDelaySeconds { get; init; } = 1.0;
-
-    public double LoadDelayMinSeconds { get; init; } = 0.8;
-
-    public double LoadDelayMaxSeconds { get; init; } = 2.5;
-
-    /// <summary>The share of loads that fill, 0 to 1.</summary>
-    public double FillRate { get; init; } = 0.9;
-
-    /// <summary>The share of shows of a ready ad that fail to display, 0 to 1.</summary>
-    public double DisplayFailRate { get; init; }
-
-    /// <summary>A loaded ad that is not shown within this time expires.</summary>
-    public double ExpirySeconds { get; init; } = 3600;
-
-    public float InterstitialCloseAfterSeconds { get; init; } = 5f;
-
-    public float RewardedSeconds { get; init; } = 15f;
-
-    public IReadOnlyList<AdFailureScript> FailureScript { get; init; } = [];
-
-    /// <summary>No load ever fills (for runs that are about something else).</summary>
-    public bool NoFill { get; init; }
-}
-
 /// <summary>
 /// The ad mediation service on the desktop, with nothing leaving the machine. Initialisation completes after a
 /// delay; every load answers exactly once, on a later frame, after a delay drawn from the configured range,
@@ -76,17 +43,17 @@ public sealed class DesktopAdNetwork : Component, IAdMediationService
     public event Action<string, AdReward, AdInfo>? RewardedReceivedReward;
 
     /// <summary>Set by the scene before the network wakes; replacing them later restarts the random source.</summary>
-    public DesktopAdNetworkSettings Settings
+    public SimulatedMediationSettings Settings
     {
         get => settings;
         set
         {
-            settings = value ?? new DesktopAdNetworkSettings();
+            settings = value ?? new SimulatedMediationSettings();
             source.Seed(settings.Seed);
         }
     }
 
-    private DesktopAdNetworkSettings settings = new();
+    private SimulatedMediationSettings settings = new();
 
     /// <summary>The bundles the house ads advertise, one per show in turn from a random start.</summary>
     public IReadOnlyList<HouseAdCreative> Creatives { get; set; } = [HouseAdCreative.Default];

@@ -5,60 +5,13 @@ using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
-/// <summary>A scripted run of failures: the first <see cref="Count"/> calls of an operation ("initialize", "load", "show") fail.</summary>
-public sealed record AppOpenFailureStep(string Operation, int Count, int Code);
-
-/// <summary>How the desktop app-open service behaves; every time is in seconds of the engine's unscaled clock.</summary>
-public sealed record DesktopAppOpenSettings
-{
-    public const string Initialize = AppOpenOperations.Initialize;
-    public const string Load = AppOpenOperations.Load;
-    public const string Show = AppOpenOperations.Show;
-
-    public int Seed { get; init; } = 1;
-
-    public double InitDelaySeconds { get; init; } = 0.5;
-
-    public double LoadDelayMinSeconds { get; init; } = 0.6;
-
-    public double LoadDelayMaxSeconds { get; init; } = 1.8;
-
-    /// <summary>The share of loads that fill, 0 to 1.</summary>
-    public double FillRate { get; init; } = 0.9;
-
-    /// <summary>The share of shows that fail to display, 0 to 1.</summary>
-    public double DisplayFailRate { get; init; }
-
-    /// <summary>A loaded ad not shown within this time can no longer be shown.</summary>
-    public double ExpirySeconds { get; init; } = 4 * 3600;
-
-    /// <summary>Seconds before the ad's close button appears.</summary>
-    public float CloseAfterSeconds { get; init; } = 5f;
-
-    /// <summary>What one shown ad is reported to have earned.</summary>
-    public long ValueMicros { get; init; } = 1500;
-
-    public string CurrencyCode { get; init; } = "USD";
-
-    public IReadOnlyList<AppOpenFailureStep> FailureScript { get; init; } = [];
-
-    /// <summary>
-    /// A restored window counts as the app's return to the foreground only after it was minimised at least this long;
-    /// a desktop player who looks away for a moment has not left the app.
-    /// </summary>
-    public double MinAwaySeconds { get; init; } = 60;
-
-    /// <summary>No load ever fills, and every answer comes on the next frame (runs that are about something else).</summary>
-    public bool NoFill { get; init; }
-}
-
 /// <summary>
 /// The second ad service on the desktop, with nothing leaving the machine. Initialisation answers after a delay;
 /// every load answers once, on a later frame, after a delay drawn from the configured range, filled at the
 /// configured rate (one seeded random source, a fixed number of draws per request, so a run repeats) unless the
 /// failure script or a malformed unit id decides first. A loaded ad is shown as the full-screen house ad
 /// (<see cref="HouseAdScreen"/>, kind app-open) and mutes the music while it shows. The app's background is the
-/// window minimised; its foreground the window restored after it was away for <see cref="DesktopAppOpenSettings.MinAwaySeconds"/>
+/// window minimised; its foreground the window restored after it was away for <see cref="SimulatedAppOpenSettings.MinAwaySeconds"/>
 /// of the wall clock. Losing and regaining the focus is neither.
 /// </summary>
 public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
@@ -68,7 +21,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     public const string AdapterName = "Polyfit.HouseAds";
 
     private readonly SimulatedAdSource source = new();
-    private DesktopAppOpenSettings settings = new();
+    private SimulatedAppOpenSettings settings = new();
     private bool initialized;
     private int adNumber;
     private Runtime? heardRuntime;
@@ -77,12 +30,12 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     public event Action<AppState>? AppStateChanged;
 
     /// <summary>Set by the scene before the service is used; replacing them restarts the random source.</summary>
-    public DesktopAppOpenSettings Settings
+    public SimulatedAppOpenSettings Settings
     {
         get => settings;
         set
         {
-            settings = value ?? new DesktopAppOpenSettings();
+            settings = value ?? new SimulatedAppOpenSettings();
             source.Seed(settings.Seed);
         }
     }
@@ -108,7 +61,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     public void Initialize(Action<InitializationStatus?> onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        var fails = Scripted(DesktopAppOpenSettings.Initialize) != null;
+        var fails = Scripted(SimulatedAppOpenSettings.Initialize) != null;
         After(settings.NoFill ? 0 : settings.InitDelaySeconds, () =>
         {
             if (fails)
@@ -135,7 +88,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         ArgumentNullException.ThrowIfNull(onComplete);
         adUnitId ??= string.Empty;
         var (delay, fills) = source.DrawLoad(settings.LoadDelayMinSeconds, settings.LoadDelayMaxSeconds, settings.FillRate);
-        var scripted = Scripted(DesktopAppOpenSettings.Load);
+        var scripted = Scripted(SimulatedAppOpenSettings.Load);
 
         AppOpenAdError? error = null;
         if (request == null || !IsUnitIdWellFormed(adUnitId))
@@ -149,7 +102,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         }
         else if (scripted != null)
         {
-            error = new AppOpenAdError(scripted.Code, "scripted failure of load " + source.Calls(DesktopAppOpenSettings.Load));
+            error = new AppOpenAdError(scripted.Code, "scripted failure of load " + source.Calls(SimulatedAppOpenSettings.Load));
         }
         else if (settings.NoFill)
         {
@@ -235,7 +188,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
     private void Show(Ad ad)
     {
         var failsByRate = source.DrawDisplayFailure(settings.DisplayFailRate);
-        var scripted = Scripted(DesktopAppOpenSettings.Show);
+        var scripted = Scripted(SimulatedAppOpenSettings.Show);
         AppOpenAdError? error = null;
         if (!ad.CanShowAd())
         {
@@ -247,7 +200,7 @@ public sealed class DesktopAppOpenAds : Component, IAppOpenAdService
         }
         else if (scripted != null)
         {
-            error = new AppOpenAdError(scripted.Code, "scripted failure of show " + source.Calls(DesktopAppOpenSettings.Show));
+            error = new AppOpenAdError(scripted.Code, "scripted failure of show " + source.Calls(SimulatedAppOpenSettings.Show));
         }
         else if (failsByRate)
         {

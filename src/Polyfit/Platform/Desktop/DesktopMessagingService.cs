@@ -4,14 +4,6 @@ using Logger = Polyfit.Framework.Core.Logger;
 
 namespace Polyfit.Platform.Desktop;
 
-/// <summary>How the desktop messaging service answers the permission request.</summary>
-public enum PermissionOutcome
-{
-    Granted,
-    Refused,
-    Canceled,
-}
-
 /// <summary>
 /// Push messaging on the desktop. The permission request ends on the next frame as configured (granted,
 /// refused with the service's "permission denied" error, or canceled); the configured registration token is

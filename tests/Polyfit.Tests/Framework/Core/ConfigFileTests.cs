@@ -38,7 +38,7 @@ public sealed class ConfigFileTests : IDisposable
                 break;
             case "app-open.json":
                 var appOpen = AppOpenConfig.Parse(json)!;
-                Assert.Equal((8f, new Polyfit.Platform.Desktop.DesktopAppOpenSettings().ExpirySeconds),
+                Assert.Equal((8f, new Polyfit.Platform.SimulatedAppOpenSettings().ExpirySeconds),
                     (appOpen.LaunchDeadlineSeconds, appOpen.Service.ExpirySeconds));
                 break;
             default:

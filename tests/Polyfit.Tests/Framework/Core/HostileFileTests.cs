@@ -4,6 +4,7 @@ using Polyfit.Engine.Services;
 using Polyfit.Framework.Core;
 using Polyfit.Framework.Economy;
 using Polyfit.Game.Flow;
+using Polyfit.Platform;
 using Polyfit.Platform.Desktop;
 using Polyfit.Services;
 

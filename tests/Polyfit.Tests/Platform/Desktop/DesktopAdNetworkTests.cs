@@ -26,7 +26,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
 
     private double Now => host.Host.Runtime.Clock.UnscaledTime;
 
-    private DesktopAdNetwork Network(DesktopAdNetworkSettings settings, string key = SdkKey)
+    private DesktopAdNetwork Network(SimulatedMediationSettings settings, string key = SdkKey)
     {
         var network = new SceneObject("network").AddComponent<DesktopAdNetwork>();
         network.Settings = settings;
@@ -47,7 +47,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
         return network;
     }
 
-    private DesktopAdNetwork ReadyNetwork(DesktopAdNetworkSettings settings, string key = SdkKey)
+    private DesktopAdNetwork ReadyNetwork(SimulatedMediationSettings settings, string key = SdkKey)
     {
         var network = Network(settings, key);
         host.Host.Advance((float)settings.InitDelaySeconds + 0.05f);
@@ -55,7 +55,7 @@ public sealed class DesktopAdNetworkTests : IDisposable
         return network;
     }
 
-    private static DesktopAdNetworkSettings Quick(int seed = 7, double fill = 1.0) => new()
+    private static SimulatedMediationSettings Quick(int seed = 7, double fill = 1.0) => new()
     {
         Seed = seed,
         InitDelaySeconds = 0.5,

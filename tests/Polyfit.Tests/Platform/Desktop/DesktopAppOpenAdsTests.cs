@@ -14,7 +14,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static DesktopAppOpenSettings Quick(int seed = 3, double fill = 1.0, IReadOnlyList<AppOpenFailureStep>? script = null) => new()
+    private static SimulatedAppOpenSettings Quick(int seed = 3, double fill = 1.0, IReadOnlyList<AppOpenFailureStep>? script = null) => new()
     {
         Seed = seed,
         InitDelaySeconds = 0.5,
@@ -26,7 +26,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
         FailureScript = script ?? [],
     };
 
-    private DesktopAppOpenAds Service(DesktopAppOpenSettings settings)
+    private DesktopAppOpenAds Service(SimulatedAppOpenSettings settings)
     {
         var service = new SceneObject("app_open_service").AddComponent<DesktopAppOpenAds>();
         service.Settings = settings;
@@ -34,7 +34,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
         return service;
     }
 
-    private DesktopAppOpenAds Ready(DesktopAppOpenSettings settings)
+    private DesktopAppOpenAds Ready(SimulatedAppOpenSettings settings)
     {
         var service = Service(settings);
         service.Initialize(s => events.Add(s == null ? "init failed" : "init " + string.Join(",", s.Adapters.Select(a => a.Key + "=" + a.Value.InitializationState))));
@@ -96,7 +96,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void AScriptedInitialisationFailure_AnswersWithNoStatus()
     {
-        Ready(Quick(script: [new AppOpenFailureStep(DesktopAppOpenSettings.Initialize, 1, 0)]));
+        Ready(Quick(script: [new AppOpenFailureStep(SimulatedAppOpenSettings.Initialize, 1, 0)]));
         Assert.Equal(["init failed"], events);
     }
 
@@ -114,7 +114,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [Fact]
     public void TheFailureScript_FailsTheFirstLoads_ThenTheyFill()
     {
-        var service = Ready(Quick(script: [new AppOpenFailureStep(DesktopAppOpenSettings.Load, 2, AppOpenAdError.NetworkError)]));
+        var service = Ready(Quick(script: [new AppOpenFailureStep(SimulatedAppOpenSettings.Load, 2, AppOpenAdError.NetworkError)]));
         events.Clear();
         Load(service);
         Load(service);
@@ -189,7 +189,7 @@ public sealed class DesktopAppOpenAdsTests : IDisposable
     [InlineData("another ad")]
     public void AShowThatCannotDisplay_FailsOnTheNextFrame(string why)
     {
-        var service = Ready(Quick(script: why == "scripted" ? [new AppOpenFailureStep(DesktopAppOpenSettings.Show, 1, AppOpenAdError.DisplayFailed)] : null));
+        var service = Ready(Quick(script: why == "scripted" ? [new AppOpenFailureStep(SimulatedAppOpenSettings.Show, 1, AppOpenAdError.DisplayFailed)] : null));
         var ad = Load(service)!;
         Watch(ad);
         var expected = why switch
